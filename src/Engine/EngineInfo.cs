@@ -1,0 +1,6 @@
+namespace Gainline.Engine;
+
+public static class EngineInfo
+{
+    public const string ProductName = "Gainline";
+}
