@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Gainline.Engine.Physics;
+
+/// <summary>
+/// A collider as the world sees it: local geometry, the pose of its frame, filtering and the body it belongs to.
+/// The <see cref="Collider"/> components wrap one each.
+/// </summary>
+internal sealed class ColliderProxy : WorldEntry
+{
+    public int Id;
+
+    public ShapeKind Kind;
+    public Vector3 Center;
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    public int Direction = 1;
+    public Vector3 Size = Vector3.One;
+
+    /// <summary>Pose of the collider's frame; followed from the body when one is attached.</summary>
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+    public Vector3 Scale = Vector3.One;
+
+    public bool IsTrigger;
+    public int Layer;
+    public PhysicMaterial? Material;
+
+    public BodyState? Body;
+    /// <summary>Pose of the collider's frame relative to the body's.</summary>
+    public Vector3 BodyLocalPosition;
+    public Quaternion BodyLocalRotation = Quaternion.Identity;
+
+    public WorldShape Shape;
+    public Aabb Bounds;
+
+    public PhysicMaterial EffectiveMaterial => Material ?? PhysicMaterial.Default;
+
+    public void UpdateShape()
+    {
+        if (Body != null)
+        {
+            Position = Body.Position + Vector3.Transform(BodyLocalPosition, Body.Rotation);
+            Rotation = Quaternion.Normalize(Body.Rotation * BodyLocalRotation);
+        }
+        Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);
+        Bounds = Shape.Bounds;
+    }
+
+    internal static WorldShape ComputeShape(ShapeKind kind, Vector3 center, float radius, float height, int direction, Vector3 size,
+        Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        var c = position + Vector3.Transform(center * scale, rotation);
+        switch (kind)
+        {
+            case ShapeKind.Sphere:
+                return WorldShape.Sphere(c, MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+            case ShapeKind.Capsule:
+                {
+                    int d = Math.Clamp(direction, 0, 2);
+                    float axisScale = Geometry.Component(s, d);
+                    float r = MathF.Abs(radius) * d switch { 0 => MathF.Max(s.Y, s.Z), 1 => MathF.Max(s.X, s.Z), _ => MathF.Max(s.X, s.Y) };
+                    float half = MathF.Max(MathF.Abs(height) * axisScale * 0.5f - r, 0f);
+                    var axis = Vector3.Transform(Geometry.Axis(d), rotation) * half;
+                    return half <= 0f ? WorldShape.Sphere(c, r) : WorldShape.Capsule(c - axis, c + axis, r);
+                }
+            case ShapeKind.Box:
+                return WorldShape.Box(c, rotation, size * s * 0.5f);
+            default:
+                return WorldShape.Plane(c, Vector3.Transform(Vector3.UnitY, rotation));
+        }
+    }
+}
