@@ -1,0 +1,157 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Gainline.Engine.Animation;
+
+/// <summary>What a behaviour sees of the state it is told about.</summary>
+public readonly struct AnimatorStateInfo
+{
+    internal AnimatorStateInfo(AnimatorState state, float normalizedTime, float length, float speedMultiplier)
+    {
+        State = state;
+        NormalizedTime = normalizedTime;
+        Length = length;
+        SpeedMultiplier = speedMultiplier;
+    }
+
+    public AnimatorState State { get; }
+    public int FullPathHash => State.FullPathHash;
+    public int ShortNameHash => State.NameHash;
+    public int TagHash => State.TagHash;
+    /// <summary>Whole part = completed loops.</summary>
+    public float NormalizedTime { get; }
+    /// <summary>Seconds per loop at speed 1.</summary>
+    public float Length { get; }
+    public float Speed => State.Speed;
+    public float SpeedMultiplier { get; }
+    public bool IsName(string name) => Animator.StringToHash(name) is var h && (h == State.NameHash || h == State.FullPathHash);
+    public bool IsTag(string tag) => State.Tag == tag;
+}
+
+/// <summary>
+/// Logic attached to a state or a sub-state machine. Each animator gets its own instances. Behaviours on a machine also
+/// hear the enter, update and exit of every state inside it while the machine is active.
+/// </summary>
+public abstract class StateMachineBehaviour
+{
+    /// <summary>Baked event times of the states this behaviour is attached to (all states inside, for a machine).</summary>
+    public AnimationEventTimes EventTimes { get; internal set; } = AnimationEventTimes.Empty;
+    public AnimatorState? AttachedState { get; internal set; }
+    public AnimatorStateMachine? AttachedStateMachine { get; internal set; }
+    public Animator? Animator { get; internal set; }
+
+    /// <summary>Called once when the animator creates its instance, after the fields and event times are set.</summary>
+    public virtual void OnEnable() { }
+
+    public virtual void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
+    public virtual void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
+    public virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
+
+    /// <summary>The playing state moved into this machine, by whatever route.</summary>
+    public virtual void OnStateMachineEnter(Animator animator, int stateMachinePathHash) { }
+
+    /// <summary>The playing state left this machine, through its exit or not (an abrupt exit is reported first).</summary>
+    public virtual void OnStateMachineExit(Animator animator, int stateMachinePathHash) { }
+
+    /// <summary>The machine was left without going through its exit: a transition from outside it, or Play.</summary>
+    public virtual void OnStateMachineAbruptExit(Animator animator, int stateMachinePathHash) { }
+}
+
+/// <summary>
+/// The only behaviour classes a controller asset may name. Fields in the asset set public fields or properties of
+/// plain data types (numbers, bools, strings, enums, and lists or arrays of those or of plain structs).
+/// </summary>
+public static class StateBehaviourRegistry
+{
+    private static readonly ConcurrentDictionary<string, Type> Types = new(StringComparer.Ordinal);
+
+    public static void Register<T>() where T : StateMachineBehaviour, new() => Register(typeof(T));
+
+    public static void Register(Type type)
+    {
+        if (!typeof(StateMachineBehaviour).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+            throw new ArgumentException($"{type} is not a concrete StateMachineBehaviour with a parameterless constructor");
+        Types[type.FullName ?? type.Name] = type;
+        Types[type.Name] = type;
+    }
+
+    internal static Type? Resolve(string name) => Types.GetValueOrDefault(name);
+}
+
+internal sealed class BehaviourDefinition
+{
+    private static readonly JsonSerializerOptions FieldJson = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        IncludeFields = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    private readonly (MemberInfo member, Type type, JsonElement value)[] _fields;
+
+    public BehaviourDefinition(BehaviourDto dto, string source, string node)
+    {
+        node = $"{node} behaviour '{dto.Type}'";
+        Type = StateBehaviourRegistry.Resolve(dto.Type)
+            ?? throw new AnimationAssetException(source, node, "unknown behaviour type (not registered)");
+        var fields = new List<(MemberInfo, Type, JsonElement)>();
+        foreach (var (name, value) in dto.Fields ?? [])
+        {
+            var (member, type) = FindMember(Type, name)
+                ?? throw new AnimationAssetException(source, node, $"has no public field or property '{name}'");
+            if (!IsPlainData(type, 0)) throw new AnimationAssetException(source, node, $"'{name}' is not plain data ({type.Name})");
+            try
+            {
+                JsonSerializer.Deserialize(value, type, FieldJson);
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                throw new AnimationAssetException(source, node, $"'{name}': {e.Message}");
+            }
+            fields.Add((member, type, value.Clone()));
+        }
+        _fields = fields.ToArray();
+    }
+
+    public Type Type { get; }
+    public AnimatorState? State;
+    public AnimatorStateMachine? Machine;
+
+    public StateMachineBehaviour Create()
+    {
+        var b = (StateMachineBehaviour)Activator.CreateInstance(Type)!;
+        foreach (var (member, type, value) in _fields)
+        {
+            // Deserialised per instance so that lists are never shared between animators.
+            object? v = JsonSerializer.Deserialize(value, type, FieldJson);
+            if (member is FieldInfo f) f.SetValue(b, v);
+            else ((PropertyInfo)member).SetValue(b, v);
+        }
+        b.AttachedState = State;
+        b.AttachedStateMachine = Machine;
+        b.EventTimes = State?.EventTimes ?? Machine?.EventTimes ?? AnimationEventTimes.Empty;
+        return b;
+    }
+
+    private static (MemberInfo, Type)? FindMember(Type t, string name)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase;
+        if (t.GetField(name, flags) is { IsInitOnly: false } f) return (f, f.FieldType);
+        if (t.GetProperty(name, flags) is { CanWrite: true } p && p.SetMethod!.IsPublic) return (p, p.PropertyType);
+        return null;
+    }
+
+    private static bool IsPlainData(Type t, int depth)
+    {
+        if (depth > 3) return false;
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return true;
+        if (Nullable.GetUnderlyingType(t) is { } inner) return IsPlainData(inner, depth + 1);
+        if (t.IsArray) return IsPlainData(t.GetElementType()!, depth + 1);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsPlainData(t.GetGenericArguments()[0], depth + 1);
+        if (t.IsValueType)
+            return t.GetFields(BindingFlags.Public | BindingFlags.Instance).All(f => IsPlainData(f.FieldType, depth + 1));
+        return false;
+    }
+}
