@@ -238,6 +238,8 @@ internal sealed class PhysicsWorld
         if (a.Body == null && b.Body == null) return false; // static against static never reports
         if (a.Body == b.Body) return false;
         if (a.Kind == ShapeKind.Plane && b.Kind == ShapeKind.Plane) return false;
+        // code-moved bodies against static scenery neither respond nor report; against each other they report
+        if (!a.IsTrigger && !b.IsTrigger && (a.Body == null || b.Body == null) && !(a.Body ?? b.Body)!.IsDynamic) return false;
         return !GetIgnoreLayerCollision(a.Layer & 31, b.Layer & 31);
     }
 
