@@ -1,0 +1,67 @@
+namespace Gainline.Engine;
+
+/// <summary>Windowless host with a fixed frame step, running as fast as the CPU allows (tests, benchmarks, simulation).</summary>
+public sealed partial class HeadlessHost : IDisposable
+{
+    readonly string? _ownedDataPath;
+    bool _disposed;
+
+    /// <summary>Resets the engine. Without options the run gets seed 0 and a fresh temporary data folder, removed on Dispose.</summary>
+    public HeadlessHost(EngineOptions? options = null, float frameStep = 1f / 60f)
+    {
+        if (!(frameStep > 0f) || !float.IsFinite(frameStep)) throw new ArgumentOutOfRangeException(nameof(frameStep), "frame step must be > 0");
+        if (options == null)
+        {
+            _ownedDataPath = UserDataFolder.CreateTemporary();
+            options = new EngineOptions { DataPath = _ownedDataPath, Seed = 0 };
+        }
+        options.Headless = true;
+        FrameStep = frameStep;
+        EngineLoop.Reset(options);
+        OnCreated();
+    }
+
+    public float FrameStep { get; }
+
+    partial void OnCreated();
+    partial void OnBeforeFrame();
+
+    public void Step()
+    {
+        OnBeforeFrame();
+        EngineLoop.RunFrame(FrameStep);
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && !Application.IsQuitting; i++) Step();
+    }
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameStep - 1e-4f));
+
+    /// <summary>Steps until <paramref name="condition"/> holds (checked before each frame); false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (Application.IsQuitting) return false;
+            Step();
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        EngineLoop.Reset();
+        if (_ownedDataPath != null)
+        {
+            try { Directory.Delete(_ownedDataPath, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}

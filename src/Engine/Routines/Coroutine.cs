@@ -1,0 +1,232 @@
+using System.Collections;
+
+namespace Gainline.Engine;
+
+/// <summary>A running routine. Yield it from another routine to wait until it ends.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal Component? Owner;
+    internal IEnumerator?[] Stack;
+    internal int Depth;
+    internal bool Done;
+    internal WaitKind Wait;
+    internal int YieldFrame;
+    internal double ResumeAt;
+    internal Func<bool>? Predicate;
+    internal Coroutine? Target;
+    internal AsyncOperation? Operation;
+
+    internal Coroutine(Component? owner, IEnumerator? routine)
+    {
+        Owner = owner;
+        Stack = new IEnumerator?[2];
+        if (routine != null) { Stack[0] = routine; Depth = 1; }
+    }
+
+    internal static Coroutine CreateFinished() => new(null, null) { Done = true };
+
+    public bool IsDone => Done;
+
+    /// <summary>The last value the routine (or a nested one) yielded that was not a wait instruction.</summary>
+    public object? Current { get; internal set; }
+
+    internal override WaitKind Kind => WaitKind.Routine;
+}
+
+/// <summary>Runs routines at their resume points in the frame.</summary>
+internal static class Routines
+{
+    static readonly List<Coroutine> s_active = new();
+    static int s_finished;
+
+    internal static int ActiveCount => s_active.Count - s_finished;
+
+    internal static Coroutine Start(IEnumerator routine, Component? owner)
+    {
+        var co = new Coroutine(owner, routine);
+        if (owner != null) owner._routineCount++;
+        s_active.Add(co);
+        Step(co);
+        return co;
+    }
+
+    internal static void Stop(Coroutine co) => Finish(co);
+
+    internal static void StopAll(Component owner)
+    {
+        var list = s_active;
+        for (int i = 0; i < list.Count && owner._routineCount > 0; i++)
+        {
+            var co = list[i];
+            if (!co.Done && co.Owner == owner) Finish(co);
+        }
+    }
+
+    static void Finish(Coroutine co)
+    {
+        if (co.Done) return;
+        co.Done = true;
+        for (int i = 0; i < co.Depth; i++) co.Stack[i] = null;
+        co.Depth = 0;
+        co.Predicate = null;
+        co.Operation = null;
+        co.Target = null;
+        if (co.Owner != null) co.Owner._routineCount--;
+        s_finished++;
+        // Routines waiting on this one carry on now rather than a frame later.
+        var list = s_active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (!w.Done && w.Wait == WaitKind.Routine && w.Target == co)
+            {
+                w.Target = null;
+                Step(w);
+            }
+        }
+    }
+
+    static void Step(Coroutine co)
+    {
+        while (!co.Done)
+        {
+            var top = co.Stack[co.Depth - 1]!;
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, co.Owner != null ? $"routine of {co.Owner.GetType().Name} on '{co.Owner.Name}'" : "routine");
+                Finish(co);
+                return;
+            }
+            if (co.Done) return;
+            if (!moved)
+            {
+                co.Stack[--co.Depth] = null;
+                if (co.Depth == 0) { Finish(co); return; }
+                continue;
+            }
+            object? value = top.Current;
+            if (value is IEnumerator nested)
+            {
+                if (co.Depth == co.Stack.Length) Array.Resize(ref co.Stack, co.Depth * 2);
+                co.Stack[co.Depth++] = nested;
+                continue;
+            }
+            co.YieldFrame = Time.FrameCount;
+            co.Wait = WaitKind.Frame;
+            if (value is YieldInstruction yi)
+            {
+                switch (yi.Kind)
+                {
+                    case WaitKind.Seconds:
+                        co.Wait = WaitKind.Seconds;
+                        co.ResumeAt = Time.ElapsedPrecise + ((WaitForSeconds)yi).Seconds;
+                        break;
+                    case WaitKind.Realtime:
+                        co.Wait = WaitKind.Realtime;
+                        co.ResumeAt = Time.UnscaledElapsedPrecise + ((WaitForSecondsRealtime)yi).Seconds;
+                        break;
+                    case WaitKind.Until:
+                        co.Wait = WaitKind.Until;
+                        co.Predicate = ((WaitUntil)yi).Predicate;
+                        break;
+                    case WaitKind.While:
+                        co.Wait = WaitKind.While;
+                        co.Predicate = ((WaitWhile)yi).Predicate;
+                        break;
+                    case WaitKind.EndOfFrame:
+                    case WaitKind.FixedUpdate:
+                        co.Wait = yi.Kind;
+                        break;
+                    case WaitKind.Routine:
+                        var target = (Coroutine)yi;
+                        if (target == co) { Log.Error("A routine cannot wait for itself; it waits one frame instead."); break; }
+                        if (!target.Done) { co.Wait = WaitKind.Routine; co.Target = target; }
+                        break;
+                    case WaitKind.Operation:
+                        co.Wait = WaitKind.Operation;
+                        co.Operation = (AsyncOperation)yi;
+                        break;
+                }
+            }
+            else if (value != null)
+            {
+                co.Current = value;
+            }
+            return;
+        }
+    }
+
+    /// <summary>The pass after Update: next-frame, timed, conditional and operation waits.</summary>
+    internal static void RunMain()
+    {
+        var list = s_active;
+        int n = list.Count;
+        if (n == 0) return;
+        int frame = Time.FrameCount;
+        double now = Time.ElapsedPrecise, real = Time.UnscaledElapsedPrecise;
+        for (int i = 0; i < n; i++)
+        {
+            var co = list[i];
+            if (co.Done) continue;
+            bool resume;
+            switch (co.Wait)
+            {
+                case WaitKind.Frame: resume = frame > co.YieldFrame; break;
+                case WaitKind.Seconds: resume = frame > co.YieldFrame && now >= co.ResumeAt; break;
+                case WaitKind.Realtime: resume = frame > co.YieldFrame && real >= co.ResumeAt; break;
+                case WaitKind.Until: resume = frame > co.YieldFrame && Check(co, true); break;
+                case WaitKind.While: resume = frame > co.YieldFrame && Check(co, false); break;
+                case WaitKind.Operation: resume = co.Operation!.IsDone; break;
+                case WaitKind.Routine: resume = co.Target == null || co.Target.Done; break;
+                default: resume = false; break;
+            }
+            if (resume && !co.Done) Step(co);
+        }
+        Compact();
+    }
+
+    static bool Check(Coroutine co, bool wanted)
+    {
+        try { return co.Predicate!() == wanted; }
+        catch (Exception e)
+        {
+            Log.Exception(e, "routine wait condition");
+            Finish(co);
+            return false;
+        }
+    }
+
+    internal static void RunEndOfFrame() => RunKind(WaitKind.EndOfFrame);
+    internal static void RunFixed() => RunKind(WaitKind.FixedUpdate);
+
+    static void RunKind(WaitKind kind)
+    {
+        var list = s_active;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = list[i];
+            if (!co.Done && co.Wait == kind) Step(co);
+        }
+        Compact();
+    }
+
+    static void Compact()
+    {
+        if (s_finished == 0) return;
+        s_active.RemoveAll(static c => c.Done);
+        s_finished = 0;
+    }
+
+    /// <summary>Routines not owned by a component (engine work such as scene loads).</summary>
+    internal static Coroutine StartUnowned(IEnumerator routine) => Start(routine, null);
+
+    internal static void Reset()
+    {
+        for (int i = 0; i < s_active.Count; i++) s_active[i].Done = true;
+        s_active.Clear();
+        s_finished = 0;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Gainline.Engine;
+
+public enum LogLevel { Diagnostic, Info, Warning, Error }
+
+/// <summary>Engine log: listeners, stderr for warnings and errors, and a file in the data folder's logs/.</summary>
+public static class Log
+{
+    static readonly object s_lock = new();
+    static StreamWriter? s_file;
+    static string? s_filePathTried;
+
+    /// <summary>Every message, with its level (tests subscribe to check errors).</summary>
+    public static event Action<LogLevel, string>? Message;
+
+    /// <summary>Lowest level echoed to stderr.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>Whether messages go to logs/gainline.log in the data folder.</summary>
+    public static bool FileEnabled { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception exception, string? context = null) =>
+        Write(LogLevel.Error, context == null ? exception.ToString() : $"{context}: {exception}");
+
+    /// <summary>Timestamped rich-text diagnostics; calls vanish from release builds.</summary>
+    [Conditional("DEBUG")]
+    public static void Diagnostic(string richText) =>
+        Write(LogLevel.Diagnostic, $"[{Time.RealtimeSinceStartup:0.000}s f{Time.FrameCount}] {richText}");
+
+    static void Write(LogLevel level, string message)
+    {
+        lock (s_lock)
+        {
+            if (level >= ConsoleLevel)
+            {
+                try { Console.Error.WriteLine($"{Label(level)}: {message}"); }
+                catch (IOException) { }
+            }
+            WriteFile(level, message);
+        }
+        var handlers = Message;
+        if (handlers == null) return;
+        try { handlers(level, message); }
+        catch (Exception e)
+        {
+            try { Console.Error.WriteLine($"error: Log.Message handler threw: {e.Message}"); } catch (IOException) { }
+        }
+    }
+
+    static string Label(LogLevel level) => level switch
+    {
+        LogLevel.Diagnostic => "diag",
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+
+    static void WriteFile(LogLevel level, string message)
+    {
+        if (!FileEnabled) return;
+        if (s_file == null)
+        {
+            var dir = Path.Combine(Application.PersistentDataPath, "logs");
+            var path = Path.Combine(dir, "gainline.log");
+            if (s_filePathTried == path) return; // failed before: do not retry on every message
+            s_filePathTried = path;
+            try
+            {
+                Directory.CreateDirectory(dir);
+                s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                try { Console.Error.WriteLine($"warning: cannot open log file {path}: {e.Message}"); } catch (IOException) { }
+                return;
+            }
+        }
+        try { s_file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {message}"); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Closes the file so the next message opens the log of the (new) data folder.</summary>
+    internal static void Reset()
+    {
+        lock (s_lock)
+        {
+            s_file?.Dispose();
+            s_file = null;
+            s_filePathTried = null;
+        }
+    }
+}

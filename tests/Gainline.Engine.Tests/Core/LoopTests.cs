@@ -1,0 +1,78 @@
+namespace Gainline.Engine.Tests.Core;
+
+public class LoopTests
+{
+    [Fact]
+    public void PhasesRunInTheFixedOrder()
+    {
+        using var host = new HeadlessHost(frameStep: 0.02f);
+        var log = new List<string>();
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            EngineLoop.AddHook(phase, _ => log.Add(phase.ToString()));
+        host.Step();
+        Assert.Equal(string.Join(" ", Enum.GetNames<FramePhase>()), string.Join(" ", log));
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 1f, 60, 50)]
+    [InlineData(0.02f, 0.5f, 100, 50)]
+    [InlineData(0.1f, 0f, 10, 0)]
+    [InlineData(1f, 1f, 3, 50)] // frames are clamped to the maximum delta
+    public void FixedStepsFollowScaledTime(float frameStep, float timeScale, int frames, int expectedSteps)
+    {
+        using var host = new HeadlessHost(frameStep: frameStep);
+        Time.TimeScale = timeScale;
+        int steps = 0;
+        EngineLoop.AddHook(FramePhase.Physics, dt => { Assert.Equal(0.02f, dt); steps++; });
+        host.RunFrames(frames);
+        Assert.Equal(expectedSteps, steps);
+        Assert.Equal(frames, Time.FrameCount);
+        Assert.Equal(frames * frameStep, Time.UnscaledElapsed, 3);
+    }
+
+    [Fact]
+    public void HookOrderAndRemoval()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<int>();
+        EngineLoop.AddHook(FramePhase.Render, _ => log.Add(2), order: 5);
+        var removed = EngineLoop.AddHook(FramePhase.Render, _ => log.Add(3), order: 5);
+        EngineLoop.AddHook(FramePhase.Render, _ => log.Add(1), order: -1);
+        host.Step();
+        removed.Dispose();
+        host.Step();
+        Assert.Equal(new[] { 1, 2, 3, 1, 2 }, log);
+    }
+
+    [Fact]
+    public void ImpossibleTimeScaleIsRefused()
+    {
+        using var host = new HeadlessHost();
+        Time.TimeScale = 0.5f;
+        Time.TimeScale = -1f;
+        Time.TimeScale = float.NaN;
+        Assert.Equal(0.5f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void SeededGeneratorRepeatsItsSequence()
+    {
+        Rng.InitState(1234);
+        var first = Enumerable.Range(0, 8).Select(_ => Rng.Range(0, 1000)).ToArray();
+        float f = Rng.Value;
+        Rng.InitState(1234);
+        var second = Enumerable.Range(0, 8).Select(_ => Rng.Range(0, 1000)).ToArray();
+        Assert.Equal(first, second);
+        Assert.Equal(f, Rng.Value);
+        // Pinned so a change of algorithm (which would change every seeded replay) is noticed.
+        Assert.Equal(new[] { 838, 776, 669, 611, 310, 344, 90, 403 }, first);
+        for (int i = 0; i < 1000; i++)
+        {
+            int r = Rng.Range(3, 5);
+            Assert.InRange(r, 3, 4);
+            Assert.InRange(Rng.Range(-1f, 1f), -1f, 1f);
+            Assert.True(Rng.InsideUnitCircle.LengthSquared() <= 1f);
+        }
+        Assert.Equal(7, Rng.Range(7, 7));
+    }
+}

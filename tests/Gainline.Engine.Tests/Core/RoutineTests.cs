@@ -1,0 +1,137 @@
+using System.Collections;
+
+namespace Gainline.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    sealed class Runner : Component { }
+
+    static Runner NewRunner() => new GameObject("runner").AddComponent<Runner>();
+
+    [Theory]
+    // time scale, yield, frames of 0.1 s after which it has resumed (or -1 for never within 40)
+    [InlineData(1f, "seconds", 5)]
+    [InlineData(0.5f, "seconds", 10)]
+    [InlineData(0f, "seconds", -1)]
+    [InlineData(0f, "realtime", 5)]
+    [InlineData(0.5f, "realtime", 5)]
+    public void TimedWaitsFollowTheirClock(float timeScale, string kind, int expectedFrame)
+    {
+        using var host = new HeadlessHost(frameStep: 0.1f);
+        Time.TimeScale = timeScale;
+        int resumedAt = -1;
+        IEnumerator Wait()
+        {
+            yield return kind == "seconds" ? new WaitForSeconds(0.5f) : new WaitForSecondsRealtime(0.5f);
+            resumedAt = Time.FrameCount;
+        }
+        NewRunner().StartCoroutine(Wait());
+        host.RunFrames(40);
+        Assert.Equal(expectedFrame, resumedAt);
+    }
+
+    [Fact]
+    public void YieldNullResumesNextFrameAfterUpdate()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        IEnumerator R()
+        {
+            log.Add($"start {Time.FrameCount}");
+            yield return null;
+            log.Add($"resume {Time.FrameCount}");
+            yield return WaitForEndOfFrame.Instance;
+            log.Add($"end {Time.FrameCount}");
+        }
+        NewRunner().StartCoroutine(R());
+        host.RunFrames(3);
+        Assert.Equal(new[] { "start 0", "resume 1", "end 1" }, log);
+    }
+
+    [Fact]
+    public void NestedRoutinesRunToCompletionAndPassValuesUp()
+    {
+        using var host = new HeadlessHost();
+        object? got = null;
+        bool childDone = false;
+        IEnumerator Inner() { yield return null; yield return "result"; }
+        IEnumerator Child() { yield return null; yield return null; childDone = true; }
+        IEnumerator Outer(Component owner)
+        {
+            var inner = Inner();
+            yield return inner;
+            got = inner.Current;
+            var child = owner.StartCoroutine(Child());
+            yield return child;
+            Assert.True(childDone);
+        }
+        var runner = NewRunner();
+        var outer = runner.StartCoroutine(Outer(runner));
+        host.RunFrames(10);
+        Assert.Equal("result", got);
+        Assert.True(outer.IsDone);
+        Assert.Equal("result", outer.Current);
+    }
+
+    [Fact]
+    public void WaitUntilAndWhileCheckEachFrame()
+    {
+        using var host = new HeadlessHost();
+        int counter = 0, untilAt = -1, whileAt = -1;
+        IEnumerator U() { yield return new WaitUntil(() => counter >= 3); untilAt = Time.FrameCount; }
+        IEnumerator W() { yield return new WaitWhile(() => counter < 5); whileAt = Time.FrameCount; }
+        var r = NewRunner();
+        r.StartCoroutine(U());
+        r.StartCoroutine(W());
+        EngineLoop.AddHook(FramePhase.Update, _ => counter++);
+        host.RunFrames(10);
+        Assert.Equal(3, untilAt);
+        Assert.Equal(5, whileAt);
+    }
+
+    [Fact]
+    public void RoutinesStopWithTheirComponent()
+    {
+        using var host = new HeadlessHost();
+        int ticks = 0;
+        IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        var a = NewRunner();
+        var b = NewRunner();
+        var c = NewRunner();
+        var ra = a.StartCoroutine(Tick());
+        b.StartCoroutine(Tick());
+        c.StartCoroutine(Tick());
+        host.Step();
+        Assert.Equal(6, ticks);
+        a.Enabled = false;
+        b.GameObject.SetActive(false);
+        EngineObject.Destroy(c);
+        host.Step();
+        Assert.Equal(7, ticks); // c ran its last tick before the end-of-frame destroy
+        host.RunFrames(3);
+        Assert.Equal(7, ticks);
+        Assert.True(ra.IsDone);
+    }
+
+    [Fact]
+    public void WaitForFixedUpdateResumesAfterEachFixedStep()
+    {
+        using var host = new HeadlessHost(frameStep: 0.04f);
+        var log = new List<string>();
+        EngineLoop.AddHook(FramePhase.Physics, _ => log.Add("physics"));
+        IEnumerator R() { while (true) { yield return WaitForFixedUpdate.Instance; log.Add("fixed"); } }
+        NewRunner().StartCoroutine(R());
+        host.Step();
+        Assert.Equal(new[] { "physics", "fixed", "physics", "fixed" }, log);
+    }
+
+    [Fact]
+    public void StartingOnAnInactiveObjectIsRefused()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        r.GameObject.SetActive(false);
+        var co = r.StartCoroutine(Enumerable.Empty<object>().GetEnumerator());
+        Assert.True(co.IsDone);
+    }
+}
