@@ -1,0 +1,56 @@
+using System.Reflection;
+
+namespace Gainline.Engine.BehaviourTrees;
+
+/// <summary>Reflection facts about task and record types, gathered once per type.</summary>
+internal static class TreeTypeInfo
+{
+    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> Parameters = new();
+    private static readonly Dictionary<Type, FieldInfo[]> Shared = new();
+    private static readonly object Gate = new();
+
+    /// <summary>A task's parameters: its public, writable instance fields, inherited ones included.</summary>
+    public static Dictionary<string, FieldInfo> ParametersOf(Type type)
+    {
+        lock (Gate)
+        {
+            if (!Parameters.TryGetValue(type, out var map))
+            {
+                map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+                foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+                {
+                    if (!f.IsInitOnly) map.TryAdd(f.Name, f);
+                }
+                Parameters[type] = map;
+            }
+            return map;
+        }
+    }
+
+    /// <summary>Parameters of a concrete shared-variable kind, which get an empty slot when the asset leaves them unset.</summary>
+    public static FieldInfo[] SharedFields(Type type)
+    {
+        lock (Gate)
+        {
+            if (!Shared.TryGetValue(type, out var fields))
+            {
+                fields = ParametersOf(type).Values
+                    .Where(f => typeof(SharedVariable).IsAssignableFrom(f.FieldType) && !f.FieldType.IsAbstract
+                                && f.FieldType.GetConstructor(Type.EmptyTypes) != null)
+                    .ToArray();
+                Shared[type] = fields;
+            }
+            return fields;
+        }
+    }
+
+    /// <summary>The T of SharedVariable&lt;T&gt; a kind derives from, or null.</summary>
+    public static Type? SharedValueType(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(SharedVariable<>)) return t.GetGenericArguments()[0];
+        }
+        return null;
+    }
+}
