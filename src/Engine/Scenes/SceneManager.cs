@@ -251,7 +251,7 @@ public static class SceneManager
                     if (error != null) { op.Finish(error); continue; }
                 }
                 op.Frames++;
-                op.Progress = op.Frames >= kLoadFrames ? 0.9f : 0.9f * op.Frames / kLoadFrames;
+                op.Progress = op.Frames >= kLoadFrames ? 0.9f : (float)(0.9 * op.Frames / kLoadFrames);
             }
             // Scenes activate in the order they were asked for; one held back holds back the rest.
             if (!head || op.Progress < 0.9f || !op.AllowSceneActivation) { head = false; continue; }

@@ -1,0 +1,156 @@
+namespace Gainline.Engine.Tests.Core;
+
+public class InstantiateTests
+{
+    public sealed class Player : Component
+    {
+        public int Number;
+        private float _speed;
+        public Transform? Hand;          // inside the hierarchy: remapped
+        public GameObject? Ball;         // outside: kept
+        public Player? Partner;          // inside: remapped
+        public List<Transform> Limbs = new();
+        public int[] Scores = new int[2];
+        public Dictionary<string, int> Caps = new() { ["tests"] = 3 };
+        public event Action? Scored;
+        public int AwakeCount;
+        public float Speed { get => _speed; set => _speed = value; }
+        public bool HasListener => Scored != null;
+        protected override void Awake() => AwakeCount++;
+    }
+
+    public sealed class Mark : Component { public Player? Owner; }
+
+    static GameObject BuildTemplate(GameObject ball)
+    {
+        var root = new GameObject("player");
+        root.SetActive(false);
+        root.Tag = "Player";
+        root.Layer = 8;
+        var hand = new GameObject("hand", root.Transform);
+        var p = root.AddComponent<Player>();
+        p.Number = 7;
+        p.Speed = 3.5f;
+        p.Hand = hand.Transform;
+        p.Ball = ball;
+        p.Partner = p;
+        p.Limbs.Add(hand.Transform);
+        p.Scores[1] = 4;
+        p.Scored += () => { };
+        hand.AddComponent<Mark>().Owner = p;
+        return root;
+    }
+
+    [Fact]
+    public void CopyKeepsValuesRemapsInsideReferencesAndWakesAtOnce()
+    {
+        using var host = new HeadlessHost();
+        var ball = new GameObject("ball");
+        var template = BuildTemplate(ball);
+        var tp = template.GetComponent<Player>()!;
+        Assert.Equal(0, tp.AwakeCount);
+
+        var copy = EngineObject.Instantiate(template);
+        copy.SetActive(true);
+        var cp = copy.GetComponent<Player>()!;
+        var hand = copy.Transform.Find("hand")!;
+
+        Assert.Equal("player(Clone)", copy.Name);
+        Assert.Equal("Player", copy.Tag);
+        Assert.Equal(8, copy.Layer);
+        Assert.Equal(7, cp.Number);
+        Assert.Equal(3.5f, cp.Speed);
+        Assert.Same(hand, cp.Hand);
+        Assert.Same(ball, cp.Ball);
+        Assert.Same(cp, cp.Partner);
+        Assert.Same(cp, hand.GetComponent<Mark>()!.Owner);
+        Assert.Same(hand, Assert.Single(cp.Limbs));
+        Assert.NotSame(tp.Limbs, cp.Limbs);
+        Assert.NotSame(tp.Scores, cp.Scores);
+        Assert.Equal(4, cp.Scores[1]);
+        Assert.NotSame(tp.Caps, cp.Caps);
+        Assert.Equal(3, cp.Caps["tests"]);
+        Assert.False(cp.HasListener);
+        Assert.Equal(1, cp.AwakeCount);
+        Assert.Equal(0, tp.AwakeCount);
+        Assert.False(template.ActiveSelf);
+    }
+
+    [Fact]
+    public void ActiveTemplateCopyWakesInsideInstantiateAndComponentTemplateReturnsItsCopy()
+    {
+        using var host = new HeadlessHost();
+        var template = BuildTemplate(new GameObject("ball"));
+        template.SetActive(true);
+        var parent = new GameObject("bench");
+        var tp = template.GetComponent<Player>()!;
+        var cp = EngineObject.Instantiate(tp, parent.Transform);
+        Assert.Equal(tp.AwakeCount + 1, cp.AwakeCount); // the count is copied, then the copy wakes
+        Assert.Same(parent.Transform, cp.Transform.Parent);
+        Assert.NotSame(template, cp.GameObject);
+    }
+
+    [Fact]
+    public void InactiveTemplateStaysInactive()
+    {
+        using var host = new HeadlessHost();
+        var template = BuildTemplate(new GameObject("ball"));
+        var copy = EngineObject.Instantiate(template);
+        Assert.False(copy.ActiveSelf);
+        Assert.Equal(0, copy.GetComponent<Player>()!.AwakeCount);
+    }
+
+    [Fact]
+    public void FindsSkipInactiveUnlessAsked()
+    {
+        using var host = new HeadlessHost();
+        var template = BuildTemplate(new GameObject("ball"));
+        var live = EngineObject.Instantiate(template);
+        live.SetActive(true);
+        live.Name = "live";
+        Assert.Single(GameObject.FindObjectsOfType<Player>());
+        Assert.Equal(2, GameObject.FindObjectsOfType<Player>(includeInactive: true).Length);
+        Assert.Same(live, GameObject.FindWithTag("Player"));
+        Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
+        Assert.NotNull(GameObject.Find("live/hand"));
+        Assert.NotNull(GameObject.Find("/live/hand"));
+        Assert.Null(GameObject.Find("/hand"));
+        Assert.Null(GameObject.Find("player/hand"));
+        Assert.Same(live.GetComponent<Player>(), live.Transform.Find("hand")!.GetComponentInParent<Player>());
+        Assert.Null(template.GetComponentInChildren<Mark>());
+        Assert.NotNull(template.GetComponentInChildren<Mark>(includeInactive: true));
+    }
+
+    public sealed class Listener : Component
+    {
+        public readonly List<string> Heard = new();
+        void Ping() => Heard.Add("ping");
+        private void Kick(float power) => Heard.Add($"kick {power}");
+    }
+
+    [Fact]
+    public void SendMessageReachesEnabledComponentsOnly()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("g");
+        var a = go.AddComponent<Listener>();
+        var b = go.AddComponent<Listener>();
+        b.Enabled = false;
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.Message += OnLog;
+        try
+        {
+            go.SendMessage("Ping");
+            go.SendMessage("Kick", 2.5f);
+            go.SendMessage("Kick", "wrong type");
+            go.SendMessage("Missing");
+            go.SendMessage("Missing", requireReceiver: true);
+        }
+        finally { Log.Message -= OnLog; }
+        Assert.Equal(new[] { "ping", "kick 2.5" }, a.Heard);
+        Assert.Empty(b.Heard);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, e => e.Contains("Missing") && e.Contains("no receiver"));
+    }
+}

@@ -1,0 +1,101 @@
+namespace Gainline.Engine.Tests.Core;
+
+public class ServicesTests
+{
+    [Fact]
+    public void PrefsRoundTripThroughTheFile()
+    {
+        var data = UserDataFolder.CreateTemporary();
+        using (new HeadlessHost(new EngineOptions { DataPath = data }))
+        {
+            Prefs.SetInt("kq_sessioncount", 3);
+            Prefs.SetFloat("volume", 0.25f);
+            Prefs.SetString("name", "Ngata");
+            Prefs.SetInt("gone", 1);
+            Prefs.DeleteKey("gone");
+            Prefs.Save();
+        }
+        using (new HeadlessHost(new EngineOptions { DataPath = data }))
+        {
+            Assert.Equal(3, Prefs.GetInt("kq_sessioncount"));
+            Assert.Equal(0.25f, Prefs.GetFloat("volume"));
+            Assert.Equal("Ngata", Prefs.GetString("name"));
+            Assert.False(Prefs.HasKey("gone"));
+            Assert.Equal(9, Prefs.GetInt("name", 9)); // stored as a string
+        }
+    }
+
+    [Fact]
+    public void CorruptPrefsAreKeptAsideAndDefaultsUsed()
+    {
+        var data = UserDataFolder.CreateTemporary();
+        var file = Path.Combine(data, "prefs.json");
+        File.WriteAllText(file, "{ \"int\": { \"a\": \"not a number\" ");
+        File.WriteAllText(file + ".bad", "older");
+        using var host = new HeadlessHost(new EngineOptions { DataPath = data });
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.Message += OnLog;
+        try { Assert.Equal(5, Prefs.GetInt("a", 5)); }
+        finally { Log.Message -= OnLog; }
+        Assert.Contains(errors, e => e.Contains(file));
+        Assert.False(File.Exists(file));
+        Assert.Equal("older", File.ReadAllText(file + ".bad"));
+        Assert.StartsWith("{ \"int\"", File.ReadAllText(file + ".bad2"));
+    }
+
+    sealed class Team { public string Name = ""; }
+
+    [Fact]
+    public void ResourcesCacheHitsAndMissesAndRefuseEscapingPaths()
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "gainline-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "teams"));
+        File.WriteAllText(Path.Combine(assets, "teams", "blues.json"), "Blues");
+        File.WriteAllText(Path.Combine(assets, "teams", "bad.json"), "");
+        using var host = new HeadlessHost(new EngineOptions { DataPath = UserDataFolder.CreateTemporary(), AssetsPath = assets });
+        int loads = 0;
+        Resources.RegisterLoader<Team>(full =>
+        {
+            loads++;
+            var text = File.Exists(full + ".json") ? File.ReadAllText(full + ".json") : null;
+            if (text == null) return null;
+            if (text.Length == 0) throw new FormatException("empty team file");
+            return new Team { Name = text };
+        });
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.Message += OnLog;
+        try
+        {
+            var a = Resources.Load<Team>("teams/blues");
+            Assert.Same(a, Resources.Load<Team>("teams/blues"));
+            Assert.Null(Resources.Load<Team>("teams/none"));
+            Assert.Null(Resources.Load<Team>("teams/none"));
+            Assert.Null(Resources.Load<Team>("teams/bad"));
+            Assert.Equal(3, loads);
+            Assert.Null(Resources.Load<Team>("../secret"));
+            Assert.Null(Resources.Load<Team>("/etc/passwd"));
+            Assert.Null(Resources.LoadText("teams/../../x"));
+            Assert.Equal("Blues", Resources.LoadText("teams/blues.json"));
+            Assert.Equal("Blues", Resources.Load<string>("teams/blues"));
+        }
+        finally { Log.Message -= OnLog; }
+        Assert.Contains(errors, e => e.Contains("teams/bad") && e.Contains("empty team file"));
+        Assert.Equal(4, errors.Count);
+    }
+
+    [Fact]
+    public void UserDataFolderFollowsXdg()
+    {
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-test");
+            Assert.Equal("/tmp/xdg-test/gainline", UserDataFolder.Default());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
+            Assert.EndsWith(Path.Combine(".local", "share", "gainline"), UserDataFolder.Default());
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+}
