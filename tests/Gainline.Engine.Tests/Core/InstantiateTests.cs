@@ -136,10 +136,9 @@ public class InstantiateTests
         var a = go.AddComponent<Listener>();
         var b = go.AddComponent<Listener>();
         b.Enabled = false;
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Message += OnLog;
-        try
+        var log = new LogCapture();
+        var errors = log.Errors;
+        using (log)
         {
             go.SendMessage("Ping");
             go.SendMessage("Kick", 2.5f);
@@ -147,7 +146,6 @@ public class InstantiateTests
             go.SendMessage("Missing");
             go.SendMessage("Missing", requireReceiver: true);
         }
-        finally { Log.Message -= OnLog; }
         Assert.Equal(new[] { "ping", "kick 2.5" }, a.Heard);
         Assert.Empty(b.Heard);
         Assert.Equal(2, errors.Count);

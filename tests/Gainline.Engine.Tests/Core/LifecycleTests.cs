@@ -132,17 +132,15 @@ public class LifecycleTests
     public void ExceptionInUpdateIsLoggedAndOthersStillRun()
     {
         using var host = Host();
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.Message += OnLog;
-        try
+        var log = new LogCapture();
+        var errors = log.Errors;
+        using (log)
         {
             var bad = new GameObject("bad").AddComponent<Recorder>();
             bad.OnUpdate = _ => throw new InvalidOperationException("boom");
             new GameObject("good").AddComponent<Recorder>();
             host.Step();
         }
-        finally { Log.Message -= OnLog; }
         Assert.Contains("good.Update", Recorder.Journal);
         Assert.Contains(errors, e => e.Contains("boom") && e.Contains("bad"));
     }

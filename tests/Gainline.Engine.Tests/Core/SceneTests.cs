@@ -136,10 +136,9 @@ public class SceneTests
     {
         var assets = AssetsWith("Broken", json);
         using var host = HostWithAssets(assets);
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Message += OnLog;
-        try
+        var log = new LogCapture();
+        var errors = log.Errors;
+        using (log)
         {
             SceneManager.RegisterScene("Broken", s => new GameObject("built"));
             SceneManager.LoadScene("Broken");
@@ -148,7 +147,6 @@ public class SceneTests
             Assert.True(op.IsDone);
             Assert.Equal(refused, op.Error != null);
         }
-        finally { Log.Message -= OnLog; }
         Assert.Equal(refused, GameObject.Find("built") == null);
         if (refused) Assert.Contains(errors, e => e.Contains(Path.Combine("scenes", "Broken.json")));
         else Assert.Empty(errors);

@@ -33,11 +33,10 @@ public class ServicesTests
         File.WriteAllText(file, "{ \"int\": { \"a\": \"not a number\" ");
         File.WriteAllText(file + ".bad", "older");
         using var host = new HeadlessHost(new EngineOptions { DataPath = data });
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Message += OnLog;
-        try { Assert.Equal(5, Prefs.GetInt("a", 5)); }
-        finally { Log.Message -= OnLog; }
+        var log = new LogCapture();
+        var errors = log.Errors;
+        using (log)
+            Assert.Equal(5, Prefs.GetInt("a", 5));
         Assert.Contains(errors, e => e.Contains(file));
         Assert.False(File.Exists(file));
         Assert.Equal("older", File.ReadAllText(file + ".bad"));
@@ -63,10 +62,9 @@ public class ServicesTests
             if (text.Length == 0) throw new FormatException("empty team file");
             return new Team { Name = text };
         });
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Message += OnLog;
-        try
+        var log = new LogCapture();
+        var errors = log.Errors;
+        using (log)
         {
             var a = Resources.Load<Team>("teams/blues");
             Assert.Same(a, Resources.Load<Team>("teams/blues"));
@@ -80,7 +78,6 @@ public class ServicesTests
             Assert.Equal("Blues", Resources.LoadText("teams/blues.json"));
             Assert.Equal("Blues", Resources.Load<string>("teams/blues"));
         }
-        finally { Log.Message -= OnLog; }
         Assert.Contains(errors, e => e.Contains("teams/bad") && e.Contains("empty team file"));
         Assert.Equal(4, errors.Count);
     }
