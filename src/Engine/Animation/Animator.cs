@@ -12,7 +12,7 @@ public readonly record struct AnimatorClipInfo(AnimationClip Clip, float Weight)
 /// Runs an <see cref="AnimatorController"/>: parameters, one state machine per layer with transitions and behaviours,
 /// clip events, the blended pose of the humanoid skeleton and root motion. Nothing here allocates once bound.
 /// </summary>
-public sealed partial class Animator
+public sealed partial class Animator : Component
 {
     private sealed class LayerRuntime
     {
@@ -39,10 +39,11 @@ public sealed partial class Animator
     private bool[] _normalExit = [];
     private AnimatorStateMachine?[] _pathScratch = [];
     private float[] _weights = [];
-    private readonly Pose _pose = new();
-    private readonly Pose _scratchA = new();
-    private readonly Pose _scratchB = new();
-    private readonly Pose _scratchLeaf = new();
+    // Not readonly: a copy made by Instantiate gets its own in Awake.
+    private Pose _pose = new();
+    private Pose _scratchA = new();
+    private Pose _scratchB = new();
+    private Pose _scratchLeaf = new();
     private HashSet<int>? _warned;
 
     /// <summary>FNV-1a over the UTF-16 code units: stable across runs and machines, so hashes may be stored in assets.</summary>
@@ -175,7 +176,7 @@ public sealed partial class Animator
     private void WarnOnce(int key, string message)
     {
         _warned ??= [];
-        if (_warned.Add(key)) AnimationLog.Warning(message);
+        if (_warned.Add(key)) Log.Warning(message);
     }
 
     private float[] ParamView => _recorderMode == AnimatorRecorderMode.Playback && _recording is not null ? _recording.PlaybackParams : _params;
@@ -591,7 +592,6 @@ public sealed partial class Animator
         DispatchEvent(e);
     }
 
-    partial void DispatchEvent(AnimationEvent e);
 
     /// <summary>Advances the state machines by <paramref name="deltaTime"/> seconds and evaluates pose and root motion.</summary>
     public void Update(float deltaTime)
@@ -605,6 +605,7 @@ public sealed partial class Animator
         if (!float.IsFinite(deltaTime) || deltaTime < 0f) deltaTime = 0f;
         for (int i = 0; i < _layers.Length; i++) UpdateLayer(_layers[i], i, deltaTime);
         Evaluate(deltaTime);
+        if (ApplyRootMotion) MoveRoot();
         if (_recorderMode == AnimatorRecorderMode.Record) RecordFrame(deltaTime);
     }
 
@@ -733,17 +734,3 @@ public sealed partial class Animator
     }
 }
 
-/// <summary>Where animation warnings go until the engine log is wired in.</summary>
-internal static partial class AnimationLog
-{
-    public static void Warning(string message) => Sink(false, message);
-    public static void Error(string message) => Sink(true, message);
-    static partial void Write(bool error, string message, ref bool handled);
-
-    private static void Sink(bool error, string message)
-    {
-        bool handled = false;
-        Write(error, message, ref handled);
-        if (!handled) Console.Error.WriteLine((error ? "error: " : "warning: ") + message);
-    }
-}

@@ -211,7 +211,7 @@ public sealed class AnimatorController
         }
         catch (Exception e) when (e is AnimationAssetException or IOException or UnauthorizedAccessException)
         {
-            AnimationLog.Error($"Animator controller '{name}' not loaded: {e.Message}");
+            Log.Error($"Animator controller '{name}' not loaded: {e.Message}");
             return null;
         }
     }

@@ -211,7 +211,4 @@ public sealed partial class Animator
     {
         if (ApplyRootMotion) PlaceRoot(_playbackPosition, _playbackRotation);
     }
-
-    partial void CaptureRoot(ref Vector3 position, ref Quaternion rotation);
-    partial void PlaceRoot(Vector3 position, Quaternion rotation);
 }

@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Gainline.Engine.Animation;
+
+// The animator as a component: frame hooks, events to the object's components, root motion on the transform.
+public sealed partial class Animator
+{
+    private bool _registered;
+
+    /// <summary>Loads assets/animators/&lt;name&gt;.json through <see cref="Resources"/> (cached); null when missing or malformed.</summary>
+    public static AnimatorController? LoadController(string name)
+    {
+        AnimatorAssets.EnsureLoader();
+        return Resources.Load<AnimatorController>("animators/" + name);
+    }
+
+    protected override void Awake()
+    {
+        // A copy made by Instantiate arrives with the template's runtime objects; it gets its own, from defaults.
+        _pose = new Pose();
+        _scratchA = new Pose();
+        _scratchB = new Pose();
+        _scratchLeaf = new Pose();
+        _leafCache = [];
+        _warned = null;
+        _registered = false;
+        if (_controller is not null) Bind();
+    }
+
+    protected override void OnEnable() => AnimatorSystem.Add(this);
+    protected override void OnDisable() => AnimatorSystem.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        AnimatorSystem.Remove(this);
+        StopRecordingAndPlayback();
+    }
+
+    private bool Attached => _gameObject is { } go && !go.IsDestroyed;
+
+    private void DispatchEvent(AnimationEvent e)
+    {
+        if (Attached) _gameObject!.SendMessage(e.Function, e.Argument);
+    }
+
+    private void MoveRoot()
+    {
+        if (!Attached || (DeltaPosition == Vector3.Zero && DeltaYaw == 0f)) return;
+        var t = _gameObject!.Transform;
+        var rotation = t.Rotation;
+        var position = t.Position + Vector3.Transform(DeltaPosition, rotation);
+        if (DeltaYaw != 0f) rotation = Quaternion.Normalize(rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, DeltaYaw * (MathF.PI / 180f)));
+        t.SetPositionAndRotation(position, rotation);
+    }
+
+    private void CaptureRoot(ref Vector3 position, ref Quaternion rotation)
+    {
+        if (!Attached) return;
+        position = _gameObject!.Transform.Position;
+        rotation = _gameObject.Transform.Rotation;
+    }
+
+    private void PlaceRoot(Vector3 position, Quaternion rotation)
+    {
+        if (Attached) _gameObject!.Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    internal bool Registered { get => _registered; set => _registered = value; }
+}
+
+/// <summary>Updates every enabled animator: per frame in the Animators phase, or per fixed step for AnimatePhysics.</summary>
+internal static class AnimatorSystem
+{
+    private static readonly List<Animator> Active = [];
+    private static Animator[] _snapshot = new Animator[16];
+    private static IDisposable? _frameHook;
+    private static IDisposable? _fixedHook;
+
+    static AnimatorSystem()
+    {
+        EngineLoop.ResetCompleted += () =>
+        {
+            foreach (var a in Active) a.Registered = false;
+            Active.Clear();
+            _frameHook = null;
+            _fixedHook = null;
+        };
+    }
+
+    public static void Add(Animator a)
+    {
+        if (a.Registered) return;
+        _frameHook ??= EngineLoop.AddHook(FramePhase.Animators, RunFrame);
+        // After the components' FixedUpdate, before the physics step.
+        _fixedHook ??= EngineLoop.AddHook(FramePhase.FixedUpdate, RunFixed, 100);
+        a.Registered = true;
+        Active.Add(a);
+    }
+
+    public static void Remove(Animator a)
+    {
+        if (!a.Registered) return;
+        a.Registered = false;
+        Active.Remove(a);
+    }
+
+    private static void RunFrame(float dt)
+    {
+        int n = Snapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var a = _snapshot[i];
+            _snapshot[i] = null!;
+            if (!a.Registered || !a.IsActiveAndEnabled) continue;
+            if (a.UpdateMode == AnimatorUpdateMode.Normal) a.Update(Time.DeltaTime);
+            else if (a.UpdateMode == AnimatorUpdateMode.UnscaledTime) a.Update(Time.UnscaledDeltaTime);
+        }
+    }
+
+    private static void RunFixed(float fixedDelta)
+    {
+        int n = Snapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var a = _snapshot[i];
+            _snapshot[i] = null!;
+            if (a.Registered && a.IsActiveAndEnabled && a.UpdateMode == AnimatorUpdateMode.AnimatePhysics) a.Update(fixedDelta);
+        }
+    }
+
+    // Events and behaviours may add or remove animators mid-update; work on a copy that is reused between frames.
+    private static int Snapshot()
+    {
+        if (_snapshot.Length < Active.Count) _snapshot = new Animator[Active.Count * 2];
+        Active.CopyTo(_snapshot);
+        return Active.Count;
+    }
+}
+
+/// <summary>Resources loader for controllers; clips and poses of the same folder are read once per folder.</summary>
+internal static class AnimatorAssets
+{
+    private static int _registered;
+    private static readonly Dictionary<string, AnimationLibrary> Libraries = new(StringComparer.Ordinal);
+
+    static AnimatorAssets() => EngineLoop.ResetCompleted += () => { lock (Libraries) Libraries.Clear(); };
+
+    public static void EnsureLoader()
+    {
+        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
+        Resources.RegisterLoader<AnimatorController>(Load);
+    }
+
+    private static AnimatorController? Load(string fullPathWithoutExtension)
+    {
+        var dir = Path.GetDirectoryName(fullPathWithoutExtension)!;
+        AnimationLibrary? library;
+        try
+        {
+            lock (Libraries)
+            {
+                if (!Libraries.TryGetValue(dir, out library))
+                {
+                    library = AnimationLibrary.LoadDirectory(dir);
+                    Libraries[dir] = library;
+                }
+            }
+        }
+        catch (Exception e) when (e is AnimationAssetException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Animation clips and poses in {dir} not loaded: {e.Message}");
+            return null;
+        }
+        return AnimatorController.Load(dir, Path.GetFileName(fullPathWithoutExtension), library);
+    }
+}
