@@ -1,0 +1,30 @@
+using System.Reflection;
+
+namespace Gainline.Engine.Serialization;
+
+// A list's change counter is part of its stored form; keeping it makes a read-back record write the same bytes.
+internal static class ListInternals
+{
+    private static readonly Dictionary<Type, FieldInfo?> VersionFields = new();
+
+    public static int Version(object list, Type listType) =>
+        VersionField(listType) is { } field ? (int)field.GetValue(list)! : 0;
+
+    public static void SetVersion(object list, Type listType, int version) => VersionField(listType)?.SetValue(list, version);
+
+    private static FieldInfo? VersionField(Type listType)
+    {
+        lock (VersionFields)
+        {
+            if (!VersionFields.TryGetValue(listType, out FieldInfo? field))
+            {
+                field = listType.GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic);
+                if (field?.FieldType != typeof(int))
+                    field = null;
+                VersionFields[listType] = field;
+            }
+
+            return field;
+        }
+    }
+}

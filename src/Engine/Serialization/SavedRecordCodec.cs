@@ -1,0 +1,58 @@
+namespace Gainline.Engine.Serialization;
+
+/// <summary>Bounds on what a stored item may make the reader do.</summary>
+public sealed record SavedRecordLimits
+{
+    public static readonly SavedRecordLimits Default = new();
+
+    public int MaxBytes { get; init; } = 32 * 1024 * 1024;
+    public int MaxDepth { get; init; } = 64;
+    public int MaxArrayLength { get; init; } = 1 << 20;
+    /// <summary>Records and array items mapped in one read, all together.</summary>
+    public long MaxTotalElements { get; init; } = 4 << 20;
+    public int MaxStringLength { get; init; } = 1 << 20;
+}
+
+/// <summary>The outcome of reading a saved record: the record, or why there is none.</summary>
+public readonly record struct SavedRecordResult<T>(T? Record, string? Error) where T : class
+{
+    public bool Success => Record is not null;
+}
+
+/// <summary>
+/// Saved records as object graphs in the binary object-graph format. Writing is ours; reading decodes with
+/// System.Formats.Nrbf and maps into the allow-list of <see cref="SavedRecordRegistry"/>. A read never throws:
+/// anything wrong with the bytes comes back as an error text.
+/// </summary>
+public static class SavedRecordCodec
+{
+    /// <summary>The record graph's bytes, header to end record.</summary>
+    public static byte[] Serialize(object record)
+    {
+        var buffer = new GrowableBuffer();
+        SavedRecordWriter.Write(record, buffer);
+        return buffer.Written.ToArray();
+    }
+
+    /// <summary>Writes the record graph into <paramref name="buffer"/>.</summary>
+    public static void Serialize(object record, GrowableBuffer buffer) => SavedRecordWriter.Write(record, buffer);
+
+    /// <summary>Reads one record of type <typeparamref name="T"/>; bytes after the end record are ignored.</summary>
+    public static SavedRecordResult<T> Deserialize<T>(byte[] bytes, SavedRecordLimits? limits = null) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        try
+        {
+            return new SavedRecordResult<T>(SavedRecordReader.Read<T>(bytes, limits ?? SavedRecordLimits.Default), null);
+        }
+        catch (SavedRecordFormatException e)
+        {
+            return new SavedRecordResult<T>(null, e.Message);
+        }
+        catch (Exception e)
+        {
+            // The decoder reports malformed streams with several exception types; all of them mean "unreadable".
+            return new SavedRecordResult<T>(null, $"unreadable record stream ({e.GetType().Name}: {e.Message})");
+        }
+    }
+}
