@@ -76,3 +76,39 @@ public class LoopTests
         Assert.Equal(7, Rng.Range(7, 7));
     }
 }
+
+public class DeterminismTests
+{
+    sealed class Wanderer : Component
+    {
+        protected override void Start() => Transform.Position = new System.Numerics.Vector3(Rng.Range(-10f, 10f), 0, Rng.Range(-10f, 10f));
+        protected override void FixedUpdate() => Transform.Rotate(new System.Numerics.Vector3(0, Rng.Range(-5f, 5f), 0));
+        protected override void Update()
+        {
+            Transform.Translate(Vec3.Forward * Time.DeltaTime * Rng.Value);
+            if (Rng.Value < 0.01f) new GameObject("spawn").AddComponent<Wanderer>();
+        }
+    }
+
+    static string Run(int seed)
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataPath = UserDataFolder.CreateTemporary(), Seed = seed });
+        for (int i = 0; i < 20; i++) new GameObject("w" + i).AddComponent<Wanderer>();
+        host.RunFrames(300);
+        var sb = new System.Text.StringBuilder();
+        foreach (var w in GameObject.FindObjectsOfType<Wanderer>())
+        {
+            var p = w.Transform.Position;
+            sb.Append(BitConverter.SingleToInt32Bits(p.X)).Append(',').Append(BitConverter.SingleToInt32Bits(p.Z)).Append(';');
+        }
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void SeededRunRepeatsBitForBit()
+    {
+        var a = Run(42);
+        Assert.Equal(a, Run(42));
+        Assert.NotEqual(a, Run(43));
+    }
+}
