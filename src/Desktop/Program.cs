@@ -1,3 +1,4 @@
+using Gainline.Engine;
 using Gainline.Engine.Raylib;
 
 namespace Gainline.Desktop;
@@ -6,25 +7,34 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string? screenshot = null;
-        int frames = 120;
-        bool simulate = false;
-        int seed = 0;
-        for (int i = 0; i < args.Length; i++)
+        if (!CommandLine.TryParse(args, out var options, out var error))
         {
-            switch (args[i])
-            {
-                case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
-                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
-                case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
-                case "--simulate": simulate = true; break;
-            }
+            Console.Error.WriteLine($"Gainline: {error} (--help lists the options)");
+            return 2;
         }
-        if (simulate)
+        if (options.Help)
         {
-            Console.WriteLine($"{{\"seed\": {seed}, \"frames\": {frames}}}");
+            Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        return new RaylibHost().Run(screenshot, frames);
+        if (!PrepareDataFolder(options)) return 2;
+        if (options.Simulate) return Simulation.Run(options);
+
+        EngineLoop.Reset(options.ToEngineOptions());
+        return new RaylibHost().Run(options.Screenshot, options.Frames);
+    }
+
+    static bool PrepareDataFolder(CommandLine options)
+    {
+        try
+        {
+            Directory.CreateDirectory(options.DataPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Gainline: cannot use the data folder {options.DataPath}: {e.Message}");
+            return false;
+        }
     }
 }

@@ -1,0 +1,97 @@
+using System.Globalization;
+using Gainline.Engine;
+
+namespace Gainline.Desktop;
+
+/// <summary>The executable's options. Malformed input is reported, never guessed at.</summary>
+public sealed class CommandLine
+{
+    public const int kDefaultFrames = 120;
+    public const string Usage =
+        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE]\n" +
+        "  --data DIR         keep user data (saves, preferences, logs) in DIR\n" +
+        "  --seed N           seed the random generator (a whole number)\n" +
+        "  --frames N         frames to run before a screenshot or the end of a simulation (default 120)\n" +
+        "  --simulate         run headless and print a JSON summary\n" +
+        "  --rules R          union (default) or league\n" +
+        "  --screenshot FILE  save the window's content as PNG after the frames and exit";
+
+    public string DataPath { get; private set; } = "";
+    public bool DataPathGiven { get; private set; }
+    public int? Seed { get; private set; }
+    public int Frames { get; private set; } = kDefaultFrames;
+    public bool Simulate { get; private set; }
+    public string Rules { get; private set; } = "union";
+    public string? Screenshot { get; private set; }
+    public bool Help { get; private set; }
+
+    public static bool TryParse(string[] args, out CommandLine result, out string error)
+    {
+        result = new CommandLine();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    result.Help = true;
+                    break;
+                case "--simulate":
+                    result.Simulate = true;
+                    break;
+                case "--data":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--data needs a folder"; return false; }
+                    result.DataPath = Path.GetFullPath(v);
+                    result.DataPathGiven = true;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    { error = $"--seed needs a whole number, got '{v ?? ""}'"; return false; }
+                    result.Seed = seed;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    { error = $"--frames needs a number of frames of at least 1, got '{v ?? ""}'"; return false; }
+                    result.Frames = frames;
+                    break;
+                }
+                case "--rules":
+                {
+                    var v = Value();
+                    if (v is not ("union" or "league")) { error = $"--rules must be union or league, got '{v ?? ""}'"; return false; }
+                    result.Rules = v;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return false; }
+                    result.Screenshot = Path.GetFullPath(v);
+                    break;
+                }
+                default:
+                    error = $"unknown option '{arg}'";
+                    return false;
+            }
+        }
+        if (result.Simulate && result.Screenshot != null) { error = "--simulate runs without a window, so it cannot take --screenshot"; return false; }
+        if (!result.DataPathGiven) result.DataPath = UserDataFolder.Default();
+        return true;
+    }
+
+    public EngineOptions ToEngineOptions() => new() { DataPath = DataPath, Seed = Seed, Headless = Simulate };
+}
