@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Gainline.Engine.BehaviourTrees;
 
 /// <summary>Result of a task. The numeric values are relied on by game composites.</summary>
@@ -22,7 +24,7 @@ public abstract class TreeTask
     internal TreeStatus _lastStatus;
     internal string _path = "";
     internal string? _id;
-    internal List<object>? _routines;
+    internal List<Coroutine>? _routines;
 
     /// <summary>The tree this task belongs to; null until the tree is built.</summary>
     public TreeInstance? Tree => _tree;
@@ -35,6 +37,39 @@ public abstract class TreeTask
 
     /// <summary>The node's "id" in the asset, used by task references; null when it has none.</summary>
     public string? Id => _id;
+
+    /// <summary>The component that hosts the tree, when it runs on a GameObject.</summary>
+    public BehaviourTree? Owner => _tree?.Owner as BehaviourTree;
+
+    /// <summary>The GameObject the tree runs on, or null for a tree ticked on its own.</summary>
+    public GameObject? GameObject => Owner?.GameObject;
+
+    public Transform? Transform => Owner?.Transform;
+
+    public T? GetComponent<T>() where T : class => GameObject?.GetComponent<T>();
+
+    /// <summary>
+    /// Starts a routine on the tree's owner that is stopped when this task ends (or is aborted).
+    /// Null when the tree has no owner or this task is not running.
+    /// </summary>
+    protected Coroutine? StartRoutine(IEnumerator routine)
+    {
+        var owner = Owner;
+        if (owner == null || !_running)
+        {
+            Log.Error($"Task {_path}: a routine needs a running task on a tree component; not started.");
+            return null;
+        }
+        var c = owner.StartCoroutine(routine);
+        (_routines ??= new List<Coroutine>()).Add(c);
+        return c;
+    }
+
+    protected void StopRoutine(Coroutine routine)
+    {
+        Owner?.StopCoroutine(routine);
+        _routines?.Remove(routine);
+    }
 
     /// <summary>True between the task's start and its end.</summary>
     public bool IsRunning => _running;

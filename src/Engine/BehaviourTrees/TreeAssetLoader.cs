@@ -35,6 +35,37 @@ public static class TreeAssetLoader
         return Parse(text, name, registry, reader);
     }
 
+    private static bool s_resourceLoader;
+
+    /// <summary>
+    /// The asset assets/trees/&lt;name&gt;.json through <see cref="Resources"/> (cached), checked against the shared
+    /// registry. An invalid or missing asset logs each error and gives null.
+    /// </summary>
+    public static TreeAsset? LoadAsset(string name)
+    {
+        if (!s_resourceLoader)
+        {
+            Resources.RegisterLoader(LoadForResources);
+            s_resourceLoader = true;
+        }
+        return Resources.Load<TreeAsset>("trees/" + name);
+    }
+
+    private static TreeAsset? LoadForResources(string fullPathWithoutExtension)
+    {
+        string root = Path.Combine(Resources.AssetsRoot, "trees");
+        string name = Path.GetRelativePath(root, fullPathWithoutExtension).Replace('\\', '/');
+        try
+        {
+            return Load(root, name);
+        }
+        catch (TreeAssetException e)
+        {
+            foreach (var error in e.Errors) Log.Error(error);
+            return null;
+        }
+    }
+
     /// <summary>Validates an asset's text; includes are read through <paramref name="readInclude"/> (name to JSON, null when missing).</summary>
     public static TreeAsset Parse(string json, string name, TreeRegistry? registry = null, Func<string, string?>? readInclude = null)
     {

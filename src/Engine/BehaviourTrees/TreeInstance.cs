@@ -62,9 +62,6 @@ public sealed class TreeInstance
     /// <summary>Raised when the root ends with success or failure.</summary>
     public event Action<TreeInstance, TreeStatus>? Ended;
 
-    /// <summary>Stops a routine a task started on the owner; set by the host.</summary>
-    internal Action<object>? RoutineStopper { get; set; }
-
     internal TreeInstance(string name, TreeAsset? asset, TreeTask root, List<SharedVariable> variables, List<TreeTask> heldTasks)
     {
         Name = name;
@@ -404,7 +401,8 @@ public sealed class TreeInstance
         }
         if (t._routines is { Count: > 0 } routines)
         {
-            foreach (var r in routines) RoutineStopper?.Invoke(r);
+            var owner = Owner as Component;
+            foreach (var r in routines) owner?.StopCoroutine(r);
             routines.Clear();
         }
         if (Trace || TreeTrace.Enabled) TreeTrace.Write(this, t, status == TreeStatus.Inactive ? "aborted" : status.ToString());

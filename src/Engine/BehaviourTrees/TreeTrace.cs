@@ -9,7 +9,7 @@ public static class TreeTrace
     /// <summary>Where trace lines go; the engine log by default.</summary>
     public static Action<string> Sink { get; set; } = DefaultSink;
 
-    private static void DefaultSink(string line) => Console.WriteLine(line);
+    private static void DefaultSink(string line) => Log.Info(line);
 
     internal static void Write(TreeInstance tree, TreeTask task, string what) =>
         Sink($"[tree {tree.Name}] {task.NodePath} {what}");

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Gainline.Engine.BehaviourTrees;
+
+namespace Gainline.Bench;
+
+/// <summary>
+/// 33 trees of match size (30 players, 2 teams, the rules) ticked once a frame with their fixed and late calls,
+/// while their flags flip so conditional aborts, restarts and utility choices keep happening.
+/// Budget: under 0.2 ms a frame on one core, nothing allocated per frame.
+/// </summary>
+public static class TreeTickBench
+{
+    [TreeType]
+    public sealed class BenchFlag : ConditionalTask
+    {
+        public SharedBool Value = new();
+        public override TreeStatus OnUpdate() => Value.Value ? TreeStatus.Success : TreeStatus.Failure;
+    }
+
+    [TreeType]
+    public sealed class BenchWork : ActionTask
+    {
+        public int Ticks = 3;
+        public SharedFloat Output = new();
+        public static long Starts;
+        private int _left;
+        public override void OnStart()
+        {
+            _left = Ticks;
+            Starts++;
+        }
+        public override TreeStatus OnUpdate()
+        {
+            Output.Value += 1f;
+            return --_left <= 0 ? TreeStatus.Success : TreeStatus.Running;
+        }
+    }
+
+    [TreeType]
+    public sealed class BenchScore : ActionTask
+    {
+        public SharedFloat Score = new();
+        public float Bias;
+        public override float GetUtility() => Score.Value + Bias;
+    }
+
+    private const string Ns = "Gainline.Bench.TreeTickBench+";
+    private const string Bt = "Gainline.Engine.BehaviourTrees.";
+
+    private static object Node(string task, object? ps, params object[] children)
+    {
+        var n = new Dictionary<string, object?> { ["task"] = task.Contains('.') || task.Contains('+') ? task : Bt + task };
+        if (ps != null) n["params"] = ps;
+        if (children.Length > 0) n["children"] = children;
+        return n;
+    }
+
+    private static object Work(int ticks) => Node(Ns + "BenchWork", new { Ticks = ticks, Output = "{Out}" });
+    private static object Flag(int i) => Node(Ns + "BenchFlag", new { Value = "{F" + i + "}" });
+
+    /// <summary>A tree with <paramref name="groups"/> guarded branches, a utility choice and a parallel tail.</summary>
+    private static string TreeJson(int groups, int options, int work)
+    {
+        var branches = new List<object>();
+        for (int g = 0; g < groups; g++)
+        {
+            var steps = new List<object> { Flag(g), Node("Inverter", null, Flag(g + 1)) };
+            for (int w = 0; w < work; w++) steps.Add(Node("Sequence", null, Work(2 + w), Flag((g + w) % groups)));
+            branches.Add(Node("Sequence", new { AbortType = g % 2 == 0 ? "LowerPriority" : "Both" }, steps.ToArray()));
+        }
+        var utility = new List<object>();
+        for (int o = 0; o < options; o++)
+            utility.Add(Node("Sequence", null, Node(Ns + "BenchScore", new { Score = "{S" + (o % 4) + "}", Bias = o * 0.1f }), Work(3)));
+        branches.Add(Node("UtilitySelector", null, utility.ToArray()));
+        branches.Add(Node("Parallel", null, Work(5), Node("Sequence", null, Work(1), Work(2))));
+        var root = Node("Repeater", new { RepeatForever = true }, Node("Selector", null, branches.ToArray()));
+
+        var vars = new List<object> { new { name = "Out", type = Bt + "SharedFloat" } };
+        for (int i = 0; i <= groups; i++) vars.Add(new { name = "F" + i, type = Bt + "SharedBool" });
+        for (int i = 0; i < 4; i++) vars.Add(new { name = "S" + i, type = Bt + "SharedFloat" });
+        return JsonSerializer.Serialize(new { variables = vars, root });
+    }
+
+    public static int Run(int frames)
+    {
+        var registry = new TreeRegistry();
+        registry.RegisterAssembly(typeof(TreeTickBench).Assembly);
+        var player = TreeAssetLoader.Parse(TreeJson(groups: 6, options: 6, work: 3), "bench/player", registry);
+        var team = TreeAssetLoader.Parse(TreeJson(groups: 4, options: 4, work: 2), "bench/team", registry);
+        var rules = TreeAssetLoader.Parse(TreeJson(groups: 8, options: 6, work: 4), "bench/rules", registry);
+
+        var trees = new List<TreeInstance>();
+        for (int i = 0; i < 30; i++) trees.Add(player.Instantiate());
+        trees.Add(team.Instantiate());
+        trees.Add(team.Instantiate());
+        trees.Add(rules.Instantiate());
+        var flags = trees.Select(t => t.Variables.OfType<SharedBool>().ToArray()).ToArray();
+        var scores = trees.Select(t => t.Variables.Where(v => v.Name!.StartsWith('S')).Cast<SharedFloat>().ToArray()).ToArray();
+        foreach (var t in trees) t.Start();
+
+        uint seed = 12345;
+        void Frame(int f)
+        {
+            for (int i = 0; i < trees.Count; i++)
+            {
+                // Deterministic churn: every tree flips a flag and reshuffles a score every few frames.
+                if ((f + i) % 7 == 0)
+                {
+                    seed = seed * 1664525u + 1013904223u;
+                    var fl = flags[i];
+                    fl[(int)(seed >> 8) % fl.Length].Value ^= true;
+                    scores[i][(int)(seed >> 16) % scores[i].Length].Value = (seed >> 20) % 10;
+                }
+                var tree = trees[i];
+                tree.FixedTick();
+                tree.Tick(1f / 60f);
+                tree.LateTick();
+            }
+        }
+
+        for (int f = 0; f < 600; f++) Frame(f);
+        GC.Collect();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long starts = BenchWork.Starts;
+        long start = Stopwatch.GetTimestamp();
+        for (int f = 0; f < frames; f++) Frame(f);
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        double msPerFrame = elapsed.TotalMilliseconds / frames;
+        Console.WriteLine($"trees: 33 trees ({player.NodeCount} nodes x30, {team.NodeCount} x2, {rules.NodeCount} x1), " +
+                          $"{frames} frames: {msPerFrame:F4} ms/frame, {allocated} bytes allocated " +
+                          $"(budget 0.2 ms, 0 bytes); {(double)(BenchWork.Starts - starts) / frames:F1} task starts a frame");
+        bool ok = msPerFrame < 0.2 && allocated == 0;
+        if (!ok) Console.WriteLine("trees: OVER BUDGET");
+        return ok ? 0 : 1;
+    }
+}

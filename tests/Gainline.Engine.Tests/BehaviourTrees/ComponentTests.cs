@@ -1,0 +1,192 @@
+using System.Collections;
+using Gainline.Engine.BehaviourTrees;
+using static Gainline.Engine.Tests.BehaviourTrees.Kit;
+
+namespace Gainline.Engine.Tests.BehaviourTrees;
+
+/// <summary>Counts its calls; runs until its flag is cleared; keeps a routine going while it runs.</summary>
+[TreeType]
+public class Busy : ActionTask
+{
+    public static int Updates, Fixed, Late, RoutineSteps, Ends;
+    public SharedBool Keep = true;
+    public bool Throw;
+
+    public static void ResetCounts() => Updates = Fixed = Late = RoutineSteps = Ends = 0;
+
+    public override void OnStart() => StartRoutine(Steps());
+
+    private static IEnumerator Steps()
+    {
+        while (true)
+        {
+            RoutineSteps++;
+            yield return null;
+        }
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        if (Throw) throw new InvalidOperationException("broken task");
+        Updates++;
+        return Keep.Value ? TreeStatus.Running : TreeStatus.Success;
+    }
+
+    public override void OnFixedUpdate() => Fixed++;
+
+    public override void OnLateUpdate() => Late++;
+
+    public override void OnEnd() => Ends++;
+}
+
+public class ComponentTests
+{
+    private static TreeAsset BusyTree(bool throws = false) => TreeAssetLoader.Parse(
+        Json(N("Busy", new { Keep = "{Keep}", Throw = throws }), ("Keep", "SharedBool", true)), "busy", Registry);
+
+    private static BehaviourTree Spawn(TreeAsset asset, Action<BehaviourTree>? setUp = null)
+    {
+        var go = new GameObject("runner");
+        var bt = go.AddComponent<BehaviourTree>();
+        setUp?.Invoke(bt);
+        bt.ExternalTree = asset;
+        return bt;
+    }
+
+    [Fact]
+    public void ManagerTicksOncePerFrameWithFixedAndLateCallsAndOwnerRoutines()
+    {
+        using var host = new HeadlessHost(frameStep: 0.04f);
+        Busy.ResetCounts();
+        var bt = Spawn(BusyTree());
+        host.RunFrames(5);
+        // Two fixed steps a frame, from the second frame: the task starts in the first frame's update.
+        Assert.Equal((5, 8, 5), (Busy.Updates, Busy.Fixed, Busy.Late));
+        Assert.True(Busy.RoutineSteps >= 4);
+
+        bt.SetVariableValue("Keep", false);
+        host.Step();
+        int steps = Busy.RoutineSteps;
+        host.RunFrames(3);
+        Assert.Equal(1, Busy.Ends);
+        Assert.Equal(steps, Busy.RoutineSteps); // the routine stopped with its task
+        Assert.Equal(TreeRunState.Completed, bt.State);
+    }
+
+    [Fact]
+    public void DisablePausesOrStopsAndRestartRunsFromTheRoot()
+    {
+        using var host = new HeadlessHost();
+        Busy.ResetCounts();
+        var paused = Spawn(BusyTree(), b => b.PauseWhenDisabled = true);
+        host.Step();
+        paused.Enabled = false;
+        host.RunFrames(3);
+        Assert.Equal((1, 0, TreeRunState.Paused), (Busy.Updates, Busy.Ends, paused.State));
+        paused.Enabled = true;
+        host.Step();
+        Assert.Equal((2, 0), (Busy.Updates, Busy.Ends));
+
+        paused.DisableBehaviour();
+        Assert.Equal((1, TreeRunState.Idle), (Busy.Ends, paused.State));
+        paused.Restart();
+        host.Step();
+        Assert.Equal((3, TreeRunState.Running), (Busy.Updates, paused.State));
+    }
+
+    [Fact]
+    public void EndedEventAndVariablesAreReachableThroughTheComponent()
+    {
+        using var host = new HeadlessHost();
+        var a = Spawn(BusyTree());
+        var b = Spawn(BusyTree());
+        var ended = new List<TreeStatus>();
+        a.Ended += (_, s) => ended.Add(s);
+        b.SetVariableValue("Keep", false);
+        Assert.Equal(1, a.CopyVariablesFrom(b));
+        host.Step();
+        Assert.Equal(new[] { TreeStatus.Success }, ended);
+        Assert.Null(a.GetVariable("Nothing"));
+    }
+
+    [Fact]
+    public void CopiesOfATemplateGetTreesOfTheirOwn()
+    {
+        using var host = new HeadlessHost();
+        var template = Spawn(BusyTree());
+        template.GameObject.SetActive(false);
+        var copy = EngineObject.Instantiate(template.GameObject);
+        copy.SetActive(true);
+        var tree = copy.GetComponent<BehaviourTree>()!;
+        Assert.NotSame(template.Instance, tree.Instance);
+        tree.SetVariableValue("Keep", false);
+        Assert.True(template.GetVariable<SharedBool>("Keep")!.Value);
+    }
+
+    [Fact]
+    public void PreWarmedTreesAreTakenFromThePool()
+    {
+        using var host = new HeadlessHost();
+        var asset = BusyTree();
+        TreePool.PreWarm(asset, 2);
+        Assert.Equal(2, TreePool.Available(asset));
+        Spawn(asset);
+        Assert.Equal(1, TreePool.Available(asset));
+        TreePool.Clear();
+        Assert.Equal(0, TreePool.Available(asset));
+    }
+
+    [Fact]
+    public void DestroyingTheManagerStopsEveryTreeAtOnce()
+    {
+        using var host = new HeadlessHost();
+        Busy.ResetCounts();
+        var bt = Spawn(BusyTree());
+        host.Step();
+        BehaviourTreeManager.DestroyNow();
+        Assert.Null(BehaviourTreeManager.Instance);
+        Assert.Equal(1, Busy.Ends);
+        host.RunFrames(2);
+        Assert.Equal(1, Busy.Updates);
+        bt.EnableBehaviour();
+        host.Step();
+        Assert.Equal(2, Busy.Updates);
+    }
+
+    [Fact]
+    public void AFaultyTaskIsLoggedAndStopsOnlyItsOwnTree()
+    {
+        using var host = new HeadlessHost();
+        Busy.ResetCounts();
+        var errors = new List<string>();
+        Log.Message += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+        var broken = Spawn(BusyTree(throws: true));
+        var fine = Spawn(BusyTree());
+        host.RunFrames(3);
+        Assert.Equal(3, Busy.Updates);
+        Assert.Equal(TreeRunState.Idle, broken.State);
+        Assert.Contains(errors, e => e.Contains("broken task"));
+    }
+
+    [Fact]
+    public void TreeAssetsLoadThroughResourcesAndBadOnesAreLoggedAsNone()
+    {
+        var dir = Directory.CreateTempSubdirectory("assets");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "trees"));
+            File.WriteAllText(Path.Combine(dir.FullName, "trees", "ok.json"), Json(N("Wait")));
+            File.WriteAllText(Path.Combine(dir.FullName, "trees", "bad.json"), """{ "root": { "task": "Missing.Task" } }""");
+            using var host = new HeadlessHost(new EngineOptions { AssetsPath = dir.FullName });
+            var errors = new List<string>();
+            Log.Message += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+            Assert.NotNull(TreeAssetLoader.LoadAsset("ok"));
+            Assert.Null(TreeAssetLoader.LoadAsset("bad"));
+            Assert.Contains("trees/bad.json: /Task: unknown task class \"Missing.Task\" (not registered)", errors);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
