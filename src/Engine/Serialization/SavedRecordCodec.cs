@@ -41,18 +41,23 @@ public static class SavedRecordCodec
     public static SavedRecordResult<T> Deserialize<T>(byte[] bytes, SavedRecordLimits? limits = null) where T : class
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        string error;
         try
         {
             return new SavedRecordResult<T>(SavedRecordReader.Read<T>(bytes, limits ?? SavedRecordLimits.Default), null);
         }
         catch (SavedRecordFormatException e)
         {
-            return new SavedRecordResult<T>(null, e.Message);
+            error = e.Message;
         }
         catch (Exception e)
         {
             // The decoder reports malformed streams with several exception types; all of them mean "unreadable".
-            return new SavedRecordResult<T>(null, $"unreadable record stream ({e.GetType().Name}: {e.Message})");
+            error = $"unreadable record stream ({e.GetType().Name}: {e.Message})";
         }
+
+        // The owner of the record logs its own failure line; this one says what was wrong with the bytes.
+        Log.Warning($"Saved record {typeof(T).Name} not read: {error}");
+        return new SavedRecordResult<T>(null, error);
     }
 }

@@ -77,6 +77,31 @@ public class HostileInputTests
     }
 
     [Fact]
+    public void A_refused_item_is_logged_with_the_reason()
+    {
+        var warnings = new List<string>();
+        void OnMessage(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning)
+                warnings.Add(message);
+        }
+
+        Log.Message += OnMessage;
+        try
+        {
+            SavedRecordCodec.Deserialize<SmallRecord>(SavedRecordItem.DeletedMarker());
+        }
+        finally
+        {
+            Log.Message -= OnMessage;
+        }
+
+        string warning = Assert.Single(warnings);
+        Assert.Contains("SmallRecord", warning);
+        Assert.Contains("header", warning);
+    }
+
+    [Fact]
     public void Nesting_deeper_than_the_limit_is_refused_and_a_cycle_is_kept()
     {
         var head = new Node();
@@ -106,42 +131,53 @@ public class HostileInputTests
         ];
         int[] hostileInts = [int.MaxValue, int.MinValue, -1, 0, 1, 0x7FFFFFF0, 255, 256];
         int refused = 0;
-
-        for (int n = 0; n < 4000; n++)
+        LogLevel console = Log.ConsoleLevel;
+        bool file = Log.FileEnabled;
+        Log.ConsoleLevel = LogLevel.Error;
+        Log.FileEnabled = false;
+        try
         {
-            byte[] source = valid[n % valid.Length];
-            byte[] item;
-            switch (random.Next(5))
+            for (int n = 0; n < 4000; n++)
             {
-                case 0:
-                    item = source[..random.Next(source.Length - 1)];
-                    break;
-                case 1:
-                    item = (byte[])source.Clone();
-                    for (int k = random.Next(1, 9); k > 0; k--)
-                        item[random.Next(item.Length)] = (byte)random.Next(256);
-                    break;
-                case 2:
-                    item = (byte[])source.Clone();
-                    BitConverter.GetBytes(hostileInts[random.Next(hostileInts.Length)]).CopyTo(item, random.Next(item.Length - 4));
-                    break;
-                case 3:
-                    var tail = new byte[random.Next(1, 200)];
-                    random.NextBytes(tail);
-                    item = new Bytes().Header().B(tail).ToArray();
-                    break;
-                default:
-                    int cut = random.Next(17, source.Length);
-                    var noise = new byte[random.Next(1, 16)];
-                    random.NextBytes(noise);
-                    item = [.. source[..cut], .. noise, .. source[cut..]];
-                    break;
-            }
+                byte[] source = valid[n % valid.Length];
+                byte[] item;
+                switch (random.Next(5))
+                {
+                    case 0:
+                        item = source[..random.Next(source.Length - 1)];
+                        break;
+                    case 1:
+                        item = (byte[])source.Clone();
+                        for (int k = random.Next(1, 9); k > 0; k--)
+                            item[random.Next(item.Length)] = (byte)random.Next(256);
+                        break;
+                    case 2:
+                        item = (byte[])source.Clone();
+                        BitConverter.GetBytes(hostileInts[random.Next(hostileInts.Length)]).CopyTo(item, random.Next(item.Length - 4));
+                        break;
+                    case 3:
+                        var tail = new byte[random.Next(1, 200)];
+                        random.NextBytes(tail);
+                        item = new Bytes().Header().B(tail).ToArray();
+                        break;
+                    default:
+                        int cut = random.Next(17, source.Length);
+                        var noise = new byte[random.Next(1, 16)];
+                        random.NextBytes(noise);
+                        item = [.. source[..cut], .. noise, .. source[cut..]];
+                        break;
+                }
 
-            var result = ReadAny(item, n % valid.Length);
-            Assert.True(result.Success || !string.IsNullOrWhiteSpace(result.Error));
-            if (!result.Success)
-                refused++;
+                var result = ReadAny(item, n % valid.Length);
+                Assert.True(result.Success || !string.IsNullOrWhiteSpace(result.Error));
+                if (!result.Success)
+                    refused++;
+            }
+        }
+        finally
+        {
+            Log.ConsoleLevel = console;
+            Log.FileEnabled = file;
         }
 
         Assert.True(refused > 2000, $"only {refused} of the mutated items were refused");
