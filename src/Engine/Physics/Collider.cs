@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Gainline.Engine.Physics;
+
+/// <summary>
+/// Base of the collider components. A collider belongs to the nearest <see cref="Rigidbody"/> on its object or a
+/// parent; without one it is static. Its object's layer and tag are read live, so both may change at run time.
+/// </summary>
+public abstract class Collider : Component
+{
+    internal readonly ColliderProxy Proxy;
+    private Rigidbody? _attached;
+
+    private protected Collider(ShapeKind kind)
+    {
+        Proxy = new ColliderProxy { Kind = kind, Owner = this };
+    }
+
+    public bool IsTrigger
+    {
+        get => Proxy.IsTrigger;
+        set
+        {
+            if (Proxy.IsTrigger == value) return;
+            Proxy.IsTrigger = value;
+            if (_attached != null) Physics.World.RefreshInertia(_attached.State);
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center { get => Proxy.Center; set { Proxy.Center = value; ShapeChanged(); } }
+
+    /// <summary>The material; null uses the default (no bounce, friction 0.6).</summary>
+    public PhysicMaterial? Material { get => Proxy.Material; set => Proxy.Material = value; }
+
+    public Rigidbody? AttachedRigidbody => _attached;
+
+    private protected void ShapeChanged()
+    {
+        if (Proxy.Index >= 0) Proxy.UpdateShape();
+        if (_attached != null) Physics.World.RefreshInertia(_attached.State);
+    }
+
+    protected override void OnEnable()
+    {
+        Attach(GetComponentInParent<Rigidbody>());
+        Physics.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        Physics.Unregister(this);
+    }
+
+    internal void Attach(Rigidbody? body)
+    {
+        if (body != null && !body.IsActiveAndEnabled) body = null;
+        _attached = body;
+        Physics.World.Attach(Proxy, body?.State);
+    }
+}
