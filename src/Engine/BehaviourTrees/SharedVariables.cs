@@ -116,3 +116,10 @@ public sealed class SharedObject : SharedVariable<object?>
 {
     public static SharedObject From(object? value) => new() { Value = value };
 }
+
+/// <summary>A GameObject, empty by default.</summary>
+[TreeType]
+public sealed class SharedGameObject : SharedVariable<GameObject?>
+{
+    public static implicit operator SharedGameObject(GameObject? value) => new() { Value = value };
+}
