@@ -199,12 +199,11 @@ internal sealed class RecordContract
 
     private static string SimpleName(Type type)
     {
-        var attribute = type.IsGenericType
-            ? type.GetGenericTypeDefinition().GetCustomAttribute<SavedRecordAttribute>()
-            : type.GetCustomAttribute<SavedRecordAttribute>();
+        Type definition = type.IsGenericType ? type.GetGenericTypeDefinition() : type;
+        var attribute = definition.GetCustomAttribute<SavedRecordAttribute>();
         if (attribute is null)
             return type.Name;
-        string name = attribute.ClassName;
+        string name = attribute.StoredName(definition);
         int cut = Math.Max(name.LastIndexOf('+'), name.LastIndexOf('.'));
         return cut < 0 ? name : name[(cut + 1)..];
     }

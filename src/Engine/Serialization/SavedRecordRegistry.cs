@@ -82,10 +82,10 @@ public static class SavedRecordRegistry
 
     private static void AddName(Type type, SavedRecordAttribute attribute)
     {
-        var key = (attribute.ClassName, attribute.Library);
+        var key = (attribute.StoredName(type), attribute.Library);
         if (ByName.TryGetValue(key, out Type? other) && other != type)
             throw new InvalidOperationException(
-                $"Saved record name {attribute.ClassName} is declared by both {other.FullName} and {type.FullName}.");
+                $"Saved record name {key.Item1} is declared by both {other.FullName} and {type.FullName}.");
         ByName[key] = type;
     }
 
@@ -129,7 +129,7 @@ public static class SavedRecordRegistry
             ?? throw new InvalidOperationException($"{type.FullName} is not a saved record (it has no [SavedRecord]).");
         RegisterAssembly(definition.Assembly);
 
-        string name = attribute.ClassName;
+        string name = attribute.StoredName(definition);
         if (type.IsGenericType && !type.IsGenericTypeDefinition)
             name += "[" + string.Join(",", type.GetGenericArguments().Select(a => "[" + GetShape(a).QualifiedName + "]")) + "]";
         if (type.IsEnum)

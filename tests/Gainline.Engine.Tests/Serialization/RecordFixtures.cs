@@ -290,3 +290,25 @@ public sealed class Node
     public int Value;
     public Node? Next;
 }
+
+public static class DefaultNamed
+{
+    [SavedRecord]
+    public sealed class Inner
+    {
+        public int Value;
+    }
+
+    [SavedRecord]
+    public sealed class Box<T>
+    {
+        public List<T> Items = new();
+    }
+}
+
+[SavedRecord(Lib.Name, "Misdeclared")]
+public sealed class Misdeclared
+{
+    public int Fine;
+    public Dictionary<string, int> Lookup = new();
+}
