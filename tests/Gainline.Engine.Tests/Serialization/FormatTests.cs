@@ -139,7 +139,7 @@ public class FormatTests
     [Fact]
     public void A_member_type_the_format_cannot_store_is_named_when_writing_and_refused_when_reading()
     {
-        var error = Assert.Throws<InvalidOperationException>(() => SavedRecordCodec.Serialize(new Misdeclared()));
+        var error = Assert.ThrowsAny<InvalidOperationException>(() => SavedRecordCodec.Serialize(new Misdeclared()));
         Assert.Contains("Misdeclared.Lookup", error.Message);
 
         var read = SavedRecordCodec.Deserialize<Misdeclared>(

@@ -267,6 +267,10 @@ public sealed class FreeRewardsProgress
     public DateTime When;
     public decimal Price;
     public char Initial = 'x';
+    public List<MatchSpeed> Speeds = new() { MatchSpeed.MatchSpeed3, MatchSpeed.MatchSpeed1 };
+    public ChampionshipPlayer? Captain;
+    public int?[]? Optional;
+    public List<TeamAverages> Averages = new();
 }
 
 [SavedRecord(Lib.Name, "AdvertisementWatchLimiterData")]
