@@ -10,7 +10,7 @@ public sealed class ModuleStoreTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, true);
 
     [Fact]
-    public void KilledWriterLeavesNoTornItem()
+    public async Task KilledWriterLeavesNoTornItem()
     {
         int lastGeneration = 0;
         var random = new Random(7);
@@ -18,14 +18,18 @@ public sealed class ModuleStoreTests : IDisposable
         {
             using (var writer = StartWriter())
             {
-                var ready = writer.StandardOutput.ReadLineAsync();
-                if (!ready.Wait(TimeSpan.FromSeconds(60)))
+                string? ready;
+                try
+                {
+                    ready = await writer.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                }
+                catch (TimeoutException)
                 {
                     writer.Kill();
-                    Assert.Fail("writer did not start: " + writer.StandardError.ReadToEnd());
+                    throw new Xunit.Sdk.XunitException("writer did not start: " + await writer.StandardError.ReadToEndAsync());
                 }
-                Assert.Equal("ready", ready.Result);
-                Thread.Sleep(random.Next(5, 120));
+                Assert.Equal("ready", ready);
+                await Task.Delay(random.Next(5, 120));
                 writer.Kill();
                 writer.WaitForExit();
             }

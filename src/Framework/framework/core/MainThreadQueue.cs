@@ -72,6 +72,8 @@ internal sealed class FrameworkPump(Func<float> realtime, Action<float> coreUpda
     public void Pump()
     {
         float now = realtime();
+        // Real time only runs backwards when the engine's clock was restarted: count from its new start.
+        if (now < _lastUpdateTime) _lastUpdateTime = 0;
         float elapsed = now - _lastUpdateTime;
         if (elapsed >= kCoreRefreshTime)
         {

@@ -10,6 +10,12 @@ public sealed class ThreadHelperObject : Component
     private static ThreadHelperObject? _instance;
     private static readonly object _threadLock = new();
 
+    // An engine reset drops every object without destroying it; forget the helper then.
+    static ThreadHelperObject() => EngineLoop.ResetCompleted += () =>
+    {
+        lock (_threadLock) _instance = null;
+    };
+
     public static ThreadHelperObject? Instance
     {
         get
@@ -44,6 +50,7 @@ public sealed class ThreadHelperObject : Component
         }
         GameObject.Name = kObjectName;
         DontDestroyOnLoad(GameObject);
+        Application.Quitting += PluginInterface.EnsureDestroy;
         PluginInterface.EnsureSetup();
     }
 
@@ -56,6 +63,6 @@ public sealed class ThreadHelperObject : Component
             if (_instance != this) return;
             _instance = null;
         }
-        if (Application.IsQuitting) PluginInterface.EnsureDestroy();
+        Application.Quitting -= PluginInterface.EnsureDestroy;
     }
 }
