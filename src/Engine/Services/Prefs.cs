@@ -28,7 +28,12 @@ public static class Prefs
         Values.TryGetValue(key, out var v) && v.kind == Kind.String ? (string)v.value : defaultValue;
 
     public static void SetInt(string key, int value) => Set(key, Kind.Int, value);
-    public static void SetFloat(string key, float value) => Set(key, Kind.Float, value);
+    public static void SetFloat(string key, float value)
+    {
+        // JSON has no NaN or infinity; storing one would make the file unwritable.
+        if (!float.IsFinite(value)) { Log.Error($"Prefs.SetFloat('{key}', {value}) refused: the value must be finite."); return; }
+        Set(key, Kind.Float, value);
+    }
     public static void SetString(string key, string value) => Set(key, Kind.String, value ?? "");
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
@@ -101,7 +106,7 @@ public static class Prefs
             Read(root, "string", values, Kind.String);
             return values;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             var aside = KeepAside(path);
             Log.Error($"Prefs: {path} is unreadable ({e.Message}); kept it as {aside ?? "(could not move it)"} and started from defaults.");

@@ -106,6 +106,29 @@ public class SceneTests
     sealed class RoutineHolder : Component { }
 
     [Fact]
+    public void SurvivorCanDriveASingleLoadAndResumeAfterIt()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.RegisterScene("Front", s => new GameObject("front"));
+        SceneManager.RegisterScene("Game", s => new GameObject("pitch"));
+        SceneManager.LoadScene("Front");
+        var loader = new GameObject("loader").AddComponent<RoutineHolder>();
+        EngineObject.DontDestroyOnLoad(loader.GameObject);
+        var steps = new List<string>();
+        IEnumerator<object?> Flow()
+        {
+            var op = SceneManager.LoadSceneAsync("Game");
+            yield return op;
+            steps.Add($"{SceneManager.GetActiveScene().Name} {GameObject.Find("pitch") != null} {GameObject.Find("front") != null}");
+        }
+        loader.StartCoroutine(Flow());
+        host.RunFrames(8);
+        Assert.Equal(new[] { "Game True False" }, steps);
+        Assert.Equal("DontDestroyOnLoad", loader.GameObject.Scene.Name);
+        Assert.Equal(1, SceneManager.SceneCount);
+    }
+
+    [Fact]
     public void UnloadRemovesTheSceneButNeverTheLast()
     {
         using var host = new HeadlessHost();

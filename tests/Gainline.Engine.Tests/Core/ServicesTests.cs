@@ -25,12 +25,16 @@ public class ServicesTests
         }
     }
 
-    [Fact]
-    public void CorruptPrefsAreKeptAsideAndDefaultsUsed()
+    [Theory]
+    [InlineData("{ \"int\": { \"a\": \"not a number\" ")]
+    [InlineData("{ \"int\": { \"a\": 1, \"a\": 2 } }")]
+    [InlineData("{ \"int\": { \"a\": 1.5 } }")]
+    [InlineData("[1, 2]")]
+    public void CorruptPrefsAreKeptAsideAndDefaultsUsed(string content)
     {
         var data = UserDataFolder.CreateTemporary();
         var file = Path.Combine(data, "prefs.json");
-        File.WriteAllText(file, "{ \"int\": { \"a\": \"not a number\" ");
+        File.WriteAllText(file, content);
         File.WriteAllText(file + ".bad", "older");
         using var host = new HeadlessHost(new EngineOptions { DataPath = data });
         var log = new LogCapture();
@@ -40,7 +44,12 @@ public class ServicesTests
         Assert.Contains(errors, e => e.Contains(file));
         Assert.False(File.Exists(file));
         Assert.Equal("older", File.ReadAllText(file + ".bad"));
-        Assert.StartsWith("{ \"int\"", File.ReadAllText(file + ".bad2"));
+        Assert.Equal(content, File.ReadAllText(file + ".bad2"));
+        Prefs.SetFloat("nan", float.NaN);
+        Assert.False(Prefs.HasKey("nan"));
+        Prefs.SetInt("a", 1);
+        Prefs.Save();
+        Assert.True(File.Exists(file));
     }
 
     sealed class Team { public string Name = ""; }
