@@ -692,43 +692,31 @@ public sealed partial class Animator : Component
         for (int i = 0; i < _layers.Length; i++)
         {
             var L = _layers[i];
+            var layer = _controller!.LayerList[i];
             float weight = i == 0 ? 1f : L.Weight;
             if (weight <= 0f) continue;
             bool hasCur = Sample(L.State, L.Time, _scratchA);
-            bool hasNext = L.Next is not null && Sample(L.Next, L.NextTime, _scratchB);
-            float t = L.TransitionProgress;
+            float coverage = hasCur ? 1f : 0f;
+            if (L.Next is not null)
+            {
+                float t = L.TransitionProgress;
+                bool hasNext = Sample(L.Next, L.NextTime, _scratchB);
+                if (hasCur && hasNext) _scratchA.BlendTowards(_scratchB, t);
+                else if (hasNext) { _scratchA.CopyFrom(_scratchB); coverage = t; }
+                else if (hasCur) coverage = 1f - t;
+            }
             if (i == 0)
             {
-                // The base layer owns every bone: what its clips do not key stays at the bind pose.
                 _pose.SetBind();
-                if (hasCur && hasNext) { _scratchA.BlendTowards(_scratchB, t); _pose.CopyFrom(_scratchA); }
-                else if (hasCur) _pose.BlendTowards(_scratchA, L.Next is null ? 1f : 1f - t);
-                else if (hasNext) _pose.BlendTowards(_scratchB, t);
+                _pose.BlendTowards(_scratchA, coverage);
                 continue;
             }
-            var layer = _controller!.LayerList[i];
-            for (int b = 0; b <= HumanoidSkeleton.BoneCount; b++)
-            {
-                bool root = b == HumanoidSkeleton.BoneCount;
-                if (!layer.Affects(root ? HumanBone.Pelvis : (HumanBone)b)) continue;
-                bool ca = hasCur && L.State.Animated[b];
-                bool na = hasNext && L.Next!.Animated[b];
-                if (!ca && !na) continue;
-                float cover = L.Next is null || (ca && na) ? 1f : na ? t : 1f - t;
-                float w = weight * cover;
-                if (root)
-                {
-                    var target = ca && na ? Vector3.Lerp(_scratchA.RootOffset, _scratchB.RootOffset, t) : na ? _scratchB.RootOffset : _scratchA.RootOffset;
-                    _pose.RootOffset = Vector3.Lerp(_pose.RootOffset, target, w);
-                }
-                else
-                {
-                    var target = ca && na
-                        ? Quaternion.Slerp(_scratchA.LocalRotations[b], _scratchB.LocalRotations[b], t)
-                        : na ? _scratchB.LocalRotations[b] : _scratchA.LocalRotations[b];
-                    _pose.LocalRotations[b] = Quaternion.Slerp(_pose.LocalRotations[b], target, w);
-                }
-            }
+            float w = weight * coverage;
+            if (w <= 0f) continue;
+            for (int b = 0; b < HumanoidSkeleton.BoneCount; b++)
+                if (layer.Affects((HumanBone)b))
+                    _pose.LocalRotations[b] = Quaternion.Slerp(_pose.LocalRotations[b], _scratchA.LocalRotations[b], w);
+            if (layer.Affects(HumanBone.Pelvis)) _pose.RootOffset = Vector3.Lerp(_pose.RootOffset, _scratchA.RootOffset, w);
         }
 
         // Root motion comes from the base layer only.

@@ -86,8 +86,6 @@ public sealed class AnimatorState
     public float Speed { get; internal set; } = 1f;
     internal int SpeedParameter = -1;
     internal Motion? Motion;
-    /// <summary>Bones keyed by any clip of the motion; the last entry stands for the root offset.</summary>
-    internal readonly bool[] Animated = new bool[HumanoidSkeleton.BoneCount + 1];
     internal readonly List<AnimatorTransition> Transitions = [];
     internal readonly List<BehaviourDefinition> Behaviours = [];
     internal int Index;

@@ -29,7 +29,6 @@ public sealed class TreeInstance
     private TreeStatus _lastResult;
     private double _elapsed;
     private bool _ticking;
-    private Deferred _deferred;
     private ParentTask? _interruptParent;
     private int _interruptTo = -1;
 
@@ -150,37 +149,17 @@ public sealed class TreeInstance
         if (_state == TreeRunState.Running) _state = TreeRunState.Paused;
     }
 
-    private enum Deferred { None, Stop, Restart }
-
-    /// <summary>
-    /// Ends every running task (each gets its end call once) and leaves the tree idle.
-    /// Called from inside the tree's own tick, it takes effect when the tick is over.
-    /// </summary>
+    /// <summary>Ends every running task (each gets its end call once) and leaves the tree idle.</summary>
     public void Stop()
     {
-        if (_ticking)
-        {
-            if (_deferred == Deferred.None) _deferred = Deferred.Stop;
-            return;
-        }
         AbortBranch(_root);
-        // A task that threw on its way in is left marked running outside the branch; end it too.
-        foreach (var t in _tasks)
-        {
-            if (t._running) AbortBranch(t);
-        }
         _interruptParent = null;
         _state = TreeRunState.Idle;
     }
 
-    /// <summary>Ends what runs and starts again from the root at the next tick (deferred like <see cref="Stop"/>).</summary>
+    /// <summary>Ends what runs and starts again from the root at the next tick.</summary>
     public void Restart()
     {
-        if (_ticking)
-        {
-            _deferred = Deferred.Restart;
-            return;
-        }
         Stop();
         foreach (var t in _tasks) t.OnTreeRestart();
         _state = TreeRunState.Running;
@@ -205,10 +184,6 @@ public sealed class TreeInstance
         finally
         {
             _ticking = false;
-            var deferred = _deferred;
-            _deferred = Deferred.None;
-            if (deferred == Deferred.Stop) Stop();
-            else if (deferred == Deferred.Restart) Restart();
         }
     }
 

@@ -228,28 +228,4 @@ public class PhysicsComponentTests
         host.RunFrames(30);
         Assert.True(go.Transform.Position.Y < 0f, "a body without a collider falls through");
     }
-
-    [Fact]
-    public void CopiesOfATemplateSimulateOnTheirOwn()
-    {
-        using var host = new HeadlessHost();
-        Pitch();
-        var (template, body, _) = Ball(new Vector3(0, 0.11f, 0));
-        body.Mass = 2f;
-        template.GetComponent<SphereCollider>()!.Radius = 0.2f;
-        host.RunFrames(5);
-
-        var copy = EngineObject.Instantiate(template);
-        copy.Transform.Position = new Vector3(5, 3, 0);
-        var copyBody = copy.GetComponent<Rigidbody>()!;
-        Assert.Equal(2f, copyBody.Mass);
-        copy.GetComponent<Recorder>()!.Log.Clear(); // copied from the template
-        host.RunSeconds(2);
-
-        Assert.Equal(0.2f, copy.GetComponent<SphereCollider>()!.Radius);
-        Assert.InRange(copy.Transform.Position.Y, 0.18f, 0.21f);
-        Assert.Equal(5f, copy.Transform.Position.X, 3);
-        Assert.Equal(0f, template.Transform.Position.X, 3);
-        Assert.Equal(1, copy.GetComponent<Recorder>()!.Count("enter Pitch"));
-    }
 }

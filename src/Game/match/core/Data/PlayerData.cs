@@ -1,0 +1,37 @@
+namespace DerirIvav;
+
+/// <summary>One player of a team database: identity, place, body and the seven attributes.</summary>
+public class PlayerData
+{
+    public int PlayerId;
+    public string? FirstName;
+    public string? LastName;
+    public int ShirtNumber = 1;
+    public bool LeftHanded;
+    public PlayerPosition.Position PreferredPosition = PlayerPosition.Position.Prop;
+    public PlayerPosition.Side PreferredSide = PlayerPosition.Side.Middle;
+    public float Weight = 100f;
+    public byte Height = 100;
+    public byte TackleSkill = 100;
+    public byte Speed = 100;
+    public byte Stamina = 100;
+    public byte Technique = 100;
+    public byte Kicking = 100;
+    public byte Power = 100;
+    public byte Mental = 100;
+    public PlayerAppearance Appearance = new();
+
+    public string FullName => string.Format("{0} {1}", FirstName, LastName);
+
+    public float Overall => PlayerDataExtensions.GetKeyAttributesRating(this);
+
+    public override string ToString() => FullName;
+
+    public static float GetAverageStat(byte[] values)
+    {
+        if (values.Length == 0) return 0f;
+        float sum = 0f;
+        foreach (byte v in values) sum += v;
+        return sum / values.Length;
+    }
+}

@@ -1,0 +1,58 @@
+namespace DerirIvav;
+
+public static partial class TeamDataExtensions
+{
+    public const string kBadgeFolder = "Badges";
+
+    private static readonly PlayerPosition[] LeagueLineupPositions =
+    [
+        new(PlayerPosition.Position.FullBack, PlayerPosition.Side.Middle),
+        new(PlayerPosition.Position.Wing, PlayerPosition.Side.Right),
+        new(PlayerPosition.Position.Centre, PlayerPosition.Side.Right),
+        new(PlayerPosition.Position.Centre, PlayerPosition.Side.Left),
+        new(PlayerPosition.Position.Wing, PlayerPosition.Side.Left),
+        new(PlayerPosition.Position.StandOff, PlayerPosition.Side.Middle),
+        new(PlayerPosition.Position.ScrumHalf, PlayerPosition.Side.Middle),
+        new(PlayerPosition.Position.Prop, PlayerPosition.Side.Right),
+        new(PlayerPosition.Position.Hooker, PlayerPosition.Side.Middle),
+        new(PlayerPosition.Position.Prop, PlayerPosition.Side.Left),
+        new(PlayerPosition.Position.SecondRow, PlayerPosition.Side.Right),
+        new(PlayerPosition.Position.SecondRow, PlayerPosition.Side.Left),
+        new(PlayerPosition.Position.LooseForward, PlayerPosition.Side.Middle),
+    ];
+
+    /// <summary>
+    /// Gives the team a competition team's league line-up. The competition keeps player ids, so each id is
+    /// mapped to the roster index of the player carrying it (-1 when no roster player has it).
+    /// </summary>
+    public static void ApplyChampionshipLineup(this TeamData teamData, ChampionshipTeam? championshipTeam)
+    {
+        if (championshipTeam == null) return;
+        int[] lineup = championshipTeam.Lineup ?? [];
+        var roster = teamData.Roster ?? [];
+
+        var map = new Dictionary<PlayerPosition, int>();
+        for (int k = 0; k < LeagueLineupPositions.Length; k++)
+        {
+            var position = LeagueLineupPositions[k];
+            map[new PlayerPosition(position.PositionValue, position.SideValue)] =
+                k < lineup.Length ? RosterIndexOfPlayer(roster, lineup[k]) : -1;
+        }
+        teamData.InitialLineup = map;
+
+        for (int k = 0; k < lineup.Length && k < roster.Length; k++)
+        {
+            int index = RosterIndexOfPlayer(roster, lineup[k]);
+            if (index >= 0) roster[index]!.ShirtNumber = k + 1;
+        }
+    }
+
+    private static int RosterIndexOfPlayer(PlayerData?[] roster, int playerId)
+    {
+        for (int i = 0; i < roster.Length; i++)
+        {
+            if (roster[i] is { } player && player.PlayerId == playerId) return i;
+        }
+        return -1;
+    }
+}

@@ -1,0 +1,31 @@
+namespace DerirIvav;
+
+/// <summary>A kit of a team. The texture is named, never a path: names resolve through the shipped-resource registry.</summary>
+public sealed class KitData
+{
+    public const string kOverlayTexture = "_OverlayTex";
+
+    public string? KitTextureName;
+    public bool TextureIsColourised;
+    public KitClash.ColorGroup ClashGroup;
+    public int Priority;
+}
+
+public static partial class KitClash
+{
+    public enum ColorGroup
+    {
+        White = 0,
+        Yellow = 1,
+        Pink = 2,
+        Red = 3,
+        Green = 4,
+        Grey = 5,
+        LightBlue = 6,
+        Blue = 7,
+        DarkBlue = 8,
+        Black = 9,
+        Orange = 10,
+        Purple = 11,
+    }
+}
