@@ -121,7 +121,10 @@ internal static class Instantiator
             }
             default:
                 var type = value.GetType();
-                if (IsGeneric(type, typeof(Dictionary<,>)) || IsGeneric(type, typeof(HashSet<>)) || IsGeneric(type, typeof(Queue<>)))
+                // Keep the comparer, or lookups in the copy would quietly change meaning.
+                if (IsGeneric(type, typeof(Dictionary<,>)) || IsGeneric(type, typeof(HashSet<>)))
+                    return Activator.CreateInstance(type, value, type.GetProperty("Comparer")!.GetValue(value));
+                if (IsGeneric(type, typeof(Queue<>)))
                     return Activator.CreateInstance(type, value);
                 return value;
         }

@@ -11,7 +11,7 @@ public class InstantiateTests
         public Player? Partner;          // inside: remapped
         public List<Transform> Limbs = new();
         public int[] Scores = new int[2];
-        public Dictionary<string, int> Caps = new() { ["tests"] = 3 };
+        public Dictionary<string, int> Caps = new(StringComparer.OrdinalIgnoreCase) { ["tests"] = 3 };
         public event Action? Scored;
         public int AwakeCount;
         public float Speed { get => _speed; set => _speed = value; }
@@ -69,7 +69,7 @@ public class InstantiateTests
         Assert.NotSame(tp.Scores, cp.Scores);
         Assert.Equal(4, cp.Scores[1]);
         Assert.NotSame(tp.Caps, cp.Caps);
-        Assert.Equal(3, cp.Caps["tests"]);
+        Assert.Equal(3, cp.Caps["TESTS"]);
         Assert.False(cp.HasListener);
         Assert.Equal(1, cp.AwakeCount);
         Assert.Equal(0, tp.AwakeCount);
