@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Func<int>> Scenarios = new()
     {
         ["trees"] = () => TreeTickBench.Run(frames: 20000),
+        ["animators"] = () => AnimatorBench.Run(frames: 5000),
     };
 
     public static int Main(string[] args)

@@ -132,6 +132,10 @@ public sealed class AnimationClip
     public KeyedCurve ForwardSpeed { get; }
     public KeyedCurve SidewaysSpeed { get; }
     public KeyedCurve TurnRate { get; }
+    /// <summary>Whether the pose track keys this bone; layers above the base leave unkeyed bones to the layers below.</summary>
+    public bool Animates(HumanBone bone) => _bones[(int)bone] is not null;
+    public bool AnimatesRootOffset => _rootOffset is not null;
+
     public bool HasRootMotion => !(ForwardSpeed.IsEmpty && SidewaysSpeed.IsEmpty && TurnRate.IsEmpty);
 
     /// <summary>Clip phase for a (cumulative) normalised state time: wraps when looping, clamps otherwise.</summary>

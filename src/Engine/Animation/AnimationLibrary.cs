@@ -14,7 +14,7 @@ public sealed class AnimationAssetException(string asset, string node, string me
 
 /// <summary>
 /// Named poses and clips. Poses are written as Euler angles per bone (degrees, applied Z, then X, then Y); a pose may
-/// start from another ("base") or be the mirror of another ("mirrorOf"). Clips key whole poses at normalised times,
+/// start from another ("base"), be the mirror of another ("mirrorOf") or name left bones only ("symmetric"). Clips key whole poses at normalised times,
 /// optionally mirrored, and may override single bones with their own keys; "mirrorOf" makes a clip's left/right twin.
 /// </summary>
 public sealed class AnimationLibrary
@@ -79,7 +79,18 @@ public sealed class AnimationLibrary
                 pose.CopyFrom(GetPose(b) ?? throw new AnimationAssetException(source, node, $"unknown base pose '{b}'"));
             if (dto.RootOffset is { } ro) pose.RootOffset = Vec3(ro, source, node + " rootOffset");
             foreach (var (boneName, euler) in dto.Bones ?? [])
-                pose[ParseBone(boneName, source, node)] = Euler(Vec3(euler, source, $"{node} {boneName}"));
+            {
+                var bone = ParseBone(boneName, source, node);
+                var q = Euler(Vec3(euler, source, $"{node} {boneName}"));
+                pose[bone] = q;
+                // Symmetric poses are written for the left side and the centre; the right side is their mirror.
+                if (dto.Symmetric && HumanoidSkeleton.Mirror(bone) is var other && other != bone)
+                {
+                    if (bone.ToString().StartsWith("Right", StringComparison.Ordinal))
+                        throw new AnimationAssetException(source, node, $"a symmetric pose names left bones only ({boneName})");
+                    pose[other] = HumanoidSkeleton.MirrorRotation(q);
+                }
+            }
             _poses.Add(dto.Name, pose);
         }
     }
@@ -216,6 +227,7 @@ public sealed class AnimationLibrary
         public string Name { get; set; } = "";
         public string? Base { get; set; }
         public string? MirrorOf { get; set; }
+        public bool Symmetric { get; set; }
         public float[]? RootOffset { get; set; }
         public Dictionary<string, float[]>? Bones { get; set; }
     }

@@ -38,7 +38,10 @@ public sealed partial class Animator : Component
     private bool[] _machineActive = [];
     private bool[] _normalExit = [];
     private AnimatorStateMachine?[] _pathScratch = [];
-    private float[] _weights = [];
+    // Blend weights per state, recomputed only after a parameter changes.
+    private float[][] _stateWeights = [];
+    private int[] _stateWeightsVersion = [];
+    private int _paramVersion = 1;
     // Not readonly: a copy made by Instantiate gets its own in Awake.
     private Pose _pose = new();
     private Pose _scratchA = new();
@@ -107,7 +110,9 @@ public sealed partial class Animator : Component
         _machineActive = new bool[c.AllMachines.Count];
         _normalExit = new bool[c.AllMachines.Count];
         _pathScratch = new AnimatorStateMachine?[c.MaxDepth + 1];
-        _weights = new float[c.MaxLeaves];
+        _stateWeights = c.AllStates.Select(st => new float[st.Leaves.Length]).ToArray();
+        _stateWeightsVersion = new int[c.AllStates.Count];
+        _paramVersion++;
 
         var all = new List<StateMachineBehaviour>();
         var byDef = new Dictionary<BehaviourDefinition, StateMachineBehaviour>();
@@ -137,6 +142,7 @@ public sealed partial class Animator : Component
     {
         var c = _controller!;
         for (int i = 0; i < _params.Length; i++) _params[i] = c.ParameterList[i].DefaultValue;
+        _paramVersion++;
         Array.Clear(_machineActive);
         _pose.SetBind();
         DeltaPosition = Vector3.Zero;
@@ -185,7 +191,11 @@ public sealed partial class Animator : Component
     public void SetFloat(int id, float value)
     {
         int i = Param(id, AnimatorParameterType.Float, true);
-        if (i >= 0) _params[i] = value;
+        if (i >= 0 && _params[i] != value)
+        {
+            _params[i] = value;
+            _paramVersion++;
+        }
     }
     public float GetFloat(string name) => GetFloat(StringToHash(name));
     public float GetFloat(int id) => Param(id, AnimatorParameterType.Float, false) is var i and >= 0 ? ParamView[i] : 0f;
@@ -276,10 +286,10 @@ public sealed partial class Animator : Component
     private void AddClips(AnimatorState s, float scale, List<AnimatorClipInfo> results)
     {
         if (s.Motion is null || scale <= 0f) return;
-        int n = s.Motion.ComputeWeights(_params, scale, _weights);
+        var w = Weights(s);
         var leaves = Leaves(s);
-        for (int i = 0; i < n; i++)
-            if (_weights[i] > 0f) results.Add(new AnimatorClipInfo(leaves[i], _weights[i]));
+        for (int i = 0; i < w.Length; i++)
+            if (w[i] > 0f) results.Add(new AnimatorClipInfo(leaves[i], w[i] * scale));
     }
 
     private AnimatorStateInfo Info(AnimatorState s, float time) => new(s, time, BaseLength(s), SpeedMultiplier(s));
@@ -500,20 +510,17 @@ public sealed partial class Animator : Component
 
     // ---- time ----------------------------------------------------------------------------------------------------
 
-    private List<AnimationClip>[] _leafCache = [];
+    private static AnimationClip[] Leaves(AnimatorState s) => s.Leaves;
 
-    private List<AnimationClip> Leaves(AnimatorState s)
+    private ReadOnlySpan<float> Weights(AnimatorState s)
     {
-        if (_leafCache.Length != _controller!.AllStates.Count)
+        int i = s.Index;
+        if (_stateWeightsVersion[i] != _paramVersion)
         {
-            _leafCache = new List<AnimationClip>[_controller.AllStates.Count];
-            for (int i = 0; i < _leafCache.Length; i++)
-            {
-                _leafCache[i] = [];
-                _controller.AllStates[i].Motion?.CollectLeaves(_leafCache[i]);
-            }
+            s.Motion!.ComputeWeights(ParamView, 1f, _stateWeights[i]);
+            _stateWeightsVersion[i] = _paramVersion;
         }
-        return _leafCache[s.Index];
+        return _stateWeights[i];
     }
 
     private static bool IsLooping(AnimatorState s) => s.Motion switch
@@ -528,10 +535,10 @@ public sealed partial class Animator : Component
     {
         if (s.Motion is null) return 1f;
         if (s.Motion is ClipMotion c) return c.Clip.Duration;
-        int n = s.Motion.ComputeWeights(ParamView, 1f, _weights);
+        var w = Weights(s);
         var leaves = Leaves(s);
         float d = 0f;
-        for (int i = 0; i < n; i++) d += _weights[i] * leaves[i].Duration;
+        for (int i = 0; i < w.Length; i++) d += w[i] * leaves[i].Duration;
         return d > 0f ? d : 1f;
     }
 
@@ -578,11 +585,11 @@ public sealed partial class Animator : Component
     private AnimationClip Dominant(AnimatorState s)
     {
         var leaves = Leaves(s);
-        if (leaves.Count == 1) return leaves[0];
-        int n = s.Motion!.ComputeWeights(_params, 1f, _weights);
+        if (leaves.Length == 1) return leaves[0];
+        var w = Weights(s);
         int best = 0;
-        for (int i = 1; i < n; i++)
-            if (_weights[i] > _weights[best]) best = i;
+        for (int i = 1; i < w.Length; i++)
+            if (w[i] > w[best]) best = i;
         return leaves[best];
     }
 
@@ -651,17 +658,18 @@ public sealed partial class Animator : Component
     {
         if (s.Motion is null) return false;
         var leaves = Leaves(s);
-        if (leaves.Count == 1)
+        if (leaves.Length == 1)
         {
             leaves[0].SamplePose(time, into);
             return true;
         }
-        int n = s.Motion.ComputeWeights(ParamView, 1f, _weights);
+        var weights = Weights(s);
         float total = 0f;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < weights.Length; i++)
         {
-            float w = _weights[i];
-            if (w <= 0f) continue;
+            float w = weights[i];
+            // Leaves that would not show are not sampled.
+            if (w <= 0.001f) continue;
             if (total == 0f) leaves[i].SamplePose(time, into);
             else
             {
@@ -676,14 +684,15 @@ public sealed partial class Animator : Component
     private void RootVelocity(AnimatorState s, float time, float scale, ref Vector3 velocity, ref float turn)
     {
         if (s.Motion is null || scale <= 0f) return;
-        int n = s.Motion.ComputeWeights(ParamView, scale * EffectiveSpeed(s), _weights);
+        var weights = Weights(s);
+        float k = scale * EffectiveSpeed(s);
         var leaves = Leaves(s);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < weights.Length; i++)
         {
-            if (_weights[i] == 0f || !leaves[i].HasRootMotion) continue;
+            if (weights[i] == 0f || !leaves[i].HasRootMotion) continue;
             leaves[i].SampleRootMotion(time, out var v, out float r);
-            velocity += v * _weights[i];
-            turn += r * _weights[i];
+            velocity += v * (weights[i] * k);
+            turn += r * (weights[i] * k);
         }
     }
 
@@ -692,31 +701,43 @@ public sealed partial class Animator : Component
         for (int i = 0; i < _layers.Length; i++)
         {
             var L = _layers[i];
-            var layer = _controller!.LayerList[i];
             float weight = i == 0 ? 1f : L.Weight;
             if (weight <= 0f) continue;
             bool hasCur = Sample(L.State, L.Time, _scratchA);
-            float coverage = hasCur ? 1f : 0f;
-            if (L.Next is not null)
-            {
-                float t = L.TransitionProgress;
-                bool hasNext = Sample(L.Next, L.NextTime, _scratchB);
-                if (hasCur && hasNext) _scratchA.BlendTowards(_scratchB, t);
-                else if (hasNext) { _scratchA.CopyFrom(_scratchB); coverage = t; }
-                else if (hasCur) coverage = 1f - t;
-            }
+            bool hasNext = L.Next is not null && Sample(L.Next, L.NextTime, _scratchB);
+            float t = L.TransitionProgress;
             if (i == 0)
             {
+                // The base layer owns every bone: what its clips do not key stays at the bind pose.
                 _pose.SetBind();
-                _pose.BlendTowards(_scratchA, coverage);
+                if (hasCur && hasNext) { _scratchA.BlendTowards(_scratchB, t); _pose.CopyFrom(_scratchA); }
+                else if (hasCur) _pose.BlendTowards(_scratchA, L.Next is null ? 1f : 1f - t);
+                else if (hasNext) _pose.BlendTowards(_scratchB, t);
                 continue;
             }
-            float w = weight * coverage;
-            if (w <= 0f) continue;
-            for (int b = 0; b < HumanoidSkeleton.BoneCount; b++)
-                if (layer.Affects((HumanBone)b))
-                    _pose.LocalRotations[b] = Quaternion.Slerp(_pose.LocalRotations[b], _scratchA.LocalRotations[b], w);
-            if (layer.Affects(HumanBone.Pelvis)) _pose.RootOffset = Vector3.Lerp(_pose.RootOffset, _scratchA.RootOffset, w);
+            var layer = _controller!.LayerList[i];
+            for (int b = 0; b <= HumanoidSkeleton.BoneCount; b++)
+            {
+                bool root = b == HumanoidSkeleton.BoneCount;
+                if (!layer.Affects(root ? HumanBone.Pelvis : (HumanBone)b)) continue;
+                bool ca = hasCur && L.State.Animated[b];
+                bool na = hasNext && L.Next!.Animated[b];
+                if (!ca && !na) continue;
+                float cover = L.Next is null || (ca && na) ? 1f : na ? t : 1f - t;
+                float w = weight * cover;
+                if (root)
+                {
+                    var target = ca && na ? Vector3.Lerp(_scratchA.RootOffset, _scratchB.RootOffset, t) : na ? _scratchB.RootOffset : _scratchA.RootOffset;
+                    _pose.RootOffset = Vector3.Lerp(_pose.RootOffset, target, w);
+                }
+                else
+                {
+                    var target = ca && na
+                        ? Quaternion.Slerp(_scratchA.LocalRotations[b], _scratchB.LocalRotations[b], t)
+                        : na ? _scratchB.LocalRotations[b] : _scratchA.LocalRotations[b];
+                    _pose.LocalRotations[b] = Quaternion.Slerp(_pose.LocalRotations[b], target, w);
+                }
+            }
         }
 
         // Root motion comes from the base layer only.

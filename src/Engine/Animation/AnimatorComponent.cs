@@ -21,7 +21,6 @@ public sealed partial class Animator
         _scratchA = new Pose();
         _scratchB = new Pose();
         _scratchLeaf = new Pose();
-        _leafCache = [];
         _warned = null;
         _registered = false;
         if (_controller is not null) Bind();

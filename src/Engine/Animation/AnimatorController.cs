@@ -86,6 +86,9 @@ public sealed class AnimatorState
     public float Speed { get; internal set; } = 1f;
     internal int SpeedParameter = -1;
     internal Motion? Motion;
+    internal AnimationClip[] Leaves = [];
+    /// <summary>Bones keyed by any clip of the motion; the last entry stands for the root offset.</summary>
+    internal readonly bool[] Animated = new bool[HumanoidSkeleton.BoneCount + 1];
     internal readonly List<AnimatorTransition> Transitions = [];
     internal readonly List<BehaviourDefinition> Behaviours = [];
     internal int Index;
@@ -168,7 +171,6 @@ public sealed class AnimatorController
     internal readonly List<AnimatorState> AllStates = [];
     internal readonly List<AnimatorStateMachine> AllMachines = [];
     internal readonly List<BehaviourDefinition> AllBehaviours = [];
-    internal int MaxLeaves = 1;
     internal int MaxDepth;
 
     internal AnimatorController(string name) => Name = name;

@@ -122,6 +122,7 @@ public sealed partial class Animator
     {
         if (_recorderMode != AnimatorRecorderMode.Playback) return;
         _recorderMode = AnimatorRecorderMode.Offline;
+        _paramVersion++;
         Evaluate(0f);
     }
 
@@ -177,6 +178,7 @@ public sealed partial class Animator
         float span = r.Times[b] - r.Times[a];
         float f = span > 0f ? Math.Clamp((time - r.Times[a]) / span, 0f, 1f) : 0f;
 
+        _paramVersion++;
         // Floats interpolate; states, ints and bools come from the nearer frame.
         int near = f < 0.5f ? a : b;
         for (int p = 0; p < r.ParamCount; p++)

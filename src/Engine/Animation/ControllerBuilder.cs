@@ -127,7 +127,12 @@ internal sealed class ControllerBuilder
             {
                 var leaves = new List<AnimationClip>();
                 state.Motion.CollectLeaves(leaves);
-                _c.MaxLeaves = Math.Max(_c.MaxLeaves, leaves.Count);
+                state.Leaves = leaves.ToArray();
+                foreach (var clip in leaves)
+                {
+                    for (int b = 0; b < HumanoidSkeleton.BoneCount; b++) state.Animated[b] |= clip.Animates((HumanBone)b);
+                    state.Animated[HumanoidSkeleton.BoneCount] |= clip.AnimatesRootOffset;
+                }
             }
             foreach (var t in s.Transitions ?? []) Queue(t, m, state.Transitions, sn, conditionsOnly: false);
             foreach (var b in s.Behaviours ?? []) AddBehaviour(new BehaviourDefinition(b, _source, sn) { State = state }, state.Behaviours);
