@@ -74,6 +74,18 @@ public class TeamDatabaseTests
     }
 
     [Fact]
+    public void TheEngineResourcesReachTheSameDatabase()
+    {
+        using var host = new Gainline.Engine.HeadlessHost();
+        var db = TeamDatabase.LoadFromAssets();
+        Assert.Empty(db.Errors);
+        Assert.Equal(Shipped.Value.Teams.Count, db.Teams.Count);
+        var errors = new List<string>();
+        Assert.NotNull(PositionSetLoader.LoadFromAssets(PositionSetLoader.kUnionFile, db.UnionConstruction, errors));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void TeamsDifferInStrengthAndStyle()
     {
         var world = Shipped.Value.GetTeamList("WorldCup")!.Teams.Select(t => t!).ToList();
