@@ -1,0 +1,208 @@
+using Gainline.Engine;
+
+namespace Gainline.Platform.Native;
+
+/// <summary>What setupPlugin was told.</summary>
+internal sealed record ModuleSettings(
+    string StreamingAssetsPath, string PersistentDataPath, string AppName, string AppVersion, string AppBundleId, string Platform);
+
+/// <summary>
+/// The running module between setupPlugin and destroyPlugin: settings, the store, the worker thread,
+/// the reverse-call function pointers and the event subscriptions.
+/// </summary>
+internal sealed class NativeModule : IDisposable
+{
+    public enum ErrorLevel { Info = 0, Warning = 1, Error = 2, Critical = 3 }
+
+    private static readonly object _currentLock = new();
+    private static NativeModule? _current;
+    private static nint _debugSink;
+
+    private readonly nint[] _delegates = new nint[ReverseCall.SignatureCount];
+    private readonly object _inFlightLock = new();
+    private List<nint> _inFlight = new();
+    private List<nint> _frame = new();
+    private readonly List<Action<float>> _tickers = new();
+
+    private NativeModule(ModuleSettings settings, ModuleStore store)
+    {
+        Settings = settings;
+        Store = store;
+    }
+
+    public static NativeModule? Current
+    {
+        get { lock (_currentLock) return _current; }
+    }
+
+    public ModuleSettings Settings { get; }
+    public ModuleStore Store { get; }
+    public ModuleWorker Worker { get; } = new();
+    public NativeEventRegistry Events { get; } = new();
+    public double TotalElapsed { get; private set; }
+
+    public static NativeModule Start(ModuleSettings settings, nint debugSink)
+    {
+        lock (_currentLock)
+        {
+            if (_current != null) throw new InvalidOperationException("The module is already set up.");
+            _debugSink = debugSink;
+            var folder = Path.Combine(settings.PersistentDataPath, ModuleStore.FolderName);
+            ModuleStore store;
+            try
+            {
+                store = ModuleStore.Open(folder);
+            }
+            catch
+            {
+                _debugSink = 0;
+                throw;
+            }
+            _current = new NativeModule(settings, store);
+            return _current;
+        }
+    }
+
+    public static void Stop()
+    {
+        NativeModule? module;
+        lock (_currentLock)
+        {
+            module = _current;
+            _current = null;
+        }
+        module?.Dispose();
+        lock (_currentLock) _debugSink = 0;
+    }
+
+    /// <summary>Sends a text to the debug sink handed to setupPlugin; without one it goes to the log.</summary>
+    public static unsafe void Debug(ErrorLevel level, string text)
+    {
+        nint sink;
+        lock (_currentLock) sink = _debugSink;
+        if (sink == 0)
+        {
+            if (level >= ErrorLevel.Error) Log.Error("NimbaraNative: " + text);
+            else if (level == ErrorLevel.Warning) Log.Warning("NimbaraNative: " + text);
+            return;
+        }
+        var utf8 = UnmanagedBuffers.Utf8(text);
+        try
+        {
+            ((delegate* unmanaged[Cdecl]<int, nint, void>)sink)((int)level, utf8);
+        }
+        finally
+        {
+            UnmanagedBuffers.Free(utf8);
+        }
+    }
+
+    public void SetDelegates(ReadOnlySpan<nint> functions)
+    {
+        lock (_delegates) functions.CopyTo(_delegates);
+    }
+
+    /// <summary>Queues a reverse call on the worker. Handles in it are kept alive until the frame that runs its callback has ended.</summary>
+    public void Post(ReverseCall call)
+    {
+        call.ForEachHandle(h => HandleTable.Retain(h));
+        if (!Worker.Post(() => Deliver(call)))
+            call.ForEachHandle(h => HandleTable.Release(h));
+    }
+
+    /// <summary>Fires an event to every callback id subscribed to it, with the event's signature.</summary>
+    public void Raise(int eventId, long a = 0, long b = 0, long c = 0)
+    {
+        var signature = NativeEventTable.SignatureOf(eventId)
+            ?? throw new ArgumentOutOfRangeException(nameof(eventId), eventId, "Not an event of the module.");
+        foreach (var id in Events.ListenersOf(eventId)) Post(new ReverseCall(signature, id, a, b, c));
+    }
+
+    private void Deliver(ReverseCall call)
+    {
+        nint fn;
+        lock (_delegates) fn = _delegates[(int)call.Signature];
+        if (fn != 0) call.Invoke(fn);
+        // Only now is the callback queued on the managed side, so the next beginUpdate's drain covers it.
+        lock (_inFlightLock) call.ForEachHandle(_inFlight.Add);
+    }
+
+    public void AddTicker(Action<float> ticker)
+    {
+        lock (_tickers) _tickers.Add(ticker);
+    }
+
+    public void CoreUpdate(float elapsed)
+    {
+        if (!(elapsed >= 0)) return;
+        TotalElapsed += elapsed;
+        Action<float>[] tickers;
+        lock (_tickers) tickers = _tickers.ToArray();
+        foreach (var t in tickers) t(elapsed);
+    }
+
+    public void BeginUpdate()
+    {
+        List<nint> done;
+        lock (_inFlightLock)
+        {
+            done = _frame;
+            _frame = _inFlight;
+            _inFlight = new List<nint>();
+        }
+        foreach (var h in done) HandleTable.Release(h);
+    }
+
+    public void EndUpdate()
+    {
+        List<nint> done;
+        lock (_inFlightLock)
+        {
+            done = _frame;
+            _frame = new List<nint>();
+        }
+        foreach (var h in done) HandleTable.Release(h);
+    }
+
+    public void Dispose()
+    {
+        lock (_delegates) Array.Clear(_delegates);
+        Worker.Dispose();
+        BeginUpdate();
+        EndUpdate();
+        Store.Dispose();
+    }
+}
+
+/// <summary>Counts of the life-cycle and pump entries, for tests of the managed side.</summary>
+internal static class NativeDiagnostics
+{
+    private static readonly object _lock = new();
+    private static readonly List<float> _coreUpdates = new();
+
+    public static int SetupPluginCalls;
+    public static int SetupDelegatesCalls;
+    public static int DestroyPluginCalls;
+    public static int BeginUpdateCalls;
+    public static int EndUpdateCalls;
+    public static ModuleSettings? LastSettings;
+    public static string? LastOverridePlatform;
+
+    public static float[] CoreUpdates
+    {
+        get { lock (_lock) return _coreUpdates.ToArray(); }
+    }
+
+    public static void RecordCoreUpdate(float elapsed)
+    {
+        lock (_lock) _coreUpdates.Add(elapsed);
+    }
+
+    public static void Reset()
+    {
+        lock (_lock) _coreUpdates.Clear();
+        SetupPluginCalls = SetupDelegatesCalls = DestroyPluginCalls = BeginUpdateCalls = EndUpdateCalls = 0;
+        LastSettings = null;
+        LastOverridePlatform = null;
+    }
+}

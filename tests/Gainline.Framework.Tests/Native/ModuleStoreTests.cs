@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Gainline.Platform.Native;
+
+namespace Gainline.Framework.Tests.Native;
+
+public sealed class ModuleStoreTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("nimbara-store-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    [Fact]
+    public async Task KilledWriterLeavesNoTornItem()
+    {
+        int lastGeneration = 0;
+        var random = new Random(7);
+        for (int trial = 0; trial < 4; trial++)
+        {
+            using (var writer = StartWriter())
+            {
+                string? ready;
+                try
+                {
+                    ready = await writer.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                }
+                catch (TimeoutException)
+                {
+                    writer.Kill();
+                    throw new Xunit.Sdk.XunitException("writer did not start: " + await writer.StandardError.ReadToEndAsync());
+                }
+                Assert.Equal("ready", ready);
+                await Task.Delay(random.Next(5, 120));
+                writer.Kill();
+                writer.WaitForExit();
+            }
+
+            using var store = ModuleStore.Open(_folder);
+            var section = store.LoadBlob("section", StoreWriter.Section);
+            Assert.NotNull(section);
+            Assert.True(section.TryGet("seq", out var seq));
+            int generation = (int)seq.Value;
+            Assert.True(generation > lastGeneration, $"generation {generation} after {lastGeneration}");
+            // The bracket's three items were committed together.
+            Assert.True(section.TryGet("big", out var big));
+            Assert.True(section.TryGet("small", out var small));
+            Assert.Equal(generation, StoreWriter.GenerationOf((byte[])big.Value, StoreWriter.BigLength));
+            Assert.Equal(generation, StoreWriter.GenerationOf((byte[])small.Value, StoreWriter.SmallLength));
+            if (section.TryGet("single", out var single))
+                Assert.InRange(StoreWriter.GenerationOf((byte[])single.Value, StoreWriter.SmallLength), generation - 1, generation);
+            var file = store.LoadBlob(NimbaraNative.FileScope, StoreWriter.File);
+            if (file != null)
+            {
+                Assert.True(file.TryGet("seq", out var fileSeq));
+                Assert.True(file.TryGet("data", out var data));
+                Assert.Equal((int)fileSeq.Value, StoreWriter.GenerationOf((byte[])data.Value, StoreWriter.BigLength / 4));
+            }
+            lastGeneration = generation;
+        }
+    }
+
+    private Process StartWriter()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host) || !File.Exists(host))
+            host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(typeof(StoreWriter).Assembly.Location);
+        start.ArgumentList.Add(StoreWriter.Argument);
+        start.ArgumentList.Add(_folder);
+        return Process.Start(start)!;
+    }
+
+    [Fact]
+    public void DamagedFileIsRefusedAndLeftAsItWas()
+    {
+        var path = Path.Combine(_folder, ModuleStore.FileName);
+        var junk = System.Text.Encoding.ASCII.GetBytes("this is not a database, but it is the user's file".PadRight(4096, '!'));
+        File.WriteAllBytes(path, junk);
+
+        var e = Assert.Throws<InvalidDataException>(() => ModuleStore.Open(_folder));
+
+        Assert.Contains(path, e.Message);
+        Assert.Equal(junk, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void SectionItemsPersistPerChangeAndBracketsCommitOnClose()
+    {
+        using (var store = ModuleStore.Open(_folder))
+        {
+            var blob = new NativeBlob(binding: new BlobBinding(store, "section", "s", AutoCommit: true));
+            blob.Put("outside", new BlobItem(BlobItemKind.Integer, 1));
+            blob.EnableModify();
+            blob.Put("inside", new BlobItem(BlobItemKind.UTF8String, "ünïcode"));
+            Assert.False(store.LoadBlob("section", "s")!.TryGet("inside", out _));
+            blob.DisableModify();
+            blob.FormatVersion = 3;
+        }
+        using (var store = ModuleStore.Open(_folder))
+        {
+            var loaded = store.LoadBlob("section", "s")!;
+            Assert.Equal(["outside", "inside"], loaded.Keys);
+            Assert.True(loaded.TryGet("inside", out var inside));
+            Assert.Equal("ünïcode", inside.Value);
+            Assert.Equal(3, loaded.FormatVersion);
+            Assert.Null(store.LoadBlob("section", "other"));
+        }
+    }
+
+    [Fact]
+    public void NamesWithQuotesAreDataNotSql()
+    {
+        const string name = "x'); DROP TABLE blob_item; --";
+        using var store = ModuleStore.Open(_folder);
+        var blob = new NativeBlob(binding: new BlobBinding(store, NimbaraNative.FileScope, name, AutoCommit: false));
+        blob.Put(name, new BlobItem(BlobItemKind.Integer, 9));
+        Assert.True(blob.WriteToStore());
+        var again = new NativeBlob(binding: new BlobBinding(store, NimbaraNative.FileScope, name, AutoCommit: false));
+        Assert.True(again.ReadFromStore());
+        Assert.Equal(9, again.Get(name)!.Value.Value);
+    }
+}

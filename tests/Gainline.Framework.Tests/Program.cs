@@ -1,0 +1,14 @@
+using Gainline.Framework.Tests.Native;
+
+namespace Gainline.Framework.Tests;
+
+/// <summary>The test assembly run as a process of its own: a writer that tests kill mid-write.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == StoreWriter.Argument) return StoreWriter.Run(args[1]);
+        Console.Error.WriteLine("Run the tests with 'dotnet test'.");
+        return 2;
+    }
+}
