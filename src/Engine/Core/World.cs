@@ -151,9 +151,11 @@ internal static class World
     }
 
     /// <summary>Start for every component enabled before this frame began; later ones wait for the next frame.</summary>
-    internal static void FlushStarts()
+    internal static int PendingStartCount => s_pendingStart.Count;
+
+    /// <summary>Runs Start for the first <paramref name="n"/> queued components (those queued before the frame began).</summary>
+    internal static void FlushStarts(int n)
     {
-        int n = s_pendingStart.Count;
         if (n == 0) return;
         for (int i = 0; i < n; i++)
         {

@@ -83,8 +83,9 @@ public static class EngineLoop
         try
         {
             Time.BeginFrame(unscaledDelta);
+            int startsBeforeFrame = World.PendingStartCount;
             s_hooks[(int)FramePhase.Input].Run(Time.UnscaledDeltaTime, true, true);
-            World.FlushStarts();
+            World.FlushStarts(startsBeforeFrame);
 
             var fixedHooks = s_hooks[(int)FramePhase.FixedUpdate];
             var physics = s_hooks[(int)FramePhase.Physics];

@@ -23,6 +23,16 @@ public class LifecycleTests
             "s.Awake s.OnEnable s.Start s.FixedUpdate s.Update b.Awake b.OnEnable s.LateUpdate | b.Start s.FixedUpdate b.FixedUpdate s.Update b.Update s.LateUpdate b.LateUpdate"
         },
         {
+            "created by an input hook starts on the next frame",
+            h =>
+            {
+                IDisposable? hook = null;
+                hook = EngineLoop.AddHook(FramePhase.Input, _ => { new GameObject("k").AddComponent<Recorder>(); hook!.Dispose(); });
+                h.Step(); Recorder.Journal.Add("|"); h.Step();
+            },
+            "k.Awake k.OnEnable | k.Start k.FixedUpdate k.Update k.LateUpdate"
+        },
+        {
             "inactive object gets nothing until activated",
             h =>
             {
