@@ -39,6 +39,17 @@ internal sealed class BodyState : WorldEntry
 
     public bool IsDynamic => !IsKinematic;
 
+    /// <summary>A fresh, unregistered body at rest with the same settings, for a copied component.</summary>
+    public BodyState CloneFor(object owner)
+    {
+        var b = (BodyState)MemberwiseClone();
+        b.Owner = owner;
+        b.Index = -1;
+        b.Velocity = b.AngularVelocity = b.Force = b.Torque = Vector3.Zero;
+        b.HasMoveTarget = b.HasRotationTarget = false;
+        return b;
+    }
+
     public void AddForce(Vector3 f, ForceMode mode)
     {
         switch (mode)

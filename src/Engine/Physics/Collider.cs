@@ -8,13 +8,16 @@ namespace Gainline.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    internal readonly ColliderProxy Proxy;
+    private ColliderProxy _proxy;
     private Rigidbody? _attached;
 
     private protected Collider(ShapeKind kind)
     {
-        Proxy = new ColliderProxy { Kind = kind, Owner = this };
+        _proxy = new ColliderProxy { Kind = kind, Owner = this };
     }
+
+    // a copy made by Instantiate starts out sharing the template's proxy and takes its own on first use
+    internal ColliderProxy Proxy => _proxy.Owner == this ? _proxy : _proxy = _proxy.CloneFor(this);
 
     public bool IsTrigger
     {

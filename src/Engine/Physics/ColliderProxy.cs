@@ -36,6 +36,17 @@ internal sealed class ColliderProxy : WorldEntry
 
     public PhysicMaterial EffectiveMaterial => Material ?? PhysicMaterial.Default;
 
+    /// <summary>A fresh, unregistered proxy with the same settings, for a copied component.</summary>
+    public ColliderProxy CloneFor(object owner)
+    {
+        var c = (ColliderProxy)MemberwiseClone();
+        c.Owner = owner;
+        c.Index = -1;
+        c.Id = 0;
+        c.Body = null;
+        return c;
+    }
+
     public void UpdateShape()
     {
         if (Body != null)

@@ -4,7 +4,7 @@ namespace Gainline.Engine.Physics;
 
 /// <summary>
 /// The physics scene: settings, layer matrix, queries, and the fixed step that the engine loop runs in its Physics
-/// phase. Queries see every collider at its object's current pose.
+/// phase.
 /// </summary>
 public static class Physics
 {
@@ -63,6 +63,17 @@ public static class Physics
         World.Step(step);
         WriteBack();
         Dispatch();
+    }
+
+    /// <summary>
+    /// When set, every query first takes in the transforms moved since the last step. Off by default: queries see the
+    /// poses of the last step (or of the last <see cref="SyncTransforms"/>), which is cheaper when many run per frame.
+    /// </summary>
+    public static bool AutoSyncTransforms { get; set; }
+
+    private static void SyncForQuery()
+    {
+        if (AutoSyncTransforms) SyncTransforms();
     }
 
     /// <summary>Takes every moved transform into the world (a moved transform teleports its body).</summary>
@@ -193,6 +204,7 @@ public static class Physics
         s_bodies.Clear();
         s_colliders.Clear();
         World = new PhysicsWorld();
+        AutoSyncTransforms = false;
         s_dispatchDepth = 0;
     }
 
@@ -309,7 +321,7 @@ public static class Physics
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        SyncTransforms();
+        SyncForQuery();
         bool hit = World.SphereCast(origin, MathF.Max(radius, 0f), direction, maxDistance, layerMask, queryTriggerInteraction, out var h);
         hitInfo = hit ? ToHit(h) : default;
         return hit;
@@ -336,7 +348,7 @@ public static class Physics
 
     private static int CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
-        SyncTransforms();
+        SyncForQuery();
         if (s_hits.Length < s_colliders.Count) s_hits = new RayHitInfo[s_colliders.Count * 2];
         return World.RaycastAll(origin, direction, maxDistance, layerMask, q, s_hits);
     }
@@ -363,7 +375,7 @@ public static class Physics
 
     private static int OverlapCount(in WorldShape shape, int layerMask, QueryTriggerInteraction q)
     {
-        SyncTransforms();
+        SyncForQuery();
         if (s_overlaps.Length < s_colliders.Count) s_overlaps = new ColliderProxy[s_colliders.Count * 2];
         return World.Overlap(shape, layerMask, q, s_overlaps);
     }

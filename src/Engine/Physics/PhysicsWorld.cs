@@ -580,10 +580,12 @@ internal sealed class PhysicsWorld
     {
         if (!NormalizeRay(direction, ref maxDistance, out var dir)) return 0;
         int count = 0;
+        var invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         foreach (var c in _colliders)
         {
             if (count >= results.Length) break;
             if (!Accepts(c, layerMask, q)) continue;
+            if (c.Kind != ShapeKind.Plane && !RayMeetsBox(c.Bounds, 0f, origin, invDir, maxDistance)) continue;
             if (ShapeCasts.Ray(c.Shape, origin, dir, maxDistance, out var d, out var n))
                 results[count++] = new RayHitInfo { Proxy = c, Distance = d, Point = origin + dir * d, Normal = n };
         }
@@ -598,9 +600,11 @@ internal sealed class PhysicsWorld
         if (!NormalizeRay(direction, ref maxDistance, out var dir)) return false;
         float best = maxDistance;
         bool any = false;
+        var invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         foreach (var c in _colliders)
         {
             if (!Accepts(c, layerMask, q)) continue;
+            if (c.Kind != ShapeKind.Plane && !RayMeetsBox(c.Bounds, radius, origin, invDir, best)) continue;
             if (Cast(c, origin, radius, dir, best, out var d, out var n) && (!any || d < best))
             {
                 any = true; best = d;
@@ -626,6 +630,20 @@ internal sealed class PhysicsWorld
             else if (count < results.Length) results[count++] = c;
         }
         return count;
+    }
+
+    /// <summary>Slab test: whether the ray passes within <paramref name="grow"/> of the box before <paramref name="max"/>.</summary>
+    private static bool RayMeetsBox(in Aabb box, float grow, Vector3 o, Vector3 invDir, float max)
+    {
+        var g = new Vector3(grow);
+        var t1 = (box.Min - g - o) * invDir;
+        var t2 = (box.Max + g - o) * invDir;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        // NaN (a zero direction component on a slab edge) compares false and keeps the shape for the exact test
+        float tNear = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float tFar = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, max));
+        return !(tNear > tFar);
     }
 
     private static bool NormalizeRay(Vector3 direction, ref float maxDistance, out Vector3 dir)

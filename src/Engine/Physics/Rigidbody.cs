@@ -8,15 +8,18 @@ namespace Gainline.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    internal readonly BodyState State;
+    private BodyState _state;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal bool Synced;
 
     public Rigidbody()
     {
-        State = new BodyState { Owner = this };
+        _state = new BodyState { Owner = this };
     }
+
+    // a copy made by Instantiate starts out sharing the template's body and takes its own on first use
+    internal BodyState State => _state.Owner == this ? _state : _state = _state.CloneFor(this);
 
     /// <summary>Position of the body; written to the transform after the next step.</summary>
     public Vector3 Position { get => State.Position; set => State.Position = value; }

@@ -168,7 +168,7 @@ public class PhysicsComponentTests
     }
 
     [Fact]
-    public void QueriesReportObjectLayerAndFollowMovedTransforms()
+    public void QueriesReportObjectAndLayerAndSeeMovedTransformsOnceSynced()
     {
         using var host = new HeadlessHost();
         Pitch();
@@ -196,7 +196,10 @@ public class PhysicsComponentTests
         Assert.True(PhysicsApi.Raycast(new Vector3(7, 4, 7), -Vector3.UnitY, out hit));
         Assert.Equal(new Vector3(7, 0, 7), hit.Point);
 
-        post.Transform.Position = new Vector3(5, 0, 20); // moved, not yet stepped
+        // moved but not yet stepped: queries see the last step until the transforms are synced
+        post.Transform.Position = new Vector3(5, 0, 20);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 25f));
+        PhysicsApi.SyncTransforms();
         Assert.False(PhysicsApi.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 25f));
         var near = PhysicsApi.OverlapSphere(new Vector3(5, 1, 20), 0.5f, ~(1 << 0));
         Assert.Equal(new Collider[] { capsule }, near);
@@ -227,5 +230,29 @@ public class PhysicsComponentTests
         go.GetComponent<SphereCollider>()!.Enabled = false;
         host.RunFrames(30);
         Assert.True(go.Transform.Position.Y < 0f, "a body without a collider falls through");
+    }
+
+    [Fact]
+    public void CopiesOfATemplateSimulateOnTheirOwn()
+    {
+        using var host = new HeadlessHost();
+        Pitch();
+        var (template, body, _) = Ball(new Vector3(0, 0.11f, 0));
+        body.Mass = 2f;
+        template.GetComponent<SphereCollider>()!.Radius = 0.2f;
+        host.RunFrames(5);
+
+        var copy = EngineObject.Instantiate(template);
+        copy.Transform.Position = new Vector3(5, 3, 0);
+        var copyBody = copy.GetComponent<Rigidbody>()!;
+        Assert.Equal(2f, copyBody.Mass);
+        copy.GetComponent<Recorder>()!.Log.Clear(); // copied from the template
+        host.RunSeconds(2);
+
+        Assert.Equal(0.2f, copy.GetComponent<SphereCollider>()!.Radius);
+        Assert.InRange(copy.Transform.Position.Y, 0.18f, 0.21f);
+        Assert.Equal(5f, copy.Transform.Position.X, 3);
+        Assert.Equal(0f, template.Transform.Position.X, 3);
+        Assert.Equal(1, copy.GetComponent<Recorder>()!.Count("enter Pitch"));
     }
 }
