@@ -23,6 +23,7 @@ internal sealed class NativeModule : IDisposable
     private List<nint> _inFlight = new();
     private List<nint> _frame = new();
     private readonly List<Action<float>> _tickers = new();
+    private readonly Dictionary<string, nint> _sections = new(StringComparer.Ordinal);
 
     private NativeModule(ModuleSettings settings, ModuleStore store)
     {
@@ -127,6 +128,25 @@ internal sealed class NativeModule : IDisposable
         lock (_inFlightLock) call.ForEachHandle(_inFlight.Add);
     }
 
+    public const string SectionScope = "section";
+
+    /// <summary>
+    /// The game-state section of that name as a borrowed handle: the same blob for every access, loaded
+    /// from the store at first use and storing each change (or each closed bracket) as one transaction.
+    /// </summary>
+    public nint AccessSection(string name)
+    {
+        lock (_sections)
+        {
+            if (_sections.TryGetValue(name, out var handle)) return handle;
+            var binding = new BlobBinding(Store, SectionScope, name, AutoCommit: true);
+            var stored = Store.LoadBlob(SectionScope, name, m => Debug(ErrorLevel.Error, m));
+            handle = HandleTable.Add(new NativeBlob(stored, binding));
+            _sections.Add(name, handle);
+            return handle;
+        }
+    }
+
     public void AddTicker(Action<float> ticker)
     {
         lock (_tickers) _tickers.Add(ticker);
@@ -170,6 +190,11 @@ internal sealed class NativeModule : IDisposable
         Worker.Dispose();
         BeginUpdate();
         EndUpdate();
+        lock (_sections)
+        {
+            foreach (var handle in _sections.Values) HandleTable.Release(handle);
+            _sections.Clear();
+        }
         Store.Dispose();
     }
 }

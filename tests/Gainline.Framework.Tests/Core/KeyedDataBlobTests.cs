@@ -154,4 +154,23 @@ public sealed class KeyedDataBlobTests
         Assert.Equal("Ngā", read.GetItem("name", ""));
         Assert.False(Directory.Exists(Path.Combine(host.DataFolder, "settings")));
     }
+
+    [Fact]
+    public void SectionsAreOneBlobPerNameAndOutliveTheModule()
+    {
+        using var host = new FrameworkTestHost();
+        Assert.True(PluginInterface.EnsureSetup());
+        var module = NativeModule.Current!;
+        var section = new KWKeyedDataBlob(module.AccessSection("franchise"), false);
+        Assert.Equal(section, new KWKeyedDataBlob(module.AccessSection("franchise"), false));
+        Assert.NotEqual(section, new KWKeyedDataBlob(module.AccessSection("Franchise"), false));
+        section.EnableModify();
+        section.PutItem("franchise", new byte[] { 9, 8, 7 });
+        section.DisableModify();
+
+        PluginInterface.EnsureDestroy();
+        Assert.True(PluginInterface.EnsureSetup());
+        var again = new KWKeyedDataBlob(NativeModule.Current!.AccessSection("franchise"), false);
+        Assert.Equal([9, 8, 7], again.GetItem("franchise", Array.Empty<byte>())!);
+    }
 }
