@@ -18,20 +18,21 @@ public sealed class ModuleStoreTests : IDisposable
         {
             using (var writer = StartWriter())
             {
-                string? ready;
                 try
                 {
-                    ready = await writer.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                    var ready = await writer.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                    Assert.Equal("ready", ready);
+                    await Task.Delay(random.Next(5, 120));
                 }
                 catch (TimeoutException)
                 {
-                    writer.Kill();
-                    throw new Xunit.Sdk.XunitException("writer did not start: " + await writer.StandardError.ReadToEndAsync());
+                    throw new Xunit.Sdk.XunitException("the writer did not start");
                 }
-                Assert.Equal("ready", ready);
-                await Task.Delay(random.Next(5, 120));
-                writer.Kill();
-                writer.WaitForExit();
+                finally
+                {
+                    writer.Kill();
+                    writer.WaitForExit();
+                }
             }
 
             using var store = ModuleStore.Open(_folder);

@@ -21,7 +21,9 @@ internal static class StoreWriter
         var file = new NativeBlob(binding: new BlobBinding(store, NimbaraNative.FileScope, File, AutoCommit: false));
         int generation = section.Get("seq") is { Value: int last } ? last + 1 : 1;
         bool announced = false;
-        for (; ; generation++)
+        // Never outlives a test that lost track of it.
+        var deadline = DateTime.UtcNow.AddMinutes(2);
+        for (; DateTime.UtcNow < deadline; generation++)
         {
             section.EnableModify();
             section.Put("big", new BlobItem(BlobItemKind.ByteArray, Pattern(generation, BigLength)));
@@ -39,6 +41,7 @@ internal static class StoreWriter
                 announced = true;
             }
         }
+        return 1;
     }
 
     /// <summary>Generation number in the first four bytes, then bytes derived from it.</summary>
