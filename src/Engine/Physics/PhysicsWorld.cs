@@ -469,10 +469,11 @@ internal sealed class PhysicsWorld
             b.Position = to;
             var q = b.Rotation;
             if (b.HasRotationTarget) { q = b.RotationTarget; b.HasRotationTarget = false; }
-            else if (w.LengthSquared() > 0f)
+            else
             {
-                var spin = new Quaternion(w * (0.5f * dt), 0f) * q;
-                q = new Quaternion(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W);
+                // exact turn for the step: a fast-spinning ball turns far in one step
+                float speed = w.Length();
+                if (speed > 1e-9f) q = Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * q;
             }
             b.Rotation = Quaternion.Normalize(q);
             b.Moved = true;

@@ -313,4 +313,19 @@ public class PhysicsWorldTests
         f.World.Step(Dt);
         Assert.Equal(7f, ball.AngularVelocity.Length(), 3);
     }
+
+    [Fact]
+    public void SpinTurnsTheBodyByAngularSpeedTimesTime()
+    {
+        var body = new BodyState { UseGravity = false, AngularDrag = 0f, MaxAngularVelocity = 400f, AngularVelocity = new Vector3(0, 50f * MathF.PI, 0) };
+        var w = new PhysicsWorld();
+        w.Add(body);
+        for (int i = 0; i < 50; i++) w.Step(0.01f); // half a second at 25 turns a second: 12.5 turns
+        var forward = Vector3.Transform(Vector3.UnitZ, body.Rotation);
+        Assert.Equal(0f, forward.X, 3);
+        Assert.Equal(-1f, forward.Z, 3);
+        w.Step(0.01f); // a quarter turn more: +z would go to +x, so -z goes to -x
+        forward = Vector3.Transform(Vector3.UnitZ, body.Rotation);
+        Assert.Equal(-1f, forward.X, 3);
+    }
 }
