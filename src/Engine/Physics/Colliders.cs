@@ -24,7 +24,11 @@ public sealed class CapsuleCollider : Collider
         get => Proxy.Direction;
         set
         {
-            if ((uint)value > 2) throw new ArgumentOutOfRangeException(nameof(value), value, "capsule direction is 0 (x), 1 (y) or 2 (z)");
+            if ((uint)value > 2)
+            {
+                Log.Error($"CapsuleCollider '{Name}': direction {value} refused, it is 0 (x), 1 (y) or 2 (z).");
+                return;
+            }
             Proxy.Direction = value;
             ShapeChanged();
         }

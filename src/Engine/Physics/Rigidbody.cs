@@ -22,22 +22,26 @@ public sealed class Rigidbody : Component
     internal BodyState State => _state.Owner == this ? _state : _state = _state.CloneFor(this);
 
     /// <summary>Position of the body; written to the transform after the next step.</summary>
-    public Vector3 Position { get => State.Position; set => State.Position = value; }
+    public Vector3 Position { get => State.Position; set { if (Finite(value, nameof(Position))) State.Position = value; } }
 
-    public Quaternion Rotation { get => State.Rotation; set => State.Rotation = Quaternion.Normalize(value); }
+    public Quaternion Rotation
+    {
+        get => State.Rotation;
+        set { if (Finite(new Vector4(value.X, value.Y, value.Z, value.W), nameof(Rotation))) State.Rotation = Quaternion.Normalize(value); }
+    }
 
-    public Vector3 Velocity { get => State.Velocity; set => State.Velocity = value; }
+    public Vector3 Velocity { get => State.Velocity; set { if (Finite(value, nameof(Velocity))) State.Velocity = value; } }
 
     /// <summary>Radians per second about world axes.</summary>
-    public Vector3 AngularVelocity { get => State.AngularVelocity; set => State.AngularVelocity = value; }
+    public Vector3 AngularVelocity { get => State.AngularVelocity; set { if (Finite(value, nameof(AngularVelocity))) State.AngularVelocity = value; } }
 
     public float Mass
     {
         get => State.Mass;
         set
         {
-            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive and finite");
-            State.Mass = value;
+            if (value > 0f && float.IsFinite(value)) State.Mass = value;
+            else Log.Error($"Rigidbody '{Name}': mass {value} refused, it must be positive and finite.");
         }
     }
 
@@ -62,24 +66,35 @@ public sealed class Rigidbody : Component
     public CollisionDetectionMode CollisionDetectionMode { get => State.DetectionMode; set => State.DetectionMode = value; }
 
     /// <summary>Force and Acceleration act over the next step; Impulse and VelocityChange change the velocity at once.</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => State.AddForce(force, mode);
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Finite(force, nameof(AddForce))) State.AddForce(force, mode);
+    }
 
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => State.AddForce(Vector3.Transform(force, State.Rotation), mode);
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, State.Rotation), mode);
 
     /// <summary>A force applied at a world point: it also turns the body about its position.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force) => State.AddForceAtPosition(force, position, mode);
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (Finite(force, nameof(AddForceAtPosition)) && Finite(position, nameof(AddForceAtPosition))) State.AddForceAtPosition(force, position, mode);
+    }
 
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => State.AddTorque(torque, mode);
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (Finite(torque, nameof(AddTorque))) State.AddTorque(torque, mode);
+    }
 
     /// <summary>Moves the body to the position during the next step; a kinematic body pushes what it meets on the way.</summary>
     public void MovePosition(Vector3 position)
     {
+        if (!Finite(position, nameof(MovePosition))) return;
         State.MoveTarget = position;
         State.HasMoveTarget = true;
     }
 
     public void MoveRotation(Quaternion rotation)
     {
+        if (!Finite(new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W), nameof(MoveRotation))) return;
         State.RotationTarget = Quaternion.Normalize(rotation);
         State.HasRotationTarget = true;
     }
@@ -96,5 +111,15 @@ public sealed class Rigidbody : Component
     protected override void OnDisable()
     {
         Physics.Unregister(this);
+    }
+
+    // one NaN would spread through every contact it touches: refuse it where it comes in
+    private bool Finite(Vector3 v, string what) => Finite(new Vector4(v, 0f), what);
+
+    private bool Finite(Vector4 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W)) return true;
+        Log.Error($"Rigidbody '{Name}': {what} {v} refused, it is not finite.");
+        return false;
     }
 }

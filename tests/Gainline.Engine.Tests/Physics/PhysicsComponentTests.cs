@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gainline.Engine.Physics;
+using Gainline.Engine.Tests.Core;
 using PhysicsApi = Gainline.Engine.Physics.Physics;
 
 namespace Gainline.Engine.Tests.Physics;
@@ -254,5 +255,25 @@ public class PhysicsComponentTests
         Assert.Equal(5f, copy.Transform.Position.X, 3);
         Assert.Equal(0f, template.Transform.Position.X, 3);
         Assert.Equal(1, copy.GetComponent<Recorder>()!.Count("enter Pitch"));
+    }
+
+    [Fact]
+    public void NonFiniteInputIsRefusedWithAnErrorAndTheBallFlysOn()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Pitch();
+        var (go, body, _) = Ball(new Vector3(0, 5, 0));
+        body.Velocity = new Vector3(2, 0, 0);
+        body.Velocity = new Vector3(float.NaN, 0, 0);
+        body.AddForce(new Vector3(0, float.PositiveInfinity, 0), ForceMode.Impulse);
+        body.Mass = 0f;
+
+        host.RunFrames(30);
+
+        Assert.Equal(3, log.Errors.Count);
+        Assert.Contains("Velocity", log.Errors[0]);
+        Assert.Equal(0.43f, body.Mass);
+        Assert.True(float.IsFinite(go.Transform.Position.X) && go.Transform.Position.X > 0.5f);
     }
 }
