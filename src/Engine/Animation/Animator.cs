@@ -271,7 +271,7 @@ public sealed partial class Animator : Component
         return L.Next is null ? default : Info(L.Next, L.NextTime);
     }
 
-    public AnimatorState GetCurrentState(int layer) => GetCurrentAnimatorStateInfo(layer).State;
+    public AnimatorState GetCurrentState(int layer) => GetCurrentAnimatorStateInfo(layer).State!;
 
     /// <summary>Clips playing on the layer with their weights (current and, during a transition, next state).</summary>
     public void GetCurrentAnimatorClipInfo(int layer, List<AnimatorClipInfo> results)

@@ -16,18 +16,19 @@ public readonly struct AnimatorStateInfo
         SpeedMultiplier = speedMultiplier;
     }
 
-    public AnimatorState State { get; }
-    public int FullPathHash => State.FullPathHash;
-    public int ShortNameHash => State.NameHash;
-    public int TagHash => State.TagHash;
+    /// <summary>Null for the default value (e.g. the next state when there is no transition).</summary>
+    public AnimatorState? State { get; }
+    public int FullPathHash => State?.FullPathHash ?? 0;
+    public int ShortNameHash => State?.NameHash ?? 0;
+    public int TagHash => State?.TagHash ?? 0;
     /// <summary>Whole part = completed loops.</summary>
     public float NormalizedTime { get; }
     /// <summary>Seconds per loop at speed 1.</summary>
     public float Length { get; }
-    public float Speed => State.Speed;
+    public float Speed => State?.Speed ?? 0f;
     public float SpeedMultiplier { get; }
-    public bool IsName(string name) => Animator.StringToHash(name) is var h && (h == State.NameHash || h == State.FullPathHash);
-    public bool IsTag(string tag) => State.Tag == tag;
+    public bool IsName(string name) => State is { } s && Animator.StringToHash(name) is var h && (h == s.NameHash || h == s.FullPathHash);
+    public bool IsTag(string tag) => State is { } s && s.Tag == tag;
 }
 
 /// <summary>

@@ -11,8 +11,8 @@ public sealed class ProbeBehaviour : StateMachineBehaviour
     public int Enabled;
 
     public override void OnEnable() => Enabled++;
-    public override void OnStateEnter(Animator a, AnimatorStateInfo s, int layer) => Log.Add("enter " + s.State.Name);
-    public override void OnStateExit(Animator a, AnimatorStateInfo s, int layer) => Log.Add("exit " + s.State.Name);
+    public override void OnStateEnter(Animator a, AnimatorStateInfo s, int layer) => Log.Add("enter " + s.State!.Name);
+    public override void OnStateExit(Animator a, AnimatorStateInfo s, int layer) => Log.Add("exit " + s.State!.Name);
     public override void OnStateMachineEnter(Animator a, int hash) => Log.Add("machine enter");
     public override void OnStateMachineExit(Animator a, int hash) => Log.Add("machine exit");
     public override void OnStateMachineAbruptExit(Animator a, int hash) => Log.Add("abrupt");
@@ -86,7 +86,7 @@ internal static class AnimatorFixture
 
     public static ProbeBehaviour Probe(this Animator a, string label) => a.GetBehaviours<ProbeBehaviour>().Single(p => p.Label == label);
 
-    public static string StateName(this Animator a, int layer = 0) => a.GetCurrentAnimatorStateInfo(layer).State.Name;
+    public static string StateName(this Animator a, int layer = 0) => a.GetCurrentAnimatorStateInfo(layer).State!.Name;
 
     public static void Run(this Animator a, float seconds, float dt = 1f / 60f)
     {

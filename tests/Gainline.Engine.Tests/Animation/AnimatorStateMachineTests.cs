@@ -12,7 +12,7 @@ public class AnimatorStateMachineTests
         a.Update(0.02f);
         Assert.True(a.IsInTransition(0));
         Assert.Equal("Idle", a.StateName());
-        Assert.Equal("Run", a.GetNextAnimatorStateInfo(0).State.Name);
+        Assert.Equal("Run", a.GetNextAnimatorStateInfo(0).State!.Name);
         a.Run(0.1f, 0.02f);
         Assert.False(a.IsInTransition(0));
         Assert.Equal("Run", a.StateName());
