@@ -613,7 +613,8 @@ public sealed partial class Animator : Component
         for (int i = 0; i < _layers.Length; i++) UpdateLayer(_layers[i], i, deltaTime);
         Evaluate(deltaTime);
         if (ApplyRootMotion) MoveRoot();
-        if (_recorderMode == AnimatorRecorderMode.Record) RecordFrame(deltaTime);
+        // A paused game (no time passing) must not push the recent past out of the replay buffer.
+        if (_recorderMode == AnimatorRecorderMode.Record && deltaTime > 0f) RecordFrame(deltaTime);
     }
 
     private void UpdateLayer(LayerRuntime L, int layer, float dt)

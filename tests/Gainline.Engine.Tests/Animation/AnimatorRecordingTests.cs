@@ -53,6 +53,9 @@ public class AnimatorRecordingTests
         a.StartRecording(0); // ignored: the running recording goes on
         a.Update(0.1f);
         Assert.Equal(1.1f, a.RecorderStopTime, 4);
+
+        for (int i = 0; i < 10; i++) a.Update(0f); // paused frames record nothing
+        Assert.Equal(0.8f, a.RecorderStartTime, 4);
     }
 
     [Fact]
