@@ -1,9 +1,18 @@
+using System.Globalization;
+using BenchmarkDotNet.Running;
+
 namespace Gainline.Bench;
 
 public static class Program
 {
-    // Scenarios by name; no name runs them all. Exit code 1 when a scenario is over its budget.
-    private static readonly Dictionary<string, Func<int>> Scenarios = new()
+    const string Usage =
+        "usage: Gainline.Bench frames <scenario> <frames> [--warmup N] [--seed N]   time a headless scenario per frame\n" +
+        "       Gainline.Bench list                                                 list scenarios and budget checks\n" +
+        "       Gainline.Bench micro [BenchmarkDotNet options, e.g. --filter '*']   micro-benchmarks\n" +
+        "       Gainline.Bench [check ...]                                          budget checks (all when none named)";
+
+    // Budget checks by name; exit code 1 when one is over its budget.
+    private static readonly Dictionary<string, Func<int>> Checks = new()
     {
         ["trees"] = () => TreeTickBench.Run(frames: 20000),
         ["animators"] = () => AnimatorBench.Run(frames: 5000),
@@ -12,17 +21,65 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var names = args.Length > 0 ? args : Scenarios.Keys.ToArray();
+        if (args.Length > 0)
+        {
+            switch (args[0])
+            {
+                case "list":
+                    foreach (var s in ScenarioRegistry.All) Console.WriteLine($"scenario {s.Name,-16} {s.Description}");
+                    foreach (var name in Checks.Keys) Console.WriteLine($"check    {name}");
+                    return 0;
+                case "micro":
+                    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
+                    return 0;
+                case "frames":
+                    return Frames(args[1..]);
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+            }
+        }
+        var names = args.Length > 0 ? args : Checks.Keys.ToArray();
         int status = 0;
         foreach (var name in names)
         {
-            if (!Scenarios.TryGetValue(name, out var run))
+            if (!Checks.TryGetValue(name, out var run))
             {
-                Console.Error.WriteLine($"unknown scenario '{name}'; known: {string.Join(", ", Scenarios.Keys)}");
+                Console.Error.WriteLine($"unknown command or check '{name}'; checks: {string.Join(", ", Checks.Keys)}\n{Usage}");
                 return 2;
             }
             status |= run();
         }
         return status;
     }
+
+    static int Frames(string[] args)
+    {
+        if (args.Length < 2 || !TryCount(args[1], out int frames))
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        var scenario = ScenarioRegistry.Find(args[0]);
+        if (scenario == null)
+        {
+            Console.Error.WriteLine($"unknown scenario '{args[0]}'; known: {string.Join(", ", ScenarioRegistry.All.Select(s => s.Name))}");
+            return 2;
+        }
+        int warmup = Math.Min(frames, 120), seed = 1;
+        for (int i = 2; i < args.Length; i++)
+        {
+            bool ok = args[i] switch
+            {
+                "--warmup" => i + 1 < args.Length && TryCount(args[++i], out warmup, allowZero: true),
+                "--seed" => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed),
+                _ => false,
+            };
+            if (!ok) { Console.Error.WriteLine($"bad option near '{args[i]}'\n{Usage}"); return 2; }
+        }
+        return FrameBench.Run(scenario, frames, warmup, seed);
+    }
+
+    static bool TryCount(string s, out int value, bool allowZero = false) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && (value > 0 || (allowZero && value == 0));
 }

@@ -82,36 +82,59 @@ public static class TreeTickBench
         return JsonSerializer.Serialize(new { variables = vars, root });
     }
 
-    public static int Run(int frames)
+    /// <summary>The three match-sized tree assets: player, team and rules.</summary>
+    public static (TreeAsset Player, TreeAsset Team, TreeAsset Rules) Assets()
     {
         var registry = new TreeRegistry();
         registry.RegisterAssembly(typeof(TreeTickBench).Assembly);
-        var player = TreeAssetLoader.Parse(TreeJson(groups: 6, options: 6, work: 3), "bench/player", registry);
-        var team = TreeAssetLoader.Parse(TreeJson(groups: 4, options: 4, work: 2), "bench/team", registry);
-        var rules = TreeAssetLoader.Parse(TreeJson(groups: 8, options: 6, work: 4), "bench/rules", registry);
+        return (TreeAssetLoader.Parse(TreeJson(groups: 6, options: 6, work: 3), "bench/player", registry),
+                TreeAssetLoader.Parse(TreeJson(groups: 4, options: 4, work: 2), "bench/team", registry),
+                TreeAssetLoader.Parse(TreeJson(groups: 8, options: 6, work: 4), "bench/rules", registry));
+    }
 
-        var trees = new List<TreeInstance>();
-        for (int i = 0; i < 30; i++) trees.Add(player.Instantiate());
-        trees.Add(team.Instantiate());
-        trees.Add(team.Instantiate());
-        trees.Add(rules.Instantiate());
-        var flags = trees.Select(t => t.Variables.OfType<SharedBool>().ToArray()).ToArray();
-        var scores = trees.Select(t => t.Variables.Where(v => v.Name!.StartsWith('S')).Cast<SharedFloat>().ToArray()).ToArray();
+    /// <summary>The asset for each of the 33 match trees, in order: 30 players, 2 teams, the rules.</summary>
+    public static TreeAsset[] MatchTrees()
+    {
+        var (player, team, rules) = Assets();
+        return Enumerable.Repeat(player, 30).Append(team).Append(team).Append(rules).ToArray();
+    }
+
+    /// <summary>Deterministic churn: every tree flips a flag and reshuffles a score every few frames.</summary>
+    public sealed class Churn
+    {
+        private readonly SharedBool[][] _flags;
+        private readonly SharedFloat[][] _scores;
+        private uint _seed = 12345;
+
+        public Churn(IReadOnlyList<TreeInstance> trees)
+        {
+            _flags = trees.Select(t => t.Variables.OfType<SharedBool>().ToArray()).ToArray();
+            _scores = trees.Select(t => t.Variables.Where(v => v.Name!.StartsWith('S')).Cast<SharedFloat>().ToArray()).ToArray();
+        }
+
+        public void Apply(int frame, int tree)
+        {
+            if ((frame + tree) % 7 != 0) return;
+            _seed = _seed * 1664525u + 1013904223u;
+            var flags = _flags[tree];
+            flags[(int)(_seed >> 8) % flags.Length].Value ^= true;
+            var scores = _scores[tree];
+            scores[(int)(_seed >> 16) % scores.Length].Value = (_seed >> 20) % 10;
+        }
+    }
+
+    public static int Run(int frames)
+    {
+        var assets = MatchTrees();
+        var trees = assets.Select(a => a.Instantiate()).ToList();
+        var churn = new Churn(trees);
         foreach (var t in trees) t.Start();
 
-        uint seed = 12345;
         void Frame(int f)
         {
             for (int i = 0; i < trees.Count; i++)
             {
-                // Deterministic churn: every tree flips a flag and reshuffles a score every few frames.
-                if ((f + i) % 7 == 0)
-                {
-                    seed = seed * 1664525u + 1013904223u;
-                    var fl = flags[i];
-                    fl[(int)(seed >> 8) % fl.Length].Value ^= true;
-                    scores[i][(int)(seed >> 16) % scores[i].Length].Value = (seed >> 20) % 10;
-                }
+                churn.Apply(f, i);
                 var tree = trees[i];
                 tree.FixedTick();
                 tree.Tick(1f / 60f);
@@ -129,7 +152,7 @@ public static class TreeTickBench
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         double msPerFrame = elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"trees: 33 trees ({player.NodeCount} nodes x30, {team.NodeCount} x2, {rules.NodeCount} x1), " +
+        Console.WriteLine($"trees: 33 trees ({assets[0].NodeCount} nodes x30, {assets[30].NodeCount} x2, {assets[32].NodeCount} x1), " +
                           $"{frames} frames: {msPerFrame:F4} ms/frame, {allocated} bytes allocated " +
                           $"(budget 0.2 ms, 0 bytes); {(double)(BenchWork.Starts - starts) / frames:F1} task starts a frame");
         bool ok = msPerFrame < 0.2 && allocated == 0;

@@ -29,6 +29,7 @@ public sealed class TreeInstance
     private TreeStatus _lastResult;
     private double _elapsed;
     private bool _ticking;
+    private Deferred _deferred;
     private ParentTask? _interruptParent;
     private int _interruptTo = -1;
 
@@ -149,17 +150,37 @@ public sealed class TreeInstance
         if (_state == TreeRunState.Running) _state = TreeRunState.Paused;
     }
 
-    /// <summary>Ends every running task (each gets its end call once) and leaves the tree idle.</summary>
+    private enum Deferred { None, Stop, Restart }
+
+    /// <summary>
+    /// Ends every running task (each gets its end call once) and leaves the tree idle.
+    /// Called from inside the tree's own tick, it takes effect when the tick is over.
+    /// </summary>
     public void Stop()
     {
+        if (_ticking)
+        {
+            if (_deferred == Deferred.None) _deferred = Deferred.Stop;
+            return;
+        }
         AbortBranch(_root);
+        // A task that threw on its way in is left marked running outside the branch; end it too.
+        foreach (var t in _tasks)
+        {
+            if (t._running) AbortBranch(t);
+        }
         _interruptParent = null;
         _state = TreeRunState.Idle;
     }
 
-    /// <summary>Ends what runs and starts again from the root at the next tick.</summary>
+    /// <summary>Ends what runs and starts again from the root at the next tick (deferred like <see cref="Stop"/>).</summary>
     public void Restart()
     {
+        if (_ticking)
+        {
+            _deferred = Deferred.Restart;
+            return;
+        }
         Stop();
         foreach (var t in _tasks) t.OnTreeRestart();
         _state = TreeRunState.Running;
@@ -184,6 +205,10 @@ public sealed class TreeInstance
         finally
         {
             _ticking = false;
+            var deferred = _deferred;
+            _deferred = Deferred.None;
+            if (deferred == Deferred.Stop) Stop();
+            else if (deferred == Deferred.Restart) Restart();
         }
     }
 

@@ -27,7 +27,7 @@ internal static class NameCarrier
             case ShapeKind.Record or ShapeKind.ValueRecord or ShapeKind.Enum when !shape.Type.IsGenericType:
                 return Carrier(shape.Name);
             default:
-                throw new InvalidOperationException($"Multidimensional and jagged arrays of {shape.Name} are not supported.");
+                throw new SavedRecordDeclarationException($"Multidimensional and jagged arrays of {shape.Name} are not supported.");
         }
     }
 

@@ -2,6 +2,9 @@ using System.Reflection;
 
 namespace Gainline.Engine.Serialization;
 
+/// <summary>A record type whose declaration the format cannot store: a fault of the code, not of the bytes.</summary>
+internal sealed class SavedRecordDeclarationException(string message, Exception? inner = null) : InvalidOperationException(message, inner);
+
 internal enum ShapeKind
 {
     Primitive,
@@ -69,7 +72,7 @@ internal sealed class Shape
     public RecordContract Contract =>
         _contract ??= Kind is ShapeKind.Record or ShapeKind.ValueRecord or ShapeKind.Enum or ShapeKind.List
             ? RecordContract.Build(this)
-            : throw new InvalidOperationException($"{Name} has no members.");
+            : throw new SavedRecordDeclarationException($"{Name} has no members.");
 
     /// <summary>The member type information that describes a member declared with this type.</summary>
     public (NrbfBinaryType Type, NrbfPrimitive Primitive, string? ClassName) MemberType =>
@@ -159,7 +162,7 @@ internal sealed class RecordContract
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (RecordMember m in members)
             if (!seen.Add(m.Name))
-                throw new InvalidOperationException($"Saved record {shape.Name} stores two members named {m.Name}.");
+                throw new SavedRecordDeclarationException($"Saved record {shape.Name} stores two members named {m.Name}.");
         return new RecordContract(shape, members.ToArray(), listBase);
     }
 
@@ -170,9 +173,9 @@ internal sealed class RecordContract
         {
             fieldShape = SavedRecordRegistry.GetShape(field.FieldType);
         }
-        catch (InvalidOperationException e)
+        catch (SavedRecordDeclarationException e)
         {
-            throw new InvalidOperationException($"Field {field.DeclaringType?.Name}.{field.Name}: {e.Message}", e);
+            throw new SavedRecordDeclarationException($"Field {field.DeclaringType?.Name}.{field.Name}: {e.Message}", e);
         }
 
         return new RecordMember(name, fieldShape, field, MemberRole.Field);
@@ -199,12 +202,11 @@ internal sealed class RecordContract
 
     private static string SimpleName(Type type)
     {
-        var attribute = type.IsGenericType
-            ? type.GetGenericTypeDefinition().GetCustomAttribute<SavedRecordAttribute>()
-            : type.GetCustomAttribute<SavedRecordAttribute>();
+        Type definition = type.IsGenericType ? type.GetGenericTypeDefinition() : type;
+        var attribute = definition.GetCustomAttribute<SavedRecordAttribute>();
         if (attribute is null)
             return type.Name;
-        string name = attribute.ClassName;
+        string name = attribute.StoredName(definition);
         int cut = Math.Max(name.LastIndexOf('+'), name.LastIndexOf('.'));
         return cut < 0 ? name : name[(cut + 1)..];
     }

@@ -9,6 +9,12 @@ namespace Gainline.Engine.Serialization;
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum, Inherited = false)]
 public sealed class SavedRecordAttribute : Attribute
 {
+    /// <summary>Stored under the class's own name without its namespace ("Outer+Inner" when nested).</summary>
+    public SavedRecordAttribute()
+    {
+        Library = SavedRecordLibrary.Game;
+    }
+
     public SavedRecordAttribute(string className) : this(SavedRecordLibrary.Game, className)
     {
     }
@@ -19,8 +25,16 @@ public sealed class SavedRecordAttribute : Attribute
         ClassName = className;
     }
 
-    /// <summary>Stored class name, e.g. "FranchiseLeague+ProgressData" for a nested class.</summary>
-    public string ClassName { get; }
+    /// <summary>Stored class name, e.g. "FranchiseLeague+ProgressData" for a nested class; null for the default.</summary>
+    public string? ClassName { get; }
+
+    internal string StoredName(Type type)
+    {
+        if (ClassName is not null)
+            return ClassName;
+        string fullName = type.FullName ?? type.Name;
+        return string.IsNullOrEmpty(type.Namespace) ? fullName : fullName[(type.Namespace.Length + 1)..];
+    }
 
     /// <summary>Name written into the library record; one fixed text per library.</summary>
     public string Library { get; }

@@ -50,6 +50,10 @@ public static class SavedRecordCodec
         {
             error = e.Message;
         }
+        catch (SavedRecordDeclarationException e)
+        {
+            error = "the record type cannot be stored: " + e.Message;
+        }
         catch (Exception e)
         {
             // The decoder reports malformed streams with several exception types; all of them mean "unreadable".

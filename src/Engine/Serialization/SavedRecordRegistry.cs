@@ -82,10 +82,10 @@ public static class SavedRecordRegistry
 
     private static void AddName(Type type, SavedRecordAttribute attribute)
     {
-        var key = (attribute.ClassName, attribute.Library);
+        var key = (attribute.StoredName(type), attribute.Library);
         if (ByName.TryGetValue(key, out Type? other) && other != type)
-            throw new InvalidOperationException(
-                $"Saved record name {attribute.ClassName} is declared by both {other.FullName} and {type.FullName}.");
+            throw new SavedRecordDeclarationException(
+                $"Saved record name {key.Item1} is declared by both {other.FullName} and {type.FullName}.");
         ByName[key] = type;
     }
 
@@ -101,7 +101,7 @@ public static class SavedRecordRegistry
             Shape element = GetShape(type.GetElementType()!);
             int rank = type.GetArrayRank();
             if (type.IsVariableBoundArray && rank == 1)
-                throw new InvalidOperationException($"Arrays with lower bounds are not stored: {type}.");
+                throw new SavedRecordDeclarationException($"Arrays with lower bounds are not stored: {type}.");
             string suffix = rank == 1 ? "[]" : "[" + new string(',', rank - 1) + "]";
             return new Shape(type, ShapeKind.Array, element.Name + suffix, element.Library) { Element = element, Rank = rank };
         }
@@ -126,10 +126,10 @@ public static class SavedRecordRegistry
 
         Type definition = type.IsGenericType ? type.GetGenericTypeDefinition() : type;
         SavedRecordAttribute attribute = definition.GetCustomAttribute<SavedRecordAttribute>(false)
-            ?? throw new InvalidOperationException($"{type.FullName} is not a saved record (it has no [SavedRecord]).");
+            ?? throw new SavedRecordDeclarationException($"{type.FullName} is not a saved record (it has no [SavedRecord]).");
         RegisterAssembly(definition.Assembly);
 
-        string name = attribute.ClassName;
+        string name = attribute.StoredName(definition);
         if (type.IsGenericType && !type.IsGenericTypeDefinition)
             name += "[" + string.Join(",", type.GetGenericArguments().Select(a => "[" + GetShape(a).QualifiedName + "]")) + "]";
         if (type.IsEnum)
@@ -141,7 +141,7 @@ public static class SavedRecordRegistry
         if (type.IsValueType)
             return new Shape(type, ShapeKind.ValueRecord, name, attribute.Library);
         if (type.IsInterface || type.IsGenericTypeDefinition)
-            throw new InvalidOperationException($"{type.FullName} cannot be stored.");
+            throw new SavedRecordDeclarationException($"{type.FullName} cannot be stored.");
         return new Shape(type, ShapeKind.Record, name, attribute.Library);
     }
 }

@@ -241,4 +241,38 @@ public class RunningTests
         tree.Run(3);
         Assert.Equal(new[] { TreeStatus.Success }, ended);
     }
+
+    [Fact]
+    public void RestartFromTheEndedEventRunsAgainAtTheNextTick()
+    {
+        var tree = Build(N("Sequence", null, A("a")));
+        int ended = 0;
+        tree.Ended += (t, _) =>
+        {
+            ended++;
+            t.Restart();
+        };
+        Assert.Equal("a+ a a-", tree.Run());
+        Assert.Equal(TreeRunState.Running, tree.State);
+        Assert.Equal("a+ a a-", tree.Run());
+        Assert.Equal(2, ended);
+    }
+
+    [Fact]
+    public void ATaskThatThrowsOnStartIsEndedByStopAndStartsAfresh()
+    {
+        var broken = Build(N("Sequence", null, N("ThrowOnStart")));
+        Assert.Throws<InvalidOperationException>(() => broken.Tick(0.1f));
+        broken.Stop();
+        Assert.All(broken.Tasks, t => Assert.False(t.IsRunning));
+        Assert.Equal("boom-", Calls.Take());
+    }
+}
+
+[TreeType]
+public class ThrowOnStart : ActionTask
+{
+    public override void OnStart() => throw new InvalidOperationException("boom");
+
+    public override void OnEnd() => Calls.Lines.Add("boom-");
 }

@@ -105,3 +105,31 @@ public class ServicesTests
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }
 }
+
+public class LogTests
+{
+    [Fact]
+    public void DiagnosticsExistOnlyInDebugBuildsAndOtherLevelsReachListenersAndTheFile()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<(LogLevel, string)>();
+        void OnMessage(LogLevel l, string m) => seen.Add((l, m));
+        Log.Message += OnMessage;
+        try
+        {
+            Log.Diagnostic("<color=red>Tackle</color> <b>Smith</b>");
+            Log.Info("info line");
+            Log.Exception(new InvalidOperationException("bad"), "while testing");
+        }
+        finally { Log.Message -= OnMessage; }
+#if DEBUG
+        Assert.Equal(3, seen.Count);
+        Assert.Matches(@"^\[\d+\.\d{3}s f\d+\] <color=red>Tackle", seen[0].Item2);
+#else
+        Assert.Equal(2, seen.Count);
+#endif
+        Assert.Contains(seen, s => s.Item1 == LogLevel.Error && s.Item2.StartsWith("while testing: System.InvalidOperationException: bad"));
+        var file = Path.Combine(Application.PersistentDataPath, "logs", "gainline.log");
+        Assert.Contains("info line", File.ReadAllText(file));
+    }
+}

@@ -125,6 +125,30 @@ public class FormatTests
     }
 
     [Fact]
+    public void Without_a_name_a_record_is_stored_under_its_class_name_in_the_game_library()
+    {
+        Assert.Equal("DefaultNamed+Inner", SavedRecordRegistry.ClassNameOf(typeof(DefaultNamed.Inner)));
+        Assert.Equal("DefaultNamed+Box`1[[DefaultNamed+Inner, " + SavedRecordLibrary.Game + "]]",
+            SavedRecordRegistry.ClassNameOf(typeof(DefaultNamed.Box<DefaultNamed.Inner>)));
+        var box = new DefaultNamed.Box<DefaultNamed.Inner> { Items = { new DefaultNamed.Inner { Value = 3 } } };
+        byte[] bytes = SavedRecordCodec.Serialize(box);
+        Assert.Contains(Convert.ToHexString(new Bytes().Library(2, SavedRecordLibrary.Game).ToArray()), Convert.ToHexString(bytes));
+        Assert.Equal(3, SavedRecordCodec.Deserialize<DefaultNamed.Box<DefaultNamed.Inner>>(bytes).Record!.Items[0].Value);
+    }
+
+    [Fact]
+    public void A_member_type_the_format_cannot_store_is_named_when_writing_and_refused_when_reading()
+    {
+        var error = Assert.ThrowsAny<InvalidOperationException>(() => SavedRecordCodec.Serialize(new Misdeclared()));
+        Assert.Contains("Misdeclared.Lookup", error.Message);
+
+        var read = SavedRecordCodec.Deserialize<Misdeclared>(
+            new Bytes().Header().Library(2).B(0x05).I(1).S("Misdeclared").I(0).I(2).End());
+        Assert.False(read.Success);
+        Assert.Contains("Misdeclared.Lookup", read.Error);
+    }
+
+    [Fact]
     public void The_class_name_of_a_record_includes_its_generic_arguments()
     {
         Assert.Equal("Championship.LeagueStage`1[[ClubLeagueTeam, " + Lib.Name + "]]",

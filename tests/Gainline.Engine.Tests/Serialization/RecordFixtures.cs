@@ -267,6 +267,10 @@ public sealed class FreeRewardsProgress
     public DateTime When;
     public decimal Price;
     public char Initial = 'x';
+    public List<MatchSpeed> Speeds = new() { MatchSpeed.MatchSpeed3, MatchSpeed.MatchSpeed1 };
+    public ChampionshipPlayer? Captain;
+    public int?[]? Optional;
+    public List<TeamAverages> Averages = new();
 }
 
 [SavedRecord(Lib.Name, "AdvertisementWatchLimiterData")]
@@ -289,4 +293,26 @@ public sealed class Node
 {
     public int Value;
     public Node? Next;
+}
+
+public static class DefaultNamed
+{
+    [SavedRecord]
+    public sealed class Inner
+    {
+        public int Value;
+    }
+
+    [SavedRecord]
+    public sealed class Box<T>
+    {
+        public List<T> Items = new();
+    }
+}
+
+[SavedRecord(Lib.Name, "Misdeclared")]
+public sealed class Misdeclared
+{
+    public int Fine;
+    public Dictionary<string, int> Lookup = new();
 }

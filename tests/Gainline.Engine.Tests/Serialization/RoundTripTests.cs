@@ -68,6 +68,9 @@ public class RoundTripTests
         When = new DateTime(2026, 12, 27, 10, 30, 0, DateTimeKind.Utc),
         Price = 4.99m,
         Initial = 'é',
+        Captain = new ChampionshipPlayer { PlayerId = 9, Fatigue = 0.75f },
+        Optional = [1, null, 3],
+        Averages = { new TeamAverages { Backs = 2 } },
     };
 
     internal static LimiterData Limiter() => new()
@@ -158,6 +161,10 @@ public class RoundTripTests
         Assert.Equal('é', back.Initial);
         Assert.Equal(new string?[] { "spring", "Pack", null }, back.CompletedOfferIds!.ToArray());
         Assert.Equal(new string?[] { "a", null, null, "Pack" }, back.Names!);
+        Assert.Equal([MatchSpeed.MatchSpeed3, MatchSpeed.MatchSpeed1], back.Speeds);
+        Assert.Equal(9, back.Captain!.Value.PlayerId);
+        Assert.Equal(new int?[] { 1, null, 3 }, back.Optional!);
+        Assert.Equal(2, back.Averages[0].Backs);
 
         var empty = SavedRecordCodec.Deserialize<FreeRewardsProgress>(SavedRecordCodec.Serialize(new FreeRewardsProgress
         {
