@@ -61,24 +61,56 @@ public abstract class StateMachineBehaviour
 }
 
 /// <summary>
-/// The only behaviour classes a controller asset may name. Fields in the asset set public fields or properties of
-/// plain data types (numbers, bools, strings, enums, and lists or arrays of those or of plain structs).
+/// The only behaviour classes a controller asset may name: concrete <see cref="StateMachineBehaviour"/> subclasses,
+/// registered explicitly or found in the loaded assemblies, by full or short class name. Fields in the asset set public
+/// fields or properties of plain data types (numbers, bools, strings, enums, and lists or arrays of those or of plain
+/// structs).
 /// </summary>
 public static class StateBehaviourRegistry
 {
     private static readonly ConcurrentDictionary<string, Type> Types = new(StringComparer.Ordinal);
+    private static readonly HashSet<System.Reflection.Assembly> Scanned = [];
 
     public static void Register<T>() where T : StateMachineBehaviour, new() => Register(typeof(T));
 
     public static void Register(Type type)
     {
-        if (!typeof(StateMachineBehaviour).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
-            throw new ArgumentException($"{type} is not a concrete StateMachineBehaviour with a parameterless constructor");
+        if (!IsUsable(type)) throw new ArgumentException($"{type} is not a concrete StateMachineBehaviour with a parameterless constructor");
         Types[type.FullName ?? type.Name] = type;
         Types[type.Name] = type;
     }
 
-    internal static Type? Resolve(string name) => Types.GetValueOrDefault(name);
+    private static bool IsUsable(Type type) =>
+        typeof(StateMachineBehaviour).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters &&
+        type.GetConstructor(Type.EmptyTypes) is not null;
+
+    internal static Type? Resolve(string name)
+    {
+        if (Types.TryGetValue(name, out var t)) return t;
+        ScanLoadedAssemblies();
+        return Types.GetValueOrDefault(name);
+    }
+
+    // Explicit registrations win; a short name shared by two classes keeps the first one found.
+    private static void ScanLoadedAssemblies()
+    {
+        lock (Scanned)
+        {
+            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                if (assembly.IsDynamic || !Scanned.Add(assembly)) continue;
+                Type[] types;
+                try { types = assembly.GetTypes(); }
+                catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x is not null).ToArray()!; }
+                foreach (var type in types)
+                {
+                    if (!IsUsable(type)) continue;
+                    Types.TryAdd(type.FullName ?? type.Name, type);
+                    Types.TryAdd(type.Name, type);
+                }
+            }
+        }
+    }
 }
 
 internal sealed class BehaviourDefinition

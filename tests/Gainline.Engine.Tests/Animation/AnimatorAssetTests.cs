@@ -33,6 +33,18 @@ public class AnimatorAssetTests
         Assert.StartsWith("test.json", e.Message);
     }
 
+    public sealed class NeverRegisteredBehaviour : StateMachineBehaviour
+    {
+        public int Level;
+    }
+
+    [Fact]
+    public void BehaviourClassesOfLoadedAssembliesResolveWithoutRegistration()
+    {
+        var a = new Animator { Controller = AnimatorFixture.Build(Machine("""{ "name": "A", "behaviours": [ { "type": "NeverRegisteredBehaviour", "fields": { "Level": 4 } } ] }""")) };
+        Assert.Equal(4, a.GetBehaviour<NeverRegisteredBehaviour>()!.Level);
+    }
+
     [Fact]
     public void AnyStateTransitionsOnlyOnTheRootMachine()
     {
