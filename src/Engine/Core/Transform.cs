@@ -19,6 +19,7 @@ public sealed class Transform : Component
 
     internal Transform() { }
 
+    /// <summary>Set whenever this transform or one of its ancestors moves; game code clears it.</summary>
     public bool HasChanged { get; set; } = true;
 
     public Transform? Parent
@@ -320,10 +321,10 @@ public sealed class Transform : Component
         _inverseDirty = true;
     }
 
+    // Every descendant is marked, even when already dirty, so HasChanged holds for each of them.
     internal void MarkDirty()
     {
         HasChanged = true;
-        if (_worldDirty) return;
         _worldDirty = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -56,6 +56,19 @@ public class TransformTests
     }
 
     [Fact]
+    public void HasChangedReachesDescendants()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("r").Transform;
+        var leaf = new GameObject("l", new GameObject("m", root).Transform).Transform;
+        root.Position = Vec3.One;
+        leaf.HasChanged = false;
+        root.Position = Vec3.Up; // root still dirty: the leaf must hear of it anyway
+        Assert.True(leaf.HasChanged);
+        Assert.Equal(Vec3.Up, leaf.Position);
+    }
+
+    [Fact]
     public void ParentingUnderOwnChildIsRefused()
     {
         using var host = new HeadlessHost();
