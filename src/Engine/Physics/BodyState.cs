@@ -36,6 +36,7 @@ internal sealed class BodyState : WorldEntry
     internal Vector3 SolverVelocity;
     internal Vector3 SolverAngularVelocity;
     internal bool Moved;
+    internal Vector3 Correction;
 
     public bool IsDynamic => !IsKinematic;
 

@@ -323,10 +323,13 @@ internal sealed class PhysicsWorld
     private void BuildConstraints(float dt)
     {
         _constraintCount = 0;
+        // contacts with static scenery go last, so within each iteration the ground has the final word over
+        // a code-moved body pressing something into it
+        for (int pass = 0; pass < 2; pass++)
         for (int i = 0; i < _pairCount; i++)
         {
             ref var p = ref _pairs[i];
-            if (p.IsTrigger) continue;
+            if (p.IsTrigger || IsStaticPair(p) != (pass == 1)) continue;
             var ba = p.A.Body;
             var bb = p.B.Body;
             if (!Simulated(ba) && !Simulated(bb)) continue;
@@ -426,23 +429,32 @@ internal sealed class PhysicsWorld
             _pairs[_constraints[i].Pair].NormalImpulse += _constraints[i].Jn;
     }
 
+    private static bool IsStaticPair(in ContactPair p) => p.A.Body == null || p.B.Body == null;
+
     private void CorrectPositions()
     {
+        foreach (var b in _bodies) b.Correction = Vector3.Zero;
+        for (int pass = 0; pass < 2; pass++)
         for (int i = 0; i < _pairCount; i++)
         {
             ref var p = ref _pairs[i];
-            if (p.IsTrigger) continue;
+            if (p.IsTrigger || IsStaticPair(p) != (pass == 1)) continue;
             var ba = Simulated(p.A.Body) ? p.A.Body : null;
             var bb = Simulated(p.B.Body) ? p.B.Body : null;
             if (ba == null && bb == null) continue;
-            float depth = p.Manifold.MaxDepth - PenetrationSlop;
+            var n = p.Manifold.Normal;
+            // what earlier corrections this step already did along this normal counts
+            var moved = (bb?.Correction ?? Vector3.Zero) - (ba?.Correction ?? Vector3.Zero);
+            float depth = p.Manifold.MaxDepth - Vector3.Dot(moved, n) - PenetrationSlop;
             if (depth <= 0f) continue;
             float wa = ba?.InvMass ?? 0f, wb = bb?.InvMass ?? 0f;
             float sum = wa + wb;
             if (sum <= 0f) continue;
-            var push = p.Manifold.Normal * MathF.Min(depth * CorrectionRate, MaxCorrection);
-            if (ba != null) ba.Position -= push * (wa / sum);
-            if (bb != null) bb.Position += push * (wb / sum);
+            // the static pass removes the whole overlap so nothing is left pressed into the ground
+            float rate = pass == 1 ? 1f : CorrectionRate;
+            var push = n * MathF.Min(depth * rate, MaxCorrection);
+            if (ba != null) { ba.Position -= push * (wa / sum); ba.Correction -= push * (wa / sum); }
+            if (bb != null) { bb.Position += push * (wb / sum); bb.Correction += push * (wb / sum); }
         }
     }
 

@@ -328,4 +328,26 @@ public class PhysicsWorldTests
         forward = Vector3.Transform(Vector3.UnitZ, body.Rotation);
         Assert.Equal(-1f, forward.X, 3);
     }
+
+    [Fact]
+    public void PlayerRunningIntoABallPushesItAheadWithoutPressingItIntoTheGround()
+    {
+        var f = new Fixture();
+        f.Ground();
+        var player = new BodyState { IsKinematic = true, Position = new Vector3(-2, 0, 0) };
+        f.World.Add(player);
+        f.World.Add(new ColliderProxy { Kind = ShapeKind.Capsule, Radius = 0.35f, Height = 1.85f, Center = new Vector3(0, 0.925f, 0), Body = player });
+        var (ball, _) = f.Ball(new Vector3(0, 0.11f, 0));
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 50; i++)
+        {
+            player.MoveTarget = player.Position + new Vector3(0.1f, 0, 0); // 5 m/s
+            player.HasMoveTarget = true;
+            f.World.Step(Dt);
+            lowest = MathF.Min(lowest, ball.Position.Y);
+        }
+        Assert.True(lowest > 0.1f, $"ball centre went down to {lowest}");
+        Assert.True(ball.Position.X > player.Position.X + 0.3f, $"ball at {ball.Position.X}, player at {player.Position.X}");
+    }
 }
