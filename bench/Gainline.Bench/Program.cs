@@ -17,6 +17,7 @@ public static class Program
         ["trees"] = () => TreeTickBench.Run(frames: 20000),
         ["animators"] = () => AnimatorBench.Run(frames: 5000),
         ["physics"] = () => PhysicsStepBench.Run(steps: 5000),
+        ["window"] = () => WindowBench.Run(frames: 600),
     };
 
     public static int Main(string[] args)

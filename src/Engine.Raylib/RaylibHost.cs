@@ -1,60 +1,124 @@
-using System.Numerics;
+using System.Diagnostics;
+using Gainline.Engine.Rendering;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Gainline.Engine.Raylib;
 
-/// <summary>Window host: opens the game window and draws until closed or the frame budget runs out.</summary>
+/// <summary>
+/// Window host: opens the game window and drives the same engine loop as the headless host, one frame per display
+/// refresh (vsync, 60 fps), with real input, sound and drawing.
+/// </summary>
 public sealed class RaylibHost
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Gainline";
+    /// <summary>When set, the engine is reset with these options before the window opens (otherwise the caller has reset it).</summary>
+    public EngineOptions? Options { get; init; }
+    /// <summary>Builds the first scene once the window is open; the demo pitch with two teams when null.</summary>
+    public Action? BuildScene { get; init; }
+    /// <summary>Run without the 60 fps cap (benchmarks).</summary>
+    public bool Uncapped { get; init; }
 
-    /// <summary>Runs the window. With a screenshot path it saves the view after <paramref name="frames"/> frames and returns.</summary>
-    public int Run(string? screenshotPath, int frames)
+    /// <summary>Seconds each frame took, for benchmarks.</summary>
+    public List<double> FrameTimes { get; } = new();
+    /// <summary>Milliseconds the renderer spent submitting each frame (CPU side), for benchmarks.</summary>
+    public List<float> RenderTimes { get; } = new();
+
+    /// <summary>Runs until the window closes or the game quits. With a screenshot path it saves the view after
+    /// <paramref name="frames"/> frames and returns (0 when written). With only a frame count it stops after that many.</summary>
+    public int Run(string? screenshotPath, int frames, bool stopAfterFrames = false)
     {
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(Width, Height, Title);
-        Raylib_cs.Raylib.SetTargetFPS(60);
-        var camera = new Camera3D(new Vector3(-45, 30, 0), new Vector3(0, 0, 0), Vector3.UnitY, 45f, CameraProjection.Perspective);
-        int frame = 0;
-        while (!Raylib_cs.Raylib.WindowShouldClose())
+        if (Options != null) EngineLoop.Reset(Options);
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = QualitySettings.AntiAliasing > 1 ? ConfigFlags.Msaa4xHint : 0;
+        if (!Uncapped && QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Width, Height, Title);
+        if (!RL.IsWindowReady())
         {
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(new Color(120, 170, 220, 255));
-            Raylib_cs.Raylib.BeginMode3D(camera);
-            DrawPitch();
-            Raylib_cs.Raylib.EndMode3D();
-            Raylib_cs.Raylib.EndDrawing();
-            frame++;
-            if (screenshotPath != null && frame >= frames)
+            Log.Error("The game window could not be opened (no display or no OpenGL 3.3).");
+            return 2;
+        }
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
+        RL.SetTargetFPS(Uncapped ? 0 : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : 60);
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        var renderer = new RaylibRenderer();
+        var audio = new RaylibAudio();
+        var overlay = new DebugOverlay();
+        var hooks = new List<IDisposable>();
+        int result = 0;
+        try
+        {
+            RenderBackend.Current = renderer;
+            Input.Source = new RaylibInputSource();
+            hooks.Add(EngineLoop.AddHook(FramePhase.Render, _ => renderer.RenderFrame()));
+            hooks.Add(EngineLoop.AddHook(FramePhase.EndOfFrame, _ => audio.Pump(), 100));
+            bool focus = true;
+
+            if (BuildScene != null) BuildScene(); else DemoScene.Build(DemoScene.Kind.Players);
+
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            int frame = 0;
+            while (!RL.WindowShouldClose() && !Application.IsQuitting)
             {
-                var image = Raylib_cs.Raylib.LoadImageFromScreen();
-                bool ok = Raylib_cs.Raylib.ExportImage(image, screenshotPath);
-                Raylib_cs.Raylib.UnloadImage(image);
-                Raylib_cs.Raylib.CloseWindow();
-                return ok ? 0 : 1;
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = frame == 0 ? 1f / 60f : (float)(now - last);
+                last = now;
+                if (RL.IsWindowResized()) Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+                RL.BeginDrawing();
+                EngineLoop.RunFrame(dt);
+                overlay.Update(dt);
+                overlay.Draw();
+                frame++;
+                if (screenshotPath != null && frame >= frames)
+                {
+                    result = SaveScreenshot(renderer, screenshotPath) ? 0 : 1;
+                    RL.EndDrawing();
+                    break;
+                }
+                RL.EndDrawing();
+                FrameTimes.Add(clock.Elapsed.TotalSeconds - now);
+                RenderTimes.Add(RenderStats.RenderMilliseconds);
+                if (stopAfterFrames && frame >= frames) break;
+                if (focus != RL.IsWindowFocused()) { focus = !focus; renderer.CollectGarbage(); }
+                if (frame % 600 == 0) renderer.CollectGarbage();
             }
         }
-        Raylib_cs.Raylib.CloseWindow();
-        return 0;
+        finally
+        {
+            foreach (var h in hooks) h.Dispose();
+            Input.Source = new NullInputSource();
+            RenderBackend.Current = new HeadlessRenderBackend();
+            audio.Dispose();
+            renderer.Dispose();
+            RL.CloseWindow();
+        }
+        return result;
     }
 
-    static void DrawPitch()
+    static bool SaveScreenshot(RaylibRenderer renderer, string path)
     {
-        // Pitch 70 x 100 between try lines, 10 m in-goal each end; x across, z along.
-        Raylib_cs.Raylib.DrawPlane(Vector3.Zero, new Vector2(80, 140), new Color(40, 120, 50, 255));
-        var white = Color.White;
-        foreach (float z in new[] { -50f, -28f, 0f, 28f, 50f, -60f, 60f })
-            Raylib_cs.Raylib.DrawLine3D(new Vector3(-35, 0.02f, z), new Vector3(35, 0.02f, z), white);
-        foreach (float x in new[] { -35f, 35f })
-            Raylib_cs.Raylib.DrawLine3D(new Vector3(x, 0.02f, -60), new Vector3(x, 0.02f, 60), white);
-        foreach (float z in new[] { -50f, 50f })
+        try
         {
-            foreach (float x in new[] { -2.8f, 2.8f })
-                Raylib_cs.Raylib.DrawCylinder(new Vector3(x, 0, z), 0.1f, 0.1f, 12f, 6, white);
-            Raylib_cs.Raylib.DrawCube(new Vector3(0, 3, z), 5.6f, 0.12f, 0.12f, white);
+            int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+            var px = renderer.ReadPixels(null, 0, 0, w, h);
+            var shot = new Rendering.Texture2D(w, h) { Name = "screenshot" };
+            shot.SetPixels32(px);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, shot.EncodeToPNG());
+            Log.Info($"Screenshot saved to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the screenshot '{path}': {e.Message}");
+            return false;
         }
     }
 }

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Gainline.Engine.Animation;
+using Gainline.Engine.Rendering;
+
+namespace Gainline.Engine.Raylib;
+
+/// <summary>
+/// The window's stand-in scene until the game's own scenes take over, built from engine objects: a pitch with its
+/// lines and posts under a broadcast camera; the full variant adds stands, a ball and 30 jogging players in two kits.
+/// </summary>
+public static class DemoScene
+{
+    public enum Kind { Placeholder, Players, Stadium }
+
+    // Pitch: touch lines at x = ±35, try lines at z = ±50, dead-ball lines at z = ±60.
+    public const float TouchLine = 35f, TryLine = 50f, DeadLine = 60f;
+    public static readonly Color PitchGreen = new(0.2f, 0.52f, 0.2f);
+    public static readonly Color PitchGreenDark = new(0.17f, 0.46f, 0.17f);
+    public static readonly HumanoidLook HomeKit = new()
+    {
+        Shirt = new Color(0.78f, 0.08f, 0.1f), Second = Color.White, Shorts = Color.White, Socks = new Color(0.78f, 0.08f, 0.1f),
+    };
+    public static readonly HumanoidLook AwayKit = new()
+    {
+        Shirt = new Color(0.1f, 0.22f, 0.75f), Second = new Color(1f, 0.85f, 0.1f), Shorts = new Color(0.05f, 0.08f, 0.25f), Socks = new Color(0.1f, 0.22f, 0.75f),
+    };
+
+    /// <summary>Builds the scene into the active scene and returns its camera.</summary>
+    public static Camera Build(Kind kind)
+    {
+        RenderSettings.AmbientLight = new Color(0.5f, 0.53f, 0.6f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.ExponentialSquared;
+        RenderSettings.FogDensity = 0.0035f;
+        RenderSettings.FogColor = new Color(0.72f, 0.8f, 0.88f);
+
+        var sun = new GameObject("Directional Light").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = 0.75f;
+        sun.Color = new Color(1f, 0.97f, 0.9f);
+        sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
+
+        BuildPitch();
+        BuildPosts(TryLine);
+        BuildPosts(-TryLine);
+        if (kind == Kind.Stadium) BuildStands();
+        if (kind != Kind.Placeholder)
+        {
+            BuildPlayers();
+            BuildBall();
+        }
+
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.FarClipPlane = 600f;
+        if (kind != Kind.Stadium)
+        {
+            // Side-on and high enough to take in both sets of posts.
+            cam.FieldOfView = 55f;
+            camGo.Transform.Position = new Vector3(-62f, 30f, 0f);
+        }
+        else
+        {
+            // Broadcast position on the near touch line.
+            cam.FieldOfView = 45f;
+            camGo.Transform.Position = new Vector3(-42f, 15f, -4f);
+        }
+        camGo.Transform.LookAt(new Vector3(0, 0, 0));
+        camGo.AddComponent<Audio.AudioListener>();
+        return cam;
+    }
+
+    static void BuildPitch()
+    {
+        var b = new MeshBuilder();
+        // Grass in mown stripes across the pitch, with a darker surround.
+        b.Color = PitchGreenDark * 0.92f;
+        b.AddQuad(new(-60, 0, -85), new(-60, 0, 85), new(60, 0, 85), new(60, 0, -85));
+        for (int i = 0; i < 12; i++)
+        {
+            float z0 = -DeadLine + i * 10f;
+            b.Color = i % 2 == 0 ? PitchGreen : PitchGreenDark;
+            b.AddQuad(new(-TouchLine - 3, 0.003f, z0), new(-TouchLine - 3, 0.003f, z0 + 10), new(TouchLine + 3, 0.003f, z0 + 10), new(TouchLine + 3, 0.003f, z0));
+        }
+        b.Color = Color.White;
+        const float y = 0.008f, lw = 0.12f;
+        void Along(float x, float z0, float z1) => b.AddQuad(new(x - lw / 2, y, z0), new(x - lw / 2, y, z1), new(x + lw / 2, y, z1), new(x + lw / 2, y, z0));
+        void Across(float z, float x0, float x1) => b.AddQuad(new(x0, y, z - lw / 2), new(x0, y, z + lw / 2), new(x1, y, z + lw / 2), new(x1, y, z - lw / 2));
+        void DashedAcross(float z) { for (float x = -TouchLine + 2; x < TouchLine - 2; x += 4) Across(z, x, x + 2); }
+        void DashedAlong(float x) { for (float z = -TryLine + 3; z < TryLine - 3; z += 4) Along(x, z, z + 2); }
+        Along(-TouchLine, -DeadLine, DeadLine); Along(TouchLine, -DeadLine, DeadLine);
+        foreach (float z in new[] { -DeadLine, -TryLine, -28f, 0f, 28f, TryLine, DeadLine }) Across(z, -TouchLine, TouchLine);
+        foreach (float z in new[] { -10f, 10f, -45f, 45f }) DashedAcross(z);
+        foreach (float x in new[] { -30f, 30f, -20f, 20f }) DashedAlong(x);
+
+        var pitch = new GameObject("Pitch");
+        pitch.AddComponent<MeshFilter>().SharedMesh = b.ToMesh("Pitch");
+        pitch.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Grass");
+    }
+
+    static void BuildPosts(float z)
+    {
+        var b = new MeshBuilder { Color = Color.White };
+        foreach (float x in new[] { -2.8f, 2.8f })
+        {
+            b.Transform = Matrix4x4.CreateTranslation(x, 0, 0);
+            b.AddLathe([new Vector2(0, 0.09f), new Vector2(16f, 0.07f)], 8);
+        }
+        b.Transform = Matrix4x4.Identity;
+        b.AddBox(new Vector3(0, 3f, 0), new Vector3(5.6f, 0.12f, 0.12f));
+        // Padding at the foot of each upright.
+        b.Color = new Color(0.85f, 0.85f, 0.8f);
+        foreach (float x in new[] { -2.8f, 2.8f }) b.AddBox(new Vector3(x, 1f, 0), new Vector3(0.5f, 2f, 0.5f));
+        var posts = new GameObject(z > 0 ? "Posts North" : "Posts South");
+        posts.Transform.Position = new Vector3(0, 0, z);
+        posts.AddComponent<MeshFilter>().SharedMesh = b.ToMesh("Posts");
+        posts.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Posts");
+    }
+
+    static void BuildStands()
+    {
+        var b = new MeshBuilder();
+        var concrete = new MeshBuilder { Color = new Color(0.3f, 0.31f, 0.35f) };
+        // One stand along +X of the origin, facing -X, placed four times around the pitch. The crowd is a texture
+        // on each tier's riser: one row of spectators, tiled a metre per seat block.
+        void Stand(Matrix4x4 place, float length)
+        {
+            b.Transform = place; concrete.Transform = place;
+            for (int row = 0; row < 12; row++)
+            {
+                float h = 0.6f + row * 0.9f, d = row * 1.2f, z0 = -length / 2, z1 = length / 2;
+                var bl = new Vector3(d, h - 0.9f, z1); var tl = new Vector3(d, h, z1); var tr = new Vector3(d, h, z0); var br = new Vector3(d, h - 0.9f, z0);
+                int a0 = b.AddVertex(bl, -Vector3.UnitX, new(0, row * 0.25f)), a1 = b.AddVertex(tl, -Vector3.UnitX, new(0, row * 0.25f + 0.25f));
+                int a2 = b.AddVertex(tr, -Vector3.UnitX, new(length / 16f, row * 0.25f + 0.25f)), a3 = b.AddVertex(br, -Vector3.UnitX, new(length / 16f, row * 0.25f));
+                b.AddTriangle(a0, a1, a2); b.AddTriangle(a0, a2, a3);
+                concrete.AddQuad(new Vector3(d, h, z1), new Vector3(d + 1.2f, h, z1), new Vector3(d + 1.2f, h, z0), new Vector3(d, h, z0));
+            }
+            concrete.AddBox(new Vector3(15f, 7f, 0), new Vector3(1f, 14f, length));
+            concrete.AddBox(new Vector3(7f, 15f, 0), new Vector3(17f, 0.4f, length));
+        }
+        Stand(Matrix4x4.CreateTranslation(TouchLine + 8, 0, 0), 130);
+        Stand(Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(-TouchLine - 8, 0, 0), 130);
+        Stand(Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, DeadLine + 8), 80);
+        Stand(Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -DeadLine - 8), 80);
+
+        var crowd = new GameObject("Crowd");
+        crowd.AddComponent<MeshFilter>().SharedMesh = b.ToMesh("Crowd");
+        crowd.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Crowd") { MainTexture = CrowdTexture() };
+        var stands = new GameObject("Stands");
+        stands.AddComponent<MeshFilter>().SharedMesh = concrete.ToMesh("Stands");
+        stands.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Concrete");
+    }
+
+    /// <summary>Rows of seated spectators in mixed shirts: 16 m of a row across, four rows down.</summary>
+    static Texture2D CrowdTexture()
+    {
+        const int w = 256, h = 64;
+        var t = new Texture2D(w, h) { Name = "crowd", FilterMode = FilterMode.Point };
+        var px = t.GetPixels32();
+        uint seed = 12345;
+        float Next() { seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5; return (seed >> 8) / 16777216f; }
+        Color[] shirts = [new(0.78f, 0.1f, 0.1f), new(0.92f, 0.92f, 0.92f), new(0.1f, 0.22f, 0.75f), new(0.15f, 0.15f, 0.17f), new(0.9f, 0.8f, 0.2f), new(0.45f, 0.3f, 0.2f)];
+        Color[] skins = [new(0.87f, 0.68f, 0.55f), new(0.55f, 0.36f, 0.24f), new(0.72f, 0.52f, 0.38f)];
+        var seat = new Color32(70, 72, 80);
+        Array.Fill(px, seat);
+        for (int row = 0; row < 4; row++)
+            for (int x0 = 0; x0 < w; x0 += 8)
+            {
+                if (Next() < 0.1f) continue;
+                var shirt = shirts[(int)(Next() * shirts.Length) % shirts.Length].ToColor32();
+                var skin = skins[(int)(Next() * skins.Length) % skins.Length].ToColor32();
+                int y0 = row * 16;
+                for (int y = y0 + 1; y < y0 + 10; y++) for (int x = x0 + 1; x < x0 + 7; x++) px[y * w + x] = shirt;
+                for (int y = y0 + 10; y < y0 + 14; y++) for (int x = x0 + 2; x < x0 + 6; x++) px[y * w + x] = skin;
+            }
+        t.Apply();
+        return t;
+    }
+
+    static void BuildPlayers()
+    {
+        for (int team = 0; team < 2; team++)
+            for (int i = 0; i < 15; i++)
+            {
+                var go = new GameObject($"{(team == 0 ? "Home" : "Away")} {i + 1}");
+                // Two loose lines facing each other across halfway.
+                float x = -28f + i * 4f + (team == 0 ? 0f : 2f);
+                float z = (team == 0 ? -1f : 1f) * (4f + (i % 3) * 5f);
+                go.Transform.Position = new Vector3(x, 0, z);
+                go.Transform.Rotation = Quat.Euler(0, team == 0 ? 0 : 180, 0);
+                var runner = go.AddComponent<DemoRunner>();
+                runner.Phase = i * 0.37f + team * 0.5f;
+                runner.Speed = 2.5f + (i % 4) * 0.6f;
+                var body = go.AddComponent<HumanoidBody>();
+                body.Look = (team == 0 ? HomeKit : AwayKit) with { Number = i + 1, Skin = SkinTone(i + team * 7), Scale = 0.96f + (i % 5) * 0.02f };
+            }
+    }
+
+    static Color SkinTone(int i) => (i % 4) switch
+    {
+        0 => new Color(0.87f, 0.68f, 0.55f),
+        1 => new Color(0.55f, 0.36f, 0.24f),
+        2 => new Color(0.72f, 0.52f, 0.38f),
+        _ => new Color(0.36f, 0.23f, 0.15f),
+    };
+
+    static void BuildBall()
+    {
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = new Vector3(0, 0.15f, 0);
+        ball.Transform.LocalScale = new Vector3(0.19f, 0.19f, 0.29f);
+        ball.AddComponent<MeshFilter>().SharedMesh = Primitives.GetSharedMesh(PrimitiveType.Sphere);
+        ball.AddComponent<MeshRenderer>().SharedMaterial = Material.CreateLit(new Color(0.95f, 0.93f, 0.85f), "Ball");
+        var shadow = HumanoidBody.CreateBlob(ball.Transform, 1.2f);
+        shadow.Transform.LocalPosition = new Vector3(0, -0.7f, 0);
+    }
+}
+
+/// <summary>Demo motion: jogs back and forth along its facing with a simple procedural stride.</summary>
+public sealed class DemoRunner : Component
+{
+    Vector3 _origin;
+    HumanoidBody? _body;
+
+    public float Phase { get; set; }
+    public float Speed { get; set; } = 3f;
+    public float Range { get; set; } = 6f;
+
+    protected override void Start()
+    {
+        _origin = Transform.Position;
+        _body = GetComponent<HumanoidBody>();
+    }
+
+    protected override void Update()
+    {
+        float t = Time.Elapsed + Phase;
+        // Ping-pong along the facing axis; turn around at each end.
+        float s = MathF.Sin(t * Speed / Range);
+        float dir = MathF.Cos(t * Speed / Range) >= 0 ? 1f : -1f;
+        var facing = Transform.Rotation.Rotate(Vector3.UnitZ);
+        Transform.Position = _origin + new Vector3(0, 0, 1) * (s * Range * 0.5f) * MathF.Sign(facing.Z == 0 ? 1 : facing.Z);
+        if (_body == null) return;
+        var pose = _body.Pose;
+        float stride = t * Speed * 2.2f;
+        float swing = MathF.Sin(stride) * 0.7f;
+        pose.SetBind();
+        pose[HumanBone.LeftUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing * dir);
+        pose[HumanBone.RightUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing * dir);
+        pose[HumanBone.LeftLowerLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Max(0, -MathF.Sin(stride)) * 1.1f - 0.1f);
+        pose[HumanBone.RightLowerLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Max(0, MathF.Sin(stride)) * 1.1f - 0.1f);
+        pose[HumanBone.LeftUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing * 0.8f * dir) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.15f);
+        pose[HumanBone.RightUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing * 0.8f * dir) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.15f);
+        pose[HumanBone.LeftLowerArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f);
+        pose[HumanBone.RightLowerArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f);
+        pose[HumanBone.Spine] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.15f);
+        pose.RootOffset = new Vector3(0, MathF.Abs(MathF.Cos(stride)) * 0.05f - 0.03f, 0);
+    }
+}

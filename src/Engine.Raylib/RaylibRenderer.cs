@@ -1,0 +1,571 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gainline.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = Gainline.Engine.Rendering.Color;
+using EMaterial = Gainline.Engine.Rendering.Material;
+using EMesh = Gainline.Engine.Rendering.Mesh;
+using ETexture = Gainline.Engine.Rendering.Texture;
+using ETexture2D = Gainline.Engine.Rendering.Texture2D;
+using ERenderTexture = Gainline.Engine.Rendering.RenderTexture;
+using EShader = Gainline.Engine.Rendering.Shader;
+
+namespace Gainline.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's rendering data with Raylib: uploads meshes and textures as they change, draws every enabled
+/// camera (sky, opaque, shadows, transparent) and serves one-off renders and pixel reads.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh[] Parts = [];
+        public int Version = -1, Topology = -1, VertexCount;
+        public bool Direct; // one part whose indices are the engine's own (so vertex buffers can be updated in place)
+        // Meshes that change every frame rotate through copies, so an update never waits for the rasteriser to
+        // finish with the copy drawn last frame.
+        public Raylib_cs.Mesh[][]? Ring;
+        public int RingIndex;
+    }
+
+    const int RingSize = 3;
+
+    sealed class GpuTexture { public Raylib_cs.Texture2D Texture; public int Version = -1; }
+
+    readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ETexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<EMaterial> _reportedFallback = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<ETexture> _reportedTextures = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Renderer Renderer, EMesh Mesh, Matrix4x4 Model, EMaterial Material, float Distance)> _opaque = new(), _transparent = new(), _shadows = new();
+    Raylib_cs.Shader _shader;
+    Raylib_cs.Material _material;
+    int _locMode, _locMainST, _locOverlayST, _locHasOverlay, _locSwapR, _locSwapG, _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams, _locTexture1;
+    bool _shaderOk;
+    int _frame;
+    readonly EMaterial _fallback = new(EShader.Unlit, "Fallback") { Color = new EColor(1, 0, 1) };
+
+    public RaylibRenderer()
+    {
+        _shader = RL.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        _shaderOk = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+        if (!_shaderOk)
+        {
+            Log.Error("Our shaders did not compile; drawing with Raylib's default shader (no lighting or fog).");
+            _shader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        }
+        else
+        {
+            _locMode = Loc("mode"); _locMainST = Loc("mainST"); _locOverlayST = Loc("overlayST"); _locHasOverlay = Loc("hasOverlay");
+            _locSwapR = Loc("swapR"); _locSwapG = Loc("swapG"); _locSunDir = Loc("sunDir"); _locSunColor = Loc("sunColor");
+            _locAmbient = Loc("ambient"); _locViewPos = Loc("viewPos"); _locFogMode = Loc("fogMode"); _locFogColor = Loc("fogColor");
+            _locFogParams = Loc("fogParams"); _locTexture1 = Loc("texture1");
+            _shader.Locs[(int)ShaderLocationIndex.MatrixView] = Loc("matView");
+            _shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Loc("matProjection");
+            _shader.Locs[(int)ShaderLocationIndex.MapEmission] = _locTexture1;
+        }
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    int Loc(string name) => RL.GetShaderLocation(_shader, name);
+
+    /// <summary>Draws every enabled camera of the frame, lowest depth first; screen cameras after texture ones.</summary>
+    public void RenderFrame()
+    {
+        var sw = Stopwatch.StartNew();
+        _frame++;
+        RenderStats.BeginFrame();
+        RenderRegistry.Prune();
+        var cams = new List<Camera>(RenderRegistry.Cameras.Count);
+        foreach (var c in RenderRegistry.Cameras) if (c.IsActiveAndEnabled) cams.Add(c);
+        cams.Sort((a, b) => (a.TargetTexture == null).CompareTo(b.TargetTexture == null) is var t and not 0 ? t : a.Depth.CompareTo(b.Depth));
+        if (cams.Count == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        foreach (var c in cams) DrawCamera(c);
+        RenderStats.RenderMilliseconds = (float)sw.Elapsed.TotalMilliseconds;
+    }
+
+    // ---- IRenderBackend ----
+
+    public void Render(Camera camera) => DrawCamera(camera);
+
+    public Color32[] ReadPixels(ERenderTexture? source, int x, int y, int width, int height)
+    {
+        width = Math.Max(0, width); height = Math.Max(0, height);
+        var result = new Color32[width * height];
+        if (width == 0 || height == 0) return result;
+        if (source == null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            int sw = RL.GetRenderWidth(), sh = RL.GetRenderHeight();
+            byte* px = Rlgl.ReadScreenPixels(sw, sh); // top row first
+            try { CopyRegion(px, sw, sh, topDown: true, x, y, width, height, result); }
+            finally { RL.MemFree(px); }
+        }
+        else
+        {
+            var rt = Target(source);
+            byte* px = (byte*)Rlgl.ReadTexturePixels(rt.Texture.Id, rt.Texture.Width, rt.Texture.Height, PixelFormat.UncompressedR8G8B8A8);
+            try { CopyRegion(px, rt.Texture.Width, rt.Texture.Height, topDown: false, x, y, width, height, result); }
+            finally { RL.MemFree(px); }
+        }
+        return result;
+    }
+
+    static void CopyRegion(byte* px, int w, int h, bool topDown, int x, int y, int width, int height, Color32[] result)
+    {
+        for (int row = 0; row < height; row++)
+        {
+            int sy = y + row;
+            if ((uint)sy >= (uint)h) continue;
+            int srcRow = topDown ? h - 1 - sy : sy;
+            for (int col = 0; col < width; col++)
+            {
+                int sx = x + col;
+                if ((uint)sx >= (uint)w) continue;
+                byte* p = px + (srcRow * w + sx) * 4;
+                result[row * width + col] = new Color32(p[0], p[1], p[2], p[3]);
+            }
+        }
+    }
+
+    public void Clear(ERenderTexture target, EColor color)
+    {
+        var rt = Target(target);
+        RL.BeginTextureMode(rt);
+        RL.ClearBackground(ToRl(color));
+        RL.EndTextureMode();
+    }
+
+    public void Release(ERenderTexture target)
+    {
+        if (_targets.Remove(target, out var rt)) RL.UnloadRenderTexture(rt);
+    }
+
+    RenderTexture2D Target(ERenderTexture t)
+    {
+        if (_targets.TryGetValue(t, out var rt) && rt.Texture.Width == t.Width && rt.Texture.Height == t.Height) return rt;
+        if (rt.Id != 0) RL.UnloadRenderTexture(rt);
+        rt = RL.LoadRenderTexture(t.Width, t.Height);
+        _targets[t] = rt;
+        return rt;
+    }
+
+    // ---- drawing a camera ----
+
+    void DrawCamera(Camera cam)
+    {
+        Camera.RaisePreRender(cam);
+        bool toTexture = cam.TargetTexture != null;
+        if (toTexture) RL.BeginTextureMode(Target(cam.TargetTexture!));
+        int tw = toTexture ? cam.TargetTexture!.Width : RL.GetRenderWidth();
+        int th = toTexture ? cam.TargetTexture!.Height : RL.GetRenderHeight();
+        var r = cam.Rect;
+        int vx = (int)(r.X * tw), vy = (int)(r.Y * th), vw = Math.Max(1, (int)(r.Width * tw)), vh = Math.Max(1, (int)(r.Height * th));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        ClearView(cam, vx, vy, vw, vh, th);
+
+        var proj = RaylibSpace.ProjectionMatrix(cam.FieldOfView, (float)vw / vh, cam.NearClipPlane, cam.FarClipPlane);
+        var view = RaylibSpace.ViewMatrix(cam.Transform.Position, cam.Transform.Forward, cam.Transform.Up);
+        Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView); Rlgl.PushMatrix();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetFrameUniforms(cam);
+        foreach (var g in RenderRegistry.LodGroups) if (g.IsActiveAndEnabled) g.UpdateForCamera(cam);
+        Collect(cam);
+        foreach (var d in _opaque) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 0);
+        if (_shadows.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var d in _shadows) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 3);
+            Rlgl.EnableDepthMask();
+        }
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            foreach (var d in _transparent) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 0);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView); Rlgl.PopMatrix();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, tw, th);
+        if (toTexture) RL.EndTextureMode();
+        Camera.RaisePostRender(cam);
+    }
+
+    void ClearView(Camera cam, int vx, int vy, int vw, int vh, int targetHeight)
+    {
+        // The viewport's top-left in Raylib's 2D coordinates (y down).
+        int top = targetHeight - (vy + vh);
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Rlgl.ClearColor(To8(cam.BackgroundColor.R), To8(cam.BackgroundColor.G), To8(cam.BackgroundColor.B), To8(cam.BackgroundColor.A));
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Skybox:
+                {
+                    Rlgl.ClearScreenBuffers();
+                    var tint = RenderSettings.Skybox is { } sky ? (sky.HasProperty("_Tint") ? sky.GetColor("_Tint") : sky.Color) : EColor.White;
+                    // Horizon height on screen from the camera's pitch.
+                    var f = cam.Transform.Forward;
+                    float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+                    float half = cam.FieldOfView * MathF.PI / 360f;
+                    float horizon = 0.5f + MathF.Tan(pitch) / MathF.Tan(half) * 0.5f; // fraction from the top
+                    int hy = top + (int)(Math.Clamp(horizon, 0f, 1f) * vh);
+                    Rlgl.Viewport(0, 0, RL.GetRenderWidth(), targetHeight);
+                    BeginScreen2D(targetHeight);
+                    RL.DrawRectangleGradientV(vx, top, vw, Math.Max(0, hy - top), ToRl(RenderSettings.SkyTopColor * tint), ToRl(RenderSettings.SkyHorizonColor * tint));
+                    RL.DrawRectangleGradientV(vx, hy, vw, Math.Max(0, top + vh - hy), ToRl(RenderSettings.SkyHorizonColor * tint), ToRl(RenderSettings.SkyBottomColor * tint));
+                    EndScreen2D();
+                    Rlgl.Viewport(vx, vy, vw, vh);
+                    break;
+                }
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                // Only depth: keep colour from earlier cameras.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        RenderStats.DrawCalls++;
+    }
+
+    static void BeginScreen2D(int targetHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PushMatrix(); Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, RL.GetRenderWidth(), targetHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView); Rlgl.PushMatrix(); Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    static void EndScreen2D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView); Rlgl.PopMatrix();
+    }
+
+    void SetFrameUniforms(Camera cam)
+    {
+        if (!_shaderOk) return;
+        var sun = RenderSettings.Sun is { IsActiveAndEnabled: true } s ? s : Light.FindSun();
+        var dir = sun != null ? sun.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var sunCol = sun != null ? sun.Color * sun.Intensity : EColor.Black;
+        var amb = RenderSettings.AmbientLight * RenderSettings.AmbientIntensity;
+        SetVec3(_locSunDir, RaylibSpace.ToRaylib(dir));
+        SetVec3(_locSunColor, new Vector3(sunCol.R, sunCol.G, sunCol.B));
+        SetVec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
+        SetVec3(_locViewPos, RaylibSpace.ToRaylib(cam.Transform.Position));
+        int fog = !RenderSettings.Fog ? 0 : RenderSettings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        RL.SetShaderValue(_shader, _locFogMode, fog, ShaderUniformDataType.Int);
+        var fc = RenderSettings.FogColor;
+        SetVec3(_locFogColor, new Vector3(fc.R, fc.G, fc.B));
+        SetVec3(_locFogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
+    }
+
+    void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    void SetVec4(int loc, Vector4 v) => RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec4);
+
+    void Collect(Camera cam)
+    {
+        _opaque.Clear(); _transparent.Clear(); _shadows.Clear();
+        var camPos = cam.Transform.Position;
+        var worldToCam = cam.WorldToCameraMatrix;
+        float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tanX = tanY * cam.Aspect;
+        var right = cam.Transform.Right; var up = cam.Transform.Up;
+        foreach (var r in RenderRegistry.Renderers)
+        {
+            if (!r.IsVisibleToBackend || !cam.RendersLayer(r.GameObject.Layer)) continue;
+            var b = r.Bounds;
+            if (!InFrustum(b, worldToCam, tanX, tanY, cam.NearClipPlane, cam.FarClipPlane)) { RenderStats.CulledRenderers++; continue; }
+            EMesh? mesh; Matrix4x4 model;
+            switch (r)
+            {
+                case MeshRenderer mr: mesh = mr.Mesh; model = r.Transform.LocalToWorldMatrix; break;
+                case SkinnedMeshRenderer sr: mesh = sr.GetSkinnedMesh(_frame); model = Matrix4x4.Identity; RenderStats.SkinnedMeshes++; break;
+                case LineRenderer lr: mesh = lr.BuildMesh(camPos); model = Matrix4x4.Identity; break;
+                case Rendering.ParticleSystem ps: mesh = ps.BuildMesh(right, up); model = Matrix4x4.Identity; RenderStats.Particles += ps.ParticleCount; break;
+                default: continue;
+            }
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            RenderStats.VisibleRenderers++;
+            float dist = Vector3.DistanceSquared(b.Center, camPos);
+            bool forceTransparent = r is LineRenderer or Rendering.ParticleSystem;
+            foreach (var m in r.SharedMaterials)
+            {
+                var mat = m.IsAlive() ? m : _fallback;
+                var kind = mat.Shader?.Kind;
+                if (kind == ShaderKind.GroundShadow) _shadows.Add((r, mesh, model, mat, dist));
+                else if (forceTransparent || kind == ShaderKind.Transparent || mat.RenderQueue >= EShader.QueueTransparent) _transparent.Add((r, mesh, model, mat, dist));
+                else _opaque.Add((r, mesh, model, mat, dist));
+            }
+        }
+        _opaque.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : a.Distance.CompareTo(b.Distance));
+        _transparent.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue)
+            : a.Renderer.SortingOrder != b.Renderer.SortingOrder ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder) : b.Distance.CompareTo(a.Distance));
+    }
+
+    static bool InFrustum(Bounds b, Matrix4x4 worldToCam, float tanX, float tanY, float near, float far)
+    {
+        var c = Vector3.Transform(b.Center, worldToCam);
+        float rad = b.Extents.Length();
+        if (c.Z + rad < near || c.Z - rad > far) return false;
+        // Side planes through the eye: distance of the centre outside each plane against the radius.
+        float nx = 1f / MathF.Sqrt(1 + tanX * tanX), ny = 1f / MathF.Sqrt(1 + tanY * tanY);
+        if ((c.X - c.Z * tanX) * nx > rad || (-c.X - c.Z * tanX) * nx > rad) return false;
+        if ((c.Y - c.Z * tanY) * ny > rad || (-c.Y - c.Z * tanY) * ny > rad) return false;
+        return true;
+    }
+
+    void DrawItem(EMesh mesh, Matrix4x4 engineModel, EMaterial mat, Renderer renderer, int forcedMode)
+    {
+        var gpu = Upload(mesh);
+        if (gpu == null) return;
+        var block = renderer.PropertyBlock;
+        int mode = forcedMode != 0 ? forcedMode : ModeOf(mat);
+        if (mat.ShaderMissing && _reportedFallback.Add(mat))
+            Log.Error($"Material '{mat.Name}' has no shader; drawing it with the fallback colour.");
+
+        EColor color = mat.ShaderMissing ? new EColor(1, 0, 1) : Get(mat, block, ShaderProperty.Color, EColor.White) * Get(mat, block, ShaderProperty.Tint, EColor.White);
+        var mainTex = mat.ShaderMissing ? null : GetTex(mat, block, ShaderProperty.MainTex);
+        var st = GetVec(mat, block, ShaderProperty.MainTexST, new Vector4(1, 1, 0, 0));
+        var tex = mainTex != null ? Texture(mainTex) : Texture(ETexture2D.WhiteTexture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+
+        if (_shaderOk)
+        {
+            RL.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
+            SetVec4(_locMainST, st);
+            var overlay = mode == 2 ? GetTex(mat, block, ShaderProperty.OverlayTex) : null;
+            RL.SetShaderValue(_shader, _locHasOverlay, overlay != null ? 1 : 0, ShaderUniformDataType.Int);
+            _material.Maps[(int)MaterialMapIndex.Emission].Texture = overlay != null ? Texture(overlay) : Texture(ETexture2D.WhiteTexture);
+            if (mode == 2)
+            {
+                SetVec4(_locOverlayST, GetVec(mat, block, ShaderProperty.OverlayTexST, new Vector4(1, 1, 0, 0)));
+                var swapR = mat.HasProperty("_ColorSwapR") || block?.HasProperty(ShaderProperty.ColorSwapR) == true ? ShaderProperty.ColorSwapR : ShaderProperty.ColorA;
+                var swapG = mat.HasProperty("_ColorSwapG") || block?.HasProperty(ShaderProperty.ColorSwapG) == true ? ShaderProperty.ColorSwapG : ShaderProperty.ColorB;
+                SetVec4(_locSwapR, Get(mat, block, swapR, EColor.White).ToVector4());
+                SetVec4(_locSwapG, Get(mat, block, swapG, EColor.White).ToVector4());
+            }
+        }
+        var model = RaylibSpace.ModelMatrix(engineModel);
+        bool blend = mode is 3 or 4 || color.A < 0.999f;
+        if (blend) Rlgl.SetBlendMode(BlendMode.Alpha);
+        foreach (var part in gpu.Parts)
+        {
+            RL.DrawMesh(part, _material, model);
+            RenderStats.DrawCalls++;
+            RenderStats.Triangles += part.TriangleCount;
+        }
+    }
+
+    static int ModeOf(EMaterial m) => m.Shader?.Kind switch
+    {
+        ShaderKind.Lit => 0,
+        ShaderKind.Unlit => 1,
+        ShaderKind.KitColorSwap => 2,
+        ShaderKind.GroundShadow => 3,
+        ShaderKind.Transparent => 4,
+        _ => 1,
+    };
+
+    static EColor Get(EMaterial m, MaterialPropertyBlock? b, int id, EColor fallback)
+    {
+        if (b != null && b.TryGet(id, out var v)) return EColor.FromVector4(v.Vector);
+        return m.Properties.TryGet(id, out v) ? EColor.FromVector4(v.Vector) : fallback;
+    }
+
+    static Vector4 GetVec(EMaterial m, MaterialPropertyBlock? b, int id, Vector4 fallback)
+    {
+        if (b != null && b.TryGet(id, out var v)) return v.Vector;
+        return m.Properties.TryGet(id, out v) ? v.Vector : fallback;
+    }
+
+    static ETexture? GetTex(EMaterial m, MaterialPropertyBlock? b, int id)
+    {
+        if (b != null && b.TryGet(id, out var v) && v.Kind == PropertySet.ValueKind.Texture) return v.Texture;
+        return m.Properties.TryGet(id, out v) ? v.Texture : null;
+    }
+
+    // ---- uploads ----
+
+    GpuMesh? Upload(EMesh mesh)
+    {
+        if (mesh.IsDestroyed) return null;
+        if (_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
+        if (gpu != null && gpu.Direct && gpu.Topology == mesh.TopologyVersion && gpu.VertexCount == mesh.VertexCount)
+        {
+            if (mesh.Dynamic)
+            {
+                gpu.Ring ??= new Raylib_cs.Mesh[RingSize][];
+                gpu.Ring[gpu.RingIndex] ??= gpu.Parts;
+                gpu.RingIndex = (gpu.RingIndex + 1) % RingSize;
+                if (gpu.Ring[gpu.RingIndex] == null) gpu.Ring[gpu.RingIndex] = Build(mesh, out _);
+                else UpdateBuffers(gpu.Ring[gpu.RingIndex][0], mesh);
+                gpu.Parts = gpu.Ring[gpu.RingIndex];
+            }
+            else UpdateBuffers(gpu.Parts[0], mesh);
+            gpu.Version = mesh.Version;
+            return gpu;
+        }
+        if (gpu != null) Unload(gpu);
+        gpu ??= new GpuMesh();
+        gpu.Ring = null; gpu.RingIndex = 0;
+        _meshes[mesh] = gpu;
+        gpu.Version = mesh.Version; gpu.Topology = mesh.TopologyVersion; gpu.VertexCount = mesh.VertexCount;
+        gpu.Parts = Build(mesh, out gpu.Direct);
+        return gpu;
+    }
+
+    static void Unload(GpuMesh g)
+    {
+        if (g.Ring != null)
+        {
+            foreach (var parts in g.Ring) if (parts != null) foreach (var p in parts) RL.UnloadMesh(p);
+        }
+        else foreach (var p in g.Parts) RL.UnloadMesh(p);
+    }
+
+    static Raylib_cs.Mesh[] Build(EMesh mesh, out bool direct)
+    {
+        var tris = mesh.Triangles;
+        int n = mesh.VertexCount;
+        direct = n <= ushort.MaxValue;
+        if (direct)
+        {
+            var gl = new int[tris.Length];
+            RaylibSpace.ReverseWinding(tris, gl);
+            return [MakePart(mesh, null, gl, mesh.Dynamic)];
+        }
+        // More vertices than 16-bit indices reach: split into parts, each with its own vertex list.
+        var parts = new List<Raylib_cs.Mesh>();
+        var map = new Dictionary<int, int>();
+        var verts = new List<int>();
+        var idx = new List<int>();
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            if (verts.Count > ushort.MaxValue - 3) { parts.Add(MakePart(mesh, verts.ToArray(), idx.ToArray(), false)); map.Clear(); verts.Clear(); idx.Clear(); }
+            foreach (int k in (ReadOnlySpan<int>)[tris[t], tris[t + 2], tris[t + 1]])
+            {
+                if (!map.TryGetValue(k, out int local)) { local = verts.Count; map[k] = local; verts.Add(k); }
+                idx.Add(local);
+            }
+        }
+        if (idx.Count > 0) parts.Add(MakePart(mesh, verts.ToArray(), idx.ToArray(), false));
+        return parts.ToArray();
+    }
+
+    static Raylib_cs.Mesh MakePart(EMesh src, int[]? vertexMap, int[] indices, bool dynamic)
+    {
+        int vc = vertexMap?.Length ?? src.VertexCount;
+        var m = new Raylib_cs.Mesh(vc, indices.Length / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
+        Fill(ref m, src, vertexMap);
+        var ind = m.IndicesAs<ushort>();
+        for (int i = 0; i < indices.Length; i++) ind[i] = (ushort)Math.Clamp(indices[i], 0, vc - 1);
+        RL.UploadMesh(ref m, dynamic);
+        return m;
+    }
+
+    static void Fill(ref Raylib_cs.Mesh m, EMesh src, int[]? map)
+    {
+        var v = m.VerticesAs<Vector3>(); var nrm = m.NormalsAs<Vector3>(); var uv = m.TexCoordsAs<Vector2>(); var col = m.ColorsAs<Raylib_cs.Color>();
+        var sv = src.Vertices; var sn = src.Normals; var su = src.Uv; var sc = src.Colors;
+        for (int i = 0; i < v.Length; i++)
+        {
+            int k = map?[i] ?? i;
+            v[i] = sv[k];
+            nrm[i] = k < sn.Length ? sn[k] : Vector3.UnitY;
+            uv[i] = k < su.Length ? su[k] : default;
+            col[i] = k < sc.Length ? ToRl(sc[k]) : new Raylib_cs.Color(255, 255, 255, 255);
+        }
+    }
+
+    static void UpdateBuffers(Raylib_cs.Mesh m, EMesh src)
+    {
+        Fill(ref m, src, null);
+        int n = m.VertexCount;
+        RL.UpdateMeshBuffer(m, 0, m.Vertices, n * 12, 0);
+        RL.UpdateMeshBuffer(m, 1, m.TexCoords, n * 8, 0);
+        RL.UpdateMeshBuffer(m, 2, m.Normals, n * 12, 0);
+        RL.UpdateMeshBuffer(m, 3, m.Colors, n * 4, 0);
+    }
+
+    Raylib_cs.Texture2D Texture(ETexture t)
+    {
+        if (t is ERenderTexture rt) return Target(rt).Texture;
+        if (t is not ETexture2D t2 || t.IsDestroyed) return Texture(ETexture2D.ErrorTexture);
+        if (_textures.TryGetValue(t, out var g) && g.Version == t.Version && g.Texture.Width == t.Width && g.Texture.Height == t.Height) return g.Texture;
+        if (!t2.IsReadable)
+        {
+            // Pixels handed off before this backend saw them: keep what was uploaded, else show the fallback once.
+            if (g != null) return g.Texture;
+            if (_reportedTextures.Add(t)) Log.Error($"Texture '{t.Name}' has no pixels to upload; drawing the fallback.");
+            return Texture(ETexture2D.ErrorTexture);
+        }
+        var px = t2.GetPixels32();
+        fixed (Color32* p = px)
+        {
+            if (g != null && g.Texture.Width == t.Width && g.Texture.Height == t.Height && g.Texture.Id != 0)
+                RL.UpdateTexture(g.Texture, p);
+            else
+            {
+                if (g != null && g.Texture.Id != 0) RL.UnloadTexture(g.Texture);
+                uint id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                g = new GpuTexture
+                {
+                    Texture = new Raylib_cs.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                };
+                _textures[t] = g;
+            }
+        }
+        g.Version = t.Version;
+        RL.SetTextureFilter(g.Texture, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        RL.SetTextureWrap(g.Texture, t.WrapMode switch { TextureWrapMode.Clamp => TextureWrap.Clamp, TextureWrapMode.Mirror => TextureWrap.MirrorRepeat, _ => TextureWrap.Repeat });
+        return g.Texture;
+    }
+
+    /// <summary>Frees GPU copies of meshes and textures that were destroyed.</summary>
+    public void CollectGarbage()
+    {
+        foreach (var m in _meshes.Where(kv => kv.Key.IsDestroyed).Select(kv => kv.Key).ToList())
+        {
+            Unload(_meshes[m]);
+            _meshes.Remove(m);
+        }
+        foreach (var t in _textures.Where(kv => kv.Key.IsDestroyed).Select(kv => kv.Key).ToList())
+        {
+            RL.UnloadTexture(_textures[t].Texture);
+            _textures.Remove(t);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Unload(g);
+        foreach (var t in _textures.Values) if (t.Texture.Id != 0) RL.UnloadTexture(t.Texture);
+        foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
+        _meshes.Clear(); _textures.Clear(); _targets.Clear();
+        if (_shaderOk) RL.UnloadShader(_shader);
+    }
+
+    static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    internal static Raylib_cs.Color ToRl(EColor c) => new(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
+}

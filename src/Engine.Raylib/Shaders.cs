@@ -1,0 +1,102 @@
+namespace Gainline.Engine.Raylib;
+
+/// <summary>Our GLSL: one program whose mode uniform selects lit, unlit, kit colour swap, ground shadow or transparent.</summary>
+static class Shaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform int mode;
+        uniform vec3 sunDir;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            if (mode == 3)
+            {
+                // Ground shadow: slide the point along the sun onto the ground (y = 0.02).
+                vec3 d = normalize(sunDir);
+                float t = (world.y - 0.02) / max(-d.y, 0.2);
+                world.xyz += d * t;
+                world.y = 0.02;
+            }
+            fragPos = world.xyz;
+            fragUv = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform vec4 mainST;
+        uniform vec4 overlayST;
+        uniform int hasOverlay;
+        uniform int mode;
+        uniform vec4 swapR;
+        uniform vec4 swapG;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            if (mode == 3) { finalColor = vec4(0.0, 0.0, 0.0, 0.35); return; }
+            vec4 tex = texture(texture0, fragUv * mainST.xy + mainST.zw);
+            vec4 base;
+            if (mode == 2)
+            {
+                // Kit mask: red paints the first kit colour, green the second, blue stays white (trims, logos).
+                vec3 c = min(swapR.rgb * tex.r + swapG.rgb * tex.g + vec3(tex.b), vec3(1.0));
+                base = vec4(c, tex.a) * colDiffuse * fragColor;
+            }
+            else base = tex * colDiffuse * fragColor;
+            if (hasOverlay == 1)
+            {
+                vec4 o = texture(texture1, fragUv * overlayST.xy + overlayST.zw);
+                base.rgb = mix(base.rgb, o.rgb, o.a);
+            }
+            vec3 rgb = base.rgb;
+            if (mode == 0 || mode == 2)
+            {
+                vec3 n = normalize(fragNormal);
+                float diff = max(dot(n, -normalize(sunDir)), 0.0);
+                rgb = base.rgb * (ambient + sunColor * diff);
+            }
+            if (fogMode > 0)
+            {
+                float d = length(fragPos - viewPos);
+                float f = 1.0;
+                if (fogMode == 1) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+                else if (fogMode == 2) f = exp(-fogParams.x * d);
+                else { float e = fogParams.x * d; f = exp(-e * e); }
+                rgb = mix(fogColor, rgb, f);
+            }
+            if (mode == 4 && base.a < 0.004) discard;
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+}
