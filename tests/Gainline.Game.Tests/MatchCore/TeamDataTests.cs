@@ -1,4 +1,5 @@
 using DerirIvav;
+using Gainline.Engine.Rendering;
 using P = DerirIvav.PlayerPosition.Position;
 using S = DerirIvav.PlayerPosition.Side;
 
@@ -18,14 +19,16 @@ public class TeamDataTests
     [Fact]
     public void KitFallbacks()
     {
-        var red = new KitData();
+        var red = new KitData { BaseColour = Color.Red };
         var single = new TeamData { Kits = [red] };
         Assert.Same(red, single.HomeKit);
         Assert.Same(red, single.AwayKit);
+        Assert.Equal(Color.Red, single.AwayColour);
 
         var none = new TeamData { Kits = [] };
         Assert.Null(none.HomeKit);
         Assert.Null(none.AwayKit);
+        Assert.Equal(Color.White, none.HomeColour);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Gainline.Engine.Rendering;
+
 namespace DerirIvav;
 
 /// <summary>A kit of a team. The texture is named, never a path: names resolve through the shipped-resource registry.</summary>
@@ -7,8 +9,11 @@ public sealed class KitData
 
     public string? KitTextureName;
     public bool TextureIsColourised;
+    public Color BaseColour = Color.White;
+    public Color SecondColour = Color.White;
     public KitClash.ColorGroup ClashGroup;
     public int Priority;
+    public Texture? NumberOverlay;
 }
 
 public static partial class KitClash

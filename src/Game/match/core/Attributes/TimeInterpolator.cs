@@ -1,4 +1,5 @@
 using Gainline.Engine;
+using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
 
@@ -56,15 +57,15 @@ public class TimeInterpolator
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class CurveAttribute : Attribute
 {
-    public System.Numerics.Vector4 Color { get; }
-    public System.Numerics.Vector4 Range { get; }
+    public Color Color { get; }
+    public Rect Range { get; }
     public float Height { get; }
 
     public CurveAttribute(float red, float green, float blue, float minRange, float minValue, float maxRange, float maxValue,
         float height)
     {
-        Color = new System.Numerics.Vector4(red, green, blue, 1f);
-        Range = new System.Numerics.Vector4(minRange, minValue, maxRange - minRange, maxValue - minValue);
+        Color = new Color(red, green, blue, 1f);
+        Range = new Rect(minRange, minValue, maxRange - minRange, maxValue - minValue);
         Height = height;
     }
 

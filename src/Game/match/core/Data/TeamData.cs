@@ -1,3 +1,5 @@
+using Gainline.Engine.Rendering;
+
 namespace DerirIvav;
 
 /// <summary>A team of the database: names, home, badge, kits, roster and strength figures.</summary>
@@ -36,6 +38,9 @@ public partial class TeamData
     public string BackgroundSceneName = "";
     public string? BadgeName;
     public bool BadgeIsColourised;
+    public Color BadgeBaseColour = Color.White;
+    public Color BadgeSecondColour = Color.White;
+    public Sprite[]? BadgesExtra;
     public string CountryCode = "";
     public string NameKey = "";
     public int Rank = 5;
@@ -43,6 +48,9 @@ public partial class TeamData
     public float RainChance = 30f;
     public float SnowChance = 10f;
     public KitData?[] Kits = [new KitData(), new KitData()];
+    public Material? ActiveKitMaterial;
+    public Sprite? BadgeSprite;
+    public Material? BadgeOverrideMaterial;
     public KitData? ActiveKit;
     public PlayerData?[]? Roster;
     public Dictionary<PlayerPosition, int>? InitialLineup;
@@ -55,6 +63,10 @@ public partial class TeamData
     public KitData? HomeKit => Kits is { Length: > 0 } ? Kits[0] : null;
 
     public KitData? AwayKit => Kits is { Length: > 1 } ? Kits[1] : HomeKit;
+
+    public Color HomeColour => HomeKit?.BaseColour ?? Color.White;
+
+    public Color AwayColour => AwayKit?.BaseColour ?? Color.White;
 
     public bool PerformsHaka => TeamId == kHakaTeamId;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Gainline.Engine;
-using System.Text.RegularExpressions;
+using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
 
@@ -200,6 +200,8 @@ public sealed class TeamDatabase
             BackgroundSceneName = record.BackgroundSceneName ?? "",
             BadgeName = record.BadgeName,
             BadgeIsColourised = record.BadgeIsColourised,
+            BadgeBaseColour = badgeBase,
+            BadgeSecondColour = badgeSecond,
             CountryCode = record.CountryCode!,
             NameKey = record.NameKey ?? "",
             Rank = record.Rank!.Value,
@@ -227,6 +229,8 @@ public sealed class TeamDatabase
         {
             KitTextureName = record.KitTextureName,
             TextureIsColourised = record.TextureIsColourised,
+            BaseColour = baseColour,
+            SecondColour = secondColour,
             ClashGroup = record.ClashGroup!.Value,
             Priority = record.Priority,
         };
@@ -324,11 +328,12 @@ public sealed class TeamDatabase
         if (!ResourceNames.Contains(folder, name)) errors.Add($"{field} \"{name}\" is not a shipped {folder} name");
     }
 
-    private static string? ParseColour(ErrorScope errors, string field, string? text)
+    private static Color ParseColour(ErrorScope errors, string field, string? text)
     {
-        if (text == null || Regex.IsMatch(text, "^#([0-9A-Fa-f]{6}|[0-9A-Fa-f]{8})$")) return text;
+        if (text == null) return Color.White;
+        if (Color.TryParseHtml(text, out var colour)) return colour;
         errors.Add($"{field} \"{text}\" is not a #RRGGBB or #RRGGBBAA colour");
-        return null;
+        return Color.White;
     }
 
     private static byte Attribute(ErrorScope errors, string field, int? value)
