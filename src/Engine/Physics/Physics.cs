@@ -130,7 +130,8 @@ public static class Physics
     {
         foreach (var rb in s_bodies)
         {
-            if (!rb.State.Moved) continue;
+            if (!rb.State.Moved && !rb.Teleported) continue;
+            rb.Teleported = false;
             var t = rb.Transform;
             t.SetPositionAndRotation(rb.State.Position, rb.State.Rotation);
             // keep what the transform reports, so rounding in a parent's space is not mistaken for a teleport

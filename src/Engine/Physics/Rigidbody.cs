@@ -12,6 +12,7 @@ public sealed class Rigidbody : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal bool Synced;
+    internal bool Teleported; // pose set on the body: the transform follows after the next step
 
     public Rigidbody()
     {
@@ -22,12 +23,26 @@ public sealed class Rigidbody : Component
     internal BodyState State => _state.Owner == this ? _state : _state = _state.CloneFor(this);
 
     /// <summary>Position of the body; written to the transform after the next step.</summary>
-    public Vector3 Position { get => State.Position; set { if (Finite(value, nameof(Position))) State.Position = value; } }
+    public Vector3 Position
+    {
+        get => State.Position;
+        set
+        {
+            if (!Finite(value, nameof(Position))) return;
+            State.Position = value;
+            Teleported = true;
+        }
+    }
 
     public Quaternion Rotation
     {
         get => State.Rotation;
-        set { if (Finite(new Vector4(value.X, value.Y, value.Z, value.W), nameof(Rotation))) State.Rotation = Quaternion.Normalize(value); }
+        set
+        {
+            if (!Finite(new Vector4(value.X, value.Y, value.Z, value.W), nameof(Rotation))) return;
+            State.Rotation = Quaternion.Normalize(value);
+            Teleported = true;
+        }
     }
 
     public Vector3 Velocity { get => State.Velocity; set { if (Finite(value, nameof(Velocity))) State.Velocity = value; } }

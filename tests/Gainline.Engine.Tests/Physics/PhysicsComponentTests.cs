@@ -276,4 +276,22 @@ public class PhysicsComponentTests
         Assert.Equal(0.43f, body.Mass);
         Assert.True(float.IsFinite(go.Transform.Position.X) && go.Transform.Position.X > 0.5f);
     }
+
+    [Fact]
+    public void FrozenBallPlacedThroughItsBodyTakesTheTransformWithIt()
+    {
+        using var host = new HeadlessHost();
+        Pitch();
+        var (go, body, _) = Ball(new Vector3(0, 0.11f, 0));
+        body.IsKinematic = true;
+        host.Step();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        body.Position = new Vector3(10, 0.2f, 5);
+        body.Rotation = turn;
+        Assert.Equal(0f, go.Transform.Position.X); // the transform follows at the next step
+        host.RunFrames(3);
+        Assert.Equal(new Vector3(10, 0.2f, 5), go.Transform.Position);
+        Assert.True(Quaternion.Dot(turn, go.Transform.Rotation) > 0.9999f);
+        Assert.Equal(new Vector3(10, 0.2f, 5), body.Position); // kinematic: no gravity
+    }
 }
