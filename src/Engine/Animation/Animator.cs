@@ -102,6 +102,7 @@ public sealed partial class Animator : Component
             _layers = [];
             _behaviours = [];
             _pose.SetBind();
+            _poseVersion++;
             return;
         }
         _params = new float[c.ParameterList.Count];
@@ -753,6 +754,7 @@ public sealed partial class Animator : Component
         }
         DeltaPosition = velocity * dt;
         DeltaYaw = turn * dt;
+        _poseVersion++;
     }
 }
 

@@ -6,6 +6,30 @@ namespace Gainline.Engine.Animation;
 public sealed partial class Animator
 {
     private bool _registered;
+    private Matrix4x4[] _boneToModel = new Matrix4x4[HumanoidSkeleton.BoneCount];
+    private int _poseVersion = 1;
+    private int _matricesVersion;
+
+    /// <summary>Bone-to-model matrices of <see cref="CurrentPose"/> on the default skeleton, computed once per evaluated pose.</summary>
+    public ReadOnlySpan<Matrix4x4> BoneToModel
+    {
+        get
+        {
+            if (_matricesVersion != _poseVersion)
+            {
+                _pose.ComputeWorld(HumanoidSkeleton.Default, _boneToModel);
+                _matricesVersion = _poseVersion;
+            }
+            return _boneToModel;
+        }
+    }
+
+    /// <summary>Bone space to world space (the object's transform applied), e.g. to hold the ball in a hand.</summary>
+    public Matrix4x4 GetBoneToWorld(HumanBone bone) =>
+        Attached ? BoneToModel[(int)bone] * _gameObject!.Transform.LocalToWorldMatrix : BoneToModel[(int)bone];
+
+    /// <summary>World position of a point given in the bone's space (its origin by default).</summary>
+    public Vector3 GetBonePosition(HumanBone bone, Vector3 offset = default) => Vector3.Transform(offset, GetBoneToWorld(bone));
 
     /// <summary>Loads assets/animators/&lt;name&gt;.json through <see cref="Resources"/> (cached); null when missing or malformed.</summary>
     public static AnimatorController? LoadController(string name)
@@ -21,6 +45,8 @@ public sealed partial class Animator
         _scratchA = new Pose();
         _scratchB = new Pose();
         _scratchLeaf = new Pose();
+        _boneToModel = new Matrix4x4[HumanoidSkeleton.BoneCount];
+        _matricesVersion = 0;
         _warned = null;
         _registered = false;
         if (_controller is not null) Bind();

@@ -199,6 +199,7 @@ public sealed partial class Animator
         for (int bone = 0; bone < HumanoidSkeleton.BoneCount; bone++)
             _pose.LocalRotations[bone] = Quaternion.Slerp(r.Bones[a * HumanoidSkeleton.BoneCount + bone], r.Bones[b * HumanoidSkeleton.BoneCount + bone], f);
         _pose.RootOffset = Vector3.Lerp(r.RootOffsets[a], r.RootOffsets[b], f);
+        _poseVersion++;
         _playbackPosition = Vector3.Lerp(r.Positions[a], r.Positions[b], f);
         _playbackRotation = Quaternion.Slerp(r.Rotations[a], r.Rotations[b], f);
         DeltaPosition = Vector3.Zero;

@@ -116,4 +116,18 @@ public class AnimatorComponentTests
         Assert.Equal(2f, go.Transform.Position.Z, 2);
         animator.StopPlayback();
     }
+
+    [Fact]
+    public void BonePositionsFollowThePoseAndTheObject()
+    {
+        using var host = new HeadlessHost();
+        var (go, animator) = Player();
+        go.Transform.Position = new Vector3(10, 0, 5);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // facing -Z: its left is +X
+        var hand = animator.GetBonePosition(HumanBone.LeftHand);
+        var model = Vector3.Transform(Vector3.Zero, animator.BoneToModel[(int)HumanBone.LeftHand]);
+        Assert.True(model.X < 0 && hand.X > 10, $"model {model}, world {hand}");
+        Assert.Equal(model.Y, hand.Y, 4);
+        Assert.Equal(5f - model.Z, hand.Z, 4);
+    }
 }
