@@ -49,6 +49,7 @@ public class TeamDatabaseTests
         foreach (var team in db.Teams)
         {
             Assert.True(team.Kits.Length >= 2, $"{team} has fewer than two kits");
+            Assert.NotEqual(team.Kits[0]!.ClashGroup, team.Kits[1]!.ClashGroup);
             Assert.All(team.Kits, k => Assert.NotNull(db.ResourceNames.GetPath(ShippedResourceNames.Folder.Kits, k!.KitTextureName)));
             foreach (var player in team.Roster!)
             {
