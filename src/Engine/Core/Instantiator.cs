@@ -50,6 +50,13 @@ internal static class Instantiator
             var scene = SceneManager.SceneForNewRoots;
             scene.AddRoot(root);
             root.SetSceneRecursive(scene);
+            // A copy of a child template starts where the template is in the world.
+            var st = source.Transform;
+            if (st._parent != null)
+            {
+                t.SetLocalPositionAndRotation(st.Position, st.Rotation);
+                t.LocalScale = st.LossyScale;
+            }
         }
         t.MarkDirty();
         World.RefreshActiveState(root);

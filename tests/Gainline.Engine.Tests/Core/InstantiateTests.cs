@@ -91,6 +91,20 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void CopyOfAChildTemplateKeepsItsWorldPoseOrItsLocalPoseUnderANewParent()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new System.Numerics.Vector3(5, 0, 0);
+        var item = new GameObject("item", holder.Transform);
+        item.Transform.LocalPosition = new System.Numerics.Vector3(0, 1, 0);
+        Assert.Equal(new System.Numerics.Vector3(5, 1, 0), EngineObject.Instantiate(item).Transform.Position);
+        var other = new GameObject("other");
+        other.Transform.Position = new System.Numerics.Vector3(0, 0, 3);
+        Assert.Equal(new System.Numerics.Vector3(0, 1, 3), EngineObject.Instantiate(item, other.Transform).Transform.Position);
+    }
+
+    [Fact]
     public void InactiveTemplateStaysInactive()
     {
         using var host = new HeadlessHost();
