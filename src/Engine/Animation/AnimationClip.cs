@@ -150,7 +150,7 @@ public sealed class AnimationClip
             var track = _bones[i];
             if (track is null) { into.LocalRotations[i] = Quaternion.Identity; continue; }
             track.Locate(t, Loop, out int a, out int b, out float f);
-            into.LocalRotations[i] = a == b ? track.Values[a] : Quaternion.Slerp(track.Values[a], track.Values[b], f);
+            into.LocalRotations[i] = a == b ? track.Values[a] : Quaternion.Lerp(track.Values[a], track.Values[b], f);
         }
         if (_rootOffset is null) into.RootOffset = Vector3.Zero;
         else

@@ -735,9 +735,9 @@ public sealed partial class Animator : Component
                 else
                 {
                     var target = ca && na
-                        ? Quaternion.Slerp(_scratchA.LocalRotations[b], _scratchB.LocalRotations[b], t)
+                        ? Quaternion.Lerp(_scratchA.LocalRotations[b], _scratchB.LocalRotations[b], t)
                         : na ? _scratchB.LocalRotations[b] : _scratchA.LocalRotations[b];
-                    _pose.LocalRotations[b] = Quaternion.Slerp(_pose.LocalRotations[b], target, w);
+                    _pose.LocalRotations[b] = Quaternion.Lerp(_pose.LocalRotations[b], target, w);
                 }
             }
         }

@@ -154,14 +154,14 @@ public sealed class Pose
         RootOffset = HumanoidSkeleton.MirrorVector(source.RootOffset);
     }
 
-    /// <summary>Blends this pose towards <paramref name="other"/> by <paramref name="t"/> (0 keeps this pose).</summary>
+    /// <summary>Blends this pose towards <paramref name="other"/> by <paramref name="t"/> (0 keeps this pose); normalised lerp, cheap and close to slerp at pose-blend angles.</summary>
     public void BlendTowards(Pose other, float t)
     {
         if (t <= 0f) return;
         if (t >= 1f) { CopyFrom(other); return; }
         RootOffset = Vector3.Lerp(RootOffset, other.RootOffset, t);
         for (int i = 0; i < HumanoidSkeleton.BoneCount; i++)
-            LocalRotations[i] = Quaternion.Slerp(LocalRotations[i], other.LocalRotations[i], t);
+            LocalRotations[i] = Quaternion.Lerp(LocalRotations[i], other.LocalRotations[i], t);
     }
 
     /// <summary>Bone-to-model matrices (row-vector convention: Vector3.Transform(p, m) takes a bone-space point to model space).</summary>
