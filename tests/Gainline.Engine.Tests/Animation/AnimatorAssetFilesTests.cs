@@ -13,12 +13,11 @@ public class AnimatorAssetFilesTests
     public void EveryControllerLoadsWithoutErrors()
     {
         using var host = new HeadlessHost();
-        var errors = new List<string>();
-        Log.Message += (level, text) => { if (level >= LogLevel.Warning) errors.Add(text); };
+        using var log = new Core.LogCapture();
         var names = ControllerNames().ToList();
         Assert.Contains("Player", names);
         foreach (var name in names) Assert.NotNull(Animator.LoadController(name));
-        Assert.Empty(errors);
+        Assert.Empty(log.Errors);
     }
 
     private static Animator PlayerAnimator()

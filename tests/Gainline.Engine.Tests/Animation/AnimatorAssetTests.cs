@@ -60,9 +60,12 @@ public class AnimatorAssetTests
         try
         {
             File.WriteAllText(Path.Combine(dir.FullName, "Broken.json"), "{ \"layers\": [ ");
+            using var log = new Core.LogCapture();
             Assert.Null(AnimatorController.Load(dir.FullName, "Broken"));
+            Assert.Contains("Broken.json", Assert.Single(log.Errors));
             Assert.Null(AnimatorController.Load(dir.FullName, "Missing"));
             Assert.Null(AnimatorController.Load(dir.FullName, "../Broken"));
+            Assert.Equal(3, log.Errors.Count);
         }
         finally { dir.Delete(true); }
     }
