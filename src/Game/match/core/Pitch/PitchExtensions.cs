@@ -62,6 +62,21 @@ public static class PitchExtensions
     public static Vector2 GetRelativePitchBlindsideDirection(this Transform transform, float heading) =>
         new(Sign(transform.LocalPosition.X * heading), 0f);
 
+    public static void GetOpensideDirection(Vector2 position, out Vector2 result) => result = GetOpensideDirection(position);
+    public static void GetBlindsideDirection(Vector2 position, out Vector2 result) => result = GetBlindsideDirection(position);
+    public static void GetOpensideDirection(Vector3 position, out Vector3 result) => result = GetOpensideDirection(position);
+    public static void GetBlindsideDirection(Vector3 position, out Vector3 result) => result = GetBlindsideDirection(position);
+    public static void GetOpensideDirection(this Transform transform, out Vector3 result) => result = transform.GetOpensideDirection();
+    public static void GetBlindsideDirection(this Transform transform, out Vector3 result) => result = transform.GetBlindsideDirection();
+    public static void GetAbsolutePitchOpensideDirection(this Transform transform, out Vector2 result) =>
+        result = transform.GetAbsolutePitchOpensideDirection();
+    public static void GetAbsolutePitchBlindsideDirection(this Transform transform, out Vector2 result) =>
+        result = transform.GetAbsolutePitchBlindsideDirection();
+    public static void GetRelativePitchOpensideDirection(this Transform transform, float heading, out Vector2 result) =>
+        result = transform.GetRelativePitchOpensideDirection(heading);
+    public static void GetRelativePitchBlindsideDirection(this Transform transform, float heading, out Vector2 result) =>
+        result = transform.GetRelativePitchBlindsideDirection(heading);
+
     /// <summary>The query lies on the open side of the root; a point level with the root counts as open side.</summary>
     public static bool IsOpenside(Vector2 queryPosition, Vector2 rootPosition) =>
         Sign(rootPosition.X - queryPosition.X) == Sign(rootPosition.X);
