@@ -136,6 +136,24 @@ public sealed partial class Animator : Component
     {
         if (_controller is null) return;
         StopRecordingAndPlayback();
+        // What is playing is left abruptly, so behaviours can undo what their entry did.
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            var L = _layers[i];
+            var playing = L.Next ?? L.State;
+            for (var m = playing.Machine; m.Parent is not null; m = m.Parent)
+            {
+                if (!_machineActive[m.Index]) continue;
+                _machineActive[m.Index] = false;
+                foreach (var b in _machineBehaviours[m.Index])
+                {
+                    b.OnStateMachineAbruptExit(this, m.PathHash);
+                    b.OnStateMachineExit(this, m.PathHash);
+                }
+            }
+            if (L.Next is { } next) Deliver(_stateBehaviours[next.Index], Callback.Exit, Info(next, L.NextTime), i);
+            Deliver(_stateBehaviours[L.State.Index], Callback.Exit, Info(L.State, L.Time), i);
+        }
         ResetToDefaults();
     }
 

@@ -144,7 +144,11 @@ public class AnimatorStateMachineTests
         a.SetFloat("Speed", 3f);
         a.SetLayerWeight(1, 0.7f);
         a.Run(0.5f);
+        a.SetInteger("ActionIndex", 3);
+        a.Update(0.02f);
+        var pass = a.Probe("pass");
         a.Rebind();
+        Assert.Equal(["machine enter", "enter Throw", "abrupt", "machine exit"], pass.Log);
         Assert.True(a.GetBool("Possession"));
         Assert.Equal(0f, a.GetFloat("Speed"));
         Assert.Equal(0f, a.GetLayerWeight(1));
