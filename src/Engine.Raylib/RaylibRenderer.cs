@@ -28,6 +28,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // finish with the copy drawn last frame.
         public Raylib_cs.Mesh[][]? Ring;
         public int RingIndex;
+        // The uv and colour arrays each copy last received; skinned meshes keep theirs, so only positions move.
+        public readonly object?[] Uv = new object?[RingSize + 1], Colors = new object?[RingSize + 1];
     }
 
     const int RingSize = 3;
@@ -417,11 +419,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 gpu.Ring ??= new Raylib_cs.Mesh[RingSize][];
                 gpu.Ring[gpu.RingIndex] ??= gpu.Parts;
                 gpu.RingIndex = (gpu.RingIndex + 1) % RingSize;
-                if (gpu.Ring[gpu.RingIndex] == null) gpu.Ring[gpu.RingIndex] = Build(mesh, out _);
-                else UpdateBuffers(gpu.Ring[gpu.RingIndex][0], mesh);
+                if (gpu.Ring[gpu.RingIndex] == null) { gpu.Ring[gpu.RingIndex] = Build(mesh, out _); gpu.Uv[gpu.RingIndex] = mesh.Uv; gpu.Colors[gpu.RingIndex] = mesh.Colors; }
+                else UpdateBuffers(gpu.Ring[gpu.RingIndex][0], mesh, gpu, gpu.RingIndex);
                 gpu.Parts = gpu.Ring[gpu.RingIndex];
             }
-            else UpdateBuffers(gpu.Parts[0], mesh);
+            else UpdateBuffers(gpu.Parts[0], mesh, gpu, RingSize);
             gpu.Version = mesh.Version;
             return gpu;
         }
@@ -431,6 +433,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _meshes[mesh] = gpu;
         gpu.Version = mesh.Version; gpu.Topology = mesh.TopologyVersion; gpu.VertexCount = mesh.VertexCount;
         gpu.Parts = Build(mesh, out gpu.Direct);
+        Array.Fill(gpu.Uv, mesh.Uv); Array.Fill(gpu.Colors, mesh.Colors);
         return gpu;
     }
 
@@ -498,14 +501,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    static void UpdateBuffers(Raylib_cs.Mesh m, EMesh src)
+    static void UpdateBuffers(Raylib_cs.Mesh m, EMesh src, GpuMesh gpu, int slot)
     {
-        Fill(ref m, src, null);
         int n = m.VertexCount;
+        bool uv = !ReferenceEquals(gpu.Uv[slot], src.Uv), col = !ReferenceEquals(gpu.Colors[slot], src.Colors);
+        var v = m.VerticesAs<Vector3>(); var nrm = m.NormalsAs<Vector3>();
+        src.Vertices.AsSpan(0, n).CopyTo(v);
+        if (src.Normals.Length >= n) src.Normals.AsSpan(0, n).CopyTo(nrm); else nrm.Fill(Vector3.UnitY);
         RL.UpdateMeshBuffer(m, 0, m.Vertices, n * 12, 0);
-        RL.UpdateMeshBuffer(m, 1, m.TexCoords, n * 8, 0);
         RL.UpdateMeshBuffer(m, 2, m.Normals, n * 12, 0);
-        RL.UpdateMeshBuffer(m, 3, m.Colors, n * 4, 0);
+        if (uv || col)
+        {
+            Fill(ref m, src, null);
+            RL.UpdateMeshBuffer(m, 1, m.TexCoords, n * 8, 0);
+            RL.UpdateMeshBuffer(m, 3, m.Colors, n * 4, 0);
+            gpu.Uv[slot] = src.Uv; gpu.Colors[slot] = src.Colors;
+        }
     }
 
     Raylib_cs.Texture2D Texture(ETexture t)

@@ -27,8 +27,11 @@ public sealed record HumanoidLook
 /// </summary>
 public sealed class HumanoidBody : Component
 {
+    /// <summary>Screen heights (fractions of the view) at which the body switches to the simpler mesh and then disappears.</summary>
+    public static readonly float[] LodHeights = [0.07f, 0.004f];
+
     HumanoidLook _look = new();
-    SkinnedMeshRenderer? _renderer;
+    SkinnedMeshRenderer[] _renderers = [];
     Animator? _animator;
     Matrix4x4[] _bones = new Matrix4x4[HumanoidSkeleton.BoneCount];
     GameObject? _shadow;
@@ -43,18 +46,31 @@ public sealed class HumanoidBody : Component
     public HumanoidLook Look
     {
         get => _look;
-        set { _look = value ?? new HumanoidLook(); if (_renderer != null) Rebuild(); }
+        set { _look = value ?? new HumanoidLook(); if (_renderers.Length > 0) Rebuild(); }
     }
 
-    public SkinnedMeshRenderer? Renderer => _renderer;
+    /// <summary>The close-up renderer (level 0).</summary>
+    public SkinnedMeshRenderer? Renderer => _renderers.Length > 0 ? _renderers[0] : null;
+    public IReadOnlyList<SkinnedMeshRenderer> Renderers => _renderers;
 
     protected override void Awake()
     {
-        // A copy made by Instantiate shares the template's mesh; every body gets its own (numbers differ).
+        // A copy made by Instantiate shares the template's meshes and buffers; every body gets its own.
         _bones = new Matrix4x4[HumanoidSkeleton.BoneCount];
-        _renderer = GetComponent<SkinnedMeshRenderer>() ?? GameObject.AddComponent<SkinnedMeshRenderer>();
-        _renderer.SharedMaterial = Material.Default;
-        _renderer.ShadowCastingMode = ShadowCastingMode.Off;
+        _renderers = new SkinnedMeshRenderer[LodHeights.Length];
+        for (int level = 0; level < _renderers.Length; level++)
+        {
+            var name = $"Body_LOD{level}";
+            var child = Transform.Find(name)?.GameObject ?? new GameObject(name, Transform);
+            var r = child.GetComponent<SkinnedMeshRenderer>() ?? child.AddComponent<SkinnedMeshRenderer>();
+            r.SharedMaterial = Material.Default;
+            r.ShadowCastingMode = ShadowCastingMode.Off;
+            _renderers[level] = r;
+        }
+        var lod = GetComponent<LodGroup>() ?? GameObject.AddComponent<LodGroup>();
+        lod.SetLods(LodHeights.Select((h, i) => new Lod(h, [_renderers[i]])).ToArray());
+        lod.LocalReferencePoint = new Vector3(0, 0.95f, 0);
+        lod.Size = 1.9f;
         _animator = GetComponent<Animator>();
         Rebuild();
         if (BlobShadow && _shadow == null) _shadow = CreateBlob(Transform, 0.55f);
@@ -62,19 +78,24 @@ public sealed class HumanoidBody : Component
 
     void Rebuild()
     {
-        var mesh = HumanoidBodyMesh.Build(Skeleton, _look);
-        if (_renderer!.SharedMesh is { } old && !ReferenceEquals(old, mesh)) EngineObject.Destroy(old);
-        _renderer.SharedMesh = mesh;
-        var b = new Bounds(); b.SetMinMax(new Vector3(-1f, 0, -1f) * _look.Scale, new Vector3(1f, 2.1f, 1f) * _look.Scale);
-        _renderer.LocalBounds = b;
+        var box = new Bounds();
+        box.SetMinMax(new Vector3(-1f, 0, -1f) * _look.Scale, new Vector3(1f, 2.1f, 1f) * _look.Scale);
+        for (int level = 0; level < _renderers.Length; level++)
+        {
+            var r = _renderers[level];
+            var mesh = HumanoidBodyMesh.Build(Skeleton, _look, level);
+            if (r.SharedMesh is { } old && !ReferenceEquals(old, mesh)) EngineObject.Destroy(old);
+            r.SharedMesh = mesh;
+            r.LocalBounds = box;
+        }
     }
 
     protected override void LateUpdate() => UpdateBones();
 
-    /// <summary>Hands this frame's pose to the renderer (runs after the animators).</summary>
+    /// <summary>Hands this frame's pose to the renderers (runs after the animators).</summary>
     public void UpdateBones()
     {
-        if (_renderer == null) return;
+        if (_renderers.Length == 0) return;
         if (_animator.IsAlive() == false) _animator = GetComponent<Animator>();
         var pose = _animator is { IsBound: true } a ? a.CurrentPose : Pose;
         pose.ComputeWorld(Skeleton, _bones);
@@ -83,7 +104,7 @@ public sealed class HumanoidBody : Component
             var s = Matrix4x4.CreateScale(_look.Scale);
             for (int i = 0; i < _bones.Length; i++) _bones[i] *= s;
         }
-        _renderer.SetBoneMatrices(_bones);
+        foreach (var r in _renderers) r.SetBoneMatrices(_bones);
         if (_shadow.IsAlive())
         {
             // Keep the blob under the hips, on the ground.
@@ -128,10 +149,11 @@ public sealed class HumanoidBody : Component
 /// <summary>Builds the player mesh: low-poly parts around each bone in the bind pose, each weighted fully to its bone.</summary>
 public static class HumanoidBodyMesh
 {
-    const int Sides = 8;
-
-    public static Mesh Build(HumanoidSkeleton skeleton, HumanoidLook look)
+    /// <summary>Level 0 is the close-up body; level 1 drops the number and hair cap and halves the sides.</summary>
+    public static Mesh Build(HumanoidSkeleton skeleton, HumanoidLook look, int level = 0)
     {
+        int Sides = level == 0 ? 8 : 5;
+        bool detail = level == 0;
         var bind = new Matrix4x4[HumanoidSkeleton.BoneCount];
         new Pose().ComputeWorld(skeleton, bind);
         var b = new MeshBuilder();
@@ -160,7 +182,7 @@ public static class HumanoidBodyMesh
         Lathe(new Vector3(0, chest.Y, 0), 1.25f, 0.64f, new(0f, 0.17f), new(0.12f, 0.19f), new(0.2f, 0.17f), new(0.245f, 0.08f));
         Part(HumanBone.Chest, look.Second);
         Lathe(new Vector3(0, chest.Y, 0), 1f, 1f, new(0.225f, 0.078f), new(0.255f, 0.062f));
-        if (look.Number > 0) AddNumber(b, look.Number, chest.Y + 0.15f, -0.64f * 0.185f - 0.004f, look.Second);
+        if (detail && look.Number > 0) AddNumber(b, look.Number, chest.Y + 0.15f, -0.64f * 0.185f - 0.004f, look.Second);
 
         var neck = O(HumanBone.Neck);
         Part(HumanBone.Neck, look.Skin);
@@ -169,8 +191,8 @@ public static class HumanoidBodyMesh
         var head = O(HumanBone.Head);
         Part(HumanBone.Head, look.Skin);
         b.Transform = Matrix4x4.CreateScale(0.86f, 1.08f, 1f) * Matrix4x4.CreateTranslation(head.X, head.Y + 0.085f, head.Z + 0.012f);
-        b.AddSphere(Vector3.Zero, 0.105f, Sides, 6);
-        if (look.HasHair)
+        b.AddSphere(Vector3.Zero, 0.105f, Sides, detail ? 6 : 4);
+        if (look.HasHair && detail)
         {
             Part(HumanBone.Head, look.Hair);
             b.Transform = Matrix4x4.CreateScale(0.9f, 1.1f, 1.03f) * Matrix4x4.CreateTranslation(head.X, head.Y + 0.088f, head.Z + 0.004f);
@@ -185,13 +207,16 @@ public static class HumanoidBodyMesh
             var shoulder = side == 0 ? HumanBone.LeftShoulder : HumanBone.RightShoulder;
             var upper = shoulder + 1; var lower = shoulder + 2; var hand = shoulder + 3;
             Part(shoulder, look.Shirt);
-            b.AddSphere(O(upper) + new Vector3(0, -0.01f, 0), 0.078f, Sides, 4);
+            if (detail) b.AddSphere(O(upper) + new Vector3(0, -0.01f, 0), 0.078f, Sides, 4);
 
             var u = O(upper);
             Part(upper, look.Shirt);
             Lathe(u, 1f, 1f, new(-0.17f, 0.066f), new(0.02f, 0.07f));
-            Part(upper, look.Second);
-            Lathe(u, 1f, 1f, new(-0.19f, 0.064f), new(-0.165f, 0.067f));
+            if (detail)
+            {
+                Part(upper, look.Second);
+                Lathe(u, 1f, 1f, new(-0.19f, 0.064f), new(-0.165f, 0.067f));
+            }
             Part(upper, look.Skin);
             Lathe(u, 1f, 1f, new(-0.31f, 0.046f), new(-0.18f, 0.056f));
 
@@ -222,7 +247,7 @@ public static class HumanoidBodyMesh
             Box(O(foot) + new Vector3(0, -0.045f, 0.055f), new Vector3(0.1f, 0.075f, 0.27f));
         }
 
-        var mesh = b.ToMesh("HumanoidBody");
+        var mesh = b.ToMesh(level == 0 ? "HumanoidBody" : "HumanoidBody LOD1");
         var bindPoses = new Matrix4x4[HumanoidSkeleton.BoneCount];
         for (int i = 0; i < bindPoses.Length; i++) Matrix4x4.Invert(bind[i], out bindPoses[i]);
         mesh.BindPoses = bindPoses;
