@@ -7,4 +7,5 @@ public class Director : Component
 {
     public Match? Match;
     public Pitch? Pitch;
+    public DirectorData? DirectorData;
 }

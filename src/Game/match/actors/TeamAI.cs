@@ -1,0 +1,43 @@
+using System.Collections;
+using Gainline.Engine;
+
+namespace DerirIvav;
+
+/// <summary>The team's brain outside its tree. Only the breakdown count and the control slot are here so far.</summary>
+public class TeamAI : Component, IDirectorReset
+{
+    public Team? Team;
+    public TeamPlayerControl? PlayerControl;
+
+    private Match? _match;
+    private Breakdown? _previousBreakdown;
+    private int _consecutiveBreakdownCount;
+
+    public int ConsecutiveBreakdownCount
+    {
+        get => _consecutiveBreakdownCount;
+        internal set => _consecutiveBreakdownCount = value;
+    }
+
+    protected override void Awake()
+    {
+        if (!Team.IsAlive()) Team = GetComponent<Team>();
+        if (!PlayerControl.IsAlive()) PlayerControl = GetComponent<TeamPlayerControl>();
+    }
+
+    public void ResetConsecutiveBreakdowns()
+    {
+        _consecutiveBreakdownCount = 0;
+        var match = _match.IsAlive() ? _match : Team.IsAlive() ? Team.Match : null;
+        _previousBreakdown = match.IsAlive() ? match.CurrentBreakdown : null;
+    }
+
+    internal Breakdown? PreviousBreakdown => _previousBreakdown;
+
+    public IEnumerator DirectorReset()
+    {
+        _match = Team.IsAlive() ? Team.Match : null;
+        ResetConsecutiveBreakdowns();
+        yield break;
+    }
+}

@@ -1,0 +1,55 @@
+using Gainline.Engine;
+
+namespace DerirIvav;
+
+/// <summary>
+/// Files every message whose name is an event type's name, in arrival order; a count is the length of a
+/// list. Messages are kept by reference. Anything arriving before the component starts is dropped.
+/// </summary>
+public abstract class StatsTracker<T> : Component where T : struct, Enum
+{
+    private readonly Dictionary<string, T> _eventTypeLookup = new(StringComparer.Ordinal);
+    private Dictionary<T, List<BaseMessage>>? _events;
+
+    protected override void Awake() => _events = new Dictionary<T, List<BaseMessage>>(CreateComparer());
+
+    protected override void Start() => GenerateEventTypeLookup();
+
+    protected abstract IEqualityComparer<T> CreateComparer();
+
+    public void GenerateEventTypeLookup()
+    {
+        _eventTypeLookup.Clear();
+        foreach (var value in Enum.GetValues<T>()) _eventTypeLookup[value.ToString()] = value;
+    }
+
+    public void HandleMessage(BaseMessage baseMessage)
+    {
+        if (_events == null || baseMessage.MessageName == null) return;
+        if (!_eventTypeLookup.TryGetValue(baseMessage.MessageName, out var type)) return;
+        if (!_events.TryGetValue(type, out var list)) _events[type] = list = [];
+        list.Add(baseMessage);
+    }
+
+    public int GetEventCount(T eventType) =>
+        _events != null && _events.TryGetValue(eventType, out var list) ? list.Count : 0;
+
+    /// <summary>With a predicate, only messages of kind K that satisfy it; without, every message of the type.</summary>
+    public int GetEventCount<K>(T eventType, Func<K, bool>? predicate) where K : BaseMessage
+    {
+        if (_events == null || !_events.TryGetValue(eventType, out var list)) return 0;
+        if (predicate == null) return list.Count;
+        int count = 0;
+        foreach (var message in list)
+        {
+            if (message is K kind && predicate(kind)) count++;
+        }
+        return count;
+    }
+
+    public BaseMessage GetEventMessage(T eventType, int index) => _events![eventType][index];
+
+    public K? GetEventMessage<K>(T eventType, int index) where K : BaseMessage => GetEventMessage(eventType, index) as K;
+
+    public BaseMessage this[T eventType, int index] => GetEventMessage(eventType, index);
+}
