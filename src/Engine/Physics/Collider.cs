@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gainline.Engine.Rendering;
 
 namespace Gainline.Engine.Physics;
 
@@ -37,6 +38,21 @@ public abstract class Collider : Component
     public PhysicMaterial? Material { get => Proxy.Material; set => Proxy.Material = value; }
 
     public Rigidbody? AttachedRigidbody => _attached;
+
+    /// <summary>
+    /// World-space box around the shape at the pose of the last step (or of the last sync); the ground's reaches
+    /// everywhere.
+    /// </summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var b = Proxy.Bounds;
+            var result = new Bounds();
+            result.SetMinMax(b.Min, b.Max);
+            return result;
+        }
+    }
 
     private protected void ShapeChanged()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gainline.Engine.Physics;
+using Gainline.Engine.Rendering;
 using Gainline.Engine.Tests.Core;
 using PhysicsApi = Gainline.Engine.Physics.Physics;
 
@@ -194,7 +195,7 @@ public class PhysicsComponentTests
         Assert.False(PhysicsApi.Raycast(new Vector3(0, 1, 25), Vector3.UnitZ, out _, 10f, 1 << 26, QueryTriggerInteraction.Ignore));
 
         // straight down hits the pitch
-        Assert.True(PhysicsApi.Raycast(new Vector3(7, 4, 7), -Vector3.UnitY, out hit));
+        Assert.True(PhysicsApi.Raycast(new Ray(new Vector3(7, 4, 7), -Vector3.UnitY), out hit));
         Assert.Equal(new Vector3(7, 0, 7), hit.Point);
 
         // moved but not yet stepped: queries see the last step until the transforms are synced
@@ -206,7 +207,7 @@ public class PhysicsComponentTests
         Assert.Equal(new Collider[] { capsule }, near);
         Assert.Equal(2, PhysicsApi.OverlapBox(new Vector3(3, 2, 25), new Vector3(3, 1, 6), layerMask: ~(1 << 0)).Length);
 
-        var (min, max) = (volume.Proxy.Bounds.Min, volume.Proxy.Bounds.Max);
+        var (min, max) = (volume.Bounds.Min, volume.Bounds.Max);
         Assert.Equal(new Vector3(-3, 0, 29.5f), min);
         Assert.Equal(new Vector3(3, 10, 30.5f), max);
     }
