@@ -706,6 +706,7 @@ public sealed partial class Animator : Component
         if (s.Motion is null || scale <= 0f) return;
         var weights = Weights(s);
         float k = scale * EffectiveSpeed(s);
+        if (s.Motion is BlendTree tree) k *= tree.RootScale(ParamView);
         var leaves = Leaves(s);
         for (int i = 0; i < weights.Length; i++)
         {

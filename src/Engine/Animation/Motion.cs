@@ -25,8 +25,10 @@ internal sealed class ClipMotion(AnimationClip clip) : Motion
 }
 
 /// <summary>
-/// 1D: linear between the two neighbouring thresholds. 2D: gradient-band interpolation over the child positions,
-/// which reproduces a child exactly at its own position and blends smoothly between.
+/// 1D: linear between the two neighbouring thresholds. 2D: barycentric over a Delaunay triangulation of the child
+/// positions, so a quantity that is linear in the parameters (a root-motion velocity equal to each child's position)
+/// is reproduced exactly; a point outside the children is pulled back towards the origin onto their hull. Beyond the
+/// children, <see cref="RootScale"/> stretches root motion so that it still follows the parameters.
 /// </summary>
 internal sealed class BlendTree : Motion
 {
@@ -35,6 +37,8 @@ internal sealed class BlendTree : Motion
     private readonly Motion[] _children;
     private readonly Vector2[] _positions;
     private readonly int[] _leafCounts;
+    private readonly (int a, int b, int c)[] _triangles;
+    private readonly bool _originInside;
 
     public BlendTree(int parameterX, int parameterY, Motion[] children, Vector2[] positions)
     {
@@ -50,7 +54,11 @@ internal sealed class BlendTree : Motion
             children[i].CollectLeaves(scratch);
             _leafCounts[i] = scratch.Count;
         }
+        _triangles = parameterY < 0 ? [] : Triangulate(positions);
+        _originInside = _triangles.Length > 0 && FindTriangle(Vector2.Zero, out _, out _) >= 0;
     }
+
+    public bool IsTwoDimensional => _parameterY >= 0;
 
     public override void CollectLeaves(List<AnimationClip> leaves)
     {
@@ -73,6 +81,25 @@ internal sealed class BlendTree : Motion
         return offset;
     }
 
+    /// <summary>How much farther than the blended children the parameters reach (1 inside their range).</summary>
+    public float RootScale(ReadOnlySpan<float> parameters)
+    {
+        if (_parameterY < 0)
+        {
+            float v = parameters[_parameterX];
+            float lo = _positions[0].X, hi = _positions[^1].X;
+            if (v > hi && hi > 0f) return v / hi;
+            if (v < lo && lo < 0f) return v / lo;
+            return 1f;
+        }
+        if (!_originInside) return 1f;
+        var p = new Vector2(parameters[_parameterX], parameters[_parameterY]);
+        if (FindTriangle(p, out _, out _) >= 0) return 1f;
+        var q = PullOntoHull(p);
+        float lq = q.Length();
+        return lq > 1e-5f ? p.Length() / lq : 1f;
+    }
+
     // Thresholds are sorted when the tree is built.
     private void Weights1D(float v, Span<float> w)
     {
@@ -90,32 +117,113 @@ internal sealed class BlendTree : Motion
 
     private void Weights2D(Vector2 p, Span<float> w)
     {
-        float total = 0f;
-        for (int i = 0; i < _positions.Length; i++)
+        w.Clear();
+        if (_triangles.Length == 0)
         {
-            float wi = 1f;
-            var pi = _positions[i];
-            for (int j = 0; j < _positions.Length && wi > 0f; j++)
-            {
-                if (j == i) continue;
-                var d = _positions[j] - pi;
-                float len2 = d.LengthSquared();
-                if (len2 <= 0f) continue;
-                wi = MathF.Min(wi, 1f - Vector2.Dot(p - pi, d) / len2);
-            }
-            w[i] = MathF.Max(wi, 0f);
-            total += w[i];
-        }
-        if (total > 0f)
-        {
-            for (int i = 0; i < w.Length; i++) w[i] /= total;
+            // Children all on one line (or fewer than three): take the nearest.
+            int nearest = 0;
+            for (int i = 1; i < _positions.Length; i++)
+                if (Vector2.DistanceSquared(p, _positions[i]) < Vector2.DistanceSquared(p, _positions[nearest])) nearest = i;
+            w[nearest] = 1f;
             return;
         }
-        int nearest = 0;
-        for (int i = 1; i < _positions.Length; i++)
-            if (Vector2.DistanceSquared(p, _positions[i]) < Vector2.DistanceSquared(p, _positions[nearest])) nearest = i;
-        w.Clear();
-        w[nearest] = 1f;
+        int t = FindTriangle(p, out float u, out float v);
+        if (t < 0)
+        {
+            p = PullOntoHull(p);
+            t = FindTriangle(p, out u, out v);
+            if (t < 0) t = NearestTriangle(p, out u, out v);
+        }
+        var (a, b, c) = _triangles[t];
+        w[a] += 1f - u - v;
+        w[b] += u;
+        w[c] += v;
+    }
+
+    private const float Slack = 1e-4f;
+
+    private int FindTriangle(Vector2 p, out float u, out float v)
+    {
+        for (int i = 0; i < _triangles.Length; i++)
+        {
+            Barycentric(i, p, out u, out v);
+            if (u >= -Slack && v >= -Slack && u + v <= 1f + Slack)
+            {
+                u = Math.Clamp(u, 0f, 1f);
+                v = Math.Clamp(v, 0f, 1f - u);
+                return i;
+            }
+        }
+        u = v = 0f;
+        return -1;
+    }
+
+    private int NearestTriangle(Vector2 p, out float u, out float v)
+    {
+        int best = 0;
+        float bestError = float.MaxValue;
+        for (int i = 0; i < _triangles.Length; i++)
+        {
+            Barycentric(i, p, out float bu, out float bv);
+            float error = MathF.Max(0f, -bu) + MathF.Max(0f, -bv) + MathF.Max(0f, bu + bv - 1f);
+            if (error < bestError) { bestError = error; best = i; }
+        }
+        Barycentric(best, p, out u, out v);
+        u = Math.Clamp(u, 0f, 1f);
+        v = Math.Clamp(v, 0f, 1f - u);
+        return best;
+    }
+
+    private void Barycentric(int triangle, Vector2 p, out float u, out float v)
+    {
+        var (a, b, c) = _triangles[triangle];
+        Vector2 pa = _positions[a], e1 = _positions[b] - pa, e2 = _positions[c] - pa, d = p - pa;
+        float det = e1.X * e2.Y - e1.Y * e2.X;
+        u = (d.X * e2.Y - d.Y * e2.X) / det;
+        v = (e1.X * d.Y - e1.Y * d.X) / det;
+    }
+
+    // Along the line from the origin (or the children's centre when the origin is outside them) to p.
+    private Vector2 PullOntoHull(Vector2 p)
+    {
+        var o = Vector2.Zero;
+        if (!_originInside)
+        {
+            foreach (var q in _positions) o += q;
+            o /= _positions.Length;
+        }
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (FindTriangle(o + (p - o) * mid, out _, out _) >= 0) lo = mid; else hi = mid;
+        }
+        return o + (p - o) * lo;
+    }
+
+    private static (int, int, int)[] Triangulate(Vector2[] pts)
+    {
+        var result = new List<(int, int, int)>();
+        int n = pts.Length;
+        for (int a = 0; a < n; a++)
+        for (int b = a + 1; b < n; b++)
+        for (int c = b + 1; c < n; c++)
+        {
+            var ab = pts[b] - pts[a];
+            var ac = pts[c] - pts[a];
+            float cross = ab.X * ac.Y - ab.Y * ac.X;
+            if (MathF.Abs(cross) < 1e-6f * MathF.Max(1f, ab.LengthSquared() + ac.LengthSquared())) continue;
+            // Circumcircle must hold no other child strictly inside.
+            float d = 2f * cross;
+            float ab2 = ab.LengthSquared(), ac2 = ac.LengthSquared();
+            var centre = pts[a] + new Vector2((ac.Y * ab2 - ab.Y * ac2) / d, (ab.X * ac2 - ac.X * ab2) / d);
+            float r2 = Vector2.DistanceSquared(centre, pts[a]);
+            bool empty = true;
+            for (int k = 0; k < n && empty; k++)
+                if (k != a && k != b && k != c && Vector2.DistanceSquared(centre, pts[k]) < r2 * (1f - 1e-5f)) empty = false;
+            if (empty) result.Add((a, b, c));
+        }
+        return result.ToArray();
     }
 }
 

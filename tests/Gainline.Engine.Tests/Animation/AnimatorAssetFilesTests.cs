@@ -35,6 +35,10 @@ public class AnimatorAssetFilesTests
     [InlineData(-2f, 0f)]
     [InlineData(0f, 1.5f)]
     [InlineData(0f, -3f)]
+    [InlineData(2.75f, 2f)]
+    [InlineData(6f, -1.5f)]
+    [InlineData(9.5f, 0f)]
+    [InlineData(4f, 4.5f)]
     public void LocomotionRootMotionMatchesTheSpeedParameters(float speed, float sidestep)
     {
         using var host = new HeadlessHost();

@@ -95,7 +95,7 @@ public class AnimatorAssetTests
     [InlineData(1f, 1f)]
     [InlineData(2f, 2f)]
     [InlineData(4f, 4f)]
-    [InlineData(6f, 4f)] // beyond the last threshold the last child plays alone
+    [InlineData(6f, 6f)] // beyond the last threshold the last child plays alone, its root motion stretched
     public void OneDimensionalBlendInterpolatesRootSpeed(float y, float expectedSpeed)
     {
         var a = BlendAnimator("""{ "parameter": "Y", "children": [ { "motion": "Fwd", "threshold": 4 }, { "motion": "Still", "threshold": 0 } ] }""");
@@ -108,6 +108,10 @@ public class AnimatorAssetTests
     [InlineData(0f, 2f, 0f, 2f)]
     [InlineData(1.5f, 0f, 1.5f, 0f)]
     [InlineData(-3f, 0f, -3f, 0f)]
+    [InlineData(1.5f, 2f, 1.5f, 2f)]   // between three children
+    [InlineData(-1f, 1f, -1f, 1f)]
+    [InlineData(0f, 6f, 0f, 6f)]     // beyond every child: stretched along the line from the origin
+    [InlineData(3f, 3f, 3f, 3f)]
     public void TwoDimensionalBlendMatchesChildrenAndEdges(float x, float y, float expectedX, float expectedZ)
     {
         var a = BlendAnimator("""
