@@ -542,12 +542,7 @@ public sealed partial class Animator : Component
         return _stateWeights[i];
     }
 
-    private static bool IsLooping(AnimatorState s) => s.Motion switch
-    {
-        ClipMotion c => c.Clip.Loop,
-        BlendTree => true,
-        _ => false,
-    };
+    private static bool IsLooping(AnimatorState s) => s.Loops;
 
     /// <summary>Seconds per loop at speed 1 with the current blend weights; a state without motion lasts one second.</summary>
     private float BlendedDuration(AnimatorState s)

@@ -87,6 +87,8 @@ public sealed class AnimatorState
     internal int SpeedParameter = -1;
     internal Motion? Motion;
     internal AnimationClip[] Leaves = [];
+    /// <summary>Every clip of the motion loops (a blend of looping and one-shot clips plays once).</summary>
+    internal bool Loops;
     /// <summary>Bones keyed by any clip of the motion; the last entry stands for the root offset.</summary>
     internal readonly bool[] Animated = new bool[HumanoidSkeleton.BoneCount + 1];
     internal readonly List<AnimatorTransition> Transitions = [];

@@ -128,6 +128,7 @@ internal sealed class ControllerBuilder
                 var leaves = new List<AnimationClip>();
                 state.Motion.CollectLeaves(leaves);
                 state.Leaves = leaves.ToArray();
+                state.Loops = leaves.All(l => l.Loop);
                 foreach (var clip in leaves)
                 {
                     for (int b = 0; b < HumanoidSkeleton.BoneCount; b++) state.Animated[b] |= clip.Animates((HumanBone)b);
