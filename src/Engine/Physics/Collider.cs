@@ -62,7 +62,7 @@ public abstract class Collider : Component
 
     protected override void OnEnable()
     {
-        Attach(GetComponentInParent<Rigidbody>());
+        Attach(Physics.NearestBody(this, null));
         Physics.Register(this);
     }
 
@@ -73,7 +73,6 @@ public abstract class Collider : Component
 
     internal void Attach(Rigidbody? body)
     {
-        if (body != null && !body.IsActiveAndEnabled) body = null;
         _attached = body;
         Physics.World.Attach(Proxy, body?.State);
     }

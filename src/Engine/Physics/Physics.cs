@@ -167,7 +167,7 @@ public static class Physics
         SyncBody(rb);
         // colliders below that were static (or on a body further up) now move with this one
         foreach (var c in s_colliders)
-            if (c.Transform == rb.Transform || c.Transform.IsChildOf(rb.Transform)) c.Attach(c.GetComponentInParent<Rigidbody>());
+            if (c.Transform == rb.Transform || c.Transform.IsChildOf(rb.Transform)) c.Attach(NearestBody(c, null));
         World.RefreshInertia(rb.State);
     }
 
@@ -176,10 +176,11 @@ public static class Physics
         s_bodies.Remove(rb);
         World.Remove(rb.State);
         foreach (var c in s_colliders)
-            if (c.AttachedRigidbody == rb) c.Attach(FindOtherBody(c, rb));
+            if (c.AttachedRigidbody == rb) c.Attach(NearestBody(c, rb));
     }
 
-    private static Rigidbody? FindOtherBody(Collider c, Rigidbody leaving)
+    /// <summary>The body a collider moves with: the nearest live one on its object or above it.</summary>
+    internal static Rigidbody? NearestBody(Collider c, Rigidbody? leaving)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
