@@ -25,7 +25,8 @@ public sealed class MatchFixture : IDisposable
     private readonly List<string> _logged = [];
 
     public MatchFixture(bool league = false, int playersPerTeam = 3, MatchData? data = null, TreeAsset? normalRules = null,
-        TreeAsset? tutorialRules = null, bool tutorialMode = false, MatchData.UserTeamSelection user = MatchData.UserTeamSelection.Home)
+        TreeAsset? tutorialRules = null, bool tutorialMode = false, MatchData.UserTeamSelection user = MatchData.UserTeamSelection.Home,
+        bool withBallAreas = false)
     {
         Host = new HeadlessHost();
         Log.Message += OnLog;
@@ -62,6 +63,7 @@ public sealed class MatchFixture : IDisposable
         Director.Match = Match;
 
         var ballObject = new GameObject("Ball", matchObject.Transform) { Tag = "Ball" };
+        if (withBallAreas) ballObject.AddComponent<PitchAreaTriggers>();
         Ball = ballObject.AddComponent<Ball>();
         Ball.Match = Match;
         Match.Ball = Ball;

@@ -416,6 +416,18 @@ public class MatchStateTests
     }
 
     [Fact]
+    public void TheTutorialTreeCanHandOverToTheNormalRulesFromInsideItsOwnTick()
+    {
+        var tutorial = RulesTreeForTests.Make("rules/tutorial-leaves", RulesTreeForTests.kLeaveTutorialThenWait);
+        var normal = RulesTreeForTests.Make("rules/normal-begins", RulesTreeForTests.kBeginMatchThenWait);
+        using var f = new MatchFixture(normalRules: normal, tutorialRules: tutorial, tutorialMode: true);
+        f.Host.RunFrames(3);
+        Assert.Same(normal, f.Match.RulesBehavior!.ExternalTree);
+        Assert.Equal(State.KickOff, f.Match.State);
+        Assert.True(f.Match.Clock!.IsClockActive);
+    }
+
+    [Fact]
     public void TheDirectorResetNamesTheMatchClearsTheTutorialStepAndRebindsTheTree()
     {
         var rules = RulesTreeForTests.Make("rules/reset", RulesTreeForTests.kWaitForever);

@@ -20,6 +20,19 @@ public sealed class BeginMatchForTest : ActionTask
     }
 }
 
+/// <summary>Leaves the tutorial from inside the tutorial tree's tick, as the reset-rules task does.</summary>
+[TreeType]
+public sealed class ChangeToNormalRulesForTest : ActionTask
+{
+    public SharedMatch Match = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        Match.Value?.ChangeToNormalRules();
+        return TreeStatus.Success;
+    }
+}
+
 public static class RulesTreeForTests
 {
     private static readonly TreeRegistry s_registry = MakeRegistry();
@@ -49,6 +62,13 @@ public static class RulesTreeForTests
 
     public const string kWaitForever =
         """{ "task": "Gainline.Engine.BehaviourTrees.Wait", "params": { "Duration": 100000 } }""";
+
+    public const string kLeaveTutorialThenWait =
+        """
+        { "task": "Gainline.Engine.BehaviourTrees.Sequence", "children": [
+            { "task": "Gainline.Game.Tests.MatchCore.ChangeToNormalRulesForTest", "params": { "Match": "{Match}" } },
+            { "task": "Gainline.Engine.BehaviourTrees.Wait", "params": { "Duration": 100000 } } ] }
+        """;
 
     public const string kBeginMatchThenWait =
         """
