@@ -45,6 +45,35 @@ public class AnimatorAssetTests
         Assert.Equal(4, a.GetBehaviour<NeverRegisteredBehaviour>()!.Level);
     }
 
+    [Theory]
+    [InlineData("""{ "clips": [ { "name": "A", "duration": 0 } ] }""", "duration must be a positive")]
+    [InlineData("""{ "clips": [ { "name": "A", "duration": 1, "keys": [ { "time": 0, "pose": "Nope" } ] } ] }""", "unknown pose 'Nope'")]
+    [InlineData("""{ "clips": [ { "name": "A", "duration": 1, "keys": [ { "time": 0.5, "pose": "P" }, { "time": 0.2, "pose": "P" } ] } ] }""", "key times must increase")]
+    [InlineData("""{ "clips": [ { "name": "A", "duration": 1, "bones": { "Tail": [[0, 1, 2, 3]] } } ] }""", "unknown bone 'Tail'")]
+    [InlineData("""{ "clips": [ { "name": "A", "duration": 1, "bones": { "Head": [[0, 1, 2]] } } ] }""", "each key is [time, x, y, z]")]
+    [InlineData("""{ "clips": [ { "name": "A", "duration": 1, "events": [ { "time": 2, "function": "F" } ] } ] }""", "outside 0..1")]
+    [InlineData("""{ "clips": [ { "name": "A", "duration": 1, "events": [ { "time": 0, "function": "F", "int": 1, "float": 2 } ] } ] }""", "at most one argument")]
+    [InlineData("""{ "clips": [ { "name": "B", "mirrorOf": "Missing" } ] }""", "unknown clip 'Missing'")]
+    [InlineData("""{ "clips": [ { "name": "A", "duration": 1 }, { "name": "A", "duration": 1 } ] }""", "defined twice")]
+    public void MalformedClipIsRefusedNamingTheFault(string clips, string expected)
+    {
+        var lib = new AnimationLibrary();
+        lib.AddPoses("""{ "poses": [ { "name": "P" } ] }""", "poses.json");
+        var e = Assert.Throws<AnimationAssetException>(() => lib.AddClips(clips, "clips.json"));
+        Assert.Contains(expected, e.Message);
+        Assert.StartsWith("clips.json", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "poses": [ { "name": "S", "symmetric": true, "bones": { "RightHand": [0, 0, 1] } } ] }""", "names left bones only")]
+    [InlineData("""{ "poses": [ { "name": "S", "base": "Missing" } ] }""", "unknown base pose")]
+    [InlineData("""{ "poses": [ { "name": "S", "bones": { "Head": [0, 1] } } ] }""", "needs [x, y, z]")]
+    public void MalformedPoseIsRefusedNamingTheFault(string poses, string expected)
+    {
+        var e = Assert.Throws<AnimationAssetException>(() => new AnimationLibrary().AddPoses(poses, "poses.json"));
+        Assert.Contains(expected, e.Message);
+    }
+
     [Fact]
     public void AnyStateTransitionsOnlyOnTheRootMachine()
     {
