@@ -8,6 +8,7 @@ public enum LogLevel { Diagnostic, Info, Warning, Error }
 /// <summary>Engine log: listeners, stderr for warnings and errors, and a file in the data folder's logs/.</summary>
 public static class Log
 {
+    const long kMaxFileBytes = 4 * 1024 * 1024;
     static readonly object s_lock = new();
     static StreamWriter? s_file;
     static string? s_filePathTried;
@@ -73,6 +74,9 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(dir);
+                // One previous log is kept, so the file cannot grow without bound across sessions.
+                if (File.Exists(path) && new FileInfo(path).Length > kMaxFileBytes)
+                    File.Move(path, Path.Combine(dir, "gainline.old.log"), overwrite: true);
                 s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

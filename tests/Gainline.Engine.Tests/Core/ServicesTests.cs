@@ -133,3 +133,18 @@ public class LogTests
         Assert.Contains("info line", File.ReadAllText(file));
     }
 }
+
+public class LogFileTests
+{
+    [Fact]
+    public void AnOversizedLogIsKeptAsTheOldLogAndANewOneStarted()
+    {
+        var data = UserDataFolder.CreateTemporary();
+        var logs = Directory.CreateDirectory(Path.Combine(data, "logs")).FullName;
+        File.WriteAllBytes(Path.Combine(logs, "gainline.log"), new byte[5 * 1024 * 1024]);
+        using (new HeadlessHost(new EngineOptions { DataPath = data }))
+            Log.Info("fresh start");
+        Assert.Equal(5 * 1024 * 1024, new FileInfo(Path.Combine(logs, "gainline.old.log")).Length);
+        Assert.Contains("fresh start", File.ReadAllText(Path.Combine(logs, "gainline.log")));
+    }
+}
