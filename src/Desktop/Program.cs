@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            Log.Error($"unhandled exception: {e.ExceptionObject}");
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Gainline: {error} (--help lists the options)");
