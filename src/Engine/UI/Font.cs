@@ -1,0 +1,153 @@
+using System.Buffers.Binary;
+
+namespace Gainline.Engine.UI;
+
+/// <summary>
+/// Metrics of a TrueType font read in managed code (advance widths from hmtx through the Unicode cmap, ascent, descent
+/// and line gap from hhea), so text is laid out the same with or without a window. Sizes are pixels per em.
+/// </summary>
+public sealed class Font
+{
+    public const string DefaultPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    static Font? s_default;
+
+    readonly Dictionary<int, ushort> _advances;
+    readonly ushort _missingAdvance;
+
+    Font(string name, string? path, int unitsPerEm, int ascender, int descender, int lineGap, Dictionary<int, ushort> advances, ushort missing)
+    {
+        Name = name; Path = path; UnitsPerEm = unitsPerEm; Ascender = ascender; Descender = descender; LineGap = lineGap;
+        _advances = advances; _missingAdvance = missing;
+        var cps = new List<int>();
+        foreach (var cp in advances.Keys) if (cp >= 32 && cp < 0x250) cps.Add(cp);
+        cps.Sort();
+        Codepoints = cps.ToArray();
+    }
+
+    public string Name { get; }
+    /// <summary>The TTF file the window backend rasterises, or null for the built-in fallback metrics.</summary>
+    public string? Path { get; }
+    public int UnitsPerEm { get; }
+    public int Ascender { get; }
+    /// <summary>Negative: below the baseline.</summary>
+    public int Descender { get; }
+    public int LineGap { get; }
+    /// <summary>Codepoints of Latin text the font covers: the set the backend preloads.</summary>
+    public IReadOnlyList<int> Codepoints { get; }
+
+    public bool HasGlyph(int codepoint) => _advances.ContainsKey(codepoint);
+    public float Advance(int codepoint, float size) => (_advances.TryGetValue(codepoint, out var a) ? a : _missingAdvance) * size / UnitsPerEm;
+    public float AscentPixels(float size) => Ascender * size / UnitsPerEm;
+    public float DescentPixels(float size) => -Descender * size / UnitsPerEm;
+    /// <summary>Baseline-to-baseline distance at this size.</summary>
+    public float LineHeight(float size) => (Ascender - Descender + LineGap) * size / (float)UnitsPerEm;
+
+    /// <summary>DejaVu Sans from the system; when the file is missing, fixed metrics of the same proportions (logged once).</summary>
+    public static Font Default
+    {
+        get
+        {
+            if (s_default != null) return s_default;
+            var f = File.Exists(DefaultPath) ? Load(DefaultPath) : null;
+            if (f == null)
+            {
+                Log.Warning($"UI font {DefaultPath} not found; text uses fallback metrics.");
+                f = Fallback();
+            }
+            return s_default = f;
+        }
+    }
+
+    /// <summary>Reads a TTF file; null with a logged error when it is missing or not a font we can read.</summary>
+    public static Font? Load(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read font '{path}': {e.Message}");
+            return null;
+        }
+        try { return Parse(data, System.IO.Path.GetFileNameWithoutExtension(path), path); }
+        catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            Log.Error($"Font '{path}' is not a readable TrueType file: {e.Message}");
+            return null;
+        }
+    }
+
+    internal static Font Parse(byte[] d, string name, string? path)
+    {
+        var span = d.AsSpan();
+        int tables = U16(span, 4);
+        int head = -1, hhea = -1, hmtx = -1, cmap = -1, maxp = -1;
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + 16 * i;
+            uint tag = BinaryPrimitives.ReadUInt32BigEndian(span[rec..]);
+            int off = checked((int)BinaryPrimitives.ReadUInt32BigEndian(span[(rec + 8)..]));
+            switch (tag)
+            {
+                case 0x68656164: head = off; break; // head
+                case 0x68686561: hhea = off; break; // hhea
+                case 0x686D7478: hmtx = off; break; // hmtx
+                case 0x636D6170: cmap = off; break; // cmap
+                case 0x6D617870: maxp = off; break; // maxp
+            }
+        }
+        if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0 || maxp < 0) throw new FormatException("missing head, hhea, hmtx, cmap or maxp");
+        int upm = U16(span, head + 18);
+        if (upm <= 0) throw new FormatException("units per em is 0");
+        int asc = (short)U16(span, hhea + 4), desc = (short)U16(span, hhea + 6), gap = (short)U16(span, hhea + 8);
+        int hMetrics = U16(span, hhea + 34);
+        int glyphs = U16(span, maxp + 4);
+        if (hMetrics == 0) throw new FormatException("no horizontal metrics");
+
+        // Unicode BMP subtable, format 4.
+        int sub = -1;
+        int n = U16(span, cmap + 2);
+        for (int i = 0; i < n; i++)
+        {
+            int rec = cmap + 4 + 8 * i;
+            int platform = U16(span, rec), encoding = U16(span, rec + 2);
+            int off = cmap + checked((int)BinaryPrimitives.ReadUInt32BigEndian(span[(rec + 4)..]));
+            if (U16(span, off) != 4) continue;
+            if ((platform == 3 && encoding == 1) || platform == 0) { sub = off; break; }
+        }
+        if (sub < 0) throw new FormatException("no Unicode cmap of format 4");
+        int segs = U16(span, sub + 6) / 2;
+        int ends = sub + 14, starts = ends + 2 * segs + 2, deltas = starts + 2 * segs, ranges = deltas + 2 * segs;
+        var advances = new Dictionary<int, ushort>();
+        for (int s = 0; s < segs; s++)
+        {
+            int end = U16(span, ends + 2 * s), start = U16(span, starts + 2 * s);
+            int delta = (short)U16(span, deltas + 2 * s), rangeOff = U16(span, ranges + 2 * s);
+            if (start == 0xFFFF) continue;
+            for (int c = start; c <= end; c++)
+            {
+                int g;
+                if (rangeOff == 0) g = (c + delta) & 0xFFFF;
+                else
+                {
+                    int at = ranges + 2 * s + rangeOff + 2 * (c - start);
+                    g = U16(span, at);
+                    if (g != 0) g = (g + delta) & 0xFFFF;
+                }
+                if (g != 0 && g < glyphs) advances[c] = (ushort)U16(span, hmtx + 4 * Math.Min(g, hMetrics - 1));
+            }
+        }
+        return new Font(name, path, upm, asc, desc, gap, advances, (ushort)U16(span, hmtx));
+    }
+
+    static int U16(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt16BigEndian(s[at..]);
+
+    // Proportions of DejaVu Sans (2048 units per em) with one advance for every printable Latin-1 character.
+    static Font Fallback()
+    {
+        var adv = new Dictionary<int, ushort>();
+        for (int c = 32; c < 256; c++) if (c < 127 || c >= 160) adv[c] = c == 32 ? (ushort)651 : (ushort)1255;
+        return new Font("fallback", null, 2048, 1901, -483, 0, adv, 1255);
+    }
+
+    internal static void ResetDefault() => s_default = null;
+}
