@@ -96,8 +96,7 @@ public static class UISystem
             if (c.ParentCanvas == null) c.UpdateRoot();
             LayoutRebuilder.Rebuild(c.Transform, 0);
             LayoutRebuilder.Rebuild(c.Transform, 1);
-            var start = InheritedState(c, out float alpha, out bool blocks, out Rect clip, out bool clipped);
-            _ = start;
+            InheritedState(c, out float alpha, out bool blocks, out Rect clip, out bool clipped);
             Walk(c.Transform, c, c, alpha, blocks, clip, clipped, ref depth);
         }
     }
@@ -105,7 +104,7 @@ public static class UISystem
     static int Compare(Canvas a, Canvas b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a._order.CompareTo(b._order);
 
     // A nested canvas drawn on its own still fades and clips with the groups and masks above it.
-    static bool InheritedState(Canvas c, out float alpha, out bool blocks, out Rect clip, out bool clipped)
+    static void InheritedState(Canvas c, out float alpha, out bool blocks, out Rect clip, out bool clipped)
     {
         alpha = 1; blocks = true; clip = default; clipped = false;
         bool groupsDone = false;
@@ -128,7 +127,6 @@ public static class UISystem
                 }
             }
         }
-        return true;
     }
 
     static void Walk(Transform t, Canvas root, Canvas canvas, float alpha, bool blocks, Rect clip, bool clipped, ref int depth)
