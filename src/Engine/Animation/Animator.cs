@@ -332,10 +332,11 @@ public sealed partial class Animator : Component
         if (L.Next is not null)
         {
             var src = L.State;
+            float srcTime = L.Time;
             L.State = L.Next;
             L.Time = L.NextTime;
             L.Next = null;
-            StateCallback(Callback.Exit, src, L.Time, li);
+            StateCallback(Callback.Exit, src, srcTime, li);
             if (L.Version != version) return;
         }
         var from = L.State;
@@ -648,12 +649,13 @@ public sealed partial class Animator : Component
             L.TransitionElapsed += dt * MathF.Abs(Speed);
             if (L.TransitionElapsed >= L.TransitionLength - 1e-6f)
             {
+                float sourceTime = L.Time;
                 L.State = next;
                 L.Time = L.NextTime;
                 L.PrevTime = before;
                 L.Next = null;
                 version = ++L.Version;
-                StateCallback(Callback.Exit, current, L.Time, layer);
+                StateCallback(Callback.Exit, current, sourceTime, layer);
                 if (L.Version != version) return;
             }
         }
