@@ -39,7 +39,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
-    readonly HashSet<EMaterial> _reportedFallback = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<ETexture> _reportedTextures = new(ReferenceEqualityComparer.Instance);
     readonly List<(Renderer Renderer, EMesh Mesh, Matrix4x4 Model, EMaterial Material, float Distance)> _opaque = new(), _transparent = new(), _shadows = new();
     Raylib_cs.Shader _shader;
@@ -341,8 +340,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (gpu == null) return;
         var block = renderer.PropertyBlock;
         int mode = forcedMode != 0 ? forcedMode : ModeOf(mat);
-        if (mat.ShaderMissing && _reportedFallback.Add(mat))
-            Log.Error($"Material '{mat.Name}' has no shader; drawing it with the fallback colour.");
 
         EColor color = mat.ShaderMissing ? new EColor(1, 0, 1) : Get(mat, block, ShaderProperty.Color, EColor.White) * Get(mat, block, ShaderProperty.Tint, EColor.White);
         var mainTex = mat.ShaderMissing ? null : GetTex(mat, block, ShaderProperty.MainTex);

@@ -12,15 +12,63 @@ static class EngineModules
     internal static void Register()
     {
         EngineLoop.ResetCompleted += OnReset;
+        Resources.RegisterLoader(AssetLoaders.LoadTexture);
+        Resources.RegisterLoader(AssetLoaders.LoadSprite);
+        Resources.RegisterLoader(AssetLoaders.LoadAudioClip);
         OnReset();
     }
 
     static void OnReset()
     {
+        AssetLoaders.Reset();
         RenderRegistry.Reset();
         Input.Reset();
         AudioSystem.Reset();
         EngineLoop.AddHook(FramePhase.Input, Input.Poll, int.MinValue);
         EngineLoop.AddHook(FramePhase.EndOfFrame, AudioSystem.Tick);
+    }
+}
+
+/// <summary>Images and sounds under assets/: PNG textures and sprites, WAVE clips.</summary>
+public static class AssetLoaders
+{
+    static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+
+    internal static void Reset() { lock (ReportedMissing) ReportedMissing.Clear(); }
+
+    internal static Texture2D? LoadTexture(string fullPathWithoutExtension)
+    {
+        var file = fullPathWithoutExtension + ".png";
+        if (!File.Exists(file)) return null;
+        var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(file));
+        return Texture2D.FromRgba(w, h, rgba, Path.GetFileNameWithoutExtension(file));
+    }
+
+    internal static Sprite? LoadSprite(string fullPathWithoutExtension)
+    {
+        var t = LoadTexture(fullPathWithoutExtension);
+        return t == null ? null : Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f));
+    }
+
+    internal static Audio.AudioClip? LoadAudioClip(string fullPathWithoutExtension)
+    {
+        var file = fullPathWithoutExtension + ".wav";
+        if (!File.Exists(file)) return null;
+        return Audio.AudioClip.LoadWav(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file))
+            ?? throw new InvalidDataException("not a readable WAVE file");
+    }
+
+    /// <summary>
+    /// The texture at <paramref name="path"/> for drawing: when it is missing or unreadable, the magenta checker, with one
+    /// logged error per path.
+    /// </summary>
+    public static Texture2D TextureOrFallback(string path)
+    {
+        var t = Resources.Load<Texture2D>(path);
+        if (t != null) return t;
+        bool unreadable = Resources.FullPath(path + ".png") is { } full && File.Exists(full); // Resources has logged it
+        lock (ReportedMissing)
+            if (!unreadable && ReportedMissing.Add(path)) Log.Error($"Texture not found: assets/{path}.png; drawing the fallback.");
+        return Texture2D.ErrorTexture;
     }
 }

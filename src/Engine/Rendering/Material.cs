@@ -172,15 +172,19 @@ public sealed class Material : EngineObject
     Shader? _shader;
     int? _renderQueue;
 
-    public Material(Shader? shader, string name = "Material")
+    /// <summary>A material of <paramref name="shader"/>; without one it draws in the fallback colour (and says so once).</summary>
+    public Material(Shader? shader, string name = "Material") : this(shader, name, reportMissing: true) { }
+
+    /// <summary>A material whose shader is looked up by name; an unknown name (logged once by the lookup) draws the fallback.</summary>
+    public Material(string shaderName, string name = "Material") : this(Shader.Find(shaderName), name, reportMissing: false) { }
+
+    Material(Shader? shader, string name, bool reportMissing)
     {
         Name = name;
         _shader = shader;
         Properties.SetColor(ShaderProperty.Color, Color.White);
+        if (shader == null && reportMissing) Log.Error($"Material '{name}' has no shader; it draws in the fallback colour.");
     }
-
-    /// <summary>A material whose shader is looked up by name; an unknown name draws the fallback.</summary>
-    public Material(string shaderName, string name = "Material") : this(Shader.Find(shaderName), name) { }
 
     /// <summary>Copy of another material: same shader, queue and values.</summary>
     public Material(Material source)

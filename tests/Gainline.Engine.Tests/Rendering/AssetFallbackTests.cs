@@ -1,0 +1,52 @@
+using Gainline.Engine.Rendering;
+
+namespace Gainline.Engine.Tests.Rendering;
+
+public class AssetFallbackTests
+{
+    [Fact]
+    public void Textures_load_from_assets_and_missing_or_corrupt_ones_fall_back_with_one_error_each()
+    {
+        var assets = Directory.CreateTempSubdirectory("gainline-assets").FullName;
+        var data = Directory.CreateTempSubdirectory("gainline-data").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Kits"));
+            var good = new Texture2D(3, 2);
+            good.SetPixel(2, 1, Color.Green);
+            File.WriteAllBytes(Path.Combine(assets, "Kits", "home.png"), good.EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(assets, "Kits", "broken.png"), [137, 80, 78, 71, 1, 2, 3]);
+
+            using var host = new HeadlessHost(new EngineOptions { AssetsPath = assets, DataPath = data, Seed = 0 });
+            var errors = new List<string>();
+            Action<LogLevel, string> onLog = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+            Log.Message += onLog;
+            try
+            {
+                var home = Resources.Load<Texture2D>("Kits/home");
+                Assert.NotNull(home);
+                Assert.Equal(Color.Green, home!.GetPixel(2, 1));
+                Assert.NotNull(Resources.Load<Sprite>("Kits/home"));
+
+                Assert.Null(Resources.Load<Texture2D>("Kits/broken"));
+                Assert.Same(Texture2D.ErrorTexture, AssetLoaders.TextureOrFallback("Kits/broken"));
+                Assert.Single(errors, e => e.Contains("broken"));
+
+                Assert.Same(Texture2D.ErrorTexture, AssetLoaders.TextureOrFallback("Kits/away"));
+                Assert.Same(Texture2D.ErrorTexture, AssetLoaders.TextureOrFallback("Kits/away"));
+                Assert.Single(errors, e => e.Contains("away"));
+
+                // An unknown shader: one error however many materials ask for it; the material draws the fallback.
+                var m1 = new Material("Nope/Shader"); var m2 = new Material("Nope/Shader");
+                Assert.True(m1.ShaderMissing && m2.ShaderMissing);
+                Assert.Single(errors, e => e.Contains("Nope/Shader"));
+            }
+            finally { Log.Message -= onLog; }
+        }
+        finally
+        {
+            Directory.Delete(assets, true);
+            Directory.Delete(data, true);
+        }
+    }
+}
