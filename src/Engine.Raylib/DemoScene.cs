@@ -10,7 +10,7 @@ namespace Gainline.Engine.Raylib;
 /// </summary>
 public static class DemoScene
 {
-    public enum Kind { Placeholder, Players, Stadium }
+    public enum Kind { Placeholder, Players, Stadium, Features }
 
     // Pitch: touch lines at x = ±35, try lines at z = ±50, dead-ball lines at z = ±60.
     public const float TouchLine = 35f, TryLine = 50f, DeadLine = 60f;
@@ -44,7 +44,7 @@ public static class DemoScene
         BuildPosts(TryLine);
         BuildPosts(-TryLine);
         if (kind == Kind.Stadium) BuildStands();
-        if (kind != Kind.Placeholder)
+        if (kind is Kind.Players or Kind.Stadium)
         {
             BuildPlayers();
             BuildBall();
@@ -53,7 +53,14 @@ public static class DemoScene
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.FarClipPlane = 600f;
-        if (kind != Kind.Stadium)
+        if (kind == Kind.Features)
+        {
+            BuildFeatures();
+            cam.FieldOfView = 40f;
+            camGo.Transform.Position = new Vector3(0f, 4f, -12f);
+            camGo.Transform.LookAt(new Vector3(0, 1.2f, 0));
+        }
+        else if (kind != Kind.Stadium)
         {
             // Side-on and high enough to take in both sets of posts.
             cam.FieldOfView = 55f;
@@ -65,9 +72,72 @@ public static class DemoScene
             cam.FieldOfView = 45f;
             camGo.Transform.Position = new Vector3(-42f, 15f, -4f);
         }
-        camGo.Transform.LookAt(new Vector3(0, 0, 0));
+        if (kind != Kind.Features) camGo.Transform.LookAt(new Vector3(0, 0, 0));
         camGo.AddComponent<Audio.AudioListener>();
         return cam;
+    }
+
+    /// <summary>A close look at what the backend draws besides bodies: text, lines, particles, the kit mask shader
+    /// and a second camera rendering into a texture shown on a board.</summary>
+    static void BuildFeatures()
+    {
+        var player = new GameObject("Player");
+        player.Transform.Rotation = Quat.Euler(0, 180, 0);
+        player.AddComponent<HumanoidBody>().Look = HomeKit with { Number = 10 };
+        var name = new GameObject("Name", player.Transform);
+        name.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        var label = name.AddComponent<TextMesh>();
+        label.Text = "J. Smith 10";
+        label.CharacterSize = 0.35f;
+        label.Color = Color.Yellow;
+        name.Transform.Rotation = Quaternion.Identity; // read from the camera's side (-Z)
+
+        var line = new GameObject("Run line").AddComponent<LineRenderer>();
+        line.Alignment = LineAlignment.TransformZ;
+        line.Transform.Rotation = Quat.Euler(90, 0, 0); // lie on the ground
+        line.SetPositions([new Vector3(-3, 0.03f, -2), new Vector3(0, 0.03f, 1), new Vector3(3, 0.03f, -1)]);
+        line.StartWidth = 0.3f; line.EndWidth = 0.05f;
+        line.StartColor = Color.Cyan; line.EndColor = new Color(0, 0.3f, 1f, 0.4f);
+        line.SharedMaterial = new Material(Shader.Transparent, "Line");
+
+        var confetti = new GameObject("Confetti").AddComponent<Rendering.ParticleSystem>();
+        confetti.Transform.Position = new Vector3(2.5f, 0.2f, 0);
+        confetti.Transform.Rotation = Quat.Euler(-90, 0, 0);
+        confetti.SetRandomSeed(7);
+        confetti.StartSpeed = 4f; confetti.StartSize = 0.12f; confetti.StartLifetime = 2.5f; confetti.GravityModifier = 0.3f;
+        confetti.RateOverTime = 60; confetti.ShapeAngle = 30;
+        confetti.StartColor = new Color(1f, 0.85f, 0.2f);
+        confetti.ColorOverLifetime = new Gradient(Color.White, Color.White.WithAlpha(0));
+
+        var shirt = new GameObject("Kit swatch");
+        shirt.Transform.Position = new Vector3(-2.6f, 1f, 0);
+        shirt.AddComponent<MeshFilter>().SharedMesh = Primitives.GetSharedMesh(PrimitiveType.Cube);
+        var kit = new Material(Shader.Find("Gainline/KitColorSwap"), "Kit") { MainTexture = StripeMask() };
+        kit.SetColor("_ColorSwapR", new Color(0.1f, 0.5f, 0.2f));
+        kit.SetColor("_ColorSwapG", new Color(1f, 0.8f, 0.1f));
+        shirt.AddComponent<MeshRenderer>().SharedMaterial = kit;
+
+        var rt = new RenderTexture(256, 256);
+        var topCam = new GameObject("Top camera").AddComponent<Camera>();
+        topCam.Transform.Position = new Vector3(0, 9, 0.01f);
+        topCam.Transform.LookAt(Vector3.Zero);
+        topCam.TargetTexture = rt;
+        topCam.ClearFlags = CameraClearFlags.SolidColor;
+        topCam.BackgroundColor = Color.Black;
+        var board = new GameObject("Board");
+        board.Transform.Position = new Vector3(0, 2.2f, 3f);
+        board.Transform.LocalScale = new Vector3(2.5f, 2.5f, 1);
+        board.AddComponent<MeshFilter>().SharedMesh = Primitives.GetSharedMesh(PrimitiveType.Quad);
+        board.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit, "Board") { MainTexture = rt };
+    }
+
+    static Texture2D StripeMask()
+    {
+        var t = new Texture2D(16, 16) { Name = "stripes", FilterMode = FilterMode.Point };
+        var px = t.GetPixels32();
+        for (int y = 0; y < 16; y++) for (int x = 0; x < 16; x++) px[y * 16 + x] = (y / 4) % 2 == 0 ? new Color32(255, 0, 0) : new Color32(0, 255, 0);
+        t.Apply();
+        return t;
     }
 
     static void BuildPitch()

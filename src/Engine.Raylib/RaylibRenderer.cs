@@ -41,6 +41,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<ETexture> _reportedTextures = new(ReferenceEqualityComparer.Instance);
     readonly List<(Renderer Renderer, EMesh Mesh, Matrix4x4 Model, EMaterial Material, float Distance)> _opaque = new(), _transparent = new(), _shadows = new();
+    readonly List<TextMesh> _texts = new();
+    TextDrawer? _textDrawer;
     Raylib_cs.Shader _shader;
     Raylib_cs.Material _material;
     int _locMode, _locMainST, _locOverlayST, _locHasOverlay, _locSwapR, _locSwapG, _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams, _locTexture1;
@@ -168,7 +170,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
+        // Clears touch only this camera's viewport, so cameras sharing the screen keep each other's pictures.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
         ClearView(cam, vx, vy, vw, vh, th);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
 
         var proj = RaylibSpace.ProjectionMatrix(cam.FieldOfView, (float)vw / vh, cam.NearClipPlane, cam.FarClipPlane);
         var view = RaylibSpace.ViewMatrix(cam.Transform.Position, cam.Transform.Forward, cam.Transform.Up);
@@ -196,6 +203,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             foreach (var d in _transparent) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 0);
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
+        }
+        if (_texts.Count > 0)
+        {
+            _textDrawer ??= new TextDrawer();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            foreach (var t in _texts) _textDrawer.Draw(t);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -285,7 +301,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void Collect(Camera cam)
     {
-        _opaque.Clear(); _transparent.Clear(); _shadows.Clear();
+        _opaque.Clear(); _transparent.Clear(); _shadows.Clear(); _texts.Clear();
         var camPos = cam.Transform.Position;
         var worldToCam = cam.WorldToCameraMatrix;
         float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tanX = tanY * cam.Aspect;
@@ -302,6 +318,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 case SkinnedMeshRenderer sr: mesh = sr.GetSkinnedMesh(_frame); model = Matrix4x4.Identity; RenderStats.SkinnedMeshes++; break;
                 case LineRenderer lr: mesh = lr.BuildMesh(camPos); model = Matrix4x4.Identity; break;
                 case Rendering.ParticleSystem ps: mesh = ps.BuildMesh(right, up); model = Matrix4x4.Identity; RenderStats.Particles += ps.ParticleCount; break;
+                case TextMesh tm: _texts.Add(tm); RenderStats.VisibleRenderers++; continue;
                 default: continue;
             }
             if (mesh == null || mesh.VertexCount == 0) continue;
@@ -571,6 +588,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var t in _textures.Values) if (t.Texture.Id != 0) RL.UnloadTexture(t.Texture);
         foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
         _meshes.Clear(); _textures.Clear(); _targets.Clear();
+        _textDrawer?.Dispose();
         if (_shaderOk) RL.UnloadShader(_shader);
     }
 
