@@ -1,8 +1,7 @@
 using System.Numerics;
+using Gainline.Engine.UI;
 
 namespace Gainline.Engine.Rendering;
-
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>
 /// Text in the world (names over players, counters on markers), laid out in the object's XY plane and read from its
