@@ -1,6 +1,7 @@
 using DerirIvav;
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
+using Gainline.Engine.UI;
 
 namespace Gainline.Game.Tests.MatchCore;
 
@@ -77,5 +78,48 @@ public class KitMaterialTests : IDisposable
         var plain = new TeamData { BadgeName = "badge_02_shield" };
         plain.GetBadge(out _, out var none);
         Assert.Null(none);
+    }
+
+    private static readonly Dictionary<string, Sprite> Sprites = new();
+
+    private static Sprite? SpriteAt(string full)
+    {
+        string path = full.Replace('\\', '/');
+        foreach (var (name, sprite) in Sprites)
+        {
+            if (path.EndsWith(name, StringComparison.Ordinal)) return sprite;
+        }
+        return null;
+    }
+
+    private static Sprite MakeSprite(string name)
+    {
+        var sprite = Sprite.Create(new Texture2D(2, 2) { Name = name }, new Rect(0, 0, 2, 2), new System.Numerics.Vector2(0.5f, 0.5f));
+        Sprites[name] = sprite;
+        return sprite;
+    }
+
+    [Fact]
+    public void MatchImagesShowNationsBadgesAndClubsShirts()
+    {
+        Sprites.Clear();
+        var circle = MakeSprite("Badges/badge_01_circle");
+        var shirt = MakeSprite("Kits2D/hub_kit_02");
+        var defaultShirt = MakeSprite("Kits2D/hub_kit_01");
+        Resources.RegisterLoader<Sprite>(SpriteAt);
+        var image = new GameObject("image").AddComponent<Image>();
+
+        // The nation's badge sprite is not shipped, so the plain circle stands in.
+        var nation = new TeamData { TeamType = RugbyConstants.kTeamTypeInternational, BadgeName = "badge_99_none" };
+        nation.PopulateMatchImage(image);
+        Assert.Same(circle, image.Sprite);
+
+        var club = new TeamData { TeamType = RugbyConstants.kTeamTypeClub, ActiveKit = new KitData { KitTextureName = "kit_hoops_02" } };
+        club.PopulateMatchImage(image);
+        Assert.Same(shirt, image.Sprite);
+
+        var unshipped = new TeamData { TeamType = RugbyConstants.kTeamTypeClub, ActiveKit = new KitData { KitTextureName = "kit_unknown_02" } };
+        unshipped.PopulateMatchImage(image);
+        Assert.Same(defaultShirt, image.Sprite);
     }
 }

@@ -1,5 +1,6 @@
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
+using Gainline.Engine.UI;
 
 namespace DerirIvav;
 
@@ -104,4 +105,32 @@ public static partial class TeamDataExtensions
         }
         overrideMaterial = teamData.BadgeOverrideMaterial;
     }
+
+    public const string kFallbackBadge = "Badges/badge_01_circle";
+
+    /// <summary>Shows the team's badge (with its tint) on a UI image; a missing badge shows the plain circle.</summary>
+    public static void PopulateBadgeImage(this TeamData teamData, Image image)
+    {
+        teamData.GetBadge(out var sprite, out var material);
+        image.Sprite = sprite ?? Resources.Load<Sprite>(kFallbackBadge);
+        image.Material = material;
+    }
+
+    /// <summary>Nations show their badge; clubs show the shirt they wear in this match.</summary>
+    public static void PopulateMatchImage(this TeamData teamData, Image image)
+    {
+        if (teamData.TeamType is RugbyConstants.kTeamTypeInternational or RugbyConstants.kTeamTypeSixNations)
+        {
+            teamData.PopulateBadgeImage(image);
+            return;
+        }
+        image.Sprite = teamData.ActiveKit.GetKit2DSprite() ?? Resources.Load<Sprite>(kFallbackBadge);
+        image.Material = teamData.ActiveKit.GetKit2DMaterial();
+    }
+
+    public static Sprite? GetKit2DSprite(this TeamData teamData, bool homeKit) =>
+        (homeKit ? teamData.HomeKit : teamData.AwayKit).GetKit2DSprite();
+
+    public static Material? GetKit2DMaterial(this TeamData teamData, bool homeKit) =>
+        (homeKit ? teamData.HomeKit : teamData.AwayKit).GetKit2DMaterial();
 }
