@@ -252,9 +252,9 @@ public sealed partial class Animator : Component
 
     // ---- layers and states ---------------------------------------------------------------------------------------
 
-    public string GetLayerName(int layer) => _controller!.LayerList[layer].Name;
+    public string? GetLayerName(int layer) => (uint)layer < (uint)_layers.Length ? _controller!.LayerList[layer].Name : null;
     public int GetLayerIndex(string name) => _controller?.LayerList.FindIndex(l => l.Name == name) ?? -1;
-    public float GetLayerWeight(int layer) => layer == 0 ? 1f : _layers[layer].Weight;
+    public float GetLayerWeight(int layer) => (uint)layer >= (uint)_layers.Length ? 0f : layer == 0 ? 1f : _layers[layer].Weight;
     /// <summary>Clamped to 0..1; the base layer always plays at full weight.</summary>
     public void SetLayerWeight(int layer, float weight)
     {
@@ -262,13 +262,18 @@ public sealed partial class Animator : Component
         _layers[layer].Weight = float.IsFinite(weight) ? Math.Clamp(weight, 0f, 1f) : 0f;
     }
 
-    public bool IsInTransition(int layer) =>
-        _recorderMode == AnimatorRecorderMode.Playback && _recording is not null
+    public bool IsInTransition(int layer)
+    {
+        if ((uint)layer >= (uint)_layers.Length) return false;
+        return _recorderMode == AnimatorRecorderMode.Playback && _recording is not null
             ? _recording.PlaybackNext[layer] >= 0
             : _layers[layer].Next is not null;
+    }
 
+    /// <summary>Default (no state) for a layer the controller lacks, or without a controller.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
+        if ((uint)layer >= (uint)_layers.Length) return default;
         if (_recorderMode == AnimatorRecorderMode.Playback && _recording is not null)
         {
             var s = _controller!.AllStates[_recording.PlaybackStates[layer]];
@@ -281,6 +286,7 @@ public sealed partial class Animator : Component
     /// <summary>The destination of the running transition; default when not in transition.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
+        if ((uint)layer >= (uint)_layers.Length) return default;
         if (_recorderMode == AnimatorRecorderMode.Playback && _recording is not null)
         {
             int n = _recording.PlaybackNext[layer];
@@ -290,12 +296,13 @@ public sealed partial class Animator : Component
         return L.Next is null ? default : Info(L.Next, L.NextTime);
     }
 
-    public AnimatorState GetCurrentState(int layer) => GetCurrentAnimatorStateInfo(layer).State!;
+    public AnimatorState? GetCurrentState(int layer) => GetCurrentAnimatorStateInfo(layer).State;
 
     /// <summary>Clips playing on the layer with their weights (current and, during a transition, next state).</summary>
     public void GetCurrentAnimatorClipInfo(int layer, List<AnimatorClipInfo> results)
     {
         results.Clear();
+        if ((uint)layer >= (uint)_layers.Length) return;
         var L = _layers[layer];
         float t = L.TransitionProgress;
         AddClips(L.State, L.Next is null ? 1f : 1f - t, results);

@@ -95,7 +95,7 @@ public class ActionProtocolTests
         Assert.Equal(1, action.Exited);
         Assert.Equal(0, action.Abrupt);
         Assert.Equal(0, animator.GetInteger("ActionIndex"));
-        Assert.Equal("Basic Loco", animator.GetCurrentState(0).Name);
+        Assert.Equal("Basic Loco", animator.GetCurrentState(0)!.Name);
         host.RunSeconds(0.5f);
         Assert.Equal(1, action.Entered); // not entered again
     }
@@ -111,7 +111,7 @@ public class ActionProtocolTests
         animator.Play("Basic Loco", 0, 0f);
         Assert.Equal((1, 1), (action.Exited, action.Abrupt));
         host.RunSeconds(0.3f);
-        Assert.Equal("Basic Loco", animator.GetCurrentState(0).Name);
+        Assert.Equal("Basic Loco", animator.GetCurrentState(0)!.Name);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public class AnimatorAssetFilesTests
         a.SetFloat("Speed", speed);
         a.SetFloat("SidestepSpeed", sidestep);
         a.Update(0.1f);
-        Assert.Equal("Basic Loco", a.GetCurrentState(0).Name);
+        Assert.Equal("Basic Loco", a.GetCurrentState(0)!.Name);
         Assert.Equal(speed, a.DeltaPosition.Z / 0.1f, 2);
         Assert.Equal(sidestep, a.DeltaPosition.X / 0.1f, 2);
     }
@@ -89,10 +89,10 @@ public class AnimatorAssetFilesTests
         a.SetFloat("DesiredSpeed", 0f);
         a.Update(0.02f);
         a.Update(0.2f);
-        Assert.Equal("Stop", a.GetCurrentState(0).Name);
+        Assert.Equal("Stop", a.GetCurrentState(0)!.Name);
         a.SetFloat("Speed", 0f);
         for (int i = 0; i < 30; i++) a.Update(0.02f);
-        Assert.Equal("Basic Loco", a.GetCurrentState(0).Name);
+        Assert.Equal("Basic Loco", a.GetCurrentState(0)!.Name);
     }
 
     [Fact]
@@ -114,6 +114,6 @@ public class AnimatorAssetFilesTests
         a.SetBool("LeftHanded", true);
         a.Update(0.1f);
         a.Update(0.3f);
-        Assert.Equal("Carry Left", a.GetCurrentState(1).Name);
+        Assert.Equal("Carry Left", a.GetCurrentState(1)!.Name);
     }
 }

@@ -90,8 +90,8 @@ public class AnimatorComponentTests
         Assert.Equal(0f, copy.GetFloat("Speed")); // runtime state starts from defaults
         copy.SetInteger("ActionIndex", 3);
         host.RunFrames(10);
-        Assert.Equal("Throw", copy.GetCurrentState(0).Name);
-        Assert.Equal("Run", animator.GetCurrentState(0).Name);
+        Assert.Equal("Throw", copy.GetCurrentState(0)!.Name);
+        Assert.Equal("Run", animator.GetCurrentState(0)!.Name);
         Assert.NotSame(animator.CurrentPose, copy.CurrentPose);
         Assert.NotSame(animator.Probe("pass"), copy.Probe("pass"));
     }

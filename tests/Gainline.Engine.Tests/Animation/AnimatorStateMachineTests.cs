@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gainline.Engine.Animation;
 
 namespace Gainline.Engine.Tests.Animation;
@@ -61,7 +62,7 @@ public class AnimatorStateMachineTests
         var pass = a.Probe("pass");
         a.SetInteger("ActionIndex", 3);
         a.Run(0.2f);
-        Assert.Equal("Pass", a.GetCurrentState(0).Machine.Name);
+        Assert.Equal("Pass", a.GetCurrentState(0)!.Machine.Name);
         a.SetTrigger("ActionTrigger");
         a.Run(0.2f);
         a.SetInteger("ActionIndex", 0);
@@ -166,5 +167,18 @@ public class AnimatorStateMachineTests
         a.SetInteger("Speed", 4); // wrong type: warned and ignored
         Assert.Equal(1.5f, a.GetFloat(speed));
         Assert.Equal(0, a.GetInteger("Nope"));
+    }
+
+    [Fact]
+    public void AnAnimatorWithoutAControllerAnswersQuietly()
+    {
+        var a = new Animator();
+        a.Update(0.1f);
+        Assert.Null(a.GetCurrentAnimatorStateInfo(0).State);
+        Assert.False(a.IsInTransition(2));
+        Assert.Equal(0, a.GetInteger("ActionIndex"));
+        Assert.Equal(0f, a.GetLayerWeight(1));
+        a.Play("Basic Loco");
+        Assert.Equal(Quaternion.Identity, a.CurrentPose[HumanBone.Head]);
     }
 }
