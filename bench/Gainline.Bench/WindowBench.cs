@@ -34,6 +34,7 @@ public static class WindowBench
         double mean = ms.Average();
         double fps = 1000 / mean;
         Console.WriteLine($"window: {ms.Length} frames at {Screen.Width}x{Screen.Height}, {fps:0.0} fps mean, frame ms p50 {P(0.5):0.00} p95 {P(0.95):0.00} p99 {P(0.99):0.00} max {ms[^1]:0.00}");
+        Console.WriteLine($"window: allocated {host.FrameAllocations.Skip(warmup).DefaultIfEmpty(0).Average():0} bytes a frame on the main thread; application paused: {Application.IsPaused}");
         Console.WriteLine($"window: renderer CPU {host.RenderTimes.Skip(warmup).DefaultIfEmpty(0).Average():0.00} ms a frame (the rest is the engine, the swap and the rasteriser)");
         Console.WriteLine($"window: last frame {RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.SkinnedMeshes} skinned meshes; screenshot {shot}");
         return fps >= 60 ? 0 : 1;

@@ -144,13 +144,18 @@ public static class DemoScene
     {
         var b = new MeshBuilder();
         // Grass in mown stripes across the pitch, with a darker surround.
+        // The surround is a frame around the striped area, so no pixel of grass is drawn twice.
         b.Color = PitchGreenDark * 0.92f;
-        b.AddQuad(new(-60, 0, -85), new(-60, 0, 85), new(60, 0, 85), new(60, 0, -85));
+        const float sx = TouchLine + 3, ox = 60, oz = 85;
+        b.AddQuad(new(-ox, 0, -oz), new(-ox, 0, oz), new(-sx, 0, oz), new(-sx, 0, -oz));
+        b.AddQuad(new(sx, 0, -oz), new(sx, 0, oz), new(ox, 0, oz), new(ox, 0, -oz));
+        b.AddQuad(new(-sx, 0, DeadLine), new(-sx, 0, oz), new(sx, 0, oz), new(sx, 0, DeadLine));
+        b.AddQuad(new(-sx, 0, -oz), new(-sx, 0, -DeadLine), new(sx, 0, -DeadLine), new(sx, 0, -oz));
         for (int i = 0; i < 12; i++)
         {
             float z0 = -DeadLine + i * 10f;
             b.Color = i % 2 == 0 ? PitchGreen : PitchGreenDark;
-            b.AddQuad(new(-TouchLine - 3, 0.003f, z0), new(-TouchLine - 3, 0.003f, z0 + 10), new(TouchLine + 3, 0.003f, z0 + 10), new(TouchLine + 3, 0.003f, z0));
+            b.AddQuad(new(-TouchLine - 3, 0, z0), new(-TouchLine - 3, 0, z0 + 10), new(TouchLine + 3, 0, z0 + 10), new(TouchLine + 3, 0, z0));
         }
         b.Color = Color.White;
         const float y = 0.008f, lw = 0.12f;

@@ -25,6 +25,8 @@ public sealed class RaylibHost
     public List<double> FrameTimes { get; } = new();
     /// <summary>Milliseconds the renderer spent submitting each frame (CPU side), for benchmarks.</summary>
     public List<float> RenderTimes { get; } = new();
+    /// <summary>Bytes the main thread allocated in each frame, for benchmarks.</summary>
+    public List<long> FrameAllocations { get; } = new();
 
     /// <summary>Runs until the window closes or the game quits. With a screenshot path it saves the view after
     /// <paramref name="frames"/> frames and returns (0 when written). With only a frame count it stops after that many.</summary>
@@ -66,6 +68,7 @@ public sealed class RaylibHost
             while (!RL.WindowShouldClose() && !Application.IsQuitting)
             {
                 double now = clock.Elapsed.TotalSeconds;
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 float dt = frame == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
                 if (RL.IsWindowResized()) Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -84,6 +87,7 @@ public sealed class RaylibHost
                 RL.EndDrawing();
                 FrameTimes.Add(clock.Elapsed.TotalSeconds - now);
                 RenderTimes.Add(RenderStats.RenderMilliseconds);
+                FrameAllocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 if (stopAfterFrames && frame >= frames) break;
                 if (focus != RL.IsWindowFocused()) { focus = !focus; renderer.CollectGarbage(); }
                 if (frame % 600 == 0) renderer.CollectGarbage();

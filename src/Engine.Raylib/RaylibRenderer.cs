@@ -42,6 +42,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly HashSet<ETexture> _reportedTextures = new(ReferenceEqualityComparer.Instance);
     readonly List<(Renderer Renderer, EMesh Mesh, Matrix4x4 Model, EMaterial Material, float Distance)> _opaque = new(), _transparent = new(), _shadows = new();
     readonly List<TextMesh> _texts = new();
+    readonly List<Camera> _cameras = new();
     TextDrawer? _textDrawer;
     Raylib_cs.Shader _shader;
     Raylib_cs.Material _material;
@@ -78,16 +79,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draws every enabled camera of the frame, lowest depth first; screen cameras after texture ones.</summary>
     public void RenderFrame()
     {
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         _frame++;
         RenderStats.BeginFrame();
         RenderRegistry.Prune();
-        var cams = new List<Camera>(RenderRegistry.Cameras.Count);
+        var cams = _cameras;
+        cams.Clear();
         foreach (var c in RenderRegistry.Cameras) if (c.IsActiveAndEnabled) cams.Add(c);
-        cams.Sort((a, b) => (a.TargetTexture == null).CompareTo(b.TargetTexture == null) is var t and not 0 ? t : a.Depth.CompareTo(b.Depth));
+        cams.Sort(static (a, b) => (a.TargetTexture == null).CompareTo(b.TargetTexture == null) is var t and not 0 ? t : a.Depth.CompareTo(b.Depth));
         if (cams.Count == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         foreach (var c in cams) DrawCamera(c);
-        RenderStats.RenderMilliseconds = (float)sw.Elapsed.TotalMilliseconds;
+        RenderStats.RenderMilliseconds = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     // ---- IRenderBackend ----
@@ -235,20 +237,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 break;
             case CameraClearFlags.Skybox:
                 {
-                    Rlgl.ClearScreenBuffers();
                     var tint = RenderSettings.Skybox is { } sky ? (sky.HasProperty("_Tint") ? sky.GetColor("_Tint") : sky.Color) : EColor.White;
-                    // Horizon height on screen from the camera's pitch.
+                    // Below the horizon a plain clear (the ground covers most of it); above it the sky gradient.
+                    var ground = RenderSettings.SkyBottomColor * tint;
+                    Rlgl.ClearColor(To8(ground.R), To8(ground.G), To8(ground.B), 255);
+                    Rlgl.ClearScreenBuffers();
                     var f = cam.Transform.Forward;
                     float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
                     float half = cam.FieldOfView * MathF.PI / 360f;
                     float horizon = 0.5f + MathF.Tan(pitch) / MathF.Tan(half) * 0.5f; // fraction from the top
                     int hy = top + (int)(Math.Clamp(horizon, 0f, 1f) * vh);
-                    Rlgl.Viewport(0, 0, RL.GetRenderWidth(), targetHeight);
-                    BeginScreen2D(targetHeight);
-                    RL.DrawRectangleGradientV(vx, top, vw, Math.Max(0, hy - top), ToRl(RenderSettings.SkyTopColor * tint), ToRl(RenderSettings.SkyHorizonColor * tint));
-                    RL.DrawRectangleGradientV(vx, hy, vw, Math.Max(0, top + vh - hy), ToRl(RenderSettings.SkyHorizonColor * tint), ToRl(RenderSettings.SkyBottomColor * tint));
-                    EndScreen2D();
-                    Rlgl.Viewport(vx, vy, vw, vh);
+                    if (hy > top)
+                    {
+                        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), targetHeight);
+                        BeginScreen2D(targetHeight);
+                        RL.DrawRectangleGradientV(vx, top, vw, hy - top, ToRl(RenderSettings.SkyTopColor * tint), ToRl(RenderSettings.SkyHorizonColor * tint));
+                        EndScreen2D();
+                        Rlgl.Viewport(vx, vy, vw, vh);
+                    }
                     break;
                 }
             case CameraClearFlags.Depth:
