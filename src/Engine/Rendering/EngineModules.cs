@@ -15,6 +15,7 @@ static class EngineModules
         Resources.RegisterLoader(AssetLoaders.LoadTexture);
         Resources.RegisterLoader(AssetLoaders.LoadSprite);
         Resources.RegisterLoader(AssetLoaders.LoadAudioClip);
+        Resources.RegisterLoader(AudioMixerAsset.Load);
         OnReset();
     }
 

@@ -113,3 +113,33 @@ public class AudioTests
         Assert.Null(AudioClip.LoadWav("bad", [1, 2, 3, 4]));
     }
 }
+
+public class AudioMixerAssetTests
+{
+    [Fact]
+    public void The_shipped_mixer_loads_and_moves_between_its_snapshots()
+    {
+        using var host = new HeadlessHost();
+        var mixer = Resources.Load<AudioMixer>("audio/Main");
+        Assert.NotNull(mixer);
+        Assert.True(mixer!.GetFloat("CrowdVolume", out float crowd));
+        Assert.Equal(-80f, crowd); // loading snapshot
+        mixer.FindSnapshot("Game")!.TransitionTo(1f);
+        host.RunSeconds(1.1f); // the audio system advances transitions every frame
+        Assert.True(mixer.GetFloat("CrowdVolume", out crowd));
+        Assert.Equal(0f, crowd, 2);
+    }
+
+    [Theory]
+    [InlineData("{ \"groups\": [ { \"name\": \"A\", \"parent\": \"Nope\" } ] }", "unknown parent")]
+    [InlineData("{ \"exposed\": { \"V\": \"Missing\" } }", "unknown group")]
+    [InlineData("{ \"snapshots\": { \"S\": { \"V\": 0 } } }", "not exposed")]
+    [InlineData("{ \"initial\": \"S\" }", "not defined")]
+    [InlineData("{ \"groups\": 5 }", "malformed")]
+    [InlineData("{ \"extra\": 1 }", "malformed")]
+    public void Bad_mixer_files_are_refused_with_the_reason(string json, string reason)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AudioMixerAsset.Parse("m", json));
+        Assert.Contains(reason, e.Message);
+    }
+}
