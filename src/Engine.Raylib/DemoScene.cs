@@ -83,7 +83,12 @@ public static class DemoScene
     {
         var player = new GameObject("Player");
         player.Transform.Rotation = Quat.Euler(0, 180, 0);
-        player.AddComponent<HumanoidBody>().Look = HomeKit with { Number = 10 };
+        var body = player.AddComponent<HumanoidBody>();
+        body.Look = HomeKit with { Number = 10 };
+        body.BlobShadow = false;
+        // A projected ground shadow: the body drawn a second time flattened along the sun.
+        var shadow = new Material(Shader.Find("Gainline/GroundShadow"), "Ground shadow");
+        foreach (var r in body.Renderers) r.SharedMaterials = [.. r.SharedMaterials, shadow];
         var name = new GameObject("Name", player.Transform);
         name.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
         var label = name.AddComponent<TextMesh>();

@@ -238,8 +238,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             case CameraClearFlags.Skybox:
                 {
                     var tint = RenderSettings.Skybox is { } sky ? (sky.HasProperty("_Tint") ? sky.GetColor("_Tint") : sky.Color) : EColor.White;
-                    // Below the horizon a plain clear (the ground covers most of it); above it the sky gradient.
-                    var ground = RenderSettings.SkyBottomColor * tint;
+                    // Below the horizon a plain clear in the horizon's colour (the ground covers most of it); above it
+                    // the sky gradient.
+                    var ground = RenderSettings.SkyHorizonColor * tint;
                     Rlgl.ClearColor(To8(ground.R), To8(ground.G), To8(ground.B), 255);
                     Rlgl.ClearScreenBuffers();
                     var f = cam.Transform.Forward;

@@ -41,7 +41,18 @@ public sealed class HumanoidBody : Component
     public HumanoidSkeleton Skeleton { get; set; } = HumanoidSkeleton.Default;
     /// <summary>The pose drawn when the object has no animator.</summary>
     public Pose Pose { get; set; } = new();
-    public bool BlobShadow { get; set; } = true;
+    /// <summary>A soft disc under the hips (off when the game gives players another kind of shadow).</summary>
+    public bool BlobShadow
+    {
+        get => _blob;
+        set
+        {
+            _blob = value;
+            if (!value && _shadow.IsAlive()) { EngineObject.Destroy(_shadow!); _shadow = null; }
+            else if (value && _renderers.Length > 0 && !_shadow.IsAlive()) _shadow = CreateBlob(Transform, 0.55f);
+        }
+    }
+    bool _blob = true;
 
     public HumanoidLook Look
     {
@@ -73,7 +84,7 @@ public sealed class HumanoidBody : Component
         lod.Size = 1.9f;
         _animator = GetComponent<Animator>();
         Rebuild();
-        if (BlobShadow && _shadow == null) _shadow = CreateBlob(Transform, 0.55f);
+        if (_blob && !_shadow.IsAlive()) _shadow = CreateBlob(Transform, 0.55f);
     }
 
     void Rebuild()

@@ -42,10 +42,10 @@ public static class RenderSettings
     public static float FogDensity { get; set; }
     public static float FogStartDistance { get; set; }
     public static float FogEndDistance { get; set; }
-    /// <summary>Sky gradient, used by cameras that clear to the sky.</summary>
+    /// <summary>Sky gradient from the top of the view to the horizon, used by cameras that clear to the sky; below the
+    /// horizon the view clears to the horizon colour.</summary>
     public static Color SkyTopColor { get; set; }
     public static Color SkyHorizonColor { get; set; }
-    public static Color SkyBottomColor { get; set; }
     /// <summary>Optional sky material; its "_Tint" (or colour) tints the gradient.</summary>
     public static Material? Skybox { get; set; }
     /// <summary>The sun; when null the brightest directional light is used.</summary>
@@ -65,7 +65,6 @@ public static class RenderSettings
         FogEndDistance = 300f;
         SkyTopColor = new Color(0.28f, 0.47f, 0.78f);
         SkyHorizonColor = new Color(0.72f, 0.82f, 0.92f);
-        SkyBottomColor = new Color(0.45f, 0.5f, 0.45f);
         Skybox = null;
         Sun = null;
     }
