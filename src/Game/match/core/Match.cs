@@ -413,7 +413,7 @@ public class Match : Component, IDirectorReset
     private void PlaceBall(Vector2 position)
     {
         if (!Ball.IsAlive()) return;
-        Ball.Transform.LocalPosition = PitchExtensions.GetLocalPosition(position, 0f);
+        Ball.Position = PitchExtensions.GetLocalPosition(position, 0f);
         Ball.FreezeBall(resetForces: true);
     }
 
