@@ -32,6 +32,7 @@ public sealed class HumanoidBody : Component
 
     HumanoidLook _look = new();
     SkinnedMeshRenderer[] _renderers = [];
+    Mesh?[] _built = [];
     Animator? _animator;
     Matrix4x4[] _bones = new Matrix4x4[HumanoidSkeleton.BoneCount];
     GameObject? _shadow;
@@ -66,9 +67,14 @@ public sealed class HumanoidBody : Component
 
     protected override void Awake()
     {
-        // A copy made by Instantiate shares the template's meshes and buffers; every body gets its own.
+        // A copy made by Instantiate shares the template's meshes, pose and buffers; every body gets its own.
         _bones = new Matrix4x4[HumanoidSkeleton.BoneCount];
+        var pose = new Pose();
+        pose.CopyFrom(Pose);
+        Pose = pose;
+        _shadow = _shadow.IsAlive() && _shadow!.Transform.Parent == Transform ? _shadow : null;
         _renderers = new SkinnedMeshRenderer[LodHeights.Length];
+        _built = new Mesh?[LodHeights.Length]; // meshes met here belong to a template: never destroy those
         for (int level = 0; level < _renderers.Length; level++)
         {
             var name = $"Body_LOD{level}";
@@ -95,7 +101,8 @@ public sealed class HumanoidBody : Component
         {
             var r = _renderers[level];
             var mesh = HumanoidBodyMesh.Build(Skeleton, _look, level);
-            if (r.SharedMesh is { } old && !ReferenceEquals(old, mesh)) EngineObject.Destroy(old);
+            if (_built[level] is { } old) EngineObject.Destroy(old);
+            _built[level] = mesh;
             r.SharedMesh = mesh;
             r.LocalBounds = box;
         }

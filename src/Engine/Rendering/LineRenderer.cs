@@ -9,9 +9,15 @@ public sealed class LineRenderer : Renderer
 {
     Vector3[] _points = new Vector3[2];
     int _count = 2;
-    readonly Mesh _mesh = new("Line") { Dynamic = true };
+    Mesh _mesh = new("Line") { Dynamic = true };
 
     public LineRenderer() { SharedMaterial = Material.Default; ShadowCastingMode = ShadowCastingMode.Off; }
+
+    protected override void OwnCopiedState()
+    {
+        base.OwnCopiedState();
+        _mesh = new Mesh("Line") { Dynamic = true };
+    }
 
     public bool UseWorldSpace { get; set; } = true;
     public LineAlignment Alignment { get; set; } = LineAlignment.View;

@@ -26,7 +26,7 @@ public sealed class ParticleSystem : Renderer
     float _time, _emitAccumulator;
     int _nextBurst;
     uint _random;
-    readonly Mesh _mesh = new("Particles") { Dynamic = true };
+    Mesh _mesh = new("Particles") { Dynamic = true };
 
     public ParticleSystem()
     {
@@ -74,7 +74,18 @@ public sealed class ParticleSystem : Renderer
     public void Stop(bool clear = false) { IsEmitting = false; IsPaused = false; if (clear) { _count = 0; IsPlaying = false; } }
     public void Clear() => _count = 0;
 
-    protected override void Awake() { if (PlayOnAwake) Play(); }
+    protected override void Awake()
+    {
+        base.Awake();
+        if (PlayOnAwake) Play();
+    }
+
+    protected override void OwnCopiedState()
+    {
+        base.OwnCopiedState();
+        _mesh = new Mesh("Particles") { Dynamic = true };
+        _count = 0;
+    }
 
     protected override void Update()
     {

@@ -74,6 +74,20 @@ public abstract class Renderer : Component
 
     public bool IsVisibleToBackend => IsActiveAndEnabled && !CulledByLod;
 
+    protected override void Awake() => OwnCopiedState();
+
+    /// <summary>
+    /// A copy made by Instantiate starts with the template's objects in its fields (only collections are copied);
+    /// each renderer takes its own working state here, when the copy wakes.
+    /// </summary>
+    protected virtual void OwnCopiedState()
+    {
+        if (_block == null) return;
+        var own = new MaterialPropertyBlock();
+        _block.CopyInto(own);
+        _block = own;
+    }
+
     protected override void OnEnable() => RenderRegistry.Renderers.Add(this);
     protected override void OnDisable() => RenderRegistry.Renderers.Remove(this);
     protected override void OnDestroy() => RenderRegistry.Renderers.Remove(this);

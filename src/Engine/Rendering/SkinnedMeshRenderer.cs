@@ -15,6 +15,14 @@ public sealed class SkinnedMeshRenderer : Renderer
     int _skinnedFrame = -1;
     int _sourceVersion = -1;
 
+    protected override void OwnCopiedState()
+    {
+        base.OwnCopiedState();
+        _skinned = null;
+        _skinnedFrame = -1;
+        _skin = [];
+    }
+
     public Mesh? SharedMesh { get; set; }
     public Transform[] Bones { get; set; } = [];
     public Transform? RootBone { get; set; }

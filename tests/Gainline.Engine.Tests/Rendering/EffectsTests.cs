@@ -142,3 +142,46 @@ public class EffectsTests
         Assert.NotSame(shared, r.SharedMaterial); // reading Material made a private copy
     }
 }
+
+public class InstantiatedRendererTests
+{
+    [Fact]
+    public void A_copied_player_moves_on_its_own_and_leaves_the_template_intact()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("template");
+        var body = template.AddComponent<HumanoidBody>();
+        host.Step();
+        var templateMesh = body.Renderer!.SharedMesh!;
+        float templateTop = body.Renderer.GetSkinnedMesh(100)!.Vertices.Max(v => v.Y);
+
+        var copy = EngineObject.Instantiate(template);
+        var copyBody = copy.GetComponent<HumanoidBody>()!;
+        copyBody.Pose[Gainline.Engine.Animation.HumanBone.RightUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        host.Step();
+
+        Assert.False(templateMesh.IsDestroyed);
+        Assert.NotSame(body.Pose, copyBody.Pose);
+        Assert.NotSame(body.Renderer.GetSkinnedMesh(101), copyBody.Renderer!.GetSkinnedMesh(101));
+        Assert.Equal(templateTop, body.Renderer.GetSkinnedMesh(102)!.Vertices.Max(v => v.Y), 3);
+        Assert.True(copyBody.Renderer.GetSkinnedMesh(102)!.Vertices.Max(v => v.Y) > templateTop + 0.3f);
+    }
+
+    [Fact]
+    public void Copied_lines_and_particles_build_their_own_meshes()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("fx");
+        var line = go.AddComponent<LineRenderer>();
+        line.SetPositions([Vector3.Zero, Vector3.UnitX]);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Emit(3);
+        var copy = EngineObject.Instantiate(go);
+        var line2 = copy.GetComponent<LineRenderer>()!;
+        line2.SetPosition(1, new Vector3(0, 0, 5));
+        Assert.NotSame(line.BuildMesh(Vector3.UnitY), line2.BuildMesh(Vector3.UnitY));
+        Assert.Equal(1f, line.BuildMesh(Vector3.UnitY)!.Bounds.Size.X, 2);
+        Assert.Equal(0, copy.GetComponent<ParticleSystem>()!.ParticleCount);
+        Assert.Equal(3, ps.ParticleCount);
+    }
+}
