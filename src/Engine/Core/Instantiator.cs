@@ -5,8 +5,8 @@ namespace Gainline.Engine;
 /// <summary>
 /// Copies of templates. A GameObject is copied with its whole hierarchy and every component; component fields (public and
 /// private) are copied shallowly, except that references to objects inside the copied hierarchy point at their copies,
-/// arrays and lists are copied (so copies never share a mutable collection with the template) and delegates are left
-/// unset (they would call back into the template). The copy wakes at once if it is active.
+/// arrays and lists are copied (so copies never share a mutable collection with the template), delegates are left
+/// unset (they would call back into the template) and an <see cref="IInstantiateCopy"/> object is given its own copy. The copy wakes at once if it is active.
 /// </summary>
 internal static class Instantiator
 {
@@ -112,6 +112,7 @@ internal static class Instantiator
         {
             case null: return null;
             case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case IInstantiateCopy own: return own.CopyForInstance();
             case Array array:
             {
                 var copy = (Array)array.Clone();

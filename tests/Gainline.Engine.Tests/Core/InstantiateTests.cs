@@ -165,4 +165,35 @@ public class InstantiateTests
         Assert.Equal(2, errors.Count);
         Assert.Contains(errors, e => e.Contains("Missing") && e.Contains("no receiver"));
     }
+
+    public sealed class Signal : IInstantiateCopy
+    {
+        public readonly List<string> Listeners = [];
+        public object CopyForInstance() => new Signal();
+    }
+
+    public sealed class Speaker : Component
+    {
+        public Signal Spoken { get; } = new();
+        public Signal? Shared;
+    }
+
+    [Fact]
+    public void AnObjectThatAsksForItsOwnCopyIsNotSharedWithTheTemplate()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("speaker");
+        template.SetActive(false);
+        var speaker = template.AddComponent<Speaker>();
+        speaker.Spoken.Listeners.Add("template");
+        speaker.Shared = speaker.Spoken;
+
+        var a = EngineObject.Instantiate(speaker);
+        var b = EngineObject.Instantiate(speaker);
+
+        Assert.NotSame(speaker.Spoken, a.Spoken);
+        Assert.NotSame(a.Spoken, b.Spoken);
+        Assert.Empty(a.Spoken.Listeners);
+        Assert.Equal(["template"], speaker.Spoken.Listeners);
+    }
 }

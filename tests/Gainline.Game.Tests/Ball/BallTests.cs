@@ -275,9 +275,11 @@ public class BallTests
     public void CopiesOfOneTemplateDoNotShareTheirPossessionEvents()
     {
         using var f = new BallFixture(Vector3.One, withPitch: false);
-        var other = f.Ball.GetComponent<DerirIvav.Ball>()!;
-        var second = EngineObject.Instantiate(BallGenerator.CreateBallTemplate());
-        second.GameObject.SetActive(true);
-        Assert.NotSame(other.OnBallPossessed, second.OnBallPossessed);
+        var second = EngineObject.Instantiate(f.Ball);
+        var heard = new List<Player>();
+        second.OnBallPossessed.AddListener(heard.Add);
+        f.Ball.OnBallPossessed.Invoke(null!);
+        Assert.Empty(heard);
+        Assert.NotSame(f.Ball.OnBallPossessed, second.OnBallPossessed);
     }
 }

@@ -41,8 +41,8 @@ public class Ball : Component, IDirectorReset, ICollisionHandler
     public PitchAreaTriggers? PitchAreaTriggers { get; private set; }
     public BallGoalScoreCollisionDetection? BallGoalScoreCollisionDetection { get; private set; }
 
-    public BallPossessionEvent OnBallPossessed { get; private set; } = new();
-    public BallPossessionEvent OnBallDepossessed { get; private set; } = new();
+    public BallPossessionEvent OnBallPossessed { get; } = new();
+    public BallPossessionEvent OnBallDepossessed { get; } = new();
 
     public Player? PreviousPossessionPlayer { get; private set; }
     public Team? PossessionTeam { get; private set; }
@@ -145,9 +145,6 @@ public class Ball : Component, IDirectorReset, ICollisionHandler
         _trail = GetComponentInChildren<BallTrail>(includeInactive: true);
         _audioSource = GetComponent<AudioSource>();
         if (_rigidbody.IsAlive()) _rigidbody.MaxAngularVelocity = kMaximumAngularVelocity;
-        // A copy of a template would otherwise share the template's events, and with them every other copy's listeners.
-        OnBallPossessed = new BallPossessionEvent();
-        OnBallDepossessed = new BallPossessionEvent();
         OnBallPossessed.AddListenerIfNotPresent(HandleBallPossessed);
         OnBallDepossessed.AddListenerIfNotPresent(HandleBallDepossessed);
     }
