@@ -50,6 +50,7 @@ public sealed class RaylibHost
         var renderer = new RaylibRenderer();
         var audio = new RaylibAudio();
         var overlay = new DebugOverlay();
+        var ui = new UI.RaylibUI(renderer);
         var hooks = new List<IDisposable>();
         int result = 0;
         try
@@ -57,6 +58,7 @@ public sealed class RaylibHost
             RenderBackend.Current = renderer;
             Input.Source = new RaylibInputSource();
             hooks.Add(EngineLoop.AddHook(FramePhase.Render, _ => renderer.RenderFrame()));
+            hooks.Add(EngineLoop.AddHook(FramePhase.Render, _ => ui.Draw(), 10));
             hooks.Add(EngineLoop.AddHook(FramePhase.EndOfFrame, _ => audio.Pump(), 100));
             bool focus = true;
 
@@ -99,6 +101,7 @@ public sealed class RaylibHost
             Input.Source = new NullInputSource();
             RenderBackend.Current = new HeadlessRenderBackend();
             audio.Dispose();
+            ui.Dispose();
             renderer.Dispose();
             RL.CloseWindow();
         }

@@ -540,7 +540,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    Raylib_cs.Texture2D Texture(ETexture t)
+    internal Raylib_cs.Texture2D Texture(ETexture t)
     {
         if (t is ERenderTexture rt) return Target(rt).Texture;
         if (t is not ETexture2D t2 || t.IsDestroyed) return Texture(ETexture2D.ErrorTexture);

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Gainline.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EFont = Gainline.Engine.UI.Font;
+
+namespace Gainline.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws the canvases over the 3D view in the order the engine laid them out: meshes of images through rlgl, glyphs of
+/// texts from preloaded TrueType atlases at the engine's pen positions, clip rectangles as scissors, group alpha in the
+/// vertex colours. It also hands typed characters to <see cref="TextInput"/>.
+/// </summary>
+public sealed class RaylibUI : IDisposable
+{
+    // Atlas sizes in raylib's pixel height (ascent to descent); a text picks the smallest that is large enough.
+    static readonly int[] AtlasSizes = [20, 40, 80];
+
+    readonly RaylibRenderer _renderer;
+    readonly Dictionary<EFont, Raylib_cs.Font[]> _atlases = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<EFont> _failed = new(ReferenceEqualityComparer.Instance);
+    bool _disposed;
+
+    public RaylibUI(RaylibRenderer renderer)
+    {
+        _renderer = renderer;
+        Atlases(EFont.Default);
+    }
+
+    /// <summary>Render-phase hook: after the cameras, before the frame ends.</summary>
+    public void Draw()
+    {
+        PumpTyping();
+        var items = UISystem.DrawItems;
+        if (items.Count == 0) return;
+        int screenH = Rendering.Screen.Height;
+        Rlgl.DrawRenderBatchActive();
+        // Screen space from here, whatever the cameras left in the matrices.
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        bool scissor = false;
+        Rendering.Rect current = default;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.Visible || item.Graphic.IsDestroyed || !item.Graphic.IsActiveAndEnabled) continue;
+            if (item.Clipped != scissor || (item.Clipped && item.Clip != current))
+            {
+                if (scissor) RL.EndScissorMode();
+                scissor = item.Clipped;
+                current = item.Clip;
+                if (scissor)
+                {
+                    var c = item.Clip;
+                    RL.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(screenH - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                }
+            }
+            if (item.Graphic is Text text) DrawText(text, item.Alpha, screenH);
+            else DrawMesh(item.Graphic, item.Alpha, screenH);
+        }
+        if (scissor) RL.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    void DrawMesh(Graphic g, float alpha, int screenH)
+    {
+        var mesh = g.GetMesh();
+        if (mesh.Count == 0) return;
+        var color = g.DrawColor(alpha);
+        if (color.A <= 0) return;
+        var tint = g.Material != null && g.Material.HasProperty("_Color") ? g.Material.GetColor("_Color") : Rendering.Color.White;
+        var c = RaylibRenderer.ToRl(color * tint);
+        var m = g.Transform.LocalToWorldMatrix;
+        var tex = _renderer.Texture(g.MainTexture ?? Rendering.Texture2D.WhiteTexture);
+        // Quads like the rest of raylib's 2D batch (switching the mode would drop the texture); each triangle repeats its last corner.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i + 2 < mesh.Count; i += 3)
+        {
+            Corner(mesh[i], m, screenH);
+            Corner(mesh[i + 1], m, screenH);
+            Corner(mesh[i + 2], m, screenH);
+            Corner(mesh[i + 2], m, screenH);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Corner(UIVertex v, Matrix4x4 m, int screenH)
+    {
+        var p = Vector2.Transform(v.Position, m);
+        // Engine textures keep row 0 at the bottom, as the v coordinate runs.
+        Rlgl.TexCoord2f(v.Uv.X, 1 - v.Uv.Y);
+        Rlgl.Vertex2f(p.X, screenH - p.Y);
+    }
+
+    void DrawText(Text text, float alpha, int screenH)
+    {
+        var layout = text.Layout;
+        if (layout.Glyphs.Count == 0) return;
+        var font = text.Font;
+        var atlases = Atlases(font);
+        var m = text.Transform.LocalToWorldMatrix;
+        float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        float emToRaylib = (font.Ascender - font.Descender) / (float)font.UnitsPerEm;
+        for (int i = 0; i < layout.Glyphs.Count; i++)
+        {
+            var g = layout.Glyphs[i];
+            if (g.Codepoint == ' ') continue;
+            var color = text.GlyphColor(g, alpha);
+            if (color.A <= 0) continue;
+            float em = g.Size * scale;
+            float size = em * emToRaylib;
+            var pen = Vector2.Transform(g.Pen, m);
+            var top = new Vector2(pen.X, screenH - pen.Y - font.AscentPixels(em));
+            var atlas = Pick(atlases, size);
+            var c = RaylibRenderer.ToRl(color);
+            RL.DrawTextCodepoint(atlas, g.Codepoint, top, atlases == null ? em : size, c);
+            if (g.Bold) RL.DrawTextCodepoint(atlas, g.Codepoint, top + new Vector2(MathF.Max(1, em / 18), 0), atlases == null ? em : size, c);
+        }
+    }
+
+    static Raylib_cs.Font Pick(Raylib_cs.Font[]? atlases, float size)
+    {
+        if (atlases == null) return RL.GetFontDefault();
+        for (int i = 0; i < atlases.Length; i++)
+            if (atlases[i].BaseSize >= size * 0.95f) return atlases[i];
+        return atlases[^1];
+    }
+
+    // Glyphs are rasterised once per font at every atlas size, so the first frame of a text does not stall.
+    Raylib_cs.Font[]? Atlases(EFont font)
+    {
+        if (_atlases.TryGetValue(font, out var a)) return a;
+        if (_failed.Contains(font)) return null;
+        if (font.Path == null || !File.Exists(font.Path))
+        {
+            _failed.Add(font);
+            Log.Warning($"UI font '{font.Name}' has no TrueType file; texts use raylib's default font.");
+            return null;
+        }
+        var codepoints = font.Codepoints.ToArray();
+        var list = new Raylib_cs.Font[AtlasSizes.Length];
+        for (int i = 0; i < AtlasSizes.Length; i++)
+        {
+            var f = RL.LoadFontEx(font.Path, AtlasSizes[i], codepoints, codepoints.Length);
+            if (f.Texture.Id == 0 || f.GlyphCount == 0)
+            {
+                for (int k = 0; k < i; k++) RL.UnloadFont(list[k]);
+                _failed.Add(font);
+                Log.Warning($"UI font '{font.Path}' could not be loaded; texts use raylib's default font.");
+                return null;
+            }
+            RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            list[i] = f;
+        }
+        _atlases[font] = list;
+        return list;
+    }
+
+    static void PumpTyping()
+    {
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c is > 0 and < 0xFFFF) TextInput.Enqueue((char)c);
+        if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) TextInput.Enqueue('\b');
+        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) TextInput.Enqueue('\n');
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var list in _atlases.Values) foreach (var f in list) RL.UnloadFont(f);
+        _atlases.Clear();
+    }
+}
