@@ -8,13 +8,14 @@ public sealed class CommandLine
 {
     public const int kDefaultFrames = 120;
     public const string Usage =
-        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE]\n" +
+        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME]\n" +
         "  --data DIR         keep user data (saves, preferences, logs) in DIR\n" +
         "  --seed N           seed the random generator (a whole number)\n" +
         "  --frames N         frames to run before a screenshot or the end of a simulation (default 120)\n" +
         "  --simulate         run headless and print a JSON summary\n" +
         "  --rules R          union (default) or league\n" +
-        "  --screenshot FILE  save the window's content as PNG after the frames and exit";
+        "  --screenshot FILE  save the window's content as PNG after the frames and exit\n" +
+        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery)";
 
     public string DataPath { get; private set; } = "";
     public bool DataPathGiven { get; private set; }
@@ -23,6 +24,7 @@ public sealed class CommandLine
     public bool Simulate { get; private set; }
     public string Rules { get; private set; } = "union";
     public string? Screenshot { get; private set; }
+    public string? Scene { get; private set; }
     public bool Help { get; private set; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
@@ -81,6 +83,13 @@ public sealed class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return false; }
                     result.Screenshot = Path.GetFullPath(v);
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return false; }
+                    result.Scene = v;
                     break;
                 }
                 default:

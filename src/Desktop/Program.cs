@@ -1,5 +1,6 @@
 using Gainline.Engine;
 using Gainline.Engine.Raylib;
+using Gainline.Engine.UI;
 
 namespace Gainline.Desktop;
 
@@ -23,7 +24,13 @@ public static class Program
         if (options.Simulate) return Simulation.Run(options);
 
         EngineLoop.Reset(options.ToEngineOptions());
-        return new RaylibHost().Run(options.Screenshot, options.Frames);
+        UIGallery.Register();
+        if (options.Scene is { } scene && !SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Gainline: unknown scene '{scene}'");
+            return 2;
+        }
+        return new RaylibHost { BuildScene = options.Scene is { } name ? () => SceneManager.LoadScene(name) : null }.Run(options.Screenshot, options.Frames);
     }
 
     static bool PrepareDataFolder(CommandLine options)
