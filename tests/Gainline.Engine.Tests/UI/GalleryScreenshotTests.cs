@@ -30,7 +30,7 @@ public class GalleryScreenshotTests
         UIGallery.Build();
         host.RunFrames(2);
 
-        foreach (var name in new[] { "Chip", "Tag", "DropTarget", "Showcase/Bar", "Showcase/Cell0" })
+        foreach (var name in new[] { "Chip", "Tag", "DropTarget", "Showcase/Bar", "Grid/Cell0" })
         {
             var img = GameObject.Find(name)!.GetComponent<Image>()!;
             var r = img.RectTransform.WorldRect;
