@@ -10,7 +10,7 @@ internal sealed record ModuleSettings(
 /// The running module between setupPlugin and destroyPlugin: settings, the store, the worker thread,
 /// the reverse-call function pointers and the event subscriptions.
 /// </summary>
-internal sealed class NativeModule : IDisposable
+internal sealed partial class NativeModule : IDisposable
 {
     public enum ErrorLevel { Info = 0, Warning = 1, Error = 2, Critical = 3 }
 
@@ -195,6 +195,7 @@ internal sealed class NativeModule : IDisposable
             foreach (var handle in _sections.Values) HandleTable.Release(handle);
             _sections.Clear();
         }
+        DisposeFamilies();
         Store.Dispose();
     }
 }

@@ -13,6 +13,7 @@ internal enum NativeClassType
     Dictionary = 5,
     ObjectArray = 6,
     KeyedDataBlob = 7,
+    CloudAccountInfo = 8,
 }
 
 /// <summary>An object living in the handle table.</summary>

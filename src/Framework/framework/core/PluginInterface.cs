@@ -41,6 +41,9 @@ public static class PluginInterface
     /// <summary>The module is set up and not torn down.</summary>
     public static bool IsSetUp => _setup && !_destroyed;
 
+    /// <summary>Raised on the setting-up thread after each set-up of the module, so families can register with it anew.</summary>
+    internal static event Action? SetUpCompleted;
+
     /// <summary>The last set-up failed; the next <see cref="EnsureSetup"/> tries again.</summary>
     public static bool SetupFailed => _failed;
 
@@ -74,6 +77,14 @@ public static class PluginInterface
                 _failed = false;
                 _finalizer ??= new Finalizer();
                 lock (_refusalsLogged) _refusalsLogged.Clear();
+                try
+                {
+                    SetUpCompleted?.Invoke();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "Framework set-up listener");
+                }
                 return true;
             }
             catch (Exception e)

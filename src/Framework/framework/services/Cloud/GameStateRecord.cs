@@ -1,0 +1,187 @@
+using Gainline.Engine;
+using Gainline.Engine.Serialization;
+using Nimbara.Types;
+
+namespace Nimbara.Cloud;
+
+/// <summary>
+/// How a record treats saves before its load. A: the competition modes, franchise, franchise league and history,
+/// objectives and reward-pack awards (a refused save and a missing item are logged; a negative existence check
+/// also allows saving). B: user settings and statistics, special offers, free rewards, generic save data (quiet).
+/// C: consent, profile picture, advertisement limits, usage metrics (guarded as B, so defaults never overwrite them).
+/// </summary>
+public enum GameStateGroup { A, B, C }
+
+public enum GameStateLoadResult
+{
+    /// <summary>No item: the record keeps its defaults.</summary>
+    Missing,
+    /// <summary>An item of one byte or less, the deleted marker: defaults.</summary>
+    Deleted,
+    Loaded,
+    /// <summary>The item cannot be read: kept as it is (and copied aside), defaults in memory only.</summary>
+    Unreadable,
+    /// <summary>The framework is not up: nothing was read and saving stays refused.</summary>
+    Unavailable,
+}
+
+/// <summary>
+/// The one save pattern of a saved record: item N of section N holds the record's object graph followed by the
+/// zeros of its buffer. The owner keeps one of these per record, loads before it saves, and saves whole records.
+/// </summary>
+public sealed class GameStateRecord<T> where T : class
+{
+    public const string kBackupSuffix = ".bad";
+    private const int kMaxBackups = 8;
+
+    private readonly string _failureText;
+
+    /// <param name="name">The section and item name.</param>
+    /// <param name="failureText">The text logged when the item cannot be read (groups B and C); group A logs "Failed to deserialize save: " + name.</param>
+    public GameStateRecord(string name, GameStateGroup group, string? failureText = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Name = name;
+        Group = group;
+        _failureText = group == GameStateGroup.A ? "Failed to deserialize save: " + name : failureText ?? $"Failed to deserialize {name}.";
+    }
+
+    public string Name { get; }
+    public GameStateGroup Group { get; }
+
+    /// <summary>The save guard: set by a load (or, for group A, a negative existence check); never cleared.</summary>
+    public bool CanSave { get; private set; }
+
+    /// <summary>The stored item could not be read at the last load: only a deliberate save may replace it.</summary>
+    public bool HoldsUnreadableItem { get; private set; }
+
+    /// <summary>Where the unreadable item was copied, once it was.</summary>
+    public string? BackupKey { get; private set; }
+
+    public bool Exists()
+    {
+        bool exists = CloudServices.AccessGameStateData(Name).GetItemExists(Name);
+        if (!exists && Group == GameStateGroup.A) CanSave = true;
+        return exists;
+    }
+
+    /// <summary>Reads the record; <paramref name="record"/> is null unless the result is <see cref="GameStateLoadResult.Loaded"/>.</summary>
+    public GameStateLoadResult Load(out T? record)
+    {
+        record = null;
+        if (!PluginInterface.CheckAvailable($"GameStateRecord({Name})")) return GameStateLoadResult.Unavailable;
+        var result = Read(out record);
+        HoldsUnreadableItem = result == GameStateLoadResult.Unreadable;
+        CanSave = true;
+        return result;
+    }
+
+    private GameStateLoadResult Read(out T? record)
+    {
+        record = null;
+        var section = CloudServices.AccessGameStateData(Name);
+        if (!section.GetItemExists(Name))
+        {
+            if (Group == GameStateGroup.A) Log.Info("Item doesn't exist.");
+            return GameStateLoadResult.Missing;
+        }
+        var bytes = section.GetItem(Name, Array.Empty<byte>()) ?? [];
+        if (bytes.Length <= 1)
+        {
+            if (Group == GameStateGroup.A) Log.Info("Item deleted.");
+            return GameStateLoadResult.Deleted;
+        }
+        var read = SavedRecordItem.Unpack<T>(bytes);
+        if (read.Success)
+        {
+            record = read.Record;
+            return GameStateLoadResult.Loaded;
+        }
+        Log.Error(_failureText);
+        KeepAside(section, bytes);
+        return GameStateLoadResult.Unreadable;
+    }
+
+    /// <summary>
+    /// Writes the whole record. Refused before the load, while downloaded cloud data waits to be reloaded, and,
+    /// after an unreadable item, unless <paramref name="deliberate"/> (the user asked for it). A failure to
+    /// serialise propagates.
+    /// </summary>
+    public bool Save(T record, bool deliberate = false)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (!CanSave)
+        {
+            if (Group == GameStateGroup.A) Log.Warning("Cloud Save disabled for some reason - " + Name + " will not be saved.");
+            return false;
+        }
+        if (HoldsUnreadableItem && !deliberate)
+        {
+            Log.Warning($"{Name} is not saved: its stored item could not be read and stays as it is until the user saves deliberately.");
+            return false;
+        }
+        if (!WritableNow()) return false;
+        GameStateSection.Put(Name, (Name, SavedRecordItem.Pack(record)));
+        HoldsUnreadableItem = false;
+        return true;
+    }
+
+    /// <summary>Marks the record deleted (one zero byte); the item still exists afterwards. False when there was none.</summary>
+    public bool Delete()
+    {
+        if (!WritableNow() || !CloudServices.AccessGameStateData(Name).GetItemExists(Name)) return false;
+        GameStateSection.Put(Name, (Name, SavedRecordItem.DeletedMarker()));
+        HoldsUnreadableItem = false;
+        return true;
+    }
+
+    private bool WritableNow()
+    {
+        if (!PluginInterface.CheckAvailable($"GameStateRecord({Name})")) return false;
+        if (!CloudServices.IsSavingGameStateDataLocked) return true;
+        Log.Warning($"{Name} is not saved: downloaded cloud data is waiting to be reloaded.");
+        return false;
+    }
+
+    // The unreadable bytes are copied under a backup key of the same section; a copy already there is not repeated.
+    private void KeepAside(KWKeyedDataBlob section, byte[] bytes)
+    {
+        for (int i = 1; i <= kMaxBackups; i++)
+        {
+            var key = i == 1 ? Name + kBackupSuffix : Name + kBackupSuffix + i;
+            if (section.GetItemExists(key))
+            {
+                if (section.GetItem(key, (byte[]?)null) is { } kept && kept.AsSpan().SequenceEqual(bytes))
+                {
+                    BackupKey = key;
+                    return;
+                }
+                continue;
+            }
+            GameStateSection.Put(Name, (key, bytes));
+            BackupKey = key;
+            Log.Error($"The unreadable item {Name} is kept as it is and copied to '{key}'; the game runs on defaults until the user saves.");
+            return;
+        }
+        Log.Error($"The unreadable item {Name} is kept as it is; there is no room for another copy of it.");
+    }
+}
+
+/// <summary>Writes to the game-state sections.</summary>
+public static class GameStateSection
+{
+    /// <summary>Puts several items of one section in one modify bracket, stored together.</summary>
+    public static void Put(string section, params (string Key, byte[] Value)[] items)
+    {
+        var blob = CloudServices.AccessGameStateData(section);
+        blob.EnableModify();
+        try
+        {
+            foreach (var (key, value) in items) blob.PutItem(key, value);
+        }
+        finally
+        {
+            blob.DisableModify();
+        }
+    }
+}

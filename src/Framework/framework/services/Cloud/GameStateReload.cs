@@ -1,0 +1,60 @@
+using Gainline.Engine;
+
+namespace Nimbara.Cloud;
+
+/// <summary>
+/// The reload after a cloud download: the data is adopted with saving locked when the service reports it,
+/// the retrieval is noted, and a later <see cref="TriggerSaveReload"/> runs every listener in registration
+/// order, then unlocks saving, then clears the note. The game's cloud controller drives this.
+/// </summary>
+public static class GameStateReload
+{
+    private static readonly List<Action> _listeners = new();
+    private static bool _attached;
+
+    /// <summary>Downloaded data was adopted and the records have not reloaded yet.</summary>
+    public static bool SaveRetrieved { get; private set; }
+
+    public static int ListenerCount => _listeners.Count;
+
+    /// <summary>Starts following the cloud service; later calls do nothing.</summary>
+    public static void Attach()
+    {
+        if (_attached) return;
+        _attached = true;
+        CloudServices.Events.OnSynchroniseStatusChange += status =>
+        {
+            if (status == CloudServices.SyncStatus.CloudDataAvailable) CloudServices.AcceptDownloadedCloudData(true);
+        };
+        CloudServices.Events.OnSaveRetrieved += () => SaveRetrieved = true;
+    }
+
+    public static void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener);
+    }
+
+    public static void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    /// <summary>
+    /// Every listener reloads its record, then saving is unlocked and the retrieval cleared. A failing listener
+    /// is logged and the rest still reload: leaving saving locked would lose every later save.
+    /// </summary>
+    public static void TriggerSaveReload()
+    {
+        foreach (var listener in _listeners.ToArray())
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Save reload listener");
+            }
+        }
+        CloudServices.UnlockSavingGameStateData();
+        SaveRetrieved = false;
+    }
+}

@@ -1,0 +1,99 @@
+namespace Gainline.Platform.Native;
+
+/// <summary>The module's service families, each made on first use and torn down with the module.</summary>
+internal sealed partial class NativeModule
+{
+    private readonly object _familyLock = new();
+    private CloudService? _cloud;
+    private KeyValueCatalogue? _keyValues;
+
+    public CloudService Cloud
+    {
+        get { lock (_familyLock) return _cloud ??= new CloudService(this); }
+    }
+
+    public KeyValueCatalogue KeyValues
+    {
+        get
+        {
+            lock (_familyLock)
+                return _keyValues ??= KeyValueCatalogue.Load(Path.Combine(Settings.StreamingAssetsPath, KeyValueCatalogue.RelativePath));
+        }
+    }
+
+    private void DisposeFamilies()
+    {
+        CloudService? cloud;
+        KeyValueCatalogue? keyValues;
+        lock (_familyLock)
+        {
+            cloud = _cloud;
+            keyValues = _keyValues;
+            _cloud = null;
+            _keyValues = null;
+        }
+        cloud?.Dispose();
+        keyValues?.Dispose();
+    }
+}
+
+/// <summary>
+/// Texts the module lends to the caller: a text object or a UTF-8 buffer per slot, valid until the slot's
+/// text changes or the owner goes. The caller never frees them.
+/// </summary>
+internal sealed unsafe class BorrowedTexts : IDisposable
+{
+    private readonly object _lock = new();
+    private readonly Dictionary<string, (string Text, nint Pointer)> _utf8 = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Text, nint Handle)> _strings = new(StringComparer.Ordinal);
+
+    /// <summary>A NUL-terminated UTF-8 copy of the text under the slot; null gives a null pointer.</summary>
+    public nint Utf8(string slot, string? text)
+    {
+        lock (_lock)
+        {
+            if (_utf8.TryGetValue(slot, out var held))
+            {
+                if (held.Text == text) return held.Pointer;
+                System.Runtime.InteropServices.NativeMemory.Free((void*)held.Pointer);
+                _utf8.Remove(slot);
+            }
+            if (text == null) return 0;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+            var p = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes.Length + 1);
+            bytes.CopyTo(new Span<byte>(p, bytes.Length));
+            p[bytes.Length] = 0;
+            _utf8[slot] = (text, (nint)p);
+            return (nint)p;
+        }
+    }
+
+    /// <summary>A text object the module keeps one reference of; null gives a null handle.</summary>
+    public nint KWString(string slot, string? text)
+    {
+        lock (_lock)
+        {
+            if (_strings.TryGetValue(slot, out var held))
+            {
+                if (held.Text == text) return held.Handle;
+                HandleTable.Release(held.Handle);
+                _strings.Remove(slot);
+            }
+            if (text == null) return 0;
+            var handle = NativeString.Create(text);
+            _strings[slot] = (text, handle);
+            return handle;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            foreach (var (_, p) in _utf8.Values) System.Runtime.InteropServices.NativeMemory.Free((void*)p);
+            foreach (var (_, h) in _strings.Values) HandleTable.Release(h);
+            _utf8.Clear();
+            _strings.Clear();
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using Gainline.Engine;
+using Gainline.Engine.Serialization;
+using Nimbara.Cloud;
+
+namespace Gainline.Framework.Tests.Cloud;
+
+public sealed class GameStateRecordTests : IDisposable
+{
+    private readonly CloudTestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static byte[]? Stored(string name) => CloudServices.AccessGameStateData(name).GetItem(name, (byte[]?)null);
+
+    private static TestProgress Sample(int level = 7) => new() { Level = level, Name = "Ōtautahi", Scores = [3, 0, 12] };
+
+    [Fact]
+    public void SavedRecordSurvivesTheGameQuittingAndStartingAgain()
+    {
+        var record = new GameStateRecord<TestProgress>("franchise", GameStateGroup.A);
+        Assert.Equal(GameStateLoadResult.Missing, record.Load(out _));
+        Assert.True(record.Save(Sample()));
+
+        _host.Restart();
+        var again = new GameStateRecord<TestProgress>("franchise", GameStateGroup.A);
+        Assert.True(again.Exists());
+        Assert.Equal(GameStateLoadResult.Loaded, again.Load(out var loaded));
+        Assert.Equal(7, loaded!.Level);
+        Assert.Equal("Ōtautahi", loaded.Name);
+        Assert.Equal([3, 0, 12], loaded.Scores);
+    }
+
+    [Fact]
+    public void ItemIsTheWholeBufferAfterTheGraph()
+    {
+        var probe = new TestNote();
+        for (int n = 0; SavedRecordCodec.Serialize(probe).Length < 300; n++) probe.Text = new string('x', n);
+        Assert.Equal(300, SavedRecordCodec.Serialize(probe).Length);
+
+        var record = new GameStateRecord<TestNote>("Settings", GameStateGroup.B);
+        record.Load(out _);
+        Assert.True(record.Save(probe));
+
+        var item = Stored("Settings")!;
+        Assert.Equal(512, item.Length);
+        Assert.All(item[300..], b => Assert.Equal(0, b));
+        Assert.Equal(GameStateLoadResult.Loaded, record.Load(out var loaded));
+        Assert.Equal(probe.Text, loaded!.Text);
+    }
+
+    [Theory]
+    [InlineData(GameStateGroup.A, true)]
+    [InlineData(GameStateGroup.B, false)]
+    [InlineData(GameStateGroup.C, false)]
+    public void SaveBeforeLoadIsRefusedAndLeavesTheStoreAlone(GameStateGroup group, bool logged)
+    {
+        var owner = new GameStateRecord<TestProgress>("UserStats", group);
+        owner.Load(out _);
+        owner.Save(Sample(3));
+        var before = Stored("UserStats");
+
+        var fresh = new GameStateRecord<TestProgress>("UserStats", group);
+        Assert.False(fresh.Save(Sample(99)));
+
+        Assert.Equal(before, Stored("UserStats"));
+        Assert.Equal(logged, _host.Texts(LogLevel.Warning).Contains("Cloud Save disabled for some reason - UserStats will not be saved."));
+    }
+
+    [Theory]
+    [InlineData(GameStateGroup.A, true)]
+    [InlineData(GameStateGroup.B, false)]
+    public void NegativeExistenceCheckAllowsSavingOnlyInGroupA(GameStateGroup group, bool allowed)
+    {
+        var record = new GameStateRecord<TestProgress>("objectives", group);
+        Assert.False(record.Exists());
+        Assert.Equal(allowed, record.Save(Sample()));
+        Assert.Equal(allowed, Stored("objectives") != null);
+    }
+
+    [Theory]
+    [InlineData(GameStateGroup.A)]
+    [InlineData(GameStateGroup.B)]
+    [InlineData(GameStateGroup.C)]
+    public void DeletedRecordStillExistsAndEveryGroupLoadsDefaults(GameStateGroup group)
+    {
+        var record = new GameStateRecord<TestProgress>("SixNations", group);
+        record.Load(out _);
+        record.Save(Sample());
+        Assert.True(record.Delete());
+
+        Assert.True(record.Exists());
+        Assert.Equal([0], Stored("SixNations"));
+        Assert.Equal(GameStateLoadResult.Deleted, record.Load(out var loaded));
+        Assert.Null(loaded);
+        Assert.Equal(group == GameStateGroup.A, _host.Texts(LogLevel.Info).Contains("Item deleted."));
+        Assert.DoesNotContain(_host.Framework.Errors, e => e.Contains("Failed to deserialize"));
+
+        // An empty item counts as deleted too.
+        GameStateSection.Put("SixNations", ("SixNations", []));
+        Assert.Equal(GameStateLoadResult.Deleted, record.Load(out _));
+        Assert.False(new GameStateRecord<TestProgress>("Nothing", group).Delete());
+    }
+
+    [Fact]
+    public void UnreadableItemIsKeptAsideAndNeverOverwrittenByDefaults()
+    {
+        var corrupt = Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11)).ToArray();
+        GameStateSection.Put("GDPRSave", ("GDPRSave", corrupt));
+
+        for (int start = 0; start < 2; start++)
+        {
+            var record = new GameStateRecord<TestProgress>("GDPRSave", GameStateGroup.C, "Failed to deserialize consent.");
+            Assert.Equal(GameStateLoadResult.Unreadable, record.Load(out var loaded));
+            Assert.Null(loaded);
+            Assert.Equal("GDPRSave.bad", record.BackupKey);
+            Assert.False(record.Save(new TestProgress()));
+            Assert.Equal(corrupt, Stored("GDPRSave"));
+            _host.Restart();
+        }
+
+        var section = CloudServices.AccessGameStateData("GDPRSave");
+        Assert.Equal(corrupt, section.GetItem("GDPRSave.bad", (byte[]?)null));
+        Assert.False(section.GetItemExists("GDPRSave.bad2"));
+        Assert.Equal(2, _host.Framework.Errors.Count(e => e == "Failed to deserialize consent."));
+
+        var owner = new GameStateRecord<TestProgress>("GDPRSave", GameStateGroup.C);
+        owner.Load(out _);
+        Assert.True(owner.Save(Sample(), deliberate: true));
+        Assert.Equal(GameStateLoadResult.Loaded, owner.Load(out var saved));
+        Assert.Equal(7, saved!.Level);
+        Assert.Equal(corrupt, CloudServices.AccessGameStateData("GDPRSave").GetItem("GDPRSave.bad", (byte[]?)null));
+    }
+
+    [Fact]
+    public void GroupAFailureNamesTheItem()
+    {
+        GameStateSection.Put("fl_history", ("fl_history", [1, 2, 3, 4]));
+        var record = new GameStateRecord<TestProgress>("fl_history", GameStateGroup.A);
+        Assert.Equal(GameStateLoadResult.Unreadable, record.Load(out _));
+        Assert.Contains("Failed to deserialize save: fl_history", _host.Framework.Errors);
+        Assert.True(record.CanSave);
+        Assert.True(record.HoldsUnreadableItem);
+    }
+
+    [Fact]
+    public void SectionsAreLentAnewButAreTheSameSection()
+    {
+        var first = CloudServices.AccessGameStateData("franchise");
+        var second = CloudServices.AccessGameStateData("franchise");
+        Assert.NotSame(first, second);
+        first.EnableModify();
+        first.PutItem("k", 5);
+        first.DisableModify();
+        Assert.Equal(5, second.GetItem("k", 0));
+        Assert.False(first.ReleaseOnFinalize);
+    }
+}
