@@ -16,12 +16,14 @@ static class EngineModules
         Resources.RegisterLoader(AssetLoaders.LoadSprite);
         Resources.RegisterLoader(AssetLoaders.LoadAudioClip);
         Resources.RegisterLoader(AudioMixerAsset.Load);
+        Resources.RegisterLoader(MaterialAsset.Load);
         OnReset();
     }
 
     static void OnReset()
     {
         AssetLoaders.Reset();
+        MaterialAsset.LoadShaderNames();
         RenderRegistry.Reset();
         Input.Reset();
         AudioSystem.Reset();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gainline.Engine.Rendering;
 
 namespace Gainline.Engine.Tests.Rendering;
@@ -48,5 +49,42 @@ public class AssetFallbackTests
             Directory.Delete(assets, true);
             Directory.Delete(data, true);
         }
+    }
+}
+
+public class MaterialAssetTests
+{
+    [Fact]
+    public void A_material_file_sets_its_shader_values_and_textures()
+    {
+        using var host = new HeadlessHost();
+        var m = MaterialAsset.Parse("kit_recolour", """
+            { "shader": "Gainline/KitColorSwap", "colors": { "_ColorA": "#FF0000", "_ColorB": "#0000FF80" },
+              "floats": { "_Glow": 0.5 }, "vectors": { "_MainTex_ST": [2, 1, 0.5, 0] }, "textures": { "_MainTex": "Kits2D/none" }, "renderQueue": 3100 }
+            """);
+        Assert.Equal(ShaderKind.KitColorSwap, m.Shader!.Kind);
+        Assert.Equal(Color.Red, m.GetColor("_ColorA"));
+        Assert.Equal(128 / 255f, m.GetColor("_ColorB").A, 3);
+        Assert.Equal(0.5f, m.GetFloat("_Glow"));
+        Assert.Equal(new Vector2(0.5f, 0), m.MainTextureOffset);
+        Assert.Same(Texture2D.ErrorTexture, m.MainTexture); // missing texture: the visible fallback
+        Assert.Equal(3100, m.RenderQueue);
+    }
+
+    [Theory]
+    [InlineData("{ \"colors\": { \"_Color\": \"red\" } }", "#RRGGBB")]
+    [InlineData("{ \"vectors\": { \"_V\": [] } }", "1 to 4")]
+    [InlineData("{ \"shadr\": \"x\" }", "malformed")]
+    public void Bad_material_files_are_refused_with_the_reason(string json, string reason)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => MaterialAsset.Parse("m", json));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Shader_names_used_by_assets_resolve_to_our_shaders()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(ShaderKind.GroundShadow, Shader.Find("Quorin/PlayerRendering/Ground Shadow MeshProjection")?.Kind);
     }
 }
