@@ -215,6 +215,31 @@ internal sealed class CloudService : IDisposable
         }
     }
 
+    /// <summary>Offers the sections as stored on the device as if the cloud had sent them back: the debug switch for the reload.</summary>
+    public void OfferStoredSections()
+    {
+        var names = _module.Store.InTransaction((c, tx) =>
+        {
+            using var cmd = Command(c, tx, "SELECT owner FROM blob WHERE scope = $scope ORDER BY owner;");
+            cmd.Parameters.AddWithValue("$scope", NativeModule.SectionScope);
+            using var reader = cmd.ExecuteReader();
+            var list = new List<string>();
+            while (reader.Read()) list.Add(reader.GetString(0));
+            return list;
+        });
+        var sections = new Dictionary<string, Dictionary<string, byte[]>>(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            var content = _module.Store.LoadBlob(NativeModule.SectionScope, name);
+            if (content == null) continue;
+            var items = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            foreach (var key in content.Keys)
+                if (content.TryGet(key, out var item) && item.Value is byte[] bytes) items[key] = bytes;
+            sections[name] = items;
+        }
+        OfferDownload(sections);
+    }
+
     /// <summary>Adopts the offered data into the sections, each section in one transaction.</summary>
     public void AcceptDownloadedData(bool lockSaving)
     {

@@ -150,6 +150,10 @@ public static partial class NimbaraNative
     public static void cloudServices_acceptDownloadedCloudData(int lockSavingGameStateData) =>
         Cloud(nameof(cloudServices_acceptDownloadedCloudData))?.AcceptDownloadedData(lockSavingGameStateData != 0);
 
+    /// <summary>Debug switch: the cloud sends back the sections as stored, so the download and reload path runs.</summary>
+    public static void cloudServices_debugOfferStoredGameStateData() =>
+        Cloud(nameof(cloudServices_debugOfferStoredGameStateData))?.OfferStoredSections();
+
     public static void cloudServices_unlockSavingGameStateData() => Cloud(nameof(cloudServices_unlockSavingGameStateData))?.UnlockSaving();
 
     /// <summary>Whether saves of game state wait for the reload of adopted cloud data.</summary>

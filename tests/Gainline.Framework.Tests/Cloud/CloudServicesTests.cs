@@ -84,6 +84,12 @@ public sealed class CloudServicesTests : IDisposable
         Assert.EndsWith($"[UserID={account.UserID}, UserName=Ana, UserSocialID=fb-1]", account.ToString());
         Assert.StartsWith("CloudAccountInfo<0x", account.ToString());
         Assert.NotNull(account.SummaryStatus);
+
+        Assert.NotNull(CloudServices.SummaryStatus);
+        CloudServices.SummaryStatus = null;
+        Assert.Null(CloudServices.SummaryStatus);
+        CloudServices.ClearSummaryStatus();
+        Assert.Equal(0, CloudServices.SummaryStatus!.ItemCount);
     }
 
     [Fact]
@@ -110,6 +116,7 @@ public sealed class CloudServicesTests : IDisposable
         Assert.Equal(12, CloudServices.SaveGamePriority);
 
         using var other = new CloudTestHost();
+        Assert.StartsWith(other.Framework.DataFolder, CloudTestHost.Module.Store.Path);
         CloudServices.ServiceStart(false);
         Assert.NotEqual(first, CloudServices.CurrentAccountInformation!.UserID);
         Assert.Equal(0, CloudServices.SaveGamePriority);
@@ -189,6 +196,9 @@ public sealed class CloudServicesTests : IDisposable
         PluginInterface.EnsureDestroy();
         Assert.Equal(Status.Idle, CloudServices.SynchroniseStatus);
         Assert.False(CloudServices.AccessGameStateData("franchise").IsValid);
-        Assert.Equal(GameStateLoadResult.Unavailable, new GameStateRecord<TestProgress>("franchise", GameStateGroup.A).Load(out _));
+        var record = new GameStateRecord<TestProgress>("franchise", GameStateGroup.A);
+        Assert.Equal(GameStateLoadResult.Unavailable, record.Load(out _));
+        Assert.False(record.Exists());
+        Assert.False(record.CanSave);
     }
 }

@@ -99,9 +99,12 @@ public sealed class GameStateReloadTests : IDisposable
         Listen(() => ran.Add(1));
         Listen(() => throw new InvalidOperationException("broken record"));
         Listen(() => ran.Add(3));
+        var record = new GameStateRecord<TestProgress>("RewardPackAwards", GameStateGroup.A);
+        record.Load(out _);
+        record.Save(new TestProgress { Level = 5 });
         GameStateReload.Attach();
         CloudServices.ServiceStart(false);
-        CloudTestHost.Module.Cloud.OfferDownload(new() { ["x"] = new() { ["x"] = [1, 2] } });
+        CloudServices.DebugOfferStoredGameStateData();
         _host.Tick(2);
         _host.Pump();
         Assert.True(GameStateReload.SaveRetrieved);
@@ -111,6 +114,8 @@ public sealed class GameStateReloadTests : IDisposable
 
         Assert.Equal([1, 3], ran);
         Assert.False(CloudServices.IsSavingGameStateDataLocked);
+        Assert.Equal(GameStateLoadResult.Loaded, record.Load(out var loaded));
+        Assert.Equal(5, loaded!.Level);
         Assert.Contains(_host.Framework.Errors, e => e.Contains("broken record"));
     }
 }

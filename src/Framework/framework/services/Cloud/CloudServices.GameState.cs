@@ -27,6 +27,12 @@ public static partial class CloudServices
         if (Up) NimbaraNative.cloudServices_unlockSavingGameStateData();
     }
 
+    /// <summary>Debug switch: the cloud offers back what the device stores, so the download and reload path can be run on demand.</summary>
+    internal static void DebugOfferStoredGameStateData()
+    {
+        if (Up) NimbaraNative.cloudServices_debugOfferStoredGameStateData();
+    }
+
     /// <summary>Adopted cloud data waits for the records to reload: a save now would write stale memory over it.</summary>
     internal static bool IsSavingGameStateDataLocked => Up && NimbaraNative.cloudServices_getSavingGameStateDataLocked() != 0;
 }

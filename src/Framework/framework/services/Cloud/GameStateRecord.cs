@@ -61,7 +61,8 @@ public sealed class GameStateRecord<T> where T : class
     public bool Exists()
     {
         bool exists = CloudServices.AccessGameStateData(Name).GetItemExists(Name);
-        if (!exists && Group == GameStateGroup.A) CanSave = true;
+        // An answer from a module that is not up says nothing about the store.
+        if (!exists && Group == GameStateGroup.A && PluginInterface.IsSetUp) CanSave = true;
         return exists;
     }
 
