@@ -21,7 +21,7 @@ public sealed class Font
         var cps = new List<int>();
         foreach (var cp in advances.Keys) if (cp >= 32 && cp < 0x250) cps.Add(cp);
         cps.Sort();
-        Codepoints = cps.ToArray();
+        _latin = cps.ToArray();
     }
 
     public string Name { get; }
@@ -33,9 +33,40 @@ public sealed class Font
     public int Descender { get; }
     public int LineGap { get; }
     /// <summary>Codepoints of Latin text the font covers: the set the backend preloads.</summary>
-    public IReadOnlyList<int> Codepoints { get; }
+    public IReadOnlyList<int> Codepoints => _latin;
+    readonly int[] _latin;
 
     public bool HasGlyph(int codepoint) => _advances.ContainsKey(codepoint);
+
+    readonly SortedSet<int> _requested = new();
+
+    /// <summary>Bumped when characters outside <see cref="Codepoints"/> are requested, so the backend rebuilds its glyph atlases.</summary>
+    public int AtlasVersion { get; private set; }
+
+    /// <summary>Every codepoint the backend should have rasterised: the Latin set plus those requested.</summary>
+    public int[] AtlasCodepoints()
+    {
+        var all = new SortedSet<int>(Codepoints);
+        all.UnionWith(_requested);
+        return all.ToArray();
+    }
+
+    /// <summary>
+    /// Asks for glyphs ahead of use (menus prewarm the characters of their texts). Sizes need no separate request:
+    /// glyphs are rasterised at a few sizes and scaled. Characters the font lacks are ignored.
+    /// </summary>
+    public void RequestCharactersInTexture(string characters, int size = 0)
+    {
+        ArgumentNullException.ThrowIfNull(characters);
+        bool added = false;
+        for (int i = 0; i < characters.Length; i++)
+        {
+            int cp = characters[i];
+            if (char.IsHighSurrogate(characters[i]) && i + 1 < characters.Length) cp = char.ConvertToUtf32(characters[i], characters[++i]);
+            if (HasGlyph(cp) && Array.BinarySearch(_latin, cp) < 0 && _requested.Add(cp)) added = true;
+        }
+        if (added) AtlasVersion++;
+    }
     public float Advance(int codepoint, float size) => (_advances.TryGetValue(codepoint, out var a) ? a : _missingAdvance) * size / UnitsPerEm;
     public float AscentPixels(float size) => Ascender * size / UnitsPerEm;
     public float DescentPixels(float size) => -Descender * size / UnitsPerEm;

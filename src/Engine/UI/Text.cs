@@ -208,8 +208,8 @@ public static class TextGenerator
         else if (tag.SequenceEqual("i")) next.Italic = true;
         else if (tag.StartsWith("color="))
         {
-            var value = tag[6..].Trim('"').ToString();
-            if (!Color.TryParseHtml(value, out var c) && !NamedColor(value, out c)) return false;
+            var value = tag[6..].Trim('"');
+            if (!TryHex(value, out var c) && !NamedColor(value, out c)) return false;
             next.Color = c; next.HasColor = true;
         }
         else if (tag.StartsWith("size="))
@@ -223,7 +223,17 @@ public static class TextGenerator
         return true;
     }
 
-    static bool NamedColor(string name, out Color c)
+    static bool TryHex(ReadOnlySpan<char> v, out Color c)
+    {
+        c = default;
+        if (v.Length is not (7 or 9) || v[0] != '#') return false;
+        if (!uint.TryParse(v[1..], System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out uint x)) return false;
+        if (v.Length == 7) x = (x << 8) | 0xFF;
+        c = new Color32((byte)(x >> 24), (byte)(x >> 16), (byte)(x >> 8), (byte)x).ToColor();
+        return true;
+    }
+
+    static bool NamedColor(ReadOnlySpan<char> name, out Color c)
     {
         c = name switch
         {
@@ -291,13 +301,22 @@ public sealed class Text : Graphic, ILayoutElement
 
     protected override void OnPopulateMesh(List<UIVertex> triangles, Rect rect) { }
 
-    // Preferred width: one unwrapped line per paragraph; preferred height: wrapped at the current width.
+    string? _widthText, _heightText;
+    TextSettings _widthSettings, _heightSettings;
+    float _preferredWidth, _preferredHeight, _heightFor;
+
+    // Preferred width: one unwrapped line per paragraph; preferred height: wrapped at the current width. Both cached.
     public float PreferredWidth
     {
         get
         {
             var s = Settings with { Wrap = false, Truncate = false, BestFit = false };
-            return TextGenerator.Generate(_text, new Rect(0, 0, 0, 0), s, _measure).Width;
+            if (!ReferenceEquals(_widthText, _text) || s != _widthSettings)
+            {
+                _preferredWidth = TextGenerator.Generate(_text, new Rect(0, 0, 0, 0), s, _measure).Width;
+                _widthText = _text; _widthSettings = s;
+            }
+            return _preferredWidth;
         }
     }
 
@@ -305,9 +324,14 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            var r = RectTransform.Rect;
+            float width = RectTransform.Rect.Width;
             var s = Settings with { Truncate = false, BestFit = false };
-            return TextGenerator.Generate(_text, new Rect(0, 0, r.Width, 0), s, _measure).Height;
+            if (!ReferenceEquals(_heightText, _text) || s != _heightSettings || width != _heightFor)
+            {
+                _preferredHeight = TextGenerator.Generate(_text, new Rect(0, 0, width, 0), s, _measure).Height;
+                _heightText = _text; _heightSettings = s; _heightFor = width;
+            }
+            return _preferredHeight;
         }
     }
 

@@ -147,6 +147,46 @@ public class EventSystemTests
         Assert.Equal(2, clicked);
     }
 
+    sealed class Cancellable : Button, ICancelHandler
+    {
+        public int Cancels;
+        public void OnCancel(BaseEventData eventData) => Cancels++;
+    }
+
+    [Fact]
+    public void Cancel_goes_to_the_selected_object()
+    {
+        using var f = new UIFixture();
+        var go = f.Box("popup", new(100, 100), new(100, 40)).GameObject;
+        var c = go.AddComponent<Cancellable>();
+        f.Key(KeyCode.Escape);
+        Assert.Equal(0, c.Cancels);
+        f.Events.SetSelectedGameObject(go);
+        f.Key(KeyCode.Escape);
+        Assert.Equal(1, c.Cancels);
+    }
+
+    [Fact]
+    public void A_nested_canvas_that_overrides_sorting_draws_and_hits_by_its_own_order()
+    {
+        using var f = new UIFixture();
+        var (_, below) = Logged(f, "below", new(100, 100), new(100, 100));
+        var popup = UIBuild.Canvas("Popup", sortingOrder: 3);
+        var (_, popupLog) = Logged(f, "popup", new(100, 100), new(100, 100), popup.Transform);
+        // A badge inside the first canvas, lifted above the popup by its own sorting.
+        var (badge, badgeLog) = Logged(f, "badge", new(100, 100), new(50, 50));
+        var nested = badge.GameObject.AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 5;
+        f.Tap(new(100, 100));
+        Assert.Contains("badge:click", badgeLog.Lines);
+        Assert.Empty(popupLog.Lines);
+        Assert.Equal(["Canvas", "Popup", "badge"], UISystem.SortedCanvases.Select(c => c.Name));
+        f.Tap(new(140, 140));
+        Assert.Contains("popup:click", popupLog.Lines);
+        Assert.Empty(below.Lines);
+    }
+
     [Fact]
     public void Pressing_empty_space_clears_the_selection()
     {

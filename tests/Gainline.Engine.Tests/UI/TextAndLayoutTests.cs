@@ -23,6 +23,14 @@ public class TextAndLayoutTests
         Assert.Equal(1767f * 20 / 2048, Font.Advance('M', 20), 3);
         Assert.Equal(569f * 20 / 2048, Font.Advance('i', 20), 3);
         Assert.True(Font.HasGlyph('é'));
+
+        // Characters beyond the preloaded Latin set join the atlas once requested; known ones change nothing.
+        int v = Font.AtlasVersion;
+        Font.RequestCharactersInTexture("abc");
+        Assert.Equal(v, Font.AtlasVersion);
+        Font.RequestCharactersInTexture("ΔΩ");
+        Assert.Equal(v + 1, Font.AtlasVersion);
+        Assert.Contains(0x3a9, Font.AtlasCodepoints());
     }
 
     [Fact]
