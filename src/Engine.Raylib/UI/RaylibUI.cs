@@ -18,6 +18,7 @@ public sealed class RaylibUI : IDisposable
 
     readonly RaylibRenderer _renderer;
     readonly Dictionary<EFont, Raylib_cs.Font[]> _atlases = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<EFont, int> _atlasVersions = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EFont> _failed = new(ReferenceEqualityComparer.Instance);
     bool _disposed;
 
@@ -67,8 +68,8 @@ public sealed class RaylibUI : IDisposable
         }
         if (scissor) RL.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        // raylib's 2D defaults: culling on, depth test off.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
     }
 
     void DrawMesh(Graphic g, float alpha, int screenH)
@@ -141,7 +142,12 @@ public sealed class RaylibUI : IDisposable
     // Glyphs are rasterised once per font at every atlas size, so the first frame of a text does not stall.
     Raylib_cs.Font[]? Atlases(EFont font)
     {
-        if (_atlases.TryGetValue(font, out var a)) return a;
+        if (_atlases.TryGetValue(font, out var a))
+        {
+            if (_atlasVersions[font] == font.AtlasVersion) return a;
+            foreach (var f in a) RL.UnloadFont(f);
+            _atlases.Remove(font);
+        }
         if (_failed.Contains(font)) return null;
         if (font.Path == null || !File.Exists(font.Path))
         {
@@ -149,7 +155,8 @@ public sealed class RaylibUI : IDisposable
             Log.Warning($"UI font '{font.Name}' has no TrueType file; texts use raylib's default font.");
             return null;
         }
-        var codepoints = font.Codepoints.ToArray();
+        int version = font.AtlasVersion;
+        var codepoints = font.AtlasCodepoints();
         var list = new Raylib_cs.Font[AtlasSizes.Length];
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
@@ -165,6 +172,7 @@ public sealed class RaylibUI : IDisposable
             list[i] = f;
         }
         _atlases[font] = list;
+        _atlasVersions[font] = version;
         return list;
     }
 
