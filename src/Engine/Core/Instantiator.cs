@@ -112,7 +112,10 @@ internal static class Instantiator
         {
             case null: return null;
             case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
-            case IInstantiateCopy own: return own.CopyForInstance();
+            case IInstantiateCopy own:
+                // One copy per object, so two fields that shared it in the template share its copy.
+                if (!map.TryGetValue(own, out var ownCopy)) map[own] = ownCopy = own.CopyForInstance();
+                return ownCopy;
             case Array array:
             {
                 var copy = (Array)array.Clone();

@@ -193,6 +193,7 @@ public class InstantiateTests
 
         Assert.NotSame(speaker.Spoken, a.Spoken);
         Assert.NotSame(a.Spoken, b.Spoken);
+        Assert.Same(a.Spoken, a.Shared);
         Assert.Empty(a.Spoken.Listeners);
         Assert.Equal(["template"], speaker.Spoken.Listeners);
     }
