@@ -209,12 +209,29 @@ public static class Input
     static InputAxis? Find(string name)
     {
         if (_axes.TryGetValue(name, out var a)) return a;
+        if (RawGamepadInput(name) is { } raw) { _axes[name] = raw; return raw; }
         if (_unknownReported.Add(name)) Log.Error($"Input axis or button \"{name}\" is not defined");
         return null;
     }
 
+    /// <summary>
+    /// Controller mapping assets name raw pad inputs: "joystick button 3" (or "joystick 1 button 3") and
+    /// "joystick axis 4" (axes counted from 1: 1/2 left stick x/y with up positive, 3/4 right stick, 5/6 triggers).
+    /// </summary>
+    static InputAxis? RawGamepadInput(string name)
+    {
+        var parts = name.Trim().ToLowerInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is < 3 or > 4 || parts[0] != "joystick") return null;
+        if (parts.Length == 4 && !int.TryParse(parts[1], out _)) return null;
+        string kind = parts[^2];
+        if (!int.TryParse(parts[^1], out int n)) return null;
+        if (kind == "button" && n is >= 0 and <= 19) return new InputAxis(name, [], [KeyCode.JoystickButton0 + n], Sensitivity: 1000f, Gravity: 1000f);
+        if (kind == "axis" && n is >= 1 and <= 6) return new InputAxis(name, [], [], GamepadAxis: n - 1, Sensitivity: 1000f, Gravity: 1000f);
+        return null;
+    }
+
     /// <summary>Smoothed value in -1..1; 0 (and one logged error) for an unknown name.</summary>
-    public static float GetAxis(string name) => Find(name) is { } a ? _axisValues.GetValueOrDefault(a.Name) : 0f;
+    public static float GetAxis(string name) => Find(name) is { } a ? (_axisValues.TryGetValue(a.Name, out float v) ? v : Raw(a)) : 0f;
     /// <summary>Unsmoothed value in -1..1.</summary>
     public static float GetAxisRaw(string name) => Find(name) is { } a ? Raw(a) : 0f;
 
