@@ -15,7 +15,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     RectTransform? _viewport;
     Vector2 _pointerStart, _contentStart, _velocity, _prevPosition;
     bool _dragging, _hasPrev;
-    Rect _view, _contentBounds;
+    Rect _view, _contentBounds, _contentRaw;
 
     public RectTransform? Content { get; set; }
     /// <summary>The visible area; the scroll view's own rectangle when not set.</summary>
@@ -37,13 +37,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         var vp = Viewport;
         _view = vp.Rect;
-        if (Content == null) { _contentBounds = _view; return; }
+        if (Content == null) { _contentBounds = _contentRaw = _view; return; }
         // Content corners in the viewport's space (translation and scale only).
         var toView = Content.WorldMatrix * Inverse(vp.WorldMatrix);
         var r = Content.Rect;
         var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), toView);
         var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), toView);
         float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+        _contentRaw = new Rect(x0, y0, x1 - x0, y1 - y0);
         // Content smaller than the view counts as view-sized, placed by its pivot.
         var pivot = Content.Pivot;
         float dx = _view.Width - (x1 - x0), dy = _view.Height - (y1 - y0);
@@ -88,9 +89,11 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     float GetNormalized(int axis)
     {
         UpdateBounds();
-        float cs = axis == 0 ? _contentBounds.Width : _contentBounds.Height, vs = axis == 0 ? _view.Width : _view.Height;
-        float cmin = axis == 0 ? _contentBounds.XMin : _contentBounds.YMin, vmin = axis == 0 ? _view.XMin : _view.YMin;
-        if (cs <= vs + 0.001f) return vmin > cmin + 0.001f ? 1 : 0;
+        float vs = axis == 0 ? _view.Width : _view.Height, vmin = axis == 0 ? _view.XMin : _view.YMin;
+        float cs = axis == 0 ? _contentRaw.Width : _contentRaw.Height, cmin = axis == 0 ? _contentRaw.XMin : _contentRaw.YMin;
+        // Content that fits reports where it sits: 1 pinned to the top (or right), 0 to the bottom (or left); a list
+        // exactly the view's size is at its start.
+        if (MathF.Abs(cs - vs) < 0.001f) return axis == 1 ? 1 : 0;
         return (vmin - cmin) / (cs - vs);
     }
 

@@ -165,6 +165,19 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_list_that_fits_is_at_its_top_and_does_not_scroll()
+    {
+        using var f = new UIFixture();
+        var sr = List(f, 2, out _);
+        Assert.True(sr.Content!.Size.Y < sr.Viewport.Size.Y);
+        Assert.Equal(1, sr.VerticalNormalizedPosition);
+        sr.MovementType = MovementType.Clamped;
+        f.Drag(new(200, 250), new(200, 350), steps: 5);
+        Assert.Equal(0, sr.Content.AnchoredPosition.Y, 3);
+        Assert.Equal(1, sr.VerticalNormalizedPosition);
+    }
+
+    [Fact]
     public void Scroll_view_keeps_moving_after_a_flick_with_inertia()
     {
         using var f = new UIFixture();
