@@ -449,11 +449,12 @@ public class MatchStateTests
     public void DestroyingTheMatchDestroysItsBallAndTeams()
     {
         using var f = new MatchFixture();
+        var player = f.HomePlayer();
         EngineObject.Destroy(f.Match.GameObject);
         f.Host.Step();
         Assert.False(f.Ball.IsAlive());
         Assert.False(f.Home.IsAlive());
         Assert.False(f.Away.IsAlive());
-        Assert.False(f.HomePlayer().IsAlive());
+        Assert.False(player.IsAlive());
     }
 }

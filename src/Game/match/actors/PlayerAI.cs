@@ -1,9 +1,15 @@
+using System.Collections;
+using System.Numerics;
 using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav;
 
-/// <summary>The player's AI companion. Only the control mode is here so far.</summary>
-public class PlayerAI : Component
+/// <summary>
+/// The player's control mode and the three event slots of his logic tree, through which the rest of the
+/// match tells him what to do. A slot holds one event or none: firing replaces, there is no queue.
+/// </summary>
+public class PlayerAI : Component, IDirectorReset
 {
     public enum ControlMode
     {
@@ -12,14 +18,217 @@ public class PlayerAI : Component
         Autonomous = 2,
     }
 
+    public const string kTeamVariableName = "Team";
+    public const string kPossessionVariableName = "Possession";
+    public const string kUserControlledVariableName = "UserControlled";
+    public const string kAIControlledVariableName = "AIControlled";
+    public const string kAIScoreTryVariableName = "AIScoreTry";
+    public const string kPlayerEventVariableName = "PlayerEvent";
+    public const string kPlayerSubEventVariableName = "PlayerSubEvent";
+    public const string kNextPlayerEventVariableName = "NextPlayerEvent";
+    public const string kAutoAllowActionsVariableName = "AutoAllowActions";
+
     public Player? Player;
+    public BehaviourTree? LogicBehaviorTree;
+    public bool InFormation = true;
+    public Vector2 FormationPosition;
+    public TeamFormationController.Slot? FormationSlot;
     public ControlMode PlayerControlMode = ControlMode.Autonomous;
 
+    private PlayerAnimatorManager? _animatorManager;
+    private SharedTeam? _team;
+    private SharedBool? _possession;
+    private SharedBool? _userControlled;
+    private SharedBool? _aiControlled;
+    private SharedBool? _aiScoreTry;
+    private SharedBaseEvent? _playerEvent;
+    private SharedBaseEvent? _playerSubEvent;
+    private SharedBaseEvent? _nextPlayerEvent;
+    private SharedBool? _autoAllowActions;
+
+    public bool IsDowned;
+
+    private PlayerPossession? _listeningPossession;
+    private bool _bound;
+
+    public PlayerAnimatorManager? AnimatorManager => _animatorManager;
+
     public bool IsUserControl => PlayerControlMode == ControlMode.UserControl;
+
     public bool IsAIControl => PlayerControlMode == ControlMode.AIControl;
+
+    /// <summary>No animation action runs and the tree is not busy with an event.</summary>
+    public bool CanAct => _animatorManager.IsAlive() && _animatorManager.AnimationActionIndex == 0 && !_animatorManager.ProcessingEvent;
+
+    public bool CanInteract => CanAct && !IsDowned && GameObject.ActiveInHierarchy;
+
+    /// <summary>The tree's own flag; a tree without it allows actions.</summary>
+    public bool AutoAllowActions
+    {
+        get => _autoAllowActions?.Value ?? true;
+        set
+        {
+            if (_autoAllowActions != null) _autoAllowActions.Value = value;
+        }
+    }
 
     protected override void Awake()
     {
         if (!Player.IsAlive()) Player = GetComponent<Player>();
+        _animatorManager = GetComponent<PlayerAnimatorManager>();
+        if (!LogicBehaviorTree.IsAlive()) LogicBehaviorTree = GetComponent<BehaviourTree>();
+        // Possession changes reach the tree at once, not only on the next frame.
+        _listeningPossession = GetComponent<PlayerPossession>();
+        if (_listeningPossession != null)
+        {
+            _listeningPossession.OnBallPossessed.AddListenerIfNotPresent(OnBallPossess);
+            _listeningPossession.OnBallDepossessed.AddListenerIfNotPresent(OnBallDepossess);
+        }
+    }
+
+    protected override void OnEnable() => SetupLogicBehaviorTreeVariables();
+
+    protected override void Update()
+    {
+        if (_team != null) _team.Value = Player.IsAlive() ? Player.Team : null;
+        if (_possession != null) _possession.Value = Player.IsAlive() && Player.PlayerInPossession();
+        if (_userControlled != null) _userControlled.Value = IsUserControl;
+        if (_aiControlled != null) _aiControlled.Value = IsAIControl;
+    }
+
+    protected override void OnDestroy()
+    {
+        ResetLogicBehaviorTreeVariables();
+        if (_listeningPossession != null)
+        {
+            _listeningPossession.OnBallPossessed.RemoveListener(OnBallPossess);
+            _listeningPossession.OnBallDepossessed.RemoveListener(OnBallDepossess);
+            _listeningPossession = null;
+        }
+    }
+
+    public void Reset()
+    {
+        IsDowned = false;
+        PlayerControlMode = ControlMode.Autonomous;
+        if (_aiScoreTry != null) _aiScoreTry.Value = false;
+    }
+
+    // --- event slots ---
+
+    public void FireEvent(BaseEvent? playerEvent)
+    {
+        EnsureBound();
+        if (_playerEvent != null) _playerEvent.Value = playerEvent;
+    }
+
+    public void FireSubEvent(BaseEvent? playerEvent)
+    {
+        EnsureBound();
+        if (_playerSubEvent != null) _playerSubEvent.Value = playerEvent;
+    }
+
+    /// <summary>The tree takes the next event up when it sees fit; a tree without the slot ignores it.</summary>
+    public void FireNextEvent(BaseEvent? playerEvent)
+    {
+        EnsureBound();
+        if (_nextPlayerEvent != null) _nextPlayerEvent.Value = playerEvent;
+    }
+
+    public string? GetCurrentEvent() => _playerEvent?.Value?.EventName;
+
+    public string? GetCurrentSubEvent() => _playerSubEvent?.Value?.EventName;
+
+    public BaseEvent? GetCurrentEventData() => _playerEvent?.Value;
+
+    public BaseEvent? GetCurrentSubEventData() => _playerSubEvent?.Value;
+
+    public bool IsEventActive(string? name) => Holds(_playerEvent, name);
+
+    public bool IsNextEventPrepared(string? name) => Holds(_nextPlayerEvent, name);
+
+    public void ClearEvent(string? name) => ClearIfHolds(_playerEvent, name);
+
+    public void ClearSubEvent(string? name) => ClearIfHolds(_playerSubEvent, name);
+
+    public void ClearNextEvent(string? name) => ClearIfHolds(_nextPlayerEvent, name);
+
+    /// <summary>Empties the main slot only; the sub-event and the next event stay.</summary>
+    public void ClearAllEvents()
+    {
+        if (_playerEvent != null) _playerEvent.Value = null;
+    }
+
+    // An event without a name never matches, not even a none name.
+    private static bool Holds(SharedBaseEvent? slot, string? name)
+    {
+        string? held = slot?.Value?.EventName;
+        return held != null && string.Equals(held, name, StringComparison.InvariantCulture);
+    }
+
+    private static void ClearIfHolds(SharedBaseEvent? slot, string? name)
+    {
+        if (Holds(slot, name)) slot!.Value = null;
+    }
+
+    // --- possession listeners ---
+
+    public void OnBallPossess(Ball? ball)
+    {
+        if (_possession != null) _possession.Value = true;
+    }
+
+    public void OnBallDepossess(Ball? ball)
+    {
+        if (_possession != null) _possession.Value = false;
+    }
+
+    // --- logic tree ---
+
+    public IEnumerator DirectorReset()
+    {
+        if (GameObject.ActiveInHierarchy) SetupLogicBehaviorTreeVariables();
+        yield break;
+    }
+
+    // A replacement is told to come on before his object was ever enabled; the event must still reach his tree.
+    private void EnsureBound()
+    {
+        if (!_bound && !IsDestroyed) SetupLogicBehaviorTreeVariables();
+    }
+
+    public void SetupLogicBehaviorTreeVariables()
+    {
+        if (!LogicBehaviorTree.IsAlive()) return;
+        var tree = LogicBehaviorTree;
+        _bound = true;
+        _team = tree.GetVariable<SharedTeam>(kTeamVariableName);
+        _possession = tree.GetVariable<SharedBool>(kPossessionVariableName);
+        _userControlled = tree.GetVariable<SharedBool>(kUserControlledVariableName);
+        _aiControlled = tree.GetVariable<SharedBool>(kAIControlledVariableName);
+        _aiScoreTry = tree.GetVariable<SharedBool>(kAIScoreTryVariableName);
+        _playerEvent = tree.GetVariable<SharedBaseEvent>(kPlayerEventVariableName);
+        _playerSubEvent = tree.GetVariable<SharedBaseEvent>(kPlayerSubEventVariableName);
+        _nextPlayerEvent = tree.GetVariable<SharedBaseEvent>(kNextPlayerEventVariableName);
+        _autoAllowActions = tree.GetVariable<SharedBool>(kAutoAllowActionsVariableName);
+    }
+
+    /// <summary>Leaves every bound variable at its neutral value and lets go of it.</summary>
+    public void ResetLogicBehaviorTreeVariables()
+    {
+        if (_team != null) _team.Value = null;
+        foreach (var flag in new[] { _possession, _userControlled, _aiControlled, _aiScoreTry })
+        {
+            if (flag != null) flag.Value = false;
+        }
+        foreach (var slot in new[] { _playerEvent, _playerSubEvent, _nextPlayerEvent })
+        {
+            if (slot != null) slot.Value = null;
+        }
+        if (_autoAllowActions != null) _autoAllowActions.Value = true;
+        _bound = false;
+        _team = null;
+        _possession = _userControlled = _aiControlled = _aiScoreTry = _autoAllowActions = null;
+        _playerEvent = _playerSubEvent = _nextPlayerEvent = null;
     }
 }

@@ -9,6 +9,9 @@ public class TeamAI : Component, IDirectorReset
     public Team? Team;
     public TeamPlayerControl? PlayerControl;
 
+    /// <summary>The predefined position sets of kick-offs, ceremonies and fixed formations.</summary>
+    public PlayerPositionData? PlayerPositionData;
+
     private Match? _match;
     private Breakdown? _previousBreakdown;
     private int _consecutiveBreakdownCount;

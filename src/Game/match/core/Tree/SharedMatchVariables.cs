@@ -69,3 +69,21 @@ public sealed class SharedBaseMessage : SharedVariable<BaseMessage?>
 {
     public static implicit operator SharedBaseMessage(BaseMessage? value) => new() { Value = value };
 }
+
+[TreeType]
+public sealed class SharedPlayerAnimatorManager : SharedVariable<PlayerAnimatorManager?>
+{
+    public static implicit operator SharedPlayerAnimatorManager(PlayerAnimatorManager? value) => new() { Value = value };
+}
+
+[TreeType]
+public sealed class SharedPlayerMotion : SharedVariable<PlayerMotion?>
+{
+    public static implicit operator SharedPlayerMotion(PlayerMotion? value) => new() { Value = value };
+}
+
+[TreeType]
+public sealed class SharedPlayerMovementController : SharedVariable<PlayerMovementController?>
+{
+    public static implicit operator SharedPlayerMovementController(PlayerMovementController? value) => new() { Value = value };
+}
