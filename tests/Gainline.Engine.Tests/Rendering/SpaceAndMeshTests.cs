@@ -128,3 +128,50 @@ public class SpaceAndMeshTests
         Assert.Equal(0, LodGroup.SelectLevel(thresholds, 0.3f, lodBias: 2f));
     }
 }
+
+public class TransformSkinningTests
+{
+    [Fact]
+    public void Vertices_follow_transform_bones_by_their_weights()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("model");
+        var boneA = new GameObject("a", root.Transform).Transform;
+        var boneB = new GameObject("b", root.Transform).Transform;
+        boneB.LocalPosition = new Vector3(0, 1, 0);
+        var mesh = new Mesh("strip")
+        {
+            Vertices = [new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(0, 0.5f, 0)],
+            Triangles = [0, 1, 2],
+            BoneWeights = [BoneWeight.Single(0), BoneWeight.Single(1), new BoneWeight(0, 0.5f, 1, 0.5f)],
+            // Bind poses: inverse of each bone's bind placement in the model.
+            BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)],
+        };
+        var smr = root.AddComponent<SkinnedMeshRenderer>();
+        smr.SharedMesh = mesh;
+        smr.Bones = [boneA, boneB];
+
+        boneB.LocalPosition = new Vector3(2, 1, 0); // move bone b two metres along x
+        var skinned = smr.GetSkinnedMesh(1)!;
+        Assert.Equal(new Vector3(0, 0, 0), skinned.Vertices[0]);
+        Assert.Equal(new Vector3(2, 1, 0), skinned.Vertices[1]);
+        Assert.Equal(1f, skinned.Vertices[2].X, 4); // half weight: half the move
+        Assert.Equal(3, smr.GetSkinnedMesh(1)!.VertexCount); // cached within a frame
+    }
+
+    [Fact]
+    public void Combined_meshes_keep_every_vertex_and_offset_the_indices()
+    {
+        var a = Primitives.CreateMesh(PrimitiveType.Quad);
+        var b = Primitives.CreateMesh(PrimitiveType.Cube);
+        var combined = new Mesh();
+        combined.CombineMeshes([new CombineInstance(a, Matrix4x4.Identity), new CombineInstance(b, Matrix4x4.CreateTranslation(5, 0, 0))]);
+        Assert.Equal(a.VertexCount + b.VertexCount, combined.VertexCount);
+        Assert.Equal(a.Triangles.Length + b.Triangles.Length, combined.Triangles.Length);
+        Assert.Equal(b.Triangles[0] + a.VertexCount, combined.Triangles[a.Triangles.Length]);
+        Assert.Equal(5.5f, combined.Bounds.Max.X, 4);
+        var unplaced = new Mesh();
+        unplaced.CombineMeshes([new CombineInstance(b, Matrix4x4.CreateTranslation(5, 0, 0))], useMatrices: false);
+        Assert.Equal(0.5f, unplaced.Bounds.Max.X, 4);
+    }
+}
