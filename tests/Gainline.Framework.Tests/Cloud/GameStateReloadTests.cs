@@ -69,6 +69,7 @@ public sealed class GameStateReloadTests : IDisposable
             // Memory still holds the data from before the download: a save now would overwrite the cloud's.
             settings.Data.Level = 3;
             Assert.False(settings.Record.Save(settings.Data));
+            Assert.False(GameStateSection.Put("controlstutorial-ud3", ("joypad", [1]), ("swipe", [2])));
             var stored = CloudServices.AccessGameStateData("Settings").GetItem("Settings", (byte[]?)null)!;
             Assert.Equal(40, SavedRecordItem.Unpack<TestProgress>(stored).Record!.Level);
 
@@ -81,6 +82,7 @@ public sealed class GameStateReloadTests : IDisposable
             Assert.False(CloudServices.IsSavingGameStateDataLocked);
             settings.Data.Level = 42;
             Assert.True(settings.Record.Save(settings.Data));
+            Assert.True(GameStateSection.Put("controlstutorial-ud3", ("joypad", [1]), ("swipe", [2])));
 
             _host.Restart();
             Assert.Equal(GameStateLoadResult.Loaded, new GameStateRecord<TestProgress>("Settings", GameStateGroup.B).Load(out var reloaded));

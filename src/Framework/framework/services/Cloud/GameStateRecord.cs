@@ -121,8 +121,8 @@ public sealed class GameStateRecord<T> where T : class
             Log.Warning($"{Name} is not saved: its stored item could not be read and stays as it is until the user saves deliberately.");
             return false;
         }
-        if (!WritableNow()) return false;
-        GameStateSection.Put(Name, (Name, SavedRecordItem.Pack(record)));
+        if (!GameStateSection.Writable(Name)) return false;
+        GameStateSection.PutNow(Name, (Name, SavedRecordItem.Pack(record)));
         HoldsUnreadableItem = false;
         return true;
     }
@@ -130,18 +130,10 @@ public sealed class GameStateRecord<T> where T : class
     /// <summary>Marks the record deleted (one zero byte); the item still exists afterwards. False when there was none.</summary>
     public bool Delete()
     {
-        if (!WritableNow() || !CloudServices.AccessGameStateData(Name).GetItemExists(Name)) return false;
-        GameStateSection.Put(Name, (Name, SavedRecordItem.DeletedMarker()));
+        if (!GameStateSection.Writable(Name) || !CloudServices.AccessGameStateData(Name).GetItemExists(Name)) return false;
+        GameStateSection.PutNow(Name, (Name, SavedRecordItem.DeletedMarker()));
         HoldsUnreadableItem = false;
         return true;
-    }
-
-    private bool WritableNow()
-    {
-        if (!PluginInterface.CheckAvailable($"GameStateRecord({Name})")) return false;
-        if (!CloudServices.IsSavingGameStateDataLocked) return true;
-        Log.Warning($"{Name} is not saved: downloaded cloud data is waiting to be reloaded.");
-        return false;
     }
 
     // The unreadable bytes are copied under a backup key of the same section; a copy already there is not repeated.
@@ -159,7 +151,7 @@ public sealed class GameStateRecord<T> where T : class
                 }
                 continue;
             }
-            GameStateSection.Put(Name, (key, bytes));
+            GameStateSection.PutNow(Name, (key, bytes));
             BackupKey = key;
             Log.Error($"The unreadable item {Name} is kept as it is and copied to '{key}'; the game runs on defaults until the user saves.");
             return;
@@ -171,8 +163,27 @@ public sealed class GameStateRecord<T> where T : class
 /// <summary>Writes to the game-state sections.</summary>
 public static class GameStateSection
 {
-    /// <summary>Puts several items of one section in one modify bracket, stored together.</summary>
-    public static void Put(string section, params (string Key, byte[] Value)[] items)
+    /// <summary>
+    /// Puts several items of one section in one modify bracket, stored together (a record of several items).
+    /// Refused while downloaded cloud data waits to be reloaded.
+    /// </summary>
+    public static bool Put(string section, params (string Key, byte[] Value)[] items)
+    {
+        if (!Writable(section)) return false;
+        PutNow(section, items);
+        return true;
+    }
+
+    /// <summary>Saving is possible now: the framework is up and no downloaded cloud data waits to be reloaded.</summary>
+    internal static bool Writable(string section)
+    {
+        if (!PluginInterface.CheckAvailable($"GameStateSection({section})")) return false;
+        if (!CloudServices.IsSavingGameStateDataLocked) return true;
+        Log.Warning($"{section} is not saved: downloaded cloud data is waiting to be reloaded.");
+        return false;
+    }
+
+    internal static void PutNow(string section, params (string Key, byte[] Value)[] items)
     {
         var blob = CloudServices.AccessGameStateData(section);
         blob.EnableModify();
