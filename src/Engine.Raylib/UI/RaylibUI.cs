@@ -25,7 +25,11 @@ public sealed class RaylibUI : IDisposable
     public RaylibUI(RaylibRenderer renderer)
     {
         _renderer = renderer;
-        Atlases(EFont.Default);
+        var font = EFont.Default;
+        Atlases(font);
+        Atlases(font.Variant(true, false));
+        Atlases(font.Variant(false, true));
+        Atlases(font.Variant(true, true));
     }
 
     /// <summary>Render-phase hook: after the cameras, before the frame ends.</summary>
@@ -110,7 +114,6 @@ public sealed class RaylibUI : IDisposable
         var layout = text.Layout;
         if (layout.Glyphs.Count == 0) return;
         var font = text.Font;
-        var atlases = Atlases(font);
         var m = text.Transform.LocalToWorldMatrix;
         float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         float emToRaylib = (font.Ascender - font.Descender) / (float)font.UnitsPerEm;
@@ -124,10 +127,14 @@ public sealed class RaylibUI : IDisposable
             float size = em * emToRaylib;
             var pen = Vector2.Transform(g.Pen, m);
             var top = new Vector2(pen.X, screenH - pen.Y - font.AscentPixels(em));
+            var face = font.Variant(g.Bold, g.Italic);
+            var atlases = Atlases(face);
             var atlas = Pick(atlases, size);
             var c = RaylibRenderer.ToRl(color);
             RL.DrawTextCodepoint(atlas, g.Codepoint, top, atlases == null ? em : size, c);
-            if (g.Bold) RL.DrawTextCodepoint(atlas, g.Codepoint, top + new Vector2(MathF.Max(1, em / 18), 0), atlases == null ? em : size, c);
+            // Without a bold face the regular one is drawn twice, a little apart.
+            if (g.Bold && (ReferenceEquals(face, font) || face == font.Variant(false, true)))
+                RL.DrawTextCodepoint(atlas, g.Codepoint, top + new Vector2(MathF.Max(1, em / 18), 0), atlases == null ? em : size, c);
         }
     }
 

@@ -39,6 +39,32 @@ public sealed class Font
     public bool HasGlyph(int codepoint) => _advances.ContainsKey(codepoint);
 
     readonly SortedSet<int> _requested = new();
+    Font? _bold, _italic, _boldItalic;
+    bool _variantsLooked;
+
+    /// <summary>
+    /// The bold, italic or bold-italic face beside this font's file ("-Bold", "-Oblique" or "-Italic" and their mix),
+    /// or this font when there is none (the backend then thickens or slants it itself).
+    /// </summary>
+    public Font Variant(bool bold, bool italic)
+    {
+        if (!bold && !italic) return this;
+        if (!_variantsLooked)
+        {
+            _variantsLooked = true;
+            _bold = Sibling("-Bold");
+            _italic = Sibling("-Oblique") ?? Sibling("-Italic");
+            _boldItalic = Sibling("-BoldOblique") ?? Sibling("-BoldItalic");
+        }
+        return (bold && italic ? _boldItalic ?? _bold : bold ? _bold : _italic) ?? this;
+    }
+
+    Font? Sibling(string suffix)
+    {
+        if (Path == null) return null;
+        var file = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Path) ?? "", System.IO.Path.GetFileNameWithoutExtension(Path) + suffix + ".ttf");
+        return File.Exists(file) ? Load(file) : null;
+    }
 
     /// <summary>Bumped when characters outside <see cref="Codepoints"/> are requested, so the backend rebuilds its glyph atlases.</summary>
     public int AtlasVersion { get; private set; }

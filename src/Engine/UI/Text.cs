@@ -47,7 +47,7 @@ public readonly record struct TextSettings(Font Font, int FontSize, TextAnchor A
 /// <summary>Lays text out in a rectangle from font metrics: rich-text styles, word wrapping, alignment, truncation and best fit.</summary>
 public static class TextGenerator
 {
-    struct StyledChar { public int Cp; public float Size; public Color Color; public bool HasColor, Bold, Italic; }
+    struct StyledChar { public int Cp; public float Size; public Color Color; public bool HasColor, Bold, Italic; public Font Face; }
     struct Style { public float Size; public Color Color; public bool HasColor, Bold, Italic; }
 
     [ThreadStatic] static List<StyledChar>? s_chars;
@@ -91,7 +91,7 @@ public static class TextGenerator
         {
             var c = chars[i];
             if (c.Cp == '\n') { lines.Add((lineStart, i)); lineStart = i + 1; x = 0; lastBreak = -1; continue; }
-            float adv = font.Advance(c.Cp, c.Size);
+            float adv = c.Face.Advance(c.Cp, c.Size);
             bool space = c.Cp == ' ';
             if (space) lastBreak = i;
             else if (x + adv > wrapWidth + 0.001f && x > 0)
@@ -108,7 +108,7 @@ public static class TextGenerator
                 }
                 lastBreak = -1;
                 x = 0;
-                for (int k = lineStart; k < i; k++) x += font.Advance(chars[k].Cp, chars[k].Size);
+                for (int k = lineStart; k < i; k++) x += chars[k].Face.Advance(chars[k].Cp, chars[k].Size);
             }
             x += adv;
         }
@@ -145,7 +145,7 @@ public static class TextGenerator
             int end = b;
             while (end > a && chars[end - 1].Cp == ' ') end--;
             float w = 0;
-            for (int k = a; k < end; k++) w += font.Advance(chars[k].Cp, chars[k].Size);
+            for (int k = a; k < end; k++) w += chars[k].Face.Advance(chars[k].Cp, chars[k].Size);
             widest = MathF.Max(widest, w);
             float baseline = y - font.AscentPixels(maxSize);
             float penX = column switch { 0 => rect.XMin, 1 => rect.XMin + (rect.Width - w) / 2, _ => rect.XMax - w };
@@ -154,7 +154,7 @@ public static class TextGenerator
             {
                 var c = chars[k];
                 layout._glyphs.Add(new TextGlyph(c.Cp, new Vector2(penX, baseline), c.Size, c.Color, c.HasColor, c.Bold, c.Italic));
-                penX += font.Advance(c.Cp, c.Size);
+                penX += c.Face.Advance(c.Cp, c.Size);
             }
             layout._lines.Add(new TextLine(first, layout._glyphs.Count - first, w, baseline, h));
             y -= h;
@@ -186,7 +186,7 @@ public static class TextGenerator
             int cp = ch;
             if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(ch, text[++i]);
             if (cp == '\t') cp = ' ';
-            chars.Add(new StyledChar { Cp = cp, Size = cur.Size, Color = cur.Color, HasColor = cur.HasColor, Bold = cur.Bold, Italic = cur.Italic });
+            chars.Add(new StyledChar { Cp = cp, Size = cur.Size, Color = cur.Color, HasColor = cur.HasColor, Bold = cur.Bold, Italic = cur.Italic, Face = s.Font.Variant(cur.Bold, cur.Italic) });
         }
     }
 

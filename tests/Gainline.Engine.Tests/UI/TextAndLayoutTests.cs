@@ -75,6 +75,12 @@ public class TextAndLayoutTests
         Assert.True(on.Glyphs[3].Bold);
         Assert.Equal(Font.LineHeight(30), on.Lines[0].Height, 3);
 
+        // Bold runs are measured with the bold face.
+        var bold = Font.Variant(true, false);
+        Assert.NotSame(Font, bold);
+        Assert.True(bold.Advance('d', 20) > Font.Advance('d', 20));
+        Assert.Equal(on.Glyphs[3].Pen.X + bold.Advance('d', 20), on.Lines[0].Width - WidthOf("<bogus>"), 3);
+
         var off = Lay("a<b>c</b>", 500, 500, rich: false);
         Assert.Equal("a<b>c</b>", off.LineText(0));
     }
@@ -170,6 +176,8 @@ public class TextAndLayoutTests
         Assert.Equal(dx, cell.X - first.X, 2);
         Assert.Equal(dy, first.Y - cell.Y, 2);
     }
+
+    static float WidthOf(string s) { float w = 0; foreach (var c in s) w += Font.Advance(c, 20); return w; }
 
     static Rect Round(Rect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
 }
