@@ -474,6 +474,174 @@ public class Team : Component, IDirectorReset
         _introKickOffFormationNoPossession = noPossessionFormation;
     }
 
+    // --- pre-match moves ---
+
+    private float HeadingSign => TeamHeading.Y;
+
+    /// <summary>Positions of a predefined set turned by the heading sign; null, with a warning, when the set is missing.</summary>
+    private Vector2[]? AbsolutePredefinedPositions(string identifier)
+    {
+        var positions = PlayerPositionsFromPredefinedPositionData(identifier);
+        if (positions == null)
+        {
+            Log.Warning(string.Format("{0}: there is no predefined position set \"{1}\"; the move goes without it.", FullTeamName, identifier));
+            return null;
+        }
+        for (int i = 0; i < positions.Length; i++) positions[i] *= HeadingSign;
+        return positions;
+    }
+
+    private static void Fire(Player player, BaseEvent playerEvent)
+    {
+        if (player.PlayerAI.IsAlive()) player.PlayerAI.FireEvent(playerEvent);
+    }
+
+    /// <summary>Every roster player, not only the starters, queues in the tunnel.</summary>
+    public void SetTeamToTunnelLineup(TunnelController tunnelController)
+    {
+        var facing = tunnelController.PitchForward;
+        for (int i = 0; i < Players.Length; i++)
+        {
+            if (Players[i].IsAlive()) Players[i].FullReset(tunnelController.GetPlayerStartingPosition(i, HeadingSign), facing);
+        }
+    }
+
+    /// <summary>Out of the tunnel to the anthem waiting spots, or to the kick-off spots; players leave one after another.</summary>
+    public void SetTeamFromTunnelToWarmup(DirectorPlayerDestination destination, TunnelController tunnelController,
+        NationalAnthemController? anthemController, bool anthemEnabled)
+    {
+        bool anthem = anthemEnabled && anthemController.IsAlive();
+        float h = HeadingSign;
+        var kickOff = anthem ? null : AbsolutePredefinedPositions(GetKickOffPredefinedPosition);
+        bool intermediate = anthem && anthemController!.IntermediateWaypointRequired(h, tunnelController.GetPlayerStartingPosition(0, h));
+        float delay = 0f;
+        for (int i = 0; i < ActivePlayerList.Count; i++)
+        {
+            var waypoints = new List<Vector2>(4)
+            {
+                tunnelController.GetPlayerStraightAheadWaypoint(h),
+                tunnelController.GetPlayerFanoutWaypoint(h),
+            };
+            Vector2 facing = TeamHeading;
+            if (anthem)
+            {
+                var target = anthemController!.GetPlayerWaiting2DPosition(i, h, true);
+                facing = anthemController.GetFinalFacingDirection();
+                if (intermediate) waypoints.Add(target + anthemController.GetIntermediatWaypoint2DOffset());
+                waypoints.Add(target);
+            }
+            else if (kickOff != null)
+            {
+                waypoints.Add(kickOff[i]);
+            }
+            delay += Rng.Range(0.2f, 0.75f);
+            Fire(ActivePlayerList[i], new MoveViaWaypointsEvent
+            {
+                EventName = "MoveViaWaypointsAndWarmup", WayPoints = waypoints.ToArray(), HasFinalFacingDirection = true,
+                FinalFacingDirection = facing, Destination = destination, ReferencePosition = waypoints[^1], ReferenceTime = delay,
+            });
+        }
+    }
+
+    public void SetTeamToWalkToAnthem(DirectorPlayerDestination destination, NationalAnthemController anthemController)
+    {
+        var facing = anthemController.GetFinalFacingDirection();
+        for (int i = 0; i < ActivePlayerList.Count; i++)
+        {
+            Fire(ActivePlayerList[i], new BaseEvent
+            {
+                EventName = "LineupForAnthem", ReferencePosition = anthemController.GetPlayerLineUp2DPosition(i, HeadingSign),
+                ReferenceDirection = facing,
+            });
+        }
+    }
+
+    public void SetTeamToHaka(DirectorPlayerDestination destination, bool performing)
+    {
+        var positions = AbsolutePredefinedPositions(performing ? kHakaPerformingFormation : kHakaWatchingFormation);
+        if (positions == null) return;
+        for (int i = 0; i < ActivePlayerList.Count; i++)
+        {
+            Fire(ActivePlayerList[i], new MoveViaWaypointsEvent
+            {
+                EventName = "MoveViaWaypoints", WayPoints = [positions[i]], HasFinalFacingDirection = true,
+                FinalFacingDirection = TeamHeading, Destination = destination, ReferencePosition = positions[i],
+                ReferenceTime = Rng.Range(0.2f, 0.7f),
+            });
+        }
+    }
+
+    public void SetTeamToPerformHaka(bool performing)
+    {
+        if (!performing) return;
+        foreach (var player in ActivePlayerList)
+        {
+            Fire(player, new BaseEvent { EventName = "PerformHaka", ReferenceTime = Rng.Range(0f, 0.15f) });
+        }
+    }
+
+    public void SetTeamToJogOffPitch(DirectorPlayerDestination destination, TunnelController tunnelController)
+    {
+        float h = HeadingSign;
+        for (int i = 0; i < ActivePlayerList.Count; i++)
+        {
+            var player = ActivePlayerList[i];
+            player.Reset();
+            Vector2[] waypoints =
+            [
+                tunnelController.GetPlayerFanoutWaypoint(h),
+                tunnelController.GetPlayerStraightAheadWaypoint(h),
+                tunnelController.GetPlayerStartingPosition(i, h),
+            ];
+            Fire(player, new MoveViaWaypointsEvent
+            {
+                EventName = "MoveViaWaypoints", WayPoints = waypoints, HasFinalFacingDirection = false,
+                Destination = destination, ReferencePosition = waypoints[^1], ReferenceTime = 0f,
+            });
+        }
+    }
+
+    public void SetSkipPositionsToTunnel(TunnelController tunnelController)
+    {
+        for (int i = 0; i < ActivePlayerList.Count; i++)
+        {
+            SetPlayerSkipPosition(ActivePlayerList[i], tunnelController.GetPlayerStartingPosition(i, HeadingSign), TeamHeading);
+        }
+    }
+
+    public void SetSkipPositionsToWarmup(TunnelController? tunnelController, NationalAnthemController? anthemController, bool anthemEnabled)
+    {
+        if (anthemEnabled && anthemController.IsAlive())
+        {
+            var facing = anthemController.GetFinalFacingDirection();
+            for (int i = 0; i < ActivePlayerList.Count; i++)
+            {
+                SetPlayerSkipPosition(ActivePlayerList[i], anthemController.GetPlayerWaiting2DPosition(i, HeadingSign, true), facing);
+            }
+            return;
+        }
+        SetSkipPositionsFromSet(GetKickOffPredefinedPosition);
+    }
+
+    public void SetSkipPositionsToAnthem(NationalAnthemController anthemController)
+    {
+        var facing = anthemController.GetFinalFacingDirection();
+        for (int i = 0; i < ActivePlayerList.Count; i++)
+        {
+            SetPlayerSkipPosition(ActivePlayerList[i], anthemController.GetPlayerLineUp2DPosition(i, HeadingSign), facing);
+        }
+    }
+
+    public void SetSkipPositionsToHaka(bool performing) =>
+        SetSkipPositionsFromSet(performing ? kHakaPerformingFormation : kHakaWatchingFormation);
+
+    private void SetSkipPositionsFromSet(string identifier)
+    {
+        var positions = AbsolutePredefinedPositions(identifier);
+        if (positions == null) return;
+        for (int i = 0; i < ActivePlayerList.Count; i++) SetPlayerSkipPosition(ActivePlayerList[i], positions[i], TeamHeading);
+    }
+
     // --- skip positions ---
 
     public void SetPlayerSkipPosition(Player? player, Vector2 position) => SetPlayerSkipPosition(player, position, TeamHeading);
