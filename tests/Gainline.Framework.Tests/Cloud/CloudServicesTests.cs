@@ -191,6 +191,43 @@ public sealed class CloudServicesTests : IDisposable
     }
 
     [Fact]
+    public void EventTextsAreCopiedAndTheModuleKeepsItsOwn()
+    {
+        var seen = new List<string?>();
+        CloudServices.StartupMessageEventDelegate onStartup = (text, blocking) => seen.Add($"{text} {blocking}");
+        CloudServices.ActivityFeedEventDelegate onFeed = seen.Add;
+        CloudServices.ErrorEventDelegate onError = (code, text) => seen.Add($"{code} {text}");
+        CloudServices.Events.OnStartupMessage += onStartup;
+        CloudServices.Events.OnActivityFeedStringChange += onFeed;
+        CloudServices.Events.OnError += onError;
+        var message = NativeString.Create("Maintenance at noon");
+        var feed = NativeString.Create("Ana won a pack");
+        var error = UnmanagedBuffers.Utf8("Server said no");
+        try
+        {
+            var module = CloudTestHost.Module;
+            module.Raise(1, message, 1);
+            module.Raise(2, feed);
+            module.Raise(11, 42, error);
+            _host.Pump();
+            _host.Pump();
+
+            Assert.Equal(["Maintenance at noon True", "Ana won a pack", "42 Server said no"], seen);
+            Assert.Equal(1, HandleTable.ReferenceCount(message));
+            Assert.Equal(1, HandleTable.ReferenceCount(feed));
+            Assert.True(UnmanagedBuffers.Free(error), "the facade freed a text the module lent");
+        }
+        finally
+        {
+            CloudServices.Events.OnStartupMessage -= onStartup;
+            CloudServices.Events.OnActivityFeedStringChange -= onFeed;
+            CloudServices.Events.OnError -= onError;
+            HandleTable.Release(message);
+            HandleTable.Release(feed);
+        }
+    }
+
+    [Fact]
     public void FacadeRefusesQuietlyWhileTheFrameworkIsDown()
     {
         PluginInterface.EnsureDestroy();
