@@ -140,6 +140,15 @@ public sealed class GameStateRecordTests : IDisposable
         Assert.Contains("Failed to deserialize save: fl_history", _host.Framework.Errors);
         Assert.True(record.CanSave);
         Assert.True(record.HoldsUnreadableItem);
+
+        var section = CloudServices.AccessGameStateData("objectives");
+        section.EnableModify();
+        section.PutItem("objectives", 12);
+        section.DisableModify();
+        var other = new GameStateRecord<TestProgress>("objectives", GameStateGroup.A);
+        Assert.Equal(GameStateLoadResult.Unreadable, other.Load(out _));
+        Assert.False(other.Save(new TestProgress()));
+        Assert.Equal(12, section.GetItem("objectives", 0));
     }
 
     [Fact]

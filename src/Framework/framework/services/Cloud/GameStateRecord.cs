@@ -86,6 +86,12 @@ public sealed class GameStateRecord<T> where T : class
             if (Group == GameStateGroup.A) Log.Info("Item doesn't exist.");
             return GameStateLoadResult.Missing;
         }
+        if (section.GetItemType(Name) != KWKeyedDataBlob.ItemType.ByteArray)
+        {
+            // Not a record at all; read as empty it would pass for deleted and be overwritten.
+            Log.Error(_failureText);
+            return GameStateLoadResult.Unreadable;
+        }
         var bytes = section.GetItem(Name, Array.Empty<byte>()) ?? [];
         if (bytes.Length <= 1)
         {
