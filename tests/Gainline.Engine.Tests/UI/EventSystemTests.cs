@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
 
 namespace Gainline.Engine.Tests.UI;
@@ -62,7 +63,7 @@ public class EventSystemTests
         Assert.Contains("over:click", over.Lines);
 
         var top = UIBuild.Canvas("Top", sortingOrder: 5);
-        var img = UIBuild.Image(top.Transform, "popup", Gainline.Engine.Rendering.Color.White, new(50, 50));
+        var img = UIBuild.Image(top.Transform, "popup", Color.White, new(50, 50));
         img.RectTransform.PlaceAt(Vector2.Zero, new(100, 100), new(50, 50));
         var popup = img.GameObject.AddComponent<EventLog>();
         over.Lines.Clear();
@@ -103,7 +104,7 @@ public class EventSystemTests
         var mask = f.Box("mask", new(100, 100), new(100, 100));
         mask.GameObject.AddComponent<RectMask2D>();
         mask.RaycastTarget = false;
-        var inside = UIBuild.Image(mask.Transform, "child", Gainline.Engine.Rendering.Color.White, new(300, 50));
+        var inside = UIBuild.Image(mask.Transform, "child", Color.White, new(300, 50));
         var log = inside.GameObject.AddComponent<EventLog>();
         f.Tap(new(140, 100));
         f.Tap(new(240, 100));
@@ -199,5 +200,36 @@ public class EventSystemTests
         f.Tap(new(600, 500));
         Assert.Null(f.Events.CurrentSelectedGameObject);
         Assert.False(b.IsSelected);
+    }
+}
+
+public class DrawListTests
+{
+    [Fact]
+    public void Draw_list_carries_group_alpha_clips_and_hidden_mask_graphics()
+    {
+        using var f = new UIFixture();
+        var panel = f.Box("panel", new(200, 200), new(200, 200));
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var mask = UIBuild.Image(panel.Transform, "mask", Color.White, new(100, 100));
+        mask.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var inner = UIBuild.Image(mask.Transform, "inner", Color.White, new(300, 20));
+        var inner2 = UIBuild.Image(inner.Transform, "inner2", Color.White, new(10, 10));
+        inner2.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var solo = UIBuild.Image(inner.Transform, "solo", Color.White, new(10, 10));
+        var own = solo.GameObject.AddComponent<CanvasGroup>();
+        own.IgnoreParentGroups = true;
+        Canvas.ForceUpdateCanvases();
+
+        UIDrawItem Item(Graphic g) => UISystem.DrawItems.Single(i => i.Graphic == g);
+        Assert.Equal(0.5f, Item(panel).Alpha);
+        Assert.False(Item(mask).Visible);
+        Assert.False(Item(mask).Clipped);
+        Assert.True(Item(inner).Clipped);
+        Assert.Equal(new Rect(150, 150, 100, 100), Item(inner).Clip);
+        Assert.Equal(0.25f, Item(inner2).Alpha);
+        Assert.Equal(1f, Item(solo).Alpha);
+        Assert.Equal(new Graphic[] { panel, mask, inner, inner2, solo }, UISystem.DrawItems.Select(i => i.Graphic));
     }
 }
