@@ -27,7 +27,14 @@ public enum GameStateLoadResult
 
 /// <summary>
 /// The one save pattern of a saved record: item N of section N holds the record's object graph followed by the
-/// zeros of its buffer. The owner keeps one of these per record, loads before it saves, and saves whole records.
+/// zeros of its buffer. The owner keeps one of these per record, loads before it saves, and saves whole records:
+/// <code>
+/// readonly GameStateRecord&lt;FranchiseSave&gt; _store = new("franchise", GameStateGroup.A);
+/// void Load() => _data = _store.Load(out var saved) == GameStateLoadResult.Loaded ? saved! : new FranchiseSave();
+/// void Save() => _store.Save(_data);                    // false when refused (logged as the group says)
+/// void OnRename() => _store.Save(_data, deliberate: true); // the user's own action may replace an unreadable item
+/// GameStateReload.AddListener(Load);                    // reload after a cloud download; remove when destroyed
+/// </code>
 /// </summary>
 public sealed class GameStateRecord<T> where T : class
 {
