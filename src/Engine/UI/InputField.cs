@@ -1,3 +1,6 @@
+using System.Numerics;
+using Gainline.Engine.Rendering;
+
 namespace Gainline.Engine.UI;
 
 /// <summary>
@@ -26,6 +29,8 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
 {
     string _text = "";
     bool _focused;
+    Image? _caret;
+    float _blink;
 
     public Text? TextComponent { get; set; }
     public Graphic? Placeholder { get; set; }
@@ -36,6 +41,9 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
     public UIEvent<string> OnValueChanged { get; } = new();
     public UIEvent<string> OnEndEdit { get; } = new();
     public bool IsFocused => _focused;
+    public Color CaretColor { get; set; } = new(0.1f, 0.1f, 0.1f);
+    /// <summary>Seconds the caret stays on, then off.</summary>
+    public float CaretBlinkRate { get; set; } = 0.53f;
 
     public string Text
     {
@@ -73,6 +81,7 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         _focused = true;
+        _blink = 0;
         // Keys typed before focusing belong to something else.
         while (TextInput.TryDequeue(out _)) { }
     }
@@ -127,6 +136,49 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
             if (c == '\0') return;
         }
         SetText(_text + c, true);
+    }
+
+    // A thin bar after the last character while focused, blinking on unscaled time.
+    protected override void LateUpdate()
+    {
+        var text = TextComponent;
+        if (text == null) return;
+        _blink += Time.UnscaledDeltaTime;
+        bool show = _focused && CaretBlinkRate > 0 && (int)(_blink / CaretBlinkRate) % 2 == 0;
+        if (_caret == null)
+        {
+            if (!show) return;
+            var go = new GameObject("Caret", text.Transform);
+            _caret = go.AddComponent<Image>();
+            _caret.RaycastTarget = false;
+        }
+        _caret.Enabled = show;
+        if (!show) return;
+        _caret.Color = CaretColor;
+        var layout = text.Layout;
+        var font = text.Font;
+        float size = layout.FontSize;
+        var rt = _caret.RectTransform;
+        var pivot = text.RectTransform.Pivot;
+        rt.AnchorMin = rt.AnchorMax = pivot;
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(MathF.Max(1, size / 12), font.AscentPixels(size) + font.DescentPixels(size));
+        Vector2 at;
+        if (layout.Lines.Count > 0 && layout.Lines[^1].GlyphCount > 0)
+        {
+            var line = layout.Lines[^1];
+            var first = layout.Glyphs[line.FirstGlyph];
+            at = new Vector2(first.Pen.X + line.Width, line.Baseline - font.DescentPixels(size));
+        }
+        else
+        {
+            var r = text.RectTransform.Rect;
+            float x = ((int)text.Alignment % 3) switch { 0 => r.XMin, 1 => r.Center.X, _ => r.XMax };
+            float h = font.AscentPixels(size) + font.DescentPixels(size);
+            float y = ((int)text.Alignment / 3) switch { 0 => r.YMax - h, 1 => r.Center.Y - h / 2, _ => r.YMin };
+            at = new Vector2(x, y);
+        }
+        rt.AnchoredPosition = at;
     }
 
     char ValidateByType(string text, int pos, char c) => ContentType switch

@@ -173,12 +173,18 @@ public static class UIBuild
     public static InputField InputField(Transform parent, string name, Vector2 size, string placeholder = "", int fontSize = 18)
     {
         var bg = Image(parent, name, new Color(0.95f, 0.95f, 0.95f), size);
+        // One line that may run past the box: kept whole and clipped by the box, never dropped by truncation.
+        bg.GameObject.AddComponent<RectMask2D>();
         var text = FillLabel(bg.Transform, "", fontSize, TextAnchor.MiddleLeft, 6);
         text.Color = Color.Black;
         text.SupportRichText = false;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
         var hint = FillLabel(bg.Transform, placeholder, fontSize, TextAnchor.MiddleLeft, 6);
         hint.Color = new Color(0.45f, 0.45f, 0.45f);
         hint.FontStyle = FontStyle.Italic;
+        hint.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        hint.VerticalOverflow = VerticalWrapMode.Overflow;
         var f = bg.GameObject.AddComponent<InputField>();
         f.TargetGraphic = bg;
         f.TextComponent = text;

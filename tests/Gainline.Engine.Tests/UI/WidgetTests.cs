@@ -247,6 +247,14 @@ public class WidgetTests
         Assert.Equal("ABCDE", field.Text);
         Assert.Equal("ABCDE", field.TextComponent!.Value);
         Assert.False(field.Placeholder!.Enabled);
+        // The caret sits after the last character.
+        f.Host.Step();
+        var caret = field.TextComponent.Transform.Find("Caret")!.GetComponent<Image>()!;
+        Canvas.ForceUpdateCanvases();
+        var layout = field.TextComponent.Layout;
+        var end = Vector2.Transform(layout.Glyphs[0].Pen + new Vector2(layout.Lines[0].Width, 0), field.TextComponent.Transform.LocalToWorldMatrix);
+        Assert.True(caret.Enabled);
+        Assert.Equal(end.X, caret.RectTransform.WorldRect.X, 2);
         TextInput.Enqueue("\b\n");
         f.Host.Step();
         Assert.Equal("ABCD", ended);
