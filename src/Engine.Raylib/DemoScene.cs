@@ -259,6 +259,7 @@ public static class DemoScene
 
     static void BuildPlayers()
     {
+        var controller = Animator.LoadController("Player");
         for (int team = 0; team < 2; team++)
             for (int i = 0; i < 15; i++)
             {
@@ -268,6 +269,13 @@ public static class DemoScene
                 float z = (team == 0 ? -1f : 1f) * (4f + (i % 3) * 5f);
                 go.Transform.Position = new Vector3(x, 0, z);
                 go.Transform.Rotation = Quat.Euler(0, team == 0 ? 0 : 180, 0);
+                // The game's player controller when the assets have it; otherwise a procedural stride.
+                if (controller != null)
+                {
+                    var animator = go.AddComponent<Animator>();
+                    animator.Controller = controller;
+                    animator.ApplyRootMotion = false;
+                }
                 var runner = go.AddComponent<DemoRunner>();
                 runner.Phase = i * 0.37f + team * 0.5f;
                 runner.Speed = 2.5f + (i % 4) * 0.6f;
@@ -296,41 +304,51 @@ public static class DemoScene
     }
 }
 
-/// <summary>Demo motion: jogs back and forth along its facing with a simple procedural stride.</summary>
+/// <summary>Demo motion: jogs back and forth along a line, turning at each end; drives the animator's speed when
+/// there is one, else poses the body with a simple procedural stride.</summary>
 public sealed class DemoRunner : Component
 {
-    Vector3 _origin;
+    Vector3 _origin, _axis;
     HumanoidBody? _body;
+    Animator? _animator;
+    static readonly int SpeedId = Animator.StringToHash("Speed");
 
     public float Phase { get; set; }
     public float Speed { get; set; } = 3f;
-    public float Range { get; set; } = 6f;
+    public float Range { get; set; } = 10f;
 
     protected override void Start()
     {
         _origin = Transform.Position;
+        _axis = Transform.Forward;
         _body = GetComponent<HumanoidBody>();
+        _animator = GetComponent<Animator>();
     }
 
     protected override void Update()
     {
-        float t = Time.Elapsed + Phase;
-        // Ping-pong along the facing axis; turn around at each end.
-        float s = MathF.Sin(t * Speed / Range);
-        float dir = MathF.Cos(t * Speed / Range) >= 0 ? 1f : -1f;
-        var facing = Transform.Rotation.Rotate(Vector3.UnitZ);
-        Transform.Position = _origin + new Vector3(0, 0, 1) * (s * Range * 0.5f) * MathF.Sign(facing.Z == 0 ? 1 : facing.Z);
+        float t = Time.Elapsed + Phase, w = 2f * Speed / Range;
+        // Along the line: s(t) = sin(w t) * Range / 2, so the speed peaks at Speed mid-line and stops at the ends.
+        float s = MathF.Sin(t * w);
+        float velocity = MathF.Cos(t * w) * w * Range * 0.5f;
+        Transform.Position = _origin + _axis * (s * Range * 0.5f);
+        if (MathF.Abs(velocity) > 0.05f) Transform.Rotation = Quat.LookRotation(_axis * MathF.Sign(velocity));
+        if (_animator is { IsBound: true })
+        {
+            _animator.SetFloat(SpeedId, MathF.Abs(velocity));
+            return;
+        }
         if (_body == null) return;
         var pose = _body.Pose;
         float stride = t * Speed * 2.2f;
-        float swing = MathF.Sin(stride) * 0.7f;
+        float swing = MathF.Sin(stride) * 0.7f * Math.Clamp(MathF.Abs(velocity) / 2f, 0.2f, 1f);
         pose.SetBind();
-        pose[HumanBone.LeftUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing * dir);
-        pose[HumanBone.RightUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing * dir);
-        pose[HumanBone.LeftLowerLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Max(0, -MathF.Sin(stride)) * 1.1f - 0.1f);
-        pose[HumanBone.RightLowerLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Max(0, MathF.Sin(stride)) * 1.1f - 0.1f);
-        pose[HumanBone.LeftUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing * 0.8f * dir) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.15f);
-        pose[HumanBone.RightUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing * 0.8f * dir) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.15f);
+        pose[HumanBone.LeftUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing);
+        pose[HumanBone.RightUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing);
+        pose[HumanBone.LeftLowerLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Max(0, -MathF.Sin(stride)) * 1.1f + 0.1f);
+        pose[HumanBone.RightLowerLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Max(0, MathF.Sin(stride)) * 1.1f + 0.1f);
+        pose[HumanBone.LeftUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing * 0.8f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.15f);
+        pose[HumanBone.RightUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing * 0.8f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.15f);
         pose[HumanBone.LeftLowerArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f);
         pose[HumanBone.RightLowerArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f);
         pose[HumanBone.Spine] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.15f);
