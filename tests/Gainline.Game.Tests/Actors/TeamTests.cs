@@ -249,6 +249,14 @@ public class TeamTests
         Assert.Equal(new Vector2(3f, 4f), a.PitchPosition);
         Assert.True(team.SkipPositionsAvailable);
 
+        a.Onside = false;
+        a.PlayerAI!.FireEvent(new BaseEvent { EventName = "Run" });
+        a.PlayerAI.FireSubEvent(new BaseEvent { EventName = "Look" });
+        team.ResetAllPlayers(andClearEvents: true);
+        Assert.True(a.Onside);
+        Assert.Null(a.PlayerAI.GetCurrentEvent());
+        Assert.Equal("Look", a.PlayerAI.GetCurrentSubEvent());
+
         team.UnsetPlayerSkipPosition(b);
         Assert.True(team.CanSkipPositions);
         Assert.Null(team.GetPlayerSkipPosition(b));
@@ -305,5 +313,7 @@ public class TeamTests
         Assert.Equal(Vector2.Zero, positions[team.ActivePlayerList.IndexOf(team.Players[0])]);
         Assert.Equal(new Vector2(1f, -2f), positions[team.ActivePlayerList.IndexOf(team.Players[1])]);
         Assert.Null(team.PlayerPositionsFromPredefinedPositionData("NoSuchSet"));
+        Assert.Null(team.GetPlayerStats(5));
+        Assert.Null(team.GetPlayerStats(new PlayerData()));
     }
 }

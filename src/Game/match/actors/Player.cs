@@ -29,7 +29,8 @@ public class Player : Component, IDirectorReset
     public const string kMissingKeyTransformsError = "Player is missing key transforms, used for possession of the ball.";
 
     public Team? Team;
-    public PlayerLimits? PlayerLimits;
+    /// <summary>The side's tuning; the template's own tables until team assembly hands over the team's.</summary>
+    public PlayerLimits? PlayerLimits = new();
     public PlayerData? PlayerData;
     public PlayerPosition.Position PlayerPosition = DerirIvav.PlayerPosition.Position.None;
     public PlayerPosition.Side PlayerSide = DerirIvav.PlayerPosition.Side.Middle;
