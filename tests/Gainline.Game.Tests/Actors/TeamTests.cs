@@ -49,6 +49,33 @@ public class TeamTests
             l => Assert.StartsWith("Team construction does not define a player", l.Text));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheShippedPositionSetsPlaceEveryStarterOnASpotOfHisOwn(bool league)
+    {
+        var db = Shipped.Value;
+        var construction = league ? db.LeagueConstruction! : db.UnionConstruction!;
+        var errors = new List<string>();
+        var sets = PositionSetLoader.Load(TeamDatabaseTests.ReadShipped, league ? PositionSetLoader.kLeagueFile : PositionSetLoader.kUnionFile,
+            construction, errors);
+        Assert.Empty(errors);
+        var data = db.GetTeamList("SixNations")!.Teams[1]!;
+        using var f = new ActorFixture();
+        var team = f.MakeTeam(construction, data.Roster!, data.InitialLineup);
+        team.GetComponent<TeamAI>()!.PlayerPositionData = sets;
+        f.Activate();
+        team.DoInitialLineup();
+
+        foreach (string set in new[] { Team.kDefaultKickOffFormationPossession, Team.kDefaultKickOffFormationNoPossession,
+                     Team.kHakaPerformingFormation, Team.kHakaWatchingFormation })
+        {
+            var spots = team.PlayerPositionsFromPredefinedPositionData(set)!;
+            Assert.Equal(team.ActivePlayerList.Count, spots.Length);
+            Assert.Equal(spots.Length, spots.Distinct().Count());
+        }
+    }
+
     [Fact]
     public void APartialTeamSheetKeepsItsPlayersWhereItPutThem()
     {
