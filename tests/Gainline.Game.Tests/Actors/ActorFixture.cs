@@ -79,6 +79,8 @@ public sealed class ActorFixture : IDisposable
         logic.ExternalTree = tree ?? LogicTree();
         var player = go.AddComponent<Player>();
         var ai = go.AddComponent<PlayerAI>();
+        // Motion steps only with an animator on the object, as on the player template.
+        go.AddComponent<Gainline.Engine.Animation.Animator>().Controller = Gainline.Engine.Animation.Animator.LoadController("Player");
         go.AddComponent<PlayerMotion>();
         if (animatorManager) go.AddComponent<PlayerAnimatorManager>().LogicBehaviorTree = logic;
         go.AddComponent<PlayerPossession>();

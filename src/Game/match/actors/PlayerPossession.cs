@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Gainline.Engine;
 
 namespace DerirIvav;
@@ -7,22 +9,39 @@ public sealed class PlayerPossessionEvent : GameEvent<Ball>
 }
 
 /// <summary>
-/// Every change of the ball's holder goes through here. Only taking and letting go are here so far;
-/// attaching the ball to the hands and the option tables arrive with possession itself.
+/// Every change of the ball's holder goes through here. The holder is on the ball-carrier physics layer, and
+/// stays there for a second after letting go so that a player running into him still meets the carrier.
 /// </summary>
 public class PlayerPossession : Component
 {
+    public const int kPlayerLayer = 31;
+    public const int kBallCarrierLayer = 29;
+    public const float kRevertLayerDelay = 1f;
+
     public PlayerPossessionEvent OnBallPossessed { get; } = new();
     public PlayerPossessionEvent OnBallDepossessed { get; } = new();
 
     public Ball? PossessionBall { get; set; }
+    public float PossessionDuration { get; set; }
+    public float PossessionDistance { get; set; }
+    public Vector2 LastPitchPosition { get; set; }
     public Player? Player { get; set; }
 
+    private Coroutine? _revertRoutine;
+
     public bool HasPossession => PossessionBall.IsAlive();
+
+    private Vector2 PitchPosition => PitchExtensions.GetAbsolutePitchPosition(Transform.LocalPosition);
 
     protected override void Awake()
     {
         if (!Player.IsAlive()) Player = GetComponent<Player>();
+    }
+
+    public void ResetPossessionTracking()
+    {
+        PossessionDuration = 0f;
+        PossessionDistance = 0f;
     }
 
     public void PossessBall(Ball? ball)
@@ -38,19 +57,64 @@ public class PlayerPossession : Component
         }
         if (!ball.IsAlive() || !Player.IsAlive()) return;
         var holder = ball.PossessionPlayer;
+        // The previous holder lets go first, so his release is heard before this player's catch.
         if (holder.IsAlive() && holder.PlayerPossession.IsAlive()) holder.PlayerPossession.DepossessBall();
         PossessionBall = ball;
+
+        StopRevertRoutine();
+        GameObject.Layer = kBallCarrierLayer;
         ball.OnBallPossessed.Invoke(Player);
         OnBallPossessed.Invoke(ball);
+
+        ResetPossessionTracking();
+        LastPitchPosition = PitchPosition;
     }
 
     public void DepossessBall()
     {
         var ball = PossessionBall;
-        if (!ball.IsAlive() || !Player.IsAlive()) return;
-        // Listeners of the release still see the ball as held.
-        ball.OnBallDepossessed.Invoke(Player);
-        OnBallDepossessed.Invoke(ball);
-        PossessionBall = null;
+        if (ball.IsAlive() && Player.IsAlive())
+        {
+            // Listeners of the release still see the ball as held.
+            ball.OnBallDepossessed.Invoke(Player);
+            OnBallDepossessed.Invoke(ball);
+
+            var root = StadiumPhysicsRoot.Instance;
+            ball.Transform.SetParent(root.IsAlive() ? root.Transform : null, worldPositionStays: true);
+            ball.Transform.LocalScale = Vector3.One;
+
+            StopRevertRoutine();
+            if (IsActiveAndEnabled) _revertRoutine = StartCoroutine(RevertLayer());
+            else GameObject.Layer = kPlayerLayer;
+
+            PossessionBall = null;
+            ResetPossessionTracking();
+        }
+    }
+
+    private void StopRevertRoutine()
+    {
+        if (_revertRoutine == null) return;
+        StopCoroutine(_revertRoutine);
+        _revertRoutine = null;
+    }
+
+    private IEnumerator RevertLayer()
+    {
+        yield return new WaitForSeconds(kRevertLayerDelay);
+        GameObject.Layer = kPlayerLayer;
+        _revertRoutine = null;
+    }
+
+    protected override void Update()
+    {
+        if (HasPossession) PossessionDuration += Time.DeltaTime;
+    }
+
+    protected override void LateUpdate()
+    {
+        var position = PitchPosition;
+        if (HasPossession) PossessionDistance += Vector2.Distance(position, LastPitchPosition);
+        LastPitchPosition = position;
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Gainline.Engine;
 using Gainline.Engine.Animation;
 
 namespace DerirIvav;
@@ -30,4 +32,89 @@ public class SpeedProfile
     public float RecoveryTime = 5f;
 
     private static KeyedCurve Flat() => new([-10f, 10f], [1f, 1f]);
+
+    private static byte SpeedAttribute(PlayerStats? stats) => stats != null ? stats.CurrentSpeed : (byte)0;
+
+    private static float Blend(PlayerStats? stats, KeyedCurve worst, KeyedCurve best, float at) =>
+        SpeedAttribute(stats).Lerp(worst.Evaluate(at), best.Evaluate(at));
+
+    /// <summary>(right, forward) maxima picked by the speed attribute.</summary>
+    public Vector2 GetMaximumSpeed(PlayerStats? stats) =>
+        new(SpeedAttribute(stats).Lerp(MaximumRightSpeed), SpeedAttribute(stats).Lerp(MaximumForwardSpeed));
+
+    public float GetForwardAcceleration(PlayerStats? stats, float currentYVelocity) =>
+        Blend(stats, ForwardWorstAcceleration, ForwardBestAcceleration, currentYVelocity);
+
+    public float GetForwardDeceleration(PlayerStats? stats, float currentYVelocity) =>
+        Blend(stats, ForwardWorstDeceleration, ForwardBestDeceleration, currentYVelocity);
+
+    public float GetLateralAcceleration(PlayerStats? stats, float currentXVelocity) =>
+        Blend(stats, LateralWorstAcceleration, LateralBestAcceleration, currentXVelocity);
+
+    public float GetLateralDeceleration(PlayerStats? stats, float currentXVelocity) =>
+        Blend(stats, LateralWorstDeceleration, LateralBestDeceleration, currentXVelocity);
+
+    private static float Sign(float v) => v >= 0f ? 1f : -1f;
+
+    /// <summary>
+    /// Per axis: speeding up away from zero uses the acceleration curve, anything else the deceleration curve.
+    /// Callers take magnitudes only.
+    /// </summary>
+    public Vector2 SampleAcceleration(PlayerStats? stats, Vector2 currentVelocity, Vector2 desiredVelocity)
+    {
+        float x = SampleAxis(currentVelocity.X, desiredVelocity.X,
+            GetLateralAcceleration(stats, currentVelocity.X), GetLateralDeceleration(stats, currentVelocity.X));
+        float y = SampleAxis(currentVelocity.Y, desiredVelocity.Y,
+            GetForwardAcceleration(stats, currentVelocity.Y), GetForwardDeceleration(stats, currentVelocity.Y));
+        return new Vector2(x, y);
+    }
+
+    private static float SampleAxis(float current, float desired, float acceleration, float deceleration)
+    {
+        float change = Sign(desired - current);
+        return Sign(current) * change > 0f ? change * acceleration : -change * deceleration;
+    }
+
+    public Vector2 UpdateVelocity(PlayerStats? stats, Vector2 currentVelocity, Vector2 desiredVelocity, float deltaTime)
+    {
+        var rate = SampleAcceleration(stats, currentVelocity, desiredVelocity);
+        var velocity = new Vector2(
+            Mathf.MoveTowards(currentVelocity.X, desiredVelocity.X, MathF.Abs(rate.X) * deltaTime),
+            Mathf.MoveTowards(currentVelocity.Y, desiredVelocity.Y, MathF.Abs(rate.Y) * deltaTime));
+        ClampVelocity(ref velocity);
+        return velocity;
+    }
+
+    /// <summary>Into the range maxima of each direction (not picked by the attribute).</summary>
+    public void ClampVelocity(ref Vector2 currentVelocity)
+    {
+        currentVelocity.X = Math.Clamp(currentVelocity.X, -MaximumLeftSpeed.MaximumValue, MathF.Max(-MaximumLeftSpeed.MaximumValue, MaximumRightSpeed.MaximumValue));
+        currentVelocity.Y = Math.Clamp(currentVelocity.Y, -MaximumBackwardSpeed.MaximumValue, MathF.Max(-MaximumBackwardSpeed.MaximumValue, MaximumForwardSpeed.MaximumValue));
+    }
+
+    /// <summary>Slows along the current direction, whatever is wanted.</summary>
+    public Vector2 UpdateVelocityUnderTackle(Vector2 currentVelocity, float deltaTime)
+    {
+        float speed = currentVelocity.Length();
+        if (speed <= 0f) return Vector2.Zero;
+        float slowed = Mathf.MoveTowards(speed, 0f, TackleDeceleration * deltaTime);
+        return currentVelocity * (slowed / speed);
+    }
+
+    public float SampleTurnSpeed(float currentSpeed) => TurnSpeed.Evaluate(currentSpeed);
+
+    public Vector2 UpdateFacing(Vector2 currentFacing, Vector2 desiredFacing, Vector2 currentVelocity, float deltaTime) =>
+        UpdateFacing(currentFacing, desiredFacing, currentVelocity.Length(), deltaTime);
+
+    /// <summary>Turns towards the desired facing by at most the turn rate at that speed; unit length.</summary>
+    public Vector2 UpdateFacing(Vector2 currentFacing, Vector2 desiredFacing, float currentSpeed, float deltaTime)
+    {
+        var current = currentFacing.LengthSquared() > 0f ? Vector2.Normalize(currentFacing) : new Vector2(0f, 1f);
+        if (desiredFacing.LengthSquared() <= 0f) return current;
+        float maximum = MathF.Abs(SampleTurnSpeed(currentSpeed)) * deltaTime;
+        float angle = VectorExtensions.SignedAngle(current, desiredFacing);
+        float step = Math.Clamp(angle, -maximum, maximum);
+        var turned = current.Rotate(step);
+        return turned.LengthSquared() > 0f ? Vector2.Normalize(turned) : current;
+    }
 }

@@ -8,4 +8,5 @@ public class Director : Component
     public Match? Match;
     public Pitch? Pitch;
     public DirectorData? DirectorData;
+    public GameControls? GameControls;
 }
