@@ -68,9 +68,9 @@ public sealed class MatchFixture : IDisposable
         Ball.Match = Match;
         Match.Ball = Ball;
 
-        Home = MakeTeam("Home", new Vector2(0f, 1f), playersPerTeam,
+        Home = MakeTeam("Home", data.HomeTeam, new Vector2(0f, 1f), playersPerTeam,
             user == MatchData.UserTeamSelection.Home ? PlayerAI.ControlMode.UserControl : PlayerAI.ControlMode.AIControl);
-        Away = MakeTeam("Away", new Vector2(0f, -1f), playersPerTeam,
+        Away = MakeTeam("Away", data.AwayTeam, new Vector2(0f, -1f), playersPerTeam,
             user == MatchData.UserTeamSelection.Away ? PlayerAI.ControlMode.UserControl : PlayerAI.ControlMode.AIControl);
         Match.HomeTeam = Home;
         Match.AwayTeam = Away;
@@ -81,7 +81,7 @@ public sealed class MatchFixture : IDisposable
         Host.Step();
     }
 
-    private Team MakeTeam(string name, Vector2 heading, int players, PlayerAI.ControlMode mode)
+    private Team MakeTeam(string name, TeamData teamData, Vector2 heading, int players, PlayerAI.ControlMode mode)
     {
         var teamObject = new GameObject(name, Match.Transform);
         var team = teamObject.AddComponent<Team>();
@@ -89,6 +89,7 @@ public sealed class MatchFixture : IDisposable
         teamObject.AddComponent<TeamPlayerControl>().ControlMode = mode;
         teamObject.AddComponent<TeamStats>();
         team.Match = Match;
+        team.TeamData = teamData;
         team.TeamHeading = heading;
         team.Players = new Player[players];
         for (int i = 0; i < players; i++)

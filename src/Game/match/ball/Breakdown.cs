@@ -39,6 +39,12 @@ public abstract class Breakdown
 
     public Team? LosingTeam => WinningTeam.IsAlive() ? WinningTeam.OpposingTeam : null;
 
+    /// <summary>Whether the player counts as bound into or close to the breakdown; allocation arrives with the breakdowns.</summary>
+    public virtual bool IsPlayerNear(Player player) => false;
+
+    /// <summary>The team's half-back at this breakdown, none until allocation exists.</summary>
+    public virtual Player? GetAllocatedHalfBack(Team? team) => null;
+
     public Team? PossessionTeam => _possessionTeam;
     public Team? NonPossessionTeam => _nonPossessionTeam;
 

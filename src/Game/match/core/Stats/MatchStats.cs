@@ -17,13 +17,22 @@ public class MatchStats : Component
         _awayTeam = _match.AwayTeam;
     }
 
-    public int GetHomeTeamEventCount(PlayerStatsEventType eventType) => Count(_homeTeam, eventType);
+    public int GetHomeTeamEventCount(PlayerStatsEventType eventType) => Count<BaseMessage>(_homeTeam, eventType, null);
 
-    public int GetAwayTeamEventCount(PlayerStatsEventType eventType) => Count(_awayTeam, eventType);
+    public int GetHomeTeamEventCount<K>(PlayerStatsEventType eventType, Func<K, bool>? predicate) where K : BaseMessage =>
+        Count(_homeTeam, eventType, predicate);
+
+    public int GetAwayTeamEventCount(PlayerStatsEventType eventType) => Count<BaseMessage>(_awayTeam, eventType, null);
+
+    public int GetAwayTeamEventCount<K>(PlayerStatsEventType eventType, Func<K, bool>? predicate) where K : BaseMessage =>
+        Count(_awayTeam, eventType, predicate);
 
     public int GetTeamEventCount(bool homeTeam, PlayerStatsEventType eventType) =>
         homeTeam ? GetHomeTeamEventCount(eventType) : GetAwayTeamEventCount(eventType);
 
-    private static int Count(Team? team, PlayerStatsEventType eventType) =>
-        team.IsAlive() && team.TeamStats.IsAlive() ? team.TeamStats.GetEventCount(eventType) : 0;
+    public int GetTeamEventCount<K>(bool homeTeam, PlayerStatsEventType eventType, Func<K, bool>? predicate) where K : BaseMessage =>
+        Count(homeTeam ? _homeTeam : _awayTeam, eventType, predicate);
+
+    private static int Count<K>(Team? team, PlayerStatsEventType eventType, Func<K, bool>? predicate) where K : BaseMessage =>
+        team.IsAlive() && team.TeamStats.IsAlive() ? team.TeamStats.GetEventCount(eventType, predicate) : 0;
 }

@@ -47,9 +47,11 @@ public abstract class StatsTracker<T> : Component where T : struct, Enum
         return count;
     }
 
-    public BaseMessage GetEventMessage(T eventType, int index) => _events![eventType][index];
+    /// <summary>The index-th message filed under the type, oldest first; none when the type never received one.</summary>
+    public BaseMessage? GetEventMessage(T eventType, int index) =>
+        _events != null && _events.TryGetValue(eventType, out var list) ? list[index] : null;
 
     public K? GetEventMessage<K>(T eventType, int index) where K : BaseMessage => GetEventMessage(eventType, index) as K;
 
-    public BaseMessage this[T eventType, int index] => GetEventMessage(eventType, index);
+    public BaseMessage? this[T eventType, int index] => GetEventMessage(eventType, index);
 }

@@ -3,12 +3,14 @@ using Gainline.Engine;
 namespace DerirIvav;
 
 /// <summary>
-/// A team's filed messages and the team totals of its players' counts, over the whole roster, so a
-/// replaced player's scores still count. Possession and territory timing arrive with the statistics.
+/// A team's filed messages, the team totals of its players' counts over the whole roster (so a replaced
+/// player's scores still count), the official match time it spends in possession and in its own half, and
+/// its pack's predicted scrum power.
 /// </summary>
 public class TeamStats : StatsTracker<TeamStatsEventType>
 {
     private Team? _team;
+    private float _previousOfficialTime;
 
     public float MatchTimeInPossession { get; set; }
     public float MatchTimeInDefensiveTerritory { get; set; }
@@ -22,6 +24,51 @@ public class TeamStats : StatsTracker<TeamStatsEventType>
 
     protected override IEqualityComparer<TeamStatsEventType> CreateComparer() => new Comparer();
 
+    protected override void Update()
+    {
+        var match = _team.IsAlive() ? _team.Match : null;
+        if (!match.IsAlive() || !match.Clock.IsAlive()) return;
+        float time = match.Clock.CurrentOfficialTimeRaw;
+        float delta = MathF.Max(0f, time - _previousOfficialTime);
+        if (_team!.HasPossession) MatchTimeInPossession += delta;
+        // The half-way line belongs to neither half.
+        if (match.Ball.IsAlive() && match.Ball.EffectivePitchPosition.Y * _team.TeamHeading.Y < 0f)
+            MatchTimeInDefensiveTerritory += delta;
+        _previousOfficialTime = time;
+    }
+
+    private TeamStats? OpposingStats => _team.IsAlive() && _team.OpposingTeam.IsAlive() ? _team.OpposingTeam.TeamStats : null;
+
+    public float PossessionPercentage => Percentage(MatchTimeInPossession, OpposingStats?.MatchTimeInPossession ?? 0f);
+
+    public float DefensiveTerritoryPercentage =>
+        Percentage(MatchTimeInDefensiveTerritory, OpposingStats?.MatchTimeInDefensiveTerritory ?? 0f);
+
+    public float OffensiveTerritoryPercentage => 100f - DefensiveTerritoryPercentage;
+
+    // Before either side has any time the split is even, not 0/0.
+    private static float Percentage(float own, float opposing)
+    {
+        float total = own + opposing;
+        return total > 0f ? own * 100f / total : 50f;
+    }
+
+    /// <summary>The summed pushing power of the team's forwards on the pitch.</summary>
+    public float PredictedScrumWeightPower
+    {
+        get
+        {
+            if (!_team.IsAlive()) return 0f;
+            float total = 0f;
+            foreach (var player in _team.ActivePlayerList)
+            {
+                if (player.IsAlive() && player.PlayerPosition.IsForwardPosition() && player.PlayerStats.IsAlive())
+                    total += player.PlayerStats.CurrentWeightPower;
+            }
+            return total;
+        }
+    }
+
     public int GetEventCount(PlayerStatsEventType eventType) => GetEventCount<BaseMessage>(eventType, null);
 
     public int GetEventCount<K>(PlayerStatsEventType eventType, Func<K, bool>? predicate) where K : BaseMessage
@@ -34,6 +81,24 @@ public class TeamStats : StatsTracker<TeamStatsEventType>
         }
         return total;
     }
+
+    /// <summary>The index-th message of the type over the roster in roster order; none beyond the team's total.</summary>
+    public BaseMessage? GetEventMessage(PlayerStatsEventType eventType, int index)
+    {
+        if (!_team.IsAlive() || index < 0) return null;
+        int total = 0;
+        foreach (var player in _team.Players)
+        {
+            if (!player.IsAlive() || !player.PlayerStats.IsAlive()) continue;
+            int count = player.PlayerStats.GetEventCount(eventType);
+            if (index < total + count) return player.PlayerStats.GetEventMessage(eventType, index - total);
+            total += count;
+        }
+        return null;
+    }
+
+    public K? GetEventMessage<K>(PlayerStatsEventType eventType, int index) where K : BaseMessage =>
+        GetEventMessage(eventType, index) as K;
 
     public void ResetPossessionTracking()
     {
