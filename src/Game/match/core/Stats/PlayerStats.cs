@@ -48,19 +48,6 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
     public float CalculatedStatMultiplier => _calculatedStatMultiplier;
     public float CalculatedStatOffset => _calculatedStatOffset;
 
-    // Condition and the match multiplier arrive with the effective attributes; until then the record's values.
-    public byte CurrentSpeed => _player?.PlayerData?.Speed ?? 0;
-
-    public float CurrentWeightPower
-    {
-        get
-        {
-            var data = _player?.PlayerData;
-            if (data == null) return 0f;
-            return data.Weight / 2f + data.Weight / 2f * data.Power / 100f;
-        }
-    }
-
     protected override void Awake()
     {
         base.Awake();
