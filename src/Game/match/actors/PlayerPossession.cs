@@ -61,6 +61,7 @@ public class PlayerPossession : Component
         if (holder.IsAlive() && holder.PlayerPossession.IsAlive()) holder.PlayerPossession.DepossessBall();
         PossessionBall = ball;
 
+        AttachToCarryingHand(ball);
         StopRevertRoutine();
         GameObject.Layer = kBallCarrierLayer;
         ball.OnBallPossessed.Invoke(Player);
@@ -90,6 +91,20 @@ public class PlayerPossession : Component
             PossessionBall = null;
             ResetPossessionTracking();
         }
+        if (Player.IsAlive()) Player.SetActionUnavailable(Player.InputActions.DropGoal);
+    }
+
+    /// <summary>The ball sits in the hand the player carries with; without the anchors it stays where it is.</summary>
+    private void AttachToCarryingHand(Ball ball)
+    {
+        bool leftHanded = Player!.PlayerData is { LeftHanded: true };
+        var hand = Player.GetKeyTransform(leftHanded
+            ? PlayerKeyTransform.KeyTransformType.LeftHandBall
+            : PlayerKeyTransform.KeyTransformType.RightHandBall);
+        if (hand == null) return;
+        ball.Transform.SetParent(hand, worldPositionStays: false);
+        ball.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        ball.Transform.LocalScale = Vector3.One;
     }
 
     private void StopRevertRoutine()

@@ -1,0 +1,56 @@
+using DerirIvav;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+using Gainline.Game.Tests.MatchCore;
+
+namespace Gainline.Game.Tests.RulesTasks;
+
+public class RulesTreeTests
+{
+    internal static TreeAsset LoadShipped(string name)
+    {
+        var registry = new TreeRegistry();
+        registry.RegisterAssembly(typeof(Match).Assembly);
+        return TreeAssetLoader.Load(Path.Combine(TeamDatabaseTests.AssetsRoot, "trees"), name, registry);
+    }
+
+    [Fact]
+    public void The_shipped_rules_tree_plays_a_match_from_kick_off_to_full_time()
+    {
+        // Each half lasts 4 s of real time.
+        var data = new MatchData { Timekeeping = new MatchTimekeepingData { NormalRealtimeDurationSeconds = 8 } };
+        using var f = new MatchFixture(data: data, normalRules: LoadShipped("rules/normal"));
+        var clock = f.Match.Clock!;
+        var tree = f.Match.RulesBehavior!;
+        bool ended = false;
+        tree.Ended += (_, _) => ended = true;
+
+        var kickoffs = new List<(Match.MatchPeriod Period, Team? Team, float Seconds, float HomeHeading)>();
+        f.Match.OnMatchStateChanged.AddListener(state =>
+        {
+            if (state == Match.MatchState.KickOff)
+                kickoffs.Add((clock.CurrentPeriod, f.Match.PossessionTeam, clock.CurrentOfficialTimeClamped, f.Home.TeamHeading.Y));
+        });
+
+        // The fixture's first frame has already begun the first half.
+        Assert.Equal(Match.MatchState.OpenPlay, f.Match.State);
+        Assert.True(clock.IsClockActive);
+        Assert.Equal(Match.MatchPeriod.FirstHalf, clock.CurrentPeriod);
+
+        f.Host.RunUntil(() => ended, 60 * 12);
+
+        Assert.True(ended, $"the tree was still running at {clock.GetDisplayTimeString()} in {clock.CurrentPeriod}");
+        Assert.True(f.Match.HasEnded());
+        Assert.Equal(Match.MatchPeriod.SecondHalf, clock.CurrentPeriod);
+        Assert.Equal(80 * 60f, clock.CurrentOfficialTimeClamped);
+        Assert.False(clock.IsClockActive);
+        // One change of ends, and the second half kicked off by the other team from its first minute.
+        Assert.Equal(-1f, f.Home.TeamHeading.Y);
+        var second = Assert.Single(kickoffs);
+        Assert.Equal((Match.MatchPeriod.SecondHalf, (Team?)f.Away, 40 * 60f, -1f), second);
+        Assert.Equal(
+            [Match.MatchState.KickOff, Match.MatchState.OpenPlay, Match.MatchState.KickOff, Match.MatchState.OpenPlay],
+            f.StateTrace);
+        Assert.Empty(f.Logged);
+    }
+}
