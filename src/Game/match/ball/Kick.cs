@@ -1,12 +1,110 @@
+using System.Numerics;
 using Gainline.Engine;
 
 namespace DerirIvav;
 
-/// <summary>Kick helpers. Only the default launch angles are here so far; execution arrives with kicking.</summary>
+/// <summary>
+/// The kick vocabulary: traits of each kick type, where kicker and ball stand for set kicks, default launch angles,
+/// and the rough landing point of an aimed kick.
+/// </summary>
 public static class Kick
 {
     public const float kKickAngleConstantZone = 20f;
     public const float kKickAngleMaxForce = 30f;
+    public const float kGrubberAngle = 5f;
+    public const float kGrubberMinVelocity = 15f;
+    public const float kGrubberMaxVelocity = 25f;
+    public const float kWindScale = 0.5f;
+    public const float kCrudeStartingVelocityCorrection = 13f;
+
+    /// <summary>Speed correction of the drag-free rough target, one entry per whole m/s from 13 to 35.</summary>
+    public static readonly float[] kCrudeVelocityCorrectionLookup =
+    [
+        0.95f, 0.935f, 0.92f, 0.906f, 0.892f, 0.878f, 0.864f, 0.85f, 0.838f, 0.826f, 0.814f, 0.802f, 0.79f, 0.7771f,
+        0.7642f, 0.7513f, 0.7384f, 0.7255f, 0.7155f, 0.7055f, 0.6955f, 0.6855f, 0.6755f,
+    ];
+
+    /// <summary>Where the kicker and the ball stand for a set kick, in the frame that looks along the kick.</summary>
+    public struct KickPositioning
+    {
+        public Vector3 PlayerReadyPosition;
+        public float PlayerReadyRotation;
+        public Vector3 BallReadyPosition;
+        public Quaternion BallReadyOrientation;
+
+        public KickPositioning(Vector3 playerReadyPosition, float playerReadyRotation, Vector3 ballReadyPosition,
+            Quaternion ballReadyOrientation)
+        {
+            PlayerReadyPosition = playerReadyPosition;
+            PlayerReadyRotation = playerReadyRotation;
+            BallReadyPosition = ballReadyPosition;
+            BallReadyOrientation = ballReadyOrientation;
+        }
+
+        private static Vector3 Direction(Vector2 pitchDirection) => Vec3.Normalized(new Vector3(pitchDirection.X, 0f, pitchDirection.Y));
+
+        private static Quaternion Frame(Vector3 direction) =>
+            direction.LengthSquared() > 0f ? Quat.LookRotation(direction) : Quaternion.Identity;
+
+        private static Vector3 Ground(Vector2 target) => new(target.X, 0f, target.Y);
+
+        // The ball's rest offset carries its tee height; the kicker still stands on the ground.
+        private static Vector3 OnGround(Vector3 position) => position with { Y = 0f };
+
+        public readonly void GetPlayerInitialPosition(Vector2 ballTargetPitchPosition, Vector2 ballTargetPitchDirection,
+            out Vector3 position, out Vector3 direction)
+        {
+            direction = Direction(ballTargetPitchDirection);
+            position = OnGround(Ground(ballTargetPitchPosition) - Frame(direction).Rotate(BallReadyPosition));
+        }
+
+        public readonly void GetBallReadyPosition(Vector2 ballTargetPitchPosition, Vector2 ballTargetPitchDirection,
+            out Vector3 position, out Quaternion orientation)
+        {
+            position = new Vector3(ballTargetPitchPosition.X, BallReadyPosition.Y, ballTargetPitchPosition.Y);
+            orientation = Frame(Direction(ballTargetPitchDirection)) * BallReadyOrientation;
+        }
+
+        public readonly void GetPlayerReadyPosition(Vector2 ballTargetPitchPosition, Vector2 ballTargetPitchDirection,
+            out Vector3 position, out Vector3 direction)
+        {
+            var kickDirection = Direction(ballTargetPitchDirection);
+            var frame = Frame(kickDirection);
+            position = OnGround(Ground(ballTargetPitchPosition) + frame.Rotate(PlayerReadyPosition) - frame.Rotate(BallReadyPosition));
+            direction = Quat.AngleAxis(PlayerReadyRotation, Vec3.Up).Rotate(kickDirection);
+        }
+    }
+
+    private static readonly KickPositioning[] kPlacedKickPositionings =
+    [
+        new(new Vector3(-2.018565f, 0f, -1.052454f), 52.387f, new Vector3(-0.03554031f, 0.1741198f, 0.6903861f),
+            Quat.Euler(-64.14201f, -2.806f, -2.039f)),
+        new(new Vector3(-1.975906f, 0f, -0.9841307f), 52.166f, new Vector3(0.06018469f, 0.1642709f, 0.7781559f),
+            Quat.Euler(-58.866f, -15.422f, 16.857f)),
+        new(new Vector3(-2.567202f, 0f, -0.9057753f), 108.244f, new Vector3(0.0221839f, 0.1637082f, 0.9588187f),
+            Quat.Euler(-57.91f, -2.198f, 3.576f)),
+    ];
+
+    private static readonly KickPositioning kStandingHeldKickPositioning =
+        new(new Vector3(0f, 0f, -0.4f), 0f, Vector3.Zero, default);
+
+    private static readonly KickPositioning kDefaultKickPositioning = default;
+
+    public static bool IsHeldKick(KickEvent.KickType type) => type != KickEvent.KickType.Placed;
+
+    public static bool IsRootMotionKick(KickEvent.KickType type) =>
+        type is KickEvent.KickType.StandingHeld or KickEvent.KickType.Tap or KickEvent.KickType.Box or KickEvent.KickType.Placed;
+
+    public static bool IsAngleAdjustableKick(KickEvent.KickType type) => type == KickEvent.KickType.StandingHeld;
+
+    public static KickPositioning GetKickPositioning(KickEvent.KickType type, int variant) => type switch
+    {
+        KickEvent.KickType.Placed => kPlacedKickPositionings[PositiveModulo(variant, kPlacedKickPositionings.Length)],
+        KickEvent.KickType.StandingHeld => kStandingHeldKickPositioning,
+        _ => kDefaultKickPositioning,
+    };
+
+    private static int PositiveModulo(int value, int count) => ((value % count) + count) % count;
 
     public static float GetDefaultKickProjectileAngleFixed(KickEvent.KickType type) =>
         type == KickEvent.KickType.Box ? 60f : 45f;
@@ -15,4 +113,36 @@ public static class Kick
     public static float GetDefaultKickProjectileAngle(KickEvent.KickType type, float force) =>
         Mathf.Lerp(75f, type == KickEvent.KickType.Box ? 45f : 40f,
             (force - kKickAngleConstantZone) / (kKickAngleMaxForce - kKickAngleConstantZone));
+
+    /// <summary>
+    /// How much slower a drag-free flight must start to land about where the real one does. Below the table the
+    /// fraction of the speed still blends the first two entries; from its end on it is the last entry.
+    /// </summary>
+    public static float GetAimedCrudeCorrectionMultiplier(float velocity)
+    {
+        var table = kCrudeVelocityCorrectionLookup;
+        int last = table.Length - 1;
+        if (!float.IsFinite(velocity)) return float.IsPositiveInfinity(velocity) ? table[last] : table[0];
+        float whole = MathF.Truncate(velocity);
+        int n = (int)Math.Clamp(whole, int.MinValue / 2, int.MaxValue / 2);
+        int i = Math.Clamp(n - (int)kCrudeStartingVelocityCorrection, 0, last);
+        int j = Math.Clamp(i + 1, 0, last);
+        return table[i] + (velocity - whole) * (table[j] - table[i]);
+    }
+
+    /// <summary>The centre of the try line the player's team attacks, as an absolute pitch position.</summary>
+    public static Vector2 GetGoalPosition(Match match, Player player)
+    {
+        var pitch = match.IsAlive() ? match.Pitch : null;
+        float tryLine = pitch.IsAlive() ? pitch.TryLineOffset : 0f;
+        float heading = player.IsAlive() && player.Team.IsAlive() ? player.Team.TeamHeading.Y : 1f;
+        return new Vector2(0f, tryLine * heading);
+    }
+
+    /// <summary>The pitch angle from the ball to the goal the player's team attacks.</summary>
+    public static float GetAngleToGoal(Match match, Player player)
+    {
+        Vector2 ball = match.IsAlive() && match.Ball.IsAlive() ? match.Ball.EffectivePitchPosition : Vector2.Zero;
+        return VectorExtensions.AngleFromVector2(GetGoalPosition(match, player) - ball);
+    }
 }
