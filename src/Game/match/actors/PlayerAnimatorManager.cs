@@ -6,21 +6,20 @@ using Gainline.Engine.BehaviourTrees;
 namespace DerirIvav;
 
 /// <summary>
-/// Between the player's animator and his logic tree. Only whether an action runs, the tree's processing flag
-/// and the reset are here so far; the action map arrives with the player actions.
+/// Between the player's animator and his logic tree: finds the animator's actions by name, tells whether an action
+/// runs, resets the animator to locomotion and hands the key moment of an action to the tree.
 /// </summary>
 public class PlayerAnimatorManager : Component, IDirectorReset
 {
     public const string kAnimationTriggerVariableName = "AnimationTrigger";
     public const string kProcessingEventVariableName = "ProcessingEvent";
+    public const string kBasicLocoStateName = "Basic Loco";
+    public const string kNothingStateName = "Nothing";
+    public const int kLocomotionLayer = 0;
+    public const int kUpperBodyLayer = 2;
 
-    private static readonly int kActionIndexId = Animator.StringToHash("ActionIndex");
-    private static readonly int kActionXId = Animator.StringToHash("ActionX");
-    private static readonly int kActionYId = Animator.StringToHash("ActionY");
-    private static readonly int kActionSpeedMultiplierId = Animator.StringToHash("ActionSpeedMultiplier");
-    private static readonly int kActionTriggerId = Animator.StringToHash("ActionTrigger");
-    private static readonly int kBasicLocoId = Animator.StringToHash("Basic Loco");
-    private static readonly int kNothingId = Animator.StringToHash("Nothing");
+    private static readonly int kBasicLocoId = Animator.StringToHash(kBasicLocoStateName);
+    private static readonly int kNothingId = Animator.StringToHash(kNothingStateName);
 
     public PlayerMotion? PlayerMotion;
     public PlayerMovementController? PlayerMovementController;
@@ -29,16 +28,32 @@ public class PlayerAnimatorManager : Component, IDirectorReset
 
     private SharedBool? _animationTrigger;
     private SharedBool? _processingEvent;
+    private readonly Dictionary<string, PlayerAction> _actions = new(StringComparer.Ordinal);
+    private bool _objectWasActive;
+
+    /// <summary>The action whose state machine is running; written by the actions themselves.</summary>
+    public PlayerAction? CurrentAction { get; set; }
+
+    public IReadOnlyDictionary<string, PlayerAction> Actions => _actions;
 
     protected override void Awake()
     {
         if (!PlayerMotion.IsAlive()) PlayerMotion = GetComponent<PlayerMotion>();
         if (!PlayerMovementController.IsAlive()) PlayerMovementController = GetComponent<PlayerMovementController>();
-        if (!Animator.IsAlive()) Animator = GetComponent<Animator>();
         if (!LogicBehaviorTree.IsAlive()) LogicBehaviorTree = GetComponent<BehaviourTree>();
+        if (!Animator.IsAlive()) Animator = GetComponent<Animator>();
     }
 
-    protected override void OnEnable() => BindTreeVariables();
+    protected override void OnEnable()
+    {
+        // Only the component was switched off: the animator's behaviours are the same ones as before.
+        if (!_objectWasActive) MapAnimatorBehaviours();
+        BindTreeVariables();
+    }
+
+    protected override void Start() => MapAnimatorBehaviours();
+
+    protected override void OnDisable() => _objectWasActive = GameObject.ActiveSelf && GameObject.ActiveInHierarchy;
 
     protected override void OnDestroy()
     {
@@ -48,22 +63,58 @@ public class PlayerAnimatorManager : Component, IDirectorReset
         _processingEvent = null;
     }
 
-    public int AnimationActionIndex => Animator.IsAlive() ? Animator.GetInteger(kActionIndexId) : 0;
+    /// <summary>Collects the actions of the animator by name (a later one of the same name wins) and binds every behaviour.</summary>
+    public void MapAnimatorBehaviours()
+    {
+        if (!Animator.IsAlive()) Animator = GetComponent<Animator>();
+        var player = GetComponent<Player>();
+        _actions.Clear();
+        if (!Animator.IsAlive()) return;
+        foreach (var action in Animator.GetBehaviours<PlayerAction>())
+        {
+            _actions[action.ActionName ?? string.Empty] = action;
+            action.Initialise(player, Animator);
+        }
+        foreach (var sub in Animator.GetBehaviours<PlayerSubAction>()) sub.Initialise(player);
+        foreach (var turn in Animator.GetBehaviours<IdleTurnAction>()) turn.Initialise(player);
+        foreach (var kick in Animator.GetBehaviours<KickStateChangeAction>()) kick.Initialise(player);
+    }
+
+    public int AnimationActionIndex => Animator.IsAlive() ? Animator.GetInteger(PlayerAction.kActionIndexId) : 0;
 
     public bool IsActing => AnimationActionIndex != 0;
 
+    public bool IsActingSpecific(string? actionName) =>
+        actionName != null && _actions.TryGetValue(actionName, out var action) && action.ActionIndex == AnimationActionIndex;
+
     public bool ProcessingEvent => _processingEvent is { Value: true };
+
+    /// <summary>The action of that name when it is a <typeparamref name="T"/>; none otherwise.</summary>
+    public T? GetAction<T>(string? actionName) where T : PlayerAction =>
+        actionName != null && _actions.TryGetValue(actionName, out var action) ? action as T : null;
+
+    public void ForceCurrentActionByStateName(string stateName, int layerIndex, float initialNormalisedTime)
+    {
+        if (Animator.IsAlive()) Animator.Play(stateName, layerIndex, initialNormalisedTime);
+    }
+
+    /// <summary>Target of the clips' "OnAnimationTrigger" event: tells the running action task its moment has come.</summary>
+    public void OnAnimationTrigger()
+    {
+        if (AnimationActionIndex != 0 && _animationTrigger != null) _animationTrigger.Value = true;
+    }
 
     public void Reset()
     {
         if (!Animator.IsAlive()) return;
-        Animator.SetInteger(kActionIndexId, 0);
-        Animator.SetFloat(kActionXId, 0f);
-        Animator.SetFloat(kActionYId, 0f);
-        Animator.SetFloat(kActionSpeedMultiplierId, 1f);
-        Animator.ResetTrigger(kActionTriggerId);
-        if (Animator.HasState(0, kBasicLocoId)) Animator.Play(kBasicLocoId, 0, 0f);
-        if (Animator.HasState(2, kNothingId)) Animator.Play(kNothingId, 2, 0f);
+        Animator.SetInteger(PlayerAction.kActionIndexId, 0);
+        Animator.SetFloat(PlayerAction.kActionXId, 0f);
+        Animator.SetFloat(PlayerAction.kActionYId, 0f);
+        Animator.SetFloat(PlayerAction.kActionSpeedMultiplierId, 1f);
+        Animator.ResetTrigger(PlayerAction.kActionTriggerId);
+        if (Animator.HasState(kLocomotionLayer, kBasicLocoId)) Animator.Play(kBasicLocoId, kLocomotionLayer, 0f);
+        if (Animator.HasState(kUpperBodyLayer, kNothingId)) Animator.Play(kNothingId, kUpperBodyLayer, 0f);
+        CurrentAction = null;
     }
 
     public IEnumerator DirectorReset()
