@@ -1,0 +1,102 @@
+using System.Collections;
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+
+namespace DerirIvav;
+
+/// <summary>
+/// The match generators wired to their object templates. The templates are built here in code (inactive, so
+/// they never run themselves): the match with its rule set, clock, bus and statistics; a team with its AI,
+/// control slot and statistics; forward and back players; the ball; the referee.
+/// </summary>
+public sealed class MatchAssembly
+{
+    public readonly GameObject Root;
+    public readonly MatchGenerator MatchGenerator;
+    public readonly TeamGenerator TeamGenerator;
+    public readonly PlayerGenerator PlayerGenerator;
+    public readonly BallGenerator BallGenerator;
+    public readonly RefereeGenerator RefereeGenerator;
+
+    public MatchAssembly(bool league, TeamConstruction? teamConstruction)
+    {
+        Root = new GameObject("MatchAssembly");
+        var templates = new GameObject("Templates", Root.Transform);
+        templates.SetActive(false);
+
+        MatchGenerator = Root.AddComponent<MatchGenerator>();
+        TeamGenerator = Root.AddComponent<TeamGenerator>();
+        PlayerGenerator = Root.AddComponent<PlayerGenerator>();
+        BallGenerator = Root.AddComponent<BallGenerator>();
+        RefereeGenerator = Root.AddComponent<RefereeGenerator>();
+
+        MatchGenerator.MatchPrefab = CreateMatchTemplate(templates.Transform, league);
+        MatchGenerator.TeamConstruction = teamConstruction;
+        MatchGenerator.TeamGenerator = TeamGenerator;
+        MatchGenerator.BallGenerator = BallGenerator;
+        MatchGenerator.RefereeGenerator = RefereeGenerator;
+
+        TeamGenerator.TeamPrefab = CreateTeamTemplate(templates.Transform);
+        TeamGenerator.PlayerGenerator = PlayerGenerator;
+        TeamGenerator.KitBase = new Material(Shader.Lit, "KitBase");
+        TeamGenerator.ColorisedKitShader = Shader.Lit;
+        TeamGenerator.NonColorisedKitShader = Shader.Lit;
+
+        PlayerGenerator.PlayerForwardPrefab = CreatePlayerTemplate(templates.Transform, "Forward");
+        PlayerGenerator.PlayerBackPrefab = CreatePlayerTemplate(templates.Transform, "Back");
+        PlayerGenerator.BaseSkinMaterials = [new Material(Shader.Lit, "skin_p01"), new Material(Shader.Lit, "skin_p02")];
+
+        BallGenerator.BallPrefab = BallGenerator.CreateBallTemplate(templates.Transform);
+
+        var referee = new GameObject("Referee", templates.Transform);
+        RefereeGenerator.RefereePrefab = referee.AddComponent<Referee>();
+    }
+
+    public static Match CreateMatchTemplate(Transform? parent, bool league)
+    {
+        var gameObject = new GameObject("Match", parent);
+        gameObject.SetActive(false);
+        var match = gameObject.AddComponent<Match>();
+        gameObject.AddComponent<MatchClock>();
+        if (league) gameObject.AddComponent<MatchLeagueRules>();
+        else gameObject.AddComponent<MatchUnionRules>();
+        gameObject.AddComponent<MatchMessenger>();
+        gameObject.AddComponent<MatchStats>();
+        return match;
+    }
+
+    public static Team CreateTeamTemplate(Transform? parent)
+    {
+        var gameObject = new GameObject("Team", parent);
+        gameObject.SetActive(false);
+        var team = gameObject.AddComponent<Team>();
+        gameObject.AddComponent<TeamAI>();
+        gameObject.AddComponent<TeamPlayerControl>();
+        gameObject.AddComponent<TeamStats>();
+        return team;
+    }
+
+    public static Player CreatePlayerTemplate(Transform? parent, string name)
+    {
+        var gameObject = new GameObject(name, parent) { Tag = Ball.kPlayerTag };
+        gameObject.SetActive(false);
+        var player = gameObject.AddComponent<Player>();
+        gameObject.AddComponent<PlayerAI>();
+        gameObject.AddComponent<PlayerPossession>();
+        gameObject.AddComponent<PlayerStats>();
+        return player;
+    }
+
+    /// <summary>Builds the match over frames; <paramref name="done"/> receives it (none on failure), inactive.</summary>
+    public IEnumerator Assemble(MatchData matchData, Action<Match?> done)
+    {
+        Match? match = null;
+        var routine = MatchGenerator.GenerateMatch(matchData, isNight: false);
+        while (routine.MoveNext())
+        {
+            if (routine.Current is Match made) match = made;
+            yield return routine.Current;
+        }
+        done(match);
+    }
+}

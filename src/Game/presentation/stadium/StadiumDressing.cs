@@ -1,0 +1,39 @@
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+
+namespace DerirIvav;
+
+/// <summary>Tints the stadium's recolourable parts in the home colours.</summary>
+public class StadiumRecoloring : Component
+{
+    public Color PrimaryColor { get; private set; } = Color.White;
+    public Color SecondaryColor { get; private set; } = Color.White;
+
+    public void SetColorsOnRecolorRenderers(Color primaryColor, Color secondaryColor)
+    {
+        PrimaryColor = primaryColor;
+        SecondaryColor = secondaryColor;
+    }
+}
+
+/// <summary>Dresses the stadium flags with both teams' countries and colours.</summary>
+public class StadiumFlagMaterialSetter : Component
+{
+    public string? HomeCountryCode { get; private set; }
+    public Color HomePrimaryColor { get; private set; }
+    public Color HomeSecondaryColor { get; private set; }
+    public string? AwayCountryCode { get; private set; }
+    public Color AwayPrimaryColor { get; private set; }
+    public Color AwaySecondaryColor { get; private set; }
+
+    public void SwapMaterial(string homeCountryCode, Color homePrimaryColor, Color homeSecondaryColor, string awayCountryCode,
+        Color awayPrimaryColor, Color awaySecondaryColor)
+    {
+        HomeCountryCode = homeCountryCode;
+        HomePrimaryColor = homePrimaryColor;
+        HomeSecondaryColor = homeSecondaryColor;
+        AwayCountryCode = awayCountryCode;
+        AwayPrimaryColor = awayPrimaryColor;
+        AwaySecondaryColor = awaySecondaryColor;
+    }
+}
