@@ -84,6 +84,15 @@ public class TuningAssetTests
     }
 
     [Fact]
+    public void TheGameReadsTheSameTablesThroughItsAssetsFolder()
+    {
+        using var host = new HeadlessHost(new EngineOptions { AssetsPath = TeamDatabaseTests.AssetsRoot });
+        var library = PlayerLimitsLibrary.LoadFromAssets();
+        Assert.Empty(library.Errors);
+        Assert.Equal(Shipped.Value.AIPlayerLimits[4].AI.GetActionThinkDuration(30), library.AIPlayerLimits[4].AI.GetActionThinkDuration(30));
+    }
+
+    [Fact]
     public void AMissingLevelIsReportedAndTheRestLoad()
     {
         var library = PlayerLimitsLibrary.Load(file => file == PlayerLimitsLibrary.UserLevelFile(0) ? null : TeamDatabaseTests.ReadShipped(file));
