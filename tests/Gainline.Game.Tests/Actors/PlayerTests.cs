@@ -264,6 +264,21 @@ public class PlayerTests
         Assert.Null(player.Team);
     }
 
+    [Theory]
+    [InlineData(100, 0.32f, 0.08f)]
+    [InlineData(0, 0.42f, 0.12f)]
+    public void ThinkTimesComeFromThePlayersOwnTablesAndHisEffectiveMentalAttribute(int mental, float action, float movement)
+    {
+        using var f = new ActorFixture();
+        var player = f.MakePlayer(data: new PlayerData { FirstName = "A", LastName = "B", Mental = (byte)mental });
+        player.GameObject.AddComponent<PlayerStats>();
+        f.Activate();
+        var stats = player.GetComponent<PlayerStats>()!;
+        Assert.Equal(action, player.PlayerLimits!.AI.GetActionThinkDuration(stats), 5);
+        Assert.Equal(movement, player.PlayerLimits.AI.GetMovementThinkDuration(stats), 5);
+        Assert.Equal(0.8f, player.PlayerLimits.AI.GetPassDelay(stats), 5);
+    }
+
     [Fact]
     public void DirectorResetNamesThePlayerAndEndsReset()
     {
