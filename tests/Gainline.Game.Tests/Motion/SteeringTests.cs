@@ -57,4 +57,110 @@ public class SteeringTests
         Assert.Equal(fy, run.FinalFacing.Y, 1);
         Assert.Empty(rig.Fixture.Logged);
     }
+
+    [Theory]
+    [InlineData(0.56f, true, 0.56f)]
+    [InlineData(0.55f, false, 0.55f)]
+    [InlineData(1.5f, true, 1f)] // the speed is capped, the sprint still asked for
+    public void The_carrier_sprints_only_above_the_threshold_urgency(float urgency, bool sprints, float share)
+    {
+        using var rig = new MotionRig(1);
+        var p = rig.Home();
+        rig.Fixture.GiveBall(p);
+        var motion = MotionRig.Motion(p);
+        // Half the burst used, so that the sprint request shows in the carrier's top speed (x 0.8).
+        motion.SetSprinting(true);
+        motion.DesiredVelocity = new Vector2(0f, 8f);
+        motion.DoUpdate(motion.SpeedProfile.BurstTime / 2f);
+        float hi = MathF.Max(motion.MaximumVelocity.X, motion.MaximumVelocity.Y);
+
+        MotionRig.Steering(p).MoveToSpeed(urgency, new Vector2(0f, 1f), normalise: true);
+
+        Assert.Equal(share * hi, motion.DesiredVelocity.Y, 3);
+        Assert.Equal(8f * 0.85f * (sprints ? 0.8f : 1f), motion.MaximumVelocity.Y, 3);
+    }
+
+    [Fact]
+    public void A_stopped_player_and_one_who_cannot_brake_both_get_the_minimum_slow_range()
+    {
+        var flat = MotionRig.RealisticProfile();
+        flat.ForwardWorstDeceleration = flat.ForwardBestDeceleration = Gainline.Engine.Animation.KeyedCurve.Constant(0f);
+        flat.LateralWorstDeceleration = flat.LateralBestDeceleration = Gainline.Engine.Animation.KeyedCurve.Constant(0f);
+        using var rig = new MotionRig(1, () => flat);
+        var p = rig.Home();
+        var steering = MotionRig.Steering(p);
+        steering.SlowFactor = 1f;
+        Assert.Equal(PlayerMovementController.kMinimumSlowRange, steering.CalculateSlowRange());
+        MotionRig.Motion(p).CurrentVelocity = new Vector2(1f, 6f);
+        Assert.Equal(PlayerMovementController.kMinimumSlowRange, steering.CalculateSlowRange());
+    }
+
+    [Fact]
+    public void The_slow_range_is_the_distance_needed_to_stop_on_each_axis_own_braking()
+    {
+        using var rig = new MotionRig(1);
+        var p = rig.Home();
+        var steering = MotionRig.Steering(p);
+        steering.SlowFactor = 1.5f;
+        MotionRig.Motion(p).CurrentVelocity = new Vector2(0f, 8f);
+        // Full speed attribute: 20 m/s² forward braking, 8²/(2 x 20) = 1.6 m, scaled by 1.5.
+        Assert.Equal(2.4f, steering.CalculateSlowRange(), 3);
+    }
+
+    [Fact]
+    public void Keep_orders_reach_the_body_and_then_the_steering_leaves_the_wanted_motion_alone()
+    {
+        using var rig = new MotionRig(1);
+        var p = rig.Home();
+        var motion = MotionRig.Motion(p);
+        var steering = MotionRig.Steering(p);
+
+        steering.GoToIdle(0.5f);
+        Assert.True(motion.MaintainCurrentFacing);
+        Assert.False(motion.MaintainCurrentVelocity);
+
+        steering.GoToTargetRough(new Vector2(0f, 30f), 1f, 1f, true, 1f);
+        Assert.False(motion.MaintainCurrentFacing);
+        rig.Fixture.Host.RunFrames(10);
+        steering.MaintainCurrentVelocityAndFacing();
+        var velocity = motion.DesiredVelocity;
+        var facing = motion.DesiredFacing;
+        steering.GoToTargetRough(new Vector2(-20f, 0f), 1f, 1f, true, 1f);
+        steering.MaintainCurrentVelocityAndFacing();
+        rig.Fixture.Host.RunFrames(5);
+        Assert.Equal(velocity, motion.DesiredVelocity);
+        Assert.Equal(facing, motion.DesiredFacing);
+
+        steering.GoToTargetRough(new Vector2(-20f, 0f), 1f, 1f, true, 1f);
+        motion.SkipNavigationUpdate = true;
+        rig.Fixture.Host.RunFrames(5);
+        Assert.Equal(velocity, motion.DesiredVelocity);
+    }
+
+    [Fact]
+    public void Inside_the_range_of_a_rough_order_the_last_velocity_is_kept_and_only_the_facing_turns()
+    {
+        using var rig = new MotionRig(1);
+        var p = rig.Home();
+        var motion = MotionRig.Motion(p);
+        var steering = MotionRig.Steering(p);
+        steering.GoToTargetRoughWithFinalFacing(new Vector2(0f, 3f), new Vector2(1f, 0f), 5f, 1f, false, 1f);
+        motion.DesiredVelocity = new Vector2(0.5f, 2f);
+        steering.UpdateNavigation();
+        Assert.Equal(new Vector2(0.5f, 2f), motion.DesiredVelocity);
+        Assert.Equal(new Vector2(1f, 0f), motion.DesiredFacing);
+    }
+
+    [Fact]
+    public void Running_in_a_direction_never_arrives_and_never_brakes()
+    {
+        using var rig = new MotionRig(1);
+        var p = rig.Home();
+        var motion = MotionRig.Motion(p);
+        MotionRig.Steering(p).GoInDirection(new Vector2(1f, 0f), 0.8f);
+        rig.Fixture.Host.RunFrames(240);
+        Assert.True(p.PitchPosition.X > 10f, $"at {p.PitchPosition}");
+        Assert.Equal(0.8f * 8f, motion.DesiredVelocity.Length(), 2);
+        Assert.Equal(1f, motion.CurrentFacing.X, 2);
+    }
 }
