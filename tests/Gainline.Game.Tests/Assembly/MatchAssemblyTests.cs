@@ -218,4 +218,32 @@ public class MatchAssemblyTests
         Assert.Null(home);
         Assert.Null(away);
     }
+
+    public sealed class CountingResponder : MatchResponder
+    {
+        public int Initialised;
+        public override void Initialize() => Initialised++;
+    }
+
+    [Fact]
+    public void RespondersAreCopiedBoundToTheMatchAndInitialisedInOrder()
+    {
+        using var f = new AssemblyFixture();
+        var templates = new GameObject("Responders");
+        templates.SetActive(false);
+        var first = new GameObject("First", templates.Transform).AddComponent<CountingResponder>();
+        var second = new GameObject("Second", templates.Transform).AddComponent<CountingResponder>();
+        f.Assembly.MatchGenerator.ResponderPrefabs = [first, second];
+        var match = f.Build(AssemblyFixture.Data());
+
+        var routine = f.Assembly.MatchGenerator.GenerateResponders(match);
+        int frames = 0;
+        while (routine.MoveNext()) frames++;
+
+        var made = GameObject.FindObjectsOfType<CountingResponder>().Where(r => r.Object == match).ToArray();
+        Assert.Equal(2, made.Length);
+        Assert.All(made, r => Assert.Equal(1, r.Initialised));
+        Assert.Equal(2, frames);
+        Assert.Equal(0, first.Initialised);
+    }
 }

@@ -58,6 +58,16 @@ public class BallTests
     }
 
     [Fact]
+    public void TheBallCarrierNeverKnocksTheBallButOtherPlayersDo()
+    {
+        using var f = new BallFixture(Vector3.One, withPitch: false);
+        Assert.True(Physics.GetIgnoreLayerCollision(BallExtensions.kFlightLayer, PlayerPossession.kBallCarrierLayer));
+        Assert.True(Physics.GetIgnoreLayerCollision(BallExtensions.kGroundLayer, PlayerPossession.kBallCarrierLayer));
+        Assert.False(Physics.GetIgnoreLayerCollision(BallExtensions.kFlightLayer, PlayerPossession.kPlayerLayer));
+        Assert.False(Physics.GetIgnoreLayerCollision(BallExtensions.kGroundLayer, PlayerPossession.kPlayerLayer));
+    }
+
+    [Fact]
     public void SettingTheSameModeAgainKeepsTheModeHistoryButReappliesTheRest()
     {
         using var f = new BallFixture(new Vector3(0, 5, 0), withPitch: false);
@@ -265,6 +275,11 @@ public class BallTests
         m.PlaceBall(new Vector2(-3, 4));
         m.GiveBall(m.HomePlayer(0));
         Assert.Equal(new Vector2(5, 7), m.Ball.EffectivePitchPosition);
+
+        var motion = m.HomePlayer(0).GameObject.AddComponent<PlayerMotion>();
+        m.HomePlayer(0).PlayerMotion = motion;
+        motion.CurrentPitchVelocity = new Vector2(2, 3);
+        Assert.Equal(new Vector3(2, 0, 3), m.Ball.EffectiveVelocity);
 
         m.Ball.Enabled = false;
         Assert.Equal(new Vector2(-3, 4), m.Ball.EffectivePitchPosition);

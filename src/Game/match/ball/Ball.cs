@@ -126,9 +126,22 @@ public class Ball : Component, IDirectorReset, ICollisionHandler
 
     public Vector2 EffectivePitchPosition => PitchExtensions.GetAbsolutePitchPosition(EffectivePosition);
 
-    /// <summary>Zero while the component is disabled and while held (the holder's motion arrives with locomotion).</summary>
-    public Vector3 EffectiveVelocity =>
-        !Enabled || HeldByPlayer || !_rigidbody.IsAlive() ? Vector3.Zero : _rigidbody.Velocity;
+    /// <summary>Zero while the component is disabled; the holder's running velocity while held; else the body's.</summary>
+    public Vector3 EffectiveVelocity
+    {
+        get
+        {
+            if (!Enabled) return Vector3.Zero;
+            if (HeldByPlayer)
+            {
+                var motion = _possessionPlayer!.PlayerMotion;
+                if (!motion.IsAlive()) return Vector3.Zero;
+                var pitch = motion.CurrentPitchVelocity;
+                return new Vector3(pitch.X, 0f, pitch.Y);
+            }
+            return _rigidbody.IsAlive() ? _rigidbody.Velocity : Vector3.Zero;
+        }
+    }
 
     public Vector2 EffectivePitchVelocity => PitchExtensions.GetAbsolutePitchPosition(EffectiveVelocity);
 
@@ -522,8 +535,12 @@ public static class BallExtensions
         ball.BallMode == Ball.Mode.Held && ball.PreviousBallMode == Ball.Mode.Kicked;
 
     /// <summary>
-    /// The ball's two layers never meet each other (there is one ball); physics forgets the matrix on every
-    /// engine reset, so the ball sets it whenever one is built.
+    /// The player holding the ball, or who has just let it go, never knocks it: the ball-carrier layer is off for
+    /// both ball layers. Physics forgets the matrix on every engine reset, so it is set whenever a ball is built.
     /// </summary>
-    public static void ApplyLayerCollisions() => Physics.IgnoreLayerCollision(kFlightLayer, kGroundLayer);
+    public static void ApplyLayerCollisions()
+    {
+        Physics.IgnoreLayerCollision(kFlightLayer, PlayerPossession.kBallCarrierLayer);
+        Physics.IgnoreLayerCollision(kGroundLayer, PlayerPossession.kBallCarrierLayer);
+    }
 }

@@ -18,7 +18,7 @@ public sealed record TeamSheet(
     int TeamId,
     string Name,
     string ShortName,
-    string Heading,
+    int Heading,
     string Control,
     string? Kit,
     TeamSheetPlayer[] Players)
@@ -39,7 +39,7 @@ public sealed record TeamSheet(
         }
         var control = team.GetComponent<TeamPlayerControl>();
         return new TeamSheet(data?.TeamId ?? 0, data?.FullTeamName ?? "", data?.ShortTeamName ?? "",
-            team.TeamHeading.Y >= 0f ? "+y" : "-y", control.IsAlive() ? control.ControlMode.ToString() : "",
+            team.TeamHeading.Y >= 0f ? 1 : -1, control.IsAlive() ? control.ControlMode.ToString() : "",
             data?.ActiveKit?.KitTextureName, players.ToArray());
     }
 }
