@@ -46,6 +46,13 @@ public class MatchAssemblyTests
         };
         Assert.Same(expectedUser, match.UserTeam);
         Assert.Equal(3, match.HomeTeam.ActivePlayerList.Count);
+
+        // Copies of one player template file only their own messages.
+        match.HomeTeam.Players[0].InvokeMessage("ScoreTry");
+        Assert.Equal(1, match.HomeTeam.Players[0].PlayerStats!.GetEventCount(PlayerStatsEventType.ScoreTry));
+        Assert.Equal(0, match.HomeTeam.Players[2].PlayerStats!.GetEventCount(PlayerStatsEventType.ScoreTry));
+        Assert.Equal(1, match.HomeTeam.TeamStats!.GetEventCount(PlayerStatsEventType.ScoreTry));
+        Assert.Equal(0, match.AwayTeam.TeamStats!.GetEventCount(PlayerStatsEventType.ScoreTry));
     }
 
     [Fact]
@@ -245,5 +252,32 @@ public class MatchAssemblyTests
         Assert.All(made, r => Assert.Equal(1, r.Initialised));
         Assert.Equal(2, frames);
         Assert.Equal(0, first.Initialised);
+    }
+
+    [Theory]
+    [InlineData(false, "Blob")]
+    [InlineData(true, "Night")]
+    public void APlayerGetsTheDayOrNightShadowAndTheHeroHisMarker(bool isNight, string shadow)
+    {
+        using var f = new AssemblyFixture();
+        var generator = f.Assembly.PlayerGenerator;
+        GameObject Template(string name)
+        {
+            var go = new GameObject(name);
+            go.SetActive(false);
+            return go;
+        }
+        generator.BlobShadowPrefab = Template("Blob");
+        generator.NightShadowPrefab = Template("Night");
+        generator.HeroMarkerPrefab = Template("Hero");
+        generator.HeroPlayerId = 7;
+        var data = new PlayerData { PlayerId = 7, FirstName = "Hero" };
+
+        var player = generator.GeneratePlayerWithSkinner(data, new CharacterShadow(), null, isNight)!;
+        var children = player.Transform.Children.Select(c => c.GameObject.Name).ToArray();
+        Assert.Contains(shadow + "(Clone)", children);
+        Assert.Equal(2, children.Length);
+        Assert.Contains("Hero(Clone)", children);
+        Assert.Same(data, player.PlayerData);
     }
 }
