@@ -1,4 +1,6 @@
+using System.Numerics;
 using DerirIvav;
+using DerirIvav.MatchBehavior;
 using Gainline.Engine;
 using Gainline.Engine.BehaviourTrees;
 using Gainline.Game.Tests.MatchCore;
@@ -52,5 +54,36 @@ public class RulesTreeTests
             [Match.MatchState.KickOff, Match.MatchState.OpenPlay, Match.MatchState.KickOff, Match.MatchState.OpenPlay],
             f.StateTrace);
         Assert.Empty(f.Logged);
+    }
+
+    [Fact]
+    public void Skip_positions_put_both_teams_in_place_and_PlayPeriod_does_it_over_the_frames_after_it_begins()
+    {
+        var tree = RulesTreeForTests.Make("skip", """
+            { "task": "Gainline.Engine.BehaviourTrees.Sequence", "children": [
+                { "task": "Gainline.Engine.BehaviourTrees.Wait", "params": { "Duration": 0.1 } },
+                { "task": "DerirIvav.MatchBehavior.PlayPeriod",
+                  "params": { "Match": "{Match}", "InitialPeriod": "{Initial}", "SkipPlayerPositions": "{Skip}" } } ] }
+            """, ("Initial", "Gainline.Engine.BehaviourTrees.SharedBool"), ("Skip", "Gainline.Engine.BehaviourTrees.SharedBool"));
+        using var f = new MatchFixture(normalRules: tree);
+        var available = new SkipPositionsAvailable { Match = f.Match };
+        Assert.Equal(TreeStatus.Failure, available.OnUpdate());
+
+        var player = f.AwayPlayer(1);
+        f.Away.SetPlayerSkipPosition(player, new Vector2(4f, -12f));
+        Assert.Equal(TreeStatus.Success, available.OnUpdate());
+        var skip = f.Match.RulesBehavior!.GetVariable("Skip")!;
+        skip.SetValue(true);
+
+        f.Host.RunUntil(() => f.Match.State == Match.MatchState.KickOff, 30);
+        Assert.False((bool)skip.GetValue()!);
+        f.Host.RunFrames(2);
+        Assert.Equal(new Vector2(4f, -12f), player.PitchPosition);
+        Assert.Equal(TreeStatus.Failure, available.OnUpdate());
+
+        f.Home.SetPlayerSkipPosition(f.HomePlayer(0), new Vector2(-3f, 2f));
+        new SkipToPosition { Match = f.Match, AndClear = false }.OnUpdate();
+        Assert.Equal(new Vector2(-3f, 2f), f.HomePlayer(0).PitchPosition);
+        Assert.Equal(TreeStatus.Success, available.OnUpdate());
     }
 }

@@ -281,6 +281,8 @@ public class PlayerMotion : Component, ICollisionHandler
         _burstRecovery = 0f;
         DesiredIdleIntensity = CurrentIdleIntensity;
         _sprinting = false;
+        // A reset can come before the first step has looked the animator up.
+        FindAnimator();
         UpdateParameters();
     }
 
@@ -288,12 +290,18 @@ public class PlayerMotion : Component, ICollisionHandler
 
     private bool EnsureAnimator()
     {
+        if (FindAnimator()) return true;
+        Log.Error(kMissingAnimatorError);
+        return false;
+    }
+
+    private bool FindAnimator()
+    {
         if (_animator.IsAlive()) return true;
         _animator = GetComponent<Animator>();
         if (!_animator.IsAlive())
         {
             _animator = null;
-            Log.Error(kMissingAnimatorError);
             return false;
         }
         var data = _player.IsAlive() ? _player.PlayerData : null;
