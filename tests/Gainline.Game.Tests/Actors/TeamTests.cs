@@ -122,6 +122,12 @@ public class TeamTests
         Assert.Same(team.Players[1], team[P.Prop, S.Left]);
         Assert.Equal(1, f.Count(LogLevel.Warning, "Team construction does not define a player for position Hooker on side Middle."));
         AssertInvariants(team);
+
+        // A slot the template lacks is refused, so the slot map never grows beyond the template.
+        team.SetActivePlayerPosition(team.Players[0], P.Hooker, S.Middle, false);
+        Assert.Equal(2, f.Count(LogLevel.Warning, "Team construction does not define a player for position Hooker on side Middle."));
+        Assert.Same(team.Players[0], team[P.Prop, S.Right]);
+        Assert.Equal(2, team.ActivePlayers.Count);
     }
 
     [Fact]
