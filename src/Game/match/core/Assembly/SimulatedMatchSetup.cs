@@ -1,0 +1,62 @@
+using Gainline.Engine;
+
+namespace DerirIvav;
+
+/// <summary>
+/// A computer-against-computer match assembled from the team database for the headless run: two teams drawn
+/// with the seeded generator, built over frames, then woken as the director would.
+/// </summary>
+public sealed class SimulatedMatchSetup
+{
+    public Match? Match { get; private set; }
+    public bool IsDone { get; private set; }
+    public string? Error { get; private set; }
+
+    public static SimulatedMatchSetup Start(bool league)
+    {
+        var setup = new SimulatedMatchSetup();
+        var database = TeamDatabase.LoadFromAssets();
+        if (database.Teams.Count < 2)
+        {
+            setup.Fail("the team database has fewer than two teams");
+            return setup;
+        }
+        int home = Rng.Range(0, database.Teams.Count);
+        int away = Rng.Range(0, database.Teams.Count - 1);
+        if (away >= home) away++;
+        var data = new MatchData
+        {
+            HomeTeam = database.Teams[home],
+            AwayTeam = database.Teams[away],
+            UserTeam = MatchData.UserTeamSelection.Neither,
+            Timekeeping = new MatchTimekeepingData(),
+        };
+        // No stadium is loaded headless: the ball still needs grass to land on.
+        var ground = new GameObject("Pitch") { Tag = Ball.kPitchTag };
+        ground.AddComponent<Gainline.Engine.Physics.GroundCollider>();
+        var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction);
+        assembly.MatchGenerator.StartCoroutine(assembly.Assemble(data, setup.Finish));
+        return setup;
+    }
+
+    private void Finish(Match? match)
+    {
+        if (!match.IsAlive())
+        {
+            Fail("the match could not be assembled");
+            return;
+        }
+        Match = match;
+        match.GameObject.SetActive(true);
+        IsDone = true;
+    }
+
+    private void Fail(string error)
+    {
+        Error = error;
+        IsDone = true;
+        Log.Error($"Simulated match: {error}.");
+    }
+
+    public TeamSheet?[] TeamSheets() => Match.IsAlive() ? [TeamSheet.Of(Match.HomeTeam), TeamSheet.Of(Match.AwayTeam)] : [];
+}
