@@ -6,7 +6,16 @@ namespace DerirIvav;
 /// <summary>The team's brain outside its tree. Only the breakdown count and the control slot are here so far.</summary>
 public class TeamAI : Component, IDirectorReset
 {
+    /// <summary>The formations of one match state: the team without the ball defends, the team with it attacks.</summary>
+    public sealed class MatchFormationPair
+    {
+        public TeamFormation? DefensiveFormation;
+        public TeamFormation? AttackingFormation;
+    }
+
     public Team? Team;
+    public TeamFormation? CurrentFormation;
+    public MatchFormationPair[] MatchFormationPairs = [];
     public TeamPlayerControl? PlayerControl;
 
     /// <summary>The predefined position sets of kick-offs, ceremonies and fixed formations.</summary>

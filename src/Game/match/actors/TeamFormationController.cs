@@ -18,6 +18,7 @@ public class TeamFormationController : Component
 
     public class Slot
     {
+        public TeamLine? Line;
         public int VirtualSlotIndex;
         public int SpacedSlotIndex;
         public Vector2 SlotPosition;
