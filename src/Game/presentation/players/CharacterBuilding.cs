@@ -4,13 +4,15 @@ using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
 
-/// <summary>The appearance options asset: the skin-tone overlay textures.</summary>
+/// <summary>The appearance options asset. Only the skin-tone overlays are read by code.</summary>
 public class PlayerAppearanceManager
 {
+    public GameObject?[] BodyPrefab = [];
     public Texture?[] SkinTones = [];
+    public Mesh?[] Head = [];
 }
 
-/// <summary>The inputs of one character build: mesh names of the source model, materials and the number block.</summary>
+/// <summary>The inputs of one character build: part paths in the source model, materials and the number block.</summary>
 public class CharacterDefinition
 {
     public string[] KitObjectNames = [];
@@ -18,12 +20,10 @@ public class CharacterDefinition
     public Material? KitMaterial;
     public Material? SkinMaterial;
     public MaterialPropertyBlock? PropertyBlock;
+    public string? Name;
 }
 
-/// <summary>
-/// What a built character was made of. Until the part meshes exist the players are drawn from the humanoid
-/// skeleton, so the selected names and materials are kept here where the model merge will read them.
-/// </summary>
+/// <summary>What a built character was made of, kept for the team sheet and the thumbnails.</summary>
 public class CharacterParts : Component
 {
     public CharacterDefinition? Definition;
@@ -33,11 +33,56 @@ public class CharacterParts : Component
     public MaterialPropertyBlock? PropertyBlock;
 }
 
+/// <summary>Dresses a player object: copies the source model's skeleton and merges the chosen parts per level of detail.</summary>
 public static class CharacterBuilding
 {
-    /// <summary>Gives the target its parts and the animator controller.</summary>
+    public const string kKitMeshName = "Kit";
+    public const string kSkinMeshName = "Skin";
+
+    public static string CreateLODName(string baseName, int lodLevel) => $"{baseName}_LOD{lodLevel}";
+
+    public static string[] CreateLODNames(string[] baseNames, int lodLevel) =>
+        Array.ConvertAll(baseNames, name => CreateLODName(name, lodLevel));
+
+    /// <summary>
+    /// One kit mesh and one skin mesh per level (Kit_LOD0, Skin_LOD0, ...), skinned to a copy of the source's
+    /// skeleton under the target and grouped into the target's level-of-detail group. The target's animator is
+    /// replaced by a fresh one with the same controller, applying root motion.
+    /// </summary>
     public static void BuildCharacter(GameObject? source, GameObject target, CharacterDefinition definition, float[] lodSettings,
         AnimatorController? animatorController)
+    {
+        RecordParts(target, definition, lodSettings);
+        int levels = lodSettings.Length;
+        if (source != null && levels > 0)
+        {
+            var hierarchy = new BoneHierarchy();
+            for (int k = 0; k < levels; k++)
+            {
+                hierarchy.AddBonesFromMeshList(source, CreateLODNames(definition.KitObjectNames, k));
+                hierarchy.AddBonesFromMeshList(source, CreateLODNames(definition.SkinObjectNames, k));
+            }
+            hierarchy.DeriveBoneHierarchy(source.Transform);
+            var root = hierarchy.InstantiateBoneHierarchy(target.Transform);
+
+            var renderers = new SkinnedMeshRenderer?[levels, 2];
+            for (int k = 0; k < levels; k++)
+            {
+                var kit = ModelHelpers.CombineMeshes(source, target, CreateLODNames(definition.KitObjectNames, k),
+                    CreateLODName(kKitMeshName, k), [definition.KitMaterial], hierarchy);
+                var skin = ModelHelpers.CombineMeshes(source, target, CreateLODNames(definition.SkinObjectNames, k),
+                    CreateLODName(kSkinMeshName, k), [definition.SkinMaterial], hierarchy);
+                if (definition.PropertyBlock != null) kit.SetPropertyBlock(definition.PropertyBlock);
+                renderers[k, 0] = kit;
+                renderers[k, 1] = skin;
+            }
+            if (levels > 1) ModelHelpers.GroupMeshesIntoLODs(target, renderers, lodSettings);
+            if (root != null && target.GetComponent<SkeletonPoseFollower>() == null) target.AddComponent<SkeletonPoseFollower>();
+        }
+        ReplaceAnimator(target, animatorController);
+    }
+
+    private static void RecordParts(GameObject target, CharacterDefinition definition, float[] lodSettings)
     {
         var parts = target.GetComponent<CharacterParts>() ?? target.AddComponent<CharacterParts>();
         parts.Definition = definition;
@@ -48,8 +93,21 @@ public static class CharacterBuilding
             parts.PropertyBlock = new MaterialPropertyBlock();
             parts.PropertyBlock.CopyValuesFrom(definition.PropertyBlock);
         }
-        var animator = target.GetComponentInChildren<Animator>(includeInactive: true);
-        if (animator != null && animatorController != null) animator.Controller = animatorController;
+    }
+
+    // A fresh animator binds to the new skeleton; it keeps the old one's controller and update mode.
+    private static void ReplaceAnimator(GameObject target, AnimatorController? animatorController)
+    {
+        var old = target.GetComponent<Animator>();
+        var controller = old?.Controller;
+        var updateMode = old?.UpdateMode ?? AnimatorUpdateMode.Normal;
+        // A template made without an animator would leave the player unanimated; it takes the given controller.
+        if (old == null) controller = animatorController;
+        else EngineObject.DestroyImmediate(old);
+        var animator = target.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.UpdateMode = updateMode;
+        animator.ApplyRootMotion = true;
     }
 }
 

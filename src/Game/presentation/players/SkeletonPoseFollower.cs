@@ -1,0 +1,53 @@
+using Gainline.Engine;
+using Gainline.Engine.Animation;
+
+namespace DerirIvav;
+
+/// <summary>
+/// Poses a built player's copied skeleton from its animator each frame, so the merged meshes and the ball-holding
+/// points follow the animation. Bones are found by their humanoid bone names.
+/// </summary>
+public sealed class SkeletonPoseFollower : Component
+{
+    private static readonly string[] BoneNames = Enum.GetNames<HumanBone>();
+    private readonly Transform?[] _bones = new Transform?[HumanoidSkeleton.BoneCount];
+    private Animator? _animator;
+    private bool _found;
+
+    protected override void Awake() => _found = false;
+
+    protected override void LateUpdate() => Apply();
+
+    public void Apply()
+    {
+        if (!_found) FindBones();
+        if (!_animator.IsAlive()) _animator = GetComponent<Animator>();
+        if (_animator is not { IsBound: true } animator) return;
+        var pose = animator.CurrentPose;
+        var skeleton = HumanoidSkeleton.Default;
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            var bone = _bones[i];
+            if (bone == null) continue;
+            var offset = skeleton.BindOffset((HumanBone)i);
+            if (i == 0) offset += pose.RootOffset;
+            bone.SetLocalPositionAndRotation(offset, pose.LocalRotations[i]);
+        }
+    }
+
+    private void FindBones()
+    {
+        _found = true;
+        for (int i = 0; i < _bones.Length; i++) _bones[i] = FindDeep(Transform, BoneNames[i]);
+    }
+
+    private static Transform? FindDeep(Transform parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.GameObject.Name == name) return child;
+            if (FindDeep(child, name) is { } found) return found;
+        }
+        return null;
+    }
+}
