@@ -87,3 +87,16 @@ public class RulesTreeTests
         Assert.Equal(TreeStatus.Success, available.OnUpdate());
     }
 }
+
+public class GameTreeTypesTests
+{
+    [Fact]
+    public void Once_registered_the_shipped_rules_tree_loads_through_the_shared_registry()
+    {
+        using var host = new HeadlessHost();
+        GameTreeTypes.Register();
+        GameTreeTypes.Register();
+        Assert.NotNull(TreeRegistry.Shared.Resolve("DerirIvav.MatchBehavior.PlayPeriod"));
+        Assert.NotNull(TreeAssetLoader.LoadAsset("rules/normal"));
+    }
+}

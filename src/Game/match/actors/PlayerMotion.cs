@@ -28,7 +28,6 @@ public class PlayerMotion : Component, ICollisionHandler
     public const int kUpperLayerIndex = 2;
     public const float kBallArmBlendRate = 7.5f;
     public const float kCollisionRestitution = 0.7f;
-    public const int kBallCarrierLayer = 29;
     public const string kMissingAnimatorError = "PlayerMotion requires an Animator component!";
 
     private static readonly int kSpeedId = Animator.StringToHash("Speed");
@@ -438,7 +437,7 @@ public class PlayerMotion : Component, ICollisionHandler
     private void RespondToCollision(Collision collision)
     {
         var other = collision.GameObject;
-        if (other.Layer != kBallCarrierLayer) return;
+        if (other.Layer != PlayerPossession.kBallCarrierLayer) return;
         var match = _player.IsAlive() && _player.Team.IsAlive() ? _player.Team.Match : null;
         if (!match.IsAlive() || match.State != Match.MatchState.OpenPlay) return;
         var otherMotion = other.GetComponent<PlayerMotion>() ?? collision.Rigidbody?.GetComponent<PlayerMotion>();
