@@ -21,6 +21,7 @@ public static class Program
             return 0;
         }
         if (!PrepareDataFolder(options)) return 2;
+        DerirIvav.GameTreeTypes.Register();
         if (options.Simulate) return Simulation.Run(options);
 
         EngineLoop.Reset(options.ToEngineOptions());
