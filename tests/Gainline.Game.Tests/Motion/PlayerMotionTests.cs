@@ -233,3 +233,73 @@ public class PlayerMotionTests
         Assert.Equal(responds, collisions > 0);
     }
 }
+
+public class MotionFlagTests
+{
+    [Fact]
+    public void Animation_states_switch_speed_changes_and_the_tackle_slow_down_for_as_long_as_they_play()
+    {
+        using var rig = new MotionRig(1);
+        var p = rig.Home();
+        var motion = MotionRig.Motion(p);
+        var animator = motion.Animator!;
+        var speed = new SpeedChangeControl { DisableOnEnter = true, EnableOnExit = true };
+        var tackle = new TackleChangeControl { StartOnEnter = true, EndOnExit = true };
+
+        motion.DisableTurn();
+        speed.OnStateEnter(animator, default, 0);
+        tackle.OnStateEnter(animator, default, 0);
+        Assert.False(motion.CanSpeedChange);
+        Assert.True(motion.UnderTackle);
+        Assert.True(motion.CanTurn); // a tackle lets the body turn
+
+        speed.OnStateExit(animator, default, 0);
+        tackle.OnStateExit(animator, default, 0);
+        Assert.True(motion.CanSpeedChange);
+        Assert.False(motion.UnderTackle);
+
+        // A disabled component ignores the switches.
+        motion.Enabled = false;
+        motion.DisableSpeedChange();
+        Assert.True(motion.CanSpeedChange);
+    }
+
+    [Fact]
+    public void A_reset_returns_the_motion_to_rest_only_for_a_named_player()
+    {
+        using var rig = new MotionRig(1);
+        var p = rig.Home();
+        var motion = MotionRig.Motion(p);
+        motion.CurrentVelocity = new Vector2(1f, 2f);
+        motion.StartTackle();
+        motion.MaintainCurrentFacing = true;
+
+        p.PlayerData = new PlayerData();
+        motion.Reset();
+        Assert.True(motion.UnderTackle);
+
+        p.PlayerData = new PlayerData { FirstName = "Ada", LastName = "Test" };
+        motion.Reset();
+        Assert.False(motion.UnderTackle);
+        Assert.False(motion.MaintainCurrentFacing);
+        Assert.Equal(motion.CurrentVelocity, motion.DesiredVelocity);
+        Assert.Equal(motion.CurrentFacing, motion.DesiredFacing);
+        Assert.Equal(0f, motion.CurrentBallArmLayerWeight);
+        Assert.Equal(1f, motion.BurstMeter);
+        Assert.Equal(2f, motion.Animator!.GetFloat("Speed"));
+    }
+
+    [Fact]
+    public void Without_an_animator_no_step_runs_and_the_fault_is_logged()
+    {
+        using var f = new Gainline.Game.Tests.MatchCore.MatchFixture(playersPerTeam: 1);
+        var p = f.HomePlayer();
+        var motion = p.GameObject.AddComponent<PlayerMotion>();
+        motion.CurrentVelocity = new Vector2(0f, -3f);
+        f.Host.RunFrames(3);
+        Assert.Equal(Vector2.Zero, p.PitchPosition);
+        Assert.Contains(PlayerMotion.kMissingAnimatorError, f.Logged);
+        var loose = new Gainline.Engine.GameObject("No player").AddComponent<PlayerMotion>();
+        Assert.Equal(Vector2.Zero, loose.MaximumVelocity);
+    }
+}
