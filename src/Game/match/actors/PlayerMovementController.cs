@@ -145,6 +145,8 @@ public class PlayerMovementController : Component
     /// <summary>Writes the motion's desired velocity (in the desired facing's frame) and desired facing.</summary>
     public void UpdateNavigation()
     {
+        // The motion component may be added after this one wakes.
+        if (!_motion.IsAlive()) _motion = GetComponent<PlayerMotion>();
         var motion = _motion;
         if (!motion.IsAlive()) return;
         if (motion.SkipNavigationUpdate || (motion.MaintainCurrentVelocity && motion.MaintainCurrentFacing)) return;
