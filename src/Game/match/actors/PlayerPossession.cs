@@ -26,6 +26,7 @@ public class PlayerPossession : Component
     public float PossessionDistance { get; set; }
     public Vector2 LastPitchPosition { get; set; }
     public Player? Player { get; set; }
+    public PassCalculation? PassCalculation { get; set; }
 
     private Coroutine? _revertRoutine;
 
@@ -36,6 +37,11 @@ public class PlayerPossession : Component
     protected override void Awake()
     {
         if (!Player.IsAlive()) Player = GetComponent<Player>();
+    }
+
+    protected override void Start()
+    {
+        if (Player.IsAlive()) PassCalculation ??= new PassCalculation(Player);
     }
 
     public void ResetPossessionTracking()
@@ -64,6 +70,9 @@ public class PlayerPossession : Component
         AttachToCarryingHand(ball);
         StopRevertRoutine();
         GameObject.Layer = kBallCarrierLayer;
+        // Unlocking recalculates: the new carrier's options are current before anyone hears of the catch.
+        PassCalculation ??= new PassCalculation(Player);
+        PassCalculation.Lock = false;
         ball.OnBallPossessed.Invoke(Player);
         OnBallPossessed.Invoke(ball);
 
