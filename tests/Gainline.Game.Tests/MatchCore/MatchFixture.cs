@@ -23,11 +23,14 @@ public sealed class MatchFixture : IDisposable
     public readonly Team Away;
     public readonly List<Match.MatchState> StateTrace = [];
     private readonly List<string> _logged = [];
+    // Called for each player before the match wakes, so components that look each other up on waking find one another.
+    private readonly Action<Player>? _equipPlayer;
 
     public MatchFixture(bool league = false, int playersPerTeam = 3, MatchData? data = null, TreeAsset? normalRules = null,
         TreeAsset? tutorialRules = null, bool tutorialMode = false, MatchData.UserTeamSelection user = MatchData.UserTeamSelection.Home,
-        bool withBallAreas = false)
+        bool withBallAreas = false, Action<Player>? equipPlayer = null)
     {
+        _equipPlayer = equipPlayer;
         Host = new HeadlessHost();
         Log.Message += OnLog;
 
@@ -100,6 +103,7 @@ public sealed class MatchFixture : IDisposable
             playerObject.AddComponent<PlayerPossession>();
             playerObject.AddComponent<PlayerStats>();
             player.Team = team;
+            _equipPlayer?.Invoke(player);
             team.Players[i] = player;
             team.ActivePlayerList.Add(player);
         }
