@@ -130,6 +130,143 @@ public static class Kick
         return table[i] + (velocity - whole) * (table[j] - table[i]);
     }
 
+    // --- execution ---
+
+    private static KickLimits LimitsOf(Player player) => player.PlayerLimits?.Kicking ?? s_defaultKickLimits;
+
+    private static readonly KickLimits s_defaultKickLimits = new();
+
+    private static float MaximumKickSpeed(Player player) =>
+        LimitsOf(player).GetMaximumKickSpeed(player.PlayerStats, player.RelativePitchPosition.Y);
+
+    private static Ball? HeldBall(Player player) =>
+        player.PlayerPossession.IsAlive() && player.PlayerPossession.HasPossession ? player.PlayerPossession.PossessionBall : null;
+
+    /// <summary>
+    /// Along the facing, 5 degrees up, fast enough to reach the try line in about a second, between 15 and 25 m/s
+    /// (or the kicker's lower cap). A facing square across the pitch has no distance to go and kicks at the lowest speed.
+    /// </summary>
+    public static Vector3 GetGrubberVelocityVector(Player player)
+    {
+        var facing = player.PlayerMotion.IsAlive() ? player.PlayerMotion.CurrentFacing : new Vector2(0f, 1f);
+        var d = ProjectileHelpers.GetProjectileDirection(facing, kGrubberAngle);
+        var match = player.Team.IsAlive() ? player.Team.Match : null;
+        float tryLine = match.IsAlive() && match.Pitch.IsAlive() ? match.Pitch.TryLineOffset : 0f;
+        float y = player.RelativePitchPosition.Y;
+        var v = MathF.Abs(d.Z) > 1e-4f ? d * MathF.Abs((tryLine - y) / d.Z) : d * kGrubberMinVelocity;
+        float cap = MathF.Min(kGrubberMaxVelocity, MaximumKickSpeed(player));
+        float length = v.Length();
+        float s = Mathf.Clamp(length, kGrubberMinVelocity, cap);
+        if (length == s) return v;
+        return length > 0f ? v / length * s : Vector3.Zero;
+    }
+
+    public static void ExecuteGrubber(Player player)
+    {
+        var ball = HeldBall(player);
+        if (!ball.IsAlive()) return;
+        var velocity = GetGrubberVelocityVector(player);
+        player.PlayerPossession!.DepossessBall();
+        ball.KickBallWithVelocity(KickEvent.KickType.Grubber, velocity, Vector3.Zero);
+        PostKick(player, ball, "Kick");
+    }
+
+    public static Vector3 GetAimedVelocityVector(Player player, float pitchAngle, float projectileAngle, float velocity)
+    {
+        float cap = MaximumKickSpeed(player);
+        return ProjectileHelpers.GetProjectileDirection(pitchAngle, projectileAngle) * (cap < velocity ? cap : velocity);
+    }
+
+    /// <summary>The held ball, or the match's ball when the kicker holds none (a ball on the tee).</summary>
+    private static Ball? KickedBall(Player player)
+    {
+        var held = HeldBall(player);
+        if (held.IsAlive()) return held;
+        var match = player.Team.IsAlive() ? player.Team.Match : null;
+        return match.IsAlive() ? match.Ball : null;
+    }
+
+    public static void ExecuteAimed(Player player, KickEvent.KickType type, float pitchAngle, float projectileAngle, float velocity)
+    {
+        var ball = KickedBall(player);
+        if (!ball.IsAlive()) return;
+        var kickVelocity = GetAimedVelocityVector(player, pitchAngle, projectileAngle, velocity);
+        if (HeldBall(player).IsAlive()) player.PlayerPossession!.DepossessBall();
+        ball.KickBallWithVelocity(type, kickVelocity, Vector3.Zero);
+        PostKick(player, ball, "Kick");
+        if (type == KickEvent.KickType.Box) PostKick(player, ball, "TakeBoxKick");
+    }
+
+    private static void PostKick(Player player, Ball ball, string messageName) =>
+        player.InvokeMessage(new BaseMessage
+        {
+            MessageName = messageName, ReferencePlayer = player, ReferenceTeam = player.Team, ReferenceBall = ball,
+        });
+
+    // --- landing prediction ---
+
+    /// <summary>Where a drag-free flight launched a little slower comes down: about where the real flight does.</summary>
+    public static Vector2 GetInitialRoughAimedTarget(Player player, float pitchAngle, float projectileAngle, float velocity,
+        out float time)
+    {
+        time = float.NaN;
+        var ball = KickedBall(player);
+        var v = GetAimedVelocityVector(player, pitchAngle, projectileAngle, velocity * GetAimedCrudeCorrectionMultiplier(velocity));
+        var start = ball.IsAlive() ? ball.Position : player.Transform.LocalPosition;
+        start.Y = 0f;
+        time = ProjectileHelpers.GetFutureYInterceptTime(start, v, 0f);
+        var landing = ProjectileHelpers.GetFuturePosition(start, v, time);
+        return new Vector2(landing.X, landing.Z);
+    }
+
+    /// <summary>Where a grubber is a second after the kick; NaN without a ball to kick.</summary>
+    public static Vector2 GetInitialRoughGrubberTarget(Player player, out float time)
+    {
+        time = float.NaN;
+        var ball = HeldBall(player);
+        if (!ball.IsAlive()) return new Vector2(float.NaN, float.NaN);
+        time = 1f;
+        var v = GetGrubberVelocityVector(player);
+        return ball.PitchPosition + new Vector2(v.X, v.Z);
+    }
+
+    /// <summary>The team-mate who can get to where the kick comes down first, and how well he makes it in time.</summary>
+    public static Player? GetBestPreRetrievePlayer(Player kickingPlayer, KickEvent.KickType type, float pitchAngle,
+        float projectileAngle, float velocity, Vector2 windVelocity, out Vector2 roughTarget, out float time, out float quality)
+    {
+        time = 0f;
+        quality = 0f;
+        roughTarget = type == KickEvent.KickType.Grubber
+            ? GetInitialRoughGrubberTarget(kickingPlayer, out time)
+            : GetInitialRoughAimedTarget(kickingPlayer, pitchAngle, projectileAngle, velocity, out time);
+        var target = roughTarget + windVelocity * time * kWindScale;
+
+        bool kickerMayChase = type is KickEvent.KickType.RunningHeld or KickEvent.KickType.Grubber;
+        Player? best = null;
+        float bestTime = float.MaxValue;
+        var team = kickingPlayer.Team;
+        if (team.IsAlive())
+        {
+            foreach (var player in team.ActivePlayerList)
+            {
+                if (!player.IsAlive()) continue;
+                if (ReferenceEquals(player, kickingPlayer) && !kickerMayChase) continue;
+                var ai = player.PlayerAI;
+                if (ai.IsAlive() && !ai.CanAct && ai.GetCurrentEvent() != kPreRetrieveBallEventName) continue;
+                if (player.Offside) continue;
+                float speed = player.PlayerMotion.IsAlive() ? 0.8f * player.PlayerMotion.MaximumVelocity.Y : 0f;
+                float arrival = Vector2.Distance(player.PitchPosition, target) / speed;
+                if (!(arrival < bestTime)) continue;
+                bestTime = arrival;
+                best = player;
+            }
+        }
+        quality = 1f - MathF.Max(bestTime - time, 0f) / time;
+        return best;
+    }
+
+    public const string kPreRetrieveBallEventName = "PreRetrieveBall";
+
     /// <summary>The centre of the try line the player's team attacks, as an absolute pitch position.</summary>
     public static Vector2 GetGoalPosition(Match match, Player player)
     {

@@ -1,4 +1,14 @@
+using Gainline.Engine;
+
 namespace DerirIvav;
+
+/// <summary>The attributes the limits scale by; a player without statistics counts as the weakest.</summary>
+internal static class LimitsAttributes
+{
+    public static byte Technique(PlayerStats? stats) => stats.IsAlive() ? stats.CurrentTechnique : (byte)0;
+
+    public static byte Kicking(PlayerStats? stats) => stats.IsAlive() ? stats.CurrentKicking : (byte)0;
+}
 
 /// <summary>Pass speeds, reach and the angles at which a team-mate is an option, by the passer's technique.</summary>
 public class PassLimits
@@ -17,6 +27,15 @@ public class PassLimits
     public MinMaxRangeFloat QualityScaleRange = new(0.95f, 1f);
     public float MaximumBlockedAngle = 10f;
     public bool ThrowBallEvenIfNoPassTarget = true;
+
+    public float GetQualityFactor(PlayerStats? stats) => LimitsAttributes.Technique(stats).Lerp(QualityScaleRange);
+
+    /// <summary>From the common minimum at the short range's near end to the passer's maximum at its far end.</summary>
+    public float GetPitchLateralSpeed(float distance, PlayerStats? stats) =>
+        Mathf.Lerp(MinimumPitchLateralSpeed, LimitsAttributes.Technique(stats).Lerp(MaximumPitchLateralSpeed), ShortRange.InverseLerp(distance));
+
+    public float GetSpeed(float distance, PlayerStats? stats) =>
+        Mathf.Lerp(MinimumPitchLateralSpeed, LimitsAttributes.Technique(stats).Lerp(MaximumSpeed), ShortRange.InverseLerp(distance));
 }
 
 /// <summary>Offload speeds, reach and angles, by the carrier's technique.</summary>
@@ -29,6 +48,12 @@ public class OffloadLimits
     public MinMaxRangeFloat IdealAngleRange = new(100f, 130f);
     public float SuccessChance = 0.6f;
     public MinMaxRangeFloat QualityScaleRange = new(0.95f, 1f);
+
+    public float GetPitchLateralSpeed(PlayerStats? stats) => LimitsAttributes.Technique(stats).Lerp(PitchLateralSpeed);
+
+    public float GetSpeed(PlayerStats? stats) => LimitsAttributes.Technique(stats).Lerp(Speed);
+
+    public float GetQualityFactor(PlayerStats? stats) => LimitsAttributes.Technique(stats).Lerp(QualityScaleRange);
 }
 
 /// <summary>Catching reach, ability and fumbles, by the catcher's technique.</summary>
@@ -38,4 +63,9 @@ public class CatchLimits
     public float MaximumRange = 0.5f;
     public MinMaxRangeFloat AbilityFactor = new(0.9f, 1f);
     public MinMaxRangeFloat FumbleChance = new(0f, 0.1f);
+
+    public float GetAbilityFactor(PlayerStats? stats) => LimitsAttributes.Technique(stats).Lerp(AbilityFactor);
+
+    /// <summary>The best handler fumbles least.</summary>
+    public float GetFumbleChance(PlayerStats? stats) => LimitsAttributes.Technique(stats).ReverseLerp(FumbleChance);
 }
