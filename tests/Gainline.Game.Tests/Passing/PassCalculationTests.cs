@@ -8,10 +8,6 @@ namespace Gainline.Game.Tests.Passing;
 
 public class PassCalculationTests
 {
-    private sealed class Line : TeamLine
-    {
-    }
-
     /// <summary>Home carrier at (0, 0) facing up the pitch with the ball; everybody else far away until placed.</summary>
     private static (ActionRig rig, Player carrier) Setup(int players = 4)
     {
@@ -191,7 +187,7 @@ public class PassCalculationTests
         ActionRig.Place(plain, At(3f, 115f));
         ActionRig.Place(kicker, At(8f, -120f));
         kicker.PlayerPosition = PlayerPosition.Position.Wing;
-        kicker.PlayerAI!.FormationSlot = new TeamFormationController.Slot { Line = new Line { LineType = TeamLineType.BackOpenside } };
+        kicker.PlayerAI!.FormationSlot = new TeamFormationController.Slot { Line = new TeamFrontLine { LineType = TeamLineType.BackOpenside } };
         kicker.PlayerAI.FormationPosition = At(10f, -110f);
         rig.Match.TransitionToState(Match.MatchState.Ruck, true);
         carrier.SetActionAvailable(Player.InputActions.DropGoal);
