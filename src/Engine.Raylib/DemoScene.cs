@@ -147,53 +147,16 @@ public static class DemoScene
 
     static void BuildPitch()
     {
-        var b = new MeshBuilder();
-        // Grass in mown stripes across the pitch, with a darker surround.
-        // The surround is a frame around the striped area, so no pixel of grass is drawn twice.
-        b.Color = PitchGreenDark * 0.92f;
-        const float sx = TouchLine + 3, ox = 60, oz = 85;
-        b.AddQuad(new(-ox, 0, -oz), new(-ox, 0, oz), new(-sx, 0, oz), new(-sx, 0, -oz));
-        b.AddQuad(new(sx, 0, -oz), new(sx, 0, oz), new(ox, 0, oz), new(ox, 0, -oz));
-        b.AddQuad(new(-sx, 0, DeadLine), new(-sx, 0, oz), new(sx, 0, oz), new(sx, 0, DeadLine));
-        b.AddQuad(new(-sx, 0, -oz), new(-sx, 0, -DeadLine), new(sx, 0, -DeadLine), new(sx, 0, -oz));
-        for (int i = 0; i < 12; i++)
-        {
-            float z0 = -DeadLine + i * 10f;
-            b.Color = i % 2 == 0 ? PitchGreen : PitchGreenDark;
-            b.AddQuad(new(-TouchLine - 3, 0, z0), new(-TouchLine - 3, 0, z0 + 10), new(TouchLine + 3, 0, z0 + 10), new(TouchLine + 3, 0, z0));
-        }
-        b.Color = Color.White;
-        const float y = 0.008f, lw = 0.12f;
-        void Along(float x, float z0, float z1) => b.AddQuad(new(x - lw / 2, y, z0), new(x - lw / 2, y, z1), new(x + lw / 2, y, z1), new(x + lw / 2, y, z0));
-        void Across(float z, float x0, float x1) => b.AddQuad(new(x0, y, z - lw / 2), new(x0, y, z + lw / 2), new(x1, y, z + lw / 2), new(x1, y, z - lw / 2));
-        void DashedAcross(float z) { for (float x = -TouchLine + 2; x < TouchLine - 2; x += 4) Across(z, x, x + 2); }
-        void DashedAlong(float x) { for (float z = -TryLine + 3; z < TryLine - 3; z += 4) Along(x, z, z + 2); }
-        Along(-TouchLine, -DeadLine, DeadLine); Along(TouchLine, -DeadLine, DeadLine);
-        foreach (float z in new[] { -DeadLine, -TryLine, -28f, 0f, 28f, TryLine, DeadLine }) Across(z, -TouchLine, TouchLine);
-        foreach (float z in new[] { -10f, 10f, -45f, 45f }) DashedAcross(z);
-        foreach (float x in new[] { -30f, 30f, -20f, 20f }) DashedAlong(x);
-
         var pitch = new GameObject("Pitch");
-        pitch.AddComponent<MeshFilter>().SharedMesh = b.ToMesh("Pitch");
+        pitch.AddComponent<MeshFilter>().SharedMesh = StadiumMeshes.Pitch(TouchLine, TryLine, DeadLine, PitchGreen, PitchGreenDark, Color.White);
         pitch.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Grass");
     }
 
     static void BuildPosts(float z)
     {
-        var b = new MeshBuilder { Color = Color.White };
-        foreach (float x in new[] { -2.8f, 2.8f })
-        {
-            b.Transform = Matrix4x4.CreateTranslation(x, 0, 0);
-            b.AddLathe([new Vector2(0, 0.09f), new Vector2(16f, 0.07f)], 8);
-        }
-        b.Transform = Matrix4x4.Identity;
-        b.AddBox(new Vector3(0, 3f, 0), new Vector3(5.6f, 0.12f, 0.12f));
-        // Padding at the foot of each upright.
-        b.Color = new Color(0.85f, 0.85f, 0.8f);
-        foreach (float x in new[] { -2.8f, 2.8f }) b.AddBox(new Vector3(x, 1f, 0), new Vector3(0.5f, 2f, 0.5f));
         var posts = new GameObject(z > 0 ? "Posts North" : "Posts South");
         posts.Transform.Position = new Vector3(0, 0, z);
-        posts.AddComponent<MeshFilter>().SharedMesh = b.ToMesh("Posts");
+        posts.AddComponent<MeshFilter>().SharedMesh = StadiumMeshes.Posts();
         posts.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Posts");
     }
 
@@ -201,60 +164,18 @@ public static class DemoScene
     {
         var b = new MeshBuilder();
         var concrete = new MeshBuilder { Color = new Color(0.3f, 0.31f, 0.35f) };
-        // One stand along +X of the origin, facing -X, placed four times around the pitch. The crowd is a texture
-        // on each tier's riser: one row of spectators, tiled a metre per seat block.
-        void Stand(Matrix4x4 place, float length)
-        {
-            b.Transform = place; concrete.Transform = place;
-            for (int row = 0; row < 12; row++)
-            {
-                float h = 0.6f + row * 0.9f, d = row * 1.2f, z0 = -length / 2, z1 = length / 2;
-                var bl = new Vector3(d, h - 0.9f, z1); var tl = new Vector3(d, h, z1); var tr = new Vector3(d, h, z0); var br = new Vector3(d, h - 0.9f, z0);
-                int a0 = b.AddVertex(bl, -Vector3.UnitX, new(0, row * 0.25f)), a1 = b.AddVertex(tl, -Vector3.UnitX, new(0, row * 0.25f + 0.25f));
-                int a2 = b.AddVertex(tr, -Vector3.UnitX, new(length / 16f, row * 0.25f + 0.25f)), a3 = b.AddVertex(br, -Vector3.UnitX, new(length / 16f, row * 0.25f));
-                b.AddTriangle(a0, a1, a2); b.AddTriangle(a0, a2, a3);
-                concrete.AddQuad(new Vector3(d, h, z1), new Vector3(d + 1.2f, h, z1), new Vector3(d + 1.2f, h, z0), new Vector3(d, h, z0));
-            }
-            concrete.AddBox(new Vector3(15f, 7f, 0), new Vector3(1f, 14f, length));
-            concrete.AddBox(new Vector3(7f, 15f, 0), new Vector3(17f, 0.4f, length));
-        }
-        Stand(Matrix4x4.CreateTranslation(TouchLine + 8, 0, 0), 130);
-        Stand(Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(-TouchLine - 8, 0, 0), 130);
-        Stand(Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, DeadLine + 8), 80);
-        Stand(Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -DeadLine - 8), 80);
+        // One stand placed four times around the pitch.
+        StadiumMeshes.AddStand(b, concrete, Matrix4x4.CreateTranslation(TouchLine + 8, 0, 0), 130);
+        StadiumMeshes.AddStand(b, concrete, Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(-TouchLine - 8, 0, 0), 130);
+        StadiumMeshes.AddStand(b, concrete, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, DeadLine + 8), 80);
+        StadiumMeshes.AddStand(b, concrete, Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -DeadLine - 8), 80);
 
         var crowd = new GameObject("Crowd");
         crowd.AddComponent<MeshFilter>().SharedMesh = b.ToMesh("Crowd");
-        crowd.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Crowd") { MainTexture = CrowdTexture() };
+        crowd.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Crowd") { MainTexture = StadiumMeshes.CrowdTexture() };
         var stands = new GameObject("Stands");
         stands.AddComponent<MeshFilter>().SharedMesh = concrete.ToMesh("Stands");
         stands.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Concrete");
-    }
-
-    /// <summary>Rows of seated spectators in mixed shirts: 16 m of a row across, four rows down.</summary>
-    static Texture2D CrowdTexture()
-    {
-        const int w = 256, h = 64;
-        var t = new Texture2D(w, h) { Name = "crowd", FilterMode = FilterMode.Point };
-        var px = t.GetPixels32();
-        uint seed = 12345;
-        float Next() { seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5; return (seed >> 8) / 16777216f; }
-        Color[] shirts = [new(0.78f, 0.1f, 0.1f), new(0.92f, 0.92f, 0.92f), new(0.1f, 0.22f, 0.75f), new(0.15f, 0.15f, 0.17f), new(0.9f, 0.8f, 0.2f), new(0.45f, 0.3f, 0.2f)];
-        Color[] skins = [new(0.87f, 0.68f, 0.55f), new(0.55f, 0.36f, 0.24f), new(0.72f, 0.52f, 0.38f)];
-        var seat = new Color32(70, 72, 80);
-        Array.Fill(px, seat);
-        for (int row = 0; row < 4; row++)
-            for (int x0 = 0; x0 < w; x0 += 8)
-            {
-                if (Next() < 0.1f) continue;
-                var shirt = shirts[(int)(Next() * shirts.Length) % shirts.Length].ToColor32();
-                var skin = skins[(int)(Next() * skins.Length) % skins.Length].ToColor32();
-                int y0 = row * 16;
-                for (int y = y0 + 1; y < y0 + 10; y++) for (int x = x0 + 1; x < x0 + 7; x++) px[y * w + x] = shirt;
-                for (int y = y0 + 10; y < y0 + 14; y++) for (int x = x0 + 2; x < x0 + 6; x++) px[y * w + x] = skin;
-            }
-        t.Apply();
-        return t;
     }
 
     static void BuildPlayers()
