@@ -164,11 +164,11 @@ public static class DemoScene
     {
         var b = new MeshBuilder();
         var concrete = new MeshBuilder { Color = new Color(0.3f, 0.31f, 0.35f) };
-        // One stand placed four times around the pitch.
+        // One stand placed four times around the pitch, each facing it (the rotation takes the stand's +X outwards).
         StadiumMeshes.AddStand(b, concrete, Matrix4x4.CreateTranslation(TouchLine + 8, 0, 0), 130);
         StadiumMeshes.AddStand(b, concrete, Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(-TouchLine - 8, 0, 0), 130);
-        StadiumMeshes.AddStand(b, concrete, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, DeadLine + 8), 80);
-        StadiumMeshes.AddStand(b, concrete, Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -DeadLine - 8), 80);
+        StadiumMeshes.AddStand(b, concrete, Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, DeadLine + 8), 80);
+        StadiumMeshes.AddStand(b, concrete, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -DeadLine - 8), 80);
 
         var crowd = new GameObject("Crowd");
         crowd.AddComponent<MeshFilter>().SharedMesh = b.ToMesh("Crowd");
