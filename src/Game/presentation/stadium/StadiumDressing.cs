@@ -3,19 +3,6 @@ using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
 
-/// <summary>Tints the stadium's recolourable parts in the home colours.</summary>
-public class StadiumRecoloring : Component
-{
-    public Color PrimaryColor { get; private set; } = Color.White;
-    public Color SecondaryColor { get; private set; } = Color.White;
-
-    public void SetColorsOnRecolorRenderers(Color primaryColor, Color secondaryColor)
-    {
-        PrimaryColor = primaryColor;
-        SecondaryColor = secondaryColor;
-    }
-}
-
 /// <summary>Dresses the stadium flags with both teams' countries and colours.</summary>
 public class StadiumFlagMaterialSetter : Component
 {

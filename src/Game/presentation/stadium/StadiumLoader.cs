@@ -4,88 +4,162 @@ using Gainline.Engine;
 namespace DerirIvav;
 
 /// <summary>
-/// Loads and unloads the stadium and background scenes, one request at a time. A request made while another
-/// is running is refused and its caller is told so at once, so nobody waits for an answer that never comes.
+/// Loads the stadium (and an optional background scene) on top of the open scenes and unloads them again, one
+/// operation at a time. A request made while another runs is refused and its caller told so at once, so nobody
+/// waits for an answer that never comes.
 /// </summary>
 public class StadiumLoader : Component
 {
     public const string kBusyError = "The stadium loader is already busy doing something.";
 
+    public bool LoadAsynchronously = true;
+    public LoadSceneMode LoadSceneMode = LoadSceneMode.Additive;
+    public string DefaultStadiumSceneName = "DevStadium";
+
+    // Set before the routine starts: a routine may run to its end inside StartCoroutine.
     private bool _busy;
-    private string? _stadiumSceneName;
+    private AsyncOperation? _currentOperator;
+    private string? _loadedStadiumName;
+
+    public float CurrentProgress => _currentOperator?.Progress ?? 0f;
 
     public bool IsBusy => _busy;
 
-    /// <param name="finishAction">Success, and the stadium root's transform (none for a background).</param>
-    public void LoadStadium(string stadiumName, Action<bool, Transform?> finishAction, bool background)
+    /// <summary>The stadium scene this loader loaded and has not unloaded yet.</summary>
+    public string? LoadedStadiumName => _loadedStadiumName;
+
+    /// <summary>
+    /// Starts loading the named scene. <paramref name="finishAction"/> gets (true, the stadium root's transform, null
+    /// for a background) once it is in, or (false, null) when the scene is unknown, fails to load or, as a stadium,
+    /// has no stadium root.
+    /// </summary>
+    public void LoadStadium(string stadiumName, Action<bool, Transform?>? finishAction, bool background)
     {
-        if (!Begin(() => finishAction(false, null))) return;
-        StartCoroutine(Load(stadiumName, finishAction, background));
+        if (RefuseWhenBusy(() => finishAction?.Invoke(false, null))) return;
+        Begin(LoadRoutine(stadiumName, finishAction, background));
     }
 
-    public void UnloadStadium(Action<bool> finishAction)
+    /// <summary>Unloads the stadium scene this loader loaded (by name: the active scene may be another by now).</summary>
+    public void UnloadStadium(Action<bool>? finishAction)
     {
-        if (!Begin(() => finishAction(false))) return;
-        string? name = _stadiumSceneName ?? SceneManager.GetActiveScene().Name;
-        StartCoroutine(Unload(name, finishAction, stadium: true));
+        if (RefuseWhenBusy(() => finishAction?.Invoke(false))) return;
+        Begin(UnloadRoutine(_loadedStadiumName, finishAction, stadium: true));
     }
 
-    public void UnloadBackground(string name, Action<bool> finishAction)
+    public void UnloadBackground(string name, Action<bool>? finishAction)
     {
-        if (!Begin(() => finishAction(false))) return;
-        StartCoroutine(Unload(name, finishAction, stadium: false));
+        if (RefuseWhenBusy(() => finishAction?.Invoke(false))) return;
+        Begin(UnloadRoutine(name, finishAction, stadium: false));
     }
 
-    private bool Begin(Action refuse)
+    private void Begin(IEnumerator routine)
     {
-        if (!_busy)
+        if (!IsActiveAndEnabled)
         {
-            _busy = true;
-            return true;
+            Log.Error("StadiumLoader: the loader is inactive; nothing was loaded or unloaded.");
+            return;
         }
+        _busy = true;
+        StartCoroutine(routine);
+    }
+
+    // Routines stop with the component, so nothing would ever clear the guard.
+    protected override void OnDisable()
+    {
+        _busy = false;
+        _currentOperator = null;
+    }
+
+    private bool RefuseWhenBusy(Action refuse)
+    {
+        if (!_busy) return false;
         Log.Error(kBusyError);
         refuse();
-        return false;
+        return true;
     }
 
-    private IEnumerator Load(string sceneName, Action<bool, Transform?> finishAction, bool background)
+    private IEnumerator LoadRoutine(string stadiumName, Action<bool, Transform?>? finishAction, bool background)
     {
-        var operation = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
-        yield return operation;
-        var scene = operation.Error == null ? SceneManager.GetSceneByName(sceneName) : null;
-        Transform? root = null;
-        if (scene != null)
+        Transform? target = null;
+        bool success = StadiumScene.EnsureRegistered(stadiumName);
+        if (success)
+        {
+            if (LoadAsynchronously)
+            {
+                _currentOperator = SceneManager.LoadSceneAsync(stadiumName, LoadSceneMode);
+                while (!_currentOperator.IsDone) yield return null;
+                success = _currentOperator.Error == null;
+            }
+            else
+            {
+                // A load asked for inside a frame happens at the frame's end.
+                SceneManager.LoadScene(stadiumName, LoadSceneMode);
+                yield return null;
+            }
+        }
+
+        var scene = success ? SceneManager.GetSceneByName(stadiumName) : null;
+        if (scene == null)
+        {
+            success = false;
+            Log.Error($"StadiumLoader: the scene '{stadiumName}' could not be loaded.");
+        }
+        else
         {
             SceneManager.SetActiveScene(scene);
             if (!background)
             {
-                _stadiumSceneName = sceneName;
-                foreach (var gameObject in scene.GetRootGameObjects())
+                target = FindRoot(scene);
+                if (target == null)
                 {
-                    var stadiumRoot = gameObject.GetComponent<StadiumPhysicsRoot>();
-                    if (stadiumRoot == null) continue;
-                    gameObject.SetActive(true);
-                    root = gameObject.Transform;
-                    break;
+                    success = false;
+                    Log.Error($"StadiumLoader: the scene '{stadiumName}' has no stadium root.");
+                }
+                else
+                {
+                    _loadedStadiumName = stadiumName;
                 }
             }
+            yield return SceneManager.UnloadUnusedAssets();
+            GC.Collect();
         }
-        yield return SceneManager.UnloadUnusedAssets();
-        GC.Collect();
+
+        _currentOperator = null;
         _busy = false;
-        bool success = scene != null && (background || root != null);
-        if (!success) Log.Error($"StadiumLoader: \"{sceneName}\" did not load{(scene != null ? " a stadium root" : "")}.");
-        finishAction(success, root);
+        finishAction?.Invoke(success, target);
     }
 
-    private IEnumerator Unload(string? sceneName, Action<bool> finishAction, bool stadium)
+    private static Transform? FindRoot(Scene scene)
     {
-        AsyncOperation? operation = string.IsNullOrEmpty(sceneName) ? null : SceneManager.UnloadSceneAsync(sceneName);
-        if (operation != null) yield return operation;
-        if (stadium) _stadiumSceneName = null;
-        yield return SceneManager.UnloadUnusedAssets();
-        GC.Collect();
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            var physicsRoot = root.GetComponent<StadiumPhysicsRoot>();
+            if (physicsRoot == null) continue;
+            physicsRoot.Activate();
+            return physicsRoot.Transform;
+        }
+        return null;
+    }
+
+    private IEnumerator UnloadRoutine(string? sceneName, Action<bool>? finishAction, bool stadium)
+    {
+        bool success = false;
+        if (sceneName == null || SceneManager.GetSceneByName(sceneName) == null)
+        {
+            Log.Error($"StadiumLoader: no loaded scene '{sceneName}' to unload.");
+        }
+        else
+        {
+            _currentOperator = SceneManager.UnloadSceneAsync(sceneName);
+            while (!_currentOperator.IsDone) yield return null;
+            success = _currentOperator.Error == null;
+            if (success && stadium) _loadedStadiumName = null;
+            yield return SceneManager.UnloadUnusedAssets();
+            GC.Collect();
+        }
+
+        _currentOperator = null;
         _busy = false;
-        finishAction(operation != null && operation.Error == null);
+        finishAction?.Invoke(success);
     }
 }
