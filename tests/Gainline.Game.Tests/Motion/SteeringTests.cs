@@ -163,4 +163,54 @@ public class SteeringTests
         Assert.Equal(0.8f * 8f, motion.DesiredVelocity.Length(), 2);
         Assert.Equal(1f, motion.CurrentFacing.X, 2);
     }
+
+    [Theory]
+    [InlineData(false, 0, -12f, 18f)]
+    [InlineData(false, 4, 0f, 30f)]
+    [InlineData(true, 0, 6f, -8f)]
+    [InlineData(true, 4, -12f, 18f)]
+    public void With_the_shipped_limits_the_player_stops_on_the_target_without_running_past(bool ai, int level, float x, float y)
+    {
+        var library = PlayerLimitsLibrary.LoadFromAssets();
+        var limits = ai ? library.AIPlayerLimits[level] : library.UserPlayerLimits[level];
+        using var rig = new MotionRig(1, () => limits.SpeedProfile);
+        var p = rig.Home();
+        MotionRig.Place(p, Vector2.Zero, new Vector2(0f, 1f));
+        var target = new Vector2(x, y);
+        var run = RunTo(rig, p, target, Vector2.Normalize(target), urgency: 1f);
+        Assert.True(run.TopSpeed > 7f, $"top speed {run.TopSpeed}");
+        Assert.True(run.FurthestAlong < 0.1f, $"ran {run.FurthestAlong} m past the target");
+        Assert.True(run.FinalDistance < 0.1f, $"stopped {run.FinalDistance} m from the target");
+    }
+
+    [Fact]
+    public void At_the_edge_of_the_slow_range_the_urgency_drops_to_its_braking_share()
+    {
+        using var rig = new MotionRig(1);
+        var p = rig.Home();
+        var motion = MotionRig.Motion(p);
+        var steering = MotionRig.Steering(p);
+        motion.CurrentVelocity = new Vector2(0f, 8f);
+        // Full speed attribute: 20 m/s² of braking, so 1.6 m to stop.
+        steering.GoToTargetExact(new Vector2(0f, 1.59f), 1f, true, 1f);
+        steering.UpdateNavigation();
+        Assert.Equal(0.6f * 8f * MathF.Sqrt(1.59f / 1.6f), motion.DesiredVelocity.Y, 2);
+    }
+
+    [Fact]
+    public void Near_the_target_a_soft_braker_is_asked_only_for_the_speed_he_can_still_shed()
+    {
+        var soft = MotionRig.RealisticProfile();
+        soft.ForwardWorstDeceleration = soft.ForwardBestDeceleration = Gainline.Engine.Animation.KeyedCurve.Constant(8f);
+        soft.LateralWorstDeceleration = soft.LateralBestDeceleration = Gainline.Engine.Animation.KeyedCurve.Constant(8f);
+        using var rig = new MotionRig(1, () => soft);
+        var p = rig.Home();
+        var motion = MotionRig.Motion(p);
+        var steering = MotionRig.Steering(p);
+        motion.CurrentVelocity = new Vector2(0f, 2f);
+        steering.GoToTargetExact(new Vector2(0f, 0.3f), 1f, true, 1f);
+        steering.UpdateNavigation();
+        // The braking law alone would ask for 0.6 x 8 x sqrt(0.3 / 0.75) = 3.04 m/s, more than 8 m/s² can stop in 0.3 m.
+        Assert.Equal(MathF.Sqrt(2f * 8f * 0.3f), motion.DesiredVelocity.Y, 2);
+    }
 }

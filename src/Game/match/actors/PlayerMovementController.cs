@@ -170,6 +170,7 @@ public class PlayerMovementController : Component
             if (distance < slowRange)
             {
                 urgency = Mathf.Clamp01(Urgency * MathF.Sqrt(distance / slowRange) * kMaximumSlowRangeUrgencyFactor);
+                urgency = MathF.Min(urgency, StoppableUrgency(distance, speedDirection));
             }
             else if (distance < TargetRange)
             {
@@ -220,8 +221,7 @@ public class PlayerMovementController : Component
         var motion = _motion;
         if (!motion.IsAlive()) return kMinimumSlowRange;
         var velocity = motion.CurrentVelocity;
-        var stats = _player.IsAlive() ? _player.PlayerStats : null;
-        var braking = motion.SpeedProfile.SampleAcceleration(stats, velocity, Vector2.Zero);
+        var braking = BrakingRates(motion);
         // Each axis brakes on its own curve, so each has its own stopping distance. Dividing the whole speed by
         // the length of the braking vector would count one axis's braking for the other and stop too late; an
         // axis that cannot brake at all (flat zero curves) adds nothing rather than dividing by zero.
@@ -229,10 +229,28 @@ public class PlayerMovementController : Component
         return MathF.Max(SlowFactor * stopping.Length(), kMinimumSlowRange);
     }
 
-    private static float StoppingDistance(float speed, float braking)
+    private Vector2 BrakingRates(PlayerMotion motion)
     {
-        float rate = MathF.Abs(braking);
-        return rate <= 1e-6f ? 0f : speed * speed / (2f * rate);
+        var stats = _player.IsAlive() ? _player.PlayerStats : null;
+        var rates = motion.SpeedProfile.SampleAcceleration(stats, motion.CurrentVelocity, Vector2.Zero);
+        return new Vector2(MathF.Abs(rates.X), MathF.Abs(rates.Y));
+    }
+
+    private static float StoppingDistance(float speed, float braking) => braking <= 1e-6f ? 0f : speed * speed / (2f * braking);
+
+    /// <summary>
+    /// The largest urgency whose speed along the run the player can still shed within the distance. Close to the
+    /// target the braking law alone asks for more deceleration than most players have, and they would run past.
+    /// </summary>
+    public float StoppableUrgency(float distance, Vector2 speedDirection)
+    {
+        var motion = _motion;
+        if (!motion.IsAlive()) return 1f;
+        var full = FullSpeed(motion, speedDirection);
+        var braking = BrakingRates(motion);
+        if ((full.X != 0f && braking.X <= 1e-6f) || (full.Y != 0f && braking.Y <= 1e-6f)) return 1f;
+        float perUrgencySquared = new Vector2(StoppingDistance(full.X, braking.X), StoppingDistance(full.Y, braking.Y)).Length();
+        return perUrgencySquared <= 1e-9f ? 1f : MathF.Sqrt(distance / perUrgencySquared);
     }
 
     /// <summary>Scales the contribution to the allowed speeds and requests a sprint above the threshold.</summary>
@@ -240,26 +258,38 @@ public class PlayerMovementController : Component
     {
         var motion = _motion;
         if (!motion.IsAlive()) return;
-        var minimum = motion.MinimumVelocity;
-        var maximum = motion.MaximumVelocity;
-        float lo = MathF.Min(minimum.X, minimum.Y);
-        float hi = MathF.Max(maximum.X, maximum.Y);
         float scale = Mathf.Clamp01(urgency);
         Vector2 result;
         if (normalise)
         {
             var v = contributionVector;
             if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);
-            v *= scale;
-            result = new Vector2(v.X < 0f ? v.X * MathF.Abs(lo) : v.X * hi, v.Y < 0f ? v.Y * MathF.Abs(lo) : v.Y * hi);
+            result = FullSpeed(motion, v * scale);
         }
         else
         {
+            SpeedBounds(motion, out float lo, out float hi);
             result = new Vector2(Math.Clamp(contributionVector.X, lo, MathF.Max(lo, hi)), Math.Clamp(contributionVector.Y, lo, MathF.Max(lo, hi)))
                 * scale;
         }
         motion.DesiredVelocity = result;
         motion.SetSprinting(urgency > PlayerMotion.kSprintThreshold);
+    }
+
+    /// <summary>The most negative allowed component and the largest allowed one (carrier and burst scaling included).</summary>
+    private static void SpeedBounds(PlayerMotion motion, out float lo, out float hi)
+    {
+        var minimum = motion.MinimumVelocity;
+        var maximum = motion.MaximumVelocity;
+        lo = MathF.Min(minimum.X, minimum.Y);
+        hi = MathF.Max(maximum.X, maximum.Y);
+    }
+
+    /// <summary>A direction's components scaled to the allowed speeds: backwards by the slowest limit, forwards by the fastest.</summary>
+    private static Vector2 FullSpeed(PlayerMotion motion, Vector2 v)
+    {
+        SpeedBounds(motion, out float lo, out float hi);
+        return new Vector2(v.X < 0f ? v.X * MathF.Abs(lo) : v.X * hi, v.Y < 0f ? v.Y * MathF.Abs(lo) : v.Y * hi);
     }
 
     /// <summary>Bends the run away from the facing to hold by a share of the angle between them, so the path curves in.</summary>
