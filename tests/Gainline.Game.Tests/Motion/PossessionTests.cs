@@ -116,3 +116,17 @@ public class PossessionTests
         Assert.Equal(heldAt, f.Ball.Transform.Position);
     }
 }
+
+public class PossessionStadiumTests
+{
+    [Fact]
+    public void A_released_ball_goes_to_the_stadium_root_when_a_stadium_is_loaded()
+    {
+        using var rig = new MotionRig(1);
+        var f = rig.Fixture;
+        var stadium = new GameObject("Stadium").AddComponent<StadiumPhysicsRoot>();
+        f.GiveBall(rig.Home());
+        rig.Home().PlayerPossession!.DepossessBall();
+        Assert.Same(stadium.Transform, f.Ball.Transform.Parent);
+    }
+}

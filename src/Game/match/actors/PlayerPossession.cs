@@ -89,8 +89,7 @@ public class PlayerPossession : Component
             ball.OnBallDepossessed.Invoke(Player);
             OnBallDepossessed.Invoke(ball);
 
-            var root = StadiumPhysicsRoot.Instance;
-            ball.Transform.SetParent(root.IsAlive() ? root.Transform : null, worldPositionStays: true);
+            ball.Transform.SetParent(StadiumPhysicsRoot.InstanceTransform, worldPositionStays: true);
             ball.Transform.LocalScale = Vector3.One;
 
             StopRevertRoutine();
