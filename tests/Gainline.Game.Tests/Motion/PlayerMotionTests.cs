@@ -302,4 +302,19 @@ public class MotionFlagTests
         var loose = new Gainline.Engine.GameObject("No player").AddComponent<PlayerMotion>();
         Assert.Equal(Vector2.Zero, loose.MaximumVelocity);
     }
+
+    [Theory]
+    [InlineData(Gainline.Engine.Animation.AnimatorUpdateMode.Normal)]
+    [InlineData(Gainline.Engine.Animation.AnimatorUpdateMode.AnimatePhysics)]
+    public void The_motion_steps_with_the_animator_per_frame_or_per_physics_step(Gainline.Engine.Animation.AnimatorUpdateMode mode)
+    {
+        using var rig = new MotionRig(1);
+        var p = rig.Home();
+        var motion = MotionRig.Motion(p);
+        motion.Animator!.UpdateMode = mode;
+        motion.DisableSpeedChange();
+        motion.CurrentVelocity = new Vector2(0f, -2f);
+        rig.Fixture.Host.RunSeconds(1f);
+        Assert.Equal(-2f, p.PitchPosition.Y, 1);
+    }
 }
