@@ -13,6 +13,8 @@ static class EngineModules
     {
         EngineLoop.ResetCompleted += OnReset;
         Resources.RegisterLoader(AssetLoaders.LoadTexture);
+        // Materials and kits ask for the base type; the same PNG loader serves it.
+        Resources.RegisterLoader<Texture>(AssetLoaders.LoadTexture);
         Resources.RegisterLoader(AssetLoaders.LoadSprite);
         Resources.RegisterLoader(AssetLoaders.LoadAudioClip);
         Resources.RegisterLoader(AudioMixerAsset.Load);
