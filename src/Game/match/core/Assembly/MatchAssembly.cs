@@ -45,6 +45,7 @@ public sealed class MatchAssembly
         PlayerGenerator.PlayerForwardPrefab = CreatePlayerTemplate(templates.Transform, "Forward");
         PlayerGenerator.PlayerBackPrefab = CreatePlayerTemplate(templates.Transform, "Back");
         PlayerGenerator.BaseSkinMaterials = [new Material(Shader.Lit, "skin_p01"), new Material(Shader.Lit, "skin_p02")];
+        PlayerModelAssets.Configure(PlayerGenerator, TeamGenerator);
 
         BallGenerator.BallPrefab = BallGenerator.CreateBallTemplate(templates.Transform);
 

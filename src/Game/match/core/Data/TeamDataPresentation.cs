@@ -58,7 +58,7 @@ public partial class TeamData
         }
         kitMaterial.MainTexture = texture;
 
-        if (kitData.NumberOverlay != null) kitMaterial.SetTexture(KitData.kOverlayTexture, kitData.NumberOverlay);
+        if (kitData.GetNumberOverlay() is { } numbers) kitMaterial.SetTexture(KitData.kOverlayTexture, numbers);
         if (applyToActiveKitMaterial)
         {
             ActiveKit = kitData;
