@@ -11,7 +11,30 @@ public static class KitDataExtensions
     public const string kDefault2DKitName = "hub_kit_01";
     public const string kRecolourMaterial = kDirectory + "/kit_recolour";
 
+    public const string kWhiteNumbers = "numbers_white";
+    public const string kBlackNumbers = "numbers_black";
+
     private static Material? _colourisedKitMaterial;
+
+    /// <summary>
+    /// A shipped shirt-number atlas by name, or null. It is clamped at its clear border, so the kit's other areas,
+    /// which lie outside the atlas's texture coordinates, never show a number.
+    /// </summary>
+    public static Texture? LoadNumberTexture(string? name)
+    {
+        string? path = ShippedResourceNames.Current.GetPath(ShippedResourceNames.Folder.Kits, name);
+        var texture = path == null ? null : ResourceCache<Texture>.Load(path);
+        if (texture != null) texture.WrapMode = TextureWrapMode.Clamp;
+        return texture;
+    }
+
+    /// <summary>Black numbers on light kits, white on dark ones.</summary>
+    public static string GetNumberTextureName(Color baseColour) =>
+        0.299f * baseColour.R + 0.587f * baseColour.G + 0.114f * baseColour.B > 0.55f ? kBlackNumbers : kWhiteNumbers;
+
+    /// <summary>The kit's own number overlay, else the shipped atlas that reads on its base colour.</summary>
+    public static Texture? GetNumberOverlay(this KitData? kit) =>
+        kit == null ? null : kit.NumberOverlay ?? LoadNumberTexture(GetNumberTextureName(kit.BaseColour));
 
     /// <summary>The kit's 3D texture resource ("Kits/..."), or null when its texture name is not one the game ships.</summary>
     public static string? GetFullKitTexturePath(this KitData? kit) =>

@@ -54,15 +54,16 @@ public static class CharacterBuilding
     {
         RecordParts(target, definition, lodSettings);
         int levels = lodSettings.Length;
-        if (source != null && levels > 0)
+        if (source.IsAlive() && levels > 0)
         {
+            definition.SkinObjectNames = WithAvailableHeads(source!, definition.SkinObjectNames);
             var hierarchy = new BoneHierarchy();
             for (int k = 0; k < levels; k++)
             {
-                hierarchy.AddBonesFromMeshList(source, CreateLODNames(definition.KitObjectNames, k));
-                hierarchy.AddBonesFromMeshList(source, CreateLODNames(definition.SkinObjectNames, k));
+                hierarchy.AddBonesFromMeshList(source!, CreateLODNames(definition.KitObjectNames, k));
+                hierarchy.AddBonesFromMeshList(source!, CreateLODNames(definition.SkinObjectNames, k));
             }
-            hierarchy.DeriveBoneHierarchy(source.Transform);
+            hierarchy.DeriveBoneHierarchy(source!.Transform);
             var root = hierarchy.InstantiateBoneHierarchy(target.Transform);
 
             var renderers = new SkinnedMeshRenderer?[levels, 2];
@@ -80,6 +81,29 @@ public static class CharacterBuilding
             if (root != null && target.GetComponent<SkeletonPoseFollower>() == null) target.AddComponent<SkeletonPoseFollower>();
         }
         ReplaceAnimator(target, animatorController);
+    }
+
+    /// <summary>
+    /// Head and hair paths ("p01_fwd_b/p01_fwd_b_head_03") of a head variant the source does not have (a head
+    /// index past the last letter, from an old or foreign record) fall back to variant a, so no player is headless.
+    /// </summary>
+    public static string[] WithAvailableHeads(GameObject source, string[] names)
+    {
+        string[]? result = null;
+        for (int i = 0; i < names.Length; i++)
+        {
+            string name = names[i];
+            int slash = name.IndexOf('/');
+            if (slash <= 0) continue;
+            string folder = name[..slash];
+            if (!name.AsSpan(slash + 1).StartsWith(folder + "_") || source.Transform.Find(folder) != null) continue;
+            string fallback = folder[..(folder.LastIndexOf('_') + 1)] + "a";
+            if (source.Transform.Find(fallback) == null) continue;
+            result ??= (string[])names.Clone();
+            result[i] = fallback + "/" + fallback + name[(slash + 1 + folder.Length)..];
+            Log.Warning($"CharacterBuilding: {source.Name} has no head variant \"{folder}\"; {result[i]} is used instead.");
+        }
+        return result ?? names;
     }
 
     private static void RecordParts(GameObject target, CharacterDefinition definition, float[] lodSettings)

@@ -1,0 +1,48 @@
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+
+namespace DerirIvav;
+
+/// <summary>The shipped player art handed to the match generators: source models, skin and kit materials, skin tones.</summary>
+public static class PlayerModelAssets
+{
+    public const string kSkinMaterialFormat = "Players/skin_p{0:00}";
+    public const string kSkinToneFormat = "Players/skin_tone_{0:00}";
+    public const string kKitBaseMaterial = "Kits/kit_base";
+    public const int kSkinToneCount = 4;
+
+    /// <summary>The options asset: the skin-tone overlays in index order (a missing one stays empty).</summary>
+    public static PlayerAppearanceManager LoadAppearanceOptions()
+    {
+        var tones = new Texture?[kSkinToneCount];
+        for (int i = 0; i < tones.Length; i++) tones[i] = Resources.Load<Texture>(string.Format(kSkinToneFormat, i));
+        return new PlayerAppearanceManager { SkinTones = tones };
+    }
+
+    /// <summary>
+    /// Points the generators at the shipped models and materials. Templates get a level-of-detail group, so the
+    /// built levels are grouped rather than all drawn.
+    /// </summary>
+    public static void Configure(PlayerGenerator players, TeamGenerator? teams)
+    {
+        PlayerSourceModel.RegisterLoader();
+        players.PlayerForwardModelName = PlayerSourceModel.kForwardModelName;
+        players.PlayerBackModelName = PlayerSourceModel.kBackModelName;
+        var skins = new Material?[2];
+        for (int group = 0; group < skins.Length; group++)
+            skins[group] = Resources.Load<Material>(string.Format(kSkinMaterialFormat, group + 1)) ?? players.BaseSkinMaterials.ElementAtOrDefault(group);
+        players.BaseSkinMaterials = skins;
+        players.AppearanceOptions = LoadAppearanceOptions();
+        foreach (var template in new[] { players.PlayerForwardPrefab, players.PlayerBackPrefab })
+        {
+            if (template.IsAlive() && template!.GetComponent<LodGroup>() == null) template.GameObject.AddComponent<LodGroup>();
+        }
+        if (teams == null) return;
+        if (Resources.Load<Material>(kKitBaseMaterial) is { } kitBase)
+        {
+            teams.KitBase = kitBase;
+            teams.ColorisedKitShader = kitBase.Shader;
+        }
+        teams.NonColorisedKitShader = Shader.Lit;
+    }
+}

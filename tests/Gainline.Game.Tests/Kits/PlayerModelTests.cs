@@ -1,0 +1,77 @@
+using DerirIvav;
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+using Gainline.Game.Tests.MatchAssembly;
+using Gainline.Game.Tests.MatchCore;
+
+namespace Gainline.Game.Tests.Kits;
+
+public class PlayerModelTests
+{
+    [Fact]
+    public void DatabaseTeamsTakeTheFieldInTheirOwnKitsWithEveryPlayerBuiltPerLevel()
+    {
+        using var f = new AssemblyFixture();
+        var db = TeamDatabase.Load(TeamDatabaseTests.ReadShipped);
+        var home = db.FindTeamById(9)!;
+        var away = db.FindTeamById(13)!;
+        home.Roster = home.Roster![..3];
+        away.Roster = away.Roster![..3];
+        var match = f.Build(AssemblyFixture.Data(home: home, away: away));
+
+        Assert.False(KitClash.Clashes(home.ActiveKit!.ClashGroup, away.ActiveKit!.ClashGroup));
+        foreach (var team in new[] { match.HomeTeam!, match.AwayTeam! })
+        {
+            var data = team.TeamData!;
+            var material = data.ActiveKitMaterial!;
+            Assert.Equal(ShaderKind.KitColorSwap, material.Shader!.Kind);
+            Assert.Equal(data.ActiveKit!.KitTextureName, material.MainTexture!.Name);
+            var numbers = material.GetTexture(KitData.kOverlayTexture)!;
+            Assert.Equal(KitDataExtensions.GetNumberTextureName(data.ActiveKit.BaseColour), numbers.Name);
+            Assert.Equal(TextureWrapMode.Clamp, numbers.WrapMode);
+
+            foreach (var player in team.Players)
+            {
+                var lods = player.GetComponent<LodGroup>()!.GetLods();
+                Assert.Equal(PlayerGenerator.kLODSettings, lods.Select(l => l.ScreenRelativeTransitionHeight));
+                for (int k = 0; k < lods.Length; k++)
+                {
+                    var kit = (SkinnedMeshRenderer)lods[k].Renderers[0];
+                    var skin = (SkinnedMeshRenderer)lods[k].Renderers[1];
+                    Assert.Equal($"Kit_LOD{k}", kit.GameObject.Name);
+                    Assert.Same(material, kit.SharedMaterial);
+                    Assert.True(kit.SharedMesh!.VertexCount > 0);
+                    Assert.Contains(skin.Bones, b => b.GameObject.Name == "Head");
+                    Assert.Equal(19, kit.Bones.Concat(skin.Bones).Distinct().Count());
+                }
+                Assert.True(((SkinnedMeshRenderer)lods[0].Renderers[0]).HasPropertyBlock);
+            }
+        }
+        Assert.DoesNotContain(f.Logged, l => l.Contains("CharacterBuilding") || l.Contains("not one the game ships"));
+    }
+
+    [Fact]
+    public void AHeadVariantTheModelLacksFallsBackToTheFirstWithAWarning()
+    {
+        using var host = new HeadlessHost();
+        var warnings = new List<string>();
+        void OnLog(LogLevel level, string text) { if (level == LogLevel.Warning) warnings.Add(text); }
+        Log.Message += OnLog;
+        try
+        {
+            var source = PlayerSourceModel.Build(PlayerAppearance.PlayerBuild.Back);
+            var look = new PlayerAppearance { FaceType = PlayerAppearance.ModelGroup.BlackOrPacific, HeadModel = 5 };
+            string[] names = ["player_back_body", PlayerAppearance.GetPartPath(look.BaseModelName, look.HeadModelName),
+                "p02_back_/p02_back__hair_03", "p02_back_c/p02_back_c_hair_03"];
+            Assert.Equal(["player_back_body", "p02_back_a/p02_back_a_head_01", "p02_back_a/p02_back_a_hair_03", "p02_back_c/p02_back_c_hair_03"],
+                CharacterBuilding.WithAvailableHeads(source, names));
+            Assert.Equal(2, warnings.Count);
+            foreach (string name in CharacterBuilding.WithAvailableHeads(source, names))
+                Assert.NotNull(ModelHelpers.GetMeshRendererFromMeshName(source, CharacterBuilding.CreateLODName(name, 3)));
+        }
+        finally
+        {
+            Log.Message -= OnLog;
+        }
+    }
+}
