@@ -86,6 +86,24 @@ public class RulesTreeTests
         Assert.Equal(new Vector2(-3f, 2f), f.HomePlayer(0).PitchPosition);
         Assert.Equal(TreeStatus.Success, available.OnUpdate());
     }
+
+    [Fact]
+    public void ResetRules_hands_the_tutorial_over_to_the_normal_rules_from_inside_the_tick()
+    {
+        var tutorial = RulesTreeForTests.Make("tutorial", """
+            { "task": "Gainline.Engine.BehaviourTrees.Sequence", "children": [
+                { "task": "DerirIvav.MatchBehavior.SetSharedTutorialState", "params": { "Match": "{Match}", "TargetValue": "Finished" } },
+                { "task": "DerirIvav.MatchBehavior.ResetRules", "params": { "Match": "{Match}" } },
+                { "task": "Gainline.Engine.BehaviourTrees.Wait", "params": { "Duration": 100000 } } ] }
+            """);
+        var normal = RulesTreeForTests.Make("normal", RulesTreeForTests.kWaitForever);
+        using var f = new MatchFixture(normalRules: normal, tutorialRules: tutorial, tutorialMode: true);
+        f.Host.RunFrames(2);
+        Assert.Same(normal, f.Match.RulesBehavior!.ExternalTree);
+        Assert.Equal(Match.TutorialState.Finished, f.Match.CurrentTutorialState);
+        Assert.False(f.Director.DirectorData!.GameplayOptions.TutorialMode);
+        Assert.Empty(f.Logged);
+    }
 }
 
 public class GameTreeTypesTests
