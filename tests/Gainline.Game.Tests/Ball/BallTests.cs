@@ -247,13 +247,13 @@ public class BallTests
     public void HolderChangesClearTheContestAndKeepThePreviousHolder()
     {
         using var m = new MatchFixture();
-        m.Match.CurrentBallCompetition = new BallCompetition();
+        m.Match.CurrentBallCompetition = new BallCompetition(m.Match);
         m.GiveBall(m.HomePlayer(0));
         Assert.Null(m.Match.CurrentBallCompetition);
         Assert.Same(m.Home, m.Ball.PossessionTeam);
         Assert.Equal(Mode.Held, m.Ball.BallMode);
 
-        m.Match.CurrentBallCompetition = new BallCompetition();
+        m.Match.CurrentBallCompetition = new BallCompetition(m.Match);
         m.HomePlayer(0).PlayerPossession!.DepossessBall();
         Assert.Null(m.Match.CurrentBallCompetition);
         Assert.Null(m.Ball.PossessionPlayer);
