@@ -59,7 +59,7 @@ public abstract class Breakdown
             HeadingOf(_nonPossessionTeam, -possessionHeading));
     }
 
-    private static float HeadingOf(Team? team, float fallback) => team.IsAlive() ? team.TeamHeading.Y : fallback;
+    protected static float HeadingOf(Team? team, float fallback) => team.IsAlive() ? team.TeamHeading.Y : fallback;
 
     // --- what each kind decides ---
 
@@ -118,10 +118,17 @@ public abstract class Breakdown
     public virtual float GetOffsideLine(Team? team)
     {
         var side = GetBreakdownTeam(team);
+        return ClampToTryLines(CurrentPosition.Y + (side?.HindLegOffset ?? 0f));
+    }
+
+    protected float ClampToTryLines(float y)
+    {
         float tryLine = _match.IsAlive() && _match.Pitch.IsAlive() ? _match.Pitch.TryLineOffset : float.MaxValue;
-        float y = CurrentPosition.Y + (side?.HindLegOffset ?? 0f);
         return Math.Clamp(y, -tryLine, tryLine);
     }
+
+    /// <summary>The offside line of a set piece with a fixed gap: that far back from the breakdown on the team's side.</summary>
+    protected float LineBehind(Team? team, float distance) => ClampToTryLines(CurrentPosition.Y - distance * HeadingOf(team, 1f));
 
     protected abstract void ResolveBreakdown(float deltaTime);
 
@@ -264,6 +271,25 @@ public abstract class Breakdown
         var at = CurrentPosition + BallOffset;
         ball.Position = new Vector3(at.X, 0f, at.Y);
     }
+
+    /// <summary>
+    /// A side's tuning table: its team's, else any of its players'. Not read through an allocated half-back, who may
+    /// not exist yet in a one-on-one ruck or an early push.
+    /// </summary>
+    public static BreakdownLimits LimitsOf(Team? team)
+    {
+        if (team.IsAlive())
+        {
+            if (team.TeamData?.PlayerLimits is { } limits) return limits.Breakdowns;
+            foreach (var player in team.Players)
+                if (player.IsAlive() && player.PlayerLimits != null) return player.PlayerLimits.Breakdowns;
+        }
+        return s_defaultLimits;
+    }
+
+    private static readonly BreakdownLimits s_defaultLimits = new();
+
+    protected static float Sign(float value) => value < 0f ? -1f : 1f;
 
     protected static Vector2 BallPosition(Match match) =>
         match.Ball.IsAlive() ? match.Ball.EffectivePitchPosition : Vector2.Zero;
@@ -520,119 +546,5 @@ public class BreakdownTeam
         if (!_preserveEntryOrder) return -1;
         int i = _players.IndexOf(player);
         return i >= 0 && i < _entryPoints.Length ? i : -1;
-    }
-}
-
-public class Ruck : Breakdown
-{
-    public Ruck(Match match) : base(match, BallPosition(match)) => Active = true;
-
-    public override bool WinningPreventsEntry => true;
-    public override bool ReserveFixedPlayerEntryPoint => false;
-    public override bool PreserveEntryOrder => false;
-    public override EntryPoint[] PossessionEntryPoints => EntryPoints(4);
-    public override EntryPoint[] NonPossessionEntryPoints => EntryPoints(4);
-
-    protected override void ResolveBreakdown(float deltaTime)
-    {
-    }
-}
-
-public class Maul : Breakdown
-{
-    public Maul(Match match) : base(match, BallPosition(match))
-    {
-    }
-
-    public override bool WinningPreventsEntry => false;
-    public override bool ReserveFixedPlayerEntryPoint => true;
-    public override bool PreserveEntryOrder => false;
-    public override EntryPoint[] PossessionEntryPoints => EntryPoints(5);
-    public override EntryPoint[] NonPossessionEntryPoints => EntryPoints(4);
-
-    protected override void ResolveBreakdown(float deltaTime)
-    {
-    }
-}
-
-public class Scrum : Breakdown
-{
-    public Scrum(Match match, Vector2 position) : base(match, position)
-    {
-    }
-
-    public override bool WinningPreventsEntry => false;
-    public override bool ReserveFixedPlayerEntryPoint => false;
-    public override bool PreserveEntryOrder => true;
-    public override float HalfBackHindLegOffset => 1.5f;
-    public override EntryPoint[] PossessionEntryPoints => EntryPoints(8);
-    public override EntryPoint[] NonPossessionEntryPoints => EntryPoints(8);
-
-    protected override void ResolveBreakdown(float deltaTime)
-    {
-    }
-}
-
-/// <summary>The league scrum: won by the side putting in as soon as it forms.</summary>
-public class UncontestedScrum : Scrum
-{
-    public UncontestedScrum(Match match, Vector2 position) : base(match, position)
-    {
-        WinningTeam = _possessionTeam;
-        ImmediateWin = true;
-    }
-
-    public override float HalfBackHindLegOffset => 0.5f;
-    public override EntryPoint[] PossessionEntryPoints => EntryPoints(6);
-    public override EntryPoint[] NonPossessionEntryPoints => EntryPoints(6);
-}
-
-public class Lineout : Breakdown
-{
-    public enum Length
-    {
-        Short = 0,
-        Medium = 1,
-        Long = 2,
-    }
-
-    public Lineout(Match match, Vector2 position) : base(match, position)
-    {
-    }
-
-    public override bool WinningPreventsEntry => false;
-    public override bool ReserveFixedPlayerEntryPoint => false;
-    public override bool PreserveEntryOrder => true;
-    public override float FarDistance => 15f;
-    public override float HalfBackHindLegOffset => 2f;
-    public override EntryPoint[] PossessionEntryPoints => EntryPoints(8);
-    public override EntryPoint[] NonPossessionEntryPoints => EntryPoints(8);
-
-    protected override void ResolveBreakdown(float deltaTime)
-    {
-    }
-}
-
-public class PlayTheBall : Breakdown
-{
-    public PlayTheBall(Match match) : this(match, BallPosition(match))
-    {
-    }
-
-    public PlayTheBall(Match match, Vector2 position) : base(match, position)
-    {
-        Active = true;
-        WinningTeam = _possessionTeam;
-        ImmediateWin = true;
-    }
-
-    public override bool WinningPreventsEntry => false;
-    public override bool ReserveFixedPlayerEntryPoint => true;
-    public override bool PreserveEntryOrder => false;
-    public override EntryPoint[] PossessionEntryPoints => EntryPoints(3);
-    public override EntryPoint[] NonPossessionEntryPoints => EntryPoints(3);
-
-    protected override void ResolveBreakdown(float deltaTime)
-    {
     }
 }
