@@ -185,7 +185,8 @@ public class MatchStateTests
         using var f = new MatchFixture(league: true);
         var match = f.Match;
         match.PossessionTeam = f.Home;
-        match.Rules!.TacklePhaseShift = 2;
+        // Tackle 4 of the set: one short of the last tackle, whose play-the-ball would turn the ball over.
+        match.Rules!.TacklePhaseShift = 1;
         f.Home.TeamAI!.ConsecutiveBreakdownCount = 3;
         f.Away.TeamAI!.ConsecutiveBreakdownCount = 4;
 
@@ -194,7 +195,7 @@ public class MatchStateTests
         else match.SetupRestartOfPlayState(State.PlayTheBall, Vector2.Zero, otherTeam ? f.Away : f.Home, false);
 
         Assert.Same(otherTeam ? f.Away : f.Home, match.PossessionTeam);
-        Assert.Equal(otherTeam ? 0 : 2, match.Rules.TacklePhaseShift);
+        Assert.Equal(otherTeam ? 0 : 1, match.Rules.TacklePhaseShift);
         Assert.Equal(otherTeam ? (0, 0) : (3, 4), (f.Home.TeamAI.ConsecutiveBreakdownCount, f.Away.TeamAI.ConsecutiveBreakdownCount));
     }
 
