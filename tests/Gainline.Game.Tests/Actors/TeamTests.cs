@@ -245,6 +245,8 @@ public class TeamTests
         var formation = team.GameObject.AddComponent<CountingFormationController>();
         f.Activate();
         team.DoInitialLineup();
+        // Starting on the match builds the formation once; only the substitutions' rebuild counts here.
+        formation.Rebuilds.Clear();
 
         team.DoPreparedSubstitutions(true);
         Assert.Empty(formation.Rebuilds);
