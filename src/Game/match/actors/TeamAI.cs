@@ -413,8 +413,9 @@ public class TeamAI : Component, IDirectorReset
 
     private static Player? LineoutCatcher(Lineout? lineout)
     {
-        var group = lineout?.GetWinningCatcherGroupEntryPoints();
-        return group is { Length: > Lineout.kCatcherEntryPointIndex } ? group[Lineout.kCatcherEntryPointIndex]?.Player : null;
+        if (lineout == null) return null;
+        lineout.GetWinningCatcherGroupEntryPoints(out _, out var catcher, out _);
+        return catcher?.Player;
     }
 
     /// <summary>Each breakdown is judged once, in the first frame it is the current one.</summary>
