@@ -12,6 +12,12 @@ static class EngineModules
     internal static void Register()
     {
         EngineLoop.ResetCompleted += OnReset;
+        OnReset();
+    }
+
+    static void OnReset()
+    {
+        // Again on every reset, so a loader a test put in place of one of these does not outlive it.
         Resources.RegisterLoader(AssetLoaders.LoadTexture);
         // Materials and kits ask for the base type; the same PNG loader serves it.
         Resources.RegisterLoader<Texture>(AssetLoaders.LoadTexture);
@@ -19,11 +25,6 @@ static class EngineModules
         Resources.RegisterLoader(AssetLoaders.LoadAudioClip);
         Resources.RegisterLoader(AudioMixerAsset.Load);
         Resources.RegisterLoader(MaterialAsset.Load);
-        OnReset();
-    }
-
-    static void OnReset()
-    {
         AssetLoaders.Reset();
         MaterialAsset.LoadShaderNames();
         RenderRegistry.Reset();
