@@ -23,7 +23,13 @@ public static class KitDataExtensions
     public static Texture? LoadNumberTexture(string? name)
     {
         string? path = ShippedResourceNames.Current.GetPath(ShippedResourceNames.Folder.Kits, name);
-        var texture = path == null ? null : ResourceCache<Texture>.Load(path);
+        if (path == null) return null;
+        var texture = ResourceCache<Texture>.Load(path);
+        if (texture is { IsDestroyed: true })
+        {
+            ResourceCache<Texture>.Uncache(path);
+            texture = ResourceCache<Texture>.Load(path);
+        }
         if (texture != null) texture.WrapMode = TextureWrapMode.Clamp;
         return texture;
     }

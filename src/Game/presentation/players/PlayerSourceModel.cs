@@ -49,13 +49,9 @@ public static class PlayerSourceModel
     public static string ModelName(PlayerAppearance.PlayerBuild build) =>
         build == PlayerAppearance.PlayerBuild.Forward ? "player_forward" : "player_back";
 
-    private static bool _loaderRegistered;
-
     /// <summary>Lets <c>Resources.Load&lt;GameObject&gt;</c> build the two source models by name.</summary>
     public static void RegisterLoader()
     {
-        if (_loaderRegistered) return;
-        _loaderRegistered = true;
         Resources.RegisterLoader<GameObject>(full =>
         {
             string path = full.Replace('\\', '/');
