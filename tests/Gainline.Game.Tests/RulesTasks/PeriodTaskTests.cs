@@ -152,6 +152,7 @@ public class PeriodTaskTests
     public void Match_conditions_compare_with_their_flag_and_commands_refuse_unknown_values()
     {
         using var f = new MatchFixture();
+        f.Match.IsInControl = true; // the director takes control away when it starts
         Assert.Equal(TreeStatus.Success, Run(new IsMatchOver { Match = f.Match, IsOver = false }));
         Assert.Equal(TreeStatus.Failure, Run(new IsMatchOver { Match = f.Match }));
         Assert.Equal(TreeStatus.Success, Run(new IsMatchInControl { Match = f.Match }));
