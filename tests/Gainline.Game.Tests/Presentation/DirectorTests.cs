@@ -92,7 +92,7 @@ public sealed class DirectorTests
         Assert.Same(GameObject.FindObjectOfType<TunnelController>(), f.Director.TunnelController);
 
         f.Director.ControlTunnelGate(true);
-        Assert.Equal(1, GameObject.FindObjectsOfType<TunnelController>().Length);
+        Assert.Single(GameObject.FindObjectsOfType<TunnelController>());
     }
 
     [Fact]

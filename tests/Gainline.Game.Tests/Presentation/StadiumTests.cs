@@ -77,7 +77,7 @@ public sealed class StadiumTests : IDisposable
         Assert.NotNull(root.GetComponentInChildren<TunnelController>()!.TunnelCamera);
         Assert.NotNull(root.GetComponentInChildren<NationalAnthemController>());
         Assert.NotNull(root.GetComponent<StadiumRecoloring>()!.PrimaryRecolorRenderers);
-        Assert.NotEmpty(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "Crowd"));
+        Assert.Contains(root.GetComponentsInChildren<MeshRenderer>(), r => r.GameObject.Name == "Crowd");
         Assert.Equal(name.EndsWith("_night"), root.GetComponentsInChildren<Light>().Any(l => l.Type == LightType.Point));
     }
 
