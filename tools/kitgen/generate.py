@@ -6,7 +6,7 @@ Deterministic: the same script always writes the same files; the committed PNGs 
 
 Kit textures are colour masks: green takes the kit's base colour, red its second colour, blue stays white
 (tape), black stays black (boots). The 3D kit layout (texture coordinates, v up):
-    torso      u 0.00-0.75, v 0.25-1.00   (u runs around the body from the back centre; front centre at 0.375)
+    torso      u 0.00-0.75, v 0.25-1.00   (u runs around the body from the front centre; back centre at 0.375)
     sleeves    u 0.75-1.00, v 0.82-1.00
     panel      u 0.75-1.00, v 0.58-0.82   (the number panel; the number tile of shirt 10 is u 0.797-0.996, v 0.602-0.801)
     trim       u 0.75-1.00, v 0.40-0.58   (collar, cuffs, scrum cap)
@@ -80,7 +80,9 @@ def kit_pixel(style, size):
         u = (x + 0.5) / size
         v = 1.0 - (y + 0.5) / size
         if u < 0.75 and v >= 0.25:
-            return torso_pattern(style, u / 0.75, (v - 0.25) / 0.75)
+            # The body's texture coordinate starts at the front centre and runs towards the player's right;
+            # the pattern's starts at the back centre and runs the other way round, as the flat shirt reads.
+            return torso_pattern(style, (1.5 - u / 0.75) % 1.0, (v - 0.25) / 0.75)
         if u >= 0.75:
             if v >= 0.82:
                 if style == "hoops_02":
@@ -141,8 +143,15 @@ def numbers_pixel(colour):
 
 
 def shirt2d_pixel(style, size):
-    """A flat shirt seen from the front: body, sleeves and collar; pattern in the body's own coordinates."""
+    """A flat shirt seen from the front: body, sleeves and collar; pattern in the body's own coordinates.
+
+    In 2D the red channel takes "_ColorA" (the base colour) and green "_ColorB" (the second), so the 3D mask's
+    channels are swapped here."""
     def pixel(x, y):
+        r, g, b, a = shirt2d_mask(x, y)
+        return (g, r, b, a)
+
+    def shirt2d_mask(x, y):
         fx, fy = (x + 0.5) / size, (y + 0.5) / size
         body = 0.25 <= fx <= 0.75 and 0.18 <= fy <= 0.95
         sleeve = 0.18 <= fy <= 0.45 and (0.05 <= fx < 0.25 or 0.75 < fx <= 0.95) and abs(fx - 0.5) - 0.25 < (0.45 - fy) * 1.6
