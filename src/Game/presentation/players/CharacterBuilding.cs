@@ -53,34 +53,47 @@ public static class CharacterBuilding
         AnimatorController? animatorController)
     {
         RecordParts(target, definition, lodSettings);
-        int levels = lodSettings.Length;
-        if (source.IsAlive() && levels > 0)
+        if (source.IsAlive() && lodSettings.Length > 0)
         {
             definition.SkinObjectNames = WithAvailableHeads(source!, definition.SkinObjectNames);
-            var hierarchy = new BoneHierarchy();
-            for (int k = 0; k < levels; k++)
-            {
-                hierarchy.AddBonesFromMeshList(source!, CreateLODNames(definition.KitObjectNames, k));
-                hierarchy.AddBonesFromMeshList(source!, CreateLODNames(definition.SkinObjectNames, k));
-            }
-            hierarchy.DeriveBoneHierarchy(source!.Transform);
-            var root = hierarchy.InstantiateBoneHierarchy(target.Transform);
-
-            var renderers = new SkinnedMeshRenderer?[levels, 2];
-            for (int k = 0; k < levels; k++)
-            {
-                var kit = ModelHelpers.CombineMeshes(source, target, CreateLODNames(definition.KitObjectNames, k),
-                    CreateLODName(kKitMeshName, k), [definition.KitMaterial], hierarchy);
-                var skin = ModelHelpers.CombineMeshes(source, target, CreateLODNames(definition.SkinObjectNames, k),
-                    CreateLODName(kSkinMeshName, k), [definition.SkinMaterial], hierarchy);
-                if (definition.PropertyBlock != null) kit.SetPropertyBlock(definition.PropertyBlock);
-                renderers[k, 0] = kit;
-                renderers[k, 1] = skin;
-            }
-            if (levels > 1) ModelHelpers.GroupMeshesIntoLODs(target, renderers, lodSettings);
+            var root = MergeLevels(source!, target, target.Transform, definition.KitObjectNames, definition.SkinObjectNames,
+                [definition.KitMaterial], [definition.SkinMaterial], definition.PropertyBlock, lodSettings);
             if (root != null && target.GetComponent<SkeletonPoseFollower>() == null) target.AddComponent<SkeletonPoseFollower>();
         }
         ReplaceAnimator(target, animatorController);
+    }
+
+    /// <summary>
+    /// Copies the skeleton the named parts use under <paramref name="skeletonParent"/>, merges the kit and the skin
+    /// parts of every level under <paramref name="target"/> and groups the levels when there is more than one.
+    /// Returns the copied skeleton root, or null when none was found.
+    /// </summary>
+    internal static Transform? MergeLevels(GameObject source, GameObject target, Transform skeletonParent, string[] kitNames,
+        string[] skinNames, Material?[] kitMaterials, Material?[] skinMaterials, MaterialPropertyBlock? block, float[] lodSettings)
+    {
+        int levels = lodSettings.Length;
+        var hierarchy = new BoneHierarchy();
+        for (int k = 0; k < levels; k++)
+        {
+            hierarchy.AddBonesFromMeshList(source, CreateLODNames(kitNames, k));
+            hierarchy.AddBonesFromMeshList(source, CreateLODNames(skinNames, k));
+        }
+        hierarchy.DeriveBoneHierarchy(source.Transform);
+        var root = hierarchy.InstantiateBoneHierarchy(skeletonParent);
+
+        var renderers = new SkinnedMeshRenderer?[levels, 2];
+        for (int k = 0; k < levels; k++)
+        {
+            var kit = ModelHelpers.CombineMeshes(source, target, CreateLODNames(kitNames, k), CreateLODName(kKitMeshName, k),
+                kitMaterials, hierarchy);
+            var skin = ModelHelpers.CombineMeshes(source, target, CreateLODNames(skinNames, k), CreateLODName(kSkinMeshName, k),
+                skinMaterials, hierarchy);
+            if (block != null) kit.SetPropertyBlock(block);
+            renderers[k, 0] = kit;
+            renderers[k, 1] = skin;
+        }
+        if (levels > 1) ModelHelpers.GroupMeshesIntoLODs(target, renderers, lodSettings);
+        return root;
     }
 
     /// <summary>
@@ -120,7 +133,7 @@ public static class CharacterBuilding
     }
 
     // A fresh animator binds to the new skeleton; it keeps the old one's controller and update mode.
-    private static void ReplaceAnimator(GameObject target, AnimatorController? animatorController)
+    internal static void ReplaceAnimator(GameObject target, AnimatorController? animatorController)
     {
         var old = target.GetComponent<Animator>();
         var controller = old?.Controller;
