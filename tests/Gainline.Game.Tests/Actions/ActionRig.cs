@@ -2,6 +2,8 @@ using System.Numerics;
 using DerirIvav;
 using Gainline.Engine;
 using Gainline.Engine.Animation;
+using Gainline.Engine.BehaviourTrees;
+using Gainline.Game.Tests.Actors;
 using Gainline.Game.Tests.MatchCore;
 
 namespace Gainline.Game.Tests.PlayerActions;
@@ -15,16 +17,17 @@ public sealed class ActionRig : IDisposable
     public readonly MatchFixture Fixture;
     public readonly PlayerLimits Limits = new();
 
-    public ActionRig(int playersPerTeam = 3, bool withAnimator = true)
+    public ActionRig(int playersPerTeam = 3, bool withAnimator = true, bool withLogicTree = false)
     {
-        Fixture = new MatchFixture(playersPerTeam: playersPerTeam, equipPlayer: p => Equip(p, withAnimator));
+        Fixture = new MatchFixture(playersPerTeam: playersPerTeam, equipPlayer: p => Equip(p, withAnimator, withLogicTree));
         Fixture.Match.PossessionTeam = Fixture.Home;
         Fixture.Host.Step();
     }
 
-    private void Equip(Player player, bool withAnimator)
+    private void Equip(Player player, bool withAnimator, bool withLogicTree)
     {
         var go = player.GameObject;
+        if (withLogicTree) go.AddComponent<BehaviourTree>().ExternalTree = ActorFixture.LogicTree();
         player.PlayerData = new PlayerData { FirstName = "Test", LastName = go.Name };
         player.PlayerLimits = Limits;
         if (withAnimator) go.AddComponent<Animator>().Controller = Animator.LoadController("Player");

@@ -324,4 +324,21 @@ public class BreakdownBaseTests
         breakdown.InvokeMessageOnPlayers(f.Home, "RuckWinPlayer", includeHalfBack: true);
         Assert.Equal([f.HomePlayer(0).GameObject.Name, f.HomePlayer(1).GameObject.Name], heard);
     }
+
+    [Fact]
+    public void AGrabbedCarrierOrHisGrabberBecomesTheFixedPlayer()
+    {
+        using var rig = new Gainline.Game.Tests.PlayerActions.ActionRig(playersPerTeam: 3);
+        var carrier = rig.Home(0);
+        var grabbed = carrier.PlayerStateManager!.GetAction<PlayerAction>(DerirIvav.Breakdown.kStandingTackledGrabbedActionName)!;
+        grabbed.BeginAction();
+        var maul = new Maul(rig.Match);
+        Assert.True(maul.AllocatePlayerToBreakdown(carrier));
+        Assert.Same(carrier, maul.GetBreakdownTeam(rig.Fixture.Home)!.FixedPlayer);
+        // A second grappler finds the fixed place taken and joins as an ordinary player.
+        rig.Home(1).PlayerStateManager!.GetAction<PlayerAction>(DerirIvav.Breakdown.kStandingTackledGrabbedActionName)!.BeginAction();
+        Assert.True(maul.AllocatePlayerToBreakdown(rig.Home(1)));
+        Assert.Same(carrier, maul.GetBreakdownTeam(rig.Fixture.Home)!.FixedPlayer);
+        Assert.Equal(2, maul.GetBreakdownTeam(rig.Fixture.Home)!.Players.Count);
+    }
 }
