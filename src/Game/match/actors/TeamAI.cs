@@ -233,24 +233,24 @@ public class TeamAI : Component, IDirectorReset
         _previousBreakdown = match.IsAlive() ? match.CurrentBreakdown : null;
     }
 
+    // The controller may join the team object after this component woke.
+    private TeamFormationController? Controller =>
+        FormationController.IsAlive() ? FormationController : FormationController = GetComponent<TeamFormationController>();
+
     public void ResetFormation()
     {
         UpdateFormationOffset();
         UpdateControlledPlayer();
-        if (!FormationController.IsAlive()) return;
-        FormationController.RebuildFormation(TeamFormationController.RebuildReason.ForceRebuild);
-        FormationController.RepositionPlayers();
+        var controller = Controller;
+        if (!controller.IsAlive()) return;
+        controller.RebuildFormation(TeamFormationController.RebuildReason.ForceRebuild);
+        controller.RepositionPlayers();
     }
 
-    public void SetFixedFormation(string formationName, bool moveKickerToBall)
-    {
-        if (FormationController.IsAlive()) FormationController.SetFixedFormation(formationName, moveKickerToBall);
-    }
+    public void SetFixedFormation(string formationName, bool moveKickerToBall) =>
+        Controller?.SetFixedFormation(formationName, moveKickerToBall);
 
-    public void StopFixedFormation()
-    {
-        if (FormationController.IsAlive()) FormationController.StopFixedFormation();
-    }
+    public void StopFixedFormation() => Controller?.StopFixedFormation();
 
     // --- formation offset ---
 

@@ -1,48 +1,154 @@
-using System.Numerics;
 using Gainline.Engine;
 
 namespace DerirIvav;
 
-/// <summary>The team's players sorted by their ball keys. Only the ball-distance list is here so far.</summary>
+/// <summary>One player and his key in one of the blackboard's orders; entries are reused from frame to frame.</summary>
+public sealed class BlackboardEntry
+{
+    public Player? Player;
+    public float Value;
+
+    public override string ToString() => $"{Player}: {Value}";
+}
+
+/// <summary>Ascending value with the standard float order (NaN first).</summary>
+public sealed class BlackboardEntryComparer : IComparer<BlackboardEntry>
+{
+    public int Compare(BlackboardEntry? a, BlackboardEntry? b) => a!.Value.CompareTo(b!.Value);
+}
+
+/// <summary>
+/// The team's active players sorted by five ball keys once a frame, so that the n-th nearest player is a lookup:
+/// distance to the ball, sideways distance to it, distance to its next bounce, progress up the pitch and the
+/// estimated cost of reaching it. Index 0 holds the smallest key.
+/// </summary>
 public class TeamBlackboard
 {
+    private enum Key
+    {
+        BallDistance,
+        BallXDistance,
+        BallBounceDistance,
+        PitchProgress,
+        BallInterceptCost,
+    }
+
+    private readonly BlackboardEntryComparer _comparer = new();
+    private readonly List<BlackboardEntry> _playersByBallDistance;
+    private readonly List<BlackboardEntry> _playersByBallXDistance;
+    private readonly List<BlackboardEntry> _playersByBallBounceDistance;
+    private readonly List<BlackboardEntry> _playersByPitchProgress;
+    private readonly List<BlackboardEntry> _playersByBallInterceptCost;
     private readonly Team _team;
-    private readonly List<Player> _ballDistanceOrder = [];
-    private readonly List<float> _ballDistances = [];
 
     public TeamBlackboard(Team team)
     {
         _team = team;
+        int capacity = team.IsAlive() ? team.ActivePlayerList.Count : 0;
+        _playersByBallDistance = new List<BlackboardEntry>(capacity);
+        _playersByBallXDistance = new List<BlackboardEntry>(capacity);
+        _playersByBallBounceDistance = new List<BlackboardEntry>(capacity);
+        _playersByPitchProgress = new List<BlackboardEntry>(capacity);
+        _playersByBallInterceptCost = new List<BlackboardEntry>(capacity);
     }
 
     public Team Team => _team;
 
-    public void RepopulateLists() => Resample();
+    public int BallDistancePlayerCount => _playersByBallDistance.Count;
+    public int BallXDistancePlayerCount => _playersByBallXDistance.Count;
+    public int BallBounceDistancePlayerCount => _playersByBallBounceDistance.Count;
+    public int PitchProgressPlayerCount => _playersByPitchProgress.Count;
+    public int BallInterceptCostPlayerCount => _playersByBallInterceptCost.Count;
 
-    public int BallDistancePlayerCount => _ballDistanceOrder.Count;
+    public Player? GetPlayerByBallDistanceOrder(int index) => At(_playersByBallDistance, index);
+    public Player? GetPlayerByReverseBallDistanceOrder(int index) => Reverse(_playersByBallDistance, index);
+    public Player? GetPlayerByBallXDistanceOrder(int index) => At(_playersByBallXDistance, index);
+    public Player? GetPlayerByReverseBallXDistanceOrder(int index) => Reverse(_playersByBallXDistance, index);
+    public Player? GetPlayerByBallBounceDistanceOrder(int index) => At(_playersByBallBounceDistance, index);
+    public Player? GetPlayerByReverseBallBounceDistanceOrder(int index) => Reverse(_playersByBallBounceDistance, index);
+    public Player? GetPlayerByPitchProgressOrder(int index) => At(_playersByPitchProgress, index);
+    public Player? GetPlayerByReversePitchProgressOrder(int index) => Reverse(_playersByPitchProgress, index);
+    public Player? GetPlayerByBallInterceptCostOrder(int index) => At(_playersByBallInterceptCost, index);
+    public Player? GetPlayerByReverseBallInterceptCostOrder(int index) => Reverse(_playersByBallInterceptCost, index);
 
-    public Player? GetPlayerByBallDistanceOrder(int index) =>
-        (uint)index < (uint)_ballDistanceOrder.Count ? _ballDistanceOrder[index] : null;
+    private static Player? At(List<BlackboardEntry> list, int index) => (uint)index < (uint)list.Count ? list[index].Player : null;
 
-    public Player? GetPlayerByReverseBallDistanceOrder(int index) =>
-        GetPlayerByBallDistanceOrder(_ballDistanceOrder.Count - 1 - index);
+    private static Player? Reverse(List<BlackboardEntry> list, int index) => At(list, list.Count - 1 - index);
+
+    /// <summary>
+    /// Fits the lists to the active players, then sorts them. Entries beyond the active count are dropped, so a
+    /// player who has left the pitch is never handed out from the tail.
+    /// </summary>
+    public void RepopulateLists()
+    {
+        int count = _team.IsAlive() ? _team.ActivePlayerList.Count : 0;
+        foreach (var list in Lists())
+        {
+            if (list.Count > count) list.RemoveRange(count, list.Count - count);
+            if (list.Capacity < count) list.Capacity = count;
+        }
+        Resample();
+    }
+
+    private IEnumerable<List<BlackboardEntry>> Lists()
+    {
+        yield return _playersByBallDistance;
+        yield return _playersByBallXDistance;
+        yield return _playersByBallBounceDistance;
+        yield return _playersByPitchProgress;
+        yield return _playersByBallInterceptCost;
+    }
 
     public void Resample()
     {
-        _ballDistanceOrder.Clear();
-        _ballDistances.Clear();
-        var match = _team.IsAlive() ? _team.Match : null;
         if (!_team.IsAlive()) return;
-        Vector2 ball = match.IsAlive() && match.Ball.IsAlive() ? match.Ball.EffectivePitchPosition : Vector2.Zero;
+        Resample(_playersByBallDistance, Key.BallDistance);
+        Resample(_playersByBallXDistance, Key.BallXDistance);
+        Resample(_playersByBallBounceDistance, Key.BallBounceDistance);
+        Resample(_playersByPitchProgress, Key.PitchProgress);
+        Resample(_playersByBallInterceptCost, Key.BallInterceptCost);
+    }
+
+    private static float KeyOf(PlayerBlackboard blackboard, Key key) => key switch
+    {
+        Key.BallDistance => blackboard.SquareDistanceToBall,
+        Key.BallXDistance => MathF.Abs(blackboard.DeltaToBall.X),
+        Key.BallBounceDistance => blackboard.SquareDistanceToBallBounce,
+        Key.PitchProgress => -blackboard.TeamRelativeY,
+        _ => blackboard.EstimatedCostToBallIntercept,
+    };
+
+    private void Resample(List<BlackboardEntry> list, Key key)
+    {
+        int index = 0;
         foreach (var player in _team.ActivePlayerList)
         {
-            if (!player.IsAlive()) continue;
-            float distance = Vector2.Distance(player.PitchPosition, ball);
-            // Insertion keeps equal distances in list order and allocates nothing once the lists have grown.
-            int at = _ballDistances.Count;
-            while (at > 0 && _ballDistances[at - 1] > distance) at--;
-            _ballDistances.Insert(at, distance);
-            _ballDistanceOrder.Insert(at, player);
+            var blackboard = player.IsAlive() ? player.PlayerBlackboard : null;
+            if (blackboard == null) continue;
+            Write(list, index++, player, KeyOf(blackboard, key));
         }
+        for (int i = index; i < list.Count; i++) list[i].Value = float.PositiveInfinity;
+        list.Sort(_comparer);
+    }
+
+    /// <summary>A key that is not a number sorts last rather than leaving last frame's entry in its place.</summary>
+    private static void Write(List<BlackboardEntry> list, int index, Player player, float value)
+    {
+        if (!float.IsFinite(value)) value = float.PositiveInfinity;
+        if (list.Count < index + 1)
+        {
+            list.Insert(index, new BlackboardEntry { Player = player, Value = value });
+            return;
+        }
+        var entry = list[index] ??= new BlackboardEntry();
+        entry.Player = player;
+        entry.Value = value;
+    }
+
+    /// <summary>Creates the array when there is none and resizes one whose length differs.</summary>
+    public static void CheckArray<T>(ref T[]? array, int requiredSize)
+    {
+        if (array == null) array = new T[requiredSize];
+        else if (array.Length != requiredSize) Array.Resize(ref array, requiredSize);
     }
 }

@@ -127,10 +127,7 @@ public static class TeamLineExtensions
     }
 }
 
-/// <summary>
-/// What the formation reads of the ball carrier's pass table: who is offered a pass, in which direction and how far.
-/// The table itself belongs to the carrier's possession; until a carrier has one, nobody is a receiver.
-/// </summary>
+/// <summary>What the formation reads of the ball carrier's pass table: who is offered a pass, in which direction and how far.</summary>
 internal static class FormationPassTable
 {
     public static bool IsShortReceiver(Player player, out PassAction.Direction direction)
@@ -144,10 +141,27 @@ internal static class FormationPassTable
     {
         direction = PassAction.Direction.Forward;
         length = PassAction.PassLength.Long;
+        var table = Table(carrier);
+        if (table == null || !table.IsPlayerInvolved(player, out var d, out var l) || d == null || l == null) return false;
+        direction = d.Value;
+        length = l.Value;
+        return true;
+    }
+
+    /// <summary>Read as the table stands: the formation never makes it recalculate.</summary>
+    public static bool HasShortCellPlayer(Player carrier, PassAction.Direction direction)
+    {
+        var table = Table(carrier);
+        if (table == null) return false;
+        foreach (var player in carrier.Team!.ActivePlayerList)
+        {
+            if (table.IsPlayerInvolved(player, out var d, out var l) && d == direction && l == PassAction.PassLength.Short) return true;
+        }
         return false;
     }
 
-    public static bool HasShortCellPlayer(Player carrier, PassAction.Direction direction) => false;
+    public static bool HasTable(Player carrier) => Table(carrier) != null;
 
-    public static bool HasTable(Player carrier) => false;
+    private static PassCalculation? Table(Player carrier) =>
+        carrier.PlayerPossession.IsAlive() ? carrier.PlayerPossession.PassCalculation : null;
 }
