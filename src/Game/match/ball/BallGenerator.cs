@@ -57,6 +57,7 @@ public class BallGenerator : Generator<Ball>
         line.EndWidth = 0f;
         line.PositionCount = 0;
         trail.AddComponent<BallTrail>();
+        gameObject.AddComponent<TransformRecorder>();
         var ball = gameObject.AddComponent<Ball>();
         return ball;
     }

@@ -85,6 +85,7 @@ public sealed class MatchAssembly
         gameObject.AddComponent<PlayerAI>();
         gameObject.AddComponent<PlayerPossession>();
         gameObject.AddComponent<PlayerStats>();
+        gameObject.AddComponent<AnimatorRecorder>();
         return player;
     }
 
