@@ -341,4 +341,30 @@ public class BreakdownBaseTests
         Assert.Same(carrier, maul.GetBreakdownTeam(rig.Fixture.Home)!.FixedPlayer);
         Assert.Equal(2, maul.GetBreakdownTeam(rig.Fixture.Home)!.Players.Count);
     }
+
+    [Fact]
+    public void EngagedPlayersEachGetTheirOwnCopyOfAnEventAimedAtTheirPlaceAndPushWithTheirWeight()
+    {
+        using var rig = new Gainline.Game.Tests.PlayerActions.ActionRig(playersPerTeam: 2, withLogicTree: true);
+        var breakdown = LaidOutBreakdown.Create(rig.Match, kAt, count: 2);
+        var (home, carrier, away) = (rig.Home(0), rig.Home(1), rig.Away(0));
+        foreach (var p in new[] { home, carrier, away }) breakdown.AllocatePlayerToBreakdown(p);
+        foreach (var p in new[] { home, carrier, away }) breakdown.EnsureEngagingPlayer(p);
+        rig.Fixture.GiveBall(carrier);
+
+        var template = new BaseEvent { EventName = "BeginLineout" };
+        breakdown.FireEventOnEngagers(template);
+        var homeEvent = home.PlayerAI!.GetCurrentEventData()!;
+        var awayEvent = away.PlayerAI!.GetCurrentEventData()!;
+        Assert.NotSame(template, homeEvent);
+        Assert.NotSame(homeEvent, awayEvent);
+        Assert.Equal("BeginLineout", awayEvent.EventName);
+        Assert.Equal(breakdown.GetPlayerPosition(home), homeEvent.ReferencePosition);
+        Assert.Equal(breakdown.GetPlayerFacing(away), awayEvent.ReferenceDirection);
+        Assert.Null(template.ReferencePosition);
+
+        // The ball carrier pushes nothing.
+        Assert.Equal(home.PlayerStats!.CurrentWeightPower, breakdown.GetBreakdownTeam(rig.Fixture.Home)!.TeamPower, 3);
+        Assert.True(breakdown.GetBreakdownTeam(rig.Fixture.Home)!.TeamPower > 0f);
+    }
 }

@@ -188,4 +188,15 @@ public class KickExecutionTests
             Assert.InRange(MathF.Abs(VectorExtensions.SignedAngle(kick, adjusted)), 0f, 0.5f * limits.InaccurateKickAngleVariance + 1e-3f);
         }
     }
+
+    [Fact]
+    public void EachTeamAimsAtTheCentreOfTheTryLineItAttacks()
+    {
+        using var rig = Rig();
+        Assert.Equal(new Vector2(0f, 50f), Kick.GetGoalPosition(rig.Match, rig.Home()));
+        Assert.Equal(new Vector2(0f, -50f), Kick.GetGoalPosition(rig.Match, rig.Away()));
+        rig.Fixture.PlaceBall(new Vector2(10f, 40f));
+        Assert.Equal(135f, Kick.GetAngleToGoal(rig.Match, rig.Home()), 3);
+        Assert.Equal(-90f - Mathf.Rad2Deg * MathF.Atan2(10f, 90f), Kick.GetAngleToGoal(rig.Match, rig.Away()), 3);
+    }
 }
