@@ -51,6 +51,26 @@ public class PlayerModelTests
     }
 
     [Fact]
+    public void BallAnchorsMoveOntoTheHandsOfTheCopiedSkeletonAndFollowThePose()
+    {
+        using var f = new AssemblyFixture();
+        var match = f.Build(AssemblyFixture.Data());
+        match.GameObject.SetActive(true);
+        f.Host.Step();
+        var player = match.HomeTeam!.Players[0];
+        var right = player.GetKeyTransform(PlayerKeyTransform.KeyTransformType.RightHandBall)!;
+        Assert.Equal("RightHand", right.Parent!.GameObject.Name);
+
+        // Raising the arm in the pose carries the anchor with the copied bone.
+        float before = right.Position.Y;
+        var follower = player.GetComponent<SkeletonPoseFollower>()!;
+        var animator = player.GetComponent<Gainline.Engine.Animation.Animator>()!;
+        animator.CurrentPose[Gainline.Engine.Animation.HumanBone.RightUpperArm] = Gainline.Engine.Quat.Euler(0, 0, 150);
+        follower.Apply();
+        Assert.True(right.Position.Y > before + 0.3f, $"anchor at {right.Position.Y}, was {before}");
+    }
+
+    [Fact]
     public void AHeadVariantTheModelLacksFallsBackToTheFirstWithAWarning()
     {
         using var host = new HeadlessHost();

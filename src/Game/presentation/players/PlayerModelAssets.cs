@@ -19,9 +19,22 @@ public static class PlayerModelAssets
         return new PlayerAppearanceManager { SkinTones = tones };
     }
 
+    // The ball sits in the palm, a little below the wrist and forward of it.
+    private static readonly System.Numerics.Vector3 kPalm = new(0f, -0.1f, 0.05f);
+
+    private static PlayerKeyTransform AddKeyTransform(Player template, PlayerKeyTransform.KeyTransformType type, string side)
+    {
+        var anchor = new GameObject(type.ToString(), template.Transform);
+        anchor.Transform.LocalPosition = kPalm;
+        var key = anchor.AddComponent<PlayerKeyTransform>();
+        key.TransformType = type;
+        key.BindTransformPath = $"Pelvis/Spine/Chest/{side}Shoulder/{side}UpperArm/{side}LowerArm/{side}Hand";
+        return key;
+    }
+
     /// <summary>
     /// Points the generators at the shipped models and materials. Templates get a level-of-detail group, so the
-    /// built levels are grouped rather than all drawn.
+    /// built levels are grouped rather than all drawn, and their two ball-holding anchors on the hands.
     /// </summary>
     public static void Configure(PlayerGenerator players, TeamGenerator? teams)
     {
@@ -35,7 +48,16 @@ public static class PlayerModelAssets
         players.AppearanceOptions = LoadAppearanceOptions();
         foreach (var template in new[] { players.PlayerForwardPrefab, players.PlayerBackPrefab })
         {
-            if (template.IsAlive() && template!.GetComponent<LodGroup>() == null) template.GameObject.AddComponent<LodGroup>();
+            if (!template.IsAlive()) continue;
+            if (template!.GetComponent<LodGroup>() == null) template.GameObject.AddComponent<LodGroup>();
+            if (template.PlayerKeyTransforms == null || template.PlayerKeyTransforms.Length == 0)
+            {
+                template.PlayerKeyTransforms =
+                [
+                    AddKeyTransform(template, PlayerKeyTransform.KeyTransformType.LeftHandBall, "Left"),
+                    AddKeyTransform(template, PlayerKeyTransform.KeyTransformType.RightHandBall, "Right"),
+                ];
+            }
         }
         if (teams == null) return;
         if (Resources.Load<Material>(kKitBaseMaterial) is { } kitBase)

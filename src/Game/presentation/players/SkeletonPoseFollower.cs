@@ -22,8 +22,8 @@ public sealed class SkeletonPoseFollower : Component
     {
         if (!_found) FindBones();
         if (!_animator.IsAlive()) _animator = GetComponent<Animator>();
-        if (_animator is not { IsBound: true } animator) return;
-        var pose = animator.CurrentPose;
+        if (_animator == null) return;
+        var pose = _animator.CurrentPose;
         var skeleton = HumanoidSkeleton.Default;
         for (int i = 0; i < _bones.Length; i++)
         {
