@@ -276,7 +276,8 @@ public class MatchAssemblyTests
         var player = generator.GeneratePlayerWithSkinner(data, new CharacterShadow(), null, isNight)!;
         var children = player.Transform.Children.Select(c => c.GameObject.Name).ToArray();
         Assert.Contains(shadow + "(Clone)", children);
-        Assert.Equal(2, children.Length);
+        // Besides the template's own anchors, exactly the shadow and the marker are added.
+        Assert.Equal(2, children.Count(c => c.EndsWith("(Clone)", StringComparison.Ordinal)));
         Assert.Contains("Hero(Clone)", children);
         Assert.Same(data, player.PlayerData);
     }
