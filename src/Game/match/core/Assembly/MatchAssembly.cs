@@ -36,7 +36,7 @@ public sealed class MatchAssembly
         MatchGenerator.BallGenerator = BallGenerator;
         MatchGenerator.RefereeGenerator = RefereeGenerator;
 
-        TeamGenerator.TeamPrefab = CreateTeamTemplate(templates.Transform);
+        TeamGenerator.TeamPrefab = CreateTeamTemplate(templates.Transform, league);
         TeamGenerator.PlayerGenerator = PlayerGenerator;
         TeamGenerator.KitBase = new Material(Shader.Lit, "KitBase");
         TeamGenerator.ColorisedKitShader = Shader.Lit;
@@ -66,13 +66,17 @@ public sealed class MatchAssembly
         return match;
     }
 
-    public static Team CreateTeamTemplate(Transform? parent)
+    /// <summary>Each copy of the template takes its own copy of the formations when it wakes.</summary>
+    public static Team CreateTeamTemplate(Transform? parent, bool league = false)
     {
         var gameObject = new GameObject("Team", parent);
         gameObject.SetActive(false);
         var team = gameObject.AddComponent<Team>();
-        gameObject.AddComponent<TeamAI>();
+        var ai = gameObject.AddComponent<TeamAI>();
+        var formations = TeamFormationSet.LoadFromAssets(TeamFormationSet.FileFor(league), []);
+        if (formations != null) ai.MatchFormationPairs = formations.CreateMatchFormationPairs();
         gameObject.AddComponent<TeamPlayerControl>();
+        gameObject.AddComponent<TeamFormationController>();
         gameObject.AddComponent<TeamStats>();
         return team;
     }
