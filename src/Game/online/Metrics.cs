@@ -33,18 +33,35 @@ public static class Metrics
 
     public static string AnalyticsLogPath => Path.Combine(Application.PersistentDataPath, "logs", kAnalyticsLogFileName);
 
-    /// <summary>Reports a usage goal by its name. A log that cannot be written loses the goal, never the game.</summary>
-    public static void LogUsageGoal(UsageGoal goal)
+    public const string kFireKickEventOnPlayerExceptionEvent = "FIRE_KICK_EVENT_ON_PLAYER_EXCEPTION";
+    public const string kGenericTreeExceptionEvent = "GENERIC_TREE_EXCEPTION";
+
+    /// <summary>Reports a usage goal by its name.</summary>
+    public static void LogUsageGoal(UsageGoal goal) => Write("usage_goal", goal.ToString());
+
+    /// <summary>A kick-firing task found inputs missing: the five flags in order and the kick type's name.</summary>
+    public static void FireEventKickException(bool kickTypeNull, bool variantNull, bool matchNull, bool matchValNull, bool eventValuesNull,
+        string kickTypeValue) =>
+        Write(kFireKickEventOnPlayerExceptionEvent,
+            $"kickTypeNull={kickTypeNull} variantNull={variantNull} matchNull={matchNull} matchValNull={matchValNull} "
+            + $"eventValuesNull={eventValuesNull} kickType={kickTypeValue}");
+
+    /// <summary>A behaviour task found tree variables unbound or empty.</summary>
+    public static void GenericTreeException(string text) => Write(kGenericTreeExceptionEvent, text);
+
+    // A log that cannot be written loses the entry, never the game. Tabs and line breaks would split the entry.
+    private static void Write(string kind, string text)
     {
         try
         {
             var path = AnalyticsLogPath;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, $"{DateTime.UtcNow:O}\tusage_goal\t{goal}\n");
+            string clean = text.Replace('\t', ' ').Replace('\n', ' ').Replace('\r', ' ');
+            File.AppendAllText(path, $"{DateTime.UtcNow:O}\t{kind}\t{clean}\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Metrics: usage goal {goal} not written to the analytics log: {e.Message}");
+            Log.Warning($"Metrics: {kind} not written to the analytics log: {e.Message}");
         }
     }
 }
