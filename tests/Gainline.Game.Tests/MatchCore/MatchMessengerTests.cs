@@ -144,15 +144,15 @@ public class PlayerEventTests
     }
 
     [Fact]
-    public void AKickEventCloneSharesItsThreeTuningVariables()
+    public void AKickEventCloneKeepsItsOwnTuningValues()
     {
         var template = new KickEvent { Type = KickEvent.KickType.Box, Variant = 2, InitialPosition = Vector2.One };
         var copy = Assert.IsType<KickEvent>(template.Clone());
         Assert.Equal((KickEvent.KickType.Box, 2, Vector2.One), (copy.Type, copy.Variant, copy.InitialPosition!.Value));
         Assert.Equal(45f, copy.ProjectileAngle.Value);
         template.Velocity.Value = 22f;
-        Assert.Equal(22f, copy.Velocity.Value);
-        Assert.Same(template.PitchAngle, copy.PitchAngle);
+        Assert.Equal(0f, copy.Velocity.Value);
+        Assert.NotSame(template.PitchAngle, copy.PitchAngle);
     }
 
     [Fact]

@@ -55,7 +55,6 @@ public class KickEvent : BaseEvent
     public KickType Type;
     public int Variant;
 
-    // Shared with clones: a kick task may rewrite them after the event is handed over.
     public SharedFloat PitchAngle = 0f;
     public SharedFloat ProjectileAngle = 45f;
     public SharedFloat Velocity = 0f;
@@ -73,9 +72,10 @@ public class KickEvent : BaseEvent
         target.InitialPosition = InitialPosition;
         target.Type = Type;
         target.Variant = Variant;
-        target.PitchAngle = PitchAngle;
-        target.ProjectileAngle = ProjectileAngle;
-        target.Velocity = Velocity;
+        // Values, not the variables: a template refilled later must not change an event already handed over.
+        target.PitchAngle = PitchAngle?.Value ?? 0f;
+        target.ProjectileAngle = ProjectileAngle?.Value ?? 45f;
+        target.Velocity = Velocity?.Value ?? 0f;
     }
 }
 
@@ -120,5 +120,106 @@ public class MoveViaWaypointsEvent : BaseEvent
         target.HasFinalFacingDirection = HasFinalFacingDirection;
         target.FinalFacingDirection = FinalFacingDirection;
         target.Destination = Destination;
+    }
+}
+
+[TreeType]
+public class CatchPassEvent : BaseEvent
+{
+    public float PassQuality;
+    public bool FromOffload;
+    public bool HangBack;
+
+    public override BaseEvent Clone()
+    {
+        var copy = new CatchPassEvent();
+        CloneMembers(copy);
+        return copy;
+    }
+
+    public void CloneMembers(CatchPassEvent target)
+    {
+        base.CloneMembers(target);
+        target.PassQuality = PassQuality;
+        target.FromOffload = FromOffload;
+        target.HangBack = HangBack;
+    }
+}
+
+[TreeType]
+public class TackleEvent : BaseEvent
+{
+    public bool SecondTackler;
+
+    public override BaseEvent Clone()
+    {
+        var copy = new TackleEvent();
+        CloneMembers(copy);
+        return copy;
+    }
+
+    public void CloneMembers(TackleEvent target)
+    {
+        base.CloneMembers(target);
+        target.SecondTackler = SecondTackler;
+    }
+}
+
+[TreeType]
+public class TackledEvent : BaseEvent
+{
+    public bool FromSecondTackler;
+
+    public override BaseEvent Clone()
+    {
+        var copy = new TackledEvent();
+        CloneMembers(copy);
+        return copy;
+    }
+
+    public void CloneMembers(TackledEvent target)
+    {
+        base.CloneMembers(target);
+        target.FromSecondTackler = FromSecondTackler;
+    }
+}
+
+[TreeType]
+public class DodgeToDirectionEvent : BaseEvent
+{
+    public DodgeAction.Direction Direction;
+
+    public override BaseEvent Clone()
+    {
+        var copy = new DodgeToDirectionEvent();
+        CloneMembers(copy);
+        return copy;
+    }
+
+    public void CloneMembers(DodgeToDirectionEvent target)
+    {
+        base.CloneMembers(target);
+        target.Direction = Direction;
+    }
+}
+
+[TreeType]
+public class PassToDirectionEvent : BaseEvent
+{
+    public PassAction.Direction Direction;
+    public PassAction.PassLength Length;
+
+    public override BaseEvent Clone()
+    {
+        var copy = new PassToDirectionEvent();
+        CloneMembers(copy);
+        return copy;
+    }
+
+    public void CloneMembers(PassToDirectionEvent target)
+    {
+        base.CloneMembers(target);
+        target.Direction = Direction;
+        target.Length = Length;
     }
 }

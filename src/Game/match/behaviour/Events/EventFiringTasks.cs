@@ -1,0 +1,371 @@
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+
+namespace DerirIvav;
+
+// Tasks that make player events from a template held in the task, fill the parts the match decides on entry and
+// hand a fresh clone over at their first tick. Each is a one-tick action.
+
+/// <summary>Fills a template from the match when a firing task is entered; shared by each task and its on-player twin.</summary>
+public static class EventTemplateFill
+{
+    /// <summary>The match ball, and its holder (may be none) as the reference player.</summary>
+    public static void Possession(BaseEvent? template, Match? match)
+    {
+        if (template == null) return;
+        var ball = match.IsAlive() ? match.Ball : null;
+        template.ReferenceBall = ball;
+        template.ReferencePlayer = ball.IsAlive() ? ball.PossessionPlayer : null;
+    }
+
+    public static void Ball(BaseEvent? template, Match? match)
+    {
+        if (template != null) template.ReferenceBall = match.IsAlive() ? match.Ball : null;
+    }
+
+    public static void Kick(KickEvent? template, SharedKickType? kickType, SharedInt? variant, Match? match)
+    {
+        if (template == null) return;
+        if (kickType != null) template.Type = kickType.Value;
+        if (variant != null) template.Variant = variant.Value;
+        Ball(template, match);
+    }
+
+    /// <summary>The half-back the current breakdown allocated on the team's side as the receiver; unset without a breakdown.</summary>
+    public static void LineoutPass(BaseEvent? template, Match? match, Team? team)
+    {
+        if (template == null) return;
+        Ball(template, match);
+        var breakdown = match.IsAlive() ? match.CurrentBreakdown : null;
+        if (breakdown != null) template.ReferencePlayer = breakdown.GetAllocatedHalfBack(team);
+    }
+}
+
+/// <summary>Puts a clone of its template into a tree variable.</summary>
+public abstract class FireEvent<T> : ActionTask where T : BaseEvent, new()
+{
+    public T EventValues = new();
+    public SharedBaseEvent ResultEvent = new();
+
+    public override void OnStart() => FillTemplate(EventValues);
+
+    /// <summary>Writes what the match decides into the template; the rest stays as the asset set it.</summary>
+    protected virtual void FillTemplate(T template)
+    {
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        ResultEvent.Value = FiredEvents.CloneOf(EventValues, this);
+        return TreeStatus.Success;
+    }
+}
+
+/// <summary>Puts a clone of its template into a player's main slot, his sub-event slot or his next-event slot.</summary>
+public abstract class FireEventOnPlayer<T> : ActionTask where T : BaseEvent, new()
+{
+    public T EventValues = new();
+    public SharedPlayer TargetPlayer = new();
+    public bool SubEvent;
+    public bool ThisEvent = true;
+
+    protected Player? Target => TargetPlayer?.Value is { } p && p.IsAlive() ? p : null;
+
+    public override void OnStart()
+    {
+        if (CanFill()) FillTemplate(EventValues);
+    }
+
+    /// <summary>False keeps the template as it is and the event unfired.</summary>
+    protected virtual bool CanFill() => true;
+
+    protected virtual void FillTemplate(T template)
+    {
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        var ai = Target?.PlayerAI;
+        if (!ai.IsAlive() || !CanFire()) return TreeStatus.Success;
+        var clone = FiredEvents.CloneOf(EventValues, this);
+        if (!ThisEvent) ai.FireNextEvent(clone);
+        else if (SubEvent) ai.FireSubEvent(clone);
+        else ai.FireEvent(clone);
+        return TreeStatus.Success;
+    }
+
+    protected virtual bool CanFire() => true;
+}
+
+internal static class FiredEvents
+{
+    public static BaseEvent? CloneOf<T>(T? template, TreeTask task) where T : BaseEvent
+    {
+        if (template == null) return null;
+        var clone = template.Clone();
+        if (clone is T) return clone;
+        Log.Error($"Task {task.NodePath}: the template's copy is a {clone.GetType().Name}, not a {typeof(T).Name}; nothing fired.");
+        return null;
+    }
+}
+
+[TreeType]
+public class FireBaseEvent : FireEvent<BaseEvent>
+{
+}
+
+[TreeType]
+public class FireBaseEventOnPlayer : FireEventOnPlayer<BaseEvent>
+{
+}
+
+[TreeType]
+public class FirePossessionBaseEvent : FireEvent<BaseEvent>
+{
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(BaseEvent template) => EventTemplateFill.Possession(template, Match.Value);
+}
+
+[TreeType]
+public class FirePossessionBaseEventOnPlayer : FireEventOnPlayer<BaseEvent>
+{
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(BaseEvent template) => EventTemplateFill.Possession(template, Match.Value);
+}
+
+[TreeType]
+public class FireTackleEvent : FireEvent<TackleEvent>
+{
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(TackleEvent template) => EventTemplateFill.Possession(template, Match.Value);
+}
+
+[TreeType]
+public class FireTackleEventOnPlayer : FireEventOnPlayer<TackleEvent>
+{
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(TackleEvent template) => EventTemplateFill.Possession(template, Match.Value);
+}
+
+[TreeType]
+public class FireTackledEvent : FireEvent<TackledEvent>
+{
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(TackledEvent template) => EventTemplateFill.Possession(template, Match.Value);
+}
+
+[TreeType]
+public class FireTackledEventOnPlayer : FireEventOnPlayer<TackledEvent>
+{
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(TackledEvent template) => EventTemplateFill.Possession(template, Match.Value);
+}
+
+[TreeType]
+public class FireKickEvent : FireEvent<KickEvent>
+{
+    public SharedKickType KickType = new();
+    public SharedInt Variant = new();
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(KickEvent template) => EventTemplateFill.Kick(template, KickType, Variant, Match.Value);
+}
+
+/// <summary>Reports missing inputs once per entry and then fires nothing: a kick without its type or match cannot be taken.</summary>
+[TreeType]
+public class FireKickEventOnPlayer : FireEventOnPlayer<KickEvent>
+{
+    public SharedKickType KickType = new();
+    public SharedInt Variant = new();
+    public SharedMatch Match = new();
+
+    private bool _inputsMissing;
+
+    protected override bool CanFill()
+    {
+        bool kickTypeNull = KickType == null, variantNull = Variant == null, matchNull = Match == null;
+        bool matchValNull = !matchNull && !Match!.Value.IsAlive(), eventValuesNull = EventValues == null;
+        _inputsMissing = kickTypeNull || variantNull || matchNull || matchValNull || eventValuesNull;
+        if (_inputsMissing)
+            Metrics.FireEventKickException(kickTypeNull, variantNull, matchNull, matchValNull, eventValuesNull,
+                kickTypeNull ? "null" : KickType!.Value.ToString());
+        return !_inputsMissing;
+    }
+
+    protected override void FillTemplate(KickEvent template) => EventTemplateFill.Kick(template, KickType, Variant, Match.Value);
+
+    protected override bool CanFire() => !_inputsMissing;
+}
+
+[TreeType]
+public class FirePassToDirectionEvent : FireEvent<PassToDirectionEvent>
+{
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(PassToDirectionEvent template) => EventTemplateFill.Ball(template, Match.Value);
+}
+
+[TreeType]
+public class FirePassToDirectionEventOnPlayer : FireEventOnPlayer<PassToDirectionEvent>
+{
+}
+
+[TreeType]
+public class FireDodgeToDirectionEvent : FireEvent<DodgeToDirectionEvent>
+{
+}
+
+[TreeType]
+public class FireDodgeToDirectionEventOnPlayer : FireEventOnPlayer<DodgeToDirectionEvent>
+{
+}
+
+[TreeType]
+public class FirePickAndGoEvent : FireDodgeToDirectionEvent
+{
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(DodgeToDirectionEvent template) => EventTemplateFill.Ball(template, Match.Value);
+}
+
+[TreeType]
+public class FirePickAndGoEventOnPlayer : FireDodgeToDirectionEventOnPlayer
+{
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(DodgeToDirectionEvent template) => EventTemplateFill.Ball(template, Match.Value);
+}
+
+[TreeType]
+public class FireAILineoutPassEvent : FireEvent<BaseEvent>
+{
+    public SharedMatch Match = new();
+    public SharedPlayer Player = new();
+
+    protected override void FillTemplate(BaseEvent template)
+    {
+        var player = Player.Value;
+        EventTemplateFill.LineoutPass(template, Match.Value, player.IsAlive() ? player.Team : null);
+    }
+}
+
+[TreeType]
+public class FireAILineoutPassEventOnPlayer : FireEventOnPlayer<BaseEvent>
+{
+    public SharedMatch Match = new();
+
+    protected override void FillTemplate(BaseEvent template) => EventTemplateFill.LineoutPass(template, Match.Value, Target?.Team);
+}
+
+/// <summary>Tells a player of a breakdown where his place at it is; the place stays unset while there is no breakdown.</summary>
+[TreeType]
+public class FireBreakdownEventOnPlayer : FireEventOnPlayer<BaseEvent>
+{
+    public SharedMatch Match = new();
+    public bool CurrentBreakdown = true;
+
+    protected override void FillTemplate(BaseEvent template)
+    {
+        var match = Match.Value;
+        EventTemplateFill.Possession(template, match);
+        var breakdown = !match.IsAlive() ? null : CurrentBreakdown ? match.CurrentBreakdown : match.PotentialFutureBreakdown;
+        if (breakdown != null && Target != null) template.ReferencePosition = breakdown.GetPlayerPosition(Target);
+    }
+}
+
+// --- clearing, copying and messages ---
+
+[TreeType]
+public class ClearEvent : ActionTask
+{
+    public SharedBaseEvent Event = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        Event.Value = null;
+        return TreeStatus.Success;
+    }
+}
+
+[TreeType]
+public class ClearEventOnPlayer : ActionTask
+{
+    public SharedPlayer Player = new();
+    public SharedString CompareEventName = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        var player = Player.Value;
+        if (player.IsAlive() && player.PlayerAI.IsAlive()) player.PlayerAI.ClearEvent(CompareEventName.Value);
+        return TreeStatus.Success;
+    }
+}
+
+/// <summary>Hands the same event object on: both variables then refer to one event.</summary>
+[TreeType]
+public class RefireEvent : ActionTask
+{
+    public SharedBaseEvent SourceEvent = new();
+    public SharedBaseEvent ResultEvent = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        ResultEvent.Value = SourceEvent.Value;
+        return TreeStatus.Success;
+    }
+}
+
+[TreeType]
+public class FireMessageOnPlayer : ActionTask
+{
+    public SharedMatch Match = new();
+    public SharedPlayer Player = new();
+    public SharedString MessageName = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        var match = Match.Value;
+        if (!match.IsAlive()) return TreeStatus.Success;
+        var message = new BaseMessage
+        {
+            MessageName = MessageName.Value,
+            ReferencePlayer = Player.Value,
+            ReferenceBall = match.Ball,
+        };
+        if (match.Clock.IsAlive()) message.MatchTime = match.Clock.CurrentOfficialTimeClamped;
+        if (match.Messenger.IsAlive()) match.Messenger.InvokeMessage(Player.Value, message);
+        return TreeStatus.Success;
+    }
+}
+
+[TreeType]
+public class FireInfringementMessageOnPlayer : ActionTask
+{
+    public SharedMatch Match = new();
+    public SharedPlayer Player = new();
+    public SharedString MessageName = new();
+    public SharedString InfringementType = new();
+    public SharedTeam AwardedTeam = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        var match = Match.Value;
+        if (!match.IsAlive()) return TreeStatus.Success;
+        var message = new InfringementMessage
+        {
+            MessageName = MessageName.Value,
+            InfringementType = InfringementType.Value,
+            ReferencePlayer = Player.Value,
+            ReferenceBall = match.Ball,
+            AwardedTeam = AwardedTeam.Value,
+        };
+        if (match.Messenger.IsAlive()) match.Messenger.InvokeMessage(Player.Value, message);
+        return TreeStatus.Success;
+    }
+}
