@@ -9,6 +9,7 @@ public class KitMaterialTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly ShippedResourceNames _previous = ShippedResourceNames.Current;
+    private readonly ResourceLoaderSnapshot _loaders = new();
 
     public KitMaterialTests()
     {
@@ -21,6 +22,8 @@ public class KitMaterialTests : IDisposable
 
     public void Dispose()
     {
+        // A loader left behind would hide the shipped textures, sprites and materials from the tests that run later.
+        _loaders.Restore();
         ShippedResourceNames.Current = _previous;
         ResourceCache<Texture>.UncacheAll();
         _host.Dispose();
