@@ -21,7 +21,7 @@ public class RuckTests
     public void WithNoDefenderComingTheAttackersWinTheMomentTheFirstIsBound()
     {
         var (f, ruck) = NewRuck();
-        using var _ = f;
+        using var owner = f;
         Bind(ruck, f.H(0), 0);
         ruck.Update(0.05f);
         Assert.Equal(f.Home, ruck.WinningTeam);
@@ -37,7 +37,7 @@ public class RuckTests
     public void ALoneDefenderTurnsTheBallOverAfterOneAndAHalfSecondsAndNotEarlier()
     {
         var (f, ruck) = NewRuck();
-        using var _ = f;
+        using var owner = f;
         Bind(ruck, f.A(0), 0);
         Run(ruck, 1.25f, 0.25f);
         Assert.Null(ruck.WinningTeam);
@@ -53,7 +53,7 @@ public class RuckTests
     public void TwoBoundAgainstOneWinWithoutAStruggleButNotAtOnce()
     {
         var (f, ruck) = NewRuck();
-        using var _ = f;
+        using var owner = f;
         Bind(ruck, f.H(0), 0);
         Bind(ruck, f.H(1), 1);
         Bind(ruck, f.A(0), 0);
@@ -69,7 +69,7 @@ public class RuckTests
     public void NobodyNearLeavesTheRuckUnresolvedAndItFollowsTheBall()
     {
         var (f, ruck) = NewRuck();
-        using var _ = f;
+        using var owner = f;
         ruck.AllocatePlayerToBreakdown(f.H(0));
         ruck.AllocatePlayerToBreakdown(f.A(0));
         f.M.PlaceBall(kAt + new Vector2(1f, 0f));
@@ -86,7 +86,7 @@ public class RuckTests
     public void OneAgainstOneStrugglesForHalfASecondAndEqualPowersFallToTheThreshold(int consecutive, string winner)
     {
         var (f, ruck) = NewRuck();
-        using var _ = f;
+        using var owner = f;
         f.Home.TeamAI!.ConsecutiveBreakdownCount = consecutive;
         Bind(ruck, f.H(0), 0);
         Bind(ruck, f.A(0), 0);
@@ -105,7 +105,7 @@ public class RuckTests
     public void TheHeavierPackSwingsTheStruggleAndTheOverrideSetsItsLength()
     {
         var (f, ruck) = NewRuck();
-        using var _ = f;
+        using var owner = f;
         ruck.OverrideMaximumDuration = 1f;
         SetWeight(f.A(0), 120f);
         SetWeight(f.H(0), 80f);
@@ -124,7 +124,7 @@ public class RuckTests
     public void TheFirstFrontCentreToEngageIsKeptAndPlacesCarryTheirRoles()
     {
         var (f, ruck) = NewRuck();
-        using var _ = f;
+        using var owner = f;
         ruck.AllocatePlayerToBreakdown(f.A(0));
         ruck.AllocatePlayerToBreakdown(f.A(1));
         ruck.EnsureEngagingPlayer(f.A(0));
@@ -140,7 +140,7 @@ public class RuckTests
     public void WithoutAHalfBackTheStruggleReadsTheTeamsOwnTuning()
     {
         var (f, ruck) = NewRuck();
-        using var _ = f;
+        using var owner = f;
         f.Home.TeamData!.PlayerLimits = new PlayerLimits();
         f.Home.TeamData.PlayerLimits.Breakdowns.MaximumRuckDuration = 0.2f;
         Bind(ruck, f.H(0), 0);

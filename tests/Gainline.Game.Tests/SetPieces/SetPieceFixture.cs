@@ -24,6 +24,7 @@ public sealed class SetPieceFixture : IDisposable
     public Match Match => M.Match;
     public Team Home => M.Home;
     public Team Away => M.Away;
+    public DerirIvav.Ball Ball => M.Ball;
     public Player H(int i) => M.HomePlayer(i);
     public Player A(int i) => M.AwayPlayer(i);
 

@@ -67,6 +67,9 @@ public class Lineout : Breakdown
     public override Vector2? PossessionTeamNonPossessionHalfBackOffset => new Vector2(-10f * TouchSign, -3f);
     public override Vector2? NonPossessionTeamNonPossessionHalfBackOffset => new Vector2(10f * TouchSign, -3f);
 
+    // From the touchline, 1.2 m apart.
+    private static readonly float[] kInfieldDistances = [6f, 7.2f, 8.4f, 9.6f, 10.8f, 12f, 13.2f];
+
     private LineoutEntryPoint[] GenerateEntryPoints(bool possession)
     {
         float s = possession ? TouchSign : -TouchSign;
@@ -77,7 +80,7 @@ public class Lineout : Breakdown
         for (int i = 1; i < kEntryPointCount; i++)
         {
             var job = i == kEntryPointCount - 1 ? Role.BackLift : i % 2 == 0 ? Role.Catcher : Role.FrontLift;
-            points[i] = new LineoutEntryPoint(Role.Fake | job, new Vector2(-(6f + 1.2f * (i - 1)) * s, -0.5f), new Vector2(s, 0f));
+            points[i] = new LineoutEntryPoint(Role.Fake | job, new Vector2(-kInfieldDistances[i - 1] * s, -0.5f), new Vector2(s, 0f));
         }
         return points;
     }
