@@ -151,4 +151,22 @@ public class RuckTests
         ruck.Update(0.1f);
         Assert.Equal(f.Home, ruck.WinningTeam);
     }
+
+    [Fact]
+    public void ATackleInUnionBecomesARuckOverTheBallThatTheMatchRuns()
+    {
+        using var f = new SetPieceFixture();
+        Place(f.H(0), kAt);
+        f.M.GiveBall(f.H(0));
+        f.Match.TransitionToState(Match.MatchState.OpenPlay, false);
+        f.H(0).PlayerPossession!.DepossessBall();
+        f.M.PlaceBall(kAt);
+        f.Match.TransitionToState(Match.MatchState.Ruck, false);
+        var ruck = Assert.IsType<Ruck>(f.Match.CurrentBreakdown);
+        Assert.Equal(kAt, ruck.CurrentPosition);
+        Bind(ruck, f.H(1), 0);
+        Bind(ruck, f.H(2), 1);
+        f.M.Host.Step();
+        Assert.Equal(f.Home, ruck.WinningTeam);
+    }
 }
