@@ -71,6 +71,22 @@ public class PlayerModelTests
     }
 
     [Fact]
+    public void TheSourceModelsLoadByNameOnceAndOutliveTheResourceCache()
+    {
+        using var host = new HeadlessHost();
+        PlayerSourceModel.RegisterLoader();
+        var forward = Resources.Load<GameObject>(PlayerSourceModel.kForwardModelName)!;
+        Assert.False(forward.ActiveSelf);
+        Assert.NotNull(forward.Transform.Find("p02_fwd_e/p02_fwd_e_hair_08_LOD3"));
+        Assert.NotNull(forward.Transform.Find("accessories_strapping/strap_forward_leg_l_LOD0"));
+        Assert.Null(forward.Transform.Find("player_back_kit_LOD0"));
+        SceneManager.UnloadUnusedAssets();
+        host.Step();
+        Assert.Same(forward, Resources.Load<GameObject>(PlayerSourceModel.kForwardModelName));
+        Assert.NotSame(forward, Resources.Load<GameObject>(PlayerSourceModel.kBackModelName));
+    }
+
+    [Fact]
     public void AHeadVariantTheModelLacksFallsBackToTheFirstWithAWarning()
     {
         using var host = new HeadlessHost();

@@ -49,16 +49,30 @@ public static class PlayerSourceModel
     public static string ModelName(PlayerAppearance.PlayerBuild build) =>
         build == PlayerAppearance.PlayerBuild.Forward ? "player_forward" : "player_back";
 
-    /// <summary>Lets <c>Resources.Load&lt;GameObject&gt;</c> build the two source models by name.</summary>
+    private static readonly GameObject?[] _loaded = new GameObject?[2];
+
+    /// <summary>
+    /// Lets <c>Resources.Load&lt;GameObject&gt;</c> give the two source models by name. Each is built once and kept
+    /// across scene loads, so dropping the resource cache between matches does not build (and leak) another.
+    /// </summary>
     public static void RegisterLoader()
     {
         Resources.RegisterLoader<GameObject>(full =>
         {
             string path = full.Replace('\\', '/');
-            if (path.EndsWith("/" + kForwardModelName, StringComparison.Ordinal)) return Build(PlayerAppearance.PlayerBuild.Forward);
-            if (path.EndsWith("/" + kBackModelName, StringComparison.Ordinal)) return Build(PlayerAppearance.PlayerBuild.Back);
+            if (path.EndsWith("/" + kForwardModelName, StringComparison.Ordinal)) return Shared(PlayerAppearance.PlayerBuild.Forward);
+            if (path.EndsWith("/" + kBackModelName, StringComparison.Ordinal)) return Shared(PlayerAppearance.PlayerBuild.Back);
             return null;
         });
+    }
+
+    private static GameObject Shared(PlayerAppearance.PlayerBuild build)
+    {
+        ref var model = ref _loaded[(int)build];
+        if (model.IsAlive()) return model!;
+        model = Build(build);
+        EngineObject.DontDestroyOnLoad(model);
+        return model;
     }
 
     /// <summary>A new inactive source model in the active scene.</summary>
