@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gainline.Engine;
 
 namespace DerirIvav;
@@ -6,6 +7,9 @@ namespace DerirIvav;
 public class StadiumWeatherController : Component
 {
     public StadiumWeatherProfile? Profile;
+
+    /// <summary>The live wind on the pitch's x and z axes, metres per second.</summary>
+    public Vector2 CurrentWindVelocity { get; set; }
 }
 
 /// <summary>Builds the weather controller of a match from a weather profile.</summary>
