@@ -141,4 +141,23 @@ public sealed class EventFiringTests : IDisposable
         Assert.Null(_main.Value!.ReferencePosition);
         Assert.Same(_match.Ball, _main.Value.ReferenceBall);
     }
+
+    [Fact]
+    public void OffloadWithNobodyToTakeItNamesNoReceiverAndTheFirstEmptyDirection()
+    {
+        var carrier = _match.HomePlayer();
+        _match.GiveBall(carrier);
+        carrier.SetActionAvailable(Player.InputActions.Offload);
+        var scorer = new OffloadUtility { Player = carrier };
+        Assert.Equal(float.NegativeInfinity, scorer.GetUtility());
+
+        var task = new FireAIOffloadToPlayerEvent { Match = _match.Match, OffloadUtility = scorer };
+        task.EventValues.Direction = PassAction.Direction.Right;
+        task.EventValues.ReferencePlayer = _match.AwayPlayer();
+        Fire(task);
+        var offload = Assert.IsType<PassToDirectionEvent>(task.ResultEvent.Value);
+        Assert.Null(offload.ReferencePlayer);
+        Assert.Equal(PassAction.Direction.Left, offload.Direction);
+        Assert.Equal(PassAction.PassLength.Offload, offload.Length);
+    }
 }

@@ -31,6 +31,42 @@ public static class EventTemplateFill
         Ball(template, match);
     }
 
+    /// <summary>The pass scorer's best receiver.</summary>
+    public static void AIPass(BaseEvent? template, Match? match, PassUtility? passUtility)
+    {
+        if (template == null) return;
+        template.ReferencePlayer = passUtility?.BestResult.Player;
+        Ball(template, match);
+    }
+
+    /// <summary>
+    /// The offload scorer's best receiver and the first direction (left, forward, right) whose offload cell holds him;
+    /// the direction stays as it was when no cell does.
+    /// </summary>
+    public static void AIOffload(PassToDirectionEvent? template, Match? match, OffloadUtility? offloadUtility, bool setLength)
+    {
+        if (template == null) return;
+        var calculation = offloadUtility?.PassCalculation;
+        var receiver = calculation?.BestOffloadResult.Player;
+        template.ReferencePlayer = receiver;
+        if (setLength) template.Length = PassAction.PassLength.Offload;
+        if (calculation != null)
+        {
+            foreach (var direction in s_offloadDirections)
+            {
+                if (ReferenceEquals(calculation[direction, PassAction.PassLength.Offload].Player, receiver))
+                {
+                    template.Direction = direction;
+                    break;
+                }
+            }
+        }
+        Ball(template, match);
+    }
+
+    private static readonly PassAction.Direction[] s_offloadDirections =
+        [PassAction.Direction.Left, PassAction.Direction.Forward, PassAction.Direction.Right];
+
     /// <summary>The half-back the current breakdown allocated on the team's side as the receiver; unset without a breakdown.</summary>
     public static void LineoutPass(BaseEvent? template, Match? match, Team? team)
     {
@@ -261,6 +297,45 @@ public class FireAILineoutPassEventOnPlayer : FireEventOnPlayer<BaseEvent>
     public SharedMatch Match = new();
 
     protected override void FillTemplate(BaseEvent template) => EventTemplateFill.LineoutPass(template, Match.Value, Target?.Team);
+}
+
+[TreeType]
+public class FireAIPassToPlayerEvent : FireEvent<BaseEvent>
+{
+    public SharedMatch Match = new();
+    public PassUtility? PassUtility;
+
+    protected override void FillTemplate(BaseEvent template) => EventTemplateFill.AIPass(template, Match.Value, PassUtility);
+}
+
+[TreeType]
+public class FireAIPassToPlayerEventOnPlayer : FireEventOnPlayer<BaseEvent>
+{
+    public SharedMatch Match = new();
+    public PassUtility? PassUtility;
+
+    protected override void FillTemplate(BaseEvent template) => EventTemplateFill.AIPass(template, Match.Value, PassUtility);
+}
+
+[TreeType]
+public class FireAIOffloadToPlayerEvent : FireEvent<PassToDirectionEvent>
+{
+    public SharedMatch Match = new();
+    public OffloadUtility? OffloadUtility;
+
+    protected override void FillTemplate(PassToDirectionEvent template) =>
+        EventTemplateFill.AIOffload(template, Match.Value, OffloadUtility, setLength: true);
+}
+
+/// <summary>As its twin, but the length stays as the template has it.</summary>
+[TreeType]
+public class FireAIOffloadToPlayerEventOnPlayer : FireEventOnPlayer<PassToDirectionEvent>
+{
+    public SharedMatch Match = new();
+    public OffloadUtility? OffloadUtility;
+
+    protected override void FillTemplate(PassToDirectionEvent template) =>
+        EventTemplateFill.AIOffload(template, Match.Value, OffloadUtility, setLength: false);
 }
 
 /// <summary>Tells a player of a breakdown where his place at it is; the place stays unset while there is no breakdown.</summary>

@@ -18,6 +18,16 @@ public static class TaskExtensions
         return player.PitchPosition + velocity * lookaheadTime;
     }
 
+    /// <summary>The sideways pull of the opponents' heat one cell ahead in the attacking direction, scaled by intensity.</summary>
+    public static Vector2 GetHeatMapVector(Player player, float intensity)
+    {
+        var team = player.Team;
+        var heatmap = team.IsAlive() && team.OpposingTeam.IsAlive() ? team.OpposingTeam.ActiveHeatmap : null;
+        if (heatmap == null) return Vector2.Zero;
+        int yOffset = (int)MathF.Round(team!.TeamHeading.Y, MidpointRounding.AwayFromZero);
+        return heatmap.GetHeatmapVector(player, 0, yOffset) * intensity;
+    }
+
     /// <summary>
     /// A push towards the middle of the pitch: zero while the player will be at least range from the touch line,
     /// growing quadratically to intensity at the line. A player on the centre line counts as on the positive side.
@@ -133,7 +143,7 @@ public static class TaskExtensions
         Vector2 goal = GetBallGoal(ball);
         var team = thisPlayer.Team;
         if (setSkipPosition && team.IsAlive()) team.SetPlayerSkipPosition(thisPlayer, goal);
-        float distanceToBall = thisPlayer.PlayerBlackboard?.DeltaToBall.Length() ?? Vector2.Distance(thisPlayer.PitchPosition, ball.PitchPosition);
+        float distanceToBall = thisPlayer.PlayerBlackboard?.DistanceToBall ?? Vector2.Distance(thisPlayer.PitchPosition, ball.PitchPosition);
         float approach = MathF.Max(Mathf.Clamp01(distanceToBall * urgency * 0.5f), kGoToBallMinimumUrgency);
         if (teamFacing && team.IsAlive())
             movementController.GoToTargetExactWithFinalFacing(goal, team.TeamHeading, approach, stopAtTarget, kGoToSlowFactor);
