@@ -21,6 +21,9 @@ public class KitClashTests
             foreach (var b in Enum.GetValues<G>()) Assert.Equal(KitClash.Clashes(a, b), KitClash.Clashes(b, a));
         }
         Assert.False(KitClash.Clashes(G.LightBlue, G.DarkBlue));
+        Assert.False(KitClash.Clashes((G)40, G.White));
+        Assert.False(KitClash.Clashes(G.White, (G)32));
+        Assert.True(KitClash.Clashes((G)40, (G)40));
     }
 
     [Fact]

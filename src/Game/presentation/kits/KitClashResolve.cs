@@ -37,9 +37,9 @@ public static partial class KitClash
         ClashMask.DarkBlue | ClashMask.Black | ClashMask.Purple,
     ];
 
-    /// <summary>True when kits of the two groups cannot be told apart.</summary>
+    /// <summary>True when kits of the two groups cannot be told apart. A group outside the table (from a foreign squad) clashes only with itself.</summary>
     public static bool Clashes(ColorGroup a, ColorGroup b) =>
-        ((int)kConflicts[(int)a] & (1 << (int)b)) != 0;
+        (uint)a < (uint)kConflicts.Length && (uint)b < 32u ? ((int)kConflicts[(int)a] & (1 << (int)b)) != 0 : a == b;
 
     /// <summary>
     /// Picks one kit of each team, best-priority pairs first: the first pair that does not clash (true), else the
