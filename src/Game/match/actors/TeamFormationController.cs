@@ -143,7 +143,10 @@ public partial class TeamFormationController : Component
         if (!_teamAI.IsAlive()) _teamAI = GetComponent<TeamAI>();
     }
 
-    protected override void Start()
+    protected override void Start() => Bind();
+
+    /// <summary>Takes the match, ball and pitch; a team started before its match was complete binds on a later frame.</summary>
+    private void Bind()
     {
         _match = Team.IsAlive() ? Team.Match : null;
         _ball = _match.IsAlive() ? _match.Ball : null;
@@ -154,7 +157,7 @@ public partial class TeamFormationController : Component
             _listeningMatch = _match;
             _match.OnMatchStateChanged.AddListenerIfNotPresent(OnMatchStateChanged);
         }
-        if (_match.IsAlive()) OnMatchStateChanged(_match.State);
+        if (Bound) OnMatchStateChanged(_match!.State);
     }
 
     protected override void OnDestroy()
@@ -167,7 +170,11 @@ public partial class TeamFormationController : Component
 
     protected override void Update()
     {
-        if (!Bound) return;
+        if (!Bound)
+        {
+            Bind();
+            if (!Bound) return;
+        }
         if (_match!.State == Match.MatchState.Stopped)
         {
             UpdateStoppedFormation();
