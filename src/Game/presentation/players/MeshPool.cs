@@ -8,6 +8,9 @@ public static class MeshPool
 {
     private static readonly List<Mesh> _pooledMeshes = new();
 
+    // An engine reset has destroyed every mesh already; the pool forgets them.
+    static MeshPool() => EngineLoop.ResetCompleted += _pooledMeshes.Clear;
+
     public static int Count => _pooledMeshes.Count;
 
     public static Mesh CreatePooledMesh()
