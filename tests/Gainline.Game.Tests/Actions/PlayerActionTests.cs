@@ -326,6 +326,34 @@ public class PlayerActionTests
     }
 }
 
+public class PlayerTemplateCopyTests
+{
+    [Fact]
+    public void CopiesOfAPlayerTemplateEachMapTheirOwnActions()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("Template");
+        template.SetActive(false);
+        template.AddComponent<Player>();
+        template.AddComponent<Animator>().Controller = Animator.LoadController("Player");
+        template.AddComponent<PlayerAnimatorManager>();
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        a.SetActive(true);
+        b.SetActive(true);
+        host.Step();
+
+        var passA = a.GetComponent<PlayerAnimatorManager>()!.GetAction<PassAction>("Pass")!;
+        var passB = b.GetComponent<PlayerAnimatorManager>()!.GetAction<PassAction>("Pass")!;
+        Assert.NotSame(passA, passB);
+        Assert.Same(a.GetComponent<Player>(), passA.Player);
+        Assert.Same(b.GetComponent<Player>(), passB.Player);
+        passA.BeginAction();
+        Assert.True(passA.IsActionActive);
+        Assert.False(passB.IsActionActive);
+    }
+}
+
 internal static class TestExtensions
 {
     public static T Also<T>(this T value, Action<T> action)

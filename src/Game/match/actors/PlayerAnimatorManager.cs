@@ -28,7 +28,8 @@ public class PlayerAnimatorManager : Component, IDirectorReset
 
     private SharedBool? _animationTrigger;
     private SharedBool? _processingEvent;
-    private readonly Dictionary<string, PlayerAction> _actions = new(StringComparer.Ordinal);
+    // Replaced on every mapping rather than cleared, so a copy of a template can never share its map.
+    private Dictionary<string, PlayerAction> _actions = new(StringComparer.Ordinal);
     private bool _objectWasActive;
 
     /// <summary>The action whose state machine is running; written by the actions themselves.</summary>
@@ -68,7 +69,7 @@ public class PlayerAnimatorManager : Component, IDirectorReset
     {
         if (!Animator.IsAlive()) Animator = GetComponent<Animator>();
         var player = GetComponent<Player>();
-        _actions.Clear();
+        _actions = new Dictionary<string, PlayerAction>(StringComparer.Ordinal);
         if (!Animator.IsAlive()) return;
         foreach (var action in Animator.GetBehaviours<PlayerAction>())
         {
