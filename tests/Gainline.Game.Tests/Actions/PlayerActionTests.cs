@@ -314,6 +314,26 @@ public class PlayerActionTests
     }
 
     [Fact]
+    public void ATackledPlayerIsUnderTheTackleUntilHeIsBackOnHisFeet()
+    {
+        var (rig, player, manager, _) = Rig();
+        using var owned = rig;
+        var motion = player.PlayerMotion!;
+        manager.GetAction<PlayerAction>("Dive Tackled")!.BeginAction();
+        rig.Fixture.Host.RunFrames(10);
+        Assert.True(motion.UnderTackle);
+        Assert.True(player.PlayerAI!.IsDowned);
+
+        var getUp = manager.GetAction<PlayerAction>("Tackle Get Up")!;
+        getUp.BeginAction();
+        rig.Fixture.Host.RunFrames(30);
+        Assert.True(motion.UnderTackle);
+        rig.Fixture.Host.RunUntil(() => !getUp.IsActionActive, 300);
+        Assert.False(motion.UnderTackle);
+        Assert.False(player.PlayerAI.IsDowned);
+    }
+
+    [Fact]
     public void ATurnOnTheSpotGivesTurningBackWhenItEnds()
     {
         var (rig, player, manager, animator) = Rig();
