@@ -15,6 +15,9 @@ public sealed class BlackboardEntry
 public sealed class BlackboardEntryComparer : IComparer<BlackboardEntry>
 {
     public int Compare(BlackboardEntry? a, BlackboardEntry? b) => a!.Value.CompareTo(b!.Value);
+
+    // Sorting through an IComparer wraps it in a new delegate on every call; this one is made once.
+    public static readonly Comparison<BlackboardEntry> Comparison = static (a, b) => a.Value.CompareTo(b.Value);
 }
 
 /// <summary>
@@ -33,7 +36,6 @@ public class TeamBlackboard
         BallInterceptCost,
     }
 
-    private readonly BlackboardEntryComparer _comparer = new();
     private readonly List<BlackboardEntry> _playersByBallDistance;
     private readonly List<BlackboardEntry> _playersByBallXDistance;
     private readonly List<BlackboardEntry> _playersByBallBounceDistance;
@@ -128,7 +130,7 @@ public class TeamBlackboard
             Write(list, index++, player, KeyOf(blackboard, key));
         }
         for (int i = index; i < list.Count; i++) list[i].Value = float.PositiveInfinity;
-        list.Sort(_comparer);
+        list.Sort(BlackboardEntryComparer.Comparison);
     }
 
     /// <summary>A key that is not a number sorts last rather than leaving last frame's entry in its place.</summary>

@@ -47,6 +47,9 @@ public partial class TeamFormationController : Component
     public sealed class PlayerSlotCostComparer : IComparer<PlayerSlotCost>
     {
         public int Compare(PlayerSlotCost a, PlayerSlotCost b) => a.Cost.CompareTo(b.Cost);
+
+        // Sorting through an IComparer wraps it in a new delegate on every call; this one is made once.
+        public static readonly Comparison<PlayerSlotCost> Comparison = static (a, b) => a.Cost.CompareTo(b.Cost);
     }
 
     public sealed class PlayerResult
@@ -69,6 +72,10 @@ public partial class TeamFormationController : Component
         }
 
         public int Compare(PlayerResult? a, PlayerResult? b) => GetLerp(a!).CompareTo(GetLerp(b!));
+
+        public Comparison<PlayerResult?> Comparison => _comparison ??= Compare;
+
+        private Comparison<PlayerResult?>? _comparison;
     }
 
     public const float kOpenPlayPossessionXScale = 0.9f;
@@ -105,7 +112,6 @@ public partial class TeamFormationController : Component
     // Sized for a league side; a union side of fifteen grows them once instead of overrunning.
     private PlayerResult?[] _playerResults = new PlayerResult?[kMaximumFormationPlayers];
     private Slot?[] _finalSlots = new Slot?[kMaximumFormationPlayers];
-    private readonly PlayerSlotCostComparer _slotCostComparer = new();
     private readonly PlayerResultEndComparer _endComparer = new();
     private TeamFormation? _currentFormation;
     private readonly Dictionary<TeamLine, int> _currentLineSlotCounts = new(ReferenceEqualityComparer.Instance);
@@ -531,13 +537,13 @@ public partial class TeamFormationController : Component
         _endComparer.XMin = min;
         _endComparer.XMax = max;
         _endComparer.XRoot = _formationRoot.X;
-        Array.Sort(_playerResults, 0, _playerCount, _endComparer);
+        _playerResults.AsSpan(0, _playerCount).Sort(_endComparer.Comparison);
     }
 
     private void AssignPlayer(PlayerResult result)
     {
         var player = result.Player!;
-        result.SlotCosts.Sort(0, _slotCount, _slotCostComparer);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(result.SlotCosts)[.._slotCount].Sort(PlayerSlotCostComparer.Comparison);
         for (int i = 0; i < _slotCount; i++)
         {
             var slot = result.SlotCosts[i].Slot;
