@@ -13,17 +13,7 @@ public sealed class EventFiringTests : IDisposable
     public EventFiringTests()
     {
         _target = _match.HomePlayer();
-        // The slots are the tree's variables; here they are bound straight into the player's AI.
-        var ai = _target.PlayerAI!;
-        SetSlot(ai, "_playerEvent", _main);
-        SetSlot(ai, "_playerSubEvent", _sub);
-        SetSlot(ai, "_nextPlayerEvent", _next);
-    }
-
-    private static void SetSlot(PlayerAI ai, string field, SharedBaseEvent slot)
-    {
-        typeof(PlayerAI).GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(ai, slot);
-        typeof(PlayerAI).GetField("_bound", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(ai, true);
+        TaskKit.BindSlots(_target.PlayerAI!, _main, _sub, _next);
     }
 
     public void Dispose() => _match.Dispose();

@@ -85,6 +85,16 @@ public static class TaskKit
         return TaskCalls.Take();
     }
 
+    /// <summary>Binds the AI's event slots straight to these variables, as his logic tree's would be.</summary>
+    public static void BindSlots(PlayerAI ai, SharedBaseEvent? main, SharedBaseEvent? sub = null, SharedBaseEvent? next = null)
+    {
+        const BindingFlags kPrivate = BindingFlags.NonPublic | BindingFlags.Instance;
+        typeof(PlayerAI).GetField("_playerEvent", kPrivate)!.SetValue(ai, main);
+        typeof(PlayerAI).GetField("_playerSubEvent", kPrivate)!.SetValue(ai, sub);
+        typeof(PlayerAI).GetField("_nextPlayerEvent", kPrivate)!.SetValue(ai, next);
+        typeof(PlayerAI).GetField("_bound", kPrivate)!.SetValue(ai, true);
+    }
+
     public const string kActionName = "Test Action";
     public const int kActionIndex = 5;
 
