@@ -13,3 +13,9 @@ public sealed class SharedKickType : SharedVariable<KickEvent.KickType>
 {
     public static implicit operator SharedKickType(KickEvent.KickType value) => new() { Value = value };
 }
+
+[TreeType]
+public sealed class SharedAimlineMode : SharedVariable<MatchBehavior.Aimline.Mode>
+{
+    public static implicit operator SharedAimlineMode(MatchBehavior.Aimline.Mode value) => new() { Value = value };
+}
