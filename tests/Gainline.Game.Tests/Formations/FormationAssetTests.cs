@@ -84,6 +84,23 @@ public class FormationAssetTests
     }
 
     [Fact]
+    public void TheLeagueDefenceOfAPlayTheBallHasTwoMarkersAndTheRestTenMetresBack()
+    {
+        var defence = LoadShipped(TeamFormationSet.kLeagueFile).Formations["BreakdownDefence"];
+        int markers = 0;
+        foreach (var line in defence.SupportLines)
+        {
+            line.QueryNormalisedPosition = new Vector2(0.2f, 0f);
+            // The team AI stands the root 10.6 m behind the ball; markers stand within 2 m of it.
+            for (int i = 0; i < line.VirtualSlotCount; i++)
+            {
+                if (line.GetVirtualSlotOffset(i).Y + DerirIvav.TeamAI.kPlayTheBallNonPossessionYOffset > -2f) markers++;
+            }
+        }
+        Assert.Equal(2, markers);
+    }
+
+    [Fact]
     public void EachTeamGetsItsOwnCopyOfTheLines()
     {
         var set = LoadShipped(TeamFormationSet.kUnionFile);
