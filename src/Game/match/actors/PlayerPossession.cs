@@ -140,4 +140,10 @@ public class PlayerPossession : Component
         if (HasPossession) PossessionDistance += Vector2.Distance(position, LastPitchPosition);
         LastPitchPosition = position;
     }
+
+    private TouchdownCalculation? _touchdownCalculation;
+
+    /// <summary>Where this player could ground the ball, made on first use once he knows his team.</summary>
+    public TouchdownCalculation? TouchdownCalculation =>
+        _touchdownCalculation ??= Player.IsAlive() && Player.Team.IsAlive() ? new TouchdownCalculation(Player) : null;
 }
