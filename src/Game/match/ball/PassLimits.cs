@@ -8,6 +8,8 @@ internal static class LimitsAttributes
     public static byte Technique(PlayerStats? stats) => stats.IsAlive() ? stats.CurrentTechnique : (byte)0;
 
     public static byte Kicking(PlayerStats? stats) => stats.IsAlive() ? stats.CurrentKicking : (byte)0;
+
+    public static byte TackleSkill(PlayerStats? stats) => stats.IsAlive() ? stats.CurrentTackleSkill : (byte)0;
 }
 
 /// <summary>Pass speeds, reach and the angles at which a team-mate is an option, by the passer's technique.</summary>

@@ -7,6 +7,10 @@ public class DiveTackleLimits
     public float MaximumRange = 1.5f;
     public MinMaxRangeFloat AbilityFactor = new(0.9f, 1f);
     public MinMaxRangeFloat DodgeDirectionFactor = new(0.1f, 0.2f);
+
+    public float GetAbilityFactor(PlayerStats? stats) => LimitsAttributes.TackleSkill(stats).Lerp(AbilityFactor);
+
+    public float GetDodgeDirectionFactor(PlayerStats? stats) => LimitsAttributes.Technique(stats).Lerp(DodgeDirectionFactor);
 }
 
 /// <summary>Reach and ability of a standing grab, and how the grabbed carrier's struggle ends.</summary>
@@ -23,4 +27,8 @@ public class StandingTackleLimits
     public float GuaranteedDownSecondTacklerWeightPowerDifference = -10f;
     public int ImmediateDownPlayerCount = 2;
     public MinMaxRangeFloat DodgeDirectionFactor = new(0.1f, 0.2f);
+
+    public float GetAbilityFactor(PlayerStats? stats) => LimitsAttributes.TackleSkill(stats).Lerp(AbilityFactor);
+
+    public float GetDodgeDirectionFactor(PlayerStats? stats) => LimitsAttributes.Technique(stats).Lerp(DodgeDirectionFactor);
 }
