@@ -152,3 +152,30 @@ public sealed class RoutingTests : IDisposable
         Assert.Equal(expected, Rng.Value);
     }
 }
+
+public sealed class PlayerTaskAssetTests
+{
+    [Fact]
+    public void AssetsSetTemplatesRangesAndTaskReferencesOfThePlayerTasks()
+    {
+        var passNode = (Dictionary<string, object?>)Node("DerirIvav.PassUtility",
+            new { UtilityVariableRange = new { MinimumValue = 1, MaximumValue = 1 } });
+        passNode["id"] = "pass";
+        var tree = Build(Node("Gainline.Engine.BehaviourTrees.Sequence", null,
+                passNode,
+                Node("DerirIvav.FireAIPassToPlayerEvent", new { PassUtility = new { @ref = "pass" }, ResultEvent = "{Next}" }),
+                Node("DerirIvav.FireBaseEvent", new
+                {
+                    EventValues = new Dictionary<string, object> { ["type"] = "DerirIvav.CatchPassEvent", ["EventName"] = "CatchPass", ["PassQuality"] = 0.5 },
+                    ResultEvent = "{PlayerEvent}",
+                })),
+            ("PlayerEvent", "DerirIvav.SharedBaseEvent"), ("Next", "DerirIvav.SharedBaseEvent"));
+        tree.Run();
+        var scorer = tree.Tasks.OfType<PassUtility>().Single();
+        Assert.Equal(1f, scorer.UtilityVariableRange.MinimumValue);
+        Assert.Same(scorer, tree.Tasks.OfType<FireAIPassToPlayerEvent>().Single().PassUtility);
+        var caught = Assert.IsType<CatchPassEvent>(tree.GetVariable<SharedBaseEvent>("PlayerEvent")!.Value);
+        Assert.Equal(("CatchPass", 0.5f), (caught.EventName, caught.PassQuality));
+        Assert.Null(tree.GetVariable<SharedBaseEvent>("Next")!.Value!.ReferencePlayer);
+    }
+}
