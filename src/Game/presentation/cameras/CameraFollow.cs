@@ -1,0 +1,155 @@
+using System.Numerics;
+using Gainline.Engine;
+using Gainline.Engine.Animation;
+
+namespace DerirIvav;
+
+/// <summary>
+/// The gameplay camera behind the user team's attack. It runs on unscaled time so it keeps up with play while the clock
+/// is slowed.
+/// </summary>
+public class CameraFollow : CameraRig, IMultiHeightCamera
+{
+    public sealed class CameraHeightSetup
+    {
+        public Vector3 PositionOffset;
+        public Vector3 PositionOffsetDefending;
+        public Vector3 LookAtOffset;
+        public float TouchLineClampOffset;
+        public float DefensiveDeadLineClampOffset;
+        public float OffensiveDeadLineClampOffset;
+        public float TurnScale;
+    }
+
+    public float FOV = 45f;
+    public CameraHeight Height = CameraHeight.Medium;
+    public bool LockToFloor;
+    public float TranslateRigidity = 4f;
+    public float RotationRigidity = 4f;
+    public float MaximumPositionHeight = 16f;
+    public float MaximumUnclampedPositionHeight = 32f;
+    public List<CameraHeightSetup> HeightSetups = DefaultHeightSetups();
+    public KeyedCurve TargetHeightAdjustCurveLow = new([], []);
+    public KeyedCurve TargetHeightAdjustCurveMedium = new([], []);
+    public KeyedCurve TargetHeightAdjustCurveHigh = new([], []);
+
+    /// <summary>Used until the stadium's camera data sets its own: a broadcast view from behind and above play.</summary>
+    public static List<CameraHeightSetup> DefaultHeightSetups() =>
+    [
+        Setup(new Vector3(0f, 5f, -11f), 0.4f),
+        Setup(new Vector3(0f, 9f, -17f), 0.3f),
+        Setup(new Vector3(0f, 15f, -24f), 0.2f),
+    ];
+
+    private static CameraHeightSetup Setup(Vector3 offset, float turnScale) => new()
+    {
+        PositionOffset = offset,
+        PositionOffsetDefending = offset with { Z = offset.Z - 3f },
+        LookAtOffset = new Vector3(0f, 1f, 6f),
+        TouchLineClampOffset = 12f,
+        DefensiveDeadLineClampOffset = 20f,
+        OffensiveDeadLineClampOffset = 5f,
+        TurnScale = turnScale,
+    };
+
+    protected override float DeltaTime => Time.UnscaledDeltaTime;
+
+    public void SetHeight(CameraHeight height) => Height = height;
+
+    private KeyedCurve CurrentCurve
+    {
+        get
+        {
+            switch (Height)
+            {
+                case CameraHeight.Low: return TargetHeightAdjustCurveLow;
+                case CameraHeight.Medium: return TargetHeightAdjustCurveMedium;
+                case CameraHeight.High: return TargetHeightAdjustCurveHigh;
+                default:
+                    Log.Error("Curve not defined for " + Height);
+                    return TargetHeightAdjustCurveMedium;
+            }
+        }
+    }
+
+    private CameraHeightSetup CurrentSetup
+    {
+        get
+        {
+            int i = (int)Height;
+            if (i >= 0 && i < HeightSetups.Count) return HeightSetups[i];
+            return HeightSetups.Count > 0 ? HeightSetups[Math.Min((int)CameraHeight.Medium, HeightSetups.Count - 1)] : DefaultHeightSetups()[1];
+        }
+    }
+
+    public (Vector3 Position, Quaternion Rotation) WantedPose(Match match, Team userTeam, Ball ball)
+    {
+        var setup = CurrentSetup;
+        float s = userTeam.TeamHeading.Y;
+        var offset = ReferenceEquals(userTeam, match.PossessionTeam) ? setup.PositionOffset : setup.PositionOffsetDefending;
+        offset.Z *= s;
+
+        var state = match.State;
+        var focus = state.IsBreakdownState() && state != Match.MatchState.Lineout && match.CurrentBreakdown != null
+            ? PitchExtensions.GetLocalPosition(match.CurrentBreakdown.CurrentPosition, 0f)
+            : ball.EffectivePosition;
+
+        float angle = KickTurn(match, userTeam, ball, focus, s, setup.TurnScale);
+        if (angle != 0f) offset = Quat.AngleAxis(angle, Vec3.Up).Rotate(offset);
+
+        var lookAt = focus + new Vector3(setup.LookAtOffset.X, setup.LookAtOffset.Y, setup.LookAtOffset.Z * s);
+        if (LockToFloor) focus.Y = 0f;
+        var position = focus + offset;
+        float excess = MathF.Max(0f, position.Y - MaximumPositionHeight);
+        position.Y = MathF.Min(position.Y, MaximumPositionHeight);
+
+        var direction = lookAt - position;
+        if (ball.BallMode == Ball.Mode.Kicked)
+        {
+            float range = MaximumUnclampedPositionHeight - MaximumPositionHeight;
+            direction.Y -= excess * CurrentCurve.Evaluate(range > 0f ? Mathf.Clamp01(excess / range) : 1f);
+        }
+        var rotation = Quat.LookRotation(direction, Vec3.Up);
+
+        var pitch = match.Pitch;
+        if (pitch.IsAlive())
+        {
+            float touch = pitch!.TouchLineOffset + setup.TouchLineClampOffset;
+            bool forward = userTeam.TeamHeading.Y > 0f;
+            float a = forward ? setup.DefensiveDeadLineClampOffset : setup.OffensiveDeadLineClampOffset;
+            float b = forward ? setup.OffensiveDeadLineClampOffset : setup.DefensiveDeadLineClampOffset;
+            position.X = Mathf.Clamp(position.X, -touch, touch);
+            position.Z = Mathf.Clamp(position.Z, -(pitch.DeadLineOffset + a), pitch.DeadLineOffset + b);
+        }
+        return (position, rotation);
+    }
+
+    private static float KickTurn(Match match, Team userTeam, Ball ball, Vector3 focus, float s, float turnScale)
+    {
+        var k = userTeam.TeamAI.IsAlive() ? userTeam.TeamAI!.RunOnKick : null;
+        if (k == null || !k.Kicker.IsAlive()) return 0f;
+        var state = match.State;
+        if (!(state.IsBreakdownState() || state.IsLivePlayState() || state.IsRestartOfPlayState(Match.MatchState.OpenPlay))) return 0f;
+        var mode = ball.BallMode;
+        if (mode is not (Ball.Mode.Held or Ball.Mode.Thrown or Ball.Mode.Kicked)) return 0f;
+        if (mode != Ball.Mode.Kicked)
+        {
+            var v = k.RoughTarget * s - PitchExtensions.GetRelativePitchPosition(focus, s);
+            return MathF.Atan2(v.X, v.Y) * Mathf.Rad2Deg * turnScale;
+        }
+        if (ReferenceEquals(userTeam, match.PossessionTeam) && k.Time > 0f)
+        {
+            var v = k.RoughTarget * s - PitchExtensions.GetRelativePitchPosition(ball.BallModeStartPosition, s);
+            float start = MathF.Atan2(v.X, v.Y) * Mathf.Rad2Deg * turnScale;
+            return Mathf.Lerp(start, 0f, (Time.Elapsed - ball.BallModeStartTime) / k.Time);
+        }
+        return 0f;
+    }
+
+    protected override void UpdateRig(Ball ball, float dt)
+    {
+        var (position, rotation) = WantedPose(_match!, _match!.UserTeam!, ball);
+        MoveToward(position, TranslateRigidity, rotation, RotationRigidity, dt);
+        SetFieldOfView(FOV);
+    }
+}
