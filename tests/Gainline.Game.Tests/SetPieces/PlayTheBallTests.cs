@@ -47,6 +47,7 @@ public class PlayTheBallTests
         using var f = Tackled(5);
         Place(f.A(2), new Vector2(3f, 21f));
         Place(f.A(1), new Vector2(3f, 25f));
+        Resample(f.Away);
         f.Match.TransitionToState(Match.MatchState.PlayTheBall, false);
         var ptb = Assert.IsType<PlayTheBall>(f.Match.CurrentBreakdown);
         Assert.Equal(f.Away, ptb.WinningTeam);

@@ -41,6 +41,13 @@ public sealed class SetPieceFixture : IDisposable
         Place(player, breakdown.CurrentPosition + breakdown.GetEntryPoint(player.Team, entry)!.PositionOffset);
     }
 
+    /// <summary>Samples the team's players, then its orders, as a frame does.</summary>
+    public static void Resample(Team team)
+    {
+        foreach (var p in team.Players) p.PlayerBlackboard?.Resample();
+        team.ActiveBlackboard!.Resample();
+    }
+
     public static void SetWeight(Player player, float weight) => player.PlayerData = new PlayerData { Weight = weight, Power = 100 };
 
     public static void Run(DerirIvav.Breakdown breakdown, float seconds, float step = 0.05f)

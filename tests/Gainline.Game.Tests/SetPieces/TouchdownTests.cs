@@ -62,6 +62,7 @@ public class TouchdownTests
         var (f, calc) = Carrier(new Vector2(0f, 49f), Vector3.UnitZ);
         using var owner = f;
         Place(f.A(0), new Vector2(4f, 49f));
+        Resample(f.Away);
         Assert.False(calc[Type.TryDiveFlamboyant].IsPossible);
         Assert.False(calc[Type.TryTouchdown].IsPossible);
         Assert.True(calc[Type.TryDive].IsPossible);

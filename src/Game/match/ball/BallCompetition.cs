@@ -112,7 +112,7 @@ public class BallCompetition
     private float Weighting(Player player)
     {
         float technique = player.PlayerStats.IsAlive() ? player.PlayerStats.CurrentTechnique : 0f;
-        float distance = player.PlayerBlackboard?.DeltaToBall.Length() ?? 0f;
+        float distance = player.PlayerBlackboard?.DistanceToBall ?? 0f;
         float weight = MathF.Max(technique - kTechniqueDistanceReductionScale * MathF.Max(distance - kNegligibleDistance, 0f), 1f);
         if (_ball.IsAlive() && player.Team != null && ReferenceEquals(player.Team, _ball.PossessionTeam))
             weight += kSameTeamTechniqueBoost;

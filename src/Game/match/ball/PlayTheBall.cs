@@ -43,7 +43,7 @@ public class PlayTheBall : Breakdown
         {
             WinningTeam = _match.NonPossessionTeam;
             var receiver = carrier.IsAlive() && carrier.PlayerAI.IsAlive() ? carrier.PlayerAI.GetCurrentEventData()?.ReferencePlayer : null;
-            if (!receiver.IsAlive()) receiver = WinningTeam.NearestToBall();
+            if (!receiver.IsAlive()) receiver = WinningTeam.IsAlive() ? WinningTeam.ActiveBlackboard?.GetPlayerByBallDistanceOrder(0) : null;
             if (receiver.IsAlive())
             {
                 AllocateFixedPlayerToBreakdown(receiver);

@@ -225,7 +225,7 @@ public class TouchdownCalculation : Calculation<TouchdownCalculation.OutcomeData
 
     private bool IsUnderPressure()
     {
-        var nearest = _opposingTeam.NearestToBall();
+        var nearest = _opposingTeam.IsAlive() ? _opposingTeam.ActiveBlackboard?.GetPlayerByBallDistanceOrder(0) : null;
         return nearest.IsAlive() && Vector2.Distance(nearest.PitchPosition, _possessionPlayer.PitchPosition) < kPressureDistance;
     }
 }
