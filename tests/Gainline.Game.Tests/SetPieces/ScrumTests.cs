@@ -174,4 +174,29 @@ public class ScrumTests
         Assert.Equal(0.4f + 5f, scrum.GetOffsideLine(f.Away), 4);
         Assert.Equal(-5f, scrum.GetOffsideLine(f.Home));
     }
+
+    [Fact]
+    public void AScrumActionPlaysForItsPlaceAtTheScrumsSpeedSeenFromItsSide()
+    {
+        using var f = new SetPieceFixture();
+        f.Match.TransitionToState(Match.MatchState.OpenPlay, false);
+        f.Match.SetupRestartOfPlayState(Match.MatchState.Scrum, kMark, f.Home, false);
+        var scrum = (Scrum)f.Match.CurrentBreakdown!;
+        scrum.AllocatePlayerToBreakdown(f.A(0));
+        scrum.AllocatePlayerToBreakdown(f.A(1));
+        scrum.EnsureEngagingPlayer(f.A(1));
+        scrum.CurrentSpeed = 0.5f;
+        var action = new ScrumAction { SpeedFactor = 2f };
+        action.Initialise(f.A(1), null);
+        action.BeginAction();
+        Assert.Equal(1, action.ActionInt);
+        // The defenders face -y: a scrum moving towards +y plays their animation backwards.
+        Assert.Equal(-1f, action.ActionSpeedMultiplier);
+
+        var outside = new ScrumAction();
+        outside.Initialise(f.A(1), null);
+        f.Match.CurrentBreakdown = null;
+        outside.BeginAction();
+        Assert.Equal((0, 1f), (outside.ActionInt, outside.ActionSpeedMultiplier));
+    }
 }

@@ -129,6 +129,21 @@ public class TackleQualityTests
     }
 
     [Fact]
+    public void AChaserRatesACarrierAheadOfHimByHowFarHeIsAcrossAndUpfield()
+    {
+        // Away attacks -y, so a carrier at y = -10 is still in front of the tackler at the origin.
+        var (f, dive, _, carrier) = Setup(new Vector2(2f, -10f));
+        using var owner = f;
+        float across = 0.65f * 0.75f;
+        float upfield = 0.35f * (10f - 15f) / (0.5f - 15f);
+        Assert.Equal(0.4f + 0.35f * (across + upfield), dive.GetFarFutureTackleQuality(carrier), 4);
+
+        // Behind him and out of reach of any chase (he cannot run): nothing.
+        Place(carrier, new Vector2(0f, 10f));
+        Assert.Equal(0f, dive.GetFarFutureTackleQuality(carrier));
+    }
+
+    [Fact]
     public void TheGetUpWritesTheStruggle()
     {
         var getUp = new TackleGetUpAction { Struggle = true };

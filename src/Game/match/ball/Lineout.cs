@@ -87,6 +87,7 @@ public class Lineout : Breakdown
 
     public void SignalTeamReady(Team? team, Phase phase)
     {
+        if (team == null) return;
         if (IsPossession(team)) PossessionPhase = phase;
         else NonPossessionPhase = phase;
         if (phase == Phase.Throw || PossessionPhase == NonPossessionPhase) CurrentPhase = phase;
@@ -96,6 +97,7 @@ public class Lineout : Breakdown
 
     public void SignalTacticalDecision(Team? team, Length length)
     {
+        if (team == null) return;
         if (IsPossession(team)) _possessionTacticalDecision = length;
         else _nonPossessionTacticalDecision = length;
         var side = GetBreakdownTeam(team);

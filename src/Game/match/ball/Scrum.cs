@@ -77,6 +77,7 @@ public class Scrum : Breakdown
 
     public void SignalTeamReady(Team? team, Phase phase)
     {
+        if (team == null) return;
         if (IsPossessionSide(team)) _possessionPhase = phase;
         else _nonPossessionPhase = phase;
         if (phase is Phase.Collapse or Phase.Stand || _possessionPhase == _nonPossessionPhase) CurrentPhase = phase;
@@ -84,8 +85,10 @@ public class Scrum : Breakdown
 
     protected bool IsPossessionSide(Team? team) => team != null && ReferenceEquals(team, _possessionTeam);
 
+    /// <summary>A push by nobody (no team) moves no meter.</summary>
     public void Push(Team? team, float amount, bool scaleByPushFactor)
     {
+        if (team == null) return;
         var lp = LimitsOf(_possessionTeam);
         var ln = LimitsOf(_nonPossessionTeam);
         if (scaleByPushFactor) amount *= lp.ScrumPushFactor;
