@@ -68,4 +68,33 @@ public sealed class SteeringHelperTests : IDisposable
         Assert.False(TaskExtensions.StartHookOntoPlayer(_chaser, _target, out delta));
         Assert.Equal(Vector3.Zero, delta);
     }
+
+    // A kicked ball coming down: above 2 m it is met at a jumping catch, above 1.3 m at a standing one, lower at its bounce.
+    [Theory]
+    [InlineData(3f, -2f, 0)]
+    [InlineData(1.6f, -2f, 1)]
+    [InlineData(1.0f, 4f, 2)]     // still rising below 1.3 m: the predicted first bounce
+    public void AFlyingBallIsMetWhereItComesDownToTheHeightOfItsBand(float height, float verticalSpeed, int band)
+    {
+        var ballObject = new GameObject("Flying");
+        ballObject.SetActive(false);
+        var body = ballObject.AddComponent<Gainline.Engine.Physics.Rigidbody>();
+        var ball = ballObject.AddComponent<Ball>();
+        ballObject.SetActive(true);
+        ball.SetBallMode(Ball.Mode.Kicked);
+        ball.Position = new Vector3(0f, height, 0f);
+        body.Velocity = new Vector3(0f, verticalSpeed, 10f);
+        // The flight is worked out once a frame: ask in the next one.
+        _fixture.Host.Step();
+
+        float[] times = [ball.TimeToProjectileJumpingCatchHeight, ball.TimeToProjectileStandingCatchHeight, ball.TimeToProjectileBounce];
+        var goal = TaskExtensions.GetBallGoal(ball);
+        for (int i = 0; i < times.Length; i++)
+        {
+            if (!float.IsFinite(times[i])) continue;
+            var predicted = PitchExtensions.GetAbsolutePitchPosition(ball.GetFutureProjectilePosition(times[i]));
+            Assert.Equal(i == band, Vector2.Distance(predicted, goal) < 1e-3f);
+        }
+        Assert.True(goal.Y > ball.PitchPosition.Y + 0.5f);
+    }
 }

@@ -72,4 +72,20 @@ public sealed class TouchdownTaskTests : IDisposable
         main.Value = null;
         Assert.Equal(0f, new DiveTackleUtility { Player = tackler }.GetUtility());
     }
+
+    [Fact]
+    public void DiveWaitIsTheFullBacksOwnMaximumOrOneThinkPeriodWithoutATarget()
+    {
+        var defender = _match.AwayPlayer();
+        var wait = new GetDiveTackleWaitTime { Player = defender, ActionThinkTime = 0.4f, FullBackMaximumThinkTime = 1.5f };
+        wait.OnStart();
+        Assert.Equal(0.4f, wait.IntersectThinkTime.Value);
+        defender.PlayerPosition = PlayerPosition.Position.FullBack;
+        wait.OnStart();
+        Assert.Equal(1.5f, wait.IntersectThinkTime.Value);
+
+        var chaser = new GetChaserScore { Player = (Player?)null, Value = 3f };
+        chaser.OnStart();
+        Assert.Equal(0f, chaser.Value.Value);
+    }
 }
