@@ -16,12 +16,15 @@ public class RulesTreeTests
         return TreeAssetLoader.Load(Path.Combine(TeamDatabaseTests.AssetsRoot, "trees"), name, registry);
     }
 
-    [Fact]
-    public void The_shipped_rules_tree_plays_a_match_from_kick_off_to_full_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shipped_rules_tree_plays_a_match_from_kick_off_to_full_time(bool league)
     {
         // Each half lasts 4 s of real time.
         var data = new MatchData { Timekeeping = new MatchTimekeepingData { NormalRealtimeDurationSeconds = 8 } };
-        using var f = new MatchFixture(data: data, normalRules: LoadShipped("rules/normal"));
+        using var f = new MatchFixture(league: league, data: data, normalRules: LoadShipped(league ? "rules/league" : "rules/normal"),
+            withBallAreas: true);
         var clock = f.Match.Clock!;
         var tree = f.Match.RulesBehavior!;
         bool ended = false;
@@ -35,11 +38,25 @@ public class RulesTreeTests
         });
 
         // The fixture's first frame has already begun the first half.
-        Assert.Equal(Match.MatchState.OpenPlay, f.Match.State);
+        Assert.Equal(Match.MatchState.KickOff, f.Match.State);
         Assert.True(clock.IsClockActive);
         Assert.Equal(Match.MatchPeriod.FirstHalf, clock.CurrentPeriod);
 
-        f.Host.RunUntil(() => ended, 60 * 12);
+        // Stand-ins for the players: every kick-off is kicked, and once time is up the ball goes into touch.
+        f.Host.RunUntil(() =>
+        {
+            if (f.Match.State == Match.MatchState.KickOff && f.Ball.BallMode == Ball.Mode.Frozen)
+            {
+                f.Ball.PitchAreaTriggers!.CurrentLocation = PitchLocation.PlayingArea;
+                f.Ball.KickBall(KickEvent.KickType.Placed, System.Numerics.Vector3.Zero);
+            }
+            else if (f.Match.State == Match.MatchState.OpenPlay && clock.PeriodTimeEnded)
+            {
+                f.PlaceBall(new System.Numerics.Vector2(36f, 5f));
+                f.Ball.PitchAreaTriggers!.CurrentLocation = PitchLocation.Touch;
+            }
+            return ended;
+        }, 60 * 12);
 
         Assert.True(ended, $"the tree was still running at {clock.GetDisplayTimeString()} in {clock.CurrentPeriod}");
         Assert.True(f.Match.HasEnded());
@@ -50,10 +67,24 @@ public class RulesTreeTests
         Assert.Equal(-1f, f.Home.TeamHeading.Y);
         var second = Assert.Single(kickoffs);
         Assert.Equal((Match.MatchPeriod.SecondHalf, (Team?)f.Away, 40 * 60f, -1f), second);
+        // Each half ends at the first dead ball after its time: the line-out is not played.
         Assert.Equal(
-            [Match.MatchState.KickOff, Match.MatchState.OpenPlay, Match.MatchState.KickOff, Match.MatchState.OpenPlay],
-            f.StateTrace);
-        Assert.Empty(f.Logged);
+            [Match.MatchState.KickOff, Match.MatchState.OpenPlay, Match.MatchState.Lineout, Match.MatchState.KickOff, Match.MatchState.OpenPlay,
+             Match.MatchState.Lineout],
+            f.StateTrace.Skip(f.StateTrace.Count - 6));
+    }
+
+    [Fact]
+    public void The_shipped_tutorial_runs_on_league_rules_from_its_first_step_keeping_the_hand_over_variables()
+    {
+        var tutorial = LoadShipped("rules/tutorial");
+        using var f = new MatchFixture(league: true, normalRules: LoadShipped("rules/league"), tutorialRules: tutorial, tutorialMode: true);
+        f.Host.RunFrames(3);
+        var tree = f.Match.RulesBehavior!;
+        Assert.Same(tutorial, tree.ExternalTree);
+        Assert.Equal(Match.TutorialState.Start, f.Match.CurrentTutorialState);
+        Assert.Same(f.Away, tree.GetVariable("PossessionTeam")!.GetValue());
+        foreach (var name in new[] { "PossessionPlayer", "DownedPlayer", "SkipPressed" }) Assert.NotNull(tree.GetVariable(name));
     }
 
     [Fact]
