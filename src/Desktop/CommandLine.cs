@@ -15,7 +15,7 @@ public sealed class CommandLine
         "  --simulate         run headless and print a JSON summary\n" +
         "  --rules R          union (default) or league\n" +
         "  --screenshot FILE  save the window's content as PNG after the frames and exit\n" +
-        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery)";
+        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; TestMenu: the test match menu, opened when no option is given)";
 
     public string DataPath { get; private set; } = "";
     public bool DataPathGiven { get; private set; }
@@ -101,6 +101,8 @@ public sealed class CommandLine
         if (!result.DataPathGiven) result.DataPath = UserDataFolder.Default();
         return true;
     }
+
+    public void OpenScene(string name) => Scene = name;
 
     public EngineOptions ToEngineOptions() => new() { DataPath = DataPath, Seed = Seed, Headless = Simulate };
 }
