@@ -24,16 +24,27 @@ public class StadiumWeatherController : Component
         }
     }
 
+    // A velocity set directly is given back exactly, not through the angle's rounding.
+    private Vector2? _fixedVelocity;
+
     public float CurrentWindAngle
     {
         get => MathfExtensions.WrapAngle(_angleInterpolator.CurrentValue);
-        set => _angleInterpolator.StartVariance(value, value, float.PositiveInfinity);
+        set
+        {
+            _fixedVelocity = null;
+            _angleInterpolator.StartVariance(value, value, float.PositiveInfinity);
+        }
     }
 
     public float CurrentWindSpeed
     {
         get => _speedInterpolator.CurrentValue;
-        set => _speedInterpolator.StartVariance(value, value, float.PositiveInfinity);
+        set
+        {
+            _fixedVelocity = null;
+            _speedInterpolator.StartVariance(value, value, float.PositiveInfinity);
+        }
     }
 
     /// <summary>The wind on the pitch's x and z axes: angle 0 blows toward +z, 90 toward +x. Setting it fixes the wind.</summary>
@@ -41,6 +52,7 @@ public class StadiumWeatherController : Component
     {
         get
         {
+            if (_fixedVelocity is Vector2 v) return v;
             float a = CurrentWindAngle * Mathf.Deg2Rad, s = CurrentWindSpeed;
             return new Vector2(MathF.Sin(a) * s, MathF.Cos(a) * s);
         }
@@ -48,6 +60,7 @@ public class StadiumWeatherController : Component
         {
             CurrentWindSpeed = value.Length();
             CurrentWindAngle = value == Vector2.Zero ? 0f : MathF.Atan2(value.X, value.Y) * Mathf.Rad2Deg;
+            _fixedVelocity = value;
         }
     }
 
@@ -95,6 +108,7 @@ public class StadiumWeatherController : Component
         if (profile == null) return;
         float current = CurrentWindAngle;
         float target = NextAngleTarget(profile, current, RandomStep(profile.AngleChangeValueRange));
+        _fixedVelocity = null;
         _angleInterpolator.StartVariance(current, target, profile.AngleChangeTimeRange.PickRandom());
     }
 
@@ -104,6 +118,7 @@ public class StadiumWeatherController : Component
         if (profile == null) return;
         float current = CurrentWindSpeed;
         float target = NextSpeedTarget(profile, current, RandomStep(profile.SpeedChangeValueRange));
+        _fixedVelocity = null;
         _speedInterpolator.StartVariance(current, target, profile.SpeedChangeTimeRange.PickRandom());
     }
 }
