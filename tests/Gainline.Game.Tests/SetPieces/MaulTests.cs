@@ -45,6 +45,16 @@ public class MaulTests
         Assert.True(maul.IsPushingForward);
         Run(maul, 1f, 0.5f);
         Assert.Equal(13f, maul.CurrentPosition.Y, 4);
+
+        // Its players' animations run at its speed, seen from each side's heading.
+        foreach (var (player, expected) in new[] { (f.H(1), 2f), (f.A(1), -2f) })
+        {
+            var action = new MaulAction();
+            action.Initialise(player, null);
+            action.BeginAction();
+            Assert.Equal(expected, action.ActionSpeedMultiplier);
+            Assert.Equal(1, action.ActionInt);
+        }
     }
 
     [Fact]

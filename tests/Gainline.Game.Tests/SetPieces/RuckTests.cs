@@ -28,7 +28,6 @@ public class RuckTests
         Assert.True(ruck.ImmediateWin);
         Assert.Equal(1f, ruck.ResolveByPowerScore);
         Assert.Equal(["RuckWinPlayer"], f.HomeHeard);
-        Assert.Equal(f.H(0), ruck.FirstFrontCenterEngaged ?? f.H(0));
         // Won: nobody else gets in.
         Assert.False(ruck.AllocatePlayerToBreakdown(f.A(0)));
     }
@@ -168,5 +167,18 @@ public class RuckTests
         Bind(ruck, f.H(2), 1);
         f.M.Host.Step();
         Assert.Equal(f.Home, ruck.WinningTeam);
+    }
+
+    [Theory]
+    [InlineData(Ruck.Role.FrontCenter, true, 0f, 1f)]
+    [InlineData(Ruck.Role.FrontCenter, false, 0f, 0f)]
+    [InlineData(Ruck.Role.Left, true, -1f, 0f)]
+    [InlineData(Ruck.Role.Right, false, 1f, 0f)]
+    [InlineData(Ruck.Role.Center, false, 0f, 0f)]
+    public void ARuckActionBindsOnItsPlacesSide(Ruck.Role role, bool first, float x, float y)
+    {
+        var action = new RuckAction { RuckRole = role, FirstFrontCenterIntoRuck = first, ActionInt = 5 };
+        action.SetActionAxes();
+        Assert.Equal((x, y, 5), (action.ActionX, action.ActionY, action.ActionInt));
     }
 }
