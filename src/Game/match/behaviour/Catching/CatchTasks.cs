@@ -77,8 +77,7 @@ public class CatchPassTask : PlayerTask<CatchPassAction>
     private static PassAction.Direction CatchDirection(Player player, Ball ball, PlayerLimits limits)
     {
         Vector2 toBall = ball.PitchPosition - player.PitchPosition;
-        Vector2 forward = player.PlayerMotion.IsAlive() ? player.PlayerMotion.CurrentFacing : new Vector2(0f, 1f);
-        float angle = VectorExtensions.SignedAngle(new Vector3(forward.X, 0f, forward.Y), new Vector3(toBall.X, 0f, toBall.Y), Vector3.UnitY);
+        float angle = PitchTurns.SignedAngleAboutUp(PitchTurns.ForwardOf(player), toBall);
         if (MathF.Abs(angle) < limits.Catching.MaximumForwardAngle) return PassAction.Direction.Forward;
         if (MathF.Abs(angle) < limits.Passing.MaximumAngle && angle > 0f) return PassAction.Direction.Right;
         return PassAction.Direction.Left;

@@ -1,0 +1,432 @@
+using System.Numerics;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+
+namespace DerirIvav;
+
+/// <summary>Angles on the pitch plane as seen from above: positive turns to the player's right.</summary>
+public static class PitchTurns
+{
+    public static float SignedAngleAboutUp(Vector2 from, Vector2 to) =>
+        VectorExtensions.SignedAngle(new Vector3(from.X, 0f, from.Y), new Vector3(to.X, 0f, to.Y), Vector3.UnitY);
+
+    public static Vector2 TurnAboutUp(Vector2 direction, float degrees) => direction.Rotate(-degrees);
+
+    public static Vector2 ForwardOf(Player player) =>
+        player.PlayerMotion.IsAlive() ? player.PlayerMotion.CurrentFacing : new Vector2(0f, 1f);
+
+    public static Vector2 VelocityOf(Player player) =>
+        player.PlayerMotion.IsAlive() ? player.PlayerMotion.CurrentPitchVelocity : Vector2.Zero;
+
+    public static float MaximumForwardSpeed(Player player) =>
+        player.PlayerMotion.IsAlive() ? player.PlayerMotion.MaximumVelocity.Y : 0f;
+
+    /// <summary>Where a ball at speed from <paramref name="from"/> meets a runner; his present place when it never does.</summary>
+    public static Vector2 MeetingPoint(Vector2 runner, Vector2 runnerVelocity, Vector2 from, float speed, out float time)
+    {
+        var p = MathfExtensions.GetMovingIntersectionPoint(runner, runnerVelocity, from, speed, out _, out time);
+        if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(time)) return p;
+        time = speed > 0f ? Vector2.Distance(runner, from) / speed : 0f;
+        return runner;
+    }
+}
+
+/// <summary>A pass to a chosen receiver: the ball leaves the hands at the pass animation's trigger.</summary>
+[TreeType]
+public class PassToPlayerTask : PlayerTask<PassAction>
+{
+    public const float kTargetPassCatchHeight = 1.3f;
+    public const string kPassActionName = "Pass";
+
+    protected Ball? _ball;
+    protected float _passQuality;
+    protected bool _dropGoalPass;
+
+    public override string ActionName => kPassActionName;
+
+    /// <summary>Set by the play-the-ball variants, which hold the pass until the ball is rolled back.</summary>
+    protected virtual PlayTheBallWait? Wait => null;
+
+    /// <summary>Whether a play-the-ball player without any event lets the pass start at once.</summary>
+    protected virtual bool StartWithoutEvent => false;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        if (Wait is { } wait) wait.Start(Player.Value);
+        else EnterPass();
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        if (Wait is not { } wait) return base.OnUpdate();
+        if (wait.Tick(StartWithoutEvent)) EnterPass();
+        return wait.Ended ? base.OnUpdate() : TreeStatus.Running;
+    }
+
+    /// <summary>The normal entry after the base start: take the ball from the event and begin the pass.</summary>
+    protected void EnterPass()
+    {
+        _ball = Event.Value?.ReferenceBall;
+        StartAction();
+    }
+
+    public virtual void StartAction()
+    {
+        if (Action == null) return;
+        var target = Event.Value?.ReferencePlayer;
+        if (target.IsAlive()) PassToPlayer(target, 1f);
+        Action.BeginAction();
+    }
+
+    public void PassToPlayer(Player? targetPlayer, float passQuality)
+    {
+        var passer = Player.Value;
+        if (Action == null || !passer.IsAlive()) return;
+        Action.TargetPlayer = targetPlayer;
+        _passQuality = passQuality;
+        if (!targetPlayer.IsAlive()) return;
+        float angle = PitchTurns.SignedAngleAboutUp(PitchTurns.ForwardOf(passer), targetPlayer.PitchPosition - passer.PitchPosition);
+        Action.ThrowDirection = PassCalculation.GetPlayerDirectionFromSignedAngle(passer, angle) ?? PassAction.Direction.Left;
+        float distance = Vector3.Distance(passer.Transform.LocalPosition, targetPlayer.Transform.LocalPosition);
+        Action.ThrowPassLength = PassCalculation.GetPassLengthFromDistance(passer, distance) ?? PassAction.PassLength.Long;
+        _dropGoalPass = passer.IsActionAvailable(DerirIvav.Player.InputActions.DropGoal);
+        if (_dropGoalPass) return;
+        targetPlayer.PlayerAI?.FireEvent(new CatchPassEvent
+        {
+            EventName = "PreCatchPass", ReferencePlayer = passer, ReferenceBall = passer.PlayerPossession?.PossessionBall,
+            ReferenceTime = 1f, ReferencePosition = new Vector2(targetPlayer.PitchPosition.X, passer.PitchPosition.Y),
+            FromOffload = false, PassQuality = passQuality,
+        });
+    }
+
+    public override bool OnAnimationTrigger()
+    {
+        var passer = Player.Value;
+        if (!passer.IsAlive()) return true;
+        if (!passer.PlayerInPossession()) passer.PlayerPossession?.PossessBall(_ball);
+        else ReleaseHeldBall();
+        return true;
+    }
+
+    protected virtual void ReleaseHeldBall() => ReleaseBall();
+
+    public void ReleaseBall()
+    {
+        var passer = Player.Value;
+        var target = Action?.TargetPlayer;
+        if (!target.IsAlive() || !passer.IsAlive() || !passer.PlayerInPossession()) return;
+        var ball = passer.PlayerPossession!.PossessionBall!;
+        passer.PlayerPossession.DepossessBall();
+        var limits = (passer.PlayerLimits ?? new PlayerLimits()).Passing;
+        Vector2 q = target.PitchPosition, b = ball.PitchPosition;
+        float d = Vector2.Distance(q, b);
+        float lateral = limits.GetPitchLateralSpeed(d, passer.PlayerStats);
+        float maximum = limits.GetSpeed(d, passer.PlayerStats);
+        var e = new CatchPassEvent
+        {
+            EventName = "CatchPass", ReferencePlayer = passer, ReferenceBall = ball, PassQuality = _passQuality, FromOffload = false,
+        };
+        if (_dropGoalPass)
+        {
+            ball.ThrowBallToTarget(new Vector3(q.X, kTargetPassCatchHeight, q.Y), lateral, maximum, true);
+            e.ReferenceTime = maximum > 0f ? d / maximum : 0f;
+            e.ReferencePosition = q;
+            e.HangBack = true;
+        }
+        else
+        {
+            float h = passer.Team.IsAlive() ? passer.Team.TeamHeading.Y : 1f;
+            var runner = new Vector2(0f, Mathf.Lerp(PitchTurns.VelocityOf(target).Y, h * PitchTurns.MaximumForwardSpeed(target), 0.9f));
+            Vector2 p = PitchTurns.MeetingPoint(q, runner, b, lateral, out float t);
+            float limitY = h * MathF.Min(h * p.Y, h * (b.Y + t * 0.5f * PitchTurns.VelocityOf(passer).Y));
+            var c = new Vector2(p.X, limitY);
+            float toMeet = Vector2.Distance(p, b);
+            // A receiver met where the ball already is leaves no distance to scale by.
+            float scale = toMeet > 0f ? Vector2.Distance(c, b) / toMeet : 1f;
+            ball.ThrowBallToTarget(new Vector3(c.X, kTargetPassCatchHeight, c.Y), lateral, maximum * scale, true);
+            e.ReferenceTime = t;
+            e.ReferencePosition = c;
+        }
+        target.PlayerAI?.FireEvent(e);
+        passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Pass, ReferencePlayer = passer, ReferenceBall = ball });
+    }
+}
+
+/// <summary>A pass in the direction and length asked for, to whoever the option table holds there, or loose.</summary>
+[TreeType]
+public class PassToDirectionTask : PassToPlayerTask
+{
+    public override void StartAction()
+    {
+        if (Action == null) return;
+        PassInLateralDirection(Event.Value as PassToDirectionEvent);
+        Action.BeginAction();
+    }
+
+    public void PassInLateralDirection(PassToDirectionEvent? passEvent)
+    {
+        var passer = Player.Value;
+        if (passEvent == null || Action == null || !passer.IsAlive()) return;
+        var table = passer.PlayerPossession?.PassCalculation;
+        var cell = PassTaskTables.Receiver(table, passEvent.Direction, passEvent.Length);
+        if (cell.Player.IsAlive())
+        {
+            PassToPlayer(cell.Player, cell.Quality);
+            return;
+        }
+        Vector2 heading = passer.Team.IsAlive() ? passer.Team.TeamHeading : new Vector2(0f, 1f);
+        Vector2 aim = passEvent.Direction switch
+        {
+            PassAction.Direction.Right => PitchTurns.TurnAboutUp(heading, 90f),
+            PassAction.Direction.Left => PitchTurns.TurnAboutUp(heading, -90f),
+            _ => heading,
+        };
+        float angle = PitchTurns.SignedAngleAboutUp(PitchTurns.ForwardOf(passer), aim);
+        Action.ThrowDirection = PassCalculation.GetPlayerDirectionFromSignedAngle(passer, angle) ?? PassAction.Direction.Left;
+        Action.ThrowPassLength = passEvent.Length;
+        Action.TargetPlayer = null;
+    }
+
+    protected override void ReleaseHeldBall()
+    {
+        if (Action?.TargetPlayer.IsAlive() == true) ReleaseBall();
+        else ReleaseBallUntargeted();
+    }
+
+    public void ReleaseBallUntargeted()
+    {
+        var passer = Player.Value;
+        if (!passer.IsAlive() || !passer.PlayerInPossession()) return;
+        var ball = passer.PlayerPossession!.PossessionBall!;
+        passer.PlayerPossession.DepossessBall();
+        Vector2 heading = passer.Team.IsAlive() ? passer.Team.TeamHeading : new Vector2(0f, 1f);
+        var direction = (Action?.ThrowDirection ?? PassAction.Direction.Left) switch
+        {
+            PassAction.Direction.Right => PitchTurns.TurnAboutUp(heading, 80f + Rng.Range(0f, 30f)),
+            PassAction.Direction.Left => PitchTurns.TurnAboutUp(heading, -80f - Rng.Range(0f, 30f)),
+            _ => PitchTurns.TurnAboutUp(-heading, Rng.Range(0f, 30f)),
+        };
+        float distance = Rng.Range(2f, 10f);
+        Vector2 target = ball.PitchPosition + direction * distance;
+        var limits = (passer.PlayerLimits ?? new PlayerLimits()).Passing;
+        ball.ThrowBallToTarget(new Vector3(target.X, ball.Position.Y, target.Y), limits.GetPitchLateralSpeed(distance, passer.PlayerStats),
+            limits.GetSpeed(distance, passer.PlayerStats), false);
+        passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Pass, ReferenceBall = ball });
+    }
+}
+
+/// <summary>The option-table lookups the pass and offload tasks share.</summary>
+public static class PassTaskTables
+{
+    /// <summary>Locks the table for the pass and reads the cell, falling back between short and long; an offload has no fallback.</summary>
+    public static PassCalculation.PassResult Receiver(PassCalculation? table, PassAction.Direction direction, PassAction.PassLength length)
+    {
+        if (table == null) return default;
+        table.Lock = true;
+        var cell = table[direction, length];
+        if (cell.Player.IsAlive()) return cell;
+        return length switch
+        {
+            PassAction.PassLength.Long => table[direction, PassAction.PassLength.Short],
+            PassAction.PassLength.Short => table[direction, PassAction.PassLength.Long],
+            _ => cell,
+        };
+    }
+}
+
+[TreeType]
+public class PassToPlayerFromMaulTask : PassToPlayerTask
+{
+    public override string ActionName => "Maul Pass";
+}
+
+[TreeType]
+public class PassToPlayerFromRuckTask : PassToPlayerTask
+{
+    public override string ActionName => "Ruck Pass";
+}
+
+[TreeType]
+public class PassToPlayerFromScrumTask : PassToPlayerTask
+{
+    public override string ActionName => "Scrum Pass";
+}
+
+[TreeType]
+public class PassToDirectionFromMaulTask : PassToDirectionTask
+{
+    public override string ActionName => "Maul Pass";
+}
+
+[TreeType]
+public class PassToDirectionFromRuckTask : PassToDirectionTask
+{
+    public override string ActionName => "Ruck Pass";
+}
+
+[TreeType]
+public class PassToDirectionFromScrumTask : PassToDirectionTask
+{
+    public override string ActionName => "Scrum Pass";
+}
+
+/// <summary>
+/// Waits for the player at the play-the-ball to roll the ball back before passing it on. The wait is bounded:
+/// a roll that never comes (no carrier, no "PlayTheBall" event) starts the pass anyway after
+/// <see cref="kWaitTimeout"/> seconds instead of holding the half-back for ever.
+/// </summary>
+public sealed class PlayTheBallWait
+{
+    public const string kPlayTheBallEventName = "PlayTheBall";
+    public const string kPlayTheBallRollEventName = "PlayTheBallRoll";
+    public const string kPlayTheBallRollActionName = "Play The Ball Roll";
+    public const float kWaitTimeout = 5f;
+
+    private Player? _playTheBallPlayer;
+    private bool _rollFired;
+    private float _waited;
+
+    public bool Ended { get; private set; }
+
+    public void Start(Player? passer)
+    {
+        _playTheBallPlayer = passer.IsAlive() && passer.Team.IsAlive() ? passer.Team.PossessionPlayer : null;
+        _rollFired = false;
+        _waited = 0f;
+        Ended = false;
+    }
+
+    /// <summary>True on the tick the pass should begin.</summary>
+    public bool Tick(bool startWithoutEvent)
+    {
+        if (Ended) return false;
+        var ai = _playTheBallPlayer.IsAlive() ? _playTheBallPlayer.PlayerAI : null;
+        if (!ai.IsAlive() || (startWithoutEvent && ai.GetCurrentEventData() == null)) return End();
+        if (!_rollFired && ai.GetCurrentEvent() == kPlayTheBallEventName)
+        {
+            ai.FireEvent(new BaseEvent { EventName = kPlayTheBallRollEventName });
+            _rollFired = true;
+        }
+        else if (_rollFired && _playTheBallPlayer!.PlayerStateManager.IsAlive()
+            && _playTheBallPlayer.PlayerStateManager.IsActingSpecific(kPlayTheBallRollActionName))
+            return End();
+        _waited += Time.DeltaTime;
+        return _waited >= kWaitTimeout && End();
+    }
+
+    private bool End()
+    {
+        Ended = true;
+        return true;
+    }
+}
+
+[TreeType]
+public class PassToPlayerFromPlayTheBallTask : PassToPlayerTask
+{
+    private readonly PlayTheBallWait _wait = new();
+
+    public override string ActionName => "Ruck Pass";
+    protected override PlayTheBallWait Wait => _wait;
+}
+
+[TreeType]
+public class PassToDirectionFromPlayTheBallTask : PassToDirectionTask
+{
+    private readonly PlayTheBallWait _wait = new();
+
+    public override string ActionName => "Ruck Pass";
+    protected override PlayTheBallWait Wait => _wait;
+    protected override bool StartWithoutEvent => true;
+}
+
+/// <summary>The pass in contact: no animation of its own, the ball goes at once, to a receiver only as often as the passer's offload succeeds.</summary>
+[TreeType]
+public class OffloadTask : ActionTask
+{
+    public const float kTargetOffloadCatchHeight = 1.3f;
+
+    public SharedBaseEvent Event = new();
+    public SharedPlayer Player = new();
+
+    private float _passQuality;
+    private Player? _targetPlayer;
+    private PassAction.Direction _throwDirection;
+
+    public Player? TargetPlayer => _targetPlayer;
+
+    public override TreeStatus OnUpdate()
+    {
+        PassInLateralDirection(Event.Value as PassToDirectionEvent);
+        if (_targetPlayer.IsAlive()) ReleaseBall();
+        else ReleaseBallUntargeted();
+        return TreeStatus.Success;
+    }
+
+    public void PassInLateralDirection(PassToDirectionEvent? passEvent)
+    {
+        _targetPlayer = null;
+        var passer = Player.Value;
+        if (passEvent == null || !passer.IsAlive()) return;
+        var table = passer.PlayerPossession?.PassCalculation;
+        if (table != null) table.Lock = true;
+        var cell = table != null ? table[passEvent.Direction, passEvent.Length] : default;
+        float chance = (passer.PlayerLimits ?? new PlayerLimits()).Offloading.SuccessChance;
+        if (Rng.Range(0f, 1f) > chance || !cell.Player.IsAlive())
+        {
+            _throwDirection = passEvent.Direction;
+            return;
+        }
+        PassToPlayer(cell.Player, cell.Quality);
+    }
+
+    public void PassToPlayer(Player? targetPlayer, float passQuality)
+    {
+        var passer = Player.Value;
+        _targetPlayer = targetPlayer;
+        _passQuality = passQuality;
+        if (!targetPlayer.IsAlive() || !passer.IsAlive()) return;
+        float angle = PitchTurns.SignedAngleAboutUp(PitchTurns.ForwardOf(passer), targetPlayer.PitchPosition - passer.PitchPosition);
+        _throwDirection = PassCalculation.GetPlayerDirectionFromSignedAngle(passer, angle) ?? PassAction.Direction.Left;
+    }
+
+    public void ReleaseBall()
+    {
+        var passer = Player.Value;
+        if (!passer.IsAlive() || !passer.PlayerInPossession() || !_targetPlayer.IsAlive()) return;
+        var ball = passer.PlayerPossession!.PossessionBall!;
+        passer.PlayerPossession.DepossessBall();
+        var limits = (passer.PlayerLimits ?? new PlayerLimits()).Offloading;
+        float lateral = limits.GetPitchLateralSpeed(passer.PlayerStats), maximum = limits.GetSpeed(passer.PlayerStats);
+        Vector2 p = PitchTurns.MeetingPoint(_targetPlayer.PitchPosition, PitchTurns.VelocityOf(_targetPlayer), passer.PitchPosition, lateral,
+            out float t);
+        ball.ThrowBallToTarget(new Vector3(p.X, kTargetOffloadCatchHeight, p.Y), lateral, maximum, true);
+        _targetPlayer.PlayerAI?.FireEvent(new CatchPassEvent
+        {
+            EventName = "CatchPass", ReferencePlayer = passer, ReferenceBall = ball, ReferenceTime = t, ReferencePosition = p,
+            PassQuality = _passQuality, FromOffload = true,
+        });
+        passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Offload, ReferencePlayer = passer, ReferenceBall = ball });
+    }
+
+    public void ReleaseBallUntargeted()
+    {
+        var passer = Player.Value;
+        if (!passer.IsAlive() || !passer.PlayerInPossession()) return;
+        var ball = passer.PlayerPossession!.PossessionBall!;
+        passer.PlayerPossession.DepossessBall();
+        Vector2 heading = passer.Team.IsAlive() ? passer.Team.TeamHeading : new Vector2(0f, 1f);
+        float angle = _throwDirection switch
+        {
+            PassAction.Direction.Right => 80f + Rng.Range(0f, 40f),
+            PassAction.Direction.Left => -80f - Rng.Range(0f, 40f),
+            _ => Rng.Range(0f, 40f) - 160f,
+        };
+        Vector2 target = passer.PitchPosition + PitchTurns.TurnAboutUp(heading, angle) * Rng.Range(1f, 3f);
+        var limits = (passer.PlayerLimits ?? new PlayerLimits()).Offloading;
+        ball.ThrowBallToTarget(new Vector3(target.X, 0f, target.Y), limits.GetPitchLateralSpeed(passer.PlayerStats),
+            limits.GetSpeed(passer.PlayerStats), false);
+        passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Offload, ReferenceBall = ball });
+    }
+}
