@@ -120,4 +120,24 @@ public class BallContestTests
         Assert.Equal(15f, lofted.Y);
         Assert.NotEqual(20f, lofted.Z);
     }
+
+    [Fact]
+    public void AnEnabledDragSlowsTheBodyEachPhysicsStep()
+    {
+        using var host = new HeadlessHost();
+        var ball = new GameObject("Ball");
+        var body = ball.AddComponent<Gainline.Engine.Physics.Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 0.43f;
+        var drag = ball.AddComponent<BallFluidForce>();
+        host.Step();
+        body.Velocity = new Vector3(10f, 0f, 0f);
+        for (int i = 0; i < 30; i++) host.Step();
+        float slowed = body.Velocity.X;
+        Assert.InRange(slowed, 5f, 9.99f);
+
+        drag.Enabled = false;
+        for (int i = 0; i < 30; i++) host.Step();
+        Assert.Equal(slowed, body.Velocity.X, 4);
+    }
 }
