@@ -140,4 +140,21 @@ public class BallContestTests
         for (int i = 0; i < 30; i++) host.Step();
         Assert.Equal(slowed, body.Velocity.X, 4);
     }
+
+    [Fact]
+    public void TheMatchBallFeelsTheStadiumWind()
+    {
+        using var f = new MatchFixture();
+        var weather = new GameObject("Weather").AddComponent<StadiumWeatherController>();
+        weather.CurrentWindVelocity = new Vector2(0f, 6f);
+        f.Director.WeatherController = weather;
+        var body = f.Ball.GameObject.AddComponent<Gainline.Engine.Physics.Rigidbody>();
+        body.UseGravity = false;
+        var drag = f.Ball.GameObject.AddComponent<BallFluidForce>();
+        f.Host.Step();
+        Assert.Same(weather, drag.WeatherController);
+        Assert.Equal(new Vector2(0f, 6f), drag.FlowVelocity);
+        // A still ball is pushed downwind.
+        Assert.True(body.Velocity.Z > 0f);
+    }
 }

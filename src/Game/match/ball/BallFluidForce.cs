@@ -15,7 +15,10 @@ public class BallFluidForce : Component
     public float ReferenceArea = 0.027172f;
     public float DragCoefficient = 0.48f;
 
-    /// <summary>Air velocity over the pitch, m/s. Whatever owns the stadium wind keeps it current.</summary>
+    /// <summary>The stadium's wind; without one the flow velocity stays as set.</summary>
+    public StadiumWeatherController? WeatherController;
+
+    /// <summary>Air velocity over the pitch, m/s; overwritten from the wind every step while there is a wind source.</summary>
     public Vector2 FlowVelocity = Vector2.Zero;
 
     public Vector2 RandomMinMax = new(0.75f, 1.25f);
@@ -28,8 +31,21 @@ public class BallFluidForce : Component
 
     protected override void Awake() => _body = GetComponent<Rigidbody>();
 
+    protected override void Start() => FindWeatherController();
+
+    // The ball may be handed its match after it starts, so a missing source is looked for again.
+    private void FindWeatherController()
+    {
+        if (WeatherController.IsAlive()) return;
+        var match = GetComponent<Ball>()?.Match;
+        var director = match.IsAlive() ? match.Director : null;
+        if (director.IsAlive() && director.WeatherController.IsAlive()) WeatherController = director.WeatherController;
+    }
+
     protected override void FixedUpdate()
     {
+        FindWeatherController();
+        if (WeatherController.IsAlive()) FlowVelocity = WeatherController.CurrentWindVelocity;
         if (!_body.IsAlive()) _body = GetComponent<Rigidbody>();
         if (_body.IsAlive()) _body.AddForce(GetFluidDragForce(_body.Velocity), ForceMode.Force);
     }
