@@ -60,9 +60,10 @@ public class TackleQualityTests
         Assert.Equal(float.NegativeInfinity, grab.GetGrabQuality(mate, true));
     }
 
-    // Past half-way through the reach (0.8 to 1.5 m) the distance quality is at most 0.5 and the heading term is
+    // From half-way through the reach (0.8 to 1.5 m) on, the distance quality is at most 0.5 and the heading term is
     // InverseLerp(0, 0.7, c); nearer, any carrier ahead counts as fully faced.
     [Theory]
+    [InlineData(1.15f, 0.35f, 0.5f * 0.5f)]
     [InlineData(1.22f, 0.35f, 0.4f * 0.5f)]
     [InlineData(1.08f, 0.35f, 0.6f)]
     [InlineData(1.22f, 1f, 0.4f)]

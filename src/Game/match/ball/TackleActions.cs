@@ -13,6 +13,9 @@ public static class TackleQuality
     public const string kDodgeActionName = "Dodge";
     public const float kDodgeTurnAngle = 45f;
 
+    // Half-way through the reach is not "above half", even where float rounding lands a hair over 0.5.
+    private const float kHalfReach = 0.5f + 1e-5f;
+
     public readonly record struct Reach(float PerfectRange, float MaximumRange, float HeadingBound);
 
     /// <summary>A tackler offside or out of play, or a target not carrying, grounding, downed or missing.</summary>
@@ -49,7 +52,7 @@ public static class TackleQuality
         {
             q = Mathf.Clamp01(Mathf.InverseLerp(reach.MaximumRange, reach.PerfectRange, r));
             float c = Vector2.Dot(Unit(targetPosition - tacklerPosition), facing);
-            h = q > 0.5f && c >= 0f && c <= 1f ? 1f : Mathf.InverseLerp(0f, reach.HeadingBound, c);
+            h = q > kHalfReach && c >= 0f && c <= 1f ? 1f : Mathf.InverseLerp(0f, reach.HeadingBound, c);
         }
         else
         {
