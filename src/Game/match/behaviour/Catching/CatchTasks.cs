@@ -217,18 +217,22 @@ public class CatchPassTask : PlayerTask<CatchPassAction>
         player.InvokeMessage("SuccessfulCatch");
         var passer = _event?.ReferencePlayer;
         if (passer.IsAlive()) passer.InvokeMessage(_event!.FromOffload ? "SuccessfulOffload" : "SuccessfulPass");
-        var motion = player.PlayerMotion;
-        if (motion.IsAlive() && player.Team.IsAlive())
-        {
-            Vector2 heading = player.Team.TeamHeading;
-            motion.DesiredFacing = heading;
-            Vector2 desiredVelocity = _hangBack ? Vector2.Zero : heading * motion.MaximumVelocity.Y;
-            motion.DesiredPitchVelocity = desiredVelocity;
-            Vector2 facing = Vector2.Lerp(motion.CurrentFacing, heading, 0.5f);
-            if (facing.LengthSquared() > 0f) motion.CurrentFacing = Vector2.Normalize(facing);
-            motion.CurrentPitchVelocity = _hangBack ? Vector2.Zero : Vector2.Lerp(motion.CurrentPitchVelocity, desiredVelocity, 0.5f);
-        }
+        SettleCatcher(player, _hangBack);
         _caught = true;
+    }
+
+    /// <summary>A catcher turns upfield and runs on at full speed, half of it at once; one told to hang back stops.</summary>
+    public static void SettleCatcher(Player player, bool hangBack)
+    {
+        var motion = player.PlayerMotion;
+        if (!motion.IsAlive() || !player.Team.IsAlive()) return;
+        Vector2 heading = player.Team.TeamHeading;
+        motion.DesiredFacing = heading;
+        Vector2 desiredVelocity = hangBack ? Vector2.Zero : heading * motion.MaximumVelocity.Y;
+        motion.DesiredPitchVelocity = desiredVelocity;
+        Vector2 facing = Vector2.Lerp(motion.CurrentFacing, heading, 0.5f);
+        if (facing.LengthSquared() > 0f) motion.CurrentFacing = Vector2.Normalize(facing);
+        motion.CurrentPitchVelocity = hangBack ? Vector2.Zero : Vector2.Lerp(motion.CurrentPitchVelocity, desiredVelocity, 0.5f);
     }
 
     private static void Fumble(Player player, Ball ball)
@@ -299,12 +303,7 @@ public class PickupBallTask : PlayerTask<PickupBallAction>
         _pickupDuration = Action?.PickupTime ?? float.NaN;
         _pickupStarted = false;
         _endDelay = float.NaN;
-        var match = Match.Value;
-        if (match.IsAlive())
-        {
-            match.CurrentBallCompetition ??= new BallCompetition(match);
-            match.CurrentBallCompetition.AddPlayerToCompetition(Player.Value);
-        }
+        JoinCompetition(Match.Value, Player.Value);
         TryStartPickup();
     }
 
@@ -363,6 +362,15 @@ public class PickupBallTask : PlayerTask<PickupBallAction>
             float range = (player.PlayerLimits ?? new PlayerLimits()).Other.MaximumBallRetrieveRange;
             return Vector2.Distance(player.PitchPosition, _ball!.PitchPosition) < range;
         }
+        return WinsCompetition(match, player);
+    }
+
+    /// <summary>
+    /// Settles the ball between the players who went for it. A contest settled more than half a second ago is
+    /// history: the player starts a fresh one on his own.
+    /// </summary>
+    public static bool WinsCompetition(Match match, Player player)
+    {
         var competition = match.CurrentBallCompetition;
         if (competition == null || (competition.Resolved && competition.ElapsedTime > kCompetitionStaleTime))
         {
@@ -372,6 +380,14 @@ public class PickupBallTask : PlayerTask<PickupBallAction>
         }
         competition.ResolveCompetition(false);
         return ReferenceEquals(competition.WinningPlayer, player);
+    }
+
+    /// <summary>Makes sure the match has a contest for the loose ball and enters the player in it.</summary>
+    public static void JoinCompetition(Match? match, Player? player)
+    {
+        if (!match.IsAlive()) return;
+        match.CurrentBallCompetition ??= new BallCompetition(match);
+        match.CurrentBallCompetition.AddPlayerToCompetition(player);
     }
 }
 
