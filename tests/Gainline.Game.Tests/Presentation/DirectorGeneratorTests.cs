@@ -100,10 +100,9 @@ public sealed class DirectorGeneratorTests
         Assert.Equal(2 * n + 1, manager.Recorders.Count);
         Assert.Same(match.Ball!.GetComponent<TransformRecorder>(), manager.Recorders[0]);
         Assert.Same(match.AwayTeam!.Players[^1].GetComponent<AnimatorRecorder>(), manager.Recorders[^1]);
-        // Match and clock, then team, statistics and AI per team; neither the match nor a team has a tree here.
-        Assert.Equal(8, manager.AdditionalBehaviours.Count);
+        // Match, clock and the rules tree, then team, statistics and AI per team; no team has a tree here.
+        Assert.Equal(9, manager.AdditionalBehaviours.Count);
 
-        match.GameObject.AddComponent<BehaviourTree>();
         match.HomeTeam.GameObject.AddComponent<BehaviourTree>();
         match.AwayTeam.GameObject.AddComponent<BehaviourTree>();
         DirectorGenerator.FillRecorders(director, match);

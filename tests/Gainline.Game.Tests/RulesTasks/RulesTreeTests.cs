@@ -139,6 +139,19 @@ public class RulesTreeTests
 
 public class GameTreeTypesTests
 {
+    [Theory]
+    [InlineData(false, "rules/normal")]
+    [InlineData(true, "rules/league")]
+    public void The_match_template_holds_the_rules_trees_of_its_rule_set_and_the_tutorial(bool league, string rules)
+    {
+        using var host = new HeadlessHost();
+        var match = DerirIvav.MatchAssembly.CreateMatchTemplate(null, league);
+        Assert.NotNull(match.GetComponent<BehaviourTree>());
+        Assert.Same(TreeAssetLoader.LoadAsset(rules), match.NormalRules);
+        Assert.NotNull(match.NormalRules);
+        Assert.Same(TreeAssetLoader.LoadAsset("rules/tutorial"), match.TutorialRules);
+    }
+
     [Fact]
     public void Once_registered_the_shipped_rules_tree_loads_through_the_shared_registry()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
 using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
@@ -53,6 +54,10 @@ public sealed class MatchAssembly
         RefereeGenerator.RefereePrefab = referee.AddComponent<Referee>();
     }
 
+    public const string kUnionRulesTree = "rules/normal";
+    public const string kLeagueRulesTree = "rules/league";
+    public const string kTutorialRulesTree = "rules/tutorial";
+
     public static Match CreateMatchTemplate(Transform? parent, bool league)
     {
         var gameObject = new GameObject("Match", parent);
@@ -63,6 +68,11 @@ public sealed class MatchAssembly
         else gameObject.AddComponent<MatchUnionRules>();
         gameObject.AddComponent<MatchMessenger>();
         gameObject.AddComponent<MatchStats>();
+        // The referee: the tutorial always teaches on league rules.
+        gameObject.AddComponent<BehaviourTree>();
+        GameTreeTypes.Register();
+        match.NormalRules = TreeAssetLoader.LoadAsset(league ? kLeagueRulesTree : kUnionRulesTree);
+        match.TutorialRules = TreeAssetLoader.LoadAsset(kTutorialRulesTree);
         return match;
     }
 
