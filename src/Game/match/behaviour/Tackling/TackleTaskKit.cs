@@ -1,0 +1,68 @@
+using Gainline.Engine;
+
+namespace DerirIvav;
+
+/// <summary>What the tackle tasks of both sides share: firing at the other player, posting the tackle messages, the roll.</summary>
+public static class TackleTaskKit
+{
+    public const string kStandingTackled = "StandingTackled";
+    public const string kDiveTackled = "DiveTackled";
+    public const string kStandingTackleSuccess = "StandingTackleSuccess";
+    public const string kStandingTackleFail = "StandingTackleFail";
+    public const string kStandingTackleAttempt = "StandingTackleAttempt";
+    public const string kDiveTackleAttempt = "DiveTackleAttempt";
+    public const string kDiveTackleSuccess = "DiveTackleSuccess";
+    public const string kTackleBreakaway = "TackleBreakaway";
+
+    public static Match? MatchOf(Player? player) => player.IsAlive() && player.Team.IsAlive() ? player.Team.Match : null;
+
+    public static Ball? HeldBall(Player? player) =>
+        player.IsAlive() && player.PlayerPossession.IsAlive() ? player.PlayerPossession.PossessionBall : null;
+
+    public static bool IsDowned(Player? player) => player.IsAlive() && player.PlayerAI.IsAlive() && player.PlayerAI.IsDowned;
+
+    public static bool SecondTacklerOf(BaseEvent? tackleEvent) => tackleEvent is TackleEvent { SecondTackler: true };
+
+    /// <summary>A tackle holds only when the ability beats the roll: an equal roll and an impossible tackle both fail.</summary>
+    public static bool Holds(float ability, float unitRoll) => ability > unitRoll;
+
+    public static void Fire(Player? target, BaseEvent playerEvent)
+    {
+        if (target.IsAlive() && target.PlayerAI.IsAlive()) target.PlayerAI.FireEvent(playerEvent);
+    }
+
+    public static void FireTackled(Player? carrier, string name, Player tackler, bool fromSecondTackler) =>
+        Fire(carrier, new TackledEvent { EventName = name, ReferencePlayer = tackler, FromSecondTackler = fromSecondTackler });
+
+    public static void FireNamed(Player? target, string name, Player? referencePlayer) =>
+        Fire(target, new BaseEvent { EventName = name, ReferencePlayer = referencePlayer });
+
+    public static void Post(Player? poster, string name, Player? carrier, Ball? ball, bool secondTackler)
+    {
+        if (!poster.IsAlive()) return;
+        poster.InvokeMessage(new TackleMessage
+        {
+            MessageName = name, ReferencePlayer = carrier, ReferenceTeam = poster.Team, ReferenceBall = ball, SecondTackler = secondTackler,
+        });
+    }
+
+    /// <summary>A tackler whose side won the play-the-ball takes the ball when his tackle task ends.</summary>
+    public static void TakeBallIfPlayTheBallWon(Player? tackler)
+    {
+        var match = MatchOf(tackler);
+        if (match == null || match.State != Match.MatchState.PlayTheBall) return;
+        var breakdown = match.CurrentBreakdown;
+        if (breakdown == null || !ReferenceEquals(breakdown.WinningTeam, tackler!.Team)) return;
+        if (tackler.PlayerPossession.IsAlive() && match.Ball.IsAlive()) tackler.PlayerPossession.PossessBall(match.Ball);
+    }
+
+    public static bool InBreakdownState(Player? player) => MatchOf(player) is { } match && match.State.IsBreakdownState();
+
+    /// <summary>Weight of the failing branch: sure against a downed carrier, never when the tackle is impossible.</summary>
+    public static float FailWeight(float ability, bool carrierDowned)
+    {
+        if (carrierDowned) return 1f;
+        if (float.IsNegativeInfinity(ability)) return 0f;
+        return 1f - ability;
+    }
+}
