@@ -1,0 +1,72 @@
+using System.Numerics;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+using Gainline.Engine.Rendering;
+
+namespace DerirIvav;
+
+/// <summary>
+/// Builds the presentation director's template: its tree and a camera for every slot, each with the rig that places it.
+/// Left and right are the pitch's -x and +x sides, back and front its -z and +z ends.
+/// </summary>
+public static class PresentationTemplate
+{
+    public const string kPresentationTreeName = "presentation/presentation";
+
+    public static PresentationDirector Build(TreeAsset? tree = null)
+    {
+        var root = new GameObject("PresentationDirector");
+        root.SetActive(false);
+        var behaviour = root.AddComponent<BehaviourTree>();
+        behaviour.ExternalTree = tree ?? TreeAssetLoader.LoadAsset(kPresentationTreeName);
+        var presentation = root.AddComponent<PresentationDirector>();
+        var slots = new Camera?[Enum.GetValues<CameraType>().Length];
+        void Slot(CameraType type, Action<GameObject> rig)
+        {
+            var o = new GameObject(type.ToString(), root.Transform);
+            o.SetActive(false);
+            var camera = o.AddComponent<Camera>();
+            camera.FarClipPlane = 600f;
+            rig(o);
+            slots[(int)type] = camera;
+        }
+        void SideLine(CameraType type, float x, float y, float? fixedZ)
+        {
+            Slot(type, o =>
+            {
+                var r = o.AddComponent<CameraSideLine>();
+                r.FixedXOffset = x;
+                r.FixedYOffset = y;
+                r.UseFixedZ = fixedZ.HasValue;
+                r.FixedZ = fixedZ ?? 0f;
+            });
+        }
+
+        Slot(CameraType.MainScene, o => o.Transform.SetPositionAndRotation(new Vector3(-70f, 35f, 0f), Quat.LookRotation(new Vector3(70f, -35f, 0f))));
+        Slot(CameraType.GameplayFollowBehind, o => o.AddComponent<CameraFollow>());
+        Slot(CameraType.GameplayFollowSideOn, o => o.AddComponent<CameraSideOn>());
+        Slot(CameraType.Tunnel, o => o.AddComponent<CameraDrone>());
+        SideLine(CameraType.SideLineLeft, -40f, 2.5f, null);
+        SideLine(CameraType.SideLineRight, 40f, 2.5f, null);
+        Slot(CameraType.GoalFixedLeft, o => o.AddComponent<CameraGoalFixed>());
+        Slot(CameraType.GoalFixedRight, o => o.AddComponent<CameraGoalFixed>().FixedZOffset = 60f);
+        SideLine(CameraType.SideLineMiddleLeft, -40f, 6f, 0f);
+        SideLine(CameraType.SideLineMiddleRight, 40f, 6f, 0f);
+        SideLine(CameraType.CornerLeftBack, -40f, 4f, -55f);
+        SideLine(CameraType.CornerRightBack, 40f, 4f, -55f);
+        SideLine(CameraType.CornerLeftFront, -40f, 4f, 55f);
+        SideLine(CameraType.CornerRightFront, 40f, 4f, 55f);
+        SideLine(CameraType.TrylineLeftBack, -20f, 3f, -55f);
+        SideLine(CameraType.TrylineRightBack, 20f, 3f, -55f);
+        SideLine(CameraType.TrylineLeftFront, -20f, 3f, 55f);
+        SideLine(CameraType.TrylineRightFront, 20f, 3f, 55f);
+        Slot(CameraType.Wire, o => o.AddComponent<CameraWire>());
+        Slot(CameraType.DroneCamera, o => o.AddComponent<CameraDrone>());
+        Slot(CameraType.Conversion, o => o.AddComponent<CameraConversion>());
+        Slot(CameraType.ConversionOpposition, o => o.AddComponent<CameraConversionOpposition>());
+        SideLine(CameraType.TVLeft, -45f, 15f, null);
+        SideLine(CameraType.TVRight, 45f, 15f, null);
+        presentation.Prefabs = [.. slots];
+        return presentation;
+    }
+}

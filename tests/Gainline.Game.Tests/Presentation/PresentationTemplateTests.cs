@@ -1,0 +1,57 @@
+using System.Numerics;
+using DerirIvav;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+using Gainline.Engine.Rendering;
+
+namespace Gainline.Game.Tests.Presentation;
+
+public class PresentationTemplateTests
+{
+    private static TreeAsset PresentationTree()
+    {
+        var registry = new TreeRegistry();
+        registry.RegisterAssembly(typeof(PresentationDirector).Assembly);
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Gainline.slnx"))) dir = Path.GetDirectoryName(dir)!;
+        return TreeAssetLoader.Load(Path.Combine(dir, "assets", "trees"), PresentationTemplate.kPresentationTreeName, registry);
+    }
+
+    private static bool InView(Camera camera, Vector3 point)
+    {
+        var toPoint = point - camera.Transform.Position;
+        return Vec3.Angle(camera.Transform.Forward, toPoint) < camera.FieldOfView * 0.5f;
+    }
+
+    [Fact]
+    public void TheTreeFollowsPlayWithTheGameplayCameraAndCutsToReplayCameras()
+    {
+        using var d = new DirectorFixture();
+        var ai = d.Home.TeamAI.IsAlive() ? d.Home.TeamAI! : d.Home.GetComponent<TeamAI>()!;
+        d.Home.TeamAI = ai;
+        ai.PlayerControl = d.Home.GameObject.AddComponent<TeamPlayerControl>();
+        ai.PlayerControl.ControlMode = PlayerAI.ControlMode.UserControl;
+        Assert.Same(d.Home, d.Match.UserTeam);
+        var template = PresentationTemplate.Build(PresentationTree());
+        var presentation = EngineObject.Instantiate(template);
+        presentation.Object = d.Director;
+        presentation.GameObject.SetActive(true);
+        d.Match.Ball!.Position = new Vector3(10f, 0.2f, 20f);
+        d.F.Host.RunFrames(3);
+
+        var follow = presentation.GetCamera(CameraType.GameplayFollowBehind)!;
+        Assert.Same(follow, presentation.GetActiveCamera());
+        Assert.Same(follow, d.Director.GetActiveCamera());
+        Assert.True(follow.GameObject.ActiveSelf);
+        Assert.True(InView(follow, d.Match.Ball.EffectivePosition), $"camera at {follow.Transform.Position} looking {follow.Transform.Forward}");
+        // Attacking +z, the camera sits behind and above the ball.
+        Assert.True(follow.Transform.Position.Z < 20f && follow.Transform.Position.Y > 3f);
+
+        d.Director.HighLevelState = DirectorState.HighLevelState.Replay;
+        d.F.Host.RunFrames(3);
+        var active = presentation.GetActiveCamera()!;
+        Assert.NotSame(follow, active);
+        Assert.NotNull(active.GetComponent<IReplayCamera>());
+        Assert.True(InView(active, d.Match.Ball.EffectivePosition));
+    }
+}
