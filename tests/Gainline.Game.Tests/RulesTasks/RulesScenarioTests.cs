@@ -262,3 +262,36 @@ public class RulesScenarioTests
         Restart(f, Match.MatchState.Scrum, f.Away, new Vector2(2f, 13f));
     }
 }
+
+public class RulesScenarioBreakdownTests
+{
+    [Fact]
+    public void A_held_carrier_joined_by_a_team_mate_becomes_a_maul_that_ends_when_the_ball_leaves_his_hands()
+    {
+        var tree = RulesTreeTests.LoadShipped("rules/normal");
+        using var f = new MatchFixture(normalRules: tree, withBallAreas: true);
+        f.Ball.KickBall(KickEvent.KickType.Placed, Vector3.Zero);
+        f.Host.Step();
+        var carrier = f.AwayPlayer(0);
+        carrier.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
+        f.GiveBall(carrier);
+        f.PlaceBall(new Vector2(0f, 20f));
+        var maul = Assert.IsType<Maul>(f.Match.PotentialFutureBreakdown);
+        var support = f.AwayPlayer(1);
+        Assert.True(maul.AllocatePlayerToBreakdown(support));
+        // He arrives near the maul, takes a place in it, then binds on at that place.
+        support.Transform.LocalPosition = new Vector3(0f, 0f, 19f);
+        f.Host.Step();
+        Assert.Equal(Match.MatchState.OpenPlay, f.Match.State);
+        var place = maul.GetPlayerPosition(support);
+        support.Transform.LocalPosition = new Vector3(place.X, 0f, place.Y);
+        f.Host.RunFrames(2);
+        Assert.Equal(Match.MatchState.Maul, f.Match.State);
+        Assert.Same(maul, f.Match.CurrentBreakdown);
+
+        carrier.PlayerPossession!.DepossessBall();
+        f.Ball.SetBallMode(Ball.Mode.Thrown);
+        f.Host.Step();
+        Assert.Equal(Match.MatchState.OpenPlay, f.Match.State);
+    }
+}
