@@ -1,0 +1,401 @@
+using System.Collections;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+using static DerirIvav.TackleTaskKit;
+
+namespace DerirIvav;
+
+/// <summary>Ball actions a tackled carrier keeps: only the offload, and that only while he still holds the ball.</summary>
+public static class TackledActions
+{
+    private const Player.InputActions kNotWhileHeld = Player.InputActions.Pass | Player.InputActions.BoxKick | Player.InputActions.DropGoal;
+
+    public static void HeldOffloadOnly(Player? player)
+    {
+        if (!player.IsAlive()) return;
+        if (HeldBall(player).IsAlive()) player.SetActionAvailable(Player.InputActions.Offload);
+        player.SetActionUnavailable(kNotWhileHeld);
+    }
+
+    public static void NoOffload(Player? player)
+    {
+        if (player.IsAlive()) player.SetActionUnavailable(Player.InputActions.Offload);
+    }
+
+    /// <summary>A tackle that broke up or went to ground starts the potential maul afresh, at the ball.</summary>
+    public static void RenewPotentialMaul(Match? match)
+    {
+        if (match.IsAlive() && match.Rules.IsAlive() && match.Rules.CanMaul && match.PotentialFutureBreakdown is Maul)
+            match.PotentialFutureBreakdown = new Maul(match);
+    }
+
+    /// <summary>Once a ruck, maul or play-the-ball is engaged the downed carrier can no longer offload.</summary>
+    public static void NoOffloadInEngagedBreakdown(Player? player, Match? match)
+    {
+        if (!match.IsAlive() || match.State is not (Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall)) return;
+        if (match.CurrentBreakdown is { BreakdownEngaged: true }) NoOffload(player);
+    }
+}
+
+/// <summary>Holds the grabbed carrier in place, offload only, until the tackle becomes a maul.</summary>
+[TreeType]
+public class StandingTackledEventHandler : ActionTask
+{
+    public SharedBaseEvent Event = new();
+    public SharedMatch Match = new();
+    public SharedPlayer Player = new();
+    public SharedPlayerMovementController MovementController = new();
+    public SharedString EnterMaulEventName = "";
+
+    public override void OnStart() => TackledActions.HeldOffloadOnly(Player.Value);
+
+    public override TreeStatus OnUpdate()
+    {
+        var controller = MovementController.Value;
+        if (controller.IsAlive()) controller.GoToIdle(1f);
+        string? maul = EnterMaulEventName.Value;
+        return !string.IsNullOrEmpty(maul) && Event.Value?.EventName == maul ? TreeStatus.Success : TreeStatus.Running;
+    }
+}
+
+/// <summary>The carrier's held animation, for as long as the branch runs.</summary>
+[TreeType]
+public class StandingTackledGrabbedTask : PlayerTask<StandingTackledGrabbedAction>
+{
+    public const string kActionName = "Standing Tackled Grabbed";
+
+    public override string ActionName => kActionName;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        Action?.BeginAction();
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        base.OnUpdate();
+        return TreeStatus.Running;
+    }
+
+    public override void OnEnd() => Action?.EndAction();
+}
+
+/// <summary>
+/// The held carrier's struggle: collects the tacklers who join, goes down at once under enough of them, else after a
+/// random wait breaks away (Success) or goes down (Failure) by the weight powers.
+/// </summary>
+[TreeType]
+public class StandingTackledStruggleTask : PlayerTask
+{
+    public float SecondTacklerBreakawaySuccessIncrease = 0.1f;
+
+    private float _waitDuration;
+    private Player? _previousGrabbingPlayer;
+    private StandingTackledGrabbedAction? _grabbedAction;
+
+    public override string ActionName => StandingTackledGrabbedTask.kActionName;
+
+    public IReadOnlyList<Player> GrabbingPlayers => _grabbedAction?.GrabbingPlayers ?? (IReadOnlyList<Player>)Array.Empty<Player>();
+
+    private static readonly StandingTackleLimits s_defaultLimits = new();
+
+    private StandingTackleLimits Limits => Player.Value?.PlayerLimits?.StandingTackling ?? s_defaultLimits;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        _grabbedAction ??= GetPlayerAction<StandingTackledGrabbedAction>(ActionName);
+        var range = Limits.StruggleRange;
+        _waitDuration = Rng.Range(range.MinimumValue, range.MaximumValue);
+        _previousGrabbingPlayer = null;
+        _grabbedAction?.GrabbingPlayers.Clear();
+        AddGrabbingPlayer(Event.Value?.ReferencePlayer);
+    }
+
+    private void AddGrabbingPlayer(Player? grabber)
+    {
+        var carrier = Player.Value;
+        if (!grabber.IsAlive() || _grabbedAction == null || ReferenceEquals(grabber, carrier)) return;
+        if (carrier.IsAlive() && ReferenceEquals(grabber.Team, carrier.Team)) return;
+        _grabbedAction.GrabbingPlayers.Add(grabber);
+        _previousGrabbingPlayer = grabber;
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        var ev = Event.Value;
+        var tackler = ev?.ReferencePlayer;
+        if (!ReferenceEquals(tackler, _previousGrabbingPlayer)) AddGrabbingPlayer(tackler);
+        var limits = Limits;
+        if (GrabbingPlayers.Count >= limits.ImmediateDownPlayerCount) return TreeStatus.Failure;
+        _waitDuration -= Time.DeltaTime;
+        if (_waitDuration > 0f) return TreeStatus.Running;
+        if (!tackler.IsAlive()) return TreeStatus.Success;
+        bool second = ev is TackledEvent { FromSecondTackler: true };
+        bool breakaway = BreaksAway(Power(Player.Value), Power(tackler), second, limits, SecondTacklerBreakawaySuccessIncrease, Rng.Value);
+        return breakaway ? TreeStatus.Success : TreeStatus.Failure;
+    }
+
+    private static float Power(Player? player) =>
+        player.IsAlive() && player.PlayerStats.IsAlive() ? player.PlayerStats.CurrentWeightPower : 0f;
+
+    /// <summary>Clear weight-power gaps decide the struggle outright; between them the breakaway chance is rolled.</summary>
+    public static bool BreaksAway(float carrierPower, float tacklerPower, bool fromSecondTackler, StandingTackleLimits limits,
+        float secondTacklerIncrease, float unitRoll)
+    {
+        float guaranteedBreakaway = fromSecondTackler
+            ? limits.GuaranteedBreakawaySecondTacklerWeightPowerDifference : limits.GuaranteedBreakawayWeightPowerDifference;
+        float guaranteedDown = fromSecondTackler
+            ? limits.GuaranteedDownSecondTacklerWeightPowerDifference : limits.GuaranteedDownWeightPowerDifference;
+        if (carrierPower >= tacklerPower + guaranteedBreakaway) return true;
+        if (carrierPower <= tacklerPower + guaranteedDown) return false;
+        float chance = limits.StruggleBreakawaySuccess + (fromSecondTackler ? secondTacklerIncrease : 0f);
+        return unitRoll <= chance;
+    }
+}
+
+/// <summary>The struggle won: no more offload, a fresh potential maul, and the tree's breakaway event on the carrier.</summary>
+[TreeType]
+public class StandingTackledBreakawayEventHandler : ActionTask
+{
+    public SharedBaseEvent Event = new();
+    public SharedMatch Match = new();
+    public SharedPlayer Player = new();
+    public BaseEvent BreakawayEvent = new();
+
+    public override void OnStart()
+    {
+        var carrier = Player.Value;
+        TackledActions.NoOffload(carrier);
+        TackledActions.RenewPotentialMaul(Match.Value);
+        if (BreakawayEvent != null) Fire(carrier, BreakawayEvent.Clone());
+    }
+
+    public override TreeStatus OnUpdate() => TreeStatus.Success;
+}
+
+/// <summary>Base of the carrier's outcome animations: tells every player who held him how it ended.</summary>
+public abstract class StandingTackledOutcomeTask : SimplePlayerTask
+{
+    protected StandingTackledGrabbedAction? _grabbedAction;
+
+    protected IEnumerable<Player> Grabbers()
+    {
+        _grabbedAction ??= GetPlayerAction<StandingTackledGrabbedAction>(StandingTackledGrabbedTask.kActionName);
+        if (_grabbedAction == null) yield break;
+        foreach (var grabber in _grabbedAction.GrabbingPlayers)
+            if (grabber.IsAlive()) yield return grabber;
+    }
+}
+
+/// <summary>The breakaway animation; the carrier starts a fresh carry and his tacklers are told they failed.</summary>
+[TreeType]
+public class StandingTackledBreakawayTask : StandingTackledOutcomeTask
+{
+    public override void OnStart()
+    {
+        base.OnStart();
+        var carrier = Player.Value;
+        if (!carrier.IsAlive()) return;
+        carrier.InvokeMessage(kTackleBreakaway);
+        if (carrier.PlayerPossession.IsAlive()) carrier.PlayerPossession.ResetPossessionTracking();
+        foreach (var grabber in Grabbers()) FireNamed(grabber, kStandingTackleFail, carrier);
+    }
+}
+
+/// <summary>The down animation; every tackler who held him is told of the success, and a tackler on a tackle branch reports it.</summary>
+[TreeType]
+public class StandingTackledDownTask : StandingTackledOutcomeTask
+{
+    public const string kEnterMaulEventName = "EnterMaul";
+
+    public override void OnStart()
+    {
+        if (Event.Value?.EventName == kEnterMaulEventName) return;
+        base.OnStart();
+        var carrier = Player.Value;
+        if (!carrier.IsAlive()) return;
+        foreach (var grabber in Grabbers())
+        {
+            if (grabber.PlayerAI.IsAlive() && grabber.PlayerAI.GetCurrentEventData() is TackleEvent tackle)
+                Post(grabber, kStandingTackleSuccess, carrier, null, tackle.SecondTackler);
+            FireNamed(grabber, kStandingTackleSuccess, carrier);
+        }
+    }
+}
+
+/// <summary>
+/// A downed player waiting to get up: on the get-up event, or by himself once clear of a ruck or maul. In a
+/// play-the-ball he is sent a fast get-up instead.
+/// </summary>
+public abstract class TackledGetUpWaitTask : ActionTask
+{
+    public const float kBreakdownRecheckSeconds = 1f;
+    public const float kGetUpDelaySeconds = 0.2f;
+
+    public SharedBaseEvent Event = new();
+    public SharedMatch Match = new();
+    public SharedPlayer Player = new();
+    public SharedString TackledGetUpEventName = "";
+    public SharedFloat TackleGetUpBreakdownRange = 0f;
+
+    protected bool _autoGetUp;
+
+    public bool AutoGetUp => _autoGetUp;
+
+    public override void OnAwake() => _autoGetUp = false;
+
+    protected void StartAutoGetUp(float initialDelay, Player? getUpReference)
+    {
+        _autoGetUp = false;
+        StartRoutine(AutoGetUpRoutine(initialDelay, getUpReference));
+    }
+
+    public IEnumerator AutoGetUpRoutine(float initialDelay, Player? getUpReference)
+    {
+        if (initialDelay > 0f) yield return new WaitForSeconds(initialDelay);
+        var match = Match.Value;
+        var player = Player.Value;
+        while (match.IsAlive())
+        {
+            var state = match.State;
+            if (state is DerirIvav.Match.MatchState.Ruck or DerirIvav.Match.MatchState.Maul)
+            {
+                yield return new WaitForSeconds(kBreakdownRecheckSeconds);
+                if (!TaskExtensions.IsPlayerInBreakdownRange(player!, match, TackleGetUpBreakdownRange.Value)) break;
+                continue;
+            }
+            if (state == DerirIvav.Match.MatchState.PlayTheBall)
+            {
+                Fire(player, new TackleGetUpEvent { EventName = TackledGetUpEventName.Value, Fast = true, ReferencePlayer = getUpReference });
+                yield break;
+            }
+            break;
+        }
+        yield return new WaitForSeconds(kGetUpDelaySeconds);
+        _autoGetUp = true;
+    }
+
+    protected bool ReadyToGetUp()
+    {
+        string? getUp = TackledGetUpEventName.Value;
+        return _autoGetUp || (!string.IsNullOrEmpty(getUp) && Event.Value?.EventName == getUp);
+    }
+}
+
+/// <summary>The carrier gone down from a standing tackle: fires the tree's down event and waits to get up.</summary>
+[TreeType]
+public class StandingTackledDownEventHandler : TackledGetUpWaitTask
+{
+    public const float kInitialDelaySeconds = 0.5f;
+
+    public BaseEvent DownEvent = new();
+
+    public override void OnStart()
+    {
+        var carrier = Player.Value;
+        if (DownEvent != null) Fire(carrier, DownEvent.Clone());
+        TackledActions.RenewPotentialMaul(Match.Value);
+        StartAutoGetUp(kInitialDelaySeconds, null);
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        TackledActions.NoOffloadInEngagedBreakdown(Player.Value, Match.Value);
+        return ReadyToGetUp() ? TreeStatus.Success : TreeStatus.Running;
+    }
+
+    public override void OnEnd()
+    {
+        TaskExtensions.EndHookOntoPlayer(Player.Value);
+        TackledActions.NoOffload(Player.Value);
+    }
+}
+
+/// <summary>The carrier brought down by a dive: rides the tackler to the ground, offload only, and waits to get up.</summary>
+[TreeType]
+public class DiveTackledEventHandler : TackledGetUpWaitTask
+{
+    public const float kInitialDelaySeconds = 0.5f;
+
+    private Player? _referencePlayer;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        _referencePlayer = null;
+    }
+
+    public override void OnStart()
+    {
+        var carrier = Player.Value;
+        _referencePlayer = Event.Value?.ReferencePlayer;
+        TackledActions.HeldOffloadOnly(carrier);
+        TaskExtensions.StartHookOntoPlayer(carrier, _referencePlayer, out _);
+        StartAutoGetUp(kInitialDelaySeconds, null);
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        TaskExtensions.UpdateHookOntoPlayer(Player.Value, _referencePlayer, null);
+        TackledActions.NoOffloadInEngagedBreakdown(Player.Value, Match.Value);
+        return ReadyToGetUp() ? TreeStatus.Success : TreeStatus.Running;
+    }
+
+    public override void OnEnd()
+    {
+        TaskExtensions.EndHookOntoPlayer(Player.Value);
+        TackledActions.NoOffload(Player.Value);
+    }
+}
+
+/// <summary>Any downed player waiting for his get-up event or to be clear of the breakdown.</summary>
+[TreeType]
+public class TackleGetUpEventHandler : TackledGetUpWaitTask
+{
+    public override void OnStart() => StartAutoGetUp(0f, Event.Value?.ReferencePlayer);
+
+    public override TreeStatus OnUpdate() => ReadyToGetUp() ? TreeStatus.Success : TreeStatus.Running;
+}
+
+/// <summary>Getting up, fast when told to, struggling when a downed opponent lies close by.</summary>
+[TreeType]
+public class TackleGetUpTask : PlayerTask<TackleGetUpAction>
+{
+    public string NormalActionName = "";
+    public string FastActionName = "";
+    public float FastStruggleRange = 1.5f;
+
+    private string _actionName = "";
+
+    public override string ActionName => _actionName;
+
+    public override bool CanFinishOnAbruptExit => true;
+
+    public override void OnStart()
+    {
+        // Normal and fast are different actions, so the binding is made afresh each time.
+        Action = null;
+        BaseAction = null;
+        _actionName = (Event.Value is TackleGetUpEvent { Fast: true } ? FastActionName : NormalActionName) ?? "";
+        base.OnStart();
+        if (Action == null) return;
+        Action.Struggle = NearestDownedOpponentSquared(Player.Value) < FastStruggleRange;
+        Action.BeginAction();
+    }
+
+    /// <summary>The squared pitch distance to the nearest downed active opponent; infinite when there is none.</summary>
+    public static float NearestDownedOpponentSquared(Player? player)
+    {
+        float best = float.PositiveInfinity;
+        var opponents = player.IsAlive() && player.Team.IsAlive() && player.Team.OpposingTeam.IsAlive() ? player.Team.OpposingTeam : null;
+        if (opponents == null) return best;
+        foreach (var other in opponents.ActivePlayerList)
+        {
+            if (!IsDowned(other)) continue;
+            best = MathF.Min(best, System.Numerics.Vector2.DistanceSquared(player!.PitchPosition, other.PitchPosition));
+        }
+        return best;
+    }
+}
