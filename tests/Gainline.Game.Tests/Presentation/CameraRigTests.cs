@@ -143,6 +143,12 @@ public class PresentationDirectorTests
         p.SetActiveCamera(CameraType.Wire, false);
         Assert.Same(follow, p.GetActiveCamera());
 
+        // A director reset drops its camera; asking for the active one again hands it back.
+        r.Match.Director!.SetActiveCamera(null);
+        p.SetActiveCamera(CameraType.GameplayFollowBehind, false);
+        Assert.Same(follow, r.Match.Director.GetActiveCamera());
+        Assert.True(follow.GameObject.ActiveSelf);
+
         p.SetActiveCamera(CameraType.SideLineLeft, false);
         Assert.False(follow.GameObject.ActiveSelf);
         Assert.True(p.GetCamera(CameraType.SideLineLeft)!.GameObject.ActiveSelf);

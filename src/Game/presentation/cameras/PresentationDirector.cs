@@ -71,7 +71,12 @@ public class PresentationDirector : DirectorResponder
     {
         var camera = GetCamera(cameraToSet);
         if (camera == null) return;
-        if (ReferenceEquals(camera, _activeCamera) && !forceReset) return;
+        if (ReferenceEquals(camera, _activeCamera) && !forceReset)
+        {
+            // A director reset forgets its camera; hand it back without disturbing the rig.
+            if (Object.IsAlive() && !ReferenceEquals(Object!.GetActiveCamera(), camera)) Object.SetActiveCamera(camera);
+            return;
+        }
         if (_activeCamera.IsAlive()) _activeCamera!.GameObject.SetActive(false);
         _activeCamera = camera;
         _activeMultiHeightCamera = camera.GameObject.GetComponent<IMultiHeightCamera>();

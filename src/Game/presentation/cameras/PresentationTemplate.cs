@@ -13,9 +13,9 @@ public static class PresentationTemplate
 {
     public const string kPresentationTreeName = "presentation/presentation";
 
-    public static PresentationDirector Build(TreeAsset? tree = null)
+    public static PresentationDirector Build(TreeAsset? tree = null, Transform? parent = null)
     {
-        var root = new GameObject("PresentationDirector");
+        var root = new GameObject("PresentationDirector", parent);
         root.SetActive(false);
         var behaviour = root.AddComponent<BehaviourTree>();
         behaviour.ExternalTree = tree ?? TreeAssetLoader.LoadAsset(kPresentationTreeName);
