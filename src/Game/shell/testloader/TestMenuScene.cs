@@ -26,6 +26,7 @@ public static class TestMenuScene
         directors.MatchGenerator = assembly.MatchGenerator;
         directors.GameControlsGenerator = rootObject.AddComponent<ControlsGenerator>();
         directors.StadiumWeatherControllerGenerator = rootObject.AddComponent<StadiumWeatherControllerGenerator>();
+        directors.ResponderPrefabs = [PresentationTemplate.Build(parent: rootObject.Transform)];
         return rootObject.AddComponent<RootGenerator>();
     }
 
