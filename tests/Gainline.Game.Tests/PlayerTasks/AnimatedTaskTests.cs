@@ -87,3 +87,36 @@ public sealed class HookOntoBreakdownTests
         Assert.False(motion.MaintainCurrentVelocity);
     }
 }
+
+public sealed class PickupTaskTests
+{
+    private static PickupBallTask Pickup(ActionRig rig, Player player) => new()
+    {
+        Player = player, PlayerAnimatorManager = player.PlayerStateManager, Match = rig.Match,
+        Event = new BaseEvent { ReferenceBall = rig.Fixture.Ball },
+    };
+
+    [Fact]
+    public void AHighBallNeverStartsThePickUpAndAFarOneWaitsUntilItCanBeReachedInTime()
+    {
+        using var rig = new ActionRig(playersPerTeam: 1);
+        var player = rig.Home();
+        ActionRig.Place(player, Vector2.Zero);
+        var ball = rig.Fixture.Ball;
+        ball.Transform.LocalPosition = new Vector3(0f, 2.5f, 0.5f);
+        var task = Pickup(rig, player);
+        task.OnStart();
+        Assert.False(task.PickupStarted);
+        Assert.Equal(TreeStatus.Running, task.OnUpdate());
+        Assert.False(task.PickupStarted);
+
+        rig.Fixture.PlaceBall(new Vector2(0f, 60f));
+        Assert.Equal(TreeStatus.Running, task.OnUpdate());
+        Assert.False(task.PickupStarted);
+
+        rig.Fixture.PlaceBall(new Vector2(0f, 0.5f));
+        task.OnUpdate();
+        Assert.True(task.PickupStarted);
+        Assert.NotNull(rig.Match.CurrentBallCompetition);
+    }
+}

@@ -321,7 +321,10 @@ public class PickupBallTask : PlayerTask<PickupBallAction>
         float slowest = _pickupDuration / MinimumPickupSpeed.Value;
         if (float.IsNaN(t) || t > slowest) return false;
         if (motion.IsAlive()) motion.CurrentPitchVelocity = velocity;
-        Action.Duration = Math.Clamp(t, _pickupDuration / MaximumPickupSpeed.Value, slowest);
+        // Speeds set the wrong way round in a tree still give a range to clamp into.
+        float fastest = _pickupDuration / MaximumPickupSpeed.Value;
+        Action.Duration = float.IsFinite(fastest) && float.IsFinite(slowest)
+            ? Math.Clamp(t, MathF.Min(fastest, slowest), MathF.Max(fastest, slowest)) : t;
         Action.BeginAction();
         _pickupStarted = true;
         return true;
@@ -463,7 +466,8 @@ public class PenaltyPickupEventHandler : ActionTask
         }
         TaskExtensions.GoToBall(player, controller, ball, false, true, NearBallUrgency, true);
         if (_finishTime is { } finish) return Time.Elapsed >= finish ? TreeStatus.Success : TreeStatus.Running;
-        if (e!.EventName != PenaltyPickupEventName.Value) _finishTime = Time.Elapsed + WaitTime;
+        string? current = player.PlayerAI.IsAlive() ? player.PlayerAI.GetCurrentEvent() : e!.EventName;
+        if (current != PenaltyPickupEventName.Value) _finishTime = Time.Elapsed + WaitTime;
         return TreeStatus.Running;
     }
 }
