@@ -1,0 +1,280 @@
+using System.Numerics;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+
+namespace DerirIvav;
+
+/// <summary>Grounds the ball: runs on into the grounding, lets go of it at the grounding moment for a try, then brakes.</summary>
+[TreeType]
+public class TouchdownTask : PlayerTask<TouchdownAction>
+{
+    public const float kSlowPlayerScaleTryDiveFlamboyant = 24f;
+    public const float kSlowPlayerScaleTryTouchdown = 0.6f;
+    public const float kSlowPlayerScaleTryDive = 24f;
+    public const float kSlowPlayerScaleGroundBall = 0.6f;
+    public const float kMaintainVelocitySpeed = 2.5f;
+    public const float kRunInUrgency = 0.5f;
+
+    public SharedPlayerMovementController MovementController = new();
+
+    private Vector2 _touchdownPlayerPosition;
+    private Vector2 _touchdownFacingDirection;
+    private TouchdownAction.Type _touchdownType;
+    private bool _touchdownStopPlayer;
+
+    public override string ActionName => TouchdownAction.kActionName;
+
+    public TouchdownAction.Type TouchdownType => _touchdownType;
+
+    public static bool IsDive(TouchdownAction.Type type) => type is TouchdownAction.Type.TryDiveFlamboyant or TouchdownAction.Type.TryDive;
+
+    public static float SlowPlayerScale(TouchdownAction.Type type) => type switch
+    {
+        TouchdownAction.Type.TryDiveFlamboyant => kSlowPlayerScaleTryDiveFlamboyant,
+        TouchdownAction.Type.TryTouchdown => kSlowPlayerScaleTryTouchdown,
+        TouchdownAction.Type.TryDive => kSlowPlayerScaleTryDive,
+        TouchdownAction.Type.Touchdown => kSlowPlayerScaleGroundBall,
+        _ => 0f,
+    };
+
+    /// <summary>One frame of braking: the velocity loses its scale's share per second.</summary>
+    public static Vector2 Brake(Vector2 velocity, TouchdownAction.Type type, float deltaTime) =>
+        velocity - velocity * SlowPlayerScale(type) * deltaTime;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        _touchdownStopPlayer = false;
+        var player = Player.Value;
+        if (Action == null || !player.IsAlive()) return;
+        var calculation = player.PlayerPossession.IsAlive() ? player.PlayerPossession.TouchdownCalculation : null;
+        if (calculation?.BestResult is { } best)
+        {
+            Action.TouchdownType = best.TouchdownType;
+            Action.TargetPosition = best.PlayerPosition;
+        }
+        Action.BeginAction();
+        _touchdownType = (TouchdownAction.Type)Action.ActionInt;
+        if (_touchdownType == TouchdownAction.Type.None) return;
+        _touchdownPlayerPosition = new Vector2(Action.ActionX, Action.ActionY);
+        var towards = _touchdownPlayerPosition - player.PitchPosition;
+        _touchdownFacingDirection = towards.LengthSquared() > 1e-12f ? Vector2.Normalize(towards) : Vector2.Zero;
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        var player = Player.Value;
+        var motion = player.IsAlive() ? player.PlayerMotion : null;
+        if (!_touchdownStopPlayer)
+        {
+            var controller = MovementController.Value;
+            if (controller.IsAlive())
+            {
+                controller.GoInDirection(_touchdownFacingDirection, kRunInUrgency);
+                if (motion.IsAlive() && motion.CurrentPitchVelocity.Length() > kMaintainVelocitySpeed) controller.MaintainCurrentVelocity = true;
+            }
+        }
+        else if (motion.IsAlive())
+        {
+            motion.CurrentVelocity = Brake(motion.CurrentVelocity, _touchdownType, Time.DeltaTime);
+        }
+        return base.OnUpdate();
+    }
+
+    // The grounding moment: a try is grounded over the line; a defensive touchdown keeps the ball in hand.
+    public override bool OnAnimationTrigger()
+    {
+        var player = Player.Value;
+        if (_touchdownType != TouchdownAction.Type.Touchdown && player.IsAlive() && player.PlayerPossession.IsAlive()
+            && player.PlayerPossession.HasPossession)
+            player.PlayerPossession.DepossessBall();
+        _touchdownStopPlayer = true;
+        return true;
+    }
+}
+
+/// <summary>The side-step the event asks for; without a dodge event nothing is played.</summary>
+[TreeType]
+public class DodgeToDirectionTask : PlayerTask<DodgeAction>
+{
+    public const string kActionName = "Dodge";
+
+    public SharedPlayerMovementController MovementController = new();
+
+    public override string ActionName => kActionName;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        if (Action == null || Event.Value is not DodgeToDirectionEvent dodge) return;
+        Action.DodgeDirection = dodge.Direction;
+        Action.BeginAction();
+    }
+}
+
+/// <summary>Lets go of the ball and of the ball actions that need it; the dodge stays.</summary>
+[TreeType]
+public class DropBallTask : ActionTask
+{
+    private const DerirIvav.Player.InputActions kBallActions =
+        DerirIvav.Player.InputActions.Pass | DerirIvav.Player.InputActions.Offload | DerirIvav.Player.InputActions.BoxKick
+        | DerirIvav.Player.InputActions.DropGoal;
+
+    public SharedPlayer Player = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        var player = Player.Value;
+        if (!player.IsAlive()) return TreeStatus.Success;
+        if (player.PlayerPossession.IsAlive() && player.PlayerPossession.HasPossession) player.PlayerPossession.DepossessBall();
+        player.SetActionUnavailable(kBallActions);
+        return TreeStatus.Success;
+    }
+}
+
+/// <summary>Picks the ceremonies' animation variants.</summary>
+public static class CeremonyChoice
+{
+    public static T Pick<T>(IReadOnlyList<T>? choices, T fallback) =>
+        choices is { Count: > 0 } ? choices[Rng.Range(0, choices.Count)] : fallback;
+}
+
+/// <summary>A ceremony task that just begins its action on entry.</summary>
+public abstract class CeremonyTask<T> : PlayerTask<T> where T : PlayerAction
+{
+    public override void OnStart()
+    {
+        base.OnStart();
+        if (Action == null) return;
+        SetValues(Action);
+        Action.BeginAction();
+    }
+
+    protected virtual void SetValues(T action)
+    {
+    }
+}
+
+[TreeType]
+public class HakaTask : CeremonyTask<HakaAction>
+{
+    public enum HakaAnimation
+    {
+        Lead = 0,
+        Follow = 1,
+    }
+
+    public HakaAnimation Animation;
+
+    public override string ActionName => "Haka";
+
+    protected override void SetValues(HakaAction action) => action.SetActionValues((int)Animation);
+
+    public override void OnEnd()
+    {
+        base.OnEnd();
+        Action?.EndHaka();
+    }
+}
+
+[TreeType]
+public class NationalAnthemTask : CeremonyTask<NationalAnthemAction>
+{
+    public enum NationalAnthemAnimations
+    {
+        ArmsBySide = 0,
+        ArmsBehindBack = 1,
+    }
+
+    public List<NationalAnthemAnimations> RandomAnimationList = [NationalAnthemAnimations.ArmsBySide, NationalAnthemAnimations.ArmsBehindBack];
+
+    public override string ActionName => "NationalAnthem";
+
+    protected override void SetValues(NationalAnthemAction action) =>
+        action.SetActionValues((int)CeremonyChoice.Pick(RandomAnimationList, NationalAnthemAnimations.ArmsBySide));
+
+    public override void OnEnd()
+    {
+        base.OnEnd();
+        Action?.EndNationalAnthem();
+    }
+}
+
+/// <summary>A warm-up routine held for a random time, then told to finish.</summary>
+[TreeType]
+public class WarmupTask : CeremonyTask<WarmupAction>
+{
+    public enum WarmupAnimations
+    {
+        KneesUp = 0,
+        SwingArmsBentOver = 1,
+        SwingArmsUpright = 2,
+        AnkleToArse = 3,
+        TouchToes = 4,
+        RollShoulders = 5,
+        SideSkip = 6,
+        PowerJog = 7,
+    }
+
+    public float RandomDurationSecsMin = 1f;
+    public float RandomDurationSecsMax = 2f;
+    public List<WarmupAnimations> RandomAnimationList = [WarmupAnimations.KneesUp];
+
+    private float _timeElapsed;
+    private float _randomisedDuration;
+
+    public override string ActionName => "Warmup";
+
+    public float RandomisedDuration => _randomisedDuration;
+
+    protected override void SetValues(WarmupAction action)
+    {
+        // Each warm-up runs its own clock: a task entered again must not end at its first update.
+        _timeElapsed = 0f;
+        _randomisedDuration = Rng.Range(RandomDurationSecsMin, RandomDurationSecsMax);
+        action.SetActionValues((int)CeremonyChoice.Pick(RandomAnimationList, WarmupAnimations.KneesUp));
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        _timeElapsed += Time.DeltaTime;
+        if (_timeElapsed > _randomisedDuration) Action?.EndWarmup();
+        return base.OnUpdate();
+    }
+}
+
+[TreeType]
+public class CelebrateTask : CeremonyTask<CelebrateAction>
+{
+    public override string ActionName => "Celebrate";
+}
+
+[TreeType]
+public class DejectTask : CeremonyTask<DejectAction>
+{
+    public override string ActionName => "Deject";
+}
+
+[TreeType]
+public class ResetPlayer : ActionTask
+{
+    public SharedPlayer Player = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        if (Player.Value.IsAlive()) Player.Value.Reset();
+        return TreeStatus.Success;
+    }
+}
+
+[TreeType]
+public class DisablePlayer : ActionTask
+{
+    public SharedPlayer Player = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        if (Player.Value.IsAlive()) Player.Value.GameObject.SetActive(false);
+        return TreeStatus.Success;
+    }
+}
