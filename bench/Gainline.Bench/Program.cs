@@ -18,6 +18,7 @@ public static class Program
         ["animators"] = () => AnimatorBench.Run(frames: 5000),
         ["physics"] = () => PhysicsStepBench.Run(steps: 5000),
         ["window"] = () => WindowBench.Run(frames: 600),
+        ["match-window"] = () => MatchWindowBench.Run(frames: 600),
         ["ui"] = () => UiBench.Run(frames: 2000),
     };
 

@@ -1,0 +1,66 @@
+using Gainline.Engine;
+using Gainline.Engine.Raylib;
+using Gainline.Engine.Rendering;
+
+namespace Gainline.Bench;
+
+/// <summary>
+/// A whole test match from the loader, watched through the presentation cameras in the 1280x720 window without the frame
+/// cap. Frames are measured once the match is loaded. Budget: 60 fps. Needs a display (xvfb-run on a headless machine).
+/// </summary>
+public static class MatchWindowBench
+{
+    public static int Run(int frames)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.WriteLine("match-window: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            return 0;
+        }
+        DerirIvav.GameTreeTypes.Register();
+        var shot = Path.Combine(Path.GetTempPath(), "gainline-bench-match-window.png");
+        int loadedAt = -1;
+        var host = new RaylibHost
+        {
+            Uncapped = true,
+            Options = new EngineOptions { DataPath = UserDataFolder.CreateTemporary(), Seed = 0 },
+            BuildScene = () =>
+            {
+                DerirIvav.TestMenuScene.Register();
+                SceneManager.LoadScene(DerirIvav.TestLoader.kMenuSceneName);
+                var starter = new GameObject("BenchStarter");
+                GameObject.DontDestroyOnLoad(starter);
+                starter.AddComponent<Starter>().Loaded = () => loadedAt = Time.FrameCount;
+            },
+        };
+        const int loadBudget = 1200;
+        int rc = host.Run(shot, frames + loadBudget, stopAfterFrames: true);
+        if (rc != 0) { Console.Error.WriteLine("match-window: the window could not run"); return 1; }
+        if (loadedAt < 0) { Console.Error.WriteLine("match-window: the match did not load"); return 1; }
+        // Skip the loading frames and a second of settling.
+        int skip = Math.Min(host.FrameTimes.Count, loadedAt + 60);
+        var ms = host.FrameTimes.Skip(skip).Select(s => s * 1000).OrderBy(x => x).ToArray();
+        if (ms.Length == 0) { Console.Error.WriteLine("match-window: no frames measured"); return 1; }
+        double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
+        double fps = 1000 / ms.Average();
+        Console.WriteLine($"match-window: {ms.Length} frames at {Screen.Width}x{Screen.Height}, {fps:0.0} fps mean, frame ms p50 {P(0.5):0.00} p95 {P(0.95):0.00} max {ms[^1]:0.00}; screenshot {shot}");
+        return fps >= 60 ? 0 : 1;
+    }
+
+    /// <summary>Presses the loader's go button once it is up, and reports when the director has loaded.</summary>
+    private sealed class Starter : Component
+    {
+        public Action? Loaded;
+        private bool _pressed, _reported;
+
+        protected override void Update()
+        {
+            if (!_pressed && DerirIvav.TestLoader.Instance is { } loader && Time.FrameCount > 2) _pressed = loader.OnGoPressed();
+            if (_pressed && !_reported && DerirIvav.RootGenerator.Instance?.CurrentDirector is { Loaded: true })
+            {
+                _reported = true;
+                Loaded?.Invoke();
+            }
+        }
+    }
+}
