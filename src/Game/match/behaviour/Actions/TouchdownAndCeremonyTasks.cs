@@ -139,8 +139,8 @@ public static class CeremonyChoice
         choices is { Count: > 0 } ? choices[Rng.Range(0, choices.Count)] : fallback;
 }
 
-/// <summary>A ceremony task that just begins its action on entry.</summary>
-public abstract class CeremonyTask<T> : PlayerTask<T> where T : PlayerAction
+/// <summary>A task that fills in and begins its action on entry, then runs until the action ends.</summary>
+public abstract class BeginActionTask<T> : PlayerTask<T> where T : PlayerAction
 {
     public override void OnStart()
     {
@@ -156,7 +156,7 @@ public abstract class CeremonyTask<T> : PlayerTask<T> where T : PlayerAction
 }
 
 [TreeType]
-public class HakaTask : CeremonyTask<HakaAction>
+public class HakaTask : BeginActionTask<HakaAction>
 {
     public enum HakaAnimation
     {
@@ -178,7 +178,7 @@ public class HakaTask : CeremonyTask<HakaAction>
 }
 
 [TreeType]
-public class NationalAnthemTask : CeremonyTask<NationalAnthemAction>
+public class NationalAnthemTask : BeginActionTask<NationalAnthemAction>
 {
     public enum NationalAnthemAnimations
     {
@@ -202,7 +202,7 @@ public class NationalAnthemTask : CeremonyTask<NationalAnthemAction>
 
 /// <summary>A warm-up routine held for a random time, then told to finish.</summary>
 [TreeType]
-public class WarmupTask : CeremonyTask<WarmupAction>
+public class WarmupTask : BeginActionTask<WarmupAction>
 {
     public enum WarmupAnimations
     {
@@ -244,13 +244,13 @@ public class WarmupTask : CeremonyTask<WarmupAction>
 }
 
 [TreeType]
-public class CelebrateTask : CeremonyTask<CelebrateAction>
+public class CelebrateTask : BeginActionTask<CelebrateAction>
 {
     public override string ActionName => "Celebrate";
 }
 
 [TreeType]
-public class DejectTask : CeremonyTask<DejectAction>
+public class DejectTask : BeginActionTask<DejectAction>
 {
     public override string ActionName => "Deject";
 }

@@ -60,17 +60,11 @@ public class StandingTackledEventHandler : ActionTask
 
 /// <summary>The carrier's held animation, for as long as the branch runs.</summary>
 [TreeType]
-public class StandingTackledGrabbedTask : PlayerTask<StandingTackledGrabbedAction>
+public class StandingTackledGrabbedTask : BeginActionTask<StandingTackledGrabbedAction>
 {
     public const string kActionName = "Standing Tackled Grabbed";
 
     public override string ActionName => kActionName;
-
-    public override void OnStart()
-    {
-        base.OnStart();
-        Action?.BeginAction();
-    }
 
     public override TreeStatus OnUpdate()
     {
