@@ -1,0 +1,70 @@
+using System.Numerics;
+using System.Reflection;
+using DerirIvav;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+using Gainline.Game.Tests.MatchCore;
+using Gainline.Game.Tests.PlayerTasks;
+
+namespace Gainline.Game.Tests.TeamTasks;
+
+public class TeamTreeTests
+{
+    private static string TreesFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Gainline.slnx"))) return Path.Combine(dir.FullName, "assets", "trees");
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+
+    private static TreeAsset Load(string name)
+    {
+        var registry = new TreeRegistry();
+        registry.RegisterAssembly(Assembly.Load("Gainline.Engine"));
+        registry.RegisterAssembly(typeof(Match).Assembly);
+        try
+        {
+            return TreeAssetLoader.Load(TreesFolder(), name, registry);
+        }
+        catch (TreeAssetException e)
+        {
+            Assert.Fail(string.Join("\n", e.Errors));
+            throw;
+        }
+    }
+
+    [Theory]
+    [InlineData("team/union", false)]
+    [InlineData("team/league", true)]
+    public void The_team_tree_plays_through_open_play_and_a_breakdown_without_faults(string name, bool league)
+    {
+        GameTreeTypes.Register();
+        using var f = new MatchFixture(league: league, playersPerTeam: 6, equipPlayer: PassTaskTests.Equip);
+        var tree = f.Home.GameObject.AddComponent<BehaviourTree>();
+        tree.ExternalTree = Load(name);
+        tree.SetVariableValue("Team", f.Home);
+        tree.SetVariableValue("Match", f.Match);
+        tree.SetVariableValue("Ball", f.Ball);
+        tree.SetVariableValue("OpposingTeam", f.Away);
+        tree.EnableBehaviour();
+
+        f.GiveBall(f.AwayPlayer(0));
+        f.Match.TransitionToState(Match.MatchState.OpenPlay, forceTransition: true);
+        f.Host.RunSeconds(1f);
+        Assert.NotNull(tree.GetVariable("CurrentChaser")!.GetValue());
+
+        f.Match.TransitionToState(league ? Match.MatchState.PlayTheBall : Match.MatchState.Ruck, forceTransition: true);
+        var breakdown = new Ruck(f.Match);
+        f.Match.CurrentBreakdown = breakdown;
+        f.Host.RunSeconds(1.5f);
+        Assert.Contains(f.Home.Players, breakdown.IsPlayerInvolvedInBreakdown);
+        Assert.DoesNotContain(f.Logged, l => l.Contains("xception") || l.Contains("tree", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void The_control_tree_loads()
+    {
+        GameTreeTypes.Register();
+        Assert.NotNull(Load("team/control"));
+    }
+}
