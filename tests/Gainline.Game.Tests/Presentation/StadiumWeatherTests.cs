@@ -151,4 +151,24 @@ public class StadiumWeatherTests
         Assert.Same(first, StadiumWeatherSettings.Instance);
         Assert.True(second.IsDestroyed);
     }
+
+    [Fact]
+    public void AuthoredProfilesLoadAndABadFileFallsBackToTheDefault()
+    {
+        using var host = new HeadlessHost();
+        var profiles = StadiumWeatherProfiles.Load();
+        Assert.Equal("Default", profiles[0].Name);
+        var rain = Assert.Single(profiles, p => p.Name == "Rain").Profile;
+        Assert.Equal(StadiumWeatherProfile.ParticleType.Rain, rain.PrecipitationType);
+        Assert.Equal(5f, rain.AllowedSpeedRange.MaximumValue);
+        Assert.Equal(-180f, rain.InitialWindAngleRange.MinimumValue);
+
+        var errors = new List<string>();
+        Action<LogLevel, string> collect = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+        Log.Message += collect;
+        using var unsubscribe = new Unsubscribe(() => Log.Message -= collect);
+        var fallback = StadiumWeatherProfiles.Parse("{ \"profiles\": [ { \"name\": 3 ", "bad.json");
+        Assert.Equal("Default", Assert.Single(fallback).Name);
+        Assert.Contains(errors, e => e.StartsWith("bad.json"));
+    }
 }

@@ -75,6 +75,7 @@ public static class StadiumScene
         anthem.Transform.SetLocalPositionAndRotation(StadiumSceneData.V(data.Anthem.Position), Quat.Euler(0f, data.Anthem.Yaw, 0f));
         anthem.AddComponent<NationalAnthemController>();
         BuildFloodlights(rootObject.Transform, data.Look, structure);
+        StadiumWeatherSettingsBuilder.Build(rootObject.Transform, RenderSettings.Sun, pitch.GetComponent<Renderer>());
         return root;
     }
 

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+
+namespace DerirIvav;
+
+/// <summary>Gives a code-built stadium its weather look: tinted skies and rain and snow that fall around the camera.</summary>
+public static class StadiumWeatherSettingsBuilder
+{
+    public static StadiumWeatherSettings Build(Transform parent, Light? sun, Renderer? pitchRenderer)
+    {
+        var o = new GameObject("StadiumWeatherSettings", parent);
+        o.SetActive(false);
+        var settings = o.AddComponent<StadiumWeatherSettings>();
+        settings.SkyboxRain = Material.CreateUnlit(new Color(0.62f, 0.65f, 0.7f), "SkyRain");
+        settings.SkyboxSnow = Material.CreateUnlit(new Color(0.8f, 0.82f, 0.86f), "SkySnow");
+        settings.RealtimeLight = sun;
+        settings.PitchRenderer = pitchRenderer;
+        settings.RainParticleSystem = Precipitation(o.Transform, "Rain", new Color(0.75f, 0.8f, 0.9f, 0.55f), 0.08f, 2.2f, 2500f);
+        settings.SnowParticleSystem = Precipitation(o.Transform, "Snow", new Color(1f, 1f, 1f, 0.9f), 0.12f, 0.08f, 700f);
+        o.SetActive(true);
+        return settings;
+    }
+
+    private static GameObject Precipitation(Transform parent, string name, Color color, float size, float gravity, float rate)
+    {
+        var o = new GameObject(name, parent);
+        o.Transform.Position = new Vector3(0f, 16f, 0f);
+        var particles = o.AddComponent<ParticleSystem>();
+        particles.Shape = ParticleShape.Box;
+        particles.ShapeBoxSize = new Vector3(70f, 1f, 70f);
+        particles.SimulationSpace = ParticleSimulationSpace.World;
+        particles.StartSpeed = 0f;
+        particles.GravityModifier = gravity;
+        particles.StartColor = color;
+        particles.StartSize = size;
+        particles.StartLifetime = gravity > 1f ? 1.25f : 12f;
+        particles.RateOverTime = rate;
+        particles.MaxParticles = 4000;
+        particles.SharedMaterial = Material.CreateUnlit(color, name);
+        o.SetActive(false);
+        return o;
+    }
+}
