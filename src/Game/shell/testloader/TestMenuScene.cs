@@ -43,8 +43,9 @@ public static class TestMenuScene
         var loader = loaderObject.AddComponent<TestLoader>();
         loader.RootGeneratorPrefab = CreateRootGenerator;
         loader.Teams = TeamDatabase.LoadFromAssets().Teams.Cast<TeamData>().ToArray();
-        loader.WeatherProfiles = [new StadiumWeatherProfile()];
-        loader.WeatherProfileNames = ["Default"];
+        var weather = StadiumWeatherProfiles.Load();
+        loader.WeatherProfiles = weather.Select(w => w.Profile).ToArray();
+        loader.WeatherProfileNames = weather.Select(w => w.Name).ToArray();
         loader.TimekeepingData = [new MatchTimekeepingData()];
 
         var menu = UIBuild.Rect(canvas.Transform, "Menu", Vector2.Zero);
