@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Numerics;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+
+namespace DerirIvav;
+
+/// <summary>The tackled carrier readies himself to play the ball; done at the animation's moment.</summary>
+[TreeType]
+public class PlayTheBallPrepareTask : BeginActionTask<PlayerAction>
+{
+    public override string ActionName => "Play The Ball";
+
+    public override bool OnAnimationTrigger()
+    {
+        Action?.EndAction();
+        return true;
+    }
+}
+
+/// <summary>The carrier rolls the ball back with his foot, announcing the play-the-ball as he starts and as it leaves him.</summary>
+[TreeType]
+public class PlayTheBallRollTask : BeginActionTask<PlayerAction>
+{
+    public float RollAngularSpeed;
+
+    public override string ActionName => PlayTheBallWait.kPlayTheBallRollActionName;
+
+    protected override void SetValues(PlayerAction action) => Player.Value?.InvokeMessage(PlayTheBallWait.kPlayTheBallEventName);
+
+    /// <summary>Straight back towards the player's own goal line at 1 m/s.</summary>
+    public static Vector3 RollVelocity(Vector2 teamHeading) => -new Vector3(teamHeading.X, 0f, teamHeading.Y);
+
+    public override bool OnAnimationTrigger()
+    {
+        var player = Player.Value;
+        var ball = TackleTaskKit.HeldBall(player);
+        if (!ball.IsAlive()) return true;
+        player!.InvokeMessage(PlayTheBallWait.kPlayTheBallEventName);
+        player.PlayerPossession!.DepossessBall();
+        ball.RollBall(RollVelocity(player.Team.IsAlive() ? player.Team.TeamHeading : new Vector2(0f, 1f)), RollAngularSpeed);
+        return true;
+    }
+}
+
+/// <summary>The dummy-half takes his place: his pass table is read afresh.</summary>
+[TreeType]
+public class PlayTheBallEngageHalfBackTask : ActionTask
+{
+    public SharedMatch Match = new();
+    public SharedPlayer Player = new();
+
+    public override void OnStart() => BreakdownTaskKit.UnlockPassCalculation(Player.Value);
+
+    public override TreeStatus OnUpdate() => TreeStatus.Success;
+}
+
+/// <summary>
+/// The dummy-half's pick-up: once the carrier is playing the ball he is told to roll it, and the pick-up begins in
+/// the first frame his roll is actually running.
+/// </summary>
+[TreeType]
+public class PlayTheBallPickupBallTask : PlayerTask<RuckPickupBallAction>
+{
+    public SharedBool Possession = new();
+
+    private Ball? _ball;
+    private Player? _playTheBallPlayer;
+    private Coroutine? _waitRoutine;
+    private bool _waitStarted;
+    private bool _ended;
+
+    public override string ActionName => "Ruck Pickup Ball";
+
+    public bool PickupStarted => _ended;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        var player = Player.Value;
+        _playTheBallPlayer = player.IsAlive() && player.Team.IsAlive() ? player.Team.PossessionPlayer : null;
+        _ball = Event.Value?.ReferenceBall;
+        _waitRoutine = null;
+        _waitStarted = false;
+        _ended = false;
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        if (!_waitStarted && _playTheBallPlayer.IsAlive() && _playTheBallPlayer.PlayerAI.IsAlive()
+            && _playTheBallPlayer.PlayerAI.GetCurrentEvent() == PlayTheBallWait.kPlayTheBallEventName)
+        {
+            _waitStarted = true;
+            _waitRoutine = StartRoutine(WaitForRoll());
+        }
+        return _ended ? base.OnUpdate() : TreeStatus.Running;
+    }
+
+    public IEnumerator WaitForRoll()
+    {
+        var carrier = _playTheBallPlayer;
+        TackleTaskKit.FireNamed(carrier, PlayTheBallWait.kPlayTheBallRollEventName, null);
+        while (true)
+        {
+            var manager = carrier.IsAlive() ? carrier.PlayerStateManager : null;
+            if (manager.IsAlive() && manager.IsActingSpecific(PlayTheBallWait.kPlayTheBallRollActionName))
+            {
+                Action?.BeginAction();
+                _ended = true;
+                _waitRoutine = null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    public override bool OnAnimationTrigger()
+    {
+        BreakdownTaskKit.TakeBall(Player.Value, _ball, Possession, Action);
+        return true;
+    }
+}
