@@ -57,6 +57,9 @@ public sealed class MatchAssembly
     public const string kUnionRulesTree = "rules/normal";
     public const string kLeagueRulesTree = "rules/league";
     public const string kTutorialRulesTree = "rules/tutorial";
+    public const string kUnionTeamTree = "team/union";
+    public const string kLeagueTeamTree = "team/league";
+    public const string kControlTree = "team/control";
 
     public static Match CreateMatchTemplate(Transform? parent, bool league)
     {
@@ -85,7 +88,16 @@ public sealed class MatchAssembly
         var ai = gameObject.AddComponent<TeamAI>();
         var formations = TeamFormationSet.LoadFromAssets(TeamFormationSet.FileFor(league), []);
         if (formations != null) ai.MatchFormationPairs = formations.CreateMatchFormationPairs();
-        gameObject.AddComponent<TeamPlayerControl>();
+        GameTreeTypes.Register();
+        // The team-tactics tree first: the director enables the team's first tree.
+        var tactics = gameObject.AddComponent<BehaviourTree>();
+        tactics.ExternalTree = TreeAssetLoader.LoadAsset(league ? kLeagueTeamTree : kUnionTeamTree);
+        ai.BehaviorTree = tactics;
+        var control = gameObject.AddComponent<TeamPlayerControl>();
+        var controlObject = new GameObject("Control", gameObject.Transform);
+        var controlTree = controlObject.AddComponent<BehaviourTree>();
+        controlTree.ExternalTree = TreeAssetLoader.LoadAsset(kControlTree);
+        control.BehaviorTree = controlTree;
         gameObject.AddComponent<TeamFormationController>();
         gameObject.AddComponent<TeamStats>();
         return team;
