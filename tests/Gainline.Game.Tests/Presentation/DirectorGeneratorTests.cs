@@ -100,9 +100,10 @@ public sealed class DirectorGeneratorTests
         Assert.Equal(2 * n + 1, manager.Recorders.Count);
         Assert.Same(match.Ball!.GetComponent<TransformRecorder>(), manager.Recorders[0]);
         Assert.Same(match.AwayTeam!.Players[^1].GetComponent<AnimatorRecorder>(), manager.Recorders[^1]);
-        // Match, clock and the rules tree, then team, statistics and AI per team; no team has a tree here.
-        Assert.Equal(9, manager.AdditionalBehaviours.Count);
+        // Match, clock and the rules tree, then team, statistics, AI and the team-tactics tree per team.
+        Assert.Equal(11, manager.AdditionalBehaviours.Count);
 
+        // A second tree on a team is not recorded twice.
         match.HomeTeam.GameObject.AddComponent<BehaviourTree>();
         match.AwayTeam.GameObject.AddComponent<BehaviourTree>();
         DirectorGenerator.FillRecorders(director, match);
