@@ -184,23 +184,38 @@ public class RuckPickupBallTask : PlayerTask<RuckPickupBallAction>
     }
 }
 
-/// <summary>Collects the ball at the back of the maul at the animation's pick-up moment.</summary>
-[TreeType]
-public class MaulCollectBallTask : BeginActionTask<PlayerAction>
+/// <summary>Begins its action holding the event's ball and takes it at the action's pick-up moment.</summary>
+public abstract class PickupAtTriggerTask : BeginActionTask<PlayerAction>
 {
     public SharedBool Possession = new();
 
     private Ball? _ball;
 
-    public override string ActionName => "Maul Collect";
+    public override void OnStart()
+    {
+        _ball = Event.Value?.ReferenceBall;
+        base.OnStart();
+    }
 
-    protected override void SetValues(PlayerAction action) => _ball = Event.Value?.ReferenceBall;
+    protected virtual void OnBallTaken(Player? player)
+    {
+    }
 
     public override bool OnAnimationTrigger()
     {
-        BreakdownTaskKit.TakeBall(Player.Value, _ball, Possession, Action);
+        var player = Player.Value;
+        BreakdownTaskKit.TakeBall(player, _ball, Possession, null);
+        OnBallTaken(player);
+        Action?.EndAction();
         return true;
     }
+}
+
+/// <summary>Collects the ball at the back of the maul at the animation's pick-up moment.</summary>
+[TreeType]
+public class MaulCollectBallTask : PickupAtTriggerTask
+{
+    public override string ActionName => "Maul Collect";
 }
 
 /// <summary>
