@@ -55,3 +55,21 @@ public class PresentationTemplateTests
         Assert.True(InView(active, d.Match.Ball.EffectivePosition));
     }
 }
+
+public class AuthoredDirectorTreeTests
+{
+    [Fact]
+    public void TheDirectorTreePutsTheMatchInPlay()
+    {
+        var registry = new TreeRegistry();
+        registry.RegisterAssembly(typeof(Director).Assembly);
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Gainline.slnx"))) dir = Path.GetDirectoryName(dir)!;
+        var tree = TreeAssetLoader.Load(Path.Combine(dir, "assets", "trees"), DirectorGenerator.kDefaultDirectorTreeName, registry);
+        using var d = new DirectorFixture(tree: tree);
+        d.RunReset();
+        d.F.Host.RunFrames(3);
+        Assert.Equal(DirectorState.HighLevelState.MatchInPlay, d.Director.HighLevelState);
+        Assert.Empty(d.Ends);
+    }
+}
