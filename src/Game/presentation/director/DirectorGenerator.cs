@@ -15,6 +15,8 @@ public class DirectorGenerator : Generator<Director>
     public MatchGenerator? MatchGenerator;
     public StadiumWeatherControllerGenerator? StadiumWeatherControllerGenerator;
     public ControlsGenerator? GameControlsGenerator;
+    public const string kDefaultDirectorTreeName = "presentation/director";
+
     public List<DirectorResponder>? ResponderPrefabs;
     public List<DirectorResponder>? NormalResponderPrefabs;
     public List<DirectorResponder>? TutorialResponderPrefabs;
@@ -123,7 +125,9 @@ public class DirectorGenerator : Generator<Director>
         var gameObject = new GameObject("Director");
         gameObject.SetActive(false);
         gameObject.AddComponent<RecorderManager>();
-        gameObject.AddComponent<BehaviourTree>().StartWhenEnabled = false;
+        var tree = gameObject.AddComponent<BehaviourTree>();
+        tree.StartWhenEnabled = false;
+        tree.ExternalTree = TreeAssetLoader.LoadAsset(kDefaultDirectorTreeName);
         return gameObject.AddComponent<Director>();
     }
 
