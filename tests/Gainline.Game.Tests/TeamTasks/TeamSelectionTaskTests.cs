@@ -156,6 +156,19 @@ public class TeamSelectionTaskTests
     }
 
     [Fact]
+    public void A_still_ball_counts_as_moving_forward_and_right_so_nobody_tracks_it()
+    {
+        using var f = Fixture(Pos.Wing, Pos.Centre);
+        f.PlaceBall(new Vector2(0f, 5f));
+        Place(f.HomePlayer(0), 3f, 0f);
+        Place(f.HomePlayer(1), -3f, 0f);
+        Resample(f.Home);
+        SharedPlayer tracker = new() { Value = f.HomePlayer(0) };
+        Assert.Equal(TreeStatus.Success, new GetBestTracker { Ball = f.Ball, Team = f.Home, Tracker = tracker }.OnUpdate());
+        Assert.Null(tracker.Value);
+    }
+
+    [Fact]
     public void A_second_tackler_counts_as_recent_up_to_exactly_the_window()
     {
         using var f = new MatchFixture();
