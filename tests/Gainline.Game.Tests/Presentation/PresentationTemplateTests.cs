@@ -47,6 +47,14 @@ public class PresentationTemplateTests
         // Attacking +z, the camera sits behind and above the ball.
         Assert.True(follow.Transform.Position.Z < 20f && follow.Transform.Position.Y > 3f);
 
+        d.Match.SetupRestartOfPlayState(Match.MatchState.Conversion, new Vector2(10f, 20f), d.Home, true);
+        d.F.Host.RunFrames(3);
+        Assert.Equal(Match.MatchState.Conversion, d.Match.State);
+        Assert.Same(presentation.GetCamera(CameraType.Conversion), presentation.GetActiveCamera());
+        d.Match.SetupRestartOfPlayState(Match.MatchState.KickOff, Vector2.Zero, d.Home, true);
+        d.F.Host.RunFrames(3);
+        Assert.Same(follow, presentation.GetActiveCamera());
+
         d.Director.HighLevelState = DirectorState.HighLevelState.Replay;
         d.F.Host.RunFrames(3);
         var active = presentation.GetActiveCamera()!;
