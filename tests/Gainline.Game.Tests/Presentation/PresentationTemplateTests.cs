@@ -64,6 +64,44 @@ public class PresentationTemplateTests
     }
 }
 
+public class RigTimingTests
+{
+    [Fact]
+    public void FollowKeepsPaceWhileTheClockIsStoppedAndOtherRigsWait()
+    {
+        using var d = new DirectorFixture();
+        var ai = d.Home.TeamAI.IsAlive() ? d.Home.TeamAI! : d.Home.GetComponent<TeamAI>()!;
+        d.Home.TeamAI = ai;
+        ai.PlayerControl = d.Home.GameObject.AddComponent<TeamPlayerControl>();
+        ai.PlayerControl.ControlMode = PlayerAI.ControlMode.UserControl;
+        var presentation = EngineObject.Instantiate(PresentationTemplate.Build(TreeAssetLoader.Parse(
+            """{ "root": { "task": "Gainline.Engine.BehaviourTrees.Wait", "params": { "Duration": 100000 } } }""", "idle")));
+        presentation.Object = d.Director;
+        presentation.GameObject.SetActive(true);
+        d.F.Host.Step();
+        presentation.SetActiveCamera(CameraType.GameplayFollowBehind, false);
+        var follow = presentation.GetCamera(CameraType.GameplayFollowBehind)!;
+        d.F.Host.Step();
+        var before = follow.Transform.Position;
+
+        TimescaleStack.ResetStack();
+        TimescaleStack.SetTimescale("test", 0f);
+        d.Match.Ball!.Position = new Vector3(0f, 0.2f, 30f);
+        d.F.Host.RunFrames(30);
+        Assert.True(follow.Transform.Position.Z > before.Z + 10f, $"the follow camera stayed at {follow.Transform.Position}");
+
+        presentation.SetActiveCamera(CameraType.SideLineLeft, false);
+        var side = presentation.GetCamera(CameraType.SideLineLeft)!;
+        d.F.Host.Step();
+        // The snap on activation ignores the clock; after it the rig waits for the clock.
+        Assert.Equal(30f, side.Transform.Position.Z, 2);
+        d.Match.Ball.Position = new Vector3(0f, 0.2f, -30f);
+        d.F.Host.RunFrames(10);
+        Assert.Equal(30f, side.Transform.Position.Z, 2);
+        TimescaleStack.ResetStack();
+    }
+}
+
 public class AuthoredDirectorTreeTests
 {
     [Fact]
