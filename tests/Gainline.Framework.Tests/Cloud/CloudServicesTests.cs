@@ -148,9 +148,15 @@ public sealed class CloudServicesTests : IDisposable
     [InlineData(0, 1000, 1001)]
     public void RetainedDayActivityHasOneFlagPerDay(int start, int end, int length)
     {
+        // The module's worker thread allocates event texts of its own at any moment, so one call's buffer is
+        // told apart from that noise by calling many times: a buffer kept per call would show as many.
+        const int calls = 64;
         int before = UnmanagedBuffers.LiveCount;
-        Assert.Equal(length, CloudServices.GetRetainedDayActivity(start, end).Length);
-        Assert.InRange(UnmanagedBuffers.LiveCount, 0, before);
+        for (int i = 0; i < calls; i++)
+            Assert.Equal(length, CloudServices.GetRetainedDayActivity(start, end).Length);
+        _host.Pump();
+        Assert.True(UnmanagedBuffers.LiveCount - before < calls / 2,
+            $"live module buffers went from {before} to {UnmanagedBuffers.LiveCount} over {calls} calls");
     }
 
     [Fact]

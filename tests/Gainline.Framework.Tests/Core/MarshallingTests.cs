@@ -42,10 +42,16 @@ public sealed class MarshallingTests
     [Fact]
     public void ConvertingAModuleTextFreesItEvenWhenNull()
     {
+        // Many conversions, so that a worker thread's own texts cannot pass for (or hide) a leak.
+        const int calls = 64;
         int before = UnmanagedBuffers.LiveCount;
-        var owned = UnmanagedBuffers.Utf8("key");
-        Assert.Equal("key", NativeUTF8String.ConvertFromNativeUTF8(owned, true));
-        Assert.Equal(before, UnmanagedBuffers.LiveCount);
+        for (int i = 0; i < calls; i++)
+        {
+            var owned = UnmanagedBuffers.Utf8("key");
+            Assert.Equal("key", NativeUTF8String.ConvertFromNativeUTF8(owned, true));
+        }
+        Assert.True(UnmanagedBuffers.LiveCount - before < calls / 2,
+            $"live module buffers went from {before} to {UnmanagedBuffers.LiveCount} over {calls} conversions");
         Assert.Null(NativeUTF8String.ConvertFromNativeUTF8(0, true));
     }
 
