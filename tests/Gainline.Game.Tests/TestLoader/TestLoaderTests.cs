@@ -1,3 +1,4 @@
+using System.Numerics;
 using DerirIvav;
 using Gainline.Engine;
 
@@ -7,6 +8,7 @@ public sealed class TestLoaderTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly List<string> _logged = [];
+    private readonly List<string> _errors = [];
 
     public TestLoaderTests()
     {
@@ -14,7 +16,11 @@ public sealed class TestLoaderTests : IDisposable
         TestMenuScene.Register();
     }
 
-    private void OnLog(LogLevel level, string text) => _logged.Add(text);
+    private void OnLog(LogLevel level, string text)
+    {
+        _logged.Add(text);
+        if (level == LogLevel.Error) _errors.Add(text);
+    }
 
     public void Dispose()
     {
@@ -68,6 +74,40 @@ public sealed class TestLoaderTests : IDisposable
         Assert.DoesNotContain(_logged, l => l.Contains("no match to unload") || l.Contains(RootGenerator.kMultipleInstancesError));
         _host.RunFrames(2);
         Assert.True(loader.IsDestroyed);
+    }
+
+    // Players only walk once their logic trees exist; until then they must at least stand on their kick-off spots.
+    [Fact]
+    public void GoSetsBothFifteensOnTheirKickOffSpotsAndThePlayInKickOff()
+    {
+        Assert.True(OpenMenu().OnGoPressed());
+        var root = RootGenerator.Instance!;
+        Assert.True(_host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", _logged));
+        _host.RunFrames(300);
+
+        var director = root.CurrentDirector!;
+        var match = director.Match!;
+        Assert.Equal(DirectorState.HighLevelState.MatchInPlay, director.HighLevelState);
+        Assert.Equal(Match.MatchState.KickOff, match.State);
+        Assert.DoesNotContain(_logged, l => l.Contains("no fixed formation") || l.Contains("no predefined position set"));
+        Assert.Empty(_errors);
+
+        var spots = new HashSet<Vector2>();
+        foreach (var team in new[] { match.HomeTeam!, match.AwayTeam! })
+        {
+            Assert.Equal(15, team.ActivePlayerList.Count);
+            var kickOff = team.PlayerPositionsFromPredefinedPositionData(team.GetKickOffPredefinedPosition)!;
+            for (int i = 0; i < team.ActivePlayerList.Count; i++)
+            {
+                var player = team.ActivePlayerList[i];
+                var p = player.Transform.Position;
+                Assert.True(player.GameObject.ActiveInHierarchy, $"{player.GameObject.Name} is not active");
+                Assert.Equal(kickOff[i] * team.TeamHeading.Y, new Vector2(p.X, p.Z));
+                // Behind halfway along the team's heading.
+                Assert.True(p.Z * team.TeamHeading.Y <= 0f, $"{player.GameObject.Name} stands at {p}, in the other half");
+                Assert.True(spots.Add(new Vector2(p.X, p.Z)), $"{player.GameObject.Name} shares his spot at {p}");
+            }
+        }
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public sealed class MatchAssembly
         MatchGenerator.BallGenerator = BallGenerator;
         MatchGenerator.RefereeGenerator = RefereeGenerator;
 
-        TeamGenerator.TeamPrefab = CreateTeamTemplate(templates.Transform, league);
+        TeamGenerator.TeamPrefab = CreateTeamTemplate(templates.Transform, league, teamConstruction);
         TeamGenerator.PlayerGenerator = PlayerGenerator;
         TeamGenerator.KitBase = new Material(Shader.Lit, "KitBase");
         TeamGenerator.ColorisedKitShader = Shader.Lit;
@@ -80,7 +80,7 @@ public sealed class MatchAssembly
     }
 
     /// <summary>Each copy of the template takes its own copy of the formations when it wakes.</summary>
-    public static Team CreateTeamTemplate(Transform? parent, bool league = false)
+    public static Team CreateTeamTemplate(Transform? parent, bool league = false, TeamConstruction? teamConstruction = null)
     {
         var gameObject = new GameObject("Team", parent);
         gameObject.SetActive(false);
@@ -88,6 +88,11 @@ public sealed class MatchAssembly
         var ai = gameObject.AddComponent<TeamAI>();
         var formations = TeamFormationSet.LoadFromAssets(TeamFormationSet.FileFor(league), []);
         if (formations != null) ai.MatchFormationPairs = formations.CreateMatchFormationPairs();
+        // Without the position sets the kick-off and fixed formations have no spots and every player stays where he was made.
+        var positionErrors = new List<string>();
+        ai.PlayerPositionData = PositionSetLoader.LoadFromAssets(league ? PositionSetLoader.kLeagueFile : PositionSetLoader.kUnionFile,
+            teamConstruction, positionErrors);
+        foreach (var error in positionErrors) Log.Error(error);
         GameTreeTypes.Register();
         // The team-tactics tree first: the director enables the team's first tree.
         var tactics = gameObject.AddComponent<BehaviourTree>();
