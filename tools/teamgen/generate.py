@@ -402,6 +402,22 @@ LEAGUE_POSITIONS = [
 ]
 
 
+# A roster serves both codes, so a player whose place a template lacks is offered the nearest slot it has.
+UNION_STAND_INS = [
+    (("StandOff", "Middle"), ("FlyHalf", "Middle")), (("SecondRow", "Left"), ("Lock", "Left")),
+    (("SecondRow", "Right"), ("Lock", "Right")), (("LooseForward", "Middle"), ("Number8", "Middle")),
+]
+LEAGUE_STAND_INS = [
+    (("FlyHalf", "Middle"), ("StandOff", "Middle")), (("Lock", "Left"), ("SecondRow", "Left")),
+    (("Lock", "Right"), ("SecondRow", "Right")), (("Number8", "Middle"), ("LooseForward", "Middle")),
+    (("Flanker", "Left"), ("LooseForward", "Middle")), (("Flanker", "Right"), ("LooseForward", "Middle")),
+]
+
+
+def stand_ins(pairs):
+    return [{"For": {"Position": a[0], "Side": a[1]}, "Play": {"Position": b[0], "Side": b[1]}} for a, b in pairs]
+
+
 def build_constructions():
     write(TEAMS, "constructions.json", {
         "Union": {
@@ -409,12 +425,14 @@ def build_constructions():
             "PreferredKickerPositionOrder": ["FlyHalf", "FullBack", "ScrumHalf"],
             "PreferredHalfBackPositionOrder": ["ScrumHalf", "FlyHalf", "Number8"],
             "PreferredScrumHalfBackPositionOrder": ["ScrumHalf", "Number8"],
+            "StandInPositions": stand_ins(UNION_STAND_INS),
         },
         "League": {
             "Positions": [{"Position": p, "Side": s} for p, s in LEAGUE_POSITIONS],
             "PreferredKickerPositionOrder": ["ScrumHalf", "StandOff", "FullBack"],
             "PreferredHalfBackPositionOrder": ["Hooker", "ScrumHalf", "LooseForward"],
             "PreferredScrumHalfBackPositionOrder": ["ScrumHalf", "Hooker"],
+            "StandInPositions": stand_ins(LEAGUE_STAND_INS),
         },
     })
 

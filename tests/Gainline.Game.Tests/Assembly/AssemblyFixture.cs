@@ -22,10 +22,10 @@ internal sealed class AssemblyFixture : IDisposable
         PreferredKickerPositionOrder = [PlayerPosition.Position.FullBack],
     };
 
-    public AssemblyFixture()
+    public AssemblyFixture(bool league = false, TeamConstruction? construction = null)
     {
         Log.Message += OnLog;
-        Assembly = new DerirIvav.MatchAssembly(league: false, Construction);
+        Assembly = new DerirIvav.MatchAssembly(league, construction ?? Construction);
     }
 
     private void OnLog(LogLevel level, string text)

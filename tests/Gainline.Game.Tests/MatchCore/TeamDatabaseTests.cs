@@ -178,6 +178,19 @@ public class TeamDatabaseTests
         Assert.False(new ShippedResourceNames().Register(ShippedResourceNames.Folder.Kits, "a/b"));
     }
 
+    [Theory]
+    [InlineData("\"Play\": {\"Position\": \"FlyHalf\"", "\"Play\": {\"Position\": \"StandOff\"", "which the template does not field")]
+    [InlineData("\"For\": {\"Position\": \"StandOff\"", "\"For\": {\"Position\": \"Hooker\"", "which the template already fields")]
+    public void AStandInThatCannotBePlayedRejectsTheTemplate(string find, string replace, string mentioned)
+    {
+        string shipped = ReadShipped(TeamDatabase.kConstructionsFile)!;
+        Assert.Contains(find, shipped);
+        var db = TeamDatabase.Load(WithFile(TeamDatabase.kConstructionsFile, shipped.Replace(find, replace)));
+        Assert.Contains(db.Errors, e => e.StartsWith(TeamDatabase.kConstructionsFile) && e.Contains(mentioned, StringComparison.Ordinal));
+        Assert.Null(db.UnionConstruction);
+        Assert.NotNull(db.LeagueConstruction);
+    }
+
     [Fact]
     public void LeagueTemplatePrefersTheScrumHalfAsKicker()
     {

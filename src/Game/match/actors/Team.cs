@@ -276,12 +276,13 @@ public class Team : Component, IDirectorReset
             if (!player.IsAlive() || player.PlayerData == null || IsActive(player)) continue;
             var position = player.PlayerData.PreferredPosition;
             var side = player.PlayerData.PreferredSide;
-            if (!ActivePlayers.TryGetValue(SlotKey(position, side), out var holder))
+            var slot = TeamConstruction?.SlotFor(position, side);
+            if (slot == null || !ActivePlayers.TryGetValue(SlotKey(slot.PositionValue, slot.SideValue), out var holder))
             {
                 WarnMissingSlot(position, side);
                 continue;
             }
-            if (holder == null) SetActivePlayerPosition(player, position, side, false);
+            if (holder == null) SetActivePlayerPosition(player, slot.PositionValue, slot.SideValue, false);
         }
 
         foreach (var slot in slots)

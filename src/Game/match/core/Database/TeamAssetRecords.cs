@@ -98,6 +98,13 @@ internal sealed class ConstructionRecord
     public List<PlayerPosition.Position>? PreferredKickerPositionOrder { get; set; }
     public List<PlayerPosition.Position>? PreferredHalfBackPositionOrder { get; set; }
     public List<PlayerPosition.Position>? PreferredScrumHalfBackPositionOrder { get; set; }
+    public List<StandInRecord>? StandInPositions { get; set; }
+}
+
+internal sealed class StandInRecord
+{
+    public PositionRecord? For { get; set; }
+    public PositionRecord? Play { get; set; }
 }
 
 internal sealed class PositionRecord

@@ -107,17 +107,20 @@ public sealed class TeamDatabase
         var positions = new List<PlayerPosition>();
         foreach (var p in record.Positions ?? [])
         {
-            if (p.Position is not { } position || position == PlayerPosition.Position.None || p.Side is not { } side)
-            {
-                errors.Add("a position needs a Position other than None and a Side");
-                continue;
-            }
-            var value = new PlayerPosition(position, side);
+            if (ReadPosition(errors, p) is not { } value) continue;
             if (positions.Contains(value)) errors.Add($"position {value} is listed twice");
             else positions.Add(value);
         }
         if (positions.Count == 0) errors.Add("lists no Positions");
         if (record.PreferredKickerPositionOrder is not { Count: > 0 }) errors.Add("has no PreferredKickerPositionOrder");
+        var standIns = new Dictionary<PlayerPosition, PlayerPosition>();
+        foreach (var standIn in record.StandInPositions ?? [])
+        {
+            if (ReadPosition(errors, standIn.For) is not { } from || ReadPosition(errors, standIn.Play) is not { } to) continue;
+            if (positions.Contains(from)) errors.Add($"stand-in for {from}, which the template already fields");
+            else if (!positions.Contains(to)) errors.Add($"stand-in for {from} plays {to}, which the template does not field");
+            else if (!standIns.TryAdd(from, to)) errors.Add($"stand-in for {from} is listed twice");
+        }
         if (errors.Failed) return null;
         return new TeamConstruction
         {
@@ -125,7 +128,16 @@ public sealed class TeamDatabase
             PreferredKickerPositionOrder = record.PreferredKickerPositionOrder!.ToArray(),
             PreferredHalfBackPositionOrder = (record.PreferredHalfBackPositionOrder ?? []).ToArray(),
             PreferredScrumHalfBackPositionOrder = (record.PreferredScrumHalfBackPositionOrder ?? []).ToArray(),
+            StandInPositions = standIns,
         };
+    }
+
+    private static PlayerPosition? ReadPosition(ErrorScope errors, PositionRecord? record)
+    {
+        if (record?.Position is { } position && position != PlayerPosition.Position.None && record.Side is { } side)
+            return new PlayerPosition(position, side);
+        errors.Add("a position needs a Position other than None and a Side");
+        return null;
     }
 
     private void LoadLists(AssetJson json, List<TeamListRecord>? lists)
