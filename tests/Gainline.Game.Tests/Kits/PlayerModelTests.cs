@@ -61,10 +61,12 @@ public class PlayerModelTests
         var right = player.GetKeyTransform(PlayerKeyTransform.KeyTransformType.RightHandBall)!;
         Assert.Equal("RightHand", right.Parent!.GameObject.Name);
 
-        // Raising the arm in the pose carries the anchor with the copied bone.
-        float before = right.Position.Y;
+        // Raising the arm in the pose carries the anchor with the copied bone (from the arm at rest, whatever clip runs).
         var follower = player.GetComponent<SkeletonPoseFollower>()!;
         var animator = player.GetComponent<Gainline.Engine.Animation.Animator>()!;
+        animator.CurrentPose[Gainline.Engine.Animation.HumanBone.RightUpperArm] = System.Numerics.Quaternion.Identity;
+        follower.Apply();
+        float before = right.Position.Y;
         animator.CurrentPose[Gainline.Engine.Animation.HumanBone.RightUpperArm] = Gainline.Engine.Quat.Euler(0, 0, 150);
         follower.Apply();
         Assert.True(right.Position.Y > before + 0.3f, $"anchor at {right.Position.Y}, was {before}");

@@ -1,6 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Gainline.Engine;
+using Gainline.Engine.Animation;
 using Gainline.Engine.BehaviourTrees;
+using Gainline.Engine.Physics;
 using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
@@ -43,8 +46,11 @@ public sealed class MatchAssembly
         TeamGenerator.ColorisedKitShader = Shader.Lit;
         TeamGenerator.NonColorisedKitShader = Shader.Lit;
 
-        PlayerGenerator.PlayerForwardPrefab = CreatePlayerTemplate(templates.Transform, "Forward");
-        PlayerGenerator.PlayerBackPrefab = CreatePlayerTemplate(templates.Transform, "Back");
+        PlayerGenerator.AnimatorController = Animator.LoadController(kPlayerAnimator);
+        PlayerGenerator.PlayerForwardPrefab = CreatePlayerTemplate(templates.Transform, "Forward", league, forward: true,
+            PlayerGenerator.AnimatorController);
+        PlayerGenerator.PlayerBackPrefab = CreatePlayerTemplate(templates.Transform, "Back", league, forward: false,
+            PlayerGenerator.AnimatorController);
         PlayerGenerator.BaseSkinMaterials = [new Material(Shader.Lit, "skin_p01"), new Material(Shader.Lit, "skin_p02")];
         PlayerModelAssets.Configure(PlayerGenerator, TeamGenerator);
 
@@ -60,6 +66,15 @@ public sealed class MatchAssembly
     public const string kUnionTeamTree = "team/union";
     public const string kLeagueTeamTree = "team/league";
     public const string kControlTree = "team/control";
+    public const string kPlayerAnimator = "Player";
+    public const string kPlayerTreeFormat = "player/{0}-{1}";
+
+    // A standing player's body for the ball and for running into the carrier; the logic moves it, not the physics.
+    public const float kPlayerRadius = 0.35f;
+    public const float kPlayerHeight = 1.85f;
+
+    public static string PlayerTreeName(bool league, bool forward) =>
+        string.Format(kPlayerTreeFormat, league ? "league" : "union", forward ? "forward" : "back");
 
     public static Match CreateMatchTemplate(Transform? parent, bool league)
     {
@@ -108,14 +123,37 @@ public sealed class MatchAssembly
         return team;
     }
 
-    public static Player CreatePlayerTemplate(Transform? parent, string name)
+    /// <summary>
+    /// A player of one build under one set of rules: the components the logic tasks drive, the animator with the
+    /// player controller and the role's logic tree, which the player components bind by variable name.
+    /// </summary>
+    public static Player CreatePlayerTemplate(Transform? parent, string name, bool league = false, bool forward = true,
+        AnimatorController? controller = null)
     {
-        var gameObject = new GameObject(name, parent) { Tag = Ball.kPlayerTag };
+        var gameObject = new GameObject(name, parent) { Tag = Ball.kPlayerTag, Layer = PlayerPossession.kPlayerLayer };
         gameObject.SetActive(false);
         var player = gameObject.AddComponent<Player>();
         gameObject.AddComponent<PlayerAI>();
         gameObject.AddComponent<PlayerPossession>();
         gameObject.AddComponent<PlayerStats>();
+        gameObject.AddComponent<PitchAreaTriggers>();
+        var animator = gameObject.AddComponent<Animator>();
+        animator.Controller = controller ?? Animator.LoadController(kPlayerAnimator);
+        animator.ApplyRootMotion = true;
+        gameObject.AddComponent<PlayerMotion>();
+        gameObject.AddComponent<PlayerMovementController>();
+        gameObject.AddComponent<PlayerAnimatorManager>();
+        var body = gameObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var collider = gameObject.AddComponent<CapsuleCollider>();
+        collider.Radius = kPlayerRadius;
+        collider.Height = kPlayerHeight;
+        collider.Center = new Vector3(0f, kPlayerHeight * 0.5f, 0f);
+        GameTreeTypes.Register();
+        var logic = gameObject.AddComponent<BehaviourTree>();
+        logic.ExternalTree = TreeAssetLoader.LoadAsset(PlayerTreeName(league, forward));
+        player.LogicBehaviorTree = logic;
         gameObject.AddComponent<AnimatorRecorder>();
         return player;
     }
