@@ -48,6 +48,9 @@ public sealed class SimulatedMatchSetup
         }
         Match = match;
         match.GameObject.SetActive(true);
+        // The director's reset binds the rules, team and player trees to this match; nothing plays unbound.
+        var reset = match.DirectorReset();
+        while (reset.MoveNext()) { }
         IsDone = true;
     }
 
