@@ -33,19 +33,22 @@ public class CameraFollow : CameraRig, IMultiHeightCamera
     public KeyedCurve TargetHeightAdjustCurveMedium = new([], []);
     public KeyedCurve TargetHeightAdjustCurveHigh = new([], []);
 
-    /// <summary>Used until the stadium's camera data sets its own: a broadcast view from behind and above play.</summary>
+    /// <summary>
+    /// Used until the stadium's camera data sets its own: a broadcast view from behind and above play, far enough back
+    /// that the players around the ball on both sides stay in the picture.
+    /// </summary>
     public static List<CameraHeightSetup> DefaultHeightSetups() =>
     [
-        Setup(new Vector3(0f, 5f, -11f), 0.4f),
-        Setup(new Vector3(0f, 9f, -17f), 0.3f),
-        Setup(new Vector3(0f, 15f, -24f), 0.2f),
+        Setup(new Vector3(0f, 8f, -18f), 0.4f),
+        Setup(new Vector3(0f, 13f, -25f), 0.3f),
+        Setup(new Vector3(0f, 16f, -32f), 0.2f),
     ];
 
     private static CameraHeightSetup Setup(Vector3 offset, float turnScale) => new()
     {
         PositionOffset = offset,
         PositionOffsetDefending = offset with { Z = offset.Z - 3f },
-        LookAtOffset = new Vector3(0f, 1f, 6f),
+        LookAtOffset = new Vector3(0f, 0f, 8f),
         TouchLineClampOffset = 12f,
         DefensiveDeadLineClampOffset = 20f,
         OffensiveDeadLineClampOffset = 5f,

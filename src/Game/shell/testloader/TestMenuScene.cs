@@ -12,7 +12,11 @@ public static class TestMenuScene
         ["Stadium_Club", "Stadium_Club_night", "Stadium_Community", "Stadium_Community_night", "Stadium_National", "Stadium_National_night"];
     static readonly string[] kOffOn = ["Off", "On"];
 
-    public static void Register() => SceneManager.RegisterScene(TestLoader.kMenuSceneName, _ => Build());
+    public static void Register()
+    {
+        SceneManager.RegisterScene(TestLoader.kMenuSceneName, _ => Build());
+        TestMatchScene.Register();
+    }
 
     /// <summary>A root generator wired with the union assembly; it outlives the menu scene.</summary>
     public static RootGenerator CreateRootGenerator()
