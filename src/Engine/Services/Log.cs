@@ -16,6 +16,9 @@ public static class Log
     /// <summary>Every message, with its level (tests subscribe to check errors).</summary>
     public static event Action<LogLevel, string>? Message;
 
+    /// <summary>Every exception logged with <see cref="Exception"/>, after its message (a headless run fails on one).</summary>
+    public static event Action<Exception>? ExceptionLogged;
+
     /// <summary>Lowest level echoed to stderr.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
 
@@ -26,8 +29,11 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception exception, string? context = null) =>
+    public static void Exception(Exception exception, string? context = null)
+    {
         Write(LogLevel.Error, context == null ? exception.ToString() : $"{context}: {exception}");
+        ExceptionLogged?.Invoke(exception);
+    }
 
     /// <summary>Timestamped rich-text diagnostics; calls vanish from release builds.</summary>
     [Conditional("DEBUG")]
