@@ -30,6 +30,11 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
     public float MaulDistanceForward { get; set; }
     public float CarryDistanceForward { get; set; }
     public float KickToTouchGain { get; set; }
+    /// <summary>Spells with the ball in live play in which he carried it at least <see cref="kMinimumCarryMetres"/>.</summary>
+    public int Carries { get; set; }
+
+    // A catch and an instant pass is no carry.
+    public const float kMinimumCarryMetres = 1f;
 
     private Player? _player;
     private Match? _match;
@@ -296,6 +301,7 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
             else if (start is { } from && current is { } to)
             {
                 CarryDistanceForward += MathF.Max(to.Y - from.Y, 0f);
+                if (Vector2.Distance(from, to) >= kMinimumCarryMetres) Carries++;
                 start = current = null;
             }
         }

@@ -1,0 +1,291 @@
+using Gainline.Engine;
+
+namespace DerirIvav;
+
+/// <summary>
+/// One team's figures over a stretch of the match: scores from the players' filed messages, possession and territory
+/// from the team's times, and the counts the statistics do not file (passes, kicks in play, set pieces, turnovers).
+/// </summary>
+public sealed class TeamFigures
+{
+    public string Team = "";
+    public int Points, Tries, Conversions, PenaltyGoals, DropGoals;
+    public float PossessionSeconds, DefensiveTerritorySeconds;
+    // Fractions of the stretch, filled when two teams' figures are paired.
+    public float Possession = 0.5f, Territory = 0.5f;
+    public int Passes, Offloads, Carries;
+    public float Metres;
+    public int KicksInPlay, TacklesMade, TacklesMissed, Rucks, Mauls, Scrums, LineoutsWon, LineoutsLost;
+    public int PenaltiesConceded, KnockOns, Turnovers, Sets;
+
+    public TeamFigures Minus(TeamFigures earlier) => new()
+    {
+        Team = Team,
+        Points = Points - earlier.Points,
+        Tries = Tries - earlier.Tries,
+        Conversions = Conversions - earlier.Conversions,
+        PenaltyGoals = PenaltyGoals - earlier.PenaltyGoals,
+        DropGoals = DropGoals - earlier.DropGoals,
+        PossessionSeconds = PossessionSeconds - earlier.PossessionSeconds,
+        DefensiveTerritorySeconds = DefensiveTerritorySeconds - earlier.DefensiveTerritorySeconds,
+        Passes = Passes - earlier.Passes,
+        Offloads = Offloads - earlier.Offloads,
+        Carries = Carries - earlier.Carries,
+        Metres = Metres - earlier.Metres,
+        KicksInPlay = KicksInPlay - earlier.KicksInPlay,
+        TacklesMade = TacklesMade - earlier.TacklesMade,
+        TacklesMissed = TacklesMissed - earlier.TacklesMissed,
+        Rucks = Rucks - earlier.Rucks,
+        Mauls = Mauls - earlier.Mauls,
+        Scrums = Scrums - earlier.Scrums,
+        LineoutsWon = LineoutsWon - earlier.LineoutsWon,
+        LineoutsLost = LineoutsLost - earlier.LineoutsLost,
+        PenaltiesConceded = PenaltiesConceded - earlier.PenaltiesConceded,
+        KnockOns = KnockOns - earlier.KnockOns,
+        Turnovers = Turnovers - earlier.Turnovers,
+        Sets = Sets - earlier.Sets,
+    };
+
+    /// <summary>Splits possession and territory between two teams; an even split while neither has any time.</summary>
+    public static void Pair(TeamFigures home, TeamFigures away)
+    {
+        home.Possession = Share(home.PossessionSeconds, away.PossessionSeconds);
+        away.Possession = 1f - home.Possession;
+        // A team's territory is the time the ball spends in the other team's half.
+        home.Territory = Share(away.DefensiveTerritorySeconds, home.DefensiveTerritorySeconds);
+        away.Territory = 1f - home.Territory;
+    }
+
+    private static float Share(float own, float other) => own + other > 0f ? own / (own + other) : 0.5f;
+}
+
+/// <summary>Home and away figures for one period.</summary>
+public sealed record PeriodFigures(Match.MatchPeriod Period, TeamFigures Home, TeamFigures Away);
+
+/// <summary>
+/// The match's result and statistics per team and per period, read from the match's own statistics and counted from the
+/// message bus, the ball and the state changes where the statistics file nothing. Counters only grow; a period's figures
+/// are the difference of the totals at its end and at the end of the one before.
+/// </summary>
+public sealed class MatchReport : Component
+{
+    private sealed class Counters
+    {
+        public int Passes, Offloads, KicksInPlay, Rucks, Mauls, Scrums, PenaltiesConceded, KnockOns, Turnovers, Sets;
+    }
+
+    private Match? _match;
+    private MatchMessenger? _messenger;
+    private Ball? _ball;
+    private readonly Counters _home = new(), _away = new();
+    private readonly List<PeriodFigures> _periods = [];
+    private TeamFigures? _homeAtPeriodStart, _awayAtPeriodStart;
+    private bool _periodOpen;
+    private Match.MatchPeriod _openPeriod;
+    private Team? _lastPossessionTeam;
+    private Team? _trackedPossessionTeam;
+    private bool _kickInFlight;
+
+    public IReadOnlyList<PeriodFigures> Periods => _periods;
+
+    protected override void Start()
+    {
+        _match = GetComponent<Match>();
+        if (!_match.IsAlive()) return;
+        _messenger = _match.Messenger;
+        _messenger?.OnTeamMessage.AddListenerIfNotPresent(OnTeamMessage);
+        _match.OnMatchStateChanged.AddListenerIfNotPresent(OnStateChanged);
+        _ball = _match.Ball;
+        _ball?.OnBallPossessed.AddListenerIfNotPresent(OnBallPossessed);
+        _trackedPossessionTeam = _match.PossessionTeam;
+        if (_match.IsInControl) OpenPeriod(CurrentPeriod);
+    }
+
+    protected override void OnDestroy()
+    {
+        _messenger?.OnTeamMessage.RemoveListener(OnTeamMessage);
+        _match?.OnMatchStateChanged.RemoveListener(OnStateChanged);
+        _ball?.OnBallPossessed.RemoveListener(OnBallPossessed);
+    }
+
+    protected override void Update()
+    {
+        if (!_match.IsAlive()) return;
+        // A new holder of the possession begins a set (of six tackles, in league); a kicking restart only hands the
+        // ball to the kickers until the other side gathers it.
+        var possession = _match.PossessionTeam;
+        if (!ReferenceEquals(possession, _trackedPossessionTeam))
+        {
+            _trackedPossessionTeam = possession;
+            if (!IsKickRestart(_match.State) && CountersOf(possession) is { } counters) counters.Sets++;
+        }
+        // The rules tree may end a period and begin the next within one frame: a change of period closes one too.
+        bool inControl = _match.IsInControl;
+        var period = CurrentPeriod;
+        if (_periodOpen && (!inControl || period != _openPeriod)) ClosePeriod();
+        if (!_periodOpen && inControl) OpenPeriod(period);
+    }
+
+    private Match.MatchPeriod CurrentPeriod =>
+        _match.IsAlive() && _match.Clock.IsAlive() ? _match.Clock.CurrentPeriod : Match.MatchPeriod.FirstHalf;
+
+    /// <summary>Closes a period still being played (a run stopped before its end); nothing when none is open.</summary>
+    public void CloseOpenPeriod()
+    {
+        if (_periodOpen) ClosePeriod();
+    }
+
+    private void OpenPeriod(Match.MatchPeriod period)
+    {
+        _homeAtPeriodStart = Totals(_match!.HomeTeam);
+        _awayAtPeriodStart = Totals(_match.AwayTeam);
+        _openPeriod = period;
+        _periodOpen = true;
+    }
+
+    private void ClosePeriod()
+    {
+        _periodOpen = false;
+        if (!_match.IsAlive() || _homeAtPeriodStart == null || _awayAtPeriodStart == null) return;
+        var home = Totals(_match.HomeTeam).Minus(_homeAtPeriodStart);
+        var away = Totals(_match.AwayTeam).Minus(_awayAtPeriodStart);
+        TeamFigures.Pair(home, away);
+        _periods.Add(new PeriodFigures(_openPeriod, home, away));
+    }
+
+    /// <summary>Both teams' figures for the whole match so far, possession and territory shared between them.</summary>
+    public (TeamFigures Home, TeamFigures Away) MatchTotals()
+    {
+        var home = Totals(_match.IsAlive() ? _match.HomeTeam : null);
+        var away = Totals(_match.IsAlive() ? _match.AwayTeam : null);
+        TeamFigures.Pair(home, away);
+        return (home, away);
+    }
+
+    /// <summary>A team's running totals.</summary>
+    public TeamFigures Totals(Team? team)
+    {
+        var figures = new TeamFigures();
+        if (!team.IsAlive()) return figures;
+        figures.Team = team.TeamData?.FullTeamName ?? team.GameObject.Name;
+        var rules = _match.IsAlive() ? _match.Rules : null;
+        figures.Points = rules.IsAlive() ? rules.GetScore(team) : 0;
+        var stats = team.TeamStats;
+        if (stats.IsAlive())
+        {
+            figures.Tries = stats.GetEventCount(PlayerStatsEventType.ScoreTry);
+            figures.Conversions = stats.GetEventCount(PlayerStatsEventType.ScoreConversion);
+            figures.PenaltyGoals = stats.GetEventCount(PlayerStatsEventType.ScorePenalty);
+            figures.DropGoals = stats.GetEventCount(PlayerStatsEventType.ScoreDropGoal);
+            figures.PossessionSeconds = stats.MatchTimeInPossession;
+            figures.DefensiveTerritorySeconds = stats.MatchTimeInDefensiveTerritory;
+            figures.TacklesMade = stats.GetEventCount(PlayerStatsEventType.StandingTackleSuccess)
+                + stats.GetEventCount(PlayerStatsEventType.DiveTackleSuccess);
+            int attempts = stats.GetEventCount(PlayerStatsEventType.StandingTackleAttempt)
+                + stats.GetEventCount(PlayerStatsEventType.DiveTackleAttempt);
+            figures.TacklesMissed = Math.Max(0, attempts - figures.TacklesMade);
+            figures.LineoutsWon = stats.GetEventCount(TeamStatsEventType.LineoutSuccessfulCatch);
+            figures.LineoutsLost = stats.GetEventCount(TeamStatsEventType.LineoutLosePossession);
+        }
+        foreach (var player in team.Players)
+        {
+            if (!player.IsAlive() || !player.PlayerStats.IsAlive()) continue;
+            figures.Carries += player.PlayerStats.Carries;
+            figures.Metres += player.PlayerStats.CarryDistanceForward;
+        }
+        var counters = CountersOf(team);
+        if (counters != null)
+        {
+            figures.Passes = counters.Passes;
+            figures.Offloads = counters.Offloads;
+            figures.KicksInPlay = counters.KicksInPlay;
+            figures.Rucks = counters.Rucks;
+            figures.Mauls = counters.Mauls;
+            figures.Scrums = counters.Scrums;
+            figures.PenaltiesConceded = counters.PenaltiesConceded;
+            figures.KnockOns = counters.KnockOns;
+            figures.Turnovers = counters.Turnovers;
+            figures.Sets = counters.Sets;
+        }
+        return figures;
+    }
+
+    private Counters? CountersOf(Team? team)
+    {
+        if (team == null || !_match.IsAlive()) return null;
+        if (ReferenceEquals(team, _match.HomeTeam)) return _home;
+        return ReferenceEquals(team, _match.AwayTeam) ? _away : null;
+    }
+
+    private Team? Opponent(Team? team) => team != null && _match.IsAlive() ? _match.GetOpposingTeam(team) : null;
+
+    private static bool IsLivePlay(Match.MatchState state) =>
+        state is Match.MatchState.OpenPlay or Match.MatchState.Ruck or Match.MatchState.Maul;
+
+    private static bool IsKickRestart(Match.MatchState state) =>
+        state is Match.MatchState.KickOff or Match.MatchState.Dropout or Match.MatchState.RestartKick or Match.MatchState.Conversion;
+
+    // Kicks from hand or ground while the ball is in play: not restarts, penalties or conversions.
+    private static bool IsKickInPlay(Match.MatchState state) =>
+        state is Match.MatchState.OpenPlay or Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.Scrum
+            or Match.MatchState.Lineout or Match.MatchState.PlayTheBall;
+
+    // Every team-level delivery, player messages included, is heard here once, with the team it went to.
+    private void OnTeamMessage(Team? team, BaseMessage message)
+    {
+        if (!_match.IsAlive()) return;
+        switch (message.MessageName)
+        {
+            case MessageNames.Pass:
+                if (CountersOf(team) is { } passer) passer.Passes++;
+                break;
+            case MessageNames.Offload:
+                if (CountersOf(team) is { } offloader) offloader.Offloads++;
+                break;
+            case MessageNames.Kick:
+                _kickInFlight = true;
+                if (IsKickInPlay(_match.State) && CountersOf(team) is { } kicker) kicker.KicksInPlay++;
+                break;
+            case MessageNames.KnockOn:
+                if (CountersOf(team) is { } knocker) knocker.KnockOns++;
+                break;
+            case MessageNames.Penalty:
+            {
+                // The penalty goes to the awarded team; the other one conceded it.
+                var awarded = message is InfringementMessage { AwardedTeam: { } a } ? a : team;
+                if (CountersOf(Opponent(awarded)) is { } offender) offender.PenaltiesConceded++;
+                break;
+            }
+            case MessageNames.ScrumTurnover:
+                if (CountersOf(team) is { } scrumWinner) scrumWinner.Turnovers++;
+                break;
+            case MessageNames.LineoutLosePossession:
+                if (CountersOf(Opponent(team)) is { } stealer) stealer.Turnovers++;
+                break;
+        }
+    }
+
+    private void OnStateChanged(Match.MatchState state)
+    {
+        if (!_match.IsAlive()) return;
+        var counters = CountersOf(_match.PossessionTeam);
+        if (counters == null) return;
+        if (state == Match.MatchState.Ruck) counters.Rucks++;
+        else if (state == Match.MatchState.Maul) counters.Mauls++;
+        else if (state == Match.MatchState.Scrum) counters.Scrums++;
+    }
+
+    // Possession won from the other team in open play or at a breakdown, not by taking a kick; set pieces and the
+    // play-the-ball hand-over are counted from their own messages.
+    private void OnBallPossessed(Player player)
+    {
+        if (!_match.IsAlive() || !player.IsAlive()) return;
+        var team = player.Team;
+        bool fromKick = _kickInFlight;
+        _kickInFlight = false;
+        var previous = _lastPossessionTeam;
+        _lastPossessionTeam = team;
+        if (previous == null || ReferenceEquals(previous, team) || fromKick || !IsLivePlay(_match.State)) return;
+        if (CountersOf(team) is { } winner) winner.Turnovers++;
+    }
+}
