@@ -11,8 +11,8 @@ public sealed class CommandLine
         "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME]\n" +
         "  --data DIR         keep user data (saves, preferences, logs) in DIR\n" +
         "  --seed N           seed the random generator (a whole number)\n" +
-        "  --frames N         frames to run before a screenshot or the end of a simulation (default 120)\n" +
-        "  --simulate         run headless and print a JSON summary\n" +
+        "  --frames N         frames to run before a screenshot (default 120); with --simulate, a cap on the match's frames\n" +
+        "  --simulate         play an AI-against-AI match headless to full time and print its result and statistics as JSON\n" +
         "  --rules R          union (default) or league\n" +
         "  --screenshot FILE  save the window's content as PNG after the frames and exit\n" +
         "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; TestMenu: the test match menu, opened when no option is given)";
@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool DataPathGiven { get; private set; }
     public int? Seed { get; private set; }
     public int Frames { get; private set; } = kDefaultFrames;
+    public bool FramesGiven { get; private set; }
     public bool Simulate { get; private set; }
     public string Rules { get; private set; } = "union";
     public string? Screenshot { get; private set; }
@@ -69,6 +70,7 @@ public sealed class CommandLine
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                     { error = $"--frames needs a number of frames of at least 1, got '{v ?? ""}'"; return false; }
                     result.Frames = frames;
+                    result.FramesGiven = true;
                     break;
                 }
                 case "--rules":

@@ -1,34 +1,24 @@
-using System.Text.Json;
+using System.Diagnostics;
 using Gainline.Engine;
 
 namespace Gainline.Desktop;
 
-/// <summary>--simulate: the headless host for the requested frames, assembling a match first, then a JSON summary with both team sheets on stdout.</summary>
+/// <summary>--simulate: an AI-against-AI match played headless to full time, its result and statistics as JSON on stdout.</summary>
 public static class Simulation
 {
-    // Assembly builds one player a frame: two squads take well under this.
-    const int kAssemblyFrameLimit = 2000;
-
     public static int Run(CommandLine options)
     {
+        var wall = Stopwatch.StartNew();
         var engineOptions = options.ToEngineOptions();
         // An unseeded run still reports its seed, so it can be replayed.
         engineOptions.Seed ??= Environment.TickCount;
         using var host = new HeadlessHost(engineOptions);
-        var match = DerirIvav.SimulatedMatchSetup.Start(options.Rules == "league");
-        host.RunUntil(() => match.IsDone, kAssemblyFrameLimit);
-        host.RunFrames(options.Frames);
-        var summary = new Dictionary<string, object>
-        {
-            ["seed"] = Rng.Seed,
-            ["rules"] = options.Rules,
-            ["frames"] = Time.FrameCount,
-            ["simulatedSeconds"] = Math.Round(Time.Elapsed, 4),
-            ["fixedSteps"] = (int)Math.Round(Time.FixedElapsed / Time.FixedDeltaTime),
-            ["teams"] = match.TeamSheets(),
-        };
-        Console.WriteLine(JsonSerializer.Serialize(summary));
+        var limits = new DerirIvav.SimulationLimits { FrameCap = options.FramesGiven ? options.Frames : null };
+        var result = DerirIvav.SimulatedMatchRun.Play(host, options.Rules == "league", limits);
+        Console.WriteLine(result.ToJson(wall.Elapsed.TotalSeconds));
+        if (result.Reason != null && result.Failure != DerirIvav.SimulationFailure.FrameCap)
+            Console.Error.WriteLine($"simulate: {(result.ExitCode == 1 ? "no full time" : "failed")}: {result.Reason}");
         Application.Quit();
-        return 0;
+        return result.ExitCode;
     }
 }

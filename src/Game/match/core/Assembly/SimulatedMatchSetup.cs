@@ -12,7 +12,8 @@ public sealed class SimulatedMatchSetup
     public bool IsDone { get; private set; }
     public string? Error { get; private set; }
 
-    public static SimulatedMatchSetup Start(bool league)
+    /// <summary>Draws and assembles the match; the period lengths are the normal ones unless given.</summary>
+    public static SimulatedMatchSetup Start(bool league, MatchTimekeepingData? timekeeping = null)
     {
         var setup = new SimulatedMatchSetup();
         var database = TeamDatabase.LoadFromAssets();
@@ -29,7 +30,7 @@ public sealed class SimulatedMatchSetup
             HomeTeam = database.Teams[home],
             AwayTeam = database.Teams[away],
             UserTeam = MatchData.UserTeamSelection.Neither,
-            Timekeeping = new MatchTimekeepingData(),
+            Timekeeping = timekeeping ?? new MatchTimekeepingData(),
         };
         // No stadium is loaded headless: the ball still needs grass to land on.
         var ground = new GameObject("Pitch") { Tag = Ball.kPitchTag };
@@ -47,6 +48,8 @@ public sealed class SimulatedMatchSetup
             return;
         }
         Match = match;
+        // Counted from the first frame the match runs.
+        match.GameObject.AddComponent<MatchReport>();
         match.GameObject.SetActive(true);
         // The director's reset binds the rules, team and player trees to this match; nothing plays unbound.
         var reset = match.DirectorReset();
