@@ -23,32 +23,56 @@ public class PresentationTemplateTests
         return Vec3.Angle(camera.Transform.Forward, toPoint) < camera.FieldOfView * 0.5f;
     }
 
+    /// <summary>The authored tree on a director whose home team the user controls, with the director messages it sent.</summary>
+    private sealed class Watched : IDisposable
+    {
+        public readonly DirectorFixture D = new();
+        public readonly PresentationDirector Presentation;
+        public readonly List<string> Messages = [];
+
+        public Watched()
+        {
+            var ai = D.Home.TeamAI.IsAlive() ? D.Home.TeamAI! : D.Home.GetComponent<TeamAI>()!;
+            D.Home.TeamAI = ai;
+            ai.PlayerControl = D.Home.GameObject.AddComponent<TeamPlayerControl>();
+            ai.PlayerControl.ControlMode = PlayerAI.ControlMode.UserControl;
+            Presentation = EngineObject.Instantiate(PresentationTemplate.Build(PresentationTree()));
+            Presentation.Object = D.Director;
+            Presentation.GameObject.SetActive(true);
+            D.Director.OnDirectorMessage.AddListener(m => Messages.Add(m.MessageName + " " + m.ContextString));
+            D.Match.Ball!.Position = new Vector3(10f, 0.2f, 20f);
+        }
+
+        public Camera Slot(CameraType type) => Presentation.GetCamera(type)!;
+        public Camera? Active => Presentation.GetActiveCamera();
+
+        public void Dispose()
+        {
+            TimescaleStack.ResetStack();
+            D.Dispose();
+        }
+    }
+
     [Fact]
     public void TheTreeFollowsPlayWithTheGameplayCameraAndCutsToReplayCameras()
     {
-        using var d = new DirectorFixture();
-        var ai = d.Home.TeamAI.IsAlive() ? d.Home.TeamAI! : d.Home.GetComponent<TeamAI>()!;
-        d.Home.TeamAI = ai;
-        ai.PlayerControl = d.Home.GameObject.AddComponent<TeamPlayerControl>();
-        ai.PlayerControl.ControlMode = PlayerAI.ControlMode.UserControl;
+        using var w = new Watched();
+        var d = w.D;
+        var presentation = w.Presentation;
         Assert.Same(d.Home, d.Match.UserTeam);
-        var template = PresentationTemplate.Build(PresentationTree());
-        var presentation = EngineObject.Instantiate(template);
-        presentation.Object = d.Director;
-        presentation.GameObject.SetActive(true);
-        d.Match.Ball!.Position = new Vector3(10f, 0.2f, 20f);
         d.F.Host.RunFrames(3);
 
         var follow = presentation.GetCamera(CameraType.GameplayFollowBehind)!;
         Assert.Same(follow, presentation.GetActiveCamera());
         Assert.Same(follow, d.Director.GetActiveCamera());
         Assert.True(follow.GameObject.ActiveSelf);
-        Assert.True(InView(follow, d.Match.Ball.EffectivePosition), $"camera at {follow.Transform.Position} looking {follow.Transform.Forward}");
+        Assert.True(InView(follow, d.Match.Ball!.EffectivePosition), $"camera at {follow.Transform.Position} looking {follow.Transform.Forward}");
         // Attacking +z, the camera sits behind and above the ball.
         Assert.True(follow.Transform.Position.Z < 20f && follow.Transform.Position.Y > 3f);
 
+        // Nothing recorded, so no replay: straight to the place-kick camera.
         d.Match.SetupRestartOfPlayState(Match.MatchState.Conversion, new Vector2(10f, 20f), d.Home, true);
-        d.F.Host.RunFrames(3);
+        d.F.Host.RunFrames(30);
         Assert.Equal(Match.MatchState.Conversion, d.Match.State);
         Assert.Same(presentation.GetCamera(CameraType.Conversion), presentation.GetActiveCamera());
         d.Match.SetupRestartOfPlayState(Match.MatchState.KickOff, Vector2.Zero, d.Home, true);
@@ -61,6 +85,58 @@ public class PresentationTemplateTests
         Assert.NotSame(follow, active);
         Assert.NotNull(active.GetComponent<IReplayCamera>());
         Assert.True(InView(active, d.Match.Ball.EffectivePosition));
+    }
+
+    [Theory]
+    [InlineData(DirectorState.HighLevelState.PreMatchIntro, CameraType.DroneCamera, "introteamversus")]
+    [InlineData(DirectorState.HighLevelState.PreMatchPlayersRunOut, CameraType.Tunnel, null)]
+    [InlineData(DirectorState.HighLevelState.NationalAnthem, CameraType.DroneCamera, "introanthemhome")]
+    [InlineData(DirectorState.HighLevelState.PreMatchPreHaka, CameraType.DroneCamera, null)]
+    [InlineData(DirectorState.HighLevelState.HalfTime, CameraType.DroneCamera, "halftime")]
+    [InlineData(DirectorState.HighLevelState.FullTime, CameraType.DroneCamera, "fulltime")]
+    public void EachCeremonyGetsItsShotAndOverlayAndPlayClearsThem(DirectorState.HighLevelState state, CameraType shot, string? overlay)
+    {
+        using var w = new Watched();
+        w.D.Director.HighLevelState = state;
+        w.D.F.Host.RunFrames(3);
+        Assert.Same(w.Slot(shot), w.Active);
+        Assert.NotNull(w.Active!.GetComponent<CameraDrone>()!.ActiveMovement);
+        Assert.Contains("hidealloverlays ", w.Messages);
+        if (overlay != null) Assert.Contains("showoverlay " + overlay, w.Messages);
+
+        w.Messages.Clear();
+        w.D.Director.HighLevelState = DirectorState.HighLevelState.MatchInPlay;
+        w.D.F.Host.RunFrames(3);
+        Assert.Same(w.Slot(CameraType.GameplayFollowBehind), w.Active);
+        Assert.Equal(["hidealloverlays "], w.Messages);
+    }
+
+    [Fact]
+    public void ATryIsReplayedSlowedTowardItsEndThenTheConversionIsWatchedFromBehindTheKicker()
+    {
+        using var w = new Watched();
+        var d = w.D;
+        d.Director.HighLevelState = DirectorState.HighLevelState.MatchInPlay;
+        d.Recorder.Duration = 10f;
+        d.F.Host.RunFrames(2);
+        d.Match.SetupRestartOfPlayState(Match.MatchState.Conversion, new Vector2(10f, 20f), d.Home, true);
+        Assert.True(d.F.Host.RunUntil(() => d.Director.HighLevelState == DirectorState.HighLevelState.Replay, 30));
+        d.F.Host.RunFrames(20);
+        Assert.Contains("showoverlay pointsscored", w.Messages);
+        Assert.NotNull(w.Active!.GetComponent<IReplayCamera>());
+
+        float slowest = 1f;
+        bool ended = d.F.Host.RunUntil(() =>
+        {
+            slowest = MathF.Min(slowest, Time.TimeScale);
+            return d.Director.HighLevelState == DirectorState.HighLevelState.MatchInPlay;
+        }, 60 * 30);
+        Assert.True(ended, $"the replay never ended; the director is in {d.Director.HighLevelState}");
+        Assert.True(slowest < 0.5f, $"expected slow motion during the replay, the slowest time scale was {slowest}");
+        d.F.Host.RunFrames(3);
+        Assert.Same(w.Slot(CameraType.Conversion), w.Active);
+        Assert.Contains("hideoverlay pointsscored", w.Messages);
+        Assert.Equal(1, d.States.Count(s => s == DirectorState.HighLevelState.Replay));
     }
 }
 

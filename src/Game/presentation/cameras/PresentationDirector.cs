@@ -54,7 +54,11 @@ public class PresentationDirector : DirectorResponder
         }
         var tunnel = Object?.TunnelController ?? GameObject.FindObjectOfType<TunnelController>(true);
         if (tunnel.IsAlive() && tunnel!.TunnelCamera.IsAlive() && _cameras.Length > (int)CameraType.Tunnel)
+        {
+            // The stadium keeps its tunnel camera switched off; from here on its object's activity says whether it shows.
+            tunnel.TunnelCamera!.Enabled = true;
             _cameras[(int)CameraType.Tunnel] = tunnel.TunnelCamera;
+        }
         if (_cameras.Length > 0 && _cameras[0].IsAlive()) Camera.Main = _cameras[0];
         foreach (var camera in _cameras)
         {

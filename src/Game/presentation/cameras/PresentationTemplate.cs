@@ -45,7 +45,8 @@ public static class PresentationTemplate
         Slot(CameraType.MainScene, o => o.Transform.SetPositionAndRotation(new Vector3(-70f, 35f, 0f), Quat.LookRotation(new Vector3(70f, -35f, 0f))));
         Slot(CameraType.GameplayFollowBehind, o => o.AddComponent<CameraFollow>());
         Slot(CameraType.GameplayFollowSideOn, o => o.AddComponent<CameraSideOn>());
-        Slot(CameraType.Tunnel, o => o.AddComponent<CameraDrone>());
+        var moves = CameraMovementAssets.Load();
+        Slot(CameraType.Tunnel, o => AddDrone(o, moves.Tunnel, localTransform: false));
         SideLine(CameraType.SideLineLeft, -40f, 2.5f, null);
         SideLine(CameraType.SideLineRight, 40f, 2.5f, null);
         Slot(CameraType.GoalFixedLeft, o => o.AddComponent<CameraGoalFixed>());
@@ -61,12 +62,23 @@ public static class PresentationTemplate
         SideLine(CameraType.TrylineLeftFront, -20f, 3f, 55f);
         SideLine(CameraType.TrylineRightFront, 20f, 3f, 55f);
         Slot(CameraType.Wire, o => o.AddComponent<CameraWire>());
-        Slot(CameraType.DroneCamera, o => o.AddComponent<CameraDrone>());
+        Slot(CameraType.DroneCamera, o => AddDrone(o, moves.Drone, localTransform: false));
         Slot(CameraType.Conversion, o => o.AddComponent<CameraConversion>());
         Slot(CameraType.ConversionOpposition, o => o.AddComponent<CameraConversionOpposition>());
         SideLine(CameraType.TVLeft, -45f, 15f, null);
         SideLine(CameraType.TVRight, 45f, 15f, null);
         presentation.Prefabs = [.. slots];
         return presentation;
+    }
+
+    /// <summary>A drone rig that knows the given predefined moves.</summary>
+    public static CameraDrone AddDrone(GameObject o, List<CameraMovementData> moves, bool localTransform)
+    {
+        var list = o.AddComponent<CameraMovementList>();
+        list.MovementData = [.. moves];
+        var drone = o.AddComponent<CameraDrone>();
+        drone.LocalTransform = localTransform;
+        drone.PredefinedMovements = list;
+        return drone;
     }
 }

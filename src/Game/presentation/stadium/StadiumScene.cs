@@ -251,6 +251,8 @@ public static class StadiumScene
         camera.FieldOfView = 50f;
         // The presentation director turns it on for the tunnel shot.
         camera.Enabled = false;
+        // Its moves are written in the tunnel's own space, so one set serves every stadium.
+        PresentationTemplate.AddDrone(cameraObject, CameraMovementAssets.Load().Tunnel, localTransform: true);
         tunnel.TunnelCamera = camera;
     }
 
