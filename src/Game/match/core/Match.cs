@@ -151,8 +151,9 @@ public class Match : Component, IDirectorReset
 
     public PenaltyOption? SelectedPenaltyOption => _penaltyOption;
 
-    /// <summary>The stadium's pitch, through the director.</summary>
-    public Pitch? Pitch => Director.IsAlive() && Director.Pitch.IsAlive() ? Director.Pitch : null;
+    /// <summary>The director's pitch; a match played without a director (headless) uses the loaded stadium's.</summary>
+    public Pitch? Pitch => Director.IsAlive() && Director.Pitch.IsAlive() ? Director.Pitch
+        : StadiumPhysicsRoot.Instance is { } root && root.Pitch.IsAlive() ? root.Pitch : null;
 
     public Team? GetOpposingTeam(Team? team) => ReferenceEquals(team, HomeTeam) ? AwayTeam : HomeTeam;
 

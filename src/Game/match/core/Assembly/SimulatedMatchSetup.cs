@@ -32,12 +32,43 @@ public sealed class SimulatedMatchSetup
             UserTeam = MatchData.UserTeamSelection.Neither,
             Timekeeping = timekeeping ?? new MatchTimekeepingData(),
         };
-        // No stadium is loaded headless: the ball still needs grass to land on.
-        var ground = new GameObject("Pitch") { Tag = Ball.kPitchTag };
-        ground.AddComponent<Gainline.Engine.Physics.GroundCollider>();
+        BuildStadium();
         var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction);
         assembly.MatchGenerator.StartCoroutine(assembly.Assemble(data, setup.Finish));
         return setup;
+    }
+
+    public const string kStadiumScene = "Stadium_Club";
+
+    /// <summary>
+    /// The pitch with its lines, posts and area volumes: touch, in-goal and the 22s are found through them. Without
+    /// the stadium file the ball still gets grass to land on.
+    /// </summary>
+    private static void BuildStadium()
+    {
+        var text = Resources.LoadText($"{StadiumScene.kSceneFolder}/{kStadiumScene}.json");
+        StadiumSceneData? data = null;
+        string? error = "the file is missing";
+        if (text != null)
+        {
+            try
+            {
+                using var document = System.Text.Json.JsonDocument.Parse(text);
+                data = StadiumSceneData.Read(document.RootElement, out error);
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                error = e.Message;
+            }
+        }
+        if (data != null && StadiumScene.Build(data, kStadiumScene) is { } root)
+        {
+            root.Activate();
+            return;
+        }
+        Log.Error($"Simulated match: stadium {kStadiumScene} not built ({error}); the match plays on bare grass.");
+        var ground = new GameObject("Pitch") { Tag = Ball.kPitchTag };
+        ground.AddComponent<Gainline.Engine.Physics.GroundCollider>();
     }
 
     private void Finish(Match? match)
