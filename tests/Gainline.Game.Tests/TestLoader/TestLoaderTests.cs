@@ -76,14 +76,14 @@ public sealed class TestLoaderTests : IDisposable
         Assert.True(loader.IsDestroyed);
     }
 
-    // Players only walk once their logic trees exist; until then they must at least stand on their kick-off spots.
+    // The spots are checked as play begins: the players walk on to their kick-off formation from there.
     [Fact]
     public void GoSetsBothFifteensOnTheirKickOffSpotsAndThePlayInKickOff()
     {
         Assert.True(OpenMenu().OnGoPressed());
         var root = RootGenerator.Instance!;
         Assert.True(_host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", _logged));
-        _host.RunFrames(300);
+        Assert.True(_host.RunUntil(() => root.CurrentDirector!.HighLevelState == DirectorState.HighLevelState.MatchInPlay, 600));
 
         var director = root.CurrentDirector!;
         var match = director.Match!;
@@ -102,7 +102,9 @@ public sealed class TestLoaderTests : IDisposable
                 var player = team.ActivePlayerList[i];
                 var p = player.Transform.Position;
                 Assert.True(player.GameObject.ActiveInHierarchy, $"{player.GameObject.Name} is not active");
-                Assert.Equal(kickOff[i] * team.TeamHeading.Y, new Vector2(p.X, p.Z));
+                // A frame or two of walking towards the formation may have passed.
+                float off = Vector2.Distance(kickOff[i] * team.TeamHeading.Y, new Vector2(p.X, p.Z));
+                Assert.True(off < 1f, $"{player.GameObject.Name} stands {off} m off his kick-off spot");
                 // Behind halfway along the team's heading.
                 Assert.True(p.Z * team.TeamHeading.Y <= 0f, $"{player.GameObject.Name} stands at {p}, in the other half");
                 Assert.True(spots.Add(new Vector2(p.X, p.Z)), $"{player.GameObject.Name} shares his spot at {p}");
