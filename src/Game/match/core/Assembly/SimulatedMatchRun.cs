@@ -136,8 +136,9 @@ public static class SimulatedMatchRun
     // Assembly builds one player a frame: two squads take well under this.
     public const int kAssemblyFrameLimit = 2000;
 
+    /// <summary>Plays a match; <paramref name="stepFrame"/> runs one frame of the match (the bench times it), by default a host step.</summary>
     public static SimulationResult Play(HeadlessHost host, bool league, SimulationLimits? limits = null,
-        MatchTimekeepingData? timekeeping = null)
+        MatchTimekeepingData? timekeeping = null, Action? stepFrame = null)
     {
         limits ??= new SimulationLimits();
         var result = new SimulationResult { Seed = Rng.Seed, Rules = league ? "league" : "union" };
@@ -166,7 +167,8 @@ public static class SimulatedMatchRun
                     result.Reason = $"stopped by the frame cap of {cap}";
                     break;
                 }
-                host.Step();
+                if (stepFrame != null) stepFrame();
+                else host.Step();
                 frames++;
                 if (thrown != null)
                 {

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using DerirIvav;
+using Gainline.Engine;
+
+namespace Gainline.Bench;
+
+/// <summary>
+/// A whole headless AI-against-AI match at the normal lengths, as --simulate plays it. Budgets: the match at least 100 times
+/// faster than the game time it simulates; the logic of a frame (30 players, ball, trees, physics) under 1 ms at the 99th
+/// percentile; no allocation in a frame once the match is under way.
+/// </summary>
+public static class MatchBench
+{
+    // Kick-off set-up and the JIT's first tiers fill the first ten seconds; frames after them are held to the budgets.
+    const int kWarmupFrames = 600;
+    const int kMaximumFrames = 200_000;
+
+    public static int Run(bool league, int seed = 1)
+    {
+        var data = UserDataFolder.CreateTemporary();
+        var ms = new double[kMaximumFrames];
+        var bytes = new long[kMaximumFrames];
+        int frames = 0;
+        SimulationResult result;
+        double wall;
+        (int Gen0, int Gen2) collections;
+        using (var host = new HeadlessHost(new EngineOptions { DataPath = data, Seed = seed }))
+        {
+            Log.FileEnabled = false;
+            double tickMs = 1000.0 / Stopwatch.Frequency;
+            PhaseTimer? phases = null;
+            void Step()
+            {
+                if (phases != null) phases.On = frames >= kWarmupFrames;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                long t1 = Stopwatch.GetTimestamp();
+                if (frames >= kMaximumFrames) return;
+                bytes[frames] = GC.GetAllocatedBytesForCurrentThread() - b0;
+                ms[frames++] = (t1 - t0) * tickMs;
+            }
+            if (Environment.GetEnvironmentVariable("GAINLINE_BENCH_PHASES") == "1") phases = new PhaseTimer();
+            int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+            var watch = Stopwatch.StartNew();
+            result = SimulatedMatchRun.Play(host, league, new SimulationLimits { FrameCap = kMaximumFrames }, stepFrame: Step);
+            wall = watch.Elapsed.TotalSeconds;
+            collections = (GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
+            phases?.Report($"match-{(league ? "league" : "union")}");
+            phases?.Dispose();
+            if (Environment.GetEnvironmentVariable("GAINLINE_BENCH_SLOWEST") is { } slowest)
+            {
+                var order = Enumerable.Range(0, frames).OrderByDescending(i => ms[i]).Take(int.Parse(slowest));
+                foreach (var i in order) Console.WriteLine($"  frame {i}: {ms[i]:0.000} ms, {bytes[i]} B");
+            }
+            Log.FileEnabled = true;
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+
+        string rules = league ? "league" : "union";
+        double matchMs = ms.AsSpan(0, frames).ToArray().Sum();
+        // The first frames JIT the match code: percentiles are of the frames after them.
+        var measured = ms.AsSpan(Math.Min(kWarmupFrames, frames), Math.Max(0, frames - kWarmupFrames)).ToArray();
+        Array.Sort(measured);
+        double p99 = measured.Length == 0 ? 0 : measured[Math.Clamp((int)Math.Ceiling(0.99 * measured.Length) - 1, 0, measured.Length - 1)];
+        long lateBytes = 0;
+        int lateAllocating = 0, worstFrame = -1;
+        for (int i = kWarmupFrames; i < frames; i++)
+        {
+            if (bytes[i] == 0) continue;
+            lateBytes += bytes[i];
+            lateAllocating++;
+            if (worstFrame < 0 || bytes[i] > bytes[worstFrame]) worstFrame = i;
+        }
+        // Speed over the whole run (assembly included) and over the match frames alone.
+        double speed = result.RealSeconds / wall;
+        double frameSpeed = matchMs > 0 ? result.RealSeconds * 1000 / matchMs : 0;
+        Console.WriteLine($"match-{rules}: seed {seed}, {(result.FullTime ? "full time" : "NO FULL TIME (" + result.Reason + ")")}, " +
+                          $"{result.Home.Points}-{result.Away.Points}, {frames} frames, {result.RealSeconds:0.0} s game in {wall:0.00} s wall: " +
+                          $"{speed:0.0}x real time ({frameSpeed:0.0}x counting frames only; budget 100x)");
+        Console.WriteLine($"match-{rules}: frame ms p50 {Percentile(measured, 0.5):0.000} p99 {p99:0.000} max {(measured.Length > 0 ? measured[^1] : 0):0.000} " +
+                          $"after {kWarmupFrames} frames (budget p99 1 ms); after them {lateAllocating} frames allocated {lateBytes} bytes" +
+                          (worstFrame >= 0 ? $", the most {bytes[worstFrame]} B in frame {worstFrame}" : "") +
+                          $" (budget 0); collections gen0 {collections.Gen0} gen2 {collections.Gen2}");
+        bool ok = result.FullTime && speed >= 100 && p99 < 1.0 && lateAllocating == 0;
+        if (!ok) Console.WriteLine($"match-{rules}: OVER BUDGET");
+        return ok ? 0 : 1;
+    }
+
+    static double Percentile(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+}
