@@ -16,9 +16,15 @@ public class SimulatedMatchTests
         "lineoutsLost", "penaltiesConceded", "knockOns", "turnovers",
     ];
 
-    private static SimulationResult Play(int seed, bool league)
+    private sealed class Thrower : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("a faulty component");
+    }
+
+    private static SimulationResult Play(int seed, bool league, bool withFault = false)
     {
         using var host = new HeadlessHost();
+        if (withFault) new GameObject("Faulty").AddComponent<Thrower>();
         Log.FileEnabled = false;
         try
         {
@@ -87,5 +93,26 @@ public class SimulatedMatchTests
 
         Assert.True(result.FullTime, $"seed {seed} {result.Rules}: {result.Failure}: {result.Reason}");
         Assert.True(result.Periods.Count >= 2, $"{result.Periods.Count} periods played");
+    }
+
+    [Fact]
+    public void AnExceptionStopsTheRunAsAFault()
+    {
+        var result = Play(1, league: false, withFault: true);
+
+        Assert.Equal(SimulationFailure.Exception, result.Failure);
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains("a faulty component", result.Reason);
+        Assert.False(result.FullTime);
+    }
+
+    [Fact]
+    public void APositionThatIsNotANumberIsFoundByPlayer()
+    {
+        using var m = new Gainline.Game.Tests.MatchCore.MatchFixture();
+        Assert.Null(SimulatedMatchRun.FindNotANumber(m.Match));
+        m.HomePlayer(1).Transform.Position = new System.Numerics.Vector3(float.NaN, 0f, 1f);
+
+        Assert.Equal("Home 1 of Home", SimulatedMatchRun.FindNotANumber(m.Match));
     }
 }

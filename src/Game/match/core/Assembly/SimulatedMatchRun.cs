@@ -243,7 +243,7 @@ public static class SimulatedMatchRun
             foreach (var player in team.Players)
             {
                 if (player.IsAlive() && player.GameObject.ActiveInHierarchy && !IsFinite(player.Transform.Position))
-                    return $"{player.GameObject.Name} of {team.TeamData?.FullTeamName}";
+                    return $"{player.GameObject.Name} of {team.TeamData?.FullTeamName ?? team.GameObject.Name}";
             }
         }
         return null;
