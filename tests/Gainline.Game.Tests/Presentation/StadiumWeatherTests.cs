@@ -172,3 +172,35 @@ public class StadiumWeatherTests
         Assert.Contains(errors, e => e.StartsWith("bad.json"));
     }
 }
+
+public class BuiltWeatherLookTests
+{
+    [Fact]
+    public void RainFallsAsStreaksCoveringTheAirToTheGroundAndMudsThePitch()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Stadium");
+        var pitch = new GameObject("Pitch", root.Transform).AddComponent<MeshRenderer>();
+        pitch.SharedMaterial = new Material(Shader.Lit, "Grass");
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        var settings = StadiumWeatherSettingsBuilder.Build(root.Transform, sun, pitch);
+        settings.OnProfileLoaded(new StadiumWeatherProfile { PrecipitationType = StadiumWeatherProfile.ParticleType.Rain });
+
+        var rain = settings.ActiveParticleSystem!;
+        Assert.True(rain.ActiveInHierarchy);
+        var curtain = rain.GetComponent<RainCurtain>()!;
+        var layers = rain.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(2, layers.Length);
+        Assert.True(layers[0].GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > 1000);
+        float top = rain.Transform.Position.Y;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            host.Step();
+            // Each layer spans its height below itself: together they must reach from the ground to the top.
+            var spans = layers.Select(l => (Low: l.Transform.Position.Y - curtain.Height, High: l.Transform.Position.Y)).OrderBy(s => s.Low).ToArray();
+            Assert.True(spans[0].Low <= 0f && spans[1].High >= top && spans[1].Low <= spans[0].High + 1e-3f,
+                $"frame {frame}: the rain covers {spans[0]} and {spans[1]}, not 0 to {top}");
+        }
+        Assert.Equal("pitch_muddy", pitch.SharedMaterial!.MainTexture?.Name);
+    }
+}

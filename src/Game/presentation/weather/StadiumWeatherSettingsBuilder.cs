@@ -16,10 +16,23 @@ public static class StadiumWeatherSettingsBuilder
         settings.SkyboxSnow = Material.CreateUnlit(new Color(0.8f, 0.82f, 0.86f), "SkySnow");
         settings.RealtimeLight = sun;
         settings.PitchRenderer = pitchRenderer;
-        settings.RainParticleSystem = Precipitation(o.Transform, "Rain", new Color(0.75f, 0.8f, 0.9f, 0.55f), 0.08f, 2.2f, 2500f);
+        // Plain tints: the pitch's stripes and lines are in its vertex colours, the texture only wets or frosts them.
+        settings.NormalPitchTextureName = "weather/pitch_normal";
+        settings.MuddyPitchTextureName = "weather/pitch_muddy";
+        settings.SnowyPitchTextureName = "weather/pitch_snowy";
+        settings.RainParticleSystem = Rain(o.Transform);
         settings.SnowParticleSystem = Precipitation(o.Transform, "Snow", new Color(1f, 1f, 1f, 0.9f), 0.12f, 0.08f, 700f);
         o.SetActive(true);
         return settings;
+    }
+
+    /// <summary>Streaks, not dots: rain must read as rain from the broadcast camera's distance.</summary>
+    private static GameObject Rain(Transform parent)
+    {
+        var curtain = RainCurtain.Build(parent, "Rain", new Color(0.78f, 0.82f, 0.9f, 0.3f), 2400, 50f, 50f, 16f);
+        curtain.Transform.Position = new Vector3(0f, 16f, 0f);
+        curtain.GameObject.SetActive(false);
+        return curtain.GameObject;
     }
 
     private static GameObject Precipitation(Transform parent, string name, Color color, float size, float gravity, float rate)

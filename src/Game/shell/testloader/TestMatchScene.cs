@@ -11,6 +11,9 @@ public static class TestMatchScene
     public const string kSceneName = "TestMatch";
     /// <summary>When set, the view of the running match is written to this file every frame (see <see cref="MatchViewReport"/>).</summary>
     public const string kViewReportVariable = "GAINLINE_VIEW_REPORT";
+    /// <summary>Optional stadium and weather by their menu names, for looking at (and timing) other looks.</summary>
+    public const string kStadiumVariable = "GAINLINE_TEST_STADIUM";
+    public const string kWeatherVariable = "GAINLINE_TEST_WEATHER";
 
     public static void Register() => SceneManager.RegisterScene(kSceneName, _ => Build());
 
@@ -32,7 +35,19 @@ public static class TestMatchScene
         {
             if (_pressed) return;
             var loader = GetComponent<TestLoader>();
-            if (loader.IsAlive() && loader!.DirectorSetup != null) _pressed = loader.OnGoPressed();
+            if (!loader.IsAlive() || loader!.DirectorSetup == null) return;
+            Choose(loader.StadiumSelector, kStadiumVariable);
+            Choose(loader.WeatherSelector, kWeatherVariable);
+            _pressed = loader.OnGoPressed();
+        }
+
+        private static void Choose(TestDropdown? selector, string variable)
+        {
+            var wanted = Environment.GetEnvironmentVariable(variable);
+            if (selector == null || string.IsNullOrEmpty(wanted)) return;
+            int i = selector.Options.ToList().FindIndex(o => string.Equals(o, wanted, StringComparison.OrdinalIgnoreCase));
+            if (i >= 0) selector.Value = i;
+            else Log.Error($"TestMatch: {variable}={wanted} is none of {string.Join(", ", selector.Options)}; the default is kept.");
         }
     }
 }

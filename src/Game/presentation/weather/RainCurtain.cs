@@ -1,0 +1,84 @@
+using System.Numerics;
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+
+namespace DerirIvav;
+
+/// <summary>
+/// Falling rain drawn as thin streaks: one fixed mesh of streaks in a box under the object, shown twice, one copy above
+/// the other, sliding down and wrapping, so the rain never runs out and nothing is rebuilt per frame. The weather
+/// settings keep the object over the active camera.
+/// </summary>
+public class RainCurtain : Component
+{
+    private const float kClearRadius = 6f;
+    public float FallSpeed = 14f;
+    public float Height = 16f;
+    private Transform? _upper;
+    private Transform? _lower;
+    private float _phase;
+
+    /// <summary>Builds the curtain under <paramref name="parent"/>: streaks over width by depth and the given height below it.</summary>
+    public static RainCurtain Build(Transform parent, string name, Color colour, int streaks, float width, float depth, float height)
+    {
+        var o = new GameObject(name, parent);
+        var curtain = o.AddComponent<RainCurtain>();
+        curtain.Height = height;
+        var mesh = StreakMesh(streaks, width, depth, height);
+        var material = new Material(Shader.Transparent, name) { Color = colour };
+        curtain._upper = Layer(o.Transform, "Upper", mesh, material);
+        curtain._lower = Layer(o.Transform, "Lower", mesh, material);
+        curtain.Place();
+        return curtain;
+    }
+
+    private static Transform Layer(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o.Transform;
+    }
+
+    /// <summary>Streaks as two crossed quads each, seen from any side; a fixed seed, so the game's random draws are untouched.</summary>
+    public static Mesh StreakMesh(int streaks, float width, float depth, float height)
+    {
+        const float length = 0.7f, thickness = 0.022f;
+        uint state = 0x2545F491u;
+        float Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return (state >> 8) * (1f / 16777216f);
+        }
+        var builder = new MeshBuilder();
+        for (int i = 0; i < streaks; i++)
+        {
+            var c = new Vector3((Next() - 0.5f) * width, -Next() * height, (Next() - 0.5f) * depth);
+            // The curtain is centred on the camera: a streak right in front of the lens is a bar across the picture.
+            if (c.X * c.X + c.Z * c.Z < kClearRadius * kClearRadius) continue;
+            foreach (var side in new[] { Vector3.UnitX, Vector3.UnitZ })
+            {
+                var h = side * thickness;
+                Vector3 bl = c - h, tl = c - h + new Vector3(0f, length, 0f), tr = c + h + new Vector3(0f, length, 0f), br = c + h;
+                builder.AddQuad(bl, tl, tr, br);
+                builder.AddQuad(br, tr, tl, bl);
+            }
+        }
+        return builder.ToMesh("RainStreaks");
+    }
+
+    protected override void Update()
+    {
+        if (Height <= 0f) return;
+        _phase = (_phase + FallSpeed * Time.DeltaTime) % Height;
+        Place();
+    }
+
+    private void Place()
+    {
+        if (_lower.IsAlive()) _lower!.LocalPosition = new Vector3(0f, -_phase, 0f);
+        if (_upper.IsAlive()) _upper!.LocalPosition = new Vector3(0f, Height - _phase, 0f);
+    }
+}
