@@ -47,10 +47,13 @@ public sealed class MatchAssembly
         TeamGenerator.NonColorisedKitShader = Shader.Lit;
 
         PlayerGenerator.AnimatorController = Animator.LoadController(kPlayerAnimator);
+        var limits = TemplateLimits();
         PlayerGenerator.PlayerForwardPrefab = CreatePlayerTemplate(templates.Transform, "Forward", league, forward: true,
             PlayerGenerator.AnimatorController);
         PlayerGenerator.PlayerBackPrefab = CreatePlayerTemplate(templates.Transform, "Back", league, forward: false,
             PlayerGenerator.AnimatorController);
+        PlayerGenerator.PlayerForwardPrefab.PlayerLimits = limits;
+        PlayerGenerator.PlayerBackPrefab.PlayerLimits = limits;
         PlayerGenerator.BaseSkinMaterials = [new Material(Shader.Lit, "skin_p01"), new Material(Shader.Lit, "skin_p02")];
         PlayerModelAssets.Configure(PlayerGenerator, TeamGenerator);
 
@@ -72,6 +75,15 @@ public sealed class MatchAssembly
     // A standing player's body for the ball and for running into the carrier; the logic moves it, not the physics.
     public const float kPlayerRadius = 0.35f;
     public const float kPlayerHeight = 1.85f;
+
+    /// <summary>The middle difficulty level, equal on both sides: the tables of a team whose data names none.</summary>
+    public const int kTemplateLimitsLevel = 2;
+
+    private static PlayerLimits TemplateLimits()
+    {
+        var library = PlayerLimitsLibrary.LoadFromAssets();
+        return library.AIPlayerLimits[kTemplateLimitsLevel];
+    }
 
     public static string PlayerTreeName(bool league, bool forward) =>
         string.Format(kPlayerTreeFormat, league ? "league" : "union", forward ? "forward" : "back");
