@@ -1,10 +1,11 @@
 using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav;
 
 /// <summary>
-/// The test menu with its go button pressed for the viewer: the default match starts as soon as the menu is up. Used by
-/// the screenshot check of a running match.
+/// The test menu with its go button pressed for the viewer: the default match starts as soon as the menu is up and the
+/// pre-match ceremonies are skipped. Used by the screenshot check of a running match.
 /// </summary>
 public static class TestMatchScene
 {
@@ -26,19 +27,42 @@ public static class TestMatchScene
         return loader;
     }
 
-    /// <summary>Presses go once the loader has started.</summary>
+    /// <summary>The director tree's skip button.</summary>
+    public const string kSkipVariable = "SkipPressed";
+
+    private static readonly DirectorState.HighLevelState[] kSkippedStates =
+    [
+        DirectorState.HighLevelState.Uninitialised, DirectorState.HighLevelState.PreMatchIntro,
+        DirectorState.HighLevelState.PreMatchPlayersRunOut, DirectorState.HighLevelState.NationalAnthem,
+        DirectorState.HighLevelState.PreMatchPreHaka, DirectorState.HighLevelState.PreMatchPerformHaka,
+    ];
+
+    /// <summary>Presses go once the loader has started, then skip through the pre-match ceremonies.</summary>
     private sealed class AutoStart : Component
     {
         private bool _pressed;
 
         protected override void Update()
         {
-            if (_pressed) return;
+            if (_pressed)
+            {
+                SkipCeremonies();
+                return;
+            }
             var loader = GetComponent<TestLoader>();
             if (!loader.IsAlive() || loader!.DirectorSetup == null) return;
             Choose(loader.StadiumSelector, kStadiumVariable);
             Choose(loader.WeatherSelector, kWeatherVariable);
             _pressed = loader.OnGoPressed();
+        }
+
+        /// <summary>Keeps the director's skip pressed until the match is in play, so the match is reached in seconds.</summary>
+        private static void SkipCeremonies()
+        {
+            var director = RootGenerator.Instance.IsAlive() ? RootGenerator.Instance!.CurrentDirector : null;
+            if (!director.IsAlive() || !director!.Loaded || !kSkippedStates.Contains(director.HighLevelState)) return;
+            var skip = director.GetComponent<BehaviourTree>()?.GetVariable<SharedBool>(kSkipVariable);
+            if (skip != null) skip.Value = true;
         }
 
         private static void Choose(TestDropdown? selector, string variable)
