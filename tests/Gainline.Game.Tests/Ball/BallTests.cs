@@ -219,6 +219,21 @@ public class BallTests
         Assert.Equal(1, most);
     }
 
+    [Fact]
+    public void AFrozenBallStaysPinnedWhenAPlayerLiesOnIt()
+    {
+        using var f = new BallFixture(new Vector3(0, 0.2f, 0), withPitch: false);
+        f.Ball.FreezeBall(resetForces: true);
+        f.Host.Step();
+        // Player bodies are moved by code, as the ball is while frozen: such pairs still report their contacts.
+        var player = new GameObject("Player") { Tag = "Player", Layer = PlayerPossession.kPlayerLayer };
+        player.Transform.Position = new Vector3(0, 0, 0.3f);
+        player.AddComponent<Rigidbody>().IsKinematic = true;
+        player.AddComponent<CapsuleCollider>().Radius = 0.4f;
+        f.Host.RunFrames(10);
+        Assert.Equal(Mode.Frozen, f.Ball.BallMode);
+    }
+
     private static GameObject DropOnto(BallFixture f, string tag, Vector3 from)
     {
         var go = new GameObject(tag) { Tag = tag };

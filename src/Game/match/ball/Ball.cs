@@ -473,7 +473,9 @@ public class Ball : Component, IDirectorReset, ICollisionHandler
     {
         if (collision.Tag == kPlayerTag)
         {
-            if (_ballMode != Mode.Held) SetBallMode(Mode.Loose);
+            // A frozen ball is pinned where play placed it (a ruck, a kick-off spot); only a command frees it, not the
+            // players lying or standing round it.
+            if (_ballMode is not (Mode.Held or Mode.Frozen)) SetBallMode(Mode.Loose);
         }
         else if (collision.Tag == kPitchTag)
         {
