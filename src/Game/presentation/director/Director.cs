@@ -30,6 +30,7 @@ public class Director : Component, IDirectorReset
     public const string kMatchVariableName = "Match";
     public const string kPeriodVariableName = "Period";
     public const string kLoadedVariableName = "Loaded";
+    public const string kSkipPressedVariableName = "SkipPressed";
 
     public DirectorData? DirectorData;
     public Match? Match;
@@ -46,6 +47,7 @@ public class Director : Component, IDirectorReset
     private DirectorState _currentDirectorState = new();
     private BehaviourTree? _behaviourTree;
     private SharedMatch? _treeMatch;
+    private SharedBool? _treeSkipPressed;
     private bool _treeEndSubscribed;
     private bool _hasSignalledEnd;
     private Coroutine? _replayCoroutine;
@@ -57,6 +59,12 @@ public class Director : Component, IDirectorReset
     public GameControls? GameControls { get; set; }
 
     public bool Loaded { get; private set; }
+
+    /// <summary>
+    /// Holds the tree's skip pressed in every frame, so each ceremony is skipped: nobody watches the pre-match of a
+    /// headless run, and the match must not wait for it.
+    /// </summary>
+    public bool SkipCeremonies { get; set; } = Application.IsHeadless;
 
     /// <summary>True in the frame in which a replay starts or loops back.</summary>
     public bool ReplayRestart { get; private set; }
@@ -101,7 +109,11 @@ public class Director : Component, IDirectorReset
         }
     }
 
-    protected override void Update() => ChooseControlSet();
+    protected override void Update()
+    {
+        ChooseControlSet();
+        if (SkipCeremonies && _treeSkipPressed != null) _treeSkipPressed.Value = true;
+    }
 
     protected override void OnDestroy()
     {
@@ -226,6 +238,7 @@ public class Director : Component, IDirectorReset
             return false;
         }
         _treeMatch.Value = Match;
+        _treeSkipPressed = _behaviourTree.GetVariable<SharedBool>(kSkipPressedVariableName);
         _behaviourTree.SetVariableValue(kPeriodVariableName, Match.MatchPeriod.FirstHalf);
         if (!_treeEndSubscribed)
         {
@@ -244,6 +257,7 @@ public class Director : Component, IDirectorReset
             _treeMatch.Value = null;
             _treeMatch = null;
         }
+        _treeSkipPressed = null;
         if (_treeEndSubscribed)
         {
             _behaviourTree.Ended -= OnTreeEnded;

@@ -272,3 +272,21 @@ public sealed class StadiumCommand : DirectorAction
         }
     }
 }
+
+/// <summary>
+/// Whether the match clock is in the tree's period. The rules may end a period and begin the next within one tick,
+/// so the tree sees a period's end by the clock having moved on. A match without a clock stays in its period.
+/// </summary>
+[TreeType]
+public sealed class CompareMatchPeriod : ConditionalTask
+{
+    public SharedMatch Match = new();
+    public SharedMatchPeriod Period = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        var match = Match.Value;
+        if (!match.IsAlive()) return TreeStatus.Failure;
+        return DirectorTaskStatus.Of(!match!.Clock.IsAlive() || match.Clock!.CurrentPeriod == Period.Value);
+    }
+}
