@@ -190,8 +190,8 @@ public class AuthoredDirectorTreeTests
         var tree = TreeAssetLoader.Load(Path.Combine(dir, "assets", "trees"), DirectorGenerator.kDefaultDirectorTreeName, registry);
         using var d = new DirectorFixture(tree: tree);
         d.RunReset();
-        d.F.Host.RunFrames(3);
-        Assert.Equal(DirectorState.HighLevelState.MatchInPlay, d.Director.HighLevelState);
+        // Headless, every ceremony is skipped, one frame or two each.
+        Assert.True(d.F.Host.RunUntil(() => d.Director.HighLevelState == DirectorState.HighLevelState.MatchInPlay, 60));
         Assert.Empty(d.Ends);
     }
 }

@@ -50,7 +50,8 @@ public sealed class StadiumMatchTests
         Assert.True(director.GameControls!.GameObject.ActiveSelf);
         Assert.Same(stadium.GetComponentInChildren<TunnelController>(), director.TunnelController);
 
-        director.HighLevelState = H.MatchInPlay;
+        // The director tree skips the ceremonies of a headless match and puts it in play.
+        Assert.True(f.Host.RunUntil(() => director.HighLevelState == H.MatchInPlay, 600));
         f.Host.RunSeconds(2.5f);
         director.StartReplay();
         Assert.Equal(H.Replay, director.HighLevelState);
