@@ -14,22 +14,52 @@ public sealed class DirectorTreeTests
         return TreeAssetLoader.LoadAsset(DirectorGenerator.kDefaultDirectorTreeName)!;
     }
 
+    // Periods that end on the clock alone, whatever the play: the director's half time and full time do not wait for open play.
+    private const string kClockRules = """
+        { "variables": [
+            { "name": "Match", "type": "DerirIvav.SharedMatch" },
+            { "name": "Ball", "type": "DerirIvav.SharedBall" },
+            { "name": "HomeTeam", "type": "DerirIvav.SharedTeam" },
+            { "name": "AwayTeam", "type": "DerirIvav.SharedTeam" },
+            { "name": "Period", "type": "DerirIvav.SharedMatchPeriod" },
+            { "name": "InitialPeriod", "type": "Gainline.Engine.BehaviourTrees.SharedBool", "value": true } ],
+          "root": { "task": "Gainline.Engine.BehaviourTrees.UntilSuccess", "children": [ { "task": "Gainline.Engine.BehaviourTrees.Sequence", "children": [
+            { "task": "Gainline.Engine.BehaviourTrees.Parallel", "children": [
+              { "task": "DerirIvav.MatchBehavior.PlayPeriod", "params": { "Match": "{Match}", "PeriodToPlay": "{Period}", "InitialPeriod": "{InitialPeriod}" } },
+              { "task": "Gainline.Engine.BehaviourTrees.Sequence", "children": [
+                { "task": "DerirIvav.MatchBehavior.ResumeClock", "params": { "Match": "{Match}" } },
+                { "task": "Gainline.Engine.BehaviourTrees.UntilSuccess", "children": [
+                  { "task": "DerirIvav.MatchBehavior.ComparePeriodTimeEnded", "params": { "Match": "{Match}", "Compare": true } } ] },
+                { "task": "DerirIvav.MatchBehavior.PauseClock", "params": { "Match": "{Match}" } },
+                { "task": "DerirIvav.MatchBehavior.EndPeriod", "params": { "Match": "{Match}" } } ] } ] },
+            { "task": "Gainline.Engine.BehaviourTrees.Selector", "children": [
+              { "task": "DerirIvav.MatchBehavior.IsMatchOver", "params": { "Match": "{Match}" } },
+              { "task": "Gainline.Engine.BehaviourTrees.ReturnFailure", "children": [ { "task": "Gainline.Engine.BehaviourTrees.Sequence", "children": [
+                { "task": "DerirIvav.MatchBehavior.ChangeEnds", "params": { "Match": "{Match}" } },
+                { "task": "DerirIvav.MatchBehavior.AdvancePeriod", "params": { "Period": "{Period}" } },
+                { "task": "DerirIvav.MatchBehavior.FlipKickoffTeam", "params": { "Match": "{Match}" } } ] } ] } ] } ] } ] } }
+        """;
+
+    private sealed class Entry : Component
+    {
+    }
+
     [Fact]
     public void HeadlessTheCeremoniesAreSkippedAndBothHalvesArePlayedToTheEnd()
     {
-        using var host = new HeadlessHost();
-        var logged = new List<string>();
-        Log.Message += (_, text) => logged.Add(text);
-        TestMenuScene.Register();
-        SceneManager.LoadScene(DerirIvav.TestLoader.kMenuSceneName);
-        host.RunFrames(2);
-        var loader = DerirIvav.TestLoader.Instance!;
-        // The shortest match: two halves of 15 s.
-        loader.MatchLengthSelector!.Value = DerirIvav.TestLoader.kMatchLengths.Length - 1;
-        loader.CanTieMatchNormalTimeSelector!.IsOn = true;
-        Assert.True(loader.OnGoPressed());
-        var root = RootGenerator.Instance!;
-        Assert.True(host.RunUntil(() => root.CurrentDirector.IsAlive(), 3000), string.Join("; ", logged));
+        using var f = new MatchAssembly.AssemblyFixture();
+        f.Assembly.MatchGenerator.MatchPrefab!.NormalRules = TreeAssetLoader.Parse(kClockRules, "rules/clock");
+        var rootObject = new GameObject("Root");
+        rootObject.AddComponent<StadiumLoader>();
+        var directors = rootObject.AddComponent<DirectorGenerator>();
+        directors.MatchGenerator = f.Assembly.MatchGenerator;
+        var root = rootObject.AddComponent<RootGenerator>();
+        var data = MatchAssembly.AssemblyFixture.Data(MatchData.UserTeamSelection.Neither);
+        // Two halves of 15 s; a draw stands.
+        data.Timekeeping!.NormalRealtimeDurationSeconds = 30;
+        data.Progression = new MatchProgressionData { CanTieEndOfNormalTime = true };
+        root.LoadMatch(new DirectorData { Match = data, SceneOptions = new SceneOptions { StadiumSceneName = "Stadium_Club_night" } });
+        Assert.True(f.Host.RunUntil(() => root.CurrentDirector.IsAlive(), 600), string.Join("; ", f.Logged));
 
         var director = root.CurrentDirector!;
         var match = director.Match!;
@@ -38,10 +68,13 @@ public sealed class DirectorTreeTests
         var ends = new List<Director.EndCondition>();
         director.OnDirectorStateChanged.AddListener(states.Add);
         director.OnDirectorEnded.AddListener(ends.Add);
-        float loadedAt = -1f;
-        Assert.True(host.RunUntil(() =>
+        bool reset = false;
+        new GameObject("Entry").AddComponent<Entry>().StartCoroutine(RunToEnd(director.DirectorReset(), () => reset = true));
+        Assert.True(f.Host.RunUntil(() => reset, 100));
+        director.SignalLoaded();
+        float loadedAt = Time.Elapsed;
+        Assert.True(f.Host.RunUntil(() =>
         {
-            if (loadedAt < 0f && director.Loaded) loadedAt = Time.Elapsed;
             if (states.Count > 0 && states[^1] == H.MatchInPlay && inControlAtKickOff.Count < states.Count(s => s == H.MatchInPlay))
                 inControlAtKickOff.Add(match.IsInControl);
             return ends.Count > 0;
@@ -53,8 +86,14 @@ public sealed class DirectorTreeTests
         Assert.Equal([true, true], inControlAtKickOff);
         Assert.Equal([Director.EndCondition.MatchFinish], ends);
         Assert.True(match.HasEnded());
-        // Skipped ceremonies and intervals take a few frames each: the match lasts about its two halves.
-        Assert.InRange(Time.Elapsed - loadedAt, 30f, 45f);
+        // Skipped ceremonies and intervals take a few frames each, and each half starts on a fresh clock.
+        Assert.InRange(Time.Elapsed - loadedAt, 30f, 34f);
+    }
+
+    private static System.Collections.IEnumerator RunToEnd(System.Collections.IEnumerator routine, Action done)
+    {
+        while (routine.MoveNext()) yield return routine.Current;
+        done();
     }
 
     private static (DirectorFixture F, List<(H State, float At)> Timeline) HakaMatch()
