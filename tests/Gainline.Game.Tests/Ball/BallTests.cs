@@ -58,12 +58,12 @@ public class BallTests
     }
 
     [Fact]
-    public void TheBallCarrierNeverKnocksTheBallButOtherPlayersDo()
+    public void TheBallCarrierNeverKnocksTheBallAndOtherPlayersOnlyOnTheGround()
     {
         using var f = new BallFixture(Vector3.One, withPitch: false);
         Assert.True(Physics.GetIgnoreLayerCollision(BallExtensions.kFlightLayer, PlayerPossession.kBallCarrierLayer));
         Assert.True(Physics.GetIgnoreLayerCollision(BallExtensions.kGroundLayer, PlayerPossession.kBallCarrierLayer));
-        Assert.False(Physics.GetIgnoreLayerCollision(BallExtensions.kFlightLayer, PlayerPossession.kPlayerLayer));
+        Assert.True(Physics.GetIgnoreLayerCollision(BallExtensions.kFlightLayer, PlayerPossession.kPlayerLayer));
         Assert.False(Physics.GetIgnoreLayerCollision(BallExtensions.kGroundLayer, PlayerPossession.kPlayerLayer));
     }
 

@@ -538,11 +538,14 @@ public static class BallExtensions
 
     /// <summary>
     /// The player holding the ball, or who has just let it go, never knocks it: the ball-carrier layer is off for
-    /// both ball layers. Physics forgets the matrix on every engine reset, so it is set whenever a ball is built.
+    /// both ball layers. A pass or kick in flight passes the other bodies by (catching it is the players' business);
+    /// a ball on the ground bounces off them. Physics forgets the matrix on every engine reset, so it is set
+    /// whenever a ball is built.
     /// </summary>
     public static void ApplyLayerCollisions()
     {
         Physics.IgnoreLayerCollision(kFlightLayer, PlayerPossession.kBallCarrierLayer);
         Physics.IgnoreLayerCollision(kGroundLayer, PlayerPossession.kBallCarrierLayer);
+        Physics.IgnoreLayerCollision(kFlightLayer, PlayerPossession.kPlayerLayer);
     }
 }
