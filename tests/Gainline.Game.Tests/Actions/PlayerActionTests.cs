@@ -334,6 +334,23 @@ public class PlayerActionTests
     }
 
     [Fact]
+    public void AnActionCutShortAfterItStoppedTheTurningGivesTurningBack()
+    {
+        var (rig, player, manager, animator) = Rig();
+        using var owned = rig;
+        var motion = player.PlayerMotion!;
+        var dodge = manager.GetAction<DodgeAction>("Dodge")!;
+        dodge.BeginAction();
+        Run(animator, 2);
+        Assert.False(motion.CanTurn);
+
+        // Ended before its clip turns the turning back on: a player left unable to turn freezes in a turn on the spot.
+        dodge.EndAction();
+        Run(animator, 10);
+        Assert.True(motion.CanTurn);
+    }
+
+    [Fact]
     public void ATurnOnTheSpotGivesTurningBackWhenItEnds()
     {
         var (rig, player, manager, animator) = Rig();

@@ -165,7 +165,12 @@ public class PlayerAction : StateMachineBehaviour
         if (ChangesRootMotionType && motion.IsAlive()) motion.RootMotion = PlayerMotion.RootMotionMode.InheritFromVelocity;
         var ai = AI;
         if (IsDowned && ai.IsAlive()) ai.IsDowned = _wasDowned;
-        if (motion.IsAlive()) motion.SkipNavigationUpdate = false;
+        if (motion.IsAlive())
+        {
+            motion.SkipNavigationUpdate = false;
+            // A clip cut short may have stopped the turning and never reached its own event that starts it again.
+            motion.EnableTurn();
+        }
     }
 
     /// <summary>
