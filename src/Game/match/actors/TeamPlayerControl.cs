@@ -64,8 +64,15 @@ public class TeamPlayerControl : Component
     protected override void Update()
     {
         if (!_controlledPlayer.IsAlive()) return;
-        _possession?.SetValue(_controlledPlayer.Player.IsAlive() && _controlledPlayer.Player.PlayerInPossession());
+        SetFlag(_possession, _controlledPlayer.Player.IsAlive() && _controlledPlayer.Player.PlayerInPossession());
         WriteModeFlags();
+    }
+
+    // Every frame: a typed write, since the untyped one boxes the flag.
+    private static void SetFlag(SharedVariable? slot, bool value)
+    {
+        if (slot is SharedBool flag) flag.Value = value;
+        else slot?.SetValue(value);
     }
 
     /// <summary>Hands control to nobody and points the control tree at the team's match.</summary>
@@ -111,7 +118,7 @@ public class TeamPlayerControl : Component
         Write(_player, player);
         Write(_animatorManager, animator);
         Write(_movementController, animator.IsAlive() ? animator.PlayerMovementController : null);
-        _possession?.SetValue(player.IsAlive() && player.PlayerInPossession());
+        SetFlag(_possession, player.IsAlive() && player.PlayerInPossession());
         WriteModeFlags();
         if (!BehaviorTree.IsAlive()) return;
         BehaviorTree.Enabled = true;
@@ -126,7 +133,7 @@ public class TeamPlayerControl : Component
 
     private void WriteModeFlags()
     {
-        _userControlled?.SetValue(_controlMode == PlayerAI.ControlMode.UserControl);
-        _aiControlled?.SetValue(_controlMode == PlayerAI.ControlMode.AIControl);
+        SetFlag(_userControlled, _controlMode == PlayerAI.ControlMode.UserControl);
+        SetFlag(_aiControlled, _controlMode == PlayerAI.ControlMode.AIControl);
     }
 }
