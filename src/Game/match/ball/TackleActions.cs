@@ -169,8 +169,7 @@ public class DiveTackleAction : TacklerAction
             float behindBall = ball.Y * heading + 0.5f;
             if (tackler.RelativePitchPosition.Y < behindBall)
             {
-                bool cover = team.ActivePlayerList.Any(p => p.IsAlive() && !ReferenceEquals(p, tackler) && p.RelativePitchPosition.Y <= behindBall);
-                if (!cover) return 1000f;
+                if (!HasCoverBehind(team, tackler, behindBall)) return 1000f;
                 return r < 4f ? 0.75f + 0.25f * CalculateFarFutureTackleQualityBasedOnInterceptAndHeading(target) : float.NegativeInfinity;
             }
         }
@@ -187,6 +186,16 @@ public class DiveTackleAction : TacklerAction
                                        0.35f * Mathf.Clamp01(Mathf.InverseLerp(15f, 0.5f, q.Y * heading)));
         }
         return 0.4f * CalculateFarFutureTackleQualityBasedOnInterceptAndHeading(target);
+    }
+
+    // A plain loop: the chaser choice asks this of every player every frame.
+    private static bool HasCoverBehind(Team team, Player tackler, float behindBall)
+    {
+        foreach (var p in team.ActivePlayerList)
+        {
+            if (p.IsAlive() && !ReferenceEquals(p, tackler) && p.RelativePitchPosition.Y <= behindBall) return true;
+        }
+        return false;
     }
 
     public float GetFarFutureTackleAbility(Player? targetPlayer) => GetFarFutureTackleQuality(targetPlayer) * AbilityFactor;

@@ -26,20 +26,15 @@ public static class TeamSelection
         player.IsAlive() && player!.PlayerAI.IsAlive() && player.PlayerAI!.CanInteract
         && (breakdown == null || !breakdown.IsPlayerInvolvedInBreakdown(player));
 
-    public static IEnumerable<Player> Ordering(TeamBlackboard? board, Func<TeamBlackboard, int, Player?> at, int count)
-    {
-        if (board == null) yield break;
-        for (int i = 0; i < count; i++)
-            if (at(board, i) is { } player && player.IsAlive()) yield return player;
-    }
+    public static PlayerOrder Ordering(TeamBlackboard? board, Func<TeamBlackboard, int, Player?> at, int count) => new(board, at, count);
 
-    public static IEnumerable<Player> ByInterceptCost(Team team) =>
+    public static PlayerOrder ByInterceptCost(Team team) =>
         Ordering(team.ActiveBlackboard, static (b, i) => b.GetPlayerByBallInterceptCostOrder(i), team.ActiveBlackboard?.BallInterceptCostPlayerCount ?? 0);
 
-    public static IEnumerable<Player> ByBallDistance(Team team) =>
+    public static PlayerOrder ByBallDistance(Team team) =>
         Ordering(team.ActiveBlackboard, static (b, i) => b.GetPlayerByBallDistanceOrder(i), team.ActiveBlackboard?.BallDistancePlayerCount ?? 0);
 
-    public static IEnumerable<Player> ByBallXDistance(Team team) =>
+    public static PlayerOrder ByBallXDistance(Team team) =>
         Ordering(team.ActiveBlackboard, static (b, i) => b.GetPlayerByBallXDistanceOrder(i), team.ActiveBlackboard?.BallXDistancePlayerCount ?? 0);
 
     public static DiveTackleAction? DiveTackle(Player? player) =>
@@ -73,7 +68,13 @@ public sealed class GetBestBallChaser : ActionTask
     public override TreeStatus OnUpdate()
     {
         if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        Chaser.Value = TeamSelection.ByInterceptCost(Team.Value!).FirstOrDefault(p => !p.Offside && TeamSelection.IsAvailable(p));
+        Chaser.Value = null;
+        foreach (var player in TeamSelection.ByInterceptCost(Team.Value!))
+        {
+            if (player.Offside || !TeamSelection.IsAvailable(player)) continue;
+            Chaser.Value = player;
+            break;
+        }
         return TreeStatus.Success;
     }
 }
@@ -88,10 +89,12 @@ public sealed class GetBestTackleChasers : ActionTask
 
     private DiveTackleAction?[] _actions = [];
 
+    // Restarted every pass of the team tree: the array is kept while the roster keeps its size.
     public override void OnStart()
     {
         var players = Team.Value.IsAlive() ? Team.Value!.Players : [];
-        _actions = players.Select(TeamSelection.DiveTackle).ToArray();
+        if (_actions.Length != players.Length) _actions = new DiveTackleAction?[players.Length];
+        for (int i = 0; i < players.Length; i++) _actions[i] = TeamSelection.DiveTackle(players[i]);
     }
 
     public override TreeStatus OnUpdate()
@@ -426,5 +429,34 @@ public sealed class SetSecondTackler : ActionTask
         if (!ai.IsAlive()) return TreeStatus.Failure;
         ai!.LastSecondTacklerTime = Time.Elapsed;
         return TreeStatus.Success;
+    }
+}
+
+/// <summary>A blackboard's players in one of its orders, the missing ones skipped; walked without allocating, as the
+/// selection tasks do every frame.</summary>
+public readonly struct PlayerOrder(TeamBlackboard? board, Func<TeamBlackboard, int, Player?> at, int count)
+{
+    public Enumerator GetEnumerator() => new(board, at, count);
+
+    public struct Enumerator(TeamBlackboard? board, Func<TeamBlackboard, int, Player?> at, int count)
+    {
+        private int _index = -1;
+        private Player? _current;
+
+        public readonly Player Current => _current!;
+
+        public bool MoveNext()
+        {
+            if (board == null) return false;
+            while (++_index < count)
+            {
+                if (at(board, _index) is { } player && player.IsAlive())
+                {
+                    _current = player;
+                    return true;
+                }
+            }
+            return false;
+        }
     }
 }
