@@ -22,6 +22,8 @@ internal sealed partial class NativeModule : IDisposable
     private readonly object _inFlightLock = new();
     private List<nint> _inFlight = new();
     private List<nint> _frame = new();
+    private List<nint>? _spare;
+    private Action<float>[]? _tickerSnapshot;
     private readonly List<Action<float>> _tickers = new();
     private readonly Dictionary<string, nint> _sections = new(StringComparer.Ordinal);
 
@@ -149,7 +151,11 @@ internal sealed partial class NativeModule : IDisposable
 
     public void AddTicker(Action<float> ticker)
     {
-        lock (_tickers) _tickers.Add(ticker);
+        lock (_tickers)
+        {
+            _tickers.Add(ticker);
+            _tickerSnapshot = null;
+        }
     }
 
     public void CoreUpdate(float elapsed)
@@ -157,10 +163,12 @@ internal sealed partial class NativeModule : IDisposable
         if (!(elapsed >= 0)) return;
         TotalElapsed += elapsed;
         Action<float>[] tickers;
-        lock (_tickers) tickers = _tickers.ToArray();
+        // A copy, since a ticker may add another; made again only when one was added.
+        lock (_tickers) tickers = _tickerSnapshot ??= _tickers.ToArray();
         foreach (var t in tickers) t(elapsed);
     }
 
+    // The pump runs every frame: the lists of handles take turns instead of being made anew.
     public void BeginUpdate()
     {
         List<nint> done;
@@ -168,9 +176,9 @@ internal sealed partial class NativeModule : IDisposable
         {
             done = _frame;
             _frame = _inFlight;
-            _inFlight = new List<nint>();
+            _inFlight = TakeSpare();
         }
-        foreach (var h in done) HandleTable.Release(h);
+        ReleaseAll(done);
     }
 
     public void EndUpdate()
@@ -179,9 +187,23 @@ internal sealed partial class NativeModule : IDisposable
         lock (_inFlightLock)
         {
             done = _frame;
-            _frame = new List<nint>();
+            _frame = TakeSpare();
         }
+        ReleaseAll(done);
+    }
+
+    private List<nint> TakeSpare()
+    {
+        var spare = _spare ?? new List<nint>();
+        _spare = null;
+        return spare;
+    }
+
+    private void ReleaseAll(List<nint> done)
+    {
         foreach (var h in done) HandleTable.Release(h);
+        done.Clear();
+        lock (_inFlightLock) _spare ??= done;
     }
 
     public void Dispose()
