@@ -13,8 +13,9 @@ internal sealed class PhaseTimer : IDisposable
         ["fixed trees", "fixed components and animators", "physics", "trees", "components", "routines", "animators", "late update"];
 
     private readonly long[] _ticks = new long[kNames.Length];
+    private readonly long[] _bytes = new long[kNames.Length];
     private readonly List<IDisposable> _hooks = [];
-    private long _mark;
+    private long _mark, _bytesMark;
     private int _frames;
 
     /// <summary>Marks count only while on (the match frames, not the assembly's).</summary>
@@ -41,15 +42,22 @@ internal sealed class PhaseTimer : IDisposable
     private void Hook(FramePhase phase, int order, int closes) => _hooks.Add(EngineLoop.AddHook(phase, _ =>
     {
         long now = Stopwatch.GetTimestamp();
-        if (closes >= 0 && On) _ticks[closes] += now - _mark;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (closes >= 0 && On)
+        {
+            _ticks[closes] += now - _mark;
+            _bytes[closes] += bytes - _bytesMark;
+        }
         _mark = now;
+        _bytesMark = bytes;
     }, order));
 
     public void Report(string label)
     {
         double toMs = 1000.0 / Stopwatch.Frequency / Math.Max(1, _frames);
-        Console.WriteLine($"{label}: ms a frame by phase over {_frames} frames: " +
-                          string.Join(", ", kNames.Select((n, i) => $"{n} {_ticks[i] * toMs:0.000}")));
+        int frames = Math.Max(1, _frames);
+        Console.WriteLine($"{label}: ms and bytes a frame by phase over {_frames} frames: " +
+                          string.Join(", ", kNames.Select((n, i) => $"{n} {_ticks[i] * toMs:0.000} ({_bytes[i] / frames} B)")));
     }
 
     public void Dispose()
