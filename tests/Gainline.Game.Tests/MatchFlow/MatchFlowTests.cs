@@ -1,0 +1,108 @@
+using DerirIvav;
+using Gainline.Engine;
+using Gainline.Engine.Animation;
+
+namespace Gainline.Game.Tests.MatchFlow;
+
+/// <summary>Headless AI-against-AI matches with short periods, watched through the match's messages.</summary>
+public sealed class MatchFlowTests
+{
+    private sealed class Watched : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public readonly Match Match;
+        public readonly List<(string Name, Player? Player, Match.MatchState State)> Messages = [];
+        public readonly List<string> Problems = [];
+
+        public Watched(int seed, bool league)
+        {
+            Host = new HeadlessHost(new EngineOptions { Seed = seed, Headless = true });
+            Log.Message += OnLog;
+            var setup = SimulatedMatchSetup.Start(league, new MatchTimekeepingData { NormalRealtimeDurationSeconds = 120 });
+            Assert.True(Host.RunUntil(() => setup.IsDone, 2000), "the match was not assembled");
+            Match = setup.Match!;
+            Match.Messenger!.OnPlayerMessage.AddListener((player, message) => Messages.Add((message.MessageName ?? "", player, Match.State)));
+        }
+
+        private void OnLog(LogLevel level, string text)
+        {
+            if (level >= LogLevel.Error) Problems.Add(text);
+        }
+
+        public int Count(string name) => Messages.Count(m => m.Name == name);
+
+        public bool RunUntil(Func<bool> condition, float gameSeconds) => Host.RunUntil(condition, (int)(gameSeconds * 60f));
+
+        public void Dispose()
+        {
+            Log.Message -= OnLog;
+            Host.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryPlayerRunsTheLogicTreeOfHisRulesAndBuildWithItsVariablesBound(bool league)
+    {
+        using var w = new Watched(1, league);
+        w.Host.RunFrames(2);
+        foreach (var team in new[] { w.Match.HomeTeam!, w.Match.AwayTeam! })
+        {
+            Assert.Equal(league ? 13 : 15, team.ActivePlayerList.Count);
+            foreach (var player in team.ActivePlayerList)
+            {
+                bool forward = player.PlayerData!.Appearance.BodyType == PlayerAppearance.PlayerBuild.Forward;
+                var tree = player.LogicBehaviorTree!;
+                Assert.Equal(DerirIvav.MatchAssembly.PlayerTreeName(league, forward), tree.ExternalTree!.Name);
+                Assert.True(tree.IsRunning, $"{player}'s tree is not running");
+                Assert.Same(player, tree.GetVariable(Player.kPlayerVariableName)!.GetValue());
+                Assert.Same(w.Match, tree.GetVariable(Player.kMatchVariableName)!.GetValue());
+                Assert.Same(team, tree.GetVariable(PlayerAI.kTeamVariableName)!.GetValue());
+                Assert.Same(player.GetComponent<PlayerMovementController>(), tree.GetVariable(Player.kMovementControllerVariableName)!.GetValue());
+                Assert.Same(player.PlayerStateManager, tree.GetVariable(Player.kAnimatorManagerVariableName)!.GetValue());
+                Assert.NotNull(player.GetComponent<Animator>()!.Controller);
+                Assert.NotEmpty(player.PlayerStateManager!.Actions);
+            }
+        }
+        Assert.Empty(w.Problems);
+    }
+
+    // The kicking team sets itself, its kicker is told to kick, the ball flies and somebody takes it.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void TheKickOffIsTakenAndTheBallWonBack(int seed, bool league)
+    {
+        using var w = new Watched(seed, league);
+        Assert.True(w.RunUntil(() => w.Match.State == Match.MatchState.KickOff && w.Match.PossessionTeam.IsAlive(), 5f),
+            $"the match opened in {w.Match.State}");
+        var kickers = w.Match.PossessionTeam;
+
+        Assert.True(w.RunUntil(() => w.Count(MessageNames.Kick) > 0, 40f), "the kick-off was never struck");
+        var kick = w.Messages.First(m => m.Name == MessageNames.Kick);
+        Assert.Same(kickers, kick.Player!.Team);
+
+        Assert.True(w.RunUntil(() => w.Match.Ball!.PossessionPlayer.IsAlive(), 20f), "nobody took the kick-off");
+        Assert.NotEqual(Match.MatchState.KickOff, w.Match.State);
+        Assert.Contains(w.Messages, m => m.Name is "SuccessfulCatchKick" or "SuccessfulPickupBall");
+        Assert.Empty(w.Problems);
+    }
+
+    // Carriers pass along the line and defenders tackle them: both happen within the first minutes of play.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void OpenPlayHasCaughtPassesAndTacklesByTheDefence(int seed, bool league)
+    {
+        using var w = new Watched(seed, league);
+        bool Tackled() => w.Messages.Any(m => m.Name is "StandingTackleSuccess" or "DiveTackleSuccess");
+        Assert.True(w.RunUntil(() => w.Count("SuccessfulPass") >= 2 && Tackled(), 120f),
+            $"passes {w.Count("SuccessfulPass")}, tackles {w.Count("StandingTackleSuccess") + w.Count("DiveTackleSuccess")}");
+
+        var tackle = w.Messages.First(m => m.Name is "StandingTackleSuccess" or "DiveTackleSuccess");
+        Assert.Equal(Match.MatchState.OpenPlay, tackle.State);
+        Assert.All(w.Messages.Where(m => m.Name == "SuccessfulPass"), m => Assert.Equal(Match.MatchState.OpenPlay, m.State));
+        Assert.Empty(w.Problems);
+    }
+}
