@@ -65,8 +65,9 @@ public static class PresentationTemplate
         Slot(CameraType.DroneCamera, o => AddDrone(o, moves.Drone, localTransform: false));
         Slot(CameraType.Conversion, o => o.AddComponent<CameraConversion>());
         Slot(CameraType.ConversionOpposition, o => o.AddComponent<CameraConversionOpposition>());
-        SideLine(CameraType.TVLeft, -45f, 15f, null);
-        SideLine(CameraType.TVRight, 45f, 15f, null);
+        // High on the touch-line gantries, short of the stands that begin some 40 m out.
+        SideLine(CameraType.TVLeft, -38f, 12f, null);
+        SideLine(CameraType.TVRight, 38f, 12f, null);
         presentation.Prefabs = [.. slots];
         return presentation;
     }
