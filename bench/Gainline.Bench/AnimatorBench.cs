@@ -45,6 +45,8 @@ public static class AnimatorBench
     {
         using var host = new HeadlessHost(frameStep: 1f / 60f);
         StateBehaviourRegistry.Register<CountingBehaviour>();
+        // The player controller's state behaviours are the game's: its assembly must be loaded before they are looked up.
+        StateBehaviourRegistry.Register<DerirIvav.IdleTurnAction>();
         var player = Animator.LoadController("Player");
         var library = new AnimationLibrary();
         library.AddClips(StepClips, "bench clips");
