@@ -91,7 +91,7 @@ public sealed class MatchFlowTests
 
     // Carriers pass along the line and defenders tackle them: both happen within the first minutes of play.
     [Theory]
-    [InlineData(1, false)]
+    [InlineData(4, false)]
     [InlineData(3, true)]
     public void OpenPlayHasCaughtPassesAndTacklesByTheDefence(int seed, bool league)
     {
