@@ -79,6 +79,19 @@ public sealed class GroundingAndCeremonyTaskTests
     }
 
     [Fact]
+    public void AWarmupCutShortByTheNextOrderLeavesItsLoop()
+    {
+        using var s = new TackleScene();
+        var task = s.Task(new WarmupTask { RandomDurationSecsMin = 10f, RandomDurationSecsMax = 10f }, s.Carrier, null);
+        task.OnStart();
+        task.OnUpdate();
+        Assert.True(task.BaseActionActive);
+        Assert.NotEqual(LoopingStanceAction.kEndStanceValue, task.Action!.ActionInt);
+        task.OnEnd();
+        Assert.Equal(LoopingStanceAction.kEndStanceValue, task.Action.ActionInt);
+    }
+
+    [Fact]
     public void AnAnthemListOfOneAlwaysPlaysThatStanceAndEndingLeavesTheLoop()
     {
         using var s = new TackleScene();

@@ -241,6 +241,13 @@ public class WarmupTask : BeginActionTask<WarmupAction>
         if (_timeElapsed > _randomisedDuration) Action?.EndWarmup();
         return base.OnUpdate();
     }
+
+    // A warm-up cut short by the next order would loop on and hold the player where he stands.
+    public override void OnEnd()
+    {
+        base.OnEnd();
+        if (BaseActionActive) Action!.EndWarmup();
+    }
 }
 
 [TreeType]
