@@ -96,6 +96,34 @@ public sealed class DirectorTreeTests
         done();
     }
 
+    [Fact]
+    public void TheTeamsWalkOutAndLineUpForTheAnthemsWhileTheKickOffWaits()
+    {
+        using var host = new HeadlessHost();
+        TestMenuScene.Register();
+        SceneManager.LoadScene(DerirIvav.TestLoader.kMenuSceneName);
+        host.RunFrames(2);
+        Assert.True(DerirIvav.TestLoader.Instance!.OnGoPressed());
+        var root = RootGenerator.Instance!;
+        Assert.True(host.RunUntil(() => root.CurrentDirector.IsAlive(), 3000));
+        var director = root.CurrentDirector!;
+        director.SkipCeremonies = false;
+        var match = director.Match!;
+        var players = new List<Player>();
+        Assert.True(host.RunUntil(() => director.HighLevelState == H.NationalAnthem, 60 * 80), $"still {director.HighLevelState}");
+        players.AddRange(match.HomeTeam!.ActivePlayerList.Concat(match.AwayTeam!.ActivePlayerList));
+        // Every player got to his waiting spot before the line-up was called, none of them by a time-out's jump.
+        Assert.InRange(Time.Elapsed, 0f, 50f);
+        Assert.True(host.RunUntil(() => director.AllPlayersReachedDestination(DirectorPlayerDestination.AnthemLineup), 60 * 15));
+
+        host.RunSeconds(5f);
+        Assert.Equal(H.NationalAnthem, director.HighLevelState);
+        Assert.Equal(Match.MatchState.KickOff, match.State);
+        Assert.False(match.IsInControl);
+        Assert.Null(match.Ball!.PossessionPlayer);
+        Assert.All(players, p => Assert.Equal("LineupForAnthem", p.PlayerAI!.GetCurrentEvent()));
+    }
+
     private static (DirectorFixture F, List<(H State, float At)> Timeline) HakaMatch()
     {
         // Team 9 performs the haka; the fixture's players never walk, so every ceremony runs to its time-out.
@@ -123,9 +151,9 @@ public sealed class DirectorTreeTests
 
         Assert.Equal([H.PreMatchIntro, H.PreMatchPlayersRunOut, H.NationalAnthem, H.PreMatchPreHaka, H.PreMatchPerformHaka, H.MatchInPlay],
             timeline.Select(e => e.State));
-        // The walk to the haka gives up after 20 s, the haka itself after 25 s.
+        // The walk to the haka gives up after 20 s, and so does the haka itself.
         Assert.InRange(At(timeline, H.PreMatchPerformHaka) - At(timeline, H.PreMatchPreHaka), 19f, 21f);
-        Assert.InRange(At(timeline, H.MatchInPlay) - At(timeline, H.PreMatchPerformHaka), 24f, 26f);
+        Assert.InRange(At(timeline, H.MatchInPlay) - At(timeline, H.PreMatchPerformHaka), 19f, 21f);
         Assert.True(f.Match.IsInControl);
     }
 
