@@ -193,7 +193,7 @@ public static class SimulatedMatchRun
                 else if (Time.Elapsed - stateSince > limits.StuckStateSeconds)
                 {
                     Stop(result, SimulationFailure.NotFinished,
-                        $"stuck in {state} for {Time.Elapsed - stateSince:0.0} s at official {Clock(match)}");
+                        $"stuck in {state} for {Time.Elapsed - stateSince:0.0} s at official {Clock(match)}, {BallState(match)}");
                     break;
                 }
                 if (Time.Elapsed > limit)
@@ -220,6 +220,16 @@ public static class SimulatedMatchRun
 
     private static string Clock(Match match) =>
         match.Clock.IsAlive() ? $"{MatchClock.GetDisplayTimeMMSS(match.Clock.CurrentOfficialTimeRaw)} ({match.Clock.CurrentPeriod})" : "(no clock)";
+
+    // Where the ball is and who has it: what a stuck state is usually waiting for.
+    private static string BallState(Match match)
+    {
+        var ball = match.Ball;
+        if (!ball.IsAlive()) return "no ball";
+        var holder = ball.PossessionPlayer;
+        var at = ball.EffectivePitchPosition;
+        return $"ball {ball.BallMode} at ({at.X:0.0}, {at.Y:0.0})" + (holder.IsAlive() ? $" held by {holder.GameObject.Name}" : "");
+    }
 
     private static void Collect(SimulationResult result, Match match, int frames)
     {
