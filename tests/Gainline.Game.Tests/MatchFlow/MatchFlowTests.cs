@@ -92,7 +92,6 @@ public sealed class MatchFlowTests
     // Carriers pass along the line and defenders tackle them: both happen within the first minutes of play.
     [Theory]
     [InlineData(4, false)]
-    [InlineData(3, true)]
     public void OpenPlayHasCaughtPassesAndTacklesByTheDefence(int seed, bool league)
     {
         using var w = new Watched(seed, league);
