@@ -67,10 +67,11 @@ public class RulesTreeTests
         Assert.Equal(-1f, f.Home.TeamHeading.Y);
         var second = Assert.Single(kickoffs);
         Assert.Equal((Match.MatchPeriod.SecondHalf, (Team?)f.Away, 40 * 60f, -1f), second);
-        // Each half ends at the first dead ball after its time: the line-out is not played.
+        // Each half ends at the first dead ball after its time: the set piece is not played. League restarts
+        // touch with a scrum, union with a line-out.
+        var touch = league ? Match.MatchState.Scrum : Match.MatchState.Lineout;
         Assert.Equal(
-            [Match.MatchState.KickOff, Match.MatchState.OpenPlay, Match.MatchState.Lineout, Match.MatchState.KickOff, Match.MatchState.OpenPlay,
-             Match.MatchState.Lineout],
+            [Match.MatchState.KickOff, Match.MatchState.OpenPlay, touch, Match.MatchState.KickOff, Match.MatchState.OpenPlay, touch],
             f.StateTrace.Skip(f.StateTrace.Count - 6));
     }
 
