@@ -20,7 +20,7 @@ export -f play
 for rules in union league; do
   for seed in $(seq "$first" "$last"); do echo "$rules $seed"; done
 done | xargs -P "$jobs" -n 2 bash -c 'play "$0" "$1"'
-fulltime=0; total=0
+fulltime=0; total=0; stuck=""
 for rules in union league; do
   echo "== $rules"
   for seed in $(seq "$first" "$last"); do
@@ -36,6 +36,8 @@ for rules in union league; do
       "tries \(.home.tries)-\(.away.tries)", "\(.officialSeconds / 60 | floor) min", "\(.realSeconds | floor) s game", "\(.wallSeconds) s wall"] | join("  ")' <<<"$json")"
     [[ "$line" == "full time"* ]] && fulltime=$((fulltime + 1))
     printf '%-7s seed %3s  %s%s\n' "$rules" "$seed" "$line" "${reason:+  ($reason)}"
+    if [[ "$reason" =~ stuck\ in\ ([A-Za-z]+) ]]; then stuck+="$rules ${BASH_REMATCH[1]}"$'\n'; fi
   done
 done
 echo "== $fulltime of $total matches reached full time"
+if [ -n "$stuck" ]; then echo "== stuck states:"; printf '%s' "$stuck" | sort | uniq -c | sort -rn; fi
