@@ -1,5 +1,6 @@
 using System.Numerics;
 using DerirIvav;
+using Gainline.Game.Tests.PlayerActions;
 
 namespace Gainline.Game.Tests.PlayerTasks;
 
@@ -25,7 +26,7 @@ public sealed class LineoutTaskTests
     }
 
     [Fact]
-    public void ACatcherTakesTheBallAtHisMomentAndOnlyPassesItOnWhenTold()
+    public void ACatcherHoldingTheBallOnlyPassesItOnWhenTold()
     {
         using var s = new TackleScene();
         var lineout = NewLineout(s);
@@ -34,16 +35,50 @@ public sealed class LineoutTaskTests
         task.Event = s.CarrierSlot;
         task.OnStart();
 
-        // Holding the ball without a pass event: he keeps it.
         s.CarrierSlot.Value = new BaseEvent { EventName = "BeginLineout" };
         task.OnAnimationTrigger();
         Assert.Same(s.Carrier, s.Rig.Match.Ball!.PossessionPlayer);
         Assert.Empty(s.Messages);
+    }
 
-        s.Carrier.PlayerPossession!.DepossessBall();
+    /// <summary>
+    /// A home short line-out: the thrower, the front lift and the catcher of the short group, with the throw in the air.
+    /// Every group member's animation has the catch moment; only the winning catcher may take the ball, and only in flight.
+    /// </summary>
+    [Theory]
+    [InlineData(2, true, true)]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, false)]
+    public void OnlyTheWinningCatcherTakesTheBallAndOnlyOnceItIsThrown(int member, bool thrown, bool takes)
+    {
+        using var rig = new ActionRig(playersPerTeam: 3);
+        rig.ClearThePitch();
+        var messages = new List<string>();
+        rig.Match.Messenger!.OnPlayerMessage.AddListener((_, m) => messages.Add(m.MessageName));
+        var lineout = new Lineout(rig.Match, new Vector2(30f, 0f));
+        rig.Match.CurrentBreakdown = lineout;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(lineout.AllocatePlayerToBreakdown(rig.Home(i)));
+            lineout.EnsureEngagingPlayer(rig.Home(i));
+        }
+        lineout.SignalTacticalDecision(rig.Match.HomeTeam, Lineout.Length.Short);
+        lineout.SignalTacticalDecision(rig.Match.AwayTeam, Lineout.Length.Short);
+        lineout.ActualLength = Lineout.Length.Short;
+        var ball = rig.Match.Ball!;
+        rig.Fixture.GiveBall(rig.Home(0));
+        if (thrown)
+        {
+            rig.Home(0).PlayerPossession!.DepossessBall();
+            ball.ThrowBallToTarget(new Vector3(22f, 3.5f, 0f), 7f, float.PositiveInfinity, true);
+        }
+        var player = rig.Home(member);
+        var task = new LineoutTask { Match = rig.Match, Player = player, PlayerAnimatorManager = player.PlayerStateManager };
+        task.OnStart();
         task.OnAnimationTrigger();
-        Assert.Same(s.Carrier, s.Rig.Match.Ball.PossessionPlayer);
-        Assert.Equal("LineoutSuccessfulCatch LineoutSuccessfulThrow", s.MessageNames());
+
+        Assert.Equal(takes ? player : thrown ? null : rig.Home(0), ball.PossessionPlayer);
+        Assert.Equal(takes ? "LineoutSuccessfulCatch LineoutSuccessfulThrow" : "", string.Join(" ", messages));
     }
 
     [Fact]

@@ -183,12 +183,22 @@ public class LineoutTask : PlayerTask
         if (!player.IsAlive() || !player.PlayerPossession.IsAlive()) return true;
         if (!player.PlayerPossession.HasPossession)
         {
-            Collect(player);
+            // Every lifter and jumper of both lines has this moment; only the winning catcher takes the ball, and
+            // only once it has left the thrower's hands.
+            if (IsWinningCatcher(player) && Match.Value?.Ball is { } ball && ball.IsAlive() && ball.BallMode == Ball.Mode.Thrown)
+                Collect(player);
             return true;
         }
         string? name = Event.Value?.EventName;
         if (name != null && PassEventNames != null && PassEventNames.Contains(name)) ReleaseToHalfBack(player);
         return true;
+    }
+
+    private bool IsWinningCatcher(Player player)
+    {
+        if (_lineout == null) return false;
+        _lineout.GetWinningCatcherGroupEntryPoints(out _, out var catcher, out _);
+        return catcher?.Player != null && ReferenceEquals(catcher.Player, player);
     }
 
     private void Collect(Player player)
