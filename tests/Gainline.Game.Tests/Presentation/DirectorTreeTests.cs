@@ -124,6 +124,20 @@ public sealed class DirectorTreeTests
         Assert.All(players, p => Assert.Equal("LineupForAnthem", p.PlayerAI!.GetCurrentEvent()));
     }
 
+    [Fact]
+    public void ATutorialGoesStraightToPlayWithTheMatchInControl()
+    {
+        using var f = new DirectorFixture(tree: ShippedTree());
+        f.Director.DirectorData!.GameplayOptions.TutorialMode = true;
+        f.Director.SkipCeremonies = false;
+        f.RunReset();
+        Assert.True(f.F.Host.RunUntil(() => f.Director.HighLevelState == H.MatchInPlay, 60));
+        f.F.Host.RunSeconds(5f);
+        Assert.Equal([H.MatchInPlay], f.States);
+        // The tutorial's steps wait on the user, who needs the match in control.
+        Assert.True(f.Match.IsInControl);
+    }
+
     private static (DirectorFixture F, List<(H State, float At)> Timeline) HakaMatch()
     {
         // Team 9 performs the haka; the fixture's players never walk, so every ceremony runs to its time-out.
