@@ -169,6 +169,8 @@ public sealed class DirectorTreeTests
         Assert.InRange(At(timeline, H.PreMatchPerformHaka) - At(timeline, H.PreMatchPreHaka), 19f, 21f);
         Assert.InRange(At(timeline, H.MatchInPlay) - At(timeline, H.PreMatchPerformHaka), 19f, 21f);
         Assert.True(f.Match.IsInControl);
+        // With no kick-off spots to jump to, play still starts free of the ceremony's orders.
+        Assert.All(f.ActivePlayers, p => Assert.Null(p.PlayerAI!.GetCurrentEvent()));
     }
 
     [Fact]
