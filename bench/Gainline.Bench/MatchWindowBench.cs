@@ -7,6 +7,7 @@ namespace Gainline.Bench;
 /// <summary>
 /// A whole test match from the loader, watched through the presentation cameras in the 1280x720 window without the frame
 /// cap. Frames are measured once the match is loaded. Budget: 60 fps. Needs a display (xvfb-run on a headless machine).
+/// GAINLINE_TEST_STADIUM and GAINLINE_TEST_WEATHER pick another stadium and weather by their menu names.
 /// </summary>
 public static class MatchWindowBench
 {
@@ -43,7 +44,11 @@ public static class MatchWindowBench
         if (ms.Length == 0) { Console.Error.WriteLine("match-window: no frames measured"); return 1; }
         double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
         double fps = 1000 / ms.Average();
-        Console.WriteLine($"match-window: {ms.Length} frames at {Screen.Width}x{Screen.Height}, {fps:0.0} fps mean, frame ms p50 {P(0.5):0.00} p95 {P(0.95):0.00} max {ms[^1]:0.00}; screenshot {shot}");
+        var render = host.RenderTimes.Skip(skip).OrderBy(x => x).ToArray();
+        double R(double q) => render.Length == 0 ? 0 : render[Math.Min(render.Length - 1, (int)(q * render.Length))];
+        string look = string.Join(" ", new[] { DerirIvav.TestMatchScene.kStadiumVariable, DerirIvav.TestMatchScene.kWeatherVariable }
+            .Select(Environment.GetEnvironmentVariable).Where(v => !string.IsNullOrEmpty(v)));
+        Console.WriteLine($"match-window: {ms.Length} frames at {Screen.Width}x{Screen.Height}{(look.Length > 0 ? " (" + look + ")" : "")}, {fps:0.0} fps mean, frame ms p50 {P(0.5):0.00} p95 {P(0.95):0.00} max {ms[^1]:0.00}, render submit ms p50 {R(0.5):0.00} p95 {R(0.95):0.00}; screenshot {shot}");
         return fps >= 60 ? 0 : 1;
     }
 
@@ -55,7 +60,11 @@ public static class MatchWindowBench
 
         protected override void Update()
         {
-            if (!_pressed && DerirIvav.TestLoader.Instance is { } loader && Time.FrameCount > 2) _pressed = loader.OnGoPressed();
+            if (!_pressed && DerirIvav.TestLoader.Instance is { } loader && Time.FrameCount > 2)
+            {
+                DerirIvav.TestMatchScene.ApplyChosenLook(loader);
+                _pressed = loader.OnGoPressed();
+            }
             if (_pressed && !_reported && DerirIvav.RootGenerator.Instance?.CurrentDirector is { Loaded: true })
             {
                 _reported = true;

@@ -40,7 +40,7 @@ public class RainCurtain : Component
         return o.Transform;
     }
 
-    /// <summary>Streaks as two crossed quads each, seen from any side; a fixed seed, so the game's random draws are untouched.</summary>
+    /// <summary>One quad per streak, turned to the centre; a fixed seed, so the game's random draws are untouched.</summary>
     public static Mesh StreakMesh(int streaks, float width, float depth, float height)
     {
         const float length = 0.7f, thickness = 0.022f;
@@ -58,13 +58,10 @@ public class RainCurtain : Component
             var c = new Vector3((Next() - 0.5f) * width, -Next() * height, (Next() - 0.5f) * depth);
             // The curtain is centred on the camera: a streak right in front of the lens is a bar across the picture.
             if (c.X * c.X + c.Z * c.Z < kClearRadius * kClearRadius) continue;
-            foreach (var side in new[] { Vector3.UnitX, Vector3.UnitZ })
-            {
-                var h = side * thickness;
-                Vector3 bl = c - h, tl = c - h + new Vector3(0f, length, 0f), tr = c + h + new Vector3(0f, length, 0f), br = c + h;
-                builder.AddQuad(bl, tl, tr, br);
-                builder.AddQuad(br, tr, tl, bl);
-            }
+            // The camera stays over the centre, so a streak facing the centre is always seen face on.
+            var side = Vector3.Normalize(new Vector3(-c.Z, 0f, c.X)) * thickness;
+            var up = new Vector3(0f, length, 0f);
+            builder.AddQuad(c - side, c - side + up, c + side + up, c + side);
         }
         return builder.ToMesh("RainStreaks");
     }

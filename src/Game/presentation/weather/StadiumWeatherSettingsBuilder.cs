@@ -29,7 +29,7 @@ public static class StadiumWeatherSettingsBuilder
     /// <summary>Streaks, not dots: rain must read as rain from the broadcast camera's distance.</summary>
     private static GameObject Rain(Transform parent)
     {
-        var curtain = RainCurtain.Build(parent, "Rain", new Color(0.78f, 0.82f, 0.9f, 0.3f), 2400, 50f, 50f, 16f);
+        var curtain = RainCurtain.Build(parent, "Rain", new Color(0.78f, 0.82f, 0.9f, 0.32f), 1300, 40f, 40f, 16f);
         curtain.Transform.Position = new Vector3(0f, 16f, 0f);
         curtain.GameObject.SetActive(false);
         return curtain.GameObject;

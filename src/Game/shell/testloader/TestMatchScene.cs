@@ -27,6 +27,22 @@ public static class TestMatchScene
         return loader;
     }
 
+    /// <summary>Sets the stadium and weather named by the environment, if any, on the loader's choices.</summary>
+    public static void ApplyChosenLook(TestLoader loader)
+    {
+        Choose(loader.StadiumSelector, kStadiumVariable);
+        Choose(loader.WeatherSelector, kWeatherVariable);
+    }
+
+    private static void Choose(TestDropdown? selector, string variable)
+    {
+        var wanted = Environment.GetEnvironmentVariable(variable);
+        if (selector == null || string.IsNullOrEmpty(wanted)) return;
+        int i = selector.Options.ToList().FindIndex(o => string.Equals(o, wanted, StringComparison.OrdinalIgnoreCase));
+        if (i >= 0) selector.Value = i;
+        else Log.Error($"TestMatch: {variable}={wanted} is none of {string.Join(", ", selector.Options)}; the default is kept.");
+    }
+
     /// <summary>The director tree's skip button.</summary>
     public const string kSkipVariable = "SkipPressed";
 
@@ -51,8 +67,7 @@ public static class TestMatchScene
             }
             var loader = GetComponent<TestLoader>();
             if (!loader.IsAlive() || loader!.DirectorSetup == null) return;
-            Choose(loader.StadiumSelector, kStadiumVariable);
-            Choose(loader.WeatherSelector, kWeatherVariable);
+            ApplyChosenLook(loader);
             _pressed = loader.OnGoPressed();
         }
 
@@ -65,13 +80,5 @@ public static class TestMatchScene
             if (skip != null) skip.Value = true;
         }
 
-        private static void Choose(TestDropdown? selector, string variable)
-        {
-            var wanted = Environment.GetEnvironmentVariable(variable);
-            if (selector == null || string.IsNullOrEmpty(wanted)) return;
-            int i = selector.Options.ToList().FindIndex(o => string.Equals(o, wanted, StringComparison.OrdinalIgnoreCase));
-            if (i >= 0) selector.Value = i;
-            else Log.Error($"TestMatch: {variable}={wanted} is none of {string.Join(", ", selector.Options)}; the default is kept.");
-        }
     }
 }
