@@ -1,0 +1,66 @@
+using System.Numerics;
+using DerirIvav;
+using Gainline.Engine;
+
+namespace Gainline.Game.Tests.Breakdowns;
+
+/// <summary>A whole headless match with its rules, team and player trees: contact in open play.</summary>
+public class TackleToRuckTests
+{
+    private const int kFramesPerSecond = 60;
+
+    [Fact]
+    public void ATackleInOpenPlayBecomesARuckThatIsClearedAndNobodyStaysDown()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 7, Headless = true });
+        var setup = SimulatedMatchSetup.Start(league: false);
+        host.RunUntil(() => setup.IsDone, 2000);
+        var match = setup.Match!;
+        Assert.True(match.IsAlive(), setup.Error);
+
+        Ruck? ruck = null;
+        for (int attempt = 0; attempt < 5 && ruck == null; attempt++)
+        {
+            Assert.True(host.RunUntil(() => match.State == Match.MatchState.OpenPlay && CarrierOf(match) != null, 60 * kFramesPerSecond),
+                $"no carrier in open play; the match is in {match.State}");
+            var carrier = CarrierOf(match)!;
+            var tackler = NearestOpponent(carrier);
+            Face(tackler, carrier, 0.8f);
+            tackler.PlayerAI!.FireEvent(new TackleEvent { EventName = "StandingTackle", ReferencePlayer = carrier, ReferenceBall = match.Ball });
+            // A missed grab lets play go on: the next attempt takes whoever carries then.
+            if (host.RunUntil(() => match.State == Match.MatchState.Ruck, 5 * kFramesPerSecond)) ruck = match.CurrentBreakdown as Ruck;
+        }
+        Assert.NotNull(ruck);
+
+        Assert.True(host.RunUntil(() => match.State != Match.MatchState.Ruck, 20 * kFramesPerSecond), "the ruck was never cleared");
+        Assert.Equal(Match.MatchState.OpenPlay, match.State);
+        Assert.NotNull(ruck!.WinningTeam);
+        var holder = match.Ball!.PossessionPlayer;
+        Assert.True(holder.IsAlive(), $"nobody took the ball out of the ruck; the ball is {match.Ball.BallMode}");
+        Assert.Same(ruck.WinningTeam, holder!.Team);
+
+        bool AllUp() => match.HomeTeam!.ActivePlayerList.Concat(match.AwayTeam!.ActivePlayerList).All(p => !p.PlayerAI!.IsDowned);
+        Assert.True(host.RunUntil(AllUp, 10 * kFramesPerSecond), "a player stayed down after the ruck");
+    }
+
+    private static Player? CarrierOf(Match match)
+    {
+        var holder = match.Ball.IsAlive() ? match.Ball!.PossessionPlayer : null;
+        return holder.IsAlive() && holder!.PlayerAI!.CanInteract ? holder : null;
+    }
+
+    private static Player NearestOpponent(Player carrier) =>
+        carrier.Team!.OpposingTeam!.ActivePlayerList.OrderBy(p => Vector2.Distance(p.PitchPosition, carrier.PitchPosition)).First();
+
+    /// <summary>Puts the tackler just ahead of the carrier, the two facing each other.</summary>
+    private static void Face(Player tackler, Player carrier, float gap)
+    {
+        var heading = carrier.Team!.TeamHeading;
+        var at = carrier.PitchPosition + heading * gap;
+        tackler.Transform.LocalPosition = PitchExtensions.GetLocalPosition(at);
+        var toCarrier = carrier.Transform.Position - tackler.Transform.Position;
+        tackler.Transform.Rotation = Quat.LookRotation(Vector3.Normalize(toCarrier));
+        carrier.Transform.Rotation = Quat.LookRotation(Vector3.Normalize(-toCarrier));
+        tackler.PlayerMotion!.CurrentFacing = -heading;
+    }
+}
