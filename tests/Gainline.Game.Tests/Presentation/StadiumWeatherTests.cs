@@ -203,4 +203,16 @@ public class BuiltWeatherLookTests
         }
         Assert.Equal("pitch_muddy", pitch.SharedMaterial!.MainTexture?.Name);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, -1f, 0f)]
+    [InlineData(14f, 0f, 0.7071f, -0.7071f, 0f)]
+    [InlineData(0f, -14f, 0f, -0.7071f, -0.7071f)]
+    public void RainFallsAlongTheWind(float windX, float windZ, float x, float y, float z)
+    {
+        var down = Vector3.Transform(-Vector3.UnitY, RainCurtain.LeanFor(new Vector2(windX, windZ), 14f));
+        Assert.Equal(x, down.X, 3);
+        Assert.Equal(y, down.Y, 3);
+        Assert.Equal(z, down.Z, 3);
+    }
 }

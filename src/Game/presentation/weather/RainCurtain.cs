@@ -12,8 +12,12 @@ namespace DerirIvav;
 public class RainCurtain : Component
 {
     private const float kClearRadius = 6f;
+    private const float kWindLookupInterval = 1f;
     public float FallSpeed = 14f;
     public float Height = 16f;
+    /// <summary>Whose wind slants the rain; looked up now and then while there is none.</summary>
+    public StadiumWeatherController? Wind;
+    private float _nextWindLookup;
     private Transform? _upper;
     private Transform? _lower;
     private float _phase;
@@ -71,6 +75,25 @@ public class RainCurtain : Component
         if (Height <= 0f) return;
         _phase = (_phase + FallSpeed * Time.DeltaTime) % Height;
         Place();
+        Lean();
+    }
+
+    /// <summary>The drops fall along the wind: the curtain leans so its down is the drops' velocity.</summary>
+    private void Lean()
+    {
+        if (!Wind.IsAlive() && Time.UnscaledElapsed >= _nextWindLookup)
+        {
+            _nextWindLookup = Time.UnscaledElapsed + kWindLookupInterval;
+            Wind = GameObject.FindObjectOfType<StadiumWeatherController>();
+        }
+        var wind = Wind.IsAlive() ? Wind!.CurrentWindVelocity : Vector2.Zero;
+        Transform.Rotation = LeanFor(wind, FallSpeed);
+    }
+
+    public static Quaternion LeanFor(Vector2 wind, float fallSpeed)
+    {
+        var fall = new Vector3(wind.X, -MathF.Max(fallSpeed, 0.1f), wind.Y);
+        return Quat.FromToRotation(Vec3.Down, Vector3.Normalize(fall));
     }
 
     private void Place()
