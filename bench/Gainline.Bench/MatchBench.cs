@@ -15,6 +15,10 @@ public static class MatchBench
     const int kWarmupFrames = 600;
     const int kMaximumFrames = 200_000;
 
+    /// <summary>GAINLINE_BENCH_SEED picks the match; 1 without it.</summary>
+    public static int SeedFromEnvironment() =>
+        int.TryParse(Environment.GetEnvironmentVariable("GAINLINE_BENCH_SEED"), out int seed) ? seed : 1;
+
     public static int Run(bool league, int seed = 1)
     {
         var data = UserDataFolder.CreateTemporary();

@@ -20,8 +20,8 @@ public static class Program
         ["window"] = () => WindowBench.Run(frames: 600),
         ["match-window"] = () => MatchWindowBench.Run(frames: 600),
         ["ui"] = () => UiBench.Run(frames: 2000),
-        ["match-union"] = () => MatchBench.Run(league: false),
-        ["match-league"] = () => MatchBench.Run(league: true),
+        ["match-union"] = () => MatchBench.Run(league: false, MatchBench.SeedFromEnvironment()),
+        ["match-league"] = () => MatchBench.Run(league: true, MatchBench.SeedFromEnvironment()),
     };
 
     public static int Main(string[] args)

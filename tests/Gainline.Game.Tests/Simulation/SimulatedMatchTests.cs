@@ -81,8 +81,7 @@ public class SimulatedMatchTests
             halves.Sum(h => h.GetProperty("home").GetProperty("points").GetInt32()));
     }
 
-    // Held back until the player trees play the match on: today it never leaves the first kick-off.
-    [Theory(Skip = "the match does not yet leave the kick-off (player trees in progress)")]
+    [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
     [InlineData(1, true)]
