@@ -14,10 +14,11 @@ public class NationalAnthemController : Component
     public float GapBetweenTeams = 3.82f;
     public float GapBetweenPlayers = 0.75f;
     public float WaitingDistance = 3f;
-    public float BoxWidth = 0.86f;
-    public float BoxGap = 0.2f;
-    public float BoxDepth = 1.5f;
-    public Vector3 IntermediateWaypointOffset = new(-3f, 0f, 0f);
+    public float WaitingBoxWidth = 0.86f;
+    public float WaitingBoxGap = 0.2f;
+    public float WaitingBoxDepth = 1.5f;
+
+    private static readonly Vector3 kIntermediateWaypointOffset = new(-3f, 0f, 0f);
 
     // The pan runs from the last spot of one team's line to the last spot of the other's.
     private float PanHalfLength => GapBetweenTeams / 2f + (kNumberPlayersInAnthemLineup - 1) * GapBetweenPlayers;
@@ -36,14 +37,14 @@ public class NationalAnthemController : Component
         Vector3 local;
         if (randomise)
         {
-            float a = Rng.Range(-BoxDepth / 2f, BoxDepth / 2f);
-            float b = Rng.Range(-BoxWidth / 2f, BoxWidth / 2f);
-            local = new Vector3(a - WaitingDistance, 0f, -(b + GapBetweenTeams / 4f + (BoxWidth + BoxGap) * playerIndex) * teamHeading);
+            float a = Rng.Range(-WaitingBoxDepth / 2f, WaitingBoxDepth / 2f);
+            float b = Rng.Range(-WaitingBoxWidth / 2f, WaitingBoxWidth / 2f);
+            local = new Vector3(a - WaitingDistance, 0f, -(b + GapBetweenTeams / 4f + (WaitingBoxWidth + WaitingBoxGap) * playerIndex) * teamHeading);
         }
         else
         {
             local = new Vector3(-WaitingDistance + offset.X, offset.Y,
-                -(GapBetweenTeams / 4f + (BoxWidth + BoxGap) * playerIndex + offset.Z) * teamHeading);
+                -(GapBetweenTeams / 4f + (WaitingBoxWidth + WaitingBoxGap) * playerIndex + offset.Z) * teamHeading);
         }
         return Transform.TransformPoint(local);
     }
@@ -57,7 +58,7 @@ public class NationalAnthemController : Component
         return !(MathF.Abs(d.X) > MathF.Abs(d.Y));
     }
 
-    public Vector2 GetIntermediatWaypoint2DOffset() => Flat(Transform.TransformDirection(IntermediateWaypointOffset));
+    public Vector2 GetIntermediatWaypoint2DOffset() => Flat(Transform.TransformDirection(kIntermediateWaypointOffset));
 
     public Vector2 GetFinalFacingDirection()
     {

@@ -10,12 +10,12 @@ namespace DerirIvav;
 /// </summary>
 public class TunnelController : Component
 {
-    public float TunnelWidth = 2f;
-    public float GapBetweenPlayers = 0.5f;
-    public float StraightForwardDistance = 4f;
-    public Vector2 FanOut = new(0f, 15f);
-    public Vector2 FanOutRandomMinimum = new(-0.5f, 0f);
-    public Vector2 FanOutRandomMaximum = new(1.5f, 0f);
+    private float _tunnelWidth = 2f;
+    private float _gapBetweenPlayers = 0.5f;
+    private float _straightForwardDistance = 4f;
+    private Vector2 _fanOutVector = new(0f, 15f);
+    private Vector2 _fanOutRandMinimum = new(-0.5f, 0f);
+    private Vector2 _fanOutRandMaximum = new(1.5f, 0f);
 
     /// <summary>Shown while the gate is closed.</summary>
     public GameObject? TunnelGateFront;
@@ -37,24 +37,24 @@ public class TunnelController : Component
         Transform.SetPositionAndRotation(new Vector3(40f, 0f, 0f), Quat.Euler(0f, -90f, 0f));
 
     public Vector3 GetPlayerStarting3DPosition(int playerIndex, float teamHeading) =>
-        Transform.TransformPoint(new Vector3(-TunnelWidth / 2f * teamHeading, 0f, -GapBetweenPlayers * playerIndex));
+        Transform.TransformPoint(new Vector3(-_tunnelWidth / 2f * teamHeading, 0f, -_gapBetweenPlayers * playerIndex));
 
     public Vector2 GetPlayerStartingPosition(int playerIndex, float teamHeading) =>
         PitchExtensions.GetAbsolutePitchPosition(GetPlayerStarting3DPosition(playerIndex, teamHeading));
 
     public Vector2 GetPlayerStraightAheadWaypoint(float teamHeading) =>
-        PitchPoint(new Vector3(-TunnelWidth / 2f * teamHeading, 0f, StraightForwardDistance));
+        PitchPoint(new Vector3(-_tunnelWidth / 2f * teamHeading, 0f, _straightForwardDistance));
 
     public Vector2 GetPlayerFanoutWaypoint(float teamHeading)
     {
-        float r1 = Rng.Range(FanOutRandomMinimum.X, FanOutRandomMaximum.X);
-        float r2 = Rng.Range(FanOutRandomMinimum.Y, FanOutRandomMaximum.Y);
-        return PitchPoint(new Vector3(-(TunnelWidth / 2f + FanOut.X + r1) * teamHeading, 0f, StraightForwardDistance + FanOut.Y + r2));
+        float r1 = Rng.Range(_fanOutRandMinimum.X, _fanOutRandMaximum.X);
+        float r2 = Rng.Range(_fanOutRandMinimum.Y, _fanOutRandMaximum.Y);
+        return PitchPoint(new Vector3(-(_tunnelWidth / 2f + _fanOutVector.X + r1) * teamHeading, 0f, _straightForwardDistance + _fanOutVector.Y + r2));
     }
 
     /// <summary>Back inside the tunnel, twenty gaps behind the mouth.</summary>
     public Vector2 GetPlayerEndTunnelWaypoint(float teamHeading) =>
-        PitchPoint(new Vector3(-TunnelWidth / 2f * teamHeading, 0f, -20f * GapBetweenPlayers));
+        PitchPoint(new Vector3(-_tunnelWidth / 2f * teamHeading, 0f, -20f * _gapBetweenPlayers));
 
     /// <summary>The tunnel's forward direction on the pitch plane.</summary>
     public Vector2 PitchForward => new(Transform.Forward.X, Transform.Forward.Z);
