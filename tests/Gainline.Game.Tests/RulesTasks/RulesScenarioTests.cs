@@ -202,7 +202,15 @@ public class RulesScenarioTests
     {
         using var f = Referee();
         Carry(f, f.AwayPlayer(0), new Vector2(0f, 30f));
-        f.HomePlayer(1).InvokeMessage("StandingTackleSuccess");
+        // A tackle on a player who has already let the ball go makes no ruck round whoever holds it now.
+        f.HomePlayer(1).InvokeMessage(new TackleMessage { MessageName = "StandingTackleSuccess", ReferencePlayer = f.AwayPlayer(2) });
+        f.Host.RunFrames(2);
+        Assert.Equal(Match.MatchState.OpenPlay, f.Match.State);
+
+        f.HomePlayer(1).InvokeMessage(new TackleMessage
+        {
+            MessageName = "StandingTackleSuccess", ReferencePlayer = f.AwayPlayer(0), ReferenceBall = f.Ball,
+        });
         f.Host.Step();
         Assert.Equal(Match.MatchState.Ruck, f.Match.State);
         Assert.Equal(Ball.Mode.Frozen, f.Ball.BallMode);
