@@ -351,6 +351,29 @@ public class PlayerActionTests
     }
 
     [Fact]
+    public void ATackleWhoseClipNeverEndedItIsOverOnceThePlayerStandsIdle()
+    {
+        var (rig, player, manager, animator) = Rig();
+        using var owned = rig;
+        var motion = player.PlayerMotion!;
+        var dodge = manager.GetAction<DodgeAction>("Dodge")!;
+        motion.StartTackle();
+        dodge.BeginAction();
+        Run(animator, 2);
+        rig.Fixture.Host.RunSeconds(0.5f);
+        // Still acting: the tackle lasts.
+        Assert.True(manager.IsActing);
+        Assert.True(motion.UnderTackle);
+
+        // Cut short before any clip ended the tackle: on his feet with nothing running, he must not brake for good.
+        dodge.EndAction();
+        Run(animator, 10);
+        rig.Fixture.Host.RunSeconds(0.5f);
+        Assert.False(manager.IsActing);
+        Assert.False(motion.UnderTackle);
+    }
+
+    [Fact]
     public void ATurnOnTheSpotGivesTurningBackWhenItEnds()
     {
         var (rig, player, manager, animator) = Rig();

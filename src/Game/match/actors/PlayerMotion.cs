@@ -28,6 +28,8 @@ public class PlayerMotion : Component, ICollisionHandler
     public const int kUpperLayerIndex = 2;
     public const float kBallArmBlendRate = 7.5f;
     public const float kCollisionRestitution = 0.7f;
+    /// <summary>Seconds on his feet with no action running after which a tackle is over, whether or not its clip said so.</summary>
+    public const float kTackleOverAfterIdle = 0.25f;
     public const string kMissingAnimatorError = "PlayerMotion requires an Animator component!";
 
     private static readonly int kSpeedId = Animator.StringToHash("Speed");
@@ -65,6 +67,7 @@ public class PlayerMotion : Component, ICollisionHandler
     private bool _canSpeedChange = true;
     private bool _canPinBall = true;
     private bool _underTackle;
+    private float _idleUnderTackle;
     private Player? _player;
     private float _burstMeter = 1f;
     private float _burstRecovery;
@@ -237,6 +240,7 @@ public class PlayerMotion : Component, ICollisionHandler
     {
         if (!Enabled) return;
         _underTackle = true;
+        _idleUnderTackle = 0f;
         _canTurn = true;
     }
 
@@ -359,6 +363,7 @@ public class PlayerMotion : Component, ICollisionHandler
     private void UpdateSpeed(Vector2 pitchVelocity, float deltaTime)
     {
         var local = PitchToLocal(pitchVelocity);
+        ExpireTackle(deltaTime);
         if (_underTackle)
         {
             CurrentVelocity = SpeedProfile.UpdateVelocityUnderTackle(local, deltaTime);
@@ -368,6 +373,20 @@ public class PlayerMotion : Component, ICollisionHandler
             var stats = _player.IsAlive() ? _player.PlayerStats : null;
             CurrentVelocity = SpeedProfile.UpdateVelocity(stats, local, PitchToLocal(DesiredPitchVelocity), deltaTime);
         }
+    }
+
+    // The clip event that ends a tackle is lost when its action is cut short; a player left "under tackle" on his
+    // feet would brake to a standstill for good.
+    private void ExpireTackle(float deltaTime)
+    {
+        if (!_underTackle || !_player.IsAlive()) return;
+        var manager = _player.PlayerStateManager;
+        var ai = _player.PlayerAI;
+        bool busy = (manager.IsAlive() && manager.IsActing) || (ai.IsAlive() && ai.IsDowned);
+        _idleUnderTackle = busy ? 0f : _idleUnderTackle + deltaTime;
+        if (_idleUnderTackle < kTackleOverAfterIdle) return;
+        _underTackle = false;
+        _idleUnderTackle = 0f;
     }
 
     private void UpdateTurn(float deltaTime)
