@@ -363,10 +363,10 @@ public class PlayerMotion : Component, ICollisionHandler
     private void UpdateSpeed(Vector2 pitchVelocity, float deltaTime)
     {
         var local = PitchToLocal(pitchVelocity);
-        ExpireTackle(deltaTime);
         if (_underTackle)
         {
             CurrentVelocity = SpeedProfile.UpdateVelocityUnderTackle(local, deltaTime);
+            ExpireTackle(deltaTime);
         }
         else if (_canSpeedChange && !MaintainCurrentVelocity)
         {
