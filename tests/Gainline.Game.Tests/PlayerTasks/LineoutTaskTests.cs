@@ -82,6 +82,39 @@ public sealed class LineoutTaskTests
     }
 
     [Fact]
+    public void TheReleaseThrowsTheBallAtTheTargetAtCatchHeight()
+    {
+        using var rig = new ActionRig(playersPerTeam: 3);
+        rig.ClearThePitch();
+        var messages = new List<string>();
+        rig.Match.Messenger!.OnPlayerMessage.AddListener((_, m) => messages.Add(m.MessageName));
+        var lineout = new Lineout(rig.Match, new Vector2(30f, 0f));
+        rig.Match.CurrentBreakdown = lineout;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(lineout.AllocatePlayerToBreakdown(rig.Home(i)));
+            lineout.EnsureEngagingPlayer(rig.Home(i));
+            ActionRig.Place(rig.Home(i), lineout.GetPlayerPosition(rig.Home(i)));
+        }
+        lineout.SignalTacticalDecision(rig.Match.HomeTeam, Lineout.Length.Short);
+        lineout.SignalTacticalDecision(rig.Match.AwayTeam, Lineout.Length.Short);
+        lineout.ActualLength = Lineout.Length.Short;
+        var thrower = rig.Home(0);
+        rig.Fixture.GiveBall(thrower);
+        var task = new LineoutThrowTask { Match = rig.Match, Player = thrower, PlayerAnimatorManager = thrower.PlayerStateManager };
+        task.OnStart();
+        task.OnAnimationTrigger();
+
+        var ball = rig.Match.Ball!;
+        var expected = LineoutThrowTask.ThrowTarget(rig.Home(2).PitchPosition, thrower.PitchPosition);
+        Assert.Equal(expected, task.Target);
+        Assert.Equal(Ball.Mode.Thrown, ball.BallMode);
+        Assert.Equal(new Vector3(expected.X, LineoutThrowTask.kCatchHeight, expected.Y), ball.ThrownTargetPosition);
+        Assert.Contains("LineoutThrow", messages);
+        Assert.Null(ball.PossessionPlayer);
+    }
+
+    [Fact]
     public void ThePassToTheHalfBackLeadsHimAtChestHeightWithAPerfectQuality()
     {
         using var s = new TackleScene();
