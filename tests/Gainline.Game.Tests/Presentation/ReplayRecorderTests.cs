@@ -119,6 +119,35 @@ public sealed class ReplayRecorderTests : IDisposable
     }
 
     [Fact]
+    public void AReplayedMatchBallOnlyMovesAndItsEffectivePositionFollowsTheReplay()
+    {
+        var template = BallGenerator.CreateBallTemplate();
+        var generator = new GameObject("Generators").AddComponent<BallGenerator>();
+        generator.BallPrefab = template;
+        var ball = generator.GenerateBall()!;
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        var recorder = ball.GetComponent<TransformRecorder>()!;
+        recorder.BufferFrameCount = 120;
+        for (int i = 0; i < 60; i++)
+        {
+            ball.Position = new Vector3(0f, 5f, i * 0.5f);
+            _host.Step();
+        }
+
+        recorder.RecordMode = Mode.Play;
+        Component[] logic = [ball, ball.GetComponent<BallGoalScoreCollisionDetection>()!, ball.GetComponent<PitchAreaTriggers>()!, ball.GetComponent<BallFluidForce>()!];
+        Assert.All(logic, c => Assert.False(c.Enabled, $"{c.GetType().Name} runs during the replay"));
+        recorder.PlaybackTime = 0f;
+        // The body takes the replayed pose at the next physics step.
+        _host.RunFrames(3);
+        Assert.True(ball.EffectivePosition.Z < 1f, $"the replay cameras would look at {ball.EffectivePosition}, not the replayed ball at {ball.Transform.Position}");
+
+        recorder.RecordMode = Mode.Record;
+        Assert.All(logic, c => Assert.True(c.Enabled, $"{c.GetType().Name} stays off after the replay"));
+    }
+
+    [Fact]
     public void RightAfterAResetThereIsNothingToPlay()
     {
         var (recorder, mover, _) = Ball();

@@ -57,8 +57,12 @@ public class BallGenerator : Generator<Ball>
         line.EndWidth = 0f;
         line.PositionCount = 0;
         trail.AddComponent<BallTrail>();
-        gameObject.AddComponent<TransformRecorder>();
+        var recorder = gameObject.AddComponent<TransformRecorder>();
         var ball = gameObject.AddComponent<Ball>();
+        // A replayed ball is only moved: it must not score, cross areas or feel the wind again, and while its logic
+        // rests its effective position is the body's, which follows the replay.
+        recorder.AdditionalBehaviours.AddRange([ball, gameObject.GetComponent<BallFluidForce>()!,
+            gameObject.GetComponent<PitchAreaTriggers>()!, gameObject.GetComponent<BallGoalScoreCollisionDetection>()!]);
         return ball;
     }
 }
