@@ -61,7 +61,8 @@ public static class PresentationTemplate
         SideLine(CameraType.TrylineRightBack, 20f, 3f, -55f);
         SideLine(CameraType.TrylineLeftFront, -20f, 3f, 55f);
         SideLine(CameraType.TrylineRightFront, 20f, 3f, 55f);
-        Slot(CameraType.Wire, o => o.AddComponent<CameraWire>());
+        // Run behind play, not over it: straight above the ball the view would spin about the vertical.
+        Slot(CameraType.Wire, o => o.AddComponent<CameraWire>().PitchOffset = new Vector2(0f, -25f));
         Slot(CameraType.DroneCamera, o => AddDrone(o, moves.Drone, localTransform: false));
         Slot(CameraType.Conversion, o => o.AddComponent<CameraConversion>());
         Slot(CameraType.ConversionOpposition, o => o.AddComponent<CameraConversionOpposition>());
