@@ -9,13 +9,14 @@ namespace DerirIvav;
 /// <summary>Reports, once per task, which of its inputs the tree left unbound or empty.</summary>
 internal static class TreeInputReport
 {
-    public static bool Missing(ref bool reported, TreeTask task, params (string Label, bool Missing)[] inputs)
+    // A span, not an array: the think-time getter asks this every time a player thinks.
+    public static bool Missing(ref bool reported, TreeTask task, params ReadOnlySpan<(string Label, bool Missing)> inputs)
     {
         bool any = false;
         foreach (var input in inputs) any |= input.Missing;
         if (!any || reported) return any;
         reported = true;
-        Metrics.GenericTreeException(task.GetType().Name + " " + string.Join(" ", inputs.Select(i => $"{i.Label}:{i.Missing}")));
+        Metrics.GenericTreeException(task.GetType().Name + " " + string.Join(" ", inputs.ToArray().Select(i => $"{i.Label}:{i.Missing}")));
         return true;
     }
 }
