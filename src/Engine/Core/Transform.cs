@@ -20,7 +20,22 @@ public sealed class Transform : Component
     internal Transform() { }
 
     /// <summary>Set whenever this transform or one of its ancestors moves; game code clears it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => _hasChanged;
+        set
+        {
+            _hasChanged = value;
+            if (value) return;
+            for (var t = this; t != null; t = t._parent) t._subtreeMarked = false;
+        }
+    }
+
+    bool _hasChanged = true;
+    // This transform and every one below it are dirty and changed, so marking it again has nothing to do.
+    // Skeletons set each bone in turn, and walking the whole subtree again for each of them was the
+    // costliest part of a headless frame.
+    bool _subtreeMarked;
 
     public Transform? Parent
     {
@@ -318,16 +333,19 @@ public sealed class Transform : Component
             _worldRotation = _localRotation;
         }
         _worldDirty = false;
+        _subtreeMarked = false;
         _inverseDirty = true;
     }
 
-    // Every descendant is marked, even when already dirty, so HasChanged holds for each of them.
+    // Every descendant is marked, so HasChanged holds for each of them; a subtree already wholly marked is skipped.
     internal void MarkDirty()
     {
-        HasChanged = true;
+        if (_subtreeMarked) return;
+        _hasChanged = true;
         _worldDirty = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        _subtreeMarked = true;
     }
 
     // Copies the local pose from a template transform.

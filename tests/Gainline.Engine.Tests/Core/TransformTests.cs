@@ -69,6 +69,30 @@ public class TransformTests
     }
 
     [Fact]
+    public void PartlyReadChainsFollowEveryMove()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("r").Transform;
+        var mid = new GameObject("m", root).Transform;
+        var leaf = new GameObject("l", mid).Transform;
+        root.Position = Vec3.One;
+        Near(Vec3.One, leaf.Position);
+        mid.LocalPosition = Vec3.Up;
+        root.Position = Vec3.Zero;
+        Near(Vec3.Up, leaf.Position);
+        root.Position = Vec3.One;
+        Near(Vec3.One + Vec3.Up, mid.Position); // cleans the root and the middle but not the leaf
+        root.Position = 2 * Vec3.One;
+        Near(2 * Vec3.One + Vec3.Up, leaf.Position);
+        var other = new GameObject("o").Transform;
+        other.Position = -Vec3.One;
+        Near(-Vec3.One, other.Position);
+        leaf.SetParent(other, worldPositionStays: false);
+        other.Position = Vec3.Zero;
+        Near(Vec3.Zero, leaf.Position);
+    }
+
+    [Fact]
     public void ParentingUnderOwnChildIsRefused()
     {
         using var host = new HeadlessHost();
