@@ -334,6 +334,22 @@ public class PlayerActionTests
     }
 
     [Fact]
+    public void ATackleCutShortByAnotherActionLeavesThePlayerFreeToRun()
+    {
+        var (rig, player, manager, _) = Rig();
+        using var owned = rig;
+        var motion = player.PlayerMotion!;
+        manager.GetAction<PlayerAction>("Dive Tackled")!.BeginAction();
+        rig.Fixture.Host.RunFrames(10);
+        Assert.True(motion.UnderTackle);
+
+        // No get-up follows: a player still held in the tackle's slow-down could never run again.
+        manager.GetAction<DodgeAction>("Dodge")!.BeginAction();
+        rig.Fixture.Host.RunFrames(10);
+        Assert.False(motion.UnderTackle);
+    }
+
+    [Fact]
     public void AnActionCutShortAfterItStoppedTheTurningGivesTurningBack()
     {
         var (rig, player, manager, animator) = Rig();

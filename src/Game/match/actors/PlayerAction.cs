@@ -162,6 +162,9 @@ public class PlayerAction : StateMachineBehaviour
         if (manager.IsAlive() && ReferenceEquals(manager.CurrentAction, this)) manager.CurrentAction = null;
         EndAction();
         var motion = Motion;
+        // The clips end the tackle's slow-down with an event; one cut short by an action outside the tackle never
+        // gets there, and the player could not run again.
+        if (motion.IsAlive() && motion.UnderTackle && !NextActionContinuesTackle(animator, manager)) motion.EndTackle();
         if (ChangesRootMotionType && motion.IsAlive()) motion.RootMotion = PlayerMotion.RootMotionMode.InheritFromVelocity;
         var ai = AI;
         if (IsDowned && ai.IsAlive()) ai.IsDowned = _wasDowned;
@@ -171,6 +174,15 @@ public class PlayerAction : StateMachineBehaviour
             // A clip cut short may have stopped the turning and never reached its own event that starts it again.
             motion.EnableTurn();
         }
+    }
+
+    private static bool NextActionContinuesTackle(Animator animator, PlayerAnimatorManager? manager)
+    {
+        int index = animator.GetInteger(kActionIndexId);
+        if (index == 0 || !manager.IsAlive()) return false;
+        foreach (var action in manager.Actions.Values)
+            if (action.ActionIndex == index) return action.IsDowned || action.IsDuringTackle || action.IsStartOfTackle;
+        return false;
     }
 
     /// <summary>
