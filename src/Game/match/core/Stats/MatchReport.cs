@@ -65,7 +65,7 @@ public sealed record PeriodFigures(Match.MatchPeriod Period, TeamFigures Home, T
 /// <summary>
 /// The match's result and statistics per team and per period, read from the match's own statistics and counted from the
 /// message bus, the ball and the state changes where the statistics file nothing. Counters only grow; a period's figures
-/// are the difference of the totals at its end and at the end of the one before.
+/// are the difference of the totals at its end and at its start.
 /// </summary>
 public sealed class MatchReport : Component
 {
