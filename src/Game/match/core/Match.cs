@@ -264,7 +264,7 @@ public class Match : Component, IDirectorReset
         // Both teams: the user may be playing away.
         if (HomeTeam.IsAlive() && HomeTeam.TeamStats.IsAlive()) HomeTeam.TeamStats.ResetPossessionTracking();
         if (AwayTeam.IsAlive() && AwayTeam.TeamStats.IsAlive()) AwayTeam.TeamStats.ResetPossessionTracking();
-        GC.Collect();
+        IdleCollection.Collect();
     }
 
     // --- possession ---
@@ -351,7 +351,7 @@ public class Match : Component, IDirectorReset
     {
         if (state == _state) return;
         // Play is dead here, so a full collection costs nothing the user sees.
-        if (_state.ShouldGarbageCollectAtEnd()) GC.Collect();
+        if (_state.ShouldGarbageCollectAtEnd()) IdleCollection.Collect();
         _state = state;
         OnMatchStateChanged.Invoke(state);
     }

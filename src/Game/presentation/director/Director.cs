@@ -171,7 +171,7 @@ public class Director : Component, IDirectorReset
         }
 
         if (_behaviourTree.IsAlive()) _behaviourTree!.EnableBehaviour();
-        GC.Collect();
+        IdleCollection.Collect();
         yield return null;
 
         foreach (var team in Teams())
@@ -181,19 +181,19 @@ public class Director : Component, IDirectorReset
                 if (!player.IsAlive() || !player.LogicBehaviorTree.IsAlive()) continue;
                 player.LogicBehaviorTree!.EnableBehaviour();
                 if (!team.ActivePlayerList.Contains(player)) player.LogicBehaviorTree.DisableBehaviour();
-                GC.Collect();
+                IdleCollection.Collect();
                 yield return null;
             }
         }
 
         if (Match.IsAlive() && Match!.RulesBehavior.IsAlive()) Match.RulesBehavior!.EnableBehaviour();
-        GC.Collect();
+        IdleCollection.Collect();
         yield return null;
 
         foreach (var team in Teams())
         {
             TeamTree(team)?.EnableBehaviour();
-            GC.Collect();
+            IdleCollection.Collect();
             yield return null;
         }
 

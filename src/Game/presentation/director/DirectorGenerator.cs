@@ -101,7 +101,7 @@ public class DirectorGenerator : Generator<Director>
                 // Templates are built inactive; the copy lives on its own.
                 responder.GameObject.SetActive(true);
                 responder.Initialize();
-                GC.Collect();
+                IdleCollection.Collect();
                 yield return null;
             }
         }

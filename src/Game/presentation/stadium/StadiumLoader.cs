@@ -121,7 +121,7 @@ public class StadiumLoader : Component
                 }
             }
             yield return SceneManager.UnloadUnusedAssets();
-            GC.Collect();
+            IdleCollection.Collect();
         }
 
         _currentOperator = null;
@@ -155,7 +155,7 @@ public class StadiumLoader : Component
             success = _currentOperator.Error == null;
             if (success && stadium) _loadedStadiumName = null;
             yield return SceneManager.UnloadUnusedAssets();
-            GC.Collect();
+            IdleCollection.Collect();
         }
 
         _currentOperator = null;

@@ -90,7 +90,7 @@ public class MatchGenerator : Generator<Match>
         while (forwards.MoveNext()) yield return forwards.Current;
         if (players.IsAlive()) players.DestroyForwardSourceModel();
         SceneManager.UnloadUnusedAssets();
-        GC.Collect();
+        IdleCollection.Collect();
         yield return null;
 
         // 10, 11. Then every back.
@@ -106,7 +106,7 @@ public class MatchGenerator : Generator<Match>
         while (backs.MoveNext()) yield return backs.Current;
         if (players.IsAlive()) players.DestroyBackSourceModel();
         SceneManager.UnloadUnusedAssets();
-        GC.Collect();
+        IdleCollection.Collect();
         yield return null;
 
         // 12. Line-ups need every roster player.
@@ -163,7 +163,7 @@ public class MatchGenerator : Generator<Match>
             var responder = InstantiateResponder<MatchResponder, Match>(prefab, match);
             responder.GameObject.SetActive(true);
             responder.Initialize();
-            GC.Collect();
+            IdleCollection.Collect();
             yield return null;
         }
     }

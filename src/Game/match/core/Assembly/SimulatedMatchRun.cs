@@ -145,6 +145,8 @@ public static class SimulatedMatchRun
         Exception? thrown = null;
         void OnException(Exception e) => thrown ??= e;
         Log.ExceptionLogged += OnException;
+        bool idleCollection = IdleCollection.Enabled;
+        IdleCollection.Enabled = false;
         try
         {
             var setup = SimulatedMatchSetup.Start(league, timekeeping);
@@ -208,6 +210,7 @@ public static class SimulatedMatchRun
         finally
         {
             Log.ExceptionLogged -= OnException;
+            IdleCollection.Enabled = idleCollection;
         }
     }
 

@@ -62,7 +62,7 @@ public class TeamGenerator : Generator<Team>
             player.Transform.SetParent(team.Transform, worldPositionStays: false);
             player.GameObject.SetActive(true);
             if (i < team.Players.Length) team.Players[i] = player;
-            GC.Collect();
+            IdleCollection.Collect();
             yield return null;
         }
     }
