@@ -105,3 +105,23 @@ public sealed class MatchFlowTests
         Assert.Empty(w.Problems);
     }
 }
+
+/// <summary>A ball in a match with no director (headless) still hears its goal-score sweep.</summary>
+public sealed class HeadlessGoalTests
+{
+    [Fact]
+    public void TheBallsOwnSweepMarksItInTheGoalScoreAreaWithoutADirector()
+    {
+        using var host = new HeadlessHost();
+        var ball = Gainline.Engine.EngineObject.Instantiate(BallGenerator.CreateBallTemplate());
+        ball.GameObject.SetActive(true);
+        host.Step();
+        var triggers = ball.GetComponent<PitchAreaTriggers>()!;
+        var sweep = ball.GetComponent<BallGoalScoreCollisionDetection>()!;
+
+        sweep.OnEnterLocation.Invoke(PitchLocation.GoalScore);
+        Assert.True((triggers.CurrentLocation & PitchLocation.GoalScore) != 0);
+        sweep.OnExitLocation.Invoke(PitchLocation.GoalScore);
+        Assert.True((triggers.CurrentLocation & PitchLocation.GoalScore) == 0);
+    }
+}

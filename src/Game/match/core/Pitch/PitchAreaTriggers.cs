@@ -50,6 +50,8 @@ public class PitchAreaTriggers : Component, ITriggerHandler
     {
         if (!CompareTag("Ball")) return;
         var detection = StadiumPhysicsRoot.Instance?.Director?.Match?.Ball?.BallGoalScoreCollisionDetection;
+        // A match played without a director (headless) still scores its goals: the ball carries its own sweep.
+        if (!detection.IsAlive()) detection = GetComponent<BallGoalScoreCollisionDetection>();
         if (!detection.IsAlive()) return;
         _linkedDetection = detection;
         detection!.OnEnterLocation.AddListenerIfNotPresent(OnEnterGoalScore);
