@@ -47,6 +47,10 @@ public sealed class RuckMaulTaskTests
         Assert.Same(s.Rig.Home(1), ruck.FirstFrontCenterEngaged);
         Assert.True(ruck.IsPlayerNear(s.Rig.Away(1)));
 
+        // Leaving the branch lets go of the bind, which would otherwise loop for ever.
+        first.OnEnd();
+        Assert.False(first.Action.IsActionActive);
+
         // Not a ruck: nothing is bound and the task is over at once.
         match.CurrentBreakdown = new Maul(match);
         var idle = s.Task(new RuckEngageTask { Match = match }, s.Rig.Home(0), null);

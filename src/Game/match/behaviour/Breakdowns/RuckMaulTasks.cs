@@ -70,6 +70,9 @@ public class RuckEngageTask : PlayerTask<RuckAction>
         Action.FirstFrontCenterIntoRuck = player != null && ReferenceEquals(ruck.FirstFrontCenterEngaged, player);
         Action.BeginAction();
     }
+
+    // The bind loops until told to stop: left running, it would hold the player in it whatever his tree did next.
+    public override void OnEnd() => Action?.EndAction();
 }
 
 /// <summary>The half-back takes his place at the breakdown and starts reading his passes again.</summary>
@@ -329,6 +332,8 @@ public class MaulEngageTask : PlayerTask<MaulAction>
     }
 
     public override TreeStatus OnUpdate() => _dontEngage ? TreeStatus.Failure : base.OnUpdate();
+
+    public override void OnEnd() => Action?.EndAction();
 }
 
 /// <summary>The half-back takes his place behind the maul and starts reading his passes again.</summary>
@@ -346,4 +351,6 @@ public class MaulEngageHalfBackTask : BeginActionTask<MaulAction>
         action.Behaviour = MaulAction.MaulBehaviour.HalfBack;
         BreakdownTaskKit.UnlockPassCalculation(player);
     }
+
+    public override void OnEnd() => Action?.EndAction();
 }
