@@ -62,6 +62,7 @@ public class SetPieceMatchTests
         Assert.NotNull(scrum.WinningTeam);
         Assert.NotNull(holder);
         Assert.Same(scrum.GetAllocatedHalfBack(scrum.WinningTeam), holder);
+        Assert.Contains("ScrumPutIn", p.Messages);
         Assert.Contains("ScrumCollect", p.Messages);
         // The pack breaks up: nobody is left bound once play has moved on.
         p.Host.RunSeconds(3f);
