@@ -41,6 +41,8 @@ public sealed class LoaderPresentationTests : IDisposable
         Assert.NotNull(camera);
         Assert.Same(presentation.GetCamera(CameraType.GameplayFollowBehind), camera);
         Assert.Same(camera, root.CurrentDirector!.GetActiveCamera());
+        // Only the active camera draws: the menu's own camera, whose scene stays loaded, stands down.
+        Assert.Equal([camera!.GameObject.Name], Camera.AllCameras.Where(c => c.IsActiveAndEnabled).Select(c => c.GameObject.Name));
 
         var match = root.CurrentDirector.Match!;
         var ball = match.Ball!.EffectivePosition;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Gainline.Engine;
 using Gainline.Engine.Audio;
+using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
 
@@ -33,6 +34,8 @@ public class TestLoader : Component
     public MatchTimekeepingData[] TimekeepingData = [];
     public GameObject? MenuRoot;
     public GameObject? LoadingRoot;
+    /// <summary>The menu's own camera; it stands down once the match's cameras show the match.</summary>
+    public Camera? MenuCamera;
 
     public TestDropdown? HomeSelector, AwaySelector, StadiumSelector, WeatherSelector;
     public TestDropdown? MatchLengthSelector, ExtraTimeLengthSelector, SuddenDeathLengthSelector;
@@ -170,6 +173,8 @@ public class TestLoader : Component
         _listenedDirector = director;
         director.OnDirectorEnded.AddListener(OnDirectorEnded);
         GameSnapshot?.TransitionTo(1f);
+        // The stadium loads beside the menu scene; left on, the menu camera would draw the whole stadium again each frame.
+        if (MenuCamera.IsAlive()) MenuCamera!.GameObject.SetActive(false);
         director.SignalLoaded();
     }
 

@@ -45,6 +45,7 @@ public static class TestMenuScene
         var events = UIBuild.EventSystem();
         events.Transform.SetParent(loaderObject.Transform, worldPositionStays: false);
         var loader = loaderObject.AddComponent<TestLoader>();
+        loader.MenuCamera = cam;
         loader.RootGeneratorPrefab = CreateRootGenerator;
         loader.Teams = TeamDatabase.LoadFromAssets().Teams.Cast<TeamData>().ToArray();
         var weather = StadiumWeatherProfiles.Load();
