@@ -7,7 +7,8 @@ namespace Gainline.Bench;
 /// <summary>
 /// A whole test match from the loader, watched through the presentation cameras in the 1280x720 window without the frame
 /// cap. Frames are measured once the match is loaded. Budget: 60 fps. Needs a display (xvfb-run on a headless machine).
-/// GAINLINE_TEST_STADIUM and GAINLINE_TEST_WEATHER pick another stadium and weather by their menu names.
+/// GAINLINE_TEST_STADIUM and GAINLINE_TEST_WEATHER pick another stadium and weather by their menu names. The pre-match
+/// ceremonies are skipped, so the frames measured are of play; GAINLINE_BENCH_CEREMONIES=1 measures the ceremonies instead.
 /// </summary>
 public static class MatchWindowBench
 {
@@ -53,6 +54,8 @@ public static class MatchWindowBench
     }
 
     /// <summary>Presses the loader's go button once it is up, and reports when the director has loaded.</summary>
+    private static readonly bool s_ceremonies = Environment.GetEnvironmentVariable("GAINLINE_BENCH_CEREMONIES") == "1";
+
     private sealed class Starter : Component
     {
         public Action? Loaded;
@@ -65,6 +68,7 @@ public static class MatchWindowBench
                 DerirIvav.TestMatchScene.ApplyChosenLook(loader);
                 _pressed = loader.OnGoPressed();
             }
+            if (_pressed && !s_ceremonies) DerirIvav.TestMatchScene.SkipCeremonies();
             if (_pressed && !_reported && DerirIvav.RootGenerator.Instance?.CurrentDirector is { Loaded: true })
             {
                 _reported = true;

@@ -62,7 +62,7 @@ public static class TestMatchScene
         {
             if (_pressed)
             {
-                SkipCeremonies();
+                TestMatchScene.SkipCeremonies();
                 return;
             }
             var loader = GetComponent<TestLoader>();
@@ -70,15 +70,14 @@ public static class TestMatchScene
             ApplyChosenLook(loader);
             _pressed = loader.OnGoPressed();
         }
+    }
 
-        /// <summary>Keeps the director's skip pressed until the match is in play, so the match is reached in seconds.</summary>
-        private static void SkipCeremonies()
-        {
-            var director = RootGenerator.Instance.IsAlive() ? RootGenerator.Instance!.CurrentDirector : null;
-            if (!director.IsAlive() || !director!.Loaded || !kSkippedStates.Contains(director.HighLevelState)) return;
-            var skip = director.GetComponent<BehaviourTree>()?.GetVariable<SharedBool>(kSkipVariable);
-            if (skip != null) skip.Value = true;
-        }
-
+    /// <summary>Keeps the director's skip pressed until the match is in play, so the match is reached in seconds.</summary>
+    public static void SkipCeremonies()
+    {
+        var director = RootGenerator.Instance.IsAlive() ? RootGenerator.Instance!.CurrentDirector : null;
+        if (!director.IsAlive() || !director!.Loaded || !kSkippedStates.Contains(director.HighLevelState)) return;
+        var skip = director.GetComponent<BehaviourTree>()?.GetVariable<SharedBool>(kSkipVariable);
+        if (skip != null) skip.Value = true;
     }
 }
