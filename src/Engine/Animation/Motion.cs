@@ -183,8 +183,27 @@ internal sealed class BlendTree : Motion
         v = (e1.X * d.Y - e1.Y * d.X) / det;
     }
 
+    // The last point pulled and where it landed: the weights and the root scale of one update pull the same
+    // point, and each pull is two dozen searches over the triangles. Animators update one at a time.
+    private Vector2 _pulledFrom, _pulledTo;
+    private bool _pulled;
+
     // Along the line from the origin (or the children's centre when the origin is outside them) to p.
     private Vector2 PullOntoHull(Vector2 p)
+    {
+        if (_pulled && SameBits(p, _pulledFrom)) return _pulledTo;
+        var q = PullOntoHullUncached(p);
+        _pulled = true;
+        _pulledFrom = p;
+        _pulledTo = q;
+        return q;
+    }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    private Vector2 PullOntoHullUncached(Vector2 p)
     {
         var o = Vector2.Zero;
         if (!_originInside)
