@@ -76,7 +76,11 @@ internal sealed class PhysicsWorld
     private Constraint[] _constraints = new Constraint[256];
     private int _constraintCount;
 
-    private static readonly Comparison<ContactPair> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
+    // Pairs are put in key order by sorting the keys alone and moving each pair once: keys are unique, so the order
+    // is the one a sort of the pairs themselves gives, without moving the large pairs about through a comparison.
+    private ulong[] _sortKeys = new ulong[128];
+    private int[] _sortOrder = new int[128];
+    private ContactPair[] _sortScratch = new ContactPair[128];
 
     public IReadOnlyList<ColliderProxy> Colliders => _colliders;
     public IReadOnlyList<BodyState> Bodies => _bodies;
@@ -281,7 +285,29 @@ internal sealed class PhysicsWorld
             }
             for (int p = 0; p < _planeCount; p++) TestPair(a, _planes[p]);
         }
-        _pairs.AsSpan(0, _pairCount).Sort(ByKey);
+        SortPairsByKey();
+    }
+
+    private void SortPairsByKey()
+    {
+        int n = _pairCount;
+        if (n < 2) return;
+        Grow(ref _sortKeys, n);
+        Grow(ref _sortOrder, n);
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            _sortKeys[i] = _pairs[i].Key;
+            _sortOrder[i] = i;
+            if (i > 0 && _sortKeys[i] < _sortKeys[i - 1]) sorted = false;
+        }
+        if (sorted) return;
+        Array.Sort(_sortKeys, _sortOrder, 0, n);
+        if (_sortScratch.Length < _pairs.Length) _sortScratch = new ContactPair[_pairs.Length];
+        for (int i = 0; i < n; i++) _sortScratch[i] = _pairs[_sortOrder[i]];
+        (_pairs, _sortScratch) = (_sortScratch, _pairs);
+        // The old array now holds this step's pairs a second time: clear it so it keeps no colliders alive.
+        Array.Clear(_sortScratch, 0, n);
     }
 
     private void TestPair(ColliderProxy a, ColliderProxy b)
@@ -561,11 +587,13 @@ internal sealed class PhysicsWorld
                 i++; j++;
             }
         }
+        int stale = _previousCount;
         (_pairs, _previous) = (_previous, _pairs);
         _previousCount = _pairCount;
         _pairCount = 0;
-        // drop references held by stale slots so removed colliders can be collected
-        Array.Clear(_pairs);
+        // drop references held by stale slots so removed colliders can be collected; only the slots the last step
+        // filled hold any, the rest were cleared before
+        Array.Clear(_pairs, 0, Math.Min(stale, _pairs.Length));
     }
 
     /// <summary>Forgets every current contact without reporting exits (used when the world is reset).</summary>
