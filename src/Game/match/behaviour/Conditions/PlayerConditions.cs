@@ -283,3 +283,13 @@ public class PlayerIsInOwnHalf : PlayerTreeCondition
 
     protected override bool Holds() => Live(Player) is { } p && p.RelativePitchPosition.Y < 0f;
 }
+
+/// <summary>A flag variable holds the value asked for (the player's "UserControlled", say).</summary>
+[TreeType]
+public class CompareSharedBool : PlayerTreeCondition
+{
+    public SharedBool Variable = new();
+    public SharedBool Compare = new();
+
+    protected override bool Holds() => Variable.Value == Compare.Value;
+}
