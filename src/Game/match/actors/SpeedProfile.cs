@@ -35,24 +35,27 @@ public class SpeedProfile
 
     private static byte SpeedAttribute(PlayerStats? stats) => stats != null ? stats.CurrentSpeed : (byte)0;
 
-    private static float Blend(PlayerStats? stats, KeyedCurve worst, KeyedCurve best, float at) =>
-        SpeedAttribute(stats).Lerp(worst.Evaluate(at), best.Evaluate(at));
+    private static float Blend(byte speed, KeyedCurve worst, KeyedCurve best, float at) =>
+        speed.Lerp(worst.Evaluate(at), best.Evaluate(at));
 
     /// <summary>(right, forward) maxima picked by the speed attribute.</summary>
-    public Vector2 GetMaximumSpeed(PlayerStats? stats) =>
-        new(SpeedAttribute(stats).Lerp(MaximumRightSpeed), SpeedAttribute(stats).Lerp(MaximumForwardSpeed));
+    public Vector2 GetMaximumSpeed(PlayerStats? stats)
+    {
+        byte speed = SpeedAttribute(stats);
+        return new(speed.Lerp(MaximumRightSpeed), speed.Lerp(MaximumForwardSpeed));
+    }
 
     public float GetForwardAcceleration(PlayerStats? stats, float currentYVelocity) =>
-        Blend(stats, ForwardWorstAcceleration, ForwardBestAcceleration, currentYVelocity);
+        Blend(SpeedAttribute(stats), ForwardWorstAcceleration, ForwardBestAcceleration, currentYVelocity);
 
     public float GetForwardDeceleration(PlayerStats? stats, float currentYVelocity) =>
-        Blend(stats, ForwardWorstDeceleration, ForwardBestDeceleration, currentYVelocity);
+        Blend(SpeedAttribute(stats), ForwardWorstDeceleration, ForwardBestDeceleration, currentYVelocity);
 
     public float GetLateralAcceleration(PlayerStats? stats, float currentXVelocity) =>
-        Blend(stats, LateralWorstAcceleration, LateralBestAcceleration, currentXVelocity);
+        Blend(SpeedAttribute(stats), LateralWorstAcceleration, LateralBestAcceleration, currentXVelocity);
 
     public float GetLateralDeceleration(PlayerStats? stats, float currentXVelocity) =>
-        Blend(stats, LateralWorstDeceleration, LateralBestDeceleration, currentXVelocity);
+        Blend(SpeedAttribute(stats), LateralWorstDeceleration, LateralBestDeceleration, currentXVelocity);
 
     private static float Sign(float v) => v >= 0f ? 1f : -1f;
 
@@ -62,10 +65,13 @@ public class SpeedProfile
     /// </summary>
     public Vector2 SampleAcceleration(PlayerStats? stats, Vector2 currentVelocity, Vector2 desiredVelocity)
     {
-        float x = SampleAxis(currentVelocity.X, desiredVelocity.X,
-            GetLateralAcceleration(stats, currentVelocity.X), GetLateralDeceleration(stats, currentVelocity.X));
-        float y = SampleAxis(currentVelocity.Y, desiredVelocity.Y,
-            GetForwardAcceleration(stats, currentVelocity.Y), GetForwardDeceleration(stats, currentVelocity.Y));
+        // The attribute once for all four curves: working it out goes through the player's condition each time.
+        byte speed = SpeedAttribute(stats);
+        float vx = currentVelocity.X, vy = currentVelocity.Y;
+        float x = SampleAxis(vx, desiredVelocity.X,
+            Blend(speed, LateralWorstAcceleration, LateralBestAcceleration, vx), Blend(speed, LateralWorstDeceleration, LateralBestDeceleration, vx));
+        float y = SampleAxis(vy, desiredVelocity.Y,
+            Blend(speed, ForwardWorstAcceleration, ForwardBestAcceleration, vy), Blend(speed, ForwardWorstDeceleration, ForwardBestDeceleration, vy));
         return new Vector2(x, y);
     }
 
