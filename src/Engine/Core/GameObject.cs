@@ -7,6 +7,8 @@ public sealed class GameObject : EngineObject
 
     readonly Transform _transform;
     internal readonly List<Component> _components = new(4);
+    // Bumped whenever a component is added or removed, so lists drawn from the components know when to redraw.
+    internal int _componentsVersion;
     internal bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal Scene? _scene;
@@ -107,6 +109,7 @@ public sealed class GameObject : EngineObject
         c._sequence = World.NextSequence();
         c._info = ComponentTypeInfo.Get(c.GetType());
         _components.Add(c);
+        _componentsVersion++;
         World.Register(c);
     }
 

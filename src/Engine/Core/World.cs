@@ -254,7 +254,7 @@ internal static class World
             catch (Exception e) { Log.Exception(e, Where(c, "OnDestroy")); }
         }
         c.MarkDestroyed();
-        c._gameObject?._components.Remove(c);
+        if (c._gameObject is { } owner && owner._components.Remove(c)) owner._componentsVersion++;
         Unregister(c);
     }
 

@@ -11,6 +11,8 @@ public abstract class Collider : Component
 {
     private ColliderProxy _proxy;
     private Rigidbody? _attached;
+    // The contact handlers on this object and its body's, drawn once for as long as neither object's components change.
+    internal object? _triggerHandlers, _collisionHandlers;
 
     private protected Collider(ShapeKind kind)
     {

@@ -282,16 +282,41 @@ public static class Physics
     private static void Collect<T>(Collider self, List<T> list) where T : class
     {
         var go = self.GameObject;
-        go.GetComponents(list);
         var rb = self.AttachedRigidbody;
-        if (rb == null || rb.GameObject == go) return;
-        var extra = Rent(Scratch<T>.Lists);
-        try
+        var bodyObject = rb == null || rb.GameObject == go ? null : rb.GameObject;
+        ref object? slot = ref typeof(T) == typeof(ITriggerHandler) ? ref self._triggerHandlers : ref self._collisionHandlers;
+        // A copied collider brings its template's snapshot along: it draws its own.
+        if (slot is not HandlerSnapshot<T> snapshot || !ReferenceEquals(snapshot.Owner, go))
+            slot = snapshot = new HandlerSnapshot<T> { Owner = go };
+        if (snapshot.Version != go._componentsVersion || !ReferenceEquals(snapshot.BodyObject, bodyObject) ||
+            (bodyObject != null && snapshot.BodyVersion != bodyObject._componentsVersion))
         {
-            rb.GameObject.GetComponents(extra);
-            list.AddRange(extra);
+            go.GetComponents(snapshot.Items);
+            if (bodyObject != null)
+            {
+                var extra = Rent(Scratch<T>.Lists);
+                try
+                {
+                    bodyObject.GetComponents(extra);
+                    snapshot.Items.AddRange(extra);
+                }
+                finally { Return(); }
+            }
+            snapshot.Version = go._componentsVersion;
+            snapshot.BodyObject = bodyObject;
+            snapshot.BodyVersion = bodyObject?._componentsVersion ?? 0;
         }
-        finally { Return(); }
+        list.Clear();
+        list.AddRange(snapshot.Items);
+    }
+
+    private sealed class HandlerSnapshot<T>
+    {
+        public readonly List<T> Items = new(4);
+        public GameObject? Owner;
+        public int Version = -1;
+        public GameObject? BodyObject;
+        public int BodyVersion;
     }
 
     private static class Scratch<T> { public static readonly List<List<T>> Lists = new(); }

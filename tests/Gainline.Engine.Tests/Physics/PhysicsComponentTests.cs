@@ -82,6 +82,23 @@ public class PhysicsComponentTests
     }
 
     [Fact]
+    public void HandlersAddedOrRemovedDuringAContactAreHeardOrDropped()
+    {
+        using var host = new HeadlessHost();
+        Pitch();
+        var (go, body, rec) = Ball(new Vector3(0, 0.11f, 0));
+        host.RunFrames(10);
+        var late = go.AddComponent<Recorder>();
+        EngineObject.Destroy(rec);
+        host.RunFrames(2);
+
+        body.AddForce(new Vector3(0, 8, 20) * body.Mass, ForceMode.Impulse);
+        host.RunFrames(20);
+        Assert.Equal(1, late.Count("exit Pitch 0"));
+        Assert.Equal(0, rec.Count("exit Pitch 0"));
+    }
+
+    [Fact]
     public void KickedBallLeavesThePitchWithExitAndComesBack()
     {
         using var host = new HeadlessHost();
