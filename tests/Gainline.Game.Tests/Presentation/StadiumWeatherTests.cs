@@ -188,7 +188,7 @@ public class BuiltWeatherLookTests
 
         var rain = settings.ActiveParticleSystem!;
         Assert.True(rain.ActiveInHierarchy);
-        var curtain = rain.GetComponent<RainCurtain>()!;
+        var curtain = rain.GetComponent<PrecipitationCurtain>()!;
         var layers = rain.GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(2, layers.Length);
         Assert.True(layers[0].GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > 1000);
@@ -210,7 +210,7 @@ public class BuiltWeatherLookTests
     [InlineData(0f, -14f, 0f, -0.7071f, -0.7071f)]
     public void RainFallsAlongTheWind(float windX, float windZ, float x, float y, float z)
     {
-        var down = Vector3.Transform(-Vector3.UnitY, RainCurtain.LeanFor(new Vector2(windX, windZ), 14f));
+        var down = Vector3.Transform(-Vector3.UnitY, PrecipitationCurtain.LeanFor(new Vector2(windX, windZ), 14f));
         Assert.Equal(x, down.X, 3);
         Assert.Equal(y, down.Y, 3);
         Assert.Equal(z, down.Z, 3);

@@ -4,7 +4,7 @@ using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
 
-/// <summary>Gives a code-built stadium its weather look: tinted skies and rain and snow that fall around the camera.</summary>
+/// <summary>Gives a code-built stadium its weather look: tinted skies, a wet or frosty pitch, and rain and snow that fall around the camera.</summary>
 public static class StadiumWeatherSettingsBuilder
 {
     public static StadiumWeatherSettings Build(Transform parent, Light? sun, Renderer? pitchRenderer)
@@ -20,38 +20,17 @@ public static class StadiumWeatherSettingsBuilder
         settings.NormalPitchTextureName = "weather/pitch_normal";
         settings.MuddyPitchTextureName = "weather/pitch_muddy";
         settings.SnowyPitchTextureName = "weather/pitch_snowy";
-        settings.RainParticleSystem = Rain(o.Transform);
-        settings.SnowParticleSystem = Precipitation(o.Transform, "Snow", new Color(1f, 1f, 1f, 0.9f), 0.12f, 0.08f, 700f);
+        settings.RainParticleSystem = Curtain(o.Transform, "Rain", PrecipitationCurtain.kRain);
+        settings.SnowParticleSystem = Curtain(o.Transform, "Snow", PrecipitationCurtain.kSnow);
         o.SetActive(true);
         return settings;
     }
 
-    /// <summary>Streaks, not dots: rain must read as rain from the broadcast camera's distance.</summary>
-    private static GameObject Rain(Transform parent)
+    private static GameObject Curtain(Transform parent, string name, PrecipitationCurtain.Drops drops)
     {
-        var curtain = RainCurtain.Build(parent, "Rain", new Color(0.78f, 0.82f, 0.9f, 0.32f), 1300, 40f, 40f, 16f);
+        var curtain = PrecipitationCurtain.Build(parent, name, drops, 40f, 40f, 16f);
         curtain.Transform.Position = new Vector3(0f, 16f, 0f);
         curtain.GameObject.SetActive(false);
         return curtain.GameObject;
-    }
-
-    private static GameObject Precipitation(Transform parent, string name, Color color, float size, float gravity, float rate)
-    {
-        var o = new GameObject(name, parent);
-        o.Transform.Position = new Vector3(0f, 16f, 0f);
-        var particles = o.AddComponent<ParticleSystem>();
-        particles.Shape = ParticleShape.Box;
-        particles.ShapeBoxSize = new Vector3(70f, 1f, 70f);
-        particles.SimulationSpace = ParticleSimulationSpace.World;
-        particles.StartSpeed = 0f;
-        particles.GravityModifier = gravity;
-        particles.StartColor = color;
-        particles.StartSize = size;
-        particles.StartLifetime = gravity > 1f ? 1.25f : 12f;
-        particles.RateOverTime = rate;
-        particles.MaxParticles = 4000;
-        particles.SharedMaterial = Material.CreateUnlit(color, name);
-        o.SetActive(false);
-        return o;
     }
 }
