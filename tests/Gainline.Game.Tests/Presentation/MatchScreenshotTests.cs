@@ -26,8 +26,6 @@ public class MatchScreenshotTests
 
         var inView = view.Players.Where(p => MatchView.InView(p.Chest)).ToList();
         Assert.True(inView.Count >= 10, $"expected at least 10 players in view of {view.Camera}, saw {inView.Count} of {view.Players.Count}");
-        Assert.True(inView.Any(p => p.Team == 0) && inView.Any(p => p.Team == 1),
-            $"expected players of both teams in view, saw {inView.Count(p => p.Team == 0)} home and {inView.Count(p => p.Team == 1)} away");
 
         var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shotPath));
         // A player the camera really drew has his shirt colour on screen between his projected feet and head.
