@@ -112,6 +112,23 @@ public class PresentationTemplateTests
     }
 
     [Fact]
+    public void AttackArrowsShowTheUsersAttackAtKickOffOnly()
+    {
+        using var w = new Watched();
+        var d = w.D;
+        d.Match.SetupRestartOfPlayState(Match.MatchState.KickOff, Vector2.Zero, d.Home, true);
+        d.F.Host.RunFrames(3);
+        var arrows = d.Match.AttackArrows!;
+        Assert.True(arrows.ActiveSelf);
+        var along = Vector3.Transform(Vector3.UnitZ, arrows.Transform.Rotation);
+        Assert.Equal(d.Home.TeamHeading.Y, along.Z, 3);
+
+        d.Match.SetupRestartOfPlayState(Match.MatchState.Scrum, Vector2.Zero, d.Home, true);
+        d.F.Host.RunFrames(3);
+        Assert.False(arrows.ActiveSelf);
+    }
+
+    [Fact]
     public void ATryIsReplayedSlowedTowardItsEndThenTheConversionIsWatchedFromBehindTheKicker()
     {
         using var w = new Watched();

@@ -47,6 +47,9 @@ public class PresentationDirector : DirectorResponder
             _behaviourTree!.SetVariableValue(kPresentationDirectorVariableName, this);
             _behaviourTree.SetVariableValue(kMatchVariableName, Object?.Match);
         }
+        // The tree shows the attack arrows at kick-offs; a match built without them gets the painted chevrons.
+        if (Object.IsAlive() && Object!.Match.IsAlive() && !Object.Match!.AttackArrows.IsAlive())
+            Object.Match.AttackArrows = AttackArrows.Build(Object.Match);
         for (int i = 0; i < Prefabs.Count; i++)
         {
             var template = Prefabs[i];
