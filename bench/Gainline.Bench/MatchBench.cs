@@ -79,8 +79,9 @@ public static class MatchBench
         // Speed over the whole run (assembly included) and over the match frames alone.
         double speed = result.RealSeconds / wall;
         double frameSpeed = matchMs > 0 ? result.RealSeconds * 1000 / matchMs : 0;
-        // ./play --simulate turns tiered compilation off; the bench shows which way it ran.
-        string jit = Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "tiered JIT off" : "tiered JIT on";
+        // ./play --simulate tiers without profile-guided instrumentation; the bench shows which way it ran.
+        string jit = Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "tiered JIT off"
+            : Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == "0" ? "tiered JIT without PGO" : "tiered JIT on";
         Console.WriteLine($"match-{rules}: seed {seed}, {jit}, {(result.FullTime ? "full time" : "NO FULL TIME (" + result.Reason + ")")}, " +
                           $"{result.Home.Points}-{result.Away.Points}, {frames} frames, {result.RealSeconds:0.0} s game in {wall:0.00} s wall: " +
                           $"{speed:0.0}x real time ({frameSpeed:0.0}x counting frames only; budget 100x)");
