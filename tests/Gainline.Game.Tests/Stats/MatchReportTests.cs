@@ -42,6 +42,27 @@ public class MatchReportTests
     }
 
     [Fact]
+    public void ATackleReportedByBothPartiesCountsOnceAndTheCarrierCanBeTackledAgainOnceHeHasTheBallAgain()
+    {
+        using var m = new MatchFixture();
+        var report = AddReport(m);
+        m.Match.TransitionToState(Match.MatchState.OpenPlay, true);
+        var carrier = m.AwayPlayer(0);
+        void Tackled(string name) =>
+            m.HomePlayer(0).InvokeMessage(new TackleMessage { MessageName = name, ReferencePlayer = carrier, ReferenceTeam = m.Home });
+
+        m.GiveBall(carrier);
+        Tackled(TackleTaskKit.kStandingTackleSuccess);
+        Tackled(TackleTaskKit.kStandingTackleSuccess);
+        Assert.Equal(1, report.Totals(m.Home).TacklesMade);
+
+        m.GiveBall(m.AwayPlayer(1));
+        m.GiveBall(carrier);
+        Tackled(TackleTaskKit.kDiveTackleSuccess);
+        Assert.Equal((2, 0), (report.Totals(m.Home).TacklesMade, report.Totals(m.Away).TacklesMade));
+    }
+
+    [Fact]
     public void PossessionWonInOpenPlayIsATurnoverButTakingAKickIsNot()
     {
         using var m = new MatchFixture();

@@ -71,7 +71,7 @@ public sealed class MatchReport : Component
 {
     private sealed class Counters
     {
-        public int Passes, Offloads, KicksInPlay, Rucks, Mauls, Scrums, PenaltiesConceded, KnockOns, Turnovers, Sets;
+        public int Passes, Offloads, KicksInPlay, TacklesMade, Rucks, Mauls, Scrums, PenaltiesConceded, KnockOns, Turnovers, Sets;
     }
 
     private Match? _match;
@@ -85,6 +85,9 @@ public sealed class MatchReport : Component
     private Team? _lastPossessionTeam;
     private Team? _trackedPossessionTeam;
     private bool _kickInFlight;
+    // The carrier whose tackle was last counted: both tackle parties report its success, and he can be tackled
+    // again only once he has had the ball again.
+    private Player? _tackledCarrier;
 
     public IReadOnlyList<PeriodFigures> Periods => _periods;
 
@@ -179,11 +182,9 @@ public sealed class MatchReport : Component
             figures.DropGoals = stats.GetEventCount(PlayerStatsEventType.ScoreDropGoal);
             figures.PossessionSeconds = stats.MatchTimeInPossession;
             figures.DefensiveTerritorySeconds = stats.MatchTimeInDefensiveTerritory;
-            figures.TacklesMade = stats.GetEventCount(PlayerStatsEventType.StandingTackleSuccess)
-                + stats.GetEventCount(PlayerStatsEventType.DiveTackleSuccess);
             int attempts = stats.GetEventCount(PlayerStatsEventType.StandingTackleAttempt)
                 + stats.GetEventCount(PlayerStatsEventType.DiveTackleAttempt);
-            figures.TacklesMissed = Math.Max(0, attempts - figures.TacklesMade);
+            figures.TacklesMissed = Math.Max(0, attempts - (CountersOf(team)?.TacklesMade ?? 0));
             figures.LineoutsWon = stats.GetEventCount(TeamStatsEventType.LineoutSuccessfulCatch);
             figures.LineoutsLost = stats.GetEventCount(TeamStatsEventType.LineoutLosePossession);
         }
@@ -199,6 +200,7 @@ public sealed class MatchReport : Component
             figures.Passes = counters.Passes;
             figures.Offloads = counters.Offloads;
             figures.KicksInPlay = counters.KicksInPlay;
+            figures.TacklesMade = counters.TacklesMade;
             figures.Rucks = counters.Rucks;
             figures.Mauls = counters.Mauls;
             figures.Scrums = counters.Scrums;
@@ -246,6 +248,15 @@ public sealed class MatchReport : Component
                 _kickInFlight = true;
                 if (IsKickInPlay(_match.State) && CountersOf(team) is { } kicker) kicker.KicksInPlay++;
                 break;
+            case TackleTaskKit.kStandingTackleSuccess:
+            case TackleTaskKit.kDiveTackleSuccess:
+            {
+                var carrier = message.ReferencePlayer;
+                if (carrier != null && ReferenceEquals(carrier, _tackledCarrier)) break;
+                _tackledCarrier = carrier;
+                if (CountersOf(message.ReferenceTeam ?? team) is { } tacklers) tacklers.TacklesMade++;
+                break;
+            }
             case MessageNames.KnockOn:
                 if (CountersOf(team) is { } knocker) knocker.KnockOns++;
                 break;
@@ -283,6 +294,7 @@ public sealed class MatchReport : Component
         var team = player.Team;
         bool fromKick = _kickInFlight;
         _kickInFlight = false;
+        if (ReferenceEquals(player, _tackledCarrier)) _tackledCarrier = null;
         var previous = _lastPossessionTeam;
         _lastPossessionTeam = team;
         if (previous == null || ReferenceEquals(previous, team) || fromKick || !IsLivePlay(_match.State)) return;
