@@ -25,6 +25,14 @@ public abstract class TreeTask
     internal string _path = "";
     internal string? _id;
     internal List<Coroutine>? _routines;
+    // What kind of node this is, fixed with its type: every tick asked it of each task it walked, through type checks.
+    internal readonly bool _isParent, _isComposite;
+
+    protected TreeTask()
+    {
+        _isParent = this is ParentTask;
+        _isComposite = this is Composite;
+    }
 
     /// <summary>The tree this task belongs to; null until the tree is built.</summary>
     public TreeInstance? Tree => _tree;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Gainline.Engine.BehaviourTrees;
 
@@ -251,13 +252,17 @@ public sealed class TreeInstance
         {
             t._running = true;
             t.BeginRun();
-            if (t is ParentTask entered) ForgetGuards(entered);
+            if (t._isParent) ForgetGuards(Unsafe.As<ParentTask>(t));
             if (Trace || TreeTrace.Enabled) TreeTrace.Write(this, t, "Running");
             t.OnStart();
         }
-        var status = t is ParentTask p
-            ? (p.CanRunParallelChildren ? ExecuteParallel(p) : ExecuteParent(p))
-            : t.OnUpdate();
+        TreeStatus status;
+        if (t._isParent)
+        {
+            var p = Unsafe.As<ParentTask>(t);
+            status = p.CanRunParallelChildren ? ExecuteParallel(p) : ExecuteParent(p);
+        }
+        else status = t.OnUpdate();
         if (status == TreeStatus.Inactive) status = TreeStatus.Failure;
         if (status != TreeStatus.Running) Exit(t, status);
         return status;
@@ -351,14 +356,14 @@ public sealed class TreeInstance
     // Index of the child to restart from, or -1. Children before the running one are checked in order.
     private int CheckConditionalAborts(ParentTask p, int running)
     {
-        var self = p as Composite;
+        var self = p._isComposite ? Unsafe.As<Composite>(p) : null;
         bool checkSelf = self != null && self._anyGuard && (self.AbortType & AbortType.Self) != 0;
         if (!checkSelf && !p._hasLowerPriorityChild) return -1;
         for (int j = 0; j < running; j++)
         {
             var child = p._children[j];
             if (checkSelf && self!._guardFlags[j] && Changed(child)) return j;
-            if (child is Composite c && c._anyGuard && (c.AbortType & AbortType.LowerPriority) != 0 && !c._running)
+            if (child._isComposite && Unsafe.As<Composite>(child) is var c && c._anyGuard && (c.AbortType & AbortType.LowerPriority) != 0 && !c._running)
             {
                 for (int g = 0; g < c._children.Count; g++)
                 {
@@ -419,8 +424,9 @@ public sealed class TreeInstance
     {
         t._running = false;
         t._lastStatus = status;
-        if (t is ParentTask p)
+        if (t._isParent)
         {
+            var p = Unsafe.As<ParentTask>(t);
             p._runningChild = -1;
             p._parallelStarted = false;
         }
