@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gainline.Engine;
 
 namespace DerirIvav;
@@ -130,7 +131,48 @@ public class TeamBlackboard
             Write(list, index++, player, KeyOf(blackboard, key));
         }
         for (int i = index; i < list.Count; i++) list[i].Value = float.PositiveInfinity;
-        list.Sort(BlackboardEntryComparer.Comparison);
+        SortByValue(list);
+    }
+
+    // The order List.Sort gives, without a delegate call per comparison: up to sixteen entries it sorts by insertion
+    // (two and three by fixed swaps), and a side never fields more.
+    internal static void SortByValue(List<BlackboardEntry> list)
+    {
+        int n = list.Count;
+        if (n > 16)
+        {
+            list.Sort(BlackboardEntryComparer.Comparison);
+            return;
+        }
+        var span = CollectionsMarshal.AsSpan(list);
+        if (n == 2)
+        {
+            SwapIfGreater(span, 0, 1);
+            return;
+        }
+        if (n == 3)
+        {
+            SwapIfGreater(span, 0, 1);
+            SwapIfGreater(span, 0, 2);
+            SwapIfGreater(span, 1, 2);
+            return;
+        }
+        for (int i = 0; i < n - 1; i++)
+        {
+            var t = span[i + 1];
+            int j = i;
+            while (j >= 0 && t.Value.CompareTo(span[j].Value) < 0)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = t;
+        }
+    }
+
+    private static void SwapIfGreater(Span<BlackboardEntry> span, int i, int j)
+    {
+        if (span[i].Value.CompareTo(span[j].Value) > 0) (span[i], span[j]) = (span[j], span[i]);
     }
 
     /// <summary>A key that is not a number sorts last rather than leaving last frame's entry in its place.</summary>
