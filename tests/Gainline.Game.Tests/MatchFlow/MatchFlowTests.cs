@@ -89,6 +89,27 @@ public sealed class MatchFlowTests
         Assert.Empty(w.Problems);
     }
 
+    // A conversion or a penalty given in play is taken by the side awarded it: its kicker is told, sets up and kicks.
+    [Theory]
+    [InlineData(Match.MatchState.Conversion, 30f, Match.MatchState.KickOff)]
+    [InlineData(Match.MatchState.Penalty, -20f, Match.MatchState.OpenPlay)]
+    public void AConversionOrPenaltyIsKickedByTheAwardedSide(Match.MatchState restart, float relativeY, Match.MatchState after)
+    {
+        using var w = new Watched(1, league: false);
+        Assert.True(w.RunUntil(() => w.Count(MessageNames.Kick) > 0 && w.Match.State == Match.MatchState.OpenPlay, 40f));
+        var team = w.Match.HomeTeam!;
+        w.Match.SetupRestartOfPlayState(restart, new System.Numerics.Vector2(5f, relativeY * team.TeamHeading.Y), team, false);
+        Assert.Equal(restart, w.Match.State);
+        int kicks = w.Count(MessageNames.Kick);
+
+        Assert.True(w.RunUntil(() => w.Count(MessageNames.Kick) > kicks, 40f), $"no kick in {w.Match.State}");
+        var kick = w.Messages.Last(m => m.Name == MessageNames.Kick);
+        Assert.Same(team, kick.Player!.Team);
+        Assert.Equal(restart, kick.State);
+        Assert.True(w.RunUntil(() => w.Match.State == after, 20f), $"still in {w.Match.State}");
+        Assert.Empty(w.Problems);
+    }
+
     // Carriers pass along the line and defenders tackle them: both happen within the first minutes of play.
     [Theory]
     [InlineData(4, false)]
