@@ -21,6 +21,26 @@ public static class PitchTurns
     public static float MaximumForwardSpeed(Player player) =>
         player.PlayerMotion.IsAlive() ? player.PlayerMotion.MaximumVelocity.Y : 0f;
 
+    /// <summary>
+    /// The forward pitch speed a runner averages over the next <paramref name="time"/> seconds from his present forward
+    /// speed, speeding up as his speed profile allows up to his top speed.
+    /// </summary>
+    public static float AverageForwardSpeed(Player player, float forwardSpeed, float time)
+    {
+        var motion = player.PlayerMotion;
+        if (!motion.IsAlive() || !(time > 0f)) return forwardSpeed;
+        const int kSteps = 8;
+        float top = MaximumForwardSpeed(player), dt = time / kSteps, v = forwardSpeed, covered = 0f;
+        var profile = motion.SpeedProfile;
+        for (int i = 0; i < kSteps; i++)
+        {
+            float next = MathF.Min(top, v + profile.GetForwardAcceleration(player.PlayerStats, MathF.Abs(v)) * dt);
+            covered += 0.5f * (v + MathF.Max(next, v)) * dt;
+            v = MathF.Max(next, v);
+        }
+        return covered / time;
+    }
+
     /// <summary>Where a ball at speed from <paramref name="from"/> meets a runner; his present place when it never does.</summary>
     public static Vector2 MeetingPoint(Vector2 runner, Vector2 runnerVelocity, Vector2 from, float speed, out float time)
     {
@@ -139,12 +159,21 @@ public class PassToPlayerTask : PlayerTask<PassAction>
             float h = passer.Team.IsAlive() ? passer.Team.TeamHeading.Y : 1f;
             var runner = new Vector2(0f, Mathf.Lerp(PitchTurns.VelocityOf(target).Y, h * PitchTurns.MaximumForwardSpeed(target), 0.9f));
             Vector2 p = PitchTurns.MeetingPoint(q, runner, b, lateral, out float t);
+            // Top speed at once is more than a receiver jogging onto the pass can make: aimed there, the ball is in front of him.
+            float forward = h * PitchTurns.VelocityOf(target).Y;
+            float average = PitchTurns.AverageForwardSpeed(target, forward, t);
+            if (average < h * runner.Y)
+            {
+                runner = new Vector2(0f, h * average);
+                p = PitchTurns.MeetingPoint(q, runner, b, lateral, out t);
+            }
             float limitY = h * MathF.Min(h * p.Y, h * (b.Y + t * 0.5f * PitchTurns.VelocityOf(passer).Y));
             var c = new Vector2(p.X, limitY);
             float toMeet = Vector2.Distance(p, b);
             // A receiver met where the ball already is leaves no distance to scale by.
             float scale = toMeet > 0f ? Vector2.Distance(c, b) / toMeet : 1f;
-            ball.ThrowBallToTarget(new Vector3(c.X, kTargetPassCatchHeight, c.Y), lateral, maximum * scale, true);
+            // Held back to c, the ball still takes t to get there: the catch is timed for t, and a ball there sooner is past him.
+            ball.ThrowBallToTarget(new Vector3(c.X, kTargetPassCatchHeight, c.Y), lateral * scale, maximum * scale, true);
             e.ReferenceTime = t;
             e.ReferencePosition = c;
         }
