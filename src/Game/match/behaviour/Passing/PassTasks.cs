@@ -57,6 +57,7 @@ public class PassToPlayerTask : PlayerTask<PassAction>
 {
     public const float kTargetPassCatchHeight = 1.3f;
     public const string kPassActionName = "Pass";
+    public const float kMaximumForwardDrift = 0.5f;
 
     protected Ball? _ball;
     protected float _passQuality;
@@ -167,7 +168,9 @@ public class PassToPlayerTask : PlayerTask<PassAction>
                 runner = new Vector2(0f, h * average);
                 p = PitchTurns.MeetingPoint(q, runner, b, lateral, out t);
             }
-            float limitY = h * MathF.Min(h * p.Y, h * (b.Y + t * 0.5f * PitchTurns.VelocityOf(passer).Y));
+            // The passer's run carries the ball on, but no further than a referee lets pass: he calls it forward at a metre.
+            float drift = MathF.Min(h * t * 0.5f * PitchTurns.VelocityOf(passer).Y, kMaximumForwardDrift);
+            float limitY = h * MathF.Min(h * p.Y, h * b.Y + drift);
             var c = new Vector2(p.X, limitY);
             float toMeet = Vector2.Distance(p, b);
             // A receiver met where the ball already is leaves no distance to scale by.
