@@ -173,6 +173,7 @@ public sealed class MatchReport : Component
         figures.Team = team.TeamData?.FullTeamName ?? team.GameObject.Name;
         var rules = _match.IsAlive() ? _match.Rules : null;
         figures.Points = rules.IsAlive() ? rules.GetScore(team) : 0;
+        var counters = CountersOf(team);
         var stats = team.TeamStats;
         if (stats.IsAlive())
         {
@@ -184,7 +185,7 @@ public sealed class MatchReport : Component
             figures.DefensiveTerritorySeconds = stats.MatchTimeInDefensiveTerritory;
             int attempts = stats.GetEventCount(PlayerStatsEventType.StandingTackleAttempt)
                 + stats.GetEventCount(PlayerStatsEventType.DiveTackleAttempt);
-            figures.TacklesMissed = Math.Max(0, attempts - (CountersOf(team)?.TacklesMade ?? 0));
+            figures.TacklesMissed = Math.Max(0, attempts - (counters?.TacklesMade ?? 0));
             figures.LineoutsWon = stats.GetEventCount(TeamStatsEventType.LineoutSuccessfulCatch);
             figures.LineoutsLost = stats.GetEventCount(TeamStatsEventType.LineoutLosePossession);
         }
@@ -194,7 +195,6 @@ public sealed class MatchReport : Component
             figures.Carries += player.PlayerStats.Carries;
             figures.Metres += player.PlayerStats.CarryDistanceForward;
         }
-        var counters = CountersOf(team);
         if (counters != null)
         {
             figures.Passes = counters.Passes;
