@@ -31,6 +31,11 @@ internal sealed class KeyValueCatalogue : IDisposable
         lock (_lock) return _byKey.GetValueOrDefault(key);
     }
 
+    public KeyValueEntry? Find(ReadOnlySpan<char> key)
+    {
+        lock (_lock) return _byKey.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out var entry) ? entry : null;
+    }
+
     /// <summary>The entry at a position with its key as a text object the catalogue keeps.</summary>
     public KeyValueEntry? At(int index, out nint keyText)
     {

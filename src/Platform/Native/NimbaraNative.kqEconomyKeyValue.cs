@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
 namespace Gainline.Platform.Native;
 
 /// <summary>kqEconomyKeyValue_: the catalogue's key values. The value cell is written only when the key is there.</summary>
@@ -5,7 +8,7 @@ public static unsafe partial class NimbaraNative
 {
     public static int kqEconomyKeyValue_getKeyValue(nint key, int* value)
     {
-        var entry = KeyValues(nameof(kqEconomyKeyValue_getKeyValue))?.Find(UnmanagedBuffers.ReadUtf8(key));
+        var entry = Find(nameof(kqEconomyKeyValue_getKeyValue), key);
         if (entry == null) return 0;
         *value = entry.Value;
         return 1;
@@ -13,7 +16,7 @@ public static unsafe partial class NimbaraNative
 
     public static int kqEconomyKeyValue_getKeyValueDefault(nint key, int* value)
     {
-        var entry = KeyValues(nameof(kqEconomyKeyValue_getKeyValueDefault))?.Find(UnmanagedBuffers.ReadUtf8(key));
+        var entry = Find(nameof(kqEconomyKeyValue_getKeyValueDefault), key);
         if (entry == null) return 0;
         *value = entry.Default;
         return 1;
@@ -33,4 +36,17 @@ public static unsafe partial class NimbaraNative
     public static int kqEconomyKeyValue_getKeyValueCount() => KeyValues(nameof(kqEconomyKeyValue_getKeyValueCount))?.Count ?? 0;
 
     private static KeyValueCatalogue? KeyValues(string entry) => RequireModule(entry)?.KeyValues;
+
+    // Keys are read in play (catch fumble chances), so a short key is decoded on the stack rather than into a new text.
+    private const int kStackKeyBytes = 256;
+
+    private static KeyValueEntry? Find(string entry, nint key)
+    {
+        var catalogue = KeyValues(entry);
+        if (catalogue == null || key == 0) return null;
+        var bytes = MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)key);
+        if (bytes.Length > kStackKeyBytes) return catalogue.Find(Encoding.UTF8.GetString(bytes));
+        Span<char> chars = stackalloc char[kStackKeyBytes];
+        return catalogue.Find(chars[..Encoding.UTF8.GetChars(bytes, chars)]);
+    }
 }

@@ -75,6 +75,9 @@ public class TeamAI : Component, IDirectorReset
     private SharedVariable? _potentialChaserVariable;
     private SharedVariable? _currentTrackerVariable;
     private SharedVariable? _stopChaserTrackerVariable;
+
+    // Boxed once: the flag is set on every change of possession.
+    private static readonly object s_true = true;
     private Match? _match;
     private Breakdown? _previousBreakdown;
     private int _consecutiveBreakdownCount;
@@ -216,7 +219,7 @@ public class TeamAI : Component, IDirectorReset
 
     private void OnBallPossessed(Player? player)
     {
-        _stopChaserTrackerVariable?.SetValue(true);
+        _stopChaserTrackerVariable?.SetValue(s_true);
         RunOnKick.Clear();
     }
 

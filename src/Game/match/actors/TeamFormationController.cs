@@ -114,8 +114,10 @@ public partial class TeamFormationController : Component
     private Slot?[] _finalSlots = new Slot?[kMaximumFormationPlayers];
     private readonly PlayerResultEndComparer _endComparer = new();
     private TeamFormation? _currentFormation;
-    private readonly Dictionary<TeamLine, int> _currentLineSlotCounts = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<TeamLine, int> _previousLineSlotCounts = new(ReferenceEqualityComparer.Instance);
+    // Every line of every formation the team switches between, so the counts never grow in play.
+    private const int kLineCapacity = 128;
+    private readonly Dictionary<TeamLine, int> _currentLineSlotCounts = new(kLineCapacity, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TeamLine, int> _previousLineSlotCounts = new(kLineCapacity, ReferenceEqualityComparer.Instance);
 
     private Vector2 _formationRoot;
     private Vector2 _previousFormationRoot;

@@ -156,8 +156,11 @@ public struct TeamLineZoneDefinition
 public abstract class TeamLine
 {
     public TeamLineType LineType;
-    public readonly List<TeamFormationController.Slot> Slots = [];
-    public readonly List<TeamFormationController.Slot> AllocatedSlots = [];
+    // Room for a whole side, so a rebuild in play never grows them.
+    private const int kSlotCapacity = 16;
+
+    public readonly List<TeamFormationController.Slot> Slots = new(kSlotCapacity);
+    public readonly List<TeamFormationController.Slot> AllocatedSlots = new(kSlotCapacity);
 
     private int _virtualSlotCount;
     private Vector2 _queryNormalisedPosition = new(float.PositiveInfinity, float.PositiveInfinity);

@@ -95,8 +95,9 @@ public abstract class TacklerAction : PlayerAction
     protected abstract TackleQuality.Reach Reach { get; }
     protected abstract float AbilityFactor { get; }
 
-    /// <summary>How much the target's dodge can spoil this kind of tackle, from his own table.</summary>
-    protected abstract float DodgeFactor(Player target);
+    /// <summary>How much the target's dodge can spoil this kind of tackle, from his own table (one shared delegate: the
+    /// qualities run for every tackler every think).</summary>
+    protected abstract Func<Player, float> DodgeFactor { get; }
 
     public override void OnEnable()
     {
@@ -132,7 +133,9 @@ public class DiveTackleAction : TacklerAction
         }
     }
 
-    protected override float DodgeFactor(Player target) => LimitsOf(target).GetDodgeDirectionFactor(target.PlayerStats);
+    private static readonly Func<Player, float> s_dodgeFactor = target => LimitsOf(target).GetDodgeDirectionFactor(target.PlayerStats);
+
+    protected override Func<Player, float> DodgeFactor => s_dodgeFactor;
 
     protected override float AbilityFactor => LimitsOf(_player).GetAbilityFactor(_player.IsAlive() ? _player.PlayerStats : null);
 
@@ -259,7 +262,9 @@ public class StandingTackleGrabAction : TacklerAction
         }
     }
 
-    protected override float DodgeFactor(Player target) => LimitsOf(target).GetDodgeDirectionFactor(target.PlayerStats);
+    private static readonly Func<Player, float> s_dodgeFactor = target => LimitsOf(target).GetDodgeDirectionFactor(target.PlayerStats);
+
+    protected override Func<Player, float> DodgeFactor => s_dodgeFactor;
 
     protected override float AbilityFactor => LimitsOf(_player).GetAbilityFactor(_player.IsAlive() ? _player.PlayerStats : null);
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Gainline.Platform.Native;
 using Nimbara.Helpers;
 using Nimbara.Types;
@@ -11,6 +12,7 @@ namespace Nimbara.Economy;
 public static unsafe class KeyValues
 {
     private const string kCaller = "KeyValues";
+    private const int kStackKeyChars = 128;
 
     static KeyValues() => PluginInterface.EnsureSetup();
 
@@ -68,8 +70,17 @@ public static unsafe class KeyValues
         success = false;
         if (!PluginInterface.CheckAvailable(kCaller)) return defaultValue;
         int cell = defaultValue;
-        using (var k = new NativeUTF8String(key))
+        if (key == null || key.Length > kStackKeyChars)
+        {
+            using var k = new NativeUTF8String(key);
             success = entry(k, &cell) != 0;
+            return cell;
+        }
+        // Read in play: a short key goes over on the stack instead of in a finalisable buffer.
+        byte* text = stackalloc byte[kStackKeyChars * 3 + 1];
+        int n = Encoding.UTF8.GetBytes(key, new Span<byte>(text, kStackKeyChars * 3));
+        text[n] = 0;
+        success = entry((nint)text, &cell) != 0;
         return cell;
     }
 }

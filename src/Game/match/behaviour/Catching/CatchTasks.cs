@@ -95,6 +95,9 @@ public class CatchPassTask : PlayerTask<CatchPassAction>
     /// The fumble chance once a period has run on past its time: from a threshold of official minutes (lower
     /// when the score gap is large) it grows by a per-minute percentage. Zero extra before the threshold.
     /// </summary>
+    /// <summary>The first read of the catalogue starts the economy module: done while the match is built, not at the first catch.</summary>
+    public static void StartKeyValues() => KeyValues.GetKeyValue(kFumbleChanceStartCloseKey, kFumbleChanceStartCloseDefault);
+
     public static float GetOvertimeFumbleChance(float baseChance, float overtimeSeconds, int scoreGap, out bool inflated)
     {
         int threshold = Math.Abs(scoreGap) > kWinningLotsScoreGap

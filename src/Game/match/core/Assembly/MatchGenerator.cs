@@ -39,6 +39,8 @@ public class MatchGenerator : Generator<Match>
         }
         yield return null;
 
+        CatchPassTask.StartKeyValues();
+
         // 2. Kits: both as chosen, or both chosen again when either is missing.
         var homeData = matchData.HomeTeam;
         var awayData = matchData.AwayTeam;
