@@ -17,18 +17,19 @@ public sealed class SimulatedMatchSetup
     {
         var setup = new SimulatedMatchSetup();
         var database = TeamDatabase.LoadFromAssets();
-        if (database.Teams.Count < 2)
+        var teams = DrawableTeams(database);
+        if (teams.Count < 2)
         {
-            setup.Fail("the team database has fewer than two teams");
+            setup.Fail("the team database has fewer than two competition teams");
             return setup;
         }
-        int home = Rng.Range(0, database.Teams.Count);
-        int away = Rng.Range(0, database.Teams.Count - 1);
+        int home = Rng.Range(0, teams.Count);
+        int away = Rng.Range(0, teams.Count - 1);
         if (away >= home) away++;
         var data = new MatchData
         {
-            HomeTeam = database.Teams[home],
-            AwayTeam = database.Teams[away],
+            HomeTeam = teams[home],
+            AwayTeam = teams[away],
             UserTeam = MatchData.UserTeamSelection.Neither,
             Timekeeping = timekeeping ?? new MatchTimekeepingData(),
         };
@@ -36,6 +37,29 @@ public sealed class SimulatedMatchSetup
         var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction);
         assembly.MatchGenerator.StartCoroutine(assembly.Assemble(data, setup.Finish));
         return setup;
+    }
+
+    /// <summary>The lists whose sides play real fixtures; the tutorial sides and the career's placeholder squads are left out.</summary>
+    public static readonly string[] kCompetitionLists = ["WorldCup", "SixNations", "EnglishLeague", "AustralianLeague"];
+
+    /// <summary>The teams the draw picks from: each competition list's teams once, in database order.</summary>
+    public static List<RugbyTeamData> DrawableTeams(TeamDatabase database)
+    {
+        var ids = new HashSet<int>();
+        foreach (var name in kCompetitionLists)
+        {
+            if (database.GetTeamList(name) is not { } list) continue;
+            foreach (var team in list.Teams)
+            {
+                if (team != null) ids.Add(team.TeamId);
+            }
+        }
+        var teams = new List<RugbyTeamData>();
+        foreach (var team in database.Teams)
+        {
+            if (ids.Contains(team.TeamId)) teams.Add(team);
+        }
+        return teams;
     }
 
     public const string kStadiumScene = "Stadium_Club";
