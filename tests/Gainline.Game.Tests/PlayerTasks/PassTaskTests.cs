@@ -66,6 +66,31 @@ public sealed class PassTaskTests
         Assert.True(caught.ReferencePosition!.Value.Y <= releaseY + 1e-4f);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ThePassTriggerGathersTheBallOnlyForAPasserWhoDidNotHoldItAtTheStart(bool heldAtStart, bool gathers)
+    {
+        using var f = new MatchFixture(playersPerTeam: 2, equipPlayer: Equip);
+        var passer = f.HomePlayer(0);
+        var receiver = f.HomePlayer(1);
+        Place(passer, 0f, 0f);
+        Place(receiver, -6f, -2f);
+        if (heldAtStart) f.GiveBall(passer);
+        var task = new PassToPlayerTask
+        {
+            Player = passer, Action = new PassAction(), Event = new BaseEvent { EventName = "PassPlayer", ReferencePlayer = receiver, ReferenceBall = f.Ball },
+        };
+        task.OnStart();
+        // The referee takes a held ball dead before the release, as when the passer steps into touch.
+        passer.PlayerPossession!.DepossessBall();
+        f.PlaceBall(new Vector2(0f, 20f));
+
+        task.OnAnimationTrigger();
+
+        Assert.Equal(gathers, passer.PlayerInPossession());
+    }
+
     [Fact]
     public void AReceiverTheBallCannotCatchUpWithIsAimedAtWhereHeStands()
     {

@@ -62,6 +62,9 @@ public class PassToPlayerTask : PlayerTask<PassAction>
     protected Ball? _ball;
     protected float _passQuality;
     protected bool _dropGoalPass;
+    // A passer who had the ball as the pass began and lost it before the release (the referee took it dead, a
+    // second trigger after the release) must not gather it back from wherever it is now.
+    protected bool _heldAtEntry;
 
     public override string ActionName => kPassActionName;
 
@@ -89,6 +92,7 @@ public class PassToPlayerTask : PlayerTask<PassAction>
     protected void EnterPass()
     {
         _ball = Event.Value?.ReferenceBall;
+        _heldAtEntry = Player.Value?.PlayerInPossession() ?? false;
         StartAction();
     }
 
@@ -125,8 +129,8 @@ public class PassToPlayerTask : PlayerTask<PassAction>
     {
         var passer = Player.Value;
         if (!passer.IsAlive()) return true;
-        if (!passer.PlayerInPossession()) passer.PlayerPossession?.PossessBall(_ball);
-        else ReleaseHeldBall();
+        if (passer.PlayerInPossession()) ReleaseHeldBall();
+        else if (!_heldAtEntry) passer.PlayerPossession?.PossessBall(_ball);
         return true;
     }
 
