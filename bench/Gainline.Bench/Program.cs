@@ -7,6 +7,7 @@ public static class Program
 {
     const string Usage =
         "usage: Gainline.Bench frames <scenario> <frames> [--warmup N] [--seed N]   time a headless scenario per frame\n" +
+        "       Gainline.Bench rugby <union|league> <seed>                          how a match plays, as one JSON line\n" +
         "       Gainline.Bench list                                                 list scenarios and budget checks\n" +
         "       Gainline.Bench micro [BenchmarkDotNet options, e.g. --filter '*']   micro-benchmarks\n" +
         "       Gainline.Bench [check ...]                                          budget checks (all when none named)";
@@ -39,6 +40,8 @@ public static class Program
                     return 0;
                 case "frames":
                     return Frames(args[1..]);
+                case "rugby" when args.Length == 3 && int.TryParse(args[2], out int rugbySeed):
+                    return MatchDiagnostics.Run(league: args[1] == "league", rugbySeed);
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return 0;

@@ -1,0 +1,297 @@
+using System.Numerics;
+using System.Text.Json;
+using DerirIvav;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+
+namespace Gainline.Bench;
+
+/// <summary>
+/// How a headless match plays, as a rugby watcher would judge it: phases per possession, passes per phase, line breaks,
+/// kicks for touch and territory, where the tries came from, time in each match state, and players running in circles
+/// or standing frozen in open play. One JSON line per match on stdout (tools/rugby.sh sums many);
+/// GAINLINE_RUGBY_PATHS=1 also writes each loop's positions and formation places to stderr.
+/// </summary>
+public static class MatchDiagnostics
+{
+    const float kSampleSeconds = 0.1f;
+    const int kCircleSamples = 30;   // 3 s
+    const int kFrozenSamples = 50;   // 5 s
+
+    sealed class Track
+    {
+        public readonly Vector2[] Positions = new Vector2[kFrozenSamples];
+        public readonly bool[] Open = new bool[kFrozenSamples];
+        public readonly Vector2[] Targets = new Vector2[kFrozenSamples];
+        public int Count;
+        public float CircleQuietUntil, FrozenQuietUntil;
+    }
+
+    public static int Run(bool league, int seed)
+    {
+        var data = UserDataFolder.CreateTemporary();
+        var stateSeconds = new Dictionary<string, double>();
+        var tracks = new Dictionary<Player, Track>(ReferenceEqualityComparer.Instance);
+        var examples = new List<string>();
+        Match? match = null;
+        Team? possession = null;
+        int possessions = 0, phases = 0, breakdownsInPossession = 0, passes = 0, lineBreaks = 0;
+        int kicksTouch = 0, kicksTerritory = 0, kicksOwnHalf = 0, kicksLastTackle = 0, kicksEarlyTackle = 0;
+        int triesFromBreaks = 0, triesFromPressure = 0, triesOther = 0, circling = 0, circlingAttack = 0, frozen = 0;
+        bool brokeThisPossession = false, kickPending = false;
+        Player? carrier = null;
+        float carryStartY = 0f, nextSample = 0f;
+        bool carryBroke = false;
+        int lastTries = 0;
+        Match.MatchState lastState = Match.MatchState.KickOff;
+        int[] phasesHistogram = new int[12];
+
+        void EndPossession()
+        {
+            if (possession == null) return;
+            int p = breakdownsInPossession + 1;
+            phases += p;
+            phasesHistogram[Math.Min(p, phasesHistogram.Length) - 1]++;
+        }
+
+        void OnMessage(Team? team, BaseMessage message)
+        {
+            if (match == null) return;
+            if (message.MessageName == MessageNames.Pass || message.MessageName == MessageNames.Offload) passes++;
+            if (message.MessageName != MessageNames.Kick) return;
+            var state = match.State;
+            if (state is not (Match.MatchState.OpenPlay or Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall
+                or Match.MatchState.Scrum or Match.MatchState.Lineout)) return;
+            kickPending = true;
+            var kicker = match.Ball.IsAlive() ? match.Ball.PossessionPlayer ?? match.Ball.PreviousPossessionPlayer : null;
+            if (kicker.IsAlive() && kicker.Team.IsAlive() && kicker.RelativePitchPosition.Y < 0f) kicksOwnHalf++;
+            if (league && match.Rules.IsAlive())
+            {
+                if (match.Rules.TacklePhase >= match.Rules.FinalTacklePhaseCount - 1) kicksLastTackle++;
+                else kicksEarlyTackle++;
+            }
+        }
+
+        void Sample()
+        {
+            if (match == null) return;
+            bool open = match.State == Match.MatchState.OpenPlay;
+            foreach (var team in (ReadOnlySpan<Team?>)[match.HomeTeam, match.AwayTeam])
+            {
+                if (!team.IsAlive()) continue;
+                foreach (var player in team.Players)
+                {
+                    if (!player.IsAlive() || !player.GameObject.ActiveInHierarchy) continue;
+                    if (!tracks.TryGetValue(player, out var t)) tracks[player] = t = new Track();
+                    int i = t.Count % kFrozenSamples;
+                    t.Positions[i] = player.PitchPosition;
+                    t.Open[i] = open;
+                    t.Targets[i] = player.PlayerAI.IsAlive() ? player.PlayerAI.FormationPosition * team.TeamHeading.Y : Vector2.Zero;
+                    t.Count++;
+                    if (Circles(t) && Time.Elapsed > t.CircleQuietUntil)
+                    {
+                        circling++;
+                        if (team.HasPossession) circlingAttack++;
+                        t.CircleQuietUntil = Time.Elapsed + 3f;
+                        Note(examples, "circling", player, match);
+                    }
+                    if (Frozen(t) && Time.Elapsed > t.FrozenQuietUntil)
+                    {
+                        frozen++;
+                        t.FrozenQuietUntil = Time.Elapsed + 5f;
+                        Note(examples, "frozen", player, match);
+                    }
+                }
+            }
+        }
+
+        void Step(HeadlessHost host)
+        {
+            host.Step();
+            if (match == null)
+            {
+                match = GameObject.FindObjectOfType<Match>();
+                if (match == null || match.Messenger == null) { match = null; return; }
+                match.Messenger.OnTeamMessage.AddListenerIfNotPresent(OnMessage);
+            }
+            if (!match.IsAlive()) return;
+            var state = match.State;
+            string name = state.ToString();
+            stateSeconds[name] = stateSeconds.GetValueOrDefault(name) + Time.DeltaTime;
+            if (state != lastState)
+            {
+                if (state is Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall) breakdownsInPossession++;
+                if (kickPending && state != Match.MatchState.OpenPlay)
+                {
+                    if (state == Match.MatchState.Lineout) kicksTouch++;
+                    else kicksTerritory++;
+                    kickPending = false;
+                }
+                lastState = state;
+            }
+            var team = match.PossessionTeam;
+            if (team != null && !ReferenceEquals(team, possession))
+            {
+                EndPossession();
+                possession = team;
+                possessions++;
+                breakdownsInPossession = 0;
+                brokeThisPossession = false;
+            }
+            // A carry: the ball in one player's hands in open play.
+            var holder = match.Ball.IsAlive() ? match.Ball.PossessionPlayer : null;
+            if (!ReferenceEquals(holder, carrier))
+            {
+                if (kickPending && holder.IsAlive() && state == Match.MatchState.OpenPlay)
+                {
+                    kicksTerritory++;
+                    kickPending = false;
+                }
+                carrier = holder;
+                carryBroke = false;
+                if (holder.IsAlive() && holder.Team.IsAlive()) carryStartY = holder.RelativePitchPosition.Y;
+            }
+            if (state == Match.MatchState.OpenPlay && holder.IsAlive() && holder.Team.IsAlive() && !carryBroke)
+            {
+                float y = holder.RelativePitchPosition.Y;
+                var opponents = match.GetOpposingTeam(holder.Team);
+                int ahead = 0;
+                if (opponents.IsAlive())
+                {
+                    foreach (var o in opponents.Players)
+                    {
+                        if (!o.IsAlive() || !o.GameObject.ActiveInHierarchy) continue;
+                        // The opponent's y measured in the carrier's attack direction.
+                        float oy = PitchExtensions.GetRelativePitchPosition(o.Transform.LocalPosition, holder.Team.TeamHeading.Y).Y;
+                        if (oy > y) ahead++;
+                    }
+                }
+                if (ahead <= 2 && y - carryStartY > 5f)
+                {
+                    carryBroke = true;
+                    brokeThisPossession = true;
+                    lineBreaks++;
+                }
+            }
+            int tries = 0;
+            foreach (var t in (ReadOnlySpan<Team?>)[match.HomeTeam, match.AwayTeam])
+                if (t.IsAlive() && t.TeamStats.IsAlive()) tries += t.TeamStats.GetEventCount(PlayerStatsEventType.ScoreTry);
+            if (tries > lastTries)
+            {
+                if (brokeThisPossession) triesFromBreaks++;
+                else if (breakdownsInPossession >= 3) triesFromPressure++;
+                else triesOther++;
+                lastTries = tries;
+            }
+            if (Time.Elapsed >= nextSample)
+            {
+                nextSample = Time.Elapsed + kSampleSeconds;
+                Sample();
+            }
+        }
+
+        SimulationResult result;
+        double homeRating = 0, awayRating = 0;
+        using (var host = new HeadlessHost(new EngineOptions { DataPath = data, Seed = seed }))
+        {
+            Log.FileEnabled = false;
+            result = SimulatedMatchRun.Play(host, league, stepFrame: () => Step(host));
+            EndPossession();
+            if (match.IsAlive())
+            {
+                homeRating = Rating(match.HomeTeam);
+                awayRating = Rating(match.AwayTeam);
+            }
+            Log.FileEnabled = true;
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+
+        using var doc = JsonDocument.Parse(result.ToJson(0));
+        var summary = new Dictionary<string, object?>
+        {
+            ["seed"] = seed, ["rules"] = league ? "league" : "union", ["fullTime"] = result.FullTime, ["reason"] = result.Reason,
+            ["homeRating"] = Math.Round(homeRating, 2), ["awayRating"] = Math.Round(awayRating, 2),
+            ["possessions"] = possessions, ["phases"] = phases, ["phasesHistogram"] = phasesHistogram,
+            ["passes"] = passes, ["lineBreaks"] = lineBreaks,
+            ["kicksTouch"] = kicksTouch, ["kicksTerritory"] = kicksTerritory, ["kicksOwnHalf"] = kicksOwnHalf,
+            ["kicksLastTackle"] = kicksLastTackle, ["kicksEarlyTackle"] = kicksEarlyTackle,
+            ["triesFromBreaks"] = triesFromBreaks, ["triesFromPressure"] = triesFromPressure, ["triesOther"] = triesOther,
+            ["circling"] = circling, ["circlingAttack"] = circlingAttack, ["frozen"] = frozen, ["examples"] = examples,
+            ["stateSeconds"] = stateSeconds.ToDictionary(p => p.Key, p => Math.Round(p.Value, 1)),
+            ["match"] = doc.RootElement.Clone(),
+        };
+        Console.WriteLine(JsonSerializer.Serialize(summary));
+        return 0;
+    }
+
+    static double Rating(Team? team)
+    {
+        var a = team.IsAlive() ? team.TeamData?.TeamAttributes : null;
+        return a == null ? 0 : (a.Forwards + a.Backs) / 2.0;
+    }
+
+    // A full loop over the last three seconds of open play for little ground made.
+    static bool Circles(Track t)
+    {
+        if (t.Count < kCircleSamples) return false;
+        float path = 0f, turn = 0f, signedTurn = 0f;
+        Vector2 first = At(t, kCircleSamples - 1), last = At(t, 0), previousStep = Vector2.Zero;
+        for (int k = kCircleSamples - 1; k > 0; k--)
+        {
+            if (!t.Open[Index(t, k)] || !t.Open[Index(t, k - 1)]) return false;
+            var step = At(t, k - 1) - At(t, k);
+            float length = step.Length();
+            path += length;
+            if (length < 0.05f) continue;
+            if (previousStep != Vector2.Zero)
+            {
+                float cross = previousStep.X * step.Y - previousStep.Y * step.X;
+                float angle = MathF.Atan2(cross, Vector2.Dot(previousStep, step));
+                turn += MathF.Abs(angle);
+                signedTurn += angle;
+            }
+            previousStep = step;
+        }
+        // A loop turns one way all round; turning back and forth is a player changing his mind, which the ball makes
+        // players do all the time.
+        bool circles = MathF.Abs(signedTurn) > 2f * MathF.PI && path > 4f && Vector2.Distance(first, last) < 2f;
+        if (circles && Environment.GetEnvironmentVariable("GAINLINE_RUGBY_PATHS") == "1")
+        {
+            var sb = new System.Text.StringBuilder();
+            for (int k = kCircleSamples - 1; k >= 0; k--) sb.Append($"({At(t, k).X:0.0},{At(t, k).Y:0.0})>({t.Targets[Index(t, k)].X:0.0},{t.Targets[Index(t, k)].Y:0.0}) ");
+            Console.Error.WriteLine($"path {path:0.0} turn {turn * 180 / MathF.PI:0} signed {signedTurn * 180 / MathF.PI:0}: {sb}");
+        }
+        return circles;
+    }
+
+    // Five seconds of open play without moving a quarter of a metre.
+    static bool Frozen(Track t)
+    {
+        if (t.Count < kFrozenSamples) return false;
+        var last = At(t, 0);
+        for (int k = 0; k < kFrozenSamples; k++)
+        {
+            if (!t.Open[Index(t, k)] || Vector2.Distance(At(t, k), last) > 0.25f) return false;
+        }
+        return true;
+    }
+
+    // k samples back from the newest.
+    static int Index(Track t, int k) => ((t.Count - 1 - k) % kFrozenSamples + kFrozenSamples) % kFrozenSamples;
+
+    static Vector2 At(Track t, int k) => t.Positions[Index(t, k)];
+
+    static void Note(List<string> examples, string what, Player player, Match match)
+    {
+        if (examples.Count >= 12) return;
+        string task = "";
+        var tree = player.LogicBehaviorTree;
+        if (tree.IsAlive() && tree.Instance is { } instance)
+        {
+            foreach (var task1 in instance.Tasks)
+                if (task1.IsRunning && task1 is not ParentTask) task += task1.GetType().Name + " ";
+        }
+        bool holding = match.Ball.IsAlive() && ReferenceEquals(match.Ball.PossessionPlayer, player);
+        examples.Add($"{what} t={Time.Elapsed:0.0} {player.GameObject.Name} {player.PlayerPosition}{(holding ? " (ball)" : "")} at ({player.PitchPosition.X:0.0},{player.PitchPosition.Y:0.0}): {task.Trim()}");
+    }
+}
