@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        DerirIvav.StartupSpans.MarkProcessStart();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Log.Error($"unhandled exception: {e.ExceptionObject}");
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -22,6 +23,7 @@ public static class Program
         }
         if (!PrepareDataFolder(options)) return 2;
         DerirIvav.GameTreeTypes.Register();
+        DerirIvav.StartupSpans.Mark("command line, tree types");
         if (options.Simulate) return Simulation.Run(options);
 
         EngineLoop.Reset(options.ToEngineOptions());

@@ -34,16 +34,42 @@ public sealed class Mesh : EngineObject
     public bool IsReadable { get; private set; } = true;
     /// <summary>Hint that the mesh changes often (skinned, line and particle meshes).</summary>
     public bool Dynamic { get; set; }
-    public Bounds Bounds { get; set; }
+    public Bounds Bounds { get { Realise(); return _bounds; } set { Realise(); _bounds = value; } }
+    Bounds _bounds;
 
-    public int VertexCount => _vertices.Length;
-    public Vector3[] Vertices { get => _vertices; set => SetVertexArray(ref _vertices, value); }
-    public Vector3[] Normals { get => _normals; set { _normals = value ?? []; Touch(); } }
-    public Vector2[] Uv { get => _uv; set { _uv = value ?? []; Touch(); } }
-    public Color[] Colors { get => _colors; set { _colors = value ?? []; Touch(); } }
-    public int[] Triangles { get => _triangles; set { _triangles = value ?? []; TopologyVersion++; Touch(); } }
-    public BoneWeight[] BoneWeights { get => _boneWeights; set { _boneWeights = value ?? []; Touch(); } }
+    public int VertexCount { get { Realise(); return _vertices.Length; } }
+    public Vector3[] Vertices { get { Realise(); return _vertices; } set { Realise(); SetVertexArray(ref _vertices, value); } }
+    public Vector3[] Normals { get { Realise(); return _normals; } set { Realise(); _normals = value ?? []; Touch(); } }
+    public Vector2[] Uv { get { Realise(); return _uv; } set { Realise(); _uv = value ?? []; Touch(); } }
+    public Color[] Colors { get { Realise(); return _colors; } set { Realise(); _colors = value ?? []; Touch(); } }
+    public int[] Triangles { get { Realise(); return _triangles; } set { Realise(); _triangles = value ?? []; TopologyVersion++; Touch(); } }
+    public BoneWeight[] BoneWeights { get { Realise(); return _boneWeights; } set { Realise(); _boneWeights = value ?? []; Touch(); } }
+    /// <summary>Not geometry: set and read at once, even while the geometry waits (see <see cref="SetGeometrySource"/>).</summary>
     public Matrix4x4[] BindPoses { get => _bindPoses; set { _bindPoses = value ?? []; Touch(); } }
+
+    Action<Mesh>? _geometrySource;
+
+    /// <summary>
+    /// Makes the geometry (everything but the bind poses) on its first read or write rather than now: a headless
+    /// run, which never draws, never pays for it. <paramref name="source"/> fills this mesh once through its members.
+    /// </summary>
+    public void SetGeometrySource(Action<Mesh> source)
+    {
+        var bindPoses = _bindPoses;
+        Clear();
+        _bindPoses = bindPoses;
+        _geometrySource = source;
+    }
+
+    /// <summary>Whether the geometry is still waiting for its first use.</summary>
+    public bool GeometryPending => _geometrySource != null;
+
+    void Realise()
+    {
+        if (_geometrySource is not { } source) return;
+        _geometrySource = null;
+        source(this);
+    }
 
     void SetVertexArray(ref Vector3[] field, Vector3[]? value)
     {
@@ -60,6 +86,7 @@ public sealed class Mesh : EngineObject
 
     public void Clear()
     {
+        _geometrySource = null;
         _vertices = []; _normals = []; _uv = []; _colors = []; _triangles = []; _boneWeights = []; _bindPoses = [];
         Bounds = default;
         TopologyVersion++;
@@ -68,6 +95,7 @@ public sealed class Mesh : EngineObject
 
     public void RecalculateBounds()
     {
+        Realise();
         if (_vertices.Length == 0) { Bounds = default; return; }
         Vector3 min = _vertices[0], max = _vertices[0];
         foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
@@ -77,6 +105,7 @@ public sealed class Mesh : EngineObject
     /// <summary>Smooth normals from the triangles, area weighted.</summary>
     public void RecalculateNormals()
     {
+        Realise();
         var n = new Vector3[_vertices.Length];
         for (int i = 0; i + 2 < _triangles.Length; i += 3)
         {
@@ -99,6 +128,8 @@ public sealed class Mesh : EngineObject
     /// <summary>Merges meshes into this one as a single sub-mesh, optionally applying each instance's matrix.</summary>
     public void CombineMeshes(IReadOnlyList<CombineInstance> parts, bool useMatrices = true)
     {
+        Realise();
+        foreach (var p in parts) p.Mesh.Realise();
         int vc = 0, ic = 0;
         bool hasUv = false, hasColor = false, hasWeights = false;
         foreach (var p in parts)

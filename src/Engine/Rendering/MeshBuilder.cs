@@ -151,16 +151,20 @@ public sealed class MeshBuilder
 
     public Mesh ToMesh(string name = "Mesh")
     {
-        var m = new Mesh(name)
-        {
-            Vertices = _v.ToArray(),
-            Normals = _n.ToArray(),
-            Uv = _uv.ToArray(),
-            Colors = _c.ToArray(),
-            Triangles = _t.ToArray(),
-        };
+        var m = new Mesh(name);
+        WriteTo(m);
+        return m;
+    }
+
+    /// <summary>Puts what was built into <paramref name="m"/>, in place of its geometry.</summary>
+    public void WriteTo(Mesh m)
+    {
+        m.Vertices = _v.ToArray();
+        m.Normals = _n.ToArray();
+        m.Uv = _uv.ToArray();
+        m.Colors = _c.ToArray();
+        m.Triangles = _t.ToArray();
         if (_w.Exists(w => w.Weight0 > 0)) m.BoneWeights = _w.ToArray();
         m.RecalculateBounds();
-        return m;
     }
 }

@@ -174,4 +174,30 @@ public class TransformSkinningTests
         unplaced.CombineMeshes([new CombineInstance(b, Matrix4x4.CreateTranslation(5, 0, 0))], useMatrices: false);
         Assert.Equal(0.5f, unplaced.Bounds.Max.X, 4);
     }
+
+    [Fact]
+    public void Deferred_geometry_is_made_once_on_first_use_and_dropped_by_clear()
+    {
+        int made = 0;
+        var mesh = new Mesh("deferred") { BindPoses = [Matrix4x4.Identity] };
+        mesh.SetGeometrySource(m => { made++; new MeshBuilder().WriteTo(m); m.Vertices = [Vector3.One, 2 * Vector3.One]; m.RecalculateBounds(); });
+        Assert.Single(mesh.BindPoses);
+        Assert.Equal(0, made);
+        Assert.True(mesh.GeometryPending);
+        Assert.Equal(2f, mesh.Bounds.Max.X);
+        Assert.Equal(2, mesh.VertexCount);
+        Assert.Equal(1, made);
+        Assert.Single(mesh.BindPoses);
+
+        // A part read through a merge is made first; a cleared source is never made.
+        var part = new Mesh();
+        part.SetGeometrySource(m => m.Vertices = [Vector3.Zero]);
+        var combined = new Mesh();
+        combined.CombineMeshes([new CombineInstance(part, Matrix4x4.Identity), new CombineInstance(mesh, Matrix4x4.Identity)]);
+        Assert.Equal(3, combined.VertexCount);
+        mesh.SetGeometrySource(_ => made++);
+        mesh.Clear();
+        Assert.Equal(0, mesh.VertexCount);
+        Assert.Equal(1, made);
+    }
 }

@@ -89,6 +89,24 @@ public class PlayerModelTests
     }
 
     [Fact]
+    public void PartShapesAreMadeOnFirstUseEachFromItsOwnVariantAndLevel()
+    {
+        using var host = new HeadlessHost();
+        var source = PlayerSourceModel.Build(PlayerAppearance.PlayerBuild.Forward);
+        Mesh Part(string path) => ModelHelpers.GetMeshRendererFromMeshName(source, path)!.SharedMesh!;
+        var headA = Part("p01_fwd_a/p01_fwd_a_head_01_LOD0");
+        Assert.True(headA.GeometryPending);
+        Assert.NotEmpty(headA.BindPoses);
+
+        // Shapes made after the build still see their own head, face group, hair colour and level.
+        Assert.NotEqual(headA.Vertices, Part("p01_fwd_b/p01_fwd_b_head_01_LOD0").Vertices);
+        Assert.NotEqual(Part("p01_fwd_a/p01_fwd_a_hair_01_LOD0").Colors[0], Part("p01_fwd_a/p01_fwd_a_hair_02_LOD0").Colors[0]);
+        Assert.NotEqual(Part("p02_fwd_a/p02_fwd_a_hair_01_LOD0").Colors[0], Part("p01_fwd_a/p01_fwd_a_hair_01_LOD0").Colors[0]);
+        Assert.True(headA.VertexCount > Part("p01_fwd_a/p01_fwd_a_head_01_LOD3").VertexCount);
+        Assert.False(headA.GeometryPending);
+    }
+
+    [Fact]
     public void AHeadVariantTheModelLacksFallsBackToTheFirstWithAWarning()
     {
         using var host = new HeadlessHost();

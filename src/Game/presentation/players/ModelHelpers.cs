@@ -54,21 +54,14 @@ public static class ModelHelpers
     public static SkinnedMeshRenderer CombineMeshes(GameObject? source, GameObject target, IReadOnlyList<SkinnedMeshRenderer> sourceMeshRenderers,
         string combinedMeshName, Material?[] materials, BoneHierarchy hierarchy)
     {
-        int vertexCount = 0;
         var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
-        foreach (var renderer in sourceMeshRenderers)
-        {
-            vertexCount += renderer.SharedMesh?.VertexCount ?? 0;
-            bounds.Encapsulate(renderer.LocalBounds);
-        }
+        foreach (var renderer in sourceMeshRenderers) bounds.Encapsulate(renderer.LocalBounds);
 
         var bindings = new List<BoneBinding>();
         var bindingIndex = new Dictionary<BoneBinding, int>();
         var bones = new List<Transform>();
         var bindPoses = new List<Matrix4x4>();
-        var weights = new BoneWeight[vertexCount];
-        var parts = new List<CombineInstance>();
-        int offset = 0;
+        var parts = new List<(Mesh Mesh, int[] Remap)>();
         foreach (var renderer in sourceMeshRenderers)
         {
             var mesh = renderer.SharedMesh;
@@ -91,7 +84,37 @@ public static class ModelHelpers
                 }
                 remap[i] = index;
             }
+            parts.Add((mesh, remap));
+        }
 
+        var merged = new GameObject(combinedMeshName, target.Transform);
+        var result = merged.AddComponent<SkinnedMeshRenderer>();
+        var combined = MeshPool.CreatePooledMesh();
+        combined.Name = combinedMeshName;
+        // The vertices are merged when first drawn (or read): a headless match never does.
+        combined.SetGeometrySource(m => MergeGeometry(m, parts));
+        result.SharedMesh = combined;
+        result.Bones = bones.ToArray();
+        combined.BindPoses = bindPoses.ToArray();
+        result.RootBone = hierarchy.GetRootBoneTransform();
+        result.SharedMaterials = materials.Where(m => m != null).Select(m => m!).ToArray();
+        result.ReceiveShadows = false;
+        result.ShadowCastingMode = ShadowCastingMode.Off;
+        result.UpdateWhenOffscreen = false;
+        result.LocalBounds = bounds;
+        return result;
+    }
+
+    // The parts' vertices in order, each part's bone indices moved to the merged mesh's bones.
+    private static void MergeGeometry(Mesh combined, List<(Mesh Mesh, int[] Remap)> parts)
+    {
+        int vertexCount = 0;
+        foreach (var (mesh, _) in parts) vertexCount += mesh.VertexCount;
+        var weights = new BoneWeight[vertexCount];
+        var instances = new List<CombineInstance>(parts.Count);
+        int offset = 0;
+        foreach (var (mesh, remap) in parts)
+        {
             var sourceWeights = mesh.BoneWeights;
             for (int v = 0; v < sourceWeights.Length && v < mesh.VertexCount; v++)
             {
@@ -104,27 +127,12 @@ public static class ModelHelpers
                     BoneIndex3 = Remap(remap, w.BoneIndex3),
                 };
             }
-            parts.Add(new CombineInstance(mesh, Matrix4x4.Identity));
+            instances.Add(new CombineInstance(mesh, Matrix4x4.Identity));
             offset += mesh.VertexCount;
         }
-
-        var merged = new GameObject(combinedMeshName, target.Transform);
-        var result = merged.AddComponent<SkinnedMeshRenderer>();
-        var combined = MeshPool.CreatePooledMesh();
-        combined.Name = combinedMeshName;
-        combined.CombineMeshes(parts, useMatrices: false);
-        result.SharedMesh = combined;
-        result.Bones = bones.ToArray();
+        combined.CombineMeshes(instances, useMatrices: false);
         combined.BoneWeights = weights;
-        combined.BindPoses = bindPoses.ToArray();
-        result.RootBone = hierarchy.GetRootBoneTransform();
-        result.SharedMaterials = materials.Where(m => m != null).Select(m => m!).ToArray();
-        result.ReceiveShadows = false;
-        result.ShadowCastingMode = ShadowCastingMode.Off;
-        result.UpdateWhenOffscreen = false;
-        result.LocalBounds = bounds;
         combined.RecalculateBounds();
-        return result;
     }
 
     private static int Remap(int[] remap, int index) => (uint)index < (uint)remap.Length ? remap[index] : 0;

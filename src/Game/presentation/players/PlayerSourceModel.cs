@@ -116,14 +116,17 @@ public static class PlayerSourceModel
                         var beard = number == 1 ? PlayerAppearance.FacialHairType.None
                             : number <= 1 + colours ? PlayerAppearance.FacialHairType.ShortBeard : PlayerAppearance.FacialHairType.LongBeard;
                         int colour = number == 1 ? 0 : (number - 2) % colours;
-                        model.Part(folder, $"{baseName}_head_{number:00}", mb => model.Head(mb, head, group, beard, HairColours[group][colour]));
+                        // Shapes are made later, when the loop counters have moved on: each takes its own copies.
+                        int h = head, g = group;
+                        model.Part(folder, $"{baseName}_head_{number:00}", mb => model.Head(mb, h, g, beard, HairColours[g][colour]));
                     }
                     for (int style = 1; style <= kHairStyles; style++)
                     {
                         for (int colour = 0; colour < colours; colour++)
                         {
                             int number = 1 + (style - 1) * colours + colour;
-                            model.Part(folder, $"{baseName}_hair_{number:00}", mb => model.Hair(mb, head, style, HairColours[group][colour]));
+                            int h = head, g = group, st = style, c = colour;
+                            model.Part(folder, $"{baseName}_hair_{number:00}", mb => model.Hair(mb, h, st, HairColours[g][c]));
                         }
                     }
                 }
@@ -159,10 +162,26 @@ public static class PlayerSourceModel
 
         public void Part(Transform parent, string name, Action<MeshBuilder> model)
         {
+            var mesh = new Mesh(CharacterBuilding.CreateLODName(name, Level));
+            // Hundreds of parts of which a match uses a few, and only a drawn match needs their shapes.
+            int level = Level;
+            mesh.SetGeometrySource(m => Shape(m, level, model));
+            mesh.BindPoses = bindPoses;
+            var renderer = new GameObject(mesh.Name, parent).AddComponent<SkinnedMeshRenderer>();
+            renderer.SharedMesh = mesh;
+            renderer.Bones = bones;
+            renderer.RootBone = bones[0];
+            renderer.LocalBounds = new Bounds(new Vector3(0, -0.05f, 0), new Vector3(1.4f, 2.1f, 1.2f));
+        }
+
+        private void Shape(Mesh mesh, int level, Action<MeshBuilder> model)
+        {
+            int current = Level;
+            Level = level;
             var builder = new MeshBuilder();
             _areas.Clear();
             model(builder);
-            var mesh = builder.ToMesh(CharacterBuilding.CreateLODName(name, Level));
+            builder.WriteTo(mesh);
             var uv = mesh.Uv;
             foreach (var (first, end, area) in _areas)
             {
@@ -171,12 +190,7 @@ public static class PlayerSourceModel
                     uv[i] = new Vector2(u0 + uv[i].X * (area.U1 - area.U0), area.V0 + uv[i].Y * (area.V1 - area.V0));
             }
             mesh.Uv = uv;
-            mesh.BindPoses = bindPoses;
-            var renderer = new GameObject(mesh.Name, parent).AddComponent<SkinnedMeshRenderer>();
-            renderer.SharedMesh = mesh;
-            renderer.Bones = bones;
-            renderer.RootBone = bones[0];
-            renderer.LocalBounds = new Bounds(new Vector3(0, -0.05f, 0), new Vector3(1.4f, 2.1f, 1.2f));
+            Level = current;
         }
 
         // Adds a piece whose texture coordinates are later moved into an area of the texture.

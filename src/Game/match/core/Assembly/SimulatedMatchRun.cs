@@ -151,6 +151,7 @@ public static class SimulatedMatchRun
         {
             var setup = SimulatedMatchSetup.Start(league, timekeeping);
             host.RunUntil(() => setup.IsDone, kAssemblyFrameLimit);
+            StartupSpans.Mark("assembled");
             var match = setup.Match;
             if (!setup.IsDone || match == null || !match.IsAlive())
             {
@@ -169,8 +170,10 @@ public static class SimulatedMatchRun
                     result.Reason = $"stopped by the frame cap of {cap}";
                     break;
                 }
+                long before = StartupSpans.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 if (stepFrame != null) stepFrame();
                 else host.Step();
+                if (StartupSpans.Enabled) StartupSpans.Frame(frames, System.Diagnostics.Stopwatch.GetTimestamp() - before);
                 frames++;
                 if (thrown != null)
                 {
@@ -204,6 +207,8 @@ public static class SimulatedMatchRun
                     break;
                 }
             }
+            StartupSpans.Mark("match frames");
+            StartupSpans.ReportFrames();
             Collect(result, match, frames);
             return result;
         }

@@ -16,7 +16,9 @@ public sealed class SimulatedMatchSetup
     public static SimulatedMatchSetup Start(bool league, MatchTimekeepingData? timekeeping = null)
     {
         var setup = new SimulatedMatchSetup();
+        StartupSpans.Mark("before setup");
         var database = TeamDatabase.LoadFromAssets();
+        StartupSpans.Mark("team database");
         var teams = DrawableTeams(database);
         if (teams.Count < 2)
         {
@@ -34,8 +36,11 @@ public sealed class SimulatedMatchSetup
             Timekeeping = timekeeping ?? new MatchTimekeepingData(),
         };
         BuildStadium();
+        StartupSpans.Mark("stadium");
         var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction);
+        StartupSpans.Mark("assembly templates");
         assembly.MatchGenerator.StartCoroutine(assembly.Assemble(data, setup.Finish));
+        StartupSpans.Mark("assembly coroutine start");
         return setup;
     }
 
@@ -107,8 +112,10 @@ public sealed class SimulatedMatchSetup
         match.GameObject.AddComponent<MatchReport>();
         match.GameObject.SetActive(true);
         // The director's reset binds the rules, team and player trees to this match; nothing plays unbound.
+        StartupSpans.Mark("assembly frames");
         var reset = match.DirectorReset();
         while (reset.MoveNext()) { }
+        StartupSpans.Mark("director reset");
         IsDone = true;
     }
 

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace DerirIvav;
+
+/// <summary>
+/// With GAINLINE_STARTUP_SPANS=1, how long each step of a headless run's start takes, on stderr: where the wall time
+/// outside the match frames goes.
+/// </summary>
+public static class StartupSpans
+{
+    public const string kVariable = "GAINLINE_STARTUP_SPANS";
+
+    public static readonly bool Enabled = Environment.GetEnvironmentVariable(kVariable) == "1";
+
+    private static long _origin = Stopwatch.GetTimestamp(), _last = _origin;
+
+    /// <summary>Closes the span since the last mark under <paramref name="name"/>.</summary>
+    public static void Mark(string name)
+    {
+        if (!Enabled) return;
+        long now = Stopwatch.GetTimestamp();
+        Console.Error.WriteLine($"startup: {name,-40} {Ms(now - _last),8:0.0} ms  (at {Ms(now - _origin):0.0} ms)");
+        _last = now;
+    }
+
+    /// <summary>Time since the process started, as the operating system saw it.</summary>
+    public static void MarkProcessStart()
+    {
+        if (!Enabled) return;
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.Error.WriteLine($"startup: {"process start to here",-40} {sinceStart,8:0.0} ms");
+        _origin = _last = Stopwatch.GetTimestamp();
+    }
+
+    private static readonly List<long> _frames = [];
+
+    public static void Frame(int index, long ticks)
+    {
+        _frames.Add(ticks);
+        if (index is 0 or 9 or 99 or 599) Mark($"match frames to {index + 1}");
+    }
+
+    /// <summary>The frames' total against as many at the median cost: what the slow first frames add.</summary>
+    public static void ReportFrames()
+    {
+        if (!Enabled || _frames.Count == 0) return;
+        var sorted = _frames.ToArray();
+        Array.Sort(sorted);
+        long median = sorted[sorted.Length / 2], total = 0, over = 0;
+        int slow = 0;
+        foreach (long t in _frames)
+        {
+            total += t;
+            if (t > 4 * median) { over += t - median; slow++; }
+        }
+        Console.Error.WriteLine($"startup: {_frames.Count} frames {Ms(total):0.0} ms, median {Ms(median):0.000} ms, " +
+                                $"{slow} frames over 4x the median add {Ms(over):0.0} ms; the 10 slowest:");
+        var order = Enumerable.Range(0, _frames.Count).OrderByDescending(i => _frames[i]).Take(10);
+        Console.Error.WriteLine("startup:   " + string.Join(", ", order.Select(i => $"#{i} {Ms(_frames[i]):0.0}")));
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}
