@@ -91,6 +91,14 @@ public static class StateBehaviourRegistry
         return Types.GetValueOrDefault(name);
     }
 
+    private static readonly string EngineAssembly = typeof(StateMachineBehaviour).Assembly.GetName().Name!;
+
+    // A behaviour class derives from the engine's base, so only the engine and the assemblies built on it can hold one:
+    // listing the framework's and the runtime's thousands of types costs more than the whole animator load.
+    private static bool CanHoldBehaviours(System.Reflection.Assembly assembly) =>
+        assembly == typeof(StateMachineBehaviour).Assembly ||
+        Array.Exists(assembly.GetReferencedAssemblies(), name => name.Name == EngineAssembly);
+
     // Explicit registrations win; a short name shared by two classes keeps the first one found.
     private static void ScanLoadedAssemblies()
     {
@@ -98,7 +106,7 @@ public static class StateBehaviourRegistry
         {
             foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
             {
-                if (assembly.IsDynamic || !Scanned.Add(assembly)) continue;
+                if (assembly.IsDynamic || !Scanned.Add(assembly) || !CanHoldBehaviours(assembly)) continue;
                 Type[] types;
                 try { types = assembly.GetTypes(); }
                 catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x is not null).ToArray()!; }
