@@ -37,6 +37,53 @@ public class PlayerTests
         Assert.Null(ai.GetCurrentEventData());
     }
 
+    [Fact]
+    public void AnOwnedCopyIsNeverOneASlotStillHoldsAndIsReusedOnceNoneDoes()
+    {
+        using var f = new ActorFixture();
+        var player = f.MakePlayer();
+        f.Activate();
+        var ai = player.PlayerAI!;
+        var template = new BaseEvent
+        {
+            EventName = "Ruck", ReferencePlayer = player, ReferencePosition = new Vector2(1f, 2f), ReferenceDirection = Vector2.UnitY,
+            ReferenceTime = 0.5f,
+        };
+
+        var main = ai.CopyOf(template);
+        Assert.NotSame(template, main);
+        Assert.Equal((template.EventName, template.ReferencePlayer, template.ReferencePosition, template.ReferenceDirection, template.ReferenceTime),
+            (main.EventName, main.ReferencePlayer, main.ReferencePosition, main.ReferenceDirection, main.ReferenceTime));
+        ai.FireEvent(main);
+        var sub = ai.CopyOf(template);
+        ai.FireSubEvent(sub);
+        var next = ai.CopyOf(template);
+        ai.FireNextEvent(next);
+        Assert.Equal(3, new HashSet<BaseEvent>([main, sub, next], ReferenceEqualityComparer.Instance).Count);
+
+        // The main slot moves on: its old copy is free, the others are still held.
+        var after = ai.CopyOf(Named("Exit"));
+        Assert.NotSame(main, after);
+        ai.FireEvent(after);
+        var reused = ai.CopyOf(Named("Maul"));
+        Assert.Same(main, reused);
+        Assert.Equal("Maul", reused.EventName);
+        Assert.Null(reused.ReferencePlayer);
+        Assert.Null(reused.ReferencePosition);
+
+        // A get-up copy leaves nothing of an earlier fill behind, and a class of its own is cloned as before.
+        var getUp = ai.GetUpEvent("GetUp", fast: true, player);
+        ai.FireEvent(getUp);
+        ai.FireEvent(ai.GetUpEvent("GetUp", fast: false));
+        var again = ai.GetUpEvent("GetUpAgain", fast: false);
+        Assert.Same(getUp, again);
+        Assert.Equal(("GetUpAgain", false), (again.EventName, again.Fast));
+        Assert.Null(again.ReferencePlayer);
+        var kick = new KickEvent { EventName = "Kick", Variant = 2 };
+        Assert.IsType<KickEvent>(ai.CopyOf(kick));
+        Assert.NotSame(ai.CopyOf(kick), ai.CopyOf(kick));
+    }
+
     [Theory]
     [InlineData("Tackle", "Tackle", true)]
     [InlineData("Tackle", "Pass", false)]

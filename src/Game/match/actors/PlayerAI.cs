@@ -135,6 +135,48 @@ public class PlayerAI : Component, IDirectorReset
         if (_nextPlayerEvent != null) _nextPlayerEvent.Value = playerEvent;
     }
 
+    // --- owned copies ---
+
+    // Copies handed to this player are his own and are reused once none of his slots holds them: tasks read the
+    // slots, or copy out what they need, so an event no slot holds is never looked at again.
+    private const int kOwnedEventCapacity = 8;
+    private readonly List<BaseEvent> _ownedEvents = new(kOwnedEventCapacity);
+    private static readonly BaseEvent s_emptyEvent = new();
+
+    /// <summary>The template copied as its Clone copies it, for this player's slots only; a plain event is one of his own.</summary>
+    public BaseEvent CopyOf(BaseEvent template)
+    {
+        if (template.GetType() != typeof(BaseEvent)) return template.Clone();
+        var copy = Owned<BaseEvent>();
+        template.CloneMembers(copy);
+        return copy;
+    }
+
+    /// <summary>A get-up event for this player's slots with only its name, its speed and the reference player set.</summary>
+    public TackleGetUpEvent GetUpEvent(string? name, bool fast, Player? referencePlayer = null)
+    {
+        var getUp = Owned<TackleGetUpEvent>();
+        s_emptyEvent.CloneMembers(getUp);
+        getUp.EventName = name;
+        getUp.Fast = fast;
+        getUp.ReferencePlayer = referencePlayer;
+        return getUp;
+    }
+
+    private T Owned<T>() where T : BaseEvent, new()
+    {
+        foreach (var owned in _ownedEvents)
+        {
+            if (owned.GetType() == typeof(T) && !InSlot(owned)) return (T)owned;
+        }
+        var made = new T();
+        _ownedEvents.Add(made);
+        return made;
+    }
+
+    private bool InSlot(BaseEvent e) =>
+        ReferenceEquals(_playerEvent?.Value, e) || ReferenceEquals(_playerSubEvent?.Value, e) || ReferenceEquals(_nextPlayerEvent?.Value, e);
+
     public string? GetCurrentEvent() => _playerEvent?.Value?.EventName;
 
     public string? GetCurrentSubEvent() => _playerSubEvent?.Value?.EventName;
@@ -202,6 +244,8 @@ public class PlayerAI : Component, IDirectorReset
         if (!LogicBehaviorTree.IsAlive()) return;
         var tree = LogicBehaviorTree;
         _bound = true;
+        // Slots of another binding may still hold the owned copies: start a new set.
+        _ownedEvents.Clear();
         _team = tree.GetVariable<SharedTeam>(kTeamVariableName);
         _possession = tree.GetVariable<SharedBool>(kPossessionVariableName);
         _userControlled = tree.GetVariable<SharedBool>(kUserControlledVariableName);

@@ -116,8 +116,8 @@ public partial class TeamFormationController : Component
     private TeamFormation? _currentFormation;
     // Every line of every formation the team switches between, so the counts never grow in play.
     private const int kLineCapacity = 128;
-    private readonly Dictionary<TeamLine, int> _currentLineSlotCounts = new(kLineCapacity, ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<TeamLine, int> _previousLineSlotCounts = new(kLineCapacity, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TeamLine, int> _currentLineSlotCounts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TeamLine, int> _previousLineSlotCounts = new(ReferenceEqualityComparer.Instance);
 
     private Vector2 _formationRoot;
     private Vector2 _previousFormationRoot;
@@ -149,6 +149,9 @@ public partial class TeamFormationController : Component
     protected override void Awake()
     {
         if (!_teamAI.IsAlive()) _teamAI = GetComponent<TeamAI>();
+        // A copied component's tables come only as large as the template's contents.
+        _currentLineSlotCounts.EnsureCapacity(kLineCapacity);
+        _previousLineSlotCounts.EnsureCapacity(kLineCapacity);
     }
 
     protected override void Start() => Bind();

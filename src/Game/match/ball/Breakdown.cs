@@ -42,21 +42,52 @@ public abstract class Breakdown
     protected readonly Match _match;
     protected readonly BreakdownTeam _possession;
     protected readonly BreakdownTeam _nonPossession;
-    protected readonly Team? _possessionTeam;
-    protected readonly Team? _nonPossessionTeam;
+    protected Team? _possessionTeam;
+    protected Team? _nonPossessionTeam;
     private bool _active;
     private bool _keepBallInBreakdown;
 
-    protected Breakdown(Match match, Vector2 position)
+    protected Breakdown(Match match, Vector2 position, bool reusable = false)
     {
         _match = match;
         _possessionTeam = match.PossessionTeam;
         _nonPossessionTeam = match.NonPossessionTeam;
         InitialPosition = CurrentPosition = position;
         float possessionHeading = HeadingOf(_possessionTeam, 1f);
-        _possession = new BreakdownTeam(this, PossessionEntryPoints, Vector2.Zero, possessionHeading);
+        _possession = new BreakdownTeam(this, PossessionEntryPoints, Vector2.Zero, possessionHeading, reusable);
         _nonPossession = new BreakdownTeam(this, NonPossessionEntryPoints, new Vector2(kInterlockXOffset, 0f),
-            HeadingOf(_nonPossessionTeam, -possessionHeading));
+            HeadingOf(_nonPossessionTeam, -possessionHeading), reusable);
+    }
+
+    public Match Match => _match;
+
+    /// <summary>Goes up each time the object is reset for a new breakdown: a holder compares it to tell the two apart.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Set once the match has made it the current breakdown; such a one is never reused.</summary>
+    public bool BecameCurrent { get; internal set; }
+
+    /// <summary>
+    /// Starts over as a new breakdown at a position, with the match's possession as it is now: every value as the
+    /// constructor leaves it. Only a kind made reusable can.
+    /// </summary>
+    protected void Restart(Vector2 position)
+    {
+        _possessionTeam = _match.PossessionTeam;
+        _nonPossessionTeam = _match.NonPossessionTeam;
+        InitialPosition = CurrentPosition = position;
+        _currentSpeed = 0f;
+        WinningTeam = null;
+        ImmediateWin = false;
+        ClearedTeam = null;
+        ElapsedTime = 0f;
+        _active = false;
+        _keepBallInBreakdown = false;
+        BecameCurrent = false;
+        float possessionHeading = HeadingOf(_possessionTeam, 1f);
+        _possession.Restart(Vector2.Zero, possessionHeading);
+        _nonPossession.Restart(new Vector2(kInterlockXOffset, 0f), HeadingOf(_nonPossessionTeam, -possessionHeading));
+        Generation++;
     }
 
     protected static float HeadingOf(Team? team, float fallback) => team.IsAlive() ? team.TeamHeading.Y : fallback;
@@ -230,16 +261,19 @@ public abstract class Breakdown
     public void FireEventOnEngagers(BaseEvent? baseEvent)
     {
         if (baseEvent == null) return;
-        foreach (var side in new[] { _possession, _nonPossession })
+        FireEventOnEngagers(_possession, baseEvent);
+        FireEventOnEngagers(_nonPossession, baseEvent);
+    }
+
+    private void FireEventOnEngagers(BreakdownTeam side, BaseEvent baseEvent)
+    {
+        foreach (var player in side.NearPlayers)
         {
-            foreach (var player in side.NearPlayers)
-            {
-                if (!player.IsAlive() || !player.PlayerAI.IsAlive()) continue;
-                var copy = baseEvent.Clone();
-                copy.ReferencePosition = GetPlayerPosition(player);
-                copy.ReferenceDirection = GetPlayerFacing(player);
-                player.PlayerAI.FireEvent(copy);
-            }
+            if (!player.IsAlive() || !player.PlayerAI.IsAlive()) continue;
+            var copy = player.PlayerAI.CopyOf(baseEvent);
+            copy.ReferencePosition = GetPlayerPosition(player);
+            copy.ReferenceDirection = GetPlayerFacing(player);
+            player.PlayerAI.FireEvent(copy);
         }
     }
 
@@ -317,12 +351,14 @@ public class BreakdownTeam
     private readonly List<Player> _players = [];
     private readonly List<Player> _nearPlayers = [];
     private readonly List<Player> _farPlayers = [];
-    private readonly Vector2 _interlockOffset;
-    private readonly float _headingY;
+    private Vector2 _interlockOffset;
+    private float _headingY;
     private readonly bool _reserveForFixedPlayer;
     private readonly bool _preserveEntryOrder;
+    // The places as the kind defines them, kept by a reusable side to lay them out again.
+    private readonly EntryPoint[]? _definedEntryPoints;
 
-    public BreakdownTeam(Breakdown breakdown, EntryPoint[]? entryPoints, Vector2 interlockOffset, float headingY)
+    public BreakdownTeam(Breakdown breakdown, EntryPoint[]? entryPoints, Vector2 interlockOffset, float headingY, bool reusable = false)
     {
         _breakdown = breakdown;
         _nearDistance = breakdown.NearDistance;
@@ -332,10 +368,32 @@ public class BreakdownTeam
         _interlockOffset = interlockOffset;
         _headingY = headingY;
         _entryPoints = entryPoints ?? [];
+        if (reusable) _definedEntryPoints = Array.ConvertAll(_entryPoints, e => new EntryPoint(e.PositionOffset, e.Facing) { Player = e.Player });
         foreach (var entry in _entryPoints)
         {
             entry.PositionOffset *= headingY;
             entry.Facing *= headingY;
+        }
+    }
+
+    /// <summary>Empties the side and lays its places out again for a heading, as the constructor does.</summary>
+    internal void Restart(Vector2 interlockOffset, float headingY)
+    {
+        if (_definedEntryPoints == null) throw new InvalidOperationException("Only a reusable breakdown side can start over.");
+        _interlockOffset = interlockOffset;
+        _headingY = headingY;
+        _halfBackPlayer = null;
+        _fixedPlayer = null;
+        _players.Clear();
+        _nearPlayers.Clear();
+        _farPlayers.Clear();
+        for (int i = 0; i < _entryPoints.Length; i++)
+        {
+            var defined = _definedEntryPoints[i];
+            var entry = _entryPoints[i];
+            entry.Player = defined.Player;
+            entry.PositionOffset = defined.PositionOffset * headingY;
+            entry.Facing = defined.Facing * headingY;
         }
     }
 

@@ -16,8 +16,15 @@ public class Maul : Breakdown
 
     public bool IsPushingForward { get; private set; }
 
-    public Maul(Match match) : base(match, BallPosition(match))
+    public Maul(Match match) : base(match, BallPosition(match), reusable: true)
     {
+    }
+
+    /// <summary>A new potential maul at the ball, in this object: the match reuses one no one is following any more.</summary>
+    internal void Restart()
+    {
+        Restart(BallPosition(_match));
+        IsPushingForward = false;
     }
 
     public override bool WinningPreventsEntry => false;

@@ -93,6 +93,10 @@ public class Match : Component, IDirectorReset
     public BallCompetition? CurrentBallCompetition;
     public Breakdown? CurrentBreakdown;
     public Breakdown? PotentialFutureBreakdown;
+
+    // A potential maul is made at every change of possession and most never form: one replaced before it became
+    // current is kept and started over for a later one. Steering tasks tell the two apart by its generation.
+    private readonly List<Maul> _spareMauls = new(4);
     public KnockOn? CurrentKnockOn;
     public Advantage? CurrentAdvantage;
     public MatchMessenger? Messenger;
@@ -289,7 +293,31 @@ public class Match : Component, IDirectorReset
         var team = player.IsAlive() ? player.Team : null;
         PossessionTeam = team;
         if (!ReferenceEquals(previous, team)) ResetPossessionCounts(previous, team);
-        if (Rules.IsAlive() && Rules.CanMaul) PotentialFutureBreakdown = new Maul(this);
+        if (Rules.IsAlive() && Rules.CanMaul) RenewPotentialMaul();
+    }
+
+    /// <summary>A fresh potential maul at the ball in place of the one there was.</summary>
+    public void RenewPotentialMaul()
+    {
+        Maul maul;
+        if (_spareMauls.Count > 0)
+        {
+            // Taken before the old one is put by, so the one replaced is never the one that replaces it.
+            maul = _spareMauls[^1];
+            _spareMauls.RemoveAt(_spareMauls.Count - 1);
+            maul.Restart();
+        }
+        else maul = new Maul(this);
+        SetPotentialFutureBreakdown(maul);
+    }
+
+    private void SetPotentialFutureBreakdown(Breakdown? breakdown)
+    {
+        var previous = PotentialFutureBreakdown;
+        PotentialFutureBreakdown = breakdown;
+        if (previous is Maul maul && maul.GetType() == typeof(Maul) && !maul.BecameCurrent && ReferenceEquals(maul.Match, this)
+            && !ReferenceEquals(maul, CurrentBreakdown) && !ReferenceEquals(maul, breakdown) && !_spareMauls.Contains(maul))
+            _spareMauls.Add(maul);
     }
 
     private void ResetPossessionCounts(Team? previous, Team? next)
@@ -324,7 +352,7 @@ public class Match : Component, IDirectorReset
                 SetState(state);
                 break;
             case MatchState.Stopped:
-                PotentialFutureBreakdown = null;
+                SetPotentialFutureBreakdown(null);
                 SetState(state);
                 break;
             case MatchState.PlayTheBall:
@@ -343,6 +371,7 @@ public class Match : Component, IDirectorReset
     private void MakeCurrentBreakdown(Breakdown breakdown)
     {
         CurrentBreakdown = breakdown;
+        breakdown.BecameCurrent = true;
         breakdown.Active = true;
         if (Ball.IsAlive()) Ball.ResetLastThrow();
     }
@@ -373,7 +402,7 @@ public class Match : Component, IDirectorReset
         PossessionTeam = possessionTeam;
         _penaltyOption = null;
         SetRestartOfPlayStatePosition(referencePosition, state);
-        PotentialFutureBreakdown = null;
+        SetPotentialFutureBreakdown(null);
         SetState(state);
     }
 

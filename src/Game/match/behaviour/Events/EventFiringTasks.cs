@@ -123,7 +123,7 @@ public abstract class FireEventOnPlayer<T> : ActionTask where T : BaseEvent, new
     {
         var ai = Target?.PlayerAI;
         if (!ai.IsAlive() || !CanFire()) return TreeStatus.Success;
-        var clone = FiredEvents.CloneOf(EventValues, this);
+        var clone = FiredEvents.CloneOf(EventValues, this, ai);
         if (!ThisEvent) ai.FireNextEvent(clone);
         else if (SubEvent) ai.FireSubEvent(clone);
         else ai.FireEvent(clone);
@@ -135,10 +135,11 @@ public abstract class FireEventOnPlayer<T> : ActionTask where T : BaseEvent, new
 
 internal static class FiredEvents
 {
-    public static BaseEvent? CloneOf<T>(T? template, TreeTask task) where T : BaseEvent
+    /// <summary>The template's copy, or null when its class does not copy as itself; a copy for one player's slots is his own.</summary>
+    public static BaseEvent? CloneOf<T>(T? template, TreeTask task, PlayerAI? receiver = null) where T : BaseEvent
     {
         if (template == null) return null;
-        var clone = template.Clone();
+        var clone = receiver != null ? receiver.CopyOf(template) : template.Clone();
         if (clone is T) return clone;
         Log.Error($"Task {task.NodePath}: the template's copy is a {clone.GetType().Name}, not a {typeof(T).Name}; nothing fired.");
         return null;

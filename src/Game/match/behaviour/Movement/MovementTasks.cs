@@ -385,6 +385,7 @@ public class HookOntoBreakdown : ActionTask
     private PlayerMotion? _motion;
     private PlayerMovementController? _controller;
     private Breakdown? _breakdown;
+    private int _breakdownGeneration;
     private float _lerpStrength;
 
     private Breakdown? CurrentBreakdown()
@@ -399,7 +400,7 @@ public class HookOntoBreakdown : ActionTask
 
     public override void OnStart()
     {
-        _breakdown = CurrentBreakdown();
+        Follow(CurrentBreakdown());
         var player = Player.Value;
         _motion = player.IsAlive() ? player.PlayerMotion : null;
         _controller = MovementController.Value;
@@ -415,8 +416,9 @@ public class HookOntoBreakdown : ActionTask
     public override TreeStatus OnUpdate()
     {
         var now = CurrentBreakdown();
-        if (now != null && _breakdown == null) _breakdown = now;
-        if (!ReferenceEquals(now, _breakdown))
+        if (now != null && _breakdown == null) Follow(now);
+        // A reused breakdown object started over is another breakdown.
+        if (!ReferenceEquals(now, _breakdown) || (now != null && now.Generation != _breakdownGeneration))
         {
             // The breakdown is over or another began: stop steering, keep running.
             if (_motion.IsAlive()) _motion.MaintainCurrentVelocity = false;
@@ -443,6 +445,12 @@ public class HookOntoBreakdown : ActionTask
     {
         if (_motion.IsAlive()) _motion.MaintainCurrentVelocity = false;
         _breakdown = null;
+    }
+
+    private void Follow(Breakdown? breakdown)
+    {
+        _breakdown = breakdown;
+        _breakdownGeneration = breakdown?.Generation ?? 0;
     }
 }
 

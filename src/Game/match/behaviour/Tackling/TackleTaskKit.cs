@@ -34,8 +34,22 @@ public static class TackleTaskKit
     public static void FireTackled(Player? carrier, string name, Player tackler, bool fromSecondTackler) =>
         Fire(carrier, new TackledEvent { EventName = name, ReferencePlayer = tackler, FromSecondTackler = fromSecondTackler });
 
-    public static void FireNamed(Player? target, string name, Player? referencePlayer) =>
-        Fire(target, new BaseEvent { EventName = name, ReferencePlayer = referencePlayer });
+    /// <summary>A copy of the template, one of the target's own, fired on him.</summary>
+    public static void FireCopy(Player? target, BaseEvent template)
+    {
+        if (target.IsAlive() && target.PlayerAI.IsAlive()) target.PlayerAI.FireEvent(target.PlayerAI.CopyOf(template));
+    }
+
+    public static void FireNamed(Player? target, string name, Player? referencePlayer)
+    {
+        if (!target.IsAlive() || !target.PlayerAI.IsAlive()) return;
+        var named = target.PlayerAI.CopyOf(s_emptyEvent);
+        named.EventName = name;
+        named.ReferencePlayer = referencePlayer;
+        target.PlayerAI.FireEvent(named);
+    }
+
+    private static readonly BaseEvent s_emptyEvent = new();
 
     public static void Post(Player? poster, string name, Player? carrier, Ball? ball, bool secondTackler)
     {

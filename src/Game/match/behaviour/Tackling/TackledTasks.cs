@@ -26,7 +26,7 @@ public static class TackledActions
     public static void RenewPotentialMaul(Match? match)
     {
         if (match.IsAlive() && match.Rules.IsAlive() && match.Rules.CanMaul && match.PotentialFutureBreakdown is Maul)
-            match.PotentialFutureBreakdown = new Maul(match);
+            match.RenewPotentialMaul();
     }
 
     /// <summary>Once a ruck, maul or play-the-ball is engaged the downed carrier can no longer offload.</summary>
@@ -163,7 +163,7 @@ public class StandingTackledBreakawayEventHandler : ActionTask
         var carrier = Player.Value;
         TackledActions.NoOffload(carrier);
         TackledActions.RenewPotentialMaul(Match.Value);
-        if (BreakawayEvent != null) Fire(carrier, BreakawayEvent.Clone());
+        if (BreakawayEvent != null) FireCopy(carrier, BreakawayEvent);
     }
 
     public override TreeStatus OnUpdate() => TreeStatus.Success;
@@ -262,7 +262,8 @@ public abstract class TackledGetUpWaitTask : ActionTask
             }
             if (state == DerirIvav.Match.MatchState.PlayTheBall)
             {
-                Fire(player, new TackleGetUpEvent { EventName = TackledGetUpEventName.Value, Fast = true, ReferencePlayer = getUpReference });
+                if (player.IsAlive() && player.PlayerAI.IsAlive())
+                    player.PlayerAI.FireEvent(player.PlayerAI.GetUpEvent(TackledGetUpEventName.Value, true, getUpReference));
                 yield break;
             }
             break;
@@ -289,7 +290,7 @@ public class StandingTackledDownEventHandler : TackledGetUpWaitTask
     public override void OnStart()
     {
         var carrier = Player.Value;
-        if (DownEvent != null) Fire(carrier, DownEvent.Clone());
+        if (DownEvent != null) FireCopy(carrier, DownEvent);
         TackledActions.RenewPotentialMaul(Match.Value);
         StartAutoGetUp(kInitialDelaySeconds, null);
     }

@@ -17,6 +17,17 @@ public static class BreakdownTaskHelpers
         return false;
     }
 
+    /// <summary>
+    /// The team's players as they are now, in a list the task keeps: firing events and allocating places does not
+    /// change the team, but the loop then stays safe if it ever does.
+    /// </summary>
+    public static List<Player> Snapshot(Team team, List<Player> buffer)
+    {
+        buffer.Clear();
+        buffer.AddRange(team.ActivePlayerList);
+        return buffer;
+    }
+
     /// <summary>Fills the template's ball and holder from the match ball.</summary>
     public static void ReferenceBall(BaseEvent template, Match? match)
     {
@@ -79,7 +90,7 @@ public sealed class AddToBreakdownSpecific : ActionTask
 
     private void Send(Player player, BaseEvent? template)
     {
-        if (template != null && player.PlayerAI.IsAlive()) player.PlayerAI!.FireNextEvent(template.Clone());
+        if (template != null && player.PlayerAI.IsAlive()) player.PlayerAI!.FireNextEvent(player.PlayerAI!.CopyOf(template));
     }
 
     private void AddTypicalPositions(Team team, Breakdown breakdown)
@@ -125,6 +136,8 @@ public sealed class AddToBreakdownSpecific : ActionTask
 [TreeType]
 public sealed class TransitionToMaul : ActionTask
 {
+    private readonly List<Player> _players = new(16);
+
     static readonly string[] kJoiningEvents = ["StandingTackle", "StandingTackled", "BeginLineout", "ExitLineout"];
 
     public SharedTeam Team = new();
@@ -137,14 +150,14 @@ public sealed class TransitionToMaul : ActionTask
         var template = Event.Value;
         if (breakdown == null || template == null) return TreeStatus.Failure;
         BreakdownTaskHelpers.ReferenceBall(template, team!.Match);
-        foreach (var player in team.ActivePlayerList.ToArray())
+        foreach (var player in BreakdownTaskHelpers.Snapshot(team, _players))
         {
             var ai = player.IsAlive() ? player.PlayerAI : null;
             if (!ai.IsAlive() || ai!.IsDowned || !BreakdownTaskHelpers.HoldsAny(ai, kJoiningEvents)) continue;
             breakdown.AllocatePlayerToBreakdown(player);
             template.ReferencePosition = breakdown.GetPlayerPosition(player);
             player.SetActionUnavailable(Player.InputActions.Offload);
-            ai.FireEvent(template.Clone());
+            ai.FireEvent(ai.CopyOf(template));
         }
         return TreeStatus.Success;
     }
@@ -154,6 +167,8 @@ public sealed class TransitionToMaul : ActionTask
 [TreeType]
 public sealed class ClearBreakdowns : ActionTask
 {
+    private readonly List<Player> _players = new(16);
+
     public SharedTeam Team = new();
     public SharedBaseEvent ClearEvent = new();
     public SharedBaseEvent ExitEvent = new();
@@ -165,12 +180,12 @@ public sealed class ClearBreakdowns : ActionTask
         var breakdown = BreakdownTaskHelpers.CurrentOf(team);
         if (breakdown == null || breakdown.ClearedTeam.IsAlive()) return TreeStatus.Failure;
         breakdown.ClearedTeam = team;
-        foreach (var player in team!.ActivePlayerList.ToArray())
+        foreach (var player in BreakdownTaskHelpers.Snapshot(team!, _players))
         {
             var ai = player.IsAlive() ? player.PlayerAI : null;
             if (!ai.IsAlive() || !breakdown.IsPlayerInvolvedInBreakdown(player) || BreakdownTaskHelpers.HoldsAny(ai!, ExcludeEvents)) continue;
             var template = breakdown.IsPlayerNear(player) ? ClearEvent.Value : ExitEvent.Value;
-            if (template != null) ai!.FireEvent(template.Clone());
+            if (template != null) ai!.FireEvent(ai.CopyOf(template));
         }
         return TreeStatus.Success;
     }
@@ -179,6 +194,8 @@ public sealed class ClearBreakdowns : ActionTask
 [TreeType]
 public class EndBreakdowns : ActionTask
 {
+    private readonly List<Player> _players = new(16);
+
     public SharedTeam Team = new();
     public SharedBaseEvent Event = new();
     public string[]? ExcludeEvents;
@@ -195,14 +212,14 @@ public class EndBreakdowns : ActionTask
         var team = Team.Value;
         var breakdown = BreakdownTaskHelpers.CurrentOf(team);
         if (breakdown == null) return;
-        foreach (var player in team!.ActivePlayerList.ToArray())
+        foreach (var player in BreakdownTaskHelpers.Snapshot(team!, _players))
         {
             var ai = player.IsAlive() ? player.PlayerAI : null;
             if (!ai.IsAlive() || !breakdown.IsPlayerInvolvedInBreakdown(player)) continue;
             // Before the exclusion test: excluded players lose these queued events too.
             foreach (var name in NextEventsToDepromote ?? []) ai!.ClearNextEvent(name);
             if (BreakdownTaskHelpers.HoldsAny(ai!, ExcludeEvents)) continue;
-            if (Event.Value != null) ai!.FireEvent(Event.Value.Clone());
+            if (Event.Value != null) ai!.FireEvent(ai.CopyOf(Event.Value));
         }
     }
 }
@@ -256,7 +273,7 @@ public sealed class EndLineout : EndBreakdowns
             BreakdownTaskHelpers.ReferenceBall(halfBackEvent, match);
             // His place is worked out before he joins, so the event aims him at where he will stand.
             halfBackEvent.ReferencePosition = maul.GetPlayerPosition(halfBack);
-            halfBack.PlayerAI!.FireEvent(halfBackEvent.Clone());
+            halfBack.PlayerAI!.FireEvent(halfBack.PlayerAI!.CopyOf(halfBackEvent));
             maul.AllocateHalfBack(halfBack);
         }
         return TreeStatus.Success;
@@ -268,7 +285,7 @@ public sealed class EndLineout : EndBreakdowns
     {
         maul.EnsureEngagingPlayer(player);
         template.ReferencePosition = maul.GetPlayerPosition(player);
-        if (player.PlayerAI.IsAlive()) player.PlayerAI!.FireEvent(template.Clone());
+        if (player.PlayerAI.IsAlive()) player.PlayerAI!.FireEvent(player.PlayerAI!.CopyOf(template));
     }
 }
 

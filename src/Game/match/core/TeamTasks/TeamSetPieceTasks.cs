@@ -194,7 +194,7 @@ public sealed class EndEvent : ActionTask
         foreach (var player in Team.Value!.ActivePlayerList)
         {
             var ai = player.IsAlive() ? player.PlayerAI : null;
-            if (ai.IsAlive() && ai!.GetCurrentEvent() == EventName.Value) ai.FireEvent(ExitEvent.Value.Clone());
+            if (ai.IsAlive() && ai!.GetCurrentEvent() == EventName.Value) ai.FireEvent(ai.CopyOf(ExitEvent.Value));
         }
         return TreeStatus.Success;
     }
@@ -213,7 +213,7 @@ public sealed class EndDowned : ActionTask
         foreach (var player in Team.Value!.ActivePlayerList)
         {
             var ai = player.IsAlive() ? player.PlayerAI : null;
-            if (ai.IsAlive() && ai!.IsDowned) ai.FireEvent(new TackleGetUpEvent { EventName = Event.Value?.EventName, Fast = Fast });
+            if (ai.IsAlive() && ai!.IsDowned) ai.FireEvent(ai.GetUpEvent(Event.Value?.EventName, Fast));
         }
         return TreeStatus.Success;
     }

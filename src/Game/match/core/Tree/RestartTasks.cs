@@ -43,7 +43,7 @@ public sealed class ResetPotentialMaul : MatchActionTask
     protected override void Apply(Match match)
     {
         if (match.Rules.IsAlive() && match.Rules.CanMaul && match.PotentialFutureBreakdown is Maul)
-            match.PotentialFutureBreakdown = new Maul(match);
+            match.RenewPotentialMaul();
     }
 }
 
