@@ -142,11 +142,15 @@ public sealed class AnimationClip
     public float Phase(float normalizedTime) =>
         Loop ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
 
-    public void SamplePose(float normalizedTime, Pose into)
+    public void SamplePose(float normalizedTime, Pose into) => SamplePose(normalizedTime, into, Pose.AllBones);
+
+    /// <summary>Samples only the bones whose bits are set (and the root offset); the others are left as they are.</summary>
+    internal void SamplePose(float normalizedTime, Pose into, uint bones)
     {
         float t = Phase(normalizedTime);
         for (int i = 0; i < HumanoidSkeleton.BoneCount; i++)
         {
+            if ((bones & (1u << i)) == 0) continue;
             var track = _bones[i];
             if (track is null) { into.LocalRotations[i] = Quaternion.Identity; continue; }
             track.Locate(t, Loop, out int a, out int b, out float f);

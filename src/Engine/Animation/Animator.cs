@@ -79,6 +79,11 @@ public sealed partial class Animator : Component
     public bool ApplyRootMotion { get; set; }
     /// <summary>The evaluated pose after the last update.</summary>
     public Pose CurrentPose => _pose;
+    /// <summary>
+    /// Bones the pose evaluates, one bit per <see cref="HumanBone"/>; the others stay at the bind pose. Every bone by
+    /// default: a game that draws nothing may leave out the bones nobody reads.
+    /// </summary>
+    public uint EvaluatedBones { get; set; } = Pose.AllBones;
     /// <summary>Root motion of the last update in the object's own frame (x sideways, z forward), metres.</summary>
     public Vector3 DeltaPosition { get; private set; }
     /// <summary>Turn of the last update about the up axis, degrees (positive turns right).</summary>
@@ -378,10 +383,20 @@ public sealed partial class Animator : Component
 
     private void StateCallback(Callback kind, AnimatorState state, float time, int layer)
     {
+        if (!HasListeners(state)) return;
         var info = Info(state, time);
         Deliver(_stateBehaviours[state.Index], kind, info, layer);
         for (var m = state.Machine; m is not null; m = m.Parent)
             if (_machineActive[m.Index]) Deliver(_machineBehaviours[m.Index], kind, info, layer);
+    }
+
+    // Most states have no behaviour on them or their active machines; their callbacks need no state info.
+    private bool HasListeners(AnimatorState state)
+    {
+        if (_stateBehaviours[state.Index].Length > 0) return true;
+        for (var m = state.Machine; m is not null; m = m.Parent)
+            if (_machineActive[m.Index] && _machineBehaviours[m.Index].Length > 0) return true;
+        return false;
     }
 
     private void Deliver(StateMachineBehaviour[] list, Callback kind, in AnimatorStateInfo info, int layer)
@@ -491,12 +506,15 @@ public sealed partial class Animator : Component
     private bool TryTransitions(LayerRuntime L, int layer)
     {
         var root = _controller!.LayerList[layer].StateMachine;
-        foreach (var t in root.AnyStateTransitions)
+        if (root.AnyStateGate < 0 || Array.BinarySearch(root.AnyStateGateValues, _params[root.AnyStateGate]) >= 0)
         {
-            if (!Holds(t)) continue;
-            if (!t.CanTransitionToSelf && IsSelf(t, L.State)) continue;
-            Fire(L, t, layer);
-            return true;
+            foreach (var t in root.AnyStateTransitions)
+            {
+                if (!Holds(t)) continue;
+                if (!t.CanTransitionToSelf && IsSelf(t, L.State)) continue;
+                Fire(L, t, layer);
+                return true;
+            }
         }
         foreach (var t in L.State.Transitions)
         {
@@ -682,9 +700,10 @@ public sealed partial class Animator : Component
     {
         if (s.Motion is null) return false;
         var leaves = Leaves(s);
+        uint bones = EvaluatedBones;
         if (leaves.Length == 1)
         {
-            leaves[0].SamplePose(time, into);
+            leaves[0].SamplePose(time, into, bones);
             return true;
         }
         var weights = Weights(s);
@@ -694,11 +713,11 @@ public sealed partial class Animator : Component
             float w = weights[i];
             // Leaves that would not show are not sampled.
             if (w <= 0.001f) continue;
-            if (total == 0f) leaves[i].SamplePose(time, into);
+            if (total == 0f) leaves[i].SamplePose(time, into, bones);
             else
             {
-                leaves[i].SamplePose(time, _scratchLeaf);
-                into.BlendTowards(_scratchLeaf, w / (total + w));
+                leaves[i].SamplePose(time, _scratchLeaf, bones);
+                into.BlendTowards(_scratchLeaf, w / (total + w), bones);
             }
             total += w;
         }
@@ -723,6 +742,7 @@ public sealed partial class Animator : Component
 
     private void Evaluate(float dt)
     {
+        uint bones = EvaluatedBones;
         for (int i = 0; i < _layers.Length; i++)
         {
             var L = _layers[i];
@@ -735,15 +755,16 @@ public sealed partial class Animator : Component
             {
                 // The base layer owns every bone: what its clips do not key stays at the bind pose.
                 _pose.SetBind();
-                if (hasCur && hasNext) { _scratchA.BlendTowards(_scratchB, t); _pose.CopyFrom(_scratchA); }
-                else if (hasCur) _pose.BlendTowards(_scratchA, L.Next is null ? 1f : 1f - t);
-                else if (hasNext) _pose.BlendTowards(_scratchB, t);
+                if (hasCur && hasNext) { _scratchA.BlendTowards(_scratchB, t, bones); _pose.CopyFrom(_scratchA, bones); }
+                else if (hasCur) _pose.BlendTowards(_scratchA, L.Next is null ? 1f : 1f - t, bones);
+                else if (hasNext) _pose.BlendTowards(_scratchB, t, bones);
                 continue;
             }
             var layer = _controller!.LayerList[i];
             for (int b = 0; b <= HumanoidSkeleton.BoneCount; b++)
             {
                 bool root = b == HumanoidSkeleton.BoneCount;
+                if (!root && (bones & (1u << b)) == 0) continue;
                 if (!layer.Affects(root ? HumanBone.Pelvis : (HumanBone)b)) continue;
                 bool ca = hasCur && L.State.Animated[b];
                 bool na = hasNext && L.Next!.Animated[b];

@@ -128,6 +128,10 @@ public sealed class AnimatorStateMachine
     internal readonly List<AnimatorTransition> EntryTransitions = [];
     internal readonly List<AnimatorTransition> ExitTransitions = [];
     internal readonly List<AnimatorTransition> AnyStateTransitions = [];
+    // When every any-state transition needs one parameter to equal one of a few values (the action index), that
+    // parameter and the values sorted: a value among none of them rules out every any-state transition at once.
+    internal int AnyStateGate = -1;
+    internal float[] AnyStateGateValues = [];
     internal readonly List<BehaviourDefinition> Behaviours = [];
     internal AnimationEventTimes EventTimes = AnimationEventTimes.Empty;
 

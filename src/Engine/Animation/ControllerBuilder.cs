@@ -51,8 +51,33 @@ internal sealed class ControllerBuilder
         foreach (var l in dto.Layers) AddLayer(l);
         foreach (var (t, tdto, node) in _pending) Resolve(t, tdto, node);
         foreach (var m in _c.AllMachines) ResolveDefault(m);
+        foreach (var m in _c.AllMachines) GateAnyState(m);
         Bake();
         return _c;
+    }
+
+    private static void GateAnyState(AnimatorStateMachine m)
+    {
+        var transitions = m.AnyStateTransitions;
+        if (transitions.Count < 2) return;
+        int parameter = -1;
+        var values = new List<float>();
+        foreach (var t in transitions)
+        {
+            int found = -1;
+            foreach (var c in t.Conditions)
+            {
+                if (c.Mode != ConditionMode.Equals || (parameter >= 0 && c.Parameter != parameter)) continue;
+                found = c.Parameter;
+                values.Add(c.Threshold);
+                break;
+            }
+            if (found < 0) return;
+            parameter = found;
+        }
+        values.Sort();
+        m.AnyStateGate = parameter;
+        m.AnyStateGateValues = values.ToArray();
     }
 
     private void AddParameter(ParameterDto p)

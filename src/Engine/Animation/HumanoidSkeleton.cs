@@ -155,13 +155,27 @@ public sealed class Pose
     }
 
     /// <summary>Blends this pose towards <paramref name="other"/> by <paramref name="t"/> (0 keeps this pose); normalised lerp, cheap and close to slerp at pose-blend angles.</summary>
-    public void BlendTowards(Pose other, float t)
+    public void BlendTowards(Pose other, float t) => BlendTowards(other, t, AllBones);
+
+    /// <summary>Every bone of <see cref="HumanBone"/>, one bit each.</summary>
+    public const uint AllBones = (1u << HumanoidSkeleton.BoneCount) - 1;
+
+    /// <summary>Only the bones whose bits are set (and the root offset).</summary>
+    internal void BlendTowards(Pose other, float t, uint bones)
     {
         if (t <= 0f) return;
-        if (t >= 1f) { CopyFrom(other); return; }
+        if (t >= 1f) { CopyFrom(other, bones); return; }
         RootOffset = Vector3.Lerp(RootOffset, other.RootOffset, t);
         for (int i = 0; i < HumanoidSkeleton.BoneCount; i++)
-            LocalRotations[i] = Quaternion.Lerp(LocalRotations[i], other.LocalRotations[i], t);
+            if ((bones & (1u << i)) != 0) LocalRotations[i] = Quaternion.Lerp(LocalRotations[i], other.LocalRotations[i], t);
+    }
+
+    internal void CopyFrom(Pose other, uint bones)
+    {
+        if (bones == AllBones) { CopyFrom(other); return; }
+        RootOffset = other.RootOffset;
+        for (int i = 0; i < HumanoidSkeleton.BoneCount; i++)
+            if ((bones & (1u << i)) != 0) LocalRotations[i] = other.LocalRotations[i];
     }
 
     /// <summary>Bone-to-model matrices (row-vector convention: Vector3.Transform(p, m) takes a bone-space point to model space).</summary>

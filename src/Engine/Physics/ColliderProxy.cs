@@ -54,8 +54,29 @@ internal sealed class ColliderProxy : WorldEntry
             Position = Body.Position + Vector3.Transform(BodyLocalPosition, Body.Rotation);
             Rotation = Quaternion.Normalize(Body.Rotation * BodyLocalRotation);
         }
+        // Scenery and resting bodies give the same shape step after step: only a change in some input recomputes it.
+        var inputs = new ShapeInputs(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);
+        if (_shaped && inputs.SameBits(_shapedFrom)) return;
         Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);
         Bounds = Shape.Bounds;
+        _shapedFrom = inputs;
+        _shaped = true;
+    }
+
+    private bool _shaped;
+    private ShapeInputs _shapedFrom;
+
+    private readonly record struct ShapeInputs(ShapeKind Kind, Vector3 Center, float Radius, float Height, int Direction,
+        Vector3 Size, Vector3 Position, Quaternion Rotation, Vector3 Scale)
+    {
+        public bool SameBits(in ShapeInputs o) =>
+            Kind == o.Kind && Direction == o.Direction && Same(Radius, o.Radius) && Same(Height, o.Height) &&
+            Same(Center, o.Center) && Same(Size, o.Size) && Same(Position, o.Position) && Same(Scale, o.Scale) &&
+            Same(Rotation.X, o.Rotation.X) && Same(Rotation.Y, o.Rotation.Y) && Same(Rotation.Z, o.Rotation.Z) &&
+            Same(Rotation.W, o.Rotation.W);
+
+        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+        private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
     }
 
     internal static WorldShape ComputeShape(ShapeKind kind, Vector3 center, float radius, float height, int direction, Vector3 size,
