@@ -37,10 +37,12 @@ public class RulesTreeTests
                 kickoffs.Add((clock.CurrentPeriod, f.Match.PossessionTeam, clock.CurrentOfficialTimeClamped, f.Home.TeamHeading.Y));
         });
 
-        // The fixture's first frame has already begun the first half.
+        // The fixture's first frame has already begun the first half; its clock starts with the kick-off kick.
         Assert.Equal(Match.MatchState.KickOff, f.Match.State);
-        Assert.True(clock.IsClockActive);
         Assert.Equal(Match.MatchPeriod.FirstHalf, clock.CurrentPeriod);
+        f.Host.RunFrames(30);
+        Assert.False(clock.IsClockActive);
+        Assert.Equal(0f, clock.CurrentOfficialTimeRaw);
 
         // Stand-ins for the players: every kick-off is kicked, and once time is up the ball goes into touch.
         f.Host.RunUntil(() =>
