@@ -52,6 +52,32 @@ public sealed partial class Animator
         if (_controller is not null) Bind();
     }
 
+    // The receivers of every event the controller's clips send, for each component type of the object, are found
+    // before play: a first lookup reflects over the type, which would otherwise happen at an event's first firing.
+    private static readonly Dictionary<AnimatorController, HashSet<Type>> s_receiversFound = new(ReferenceEqualityComparer.Instance);
+
+    protected override void Start()
+    {
+        if (_controller is null || !Attached) return;
+        HashSet<Type>? found;
+        lock (s_receiversFound)
+        {
+            if (!s_receiversFound.TryGetValue(_controller, out found)) s_receiversFound[_controller] = found = [];
+        }
+        foreach (var component in _gameObject!._components)
+        {
+            var type = component.GetType();
+            lock (found)
+            {
+                if (!found.Add(type)) continue;
+            }
+            foreach (var state in _controller.AllStates)
+                foreach (var clip in state.Leaves)
+                    foreach (var e in clip.Events)
+                        MessageCache.Get(type, e.Function);
+        }
+    }
+
     protected override void OnEnable() => AnimatorSystem.Add(this);
     protected override void OnDisable() => AnimatorSystem.Remove(this);
 
