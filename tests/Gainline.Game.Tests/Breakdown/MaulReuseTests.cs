@@ -32,6 +32,7 @@ public class MaulReuseTests
         first.CurrentSpeed = 1.5f;
         first.Update(0.5f);
 
+        int generation = first.Generation;
         f.Match.RenewPotentialMaul();
         var second = f.Match.PotentialFutureBreakdown;
         Assert.NotSame(first, second);
@@ -41,7 +42,7 @@ public class MaulReuseTests
         f.Match.RenewPotentialMaul();
         var reused = f.Match.PotentialFutureBreakdown;
         Assert.Same(first, reused);
-        Assert.Equal(1, reused!.Generation);
+        Assert.Equal(generation + 1, reused!.Generation);
         AssertSameState(new Maul(f.Match), reused);
 
         // Formed mauls stay what they were: the match and the teams still refer to them.

@@ -142,12 +142,22 @@ public class PlayerAI : Component, IDirectorReset
     private const int kOwnedEventCapacity = 8;
     private readonly List<BaseEvent> _ownedEvents = new(kOwnedEventCapacity);
     private static readonly BaseEvent s_emptyEvent = new();
+    private static readonly Func<BaseEvent> s_newEvent = static () => new BaseEvent();
+    private static readonly Func<TackleGetUpEvent> s_newGetUp = static () => new TackleGetUpEvent();
+
+    // Made with the tree's binding, not in play: one for each slot and one being filled; get-ups go to the main slot only.
+    private void FillOwnedEvents()
+    {
+        _ownedEvents.Clear();
+        for (int i = 0; i < 4; i++) _ownedEvents.Add(new BaseEvent());
+        for (int i = 0; i < 2; i++) _ownedEvents.Add(new TackleGetUpEvent());
+    }
 
     /// <summary>The template copied as its Clone copies it, for this player's slots only; a plain event is one of his own.</summary>
     public BaseEvent CopyOf(BaseEvent template)
     {
         if (template.GetType() != typeof(BaseEvent)) return template.Clone();
-        var copy = Owned<BaseEvent>();
+        var copy = Owned(s_newEvent);
         template.CloneMembers(copy);
         return copy;
     }
@@ -155,7 +165,7 @@ public class PlayerAI : Component, IDirectorReset
     /// <summary>A get-up event for this player's slots with only its name, its speed and the reference player set.</summary>
     public TackleGetUpEvent GetUpEvent(string? name, bool fast, Player? referencePlayer = null)
     {
-        var getUp = Owned<TackleGetUpEvent>();
+        var getUp = Owned(s_newGetUp);
         s_emptyEvent.CloneMembers(getUp);
         getUp.EventName = name;
         getUp.Fast = fast;
@@ -163,13 +173,13 @@ public class PlayerAI : Component, IDirectorReset
         return getUp;
     }
 
-    private T Owned<T>() where T : BaseEvent, new()
+    private T Owned<T>(Func<T> make) where T : BaseEvent
     {
         foreach (var owned in _ownedEvents)
         {
             if (owned.GetType() == typeof(T) && !InSlot(owned)) return (T)owned;
         }
-        var made = new T();
+        var made = make();
         _ownedEvents.Add(made);
         return made;
     }
@@ -245,7 +255,7 @@ public class PlayerAI : Component, IDirectorReset
         var tree = LogicBehaviorTree;
         _bound = true;
         // Slots of another binding may still hold the owned copies: start a new set.
-        _ownedEvents.Clear();
+        FillOwnedEvents();
         _team = tree.GetVariable<SharedTeam>(kTeamVariableName);
         _possession = tree.GetVariable<SharedBool>(kPossessionVariableName);
         _userControlled = tree.GetVariable<SharedBool>(kUserControlledVariableName);

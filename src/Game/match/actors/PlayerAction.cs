@@ -180,7 +180,7 @@ public class PlayerAction : StateMachineBehaviour
     {
         int index = animator.GetInteger(kActionIndexId);
         if (index == 0 || !manager.IsAlive()) return false;
-        foreach (var action in manager.Actions.Values)
+        foreach (var action in manager.ActionValues)
             if (action.ActionIndex == index) return action.IsDowned || action.IsDuringTackle || action.IsStartOfTackle;
         return false;
     }

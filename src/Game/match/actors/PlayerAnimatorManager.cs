@@ -37,6 +37,9 @@ public class PlayerAnimatorManager : Component, IDirectorReset
 
     public IReadOnlyDictionary<string, PlayerAction> Actions => _actions;
 
+    /// <summary>The actions in the table's order, walked without boxing an enumerator.</summary>
+    public Dictionary<string, PlayerAction>.ValueCollection ActionValues => _actions.Values;
+
     protected override void Awake()
     {
         if (!PlayerMotion.IsAlive()) PlayerMotion = GetComponent<PlayerMotion>();

@@ -96,7 +96,9 @@ public class Match : Component, IDirectorReset
 
     // A potential maul is made at every change of possession and most never form: one replaced before it became
     // current is kept and started over for a later one. Steering tasks tell the two apart by its generation.
-    private readonly List<Maul> _spareMauls = new(4);
+    private const int kSpareMauls = 24;
+    private readonly List<Maul> _spareMauls = new(kSpareMauls + 1);
+    private bool _madeSpareMauls;
     public KnockOn? CurrentKnockOn;
     public Advantage? CurrentAdvantage;
     public MatchMessenger? Messenger;
@@ -299,6 +301,12 @@ public class Match : Component, IDirectorReset
     /// <summary>A fresh potential maul at the ball in place of the one there was.</summary>
     public void RenewPotentialMaul()
     {
+        // Every maul that forms is one less to reuse: enough for a whole match are made with the first.
+        if (!_madeSpareMauls)
+        {
+            _madeSpareMauls = true;
+            for (int i = 0; i < kSpareMauls; i++) _spareMauls.Add(new Maul(this));
+        }
         Maul maul;
         if (_spareMauls.Count > 0)
         {

@@ -126,7 +126,15 @@ public sealed class AddToBreakdownSpecific : ActionTask
             halfBack = team.GetActivePlayer(position, PlayerPosition.Side.Middle);
             if (halfBack != null) break;
         }
-        halfBack ??= team.ActivePlayerList.FirstOrDefault(p => p.IsAlive() && !breakdown.IsPlayerInvolvedInBreakdown(p));
+        if (halfBack == null)
+        {
+            foreach (var p in team.ActivePlayerList)
+            {
+                if (!p.IsAlive() || breakdown.IsPlayerInvolvedInBreakdown(p)) continue;
+                halfBack = p;
+                break;
+            }
+        }
         if (halfBack == null) return;
         breakdown.AllocateHalfBack(halfBack);
         Send(halfBack, HalfBackEvent.Value);
