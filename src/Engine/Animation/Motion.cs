@@ -38,6 +38,9 @@ internal sealed class BlendTree : Motion
     private readonly Vector2[] _positions;
     private readonly int[] _leafCounts;
     private readonly (int a, int b, int c)[] _triangles;
+    // Per triangle: first corner, the two edges from it and their cross product, as the barycentric test uses them.
+    private readonly Vector2[] _cornerA, _edgeB, _edgeC;
+    private readonly float[] _det;
     private readonly bool _originInside;
 
     public BlendTree(int parameterX, int parameterY, Motion[] children, Vector2[] positions)
@@ -55,6 +58,19 @@ internal sealed class BlendTree : Motion
             _leafCounts[i] = scratch.Count;
         }
         _triangles = parameterY < 0 ? [] : Triangulate(positions);
+        _cornerA = new Vector2[_triangles.Length];
+        _edgeB = new Vector2[_triangles.Length];
+        _edgeC = new Vector2[_triangles.Length];
+        _det = new float[_triangles.Length];
+        for (int i = 0; i < _triangles.Length; i++)
+        {
+            var (a, b, c) = _triangles[i];
+            Vector2 pa = positions[a], e1 = positions[b] - pa, e2 = positions[c] - pa;
+            _cornerA[i] = pa;
+            _edgeB[i] = e1;
+            _edgeC[i] = e2;
+            _det[i] = e1.X * e2.Y - e1.Y * e2.X;
+        }
         _originInside = _triangles.Length > 0 && FindTriangle(Vector2.Zero, out _, out _) >= 0;
     }
 
@@ -94,7 +110,7 @@ internal sealed class BlendTree : Motion
         }
         if (!_originInside) return 1f;
         var p = new Vector2(parameters[_parameterX], parameters[_parameterY]);
-        if (FindTriangle(p, out _, out _) >= 0) return 1f;
+        if (FindTriangleOnce(p, out _, out _) >= 0) return 1f;
         var q = PullOntoHull(p);
         float lq = q.Length();
         return lq > 1e-5f ? p.Length() / lq : 1f;
@@ -127,7 +143,7 @@ internal sealed class BlendTree : Motion
             w[nearest] = 1f;
             return;
         }
-        int t = FindTriangle(p, out float u, out float v);
+        int t = FindTriangleOnce(p, out float u, out float v);
         if (t < 0)
         {
             p = PullOntoHull(p);
@@ -158,6 +174,25 @@ internal sealed class BlendTree : Motion
         return -1;
     }
 
+    // The weights and the root scale of one update look up the same point.
+    private Vector2 _foundFor;
+    private int _found;
+    private float _foundU, _foundV;
+    private bool _hasFound;
+
+    private int FindTriangleOnce(Vector2 p, out float u, out float v)
+    {
+        if (!_hasFound || !SameBits(p, _foundFor))
+        {
+            _found = FindTriangle(p, out _foundU, out _foundV);
+            _foundFor = p;
+            _hasFound = true;
+        }
+        u = _foundU;
+        v = _foundV;
+        return _found;
+    }
+
     private int NearestTriangle(Vector2 p, out float u, out float v)
     {
         int best = 0;
@@ -176,11 +211,30 @@ internal sealed class BlendTree : Motion
 
     private void Barycentric(int triangle, Vector2 p, out float u, out float v)
     {
-        var (a, b, c) = _triangles[triangle];
-        Vector2 pa = _positions[a], e1 = _positions[b] - pa, e2 = _positions[c] - pa, d = p - pa;
-        float det = e1.X * e2.Y - e1.Y * e2.X;
+        Vector2 e1 = _edgeB[triangle], e2 = _edgeC[triangle], d = p - _cornerA[triangle];
+        float det = _det[triangle];
         u = (d.X * e2.Y - d.Y * e2.X) / det;
         v = (e1.X * d.Y - e1.Y * d.X) / det;
+    }
+
+    private bool Contains(int triangle, Vector2 p)
+    {
+        Barycentric(triangle, p, out float u, out float v);
+        return u >= -Slack && v >= -Slack && u + v <= 1f + Slack;
+    }
+
+    // Whether any triangle holds p, trying the one that held the last point first: the points of one pull crowd
+    // round the hull edge where the line leaves it.
+    private bool InsideAny(Vector2 p, ref int hint)
+    {
+        if (Contains(hint, p)) return true;
+        for (int i = 0; i < _triangles.Length; i++)
+        {
+            if (i == hint || !Contains(i, p)) continue;
+            hint = i;
+            return true;
+        }
+        return false;
     }
 
     // The last point pulled and where it landed: the weights and the root scale of one update pull the same
@@ -212,10 +266,11 @@ internal sealed class BlendTree : Motion
             o /= _positions.Length;
         }
         float lo = 0f, hi = 1f;
+        int hint = 0;
         for (int i = 0; i < 24; i++)
         {
             float mid = (lo + hi) * 0.5f;
-            if (FindTriangle(o + (p - o) * mid, out _, out _) >= 0) lo = mid; else hi = mid;
+            if (InsideAny(o + (p - o) * mid, ref hint)) lo = mid; else hi = mid;
         }
         return o + (p - o) * lo;
     }

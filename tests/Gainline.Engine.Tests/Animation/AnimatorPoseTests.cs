@@ -52,4 +52,25 @@ public class AnimatorPoseTests
         Assert.Equal(expected, ArmAngle(a), 1);
         Assert.Equal(0f, a.CurrentPose.RootOffset.Y); // the pelvis is outside the mask
     }
+
+    [Fact]
+    public void BonesLeftOutStayAtBindAndTheOthersMatchAFullEvaluation()
+    {
+        var full = Build();
+        var arm = Build();
+        var rest = Build();
+        arm.EvaluatedBones = 1u << (int)HumanBone.LeftUpperArm;
+        rest.EvaluatedBones = Pose.AllBones & ~arm.EvaluatedBones;
+        foreach (var a in new[] { full, arm, rest })
+        {
+            a.SetLayerWeight(1, 0.3f);
+            a.SetBool("Go", true);
+            a.Update(0.01f);
+            a.Update(0.07f); // mid transition, upper layer blended in
+        }
+        Assert.InRange(ArmAngle(full), 1f, 89f);
+        Assert.Equal(full.CurrentPose[HumanBone.LeftUpperArm], arm.CurrentPose[HumanBone.LeftUpperArm]);
+        Assert.Equal(Quaternion.Identity, rest.CurrentPose[HumanBone.LeftUpperArm]);
+        Assert.Equal(full.CurrentPose.RootOffset, arm.CurrentPose.RootOffset);
+    }
 }
