@@ -41,6 +41,8 @@ public sealed partial class Animator : Component
     // Blend weights per state, recomputed only after a parameter changes.
     private float[][] _stateWeights = [];
     private int[] _stateWeightsVersion = [];
+    // The values of the blend parameters the weights were last computed from: other parameters change every frame.
+    private float[][] _stateWeightInputs = [];
     private int _paramVersion = 1;
     // Not readonly: a copy made by Instantiate gets its own in Awake.
     private Pose _pose = new();
@@ -118,6 +120,7 @@ public sealed partial class Animator : Component
         _pathScratch = new AnimatorStateMachine?[c.MaxDepth + 1];
         _stateWeights = c.AllStates.Select(st => new float[st.Leaves.Length]).ToArray();
         _stateWeightsVersion = new int[c.AllStates.Count];
+        _stateWeightInputs = c.AllStates.Select(st => new float[st.WeightParameters.Length]).ToArray();
         _paramVersion++;
 
         var all = new List<StateMachineBehaviour>();
@@ -192,7 +195,7 @@ public sealed partial class Animator : Component
 
     private int Param(int hash, AnimatorParameterType type, bool write)
     {
-        if (_controller is not null && _controller.ParameterByHash.TryGetValue(hash, out int i))
+        if (_controller is not null && _controller.ParameterIndex(hash) is var i and >= 0)
         {
             var p = _controller.ParameterList[i];
             if (p.Type == type || (!write && type == AnimatorParameterType.Bool && p.Type == AnimatorParameterType.Trigger)) return i;
@@ -562,7 +565,18 @@ public sealed partial class Animator : Component
         int i = s.Index;
         if (_stateWeightsVersion[i] != _paramVersion)
         {
-            s.Motion!.ComputeWeights(ParamView, 1f, _stateWeights[i]);
+            var view = ParamView;
+            bool same = _stateWeightsVersion[i] != 0;
+            var inputs = _stateWeightInputs[i];
+            var used = s.WeightParameters;
+            for (int k = 0; k < used.Length; k++)
+            {
+                float v = view[used[k]];
+                if (BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits(inputs[k])) continue;
+                inputs[k] = v;
+                same = false;
+            }
+            if (!same) s.Motion!.ComputeWeights(view, 1f, _stateWeights[i]);
             _stateWeightsVersion[i] = _paramVersion;
         }
         return _stateWeights[i];

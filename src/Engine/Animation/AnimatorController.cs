@@ -87,6 +87,8 @@ public sealed class AnimatorState
     internal int SpeedParameter = -1;
     internal Motion? Motion;
     internal AnimationClip[] Leaves = [];
+    /// <summary>Parameters the blend weights depend on.</summary>
+    internal int[] WeightParameters = [];
     /// <summary>Every clip of the motion loops (a blend of looping and one-shot clips plays once).</summary>
     internal bool Loops;
     /// <summary>Bones keyed by any clip of the motion; the last entry stands for the root offset.</summary>
@@ -189,6 +191,44 @@ public sealed class AnimatorController
 
     public AnimatorParameter? FindParameter(string name) =>
         ParameterByHash.TryGetValue(Animator.StringToHash(name), out int i) ? ParameterList[i] : null;
+
+    // Open addressing over the parameter hashes: animators look a parameter up for every get and set.
+    private int[] _slotHashes = [];
+    private int[] _slotIndices = [];
+    private int _slotShift;
+    private int _slotsFor = -1;
+
+    /// <summary>Index of the parameter with this hash, -1 when there is none.</summary>
+    internal int ParameterIndex(int hash)
+    {
+        if (_slotsFor != ParameterByHash.Count) BuildSlots();
+        int mask = _slotIndices.Length - 1;
+        for (int i = (int)(((uint)hash * 2654435769u) >> _slotShift); ; i = (i + 1) & mask)
+        {
+            int index = _slotIndices[i];
+            if (index < 0) return -1;
+            if (_slotHashes[i] == hash) return index;
+        }
+    }
+
+    private void BuildSlots()
+    {
+        int bits = 4;
+        while ((1 << bits) < ParameterByHash.Count * 4) bits++;
+        _slotHashes = new int[1 << bits];
+        _slotIndices = new int[1 << bits];
+        Array.Fill(_slotIndices, -1);
+        _slotShift = 32 - bits;
+        int mask = (1 << bits) - 1;
+        foreach (var (hash, index) in ParameterByHash)
+        {
+            int i = (int)(((uint)hash * 2654435769u) >> _slotShift);
+            while (_slotIndices[i] >= 0) i = (i + 1) & mask;
+            _slotHashes[i] = hash;
+            _slotIndices[i] = index;
+        }
+        _slotsFor = ParameterByHash.Count;
+    }
 
     /// <summary>A state by short name, "Layer.Machine.State" path, or the hash of either; first match in layer order.</summary>
     public AnimatorState? FindState(int hash, int layer = -1)

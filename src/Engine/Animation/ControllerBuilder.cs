@@ -153,6 +153,9 @@ internal sealed class ControllerBuilder
                 var leaves = new List<AnimationClip>();
                 state.Motion.CollectLeaves(leaves);
                 state.Leaves = leaves.ToArray();
+                var parameters = new List<int>();
+                state.Motion.CollectParameters(parameters);
+                state.WeightParameters = parameters.ToArray();
                 state.Loops = leaves.All(l => l.Loop);
                 foreach (var clip in leaves)
                 {

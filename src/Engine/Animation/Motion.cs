@@ -10,6 +10,9 @@ internal abstract class Motion
 
     /// <summary>Writes the weight of each leaf (in <see cref="CollectLeaves"/> order) scaled by <paramref name="scale"/>.</summary>
     public abstract int ComputeWeights(ReadOnlySpan<float> parameters, float scale, Span<float> weights);
+
+    /// <summary>The parameters the weights depend on (each once).</summary>
+    public virtual void CollectParameters(List<int> parameters) { }
 }
 
 internal sealed class ClipMotion(AnimationClip clip) : Motion
@@ -41,6 +44,8 @@ internal sealed class BlendTree : Motion
     // Per triangle: first corner, the two edges from it and their cross product, as the barycentric test uses them.
     private readonly Vector2[] _cornerA, _edgeB, _edgeC;
     private readonly float[] _det;
+    // Boxes round each triangle grown well past its slack: a point outside one is outside the triangle for certain.
+    private readonly Vector2[] _reachMin, _reachMax;
     private readonly bool _originInside;
 
     public BlendTree(int parameterX, int parameterY, Motion[] children, Vector2[] positions)
@@ -71,6 +76,25 @@ internal sealed class BlendTree : Motion
             _edgeC[i] = e2;
             _det[i] = e1.X * e2.Y - e1.Y * e2.X;
         }
+        _reachMin = new Vector2[_triangles.Length];
+        _reachMax = new Vector2[_triangles.Length];
+        for (int i = 0; i < _triangles.Length; i++)
+        {
+            // The corners of the triangle widened by twice the slack, then a margin on top.
+            const double s = 2.0 * Slack;
+            double ax = _cornerA[i].X, ay = _cornerA[i].Y, bx = _edgeB[i].X, by = _edgeB[i].Y, cx = _edgeC[i].X, cy = _edgeC[i].Y;
+            double[] us = [-s, 1.0 + 2.0 * s, -s], vs = [-s, -s, 1.0 + 2.0 * s];
+            double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
+            for (int k = 0; k < 3; k++)
+            {
+                double x = ax + us[k] * bx + vs[k] * cx, y = ay + us[k] * by + vs[k] * cy;
+                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+            }
+            double margin = 1e-3 * (1.0 + Math.Max(maxX - minX, maxY - minY));
+            _reachMin[i] = new Vector2((float)(minX - margin), (float)(minY - margin));
+            _reachMax[i] = new Vector2((float)(maxX + margin), (float)(maxY + margin));
+        }
         _originInside = _triangles.Length > 0 && FindTriangle(Vector2.Zero, out _, out _) >= 0;
     }
 
@@ -79,6 +103,13 @@ internal sealed class BlendTree : Motion
     public override void CollectLeaves(List<AnimationClip> leaves)
     {
         foreach (var c in _children) c.CollectLeaves(leaves);
+    }
+
+    public override void CollectParameters(List<int> parameters)
+    {
+        if (!parameters.Contains(_parameterX)) parameters.Add(_parameterX);
+        if (_parameterY >= 0 && !parameters.Contains(_parameterY)) parameters.Add(_parameterY);
+        foreach (var c in _children) c.CollectParameters(parameters);
     }
 
     public override int ComputeWeights(ReadOnlySpan<float> parameters, float scale, Span<float> weights)
@@ -217,6 +248,12 @@ internal sealed class BlendTree : Motion
         v = (e1.X * d.Y - e1.Y * d.X) / det;
     }
 
+    private bool OutOfReach(int triangle, Vector2 p)
+    {
+        Vector2 lo = _reachMin[triangle], hi = _reachMax[triangle];
+        return p.X < lo.X || p.X > hi.X || p.Y < lo.Y || p.Y > hi.Y;
+    }
+
     private bool Contains(int triangle, Vector2 p)
     {
         Barycentric(triangle, p, out float u, out float v);
@@ -230,7 +267,7 @@ internal sealed class BlendTree : Motion
         if (Contains(hint, p)) return true;
         for (int i = 0; i < _triangles.Length; i++)
         {
-            if (i == hint || !Contains(i, p)) continue;
+            if (i == hint || OutOfReach(i, p) || !Contains(i, p)) continue;
             hint = i;
             return true;
         }
