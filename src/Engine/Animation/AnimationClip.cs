@@ -148,18 +148,26 @@ public sealed class AnimationClip
     internal void SamplePose(float normalizedTime, Pose into, uint bones)
     {
         float t = Phase(normalizedTime);
+        // Tracks made from whole-pose keys share one array of times: the keys around t are found once for them all.
+        float[]? located = null;
+        int a = 0, b = 0;
+        float f = 0f;
         for (int i = 0; i < HumanoidSkeleton.BoneCount; i++)
         {
             if ((bones & (1u << i)) == 0) continue;
             var track = _bones[i];
             if (track is null) { into.LocalRotations[i] = Quaternion.Identity; continue; }
-            track.Locate(t, Loop, out int a, out int b, out float f);
+            if (!ReferenceEquals(track.Times, located))
+            {
+                track.Locate(t, Loop, out a, out b, out f);
+                located = track.Times;
+            }
             into.LocalRotations[i] = a == b ? track.Values[a] : Quaternion.Lerp(track.Values[a], track.Values[b], f);
         }
         if (_rootOffset is null) into.RootOffset = Vector3.Zero;
         else
         {
-            _rootOffset.Locate(t, Loop, out int a, out int b, out float f);
+            if (!ReferenceEquals(_rootOffset.Times, located)) _rootOffset.Locate(t, Loop, out a, out b, out f);
             into.RootOffset = Vector3.Lerp(_rootOffset.Values[a], _rootOffset.Values[b], f);
         }
     }
