@@ -333,6 +333,26 @@ public class PlayerActionTests
         Assert.False(player.PlayerAI.IsDowned);
     }
 
+    [Theory]
+    [InlineData("Dive Tackle Success")]
+    [InlineData("Standing Tackle Success")]
+    [InlineData("Standing Tackled Down")]
+    public void APlayerGoingDownInATackleBrakesWhateverHisLastOrderAsks(string actionName)
+    {
+        var (rig, player, manager, _) = Rig();
+        using var owned = rig;
+        var motion = player.PlayerMotion!;
+        // Running on the order that took him into the tackle.
+        motion.CurrentPitchVelocity = new Vector2(0f, 7f);
+        motion.DesiredPitchVelocity = new Vector2(0f, 8f);
+        manager.GetAction<PlayerAction>(actionName)!.BeginAction();
+        rig.Fixture.Host.RunSeconds(0.6f);
+
+        Assert.True(player.PlayerAI!.IsDowned);
+        Assert.True(motion.UnderTackle);
+        Assert.True(motion.CurrentPitchVelocity.Length() < 0.5f, $"still moving at {motion.CurrentPitchVelocity.Length():0.0} m/s");
+    }
+
     [Fact]
     public void ATackleCutShortByAnotherActionLeavesThePlayerFreeToRun()
     {
