@@ -1,0 +1,33 @@
+using DerirIvav;
+using Gainline.Game.Tests.PlayerActions;
+
+namespace Gainline.Game.Tests.SetPieces;
+
+public class SetPieceHoldTests
+{
+    [Theory]
+    [InlineData("Scrum", Match.MatchState.Scrum, "Scrum")]
+    [InlineData("Scrum", Match.MatchState.OpenPlay, "Scrum Stand")]
+    [InlineData("Scrum", Match.MatchState.KickOff, "Scrum Stand")]
+    [InlineData("Scrum Half-Back", Match.MatchState.OpenPlay, null)]
+    [InlineData("Lineout", Match.MatchState.Lineout, "Lineout")]
+    [InlineData("Lineout", Match.MatchState.OpenPlay, null)]
+    [InlineData("Lineout", Match.MatchState.Maul, null)]
+    [InlineData("Lineout Throw", Match.MatchState.KickOff, null)]
+    public void APoseHeldFromASetPieceIsLetGoOnceTheMatchLeavesIt(string pose, Match.MatchState next, string? after)
+    {
+        using var rig = new ActionRig(playersPerTeam: 1);
+        var player = rig.Home();
+        var manager = player.PlayerStateManager!;
+        manager.GetAction<PlayerAction>(pose)!.BeginAction();
+        rig.Fixture.Host.RunFrames(5);
+        Assert.True(manager.IsActingSpecific(pose));
+
+        // As the match announces a change of state: the teams hear it.
+        rig.Match.OnMatchStateChanged.Invoke(next);
+        rig.Fixture.Host.RunFrames(5);
+
+        if (after == null) Assert.False(manager.IsActing, $"still acting {manager.CurrentAction?.ActionName}");
+        else Assert.True(manager.IsActingSpecific(after), $"acting {manager.CurrentAction?.ActionName}");
+    }
+}
