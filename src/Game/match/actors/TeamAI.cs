@@ -80,6 +80,7 @@ public class TeamAI : Component, IDirectorReset
     private static readonly object s_true = true;
     private Match? _match;
     private Breakdown? _previousBreakdown;
+    private int _previousBreakdownGeneration;
     private int _consecutiveBreakdownCount;
     private MatchFormationPair[]? _ownedPairs;
     private Ball? _listeningBall;
@@ -234,6 +235,7 @@ public class TeamAI : Component, IDirectorReset
         _consecutiveBreakdownCount = 0;
         var match = _match.IsAlive() ? _match : Team.IsAlive() ? Team.Match : null;
         _previousBreakdown = match.IsAlive() ? match.CurrentBreakdown : null;
+        _previousBreakdownGeneration = _previousBreakdown?.Generation ?? 0;
     }
 
     // The controller may join the team object after this component woke.
@@ -424,11 +426,13 @@ public class TeamAI : Component, IDirectorReset
     /// <summary>Each breakdown is judged once, in the first frame it is the current one.</summary>
     private void CountBreakdown(Breakdown? breakdown)
     {
-        if (breakdown == null || ReferenceEquals(breakdown, _previousBreakdown)) return;
+        // A reused breakdown object started over is another breakdown.
+        if (breakdown == null || (ReferenceEquals(breakdown, _previousBreakdown) && breakdown.Generation == _previousBreakdownGeneration)) return;
         if (_previousBreakdown != null && breakdown.WinningTeam.IsAlive() && !ReferenceEquals(breakdown.WinningTeam, _match!.PossessionTeam))
             ResetConsecutiveBreakdowns();
         else
             _consecutiveBreakdownCount++;
         _previousBreakdown = breakdown;
+        _previousBreakdownGeneration = breakdown.Generation;
     }
 }

@@ -64,8 +64,18 @@ public abstract class Breakdown
     /// <summary>Goes up each time the object is reset for a new breakdown: a holder compares it to tell the two apart.</summary>
     public int Generation { get; private set; }
 
-    /// <summary>Set once the match has made it the current breakdown; such a one is never reused.</summary>
+    /// <summary>Set once the match has made it the current breakdown.</summary>
     public bool BecameCurrent { get; internal set; }
+
+    /// <summary>Tasks that keep the breakdown while they run; the match reuses none that is held.</summary>
+    public int HoldCount { get; private set; }
+
+    public void Hold() => HoldCount++;
+
+    public void Release()
+    {
+        if (HoldCount > 0) HoldCount--;
+    }
 
     /// <summary>
     /// Starts over as a new breakdown at a position, with the match's possession as it is now: every value as the

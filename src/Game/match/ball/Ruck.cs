@@ -34,7 +34,21 @@ public class Ruck : Breakdown
     private float _resolveByPowerSwingRate;
     private float _immediateWinDelayTime;
 
-    public Ruck(Match match) : base(match, BallPosition(match)) => Active = true;
+    public Ruck(Match match) : base(match, BallPosition(match), reusable: true) => Active = true;
+
+    /// <summary>A new ruck at the ball, in this object: the match reuses one that is over and held by no task.</summary>
+    internal void Restart()
+    {
+        Restart(BallPosition(_match));
+        OverrideMaximumDuration = 0f;
+        FirstFrontCenterEngaged = null;
+        _resolveByPower = false;
+        _resolveByPowerTime = 0f;
+        _resolveByPowerScore = 0f;
+        _resolveByPowerSwingRate = 0f;
+        _immediateWinDelayTime = 0f;
+        Active = true;
+    }
 
     public override bool WinningPreventsEntry => true;
     public override bool ReserveFixedPlayerEntryPoint => false;

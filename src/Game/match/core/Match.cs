@@ -99,6 +99,10 @@ public class Match : Component, IDirectorReset
     private const int kSpareMauls = 24;
     private readonly List<Maul> _spareMauls = new(kSpareMauls + 1);
     private bool _madeSpareMauls;
+
+    // Rucks over and held by no task are reused too, the longest over first, and also told apart by their generation.
+    private const int kSpareRucks = 4;
+    private readonly List<Ruck> _spareRucks = new(kSpareRucks + 1);
     public KnockOn? CurrentKnockOn;
     public Advantage? CurrentAdvantage;
     public MatchMessenger? Messenger;
@@ -185,6 +189,7 @@ public class Match : Component, IDirectorReset
 
     protected override void Start()
     {
+        for (int i = _spareRucks.Count; i < kSpareRucks; i++) _spareRucks.Add(new Ruck(this));
         SubscribePossessionListener();
         SetupBehaviorTree();
     }
@@ -310,9 +315,10 @@ public class Match : Component, IDirectorReset
         Maul maul;
         if (_spareMauls.Count > 0)
         {
-            // Taken before the old one is put by, so the one replaced is never the one that replaces it.
-            maul = _spareMauls[^1];
-            _spareMauls.RemoveAt(_spareMauls.Count - 1);
+            // Taken before the old one is put by, so the one replaced is never the one that replaces it; the longest
+            // put by goes first.
+            maul = _spareMauls[0];
+            _spareMauls.RemoveAt(0);
             maul.Restart();
         }
         else maul = new Maul(this);
@@ -347,7 +353,7 @@ public class Match : Component, IDirectorReset
                 SetState(state);
                 break;
             case MatchState.Ruck:
-                MakeCurrentBreakdown(new Ruck(this));
+                MakeCurrentBreakdown(NewRuck());
                 SetState(state);
                 break;
             case MatchState.Maul:
@@ -376,9 +382,27 @@ public class Match : Component, IDirectorReset
         }
     }
 
+    private Ruck NewRuck()
+    {
+        if (_spareRucks.Count == 0) return new Ruck(this);
+        var ruck = _spareRucks[0];
+        _spareRucks.RemoveAt(0);
+        ruck.Restart();
+        return ruck;
+    }
+
+    private void SetCurrentBreakdown(Breakdown? breakdown)
+    {
+        var previous = CurrentBreakdown;
+        CurrentBreakdown = breakdown;
+        if (previous is Ruck ruck && ruck.GetType() == typeof(Ruck) && ruck.HoldCount == 0 && ReferenceEquals(ruck.Match, this)
+            && !ReferenceEquals(ruck, breakdown) && !ReferenceEquals(ruck, PotentialFutureBreakdown) && !_spareRucks.Contains(ruck))
+            _spareRucks.Add(ruck);
+    }
+
     private void MakeCurrentBreakdown(Breakdown breakdown)
     {
-        CurrentBreakdown = breakdown;
+        SetCurrentBreakdown(breakdown);
         breakdown.BecameCurrent = true;
         breakdown.Active = true;
         if (Ball.IsAlive()) Ball.ResetLastThrow();
@@ -426,15 +450,15 @@ public class Match : Component, IDirectorReset
         switch (state ?? _state)
         {
             case MatchState.Scrum:
-                CurrentBreakdown = !Rules.IsAlive() || Rules.IsScrumContested
+                SetCurrentBreakdown(!Rules.IsAlive() || Rules.IsScrumContested
                     ? new Scrum(this, referencePosition)
-                    : new UncontestedScrum(this, referencePosition);
+                    : new UncontestedScrum(this, referencePosition));
                 break;
             case MatchState.Lineout:
-                CurrentBreakdown = new Lineout(this, referencePosition);
+                SetCurrentBreakdown(new Lineout(this, referencePosition));
                 break;
             case MatchState.PlayTheBall:
-                CurrentBreakdown = new PlayTheBall(this, referencePosition) { Active = true };
+                SetCurrentBreakdown(new PlayTheBall(this, referencePosition) { Active = true });
                 break;
             case MatchState.Penalty:
                 DepossessBallHolder();

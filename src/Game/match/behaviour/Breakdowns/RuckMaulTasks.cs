@@ -109,6 +109,7 @@ public class RuckHalfBackPassEventHandler : ActionTask
         var player = Player.Value;
         if (player.IsAlive() && player.PlayerMotion.IsAlive()) player.PlayerMotion.DesiredIdleIntensity = 1f;
         _ruck = Match.Value?.CurrentBreakdown as Ruck;
+        _ruck?.Hold();
     }
 
     public override TreeStatus OnUpdate()
@@ -126,6 +127,7 @@ public class RuckHalfBackPassEventHandler : ActionTask
     {
         var player = Player.Value;
         if (player.IsAlive() && player.PlayerMotion.IsAlive()) player.PlayerMotion.DesiredIdleIntensity = 0f;
+        _ruck?.Release();
         _ruck = null;
     }
 }

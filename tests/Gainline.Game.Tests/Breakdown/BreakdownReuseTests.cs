@@ -7,7 +7,7 @@ using Gainline.Game.Tests.MatchCore;
 
 namespace Gainline.Game.Tests.Breakdowns;
 
-public class MaulReuseTests
+public class BreakdownReuseTests
 {
     private static void PlaceBall(MatchFixture f, Vector2 at) => f.Ball.Position = new Vector3(at.X, 0f, at.Y);
 
@@ -31,6 +31,7 @@ public class MaulReuseTests
         first.ClearedTeam = f.Away;
         first.CurrentSpeed = 1.5f;
         first.Update(0.5f);
+        Scribble(first);
 
         int generation = first.Generation;
         f.Match.RenewPotentialMaul();
@@ -39,9 +40,14 @@ public class MaulReuseTests
 
         f.Match.PossessionTeam = f.Away;
         PlaceBall(f, new Vector2(-8f, -20f));
-        f.Match.RenewPotentialMaul();
-        var reused = f.Match.PotentialFutureBreakdown;
-        Assert.Same(first, reused);
+        // The one put by longest goes first, so it comes back after the spares made before it.
+        DerirIvav.Breakdown? reused = null;
+        for (int i = 0; i < 40 && reused == null; i++)
+        {
+            f.Match.RenewPotentialMaul();
+            if (ReferenceEquals(f.Match.PotentialFutureBreakdown, first)) reused = first;
+        }
+        Assert.NotNull(reused);
         Assert.Equal(generation + 1, reused!.Generation);
         AssertSameState(new Maul(f.Match), reused);
 
@@ -55,6 +61,53 @@ public class MaulReuseTests
         }
     }
 
+    [Fact]
+    public void AnOverRuckStartsOverExactlyAsANewOneButOneATaskHoldsIsNeverReused()
+    {
+        using var f = new MatchFixture(playersPerTeam: 7);
+        f.Match.PossessionTeam = f.Home;
+        PlaceBall(f, new Vector2(3f, 12f));
+        f.Match.TransitionToState(Match.MatchState.Ruck, forceTransition: false);
+        var first = Assert.IsType<Ruck>(f.Match.CurrentBreakdown);
+        Assert.True(first.AllocatePlayerToBreakdown(f.HomePlayer(0)));
+        first.EnsureEngagingPlayer(f.HomePlayer(0));
+        first.OverrideMaximumDuration = 3f;
+        first.Update(2f);
+        first.WinningTeam = f.Away;
+        Scribble(first);
+
+        f.Match.PossessionTeam = f.Away;
+        PlaceBall(f, new Vector2(-8f, -20f));
+        Ruck? again = null;
+        for (int i = 0; i < 8 && again == null; i++)
+        {
+            f.Match.TransitionToState(Match.MatchState.OpenPlay, forceTransition: false);
+            f.Match.TransitionToState(Match.MatchState.Ruck, forceTransition: false);
+            if (ReferenceEquals(f.Match.CurrentBreakdown, first)) again = first;
+        }
+        Assert.NotNull(again);
+        AssertSameState(new Ruck(f.Match), again!);
+
+        again!.Hold();
+        for (int i = 0; i < 8; i++)
+        {
+            f.Match.TransitionToState(Match.MatchState.OpenPlay, forceTransition: false);
+            f.Match.TransitionToState(Match.MatchState.Ruck, forceTransition: false);
+            Assert.NotSame(again, f.Match.CurrentBreakdown);
+        }
+    }
+
+    // Every plain field the kind declares gets a value no new one has, so a restart that leaves one out shows.
+    private static void Scribble(object breakdown)
+    {
+        foreach (var field in breakdown.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            if (field.FieldType == typeof(float)) field.SetValue(breakdown, 7.5f);
+            else if (field.FieldType == typeof(bool)) field.SetValue(breakdown, !(bool)field.GetValue(breakdown)!);
+            else if (field.FieldType == typeof(int)) field.SetValue(breakdown, 7);
+        }
+    }
+
     // Every field, down through the sides and their places, except the generation; a field added later is covered too.
     private static void AssertSameState(object expected, object actual, string path = "maul")
     {
@@ -62,7 +115,8 @@ public class MaulReuseTests
         {
             foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.Name.Contains(nameof(DerirIvav.Breakdown.Generation)) || field.FieldType == typeof(DerirIvav.Breakdown)) continue;
+                if (field.Name.Contains(nameof(DerirIvav.Breakdown.Generation)) || field.Name.Contains(nameof(DerirIvav.Breakdown.BecameCurrent))
+                    || field.FieldType == typeof(DerirIvav.Breakdown)) continue;
                 AssertSameValue(field.GetValue(expected), field.GetValue(actual), $"{path}.{field.Name}");
             }
         }
