@@ -21,12 +21,16 @@ public static class MatchBench
 
     public static int Run(bool league, int seed = 1)
     {
+        string rules = league ? "league" : "union";
+        // As --simulate does: the runtime compiles ahead, on another core, what the last run of this check compiled.
+        JitProfile.Start(Path.Combine(AppContext.BaseDirectory, "cache"), $"match-{rules}");
         var data = UserDataFolder.CreateTemporary();
         var ms = new double[kMaximumFrames];
         var bytes = new long[kMaximumFrames];
         int frames = 0;
+        long firstFrame = 0;
         SimulationResult result;
-        double wall;
+        double wall, beforeFirstFrame = 0;
         (int Gen0, int Gen2) collections;
         using (var host = new HeadlessHost(new EngineOptions { DataPath = data, Seed = seed }))
         {
@@ -35,6 +39,7 @@ public static class MatchBench
             PhaseTimer? phases = null;
             void Step()
             {
+                if (frames == 0) firstFrame = Stopwatch.GetTimestamp();
                 if (phases != null) phases.On = frames >= kWarmupFrames;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
@@ -46,9 +51,11 @@ public static class MatchBench
             }
             if (Environment.GetEnvironmentVariable("GAINLINE_BENCH_PHASES") == "1") phases = new PhaseTimer();
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+            long start = Stopwatch.GetTimestamp();
             var watch = Stopwatch.StartNew();
             result = SimulatedMatchRun.Play(host, league, new SimulationLimits { FrameCap = kMaximumFrames }, stepFrame: Step);
             wall = watch.Elapsed.TotalSeconds;
+            beforeFirstFrame = (firstFrame - start) / (double)Stopwatch.Frequency;
             collections = (GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
             phases?.Report($"match-{(league ? "league" : "union")}");
             phases?.Dispose();
@@ -60,8 +67,8 @@ public static class MatchBench
             Log.FileEnabled = true;
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
+        JitProfile.Save();
 
-        string rules = league ? "league" : "union";
         double matchMs = ms.AsSpan(0, frames).ToArray().Sum();
         // The first frames JIT the match code: percentiles are of the frames after them.
         var measured = ms.AsSpan(Math.Min(kWarmupFrames, frames), Math.Max(0, frames - kWarmupFrames)).ToArray();
@@ -84,7 +91,7 @@ public static class MatchBench
             : Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == "0" ? "tiered JIT without PGO" : "tiered JIT on";
         Console.WriteLine($"match-{rules}: seed {seed}, {jit}, {(result.FullTime ? "full time" : "NO FULL TIME (" + result.Reason + ")")}, " +
                           $"{result.Home.Points}-{result.Away.Points}, {frames} frames, {result.RealSeconds:0.0} s game in {wall:0.00} s wall: " +
-                          $"{speed:0.0}x real time ({frameSpeed:0.0}x counting frames only; budget 100x)");
+                          $"{speed:0.0}x real time ({frameSpeed:0.0}x counting frames only; budget 100x); {beforeFirstFrame:0.000} s before the first frame");
         Console.WriteLine($"match-{rules}: frame ms p50 {Percentile(measured, 0.5):0.000} p99 {p99:0.000} max {(measured.Length > 0 ? measured[^1] : 0):0.000} " +
                           $"after {kWarmupFrames} frames (budget p99 1 ms); after them {lateAllocating} frames allocated {lateBytes} bytes" +
                           (worstFrame >= 0 ? $", the most {bytes[worstFrame]} B in frame {worstFrame}" : "") +

@@ -22,6 +22,7 @@ public static class Program
             return 0;
         }
         if (!PrepareDataFolder(options)) return 2;
+        if (options.Simulate) DerirIvav.JitProfile.Start(Path.Combine(options.DataPath, Simulation.kCacheFolder), Simulation.JitProfileName(options));
         DerirIvav.GameTreeTypes.Register();
         DerirIvav.StartupSpans.Mark("command line, tree types");
         if (options.Simulate) return Simulation.Run(options);

@@ -1,0 +1,56 @@
+using System.Runtime;
+using Gainline.Engine;
+
+namespace DerirIvav;
+
+/// <summary>
+/// A headless match spends most of its start compiling code. The runtime records which methods a run compiled and,
+/// on the next run, compiles them ahead on another core from that record. Runs may overlap: each records into its own
+/// file and moves it over the shared one when done, so a reader never sees a half-written record.
+/// </summary>
+public static class JitProfile
+{
+    public const string kExtension = ".jitprofile";
+
+    private static string? _shared, _own;
+
+    /// <summary>Starts the background compiling from <paramref name="name"/>'s last record in <paramref name="folder"/>, and a new record.</summary>
+    public static void Start(string folder, string name)
+    {
+        if (_own != null) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string shared = Path.Combine(folder, name + kExtension);
+            string own = Path.Combine(folder, $"{name}.{Environment.ProcessId}{kExtension}");
+            if (File.Exists(shared)) File.Copy(shared, own, overwrite: true);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(Path.GetFileName(own));
+            (_shared, _own) = (shared, own);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning($"JIT profile not used ({folder}): {e.Message}");
+        }
+    }
+
+    /// <summary>Ends the record and makes it the one the next run starts from.</summary>
+    public static void Save()
+    {
+        if (_own is not { } own || _shared is not { } shared) return;
+        _own = _shared = null;
+        try
+        {
+            // Starting no profile writes the current one out.
+            ProfileOptimization.StartProfile(null);
+            if (File.Exists(own)) File.Move(own, shared, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"JIT profile not kept ({shared}): {e.Message}");
+            try { File.Delete(own); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
