@@ -12,12 +12,15 @@ public static class JitProfile
 {
     public const string kExtension = ".jitprofile";
 
+    /// <summary>Set to 1, runs neither record nor use one (to measure what the record saves).</summary>
+    public const string kOffVariable = "GAINLINE_NO_JIT_PROFILE";
+
     private static string? _shared, _own;
 
     /// <summary>Starts the background compiling from <paramref name="name"/>'s last record in <paramref name="folder"/>, and a new record.</summary>
     public static void Start(string folder, string name)
     {
-        if (_own != null) return;
+        if (_own != null || Environment.GetEnvironmentVariable(kOffVariable) == "1") return;
         try
         {
             Directory.CreateDirectory(folder);

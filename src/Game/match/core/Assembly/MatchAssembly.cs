@@ -85,6 +85,22 @@ public sealed class MatchAssembly
         return library.AIPlayerLimits[kTemplateLimitsLevel];
     }
 
+    /// <summary>
+    /// Loads the cached assets the templates take, in the order they take them, so their loading can overlap other
+    /// work (the team database) before the templates are made.
+    /// </summary>
+    public static void PreloadAssets(bool league)
+    {
+        GameTreeTypes.Register();
+        TreeAssetLoader.LoadAsset(league ? kLeagueRulesTree : kUnionRulesTree);
+        TreeAssetLoader.LoadAsset(kTutorialRulesTree);
+        TreeAssetLoader.LoadAsset(league ? kLeagueTeamTree : kUnionTeamTree);
+        TreeAssetLoader.LoadAsset(kControlTree);
+        Animator.LoadController(kPlayerAnimator);
+        TreeAssetLoader.LoadAsset(PlayerTreeName(league, forward: true));
+        TreeAssetLoader.LoadAsset(PlayerTreeName(league, forward: false));
+    }
+
     public static string PlayerTreeName(bool league, bool forward) =>
         string.Format(kPlayerTreeFormat, league ? "league" : "union", forward ? "forward" : "back");
 

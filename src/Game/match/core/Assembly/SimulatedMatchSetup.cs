@@ -17,7 +17,11 @@ public sealed class SimulatedMatchSetup
     {
         var setup = new SimulatedMatchSetup();
         StartupSpans.Mark("before setup");
-        var database = TeamDatabase.LoadFromAssets();
+        // The team files become plain records (no engine objects, no draws): another core reads them meanwhile.
+        var databaseLoad = Task.Run(TeamDatabase.LoadFromAssets);
+        MatchAssembly.PreloadAssets(league);
+        StartupSpans.Mark("animator and trees");
+        var database = databaseLoad.GetAwaiter().GetResult();
         StartupSpans.Mark("team database");
         var teams = DrawableTeams(database);
         if (teams.Count < 2)
