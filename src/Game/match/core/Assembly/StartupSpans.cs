@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace DerirIvav;
 
@@ -13,14 +14,18 @@ public static class StartupSpans
     public static readonly bool Enabled = Environment.GetEnvironmentVariable(kVariable) == "1";
 
     private static long _origin = Stopwatch.GetTimestamp(), _last = _origin;
+    private static double _cpuOrigin = ThreadCpuMs(), _cpuLast = _cpuOrigin;
 
     /// <summary>Closes the span since the last mark under <paramref name="name"/>.</summary>
     public static void Mark(string name)
     {
         if (!Enabled) return;
         long now = Stopwatch.GetTimestamp();
-        Console.Error.WriteLine($"startup: {name,-40} {Ms(now - _last),8:0.0} ms  (at {Ms(now - _origin):0.0} ms)");
+        double cpu = ThreadCpuMs();
+        Console.Error.WriteLine($"startup: {name,-40} {Ms(now - _last),8:0.0} ms  (at {Ms(now - _origin):0.0} ms; " +
+                                $"this thread's processor {cpu - _cpuLast:0.0} ms, at {cpu - _cpuOrigin:0.0} ms)");
         _last = now;
+        _cpuLast = cpu;
     }
 
     /// <summary>Time since the process started, as the operating system saw it.</summary>
@@ -30,6 +35,7 @@ public static class StartupSpans
         double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Console.Error.WriteLine($"startup: {"process start to here",-40} {sinceStart,8:0.0} ms");
         _origin = _last = Stopwatch.GetTimestamp();
+        _cpuOrigin = _cpuLast = ThreadCpuMs();
     }
 
     private static readonly List<long> _frames = [];
@@ -58,6 +64,32 @@ public static class StartupSpans
         var order = Enumerable.Range(0, _frames.Count).OrderByDescending(i => _frames[i]).Take(10);
         Console.Error.WriteLine("startup:   " + string.Join(", ", order.Select(i => $"#{i} {Ms(_frames[i]):0.0}")));
     }
+
+    // The processor time of the calling thread: the start's own work, whatever else the machine runs meanwhile.
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            return clock_gettime(kThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    private const int kThreadCpuClock = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }
