@@ -14,6 +14,14 @@ public partial class TeamFormationController
 
     private Slot?[] _spreadSlots = new Slot?[kMaximumFormationPlayers];
     private float[] _spreadWeights = new float[kMaximumFormationPlayers];
+    // Where the spreading put each defender last, and when. His claim on the width is measured from there: measured
+    // from his slot, reaching the spread place would take his claim away and send him back to the slot, and every
+    // claim that came and went re-cut everyone's share of the line, so places jumped many metres from frame to frame
+    // and defenders ran loops after them.
+    private readonly Dictionary<Player, (float X, float Time)> _spreadPlaces = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>How fast (m/s) a defender's spread place may slide across in open play.</summary>
+    public float OpenPlaySpreadSpeed = 6f;
 
     public void RepositionPlayers()
     {
@@ -110,34 +118,49 @@ public partial class TeamFormationController
         float minCap = openPlay ? OpenPlayMinimumDistanceCap : NormalMinimumDistanceCap;
         float maxCap = openPlay ? OpenPlayMaximumDistanceCap : NormalMaximumDistanceCap;
         float sum = 0f;
+        float now = Time.Elapsed, dt = Time.DeltaTime;
         for (int i = 0; i < n; i++)
         {
             var slot = _spreadSlots[i]!;
             float w = Mathf.Lerp(0f, 0.5f, (b - slot.SlotPosition.X) / kSpreadBallSideDistance);
             if (!breakdown)
-                w += Mathf.InverseLerp(maxCap, minCap, Vector2.Distance(slot.Player!.RelativePitchPosition, slot.SlotPosition));
+            {
+                var place = slot.SlotPosition;
+                if (openPlay && LastSpreadPlace(slot.Player!, now, dt) is { } x) place.X = x;
+                w += Mathf.InverseLerp(maxCap, minCap, Vector2.Distance(slot.Player!.RelativePitchPosition, place));
+            }
             _spreadWeights[i] = w;
             sum += w;
         }
-        if (sum <= 0f) return;
 
         float x0 = _spreadSlots[0]!.SlotPosition.X, x1 = _spreadSlots[n - 1]!.SlotPosition.X;
         float total = 0f;
         for (int i = 0; i < n; i++)
         {
             float w = _spreadWeights[i];
-            if (w <= 0f) continue;
-            float target = Mathf.Lerp(x0, x1, (total + w * 0.5f) / sum);
-            var ai = _spreadSlots[i]!.Player!.PlayerAI;
-            if (ai.IsAlive())
+            var player = _spreadSlots[i]!.Player!;
+            var ai = player.PlayerAI;
+            if (sum > 0f && w > 0f && ai.IsAlive())
             {
+                float target = Mathf.Lerp(x0, x1, (total + w * 0.5f) / sum);
                 var position = ai.FormationPosition;
                 position.X = openPlay ? target : Mathf.Lerp(position.X, target, w);
                 ai.FormationPosition = position;
+                total += w;
             }
-            total += w;
+            if (openPlay && ai.IsAlive())
+            {
+                var position = ai.FormationPosition;
+                if (LastSpreadPlace(player, now, dt) is { } last) position.X = Mathf.MoveTowards(last, position.X, OpenPlaySpreadSpeed * dt);
+                ai.FormationPosition = position;
+                _spreadPlaces[player] = (position.X, now);
+            }
         }
     }
+
+    // The place of the frame before, if he had one then.
+    private float? LastSpreadPlace(Player player, float now, float dt) =>
+        _spreadPlaces.TryGetValue(player, out var last) && now - last.Time <= 2f * dt + 1e-4f ? last.X : null;
 
     // --- fixed formations ---
 
