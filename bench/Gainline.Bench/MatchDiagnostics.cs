@@ -10,7 +10,7 @@ namespace Gainline.Bench;
 /// How a headless match plays, as a rugby watcher would judge it: phases per possession, passes per phase, line breaks,
 /// kicks for touch and territory, where the tries came from, time in each match state, and players running in circles
 /// or standing frozen in open play. One JSON line per match on stdout (tools/rugby.sh sums many);
-/// GAINLINE_RUGBY_PATHS=1 also writes each loop's positions and formation places to stderr.
+/// GAINLINE_RUGBY_PATHS=1 also writes each loop's positions, formation places and ball positions to stderr.
 /// </summary>
 public static class MatchDiagnostics
 {
@@ -23,6 +23,7 @@ public static class MatchDiagnostics
         public readonly Vector2[] Positions = new Vector2[kFrozenSamples];
         public readonly bool[] Open = new bool[kFrozenSamples];
         public readonly Vector2[] Targets = new Vector2[kFrozenSamples];
+        public readonly Vector2[] Balls = new Vector2[kFrozenSamples];
         public int Count;
         public float CircleQuietUntil, FrozenQuietUntil;
     }
@@ -42,6 +43,15 @@ public static class MatchDiagnostics
         Player? carrier = null;
         float carryStartY = 0f, nextSample = 0f;
         bool carryBroke = false;
+        // What became of line breaks: "pass", "try", "tackled", "touch", "kick", "lost".
+        var breakEnds = new Dictionary<string, int>();
+        string? openBreak = null;
+        void EndBreak(string how)
+        {
+            if (openBreak == null) return;
+            breakEnds[how] = breakEnds.GetValueOrDefault(how) + 1;
+            openBreak = null;
+        }
         int lastTries = 0;
         Match.MatchState lastState = Match.MatchState.KickOff;
         int[] phasesHistogram = new int[12];
@@ -57,8 +67,13 @@ public static class MatchDiagnostics
         void OnMessage(Team? team, BaseMessage message)
         {
             if (match == null) return;
-            if (message.MessageName == MessageNames.Pass || message.MessageName == MessageNames.Offload) passes++;
+            if (message.MessageName == MessageNames.Pass || message.MessageName == MessageNames.Offload)
+            {
+                passes++;
+                if (ReferenceEquals(team, possession)) EndBreak("pass");
+            }
             if (message.MessageName != MessageNames.Kick) return;
+            EndBreak("kick");
             var state = match.State;
             if (state is not (Match.MatchState.OpenPlay or Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall
                 or Match.MatchState.Scrum or Match.MatchState.Lineout)) return;
@@ -86,6 +101,7 @@ public static class MatchDiagnostics
                     int i = t.Count % kFrozenSamples;
                     t.Positions[i] = player.PitchPosition;
                     t.Open[i] = open;
+                    t.Balls[i] = match.Ball.IsAlive() ? match.Ball.EffectivePitchPosition : Vector2.Zero;
                     t.Targets[i] = player.PlayerAI.IsAlive() ? player.PlayerAI.FormationPosition * team.TeamHeading.Y : Vector2.Zero;
                     t.Count++;
                     if (Circles(t) && Time.Elapsed > t.CircleQuietUntil)
@@ -121,6 +137,10 @@ public static class MatchDiagnostics
             if (state != lastState)
             {
                 if (state is Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall) breakdownsInPossession++;
+                if (state is Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall) EndBreak("tackled");
+                else if (state == Match.MatchState.Lineout) EndBreak("touch");
+                else if (state == Match.MatchState.Conversion) EndBreak("try");
+                else if (state != Match.MatchState.OpenPlay) EndBreak(state.ToString());
                 if (kickPending && state != Match.MatchState.OpenPlay)
                 {
                     if (state == Match.MatchState.Lineout) kicksTouch++;
@@ -132,6 +152,7 @@ public static class MatchDiagnostics
             var team = match.PossessionTeam;
             if (team != null && !ReferenceEquals(team, possession))
             {
+                EndBreak("lost");
                 EndPossession();
                 possession = team;
                 possessions++;
@@ -171,6 +192,8 @@ public static class MatchDiagnostics
                     carryBroke = true;
                     brokeThisPossession = true;
                     lineBreaks++;
+                    EndBreak("broke again");
+                    openBreak = "open";
                 }
             }
             int tries = 0;
@@ -216,7 +239,7 @@ public static class MatchDiagnostics
             ["kicksTouch"] = kicksTouch, ["kicksTerritory"] = kicksTerritory, ["kicksOwnHalf"] = kicksOwnHalf,
             ["kicksLastTackle"] = kicksLastTackle, ["kicksEarlyTackle"] = kicksEarlyTackle,
             ["triesFromBreaks"] = triesFromBreaks, ["triesFromPressure"] = triesFromPressure, ["triesOther"] = triesOther,
-            ["circling"] = circling, ["circlingAttack"] = circlingAttack, ["frozen"] = frozen, ["examples"] = examples,
+            ["breakEnds"] = breakEnds, ["circling"] = circling, ["circlingAttack"] = circlingAttack, ["frozen"] = frozen, ["examples"] = examples,
             ["stateSeconds"] = stateSeconds.ToDictionary(p => p.Key, p => Math.Round(p.Value, 1)),
             ["match"] = doc.RootElement.Clone(),
         };
@@ -258,7 +281,7 @@ public static class MatchDiagnostics
         if (circles && Environment.GetEnvironmentVariable("GAINLINE_RUGBY_PATHS") == "1")
         {
             var sb = new System.Text.StringBuilder();
-            for (int k = kCircleSamples - 1; k >= 0; k--) sb.Append($"({At(t, k).X:0.0},{At(t, k).Y:0.0})>({t.Targets[Index(t, k)].X:0.0},{t.Targets[Index(t, k)].Y:0.0}) ");
+            for (int k = kCircleSamples - 1; k >= 0; k--) sb.Append($"({At(t, k).X:0.0},{At(t, k).Y:0.0})>({t.Targets[Index(t, k)].X:0.0},{t.Targets[Index(t, k)].Y:0.0})b({t.Balls[Index(t, k)].X:0.0},{t.Balls[Index(t, k)].Y:0.0}) ");
             Console.Error.WriteLine($"path {path:0.0} turn {turn * 180 / MathF.PI:0} signed {signedTurn * 180 / MathF.PI:0}: {sb}");
         }
         return circles;
@@ -283,7 +306,9 @@ public static class MatchDiagnostics
 
     static void Note(List<string> examples, string what, Player player, Match match)
     {
-        if (examples.Count >= 12) return;
+        int same = 0;
+        foreach (var e in examples) if (e.StartsWith(what, StringComparison.Ordinal)) same++;
+        if (same >= 8) return;
         string task = "";
         var tree = player.LogicBehaviorTree;
         if (tree.IsAlive() && tree.Instance is { } instance)
@@ -292,6 +317,15 @@ public static class MatchDiagnostics
                 if (task1.IsRunning && task1 is not ParentTask) task += task1.GetType().Name + " ";
         }
         bool holding = match.Ball.IsAlive() && ReferenceEquals(match.Ball.PossessionPlayer, player);
-        examples.Add($"{what} t={Time.Elapsed:0.0} {player.GameObject.Name} {player.PlayerPosition}{(holding ? " (ball)" : "")} at ({player.PitchPosition.X:0.0},{player.PitchPosition.Y:0.0}): {task.Trim()}");
+        // A player left in an action's clip (a set piece's, say) cannot run forwards on the animation's root motion.
+        var manager = player.PlayerStateManager;
+        if (manager.IsAlive() && manager.IsActing && player.PlayerMotion.IsAlive()) task += $"(acting: {player.PlayerMotion.GetCurrentClipNames()})";
+        var ball = match.Ball;
+        string at = ball.IsAlive() ? $"ball {ball.BallMode} at ({ball.EffectivePitchPosition.X:0.0},{ball.EffectivePitchPosition.Y:0.0}){(ball.PossessionPlayer.IsAlive() ? " held by " + ball.PossessionPlayer.GameObject.Name : "")}" : "no ball";
+        var ai = player.PlayerAI;
+        string place = ai.IsAlive()
+            ? $"{(ai.InFormation ? "in formation" : "out of formation")}{(ai.IsDowned ? ", downed" : "")}, place {ai.FormationSlot?.Line?.LineType.ToString() ?? "none"} ({ai.FormationPosition.X:0.0},{ai.FormationPosition.Y:0.0})"
+            : "";
+        examples.Add($"{what} t={Time.Elapsed:0.0} {player.GameObject.Name} {player.PlayerPosition}{(holding ? " (ball)" : "")} at ({player.PitchPosition.X:0.0},{player.PitchPosition.Y:0.0}) {place}, {at}: {task.Trim()}");
     }
 }
