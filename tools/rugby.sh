@@ -19,7 +19,8 @@ jq -s -r 'group_by(.rules)[] | . as $m | ($m | map(select(.failed|not))) as $ok 
   ($ok | map(select(.homeRating != .awayRating and .match.home.points != .match.away.points))) as $decided |
   ($decided | map(select((.homeRating > .awayRating) == (.match.home.points > .match.away.points))) | length) as $strongerWon |
   "== \($m[0].rules): \($ok | length) played, \($ok | map(select(.fullTime)) | length) full time, \($m | map(select(.failed)) | length) failed",
-  "tries \($tries) (\(per($tries; $ok|length)) a match): from breaks \($ok|sum(.triesFromBreaks)), from pressure (3+ phases) \($ok|sum(.triesFromPressure)), other \($ok|sum(.triesOther))",
+  "tries \($tries) (\(per($tries; $ok|length)) a match): from breaks \($ok|sum(.triesFromBreaks)), from pressure (3+ phases) \($ok|sum(.triesFromPressure)), other \($ok|sum(.triesOther)); breakdowns within 10 m of the line \(per($ok|sum(.breakdownsNearLine // 0); $ok|length)) a match",
+  "line breaks ended by: \($ok | map(.breakEnds // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", "))",
   "points a match \(per($ok | sum(.match.home.points + .match.away.points); $ok|length)); draws \($ok | map(select(.match.home.points == .match.away.points)) | length)",
   "stronger side won \($strongerWon) of \($decided | length) decided",
   "possessions \(per($ok|sum(.possessions); $ok|length)) a match, phases per possession \(per($ok|sum(.phases); $ok|sum(.possessions))), passes per phase \(per($ok|sum(.passes); $ok|sum(.phases)))",

@@ -38,7 +38,7 @@ public static class MatchDiagnostics
         Team? possession = null;
         int possessions = 0, phases = 0, breakdownsInPossession = 0, passes = 0, lineBreaks = 0;
         int kicksTouch = 0, kicksTerritory = 0, kicksOwnHalf = 0, kicksLastTackle = 0, kicksEarlyTackle = 0;
-        int triesFromBreaks = 0, triesFromPressure = 0, triesOther = 0, circling = 0, circlingAttack = 0, frozen = 0;
+        int breakdownsNearLine = 0, triesFromBreaks = 0, triesFromPressure = 0, triesOther = 0, circling = 0, circlingAttack = 0, frozen = 0;
         bool brokeThisPossession = false, kickPending = false;
         Player? carrier = null;
         float carryStartY = 0f, nextSample = 0f;
@@ -136,7 +136,15 @@ public static class MatchDiagnostics
             stateSeconds[name] = stateSeconds.GetValueOrDefault(name) + Time.DeltaTime;
             if (state != lastState)
             {
-                if (state is Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall) breakdownsInPossession++;
+                if (state is Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall)
+                {
+                    breakdownsInPossession++;
+                    // Pressure: a breakdown within ten metres of the line the side in possession attacks.
+                    var attack = match.PossessionTeam;
+                    if (attack.IsAlive() && match.Ball.IsAlive() && match.Pitch != null
+                        && match.Pitch.TryLineOffset - match.Ball.EffectivePitchPosition.Y * attack.TeamHeading.Y < 10f)
+                        breakdownsNearLine++;
+                }
                 if (state is Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall) EndBreak("tackled");
                 else if (state == Match.MatchState.Lineout) EndBreak("touch");
                 else if (state == Match.MatchState.Conversion) EndBreak("try");
@@ -238,7 +246,7 @@ public static class MatchDiagnostics
             ["passes"] = passes, ["lineBreaks"] = lineBreaks,
             ["kicksTouch"] = kicksTouch, ["kicksTerritory"] = kicksTerritory, ["kicksOwnHalf"] = kicksOwnHalf,
             ["kicksLastTackle"] = kicksLastTackle, ["kicksEarlyTackle"] = kicksEarlyTackle,
-            ["triesFromBreaks"] = triesFromBreaks, ["triesFromPressure"] = triesFromPressure, ["triesOther"] = triesOther,
+            ["breakdownsNearLine"] = breakdownsNearLine, ["triesFromBreaks"] = triesFromBreaks, ["triesFromPressure"] = triesFromPressure, ["triesOther"] = triesOther,
             ["breakEnds"] = breakEnds, ["circling"] = circling, ["circlingAttack"] = circlingAttack, ["frozen"] = frozen, ["examples"] = examples,
             ["stateSeconds"] = stateSeconds.ToDictionary(p => p.Key, p => Math.Round(p.Value, 1)),
             ["match"] = doc.RootElement.Clone(),
