@@ -43,6 +43,9 @@ public sealed partial class Animator : Component
     private int[] _stateWeightsVersion = [];
     // The values of the blend parameters the weights were last computed from: other parameters change every frame.
     private float[][] _stateWeightInputs = [];
+    // A blend tree's root scale depends on the same parameters: kept until the weights are recomputed.
+    private float[] _stateRootScale = [];
+    private bool[] _stateRootScaleKnown = [];
     private int _paramVersion = 1;
     // Not readonly: a copy made by Instantiate gets its own in Awake.
     private Pose _pose = new();
@@ -121,6 +124,8 @@ public sealed partial class Animator : Component
         _stateWeights = c.AllStates.Select(st => new float[st.Leaves.Length]).ToArray();
         _stateWeightsVersion = new int[c.AllStates.Count];
         _stateWeightInputs = c.AllStates.Select(st => new float[st.WeightParameters.Length]).ToArray();
+        _stateRootScale = new float[c.AllStates.Count];
+        _stateRootScaleKnown = new bool[c.AllStates.Count];
         _paramVersion++;
 
         var all = new List<StateMachineBehaviour>();
@@ -396,6 +401,7 @@ public sealed partial class Animator : Component
     // Most states have no behaviour on them or their active machines; their callbacks need no state info.
     private bool HasListeners(AnimatorState state)
     {
+        if (!state.Listened) return false;
         if (_stateBehaviours[state.Index].Length > 0) return true;
         for (var m = state.Machine; m is not null; m = m.Parent)
             if (_machineActive[m.Index] && _machineBehaviours[m.Index].Length > 0) return true;
@@ -576,7 +582,11 @@ public sealed partial class Animator : Component
                 inputs[k] = v;
                 same = false;
             }
-            if (!same) s.Motion!.ComputeWeights(view, 1f, _stateWeights[i]);
+            if (!same)
+            {
+                s.Motion!.ComputeWeights(view, 1f, _stateWeights[i]);
+                _stateRootScaleKnown[i] = false;
+            }
             _stateWeightsVersion[i] = _paramVersion;
         }
         return _stateWeights[i];
@@ -743,7 +753,15 @@ public sealed partial class Animator : Component
         if (s.Motion is null || scale <= 0f) return;
         var weights = Weights(s);
         float k = scale * EffectiveSpeed(s);
-        if (s.Motion is BlendTree tree) k *= tree.RootScale(ParamView);
+        if (s.Motion is BlendTree tree)
+        {
+            if (!_stateRootScaleKnown[s.Index])
+            {
+                _stateRootScale[s.Index] = tree.RootScale(ParamView);
+                _stateRootScaleKnown[s.Index] = true;
+            }
+            k *= _stateRootScale[s.Index];
+        }
         var leaves = Leaves(s);
         for (int i = 0; i < weights.Length; i++)
         {

@@ -95,6 +95,8 @@ public sealed class AnimatorState
     internal readonly bool[] Animated = new bool[HumanoidSkeleton.BoneCount + 1];
     internal readonly List<AnimatorTransition> Transitions = [];
     internal readonly List<BehaviourDefinition> Behaviours = [];
+    /// <summary>The state or one of the machines it sits in has behaviours.</summary>
+    internal bool Listened;
     internal int Index;
     internal AnimationEventTimes EventTimes = AnimationEventTimes.Empty;
 

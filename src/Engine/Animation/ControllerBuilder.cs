@@ -52,6 +52,11 @@ internal sealed class ControllerBuilder
         foreach (var (t, tdto, node) in _pending) Resolve(t, tdto, node);
         foreach (var m in _c.AllMachines) ResolveDefault(m);
         foreach (var m in _c.AllMachines) GateAnyState(m);
+        foreach (var st in _c.AllStates)
+        {
+            st.Listened = st.Behaviours.Count > 0;
+            for (var m = st.Machine; m is not null && !st.Listened; m = m.Parent) st.Listened = m.Behaviours.Count > 0;
+        }
         Bake();
         return _c;
     }

@@ -51,10 +51,15 @@ internal sealed class ColliderProxy : WorldEntry
     {
         if (Body != null)
         {
+            // Bodies move nearly every step: comparing their inputs would cost more than it saves.
             Position = Body.Position + Vector3.Transform(BodyLocalPosition, Body.Rotation);
             Rotation = Quaternion.Normalize(Body.Rotation * BodyLocalRotation);
+            Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);
+            Bounds = Shape.Bounds;
+            _shaped = false;
+            return;
         }
-        // Scenery and resting bodies give the same shape step after step: only a change in some input recomputes it.
+        // Scenery gives the same shape step after step: only a change in some input recomputes it.
         var inputs = new ShapeInputs(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);
         if (_shaped && inputs.SameBits(_shapedFrom)) return;
         Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);

@@ -276,11 +276,15 @@ internal sealed class PhysicsWorld
         {
             var a = _sorted[i];
             float maxX = a.Bounds.Max.X + ContactOffset;
+            var reach = a.Bounds.Expanded(ContactOffset);
+            bool aStatic = a.Body == null;
             for (int j = i + 1; j < n; j++)
             {
                 var b = _sorted[j];
                 if (b.Bounds.Min.X > maxX) break;
-                if (!a.Bounds.Expanded(ContactOffset).Overlaps(b.Bounds)) continue;
+                // Static against static never pairs (the scenery volumes overlap one another all the time).
+                if (aStatic && b.Body == null) continue;
+                if (!reach.Overlaps(b.Bounds)) continue;
                 TestPair(a, b);
             }
             for (int p = 0; p < _planeCount; p++) TestPair(a, _planes[p]);

@@ -114,6 +114,9 @@ public class Player : Component, IDirectorReset
 
     // --- ball ---
 
+    /// <summary>Whether the player carries the ball in his left hand (else the right).</summary>
+    public bool CarriesLeftHanded => PlayerData is { LeftHanded: true };
+
     /// <summary>The hand anchor of that type; none, with the error logged, when the player lacks his anchors.</summary>
     public Transform? GetKeyTransform(PlayerKeyTransform.KeyTransformType type)
     {

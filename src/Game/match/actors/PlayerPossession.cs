@@ -105,8 +105,7 @@ public class PlayerPossession : Component
     /// <summary>The ball sits in the hand the player carries with; without the anchors it stays where it is.</summary>
     private void AttachToCarryingHand(Ball ball)
     {
-        bool leftHanded = Player!.PlayerData is { LeftHanded: true };
-        var hand = Player.GetKeyTransform(leftHanded
+        var hand = Player!.GetKeyTransform(Player.CarriesLeftHanded
             ? PlayerKeyTransform.KeyTransformType.LeftHandBall
             : PlayerKeyTransform.KeyTransformType.RightHandBall);
         if (hand == null) return;

@@ -6,29 +6,28 @@ namespace DerirIvav;
 /// <summary>
 /// Poses a built player's copied skeleton from its animator each frame, so the merged meshes and the ball-holding
 /// points follow the animation. Bones are found by their humanoid bone names. Without a window nothing draws the
-/// body, so only the hands holding the ball and the bones they hang from are evaluated and posed.
+/// body, so only the hand a player carries the ball in and the bones it hangs from are evaluated and posed.
 /// </summary>
 public sealed class SkeletonPoseFollower : Component
 {
     private static readonly string[] BoneNames = Enum.GetNames<HumanBone>();
-    private static readonly uint HeadlessBones = ChainTo(HumanBone.LeftHand) | ChainTo(HumanBone.RightHand);
+    private static readonly uint LeftArm = ChainTo(HumanBone.LeftHand);
+    private static readonly uint RightArm = ChainTo(HumanBone.RightHand);
     private readonly Transform?[] _bones = new Transform?[HumanoidSkeleton.BoneCount];
     private Animator? _animator;
-    private bool _found;
+    private Player? _player;
+    private bool _found, _playerLooked;
 
-    protected override void Awake() => _found = false;
+    protected override void Awake() => _found = _playerLooked = false;
 
     protected override void LateUpdate() => Apply();
 
     public void Apply()
     {
         if (!_found) FindBones();
-        if (!_animator.IsAlive())
-        {
-            _animator = GetComponent<Animator>();
-            if (_animator != null && Application.IsHeadless) _animator.EvaluatedBones = HeadlessBones;
-        }
+        if (!_animator.IsAlive()) _animator = GetComponent<Animator>();
         if (_animator == null) return;
+        if (Application.IsHeadless) _animator.EvaluatedBones = HeadlessBones();
         var pose = _animator.CurrentPose;
         var skeleton = HumanoidSkeleton.Default;
         uint posed = _animator.EvaluatedBones;
@@ -40,6 +39,17 @@ public sealed class SkeletonPoseFollower : Component
             if (i == 0) offset += pose.RootOffset;
             bone.SetLocalPositionAndRotation(offset, pose.LocalRotations[i]);
         }
+    }
+
+    private uint HeadlessBones()
+    {
+        if (!_playerLooked || (_player != null && _player.IsDestroyed))
+        {
+            _player = GetComponent<Player>();
+            _playerLooked = true;
+        }
+        if (_player == null) return LeftArm | RightArm;
+        return _player.CarriesLeftHanded ? LeftArm : RightArm;
     }
 
     private static uint ChainTo(HumanBone bone)
