@@ -101,6 +101,11 @@ public sealed class RuckMaulTaskTests
         Assert.True(possession.Value);
         Assert.Same(picker, s.Rig.Match.Ball!.PossessionPlayer);
         Assert.False(task.BaseActionActive);
+
+        // A second pick-up moment finds the ball in his hands: he keeps it and nothing asks to take it again.
+        task.OnAnimationTrigger();
+        Assert.Same(picker, s.Rig.Match.Ball!.PossessionPlayer);
+        Assert.DoesNotContain(s.Rig.Fixture.Logged, line => line.Contains("repossess"));
     }
 
     [Fact]

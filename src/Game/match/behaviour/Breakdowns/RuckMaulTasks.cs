@@ -16,7 +16,9 @@ internal static class BreakdownTaskKit
     public static void TakeBall(Player? player, Ball? ball, SharedBool? possession, PlayerAction? action)
     {
         if (possession != null) possession.Value = true;
-        if (player.IsAlive() && player.PlayerPossession.IsAlive()) player.PlayerPossession.PossessBall(ball);
+        // A second pick-up moment, or a ball already handed to him, finds it in his hands: nothing to take.
+        if (player.IsAlive() && player.PlayerPossession.IsAlive() && !ReferenceEquals(player.PlayerPossession.PossessionBall, ball))
+            player.PlayerPossession.PossessBall(ball);
         action?.EndAction();
     }
 }
