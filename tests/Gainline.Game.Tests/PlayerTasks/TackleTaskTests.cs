@@ -188,12 +188,37 @@ public sealed class TackleTaskTests
         Assert.Equal(TreeStatus.Success, handler.OnUpdate());
         Assert.True(s.Tackler.PlayerStateManager!.GetAction<PlayerAction>("Standing Tackle Fail")!.IsActionActive);
         handler.OnEnd();
+    }
 
-        // Against a downed carrier the roll always fails.
-        s.Carrier.PlayerAI!.IsDowned = true;
-        Rng.State = state;
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AGrabOnACarrierAnotherTackleHasAlreadyTakenDownGivesUpAtOnce(bool downed)
+    {
+        using var s = new TackleScene();
+        s.Tackler.PlayerData = new PlayerData { TackleSkill = 100 };
+        var ev = s.TackleOn(s.Carrier);
+        s.TacklerSlot.Value = ev;
+        var handler = s.Task(new StandingTackleEventHandler
+        {
+            GrabSuccessAnimationName = "Standing Tackle Grab", GrabFailAnimationName = "Standing Tackle Fail",
+            SuccessEventName = "StandingTackleSuccess", FailEventName = "StandingTackleFail",
+            SuccessAnimationName = "Standing Tackle Success", FailAnimationName = "Standing Tackle Fail", EnterMaulEventName = "EnterMaul",
+        }, s.Tackler, null);
+        handler.Event = s.TacklerSlot;
+        // A roll the grab would hold on.
+        Rng.InitState(7);
+        // Down already, or brought down by a dive that has succeeded and is still taking him to ground.
+        if (downed) s.Carrier.PlayerAI!.IsDowned = true;
+        else s.CarrierSlot.Value = new TackledEvent { EventName = "DiveTackled", ReferencePlayer = s.Rig.Away(1) };
+        var before = s.CarrierSlot.Value;
+
         handler.OnStart();
+
         Assert.False(handler.GrabHeld);
+        Assert.Same(before, s.CarrierSlot.Value);
+        Assert.Equal(TreeStatus.Failure, handler.OnUpdate());
+        Assert.False(s.Tackler.PlayerStateManager!.GetAction<PlayerAction>("Standing Tackle Fail")!.IsActionActive);
     }
 
     [Fact]

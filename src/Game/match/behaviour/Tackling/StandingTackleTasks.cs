@@ -115,6 +115,7 @@ public class StandingTackleEventHandler : SimplePlayerTask
 
     private StandingTackleGrabAction? _grabAction;
     private bool _success;
+    private bool _gaveUp;
     private Player? _referencePlayer;
     private Vector3 _positionOffset;
 
@@ -128,18 +129,27 @@ public class StandingTackleEventHandler : SimplePlayerTask
         _positionOffset = Vector3.Zero;
     }
 
+    /// <summary>Down, or brought down by a dive that has already succeeded and will take him to ground.</summary>
+    public static bool AlreadyTakenDown(Player? carrier) =>
+        IsDowned(carrier) || (carrier.IsAlive() && carrier.PlayerAI.IsAlive() && carrier.PlayerAI.GetCurrentEvent() == kDiveTackled);
+
     private bool IsEvent(string? name) => !string.IsNullOrEmpty(name) && Event.Value?.EventName == name;
 
     public override void OnStart()
     {
+        _gaveUp = false;
         var ev = Event.Value;
         if (ev == null || string.IsNullOrEmpty(ev.EventName) || IsEvent(EnterMaulEventName.Value) || !ev.ReferencePlayer.IsAlive()) return;
         _grabAction ??= GetPlayerAction<StandingTackleGrabAction>(StandingTackleGrabTask.kActionName);
         _referencePlayer = ev.ReferencePlayer;
         var tackler = Player.Value;
-        bool downed = IsDowned(_referencePlayer);
+        // Another tackle has the carrier already: give up at once rather than stand through a miss nobody made, or
+        // pull a man going down back up into a standing struggle.
+        _gaveUp = AlreadyTakenDown(_referencePlayer);
+        _success = false;
+        if (_gaveUp) return;
         float ability = _grabAction?.GetGrabAbility(_referencePlayer, true) ?? float.NegativeInfinity;
-        _success = !downed && Holds(ability, Rng.Value);
+        _success = Holds(ability, Rng.Value);
         if (!_success)
         {
             AnimationActionName = GrabFailAnimationName.Value ?? "";
@@ -148,9 +158,7 @@ public class StandingTackleEventHandler : SimplePlayerTask
         {
             AnimationActionName = GrabSuccessAnimationName.Value ?? "";
             TaskExtensions.StartHookOntoPlayer(tackler, _referencePlayer, out _positionOffset);
-            // A carrier who went down in the meantime needs no holding.
-            if (IsDowned(_referencePlayer)) FireNamed(tackler, kStandingTackleSuccess, _referencePlayer);
-            else if (tackler.IsAlive()) FireTackled(_referencePlayer, kStandingTackled, tackler, SecondTacklerOf(ev));
+            if (tackler.IsAlive()) FireTackled(_referencePlayer, kStandingTackled, tackler, SecondTacklerOf(ev));
         }
         // The animation differs between runs, so it is looked up again each time.
         BaseAction = null;
@@ -160,7 +168,7 @@ public class StandingTackleEventHandler : SimplePlayerTask
     public override TreeStatus OnUpdate()
     {
         var ev = Event.Value;
-        if (ev == null || string.IsNullOrEmpty(ev.EventName) || !_referencePlayer.IsAlive()) return TreeStatus.Failure;
+        if (ev == null || string.IsNullOrEmpty(ev.EventName) || !_referencePlayer.IsAlive() || _gaveUp) return TreeStatus.Failure;
         if (IsEvent(EnterMaulEventName.Value)) return TreeStatus.Running;
         base.OnUpdate();
         if (!_success) return TreeStatus.Success;
