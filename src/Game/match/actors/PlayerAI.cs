@@ -144,6 +144,7 @@ public class PlayerAI : Component, IDirectorReset
     private static readonly BaseEvent s_emptyEvent = new();
     private static readonly Func<BaseEvent> s_newEvent = static () => new BaseEvent();
     private static readonly Func<TackleGetUpEvent> s_newGetUp = static () => new TackleGetUpEvent();
+    private static readonly Func<TackledEvent> s_newTackled = static () => new TackledEvent();
 
     // Made with the tree's binding, not in play: one for each slot and one being filled; get-ups go to the main slot only.
     private void FillOwnedEvents()
@@ -151,6 +152,7 @@ public class PlayerAI : Component, IDirectorReset
         _ownedEvents.Clear();
         for (int i = 0; i < 4; i++) _ownedEvents.Add(new BaseEvent());
         for (int i = 0; i < 2; i++) _ownedEvents.Add(new TackleGetUpEvent());
+        for (int i = 0; i < 2; i++) _ownedEvents.Add(new TackledEvent());
     }
 
     /// <summary>The template copied as its Clone copies it, for this player's slots only; a plain event is one of his own.</summary>
@@ -171,6 +173,17 @@ public class PlayerAI : Component, IDirectorReset
         getUp.Fast = fast;
         getUp.ReferencePlayer = referencePlayer;
         return getUp;
+    }
+
+    /// <summary>A tackled event for this player's slots with only its name, the tackler and whether he came second set.</summary>
+    public TackledEvent TackledEvent(string? name, Player? tackler, bool fromSecondTackler)
+    {
+        var tackled = Owned(s_newTackled);
+        s_emptyEvent.CloneMembers(tackled);
+        tackled.EventName = name;
+        tackled.ReferencePlayer = tackler;
+        tackled.FromSecondTackler = fromSecondTackler;
+        return tackled;
     }
 
     private T Owned<T>(Func<T> make) where T : BaseEvent

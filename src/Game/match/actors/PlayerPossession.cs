@@ -29,6 +29,8 @@ public class PlayerPossession : Component
     public PassCalculation? PassCalculation { get; set; }
 
     private Coroutine? _revertRoutine;
+    // A wait is read when it is yielded, so every routine can yield the same one.
+    private static readonly WaitForSeconds s_revertLayerWait = new(kRevertLayerDelay);
 
     public bool HasPossession => PossessionBall.IsAlive();
 
@@ -123,7 +125,7 @@ public class PlayerPossession : Component
 
     private IEnumerator RevertLayer()
     {
-        yield return new WaitForSeconds(kRevertLayerDelay);
+        yield return s_revertLayerWait;
         GameObject.Layer = kPlayerLayer;
         _revertRoutine = null;
     }

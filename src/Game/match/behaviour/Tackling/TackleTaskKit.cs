@@ -31,8 +31,11 @@ public static class TackleTaskKit
         if (target.IsAlive() && target.PlayerAI.IsAlive()) target.PlayerAI.FireEvent(playerEvent);
     }
 
-    public static void FireTackled(Player? carrier, string name, Player tackler, bool fromSecondTackler) =>
-        Fire(carrier, new TackledEvent { EventName = name, ReferencePlayer = tackler, FromSecondTackler = fromSecondTackler });
+    public static void FireTackled(Player? carrier, string name, Player tackler, bool fromSecondTackler)
+    {
+        if (carrier.IsAlive() && carrier.PlayerAI.IsAlive())
+            carrier.PlayerAI.FireEvent(carrier.PlayerAI.TackledEvent(name, tackler, fromSecondTackler));
+    }
 
     /// <summary>A copy of the template, one of the target's own, fired on him.</summary>
     public static void FireCopy(Player? target, BaseEvent template)

@@ -246,6 +246,10 @@ public abstract class TackledGetUpWaitTask : ActionTask
         StartRoutine(AutoGetUpRoutine(initialDelay, getUpReference));
     }
 
+    // A wait is read when it is yielded, so every routine can yield the same one.
+    private static readonly WaitForSeconds s_breakdownRecheckWait = new(kBreakdownRecheckSeconds);
+    private static readonly WaitForSeconds s_getUpDelayWait = new(kGetUpDelaySeconds);
+
     public IEnumerator AutoGetUpRoutine(float initialDelay, Player? getUpReference)
     {
         if (initialDelay > 0f) yield return new WaitForSeconds(initialDelay);
@@ -256,7 +260,7 @@ public abstract class TackledGetUpWaitTask : ActionTask
             var state = match.State;
             if (state is DerirIvav.Match.MatchState.Ruck or DerirIvav.Match.MatchState.Maul)
             {
-                yield return new WaitForSeconds(kBreakdownRecheckSeconds);
+                yield return s_breakdownRecheckWait;
                 if (!TaskExtensions.IsPlayerInBreakdownRange(player!, match, TackleGetUpBreakdownRange.Value)) break;
                 continue;
             }
@@ -268,7 +272,7 @@ public abstract class TackledGetUpWaitTask : ActionTask
             }
             break;
         }
-        yield return new WaitForSeconds(kGetUpDelaySeconds);
+        yield return s_getUpDelayWait;
         _autoGetUp = true;
     }
 

@@ -11,7 +11,8 @@ public abstract class StatsTracker<T> : Component where T : struct, Enum
     private readonly Dictionary<string, T> _eventTypeLookup = new(StringComparer.Ordinal);
     private Dictionary<T, List<BaseMessage>>? _events;
 
-    protected override void Awake() => _events = new Dictionary<T, List<BaseMessage>>(CreateComparer());
+    // Room for every type at once, so filing never grows the table in play.
+    protected override void Awake() => _events = new Dictionary<T, List<BaseMessage>>(Enum.GetValues<T>().Length, CreateComparer());
 
     protected override void Start() => GenerateEventTypeLookup();
 
