@@ -145,6 +145,8 @@ public class PlayerAI : Component, IDirectorReset
     private static readonly Func<BaseEvent> s_newEvent = static () => new BaseEvent();
     private static readonly Func<TackleGetUpEvent> s_newGetUp = static () => new TackleGetUpEvent();
     private static readonly Func<TackledEvent> s_newTackled = static () => new TackledEvent();
+    private static readonly Func<TackleEvent> s_newTackle = static () => new TackleEvent();
+    private static readonly Func<CatchPassEvent> s_newCatchPass = static () => new CatchPassEvent();
 
     // Made with the tree's binding, not in play: one for each slot and one being filled; get-ups go to the main slot only.
     private void FillOwnedEvents()
@@ -153,16 +155,38 @@ public class PlayerAI : Component, IDirectorReset
         for (int i = 0; i < 4; i++) _ownedEvents.Add(new BaseEvent());
         for (int i = 0; i < 2; i++) _ownedEvents.Add(new TackleGetUpEvent());
         for (int i = 0; i < 2; i++) _ownedEvents.Add(new TackledEvent());
+        for (int i = 0; i < 2; i++) _ownedEvents.Add(new TackleEvent());
+        for (int i = 0; i < 3; i++) _ownedEvents.Add(new CatchPassEvent());
     }
 
     /// <summary>The template copied as its Clone copies it, for this player's slots only; a plain event is one of his own.</summary>
     public BaseEvent CopyOf(BaseEvent template)
     {
-        if (template.GetType() != typeof(BaseEvent)) return template.Clone();
-        var copy = Owned(s_newEvent);
-        template.CloneMembers(copy);
-        return copy;
+        var type = template.GetType();
+        if (type == typeof(BaseEvent))
+        {
+            var copy = Owned(s_newEvent);
+            template.CloneMembers(copy);
+            return copy;
+        }
+        if (type == typeof(TackleEvent))
+        {
+            var copy = Owned(s_newTackle);
+            ((TackleEvent)template).CloneMembers(copy);
+            return copy;
+        }
+        if (type == typeof(CatchPassEvent))
+        {
+            var copy = Owned(s_newCatchPass);
+            ((CatchPassEvent)template).CloneMembers(copy);
+            return copy;
+        }
+        return template.Clone();
     }
+
+    /// <summary>Whether the variable is one of the three slots this player's tree is bound through.</summary>
+    public bool IsSlot(SharedBaseEvent? variable) =>
+        variable != null && (ReferenceEquals(variable, _playerEvent) || ReferenceEquals(variable, _playerSubEvent) || ReferenceEquals(variable, _nextPlayerEvent));
 
     /// <summary>A get-up event for this player's slots with only its name, its speed and the reference player set.</summary>
     public TackleGetUpEvent GetUpEvent(string? name, bool fast, Player? referencePlayer = null)

@@ -358,9 +358,9 @@ public class BreakdownTeam
     private Player? _halfBackPlayer;
     private Player? _fixedPlayer;
     private readonly Breakdown _breakdown;
-    private readonly List<Player> _players = [];
-    private readonly List<Player> _nearPlayers = [];
-    private readonly List<Player> _farPlayers = [];
+    private readonly List<Player> _players;
+    private readonly List<Player> _nearPlayers;
+    private readonly List<Player> _farPlayers;
     private Vector2 _interlockOffset;
     private float _headingY;
     private readonly bool _reserveForFixedPlayer;
@@ -378,6 +378,11 @@ public class BreakdownTeam
         _interlockOffset = interlockOffset;
         _headingY = headingY;
         _entryPoints = entryPoints ?? [];
+        // A reused side has room for every place, its half-back and one more from the start, so it never grows in play.
+        int room = reusable ? _entryPoints.Length + 2 : 0;
+        _players = new List<Player>(room);
+        _nearPlayers = new List<Player>(room);
+        _farPlayers = new List<Player>(room);
         if (reusable) _definedEntryPoints = Array.ConvertAll(_entryPoints, e => new EntryPoint(e.PositionOffset, e.Facing) { Player = e.Player });
         foreach (var entry in _entryPoints)
         {

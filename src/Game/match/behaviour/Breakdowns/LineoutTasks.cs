@@ -117,6 +117,8 @@ public class LineoutThrowTask : PlayerTask<LineoutThrowAction>
 [TreeType]
 public class LineoutTask : PlayerTask
 {
+    private readonly CatchPassEvent _catchEvent = new();
+
     public const float kPassEnableDelay = 2f;
     public const float kPassHeight = 1.3f;
 
@@ -231,9 +233,13 @@ public class LineoutTask : PlayerTask
             t = lateral > 0f ? d / lateral : 0f;
         }
         ball.ThrowBallToTarget(new Vector3(meet.X, kPassHeight, meet.Y), lateral, maximum, true);
-        TackleTaskKit.Fire(halfBack, new CatchPassEvent
-        {
-            EventName = "CatchPass", ReferencePlayer = player, ReferenceBall = ball, ReferenceTime = t, ReferencePosition = meet, PassQuality = 1f,
-        });
+        var e = CatchPassEvents.Empty(_catchEvent);
+        e.EventName = "CatchPass";
+        e.ReferencePlayer = player;
+        e.ReferenceBall = ball;
+        e.ReferenceTime = t;
+        e.ReferencePosition = meet;
+        e.PassQuality = 1f;
+        TackleTaskKit.FireCopy(halfBack, e);
     }
 }

@@ -34,6 +34,9 @@ public class CatchPassTask : PlayerTask<CatchPassAction>
     private bool _caught, _finished, _failed, _hangBack;
     private Vector2 _previousBallPosition, _previousPlayerPosition;
     private CatchPassEvent? _event;
+    // Read once: the event in the slot may be replaced while the catch runs.
+    private Player? _passer;
+    private bool _fromOffload;
 
     public bool WillCatch => _willCatch;
     public bool WillFumble => _willFumble;
@@ -43,6 +46,8 @@ public class CatchPassTask : PlayerTask<CatchPassAction>
         base.OnStart();
         _failed = false;
         _event = Event.Value as CatchPassEvent;
+        _passer = _event?.ReferencePlayer;
+        _fromOffload = _event?.FromOffload ?? false;
         var player = Player.Value;
         var ball = _event?.ReferenceBall;
         if (_event == null || Action == null || !player.IsAlive() || !ball.IsAlive())
@@ -218,8 +223,8 @@ public class CatchPassTask : PlayerTask<CatchPassAction>
     {
         player.PlayerPossession?.PossessBall(ball);
         player.InvokeMessage("SuccessfulCatch");
-        var passer = _event?.ReferencePlayer;
-        if (passer.IsAlive()) passer.InvokeMessage(_event!.FromOffload ? "SuccessfulOffload" : "SuccessfulPass");
+        var passer = _passer;
+        if (passer.IsAlive()) passer.InvokeMessage(_fromOffload ? "SuccessfulOffload" : "SuccessfulPass");
         SettleCatcher(player, _hangBack);
         _caught = true;
     }

@@ -92,7 +92,9 @@ public abstract class FireEvent<T> : ActionTask where T : BaseEvent, new()
 
     public override TreeStatus OnUpdate()
     {
-        ResultEvent.Value = FiredEvents.CloneOf(EventValues, this);
+        // Into a slot of the tree's own player, the copy is one of his.
+        var ai = GameObject?.GetComponent<PlayerAI>();
+        ResultEvent.Value = FiredEvents.CloneOf(EventValues, this, ai != null && ai.IsSlot(ResultEvent) ? ai : null);
         return TreeStatus.Success;
     }
 }

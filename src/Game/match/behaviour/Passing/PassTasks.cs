@@ -55,6 +55,8 @@ public static class PitchTurns
 [TreeType]
 public class PassToPlayerTask : PlayerTask<PassAction>
 {
+    private readonly CatchPassEvent _catchEvent = new();
+
     public const float kTargetPassCatchHeight = 1.3f;
     public const string kPassActionName = "Pass";
     public const float kMaximumForwardDrift = 0.5f;
@@ -117,12 +119,15 @@ public class PassToPlayerTask : PlayerTask<PassAction>
         Action.ThrowPassLength = PassCalculation.GetPassLengthFromDistance(passer, distance) ?? PassAction.PassLength.Long;
         _dropGoalPass = passer.IsActionAvailable(DerirIvav.Player.InputActions.DropGoal);
         if (_dropGoalPass) return;
-        targetPlayer.PlayerAI?.FireEvent(new CatchPassEvent
-        {
-            EventName = "PreCatchPass", ReferencePlayer = passer, ReferenceBall = passer.PlayerPossession?.PossessionBall,
-            ReferenceTime = 1f, ReferencePosition = new Vector2(targetPlayer.PitchPosition.X, passer.PitchPosition.Y),
-            FromOffload = false, PassQuality = passQuality,
-        });
+        var pre = CatchPassEvents.Empty(_catchEvent);
+        pre.EventName = "PreCatchPass";
+        pre.ReferencePlayer = passer;
+        pre.ReferenceBall = passer.PlayerPossession?.PossessionBall;
+        pre.ReferenceTime = 1f;
+        pre.ReferencePosition = new Vector2(targetPlayer.PitchPosition.X, passer.PitchPosition.Y);
+        pre.FromOffload = false;
+        pre.PassQuality = passQuality;
+        CatchPassEvents.Fire(targetPlayer, pre);
     }
 
     public override bool OnAnimationTrigger()
@@ -148,10 +153,12 @@ public class PassToPlayerTask : PlayerTask<PassAction>
         float d = Vector2.Distance(q, b);
         float lateral = limits.GetPitchLateralSpeed(d, passer.PlayerStats);
         float maximum = limits.GetSpeed(d, passer.PlayerStats);
-        var e = new CatchPassEvent
-        {
-            EventName = "CatchPass", ReferencePlayer = passer, ReferenceBall = ball, PassQuality = _passQuality, FromOffload = false,
-        };
+        var e = CatchPassEvents.Empty(_catchEvent);
+        e.EventName = "CatchPass";
+        e.ReferencePlayer = passer;
+        e.ReferenceBall = ball;
+        e.PassQuality = _passQuality;
+        e.FromOffload = false;
         if (_dropGoalPass)
         {
             ball.ThrowBallToTarget(new Vector3(q.X, kTargetPassCatchHeight, q.Y), lateral, maximum, true);
@@ -184,7 +191,7 @@ public class PassToPlayerTask : PlayerTask<PassAction>
             e.ReferenceTime = t;
             e.ReferencePosition = c;
         }
-        target.PlayerAI?.FireEvent(e);
+        CatchPassEvents.Fire(target, e);
         passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Pass, ReferencePlayer = passer, ReferenceBall = ball });
     }
 }
@@ -381,6 +388,8 @@ public class PassToDirectionFromPlayTheBallTask : PassToDirectionTask
 [TreeType]
 public class OffloadTask : ActionTask
 {
+    private readonly CatchPassEvent _catchEvent = new();
+
     public const float kTargetOffloadCatchHeight = 1.3f;
 
     public SharedBaseEvent Event = new();
@@ -438,11 +447,15 @@ public class OffloadTask : ActionTask
         Vector2 p = PitchTurns.MeetingPoint(_targetPlayer.PitchPosition, PitchTurns.VelocityOf(_targetPlayer), passer.PitchPosition, lateral,
             out float t);
         ball.ThrowBallToTarget(new Vector3(p.X, kTargetOffloadCatchHeight, p.Y), lateral, maximum, true);
-        _targetPlayer.PlayerAI?.FireEvent(new CatchPassEvent
-        {
-            EventName = "CatchPass", ReferencePlayer = passer, ReferenceBall = ball, ReferenceTime = t, ReferencePosition = p,
-            PassQuality = _passQuality, FromOffload = true,
-        });
+        var e = CatchPassEvents.Empty(_catchEvent);
+        e.EventName = "CatchPass";
+        e.ReferencePlayer = passer;
+        e.ReferenceBall = ball;
+        e.ReferenceTime = t;
+        e.ReferencePosition = p;
+        e.PassQuality = _passQuality;
+        e.FromOffload = true;
+        CatchPassEvents.Fire(_targetPlayer, e);
         passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Offload, ReferencePlayer = passer, ReferenceBall = ball });
     }
 
@@ -464,5 +477,26 @@ public class OffloadTask : ActionTask
         ball.ThrowBallToTarget(new Vector3(target.X, 0f, target.Y), limits.GetPitchLateralSpeed(passer.PlayerStats),
             limits.GetSpeed(passer.PlayerStats), false);
         passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Offload, ReferenceBall = ball });
+    }
+}
+
+/// <summary>
+/// A passing task fills its own template, emptied first so it holds only what it sets, and the receiver gets a copy
+/// that is one of his own events.
+/// </summary>
+internal static class CatchPassEvents
+{
+    private static readonly CatchPassEvent s_empty = new();
+
+    public static CatchPassEvent Empty(CatchPassEvent template)
+    {
+        s_empty.CloneMembers(template);
+        return template;
+    }
+
+    public static void Fire(Player? target, CatchPassEvent template)
+    {
+        var ai = target?.PlayerAI;
+        ai?.FireEvent(ai.CopyOf(template));
     }
 }

@@ -12,7 +12,8 @@ public class StandingTackleGrabTask : PlayerTask<StandingTackleGrabAction>
     public const string kActionName = "Standing Tackle Grab";
 
     private bool _framePassed;
-    private TackleEvent? _tackleEvent;
+    // Read once: the event in the slot may be replaced while the grab runs.
+    private bool _secondTackler;
 
     public override string ActionName => kActionName;
 
@@ -20,7 +21,7 @@ public class StandingTackleGrabTask : PlayerTask<StandingTackleGrabAction>
     {
         base.OnStart();
         var ev = Event.Value;
-        _tackleEvent = ev as TackleEvent;
+        _secondTackler = SecondTacklerOf(ev);
         var target = ev?.ReferencePlayer;
         if (Action != null)
         {
@@ -31,13 +32,13 @@ public class StandingTackleGrabTask : PlayerTask<StandingTackleGrabAction>
                 _framePassed = false;
             }
         }
-        if (ev != null) Post(Player.Value, kStandingTackleAttempt, target, ev.ReferenceBall, SecondTacklerOf(_tackleEvent));
+        if (ev != null) Post(Player.Value, kStandingTackleAttempt, target, ev.ReferenceBall, _secondTackler);
     }
 
     public override TreeStatus OnUpdate()
     {
         if (_framePassed && Action != null
-            && (SecondTacklerOf(_tackleEvent) || Action.GetGrabQuality(Action.TargetPlayer, true, false) >= 1f))
+            && (_secondTackler || Action.GetGrabQuality(Action.TargetPlayer, true, false) >= 1f))
         {
             Action.EndAction();
             return TreeStatus.Success;
