@@ -233,13 +233,6 @@ public class LineoutTask : PlayerTask
             t = lateral > 0f ? d / lateral : 0f;
         }
         ball.ThrowBallToTarget(new Vector3(meet.X, kPassHeight, meet.Y), lateral, maximum, true);
-        var e = CatchPassEvents.Empty(_catchEvent);
-        e.EventName = "CatchPass";
-        e.ReferencePlayer = player;
-        e.ReferenceBall = ball;
-        e.ReferenceTime = t;
-        e.ReferencePosition = meet;
-        e.PassQuality = 1f;
-        TackleTaskKit.FireCopy(halfBack, e);
+        TackleTaskKit.FireCopy(halfBack, CatchPassEvents.Fill(_catchEvent, "CatchPass", player, ball, t, meet, 1f, fromOffload: false));
     }
 }

@@ -119,15 +119,8 @@ public class PassToPlayerTask : PlayerTask<PassAction>
         Action.ThrowPassLength = PassCalculation.GetPassLengthFromDistance(passer, distance) ?? PassAction.PassLength.Long;
         _dropGoalPass = passer.IsActionAvailable(DerirIvav.Player.InputActions.DropGoal);
         if (_dropGoalPass) return;
-        var pre = CatchPassEvents.Empty(_catchEvent);
-        pre.EventName = "PreCatchPass";
-        pre.ReferencePlayer = passer;
-        pre.ReferenceBall = passer.PlayerPossession?.PossessionBall;
-        pre.ReferenceTime = 1f;
-        pre.ReferencePosition = new Vector2(targetPlayer.PitchPosition.X, passer.PitchPosition.Y);
-        pre.FromOffload = false;
-        pre.PassQuality = passQuality;
-        CatchPassEvents.Fire(targetPlayer, pre);
+        CatchPassEvents.Fire(targetPlayer, CatchPassEvents.Fill(_catchEvent, "PreCatchPass", passer, passer.PlayerPossession?.PossessionBall,
+            1f, new Vector2(targetPlayer.PitchPosition.X, passer.PitchPosition.Y), passQuality, fromOffload: false));
     }
 
     public override bool OnAnimationTrigger()
@@ -153,12 +146,7 @@ public class PassToPlayerTask : PlayerTask<PassAction>
         float d = Vector2.Distance(q, b);
         float lateral = limits.GetPitchLateralSpeed(d, passer.PlayerStats);
         float maximum = limits.GetSpeed(d, passer.PlayerStats);
-        var e = CatchPassEvents.Empty(_catchEvent);
-        e.EventName = "CatchPass";
-        e.ReferencePlayer = passer;
-        e.ReferenceBall = ball;
-        e.PassQuality = _passQuality;
-        e.FromOffload = false;
+        var e = CatchPassEvents.Fill(_catchEvent, "CatchPass", passer, ball, null, null, _passQuality, fromOffload: false);
         if (_dropGoalPass)
         {
             ball.ThrowBallToTarget(new Vector3(q.X, kTargetPassCatchHeight, q.Y), lateral, maximum, true);
@@ -447,15 +435,7 @@ public class OffloadTask : ActionTask
         Vector2 p = PitchTurns.MeetingPoint(_targetPlayer.PitchPosition, PitchTurns.VelocityOf(_targetPlayer), passer.PitchPosition, lateral,
             out float t);
         ball.ThrowBallToTarget(new Vector3(p.X, kTargetOffloadCatchHeight, p.Y), lateral, maximum, true);
-        var e = CatchPassEvents.Empty(_catchEvent);
-        e.EventName = "CatchPass";
-        e.ReferencePlayer = passer;
-        e.ReferenceBall = ball;
-        e.ReferenceTime = t;
-        e.ReferencePosition = p;
-        e.PassQuality = _passQuality;
-        e.FromOffload = true;
-        CatchPassEvents.Fire(_targetPlayer, e);
+        CatchPassEvents.Fire(_targetPlayer, CatchPassEvents.Fill(_catchEvent, "CatchPass", passer, ball, t, p, _passQuality, fromOffload: true));
         passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Offload, ReferencePlayer = passer, ReferenceBall = ball });
     }
 
@@ -488,9 +468,17 @@ internal static class CatchPassEvents
 {
     private static readonly CatchPassEvent s_empty = new();
 
-    public static CatchPassEvent Empty(CatchPassEvent template)
+    public static CatchPassEvent Fill(CatchPassEvent template, string name, Player? passer, Ball? ball, float? time, Vector2? position,
+        float quality, bool fromOffload)
     {
         s_empty.CloneMembers(template);
+        template.EventName = name;
+        template.ReferencePlayer = passer;
+        template.ReferenceBall = ball;
+        template.ReferenceTime = time;
+        template.ReferencePosition = position;
+        template.PassQuality = quality;
+        template.FromOffload = fromOffload;
         return template;
     }
 
