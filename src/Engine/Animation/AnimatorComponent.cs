@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Gainline.Engine.Animation;
@@ -36,6 +37,16 @@ public sealed partial class Animator
     {
         AnimatorAssets.EnsureLoader();
         return Resources.Load<AnimatorController>("animators/" + name);
+    }
+
+    /// <summary>
+    /// Starts reading the controller <see cref="LoadController"/> will give, on another thread: the first load
+    /// then waits for that read instead of making its own.
+    /// </summary>
+    public static void PreloadController(string name)
+    {
+        AnimatorAssets.EnsureLoader();
+        if (Resources.FullPath("animators/" + name) is { } full) AnimatorAssets.Preload(full);
     }
 
     protected override void Awake()
@@ -194,7 +205,17 @@ internal static class AnimatorAssets
     private static int _registered;
     private static readonly Dictionary<string, AnimationLibrary> Libraries = new(StringComparer.Ordinal);
 
-    static AnimatorAssets() => EngineLoop.ResetCompleted += () => { lock (Libraries) Libraries.Clear(); };
+    // Reads begun ahead of their first load (files to objects only: no engine state), by full path.
+    private static readonly ConcurrentDictionary<string, Task<AnimatorController?>> Preloads = new(StringComparer.Ordinal);
+
+    static AnimatorAssets() => EngineLoop.ResetCompleted += () =>
+    {
+        lock (Libraries) Libraries.Clear();
+        Preloads.Clear();
+    };
+
+    public static void Preload(string fullPathWithoutExtension) =>
+        Preloads.GetOrAdd(fullPathWithoutExtension, full => Task.Run(() => LoadNow(full)));
 
     public static void EnsureLoader()
     {
@@ -202,7 +223,10 @@ internal static class AnimatorAssets
         Resources.RegisterLoader<AnimatorController>(Load);
     }
 
-    private static AnimatorController? Load(string fullPathWithoutExtension)
+    private static AnimatorController? Load(string fullPathWithoutExtension) =>
+        Preloads.TryRemove(fullPathWithoutExtension, out var preload) ? preload.GetAwaiter().GetResult() : LoadNow(fullPathWithoutExtension);
+
+    private static AnimatorController? LoadNow(string fullPathWithoutExtension)
     {
         var dir = Path.GetDirectoryName(fullPathWithoutExtension)!;
         AnimationLibrary? library;

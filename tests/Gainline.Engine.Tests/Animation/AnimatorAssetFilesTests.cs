@@ -20,6 +20,24 @@ public class AnimatorAssetFilesTests
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void APreloadedControllerIsTheOneTheFirstLoadGivesAndIsReadOnce()
+    {
+        using var host = new HeadlessHost();
+        using var log = new Core.LogCapture();
+        Animator.PreloadController("Player");
+        Animator.PreloadController("Player");
+        var preloaded = Animator.LoadController("Player")!;
+        Assert.Same(preloaded, Animator.LoadController("Player"));
+        SceneManager.UnloadUnusedAssets();
+        host.Step();
+        var fresh = Animator.LoadController("Player")!;
+        Assert.NotSame(preloaded, fresh);
+        Assert.Equal(fresh.Layers.Select(l => l.Name), preloaded.Layers.Select(l => l.Name));
+        Assert.Equal(fresh.Parameters.Select(p => p.Name), preloaded.Parameters.Select(p => p.Name));
+        Assert.Empty(log.Errors);
+    }
+
     private static Animator PlayerAnimator()
     {
         var go = new GameObject("Player");

@@ -91,6 +91,7 @@ public sealed class MatchAssembly
     /// </summary>
     public static void PreloadAssets(bool league)
     {
+        Animator.PreloadController(kPlayerAnimator);
         GameTreeTypes.Register();
         TreeAssetLoader.LoadAsset(league ? kLeagueRulesTree : kUnionRulesTree);
         TreeAssetLoader.LoadAsset(kTutorialRulesTree);
