@@ -130,11 +130,8 @@ public sealed class TreeInstance
         _ => false,
     };
 
-    private static bool Overrides(Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(TreeTask);
-    }
+    // Asked of every task of every tree built: the answer is kept per type.
+    private static bool Overrides(Type type, string method) => TreeTypeInfo.OverridesTaskMethod(type, method);
 
     // ---- running ------------------------------------------------------------------------------
 

@@ -27,6 +27,23 @@ internal static class TreeTypeInfo
         }
     }
 
+    private static readonly Dictionary<(Type, string), bool> Overrides = new();
+
+    /// <summary>Whether a task type overrides the base task's public parameterless <paramref name="method"/>.</summary>
+    public static bool OverridesTaskMethod(Type type, string method)
+    {
+        lock (Gate)
+        {
+            if (!Overrides.TryGetValue((type, method), out bool overrides))
+            {
+                var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+                overrides = m != null && m.DeclaringType != typeof(TreeTask);
+                Overrides[(type, method)] = overrides;
+            }
+            return overrides;
+        }
+    }
+
     /// <summary>Parameters of a concrete shared-variable kind, which get an empty slot when the asset leaves them unset.</summary>
     public static FieldInfo[] SharedFields(Type type)
     {
