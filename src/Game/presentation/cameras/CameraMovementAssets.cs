@@ -47,7 +47,14 @@ public static class CameraMovementAssets
     private static Moves? s_cached;
 
     /// <summary>The authored moves, read once; a missing or malformed file logs an error and gives no moves.</summary>
-    public static Moves Load() => s_cached ??= Parse(Resources.LoadText(kMovesFile), kMovesFile);
+    public static Moves Load()
+    {
+        // Read ahead on another thread by a headless start: one reader parses, the others wait for it.
+        if (s_cached is { } cached) return cached;
+        lock (s_loadLock) return s_cached ??= Parse(Resources.LoadText(kMovesFile), kMovesFile);
+    }
+
+    private static readonly object s_loadLock = new();
 
     public static Moves Parse(string? json, string source)
     {

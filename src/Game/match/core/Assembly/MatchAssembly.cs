@@ -22,7 +22,20 @@ public sealed class MatchAssembly
     public readonly BallGenerator BallGenerator;
     public readonly RefereeGenerator RefereeGenerator;
 
-    public MatchAssembly(bool league, TeamConstruction? teamConstruction)
+    /// <summary>The plain data the templates take (no engine objects), read on other cores ahead of them.</summary>
+    public sealed class TemplateData
+    {
+        public required Task<PlayerLimitsLibrary> Limits { get; init; }
+        public required Task<TeamFormationSet?> Formations { get; init; }
+
+        public static TemplateData Read(bool league) => new()
+        {
+            Limits = Task.Run(PlayerLimitsLibrary.LoadFromAssets),
+            Formations = Task.Run(() => TeamFormationSet.LoadFromAssets(TeamFormationSet.FileFor(league), [])),
+        };
+    }
+
+    public MatchAssembly(bool league, TeamConstruction? teamConstruction, TemplateData? ahead = null)
     {
         Root = new GameObject("MatchAssembly");
         var templates = new GameObject("Templates", Root.Transform);
@@ -40,14 +53,14 @@ public sealed class MatchAssembly
         MatchGenerator.BallGenerator = BallGenerator;
         MatchGenerator.RefereeGenerator = RefereeGenerator;
 
-        TeamGenerator.TeamPrefab = CreateTeamTemplate(templates.Transform, league, teamConstruction);
+        TeamGenerator.TeamPrefab = CreateTeamTemplate(templates.Transform, league, teamConstruction, ahead?.Formations);
         TeamGenerator.PlayerGenerator = PlayerGenerator;
         TeamGenerator.KitBase = new Material(Shader.Lit, "KitBase");
         TeamGenerator.ColorisedKitShader = Shader.Lit;
         TeamGenerator.NonColorisedKitShader = Shader.Lit;
 
         PlayerGenerator.AnimatorController = Animator.LoadController(kPlayerAnimator);
-        var limits = TemplateLimits();
+        var limits = TemplateLimits(ahead?.Limits);
         PlayerGenerator.PlayerForwardPrefab = CreatePlayerTemplate(templates.Transform, "Forward", league, forward: true,
             PlayerGenerator.AnimatorController);
         PlayerGenerator.PlayerBackPrefab = CreatePlayerTemplate(templates.Transform, "Back", league, forward: false,
@@ -79,9 +92,9 @@ public sealed class MatchAssembly
     /// <summary>The middle difficulty level, equal on both sides: the tables of a team whose data names none.</summary>
     public const int kTemplateLimitsLevel = 2;
 
-    private static PlayerLimits TemplateLimits()
+    private static PlayerLimits TemplateLimits(Task<PlayerLimitsLibrary>? ahead)
     {
-        var library = PlayerLimitsLibrary.LoadFromAssets();
+        var library = ahead?.GetAwaiter().GetResult() ?? PlayerLimitsLibrary.LoadFromAssets();
         return library.AIPlayerLimits[kTemplateLimitsLevel];
     }
 
@@ -124,13 +137,15 @@ public sealed class MatchAssembly
     }
 
     /// <summary>Each copy of the template takes its own copy of the formations when it wakes.</summary>
-    public static Team CreateTeamTemplate(Transform? parent, bool league = false, TeamConstruction? teamConstruction = null)
+    public static Team CreateTeamTemplate(Transform? parent, bool league = false, TeamConstruction? teamConstruction = null,
+        Task<TeamFormationSet?>? formationsRead = null)
     {
         var gameObject = new GameObject("Team", parent);
         gameObject.SetActive(false);
         var team = gameObject.AddComponent<Team>();
         var ai = gameObject.AddComponent<TeamAI>();
-        var formations = TeamFormationSet.LoadFromAssets(TeamFormationSet.FileFor(league), []);
+        var formations = formationsRead != null ? formationsRead.GetAwaiter().GetResult()
+            : TeamFormationSet.LoadFromAssets(TeamFormationSet.FileFor(league), []);
         if (formations != null) ai.MatchFormationPairs = formations.CreateMatchFormationPairs();
         // Without the position sets the kick-off and fixed formations have no spots and every player stays where he was made.
         var positionErrors = new List<string>();

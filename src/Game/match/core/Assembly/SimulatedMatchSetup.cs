@@ -19,6 +19,8 @@ public sealed class SimulatedMatchSetup
         StartupSpans.Mark("before setup");
         // The team files become plain records (no engine objects, no draws): another core reads them meanwhile.
         var databaseLoad = Task.Run(TeamDatabase.LoadFromAssets);
+        var stadiumRead = Task.Run(ReadStadium);
+        var templateData = MatchAssembly.TemplateData.Read(league);
         MatchAssembly.PreloadAssets(league);
         StartupSpans.Mark("animator and trees");
         var database = databaseLoad.GetAwaiter().GetResult();
@@ -39,9 +41,9 @@ public sealed class SimulatedMatchSetup
             UserTeam = MatchData.UserTeamSelection.Neither,
             Timekeeping = timekeeping ?? new MatchTimekeepingData(),
         };
-        BuildStadium();
+        BuildStadium(stadiumRead.GetAwaiter().GetResult());
         StartupSpans.Mark("stadium");
-        var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction);
+        var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction, templateData);
         StartupSpans.Mark("assembly templates");
         assembly.MatchGenerator.StartCoroutine(assembly.Assemble(data, setup.Finish));
         StartupSpans.Mark("assembly coroutine start");
@@ -77,23 +79,9 @@ public sealed class SimulatedMatchSetup
     /// The pitch with its lines, posts and area volumes: touch, in-goal and the 22s are found through them. Without
     /// the stadium file the ball still gets grass to land on.
     /// </summary>
-    private static void BuildStadium()
+    private static void BuildStadium((StadiumSceneData? Data, string? Error) read)
     {
-        var text = Resources.LoadText($"{StadiumScene.kSceneFolder}/{kStadiumScene}.json");
-        StadiumSceneData? data = null;
-        string? error = "the file is missing";
-        if (text != null)
-        {
-            try
-            {
-                using var document = System.Text.Json.JsonDocument.Parse(text);
-                data = StadiumSceneData.Read(document.RootElement, out error);
-            }
-            catch (System.Text.Json.JsonException e)
-            {
-                error = e.Message;
-            }
-        }
+        var (data, error) = read;
         if (data != null && StadiumScene.Build(data, kStadiumScene) is { } root)
         {
             root.Activate();
@@ -102,6 +90,25 @@ public sealed class SimulatedMatchSetup
         Log.Error($"Simulated match: stadium {kStadiumScene} not built ({error}); the match plays on bare grass.");
         var ground = new GameObject("Pitch") { Tag = Ball.kPitchTag };
         ground.AddComponent<Gainline.Engine.Physics.GroundCollider>();
+    }
+
+    // The stadium file to its record: plain data, so it is read on another core.
+    private static (StadiumSceneData? Data, string? Error) ReadStadium()
+    {
+        // The camera moves the tunnel takes are plain data too.
+        _ = Task.Run(CameraMovementAssets.Load);
+        var text = Resources.LoadText($"{StadiumScene.kSceneFolder}/{kStadiumScene}.json");
+        if (text == null) return (null, "the file is missing");
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(text);
+            var data = StadiumSceneData.Read(document.RootElement, out var error);
+            return (data, error);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            return (null, e.Message);
+        }
     }
 
     private void Finish(Match? match)
