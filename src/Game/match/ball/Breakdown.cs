@@ -335,6 +335,8 @@ public abstract class Breakdown
 
     protected static float Sign(float value) => value < 0f ? -1f : 1f;
 
+    internal static Vector2 BallPositionOf(Match match) => BallPosition(match);
+
     protected static Vector2 BallPosition(Match match) =>
         match.Ball.IsAlive() ? match.Ball.EffectivePitchPosition : Vector2.Zero;
 

@@ -16,7 +16,21 @@ public class PlayTheBall : Breakdown
     {
     }
 
-    public PlayTheBall(Match match, Vector2 position) : base(match, position) => SetUp();
+    public PlayTheBall(Match match, Vector2 position) : base(match, position, reusable: true) => SetUp();
+
+    // A spare for the match to start over later: set up only then, since setting up hands the ball over.
+    private PlayTheBall(Match match, bool spare) : base(match, BallPosition(match), reusable: true)
+    {
+    }
+
+    internal static PlayTheBall Spare(Match match) => new(match, spare: true);
+
+    /// <summary>A new play-the-ball at a position, in this object, set up as the constructor sets one up.</summary>
+    internal void StartOver(Vector2 position)
+    {
+        Restart(position);
+        SetUp();
+    }
 
     public override bool WinningPreventsEntry => false;
     public override bool ReserveFixedPlayerEntryPoint => true;

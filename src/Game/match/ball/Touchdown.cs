@@ -89,6 +89,9 @@ public class TouchdownCalculation : Calculation<TouchdownCalculation.OutcomeData
     public const float kAlternativeAngle = 45f;
     public const float kPressureDistance = 5f;
 
+    // Straight on first, then turned either way; one array for every calculation.
+    private static readonly float[] s_angles = [0f, kAlternativeAngle, -kAlternativeAngle];
+
     // Farther than this from both try lines nothing is worth predicting.
     private const float kTryLineReach = 12f;
 
@@ -166,7 +169,7 @@ public class TouchdownCalculation : Calculation<TouchdownCalculation.OutcomeData
     {
         var player = _possessionPlayer;
         if (!player.IsAlive() || !player.PlayerInPossession() || !player.PlayerAI.IsAlive() || !player.PlayerAI.Enabled) return;
-        foreach (float angle in new[] { 0f, kAlternativeAngle, -kAlternativeAngle })
+        foreach (float angle in s_angles)
         {
             _angleAdjust = angle;
             bool any = false;

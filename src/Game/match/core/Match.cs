@@ -103,6 +103,7 @@ public class Match : Component, IDirectorReset
     // Rucks over and held by no task are reused too, the longest over first, and also told apart by their generation.
     private const int kSpareRucks = 4;
     private readonly List<Ruck> _spareRucks = new(kSpareRucks + 1);
+    private readonly List<PlayTheBall> _sparePlayTheBalls = new(kSpareRucks + 1);
     public KnockOn? CurrentKnockOn;
     public Advantage? CurrentAdvantage;
     public MatchMessenger? Messenger;
@@ -190,6 +191,7 @@ public class Match : Component, IDirectorReset
     protected override void Start()
     {
         for (int i = _spareRucks.Count; i < kSpareRucks; i++) _spareRucks.Add(new Ruck(this));
+        for (int i = _sparePlayTheBalls.Count; i < kSpareRucks; i++) _sparePlayTheBalls.Add(PlayTheBall.Spare(this));
         SubscribePossessionListener();
         SetupBehaviorTree();
     }
@@ -371,7 +373,7 @@ public class Match : Component, IDirectorReset
                 break;
             case MatchState.PlayTheBall:
                 if (_state == MatchState.Stopped && !forceTransition) return;
-                MakeCurrentBreakdown(new PlayTheBall(this));
+                MakeCurrentBreakdown(NewPlayTheBall(DerirIvav.Breakdown.BallPositionOf(this)));
                 SetState(state);
                 break;
             default:
@@ -395,9 +397,20 @@ public class Match : Component, IDirectorReset
     {
         var previous = CurrentBreakdown;
         CurrentBreakdown = breakdown;
-        if (previous is Ruck ruck && ruck.GetType() == typeof(Ruck) && ruck.HoldCount == 0 && ReferenceEquals(ruck.Match, this)
-            && !ReferenceEquals(ruck, breakdown) && !ReferenceEquals(ruck, PotentialFutureBreakdown) && !_spareRucks.Contains(ruck))
-            _spareRucks.Add(ruck);
+        if (previous == null || previous.HoldCount != 0 || !ReferenceEquals(previous.Match, this) || ReferenceEquals(previous, breakdown)
+            || ReferenceEquals(previous, PotentialFutureBreakdown)) return;
+        if (previous.GetType() == typeof(Ruck) && !_spareRucks.Contains((Ruck)previous)) _spareRucks.Add((Ruck)previous);
+        else if (previous.GetType() == typeof(PlayTheBall) && !_sparePlayTheBalls.Contains((PlayTheBall)previous))
+            _sparePlayTheBalls.Add((PlayTheBall)previous);
+    }
+
+    private PlayTheBall NewPlayTheBall(Vector2 position)
+    {
+        if (_sparePlayTheBalls.Count == 0) return new PlayTheBall(this, position);
+        var playTheBall = _sparePlayTheBalls[0];
+        _sparePlayTheBalls.RemoveAt(0);
+        playTheBall.StartOver(position);
+        return playTheBall;
     }
 
     private void MakeCurrentBreakdown(Breakdown breakdown)
@@ -458,7 +471,9 @@ public class Match : Component, IDirectorReset
                 SetCurrentBreakdown(new Lineout(this, referencePosition));
                 break;
             case MatchState.PlayTheBall:
-                SetCurrentBreakdown(new PlayTheBall(this, referencePosition) { Active = true });
+                var playTheBall = NewPlayTheBall(referencePosition);
+                playTheBall.Active = true;
+                SetCurrentBreakdown(playTheBall);
                 break;
             case MatchState.Penalty:
                 DepossessBallHolder();

@@ -21,12 +21,14 @@ public sealed class GetDefensiveTeamFromPosition : ActionTask
         if (!match.IsAlive()) return TreeStatus.Failure;
         float wantedSign = Position.Value.Y > 0f ? -1f : 1f;
         Team? defending = null;
-        foreach (var team in new[] { match!.HomeTeam, match.AwayTeam })
-            if (team.IsAlive() && team!.TeamHeading.Y == wantedSign) defending = team;
+        if (Defends(match!.HomeTeam, wantedSign)) defending = match.HomeTeam;
+        if (Defends(match.AwayTeam, wantedSign)) defending = match.AwayTeam;
         if (!defending.IsAlive()) return TreeStatus.Failure;
         TargetVariable.Value = ReturnOppositionTeam.Value ? defending!.OpposingTeam : defending;
         return TreeStatus.Success;
     }
+
+    private static bool Defends(Team? team, float sign) => team.IsAlive() && team!.TeamHeading.Y == sign;
 }
 
 /// <summary>A team test against <see cref="Compare"/>; no team fails.</summary>
