@@ -19,8 +19,10 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine(Component? owner, IEnumerator? routine)
     {
         Owner = owner;
-        Stack = new IEnumerator?[2];
-        if (routine != null) { Stack[0] = routine; Depth = 1; }
+        if (routine == null) { Stack = Routines.NoStack; return; }
+        Stack = Routines.RentStack();
+        Stack[0] = routine;
+        Depth = 1;
     }
 
     internal static Coroutine CreateFinished() => new(null, null) { Done = true };
@@ -38,6 +40,14 @@ internal static class Routines
 {
     static readonly List<Coroutine> s_active = new();
     static int s_finished;
+
+    // A finished routine's stack goes to the next one started: it never leaves the scheduler, and nothing reads the
+    // stack of a finished routine.
+    internal static readonly IEnumerator?[] NoStack = [];
+    static readonly Stack<IEnumerator?[]> s_spareStacks = new();
+    const int kSpareStacks = 256;
+
+    internal static IEnumerator?[] RentStack() => s_spareStacks.Count > 0 ? s_spareStacks.Pop() : new IEnumerator?[2];
 
     internal static int ActiveCount => s_active.Count - s_finished;
 
@@ -68,6 +78,8 @@ internal static class Routines
         co.Done = true;
         for (int i = 0; i < co.Depth; i++) co.Stack[i] = null;
         co.Depth = 0;
+        if (co.Stack.Length > 0 && s_spareStacks.Count < kSpareStacks) s_spareStacks.Push(co.Stack);
+        co.Stack = NoStack;
         co.Predicate = null;
         co.Operation = null;
         co.Target = null;

@@ -31,6 +31,40 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ARoutineThatStopsItselfAndStartsANestedOneLeavesBothWhole()
+    {
+        // A finished routine's stack is handed to the next one started, here while the first is still inside its step.
+        using var host = new HeadlessHost();
+        var runner = NewRunner();
+        var log = new List<string>();
+        Coroutine? self = null;
+        IEnumerator Inner()
+        {
+            log.Add("inner");
+            yield return null;
+            log.Add("inner done");
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            log.Add("outer done");
+        }
+        IEnumerator First()
+        {
+            yield return null;
+            runner.StopCoroutine(self!);
+            runner.StartCoroutine(Outer());
+            log.Add("first after stop");
+            yield return null;
+            log.Add("first never");
+        }
+        self = runner.StartCoroutine(First());
+        host.RunFrames(4);
+        Assert.Equal(new[] { "inner", "first after stop", "inner done", "outer done" }, log);
+        Assert.True(self.IsDone);
+    }
+
+    [Fact]
     public void YieldNullResumesNextFrameAfterUpdate()
     {
         using var host = new HeadlessHost();
