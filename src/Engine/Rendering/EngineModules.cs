@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Gainline.Engine.Audio;
 
@@ -40,9 +41,28 @@ public static class AssetLoaders
 {
     static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
-    internal static void Reset() { lock (ReportedMissing) ReportedMissing.Clear(); }
+    // Decodes begun ahead of their first load (bytes to pixels only: no engine state), by full path.
+    static readonly ConcurrentDictionary<string, Task<Texture2D?>> Preloads = new(StringComparer.Ordinal);
 
-    internal static Texture2D? LoadTexture(string fullPathWithoutExtension)
+    internal static void Reset()
+    {
+        lock (ReportedMissing) ReportedMissing.Clear();
+        Preloads.Clear();
+    }
+
+    /// <summary>
+    /// Starts decoding the texture at <paramref name="path"/> (under assets/, without extension) on another thread:
+    /// its first load then waits for that decode instead of making its own.
+    /// </summary>
+    public static void PreloadTexture(string path)
+    {
+        if (Resources.FullPath(path) is { } full) Preloads.GetOrAdd(full, f => Task.Run(() => DecodeTexture(f)));
+    }
+
+    internal static Texture2D? LoadTexture(string fullPathWithoutExtension) =>
+        Preloads.TryRemove(fullPathWithoutExtension, out var preload) ? preload.GetAwaiter().GetResult() : DecodeTexture(fullPathWithoutExtension);
+
+    static Texture2D? DecodeTexture(string fullPathWithoutExtension)
     {
         var file = fullPathWithoutExtension + ".png";
         if (!File.Exists(file)) return null;

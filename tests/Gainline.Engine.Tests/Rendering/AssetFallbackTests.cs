@@ -52,6 +52,41 @@ public class AssetFallbackTests
     }
 }
 
+public class TexturePreloadTests
+{
+    [Fact]
+    public void A_texture_decoded_ahead_loads_or_fails_as_it_does_without()
+    {
+        var assets = Directory.CreateTempSubdirectory("gainline-assets").FullName;
+        var data = Directory.CreateTempSubdirectory("gainline-data").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Kits"));
+            var good = new Texture2D(3, 2);
+            good.SetPixel(2, 1, Color.Green);
+            File.WriteAllBytes(Path.Combine(assets, "Kits", "home.png"), good.EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(assets, "Kits", "broken.png"), [137, 80, 78, 71, 1, 2, 3]);
+            using var host = new HeadlessHost(new EngineOptions { AssetsPath = assets, DataPath = data, Seed = 0 });
+            using var log = new Core.LogCapture();
+            foreach (var path in (string[])["Kits/home", "Kits/broken", "Kits/away"]) AssetLoaders.PreloadTexture(path);
+
+            Assert.Equal(Color.Green, Resources.Load<Texture2D>("Kits/home")!.GetPixel(2, 1));
+            Assert.Null(Resources.Load<Texture2D>("Kits/broken"));
+            Assert.Null(Resources.Load<Texture2D>("Kits/away"));
+            Assert.Single(log.Errors, e => e.Contains("broken"));
+            // The decode is taken once: a load after the cache is dropped decodes the file again.
+            SceneManager.UnloadUnusedAssets();
+            host.Step();
+            Assert.Equal(Color.Green, Resources.Load<Texture2D>("Kits/home")!.GetPixel(2, 1));
+        }
+        finally
+        {
+            Directory.Delete(assets, true);
+            Directory.Delete(data, true);
+        }
+    }
+}
+
 public class MaterialAssetTests
 {
     [Fact]

@@ -41,6 +41,7 @@ public sealed class SimulatedMatchSetup
             UserTeam = MatchData.UserTeamSelection.Neither,
             Timekeeping = timekeeping ?? new MatchTimekeepingData(),
         };
+        PreloadKitTextures(data.HomeTeam, data.AwayTeam);
         BuildStadium(stadiumRead.GetAwaiter().GetResult());
         StartupSpans.Mark("stadium");
         var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction, templateData);
@@ -90,6 +91,22 @@ public sealed class SimulatedMatchSetup
         Log.Error($"Simulated match: stadium {kStadiumScene} not built ({error}); the match plays on bare grass.");
         var ground = new GameObject("Pitch") { Tag = Ball.kPitchTag };
         ground.AddComponent<Gainline.Engine.Physics.GroundCollider>();
+    }
+
+    // Either kit of either side may be worn once clashes are settled: all are decoded ahead, with their number atlases.
+    private static void PreloadKitTextures(params TeamData[] teams)
+    {
+        foreach (var team in teams)
+        {
+            foreach (var kit in (ReadOnlySpan<KitData?>)[team.HomeKit, team.AwayKit])
+            {
+                if (kit == null) continue;
+                if (kit.GetFullKitTexturePath() is { } path) Gainline.Engine.Rendering.AssetLoaders.PreloadTexture(path);
+                if (kit.NumberOverlay == null
+                    && ShippedResourceNames.Current.GetPath(ShippedResourceNames.Folder.Kits, KitDataExtensions.GetNumberTextureName(kit.BaseColour)) is { } numbers)
+                    Gainline.Engine.Rendering.AssetLoaders.PreloadTexture(numbers);
+            }
+        }
     }
 
     // The stadium file to its record: plain data, so it is read on another core.
