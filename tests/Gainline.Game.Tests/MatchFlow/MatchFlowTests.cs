@@ -110,6 +110,33 @@ public sealed class MatchFlowTests
         Assert.Empty(w.Problems);
     }
 
+    // League: a defender who gathers the other side's kick in his own in-goal and grounds it drops out from his line; one
+    // who grounds a ball a team-mate gave him there concedes the 5 m scrum.
+    [Theory]
+    [InlineData(true, Match.MatchState.Dropout, "GoalLineDropout")]
+    [InlineData(false, Match.MatchState.Scrum, "FiveMetreScrum")]
+    public void ALeagueBallGroundedInTheDefendersInGoalRestartsByWhoPlayedItLast(bool fromTheOtherSide, Match.MatchState restart, string call)
+    {
+        using var w = new Watched(1, league: true);
+        Assert.True(w.RunUntil(() => w.Count(MessageNames.Kick) > 0 && w.Match.State == Match.MatchState.OpenPlay, 40f));
+        var defenders = w.Match.HomeTeam!;
+        var defender = defenders.ActivePlayerList[0];
+        var lastHolder = fromTheOtherSide ? defenders.OpposingTeam!.ActivePlayerList[0] : defenders.ActivePlayerList[1];
+        var calls = new List<InfringementMessage>();
+        w.Match.Messenger!.OnTeamMessage.AddListener((_, m) => { if (m is InfringementMessage i) calls.Add(i); });
+        // Last held by the kicker (or the team-mate), then gathered three metres inside the defenders' own in-goal.
+        lastHolder.PlayerPossession!.PossessBall(w.Match.Ball);
+        lastHolder.PlayerPossession.DepossessBall();
+        float y = -(w.Match.Pitch!.TryLineOffset + 3f) * defenders.TeamHeading.Y;
+        defender.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, y);
+        defender.PlayerPossession!.PossessBall(w.Match.Ball);
+
+        Assert.True(w.RunUntil(() => w.Match.State != Match.MatchState.OpenPlay, 2f), "the grounding was not called");
+        Assert.Equal(restart, w.Match.State);
+        Assert.Contains(calls, c => c.InfringementType == call);
+        Assert.Same(fromTheOtherSide ? defenders : defenders.OpposingTeam, w.Match.PossessionTeam);
+    }
+
     // Carriers pass along the line and defenders tackle them: both happen within the first minutes of play.
     [Theory]
     [InlineData(4, false)]
