@@ -171,13 +171,29 @@ public class PlayerMotion : Component, ICollisionHandler
         set => DesiredVelocity = PitchToLocal(value);
     }
 
+    private Quaternion _facingOf;
+    private Vector2 _facing;
+    private bool _facingKnown;
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     public Vector2 CurrentFacing
     {
         get
         {
-            var forward = Vector3.Transform(Vector3.UnitZ, Transform.LocalRotation);
+            // Read several times a frame while the rotation stays put: worked out once per rotation.
+            var rotation = Transform.LocalRotation;
+            if (_facingKnown && SameBits(rotation, _facingOf)) return _facing;
+            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
             var facing = new Vector2(forward.X, forward.Z);
-            return facing.LengthSquared() > 1e-12f ? Vector2.Normalize(facing) : kUp;
+            _facing = facing.LengthSquared() > 1e-12f ? Vector2.Normalize(facing) : kUp;
+            _facingOf = rotation;
+            _facingKnown = true;
+            return _facing;
         }
         set
         {
