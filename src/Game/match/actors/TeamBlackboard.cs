@@ -8,6 +8,8 @@ public sealed class BlackboardEntry
 {
     public Player? Player;
     public float Value;
+    /// <summary>The player's place in the team's active list when the key was written.</summary>
+    internal int Order;
 
     public override string ToString() => $"{Player}: {Value}";
 }
@@ -123,15 +125,76 @@ public class TeamBlackboard
 
     private void Resample(List<BlackboardEntry> list, Key key)
     {
+        if (ResampleInPlace(list, key)) return;
         int index = 0;
         foreach (var player in _team.ActivePlayerList)
         {
             var blackboard = player.IsAlive() ? player.PlayerBlackboard : null;
             if (blackboard == null) continue;
-            Write(list, index++, player, KeyOf(blackboard, key));
+            Write(list, index, player, KeyOf(blackboard, key));
+            list[index].Order = index;
+            index++;
         }
-        for (int i = index; i < list.Count; i++) list[i].Value = float.PositiveInfinity;
+        for (int i = index; i < list.Count; i++)
+        {
+            list[i].Value = float.PositiveInfinity;
+            list[i].Order = i;
+        }
         SortByValue(list);
+    }
+
+    private readonly BlackboardEntry?[] _byOrder = new BlackboardEntry?[16];
+    private readonly PlayerBlackboard?[] _blackboards = new PlayerBlackboard?[16];
+
+    /// <summary>
+    /// With the same players as last frame, each entry takes its player's new key where it lies and an insertion sort
+    /// by key, ties by place in the active list, finishes the order: from four entries to sixteen the full re-sort is
+    /// stable, so it gives the same order, only after many more moves (it starts from the active list's order).
+    /// </summary>
+    private bool ResampleInPlace(List<BlackboardEntry> list, Key key)
+    {
+        var players = _team.ActivePlayerList;
+        int n = list.Count;
+        if (n < 4 || n > 16 || players.Count != n) return false;
+        Array.Clear(_byOrder);
+        foreach (var entry in list)
+        {
+            if (entry == null || (uint)entry.Order >= (uint)n || _byOrder[entry.Order] != null) return false;
+            _byOrder[entry.Order] = entry;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            var player = players[k];
+            var blackboard = player.IsAlive() ? player.PlayerBlackboard : null;
+            if (blackboard == null || !ReferenceEquals(_byOrder[k]!.Player, player)) return false;
+            _blackboards[k] = blackboard;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            float value = KeyOf(_blackboards[k]!, key);
+            _byOrder[k]!.Value = float.IsFinite(value) ? value : float.PositiveInfinity;
+        }
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < n; i++)
+        {
+            var t = span[i];
+            int j = i - 1;
+            while (j >= 0 && Before(t, span[j]))
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = t;
+        }
+        Array.Clear(_byOrder);
+        Array.Clear(_blackboards);
+        return true;
+    }
+
+    private static bool Before(BlackboardEntry a, BlackboardEntry b)
+    {
+        int c = a.Value.CompareTo(b.Value);
+        return c < 0 || (c == 0 && a.Order < b.Order);
     }
 
     // The order List.Sort gives, without a delegate call per comparison: up to sixteen entries it sorts by insertion
