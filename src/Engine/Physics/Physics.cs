@@ -61,7 +61,7 @@ public static class Physics
             return;
         }
         SyncTransforms();
-        World.Step(step);
+        World.Step(step, shapesCurrent: true);
         WriteBack();
         Dispatch();
     }

@@ -176,11 +176,16 @@ internal sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- step
 
-    public void Step(float dt)
+    /// <param name="shapesCurrent">Every collider's shape was just updated from its pose (the components' sync does
+    /// that right before each step), so the step need not work them out again.</param>
+    public void Step(float dt, bool shapesCurrent = false)
     {
         if (dt <= 0f) { _eventCount = 0; return; }
         PrepareBodies(dt);
-        foreach (var c in _colliders) c.UpdateShape();
+        if (!shapesCurrent)
+        {
+            foreach (var c in _colliders) c.UpdateShape();
+        }
         FindPairs();
         BuildConstraints(dt);
         for (int it = 0; it < SolverIterations; it++) SolveIteration();
