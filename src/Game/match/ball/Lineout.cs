@@ -119,9 +119,13 @@ public class Lineout : Breakdown
 
     public LineoutEntryPoint? ThrowerEntryPoint => _possession.GetEntryPoint(0) as LineoutEntryPoint;
 
+    // Made once: roles are handed out at every line-out decision.
+    private static readonly Length[] s_lengths = Enum.GetValues<Length>();
+    private static readonly Role[] s_groupJobs = [Role.FrontLift, Role.Catcher, Role.BackLift];
+
     private static void ReassignRoles(BreakdownTeam side, BreakdownLimits limits, Length chosen)
     {
-        foreach (var length in Enum.GetValues<Length>())
+        foreach (var length in s_lengths)
             if (length != chosen) AssignGroup(side, length, Role.Fake, limits.LineoutFakeJumpTimeRange.PickRandom());
         // Written last, so a lifter shared with a faking group lifts for real.
         AssignGroup(side, chosen, Role.Real, limits.LineoutRealJumpTimeRange.PickRandom());
@@ -129,7 +133,7 @@ public class Lineout : Breakdown
 
     private static void AssignGroup(BreakdownTeam side, Length length, Role success, float delay)
     {
-        Role[] jobs = [Role.FrontLift, Role.Catcher, Role.BackLift];
+        var jobs = s_groupJobs;
         for (int j = 0; j < jobs.Length; j++)
         {
             if (side.GetEntryPoint(2 * (int)length + 1 + j) is not LineoutEntryPoint entry) continue;

@@ -174,12 +174,44 @@ public abstract class StandingTackledOutcomeTask : SimplePlayerTask
 {
     protected StandingTackledGrabbedAction? _grabbedAction;
 
-    protected IEnumerable<Player> Grabbers()
+    protected GrabberWalk Grabbers()
     {
         _grabbedAction ??= GetPlayerAction<StandingTackledGrabbedAction>(StandingTackledGrabbedTask.kActionName);
-        if (_grabbedAction == null) yield break;
-        foreach (var grabber in _grabbedAction.GrabbingPlayers)
-            if (grabber.IsAlive()) yield return grabber;
+        return new GrabberWalk(_grabbedAction?.GrabbingPlayers);
+    }
+
+    /// <summary>The live grabbers, walked over the action's own list as it is at each step, with nothing allocated.</summary>
+    protected readonly struct GrabberWalk(List<Player>? players)
+    {
+        public Enumerator GetEnumerator() => new(players);
+
+        public struct Enumerator
+        {
+            private List<Player>.Enumerator _players;
+            private readonly bool _any;
+
+            public Enumerator(List<Player>? players)
+            {
+                _any = players != null;
+                _players = _any ? players!.GetEnumerator() : default;
+                Current = null!;
+            }
+
+            public Player Current { get; private set; }
+
+            public bool MoveNext()
+            {
+                if (!_any) return false;
+                while (_players.MoveNext())
+                {
+                    var grabber = _players.Current;
+                    if (!grabber.IsAlive()) continue;
+                    Current = grabber;
+                    return true;
+                }
+                return false;
+            }
+        }
     }
 }
 
