@@ -23,8 +23,9 @@ public static class Program
         }
         if (!PrepareDataFolder(options)) return 2;
         if (options.Simulate) DerirIvav.JitProfile.Start(Path.Combine(options.DataPath, Simulation.kCacheFolder), Simulation.JitProfileName(options));
+        DerirIvav.StartupSpans.Mark("command line, JIT profile");
         DerirIvav.GameTreeTypes.Register();
-        DerirIvav.StartupSpans.Mark("command line, tree types");
+        DerirIvav.StartupSpans.Mark("tree types");
         if (options.Simulate) return Simulation.Run(options);
 
         EngineLoop.Reset(options.ToEngineOptions());

@@ -57,7 +57,8 @@ public sealed class TreeRegistry
         int count = 0;
         foreach (var type in assembly.GetTypes())
         {
-            if (type.GetCustomAttribute<TreeTypeAttribute>(inherit: false) == null) continue;
+            // Asked of every type of the assembly: IsDefined reads the metadata without building the attribute.
+            if (!type.IsDefined(typeof(TreeTypeAttribute), inherit: false)) continue;
             Register(type);
             count++;
         }
