@@ -26,6 +26,7 @@ public static class JitProfile
             Directory.CreateDirectory(folder);
             string shared = Path.Combine(folder, name + kExtension);
             string own = Path.Combine(folder, $"{name}.{Environment.ProcessId}{kExtension}");
+            RemoveAbandoned(folder, name);
             if (File.Exists(shared)) File.Copy(shared, own, overwrite: true);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(Path.GetFileName(own));
@@ -34,6 +35,20 @@ public static class JitProfile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Warning($"JIT profile not used ({folder}): {e.Message}");
+        }
+    }
+
+    // A run that died before saving leaves its own record behind; an hour on, nothing is still writing it.
+    private static void RemoveAbandoned(string folder, string name)
+    {
+        foreach (string file in Directory.EnumerateFiles(folder, $"{name}.*{kExtension}"))
+        {
+            try
+            {
+                if (File.GetLastWriteTimeUtc(file) < DateTime.UtcNow.AddHours(-1)) File.Delete(file);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 
