@@ -254,73 +254,10 @@ internal sealed class BlendTree : Motion
         return p.X < lo.X || p.X > hi.X || p.Y < lo.Y || p.Y > hi.Y;
     }
 
-    private bool Contains(int triangle, Vector2 p) =>
-        Holds(_cornerA[triangle], _edgeB[triangle], _edgeC[triangle], _det[triangle], p);
-
-    /// <summary>
-    /// Whether p lies in the triangle (corner a, edges e1 and e2 from it, det their cross product) within the slack,
-    /// exactly as the barycentric test with its two divisions decides; most points are settled without dividing.
-    /// </summary>
-    internal static bool Holds(Vector2 a, Vector2 e1, Vector2 e2, float det, Vector2 p)
+    private bool Contains(int triangle, Vector2 p)
     {
-        Vector2 d = p - a;
-        float nu = d.X * e2.Y - d.Y * e2.X;
-        float nv = e1.X * d.Y - e1.Y * d.X;
-        int u = AtLeast(nu, det, -Slack);
-        if (u == 0) return false;
-        int v = AtLeast(nv, det, -Slack);
-        if (v == 0) return false;
-        if (u > 0 && v > 0)
-        {
-            int sum = SumAtMost(nu, nv, det);
-            if (sum >= 0) return sum > 0;
-        }
-        return HoldsByDividing(a, e1, e2, det, p);
-    }
-
-    internal static bool HoldsByDividing(Vector2 a, Vector2 e1, Vector2 e2, float det, Vector2 p)
-    {
-        Vector2 d = p - a;
-        float u = (d.X * e2.Y - d.Y * e2.X) / det;
-        float v = (e1.X * d.Y - e1.Y * d.X) / det;
+        Barycentric(triangle, p, out float u, out float v);
         return u >= -Slack && v >= -Slack && u + v <= 1f + Slack;
-    }
-
-    // Whether the rounded quotient n / det is at least t: 1 yes, 0 no, -1 too close to tell. A float times a float
-    // is exact in double, so comparing n with t * det there settles it unless the quotient is within a step of t.
-    private static int AtLeast(float n, float det, float t)
-    {
-        double below = (double)MathF.BitDecrement(t) * det, at = (double)t * det;
-        if (det > 0f)
-        {
-            if (n >= at) return 1;
-            if (n < below) return 0;
-        }
-        else if (det < 0f)
-        {
-            if (n <= at) return 1;
-            if (n > below) return 0;
-        }
-        return -1;
-    }
-
-    // Whether u + v, both at least minus the slack, is at most one plus the slack once rounded: 1 yes, 0 no, -1 too
-    // close to tell. Rounding moves the sum by well under the margin.
-    private static int SumAtMost(float nu, float nv, float det)
-    {
-        const double margin = 4e-6;
-        double s = (double)nu + nv, limit = 1f + Slack;
-        if (det > 0f)
-        {
-            if (s <= (limit - margin) * det) return 1;
-            if (s >= (limit + margin) * det) return 0;
-        }
-        else if (det < 0f)
-        {
-            if (s >= (limit - margin) * det) return 1;
-            if (s <= (limit + margin) * det) return 0;
-        }
-        return -1;
     }
 
     // Whether any triangle holds p, trying the one that held the last point first: the points of one pull crowd
