@@ -182,7 +182,7 @@ public class Team : Component, IDirectorReset
     private void OnMatchStateChanged(Match.MatchState state)
     {
         if (state.IsRestartOfPlayState(Match.MatchState.OpenPlay)) PreviousPossessionPlayer = null;
-        foreach (var player in Players) SetPieceHolds.ReleaseOnStateChange(player, state);
+        foreach (var player in Players) BreakdownLeftovers.ClearOnStateChange(player, state);
     }
 
     private void OnBallDepossessed(Player? carrier)

@@ -3,7 +3,7 @@ using Gainline.Game.Tests.PlayerActions;
 
 namespace Gainline.Game.Tests.SetPieces;
 
-public class SetPieceHoldTests
+public class BreakdownLeftoverTests
 {
     [Theory]
     [InlineData("Scrum", Match.MatchState.Scrum, "Scrum")]
@@ -29,5 +29,25 @@ public class SetPieceHoldTests
 
         if (after == null) Assert.False(manager.IsActing, $"still acting {manager.CurrentAction?.ActionName}");
         else Assert.True(manager.IsActingSpecific(after), $"acting {manager.CurrentAction?.ActionName}");
+    }
+
+    [Theory]
+    [InlineData("RuckHalfBack", Match.MatchState.OpenPlay, false)]
+    [InlineData("JoinRuck", Match.MatchState.Maul, false)]
+    [InlineData("JoinMaul", Match.MatchState.Maul, true)]
+    [InlineData("DummyHalf", Match.MatchState.OpenPlay, false)]
+    [InlineData("ChasePlayer", Match.MatchState.OpenPlay, true)]
+    public void ACallToJoinABreakdownStillQueuedWhenTheMatchLeavesItIsForgotten(string queued, Match.MatchState next, bool kept)
+    {
+        using var rig = new ActionRig(playersPerTeam: 1, withLogicTree: true);
+        var ai = rig.Home().PlayerAI!;
+        // Busy with something else: the call waits in his next-event slot.
+        ai.FireEvent(new BaseEvent { EventName = "GetUp" });
+        ai.FireNextEvent(new BaseEvent { EventName = queued });
+
+        rig.Match.OnMatchStateChanged.Invoke(next);
+
+        Assert.Equal(kept, ai.IsNextEventPrepared(queued));
+        Assert.True(ai.IsEventActive("GetUp"));
     }
 }
