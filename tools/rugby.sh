@@ -7,7 +7,7 @@ here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 first="${1:-1}"; last="${2:-50}"; jobs="${JOBS:-2}"; out="${3:-$(mktemp)}"
 build="$(dotnet build "$here/bench/Gainline.Bench" -c Release -v q -nologo 2>&1)" || { echo "$build" >&2; exit 1; }
 export exe="$here/bench/Gainline.Bench/bin/Release/net10.0/Gainline.Bench"
-export DOTNET_TieredPGO=0 DOTNET_TC_CallCountingDelayMs=0
+export DOTNET_TieredCompilation="${DOTNET_TieredCompilation:-0}"
 for rules in ${RULES:-union league}; do
   for seed in $(seq "$first" "$last"); do echo "$rules $seed"; done
 done | xargs -P "$jobs" -n 2 bash -c '"$exe" rugby "$0" "$1" 2>/dev/null || echo "{\"rules\":\"$0\",\"seed\":$1,\"failed\":true}"' >"$out"

@@ -86,7 +86,7 @@ public static class MatchBench
         // Speed over the whole run (assembly included) and over the match frames alone.
         double speed = result.RealSeconds / wall;
         double frameSpeed = matchMs > 0 ? result.RealSeconds * 1000 / matchMs : 0;
-        // ./play --simulate tiers without profile-guided instrumentation; the bench shows which way it ran.
+        // ./play --simulate runs with tiering off; the bench shows which way it ran.
         string jit = Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "tiered JIT off"
             : Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == "0" ? "tiered JIT without PGO" : "tiered JIT on";
         Console.WriteLine($"match-{rules}: seed {seed}, {jit}, {(result.FullTime ? "full time" : "NO FULL TIME (" + result.Reason + ")")}, " +
