@@ -82,6 +82,9 @@ public partial class TeamFormationController : Component
     public const float kOpenPlayNonPossessionXScale = 0.66f;
     public const float kOpenPlayHoldLineYScale = 0f;
     public const float kOpenPlayPushLineYScale = 1f;
+
+    /// <summary>How fast (m/s) the attack's root may fall back towards a ball passed behind it in open play.</summary>
+    public float OpenPlayAttackRetreatSpeed = 4f;
     public const float kKickForGoalPenaltyFormationOffset = 10f;
     public const float kFixedFormationPlayerDistanceFromBall = 0.75f;
     public const float kBoxKickYOffset = 1f;
@@ -266,7 +269,11 @@ public partial class TeamFormationController : Component
             case Match.MatchState.OpenPlay:
                 if (possession)
                 {
-                    _formationRoot.Y = b.Y;
+                    // The attack goes forward with the carrier at once but drops back behind a pass gradually: snapping
+                    // back to every catch a few metres behind the pass made the whole line shuttle back and forth.
+                    _formationRoot.Y = b.Y >= _previousFormationRoot.Y
+                        ? b.Y
+                        : MathF.Max(b.Y, _previousFormationRoot.Y - OpenPlayAttackRetreatSpeed * Time.DeltaTime);
                 }
                 else
                 {
