@@ -11,8 +11,16 @@ public abstract class StatsTracker<T> : Component where T : struct, Enum
     private readonly Dictionary<string, T> _eventTypeLookup = new(StringComparer.Ordinal);
     private Dictionary<T, List<BaseMessage>>? _events;
 
-    // Room for every type at once, so filing never grows the table in play.
-    protected override void Awake() => _events = new Dictionary<T, List<BaseMessage>>(Enum.GetValues<T>().Length, CreateComparer());
+    // A list per type with room for a whole match (the busiest player files a dozen or so of one type),
+    // so filing never grows the table or a list in play.
+    private const int kMessagesPerType = 32;
+
+    protected override void Awake()
+    {
+        var types = Enum.GetValues<T>();
+        _events = new Dictionary<T, List<BaseMessage>>(types.Length, CreateComparer());
+        foreach (var type in types) _events[type] = new List<BaseMessage>(kMessagesPerType);
+    }
 
     protected override void Start() => GenerateEventTypeLookup();
 
@@ -50,7 +58,7 @@ public abstract class StatsTracker<T> : Component where T : struct, Enum
 
     /// <summary>The index-th message filed under the type, oldest first; none when the type never received one.</summary>
     public BaseMessage? GetEventMessage(T eventType, int index) =>
-        _events != null && _events.TryGetValue(eventType, out var list) ? list[index] : null;
+        _events != null && _events.TryGetValue(eventType, out var list) && list.Count > 0 ? list[index] : null;
 
     public K? GetEventMessage<K>(T eventType, int index) where K : BaseMessage => GetEventMessage(eventType, index) as K;
 
