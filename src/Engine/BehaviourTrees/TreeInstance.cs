@@ -78,6 +78,7 @@ public sealed class TreeInstance
         foreach (var held in heldTasks)
         {
             held._tree = this;
+            if (held is ParentTask hp) hp._parallel = hp.CanRunParallelChildren;
             all.Add(held);
         }
         _tasks = all.ToArray();
@@ -115,11 +116,17 @@ public sealed class TreeInstance
             Attach(child, p, i, childPath, all);
         }
         p._hasLowerPriorityChild = p._children.Any(c => c is Composite cc && (cc.AbortType & AbortType.LowerPriority) != 0);
+        p._parallel = p.CanRunParallelChildren;
         if (p is Composite comp)
         {
             comp._guardFlags = p._children.Select(IsGuard).ToArray();
             comp._anyGuard = comp._guardFlags.Any(g => g);
         }
+        var own = (p as Composite)?._guardFlags;
+        p._guardedComposites = p._children.OfType<Composite>().Where(c => c._anyGuard).ToArray();
+        p._abortCandidates = Enumerable.Range(0, p._children.Count)
+            .Where(i => (own != null && own[i]) || p._children[i] is Composite { _anyGuard: true })
+            .ToArray();
     }
 
     // A child whose status can be re-checked without running it: a conditional, maybe under pure decorators.
@@ -257,7 +264,7 @@ public sealed class TreeInstance
         if (t._isParent)
         {
             var p = Unsafe.As<ParentTask>(t);
-            status = p.CanRunParallelChildren ? ExecuteParallel(p) : ExecuteParent(p);
+            status = p._parallel ? ExecuteParallel(p) : ExecuteParent(p);
         }
         else status = t.OnUpdate();
         if (status == TreeStatus.Inactive) status = TreeStatus.Failure;
@@ -356,8 +363,11 @@ public sealed class TreeInstance
         var self = p._isComposite ? Unsafe.As<Composite>(p) : null;
         bool checkSelf = self != null && self._anyGuard && (self.AbortType & AbortType.Self) != 0;
         if (!checkSelf && !p._hasLowerPriorityChild) return -1;
-        for (int j = 0; j < running; j++)
+        var candidates = p._abortCandidates;
+        for (int k = 0; k < candidates.Length; k++)
         {
+            int j = candidates[k];
+            if (j >= running) break;
             var child = p._children[j];
             if (checkSelf && self!._guardFlags[j] && Changed(child)) return j;
             if (child._isComposite && Unsafe.As<Composite>(child) is var c && c._anyGuard && (c.AbortType & AbortType.LowerPriority) != 0 && !c._running)
@@ -385,10 +395,7 @@ public sealed class TreeInstance
     {
         if (p is Composite own && own._anyGuard) ForgetOwnGuards(own);
         if (!p._hasLowerPriorityChild) return;
-        for (int i = 0; i < p._children.Count; i++)
-        {
-            if (p._children[i] is Composite c && c._anyGuard) ForgetOwnGuards(c);
-        }
+        foreach (var c in p._guardedComposites) ForgetOwnGuards(c);
     }
 
     private static void ForgetOwnGuards(Composite c)
@@ -404,7 +411,7 @@ public sealed class TreeInstance
         if (!t._running) return;
         if (t is ParentTask p)
         {
-            if (p.CanRunParallelChildren)
+            if (p._parallel)
             {
                 for (int i = 0; i < p._children.Count; i++) AbortBranch(p._children[i]);
             }

@@ -15,7 +15,10 @@ public abstract class Component : EngineObject
     internal ComponentTypeInfo _info = null!;
     internal int _routineCount;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a GameObject.");
+    public GameObject GameObject => _gameObject ?? NotAttached();
+
+    // Kept out of the getter so that it inlines.
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a GameObject.");
     public Transform Transform => GameObject.Transform;
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
 
