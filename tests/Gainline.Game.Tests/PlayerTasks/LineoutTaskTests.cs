@@ -46,10 +46,11 @@ public sealed class LineoutTaskTests
     /// Every group member's animation has the catch moment; only the winning catcher may take the ball, and only in flight.
     /// </summary>
     [Theory]
-    [InlineData(2, true, true)]
-    [InlineData(1, true, false)]
-    [InlineData(2, false, false)]
-    public void OnlyTheWinningCatcherTakesTheBallAndOnlyOnceItIsThrown(int member, bool thrown, bool takes)
+    [InlineData(2, true, 1, true)]
+    [InlineData(2, true, 0, false)]   // let go this very frame: the rules have not seen it in the air yet
+    [InlineData(1, true, 1, false)]
+    [InlineData(2, false, 1, false)]
+    public void OnlyTheWinningCatcherTakesTheBallAndOnlyOnceItIsThrown(int member, bool thrown, int framesInFlight, bool takes)
     {
         using var rig = new ActionRig(playersPerTeam: 3);
         rig.ClearThePitch();
@@ -71,6 +72,7 @@ public sealed class LineoutTaskTests
         {
             rig.Home(0).PlayerPossession!.DepossessBall();
             ball.ThrowBallToTarget(new Vector3(22f, 3.5f, 0f), 7f, float.PositiveInfinity, true);
+            rig.Fixture.Host.RunFrames(framesInFlight);
         }
         var player = rig.Home(member);
         var task = new LineoutTask { Match = rig.Match, Player = player, PlayerAnimatorManager = player.PlayerStateManager };

@@ -186,8 +186,11 @@ public class LineoutTask : PlayerTask
         if (!player.PlayerPossession.HasPossession)
         {
             // Every lifter and jumper of both lines has this moment; only the winning catcher takes the ball, and
-            // only once it has left the thrower's hands.
-            if (IsWinningCatcher(player) && Match.Value?.Ball is { } ball && ball.IsAlive() && ball.BallMode == Ball.Mode.Thrown)
+            // only once it has left the thrower's hands, in an earlier frame: a throw caught the frame it was let go
+            // (a thrower who never reached his mark, throwing from beside his catcher) is never seen in the air by
+            // the rules, and the line-out never ends.
+            if (IsWinningCatcher(player) && Match.Value?.Ball is { } ball && ball.IsAlive() && ball.BallMode == Ball.Mode.Thrown
+                && ball.BallModeStartTime < Time.Elapsed)
                 Collect(player);
             return true;
         }
