@@ -358,13 +358,23 @@ public class PlayerMotion : Component, ICollisionHandler
         ApplyFakeRootMotion(deltaTime);
     }
 
-    private static float UnsignedAngle(Vector2 a, Vector2 b) => MathF.Abs(VectorExtensions.SignedAngle(a, b));
+    // Whether the angle between a and b tops 90 degrees. The sign of the cosine settles it without the arc cosine but
+    // right by the right angle, where the angle itself is worked out as before.
+    private static bool TurnsBack(Vector2 a, Vector2 b)
+    {
+        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denominator < 1e-15f) return false;
+        float cos = Math.Clamp(Vector2.Dot(a, b) / denominator, -1f, 1f);
+        if (cos <= -1e-3f) return true;
+        if (cos >= 1e-3f) return false;
+        return MathF.Abs(VectorExtensions.SignedAngle(a, b)) > 90f;
+    }
 
     private void UpdateSpeedAndFacing(float deltaTime)
     {
         var pitchVelocity = CurrentPitchVelocity;
         // A reversal turns the body first, so that the speed change happens in the new frame.
-        if (UnsignedAngle(CurrentVelocity, DesiredVelocity) > 90f)
+        if (TurnsBack(CurrentVelocity, DesiredVelocity))
         {
             UpdateTurn(deltaTime);
             UpdateSpeed(pitchVelocity, deltaTime);
