@@ -166,11 +166,13 @@ public class PlayerMovementController : Component
                 motion.DesiredFacing = FinalFacing(motion);
                 return;
             }
-            float slowRange = CalculateSlowRange();
+            // Both the slow range and the stoppable urgency brake at the same rates.
+            var braking = BrakingRates(motion);
+            float slowRange = SlowRange(motion, braking);
             if (distance < slowRange)
             {
                 urgency = Mathf.Clamp01(Urgency * MathF.Sqrt(distance / slowRange) * kMaximumSlowRangeUrgencyFactor);
-                urgency = MathF.Min(urgency, StoppableUrgency(distance, speedDirection));
+                urgency = MathF.Min(urgency, StoppableUrgency(motion, distance, speedDirection, braking));
             }
             else if (distance < TargetRange)
             {
@@ -220,8 +222,12 @@ public class PlayerMovementController : Component
     {
         var motion = _motion;
         if (!motion.IsAlive()) return kMinimumSlowRange;
+        return SlowRange(motion, BrakingRates(motion));
+    }
+
+    private float SlowRange(PlayerMotion motion, Vector2 braking)
+    {
         var velocity = motion.CurrentVelocity;
-        var braking = BrakingRates(motion);
         // Each axis brakes on its own curve, so each has its own stopping distance. Dividing the whole speed by
         // the length of the braking vector would count one axis's braking for the other and stop too late; an
         // axis that cannot brake at all (flat zero curves) adds nothing rather than dividing by zero.
@@ -246,8 +252,12 @@ public class PlayerMovementController : Component
     {
         var motion = _motion;
         if (!motion.IsAlive()) return 1f;
+        return StoppableUrgency(motion, distance, speedDirection, BrakingRates(motion));
+    }
+
+    private static float StoppableUrgency(PlayerMotion motion, float distance, Vector2 speedDirection, Vector2 braking)
+    {
         var full = FullSpeed(motion, speedDirection);
-        var braking = BrakingRates(motion);
         if ((full.X != 0f && braking.X <= 1e-6f) || (full.Y != 0f && braking.Y <= 1e-6f)) return 1f;
         float perUrgencySquared = new Vector2(StoppingDistance(full.X, braking.X), StoppingDistance(full.Y, braking.Y)).Length();
         return perUrgencySquared <= 1e-9f ? 1f : MathF.Sqrt(distance / perUrgencySquared);
