@@ -154,7 +154,11 @@ public class PlayerMovementController : Component
         UpdateTargetPositioning(out var offset, out float facingOffset);
         float distance = offset.Length();
         float chosenOffset = CalculateFacing(distance, facingOffset);
-        var speedDirection = kUp.Rotate(-chosenOffset);
+        // Three rotations by the chosen offset (one of them backwards) share its cosine and sine: both are exact
+        // under a change of sign.
+        float radians = chosenOffset * Mathf.Deg2Rad;
+        float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
+        var speedDirection = kUp.Rotate(cos, -sin);
         float urgency = Urgency;
 
         if (StopAtTarget)
@@ -187,7 +191,7 @@ public class PlayerMovementController : Component
         }
 
         MoveToSpeed(urgency, speedDirection, true);
-        TurnToFacing(RotatePositionOffset(offset, chosenOffset), chosenOffset);
+        TurnToFacing(RotatePositionOffset(offset, cos, sin), cos, sin);
     }
 
     private Vector2 FacingOrForward(PlayerMotion motion) => TargetFacing.LengthSquared() > 0f ? TargetFacing : motion.CurrentFacing;
@@ -305,22 +309,34 @@ public class PlayerMovementController : Component
     /// <summary>Bends the run away from the facing to hold by a share of the angle between them, so the path curves in.</summary>
     public Vector2 RotatePositionOffset(Vector2 offset, float chosenOffset)
     {
+        float radians = chosenOffset * Mathf.Deg2Rad;
+        return RotatePositionOffset(offset, MathF.Cos(radians), MathF.Sin(radians));
+    }
+
+    private Vector2 RotatePositionOffset(Vector2 offset, float cos, float sin)
+    {
         float length = offset.Length();
         if (length <= 0f) return Vector2.Zero;
         var direction = Vector2.Normalize(offset);
         if (TargetFacing.LengthSquared() <= 0f) return offset;
         var facing = Vector2.Normalize(TargetFacing);
-        float theta = MathF.Abs(VectorExtensions.SignedAngle(offset.Rotate(chosenOffset), TargetFacing)) * Mathf.Deg2Rad;
+        float theta = MathF.Abs(VectorExtensions.SignedAngle(offset.Rotate(cos, sin), TargetFacing)) * Mathf.Deg2Rad;
         var d = direction - facing * theta * kRotationOffsetFactor;
         return d.LengthSquared() > 0f ? Vector2.Normalize(d) * length : Vector2.Zero;
     }
 
     public void TurnToFacing(Vector2 targetFacing, float rotation)
     {
+        float radians = rotation * Mathf.Deg2Rad;
+        TurnToFacing(targetFacing, MathF.Cos(radians), MathF.Sin(radians));
+    }
+
+    private void TurnToFacing(Vector2 targetFacing, float cos, float sin)
+    {
         var motion = _motion;
         if (!motion.IsAlive()) return;
         motion.DesiredFacing = targetFacing.LengthSquared() <= 0f
             ? motion.CurrentFacing
-            : Vector2.Normalize(targetFacing).Rotate(rotation);
+            : Vector2.Normalize(targetFacing).Rotate(cos, sin);
     }
 }

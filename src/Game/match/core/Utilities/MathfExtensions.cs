@@ -97,9 +97,12 @@ public static class VectorExtensions
     public static Vector2 Rotate(this Vector2 direction, float angle)
     {
         float radians = angle * Mathf.Deg2Rad;
-        float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
-        return new Vector2(direction.X * cos - direction.Y * sin, direction.X * sin + direction.Y * cos);
+        return direction.Rotate(MathF.Cos(radians), MathF.Sin(radians));
     }
+
+    /// <summary>Rotates by the angle of that cosine and sine (worked out once for several rotations by it).</summary>
+    public static Vector2 Rotate(this Vector2 direction, float cos, float sin) =>
+        new(direction.X * cos - direction.Y * sin, direction.X * sin + direction.Y * cos);
 
     public static float SignedAngle(Vector2 from, Vector2 to)
     {
