@@ -60,7 +60,10 @@ public abstract class TreeTask
     /// Starts a routine on the tree's owner that is stopped when this task ends (or is aborted).
     /// Null when the tree has no owner or this task is not running.
     /// </summary>
-    protected Coroutine? StartRoutine(IEnumerator routine)
+    protected Coroutine? StartRoutine(IEnumerator routine) => StartRoutine(routine, null);
+
+    /// <summary>As StartRoutine, restarting a finished handle of this task's that nothing else holds (see StartCoroutine).</summary>
+    protected Coroutine? StartRoutine(IEnumerator routine, Coroutine? reuse)
     {
         var owner = Owner;
         if (owner == null || !_running)
@@ -68,7 +71,7 @@ public abstract class TreeTask
             Log.Error($"Task {_path}: a routine needs a running task on a tree component; not started.");
             return null;
         }
-        var c = owner.StartCoroutine(routine);
+        var c = owner.StartCoroutine(routine, reuse);
         (_routines ??= new List<Coroutine>()).Add(c);
         return c;
     }

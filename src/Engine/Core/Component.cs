@@ -73,7 +73,14 @@ public abstract class Component : EngineObject
     public void SendMessage(string method, object? arg = null, bool requireReceiver = false) => GameObject.SendMessage(method, arg, requireReceiver);
 
     /// <summary>Starts a routine now; it runs until its first yield before this returns.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine)
+    public Coroutine StartCoroutine(IEnumerator routine) => StartCoroutine(routine, null);
+
+    /// <summary>
+    /// As StartCoroutine, but a finished routine of this component's handed in as reuse is restarted and returned
+    /// instead of a new handle being made. Only for a handle nothing else holds: whoever still had it would see the new
+    /// routine. A handle not finished or not this component's is left alone and a new one made.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (!IsActiveAndEnabled)
@@ -81,7 +88,7 @@ public abstract class Component : EngineObject
             Log.Error($"StartCoroutine: '{Name}' ({GetType().Name}) is inactive or disabled; the routine was not started.");
             return Coroutine.CreateFinished();
         }
-        return Routines.Start(routine, this);
+        return Routines.Start(routine, this, reuse);
     }
 
     public void StopCoroutine(Coroutine? routine)

@@ -15,6 +15,10 @@ public sealed class Coroutine : YieldInstruction
     internal Func<bool>? Predicate;
     internal Coroutine? Target;
     internal AsyncOperation? Operation;
+    // In the scheduler's list (a finished routine stays there until the pass that drops it).
+    internal bool Listed;
+    // Being stepped: a routine that starts anew from inside itself keeps its old handle's steps apart from the new.
+    internal bool Stepping;
 
     internal Coroutine(Component? owner, IEnumerator? routine)
     {
@@ -23,6 +27,19 @@ public sealed class Coroutine : YieldInstruction
         Stack = Routines.RentStack();
         Stack[0] = routine;
         Depth = 1;
+    }
+
+    // As a new handle would be; the caller has checked that the routine is finished.
+    internal void Restart(IEnumerator routine)
+    {
+        Stack = Routines.RentStack();
+        Stack[0] = routine;
+        Depth = 1;
+        Done = false;
+        Wait = default;
+        YieldFrame = 0;
+        ResumeAt = 0;
+        Current = null;
     }
 
     internal static Coroutine CreateFinished() => new(null, null) { Done = true };
@@ -51,14 +68,26 @@ internal static class Routines
 
     internal static int ActiveCount => s_active.Count - s_finished;
 
-    internal static Coroutine Start(IEnumerator routine, Component? owner)
+    internal static Coroutine Start(IEnumerator routine, Component? owner, Coroutine? reuse = null)
     {
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (reuse != null && reuse.Done && !reuse.Stepping && reuse.Owner == owner)
+        {
+            // Still listed: a finished stand-in takes its place, so a pass under way sees what it would have seen.
+            if (reuse.Listed) s_active[s_active.IndexOf(reuse)] = s_stoodIn;
+            reuse.Restart(routine);
+            co = reuse;
+        }
+        else co = new Coroutine(owner, routine);
         if (owner != null) owner._routineCount++;
+        co.Listed = true;
         s_active.Add(co);
         Step(co);
         return co;
     }
+
+    // Holds a restarted handle's old place in the list until the list drops finished routines.
+    static readonly Coroutine s_stoodIn = Coroutine.CreateFinished();
 
     internal static void Stop(Coroutine co) => Finish(co);
 
@@ -99,6 +128,14 @@ internal static class Routines
     }
 
     static void Step(Coroutine co)
+    {
+        bool outer = !co.Stepping;
+        co.Stepping = true;
+        StepOn(co);
+        if (outer) co.Stepping = false;
+    }
+
+    static void StepOn(Coroutine co)
     {
         while (!co.Done)
         {
@@ -228,7 +265,12 @@ internal static class Routines
     static void Compact()
     {
         if (s_finished == 0) return;
-        s_active.RemoveAll(static c => c.Done);
+        s_active.RemoveAll(static c =>
+        {
+            if (!c.Done) return false;
+            c.Listed = false;
+            return true;
+        });
         s_finished = 0;
     }
 
@@ -237,7 +279,7 @@ internal static class Routines
 
     internal static void Reset()
     {
-        for (int i = 0; i < s_active.Count; i++) s_active[i].Done = true;
+        for (int i = 0; i < s_active.Count; i++) { s_active[i].Done = true; s_active[i].Listed = false; }
         s_active.Clear();
         s_finished = 0;
     }

@@ -64,6 +64,82 @@ public class RoutineTests
         Assert.True(self.IsDone);
     }
 
+    static IEnumerator Ticks(List<string> log, string name)
+    {
+        while (true)
+        {
+            yield return null;
+            log.Add(name);
+        }
+    }
+
+    [Fact]
+    public void ARestartedHandleRunsWhereANewOneWould()
+    {
+        using var host = new HeadlessHost();
+        var runner = NewRunner();
+        var log = new List<string>();
+        Coroutine? a = null, restarted = null;
+        IEnumerator Restarter()
+        {
+            yield return null;
+            // Inside the pass, with the old handle still listed ahead of b.
+            runner.StopCoroutine(a!);
+            restarted = runner.StartCoroutine(Ticks(log, "a2"), a);
+            log.Add("restart");
+        }
+        runner.StartCoroutine(Restarter());
+        a = runner.StartCoroutine(Ticks(log, "a"));
+        runner.StartCoroutine(Ticks(log, "b"));
+        host.RunFrames(3);
+        Assert.Same(a, restarted);
+        Assert.False(a.IsDone);
+        // The old routine never resumes; the restarted one comes after b, as a new one would.
+        Assert.Equal(new[] { "restart", "b", "b", "a2", "b", "a2" }, log);
+
+        // Between frames, once the scheduler has dropped it.
+        runner.StopCoroutine(a);
+        host.RunFrames(1);
+        log.Clear();
+        Assert.Same(a, runner.StartCoroutine(Ticks(log, "a3"), a));
+        host.RunFrames(1);
+        Assert.Equal(new[] { "b", "a3" }, log);
+    }
+
+    [Fact]
+    public void AHandleStillRunningOrAnotherComponentsOrInItsOwnStepIsNotRestarted()
+    {
+        using var host = new HeadlessHost();
+        var runner = NewRunner();
+        var log = new List<string>();
+        var running = runner.StartCoroutine(Ticks(log, "running"));
+        Assert.NotSame(running, runner.StartCoroutine(Ticks(log, "x"), running));
+        var stopped = runner.StartCoroutine(Ticks(log, "stopped"));
+        runner.StopCoroutine(stopped);
+        Assert.NotSame(stopped, NewRunner().StartCoroutine(Ticks(log, "y"), stopped));
+
+        Coroutine? self = null, next = null;
+        IEnumerator StopsAndStartsAgain()
+        {
+            yield return null;
+            runner.StopCoroutine(self!);
+            next = runner.StartCoroutine(Ticks(log, "next"), self);
+            log.Add("after");
+            yield return null;
+            log.Add("never");
+        }
+        self = runner.StartCoroutine(StopsAndStartsAgain());
+        host.RunFrames(1);
+        log.Clear();
+        host.RunFrames(2);
+        Assert.NotSame(self, next);
+        Assert.True(self.IsDone);
+        Assert.Contains("next", log);
+        Assert.Contains("running", log);
+        Assert.DoesNotContain("never", log);
+        Assert.DoesNotContain("stopped", log);
+    }
+
     [Fact]
     public void YieldNullResumesNextFrameAfterUpdate()
     {

@@ -29,6 +29,9 @@ public class PlayerPossession : Component
     public PassCalculation? PassCalculation { get; set; }
 
     private Coroutine? _revertRoutine;
+    // The revert's handle and steps are made once and restarted at each release; nothing outside holds them.
+    private Coroutine? _revertHandle;
+    private RevertLayerSteps? _revertSteps;
     // A wait is read when it is yielded, so every routine can yield the same one.
     private static readonly WaitForSeconds s_revertLayerWait = new(kRevertLayerDelay);
 
@@ -95,7 +98,7 @@ public class PlayerPossession : Component
             ball.Transform.LocalScale = Vector3.One;
 
             StopRevertRoutine();
-            if (IsActiveAndEnabled) _revertRoutine = StartCoroutine(RevertLayer());
+            if (IsActiveAndEnabled) _revertRoutine = _revertHandle = StartCoroutine((_revertSteps ??= new(this)).Begin(), _revertHandle);
             else GameObject.Layer = kPlayerLayer;
 
             PossessionBall = null;
@@ -123,11 +126,39 @@ public class PlayerPossession : Component
         _revertRoutine = null;
     }
 
-    private IEnumerator RevertLayer()
+    // Waits the delay, then puts the player back on his own layer.
+    private sealed class RevertLayerSteps(PlayerPossession possession) : IEnumerator
     {
-        yield return s_revertLayerWait;
-        GameObject.Layer = kPlayerLayer;
-        _revertRoutine = null;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public RevertLayerSteps Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = s_revertLayerWait;
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                Current = null;
+                possession.GameObject.Layer = kPlayerLayer;
+                possession._revertRoutine = null;
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     protected override void Update()

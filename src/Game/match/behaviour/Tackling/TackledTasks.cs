@@ -272,40 +272,117 @@ public abstract class TackledGetUpWaitTask : ActionTask
 
     public override void OnAwake() => _autoGetUp = false;
 
+    // The routine's handle and steps are made once per task and restarted at each start: the task's routines are
+    // stopped whenever it ends, so neither is still running then.
+    private Coroutine? _autoGetUpRoutine;
+    private AutoGetUpSteps? _autoGetUpSteps;
+
     protected void StartAutoGetUp(float initialDelay, Player? getUpReference)
     {
         _autoGetUp = false;
-        StartRoutine(AutoGetUpRoutine(initialDelay, getUpReference));
+        var routine = StartRoutine(AutoGetUpRoutine(initialDelay, getUpReference), _autoGetUpRoutine);
+        if (routine != null) _autoGetUpRoutine = routine;
     }
 
     // A wait is read when it is yielded, so every routine can yield the same one.
     private static readonly WaitForSeconds s_breakdownRecheckWait = new(kBreakdownRecheckSeconds);
     private static readonly WaitForSeconds s_getUpDelayWait = new(kGetUpDelaySeconds);
 
-    public IEnumerator AutoGetUpRoutine(float initialDelay, Player? getUpReference)
+    /// <summary>
+    /// After the initial delay: while a ruck or maul is on, rechecks once a second and goes on once clear of it; in a
+    /// play-the-ball sends the player a fast get-up instead; then gets up by himself after a short delay.
+    /// </summary>
+    public IEnumerator AutoGetUpRoutine(float initialDelay, Player? getUpReference) =>
+        (_autoGetUpSteps ??= new AutoGetUpSteps(this)).Begin(initialDelay, getUpReference);
+
+    private sealed class AutoGetUpSteps(TackledGetUpWaitTask task) : IEnumerator
     {
-        if (initialDelay > 0f) yield return new WaitForSeconds(initialDelay);
-        var match = Match.Value;
-        var player = Player.Value;
-        while (match.IsAlive())
+        private const int kStart = 0, kAfterDelay = 1, kAfterRecheck = 2, kAfterGetUpDelay = 3, kOver = 4;
+
+        private int _step;
+        private float _initialDelay;
+        private Player? _getUpReference;
+        private DerirIvav.Match? _match;
+        private Player? _player;
+        private WaitForSeconds? _delayWait;
+
+        public object? Current { get; private set; }
+
+        public AutoGetUpSteps Begin(float initialDelay, Player? getUpReference)
         {
-            var state = match.State;
-            if (state is DerirIvav.Match.MatchState.Ruck or DerirIvav.Match.MatchState.Maul)
-            {
-                yield return s_breakdownRecheckWait;
-                if (!TaskExtensions.IsPlayerInBreakdownRange(player!, match, TackleGetUpBreakdownRange.Value)) break;
-                continue;
-            }
-            if (state == DerirIvav.Match.MatchState.PlayTheBall)
-            {
-                if (player.IsAlive() && player.PlayerAI.IsAlive())
-                    player.PlayerAI.FireEvent(player.PlayerAI.GetUpEvent(TackledGetUpEventName.Value, true, getUpReference));
-                yield break;
-            }
-            break;
+            _step = kStart;
+            _initialDelay = initialDelay;
+            _getUpReference = getUpReference;
+            _match = null;
+            _player = null;
+            Current = null;
+            return this;
         }
-        yield return s_getUpDelayWait;
-        _autoGetUp = true;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case kStart:
+                    if (_initialDelay > 0f)
+                    {
+                        if (_delayWait == null || _delayWait.Seconds != _initialDelay) _delayWait = new WaitForSeconds(_initialDelay);
+                        return Yield(kAfterDelay, _delayWait);
+                    }
+                    goto case kAfterDelay;
+                case kAfterDelay:
+                    _match = task.Match.Value;
+                    _player = task.Player.Value;
+                    return Check();
+                case kAfterRecheck:
+                    if (!TaskExtensions.IsPlayerInBreakdownRange(_player!, _match!, task.TackleGetUpBreakdownRange.Value))
+                        return Yield(kAfterGetUpDelay, s_getUpDelayWait);
+                    return Check();
+                case kAfterGetUpDelay:
+                    task._autoGetUp = true;
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Check()
+        {
+            var match = _match;
+            if (match.IsAlive())
+            {
+                var state = match.State;
+                if (state is DerirIvav.Match.MatchState.Ruck or DerirIvav.Match.MatchState.Maul)
+                    return Yield(kAfterRecheck, s_breakdownRecheckWait);
+                if (state == DerirIvav.Match.MatchState.PlayTheBall)
+                {
+                    var player = _player;
+                    if (player.IsAlive() && player.PlayerAI.IsAlive())
+                        player.PlayerAI.FireEvent(player.PlayerAI.GetUpEvent(task.TackledGetUpEventName.Value, true, _getUpReference));
+                    return End();
+                }
+            }
+            return Yield(kAfterGetUpDelay, s_getUpDelayWait);
+        }
+
+        private bool Yield(int next, object wait)
+        {
+            _step = next;
+            Current = wait;
+            return true;
+        }
+
+        private bool End()
+        {
+            _step = kOver;
+            Current = null;
+            _match = null;
+            _player = null;
+            _getUpReference = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     protected bool ReadyToGetUp()
