@@ -145,8 +145,33 @@ public class Player : Component, IDirectorReset
         if (messenger.IsAlive()) messenger.InvokeMessage(this, message);
     }
 
-    public void InvokeMessage(string name) =>
-        InvokeMessage(new BaseMessage { MessageName = name, ReferencePlayer = this, ReferenceTeam = Team });
+    public void InvokeMessage(string name) => InvokeMessage(Message(name, this, null, Team));
+
+    /// <summary>A new message from his match's messenger (made ahead of play), or made now without one.</summary>
+    public BaseMessage NewMessage() => Messenger is { } messenger ? messenger.NewMessage() : new BaseMessage();
+
+    /// <summary>A new message with its name and references filled in; the rest are filled when it is sent.</summary>
+    public BaseMessage Message(string name, Player? referencePlayer, Ball? ball, Team? team = null)
+    {
+        var message = NewMessage();
+        message.MessageName = name;
+        message.ReferenceTeam = team;
+        message.ReferencePlayer = referencePlayer;
+        message.ReferenceBall = ball;
+        return message;
+    }
+
+    public TackleMessage NewTackleMessage() => Messenger is { } messenger ? messenger.NewTackleMessage() : new TackleMessage();
+
+    private MatchMessenger? Messenger
+    {
+        get
+        {
+            var match = Team.IsAlive() ? Team.Match : null;
+            var messenger = match.IsAlive() ? match.Messenger : null;
+            return messenger.IsAlive() ? messenger : null;
+        }
+    }
 
     // --- resets ---
 

@@ -216,7 +216,14 @@ public class Team : Component, IDirectorReset
         if (messenger.IsAlive()) messenger.InvokeMessage(this, message);
     }
 
-    public void InvokeMessage(string name) => InvokeMessage(new BaseMessage { MessageName = name, ReferenceTeam = this });
+    public void InvokeMessage(string name)
+    {
+        var messenger = Match.IsAlive() ? Match.Messenger : null;
+        var message = messenger.IsAlive() ? messenger.NewMessage() : new BaseMessage();
+        message.MessageName = name;
+        message.ReferenceTeam = this;
+        InvokeMessage(message);
+    }
 
     // --- line-up ---
 

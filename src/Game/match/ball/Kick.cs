@@ -198,10 +198,7 @@ public static class Kick
     }
 
     private static void PostKick(Player player, Ball ball, string messageName) =>
-        player.InvokeMessage(new BaseMessage
-        {
-            MessageName = messageName, ReferencePlayer = player, ReferenceTeam = player.Team, ReferenceBall = ball,
-        });
+        player.InvokeMessage(player.Message(messageName, player, ball, player.Team));
 
     // --- landing prediction ---
 

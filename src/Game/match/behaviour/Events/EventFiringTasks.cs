@@ -410,12 +410,10 @@ public class FireMessageOnPlayer : ActionTask
     {
         var match = Match.Value;
         if (!match.IsAlive()) return TreeStatus.Success;
-        var message = new BaseMessage
-        {
-            MessageName = MessageName.Value,
-            ReferencePlayer = Player.Value,
-            ReferenceBall = match.Ball,
-        };
+        var message = match.Messenger.IsAlive() ? match.Messenger.NewMessage() : new BaseMessage();
+        message.MessageName = MessageName.Value;
+        message.ReferencePlayer = Player.Value;
+        message.ReferenceBall = match.Ball;
         if (match.Clock.IsAlive()) message.MatchTime = match.Clock.CurrentOfficialTimeClamped;
         if (match.Messenger.IsAlive()) match.Messenger.InvokeMessage(Player.Value, message);
         return TreeStatus.Success;

@@ -180,7 +180,7 @@ public class PassToPlayerTask : PlayerTask<PassAction>
             e.ReferencePosition = c;
         }
         CatchPassEvents.Fire(target, e);
-        passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Pass, ReferencePlayer = passer, ReferenceBall = ball });
+        passer.InvokeMessage(passer.Message(MessageNames.Pass, passer, ball));
     }
 }
 
@@ -243,7 +243,7 @@ public class PassToDirectionTask : PassToPlayerTask
         var limits = (passer.PlayerLimits ?? new PlayerLimits()).Passing;
         ball.ThrowBallToTarget(new Vector3(target.X, ball.Position.Y, target.Y), limits.GetPitchLateralSpeed(distance, passer.PlayerStats),
             limits.GetSpeed(distance, passer.PlayerStats), false);
-        passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Pass, ReferenceBall = ball });
+        passer.InvokeMessage(passer.Message(MessageNames.Pass, null, ball));
     }
 }
 
@@ -436,7 +436,7 @@ public class OffloadTask : ActionTask
             out float t);
         ball.ThrowBallToTarget(new Vector3(p.X, kTargetOffloadCatchHeight, p.Y), lateral, maximum, true);
         CatchPassEvents.Fire(_targetPlayer, CatchPassEvents.Fill(_catchEvent, "CatchPass", passer, ball, t, p, _passQuality, fromOffload: true));
-        passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Offload, ReferencePlayer = passer, ReferenceBall = ball });
+        passer.InvokeMessage(passer.Message(MessageNames.Offload, passer, ball));
     }
 
     public void ReleaseBallUntargeted()
@@ -456,7 +456,7 @@ public class OffloadTask : ActionTask
         var limits = (passer.PlayerLimits ?? new PlayerLimits()).Offloading;
         ball.ThrowBallToTarget(new Vector3(target.X, 0f, target.Y), limits.GetPitchLateralSpeed(passer.PlayerStats),
             limits.GetSpeed(passer.PlayerStats), false);
-        passer.InvokeMessage(new BaseMessage { MessageName = MessageNames.Offload, ReferenceBall = ball });
+        passer.InvokeMessage(passer.Message(MessageNames.Offload, null, ball));
     }
 }
 

@@ -57,10 +57,13 @@ public static class TackleTaskKit
     public static void Post(Player? poster, string name, Player? carrier, Ball? ball, bool secondTackler)
     {
         if (!poster.IsAlive()) return;
-        poster.InvokeMessage(new TackleMessage
-        {
-            MessageName = name, ReferencePlayer = carrier, ReferenceTeam = poster.Team, ReferenceBall = ball, SecondTackler = secondTackler,
-        });
+        var message = poster.NewTackleMessage();
+        message.MessageName = name;
+        message.ReferencePlayer = carrier;
+        message.ReferenceTeam = poster.Team;
+        message.ReferenceBall = ball;
+        message.SecondTackler = secondTackler;
+        poster.InvokeMessage(message);
     }
 
     /// <summary>A tackler whose side won the play-the-ball takes the ball when his tackle task ends.</summary>

@@ -14,6 +14,39 @@ public class MatchMessenger : Component
     public TeamMatchMessageEvent OnTeamMessage { get; } = new();
     public PlayerMatchMessageEvent OnPlayerMessage { get; } = new();
 
+    // The stats keep every message as the match record, so none is ever reused: these are only made before play,
+    // enough for a whole match (about 230 and 100 at most over many), and senders take the next one in place of making it.
+    private const int kMessagesAhead = 512;
+    private const int kTackleMessagesAhead = 256;
+    private readonly MessagesAhead<BaseMessage> _messages = new(kMessagesAhead);
+    private readonly MessagesAhead<TackleMessage> _tackleMessages = new(kTackleMessagesAhead);
+
+    /// <summary>A message never sent before, as new would make it.</summary>
+    public BaseMessage NewMessage() => _messages.Next();
+
+    public TackleMessage NewTackleMessage() => _tackleMessages.Next();
+
+    private sealed class MessagesAhead<T>(int count) where T : BaseMessage, new()
+    {
+        private readonly T[] _made = Make(count);
+        private int _next;
+
+        private static T[] Make(int count)
+        {
+            var made = new T[count];
+            for (int i = 0; i < count; i++) made[i] = new T();
+            return made;
+        }
+
+        public T Next()
+        {
+            if (_next == _made.Length) return new T();
+            var message = _made[_next];
+            _made[_next++] = null!;
+            return message;
+        }
+    }
+
     protected override void Awake()
     {
         if (!Match.IsAlive()) Match = GetComponent<Match>();

@@ -229,7 +229,9 @@ public sealed class FireMessageOnMatch : ActionTask
     {
         var messenger = Match.Value.IsAlive() ? Match.Value!.Messenger : null;
         if (!messenger.IsAlive()) return TreeStatus.Failure;
-        messenger!.InvokeMessage(new BaseMessage { MessageName = MessageName.Value });
+        var message = messenger!.NewMessage();
+        message.MessageName = MessageName.Value;
+        messenger.InvokeMessage(message);
         return TreeStatus.Success;
     }
 }
