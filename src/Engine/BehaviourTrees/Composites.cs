@@ -24,13 +24,13 @@ public abstract class OrderedComposite : Composite
 
     internal override void Prepare()
     {
-        _order = new int[Children.Count];
+        _order = new int[_children.Count];
         for (int i = 0; i < _order.Length; i++) _order[i] = i;
     }
 
     internal override void BeginRun()
     {
-        if (_order.Length != Children.Count) Prepare();
+        if (_order.Length != _children.Count) Prepare();
         ChooseOrder(_order);
         _position = 0;
         _status = TreeStatus.Inactive;
@@ -97,7 +97,7 @@ public class PrioritySelector : Selector
         for (int i = 0; i < order.Length; i++)
         {
             order[i] = i;
-            _priorities[i] = Children[i].GetPriority();
+            _priorities[i] = _children[i].GetPriority();
         }
         // Insertion sort: stable, allocation-free, and trees have few children per node.
         for (int i = 1; i < order.Length; i++)
@@ -141,11 +141,11 @@ public class UtilitySelector : Composite
     private int _current = -1;
     private TreeStatus _status;
 
-    internal override void Prepare() => _tried = new bool[Children.Count];
+    internal override void Prepare() => _tried = new bool[_children.Count];
 
     internal override void BeginRun()
     {
-        if (_tried.Length != Children.Count) Prepare();
+        if (_tried.Length != _children.Count) Prepare();
         Array.Clear(_tried);
         _status = TreeStatus.Inactive;
         _current = PickBest();
@@ -158,7 +158,7 @@ public class UtilitySelector : Composite
         for (int i = 0; i < _tried.Length; i++)
         {
             if (_tried[i]) continue;
-            float u = Children[i].GetUtility();
+            float u = _children[i].GetUtility();
             if (u > bestUtility)
             {
                 best = i;
