@@ -24,6 +24,9 @@ public abstract class TreeTask
     internal TreeStatus _lastStatus;
     internal string _path = "";
     internal string? _id;
+    // Most tasks run one routine at a time: it is held here, and any started while the list holds some go after them,
+    // so the first routine is always the oldest and they stop in the order they started.
+    internal Coroutine? _firstRoutine;
     internal List<Coroutine>? _routines;
     // What kind of node this is, fixed with its type: every tick asked it of each task it walked, through type checks.
     internal readonly bool _isParent, _isComposite;
@@ -72,14 +75,16 @@ public abstract class TreeTask
             return null;
         }
         var c = owner.StartCoroutine(routine, reuse);
-        (_routines ??= new List<Coroutine>()).Add(c);
+        if (_firstRoutine == null && _routines is not { Count: > 0 }) _firstRoutine = c;
+        else (_routines ??= new List<Coroutine>()).Add(c);
         return c;
     }
 
     protected void StopRoutine(Coroutine routine)
     {
         Owner?.StopCoroutine(routine);
-        _routines?.Remove(routine);
+        if (ReferenceEquals(_firstRoutine, routine)) _firstRoutine = null;
+        else _routines?.Remove(routine);
     }
 
     /// <summary>True between the task's start and its end.</summary>

@@ -434,6 +434,11 @@ public sealed class TreeInstance
             p._runningChild = -1;
             p._parallelStarted = false;
         }
+        if (t._firstRoutine is { } first)
+        {
+            t._firstRoutine = null;
+            (Owner as Component)?.StopCoroutine(first);
+        }
         if (t._routines is { Count: > 0 } routines)
         {
             var owner = Owner as Component;

@@ -76,9 +76,10 @@ public abstract class Component : EngineObject
     public Coroutine StartCoroutine(IEnumerator routine) => StartCoroutine(routine, null);
 
     /// <summary>
-    /// As StartCoroutine, but a finished routine of this component's handed in as reuse is restarted and returned
-    /// instead of a new handle being made. Only for a handle nothing else holds: whoever still had it would see the new
-    /// routine. A handle not finished or not this component's is left alone and a new one made.
+    /// As StartCoroutine, but a finished routine of this component's (or one made ahead with Coroutine.MakeAhead) handed
+    /// in as reuse is restarted and returned instead of a new handle being made. Only for a handle nothing else holds:
+    /// whoever still had it would see the new routine. A handle not finished or another component's is left alone and a
+    /// new one made.
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
     {

@@ -30,8 +30,10 @@ public sealed class Coroutine : YieldInstruction
     }
 
     // As a new handle would be; the caller has checked that the routine is finished.
-    internal void Restart(IEnumerator routine)
+    internal void Restart(Component? owner, IEnumerator routine)
     {
+        Owner = owner;
+        Unclaimed = false;
         Stack = Routines.RentStack();
         Stack[0] = routine;
         Depth = 1;
@@ -43,6 +45,12 @@ public sealed class Coroutine : YieldInstruction
     }
 
     internal static Coroutine CreateFinished() => new(null, null) { Done = true };
+
+    // Made ahead and never started: the first component to restart it takes it.
+    internal bool Unclaimed;
+
+    /// <summary>A handle never started, made ahead of play for StartCoroutine(routine, reuse) to start later.</summary>
+    public static Coroutine MakeAhead() => new(null, null) { Done = true, Unclaimed = true };
 
     public bool IsDone => Done;
 
@@ -71,11 +79,11 @@ internal static class Routines
     internal static Coroutine Start(IEnumerator routine, Component? owner, Coroutine? reuse = null)
     {
         Coroutine co;
-        if (reuse != null && reuse.Done && !reuse.Stepping && reuse.Owner == owner)
+        if (reuse != null && reuse.Done && !reuse.Stepping && (reuse.Owner == owner || reuse.Unclaimed))
         {
             // Still listed: a finished stand-in takes its place, so a pass under way sees what it would have seen.
             if (reuse.Listed) s_active[s_active.IndexOf(reuse)] = s_stoodIn;
-            reuse.Restart(routine);
+            reuse.Restart(owner, routine);
             co = reuse;
         }
         else co = new Coroutine(owner, routine);

@@ -104,6 +104,14 @@ public class RoutineTests
         Assert.Same(a, runner.StartCoroutine(Ticks(log, "a3"), a));
         host.RunFrames(1);
         Assert.Equal(new[] { "b", "a3" }, log);
+
+        // Made ahead: the first to start it takes it, and it is that component's from then on.
+        var ahead = Coroutine.MakeAhead();
+        Assert.True(ahead.IsDone);
+        Assert.Same(ahead, runner.StartCoroutine(Ticks(log, "ahead"), ahead));
+        runner.StopCoroutine(ahead);
+        Assert.NotSame(ahead, NewRunner().StartCoroutine(Ticks(log, "other"), ahead));
+        Assert.Same(ahead, runner.StartCoroutine(Ticks(log, "ahead again"), ahead));
     }
 
     [Fact]

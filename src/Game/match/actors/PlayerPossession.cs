@@ -29,7 +29,8 @@ public class PlayerPossession : Component
     public PassCalculation? PassCalculation { get; set; }
 
     private Coroutine? _revertRoutine;
-    // The revert's handle and steps are made once and restarted at each release; nothing outside holds them.
+    // The revert's handle and steps are made once per player (at Awake: a copy of a player would share the
+    // original's) and restarted at each release; nothing outside holds them.
     private Coroutine? _revertHandle;
     private RevertLayerSteps? _revertSteps;
     // A wait is read when it is yielded, so every routine can yield the same one.
@@ -42,6 +43,8 @@ public class PlayerPossession : Component
     protected override void Awake()
     {
         if (!Player.IsAlive()) Player = GetComponent<Player>();
+        _revertSteps = new(this);
+        _revertHandle = Coroutine.MakeAhead();
     }
 
     protected override void Start()

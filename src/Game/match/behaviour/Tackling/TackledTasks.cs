@@ -270,10 +270,15 @@ public abstract class TackledGetUpWaitTask : ActionTask
 
     public bool AutoGetUp => _autoGetUp;
 
-    public override void OnAwake() => _autoGetUp = false;
+    public override void OnAwake()
+    {
+        _autoGetUp = false;
+        _autoGetUpSteps = new AutoGetUpSteps(this);
+        _autoGetUpRoutine = Coroutine.MakeAhead();
+    }
 
-    // The routine's handle and steps are made once per task and restarted at each start: the task's routines are
-    // stopped whenever it ends, so neither is still running then.
+    // The routine's handle and steps are made once per task, when its tree is built, and restarted at each start:
+    // the task's routines are stopped whenever it ends, so neither is still running then.
     private Coroutine? _autoGetUpRoutine;
     private AutoGetUpSteps? _autoGetUpSteps;
 
@@ -295,6 +300,20 @@ public abstract class TackledGetUpWaitTask : ActionTask
     public IEnumerator AutoGetUpRoutine(float initialDelay, Player? getUpReference) =>
         (_autoGetUpSteps ??= new AutoGetUpSteps(this)).Begin(initialDelay, getUpReference);
 
+    // One wait per initial delay (each kind of downed player has its own), shared by every routine.
+    private static readonly List<WaitForSeconds> s_delayWaits = new(4);
+
+    private static WaitForSeconds DelayWait(float seconds)
+    {
+        foreach (var wait in s_delayWaits)
+        {
+            if (wait.Seconds == seconds) return wait;
+        }
+        var made = new WaitForSeconds(seconds);
+        s_delayWaits.Add(made);
+        return made;
+    }
+
     private sealed class AutoGetUpSteps(TackledGetUpWaitTask task) : IEnumerator
     {
         private const int kStart = 0, kAfterDelay = 1, kAfterRecheck = 2, kAfterGetUpDelay = 3, kOver = 4;
@@ -304,7 +323,6 @@ public abstract class TackledGetUpWaitTask : ActionTask
         private Player? _getUpReference;
         private DerirIvav.Match? _match;
         private Player? _player;
-        private WaitForSeconds? _delayWait;
 
         public object? Current { get; private set; }
 
@@ -326,8 +344,7 @@ public abstract class TackledGetUpWaitTask : ActionTask
                 case kStart:
                     if (_initialDelay > 0f)
                     {
-                        if (_delayWait == null || _delayWait.Seconds != _initialDelay) _delayWait = new WaitForSeconds(_initialDelay);
-                        return Yield(kAfterDelay, _delayWait);
+                        return Yield(kAfterDelay, DelayWait(_initialDelay));
                     }
                     goto case kAfterDelay;
                 case kAfterDelay:
