@@ -147,9 +147,6 @@ public abstract class ParentTask : TreeTask
     internal bool _parallelStarted;
     internal bool _hasLowerPriorityChild;
     internal bool _parallel;
-    // Children the abort checks look at, in order: own guards and composites holding guards. Set at build.
-    internal int[] _abortCandidates = Array.Empty<int>();
-    internal Composite[] _guardedComposites = Array.Empty<Composite>();
 
     public IReadOnlyList<TreeTask> Children => _children;
 

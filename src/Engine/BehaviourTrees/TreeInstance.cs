@@ -122,11 +122,6 @@ public sealed class TreeInstance
             comp._guardFlags = p._children.Select(IsGuard).ToArray();
             comp._anyGuard = comp._guardFlags.Any(g => g);
         }
-        var own = (p as Composite)?._guardFlags;
-        p._guardedComposites = p._children.OfType<Composite>().Where(c => c._anyGuard).ToArray();
-        p._abortCandidates = Enumerable.Range(0, p._children.Count)
-            .Where(i => (own != null && own[i]) || p._children[i] is Composite { _anyGuard: true })
-            .ToArray();
     }
 
     // A child whose status can be re-checked without running it: a conditional, maybe under pure decorators.
@@ -363,11 +358,8 @@ public sealed class TreeInstance
         var self = p._isComposite ? Unsafe.As<Composite>(p) : null;
         bool checkSelf = self != null && self._anyGuard && (self.AbortType & AbortType.Self) != 0;
         if (!checkSelf && !p._hasLowerPriorityChild) return -1;
-        var candidates = p._abortCandidates;
-        for (int k = 0; k < candidates.Length; k++)
+        for (int j = 0; j < running; j++)
         {
-            int j = candidates[k];
-            if (j >= running) break;
             var child = p._children[j];
             if (checkSelf && self!._guardFlags[j] && Changed(child)) return j;
             if (child._isComposite && Unsafe.As<Composite>(child) is var c && c._anyGuard && (c.AbortType & AbortType.LowerPriority) != 0 && !c._running)
@@ -395,7 +387,10 @@ public sealed class TreeInstance
     {
         if (p is Composite own && own._anyGuard) ForgetOwnGuards(own);
         if (!p._hasLowerPriorityChild) return;
-        foreach (var c in p._guardedComposites) ForgetOwnGuards(c);
+        for (int i = 0; i < p._children.Count; i++)
+        {
+            if (p._children[i] is Composite c && c._anyGuard) ForgetOwnGuards(c);
+        }
     }
 
     private static void ForgetOwnGuards(Composite c)
