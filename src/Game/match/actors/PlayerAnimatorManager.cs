@@ -73,6 +73,8 @@ public class PlayerAnimatorManager : Component, IDirectorReset
         if (!Animator.IsAlive()) Animator = GetComponent<Animator>();
         var player = GetComponent<Player>();
         _actions = new Dictionary<string, PlayerAction>(StringComparer.Ordinal);
+        // The dictionary keeps the view of its values it makes first, so walking them in play makes nothing.
+        _ = _actions.Values;
         if (!Animator.IsAlive()) return;
         foreach (var action in Animator.GetBehaviours<PlayerAction>())
         {
