@@ -57,7 +57,8 @@ public class PlayTheBallEngageHalfBackTask : ActionTask
 
 /// <summary>
 /// The dummy-half's pick-up: once the carrier is playing the ball he is told to roll it, and the pick-up begins in
-/// the first frame his roll is actually running.
+/// the first frame his roll is actually running. He gives up once the play-the-ball is over or the ball is in other
+/// hands: left waiting, he would stand frozen while play moves on.
 /// </summary>
 [TreeType]
 public class PlayTheBallPickupBallTask : PlayerTask<RuckPickupBallAction>
@@ -66,6 +67,7 @@ public class PlayTheBallPickupBallTask : PlayerTask<RuckPickupBallAction>
 
     private Ball? _ball;
     private Player? _playTheBallPlayer;
+    private Match? _match;
     private Coroutine? _waitRoutine;
     private bool _waitStarted;
     private bool _ended;
@@ -80,6 +82,7 @@ public class PlayTheBallPickupBallTask : PlayerTask<RuckPickupBallAction>
         var player = Player.Value;
         _playTheBallPlayer = player.IsAlive() && player.Team.IsAlive() ? player.Team.PossessionPlayer : null;
         _ball = Event.Value?.ReferenceBall;
+        _match = TackleTaskKit.MatchOf(player);
         _waitRoutine = null;
         _waitStarted = false;
         _ended = false;
@@ -87,6 +90,7 @@ public class PlayTheBallPickupBallTask : PlayerTask<RuckPickupBallAction>
 
     public override TreeStatus OnUpdate()
     {
+        if (!CanStillPickUp()) return TreeStatus.Failure;
         if (!_waitStarted && _playTheBallPlayer.IsAlive() && _playTheBallPlayer.PlayerAI.IsAlive()
             && _playTheBallPlayer.PlayerAI.GetCurrentEvent() == PlayTheBallWait.kPlayTheBallEventName)
         {
@@ -94,6 +98,15 @@ public class PlayTheBallPickupBallTask : PlayerTask<RuckPickupBallAction>
             _waitRoutine = StartRoutine(WaitForRoll());
         }
         return _ended ? base.OnUpdate() : TreeStatus.Running;
+    }
+
+    // Until his pick-up begins he needs the play-the-ball still on; after that only a ball nobody else has taken.
+    private bool CanStillPickUp()
+    {
+        var ball = _ball.IsAlive() ? _ball : _match.IsAlive() ? _match.Ball : null;
+        var holder = ball.IsAlive() ? ball.PossessionPlayer : null;
+        if (holder.IsAlive() && !ReferenceEquals(holder, Player.Value) && !ReferenceEquals(holder, _playTheBallPlayer)) return false;
+        return _ended || !_match.IsAlive() || _match.State == Match.MatchState.PlayTheBall;
     }
 
     public IEnumerator WaitForRoll()
