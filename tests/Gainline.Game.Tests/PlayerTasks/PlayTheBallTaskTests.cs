@@ -36,6 +36,7 @@ public sealed class PlayTheBallTaskTests
     public void TheDummyHalfSignalsTheRollAndStartsHisPickUpOnlyOnceTheRollRuns()
     {
         using var s = new TackleScene();
+        s.Rig.Match.TransitionToState(Match.MatchState.PlayTheBall, true);
         var halfBack = s.Rig.Home(1);
         var possession = new SharedBool();
         var pickup = s.Task(new PlayTheBallPickupBallTask { Possession = possession }, halfBack,
@@ -58,5 +59,28 @@ public sealed class PlayTheBallTaskTests
         pickup.OnAnimationTrigger();
         Assert.True(possession.Value);
         Assert.Same(halfBack, s.Rig.Match.Ball.PossessionPlayer);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDummyHalfGivesUpWaitingOnceThePlayTheBallIsOverOrSomeoneElseHasTheBall(bool ballTaken)
+    {
+        using var s = new TackleScene();
+        var match = s.Rig.Match;
+        match.TransitionToState(Match.MatchState.PlayTheBall, true);
+        var pickup = s.Task(new PlayTheBallPickupBallTask { Possession = new SharedBool() }, s.Rig.Home(1),
+            new BaseEvent { EventName = "DummyHalf", ReferenceBall = match.Ball });
+        pickup.OnStart();
+        Assert.Equal(TreeStatus.Running, pickup.OnUpdate());   // the carrier holding the ball is the normal wait
+
+        if (ballTaken)
+        {
+            s.Carrier.PlayerPossession!.DepossessBall();
+            s.Rig.Away(1).PlayerPossession!.PossessBall(match.Ball);
+        }
+        else match.TransitionToState(Match.MatchState.OpenPlay, true);
+        Assert.Equal(TreeStatus.Failure, pickup.OnUpdate());
+        Assert.False(pickup.PickupStarted);
     }
 }
