@@ -42,6 +42,29 @@ public sealed class LineoutTaskTests
     }
 
     /// <summary>
+    /// A short home line-out of Home(0), Home(1) and Home(2) in the match (placed at their spots when asked), with the
+    /// player messages it sends listed.
+    /// </summary>
+    private static List<string> ShortHomeLineout(ActionRig rig, bool placed)
+    {
+        rig.ClearThePitch();
+        var messages = new List<string>();
+        rig.Match.Messenger!.OnPlayerMessage.AddListener((_, m) => messages.Add(m.MessageName));
+        var lineout = new Lineout(rig.Match, new Vector2(30f, 0f));
+        rig.Match.CurrentBreakdown = lineout;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(lineout.AllocatePlayerToBreakdown(rig.Home(i)));
+            lineout.EnsureEngagingPlayer(rig.Home(i));
+            if (placed) ActionRig.Place(rig.Home(i), lineout.GetPlayerPosition(rig.Home(i)));
+        }
+        lineout.SignalTacticalDecision(rig.Match.HomeTeam, Lineout.Length.Short);
+        lineout.SignalTacticalDecision(rig.Match.AwayTeam, Lineout.Length.Short);
+        lineout.ActualLength = Lineout.Length.Short;
+        return messages;
+    }
+
+    /// <summary>
     /// A home short line-out: the thrower, the front lift and the catcher of the short group, with the throw in the air.
     /// Every group member's animation has the catch moment; only the winning catcher may take the ball, and only in flight.
     /// </summary>
@@ -53,19 +76,7 @@ public sealed class LineoutTaskTests
     public void OnlyTheWinningCatcherTakesTheBallAndOnlyOnceItIsThrown(int member, bool thrown, int framesInFlight, bool takes)
     {
         using var rig = new ActionRig(playersPerTeam: 3);
-        rig.ClearThePitch();
-        var messages = new List<string>();
-        rig.Match.Messenger!.OnPlayerMessage.AddListener((_, m) => messages.Add(m.MessageName));
-        var lineout = new Lineout(rig.Match, new Vector2(30f, 0f));
-        rig.Match.CurrentBreakdown = lineout;
-        for (int i = 0; i < 3; i++)
-        {
-            Assert.True(lineout.AllocatePlayerToBreakdown(rig.Home(i)));
-            lineout.EnsureEngagingPlayer(rig.Home(i));
-        }
-        lineout.SignalTacticalDecision(rig.Match.HomeTeam, Lineout.Length.Short);
-        lineout.SignalTacticalDecision(rig.Match.AwayTeam, Lineout.Length.Short);
-        lineout.ActualLength = Lineout.Length.Short;
+        var messages = ShortHomeLineout(rig, placed: false);
         var ball = rig.Match.Ball!;
         rig.Fixture.GiveBall(rig.Home(0));
         if (thrown)
@@ -87,20 +98,7 @@ public sealed class LineoutTaskTests
     public void TheReleaseThrowsTheBallAtTheTargetAtCatchHeight()
     {
         using var rig = new ActionRig(playersPerTeam: 3);
-        rig.ClearThePitch();
-        var messages = new List<string>();
-        rig.Match.Messenger!.OnPlayerMessage.AddListener((_, m) => messages.Add(m.MessageName));
-        var lineout = new Lineout(rig.Match, new Vector2(30f, 0f));
-        rig.Match.CurrentBreakdown = lineout;
-        for (int i = 0; i < 3; i++)
-        {
-            Assert.True(lineout.AllocatePlayerToBreakdown(rig.Home(i)));
-            lineout.EnsureEngagingPlayer(rig.Home(i));
-            ActionRig.Place(rig.Home(i), lineout.GetPlayerPosition(rig.Home(i)));
-        }
-        lineout.SignalTacticalDecision(rig.Match.HomeTeam, Lineout.Length.Short);
-        lineout.SignalTacticalDecision(rig.Match.AwayTeam, Lineout.Length.Short);
-        lineout.ActualLength = Lineout.Length.Short;
+        var messages = ShortHomeLineout(rig, placed: true);
         var thrower = rig.Home(0);
         rig.Fixture.GiveBall(thrower);
         var task = new LineoutThrowTask { Match = rig.Match, Player = thrower, PlayerAnimatorManager = thrower.PlayerStateManager };

@@ -153,13 +153,9 @@ public sealed class TackleTaskTests
         Assert.False(task.BaseActionActive);
     }
 
-    [Fact]
-    public void TheRolledGrabHoldsTheCarrierUntilHeGoesDownBreaksAwayOrAMaulForms()
+    // The tackler's standing-tackle handler with the tree's names, reading his slot.
+    private static StandingTackleEventHandler StandingHandler(TackleScene s)
     {
-        using var s = new TackleScene();
-        s.Tackler.PlayerData = new PlayerData { TackleSkill = 100 };
-        var ev = s.TackleOn(s.Carrier);
-        s.TacklerSlot.Value = ev;
         var handler = s.Task(new StandingTackleEventHandler
         {
             GrabSuccessAnimationName = "Standing Tackle Grab", GrabFailAnimationName = "Standing Tackle Fail",
@@ -167,6 +163,17 @@ public sealed class TackleTaskTests
             SuccessAnimationName = "Standing Tackle Success", FailAnimationName = "Standing Tackle Fail", EnterMaulEventName = "EnterMaul",
         }, s.Tackler, null);
         handler.Event = s.TacklerSlot;
+        return handler;
+    }
+
+    [Fact]
+    public void TheRolledGrabHoldsTheCarrierUntilHeGoesDownBreaksAwayOrAMaulForms()
+    {
+        using var s = new TackleScene();
+        s.Tackler.PlayerData = new PlayerData { TackleSkill = 100 };
+        var ev = s.TackleOn(s.Carrier);
+        s.TacklerSlot.Value = ev;
+        var handler = StandingHandler(s);
         float ability = s.Task(new StandingTackleGrabSuccessTask(), s.Tackler, ev).GetPriority();
         // A seed whose roll is below the ability: the grab holds.
         Rng.InitState(7);
@@ -199,13 +206,7 @@ public sealed class TackleTaskTests
         s.Tackler.PlayerData = new PlayerData { TackleSkill = 100 };
         var ev = s.TackleOn(s.Carrier);
         s.TacklerSlot.Value = ev;
-        var handler = s.Task(new StandingTackleEventHandler
-        {
-            GrabSuccessAnimationName = "Standing Tackle Grab", GrabFailAnimationName = "Standing Tackle Fail",
-            SuccessEventName = "StandingTackleSuccess", FailEventName = "StandingTackleFail",
-            SuccessAnimationName = "Standing Tackle Success", FailAnimationName = "Standing Tackle Fail", EnterMaulEventName = "EnterMaul",
-        }, s.Tackler, null);
-        handler.Event = s.TacklerSlot;
+        var handler = StandingHandler(s);
         // A roll the grab would hold on.
         Rng.InitState(7);
         // Down already, or brought down by a dive that has succeeded and is still taking him to ground.
