@@ -5,6 +5,16 @@ namespace Gainline.Engine.Tests.Rendering;
 
 public class AssetFallbackTests
 {
+    /// <summary>Kits/home.png (green at 2,1) and a Kits/broken.png that is no PNG; there is no Kits/away.</summary>
+    internal static void WriteKits(string assets)
+    {
+        Directory.CreateDirectory(Path.Combine(assets, "Kits"));
+        var good = new Texture2D(3, 2);
+        good.SetPixel(2, 1, Color.Green);
+        File.WriteAllBytes(Path.Combine(assets, "Kits", "home.png"), good.EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(assets, "Kits", "broken.png"), [137, 80, 78, 71, 1, 2, 3]);
+    }
+
     [Fact]
     public void Textures_load_from_assets_and_missing_or_corrupt_ones_fall_back_with_one_error_each()
     {
@@ -12,11 +22,7 @@ public class AssetFallbackTests
         var data = Directory.CreateTempSubdirectory("gainline-data").FullName;
         try
         {
-            Directory.CreateDirectory(Path.Combine(assets, "Kits"));
-            var good = new Texture2D(3, 2);
-            good.SetPixel(2, 1, Color.Green);
-            File.WriteAllBytes(Path.Combine(assets, "Kits", "home.png"), good.EncodeToPNG());
-            File.WriteAllBytes(Path.Combine(assets, "Kits", "broken.png"), [137, 80, 78, 71, 1, 2, 3]);
+            WriteKits(assets);
 
             using var host = new HeadlessHost(new EngineOptions { AssetsPath = assets, DataPath = data, Seed = 0 });
             var errors = new List<string>();
@@ -61,11 +67,7 @@ public class TexturePreloadTests
         var data = Directory.CreateTempSubdirectory("gainline-data").FullName;
         try
         {
-            Directory.CreateDirectory(Path.Combine(assets, "Kits"));
-            var good = new Texture2D(3, 2);
-            good.SetPixel(2, 1, Color.Green);
-            File.WriteAllBytes(Path.Combine(assets, "Kits", "home.png"), good.EncodeToPNG());
-            File.WriteAllBytes(Path.Combine(assets, "Kits", "broken.png"), [137, 80, 78, 71, 1, 2, 3]);
+            AssetFallbackTests.WriteKits(assets);
             using var host = new HeadlessHost(new EngineOptions { AssetsPath = assets, DataPath = data, Seed = 0 });
             using var log = new Core.LogCapture();
             foreach (var path in (string[])["Kits/home", "Kits/broken", "Kits/away"]) AssetLoaders.PreloadTexture(path);
