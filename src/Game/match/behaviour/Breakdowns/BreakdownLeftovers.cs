@@ -14,7 +14,6 @@ public static class BreakdownLeftovers
     public const string kScrumActionName = "Scrum";
     public const string kScrumStandActionName = "Scrum Stand";
     public const string kLineoutActionName = "Lineout";
-    public const string kLineoutThrowActionName = "Lineout Throw";
 
     // The calls the team tactics queue on the players of each breakdown.
     private static readonly (Match.MatchState State, string[] Events)[] kQueuedCalls =
@@ -51,7 +50,7 @@ public static class BreakdownLeftovers
         if (state != Match.MatchState.Lineout)
         {
             End(manager, kLineoutActionName);
-            End(manager, kLineoutThrowActionName);
+            End(manager, LineoutPrepareThrowTask.kActionName);
         }
     }
 

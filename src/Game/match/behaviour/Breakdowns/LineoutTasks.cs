@@ -22,9 +22,11 @@ public class LineoutPrepareThrowTask : PlayerTask
 {
     public SharedMatch Match = new();
 
+    public const string kActionName = "Lineout Throw";
+
     private Lineout? _lineout;
 
-    public override string ActionName => "Lineout Throw";
+    public override string ActionName => kActionName;
 
     public override void OnStart()
     {
