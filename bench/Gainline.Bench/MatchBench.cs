@@ -40,7 +40,7 @@ public static class MatchBench
             void Step()
             {
                 if (frames == 0) firstFrame = Stopwatch.GetTimestamp();
-                if (phases != null) phases.On = frames >= kWarmupFrames;
+                if (phases != null) { phases.On = frames >= kWarmupFrames; phases.Frame = frames; }
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
@@ -48,8 +48,10 @@ public static class MatchBench
                 if (frames >= kMaximumFrames) return;
                 bytes[frames] = GC.GetAllocatedBytesForCurrentThread() - b0;
                 ms[frames++] = (t1 - t0) * tickMs;
+                if (FrameMarks.Log.IsEnabled()) FrameMarks.Log.FrameEnd(frames - 1, bytes[frames - 1]);
             }
-            if (Environment.GetEnvironmentVariable("GAINLINE_BENCH_PHASES") == "1") phases = new PhaseTimer();
+            if (Environment.GetEnvironmentVariable("GAINLINE_BENCH_PHASES") is "1" or "frames")
+                phases = new PhaseTimer { PrintAllocatingFrames = Environment.GetEnvironmentVariable("GAINLINE_BENCH_PHASES") == "frames" };
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
             long start = Stopwatch.GetTimestamp();
             var watch = Stopwatch.StartNew();

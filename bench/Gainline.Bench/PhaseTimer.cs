@@ -14,12 +14,23 @@ internal sealed class PhaseTimer : IDisposable
 
     private readonly long[] _ticks = new long[kNames.Length];
     private readonly long[] _bytes = new long[kNames.Length];
+    private readonly long[] _frameBytes = new long[kNames.Length];
+    // Kept, not printed, in the frame: printing would allocate in the frames being measured.
+    private readonly int[] _allocatingFrames = new int[4096];
+    private readonly long[,] _allocatingBytes = new long[4096, kNames.Length];
+    private int _allocating;
     private readonly List<IDisposable> _hooks = [];
     private long _mark, _bytesMark;
     private int _frames;
 
     /// <summary>Marks count only while on (the match frames, not the assembly's).</summary>
     public bool On;
+
+    /// <summary>Prints, for each frame counted that allocated, the bytes of each phase (GAINLINE_BENCH_PHASES=frames).</summary>
+    public bool PrintAllocatingFrames;
+
+    /// <summary>The bench's number of the frame being run, for those lines.</summary>
+    public int Frame;
 
     public PhaseTimer()
     {
@@ -35,7 +46,7 @@ internal sealed class PhaseTimer : IDisposable
         Hook(FramePhase.Animators, int.MaxValue, 6);
         Hook(FramePhase.LateUpdate, int.MinValue, -1);
         Hook(FramePhase.LateUpdate, int.MaxValue, 7);
-        _hooks.Add(EngineLoop.AddHook(FramePhase.EndOfFrame, _ => { if (On) _frames++; }, int.MaxValue));
+        _hooks.Add(EngineLoop.AddHook(FramePhase.EndOfFrame, _ => EndFrame(), int.MaxValue));
     }
 
     // Each mark closes the segment named by its index (none for -1) and opens the next.
@@ -47,13 +58,38 @@ internal sealed class PhaseTimer : IDisposable
         {
             _ticks[closes] += now - _mark;
             _bytes[closes] += bytes - _bytesMark;
+            _frameBytes[closes] += bytes - _bytesMark;
         }
         _mark = now;
         _bytesMark = bytes;
     }, order));
 
+    private void EndFrame()
+    {
+        if (!On) return;
+        if (PrintAllocatingFrames && _allocating < _allocatingFrames.Length && !AllZero())
+        {
+            _allocatingFrames[_allocating] = Frame;
+            for (int i = 0; i < kNames.Length; i++) _allocatingBytes[_allocating, i] = _frameBytes[i];
+            _allocating++;
+        }
+        Array.Clear(_frameBytes);
+        _frames++;
+    }
+
+    private bool AllZero()
+    {
+        foreach (long b in _frameBytes) if (b != 0) return false;
+        return true;
+    }
+
     public void Report(string label)
     {
+        for (int f = 0; f < _allocating; f++)
+        {
+            var parts = kNames.Select((n, i) => (n, b: _allocatingBytes[f, i])).Where(p => p.b != 0).Select(p => $"{p.n} {p.b} B");
+            Console.WriteLine($"  frame {_allocatingFrames[f]} allocated by phase: {string.Join(", ", parts)}");
+        }
         double toMs = 1000.0 / Stopwatch.Frequency / Math.Max(1, _frames);
         int frames = Math.Max(1, _frames);
         Console.WriteLine($"{label}: ms and bytes a frame by phase over {_frames} frames: " +

@@ -8,6 +8,7 @@ public static class Program
     const string Usage =
         "usage: Gainline.Bench frames <scenario> <frames> [--warmup N] [--seed N]   time a headless scenario per frame\n" +
         "       Gainline.Bench rugby <union|league> <seed>                          how a match plays, as one JSON line\n" +
+        "       Gainline.Bench alloc-sites <trace> [--warmup N] [--depth N]         where a traced match's late frames allocate\n" +
         "       Gainline.Bench list                                                 list scenarios and budget checks\n" +
         "       Gainline.Bench micro [BenchmarkDotNet options, e.g. --filter '*']   micro-benchmarks\n" +
         "       Gainline.Bench [check ...]                                          budget checks (all when none named)";
@@ -42,6 +43,8 @@ public static class Program
                     return Frames(args[1..]);
                 case "rugby" when args.Length == 3 && int.TryParse(args[2], out int rugbySeed):
                     return MatchDiagnostics.Run(league: args[1] == "league", rugbySeed);
+                case "alloc-sites" when args.Length >= 2:
+                    return AllocSites(args[1..]);
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return 0;
@@ -86,6 +89,23 @@ public static class Program
             if (!ok) { Console.Error.WriteLine($"bad option near '{args[i]}'\n{Usage}"); return 2; }
         }
         return FrameBench.Run(scenario, frames, warmup, seed);
+    }
+
+    // Written by bench/alloc-sites.sh.
+    static int AllocSites(string[] args)
+    {
+        int warmup = 600, depth = 8;
+        for (int i = 1; i < args.Length; i++)
+        {
+            bool ok = args[i] switch
+            {
+                "--warmup" => i + 1 < args.Length && TryCount(args[++i], out warmup, allowZero: true),
+                "--depth" => i + 1 < args.Length && TryCount(args[++i], out depth),
+                _ => false,
+            };
+            if (!ok) { Console.Error.WriteLine($"bad option near '{args[i]}'\n{Usage}"); return 2; }
+        }
+        return AllocationSites.Run(args[0], warmup, depth);
     }
 
     static bool TryCount(string s, out int value, bool allowZero = false) =>
