@@ -118,7 +118,7 @@ public class MatchAssemblyTests
         var flags = new GameObject("Flags", stadium.Transform).AddComponent<StadiumFlagMaterialSetter>();
         var recolour = new GameObject("Stands", stadium.Transform).AddComponent<StadiumRecoloring>();
         var data = AssemblyFixture.Data();
-        data.AwayTeam!.Kits[0].BaseColour = Color.Blue;
+        data.AwayTeam!.Kits[0]!.BaseColour = Color.Blue;
         data.AwayTeam.ActiveKit = data.AwayTeam.Kits[1];
         data.HomeTeam!.ActiveKit = data.HomeTeam.Kits[0];
         f.Host.Step();
@@ -150,7 +150,7 @@ public class MatchAssemblyTests
     {
         using var f = new AssemblyFixture();
         var data = AssemblyFixture.Data();
-        data.HomeTeam!.Roster![2].ShirtNumber = 26;
+        data.HomeTeam!.Roster![2]!.ShirtNumber = 26;
         var match = f.Build(data);
 
         var first = match.HomeTeam!.Players[0].GetComponent<CharacterParts>()!;

@@ -26,7 +26,8 @@ public class KitAssetTests
             var texture = Resources.Load<Texture>(kit.GetFullKitTexturePath()!);
             Assert.Equal((256, 256), (texture!.Width, texture.Height));
             // Every style has its own flat shirt, not the fallback.
-            string suffix = style![style.LastIndexOf('_')..];
+            string name = style!;
+            string suffix = name[name.LastIndexOf('_')..];
             Assert.Equal(KitDataExtensions.kFilenamePrefix + suffix, kit.GetKit2DSprite()!.Texture!.Name);
             var flat = kit.GetKit2DMaterial()!;
             Assert.Equal(ShaderKind.KitColorSwap, flat.Shader!.Kind);

@@ -19,7 +19,7 @@ public class PositionComponentTests
                 new() { _positionName = "edge", _inFieldPosition = false, _positionVector = new Vector2(0f, 1f), _positionDistance = 0f },
             ],
         };
-        Assert.Equal(["inner", "edge"], helper.GetPositionNameList()!);
+        Assert.Equal<string?>(["inner", "edge"], helper.GetPositionNameList()!.AsEnumerable());
 
         helper.SetSelectedPredefinedPosition(0);
         Assert.Equal(new Vector3(-16f, 0f, 0f), helper.Transform.Position);

@@ -49,7 +49,7 @@ public sealed class LineoutTaskTests
     {
         rig.ClearThePitch();
         var messages = new List<string>();
-        rig.Match.Messenger!.OnPlayerMessage.AddListener((_, m) => messages.Add(m.MessageName));
+        rig.Match.Messenger!.OnPlayerMessage.AddListener((_, m) => messages.Add(m.MessageName!));
         var lineout = new Lineout(rig.Match, new Vector2(30f, 0f));
         rig.Match.CurrentBreakdown = lineout;
         for (int i = 0; i < 3; i++)

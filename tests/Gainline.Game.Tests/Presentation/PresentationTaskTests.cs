@@ -61,7 +61,7 @@ public class PresentationTaskTests
             },
         };
         var posted = new List<(Player? Player, string Name)>();
-        d.Match.Messenger!.OnPlayerMessage.AddListener((p, m) => posted.Add((p, m.MessageName)));
+        d.Match.Messenger!.OnPlayerMessage.AddListener((p, m) => posted.Add((p, m.MessageName!)));
         var task = new SetInitialState();
         task.Match.Value = d.Match;
         task.OnStart();

@@ -15,8 +15,8 @@ public sealed class SetPieceFixture : IDisposable
     {
         M = new MatchFixture(league: league, playersPerTeam: playersPerTeam);
         M.Match.PossessionTeam = M.Home;
-        M.Home.OnTeamMessage.AddListener(m => HomeHeard.Add(m.MessageName));
-        M.Away.OnTeamMessage.AddListener(m => AwayHeard.Add(m.MessageName));
+        M.Home.OnTeamMessage.AddListener(m => HomeHeard.Add(m.MessageName!));
+        M.Away.OnTeamMessage.AddListener(m => AwayHeard.Add(m.MessageName!));
         // Far from every breakdown the tests build unless placed.
         foreach (var p in M.Home.Players.Concat(M.Away.Players)) Place(p, new Vector2(-30f, -45f));
     }

@@ -24,7 +24,7 @@ public class SetPieceMatchTests
             Host.RunUntil(() => Match.State == Match.MatchState.OpenPlay, 60 * 60);
             Assert.Equal(Match.MatchState.OpenPlay, Match.State);
             Host.RunSeconds(1f);
-            Match.Messenger!.OnPlayerMessage.AddListener((_, m) => Messages.Add(m.MessageName));
+            Match.Messenger!.OnPlayerMessage.AddListener((_, m) => Messages.Add(m.MessageName!));
         }
 
         public void Restart(Match.MatchState state, Vector2 mark)
@@ -66,7 +66,7 @@ public class SetPieceMatchTests
         Assert.Contains("ScrumCollect", p.Messages);
         // The pack breaks up: nobody is left bound once play has moved on.
         p.Host.RunSeconds(3f);
-        Assert.DoesNotContain(p.Match.HomeTeam.ActivePlayerList.Concat(p.Match.AwayTeam.ActivePlayerList),
+        Assert.DoesNotContain(p.Match.HomeTeam!.ActivePlayerList.Concat(p.Match.AwayTeam!.ActivePlayerList),
             pl => pl.PlayerAI!.GetCurrentEvent() is "BindScrum" or "JoinScrum");
     }
 
@@ -90,7 +90,7 @@ public class SetPieceMatchTests
     public void APlayTheBallIsRolledBackPickedUpByTheDummyHalfAndPassed()
     {
         using var p = new Played(league: true, seed: 4);
-        var carrier = p.Match.HomeTeam.GetActivePlayer(PlayerPosition.Position.Centre, PlayerPosition.Side.Left)!;
+        var carrier = p.Match.HomeTeam!.GetActivePlayer(PlayerPosition.Position.Centre, PlayerPosition.Side.Left)!;
         p.Match.PossessionTeam = p.Match.HomeTeam;
         carrier.PlayerPossession!.PossessBall(p.Match.Ball);
         p.Match.TransitionToState(Match.MatchState.PlayTheBall, true);
