@@ -45,6 +45,7 @@ public class PlayerPossession : Component
         if (!Player.IsAlive()) Player = GetComponent<Player>();
         _revertSteps = new(this);
         _revertHandle = Coroutine.MakeAhead();
+        if (Player.IsAlive()) _touchdownCalculationAhead = new TouchdownCalculation(Player);
     }
 
     protected override void Start()
@@ -177,8 +178,17 @@ public class PlayerPossession : Component
     }
 
     private TouchdownCalculation? _touchdownCalculation;
+    // Made at Awake so that the first try a player is asked about in play makes nothing; bound on that first use.
+    private TouchdownCalculation? _touchdownCalculationAhead;
 
-    /// <summary>Where this player could ground the ball, made on first use once he knows his team.</summary>
+    /// <summary>Where this player could ground the ball, bound to his team and pitch on first use once he knows his team.</summary>
     public TouchdownCalculation? TouchdownCalculation =>
-        _touchdownCalculation ??= Player.IsAlive() && Player.Team.IsAlive() ? new TouchdownCalculation(Player) : null;
+        _touchdownCalculation ??= Player.IsAlive() && Player.Team.IsAlive() ? TakeTouchdownCalculation().Bind() : null;
+
+    private TouchdownCalculation TakeTouchdownCalculation()
+    {
+        var made = _touchdownCalculationAhead;
+        _touchdownCalculationAhead = null;
+        return made != null && ReferenceEquals(made.PossessionPlayer, Player) ? made : new TouchdownCalculation(Player!);
+    }
 }

@@ -12,11 +12,14 @@ public class BallCompetition
     public const float kTechniqueDistanceReductionScale = 40f;
     public const float kSameTeamTechniqueBoost = 20f;
 
+    // Room for both full sides, so a contest never grows its lists in play.
+    private const int kContestantRoom = 30;
+
     public Player? WinningPlayer { get; private set; }
 
-    private readonly Ball? _ball;
-    private readonly List<Player> _playersInCompetition = [];
-    private readonly List<KeyValuePair<Player, float>> _playerWeighting = [];
+    private Ball? _ball;
+    private readonly List<Player> _playersInCompetition = new(kContestantRoom);
+    private readonly List<KeyValuePair<Player, float>> _playerWeighting = new(kContestantRoom);
     private float _totalWeighting;
     private float _resolveTime;
 
@@ -24,6 +27,21 @@ public class BallCompetition
     {
         _ball = match.IsAlive() ? match.Ball : null;
         _resolveTime = Time.Elapsed;
+    }
+
+    /// <summary>Goes up each time the contest starts over as a new one: a holder compares it to tell the two apart.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Starts over as a new contest for the match's ball, every value as the constructor leaves it.</summary>
+    public void StartOver(Match? match)
+    {
+        _ball = match.IsAlive() ? match.Ball : null;
+        _resolveTime = Time.Elapsed;
+        WinningPlayer = null;
+        _playersInCompetition.Clear();
+        _playerWeighting.Clear();
+        _totalWeighting = 0f;
+        Generation++;
     }
 
     public bool AddPlayerToCompetition(Player? player)

@@ -277,8 +277,11 @@ public abstract class Breakdown
 
     private void FireEventOnEngagers(BreakdownTeam side, BaseEvent baseEvent)
     {
-        foreach (var player in side.NearPlayers)
+        // By index: walking the read-only list would box its enumerator.
+        var near = side.NearPlayers;
+        for (int i = 0; i < near.Count; i++)
         {
+            var player = near[i];
             if (!player.IsAlive() || !player.PlayerAI.IsAlive()) continue;
             var copy = player.PlayerAI.CopyOf(baseEvent);
             copy.ReferencePosition = GetPlayerPosition(player);

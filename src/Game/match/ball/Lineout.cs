@@ -49,8 +49,33 @@ public class Lineout : Breakdown
     private Length? _nonPossessionTacticalDecision;
     private Length? _actualLength;
 
-    public Lineout(Match match, Vector2 position) : base(match, position)
+    public Lineout(Match match, Vector2 position) : base(match, position, reusable: true)
     {
+    }
+
+    /// <summary>Starts over as a new line-out at a position, with the match's possession as it is now: every value as the constructor leaves it.</summary>
+    internal void StartOver(Vector2 position)
+    {
+        Restart(position);
+        // The places depend on the touchline and the throwers' heading, not only on each side's heading.
+        LayOut(_possession, true);
+        LayOut(_nonPossession, false);
+        PossessionPhase = NonPossessionPhase = CurrentPhase = Phase.Arrive;
+        _possessionTacticalDecision = _nonPossessionTacticalDecision = _actualLength = null;
+    }
+
+    private void LayOut(BreakdownTeam side, bool possession)
+    {
+        float heading = side.HeadingY;
+        for (int i = 0; i < kEntryPointCount; i++)
+        {
+            if (side.EntryPoints[i] is not LineoutEntryPoint entry) continue;
+            Place(possession, i, out entry.Role, out var offset, out var facing);
+            entry.Player = null;
+            entry.DelayBeforeAction = 0f;
+            entry.PositionOffset = offset * heading;
+            entry.Facing = facing * heading;
+        }
     }
 
     public override bool WinningPreventsEntry => false;
@@ -72,17 +97,30 @@ public class Lineout : Breakdown
 
     private LineoutEntryPoint[] GenerateEntryPoints(bool possession)
     {
-        float s = possession ? TouchSign : -TouchSign;
         var points = new LineoutEntryPoint[kEntryPointCount];
-        points[0] = possession
-            ? new LineoutEntryPoint(Role.Thrower, Vector2.Zero, new Vector2(-s, 0f))
-            : new LineoutEntryPoint(Role.Thrower, new Vector2(-3f * s, -3f), new Vector2(s, 1f));
-        for (int i = 1; i < kEntryPointCount; i++)
+        for (int i = 0; i < kEntryPointCount; i++)
         {
-            var job = i == kEntryPointCount - 1 ? Role.BackLift : i % 2 == 0 ? Role.Catcher : Role.FrontLift;
-            points[i] = new LineoutEntryPoint(Role.Fake | job, new Vector2(-kInfieldDistances[i - 1] * s, -0.5f), new Vector2(s, 0f));
+            Place(possession, i, out var role, out var offset, out var facing);
+            points[i] = new LineoutEntryPoint(role, offset, facing);
         }
         return points;
+    }
+
+    // The i-th place of a side, in the side's own frame: the thrower first, then the line from the touchline in.
+    private void Place(bool possession, int i, out Role role, out Vector2 offset, out Vector2 facing)
+    {
+        float s = possession ? TouchSign : -TouchSign;
+        if (i == 0)
+        {
+            role = Role.Thrower;
+            offset = possession ? Vector2.Zero : new Vector2(-3f * s, -3f);
+            facing = possession ? new Vector2(-s, 0f) : new Vector2(s, 1f);
+            return;
+        }
+        var job = i == kEntryPointCount - 1 ? Role.BackLift : i % 2 == 0 ? Role.Catcher : Role.FrontLift;
+        role = Role.Fake | job;
+        offset = new Vector2(-kInfieldDistances[i - 1] * s, -0.5f);
+        facing = new Vector2(s, 0f);
     }
 
     public void SignalTeamReady(Team? team, Phase phase)

@@ -95,21 +95,30 @@ public class TouchdownCalculation : Calculation<TouchdownCalculation.OutcomeData
     // Farther than this from both try lines nothing is worth predicting.
     private const float kTryLineReach = 12f;
 
-    private readonly Team? _team;
-    private readonly Team? _opposingTeam;
-    private readonly Pitch? _pitch;
+    private Team? _team;
+    private Team? _opposingTeam;
+    private Pitch? _pitch;
     private readonly Player _possessionPlayer;
     private TouchdownAction? _touchdownAction;
     private float _angleAdjust;
 
+    /// <summary>Made with the player, before he has a team or a pitch: <see cref="Bind"/> reads those.</summary>
     public TouchdownCalculation(Player player)
     {
         _possessionPlayer = player;
-        _team = player.Team;
-        _opposingTeam = _team.IsAlive() ? _team.OpposingTeam : null;
-        _pitch = _team.IsAlive() && _team.Match.IsAlive() ? _team.Match.Pitch : null;
         _results = new OutcomeData[TouchdownAction.kTypeCount];
         for (int i = 0; i < _results.Length; i++) _results[i].TouchdownType = (TouchdownAction.Type)i;
+    }
+
+    public Player PossessionPlayer => _possessionPlayer;
+
+    /// <summary>Takes the player's team, their opponents and the pitch as they are now, for every later calculation.</summary>
+    public TouchdownCalculation Bind()
+    {
+        _team = _possessionPlayer.Team;
+        _opposingTeam = _team.IsAlive() ? _team.OpposingTeam : null;
+        _pitch = _team.IsAlive() && _team.Match.IsAlive() ? _team.Match.Pitch : null;
+        return this;
     }
 
     /// <summary>The carrier's grounding action, looked up the first time it is needed.</summary>

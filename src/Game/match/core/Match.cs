@@ -91,6 +91,9 @@ public class Match : Component, IDirectorReset
     public Team? AwayTeam;
     public Ball? Ball;
     public BallCompetition? CurrentBallCompetition;
+
+    // Only CurrentBallCompetition holds a contest, so the one it drops or replaces starts over as the next.
+    private BallCompetition? _ballCompetition;
     public Breakdown? CurrentBreakdown;
     public Breakdown? PotentialFutureBreakdown;
 
@@ -104,6 +107,10 @@ public class Match : Component, IDirectorReset
     private const int kSpareRucks = 4;
     private readonly List<Ruck> _spareRucks = new(kSpareRucks + 1);
     private readonly List<PlayTheBall> _sparePlayTheBalls = new(kSpareRucks + 1);
+
+    // Line-outs over and held by no task likewise, the longest over first; their tasks hold the one they run in.
+    private const int kSpareLineouts = 3;
+    private readonly List<Lineout> _spareLineouts = new(kSpareLineouts + 1);
     public KnockOn? CurrentKnockOn;
     public Advantage? CurrentAdvantage;
     public MatchMessenger? Messenger;
@@ -166,6 +173,14 @@ public class Match : Component, IDirectorReset
     public Pitch? Pitch => Director.IsAlive() && Director.Pitch.IsAlive() ? Director.Pitch
         : StadiumPhysicsRoot.Instance is { } root && root.Pitch.IsAlive() ? root.Pitch : null;
 
+    /// <summary>A contest for the ball as a new one starts: the match's own, started over.</summary>
+    public BallCompetition NewBallCompetition()
+    {
+        if (_ballCompetition == null) return _ballCompetition = new BallCompetition(this);
+        _ballCompetition.StartOver(this);
+        return _ballCompetition;
+    }
+
     public Team? GetOpposingTeam(Team? team) => ReferenceEquals(team, HomeTeam) ? AwayTeam : HomeTeam;
 
     private Team? TeamUnder(PlayerAI.ControlMode mode)
@@ -190,8 +205,10 @@ public class Match : Component, IDirectorReset
 
     protected override void Start()
     {
+        _ballCompetition ??= new BallCompetition(this);
         for (int i = _spareRucks.Count; i < kSpareRucks; i++) _spareRucks.Add(new Ruck(this));
         for (int i = _sparePlayTheBalls.Count; i < kSpareRucks; i++) _sparePlayTheBalls.Add(PlayTheBall.Spare(this));
+        for (int i = _spareLineouts.Count; i < kSpareLineouts; i++) _spareLineouts.Add(new Lineout(this, Vector2.Zero));
         SubscribePossessionListener();
         SetupBehaviorTree();
     }
@@ -402,6 +419,16 @@ public class Match : Component, IDirectorReset
         if (previous.GetType() == typeof(Ruck) && !_spareRucks.Contains((Ruck)previous)) _spareRucks.Add((Ruck)previous);
         else if (previous.GetType() == typeof(PlayTheBall) && !_sparePlayTheBalls.Contains((PlayTheBall)previous))
             _sparePlayTheBalls.Add((PlayTheBall)previous);
+        else if (previous.GetType() == typeof(Lineout) && !_spareLineouts.Contains((Lineout)previous)) _spareLineouts.Add((Lineout)previous);
+    }
+
+    private Lineout NewLineout(Vector2 position)
+    {
+        if (_spareLineouts.Count == 0) return new Lineout(this, position);
+        var lineout = _spareLineouts[0];
+        _spareLineouts.RemoveAt(0);
+        lineout.StartOver(position);
+        return lineout;
     }
 
     private PlayTheBall NewPlayTheBall(Vector2 position)
@@ -468,7 +495,7 @@ public class Match : Component, IDirectorReset
                     : new UncontestedScrum(this, referencePosition));
                 break;
             case MatchState.Lineout:
-                SetCurrentBreakdown(new Lineout(this, referencePosition));
+                SetCurrentBreakdown(NewLineout(referencePosition));
                 break;
             case MatchState.PlayTheBall:
                 var playTheBall = NewPlayTheBall(referencePosition);

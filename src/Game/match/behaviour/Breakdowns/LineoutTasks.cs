@@ -25,6 +25,8 @@ public class LineoutPrepareThrowTask : PlayerTask
     public const string kActionName = "Lineout Throw";
 
     private Lineout? _lineout;
+    // Only copied from: each engager gets a copy of his own.
+    private readonly BaseEvent _prepareEvent = new() { EventName = LineoutTaskKit.kPrepareLineout };
 
     public override string ActionName => kActionName;
 
@@ -33,7 +35,7 @@ public class LineoutPrepareThrowTask : PlayerTask
         base.OnStart();
         _lineout = LineoutTaskKit.LineoutOf(Match);
         if (_lineout == null) return;
-        _lineout.FireEventOnEngagers(new BaseEvent { EventName = LineoutTaskKit.kPrepareLineout });
+        _lineout.FireEventOnEngagers(_prepareEvent);
         BaseAction?.BeginAction();
     }
 }
@@ -52,6 +54,7 @@ public class LineoutThrowTask : PlayerTask<LineoutThrowAction>
     private LineoutEntryPoint? _entryPoint;
     private float _delay;
     private Vector2 _target;
+    private readonly BaseEvent _beginEvent = new() { EventName = LineoutTaskKit.kBeginLineout };
 
     public override string ActionName => "Lineout Release";
 
@@ -79,7 +82,7 @@ public class LineoutThrowTask : PlayerTask<LineoutThrowAction>
             float catchTime = GetPlayerAction<LineoutGroupAction>(kJumpActionName)?.CatchTime ?? 0f;
             _lineout.AdjustDelays(Finite(throwTime), air, Finite(catchTime));
         }
-        _lineout.FireEventOnEngagers(new BaseEvent { EventName = LineoutTaskKit.kBeginLineout });
+        _lineout.FireEventOnEngagers(_beginEvent);
         _entryPoint = LineoutTaskKit.EntryOf(_lineout, player);
         _delay = _entryPoint?.DelayBeforeAction ?? 0f;
         if (_delay <= 0f) Action?.BeginAction();
@@ -138,7 +141,10 @@ public class LineoutTask : PlayerTask
     public override void OnStart()
     {
         base.OnStart();
+        _lineout?.Release();
         _lineout = LineoutTaskKit.LineoutOf(Match);
+        // Read all through the task: the match must not start it over as another line-out meanwhile.
+        _lineout?.Hold();
         _entryPoint = null;
         _delay = 0f;
         if (_lineout == null) return;
@@ -146,6 +152,13 @@ public class LineoutTask : PlayerTask
         _delay = _entryPoint?.DelayBeforeAction ?? 0f;
         _passEnableDelay = kPassEnableDelay;
         if (Prepare || _delay <= 0f) BeginGroupAction();
+    }
+
+    public override void OnEnd()
+    {
+        base.OnEnd();
+        _lineout?.Release();
+        _lineout = null;
     }
 
     private void BeginGroupAction()

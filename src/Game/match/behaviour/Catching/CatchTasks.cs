@@ -385,7 +385,7 @@ public class PickupBallTask : PlayerTask<PickupBallAction>
         var competition = match.CurrentBallCompetition;
         if (competition == null || (competition.Resolved && competition.ElapsedTime > kCompetitionStaleTime))
         {
-            competition = new BallCompetition(match);
+            competition = match.NewBallCompetition();
             competition.AddPlayerToCompetition(player);
             match.CurrentBallCompetition = competition;
         }
@@ -397,7 +397,7 @@ public class PickupBallTask : PlayerTask<PickupBallAction>
     public static void JoinCompetition(Match? match, Player? player)
     {
         if (!match.IsAlive()) return;
-        match.CurrentBallCompetition ??= new BallCompetition(match);
+        match.CurrentBallCompetition ??= match.NewBallCompetition();
         match.CurrentBallCompetition.AddPlayerToCompetition(player);
     }
 }

@@ -241,7 +241,13 @@ public sealed class EndLineout : EndBreakdowns
 
     private Lineout? _lineout;
 
-    public override void OnStart() => _lineout = BreakdownTaskHelpers.CurrentOf(Team.Value) as Lineout;
+    public override void OnStart()
+    {
+        _lineout?.Release();
+        _lineout = BreakdownTaskHelpers.CurrentOf(Team.Value) as Lineout;
+        // Read after play has left it: the match must not start it over as another line-out meanwhile.
+        _lineout?.Hold();
+    }
 
     public override TreeStatus OnUpdate()
     {
@@ -287,7 +293,11 @@ public sealed class EndLineout : EndBreakdowns
         return TreeStatus.Success;
     }
 
-    public override void OnEnd() => _lineout = null;
+    public override void OnEnd()
+    {
+        _lineout?.Release();
+        _lineout = null;
+    }
 
     private static void JoinMaul(Breakdown maul, Player player, BaseEvent template)
     {
