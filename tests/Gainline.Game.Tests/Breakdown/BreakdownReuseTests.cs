@@ -97,6 +97,64 @@ public class BreakdownReuseTests
         }
     }
 
+    [Fact]
+    public void ALineoutOverStartsOverExactlyAsANewOneOnTheOtherTouchlineButOneATaskHoldsIsNeverReused()
+    {
+        using var f = new MatchFixture(playersPerTeam: 7);
+        f.Match.SetupRestartOfPlayState(Match.MatchState.Lineout, new Vector2(35f, 12f), f.Home, forceTransition: false);
+        var first = Assert.IsType<Lineout>(f.Match.CurrentBreakdown);
+        // Everything a line-out in play changes.
+        Assert.True(first.AllocatePlayerToBreakdown(f.HomePlayer(0)));
+        Assert.True(first.AllocatePlayerToBreakdown(f.AwayPlayer(0)));
+        first.EnsureEngagingPlayer(f.HomePlayer(0));
+        first.SignalTacticalDecision(f.Home, Lineout.Length.Long);
+        first.SignalTacticalDecision(f.Away, Lineout.Length.Short);
+        first.ActualLength = Lineout.Length.Long;
+        first.SignalTeamReady(f.Home, Lineout.Phase.Throw);
+        first.AdjustDelays(0.5f, 0.25f, 2f);
+        first.Update(0.5f);
+        Assert.Same(f.Home, first.WinningTeam);
+
+        // The next ones on the other touchline, thrown in by the other side.
+        var elsewhere = new Vector2(-35f, -20f);
+        Lineout? reused = null;
+        for (int i = 0; i < 8 && reused == null; i++)
+        {
+            f.Match.TransitionToState(Match.MatchState.OpenPlay, forceTransition: false);
+            f.Match.SetupRestartOfPlayState(Match.MatchState.Lineout, elsewhere, f.Away, forceTransition: false);
+            if (ReferenceEquals(f.Match.CurrentBreakdown, first)) reused = first;
+        }
+        Assert.NotNull(reused);
+        AssertSameState(new Lineout(f.Match, elsewhere), reused!, "lineout");
+
+        reused!.Hold();
+        for (int i = 0; i < 8; i++)
+        {
+            f.Match.TransitionToState(Match.MatchState.OpenPlay, forceTransition: false);
+            f.Match.SetupRestartOfPlayState(Match.MatchState.Lineout, elsewhere, f.Away, forceTransition: false);
+            Assert.NotSame(reused, f.Match.CurrentBreakdown);
+        }
+    }
+
+    [Fact]
+    public void ABallContestStartsOverExactlyAsANewOne()
+    {
+        using var f = new MatchFixture(playersPerTeam: 3);
+        var contest = f.Match.NewBallCompetition();
+        PlaceBall(f, f.HomePlayer(0).PitchPosition);
+        Assert.True(contest.AddPlayerToCompetition(f.HomePlayer(0)));
+        Assert.True(contest.AddPlayerToCompetition(f.AwayPlayer(0)));
+        Assert.True(contest.ResolveCompetition(forceResolve: true));
+        Scribble(contest);
+        int generation = contest.Generation;
+
+        f.Host.RunFrames(3);
+        var again = f.Match.NewBallCompetition();
+        Assert.Same(contest, again);
+        Assert.Equal(generation + 1, again.Generation);
+        AssertSameState(new BallCompetition(f.Match), again, "contest");
+    }
+
     // Every plain field the kind declares gets a value no new one has, so a restart that leaves one out shows.
     private static void Scribble(object breakdown)
     {
