@@ -225,9 +225,6 @@ internal sealed partial class NativeModule : IDisposable
 /// <summary>Counts of the life-cycle and pump entries, for tests of the managed side.</summary>
 internal static class NativeDiagnostics
 {
-    private static readonly object _lock = new();
-    private static readonly List<float> _coreUpdates = new();
-
     public static int SetupPluginCalls;
     public static int SetupDelegatesCalls;
     public static int DestroyPluginCalls;
@@ -236,19 +233,20 @@ internal static class NativeDiagnostics
     public static ModuleSettings? LastSettings;
     public static string? LastOverridePlatform;
 
-    public static float[] CoreUpdates
-    {
-        get { lock (_lock) return _coreUpdates.ToArray(); }
-    }
+    // A count and the last value, not a list: the pump runs for the whole game and a list of every update only grows.
+    public static int CoreUpdateCalls;
+    public static float LastCoreUpdateElapsed;
 
     public static void RecordCoreUpdate(float elapsed)
     {
-        lock (_lock) _coreUpdates.Add(elapsed);
+        Interlocked.Increment(ref CoreUpdateCalls);
+        LastCoreUpdateElapsed = elapsed;
     }
 
     public static void Reset()
     {
-        lock (_lock) _coreUpdates.Clear();
+        CoreUpdateCalls = 0;
+        LastCoreUpdateElapsed = 0;
         SetupPluginCalls = SetupDelegatesCalls = DestroyPluginCalls = BeginUpdateCalls = EndUpdateCalls = 0;
         LastSettings = null;
         LastOverridePlatform = null;
