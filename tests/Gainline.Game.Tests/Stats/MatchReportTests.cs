@@ -123,6 +123,26 @@ public class MatchReportTests
     }
 
     [Fact]
+    public void APeriodPlayedInTwoPartsKeepsEachPartsOwnFigures()
+    {
+        using var m = new MatchFixture();
+        var report = AddReport(m);
+        foreach (var scorer in new[] { m.HomePlayer(0), m.AwayPlayer(0) })
+        {
+            m.Match.BeginPeriod(Match.MatchPeriod.FirstHalf, 0, m.Home, null, Vector2.Zero);
+            m.Host.Step();
+            Send(scorer, MessageNames.ScoreTry);
+            m.Host.Step();
+            m.Match.EndPeriod();
+            m.Host.Step();
+        }
+
+        Assert.Equal([Match.MatchPeriod.FirstHalf, Match.MatchPeriod.FirstHalf], report.Periods.Select(p => p.Period));
+        Assert.Equal((1, 0), (report.Periods[0].Home.Tries, report.Periods[0].Away.Tries));
+        Assert.Equal((0, 1), (report.Periods[1].Home.Tries, report.Periods[1].Away.Tries));
+    }
+
+    [Fact]
     public void ASetBeginsWithEachNewHolderOfPossessionButNotWithTheKickersOfARestart()
     {
         using var m = new MatchFixture(league: true);

@@ -18,33 +18,43 @@ public sealed class TeamFigures
     public int KicksInPlay, TacklesMade, TacklesMissed, Rucks, Mauls, Scrums, LineoutsWon, LineoutsLost;
     public int PenaltiesConceded, KnockOns, Turnovers, Sets;
 
-    public TeamFigures Minus(TeamFigures earlier) => new()
+    public TeamFigures Minus(TeamFigures earlier) => new TeamFigures().SetToDifference(this, earlier);
+
+    /// <summary>Makes these figures <paramref name="later"/> less <paramref name="earlier"/>; the shares stay even until paired.</summary>
+    public TeamFigures SetToDifference(TeamFigures later, TeamFigures earlier)
     {
-        Team = Team,
-        Points = Points - earlier.Points,
-        Tries = Tries - earlier.Tries,
-        Conversions = Conversions - earlier.Conversions,
-        PenaltyGoals = PenaltyGoals - earlier.PenaltyGoals,
-        DropGoals = DropGoals - earlier.DropGoals,
-        PossessionSeconds = PossessionSeconds - earlier.PossessionSeconds,
-        DefensiveTerritorySeconds = DefensiveTerritorySeconds - earlier.DefensiveTerritorySeconds,
-        Passes = Passes - earlier.Passes,
-        Offloads = Offloads - earlier.Offloads,
-        Carries = Carries - earlier.Carries,
-        Metres = Metres - earlier.Metres,
-        KicksInPlay = KicksInPlay - earlier.KicksInPlay,
-        TacklesMade = TacklesMade - earlier.TacklesMade,
-        TacklesMissed = TacklesMissed - earlier.TacklesMissed,
-        Rucks = Rucks - earlier.Rucks,
-        Mauls = Mauls - earlier.Mauls,
-        Scrums = Scrums - earlier.Scrums,
-        LineoutsWon = LineoutsWon - earlier.LineoutsWon,
-        LineoutsLost = LineoutsLost - earlier.LineoutsLost,
-        PenaltiesConceded = PenaltiesConceded - earlier.PenaltiesConceded,
-        KnockOns = KnockOns - earlier.KnockOns,
-        Turnovers = Turnovers - earlier.Turnovers,
-        Sets = Sets - earlier.Sets,
-    };
+        Team = later.Team;
+        Points = later.Points - earlier.Points;
+        Tries = later.Tries - earlier.Tries;
+        Conversions = later.Conversions - earlier.Conversions;
+        PenaltyGoals = later.PenaltyGoals - earlier.PenaltyGoals;
+        DropGoals = later.DropGoals - earlier.DropGoals;
+        PossessionSeconds = later.PossessionSeconds - earlier.PossessionSeconds;
+        DefensiveTerritorySeconds = later.DefensiveTerritorySeconds - earlier.DefensiveTerritorySeconds;
+        Possession = Territory = 0.5f;
+        Passes = later.Passes - earlier.Passes;
+        Offloads = later.Offloads - earlier.Offloads;
+        Carries = later.Carries - earlier.Carries;
+        Metres = later.Metres - earlier.Metres;
+        KicksInPlay = later.KicksInPlay - earlier.KicksInPlay;
+        TacklesMade = later.TacklesMade - earlier.TacklesMade;
+        TacklesMissed = later.TacklesMissed - earlier.TacklesMissed;
+        Rucks = later.Rucks - earlier.Rucks;
+        Mauls = later.Mauls - earlier.Mauls;
+        Scrums = later.Scrums - earlier.Scrums;
+        LineoutsWon = later.LineoutsWon - earlier.LineoutsWon;
+        LineoutsLost = later.LineoutsLost - earlier.LineoutsLost;
+        PenaltiesConceded = later.PenaltiesConceded - earlier.PenaltiesConceded;
+        KnockOns = later.KnockOns - earlier.KnockOns;
+        Turnovers = later.Turnovers - earlier.Turnovers;
+        Sets = later.Sets - earlier.Sets;
+        return this;
+    }
+
+    /// <summary>Back to the figures of a new instance, so one can be filled again.</summary>
+    public void Clear() => SetToDifference(Empty, Empty);
+
+    private static readonly TeamFigures Empty = new();
 
     /// <summary>Splits possession and territory between two teams; an even split while neither has any time.</summary>
     public static void Pair(TeamFigures home, TeamFigures away)
@@ -78,8 +88,14 @@ public sealed class MatchReport : Component
     private MatchMessenger? _messenger;
     private Ball? _ball;
     private readonly Counters _home = new(), _away = new();
-    private readonly List<PeriodFigures> _periods = [];
-    private TeamFigures? _homeAtPeriodStart, _awayAtPeriodStart;
+    private readonly List<PeriodFigures> _periods = new(kPeriodKinds);
+    // Made with the report, so a period's end makes nothing in play: a period's figures once for each kind of period
+    // (a period split by a loss of control takes new ones), and the totals at a period's start and at its end.
+    private const int kPeriodKinds = (int)Match.MatchPeriod.KickingCompetition + 1;
+    private readonly PeriodFigures?[] _madeAhead = MakeAhead();
+    private readonly TeamFigures _homeAtPeriodStart = new(), _awayAtPeriodStart = new();
+    private readonly TeamFigures _homeNow = new(), _awayNow = new();
+    private bool _started;
     private bool _periodOpen;
     private Match.MatchPeriod _openPeriod;
     private Team? _lastPossessionTeam;
@@ -90,6 +106,13 @@ public sealed class MatchReport : Component
     private Player? _tackledCarrier;
 
     public IReadOnlyList<PeriodFigures> Periods => _periods;
+
+    private static PeriodFigures?[] MakeAhead()
+    {
+        var made = new PeriodFigures?[kPeriodKinds];
+        for (int i = 0; i < made.Length; i++) made[i] = new PeriodFigures((Match.MatchPeriod)i, new TeamFigures(), new TeamFigures());
+        return made;
+    }
 
     protected override void Start()
     {
@@ -140,8 +163,9 @@ public sealed class MatchReport : Component
 
     private void OpenPeriod(Match.MatchPeriod period)
     {
-        _homeAtPeriodStart = Totals(_match!.HomeTeam);
-        _awayAtPeriodStart = Totals(_match.AwayTeam);
+        Fill(_homeAtPeriodStart, _match!.HomeTeam);
+        Fill(_awayAtPeriodStart, _match.AwayTeam);
+        _started = true;
         _openPeriod = period;
         _periodOpen = true;
     }
@@ -149,11 +173,19 @@ public sealed class MatchReport : Component
     private void ClosePeriod()
     {
         _periodOpen = false;
-        if (!_match.IsAlive() || _homeAtPeriodStart == null || _awayAtPeriodStart == null) return;
-        var home = Totals(_match.HomeTeam).Minus(_homeAtPeriodStart);
-        var away = Totals(_match.AwayTeam).Minus(_awayAtPeriodStart);
-        TeamFigures.Pair(home, away);
-        _periods.Add(new PeriodFigures(_openPeriod, home, away));
+        if (!_match.IsAlive() || !_started) return;
+        int kind = (int)_openPeriod;
+        PeriodFigures figures;
+        if (kind >= 0 && kind < kPeriodKinds && _madeAhead[kind] is { } ahead)
+        {
+            _madeAhead[kind] = null;
+            figures = ahead;
+        }
+        else figures = new PeriodFigures(_openPeriod, new TeamFigures(), new TeamFigures());
+        figures.Home.SetToDifference(Fill(_homeNow, _match.HomeTeam), _homeAtPeriodStart);
+        figures.Away.SetToDifference(Fill(_awayNow, _match.AwayTeam), _awayAtPeriodStart);
+        TeamFigures.Pair(figures.Home, figures.Away);
+        _periods.Add(figures);
     }
 
     /// <summary>Both teams' figures for the whole match so far, possession and territory shared between them.</summary>
@@ -166,9 +198,11 @@ public sealed class MatchReport : Component
     }
 
     /// <summary>A team's running totals.</summary>
-    public TeamFigures Totals(Team? team)
+    public TeamFigures Totals(Team? team) => Fill(new TeamFigures(), team);
+
+    private TeamFigures Fill(TeamFigures figures, Team? team)
     {
-        var figures = new TeamFigures();
+        figures.Clear();
         if (!team.IsAlive()) return figures;
         figures.Team = team.TeamData?.FullTeamName ?? team.GameObject.Name;
         var rules = _match.IsAlive() ? _match.Rules : null;
