@@ -15,7 +15,7 @@ public static class JitProfile
     /// <summary>Set to 1, runs neither record nor use one (to measure what the record saves).</summary>
     public const string kOffVariable = "GAINLINE_NO_JIT_PROFILE";
 
-    private static string? _shared, _own;
+    private static string? _shared, _own, _folder, _name;
 
     /// <summary>Starts the background compiling from <paramref name="name"/>'s last record in <paramref name="folder"/>, and a new record.</summary>
     public static void Start(string folder, string name)
@@ -30,7 +30,8 @@ public static class JitProfile
             if (File.Exists(shared)) File.Copy(shared, own, overwrite: true);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(Path.GetFileName(own));
-            (_shared, _own) = (shared, own);
+            (_shared, _own, _folder, _name) = (shared, own, folder, name);
+            CompileAhead.Start(Path.Combine(folder, name + CompileAhead.kExtension));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -38,10 +39,11 @@ public static class JitProfile
         }
     }
 
-    // A run that died before saving leaves its own record behind; an hour on, nothing is still writing it.
+    // A run that died before saving leaves its own records behind; an hour on, nothing is still writing them.
     private static void RemoveAbandoned(string folder, string name)
     {
-        foreach (string file in Directory.EnumerateFiles(folder, $"{name}.*{kExtension}"))
+        foreach (string file in Directory.EnumerateFiles(folder, $"{name}.*{kExtension}")
+                     .Concat(Directory.EnumerateFiles(folder, $"{name}.*{CompileAhead.kExtension}")))
         {
             try
             {
@@ -57,6 +59,9 @@ public static class JitProfile
     {
         if (_own is not { } own || _shared is not { } shared) return;
         _own = _shared = null;
+        if (_folder is { } folder && _name is { } name)
+            CompileAhead.Save(Path.Combine(folder, name + CompileAhead.kExtension),
+                Path.Combine(folder, $"{name}.{Environment.ProcessId}{CompileAhead.kExtension}"));
         try
         {
             // Starting no profile writes the current one out.

@@ -15,17 +15,23 @@ public static class StartupSpans
 
     private static long _origin = Stopwatch.GetTimestamp(), _last = _origin;
     private static double _cpuOrigin = ThreadCpuMs(), _cpuLast = _cpuOrigin;
+    private static double _jitLast = JitMs();
+    private static long _compiledLast = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
 
     /// <summary>Closes the span since the last mark under <paramref name="name"/>.</summary>
     public static void Mark(string name)
     {
         if (!Enabled) return;
         long now = Stopwatch.GetTimestamp();
-        double cpu = ThreadCpuMs();
+        double cpu = ThreadCpuMs(), jit = JitMs();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         Console.Error.WriteLine($"startup: {name,-40} {Ms(now - _last),8:0.0} ms  (at {Ms(now - _origin):0.0} ms; " +
-                                $"this thread's processor {cpu - _cpuLast:0.0} ms, at {cpu - _cpuOrigin:0.0} ms)");
+                                $"this thread's processor {cpu - _cpuLast:0.0} ms, at {cpu - _cpuOrigin:0.0} ms; " +
+                                $"compiling {jit - _jitLast:0.0} ms, {compiled - _compiledLast} methods)");
         _last = now;
         _cpuLast = cpu;
+        _jitLast = jit;
+        _compiledLast = compiled;
     }
 
     /// <summary>Time since the process started, as the operating system saw it.</summary>
@@ -63,6 +69,8 @@ public static class StartupSpans
                                 $"{slow} frames over 4x the median add {Ms(over):0.0} ms; the 10 slowest:");
         var order = Enumerable.Range(0, _frames.Count).OrderByDescending(i => _frames[i]).Take(10);
         Console.Error.WriteLine("startup:   " + string.Join(", ", order.Select(i => $"#{i} {Ms(_frames[i]):0.0}")));
+        Console.Error.WriteLine($"startup: collections gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}, " +
+                                $"paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms, {GC.GetTotalAllocatedBytes() / 1e6:0.0} MB allocated");
     }
 
     // The processor time of the calling thread: the start's own work, whatever else the machine runs meanwhile.
@@ -90,6 +98,9 @@ public static class StartupSpans
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int clock_gettime(int clock, out TimeSpec time);
+
+    // The JIT's time on the calling thread: what the compile record could move to another core.
+    private static double JitMs() => System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }
