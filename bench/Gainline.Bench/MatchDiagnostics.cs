@@ -39,7 +39,12 @@ public static class MatchDiagnostics
         int possessions = 0, phases = 0, breakdownsInPossession = 0, passes = 0, lineBreaks = 0;
         int kicksTouch = 0, kicksTerritory = 0, kicksOwnHalf = 0, kicksLastTackle = 0, kicksEarlyTackle = 0;
         int breakdownsNearLine = 0, triesFromBreaks = 0, triesFromPressure = 0, triesOther = 0, circling = 0, circlingAttack = 0, frozen = 0;
-        bool brokeThisPossession = false, kickPending = false;
+        // A try is from a break when the break came in the phase that scored; from pressure when it came after three or
+        // more breakdowns of the same possession without one.
+        bool brokeThisPhase = false, kickPending = false;
+        // How possessions ended: the last message of the side losing the ball, or the restart it went to.
+        var possessionEnds = new Dictionary<string, int>();
+        string lastOwnMessage = "none";
         Player? carrier = null;
         float carryStartY = 0f, nextSample = 0f;
         bool carryBroke = false;
@@ -64,9 +69,24 @@ public static class MatchDiagnostics
             phasesHistogram[Math.Min(p, phasesHistogram.Length) - 1]++;
         }
 
+        bool timeline = Environment.GetEnvironmentVariable("GAINLINE_RUGBY_TIMELINE") == "1";
+        void Line(string what)
+        {
+            if (!timeline || match == null) return;
+            var b = match.Ball;
+            var a = match.PossessionTeam;
+            float y = b.IsAlive() ? b.EffectivePitchPosition.Y : 0f, x = b.IsAlive() ? b.EffectivePitchPosition.X : 0f;
+            string side = a.IsAlive() ? (ReferenceEquals(a, match.HomeTeam) ? "H" : "A") : "-";
+            float toLine = a.IsAlive() && match.Pitch != null ? match.Pitch.TryLineOffset - y * a.TeamHeading.Y : 0f;
+            Console.Error.WriteLine($"{Time.Elapsed,7:0.0} {match.State,-10} {side} line {toLine,5:0.0} x {x,5:0.0} {what}");
+        }
+
         void OnMessage(Team? team, BaseMessage message)
         {
             if (match == null) return;
+            if (timeline && message.MessageName is not ("SuccessfulCatch" or "SuccessfulPass"))
+                Line($"msg {message.MessageName} by {(message.ReferencePlayer.IsAlive() ? message.ReferencePlayer.GameObject.Name + " " + message.ReferencePlayer.PlayerPosition : "-")}");
+            if (ReferenceEquals(team, possession)) lastOwnMessage = message.MessageName;
             if (message.MessageName == MessageNames.Pass || message.MessageName == MessageNames.Offload)
             {
                 passes++;
@@ -136,9 +156,11 @@ public static class MatchDiagnostics
             stateSeconds[name] = stateSeconds.GetValueOrDefault(name) + Time.DeltaTime;
             if (state != lastState)
             {
+                Line($"state {lastState} -> {state}");
                 if (state is Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall)
                 {
                     breakdownsInPossession++;
+                    brokeThisPhase = false;
                     // Pressure: a breakdown within ten metres of the line the side in possession attacks.
                     var attack = match.PossessionTeam;
                     if (attack.IsAlive() && match.Ball.IsAlive() && match.Pitch != null
@@ -161,11 +183,17 @@ public static class MatchDiagnostics
             if (team != null && !ReferenceEquals(team, possession))
             {
                 EndBreak("lost");
+                if (possession != null)
+                {
+                    string how = state == Match.MatchState.OpenPlay ? lastOwnMessage : state.ToString();
+                    possessionEnds[how] = possessionEnds.GetValueOrDefault(how) + 1;
+                }
+                lastOwnMessage = "none";
                 EndPossession();
                 possession = team;
                 possessions++;
                 breakdownsInPossession = 0;
-                brokeThisPossession = false;
+                brokeThisPhase = false;
             }
             // A carry: the ball in one player's hands in open play.
             var holder = match.Ball.IsAlive() ? match.Ball.PossessionPlayer : null;
@@ -198,7 +226,7 @@ public static class MatchDiagnostics
                 if (ahead <= 2 && y - carryStartY > 5f)
                 {
                     carryBroke = true;
-                    brokeThisPossession = true;
+                    brokeThisPhase = true;
                     lineBreaks++;
                     EndBreak("broke again");
                     openBreak = "open";
@@ -209,7 +237,7 @@ public static class MatchDiagnostics
                 if (t.IsAlive() && t.TeamStats.IsAlive()) tries += t.TeamStats.GetEventCount(PlayerStatsEventType.ScoreTry);
             if (tries > lastTries)
             {
-                if (brokeThisPossession) triesFromBreaks++;
+                if (brokeThisPhase) triesFromBreaks++;
                 else if (breakdownsInPossession >= 3) triesFromPressure++;
                 else triesOther++;
                 lastTries = tries;
@@ -247,7 +275,7 @@ public static class MatchDiagnostics
             ["kicksTouch"] = kicksTouch, ["kicksTerritory"] = kicksTerritory, ["kicksOwnHalf"] = kicksOwnHalf,
             ["kicksLastTackle"] = kicksLastTackle, ["kicksEarlyTackle"] = kicksEarlyTackle,
             ["breakdownsNearLine"] = breakdownsNearLine, ["triesFromBreaks"] = triesFromBreaks, ["triesFromPressure"] = triesFromPressure, ["triesOther"] = triesOther,
-            ["breakEnds"] = breakEnds, ["circling"] = circling, ["circlingAttack"] = circlingAttack, ["frozen"] = frozen, ["examples"] = examples,
+            ["breakEnds"] = breakEnds, ["possessionEnds"] = possessionEnds, ["circling"] = circling, ["circlingAttack"] = circlingAttack, ["frozen"] = frozen, ["examples"] = examples,
             ["stateSeconds"] = stateSeconds.ToDictionary(p => p.Key, p => Math.Round(p.Value, 1)),
             ["match"] = doc.RootElement.Clone(),
         };
