@@ -288,7 +288,8 @@ public class StandingTackleGrabAction : TacklerAction
 /// <summary>The carrier held standing by one or more tacklers.</summary>
 public class StandingTackledGrabbedAction : PlayerAction
 {
-    public List<Player> GrabbingPlayers = [];
+    // Room for the grabbers who bring a carrier down (two by default), made with the action and not as they grab.
+    public List<Player> GrabbingPlayers = new(4);
 
     public override void BeginAction()
     {
