@@ -47,6 +47,13 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Makes room for <paramref name="extra"/> more children now, so parenting them later makes nothing.</summary>
+    public void ReserveChildren(int extra)
+    {
+        int wanted = _children.Count + extra;
+        if (_children.Capacity < wanted) _children.Capacity = wanted;
+    }
+
     public Transform Root
     {
         get

@@ -51,6 +51,16 @@ public class PlayerPossession : Component
     protected override void Start()
     {
         if (Player.IsAlive()) PassCalculation ??= new PassCalculation(Player);
+        // The ball is put in a hand at each catch: room for it there is made now, not at the player's first catch.
+        if (Player.IsAlive() && Player.PlayerKeyTransforms is { } keys)
+        {
+            foreach (var key in keys)
+            {
+                if (key.IsAlive() && key.TransformType is PlayerKeyTransform.KeyTransformType.LeftHandBall
+                        or PlayerKeyTransform.KeyTransformType.RightHandBall)
+                    key.Transform.ReserveChildren(1);
+            }
+        }
     }
 
     public void ResetPossessionTracking()
