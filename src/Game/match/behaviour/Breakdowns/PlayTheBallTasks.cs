@@ -69,12 +69,23 @@ public class PlayTheBallPickupBallTask : PlayerTask<RuckPickupBallAction>
     private Player? _playTheBallPlayer;
     private Match? _match;
     private Coroutine? _waitRoutine;
+    // The wait's handle and steps are made once per task, when its tree is built, and restarted at each pick-up:
+    // the task's routines are stopped whenever it ends, so neither is still running then.
+    private Coroutine? _waitHandle;
+    private RollWait? _rollWait;
     private bool _waitStarted;
     private bool _ended;
 
     public override string ActionName => "Ruck Pickup Ball";
 
     public bool PickupStarted => _ended;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        _rollWait = new RollWait(this);
+        _waitHandle = Coroutine.MakeAhead();
+    }
 
     public override void OnStart()
     {
@@ -95,7 +106,8 @@ public class PlayTheBallPickupBallTask : PlayerTask<RuckPickupBallAction>
             && _playTheBallPlayer.PlayerAI.GetCurrentEvent() == PlayTheBallWait.kPlayTheBallEventName)
         {
             _waitStarted = true;
-            _waitRoutine = StartRoutine(WaitForRoll());
+            _waitRoutine = StartRoutine(WaitForRoll(), _waitHandle);
+            if (_waitRoutine != null) _waitHandle = _waitRoutine;
         }
         return _ended ? base.OnUpdate() : TreeStatus.Running;
     }
@@ -109,22 +121,43 @@ public class PlayTheBallPickupBallTask : PlayerTask<RuckPickupBallAction>
         return _ended || !_match.IsAlive() || _match.State == Match.MatchState.PlayTheBall;
     }
 
-    public IEnumerator WaitForRoll()
+    /// <summary>Tells the carrier to roll the ball, then waits frame by frame until his roll runs and begins the pick-up.</summary>
+    public IEnumerator WaitForRoll() => (_rollWait ??= new RollWait(this)).Begin();
+
+    private sealed class RollWait(PlayTheBallPickupBallTask task) : IEnumerator
     {
-        var carrier = _playTheBallPlayer;
-        TackleTaskKit.FireNamed(carrier, PlayTheBallWait.kPlayTheBallRollEventName, null);
-        while (true)
+        private bool _signalled, _over;
+        private Player? _carrier;
+
+        public object? Current => null;
+
+        public RollWait Begin()
         {
-            var manager = carrier.IsAlive() ? carrier.PlayerStateManager : null;
-            if (manager.IsAlive() && manager.IsActingSpecific(PlayTheBallWait.kPlayTheBallRollActionName))
-            {
-                Action?.BeginAction();
-                _ended = true;
-                _waitRoutine = null;
-                yield break;
-            }
-            yield return null;
+            _signalled = _over = false;
+            _carrier = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (_over) return false;
+            if (!_signalled)
+            {
+                _signalled = true;
+                _carrier = task._playTheBallPlayer;
+                TackleTaskKit.FireNamed(_carrier, PlayTheBallWait.kPlayTheBallRollEventName, null);
+            }
+            var manager = _carrier.IsAlive() ? _carrier.PlayerStateManager : null;
+            if (!manager.IsAlive() || !manager.IsActingSpecific(PlayTheBallWait.kPlayTheBallRollActionName)) return true;
+            task.Action?.BeginAction();
+            task._ended = true;
+            task._waitRoutine = null;
+            _over = true;
+            _carrier = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public override bool OnAnimationTrigger()
