@@ -28,9 +28,9 @@ public class PlayerPossession : Component
     public Player? Player { get; set; }
     public PassCalculation? PassCalculation { get; set; }
 
-    private Coroutine? _revertRoutine;
     // The revert's handle and steps are made once per player (at Awake: a copy of a player would share the
-    // original's) and restarted at each release; nothing outside holds them.
+    // original's) and restarted at each release; nothing outside holds them. The revert is under way while the
+    // handle is not done.
     private Coroutine? _revertHandle;
     private RevertLayerSteps? _revertSteps;
     // A wait is read when it is yielded, so every routine can yield the same one.
@@ -112,7 +112,7 @@ public class PlayerPossession : Component
             ball.Transform.LocalScale = Vector3.One;
 
             StopRevertRoutine();
-            if (IsActiveAndEnabled) _revertRoutine = _revertHandle = StartCoroutine((_revertSteps ??= new(this)).Begin(), _revertHandle);
+            if (IsActiveAndEnabled) _revertHandle = StartCoroutine((_revertSteps ??= new(this)).Begin(), _revertHandle);
             else GameObject.Layer = kPlayerLayer;
 
             PossessionBall = null;
@@ -135,9 +135,7 @@ public class PlayerPossession : Component
 
     private void StopRevertRoutine()
     {
-        if (_revertRoutine == null) return;
-        StopCoroutine(_revertRoutine);
-        _revertRoutine = null;
+        if (_revertHandle is { IsDone: false }) StopCoroutine(_revertHandle);
     }
 
     // Waits the delay, then puts the player back on his own layer.
@@ -167,7 +165,6 @@ public class PlayerPossession : Component
                 _step = 2;
                 Current = null;
                 possession.GameObject.Layer = kPlayerLayer;
-                possession._revertRoutine = null;
             }
             return false;
         }
