@@ -25,6 +25,9 @@ public static class Log
     /// <summary>Whether messages go to logs/gainline.log in the data folder.</summary>
     public static bool FileEnabled { get; set; } = true;
 
+    /// <summary>Whether a message of this level goes anywhere: callers skip building one that would not.</summary>
+    public static bool IsWritten(LogLevel level) => level >= ConsoleLevel || FileEnabled || Message != null;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);

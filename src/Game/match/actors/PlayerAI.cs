@@ -147,6 +147,9 @@ public class PlayerAI : Component, IDirectorReset
     private static readonly Func<TackledEvent> s_newTackled = static () => new TackledEvent();
     private static readonly Func<TackleEvent> s_newTackle = static () => new TackleEvent();
     private static readonly Func<CatchPassEvent> s_newCatchPass = static () => new CatchPassEvent();
+    private static readonly Func<KickEvent> s_newKick = static () => new KickEvent();
+    private static readonly Func<DodgeToDirectionEvent> s_newDodge = static () => new DodgeToDirectionEvent();
+    private static readonly Func<PassToDirectionEvent> s_newPassToDirection = static () => new PassToDirectionEvent();
 
     // Made with the tree's binding, not in play: one for each slot and one being filled; get-ups go to the main slot only.
     private void FillOwnedEvents()
@@ -157,6 +160,9 @@ public class PlayerAI : Component, IDirectorReset
         for (int i = 0; i < 2; i++) _ownedEvents.Add(new TackledEvent());
         for (int i = 0; i < 2; i++) _ownedEvents.Add(new TackleEvent());
         for (int i = 0; i < 3; i++) _ownedEvents.Add(new CatchPassEvent());
+        for (int i = 0; i < 2; i++) _ownedEvents.Add(new KickEvent());
+        for (int i = 0; i < 2; i++) _ownedEvents.Add(new DodgeToDirectionEvent());
+        for (int i = 0; i < 2; i++) _ownedEvents.Add(new PassToDirectionEvent());
     }
 
     /// <summary>The template copied as its Clone copies it, for this player's slots only; a plain event is one of his own.</summary>
@@ -179,6 +185,24 @@ public class PlayerAI : Component, IDirectorReset
         {
             var copy = Owned(s_newCatchPass);
             ((CatchPassEvent)template).CloneMembers(copy);
+            return copy;
+        }
+        if (type == typeof(KickEvent))
+        {
+            var copy = Owned(s_newKick);
+            ((KickEvent)template).CloneMembers(copy);
+            return copy;
+        }
+        if (type == typeof(DodgeToDirectionEvent))
+        {
+            var copy = Owned(s_newDodge);
+            ((DodgeToDirectionEvent)template).CloneMembers(copy);
+            return copy;
+        }
+        if (type == typeof(PassToDirectionEvent))
+        {
+            var copy = Owned(s_newPassToDirection);
+            ((PassToDirectionEvent)template).CloneMembers(copy);
             return copy;
         }
         return template.Clone();

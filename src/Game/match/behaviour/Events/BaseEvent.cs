@@ -73,9 +73,19 @@ public class KickEvent : BaseEvent
         target.Type = Type;
         target.Variant = Variant;
         // Values, not the variables: a template refilled later must not change an event already handed over.
-        target.PitchAngle = PitchAngle?.Value ?? 0f;
-        target.ProjectileAngle = ProjectileAngle?.Value ?? 45f;
-        target.Velocity = Velocity?.Value ?? 0f;
+        SetOwnValue(ref target.PitchAngle, PitchAngle?.Value ?? 0f);
+        SetOwnValue(ref target.ProjectileAngle, ProjectileAngle?.Value ?? 45f);
+        SetOwnValue(ref target.Velocity, Velocity?.Value ?? 0f);
+    }
+
+    /// <summary>
+    /// Puts a value in an event's own slot (one no tree variable names, which nothing else holds); a tree variable, or
+    /// no slot, is replaced by a slot of the event's own.
+    /// </summary>
+    public static void SetOwnValue(ref SharedFloat slot, float value)
+    {
+        if (slot is { IsShared: false }) slot.Value = value;
+        else slot = value;
     }
 }
 

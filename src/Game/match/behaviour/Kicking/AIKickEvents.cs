@@ -26,7 +26,7 @@ public static class AIKickComputation
         Vector2 b = ball.PitchPosition;
         Vector2 v = target - b;
         float theta = projectileAngle;
-        Log.Info($"Ball Kick Target = {target}");
+        if (Log.IsWritten(LogLevel.Info)) Log.Info($"Ball Kick Target = {target}");
         var limits = (kicker.PlayerLimits ?? new PlayerLimits()).Kicking;
         float vMax = limits.GetMaximumKickSpeed(kicker.PlayerStats, kicker.RelativePitchPosition.Y);
         v = Unit(v) * (v.Length() + additionalRange);
@@ -51,9 +51,9 @@ public static class AIKickComputation
         template.ReferenceBall = ball;
         template.ReferencePosition = b + d;
         template.ReferenceDirection = d;
-        template.PitchAngle = new SharedFloat { Value = pitchAngle };
-        template.ProjectileAngle = new SharedFloat { Value = theta };
-        template.Velocity = new SharedFloat { Value = speed };
+        KickEvent.SetOwnValue(ref template.PitchAngle, pitchAngle);
+        KickEvent.SetOwnValue(ref template.ProjectileAngle, theta);
+        KickEvent.SetOwnValue(ref template.Velocity, speed);
         template.Type = type;
         template.Variant = variant;
     }

@@ -197,6 +197,8 @@ public class KickTask : PlayerTask<KickAction>
     protected float _kickVelocity;
     protected Ball? _ball;
     private bool _started;
+    // Filled for each chase and copied to the chaser as one of his own.
+    private readonly BaseEvent _preRetrieveEvent = new() { EventName = Kick.kPreRetrieveBallEventName };
 
     public override string ActionName => "Kick";
 
@@ -236,11 +238,10 @@ public class KickTask : PlayerTask<KickAction>
         var teamAI = kicker.Team!.TeamAI;
         var runOn = teamAI.IsAlive() ? teamAI.RunOnKick.RunOnPlayer : null;
         if (!runOn.IsAlive() || !runOn.PlayerAI.IsAlive()) return;
-        runOn.PlayerAI.FireEvent(new BaseEvent
-        {
-            EventName = Kick.kPreRetrieveBallEventName, ReferencePlayer = kicker, ReferenceBall = _ball,
-            ReferencePosition = teamAI!.RunOnKick.RoughTarget,
-        });
+        _preRetrieveEvent.ReferencePlayer = kicker;
+        _preRetrieveEvent.ReferenceBall = _ball;
+        _preRetrieveEvent.ReferencePosition = teamAI!.RunOnKick.RoughTarget;
+        runOn.PlayerAI.FireEvent(runOn.PlayerAI.CopyOf(_preRetrieveEvent));
         teamAI.CurrentChaser = runOn.PlayerAI;
     }
 

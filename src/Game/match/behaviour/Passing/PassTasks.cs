@@ -317,6 +317,7 @@ public sealed class PlayTheBallWait
     private Player? _playTheBallPlayer;
     private bool _rollFired;
     private float _waited;
+    private readonly BaseEvent _rollEvent = new() { EventName = kPlayTheBallRollEventName };
 
     public bool Ended { get; private set; }
 
@@ -336,7 +337,7 @@ public sealed class PlayTheBallWait
         if (!ai.IsAlive() || (startWithoutEvent && ai.GetCurrentEventData() == null)) return End();
         if (!_rollFired && ai.GetCurrentEvent() == kPlayTheBallEventName)
         {
-            ai.FireEvent(new BaseEvent { EventName = kPlayTheBallRollEventName });
+            ai.FireEvent(ai.CopyOf(_rollEvent));
             _rollFired = true;
         }
         else if (_rollFired && _playTheBallPlayer!.PlayerStateManager.IsAlive()
