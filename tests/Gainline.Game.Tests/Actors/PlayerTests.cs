@@ -71,7 +71,7 @@ public class PlayerTests
         Assert.Null(reused.ReferencePlayer);
         Assert.Null(reused.ReferencePosition);
 
-        // A get-up copy leaves nothing of an earlier fill behind, and a class of its own is cloned as before.
+        // A get-up copy leaves nothing of an earlier fill behind.
         var getUp = ai.GetUpEvent("GetUp", fast: true, player);
         ai.FireEvent(getUp);
         ai.FireEvent(ai.GetUpEvent("GetUp", fast: false));
@@ -79,9 +79,23 @@ public class PlayerTests
         Assert.Same(getUp, again);
         Assert.Equal(("GetUpAgain", false), (again.EventName, again.Fast));
         Assert.Null(again.ReferencePlayer);
-        var kick = new KickEvent { EventName = "Kick", Variant = 2 };
-        Assert.IsType<KickEvent>(ai.CopyOf(kick));
-        Assert.NotSame(ai.CopyOf(kick), ai.CopyOf(kick));
+
+        // Kick copies are kept too, with angle and speed slots of their own: a template refilled later leaves a copy
+        // already handed over as it was.
+        var kick = new KickEvent { EventName = "Kick", Variant = 2, PitchAngle = 30f };
+        var kickCopy = Assert.IsType<KickEvent>(ai.CopyOf(kick));
+        ai.FireEvent(kickCopy);
+        kick.PitchAngle.Value = 60f;
+        var nextKick = Assert.IsType<KickEvent>(ai.CopyOf(kick));
+        Assert.NotSame(kickCopy, nextKick);
+        Assert.Equal((2, 30f, 60f), (kickCopy.Variant, kickCopy.PitchAngle.Value, nextKick.PitchAngle.Value));
+        Assert.NotSame(kick.PitchAngle, nextKick.PitchAngle);
+        ai.FireEvent(nextKick);
+        Assert.Same(kickCopy, ai.CopyOf(kick));
+
+        // A class without kept copies is cloned as before.
+        var walk = new MoveViaWaypointsEvent { EventName = "MoveViaWaypoints" };
+        Assert.NotSame(ai.CopyOf(walk), ai.CopyOf(walk));
     }
 
     [Theory]

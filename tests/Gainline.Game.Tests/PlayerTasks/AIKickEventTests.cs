@@ -81,9 +81,13 @@ public sealed class AIKickEventTests
         conversion.OnStart();
         Assert.Equal(vMax, conversion.EventValues.Velocity.Value);
         Assert.Equal(30f, conversion.EventValues.ProjectileAngle.Value);
-        // Each entry writes fresh values: an event fired before keeps its own.
-        var before = conversion.EventValues.Velocity;
+        // Each entry writes the template afresh, and an event fired before keeps its own values.
+        conversion.OnUpdate();
+        var fired = Assert.IsType<KickEvent>(conversion.ResultEvent.Value);
+        conversion.ProjectileAngle = 20f;
         conversion.OnStart();
-        Assert.NotSame(before, conversion.EventValues.Velocity);
+        Assert.Equal(20f, conversion.EventValues.ProjectileAngle.Value);
+        Assert.Equal(30f, fired.ProjectileAngle.Value);
+        Assert.NotSame(fired.ProjectileAngle, conversion.EventValues.ProjectileAngle);
     }
 }
