@@ -49,6 +49,13 @@ public sealed partial class Animator : Component
     private int _paramVersion = 1;
     // Not readonly: a copy made by Instantiate gets its own in Awake.
     private Pose _pose = new();
+    // What the last update's pose is made from: the pose itself is worked out when first read, and a game that draws
+    // nothing reads few of them.
+    private PoseInputs _poseInputs = new();
+    private bool _poseStale;
+    // Held by HoldPose until the next hold; updates then fill the other set of inputs.
+    private PoseInputs? _heldInputs, _otherInputs, _evaluatedInputs;
+    private int _maxLeaves;
     private Pose _scratchA = new();
     private Pose _scratchB = new();
     private Pose _scratchLeaf = new();
@@ -83,7 +90,14 @@ public sealed partial class Animator : Component
     public AnimatorUpdateMode UpdateMode { get; set; }
     public bool ApplyRootMotion { get; set; }
     /// <summary>The evaluated pose after the last update.</summary>
-    public Pose CurrentPose => _pose;
+    public Pose CurrentPose
+    {
+        get
+        {
+            EnsurePose();
+            return _pose;
+        }
+    }
     /// <summary>
     /// Bones the pose evaluates, one bit per <see cref="HumanBone"/>; the others stay at the bind pose. Every bone by
     /// default: a game that draws nothing may leave out the bones nobody reads.
@@ -111,6 +125,7 @@ public sealed partial class Animator : Component
             _params = [];
             _layers = [];
             _behaviours = [];
+            _poseStale = false;
             _pose.SetBind();
             _poseVersion++;
             return;
@@ -122,6 +137,11 @@ public sealed partial class Animator : Component
         _normalExit = new bool[c.AllMachines.Count];
         _pathScratch = new AnimatorStateMachine?[c.MaxDepth + 1];
         _stateWeights = c.AllStates.Select(st => new float[st.Leaves.Length]).ToArray();
+        _maxLeaves = c.AllStates.Count == 0 ? 0 : c.AllStates.Max(st => st.Leaves.Length);
+        // Both sets of pose inputs are made now, so that holding a pose allocates nothing in play.
+        _otherInputs ??= new PoseInputs();
+        _poseInputs.Prepare(c, _layers.Length, _maxLeaves);
+        _otherInputs.Prepare(c, _layers.Length, _maxLeaves);
         _stateWeightsVersion = new int[c.AllStates.Count];
         _stateWeightInputs = c.AllStates.Select(st => new float[st.WeightParameters.Length]).ToArray();
         _stateRootScale = new float[c.AllStates.Count];
@@ -176,6 +196,7 @@ public sealed partial class Animator : Component
         for (int i = 0; i < _params.Length; i++) _params[i] = c.ParameterList[i].DefaultValue;
         _paramVersion++;
         Array.Clear(_machineActive);
+        _poseStale = false;
         _pose.SetBind();
         DeltaPosition = Vector3.Zero;
         DeltaYaw = 0f;
@@ -720,17 +741,16 @@ public sealed partial class Animator : Component
 
     // ---- pose and root motion ------------------------------------------------------------------------------------
 
-    private bool Sample(AnimatorState s, float time, Pose into)
+    private bool Sample(AnimatorState s, float time, Pose into, float[] heldWeights, uint bones)
     {
         if (s.Motion is null) return false;
         var leaves = Leaves(s);
-        uint bones = EvaluatedBones;
         if (leaves.Length == 1)
         {
             leaves[0].SamplePose(time, into, bones);
             return true;
         }
-        var weights = Weights(s);
+        var weights = heldWeights.AsSpan(0, leaves.Length);
         float total = 0f;
         for (int i = 0; i < weights.Length; i++)
         {
@@ -774,49 +794,9 @@ public sealed partial class Animator : Component
 
     private void Evaluate(float dt)
     {
-        uint bones = EvaluatedBones;
-        for (int i = 0; i < _layers.Length; i++)
-        {
-            var L = _layers[i];
-            float weight = i == 0 ? 1f : L.Weight;
-            if (weight <= 0f) continue;
-            bool hasCur = Sample(L.State, L.Time, _scratchA);
-            bool hasNext = L.Next is not null && Sample(L.Next, L.NextTime, _scratchB);
-            float t = L.TransitionProgress;
-            if (i == 0)
-            {
-                // The base layer owns every bone: what its clips do not key stays at the bind pose.
-                _pose.SetBind();
-                if (hasCur && hasNext) { _scratchA.BlendTowards(_scratchB, t, bones); _pose.CopyFrom(_scratchA, bones); }
-                else if (hasCur) _pose.BlendTowards(_scratchA, L.Next is null ? 1f : 1f - t, bones);
-                else if (hasNext) _pose.BlendTowards(_scratchB, t, bones);
-                continue;
-            }
-            var layer = _controller!.LayerList[i];
-            for (int b = 0; b <= HumanoidSkeleton.BoneCount; b++)
-            {
-                bool root = b == HumanoidSkeleton.BoneCount;
-                if (!root && (bones & (1u << b)) == 0) continue;
-                if (!layer.Affects(root ? HumanBone.Pelvis : (HumanBone)b)) continue;
-                bool ca = hasCur && L.State.Animated[b];
-                bool na = hasNext && L.Next!.Animated[b];
-                if (!ca && !na) continue;
-                float cover = L.Next is null || (ca && na) ? 1f : na ? t : 1f - t;
-                float w = weight * cover;
-                if (root)
-                {
-                    var target = ca && na ? Vector3.Lerp(_scratchA.RootOffset, _scratchB.RootOffset, t) : na ? _scratchB.RootOffset : _scratchA.RootOffset;
-                    _pose.RootOffset = Vector3.Lerp(_pose.RootOffset, target, w);
-                }
-                else
-                {
-                    var target = ca && na
-                        ? Quaternion.Lerp(_scratchA.LocalRotations[b], _scratchB.LocalRotations[b], t)
-                        : na ? _scratchB.LocalRotations[b] : _scratchA.LocalRotations[b];
-                    _pose.LocalRotations[b] = Quaternion.Lerp(_pose.LocalRotations[b], target, w);
-                }
-            }
-        }
+        if (ReferenceEquals(_poseInputs, _heldInputs)) (_poseInputs, _otherInputs) = (_otherInputs ?? new PoseInputs(), _poseInputs);
+        CapturePose(_poseInputs);
+        _poseStale = true;
 
         // Root motion comes from the base layer only.
         var velocity = Vector3.Zero;
@@ -831,6 +811,164 @@ public sealed partial class Animator : Component
         DeltaPosition = velocity * dt;
         DeltaYaw = turn * dt;
         _poseVersion++;
+    }
+
+    private void EnsurePose()
+    {
+        if (!_poseStale) return;
+        _poseStale = false;
+        EvaluatePose(_poseInputs, _pose);
+    }
+
+    /// <summary>
+    /// Keeps what the current pose is made from, until the next hold, so that <see cref="EvaluateHeldPose"/> gives this
+    /// very pose later, whatever the animator has done since. One hold at a time.
+    /// </summary>
+    public void HoldPose()
+    {
+        if (_poseStale)
+        {
+            _heldInputs = _poseInputs;
+            return;
+        }
+        _evaluatedInputs ??= new PoseInputs();
+        _evaluatedInputs.HoldEvaluated(_pose);
+        _heldInputs = _evaluatedInputs;
+    }
+
+    /// <summary>Works out the pose <see cref="HoldPose"/> last held (the current pose when none was).</summary>
+    public void EvaluateHeldPose(Pose into)
+    {
+        if (_heldInputs is { } held) EvaluatePose(held, into);
+        else into.CopyFrom(CurrentPose);
+    }
+
+    private void EvaluatePose(PoseInputs held, Pose into)
+    {
+        if (held.Evaluated is { } evaluated)
+        {
+            into.CopyFrom(evaluated);
+            return;
+        }
+        uint bones = held.Bones;
+        for (int i = 0; i < held.LayerCount; i++)
+        {
+            float weight = i == 0 ? 1f : held.Weight[i];
+            if (weight <= 0f) continue;
+            var state = held.State[i];
+            var next = held.Next[i];
+            bool hasCur = Sample(state, held.Time[i], _scratchA, held.StateWeights[i], bones);
+            bool hasNext = next is not null && Sample(next, held.NextTime[i], _scratchB, held.NextWeights[i], bones);
+            float t = held.Progress[i];
+            if (i == 0)
+            {
+                // The base layer owns every bone: what its clips do not key stays at the bind pose.
+                into.SetBind();
+                if (hasCur && hasNext) { _scratchA.BlendTowards(_scratchB, t, bones); into.CopyFrom(_scratchA, bones); }
+                else if (hasCur) into.BlendTowards(_scratchA, next is null ? 1f : 1f - t, bones);
+                else if (hasNext) into.BlendTowards(_scratchB, t, bones);
+                continue;
+            }
+            var layer = held.Controller!.LayerList[i];
+            for (int b = 0; b <= HumanoidSkeleton.BoneCount; b++)
+            {
+                bool root = b == HumanoidSkeleton.BoneCount;
+                if (!root && (bones & (1u << b)) == 0) continue;
+                if (!layer.Affects(root ? HumanBone.Pelvis : (HumanBone)b)) continue;
+                bool ca = hasCur && state.Animated[b];
+                bool na = hasNext && next!.Animated[b];
+                if (!ca && !na) continue;
+                float cover = next is null || (ca && na) ? 1f : na ? t : 1f - t;
+                float w = weight * cover;
+                if (root)
+                {
+                    var target = ca && na ? Vector3.Lerp(_scratchA.RootOffset, _scratchB.RootOffset, t) : na ? _scratchB.RootOffset : _scratchA.RootOffset;
+                    into.RootOffset = Vector3.Lerp(into.RootOffset, target, w);
+                }
+                else
+                {
+                    var target = ca && na
+                        ? Quaternion.Lerp(_scratchA.LocalRotations[b], _scratchB.LocalRotations[b], t)
+                        : na ? _scratchB.LocalRotations[b] : _scratchA.LocalRotations[b];
+                    into.LocalRotations[b] = Quaternion.Lerp(into.LocalRotations[b], target, w);
+                }
+            }
+        }
+    }
+
+    private void CapturePose(PoseInputs p)
+    {
+        var c = _controller!;
+        p.Prepare(c, _layers.Length, _maxLeaves);
+        p.Bones = EvaluatedBones;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            var L = _layers[i];
+            p.State[i] = L.State;
+            p.Next[i] = L.Next;
+            p.Time[i] = L.Time;
+            p.NextTime[i] = L.NextTime;
+            p.Progress[i] = L.TransitionProgress;
+            p.Weight[i] = L.Weight;
+            if (i > 0 && L.Weight <= 0f) continue;
+            HoldWeights(L.State, p.StateWeights[i]);
+            if (L.Next is not null) HoldWeights(L.Next, p.NextWeights[i]);
+        }
+    }
+
+    // The blend weights are those of the parameters now: they may change before the pose is worked out.
+    private void HoldWeights(AnimatorState s, float[] into)
+    {
+        if (s.Motion is null || s.Leaves.Length <= 1) return;
+        Weights(s).CopyTo(into);
+    }
+}
+
+/// <summary>What one pose of an animator is made from (states, times, blend weights), held to be worked out later.</summary>
+internal sealed class PoseInputs
+{
+    internal AnimatorController? Controller;
+    internal int LayerCount;
+    internal int Leaves;
+    internal uint Bones;
+    internal AnimatorState[] State = [];
+    internal AnimatorState?[] Next = [];
+    internal float[] Time = [], NextTime = [], Progress = [], Weight = [];
+    internal float[][] StateWeights = [], NextWeights = [];
+    // Set when the pose was already worked out (or set from a recording) when it was held.
+    internal Pose? Evaluated;
+    private Pose? _evaluatedCopy;
+
+    internal void Prepare(AnimatorController controller, int layers, int maxLeaves)
+    {
+        Controller = controller;
+        LayerCount = layers;
+        Leaves = maxLeaves;
+        Evaluated = null;
+        if (State.Length < layers)
+        {
+            State = new AnimatorState[layers];
+            Next = new AnimatorState?[layers];
+            Time = new float[layers];
+            NextTime = new float[layers];
+            Progress = new float[layers];
+            Weight = new float[layers];
+            StateWeights = new float[layers][];
+            NextWeights = new float[layers][];
+            for (int i = 0; i < layers; i++) StateWeights[i] = NextWeights[i] = [];
+        }
+        for (int i = 0; i < layers; i++)
+        {
+            if (StateWeights[i].Length < maxLeaves) StateWeights[i] = new float[maxLeaves];
+            if (NextWeights[i].Length < maxLeaves) NextWeights[i] = new float[maxLeaves];
+        }
+    }
+
+    internal void HoldEvaluated(Pose pose)
+    {
+        (_evaluatedCopy ??= new Pose()).CopyFrom(pose);
+        Evaluated = _evaluatedCopy;
+        LayerCount = 0;
     }
 }
 

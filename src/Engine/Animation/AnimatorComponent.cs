@@ -18,6 +18,7 @@ public sealed partial class Animator
         {
             if (_matricesVersion != _poseVersion)
             {
+                EnsurePose();
                 _pose.ComputeWorld(HumanoidSkeleton.Default, _boneToModel);
                 _matricesVersion = _poseVersion;
             }
@@ -53,6 +54,9 @@ public sealed partial class Animator
     {
         // A copy made by Instantiate arrives with the template's runtime objects; it gets its own, from defaults.
         _pose = new Pose();
+        _poseInputs = new PoseInputs();
+        _heldInputs = _otherInputs = _evaluatedInputs = null;
+        _poseStale = false;
         _scratchA = new Pose();
         _scratchB = new Pose();
         _scratchLeaf = new Pose();

@@ -160,6 +160,7 @@ public sealed partial class Animator
             r.Next[k] = L.Next?.Index ?? -1;
             r.NextTimes[k] = L.NextTime;
         }
+        EnsurePose();
         Array.Copy(_pose.LocalRotations, 0, r.Bones, slot * HumanoidSkeleton.BoneCount, HumanoidSkeleton.BoneCount);
         r.RootOffsets[slot] = _pose.RootOffset;
         var pos = Vector3.Zero;
@@ -196,6 +197,7 @@ public sealed partial class Animator
             r.PlaybackNext[l] = r.Next[k];
             r.PlaybackNextTimes[l] = r.NextTimes[k];
         }
+        _poseStale = false;
         for (int bone = 0; bone < HumanoidSkeleton.BoneCount; bone++)
             _pose.LocalRotations[bone] = Quaternion.Slerp(r.Bones[a * HumanoidSkeleton.BoneCount + bone], r.Bones[b * HumanoidSkeleton.BoneCount + bone], f);
         _pose.RootOffset = Vector3.Lerp(r.RootOffsets[a], r.RootOffsets[b], f);

@@ -73,4 +73,56 @@ public class AnimatorPoseTests
         Assert.Equal(Quaternion.Identity, rest.CurrentPose[HumanBone.LeftUpperArm]);
         Assert.Equal(full.CurrentPose.RootOffset, arm.CurrentPose.RootOffset);
     }
+
+    // A blend whose weights follow a parameter, under a layer whose weight is set by hand.
+    private static Animator BuildBlended()
+    {
+        var lib = new AnimationLibrary();
+        lib.AddPoses("""{ "poses": [ { "name": "ArmOut", "bones": { "LeftUpperArm": [0, 0, -90] }, "rootOffset": [0, -0.2, 0] } ] }""", "p.json");
+        lib.AddClips("""
+        { "clips": [ { "name": "Rest", "duration": 1, "loop": true },
+                     { "name": "Out", "duration": 1, "loop": true, "keys": [ { "time": 0, "pose": "ArmOut" } ] } ] }
+        """, "c.json");
+        var json = """
+        { "parameters": [ { "name": "Reach", "type": "float" }, { "name": "Go", "type": "bool" } ],
+          "layers": [
+            { "name": "Base", "stateMachine": { "states": [
+                { "name": "Reach", "blend": { "parameter": "Reach", "children": [ { "motion": "Rest", "threshold": 0 }, { "motion": "Out", "threshold": 1 } ] },
+                  "transitions": [ { "to": "Rest", "conditions": ["Go"], "duration": 0.2 } ] },
+                { "name": "Rest", "motion": "Rest" } ] } },
+            { "name": "Top", "weight": 0, "mask": ["LeftArm"], "stateMachine": { "states": [ { "name": "Top Out", "motion": "Out" } ] } } ] }
+        """;
+        return new Animator { Controller = AnimatorController.Parse(json, "held.json", lib) };
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHeldPoseIsThePoseOfItsUpdateWhateverTheAnimatorDoesAfter(bool readBeforeHolding)
+    {
+        var held = BuildBlended();
+        var twin = BuildBlended();
+        foreach (var a in new[] { held, twin })
+        {
+            a.SetFloat("Reach", 0.4f);
+            a.SetLayerWeight(1, 0.25f);
+            a.Update(0.1f);
+        }
+        if (readBeforeHolding) _ = held.CurrentPose;
+        held.HoldPose();
+        held.SetFloat("Reach", 0.9f);
+        held.SetLayerWeight(1, 0.75f);
+        held.SetBool("Go", true);
+        held.Update(0.05f);
+        held.Update(0.05f);
+
+        var pose = new Pose();
+        held.EvaluateHeldPose(pose);
+        var expected = twin.CurrentPose;
+        // 0.4 of the way out in the base layer, then a quarter of the rest from the top one.
+        Assert.InRange(Quat.Angle(Quaternion.Identity, expected[HumanBone.LeftUpperArm]), 46f, 52f);
+        Assert.Equal(expected.LocalRotations, pose.LocalRotations);
+        Assert.Equal(expected.RootOffset, pose.RootOffset);
+        Assert.NotEqual(expected[HumanBone.LeftUpperArm], held.CurrentPose[HumanBone.LeftUpperArm]);
+    }
 }

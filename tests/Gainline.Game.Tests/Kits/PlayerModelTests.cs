@@ -62,14 +62,42 @@ public class PlayerModelTests
         Assert.Equal("RightHand", right.Parent!.GameObject.Name);
 
         // Raising the arm in the pose carries the anchor with the copied bone (from the arm at rest, whatever clip runs).
+        // Without a window the bones follow the pose while something hangs from a hand.
         var follower = player.GetComponent<SkeletonPoseFollower>()!;
         var animator = player.GetComponent<Gainline.Engine.Animation.Animator>()!;
+        follower.CatchUp();
+        _ = new GameObject("Held", right);
         animator.CurrentPose[Gainline.Engine.Animation.HumanBone.RightUpperArm] = System.Numerics.Quaternion.Identity;
         follower.Apply();
         float before = right.Position.Y;
         animator.CurrentPose[Gainline.Engine.Animation.HumanBone.RightUpperArm] = Gainline.Engine.Quat.Euler(0, 0, 150);
         follower.Apply();
         Assert.True(right.Position.Y > before + 0.3f, $"anchor at {right.Position.Y}, was {before}");
+    }
+
+    [Fact]
+    public void WithEmptyHandsTheBonesWaitAndCatchUpWithThePoseTheyWouldShowBeforeTheBallIsHung()
+    {
+        using var f = new AssemblyFixture();
+        var match = f.Build(AssemblyFixture.Data());
+        match.GameObject.SetActive(true);
+        for (int i = 0; i < 30; i++) f.Host.Step();
+        var player = match.HomeTeam!.Players[0];
+        var hand = player.GetKeyTransform(PlayerKeyTransform.KeyTransformType.RightHandBall)!.Parent!;
+        var upperArm = hand.Parent!.Parent!;
+        Assert.Equal("RightUpperArm", upperArm.GameObject.Name);
+        var animator = player.GetComponent<Gainline.Engine.Animation.Animator>()!;
+        var bone = Gainline.Engine.Animation.HumanBone.RightUpperArm;
+
+        // A pose nobody shows is left for the bones to pick up when needed.
+        var rest = upperArm.LocalRotation;
+        f.Host.Step();
+        var shown = System.Numerics.Quaternion.Normalize(animator.CurrentPose[bone]);
+        Assert.NotEqual(rest, shown);
+        Assert.Equal(rest, upperArm.LocalRotation);
+
+        player.GetComponent<SkeletonPoseFollower>()!.CatchUp();
+        Assert.Equal(shown, upperArm.LocalRotation);
     }
 
     [Fact]

@@ -128,6 +128,7 @@ public class PlayerPossession : Component
             ? PlayerKeyTransform.KeyTransformType.LeftHandBall
             : PlayerKeyTransform.KeyTransformType.RightHandBall);
         if (hand == null) return;
+        GetComponent<SkeletonPoseFollower>()?.CatchUp();
         ball.Transform.SetParent(hand, worldPositionStays: false);
         ball.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         ball.Transform.LocalScale = Vector3.One;
