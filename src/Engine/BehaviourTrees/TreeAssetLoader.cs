@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -51,18 +52,46 @@ public static class TreeAssetLoader
         return Resources.Load<TreeAsset>("trees/" + name);
     }
 
+    // Compiles begun ahead of their first load, by full path: the asset or its errors, logged when it is loaded.
+    private static readonly ConcurrentDictionary<string, Task<(TreeAsset? Asset, IReadOnlyList<string> Errors)>> s_preloads =
+        new(StringComparer.Ordinal);
+
+    static TreeAssetLoader() => EngineLoop.ResetCompleted += s_preloads.Clear;
+
+    /// <summary>
+    /// Starts compiling the asset <see cref="LoadAsset"/> will give, on another thread, once <paramref name="before"/>
+    /// (e.g. registering the types it names) has run there; the first load then waits for it instead of compiling its own.
+    /// </summary>
+    public static void Preload(string name, Action? before = null)
+    {
+        if (!IsSafeName(name) || Resources.FullPath("trees/" + name) is not { } full) return;
+        string root = Path.Combine(Resources.AssetsRoot, "trees");
+        s_preloads.GetOrAdd(full, _ => Task.Run(() =>
+        {
+            before?.Invoke();
+            return CompileForResources(root, name);
+        }));
+    }
+
     private static TreeAsset? LoadForResources(string fullPathWithoutExtension)
     {
-        string root = Path.Combine(Resources.AssetsRoot, "trees");
-        string name = Path.GetRelativePath(root, fullPathWithoutExtension).Replace('\\', '/');
+        var (asset, errors) = s_preloads.TryRemove(fullPathWithoutExtension, out var preload)
+            ? preload.GetAwaiter().GetResult()
+            : CompileForResources(Path.Combine(Resources.AssetsRoot, "trees"), fullPathWithoutExtension);
+        foreach (var error in errors) Log.Error(error);
+        return asset;
+    }
+
+    private static (TreeAsset? Asset, IReadOnlyList<string> Errors) CompileForResources(string root, string nameOrFullPath)
+    {
+        string name = Path.GetRelativePath(root, Path.Combine(root, nameOrFullPath)).Replace('\\', '/');
         try
         {
-            return Load(root, name);
+            return (Load(root, name), []);
         }
         catch (TreeAssetException e)
         {
-            foreach (var error in e.Errors) Log.Error(error);
-            return null;
+            return (null, e.Errors);
         }
     }
 

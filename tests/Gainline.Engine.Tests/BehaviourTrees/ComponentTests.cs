@@ -189,4 +189,44 @@ public class ComponentTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void PreloadedTreeAssetsLoadAsTheSameAndLogTheirErrorsOnlyWhenLoaded()
+    {
+        var dir = Directory.CreateTempSubdirectory("assets");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "trees"));
+            File.WriteAllText(Path.Combine(dir.FullName, "trees", "ok.json"), Json(N("Wait")));
+            File.WriteAllText(Path.Combine(dir.FullName, "trees", "bad.json"), """{ "root": { "task": "Missing.Task" } }""");
+            var errors = new List<string>();
+            using (new HeadlessHost(new EngineOptions { AssetsPath = dir.FullName }))
+            {
+                Log.Message += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+                int before = 0;
+                TreeAssetLoader.Preload("ok", () => before++);
+                TreeAssetLoader.Preload("bad");
+                TreeAssetLoader.Preload("../outside");
+                Thread.Sleep(50);
+                Assert.Empty(errors);
+                var asset = TreeAssetLoader.LoadAsset("ok");
+                Assert.Equal(1, before);
+                Assert.Equal("ok", asset?.Name);
+                Assert.Same(asset, TreeAssetLoader.LoadAsset("ok"));
+                Assert.Null(TreeAssetLoader.LoadAsset("bad"));
+                Assert.Equal(["trees/bad.json: /Task: unknown task class \"Missing.Task\" (not registered)"], errors);
+                // Left unloaded, a preload does not outlive the engine's reset.
+                File.WriteAllText(Path.Combine(dir.FullName, "trees", "later.json"), Json(N("Wait")));
+                TreeAssetLoader.Preload("later");
+                Thread.Sleep(50);
+            }
+            File.WriteAllText(Path.Combine(dir.FullName, "trees", "later.json"), """{ "root": { "task": "Missing.Task" } }""");
+            using (new HeadlessHost(new EngineOptions { AssetsPath = dir.FullName }))
+                Assert.Null(TreeAssetLoader.LoadAsset("later"));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

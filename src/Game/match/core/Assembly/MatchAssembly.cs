@@ -99,20 +99,16 @@ public sealed class MatchAssembly
     }
 
     /// <summary>
-    /// Loads the cached assets the templates take, in the order they take them, so their loading can overlap other
-    /// work (the team database) before the templates are made.
+    /// Starts loading the cached assets the templates take, on other cores, so their loading overlaps the team
+    /// database and the stadium; the templates' loads wait for them.
     /// </summary>
     public static void PreloadAssets(bool league)
     {
         Animator.PreloadController(kPlayerAnimator);
-        GameTreeTypes.Register();
-        TreeAssetLoader.LoadAsset(league ? kLeagueRulesTree : kUnionRulesTree);
-        TreeAssetLoader.LoadAsset(kTutorialRulesTree);
-        TreeAssetLoader.LoadAsset(league ? kLeagueTeamTree : kUnionTeamTree);
-        TreeAssetLoader.LoadAsset(kControlTree);
-        Animator.LoadController(kPlayerAnimator);
-        TreeAssetLoader.LoadAsset(PlayerTreeName(league, forward: true));
-        TreeAssetLoader.LoadAsset(PlayerTreeName(league, forward: false));
+        // Each tree compiles on a core of its own, the largest first, once the game's types are registered there.
+        foreach (var tree in (ReadOnlySpan<string>)[league ? kLeagueRulesTree : kUnionRulesTree, league ? kLeagueTeamTree : kUnionTeamTree,
+                     PlayerTreeName(league, forward: true), PlayerTreeName(league, forward: false), kTutorialRulesTree, kControlTree])
+            TreeAssetLoader.Preload(tree, GameTreeTypes.Register);
     }
 
     public static string PlayerTreeName(bool league, bool forward) =>

@@ -20,9 +20,12 @@ public sealed class SimulatedMatchSetup
         // The team files become plain records (no engine objects, no draws): another core reads them meanwhile.
         var databaseLoad = Task.Run(TeamDatabase.LoadFromAssets);
         var stadiumRead = Task.Run(ReadStadium);
-        var templateData = MatchAssembly.TemplateData.Read(league);
         MatchAssembly.PreloadAssets(league);
+        var templateData = MatchAssembly.TemplateData.Read(league);
         StartupSpans.Mark("animator and trees");
+        // The stadium draws nothing from the generator: it is built while the team files are still being read.
+        BuildStadium(stadiumRead.GetAwaiter().GetResult());
+        StartupSpans.Mark("stadium");
         var database = databaseLoad.GetAwaiter().GetResult();
         StartupSpans.Mark("team database");
         var teams = DrawableTeams(database);
@@ -42,8 +45,6 @@ public sealed class SimulatedMatchSetup
             Timekeeping = timekeeping ?? new MatchTimekeepingData(),
         };
         PreloadKitTextures(data.HomeTeam, data.AwayTeam);
-        BuildStadium(stadiumRead.GetAwaiter().GetResult());
-        StartupSpans.Mark("stadium");
         var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction, templateData);
         StartupSpans.Mark("assembly templates");
         assembly.MatchGenerator.StartCoroutine(assembly.Assemble(data, setup.Finish));
