@@ -164,4 +164,25 @@ public sealed class TackledTaskTests
         Assert.Equal("Tackle Get Up", task.ActionName);
         Assert.False(task.Action!.Struggle);
     }
+
+    // A try scorer still under his run-in order gathered speed through the get-up and drifted off once up.
+    [Fact]
+    public void APlayerGettingUpHasNoSpeedAndGathersNoneFromHisLastOrder()
+    {
+        using var s = new TackleScene();
+        s.CarrierSlot.Value = new TackleGetUpEvent { EventName = "TackleGetUp" };
+        var task = s.Task(new TackleGetUpTask { NormalActionName = "Tackle Get Up", FastActionName = "Tackle Get Up Fast" }, s.Carrier, null);
+        task.Event = s.CarrierSlot;
+        var motion = s.Carrier.PlayerMotion!;
+        var controller = s.Carrier.GetComponent<PlayerMovementController>()!;
+        controller.GoInDirection(new Vector2(0f, 1f), 1f);
+        motion.CurrentVelocity = new Vector2(0.5f, 6f);
+        var start = s.Carrier.PitchPosition;
+
+        task.OnStart();
+        Assert.Equal(Vector2.Zero, motion.CurrentVelocity);
+        s.Rig.Fixture.Host.RunSeconds(0.5f);
+        Assert.Equal(Vector2.Zero, motion.CurrentVelocity);
+        Assert.True(Vector2.Distance(start, s.Carrier.PitchPosition) < 0.05f);
+    }
 }

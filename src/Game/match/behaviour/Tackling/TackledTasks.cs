@@ -508,6 +508,20 @@ public class TackleGetUpTask : PlayerTask<TackleGetUpAction>
         if (Action == null) return;
         Action.Struggle = NearestDownedOpponentSquared(Player.Value) < FastStruggleRange;
         Action.BeginAction();
+        StandStill(Player.Value);
+    }
+
+    // A player getting up off the ground has no run in him, whatever order he last had: a try scorer's run-in kept
+    // him gathering speed through the get-up and sent him drifting off at a sprint once up.
+    private static void StandStill(Player? player)
+    {
+        var motion = player.IsAlive() ? player.PlayerMotion : null;
+        if (!motion.IsAlive()) return;
+        motion.CurrentVelocity = System.Numerics.Vector2.Zero;
+        motion.DesiredVelocity = System.Numerics.Vector2.Zero;
+        // Stand on the spot as he lies: an order like any other, so whatever steers him next starts from it.
+        var controller = player!.GetComponent<PlayerMovementController>();
+        if (controller.IsAlive()) controller.GoToTargetExactWithFinalFacing(player.PitchPosition, motion.CurrentFacing, 0f, true, 1f);
     }
 
     /// <summary>The squared pitch distance to the nearest downed active opponent; infinite when there is none.</summary>
