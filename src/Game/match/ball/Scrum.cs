@@ -37,8 +37,18 @@ public class Scrum : Breakdown
     private float _targetSpeed;
     private float _currentDeceleration;
 
-    public Scrum(Match match, Vector2 position) : base(match, position)
+    public Scrum(Match match, Vector2 position) : base(match, position, reusable: true)
     {
+    }
+
+    /// <summary>Starts over as a new scrum at a position, with the match's possession as it is now: every value as the constructor leaves it.</summary>
+    internal virtual void StartOver(Vector2 position)
+    {
+        Restart(position);
+        CurrentPhase = _possessionPhase = _nonPossessionPhase = Phase.Arrive;
+        PossessionPush = NonPossessionPush = 0f;
+        PushCount = 0;
+        _targetSpeed = _currentDeceleration = 0f;
     }
 
     public override bool WinningPreventsEntry => false;
@@ -147,7 +157,15 @@ public class Scrum : Breakdown
 /// <summary>The league scrum: won by the side putting in as soon as it forms.</summary>
 public class UncontestedScrum : Scrum
 {
-    public UncontestedScrum(Match match, Vector2 position) : base(match, position)
+    public UncontestedScrum(Match match, Vector2 position) : base(match, position) => WinBeforeForming();
+
+    internal override void StartOver(Vector2 position)
+    {
+        base.StartOver(position);
+        WinBeforeForming();
+    }
+
+    private void WinBeforeForming()
     {
         WinningTeam = _possessionTeam;
         ImmediateWin = true;

@@ -111,6 +111,8 @@ public class Match : Component, IDirectorReset
     // Line-outs over and held by no task likewise, the longest over first; their tasks hold the one they run in.
     private const int kSpareLineouts = 3;
     private readonly List<Lineout> _spareLineouts = new(kSpareLineouts + 1);
+    // And scrums of both kinds (the rules pick one), which their half-backs' tasks hold the same way.
+    private readonly List<Scrum> _spareScrums = new(2 * kSpareLineouts + 1);
     public KnockOn? CurrentKnockOn;
     public Advantage? CurrentAdvantage;
     public MatchMessenger? Messenger;
@@ -209,6 +211,8 @@ public class Match : Component, IDirectorReset
         for (int i = _spareRucks.Count; i < kSpareRucks; i++) _spareRucks.Add(new Ruck(this));
         for (int i = _sparePlayTheBalls.Count; i < kSpareRucks; i++) _sparePlayTheBalls.Add(PlayTheBall.Spare(this));
         for (int i = _spareLineouts.Count; i < kSpareLineouts; i++) _spareLineouts.Add(new Lineout(this, Vector2.Zero));
+        for (int i = _spareScrums.Count; i < 2 * kSpareLineouts; i++)
+            _spareScrums.Add(i % 2 == 0 ? new Scrum(this, Vector2.Zero) : new UncontestedScrum(this, Vector2.Zero));
         SubscribePossessionListener();
         SetupBehaviorTree();
     }
@@ -349,7 +353,7 @@ public class Match : Component, IDirectorReset
         var previous = PotentialFutureBreakdown;
         PotentialFutureBreakdown = breakdown;
         if (previous is Maul maul && maul.GetType() == typeof(Maul) && !maul.BecameCurrent && ReferenceEquals(maul.Match, this)
-            && !ReferenceEquals(maul, CurrentBreakdown) && !ReferenceEquals(maul, breakdown) && !_spareMauls.Contains(maul))
+            && !ReferenceEquals(maul, CurrentBreakdown) && !ReferenceEquals(maul, breakdown) && !Holds(_spareMauls, maul))
             _spareMauls.Add(maul);
     }
 
@@ -416,10 +420,34 @@ public class Match : Component, IDirectorReset
         CurrentBreakdown = breakdown;
         if (previous == null || previous.HoldCount != 0 || !ReferenceEquals(previous.Match, this) || ReferenceEquals(previous, breakdown)
             || ReferenceEquals(previous, PotentialFutureBreakdown)) return;
-        if (previous.GetType() == typeof(Ruck) && !_spareRucks.Contains((Ruck)previous)) _spareRucks.Add((Ruck)previous);
-        else if (previous.GetType() == typeof(PlayTheBall) && !_sparePlayTheBalls.Contains((PlayTheBall)previous))
+        if (previous.GetType() == typeof(Ruck) && !Holds(_spareRucks, (Ruck)previous)) _spareRucks.Add((Ruck)previous);
+        else if (previous.GetType() == typeof(PlayTheBall) && !Holds(_sparePlayTheBalls, (PlayTheBall)previous))
             _sparePlayTheBalls.Add((PlayTheBall)previous);
-        else if (previous.GetType() == typeof(Lineout) && !_spareLineouts.Contains((Lineout)previous)) _spareLineouts.Add((Lineout)previous);
+        else if (previous.GetType() == typeof(Lineout) && !Holds(_spareLineouts, (Lineout)previous)) _spareLineouts.Add((Lineout)previous);
+        else if ((previous.GetType() == typeof(Scrum) || previous.GetType() == typeof(UncontestedScrum)) && !Holds(_spareScrums, (Scrum)previous))
+            _spareScrums.Add((Scrum)previous);
+    }
+
+    // By reference, as List.Contains would: without the default comparer each kind makes the first time it is asked.
+    private static bool Holds<T>(List<T> spares, T breakdown) where T : Breakdown
+    {
+        foreach (var spare in spares)
+            if (ReferenceEquals(spare, breakdown)) return true;
+        return false;
+    }
+
+    private Scrum NewScrum(Vector2 position, bool contested)
+    {
+        var kind = contested ? typeof(Scrum) : typeof(UncontestedScrum);
+        for (int i = 0; i < _spareScrums.Count; i++)
+        {
+            var scrum = _spareScrums[i];
+            if (scrum.GetType() != kind) continue;
+            _spareScrums.RemoveAt(i);
+            scrum.StartOver(position);
+            return scrum;
+        }
+        return contested ? new Scrum(this, position) : new UncontestedScrum(this, position);
     }
 
     private Lineout NewLineout(Vector2 position)
@@ -490,9 +518,7 @@ public class Match : Component, IDirectorReset
         switch (state ?? _state)
         {
             case MatchState.Scrum:
-                SetCurrentBreakdown(!Rules.IsAlive() || Rules.IsScrumContested
-                    ? new Scrum(this, referencePosition)
-                    : new UncontestedScrum(this, referencePosition));
+                SetCurrentBreakdown(NewScrum(referencePosition, !Rules.IsAlive() || Rules.IsScrumContested));
                 break;
             case MatchState.Lineout:
                 SetCurrentBreakdown(NewLineout(referencePosition));

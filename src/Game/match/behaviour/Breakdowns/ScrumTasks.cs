@@ -16,9 +16,19 @@ public abstract class ScrumEventHandlerBase : ActionTask
 
     protected Scrum? _scrum;
 
-    public override void OnStart() => _scrum = Match.Value?.CurrentBreakdown as Scrum;
+    public override void OnStart()
+    {
+        _scrum?.Release();
+        _scrum = Match.Value?.CurrentBreakdown as Scrum;
+        // Read all through the task: the match must not start it over as another scrum meanwhile.
+        _scrum?.Hold();
+    }
 
-    public override void OnEnd() => _scrum = null;
+    public override void OnEnd()
+    {
+        _scrum?.Release();
+        _scrum = null;
+    }
 
     protected static float HeadingY(Player player) => player.Team.IsAlive() ? player.Team.TeamHeading.Y : 1f;
 
@@ -37,9 +47,14 @@ public abstract class ScrumEventHandlerBase : ActionTask
 [TreeType]
 public class PutInScrumEventHandler : ScrumEventHandlerBase
 {
+    // Made with the task, not at its first walk in play.
+    private readonly Func<Player, Vector2> _sideOn = SideOn;
+
+    private static Vector2 SideOn(Player p) => new(HeadingY(p), 0f);
+
     public override TreeStatus OnUpdate()
     {
-        float distance = Walk(p => new Vector2(HeadingY(p), 0f), 0f);
+        float distance = Walk(_sideOn, 0f);
         if (!(distance < kWalkRange)) return TreeStatus.Running;
         return _scrum?.CurrentPhase == Scrum.Phase.Set ? TreeStatus.Success : TreeStatus.Running;
     }
@@ -49,6 +64,10 @@ public class PutInScrumEventHandler : ScrumEventHandlerBase
 [TreeType]
 public class TrackScrumEventHandler : ScrumEventHandlerBase
 {
+    private readonly Func<Player, Vector2> _alongside = Alongside;
+
+    private static Vector2 Alongside(Player p) => new Vector2(-1f, 0.5f) * HeadingY(p);
+
     public override TreeStatus OnUpdate()
     {
         if (_scrum == null) return TreeStatus.Failure;
@@ -62,7 +81,7 @@ public class TrackScrumEventHandler : ScrumEventHandlerBase
                 Player == null, player == null, noTeam, MovementController == null, controller == null, BaseEvent == null, ev == null));
             return TreeStatus.Failure;
         }
-        Walk(p => new Vector2(-1f, 0.5f) * HeadingY(p), 0f);
+        Walk(_alongside, 0f);
         if (_scrum.CurrentPhase is Scrum.Phase.Collapse or Scrum.Phase.Stand) return TreeStatus.Failure;
         return ReferenceEquals(_scrum.WinningTeam, player.Team) ? TreeStatus.Success : TreeStatus.Running;
     }
@@ -76,6 +95,10 @@ public class ScrumCollectEventHandler : ScrumEventHandlerBase
     public SharedString ScrumStandActionName = "";
     public bool AndFreezeBall;
 
+    private readonly Func<Player, Vector2> _behind = Behind;
+
+    private static Vector2 Behind(Player p) => p.Team.IsAlive() ? p.Team.TeamHeading : new Vector2(0f, 1f);
+
     public override void OnStart()
     {
         base.OnStart();
@@ -86,7 +109,7 @@ public class ScrumCollectEventHandler : ScrumEventHandlerBase
 
     public override TreeStatus OnUpdate()
     {
-        Walk(p => p.Team.IsAlive() ? p.Team.TeamHeading : new Vector2(0f, 1f), 1f);
+        Walk(_behind, 1f);
         var phase = _scrum?.CurrentPhase;
         if (phase == Scrum.Phase.Stand) return Ending(ScrumStandActionName.Value);
         if (phase == Scrum.Phase.Collapse) return Ending(ScrumCollapseActionName.Value);
