@@ -136,6 +136,46 @@ public class BreakdownReuseTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScrumOverStartsOverExactlyAsANewOneOfItsKindButOneATaskHoldsIsNeverReused(bool league)
+    {
+        using var f = new MatchFixture(league: league, playersPerTeam: 8);
+        f.Match.SetupRestartOfPlayState(Match.MatchState.Scrum, new Vector2(10f, 12f), f.Home, forceTransition: false);
+        var first = Assert.IsAssignableFrom<Scrum>(f.Match.CurrentBreakdown);
+        Assert.Equal(league ? typeof(UncontestedScrum) : typeof(Scrum), first.GetType());
+        // Everything a scrum in play changes.
+        Assert.True(first.AllocatePlayerToBreakdown(f.HomePlayer(0)));
+        Assert.True(first.AllocateHalfBack(f.HomePlayer(1)));
+        Assert.True(first.AllocatePlayerToBreakdown(f.AwayPlayer(0)));
+        first.EnsureEngagingPlayer(f.HomePlayer(0));
+        first.SignalTeamReady(f.Home, Scrum.Phase.Set);
+        first.SignalTeamReady(f.Away, Scrum.Phase.Set);
+        first.Push(f.Away, 1f, scaleByPushFactor: false);
+        first.Update(0.5f);
+        Scribble(first, typeof(Scrum));
+
+        var elsewhere = new Vector2(-20f, -30f);
+        Scrum? reused = null;
+        for (int i = 0; i < 12 && reused == null; i++)
+        {
+            f.Match.TransitionToState(Match.MatchState.OpenPlay, forceTransition: false);
+            f.Match.SetupRestartOfPlayState(Match.MatchState.Scrum, elsewhere, f.Away, forceTransition: false);
+            if (ReferenceEquals(f.Match.CurrentBreakdown, first)) reused = first;
+        }
+        Assert.NotNull(reused);
+        AssertSameState(league ? new UncontestedScrum(f.Match, elsewhere) : new Scrum(f.Match, elsewhere), reused!, "scrum");
+
+        reused!.Hold();
+        for (int i = 0; i < 12; i++)
+        {
+            f.Match.TransitionToState(Match.MatchState.OpenPlay, forceTransition: false);
+            f.Match.SetupRestartOfPlayState(Match.MatchState.Scrum, elsewhere, f.Away, forceTransition: false);
+            Assert.NotSame(reused, f.Match.CurrentBreakdown);
+        }
+    }
+
     [Fact]
     public void ABallContestStartsOverExactlyAsANewOne()
     {
@@ -156,9 +196,9 @@ public class BreakdownReuseTests
     }
 
     // Every plain field the kind declares gets a value no new one has, so a restart that leaves one out shows.
-    private static void Scribble(object breakdown)
+    private static void Scribble(object breakdown, Type? declaredBy = null)
     {
-        foreach (var field in breakdown.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        foreach (var field in (declaredBy ?? breakdown.GetType()).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
             if (field.FieldType == typeof(float)) field.SetValue(breakdown, 7.5f);
             else if (field.FieldType == typeof(bool)) field.SetValue(breakdown, !(bool)field.GetValue(breakdown)!);
