@@ -125,21 +125,34 @@ internal static class Instantiator
             }
             case IList list when IsGeneric(value.GetType(), typeof(List<>)):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), value)!;
-                if (!value.GetType().GetGenericArguments()[0].IsValueType)
-                    for (int i = 0; i < copy.Count; i++) copy[i] = Remap(copy[i], map);
+                // The template's room too: a list made with room for play must not grow at its first use in a copy.
+                var copy = (IList)Activator.CreateInstance(value.GetType(), Capacity(value))!;
+                bool remap = !value.GetType().GetGenericArguments()[0].IsValueType;
+                foreach (var item in list) copy.Add(remap ? Remap(item, map) : item);
                 return copy;
             }
             default:
                 var type = value.GetType();
-                // Keep the comparer, or lookups in the copy would quietly change meaning.
-                if (IsGeneric(type, typeof(Dictionary<,>)) || IsGeneric(type, typeof(HashSet<>)))
-                    return Activator.CreateInstance(type, value, type.GetProperty("Comparer")!.GetValue(value));
+                // Keep the comparer, or lookups in the copy would quietly change meaning, and the room made for play.
+                if (IsGeneric(type, typeof(Dictionary<,>)))
+                {
+                    var copy = (IDictionary)Activator.CreateInstance(type, Capacity(value), type.GetProperty("Comparer")!.GetValue(value))!;
+                    foreach (DictionaryEntry entry in (IDictionary)value) copy.Add(entry.Key, entry.Value);
+                    return copy;
+                }
+                if (IsGeneric(type, typeof(HashSet<>)))
+                {
+                    var copy = Activator.CreateInstance(type, Capacity(value), type.GetProperty("Comparer")!.GetValue(value))!;
+                    type.GetMethod("UnionWith")!.Invoke(copy, [value]);
+                    return copy;
+                }
                 if (IsGeneric(type, typeof(Queue<>)))
                     return Activator.CreateInstance(type, value);
                 return value;
         }
     }
+
+    static int Capacity(object collection) => (int)collection.GetType().GetProperty("Capacity")!.GetValue(collection)!;
 
     static bool IsGeneric(Type type, Type definition) => type.IsGenericType && type.GetGenericTypeDefinition() == definition;
 }

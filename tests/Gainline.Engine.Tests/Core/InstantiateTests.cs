@@ -76,6 +76,33 @@ public class InstantiateTests
         Assert.False(template.ActiveSelf);
     }
 
+    public sealed class Roomy : Component
+    {
+        public List<string> Names = new(16) { "a" };
+        public Dictionary<string, int> Counts = new(20, StringComparer.OrdinalIgnoreCase) { ["b"] = 2, ["c"] = 3 };
+        public HashSet<string> Seen = new(12, StringComparer.OrdinalIgnoreCase) { "d" };
+    }
+
+    [Fact]
+    public void CopiedCollectionsKeepTheTemplatesRoomAsWellAsItsItemsAndComparer()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("roomy");
+        template.SetActive(false);
+        var t = template.AddComponent<Roomy>();
+        t.Counts.Remove("b");
+        t.Counts["e"] = 5;
+
+        var c = EngineObject.Instantiate(template).GetComponent<Roomy>()!;
+
+        Assert.NotSame(t.Names, c.Names);
+        Assert.Equal(["a"], c.Names);
+        Assert.Equal(t.Names.Capacity, c.Names.Capacity);
+        Assert.Equal(t.Counts.ToList(), c.Counts.ToList());
+        Assert.Equal((3, t.Counts.Capacity), (c.Counts["C"], c.Counts.Capacity));
+        Assert.Equal((true, t.Seen.Capacity), (c.Seen.Contains("D"), c.Seen.Capacity));
+    }
+
     [Fact]
     public void ActiveTemplateCopyWakesInsideInstantiateAndComponentTemplateReturnsItsCopy()
     {
