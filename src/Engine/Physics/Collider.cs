@@ -66,6 +66,7 @@ public abstract class Collider : Component
     {
         Attach(Physics.NearestBody(this, null));
         Physics.Register(this);
+        Physics.MakeHandlerSnapshots(this);
     }
 
     protected override void OnDisable()

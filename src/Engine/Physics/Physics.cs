@@ -285,9 +285,7 @@ public static class Physics
         var rb = self.AttachedRigidbody;
         var bodyObject = rb == null || rb.GameObject == go ? null : rb.GameObject;
         ref object? slot = ref typeof(T) == typeof(ITriggerHandler) ? ref self._triggerHandlers : ref self._collisionHandlers;
-        // A copied collider brings its template's snapshot along: it draws its own.
-        if (slot is not HandlerSnapshot<T> snapshot || !ReferenceEquals(snapshot.Owner, go))
-            slot = snapshot = new HandlerSnapshot<T> { Owner = go };
+        var snapshot = SnapshotOf<T>(ref slot, go);
         if (snapshot.Version != go._componentsVersion || !ReferenceEquals(snapshot.BodyObject, bodyObject) ||
             (bodyObject != null && snapshot.BodyVersion != bodyObject._componentsVersion))
         {
@@ -308,6 +306,21 @@ public static class Physics
         }
         list.Clear();
         list.AddRange(snapshot.Items);
+    }
+
+    // A copied collider brings its template's snapshot along: it draws its own.
+    private static HandlerSnapshot<T> SnapshotOf<T>(ref object? slot, GameObject go)
+    {
+        if (slot is not HandlerSnapshot<T> snapshot || !ReferenceEquals(snapshot.Owner, go))
+            slot = snapshot = new HandlerSnapshot<T> { Owner = go };
+        return snapshot;
+    }
+
+    /// <summary>The collider's handler snapshots, made as it is enabled rather than at its first contact in play.</summary>
+    internal static void MakeHandlerSnapshots(Collider collider)
+    {
+        SnapshotOf<ITriggerHandler>(ref collider._triggerHandlers, collider.GameObject);
+        SnapshotOf<ICollisionHandler>(ref collider._collisionHandlers, collider.GameObject);
     }
 
     private sealed class HandlerSnapshot<T>
