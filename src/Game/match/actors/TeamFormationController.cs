@@ -112,6 +112,9 @@ public partial class TeamFormationController : Component
     private int _playerCount;
     private int _playerBitFlags;
     private readonly List<Slot> _slots = new(kInitialSlotCapacity);
+    // Slots are only ever added, each as new: these are the first ones, made as the controller wakes and not in play
+    // (at Awake: a copy of a team would share its template's).
+    private Slot[] _slotsAhead = [];
     // Sized for a league side; a union side of fifteen grows them once instead of overrunning.
     private PlayerResult?[] _playerResults = new PlayerResult?[kMaximumFormationPlayers];
     private Slot?[] _finalSlots = new Slot?[kMaximumFormationPlayers];
@@ -155,6 +158,8 @@ public partial class TeamFormationController : Component
         // A copied component's tables come only as large as the template's contents.
         _currentLineSlotCounts.EnsureCapacity(kLineCapacity);
         _previousLineSlotCounts.EnsureCapacity(kLineCapacity);
+        _spreadPlaces.EnsureCapacity(kSquadCapacity);
+        _slotsAhead = MakeSlotsAhead();
     }
 
     protected override void Start() => Bind();
@@ -461,9 +466,16 @@ public partial class TeamFormationController : Component
         _slotCount = count;
         while (_slots.Count < count)
         {
-            _slots.Add(new Slot());
+            _slots.Add(_slots.Count < _slotsAhead.Length ? _slotsAhead[_slots.Count] : new Slot());
             foreach (var result in _playerResults) result!.SlotCosts.Add(new PlayerSlotCost(null, float.PositiveInfinity));
         }
+    }
+
+    private static Slot[] MakeSlotsAhead()
+    {
+        var made = new Slot[kInitialSlotCapacity];
+        for (int i = 0; i < made.Length; i++) made[i] = new Slot();
+        return made;
     }
 
     private void BuildSlots()

@@ -18,7 +18,9 @@ public partial class TeamFormationController
     // from his slot, reaching the spread place would take his claim away and send him back to the slot, and every
     // claim that came and went re-cut everyone's share of the line, so places jumped many metres from frame to frame
     // and defenders ran loops after them.
+    // Sized at Awake for a whole squad with its replacements, so no player's first spread place grows it in play.
     private readonly Dictionary<Player, (float X, float Time)> _spreadPlaces = new(ReferenceEqualityComparer.Instance);
+    private const int kSquadCapacity = 32;
 
     /// <summary>How fast (m/s) a defender's spread place may slide across in open play.</summary>
     public float OpenPlaySpreadSpeed = 6f;
