@@ -87,13 +87,17 @@ public sealed class GetBestTackleChasers : ActionTask
     public SharedPlayer ChaserA = new();
     public SharedPlayer ChaserB = new();
 
-    private DiveTackleAction?[] _actions = [];
+    // Made with the tree for any squad, not at the first pass in play; only the roster's first entries are read.
+    private DiveTackleAction?[] _actions = new DiveTackleAction?[kSquadCapacity];
+    private const int kSquadCapacity = 32;
+    private int _actionCount;
 
-    // Restarted every pass of the team tree: the array is kept while the roster keeps its size.
+    // Restarted every pass of the team tree: the array is kept while the roster fits it.
     public override void OnStart()
     {
         var players = Team.Value.IsAlive() ? Team.Value!.Players : [];
-        if (_actions.Length != players.Length) _actions = new DiveTackleAction?[players.Length];
+        if (_actions.Length < players.Length) _actions = new DiveTackleAction?[players.Length];
+        _actionCount = players.Length;
         for (int i = 0; i < players.Length; i++) _actions[i] = TeamSelection.DiveTackle(players[i]);
     }
 
@@ -107,7 +111,7 @@ public sealed class GetBestTackleChasers : ActionTask
         if (!carrier.IsAlive()) return TreeStatus.Success;
         float best = 0f, second = 0f;
         var players = team.Players;
-        for (int i = 0; i < players.Length && i < _actions.Length; i++)
+        for (int i = 0; i < players.Length && i < _actionCount; i++)
         {
             var player = players[i];
             if (!player.IsAlive() || !player.GameObject.ActiveInHierarchy || !player.PlayerAI.IsAlive() || _actions[i] is not { } action) continue;

@@ -109,16 +109,20 @@ public sealed class UpdateUnionOffside : UpdateOffside
     public const float kOpponentsOnsideRun = 5f;
 
     private MatchMessenger? _messenger;
+    // Made once with the tree: a method handed over as a listener is a new delegate every time.
+    private Action<Team?, BaseMessage>? _listener;
+
+    public override void OnAwake() => _listener = OnTeamMessage;
 
     public override void OnStart()
     {
         _messenger = Match.Value.IsAlive() ? Match.Value.Messenger : null;
-        _messenger?.OnTeamMessage.AddListenerIfNotPresent(OnTeamMessage);
+        _messenger?.OnTeamMessage.AddListenerIfNotPresent(_listener ??= OnTeamMessage);
     }
 
     public override void OnEnd()
     {
-        _messenger?.OnTeamMessage.RemoveListener(OnTeamMessage);
+        _messenger?.OnTeamMessage.RemoveListener(_listener ??= OnTeamMessage);
         _messenger = null;
     }
 
