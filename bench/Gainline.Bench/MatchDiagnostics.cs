@@ -59,6 +59,7 @@ public static class MatchDiagnostics
         }
         int lastTries = 0;
         Match.MatchState lastState = Match.MatchState.KickOff;
+        Ball.Mode lastMode = Ball.Mode.Frozen;
         int[] phasesHistogram = new int[12];
 
         void EndPossession()
@@ -152,6 +153,12 @@ public static class MatchDiagnostics
             }
             if (!match.IsAlive()) return;
             var state = match.State;
+            if (timeline && match.Ball.IsAlive() && match.Ball.BallMode != lastMode)
+            {
+                lastMode = match.Ball.BallMode;
+                var h = match.Ball.PossessionPlayer;
+                Line($"ball {lastMode}{(h.IsAlive() ? " held by " + h.GameObject.Name : "")}");
+            }
             string name = state.ToString();
             stateSeconds[name] = stateSeconds.GetValueOrDefault(name) + Time.DeltaTime;
             if (state != lastState)
