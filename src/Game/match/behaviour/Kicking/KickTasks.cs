@@ -204,6 +204,18 @@ public class KickTask : PlayerTask<KickAction>
 
     protected virtual PlayTheBallWait? Wait => null;
 
+    // The spin's steps and handle are made with the tree and restarted at each held kick; the spin runs on the player
+    // and outlives the task, so a spin still turning when the next begins keeps its own and the new one gets new ones.
+    private SpinSteps? _spin;
+    private Coroutine? _spinHandle;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        _spin = new SpinSteps();
+        _spinHandle = Coroutine.MakeAhead();
+    }
+
     public override void OnStart()
     {
         base.OnStart();
@@ -228,7 +240,7 @@ public class KickTask : PlayerTask<KickAction>
         _started = true;
         if (!Kick.IsRootMotionKick(_kickType)) SetMaintainFlags(true);
         if (_kickType == KickEvent.KickType.StandingHeld && player.PlayerMotion.IsAlive())
-            player.StartCoroutine(SpinToKickAngle(player.PlayerMotion, _kickPitchAngle));
+            StartSpin(player, player.PlayerMotion, _kickPitchAngle);
         var match = player.Team.IsAlive() ? player.Team.Match : null;
         if (match.IsAlive() && !match.State.IsRestartOfPlayState(DerirIvav.Match.MatchState.OpenPlay)) ChooseRunOnChaser(player);
     }
@@ -245,19 +257,56 @@ public class KickTask : PlayerTask<KickAction>
         teamAI.CurrentChaser = runOn.PlayerAI;
     }
 
-    /// <summary>Turns the kicker onto the kick's line over half a second, easing in and out.</summary>
-    public static IEnumerator SpinToKickAngle(PlayerMotion motion, float targetAngle)
+    private void StartSpin(Player player, PlayerMotion motion, float targetAngle)
     {
-        float from = VectorExtensions.AngleFromVector2(motion.CurrentFacing);
-        float t = 0f;
-        while (t < 1f && motion.IsAlive())
+        bool free = _spinHandle == null || _spinHandle.IsDone;
+        var steps = free && _spin != null ? _spin : new SpinSteps();
+        var handle = player.StartCoroutine(steps.Begin(motion, targetAngle), free ? _spinHandle : null);
+        _spin = steps;
+        _spinHandle = handle;
+    }
+
+    /// <summary>Turns the kicker onto the kick's line over half a second, easing in and out.</summary>
+    private sealed class SpinSteps : IEnumerator
+    {
+        private PlayerMotion? _motion;
+        private float _from, _target, _t;
+        private bool _begun, _over;
+
+        public object? Current => null;
+
+        public SpinSteps Begin(PlayerMotion motion, float targetAngle)
         {
-            var facing = VectorExtensions.Vector2FromAngle(Mathf.LerpAngle(from, targetAngle, MathfExtensions.SmoothStepFactor(t)));
+            _motion = motion;
+            _target = targetAngle;
+            _t = 0f;
+            _begun = _over = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_over) return false;
+            var motion = _motion;
+            if (!_begun)
+            {
+                _begun = true;
+                _from = VectorExtensions.AngleFromVector2(motion!.CurrentFacing);
+            }
+            if (!(_t < 1f && motion.IsAlive()))
+            {
+                _over = true;
+                _motion = null;
+                return false;
+            }
+            var facing = VectorExtensions.Vector2FromAngle(Mathf.LerpAngle(_from, _target, MathfExtensions.SmoothStepFactor(_t)));
             motion.DesiredFacing = facing;
             motion.CurrentFacing = facing;
-            t += kSpinToKickAngleRate * Time.DeltaTime;
-            yield return null;
+            _t += kSpinToKickAngleRate * Time.DeltaTime;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void SetMaintainFlags(bool on)
