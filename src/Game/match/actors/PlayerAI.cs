@@ -165,6 +165,9 @@ public class PlayerAI : Component, IDirectorReset
         for (int i = 0; i < 2; i++) _ownedEvents.Add(new PassToDirectionEvent());
     }
 
+    /// <summary>A plain event of his own with nothing set, as a copy of a new event would be.</summary>
+    public BaseEvent EmptyEventCopy() => CopyOf(s_emptyEvent);
+
     /// <summary>The template copied as its Clone copies it, for this player's slots only; a plain event is one of his own.</summary>
     public BaseEvent CopyOf(BaseEvent template)
     {

@@ -120,6 +120,9 @@ public class DiveTackleAction : TacklerAction
 
     protected override string CollisionStateName => kDiveStateName;
 
+    // Declared so the statics below are made with the first action, as the players are built, not at the first dive.
+    static DiveTackleAction() { }
+
     private static readonly DiveTackleLimits s_defaultLimits = new();
 
     private static DiveTackleLimits LimitsOf(Player? player) => player?.PlayerLimits?.DiveTackling ?? s_defaultLimits;
@@ -247,6 +250,9 @@ public class StandingTackleGrabAction : TacklerAction
     public Player? TargetPlayer;
 
     protected override string CollisionStateName => kGrabStateName;
+
+    // Declared so the statics below are made with the first action, as the players are built, not at the first grab.
+    static StandingTackleGrabAction() { }
 
     private static readonly StandingTackleLimits s_defaultLimits = new();
 

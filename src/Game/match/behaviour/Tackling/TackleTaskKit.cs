@@ -46,13 +46,11 @@ public static class TackleTaskKit
     public static void FireNamed(Player? target, string name, Player? referencePlayer)
     {
         if (!target.IsAlive() || !target.PlayerAI.IsAlive()) return;
-        var named = target.PlayerAI.CopyOf(s_emptyEvent);
+        var named = target.PlayerAI.EmptyEventCopy();
         named.EventName = name;
         named.ReferencePlayer = referencePlayer;
         target.PlayerAI.FireEvent(named);
     }
-
-    private static readonly BaseEvent s_emptyEvent = new();
 
     public static void Post(Player? poster, string name, Player? carrier, Ball? ball, bool secondTackler)
     {

@@ -300,8 +300,13 @@ public abstract class TackledGetUpWaitTask : ActionTask
     public IEnumerator AutoGetUpRoutine(float initialDelay, Player? getUpReference) =>
         (_autoGetUpSteps ??= new AutoGetUpSteps(this)).Begin(initialDelay, getUpReference);
 
-    // One wait per initial delay (each kind of downed player has its own), shared by every routine.
-    private static readonly List<WaitForSeconds> s_delayWaits = new(4);
+    // One wait per initial delay (each kind of downed player has its own), shared by every routine; the handlers'
+    // own delays are made with the type, not at the first tackle in play.
+    private static readonly List<WaitForSeconds> s_delayWaits = new(4)
+    {
+        new WaitForSeconds(StandingTackledDownEventHandler.kInitialDelaySeconds),
+        new WaitForSeconds(DiveTackledEventHandler.kInitialDelaySeconds),
+    };
 
     private static WaitForSeconds DelayWait(float seconds)
     {
