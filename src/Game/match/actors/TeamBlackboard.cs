@@ -30,6 +30,14 @@ public sealed class BlackboardEntryComparer : IComparer<BlackboardEntry>
 /// </summary>
 public class TeamBlackboard
 {
+    // The orderings' readers for the team selections, made with the first blackboard as the teams are built (the
+    // declared static constructor), not at each one's first use in play.
+    static TeamBlackboard() { }
+
+    public static readonly Func<TeamBlackboard, int, Player?> InterceptCostOrder = static (b, i) => b.GetPlayerByBallInterceptCostOrder(i);
+    public static readonly Func<TeamBlackboard, int, Player?> BallDistanceOrder = static (b, i) => b.GetPlayerByBallDistanceOrder(i);
+    public static readonly Func<TeamBlackboard, int, Player?> BallXDistanceOrder = static (b, i) => b.GetPlayerByBallXDistanceOrder(i);
+
     private enum Key
     {
         BallDistance,

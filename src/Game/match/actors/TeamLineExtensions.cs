@@ -108,7 +108,14 @@ public static class TeamLineExtensions
         }
         if (free == null) return false;
 
-        fromLine.AllocatedSlots.Remove(moving);
+        // By reference, as Remove would: without the default comparer it makes the first time it is asked.
+        var fromSlots = fromLine.AllocatedSlots;
+        for (int i = 0; i < fromSlots.Count; i++)
+        {
+            if (!ReferenceEquals(fromSlots[i], moving)) continue;
+            fromSlots.RemoveAt(i);
+            break;
+        }
         foreach (var slot in fromLine.AllocatedSlots)
         {
             if (slot.SpacedSlotIndex >= k) slot.SpacedSlotIndex--;

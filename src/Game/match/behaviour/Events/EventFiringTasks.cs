@@ -52,7 +52,7 @@ public static class EventTemplateFill
         if (setLength) template.Length = PassAction.PassLength.Offload;
         if (calculation != null)
         {
-            foreach (var direction in s_offloadDirections)
+            foreach (var direction in OffloadDirections)
             {
                 if (ReferenceEquals(calculation[direction, PassAction.PassLength.Offload].Player, receiver))
                 {
@@ -64,7 +64,8 @@ public static class EventTemplateFill
         Ball(template, match);
     }
 
-    private static readonly PassAction.Direction[] s_offloadDirections =
+    // Constant data, not an array made at the first offload in play.
+    private static ReadOnlySpan<PassAction.Direction> OffloadDirections =>
         [PassAction.Direction.Left, PassAction.Direction.Forward, PassAction.Direction.Right];
 
     /// <summary>The half-back the current breakdown allocated on the team's side as the receiver; unset without a breakdown.</summary>

@@ -29,13 +29,13 @@ public static class TeamSelection
     public static PlayerOrder Ordering(TeamBlackboard? board, Func<TeamBlackboard, int, Player?> at, int count) => new(board, at, count);
 
     public static PlayerOrder ByInterceptCost(Team team) =>
-        Ordering(team.ActiveBlackboard, static (b, i) => b.GetPlayerByBallInterceptCostOrder(i), team.ActiveBlackboard?.BallInterceptCostPlayerCount ?? 0);
+        Ordering(team.ActiveBlackboard, TeamBlackboard.InterceptCostOrder, team.ActiveBlackboard?.BallInterceptCostPlayerCount ?? 0);
 
     public static PlayerOrder ByBallDistance(Team team) =>
-        Ordering(team.ActiveBlackboard, static (b, i) => b.GetPlayerByBallDistanceOrder(i), team.ActiveBlackboard?.BallDistancePlayerCount ?? 0);
+        Ordering(team.ActiveBlackboard, TeamBlackboard.BallDistanceOrder, team.ActiveBlackboard?.BallDistancePlayerCount ?? 0);
 
     public static PlayerOrder ByBallXDistance(Team team) =>
-        Ordering(team.ActiveBlackboard, static (b, i) => b.GetPlayerByBallXDistanceOrder(i), team.ActiveBlackboard?.BallXDistancePlayerCount ?? 0);
+        Ordering(team.ActiveBlackboard, TeamBlackboard.BallXDistanceOrder, team.ActiveBlackboard?.BallXDistancePlayerCount ?? 0);
 
     public static DiveTackleAction? DiveTackle(Player? player) =>
         player.IsAlive() && player!.PlayerStateManager.IsAlive()
