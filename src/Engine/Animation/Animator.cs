@@ -853,13 +853,14 @@ public sealed partial class Animator : Component
         uint bones = held.Bones;
         for (int i = 0; i < held.LayerCount; i++)
         {
-            float weight = i == 0 ? 1f : held.Weight[i];
+            ref var h = ref held.Layers[i];
+            float weight = i == 0 ? 1f : h.Weight;
             if (weight <= 0f) continue;
-            var state = held.State[i];
-            var next = held.Next[i];
-            bool hasCur = Sample(state, held.Time[i], _scratchA, held.StateWeights[i], bones);
-            bool hasNext = next is not null && Sample(next, held.NextTime[i], _scratchB, held.NextWeights[i], bones);
-            float t = held.Progress[i];
+            var state = h.State;
+            var next = h.Next;
+            bool hasCur = Sample(state, h.Time, _scratchA, h.StateWeights, bones);
+            bool hasNext = next is not null && Sample(next, h.NextTime, _scratchB, h.NextWeights, bones);
+            float t = h.Progress;
             if (i == 0)
             {
                 // The base layer owns every bone: what its clips do not key stays at the bind pose.
@@ -904,15 +905,16 @@ public sealed partial class Animator : Component
         for (int i = 0; i < _layers.Length; i++)
         {
             var L = _layers[i];
-            p.State[i] = L.State;
-            p.Next[i] = L.Next;
-            p.Time[i] = L.Time;
-            p.NextTime[i] = L.NextTime;
-            p.Progress[i] = L.TransitionProgress;
-            p.Weight[i] = L.Weight;
+            ref var h = ref p.Layers[i];
+            h.State = L.State;
+            h.Next = L.Next;
+            h.Time = L.Time;
+            h.NextTime = L.NextTime;
+            h.Progress = L.TransitionProgress;
+            h.Weight = L.Weight;
             if (i > 0 && L.Weight <= 0f) continue;
-            HoldWeights(L.State, p.StateWeights[i]);
-            if (L.Next is not null) HoldWeights(L.Next, p.NextWeights[i]);
+            HoldWeights(L.State, h.StateWeights);
+            if (L.Next is not null) HoldWeights(L.Next, h.NextWeights);
         }
     }
 
@@ -927,40 +929,35 @@ public sealed partial class Animator : Component
 /// <summary>What one pose of an animator is made from (states, times, blend weights), held to be worked out later.</summary>
 internal sealed class PoseInputs
 {
+    internal struct Layer
+    {
+        public AnimatorState State;
+        public AnimatorState? Next;
+        public float Time, NextTime, Progress, Weight;
+        public float[] StateWeights, NextWeights;
+    }
+
     internal AnimatorController? Controller;
     internal int LayerCount;
-    internal int Leaves;
     internal uint Bones;
-    internal AnimatorState[] State = [];
-    internal AnimatorState?[] Next = [];
-    internal float[] Time = [], NextTime = [], Progress = [], Weight = [];
-    internal float[][] StateWeights = [], NextWeights = [];
+    internal Layer[] Layers = [];
     // Set when the pose was already worked out (or set from a recording) when it was held.
     internal Pose? Evaluated;
     private Pose? _evaluatedCopy;
 
+    /// <summary>Room for a controller's layers and blend leaves; only a first use or another controller allocates.</summary>
     internal void Prepare(AnimatorController controller, int layers, int maxLeaves)
     {
+        Evaluated = null;
+        if (ReferenceEquals(controller, Controller) && layers == LayerCount) return;
         Controller = controller;
         LayerCount = layers;
-        Leaves = maxLeaves;
-        Evaluated = null;
-        if (State.Length < layers)
-        {
-            State = new AnimatorState[layers];
-            Next = new AnimatorState?[layers];
-            Time = new float[layers];
-            NextTime = new float[layers];
-            Progress = new float[layers];
-            Weight = new float[layers];
-            StateWeights = new float[layers][];
-            NextWeights = new float[layers][];
-            for (int i = 0; i < layers; i++) StateWeights[i] = NextWeights[i] = [];
-        }
+        if (Layers.Length < layers) Array.Resize(ref Layers, layers);
         for (int i = 0; i < layers; i++)
         {
-            if (StateWeights[i].Length < maxLeaves) StateWeights[i] = new float[maxLeaves];
-            if (NextWeights[i].Length < maxLeaves) NextWeights[i] = new float[maxLeaves];
+            ref var layer = ref Layers[i];
+            if (layer.StateWeights is null || layer.StateWeights.Length < maxLeaves) layer.StateWeights = new float[maxLeaves];
+            if (layer.NextWeights is null || layer.NextWeights.Length < maxLeaves) layer.NextWeights = new float[maxLeaves];
         }
     }
 
@@ -968,7 +965,7 @@ internal sealed class PoseInputs
     {
         (_evaluatedCopy ??= new Pose()).CopyFrom(pose);
         Evaluated = _evaluatedCopy;
+        Controller = null;
         LayerCount = 0;
     }
 }
-
