@@ -233,6 +233,9 @@ internal static class AnimatorAssets
     private static AnimatorController? LoadNow(string fullPathWithoutExtension)
     {
         var dir = Path.GetDirectoryName(fullPathWithoutExtension)!;
+        string name = Path.GetFileName(fullPathWithoutExtension);
+        // The controller's own file is read while the clips and poses are.
+        var controller = AnimatorController.ReadAhead(dir, name);
         AnimationLibrary? library;
         try
         {
@@ -250,6 +253,6 @@ internal static class AnimatorAssets
             Log.Error($"Animation clips and poses in {dir} not loaded: {e.Message}");
             return null;
         }
-        return AnimatorController.Load(dir, Path.GetFileName(fullPathWithoutExtension), library);
+        return AnimatorController.Load(dir, name, library, controller);
     }
 }

@@ -250,20 +250,37 @@ public sealed class AnimatorController
         ControllerBuilder.Build(AnimationLibrary.Parse<ControllerDto>(json, source), source, library ?? new AnimationLibrary());
 
     /// <summary>Loads assets/animators/&lt;name&gt;.json with the clips and poses of that folder; logs and returns null when malformed.</summary>
-    public static AnimatorController? Load(string animatorsDirectory, string name, AnimationLibrary? library = null)
+    public static AnimatorController? Load(string animatorsDirectory, string name, AnimationLibrary? library = null) =>
+        Load(animatorsDirectory, name, library, null);
+
+    /// <summary>
+    /// Starts reading the controller file's record on another core (it names clips but needs none to be read), for
+    /// <see cref="Load(string, string, AnimationLibrary?, Task{ControllerDto}?)"/> to build from once the clips are in.
+    /// </summary>
+    internal static Task<ControllerDto> ReadAhead(string animatorsDirectory, string name) => Task.Run(() => Read(animatorsDirectory, name));
+
+    internal static AnimatorController? Load(string animatorsDirectory, string name, AnimationLibrary? library, Task<ControllerDto>? ahead)
     {
         string file = Path.Combine(animatorsDirectory, name + ".json");
         try
         {
             if (!IsPlainName(name)) throw new AnimationAssetException(name, "(name)", "controller names are plain file names");
             library ??= AnimationLibrary.LoadDirectory(animatorsDirectory);
-            return Parse(File.ReadAllText(file), Path.GetFileName(file), library);
+            var dto = ahead?.GetAwaiter().GetResult() ?? Read(animatorsDirectory, name);
+            return ControllerBuilder.Build(dto, Path.GetFileName(file), library);
         }
         catch (Exception e) when (e is AnimationAssetException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"Animator controller '{name}' not loaded: {e.Message}");
             return null;
         }
+    }
+
+    private static ControllerDto Read(string animatorsDirectory, string name)
+    {
+        if (!IsPlainName(name)) throw new AnimationAssetException(name, "(name)", "controller names are plain file names");
+        string file = Path.Combine(animatorsDirectory, name + ".json");
+        return AnimationLibrary.Parse<ControllerDto>(File.ReadAllText(file), Path.GetFileName(file));
     }
 
     internal static bool IsPlainName(string name) =>

@@ -169,6 +169,27 @@ public class TeamDatabaseTests
     }
 
     [Fact]
+    public void FilesReadTogetherReportInTheOrderTheyAreChecked()
+    {
+        // The last files listed fail soonest; the report still follows the database's own order (the lists last).
+        string? Read(string p) => p switch
+        {
+            "teams/special.json" => "{",
+            "teams/australian-clubs.json" => null,
+            "teams/constructions.json" => "[",
+            "teams/international.json" => Slowly(() => "{ \"Teams\": [] }"),
+            _ => ReadShipped(p),
+        };
+        static string? Slowly(Func<string?> read)
+        {
+            Thread.Sleep(30);
+            return read();
+        }
+        var files = TeamDatabase.Load(Read).Errors.Select(e => e[..e.IndexOf(':')]).Distinct();
+        Assert.Equal(["teams/constructions.json", "teams/international.json", "teams/australian-clubs.json", "teams/special.json", "teams/index.json"], files);
+    }
+
+    [Fact]
     public void ShippedNamesResolveAndOthersNever()
     {
         var names = Shipped.Value.ResourceNames;

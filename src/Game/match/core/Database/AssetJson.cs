@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gainline.Engine;
@@ -28,8 +29,30 @@ public sealed class AssetJson
 
     public IReadOnlyList<string> Errors => _errors;
 
+    // Reads begun on other cores, by record type and file: the record or what was wrong, reported when it is read.
+    private readonly ConcurrentDictionary<(Type, string), Task<(object? Value, string? Error)>> _ahead = new();
+
+    /// <summary>
+    /// Starts reading a file into its record on another core, then <paramref name="then"/> with the record there;
+    /// <see cref="Read{T}"/> of the same file waits for it and reports as it would have, in the order it is called.
+    /// </summary>
+    public void ReadAhead<T>(Func<string, string?> readText, string file, Action<T>? then = null) where T : class =>
+        _ahead.TryAdd((typeof(T), file), Task.Run(() =>
+        {
+            var read = Fetch<T>(readText, file);
+            if (then != null && read.Value is T value) then(value);
+            return read;
+        }));
+
     /// <summary>Reads one file into a record of a fixed type; null (with the error logged) when it cannot.</summary>
     public T? Read<T>(Func<string, string?> readText, string file) where T : class
+    {
+        var (value, error) = _ahead.TryRemove((typeof(T), file), out var ahead) ? ahead.GetAwaiter().GetResult() : Fetch<T>(readText, file);
+        if (error != null) Error(file, error);
+        return value as T;
+    }
+
+    private static (object? Value, string? Error) Fetch<T>(Func<string, string?> readText, string file) where T : class
     {
         string? text;
         try
@@ -38,24 +61,17 @@ public sealed class AssetJson
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Error(file, e.Message);
-            return null;
+            return (null, e.Message);
         }
-        if (text == null)
-        {
-            Error(file, "the file is missing");
-            return null;
-        }
+        if (text == null) return (null, "the file is missing");
         try
         {
             var value = JsonSerializer.Deserialize<T>(text, Options);
-            if (value == null) Error(file, "the file holds no record");
-            return value;
+            return value == null ? (null, "the file holds no record") : (value, null);
         }
         catch (JsonException e)
         {
-            Error(file, e.Message);
-            return null;
+            return (null, e.Message);
         }
     }
 

@@ -54,6 +54,17 @@ public sealed class TeamDatabase
     private void LoadAll(Func<string, string?> readText)
     {
         var json = new AssetJson(_errors);
+        // Each file's record is read on a core of its own (the team files once the index names them); the checks
+        // below still take them, and report, in this order.
+        json.ReadAhead<ResourceNamesRecord>(readText, ShippedResourceNames.kFile);
+        json.ReadAhead<ConstructionFileRecord>(readText, kConstructionsFile);
+        json.ReadAhead<TeamIndexRecord>(readText, kIndexFile, index =>
+        {
+            foreach (string? name in index.TeamFiles ?? [])
+            {
+                if (TeamFileOf(name) is { } file) json.ReadAhead<TeamFileRecord>(readText, file);
+            }
+        });
         ResourceNames = ShippedResourceNames.Load(readText, json);
         LoadConstructions(json, readText);
 
@@ -63,13 +74,11 @@ public sealed class TeamDatabase
         var playerIds = new HashSet<int>();
         foreach (string? name in index.TeamFiles ?? [])
         {
-            // The index is ours, but its names still only ever pick a file inside the teams folder.
-            if (!ShippedResourceNames.IsWellFormed(name?.Replace('-', '_')))
+            if (TeamFileOf(name) is not { } file)
             {
                 json.Error(kIndexFile, $"team file name \"{name}\" is not a plain file name");
                 continue;
             }
-            string file = $"{kFolder}/{name}.json";
             var teams = json.Read<TeamFileRecord>(readText, file);
             if (teams == null) continue;
             if (teams.Teams == null || teams.Teams.Count == 0)
@@ -87,6 +96,10 @@ public sealed class TeamDatabase
         }
         LoadLists(json, index.Lists);
     }
+
+    // The index is ours, but its names still only ever pick a file inside the teams folder.
+    private static string? TeamFileOf(string? name) =>
+        ShippedResourceNames.IsWellFormed(name?.Replace('-', '_')) ? $"{kFolder}/{name}.json" : null;
 
     private void LoadConstructions(AssetJson json, Func<string, string?> readText)
     {
