@@ -163,6 +163,8 @@ public class Player : Component, IDirectorReset
 
     public TackleMessage NewTackleMessage() => Messenger is { } messenger ? messenger.NewTackleMessage() : new TackleMessage();
 
+    public KnockOnMessage NewKnockOnMessage() => Messenger is { } messenger ? messenger.NewKnockOnMessage() : new KnockOnMessage();
+
     private MatchMessenger? Messenger
     {
         get

@@ -115,6 +115,10 @@ public class Match : Component, IDirectorReset
     private readonly List<Scrum> _spareScrums = new(2 * kSpareLineouts + 1);
     public KnockOn? CurrentKnockOn;
     public Advantage? CurrentAdvantage;
+
+    // Only the fields above hold these records, so the one dropped or replaced is filled again for the next.
+    private readonly KnockOn _knockOnRecord = new();
+    private readonly Advantage _advantageRecord = new();
     public MatchMessenger? Messenger;
     public MatchStats? MatchStats;
     public MatchClock? Clock;
@@ -181,6 +185,26 @@ public class Match : Component, IDirectorReset
         if (_ballCompetition == null) return _ballCompetition = new BallCompetition(this);
         _ballCompetition.StartOver(this);
         return _ballCompetition;
+    }
+
+    /// <summary>Makes a knock-on the current one.</summary>
+    public KnockOn RecordKnockOn(Player? player, Vector2 position, float matchRealTime)
+    {
+        var knockOn = _knockOnRecord;
+        knockOn.KnockOnPlayer = player;
+        knockOn.KnockOnPosition = position;
+        knockOn.MatchRealTime = matchRealTime;
+        return CurrentKnockOn = knockOn;
+    }
+
+    /// <summary>Makes an advantage the current one.</summary>
+    public Advantage RecordAdvantage(Team? team, Vector2 position, float matchRealTime)
+    {
+        var advantage = _advantageRecord;
+        advantage.AdvantageTeam = team;
+        advantage.AdvantagePosition = position;
+        advantage.MatchRealTime = matchRealTime;
+        return CurrentAdvantage = advantage;
     }
 
     public Team? GetOpposingTeam(Team? team) => ReferenceEquals(team, HomeTeam) ? AwayTeam : HomeTeam;

@@ -250,11 +250,12 @@ public class CatchPassTask : PlayerTask<CatchPassAction>
         player.InvokeMessage("FumbleBall");
         if (player.Team.IsAlive() && IsKnockOn(velocity.Z, player.Team.TeamHeading.Y))
         {
-            player.InvokeMessage(new KnockOnMessage
-            {
-                MessageName = MessageNames.KnockOn, ReferencePlayer = player, KnockOnRealTime = Time.Elapsed,
-                KnockOnPosition = ball.EffectivePitchPosition,
-            });
+            var knockOn = player.NewKnockOnMessage();
+            knockOn.MessageName = MessageNames.KnockOn;
+            knockOn.ReferencePlayer = player;
+            knockOn.KnockOnRealTime = Time.Elapsed;
+            knockOn.KnockOnPosition = ball.EffectivePitchPosition;
+            player.InvokeMessage(knockOn);
         }
     }
 

@@ -433,16 +433,14 @@ public class FireInfringementMessageOnPlayer : ActionTask
     public override TreeStatus OnUpdate()
     {
         var match = Match.Value;
-        if (!match.IsAlive()) return TreeStatus.Success;
-        var message = new InfringementMessage
-        {
-            MessageName = MessageName.Value,
-            InfringementType = InfringementType.Value,
-            ReferencePlayer = Player.Value,
-            ReferenceBall = match.Ball,
-            AwardedTeam = AwardedTeam.Value,
-        };
-        if (match.Messenger.IsAlive()) match.Messenger.InvokeMessage(Player.Value, message);
+        if (!match.IsAlive() || !match.Messenger.IsAlive()) return TreeStatus.Success;
+        var message = match.Messenger.NewInfringementMessage();
+        message.MessageName = MessageName.Value;
+        message.InfringementType = InfringementType.Value;
+        message.ReferencePlayer = Player.Value;
+        message.ReferenceBall = match.Ball;
+        message.AwardedTeam = AwardedTeam.Value;
+        match.Messenger.InvokeMessage(Player.Value, message);
         return TreeStatus.Success;
     }
 }

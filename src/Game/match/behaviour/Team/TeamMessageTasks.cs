@@ -15,7 +15,7 @@ public class FireMessageOnTeam : ActionTask
     {
         var messenger = Match.Value.IsAlive() ? Match.Value.Messenger : null;
         if (!messenger.IsAlive() || string.IsNullOrEmpty(MessageName.Value)) return TreeStatus.Failure;
-        var message = MakeMessage();
+        var message = MakeMessage(messenger);
         message.MessageName = MessageName.Value;
         message.ReferenceTeam = Team.Value;
         message.ReferenceBall = Match.Value!.Ball;
@@ -23,7 +23,7 @@ public class FireMessageOnTeam : ActionTask
         return TreeStatus.Success;
     }
 
-    protected virtual BaseMessage MakeMessage() => new();
+    protected virtual BaseMessage MakeMessage(MatchMessenger messenger) => messenger.NewMessage();
 }
 
 /// <summary>A restart or stoppage announced to a team, naming the kind and the team awarded the restart.</summary>
@@ -33,6 +33,11 @@ public sealed class FireInfringementMessageOnTeam : FireMessageOnTeam
     public SharedString InfringementType = new();
     public SharedTeam AwardedTeam = new();
 
-    protected override BaseMessage MakeMessage() =>
-        new InfringementMessage { InfringementType = InfringementType.Value, AwardedTeam = AwardedTeam.Value };
+    protected override BaseMessage MakeMessage(MatchMessenger messenger)
+    {
+        var message = messenger.NewInfringementMessage();
+        message.InfringementType = InfringementType.Value;
+        message.AwardedTeam = AwardedTeam.Value;
+        return message;
+    }
 }

@@ -18,13 +18,21 @@ public class MatchMessenger : Component
     // enough for a whole match (about 230 and 100 at most over many), and senders take the next one in place of making it.
     private const int kMessagesAhead = 512;
     private const int kTackleMessagesAhead = 256;
+    private const int kInfringementMessagesAhead = 128;
+    private const int kKnockOnMessagesAhead = 64;
     private readonly MessagesAhead<BaseMessage> _messages = new(kMessagesAhead);
     private readonly MessagesAhead<TackleMessage> _tackleMessages = new(kTackleMessagesAhead);
+    private readonly MessagesAhead<InfringementMessage> _infringementMessages = new(kInfringementMessagesAhead);
+    private readonly MessagesAhead<KnockOnMessage> _knockOnMessages = new(kKnockOnMessagesAhead);
 
     /// <summary>A message never sent before, as new would make it.</summary>
     public BaseMessage NewMessage() => _messages.Next();
 
     public TackleMessage NewTackleMessage() => _tackleMessages.Next();
+
+    public InfringementMessage NewInfringementMessage() => _infringementMessages.Next();
+
+    public KnockOnMessage NewKnockOnMessage() => _knockOnMessages.Next();
 
     private sealed class MessagesAhead<T>(int count) where T : BaseMessage, new()
     {

@@ -14,12 +14,7 @@ public sealed class StartKnockOn : MatchQueryTask
     protected override bool Apply(Match match)
     {
         if (Message.Value is not KnockOnMessage message) return false;
-        match.CurrentKnockOn = new KnockOn
-        {
-            KnockOnPlayer = message.ReferencePlayer,
-            KnockOnPosition = message.KnockOnPosition,
-            MatchRealTime = message.KnockOnRealTime,
-        };
+        match.RecordKnockOn(message.ReferencePlayer, message.KnockOnPosition, message.KnockOnRealTime);
         return true;
     }
 }
@@ -37,12 +32,7 @@ public sealed class EndKnockOn : MatchActionTask
         if (StartAdvantageToOpposingTeam.Value)
         {
             var knocker = knockOn.KnockOnPlayer;
-            match.CurrentAdvantage = new Advantage
-            {
-                AdvantageTeam = match.GetOpposingTeam(knocker.IsAlive() ? knocker.Team : null),
-                AdvantagePosition = knockOn.KnockOnPosition,
-                MatchRealTime = Time.Elapsed,
-            };
+            match.RecordAdvantage(match.GetOpposingTeam(knocker.IsAlive() ? knocker.Team : null), knockOn.KnockOnPosition, Time.Elapsed);
         }
         match.CurrentKnockOn = null;
     }
