@@ -1,7 +1,9 @@
 using System.Numerics;
 using DerirIvav;
 using Gainline.Engine.BehaviourTrees;
+using Gainline.Engine;
 using Gainline.Game.Tests.MatchCore;
+using Gainline.Game.Tests.PlayerActions;
 
 namespace Gainline.Game.Tests.PlayerTasks;
 
@@ -75,5 +77,36 @@ public sealed class KickTaskTests
         positioning.GetBallReadyPosition(root, toGoal, out var ballReady, out _);
         Assert.Equal(ballReady.X, f.Ball.Position.X, 3);
         Assert.Equal(ballReady.Z, f.Ball.Position.Z, 3);
+    }
+}
+
+public sealed class KickSpinTests
+{
+    [Fact]
+    public void AStandingKickTurnsTheKickerOntoItsLineEachTimeTheTaskKicks()
+    {
+        using var rig = new ActionRig(playersPerTeam: 1);
+        var kicker = rig.Home();
+        var motion = kicker.PlayerMotion!;
+        var task = new KickTask
+        {
+            Player = kicker, PlayerAnimatorManager = kicker.PlayerStateManager!, AnimationTrigger = new SharedBool(),
+        };
+        foreach (float angle in (ReadOnlySpan<float>)[30f, -120f])
+        {
+            ActionRig.Place(kicker, Vector2.Zero, new Vector2(0f, 1f));
+            rig.Fixture.GiveBall(kicker);
+            task.Event = new KickEvent { Type = KickEvent.KickType.StandingHeld, ReferenceBall = rig.Fixture.Ball, PitchAngle = angle, Velocity = 10f };
+            task.OnStart();
+            // Half a second at two turns a second, a frame's step at a time; the last step lands within a frame of the line.
+            for (int i = 0; i < 40; i++)
+            {
+                float before = VectorExtensions.AngleFromVector2(motion.CurrentFacing);
+                rig.Fixture.Host.Step();
+                if (MathF.Abs(Mathf.DeltaAngle(before, VectorExtensions.AngleFromVector2(motion.CurrentFacing))) < 1e-3f && i > 2) break;
+            }
+            Assert.InRange(MathF.Abs(Mathf.DeltaAngle(VectorExtensions.AngleFromVector2(motion.CurrentFacing), angle)), 0f, 8f);
+            task.OnEnd();
+        }
     }
 }
