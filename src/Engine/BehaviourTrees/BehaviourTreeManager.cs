@@ -150,23 +150,27 @@ public sealed class BehaviourTreeManager : Singleton<BehaviourTreeManager>
     }
 }
 
-/// <summary>Fresh, never-run trees built ahead of time, so enabling a tree mid-match builds nothing.</summary>
+/// <summary>
+/// Fresh, never-run trees built ahead of time, so enabling a tree mid-match builds nothing. A tree is built from its
+/// asset alone, so another thread may build them while the main one goes on.
+/// </summary>
 public static class TreePool
 {
-    private static readonly Dictionary<TreeAsset, Stack<TreeInstance>> Pools = new(ReferenceEqualityComparer.Instance);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<TreeAsset, System.Collections.Concurrent.ConcurrentStack<TreeInstance>> Pools =
+        new(ReferenceEqualityComparer.Instance);
 
     static TreePool() => EngineLoop.ResetCompleted += Clear;
 
-    /// <summary>Builds <paramref name="count"/> trees of the asset into the pool.</summary>
+    /// <summary>Builds <paramref name="count"/> trees of the asset into the pool, on any thread.</summary>
     public static void PreWarm(TreeAsset asset, int count = 1)
     {
-        if (!Pools.TryGetValue(asset, out var stack)) Pools[asset] = stack = new Stack<TreeInstance>();
+        var stack = Pools.GetOrAdd(asset, static _ => new());
         for (int i = 0; i < count; i++) stack.Push(asset.Instantiate());
     }
 
     /// <summary>A pooled tree of the asset, or a newly built one when the pool has none.</summary>
     public static TreeInstance Take(TreeAsset asset) =>
-        Pools.TryGetValue(asset, out var stack) && stack.Count > 0 ? stack.Pop() : asset.Instantiate();
+        Pools.TryGetValue(asset, out var stack) && stack.TryPop(out var tree) ? tree : asset.Instantiate();
 
     public static int Available(TreeAsset asset) => Pools.TryGetValue(asset, out var stack) ? stack.Count : 0;
 

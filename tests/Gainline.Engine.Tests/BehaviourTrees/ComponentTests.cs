@@ -137,6 +137,19 @@ public class ComponentTests
     }
 
     [Fact]
+    public void TreesPreWarmedOnOtherThreadsAreEachTakenOnce()
+    {
+        using var host = new HeadlessHost();
+        var asset = BusyTree();
+        System.Threading.Tasks.Parallel.For(0, 4, _ => TreePool.PreWarm(asset, 25));
+        Assert.Equal(100, TreePool.Available(asset));
+        var taken = Enumerable.Range(0, 101).Select(_ => TreePool.Take(asset)).ToList();
+        // The hundred-and-first is built at once; none is handed out twice.
+        Assert.Equal(101, taken.Distinct().Count());
+        Assert.Equal(0, TreePool.Available(asset));
+    }
+
+    [Fact]
     public void DestroyingTheManagerStopsEveryTreeAtOnce()
     {
         using var host = new HeadlessHost();
