@@ -47,6 +47,7 @@ public sealed class SimulatedMatchSetup
         PreloadKitTextures(data.HomeTeam, data.AwayTeam);
         var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction, templateData);
         StartupSpans.Mark("assembly templates");
+        PreWarmPlayerTrees(league, data.HomeTeam, data.AwayTeam);
         assembly.MatchGenerator.StartCoroutine(assembly.Assemble(data, setup.Finish));
         StartupSpans.Mark("assembly coroutine start");
         return setup;
@@ -92,6 +93,30 @@ public sealed class SimulatedMatchSetup
         Log.Error($"Simulated match: stadium {kStadiumScene} not built ({error}); the match plays on bare grass.");
         var ground = new GameObject("Pitch") { Tag = Ball.kPitchTag };
         ground.AddComponent<Gainline.Engine.Physics.GroundCollider>();
+    }
+
+    // Every player's logic tree, built on other cores while the main one builds the players: a player takes his from
+    // the pool when his side wakes.
+    private static void PreWarmPlayerTrees(bool league, params TeamData[] teams)
+    {
+        foreach (bool forward in (ReadOnlySpan<bool>)[true, false])
+        {
+            if (Gainline.Engine.BehaviourTrees.TreeAssetLoader.LoadAsset(MatchAssembly.PlayerTreeName(league, forward)) is not { } tree) continue;
+            int count = 0;
+            foreach (var team in teams)
+            {
+                foreach (var player in team.Roster ?? [])
+                {
+                    if (player != null && (player.Appearance.BodyType == PlayerAppearance.PlayerBuild.Forward) == forward) count++;
+                }
+            }
+            // Half each on two cores.
+            for (int half = 0; half < 2; half++)
+            {
+                int share = half == 0 ? count / 2 : count - count / 2;
+                Task.Run(() => Gainline.Engine.BehaviourTrees.TreePool.PreWarm(tree, share));
+            }
+        }
     }
 
     // Either kit of either side may be worn once clashes are settled: all are decoded ahead, with their number atlases.
