@@ -70,7 +70,10 @@ internal sealed class PhysicsWorld
     private ContactEvent[] _events = new ContactEvent[128];
     private int _eventCount;
     private ColliderProxy[] _sorted = new ColliderProxy[64];
+    private float[] _sortedMinX = new float[64];
     private int _sortedCount;
+    // Bumped when a collider is added or removed: until then the last step's sweep order is the start of the next.
+    private int _collidersVersion, _sortedVersion = -1;
     private ColliderProxy[] _planes = new ColliderProxy[4];
     private int _planeCount;
     private Constraint[] _constraints = new Constraint[256];
@@ -91,6 +94,7 @@ internal sealed class PhysicsWorld
     public void Add(ColliderProxy c)
     {
         if (!Insert(_colliders, c)) return;
+        _collidersVersion++;
         c.Id = _nextId++;
         c.UpdateShape();
         if (c.Body != null) RefreshInertia(c.Body);
@@ -98,7 +102,9 @@ internal sealed class PhysicsWorld
 
     public void Remove(ColliderProxy c)
     {
-        if (Erase(_colliders, c) && c.Body != null) RefreshInertia(c.Body);
+        if (!Erase(_colliders, c)) return;
+        _collidersVersion++;
+        if (c.Body != null) RefreshInertia(c.Body);
     }
 
     public void Add(BodyState b)
@@ -256,27 +262,8 @@ internal sealed class PhysicsWorld
     {
         _pairCount = 0;
         _planeCount = 0;
-        int n = 0;
-        Grow(ref _sorted, _colliders.Count);
-        foreach (var c in _colliders)
-        {
-            if (c.Kind == ShapeKind.Plane)
-            {
-                Grow(ref _planes, _planeCount + 1);
-                _planes[_planeCount++] = c;
-            }
-            else _sorted[n++] = c;
-        }
-        _sortedCount = n;
-        // sweep and prune along x; insertion sort keeps ties in registration order
-        for (int i = 1; i < n; i++)
-        {
-            var x = _sorted[i];
-            float key = x.Bounds.Min.X;
-            int j = i - 1;
-            while (j >= 0 && _sorted[j].Bounds.Min.X > key) { _sorted[j + 1] = _sorted[j]; j--; }
-            _sorted[j + 1] = x;
-        }
+        SortForSweep();
+        int n = _sortedCount;
         for (int i = 0; i < n; i++)
         {
             var a = _sorted[i];
@@ -295,6 +282,81 @@ internal sealed class PhysicsWorld
             for (int p = 0; p < _planeCount; p++) TestPair(a, _planes[p]);
         }
         SortPairsByKey();
+    }
+
+    // Sweep and prune along x: by the lower x bound, ties in registration order. The colliders barely move between
+    // steps, so the last step's order is nearly sorted and the insertion sort starts from it while the same colliders
+    // are registered; the order it reaches is the same from any start.
+    private void SortForSweep()
+    {
+        int n = _sortedCount;
+        bool reuse = _sortedVersion == _collidersVersion;
+        if (reuse)
+        {
+            for (int i = 0; i < n && reuse; i++)
+            {
+                var c = _sorted[i];
+                float x = c.Bounds.Min.X;
+                reuse = c.Kind != ShapeKind.Plane && !float.IsNaN(x);
+                _sortedMinX[i] = x;
+            }
+            if (reuse)
+            {
+                foreach (var c in _colliders)
+                {
+                    if (c.Kind != ShapeKind.Plane) continue;
+                    Grow(ref _planes, _planeCount + 1);
+                    _planes[_planeCount++] = c;
+                }
+                if (n + _planeCount != _colliders.Count)
+                {
+                    reuse = false;
+                    _planeCount = 0;
+                }
+            }
+        }
+        if (reuse)
+        {
+            for (int i = 1; i < n; i++)
+            {
+                var c = _sorted[i];
+                float key = _sortedMinX[i];
+                int index = c.Index;
+                int j = i - 1;
+                while (j >= 0 && (_sortedMinX[j] > key || (_sortedMinX[j] == key && _sorted[j].Index > index)))
+                {
+                    _sorted[j + 1] = _sorted[j];
+                    _sortedMinX[j + 1] = _sortedMinX[j];
+                    j--;
+                }
+                _sorted[j + 1] = c;
+                _sortedMinX[j + 1] = key;
+            }
+            return;
+        }
+        n = 0;
+        Grow(ref _sorted, _colliders.Count);
+        Grow(ref _sortedMinX, _colliders.Count);
+        foreach (var c in _colliders)
+        {
+            if (c.Kind == ShapeKind.Plane)
+            {
+                Grow(ref _planes, _planeCount + 1);
+                _planes[_planeCount++] = c;
+            }
+            else _sorted[n++] = c;
+        }
+        _sortedCount = n;
+        // Insertion sort from registration order keeps ties in that order.
+        for (int i = 1; i < n; i++)
+        {
+            var x = _sorted[i];
+            float key = x.Bounds.Min.X;
+            int j = i - 1;
+            while (j >= 0 && _sorted[j].Bounds.Min.X > key) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = x;
+        }
+        _sortedVersion = _collidersVersion;
     }
 
     private void SortPairsByKey()

@@ -227,6 +227,43 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void BodiesOvertakingOneAnotherAlongTheSweepAxisMeetEveryNeighbourTheyOverlap()
+    {
+        // Kinematic trigger spheres sliding along x at different speeds, two of them level at the start: the sweep
+        // order changes from step to step and holds ties.
+        var f = new Fixture();
+        var spheres = new List<(BodyState body, ColliderProxy collider, float speed)>();
+        for (int i = 0; i < 7; i++)
+        {
+            var body = new BodyState { IsKinematic = true, Position = new Vector3(i == 4 ? 2.4f : i * 0.8f, 0, 0) };
+            var c = new ColliderProxy { Kind = ShapeKind.Sphere, Radius = 0.5f, IsTrigger = true, Body = body };
+            f.World.Add(body);
+            f.World.Add(c);
+            spheres.Add((body, c, (i % 3 - 1) * 0.04f * (i + 1)));
+        }
+        int meetings = 0;
+        for (int step = 0; step < 80; step++)
+        {
+            foreach (var (body, _, speed) in spheres) body.Position += new Vector3(speed, 0, 0);
+            f.World.Step(Dt);
+            var touching = new HashSet<(ColliderProxy, ColliderProxy)>();
+            foreach (var e in f.World.Events)
+                if (e.Phase != ContactPhase.Exit) touching.Add((e.Pair.A, e.Pair.B));
+            for (int i = 0; i < spheres.Count; i++)
+            for (int j = i + 1; j < spheres.Count; j++)
+            {
+                float apart = MathF.Abs(spheres[i].body.Position.X - spheres[j].body.Position.X);
+                if (MathF.Abs(apart - 1f) < 0.02f) continue; // just touching: either way
+                var (a, b) = (spheres[i].collider, spheres[j].collider);
+                bool met = touching.Contains((a, b)) || touching.Contains((b, a));
+                Assert.True(met == apart < 1f, $"step {step}: spheres {i} and {j} {apart} m apart, met {met}");
+                if (met) meetings++;
+            }
+        }
+        Assert.True(meetings > 100);
+    }
+
+    [Fact]
     public void RaycastSeesTriggersOnlyWhenAsked()
     {
         var f = new Fixture();
