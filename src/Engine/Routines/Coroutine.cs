@@ -63,14 +63,23 @@ public sealed class Coroutine : YieldInstruction
 /// <summary>Runs routines at their resume points in the frame.</summary>
 internal static class Routines
 {
-    static readonly List<Coroutine> s_active = new();
+    // Room made at start for as many routines as a busy scene runs at once, so a new high of them makes nothing.
+    const int kRoomAhead = 256;
+    static readonly List<Coroutine> s_active = new(kRoomAhead);
     static int s_finished;
 
     // A finished routine's stack goes to the next one started: it never leaves the scheduler, and nothing reads the
     // stack of a finished routine.
     internal static readonly IEnumerator?[] NoStack = [];
-    static readonly Stack<IEnumerator?[]> s_spareStacks = new();
+    static readonly Stack<IEnumerator?[]> s_spareStacks = MakeSpareStacks();
     const int kSpareStacks = 256;
+
+    static Stack<IEnumerator?[]> MakeSpareStacks()
+    {
+        var spares = new Stack<IEnumerator?[]>(kSpareStacks);
+        for (int i = 0; i < kRoomAhead; i++) spares.Push(new IEnumerator?[2]);
+        return spares;
+    }
 
     internal static IEnumerator?[] RentStack() => s_spareStacks.Count > 0 ? s_spareStacks.Pop() : new IEnumerator?[2];
 
