@@ -89,8 +89,8 @@ public class TouchdownCalculation : Calculation<TouchdownCalculation.OutcomeData
     public const float kAlternativeAngle = 45f;
     public const float kPressureDistance = 5f;
 
-    // Straight on first, then turned either way; one array for every calculation.
-    private static readonly float[] s_angles = [0f, kAlternativeAngle, -kAlternativeAngle];
+    // Straight on first, then turned either way: constant data, not an array made at the first calculation in play.
+    private static ReadOnlySpan<float> Angles => [0f, kAlternativeAngle, -kAlternativeAngle];
 
     // Farther than this from both try lines nothing is worth predicting.
     private const float kTryLineReach = 12f;
@@ -178,7 +178,7 @@ public class TouchdownCalculation : Calculation<TouchdownCalculation.OutcomeData
     {
         var player = _possessionPlayer;
         if (!player.IsAlive() || !player.PlayerInPossession() || !player.PlayerAI.IsAlive() || !player.PlayerAI.Enabled) return;
-        foreach (float angle in s_angles)
+        foreach (float angle in Angles)
         {
             _angleAdjust = angle;
             bool any = false;

@@ -140,6 +140,14 @@ public class CatchPassEvent : BaseEvent
     public bool FromOffload;
     public bool HangBack;
 
+    // Declared so the empty one is made with the first event, as the trees are built, not at the first pass in play.
+    static CatchPassEvent()
+    {
+    }
+
+    /// <summary>One with nothing set, to fill others from.</summary>
+    internal static readonly CatchPassEvent Empty = new();
+
     public override BaseEvent Clone()
     {
         var copy = new CatchPassEvent();

@@ -467,12 +467,11 @@ public class OffloadTask : ActionTask
 /// </summary>
 internal static class CatchPassEvents
 {
-    private static readonly CatchPassEvent s_empty = new();
 
     public static CatchPassEvent Fill(CatchPassEvent template, string name, Player? passer, Ball? ball, float? time, Vector2? position,
         float quality, bool fromOffload)
     {
-        s_empty.CloneMembers(template);
+        CatchPassEvent.Empty.CloneMembers(template);
         template.EventName = name;
         template.ReferencePlayer = passer;
         template.ReferenceBall = ball;
