@@ -68,17 +68,21 @@ public class SpeedProfile
         // The attribute once for all four curves: working it out goes through the player's condition each time.
         byte speed = SpeedAttribute(stats);
         float vx = currentVelocity.X, vy = currentVelocity.Y;
-        float x = SampleAxis(vx, desiredVelocity.X,
-            Blend(speed, LateralWorstAcceleration, LateralBestAcceleration, vx), Blend(speed, LateralWorstDeceleration, LateralBestDeceleration, vx));
-        float y = SampleAxis(vy, desiredVelocity.Y,
-            Blend(speed, ForwardWorstAcceleration, ForwardBestAcceleration, vy), Blend(speed, ForwardWorstDeceleration, ForwardBestDeceleration, vy));
+        float x = SampleAxis(speed, vx, desiredVelocity.X,
+            LateralWorstAcceleration, LateralBestAcceleration, LateralWorstDeceleration, LateralBestDeceleration);
+        float y = SampleAxis(speed, vy, desiredVelocity.Y,
+            ForwardWorstAcceleration, ForwardBestAcceleration, ForwardWorstDeceleration, ForwardBestDeceleration);
         return new Vector2(x, y);
     }
 
-    private static float SampleAxis(float current, float desired, float acceleration, float deceleration)
+    // Only the pair of curves the axis uses is read.
+    private static float SampleAxis(byte speed, float current, float desired,
+        KeyedCurve worstAcceleration, KeyedCurve bestAcceleration, KeyedCurve worstDeceleration, KeyedCurve bestDeceleration)
     {
         float change = Sign(desired - current);
-        return Sign(current) * change > 0f ? change * acceleration : -change * deceleration;
+        return Sign(current) * change > 0f
+            ? change * Blend(speed, worstAcceleration, bestAcceleration, current)
+            : -change * Blend(speed, worstDeceleration, bestDeceleration, current);
     }
 
     public Vector2 UpdateVelocity(PlayerStats? stats, Vector2 currentVelocity, Vector2 desiredVelocity, float deltaTime)
