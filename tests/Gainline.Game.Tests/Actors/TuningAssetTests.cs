@@ -48,6 +48,20 @@ public class TuningAssetTests
         }
     }
 
+    // An AI pass arrives with full quality: at the middle level only the catcher's own hands can let it go to ground.
+    [Theory]
+    [InlineData(90, true)]
+    [InlineData(75, true)]
+    [InlineData(60, false)]
+    [InlineData(40, false)]
+    public void AtTheMiddleLevelOnlyAPoorerHandlerCanDropAPerfectPass(byte technique, bool caughtOnTheWorstRoll)
+    {
+        var limits = Shipped.Value.AIPlayerLimits[2];
+        float quality = (1f + technique.Lerp(limits.Catching.AbilityFactor)) * 0.5f;
+        Assert.Equal(caughtOnTheWorstRoll, CatchPassTask.QualityRoll(quality, limits.Passing.LowQuality, limits.Passing.LowQualitySuccess, 0f));
+        Assert.True(CatchPassTask.QualityRoll(quality, limits.Passing.LowQuality, limits.Passing.LowQualitySuccess, 1f));
+    }
+
     [Theory]
     [InlineData("""{ "AI": { "ThinkFaster": true } }""", "ThinkFaster")]
     [InlineData("""{ "SpeedProfile": { "TurnSpeed": [[0, 180], [0, 90]] } }""", "does not come after")]
