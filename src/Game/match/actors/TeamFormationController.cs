@@ -649,11 +649,18 @@ public partial class TeamFormationController : Component
                 _reorderSlots[i] = line.AllocatedSlots[i];
                 _reorderPlayers[i] = line.AllocatedSlots[i].Player;
             }
-            InsertionSort(_reorderSlots, n, static s => s!.SlotPosition.X);
-            InsertionSort(_reorderPlayers, n, static p => p.IsAlive() ? p.RelativePitchPosition.X : 0f);
+            InsertionSort(_reorderSlots, n, s_slotX);
+            InsertionSort(_reorderPlayers, n, s_playerX);
             for (int i = 0; i < n; i++) _reorderSlots[i]!.Player = _reorderPlayers[i];
         }
     }
+
+    // The sort keys are made with the first controller, as the teams are built (the declared static constructor), not
+    // at each one's first use in play.
+    static TeamFormationController() { }
+
+    private static readonly Func<Slot?, float> s_slotX = static s => s!.SlotPosition.X;
+    private static readonly Func<Player?, float> s_playerX = static p => p.IsAlive() ? p.RelativePitchPosition.X : 0f;
 
     // Stable, and without allocation for the handful of players of one line.
     private static void InsertionSort<T>(T[] items, int count, Func<T, float> key)

@@ -12,8 +12,9 @@ public partial class TeamFormationController
     private const float kAtPositionDistance = 0.2f;
     private const float kSpreadBallSideDistance = 15f;
 
-    private Slot?[] _spreadSlots = new Slot?[kMaximumFormationPlayers];
-    private float[] _spreadWeights = new float[kMaximumFormationPlayers];
+    // Room for every defender of any side (a union line has fourteen besides the full-back), not grown at the first spread.
+    private Slot?[] _spreadSlots = new Slot?[kSquadCapacity];
+    private float[] _spreadWeights = new float[kSquadCapacity];
     // Where the spreading put each defender last, and when. His claim on the width is measured from there: measured
     // from his slot, reaching the spread place would take his claim away and send him back to the slot, and every
     // claim that came and went re-cut everyone's share of the line, so places jumped many metres from frame to frame
@@ -110,7 +111,7 @@ public partial class TeamFormationController
             _spreadSlots[n++] = slot;
         }
         if (n == 0) return;
-        InsertionSort(_spreadSlots, n, static s => s!.SlotPosition.X);
+        InsertionSort(_spreadSlots, n, s_slotX);
 
         var state = _match!.State;
         float h = Heading;
