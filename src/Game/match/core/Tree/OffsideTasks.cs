@@ -108,27 +108,33 @@ public sealed class UpdateUnionOffside : UpdateOffside
 {
     public const float kOpponentsOnsideRun = 5f;
 
-    private MatchMessenger? _messenger;
-    // Made once with the tree: a method handed over as a listener is a new delegate every time.
+    // The task stays a listener of its match's messenger between runs and hears only while it runs: adding and
+    // removing a listener each period makes the event's list anew. No other listener reads who is onside.
+    private MatchMessenger? _listeningTo;
+    private bool _running;
     private Action<Team?, BaseMessage>? _listener;
 
     public override void OnAwake() => _listener = OnTeamMessage;
 
     public override void OnStart()
     {
-        _messenger = Match.Value.IsAlive() ? Match.Value.Messenger : null;
-        _messenger?.OnTeamMessage.AddListenerIfNotPresent(_listener ??= OnTeamMessage);
+        var messenger = Match.Value.IsAlive() ? Match.Value.Messenger : null;
+        if (!ReferenceEquals(messenger, _listeningTo))
+        {
+            _listener ??= OnTeamMessage;
+            _listeningTo?.OnTeamMessage.RemoveListener(_listener);
+            messenger?.OnTeamMessage.AddListenerIfNotPresent(_listener);
+            _listeningTo = messenger;
+        }
+        _running = true;
     }
 
-    public override void OnEnd()
-    {
-        _messenger?.OnTeamMessage.RemoveListener(_listener ??= OnTeamMessage);
-        _messenger = null;
-    }
+    public override void OnEnd() => _running = false;
 
     // A pass, offload or kick puts every opponent onside and in play.
     private void OnTeamMessage(Team? team, BaseMessage message)
     {
+        if (!_running) return;
         if (message.MessageName is not (MessageNames.Pass or MessageNames.Offload or MessageNames.Kick)) return;
         var match = Match.Value;
         if (match == null || !team.IsAlive()) return;
