@@ -86,6 +86,19 @@ public class OffsideTaskTests
     }
 
     [Fact]
+    public void A_union_offside_run_again_hears_passes_again()
+    {
+        using var f = OpenPlayWithCarrierThird(league: false);
+        var task = Make(false, f.Match);
+        task.OnEnd();
+        task.OnStart();
+        foreach (var p in f.Away.Players) p.Onside = false;
+        f.HomePlayer(2).InvokeMessage("Pass");
+        Assert.All(f.Away.Players, p => Assert.True(p.Onside));
+        task.OnEnd();
+    }
+
+    [Fact]
     public void At_a_league_play_the_ball_a_defender_ahead_of_the_line_is_out_of_play_until_he_retires()
     {
         using var f = OpenPlayWithCarrierThird(league: true);
