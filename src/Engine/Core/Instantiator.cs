@@ -147,7 +147,13 @@ internal static class Instantiator
                     return copy;
                 }
                 if (IsGeneric(type, typeof(Queue<>)))
-                    return Activator.CreateInstance(type, value);
+                {
+                    var copy = Activator.CreateInstance(type, value)!;
+                    // EnsureCapacity(0) reads the template's room without changing it.
+                    var ensure = type.GetMethod("EnsureCapacity")!;
+                    ensure.Invoke(copy, [ensure.Invoke(value, [0])]);
+                    return copy;
+                }
                 return value;
         }
     }

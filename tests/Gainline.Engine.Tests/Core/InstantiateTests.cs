@@ -81,6 +81,7 @@ public class InstantiateTests
         public List<string> Names = new(16) { "a" };
         public Dictionary<string, int> Counts = new(20, StringComparer.OrdinalIgnoreCase) { ["b"] = 2, ["c"] = 3 };
         public HashSet<string> Seen = new(12, StringComparer.OrdinalIgnoreCase) { "d" };
+        public Queue<string> Waiting = new(24);
     }
 
     [Fact]
@@ -92,6 +93,7 @@ public class InstantiateTests
         var t = template.AddComponent<Roomy>();
         t.Counts.Remove("b");
         t.Counts["e"] = 5;
+        t.Waiting.Enqueue("f");
 
         var c = EngineObject.Instantiate(template).GetComponent<Roomy>()!;
 
@@ -101,6 +103,9 @@ public class InstantiateTests
         Assert.Equal(t.Counts.ToList(), c.Counts.ToList());
         Assert.Equal((3, t.Counts.Capacity), (c.Counts["C"], c.Counts.Capacity));
         Assert.Equal((true, t.Seen.Capacity), (c.Seen.Contains("D"), c.Seen.Capacity));
+        Assert.NotSame(t.Waiting, c.Waiting);
+        Assert.Equal(["f"], c.Waiting);
+        Assert.Equal(24, c.Waiting.EnsureCapacity(0));
     }
 
     [Fact]
