@@ -13,7 +13,9 @@ public abstract class MatchRules : Component
     private int _tacklePhaseShift;
     protected Match? _match;
     protected MatchStats? _matchStats;
-    private readonly Queue<BaseMessage> _messages = new();
+    // Room for a burst in one frame (a whole pack told it won the scrum, say), so queueing never grows it in play.
+    private const int kQueuedMessagesRoom = 64;
+    private readonly Queue<BaseMessage> _messages = new(kQueuedMessagesRoom);
     private Match? _listeningMatch;
     private MatchMessenger? _listeningMessenger;
 
