@@ -96,6 +96,31 @@ internal sealed class BlendTree : Motion
             _reachMax[i] = new Vector2((float)(maxX + margin), (float)(maxY + margin));
         }
         _originInside = _triangles.Length > 0 && FindTriangle(Vector2.Zero, out _, out _) >= 0;
+        if (_triangles.Length > 0)
+        {
+            var hull = Hull(positions);
+            int m = hull.Count;
+            _hullNx = new double[m];
+            _hullNy = new double[m];
+            _hullC = new double[m];
+            for (int k = 0; k < m; k++)
+            {
+                var (ax, ay) = hull[k];
+                var (bx, by) = hull[(k + 1) % m];
+                double length = Math.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay));
+                _hullNx[k] = (by - ay) / length;
+                _hullNy[k] = -(bx - ax) / length;
+                _hullC[k] = _hullNx[k] * ax + _hullNy[k] * ay;
+                _hullSize = Math.Max(_hullSize, Math.Abs(ax) + Math.Abs(ay));
+            }
+            for (int i = 0; i < _triangles.Length; i++)
+            {
+                Vector2 e1 = _edgeB[i], e2 = _edgeC[i];
+                _longestEdge = Math.Max(_longestEdge, Math.Max(e1.Length(), Math.Max(e2.Length(), (e2 - e1).Length())) * (1.0 + 1e-6));
+                double spread = (Math.Abs(e1.X) + Math.Abs(e1.Y) + Math.Abs(e2.X) + Math.Abs(e2.Y)) / Math.Abs((double)_det[i]);
+                _widestSpread = Math.Max(_widestSpread, spread);
+            }
+        }
     }
 
     public bool IsTwoDimensional => _parameterY >= 0;
@@ -302,14 +327,63 @@ internal sealed class BlendTree : Motion
             foreach (var q in _positions) o += q;
             o /= _positions.Length;
         }
+        double beyond = Beyond(o, p);
         float lo = 0f, hi = 1f;
         int hint = 0;
         for (int i = 0; i < 24; i++)
         {
             float mid = (lo + hi) * 0.5f;
-            if (InsideAny(o + (p - o) * mid, ref hint)) lo = mid; else hi = mid;
+            if (mid <= beyond && InsideAny(o + (p - o) * mid, ref hint)) lo = mid; else hi = mid;
         }
         return o + (p - o) * lo;
+    }
+
+    // The children's convex hull, counter-clockwise, as outward unit normals and offsets (n.x <= c inside), and what
+    // bounds how far outside it a point can pass the slack test: every triangle lies in the hull.
+    private readonly double[] _hullNx = [], _hullNy = [], _hullC = [];
+    private readonly double _hullSize, _longestEdge, _widestSpread;
+
+    /// <summary>
+    /// Past what t the point o + (p - o) t is so far outside the hull that no triangle's test can pass: the test
+    /// passes at most 3 (slack + its rounding) longest edges outside a triangle, and the rounding is bounded a tenfold.
+    /// </summary>
+    private double Beyond(Vector2 o, Vector2 p)
+    {
+        double ox = o.X, oy = o.Y, rx = (double)p.X - ox, ry = (double)p.Y - oy;
+        double size = Math.Abs(ox) + Math.Abs(oy) + Math.Abs(rx) + Math.Abs(ry);
+        double rounding = 1e-5 * (1.0 + (size + _hullSize) * _widestSpread);
+        double reach = 3.0 * (Slack + rounding) * _longestEdge + 1e-6 * size + 1e-9 * _hullSize;
+        double beyond = double.PositiveInfinity;
+        for (int k = 0; k < _hullC.Length; k++)
+        {
+            double towards = _hullNx[k] * rx + _hullNy[k] * ry;
+            if (!(towards > 0.0)) continue;
+            double t = (_hullC[k] + reach - (_hullNx[k] * ox + _hullNy[k] * oy)) / towards;
+            if (t < beyond) beyond = t;
+        }
+        // An edge not worked out (a NaN) bounds nothing.
+        return beyond + 1e-9 * Math.Abs(beyond) + 1e-12;
+    }
+
+    private static List<(double x, double y)> Hull(Vector2[] pts)
+    {
+        var sorted = pts.Select(q => ((double)q.X, (double)q.Y)).Distinct().OrderBy(q => q.Item1).ThenBy(q => q.Item2).ToList();
+        if (sorted.Count < 3) return sorted;
+        // Products of float differences are exact in double: the turns are decided exactly.
+        static double Cross((double x, double y) o, (double x, double y) a, (double x, double y) b) =>
+            (a.x - o.x) * (b.y - o.y) - (a.y - o.y) * (b.x - o.x);
+        var hull = new List<(double x, double y)>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int start = hull.Count;
+            foreach (var q in pass == 0 ? sorted : Enumerable.Reverse(sorted))
+            {
+                while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], q) <= 0) hull.RemoveAt(hull.Count - 1);
+                hull.Add(q);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+        return hull;
     }
 
     private static (int, int, int)[] Triangulate(Vector2[] pts)
