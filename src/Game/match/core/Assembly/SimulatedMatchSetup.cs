@@ -47,7 +47,7 @@ public sealed class SimulatedMatchSetup
         PreloadKitTextures(data.HomeTeam, data.AwayTeam);
         var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction, templateData);
         StartupSpans.Mark("assembly templates");
-        PreWarmPlayerTrees(league, data.HomeTeam, data.AwayTeam);
+        PreWarmTrees(league, data.HomeTeam, data.AwayTeam);
         assembly.MatchGenerator.StartCoroutine(assembly.Assemble(data, setup.Finish));
         StartupSpans.Mark("assembly coroutine start");
         return setup;
@@ -95,13 +95,12 @@ public sealed class SimulatedMatchSetup
         ground.AddComponent<Gainline.Engine.Physics.GroundCollider>();
     }
 
-    // Every player's logic tree, built on other cores while the main one builds the players: a player takes his from
-    // the pool when his side wakes.
-    private static void PreWarmPlayerTrees(bool league, params TeamData[] teams)
+    // Every tree the match runs (each player's logic, each side's tactics and control, the referee's), built on other
+    // cores while the main one builds the players: each is taken from the pool when its owner wakes.
+    private static void PreWarmTrees(bool league, params TeamData[] teams)
     {
         foreach (bool forward in (ReadOnlySpan<bool>)[true, false])
         {
-            if (Gainline.Engine.BehaviourTrees.TreeAssetLoader.LoadAsset(MatchAssembly.PlayerTreeName(league, forward)) is not { } tree) continue;
             int count = 0;
             foreach (var team in teams)
             {
@@ -111,12 +110,18 @@ public sealed class SimulatedMatchSetup
                 }
             }
             // Half each on two cores.
-            for (int half = 0; half < 2; half++)
-            {
-                int share = half == 0 ? count / 2 : count - count / 2;
-                Task.Run(() => Gainline.Engine.BehaviourTrees.TreePool.PreWarm(tree, share));
-            }
+            PreWarm(MatchAssembly.PlayerTreeName(league, forward), count / 2);
+            PreWarm(MatchAssembly.PlayerTreeName(league, forward), count - count / 2);
         }
+        PreWarm(league ? MatchAssembly.kLeagueTeamTree : MatchAssembly.kUnionTeamTree, teams.Length);
+        PreWarm(MatchAssembly.kControlTree, teams.Length);
+        PreWarm(league ? MatchAssembly.kLeagueRulesTree : MatchAssembly.kUnionRulesTree, 1);
+    }
+
+    private static void PreWarm(string name, int count)
+    {
+        if (count > 0 && Gainline.Engine.BehaviourTrees.TreeAssetLoader.LoadAsset(name) is { } tree)
+            Task.Run(() => Gainline.Engine.BehaviourTrees.TreePool.PreWarm(tree, count));
     }
 
     // Either kit of either side may be worn once clashes are settled: all are decoded ahead, with their number atlases.
