@@ -24,7 +24,9 @@ public static class Program
         if (!PrepareDataFolder(options)) return 2;
         if (options.Simulate) DerirIvav.JitProfile.Start(Path.Combine(options.DataPath, Simulation.kCacheFolder), Simulation.JitProfileName(options));
         DerirIvav.StartupSpans.Mark("command line, JIT profile");
-        DerirIvav.GameTreeTypes.Register();
+        // Headless, the types are registered on another core: every tree load there waits for them first.
+        if (options.Simulate) _ = Task.Run(DerirIvav.GameTreeTypes.Register);
+        else DerirIvav.GameTreeTypes.Register();
         DerirIvav.StartupSpans.Mark("tree types");
         if (options.Simulate) return Simulation.Run(options);
 
