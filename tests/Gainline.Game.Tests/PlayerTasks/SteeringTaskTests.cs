@@ -185,6 +185,36 @@ public sealed class SteeringTaskTests
         Assert.Equal(new Vector2(-3f, -10f), controller.TargetPosition);
     }
 
+    // Chasing every shift of the place had players running small loops round it.
+    [Fact]
+    public void FollowFormationHoldsAPlayerOnHisPlaceWhileItWobblesAndRunsOnceItMovesOn()
+    {
+        using var f = new MatchFixture(playersPerTeam: 1, equipPlayer: Equip);
+        f.Match.TransitionToState(DerirIvav.Match.MatchState.OpenPlay, true);
+        var player = f.HomePlayer();
+        var controller = player.GetComponent<PlayerMovementController>()!;
+        var ai = player.PlayerAI!;
+        float h = player.Team!.TeamHeading.Y;
+        ai.FormationPosition = new Vector2(3f, -10f);
+        Place(player, 3f * h, -10f * h);
+        var task = new FollowFormation { Player = player, MovementController = controller, Range = 1f, Urgency = 0.85f, FacingUrgency = 0.9f };
+        task.OnAwake();
+        task.OnStart();
+        Assert.True(Time.DeltaTime > 0f);
+        for (int i = 0; i < 120; i++)
+        {
+            ai.FormationPosition = new Vector2(3f + (i % 20 < 10 ? 0.8f : -0.8f), -10f);
+            task.OnUpdate();
+            Assert.True(task.Settled);
+            Assert.True(controller.Urgency <= FollowFormation.kSettledUrgency);
+        }
+
+        ai.FormationPosition = new Vector2(9f, -10f);
+        for (int i = 0; i < 60 && task.Settled; i++) task.OnUpdate();
+        Assert.False(task.Settled);
+        Assert.Equal(0.85f, controller.Urgency);
+    }
+
     internal static void Equip(Player player)
     {
         player.GameObject.AddComponent<PlayerMotion>();
