@@ -74,23 +74,28 @@ public sealed partial class Animator
     protected override void Start()
     {
         if (_controller is null || !Attached) return;
+        foreach (var component in _gameObject!._components) FindEventReceivers(_controller, component.GetType());
+    }
+
+    /// <summary>
+    /// Finds ahead, on any thread, the receivers a component of <paramref name="type"/> has for the controller's
+    /// events, as an animator's start would.
+    /// </summary>
+    public static void FindEventReceivers(AnimatorController controller, Type type)
+    {
         HashSet<Type>? found;
         lock (s_receiversFound)
         {
-            if (!s_receiversFound.TryGetValue(_controller, out found)) s_receiversFound[_controller] = found = [];
+            if (!s_receiversFound.TryGetValue(controller, out found)) s_receiversFound[controller] = found = [];
         }
-        foreach (var component in _gameObject!._components)
+        lock (found)
         {
-            var type = component.GetType();
-            lock (found)
-            {
-                if (!found.Add(type)) continue;
-            }
-            foreach (var state in _controller.AllStates)
-                foreach (var clip in state.Leaves)
-                    foreach (var e in clip.Events)
-                        MessageCache.Get(type, e.Function);
+            if (!found.Add(type)) return;
         }
+        foreach (var state in controller.AllStates)
+            foreach (var clip in state.Leaves)
+                foreach (var e in clip.Events)
+                    MessageCache.Get(type, e.Function);
     }
 
     protected override void OnEnable() => AnimatorSystem.Add(this);
