@@ -48,6 +48,7 @@ public sealed class SimulatedMatchSetup
         var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction, templateData);
         StartupSpans.Mark("assembly templates");
         PreWarmTrees(league, data.HomeTeam, data.AwayTeam);
+        FindEventReceiversAhead(assembly.PlayerGenerator);
         assembly.MatchGenerator.StartCoroutine(assembly.Assemble(data, setup.Finish));
         StartupSpans.Mark("assembly coroutine start");
         return setup;
@@ -116,6 +117,25 @@ public sealed class SimulatedMatchSetup
         PreWarm(league ? MatchAssembly.kLeagueTeamTree : MatchAssembly.kUnionTeamTree, teams.Length);
         PreWarm(MatchAssembly.kControlTree, teams.Length);
         PreWarm(league ? MatchAssembly.kLeagueRulesTree : MatchAssembly.kUnionRulesTree, 1);
+    }
+
+    // A player's animator finds, at its start, which of his components take each event its clips send: the first one
+    // compiles a call for every pair. The pairs of the templates' components are found on another core meanwhile.
+    private static void FindEventReceiversAhead(PlayerGenerator generator)
+    {
+        var types = new HashSet<Type> { typeof(SkeletonPoseFollower) };
+        Gainline.Engine.Animation.AnimatorController? controller = null;
+        foreach (var template in (ReadOnlySpan<Player?>)[generator.PlayerForwardPrefab, generator.PlayerBackPrefab])
+        {
+            if (!template.IsAlive()) continue;
+            foreach (var component in template.GameObject.GetComponents<Component>()) types.Add(component.GetType());
+            controller ??= template.GetComponent<Gainline.Engine.Animation.Animator>()?.Controller;
+        }
+        if (controller == null) return;
+        Task.Run(() =>
+        {
+            foreach (var type in types) Gainline.Engine.Animation.Animator.FindEventReceivers(controller, type);
+        });
     }
 
     private static void PreWarm(string name, int count)
