@@ -370,6 +370,9 @@ public class BreakdownTeam
     private float _headingY;
     private readonly bool _reserveForFixedPlayer;
     private readonly bool _preserveEntryOrder;
+    // Fifteen players and one more.
+    private const int kSideRoom = 16;
+
     // The places as the kind defines them, kept by a reusable side to lay them out again.
     private readonly EntryPoint[]? _definedEntryPoints;
 
@@ -383,8 +386,9 @@ public class BreakdownTeam
         _interlockOffset = interlockOffset;
         _headingY = headingY;
         _entryPoints = entryPoints ?? [];
-        // A reused side has room for every place, its half-back and one more from the start, so it never grows in play.
-        int room = reusable ? _entryPoints.Length + 2 : 0;
+        // A reused side has room from the start for a whole side (players join a maul beyond its places), so it never
+        // grows in play.
+        int room = reusable ? Math.Max(_entryPoints.Length + 2, kSideRoom) : 0;
         _players = new List<Player>(room);
         _nearPlayers = new List<Player>(room);
         _farPlayers = new List<Player>(room);
