@@ -120,7 +120,61 @@ internal sealed class BlendTree : Motion
                 double spread = (Math.Abs(e1.X) + Math.Abs(e1.Y) + Math.Abs(e2.X) + Math.Abs(e2.Y)) / Math.Abs((double)_det[i]);
                 _widestSpread = Math.Max(_widestSpread, spread);
             }
+            _lowestHeight = Covers(hull);
         }
+    }
+
+    // Whether the triangles tile the hull (no two overlap and their areas add up to its area): then a point inside
+    // the hull is inside a triangle. Gives the lowest height of a triangle, or 0 when they do not; a tiling of slivers
+    // counts as none, so that what the area sums may miss lies well inside a neighbour's slack.
+    private double Covers(List<(double x, double y)> hull)
+    {
+        double hullArea = 0.0;
+        for (int k = 1; k + 1 < hull.Count; k++)
+            hullArea += (hull[k].x - hull[0].x) * (hull[k + 1].y - hull[0].y) - (hull[k].y - hull[0].y) * (hull[k + 1].x - hull[0].x);
+        hullArea *= 0.5;
+        double area = 0.0, lowest = double.PositiveInfinity;
+        var corners = new (double x, double y)[_triangles.Length][];
+        for (int i = 0; i < _triangles.Length; i++)
+        {
+            var (a, b, c) = _triangles[i];
+            corners[i] = [(_positions[a].X, _positions[a].Y), (_positions[b].X, _positions[b].Y), (_positions[c].X, _positions[c].Y)];
+            var t = corners[i];
+            double twice = Math.Abs((t[1].x - t[0].x) * (t[2].y - t[0].y) - (t[1].y - t[0].y) * (t[2].x - t[0].x));
+            area += 0.5 * twice;
+            for (int e = 0; e < 3; e++)
+            {
+                var (u, v) = (t[e], t[(e + 1) % 3]);
+                lowest = Math.Min(lowest, twice / Math.Sqrt((v.x - u.x) * (v.x - u.x) + (v.y - u.y) * (v.y - u.y)));
+            }
+        }
+        if (!(hullArea > 0.0) || Math.Abs(area - hullArea) > 1e-14 * hullArea || !(lowest >= 0.01 * Math.Sqrt(hullArea))) return 0.0;
+        for (int i = 0; i < corners.Length; i++)
+            for (int j = i + 1; j < corners.Length; j++)
+                if (Overlap(corners[i], corners[j])) return 0.0;
+        return lowest;
+    }
+
+    // Whether two triangles share inner points: no edge of either separates them (touching counts as apart).
+    private static bool Overlap((double x, double y)[] a, (double x, double y)[] b)
+    {
+        for (int side = 0; side < 2; side++)
+        {
+            var t = side == 0 ? a : b;
+            for (int e = 0; e < 3; e++)
+            {
+                double nx = t[(e + 1) % 3].y - t[e].y, ny = t[e].x - t[(e + 1) % 3].x;
+                double aLo = double.PositiveInfinity, aHi = double.NegativeInfinity, bLo = double.PositiveInfinity, bHi = double.NegativeInfinity;
+                for (int k = 0; k < 3; k++)
+                {
+                    double pa = nx * a[k].x + ny * a[k].y, pb = nx * b[k].x + ny * b[k].y;
+                    aLo = Math.Min(aLo, pa); aHi = Math.Max(aHi, pa);
+                    bLo = Math.Min(bLo, pb); bHi = Math.Max(bHi, pb);
+                }
+                if (aHi <= bLo || bHi <= aLo) return false;
+            }
+        }
+        return true;
     }
 
     public bool IsTwoDimensional => _parameterY >= 0;
@@ -327,13 +381,13 @@ internal sealed class BlendTree : Motion
             foreach (var q in _positions) o += q;
             o /= _positions.Length;
         }
-        double beyond = Beyond(o, p);
+        Along(o, p, out double surely, out double beyond);
         float lo = 0f, hi = 1f;
         int hint = 0;
         for (int i = 0; i < 24; i++)
         {
             float mid = (lo + hi) * 0.5f;
-            if (mid <= beyond && InsideAny(o + (p - o) * mid, ref hint)) lo = mid; else hi = mid;
+            if (mid <= surely || (mid <= beyond && InsideAny(o + (p - o) * mid, ref hint))) lo = mid; else hi = mid;
         }
         return o + (p - o) * lo;
     }
@@ -342,27 +396,42 @@ internal sealed class BlendTree : Motion
     // bounds how far outside it a point can pass the slack test: every triangle lies in the hull.
     private readonly double[] _hullNx = [], _hullNy = [], _hullC = [];
     private readonly double _hullSize, _longestEdge, _widestSpread;
+    // Set when the triangles tile the hull: their lowest height.
+    private readonly double _lowestHeight;
 
     /// <summary>
-    /// Past what t the point o + (p - o) t is so far outside the hull that no triangle's test can pass: the test
-    /// passes at most 3 (slack + its rounding) longest edges outside a triangle, and the rounding is bounded a tenfold.
+    /// Up to what t the point o + (p - o) t passes some triangle's test for certain, and past what t it is so far
+    /// outside the hull that none can pass. The test passes at most 3 (slack + its rounding) longest edges outside a
+    /// triangle, and the rounding is bounded a tenfold; inside a tiled hull it passes while the rounding, and how far
+    /// the float point strays, stay under the slack together. Then the test also never passes outside a triangle's
+    /// reach box, so which triangle is tried first changes no answer.
     /// </summary>
-    private double Beyond(Vector2 o, Vector2 p)
+    private void Along(Vector2 o, Vector2 p, out double surely, out double beyond)
     {
         double ox = o.X, oy = o.Y, rx = (double)p.X - ox, ry = (double)p.Y - oy;
         double size = Math.Abs(ox) + Math.Abs(oy) + Math.Abs(rx) + Math.Abs(ry);
         double rounding = 1e-5 * (1.0 + (size + _hullSize) * _widestSpread);
         double reach = 3.0 * (Slack + rounding) * _longestEdge + 1e-6 * size + 1e-9 * _hullSize;
-        double beyond = double.PositiveInfinity;
+        // The sure part needs a closer bound: the test's rounding is under 7e-7 of its size.
+        double closer = 2e-6 * (1.0 + (size + _hullSize) * _widestSpread);
+        bool sure = _lowestHeight > 0.0 && closer <= 0.6 * Slack && 1e-6 * size <= 0.2 * Slack * _lowestHeight;
+        double exit = double.PositiveInfinity;
+        beyond = double.PositiveInfinity;
         for (int k = 0; k < _hullC.Length; k++)
         {
+            double from = _hullNx[k] * ox + _hullNy[k] * oy;
+            // The line must start strictly inside.
+            if (!(from < _hullC[k] - 1e-9 * (1.0 + _hullSize))) sure = false;
             double towards = _hullNx[k] * rx + _hullNy[k] * ry;
             if (!(towards > 0.0)) continue;
-            double t = (_hullC[k] + reach - (_hullNx[k] * ox + _hullNy[k] * oy)) / towards;
+            double t = (_hullC[k] + reach - from) / towards;
             if (t < beyond) beyond = t;
+            t = (_hullC[k] - from) / towards;
+            if (t < exit) exit = t;
         }
         // An edge not worked out (a NaN) bounds nothing.
-        return beyond + 1e-9 * Math.Abs(beyond) + 1e-12;
+        beyond += 1e-9 * Math.Abs(beyond) + 1e-12;
+        surely = sure && exit >= 0.0 ? exit - 1e-9 * exit - 1e-12 : -1.0;
     }
 
     private static List<(double x, double y)> Hull(Vector2[] pts)
