@@ -62,15 +62,43 @@ public static class TreeAssetLoader
     /// Starts compiling the asset <see cref="LoadAsset"/> will give, on another thread, once <paramref name="before"/>
     /// (e.g. registering the types it names) has run there; the first load then waits for it instead of compiling its own.
     /// </summary>
-    public static void Preload(string name, Action? before = null)
+    public static void Preload(string name, Action? before = null) => Preload([name], before);
+
+    /// <summary>As <see cref="Preload(string, Action?)"/> for several assets, compiled one after another on one other thread.</summary>
+    public static void Preload(IReadOnlyList<string> names, Action? before = null)
     {
-        if (!IsSafeName(name) || Resources.FullPath("trees/" + name) is not { } full) return;
         string root = Path.Combine(Resources.AssetsRoot, "trees");
-        s_preloads.GetOrAdd(full, _ => Task.Run(() =>
+        var ahead = new List<(string Name, TaskCompletionSource<(TreeAsset?, IReadOnlyList<string>)> Done)>();
+        foreach (string name in names)
         {
-            before?.Invoke();
-            return CompileForResources(root, name);
-        }));
+            if (!IsSafeName(name) || Resources.FullPath("trees/" + name) is not { } full) continue;
+            var done = new TaskCompletionSource<(TreeAsset?, IReadOnlyList<string>)>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (s_preloads.TryAdd(full, done.Task)) ahead.Add((name, done));
+        }
+        if (ahead.Count == 0) return;
+        Task.Run(() =>
+        {
+            try
+            {
+                before?.Invoke();
+            }
+            catch (Exception e)
+            {
+                foreach (var (_, done) in ahead) done.TrySetException(e);
+                return;
+            }
+            foreach (var (name, done) in ahead)
+            {
+                try
+                {
+                    done.TrySetResult(CompileForResources(root, name));
+                }
+                catch (Exception e)
+                {
+                    done.TrySetException(e);
+                }
+            }
+        });
     }
 
     private static TreeAsset? LoadForResources(string fullPathWithoutExtension)

@@ -217,9 +217,8 @@ public class ComponentTests
             {
                 Log.Message += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
                 int before = 0;
-                TreeAssetLoader.Preload("ok", () => before++);
-                TreeAssetLoader.Preload("bad");
-                TreeAssetLoader.Preload("../outside");
+                // Several on one thread: what runs before them runs once there.
+                TreeAssetLoader.Preload(["ok", "bad", "../outside"], () => before++);
                 Thread.Sleep(50);
                 Assert.Empty(errors);
                 var asset = TreeAssetLoader.LoadAsset("ok");

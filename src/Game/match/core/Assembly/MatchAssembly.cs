@@ -105,10 +105,10 @@ public sealed class MatchAssembly
     public static void PreloadAssets(bool league)
     {
         Animator.PreloadController(kPlayerAnimator);
-        // Each tree compiles on a core of its own, the largest first, once the game's types are registered there.
-        foreach (var tree in (ReadOnlySpan<string>)[league ? kLeagueRulesTree : kUnionRulesTree, league ? kLeagueTeamTree : kUnionTeamTree,
-                     PlayerTreeName(league, forward: true), PlayerTreeName(league, forward: false), kTutorialRulesTree, kControlTree])
-            TreeAssetLoader.Preload(tree, GameTreeTypes.Register);
+        // The trees compile on three other cores, in about even shares, once the game's types are registered there.
+        TreeAssetLoader.Preload([PlayerTreeName(league, forward: false)], GameTreeTypes.Register);
+        TreeAssetLoader.Preload([PlayerTreeName(league, forward: true), kTutorialRulesTree, kControlTree], GameTreeTypes.Register);
+        TreeAssetLoader.Preload([league ? kLeagueTeamTree : kUnionTeamTree, league ? kLeagueRulesTree : kUnionRulesTree], GameTreeTypes.Register);
     }
 
     public static string PlayerTreeName(bool league, bool forward) =>

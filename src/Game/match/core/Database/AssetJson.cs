@@ -44,6 +44,25 @@ public sealed class AssetJson
             return read;
         }));
 
+    /// <summary>
+    /// Reads a file into its record now, on this thread, for <see cref="Read{T}"/> of the same file to take later: e.g.
+    /// files of one kind one after another on the core of a <see cref="ReadAhead{T}"/>, which the first of them warms.
+    /// </summary>
+    public void ReadHere<T>(Func<string, string?> readText, string file) where T : class
+    {
+        if (_ahead.ContainsKey((typeof(T), file))) return;
+        Task<(object?, string?)> read;
+        try
+        {
+            read = Task.FromResult(Fetch<T>(readText, file));
+        }
+        catch (Exception e)
+        {
+            read = Task.FromException<(object?, string?)>(e);
+        }
+        _ahead.TryAdd((typeof(T), file), read);
+    }
+
     /// <summary>Reads one file into a record of a fixed type; null (with the error logged) when it cannot.</summary>
     public T? Read<T>(Func<string, string?> readText, string file) where T : class
     {

@@ -54,15 +54,15 @@ public sealed class TeamDatabase
     private void LoadAll(Func<string, string?> readText)
     {
         var json = new AssetJson(_errors);
-        // Each file's record is read on a core of its own (the team files once the index names them); the checks
-        // below still take them, and report, in this order.
+        // Each kind of file is read on a core of its own, the team files one after another once the index names them
+        // (the first warms the reading of the rest); the checks below still take them, and report, in this order.
         json.ReadAhead<ResourceNamesRecord>(readText, ShippedResourceNames.kFile);
         json.ReadAhead<ConstructionFileRecord>(readText, kConstructionsFile);
         json.ReadAhead<TeamIndexRecord>(readText, kIndexFile, index =>
         {
             foreach (string? name in index.TeamFiles ?? [])
             {
-                if (TeamFileOf(name) is { } file) json.ReadAhead<TeamFileRecord>(readText, file);
+                if (TeamFileOf(name) is { } file) json.ReadHere<TeamFileRecord>(readText, file);
             }
         });
         ResourceNames = ShippedResourceNames.Load(readText, json);
