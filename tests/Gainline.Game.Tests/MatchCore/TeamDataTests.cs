@@ -112,4 +112,18 @@ public class TeamDataTests
         Assert.Equal((40f + 1 + 1) / 4.5f, p.ForwardRating(), 5);
         Assert.Equal((10f + 10 + 0.75f * 7 + 0.75f * 10 + 0.5f * 7 + 0.5f * 10) / 4.5f, p.BackRating(), 5);
     }
+
+    [Theory]
+    [InlineData("Ethan", "Quenfield")]
+    [InlineData("Ethan", null)]
+    [InlineData(null, "Quenfield")]
+    [InlineData(null, null)]
+    [InlineData("", " ")]
+    [InlineData(" ", "\t")]
+    [InlineData("", "x")]
+    public void A_player_has_a_name_exactly_when_his_full_name_is_more_than_blanks(string? first, string? last)
+    {
+        var data = new PlayerData { FirstName = first, LastName = last };
+        Assert.Equal(!string.IsNullOrWhiteSpace(data.FullName), data.HasName);
+    }
 }

@@ -284,7 +284,7 @@ public class PlayerMotion : Component, ICollisionHandler
     public void Reset()
     {
         var data = _player.IsAlive() ? _player.PlayerData : null;
-        if (data == null || string.IsNullOrWhiteSpace(data.FullName)) return;
+        if (data == null || !data.HasName) return;
         RootMotion = RootMotionMode.InheritFromVelocity;
         MaintainCurrentVelocity = false;
         MaintainCurrentFacing = false;

@@ -23,6 +23,9 @@ public class PlayerData
 
     public string FullName => string.Format("{0} {1}", FirstName, LastName);
 
+    /// <summary>Whether the full name is more than blanks, told without building it.</summary>
+    public bool HasName => !string.IsNullOrWhiteSpace(FirstName) || !string.IsNullOrWhiteSpace(LastName);
+
     public float Overall => PlayerDataExtensions.GetKeyAttributesRating(this);
 
     public override string ToString() => FullName;
