@@ -258,6 +258,7 @@ public class FollowFormation : PlayerMovementTask
     // running small loops round it. Settled, he only walks onto it; the step he lets it move before he runs again
     // shrinks the longer he has been settled.
     public const float kPlaceSmoothingTime = 0.5f;
+    public const float kSmoothingRange = 3f;
     public const float kSettleSpeed = 1.5f;
     public const float kMinimumSettleRange = 0.5f;
     public const float kUnsettleDistance = 1.5f;
@@ -342,7 +343,9 @@ public class FollowFormation : PlayerMovementTask
         else if (dt > 0f)
         {
             var previous = _place;
-            _place += (target - _place) * (dt / (kPlaceSmoothingTime + dt));
+            // Far from it he runs for the place itself: smoothing it there only left him trailing a moving line.
+            if (Vector2.DistanceSquared(player.PitchPosition, target) > kSmoothingRange * kSmoothingRange) _place = target;
+            else _place += (target - _place) * (dt / (kPlaceSmoothingTime + dt));
             _placeVelocity = Vector2.Lerp(_placeVelocity, (_place - previous) / dt, Math.Clamp(dt * 4f, 0f, 1f));
         }
         float distance = Vector2.Distance(player.PitchPosition, _place);
