@@ -91,7 +91,7 @@ internal static class Routines
         if (reuse != null && reuse.Done && !reuse.Stepping && (reuse.Owner == owner || reuse.Unclaimed))
         {
             // Still listed: a finished stand-in takes its place, so a pass under way sees what it would have seen.
-            if (reuse.Listed) s_active[s_active.IndexOf(reuse)] = s_stoodIn;
+            if (reuse.Listed) s_active[ListedAt(reuse)] = s_stoodIn;
             reuse.Restart(owner, routine);
             co = reuse;
         }
@@ -101,6 +101,17 @@ internal static class Routines
         s_active.Add(co);
         Step(co);
         return co;
+    }
+
+    // By reference, as IndexOf would: without the default comparer it makes the first time it is asked.
+    static int ListedAt(Coroutine co)
+    {
+        var list = s_active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], co)) return i;
+        }
+        return -1;
     }
 
     // Holds a restarted handle's old place in the list until the list drops finished routines.
