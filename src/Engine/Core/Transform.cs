@@ -27,7 +27,11 @@ public sealed class Transform : Component
         {
             _hasChanged = value;
             if (value) return;
-            for (var t = this; t != null; t = t._parent) t._subtreeMarked = false;
+            for (var t = this; t != null; t = t._parent)
+            {
+                t._subtreeMarked = false;
+                if (t._parent != null) t._parent._childrenMarked = false;
+            }
         }
     }
 
@@ -36,6 +40,9 @@ public sealed class Transform : Component
     // Skeletons set each bone in turn, and walking the whole subtree again for each of them was the
     // costliest part of a headless frame.
     bool _subtreeMarked;
+    // Every child's subtree is marked: a player's root moves every frame, and its many children (model parts,
+    // bones) are mostly never read without a window. Cleared whenever a child is unmarked; a child added is marked.
+    bool _childrenMarked;
 
     public Transform? Parent
     {
@@ -341,6 +348,7 @@ public sealed class Transform : Component
         }
         _worldDirty = false;
         _subtreeMarked = false;
+        if (_parent != null) _parent._childrenMarked = false;
         _inverseDirty = true;
     }
 
@@ -350,8 +358,12 @@ public sealed class Transform : Component
         if (_subtreeMarked) return;
         _hasChanged = true;
         _worldDirty = true;
-        var children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (!_childrenMarked)
+        {
+            var children = _children;
+            for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+            _childrenMarked = true;
+        }
         _subtreeMarked = true;
     }
 

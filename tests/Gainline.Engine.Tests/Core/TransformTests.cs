@@ -93,6 +93,29 @@ public class TransformTests
     }
 
     [Fact]
+    public void SiblingsReadOrLeftAloneAllFollowTheirParentsMoves()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("r").Transform;
+        var a = new GameObject("a", new GameObject("ma", root).Transform).Transform;
+        var b = new GameObject("b", new GameObject("mb", root).Transform).Transform;
+        root.Position = Vec3.One; // every child is marked, and none read
+        root.Position = Vec3.Up;
+        Near(Vec3.Up, a.Position); // one branch read, the other still marked
+        root.Position = Vec3.Zero;
+        Near(Vec3.Zero, a.Position);
+        Near(Vec3.Zero, b.Position);
+        var late = new GameObject("late", root).Transform; // added under a wholly marked parent
+        root.Position = Vec3.One;
+        Near(Vec3.One, late.Position);
+        b.HasChanged = false;
+        root.Position = Vec3.Up;
+        Assert.True(b.HasChanged);
+        Near(Vec3.Up, b.Position);
+        Near(Vec3.Up, a.Position);
+    }
+
+    [Fact]
     public void ParentingUnderOwnChildIsRefused()
     {
         using var host = new HeadlessHost();
