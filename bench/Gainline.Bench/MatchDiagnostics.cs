@@ -87,7 +87,7 @@ public static class MatchDiagnostics
             if (match == null) return;
             if (timeline && message.MessageName is not ("SuccessfulCatch" or "SuccessfulPass"))
                 Line($"msg {message.MessageName} by {(message.ReferencePlayer.IsAlive() ? message.ReferencePlayer.GameObject.Name + " " + message.ReferencePlayer.PlayerPosition : "-")}");
-            if (ReferenceEquals(team, possession)) lastOwnMessage = message.MessageName;
+            if (ReferenceEquals(team, possession)) lastOwnMessage = message.MessageName ?? "none";
             if (message.MessageName == MessageNames.Pass || message.MessageName == MessageNames.Offload)
             {
                 passes++;
