@@ -359,7 +359,8 @@ public class FollowFormation : PlayerMovementTask
             _settled = true;
             _settledTime = 0f;
         }
-        return _place;
+        // A place that is on the move (the line running with a break) is led by its lag, so support keeps up.
+        return _settled ? _place : _place + _placeVelocity * kPlaceSmoothingTime;
     }
 }
 
