@@ -22,7 +22,9 @@ internal sealed class FrameMarks : EventSource
 /// <summary>
 /// Reads a trace written by bench/alloc-sites.sh and prints, for the frames after the warm-up that allocated, which
 /// objects were made and from where, the same stacks summed. The runtime samples allocations per type, so small
-/// sources show up but the byte figures are of the samples, not exact; the frames' own byte counts are exact.
+/// sources show up but the byte figures are of the samples, not exact; the frames' own byte counts are exact. A type
+/// made very often before play (small arrays, strings) is sampled rarely afterwards: the frames left without a sample
+/// are listed, and GAINLINE_BENCH_PHASES=frames tells which phase of them allocated.
 /// </summary>
 internal static class AllocationSites
 {
