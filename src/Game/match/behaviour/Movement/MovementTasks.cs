@@ -259,6 +259,7 @@ public class FollowFormation : PlayerMovementTask
     // shrinks the longer he has been settled.
     public const float kPlaceSmoothingTime = 0.5f;
     public const float kSmoothingRange = 3f;
+    public const float kLeadFromCarrierSpeed = 3f;
     public const float kSettleSpeed = 1.5f;
     public const float kMinimumSettleRange = 0.5f;
     public const float kUnsettleDistance = 1.5f;
@@ -272,6 +273,7 @@ public class FollowFormation : PlayerMovementTask
     private bool _settled;
     private float _settledTime;
     private bool _retreating;
+    private bool _far;
 
     public bool Settled => _settled;
 
@@ -281,6 +283,7 @@ public class FollowFormation : PlayerMovementTask
         _placeKnown = false;
         _settled = false;
         _retreating = false;
+        _far = false;
         _placeVelocity = Vector2.Zero;
     }
 
@@ -323,6 +326,9 @@ public class FollowFormation : PlayerMovementTask
                 {
                     float along = MathF.Abs(Vector2.Dot(carrier.PlayerMotion.CurrentPitchVelocity, heading));
                     slow = Math.Clamp(maximumSlow - along, 0.5f, MathF.Max(maximumSlow, 0.5f));
+                    // While his carrier runs on, a smoothed place is led by its lag, so support keeps up with a break;
+                    // led at every shift, the lead undid the smoothing.
+                    if (!_far) place += _placeVelocity * (kPlaceSmoothingTime * Mathf.Clamp01((along - kLeadFromCarrierSpeed) / 2f));
                 }
                 controller.GoToTargetRoughWithContinuousFacing(place, heading, Range, Urgency.Value, FacingUrgency.Value, true, slow);
             }
@@ -344,7 +350,8 @@ public class FollowFormation : PlayerMovementTask
         {
             var previous = _place;
             // Far from it he runs for the place itself: smoothing it there only left him trailing a moving line.
-            if (Vector2.DistanceSquared(player.PitchPosition, target) > kSmoothingRange * kSmoothingRange) _place = target;
+            _far = Vector2.DistanceSquared(player.PitchPosition, target) > kSmoothingRange * kSmoothingRange;
+            if (_far) _place = target;
             else _place += (target - _place) * (dt / (kPlaceSmoothingTime + dt));
             _placeVelocity = Vector2.Lerp(_placeVelocity, (_place - previous) / dt, Math.Clamp(dt * 4f, 0f, 1f));
         }
@@ -359,8 +366,7 @@ public class FollowFormation : PlayerMovementTask
             _settled = true;
             _settledTime = 0f;
         }
-        // A place that is on the move (the line running with a break) is led by its lag, so support keeps up.
-        return _settled ? _place : _place + _placeVelocity * kPlaceSmoothingTime;
+        return _place;
     }
 }
 
