@@ -5,7 +5,8 @@ namespace Gainline.Engine.Tests.Animation;
 
 public class AnimatorPoseTests
 {
-    private static Animator Build()
+    // A rest clip and one that holds the left arm out.
+    private static AnimationLibrary Library()
     {
         var lib = new AnimationLibrary();
         lib.AddPoses("""{ "poses": [ { "name": "ArmOut", "bones": { "LeftUpperArm": [0, 0, -90] }, "rootOffset": [0, -0.2, 0] } ] }""", "p.json");
@@ -13,6 +14,12 @@ public class AnimatorPoseTests
         { "clips": [ { "name": "Rest", "duration": 1, "loop": true },
                      { "name": "Out", "duration": 1, "loop": true, "keys": [ { "time": 0, "pose": "ArmOut" } ] } ] }
         """, "c.json");
+        return lib;
+    }
+
+    private static Animator Build()
+    {
+        var lib = Library();
         var json = """
         { "parameters": [ { "name": "Go", "type": "bool" } ],
           "layers": [
@@ -77,12 +84,7 @@ public class AnimatorPoseTests
     // A blend whose weights follow a parameter, under a layer whose weight is set by hand.
     private static Animator BuildBlended()
     {
-        var lib = new AnimationLibrary();
-        lib.AddPoses("""{ "poses": [ { "name": "ArmOut", "bones": { "LeftUpperArm": [0, 0, -90] }, "rootOffset": [0, -0.2, 0] } ] }""", "p.json");
-        lib.AddClips("""
-        { "clips": [ { "name": "Rest", "duration": 1, "loop": true },
-                     { "name": "Out", "duration": 1, "loop": true, "keys": [ { "time": 0, "pose": "ArmOut" } ] } ] }
-        """, "c.json");
+        var lib = Library();
         var json = """
         { "parameters": [ { "name": "Reach", "type": "float" }, { "name": "Go", "type": "bool" } ],
           "layers": [

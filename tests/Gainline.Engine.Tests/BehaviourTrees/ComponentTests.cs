@@ -181,15 +181,21 @@ public class ComponentTests
         Assert.Contains(errors, e => e.Contains("broken task"));
     }
 
+    // A tree asset that loads and one naming a task nobody registered.
+    private static void WriteOkAndBadTrees(string assets)
+    {
+        Directory.CreateDirectory(Path.Combine(assets, "trees"));
+        File.WriteAllText(Path.Combine(assets, "trees", "ok.json"), Json(N("Wait")));
+        File.WriteAllText(Path.Combine(assets, "trees", "bad.json"), """{ "root": { "task": "Missing.Task" } }""");
+    }
+
     [Fact]
     public void TreeAssetsLoadThroughResourcesAndBadOnesAreLoggedAsNone()
     {
         var dir = Directory.CreateTempSubdirectory("assets");
         try
         {
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "trees"));
-            File.WriteAllText(Path.Combine(dir.FullName, "trees", "ok.json"), Json(N("Wait")));
-            File.WriteAllText(Path.Combine(dir.FullName, "trees", "bad.json"), """{ "root": { "task": "Missing.Task" } }""");
+            WriteOkAndBadTrees(dir.FullName);
             using var host = new HeadlessHost(new EngineOptions { AssetsPath = dir.FullName });
             var errors = new List<string>();
             Log.Message += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
@@ -209,9 +215,7 @@ public class ComponentTests
         var dir = Directory.CreateTempSubdirectory("assets");
         try
         {
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "trees"));
-            File.WriteAllText(Path.Combine(dir.FullName, "trees", "ok.json"), Json(N("Wait")));
-            File.WriteAllText(Path.Combine(dir.FullName, "trees", "bad.json"), """{ "root": { "task": "Missing.Task" } }""");
+            WriteOkAndBadTrees(dir.FullName);
             var errors = new List<string>();
             using (new HeadlessHost(new EngineOptions { AssetsPath = dir.FullName }))
             {
