@@ -61,6 +61,40 @@ public class TeamTreeTests
         Assert.DoesNotContain(f.Logged, l => l.Contains("xception") || l.Contains("tree", StringComparison.OrdinalIgnoreCase));
     }
 
+    // A throw straight into touch: the match goes to open play and on to the next line-out within one frame,
+    // so the tree never sees the state change. The side that now throws must still set up its own thrower.
+    [Theory]
+    [InlineData("team/union", false)]
+    [InlineData("team/league", true)]
+    public void A_line_out_that_follows_another_within_a_frame_is_set_up_afresh(string name, bool league)
+    {
+        GameTreeTypes.Register();
+        using var f = new MatchFixture(league: league, playersPerTeam: 6, equipPlayer: PassTaskTests.Equip);
+        var tree = f.Home.GameObject.AddComponent<BehaviourTree>();
+        tree.ExternalTree = Load(name);
+        tree.SetVariableValue("Team", f.Home);
+        tree.SetVariableValue("Match", f.Match);
+        tree.SetVariableValue("Ball", f.Ball);
+        tree.SetVariableValue("OpposingTeam", f.Away);
+        tree.EnableBehaviour();
+
+        var mark = new Vector2(35f, 10f);
+        f.GiveBall(f.AwayPlayer(0));
+        f.Match.SetupRestartOfPlayState(Match.MatchState.Lineout, mark, f.Away, false);
+        f.Host.RunSeconds(1f);
+        var first = (Lineout)f.Match.CurrentBreakdown!;
+        Assert.Contains(f.Home.Players, first.IsPlayerInvolvedInBreakdown);
+
+        f.Match.TransitionToState(Match.MatchState.OpenPlay, forceTransition: false);
+        f.Match.SetupRestartOfPlayState(Match.MatchState.Lineout, mark + new Vector2(0f, 5f), f.Home, false);
+        var next = (Lineout)f.Match.CurrentBreakdown!;
+        f.Host.RunSeconds(2f);
+
+        Assert.Same(next, f.Match.CurrentBreakdown);
+        Assert.NotNull(next.GetAllocatedPlayer(f.Home, 0));
+        Assert.DoesNotContain(f.Logged, l => l.Contains("xception") || l.Contains("tree", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Fact]
     public void The_control_tree_loads()
     {

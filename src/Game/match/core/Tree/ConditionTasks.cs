@@ -48,6 +48,27 @@ public sealed class CompareMatchState : MatchCondition
     protected override bool? Test(Match match) => match.State == State;
 }
 
+/// <summary>
+/// Whether the match's breakdown is still the one this entry of the branch began with. A line-out thrown straight
+/// into touch is followed by the next one within a frame, so a set-up guarded by the state alone runs on into it.
+/// </summary>
+[TreeType]
+public sealed class CompareSameBreakdown : MatchCondition
+{
+    private Breakdown? _breakdown;
+    private int _generation;
+
+    public override void OnStart()
+    {
+        _breakdown = Match.Value?.CurrentBreakdown;
+        _generation = _breakdown?.Generation ?? 0;
+    }
+
+    // A reused breakdown started over is another one.
+    protected override bool? Test(Match match) =>
+        match.CurrentBreakdown is { } breakdown && ReferenceEquals(breakdown, _breakdown) && breakdown.Generation == _generation;
+}
+
 [TreeType]
 public sealed class CompareMatchBreakdown : MatchCondition
 {
