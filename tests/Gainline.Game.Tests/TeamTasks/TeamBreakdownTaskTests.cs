@@ -47,6 +47,29 @@ public class TeamBreakdownTaskTests
         Assert.Equal(TreeStatus.Failure, new AddToBreakdownSpecific { Match = f.Match, Team = new SharedTeam() }.OnUpdate());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listed_half_back_who_is_down_or_tackled_gives_way_to_the_next_listed_one(bool downed)
+    {
+        using var f = Fixture(players: 4);
+        var ruck = NewRuck(f);
+        f.Home.ActivePlayers[PlayerPositionExtensions.GetPositionIndex(PlayerPosition.Position.ScrumHalf, PlayerPosition.Side.Middle)] = f.HomePlayer(0);
+        f.Home.ActivePlayers[PlayerPositionExtensions.GetPositionIndex(PlayerPosition.Position.FlyHalf, PlayerPosition.Side.Middle)] = f.HomePlayer(3);
+        f.Home.TeamConstruction = new TeamConstruction { PreferredHalfBackPositionOrder = [PlayerPosition.Position.ScrumHalf, PlayerPosition.Position.FlyHalf] };
+        var scrumHalf = f.HomePlayer(0).PlayerAI!;
+        if (downed) scrumHalf.IsDowned = true;
+        else scrumHalf.FireEvent(scrumHalf.TackledEvent("StandingTackled", f.AwayPlayer(0), false));
+        var task = new AddToBreakdownSpecific
+        {
+            Match = f.Match, Team = f.Home, Event = new BaseEvent { EventName = "Join" }, HalfBackEvent = new BaseEvent { EventName = "HalfBack" },
+        };
+        Assert.Equal(TreeStatus.Success, task.OnUpdate());
+        Assert.Same(f.HomePlayer(3), ruck.GetAllocatedHalfBack(f.Home));
+        Assert.True(Queued(f.HomePlayer(3), "HalfBack"));
+        Assert.False(Queued(f.HomePlayer(0), "HalfBack"));
+    }
+
     [Fact]
     public void A_typical_position_is_sent_again_even_when_already_in_and_no_free_player_means_no_half_back()
     {

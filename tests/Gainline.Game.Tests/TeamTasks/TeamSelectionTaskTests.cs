@@ -112,6 +112,27 @@ public class TeamSelectionTaskTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listed_half_back_who_is_down_or_tackled_is_passed_over_for_the_nearest_free_back(bool downed)
+    {
+        using var f = Fixture(Pos.ScrumHalf, Pos.Wing, Pos.Prop);
+        f.Home.TeamConstruction = new TeamConstruction { PreferredHalfBackPositionOrder = [Pos.ScrumHalf] };
+        f.PlaceBall(Vector2.Zero);
+        Place(f.HomePlayer(0), 0f, -1f);
+        Place(f.HomePlayer(1), 0f, -3f);
+        Place(f.HomePlayer(2), 0f, -2f);
+        Resample(f.Home);
+        f.Match.CurrentBreakdown = new Ruck(f.Match);
+        var scrumHalf = f.HomePlayer(0).PlayerAI!;
+        if (downed) scrumHalf.IsDowned = true;
+        else scrumHalf.FireEvent(scrumHalf.TackledEvent("DiveTackled", f.AwayPlayer(0), false));
+        SharedPlayer halfBack = new();
+        Assert.Equal(TreeStatus.Success, new GetBestHalfBack { Team = f.Home, HalfBack = halfBack, MaxDistanceFromBreakdown = 10f }.OnUpdate());
+        Assert.Same(f.HomePlayer(1), halfBack.Value);
+    }
+
+    [Theory]
     [InlineData(IsPotentialChaserBetter.Comparison.EstimatedCostToBallIntercept)]
     [InlineData(IsPotentialChaserBetter.Comparison.EstimatedTimeToBallIntercept)]
     public void A_potential_chaser_replaces_the_current_one_only_when_strictly_better(IsPotentialChaserBetter.Comparison comparison)

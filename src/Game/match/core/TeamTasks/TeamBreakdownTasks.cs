@@ -121,16 +121,18 @@ public sealed class AddToBreakdownSpecific : ActionTask
         var construction = team.TeamConstruction;
         var order = breakdown is Scrum ? construction?.PreferredScrumHalfBackPositionOrder : construction?.PreferredHalfBackPositionOrder;
         Player? halfBack = null;
+        // A listed player who is down or in a tackle cannot pick the ball out: the next listed one is taken instead.
         foreach (var position in order ?? [])
         {
             halfBack = team.GetActivePlayer(position, PlayerPosition.Side.Middle);
-            if (halfBack != null) break;
+            if (halfBack != null && !TeamSelection.IsDownOrTackled(halfBack)) break;
+            halfBack = null;
         }
         if (halfBack == null)
         {
             foreach (var p in team.ActivePlayerList)
             {
-                if (!p.IsAlive() || breakdown.IsPlayerInvolvedInBreakdown(p)) continue;
+                if (!p.IsAlive() || breakdown.IsPlayerInvolvedInBreakdown(p) || TeamSelection.IsDownOrTackled(p)) continue;
                 halfBack = p;
                 break;
             }

@@ -26,6 +26,16 @@ public static class TeamSelection
         player.IsAlive() && player!.PlayerAI.IsAlive() && player.PlayerAI!.CanInteract
         && (breakdown == null || !breakdown.IsPlayerInvolvedInBreakdown(player));
 
+    /// <summary>On the ground or still in a tackle: he cannot pick the ball out of a breakdown. The tackled event counts
+    /// too, because the team picks its half-back in the frame the ruck forms, before the tackled player is down.</summary>
+    public static bool IsDownOrTackled(Player? player) =>
+        player.IsAlive() && player!.PlayerAI.IsAlive()
+        && (player.PlayerAI!.IsDowned || player.PlayerAI.GetCurrentEventData() is TackledEvent);
+
+    /// <summary>Free to be a breakdown's half-back: free for the breakdown and not down or in a tackle.</summary>
+    public static bool IsAvailableAsHalfBack(Player? player, Breakdown? breakdown) =>
+        IsAvailableForBreakdown(player, breakdown) && !IsDownOrTackled(player);
+
     public static PlayerOrder Ordering(TeamBlackboard? board, Func<TeamBlackboard, int, Player?> at, int count) => new(board, at, count);
 
     public static PlayerOrder ByInterceptCost(Team team) =>
@@ -221,7 +231,7 @@ public sealed class GetBestHalfBack : ActionTask
         foreach (var position in team!.TeamConstruction?.PreferredHalfBackPositionOrder ?? [])
         {
             var player = team.GetActivePlayer(position, PlayerPosition.Side.Middle);
-            if (player == null || !TeamSelection.IsAvailableForBreakdown(player, breakdown)) continue;
+            if (player == null || !TeamSelection.IsAvailableAsHalfBack(player, breakdown)) continue;
             if (System.Numerics.Vector2.DistanceSquared(breakdown.CurrentPosition, player.PitchPosition) < max * max)
             {
                 HalfBack.Value = player;
@@ -231,7 +241,7 @@ public sealed class GetBestHalfBack : ActionTask
         Player? nearest = null;
         foreach (var player in TeamSelection.ByBallDistance(team))
         {
-            if (!TeamSelection.IsAvailableForBreakdown(player, breakdown)) continue;
+            if (!TeamSelection.IsAvailableAsHalfBack(player, breakdown)) continue;
             if (player.PlayerPosition.IsBackPosition())
             {
                 HalfBack.Value = player;
