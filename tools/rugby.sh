@@ -8,9 +8,15 @@ first="${1:-1}"; last="${2:-50}"; jobs="${JOBS:-2}"; out="${3:-$(mktemp)}"
 build="$(dotnet build "$here/bench/Gainline.Bench" -c Release -v q -nologo 2>&1)" || { echo "$build" >&2; exit 1; }
 export exe="$here/bench/Gainline.Bench/bin/Release/net10.0/Gainline.Bench"
 export DOTNET_TieredCompilation="${DOTNET_TieredCompilation:-0}"
+# Each match writes its own file: lines longer than a pipe's atomic write interleave when several share one.
+export parts="$(mktemp -d)"
+trap 'rm -rf "$parts"' EXIT
 for rules in ${RULES:-union league}; do
   for seed in $(seq "$first" "$last"); do echo "$rules $seed"; done
-done | xargs -P "$jobs" -n 2 bash -c '"$exe" rugby "$0" "$1" 2>/dev/null || echo "{\"rules\":\"$0\",\"seed\":$1,\"failed\":true}"' >"$out"
+done | xargs -P "$jobs" -n 2 bash -c '"$exe" rugby "$0" "$1" 2>/dev/null >"$parts/$0-$1.json" || echo "{\"rules\":\"$0\",\"seed\":$1,\"failed\":true}" >"$parts/$0-$1.json"'
+for rules in ${RULES:-union league}; do
+  for seed in $(seq "$first" "$last"); do cat "$parts/$rules-$seed.json"; done
+done >"$out"
 echo "== per-match lines in $out"
 jq -s -r 'group_by(.rules)[] | . as $m | ($m | map(select(.failed|not))) as $ok |
   def sum(f): map(f) | add // 0;
