@@ -33,13 +33,11 @@ public class TeamTreeTests
         }
     }
 
-    [Theory]
-    [InlineData("team/union", false)]
-    [InlineData("team/league", true)]
-    public void The_team_tree_plays_through_open_play_and_a_breakdown_without_faults(string name, bool league)
+    // The named team tree running for the home side of a six-a-side match.
+    private static (MatchFixture Fixture, BehaviourTree Tree) HomeTeamTree(string name, bool league)
     {
         GameTreeTypes.Register();
-        using var f = new MatchFixture(league: league, playersPerTeam: 6, equipPlayer: PassTaskTests.Equip);
+        var f = new MatchFixture(league: league, playersPerTeam: 6, equipPlayer: PassTaskTests.Equip);
         var tree = f.Home.GameObject.AddComponent<BehaviourTree>();
         tree.ExternalTree = Load(name);
         tree.SetVariableValue("Team", f.Home);
@@ -47,6 +45,16 @@ public class TeamTreeTests
         tree.SetVariableValue("Ball", f.Ball);
         tree.SetVariableValue("OpposingTeam", f.Away);
         tree.EnableBehaviour();
+        return (f, tree);
+    }
+
+    [Theory]
+    [InlineData("team/union", false)]
+    [InlineData("team/league", true)]
+    public void The_team_tree_plays_through_open_play_and_a_breakdown_without_faults(string name, bool league)
+    {
+        var (f, tree) = HomeTeamTree(name, league);
+        using var _ = f;
 
         f.GiveBall(f.AwayPlayer(0));
         f.Match.TransitionToState(Match.MatchState.OpenPlay, forceTransition: true);
@@ -68,15 +76,8 @@ public class TeamTreeTests
     [InlineData("team/league", true)]
     public void A_line_out_that_follows_another_within_a_frame_is_set_up_afresh(string name, bool league)
     {
-        GameTreeTypes.Register();
-        using var f = new MatchFixture(league: league, playersPerTeam: 6, equipPlayer: PassTaskTests.Equip);
-        var tree = f.Home.GameObject.AddComponent<BehaviourTree>();
-        tree.ExternalTree = Load(name);
-        tree.SetVariableValue("Team", f.Home);
-        tree.SetVariableValue("Match", f.Match);
-        tree.SetVariableValue("Ball", f.Ball);
-        tree.SetVariableValue("OpposingTeam", f.Away);
-        tree.EnableBehaviour();
+        var (f, tree) = HomeTeamTree(name, league);
+        using var _ = f;
 
         var mark = new Vector2(35f, 10f);
         f.GiveBall(f.AwayPlayer(0));
