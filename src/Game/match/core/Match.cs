@@ -359,15 +359,9 @@ public class Match : Component, IDirectorReset
             _madeSpareMauls = true;
             for (int i = 0; i < kSpareMauls; i++) _spareMauls.Add(new Maul(this));
         }
-        Maul maul;
-        if (_spareMauls.Count > 0)
-        {
-            // Taken before the old one is put by, so the one replaced is never the one that replaces it; the longest
-            // put by goes first.
-            maul = _spareMauls[0];
-            _spareMauls.RemoveAt(0);
-            maul.Restart();
-        }
+        // Taken before the old one is put by, so the one replaced is never the one that replaces it.
+        var maul = TakeSpare(_spareMauls);
+        if (maul != null) maul.Restart();
         else maul = new Maul(this);
         SetPotentialFutureBreakdown(maul);
     }
@@ -431,9 +425,7 @@ public class Match : Component, IDirectorReset
 
     private Ruck NewRuck()
     {
-        if (_spareRucks.Count == 0) return new Ruck(this);
-        var ruck = _spareRucks[0];
-        _spareRucks.RemoveAt(0);
+        if (TakeSpare(_spareRucks) is not { } ruck) return new Ruck(this);
         ruck.Restart();
         return ruck;
     }
@@ -450,6 +442,15 @@ public class Match : Component, IDirectorReset
         else if (previous.GetType() == typeof(Lineout) && !Holds(_spareLineouts, (Lineout)previous)) _spareLineouts.Add((Lineout)previous);
         else if ((previous.GetType() == typeof(Scrum) || previous.GetType() == typeof(UncontestedScrum)) && !Holds(_spareScrums, (Scrum)previous))
             _spareScrums.Add((Scrum)previous);
+    }
+
+    // The spare put by longest goes first; none when there is none left.
+    private static T? TakeSpare<T>(List<T> spares) where T : Breakdown
+    {
+        if (spares.Count == 0) return null;
+        var spare = spares[0];
+        spares.RemoveAt(0);
+        return spare;
     }
 
     // By reference, as List.Contains would: without the default comparer each kind makes the first time it is asked.
@@ -476,18 +477,14 @@ public class Match : Component, IDirectorReset
 
     private Lineout NewLineout(Vector2 position)
     {
-        if (_spareLineouts.Count == 0) return new Lineout(this, position);
-        var lineout = _spareLineouts[0];
-        _spareLineouts.RemoveAt(0);
+        if (TakeSpare(_spareLineouts) is not { } lineout) return new Lineout(this, position);
         lineout.StartOver(position);
         return lineout;
     }
 
     private PlayTheBall NewPlayTheBall(Vector2 position)
     {
-        if (_sparePlayTheBalls.Count == 0) return new PlayTheBall(this, position);
-        var playTheBall = _sparePlayTheBalls[0];
-        _sparePlayTheBalls.RemoveAt(0);
+        if (TakeSpare(_sparePlayTheBalls) is not { } playTheBall) return new PlayTheBall(this, position);
         playTheBall.StartOver(position);
         return playTheBall;
     }
