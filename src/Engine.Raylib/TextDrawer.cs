@@ -2,25 +2,24 @@ using System.Numerics;
 using Gainline.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using EFont = Gainline.Engine.UI.Font;
 
 namespace Gainline.Engine.Raylib;
 
-/// <summary>Draws <see cref="TextMesh"/> glyphs as textured quads in the world, from a TrueType font when the machine has one.</summary>
+/// <summary>
+/// Draws <see cref="TextMesh"/> glyphs as textured quads in the world, in the UI font's bold face (or its regular one),
+/// or raylib's built-in font when the game's fonts are missing.
+/// </summary>
 sealed unsafe class TextDrawer : IDisposable
 {
-    static readonly string[] FontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-    ];
-
     Font _font;
     bool _owned;
 
     public TextDrawer()
     {
-        foreach (var f in FontFiles)
-            if (File.Exists(f))
+        var ui = EFont.Default;
+        foreach (var f in new[] { ui.Variant(bold: true, italic: false).Path, ui.Path })
+            if (f != null && File.Exists(f))
             {
                 _font = RL.LoadFontEx(f, 48, null, 0);
                 if (_font.Texture.Id != 0) { _owned = true; RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear); break; }

@@ -8,8 +8,11 @@ namespace Gainline.Engine.UI;
 /// </summary>
 public sealed class Font
 {
-    public const string DefaultPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    /// <summary>The folder under assets/ the game's fonts ship in, and the UI face's file there.</summary>
+    public const string kFolder = "fonts";
+    public const string kDefaultFile = "DejaVuSans.ttf";
     static Font? s_default;
+    static string? s_defaultFolder;
 
     readonly Dictionary<int, ushort> _advances;
     readonly ushort _missingAdvance;
@@ -99,20 +102,29 @@ public sealed class Font
     /// <summary>Baseline-to-baseline distance at this size.</summary>
     public float LineHeight(float size) => (Ascender - Descender + LineGap) * size / (float)UnitsPerEm;
 
-    /// <summary>DejaVu Sans from the system; when the file is missing, fixed metrics of the same proportions (logged once).</summary>
+    /// <summary>The UI face from the assets' font folder, read again when the assets folder changes.</summary>
     public static Font Default
     {
         get
         {
-            if (s_default != null) return s_default;
-            var f = File.Exists(DefaultPath) ? Load(DefaultPath) : null;
-            if (f == null)
-            {
-                Log.Warning($"UI font {DefaultPath} not found; text uses fallback metrics.");
-                f = Fallback();
-            }
-            return s_default = f;
+            var folder = System.IO.Path.Combine(Resources.AssetsRoot, kFolder);
+            if (s_default != null && s_defaultFolder == folder) return s_default;
+            s_defaultFolder = folder;
+            return s_default = FromFolder(folder);
         }
+    }
+
+    /// <summary>
+    /// The UI face in <paramref name="folder"/>; when it is missing or unreadable, fixed metrics of the same
+    /// proportions with a logged warning, so text still lays out (and the window draws it in its built-in font).
+    /// </summary>
+    public static Font FromFolder(string folder)
+    {
+        var path = System.IO.Path.Combine(folder, kDefaultFile);
+        var f = File.Exists(path) ? Load(path) : null;
+        if (f != null) return f;
+        Log.Warning($"UI font {path} not found; text uses fallback metrics.");
+        return Fallback();
     }
 
     /// <summary>Reads a TTF file; null with a logged error when it is missing or not a font we can read.</summary>
@@ -205,6 +217,4 @@ public sealed class Font
         for (int c = 32; c < 256; c++) if (c < 127 || c >= 160) adv[c] = c == 32 ? (ushort)651 : (ushort)1255;
         return new Font("fallback", null, 2048, 1901, -483, 0, adv, 1255);
     }
-
-    internal static void ResetDefault() => s_default = null;
 }

@@ -17,6 +17,10 @@ public class TextAndLayoutTests
     public void Font_metrics_come_from_the_ttf()
     {
         Assert.Equal("DejaVuSans", Font.Name);
+        // The game's own copy, with every face the styles pick, never the system's.
+        Assert.Equal(Path.Combine(Application.AssetsPath, "fonts", "DejaVuSans.ttf"), Font.Path);
+        Assert.Equal(["DejaVuSans-Bold", "DejaVuSans-Oblique", "DejaVuSans-BoldOblique"],
+            [Font.Variant(true, false).Name, Font.Variant(false, true).Name, Font.Variant(true, true).Name]);
         Assert.Equal(2048, Font.UnitsPerEm);
         // DejaVu Sans: space 651 units, 'M' 1767, 'i' 569 at 2048 per em.
         Assert.Equal(651f * 20 / 2048, Font.Advance(' ', 20), 3);
@@ -31,6 +35,34 @@ public class TextAndLayoutTests
         Font.RequestCharactersInTexture("ΔΩ");
         Assert.Equal(v + 1, Font.AtlasVersion);
         Assert.Contains(0x3a9, Font.AtlasCodepoints());
+    }
+
+    [Fact]
+    public void Assets_without_fonts_give_fallback_metrics_that_still_measure_text()
+    {
+        var empty = Directory.CreateTempSubdirectory("nofonts").FullName;
+        var warnings = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
+        Log.Message += OnLog;
+        try
+        {
+            using (new HeadlessHost(new EngineOptions { AssetsPath = empty }))
+            {
+                var fallback = Font;
+                Assert.Null(fallback.Path);
+                Assert.Contains(warnings, w => w.Contains(Path.Combine(empty, "fonts", "DejaVuSans.ttf")));
+                var l = Lay("Kick off", 500, 100);
+                Assert.True(l.Width > 0 && l.Height > 0, $"laid out {l.Width} x {l.Height}");
+                Assert.Same(Font, Font.Variant(true, true));
+            }
+            // Back on the real assets, the bundled face is read again.
+            Assert.Equal("DejaVuSans", Font.Name);
+        }
+        finally
+        {
+            Log.Message -= OnLog;
+            Directory.Delete(empty, recursive: true);
+        }
     }
 
     [Fact]
