@@ -33,8 +33,8 @@ public static class Program
         EngineLoop.Reset(options.ToEngineOptions());
         UIGallery.Register();
         DerirIvav.TestMenuScene.Register();
-        // Until the front end exists, a bare start opens the test match menu.
-        if (args.Length == 0) options.OpenScene(DerirIvav.TestLoader.kMenuSceneName);
+        // Until the front end exists, the test match menu is the front door.
+        if (options.WantsDefaultScene) options.OpenScene(DerirIvav.TestLoader.kMenuSceneName);
         if (options.Scene is { } scene && !SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Gainline: unknown scene '{scene}'");
