@@ -60,6 +60,16 @@ public sealed class TestLoaderTests : IDisposable
         Assert.False(loader.MenuRoot!.ActiveSelf);
 
         var root = RootGenerator.Instance!;
+        // The label covers the load until the match's camera has drawn a frame, and no longer.
+        var loading = loader.LoadingRoot!;
+        bool MatchOnCamera() => root.CurrentDirector?.GetActiveCamera() is { IsActiveAndEnabled: true };
+        for (int frame = 0; frame < 3000 && !MatchOnCamera(); frame++)
+        {
+            Assert.True(loading.ActiveSelf, $"the loading label went at frame {frame}, before the match was on camera");
+            _host.Step();
+        }
+        _host.Step();
+        Assert.False(loading.ActiveSelf, "the loading label stayed over the match's first frame");
         Assert.True(_host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", _logged));
         var director = root.CurrentDirector!;
         Assert.Same(setup.Match.HomeTeam, director.Match!.HomeTeam!.TeamData);

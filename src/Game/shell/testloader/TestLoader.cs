@@ -163,10 +163,12 @@ public class TestLoader : Component
         root.LoadMatch(_directorSetup!);
         while (!root.IsAlive() || !root.CurrentDirector.IsAlive()) yield return null;
         var director = root.CurrentDirector!;
+        StartCoroutine(HideLoadingOnceTheMatchIsDrawn(director));
         var reset = director.DirectorReset();
         while (reset.MoveNext()) yield return reset.Current;
         var unload = SceneManager.UnloadUnusedAssets();
         while (!unload.IsDone) yield return null;
+        // A match that never shows a camera still loses the label once it is loaded.
         LoadingRoot?.SetActive(false);
         yield return null;
         if (!director.IsAlive()) yield break;
@@ -176,6 +178,23 @@ public class TestLoader : Component
         // The stadium loads beside the menu scene; left on, the menu camera would draw the whole stadium again each frame.
         if (MenuCamera.IsAlive()) MenuCamera!.GameObject.SetActive(false);
         director.SignalLoaded();
+    }
+
+    // The reset runs on for a while behind the match's first picture; the label must not sit over it.
+    private IEnumerator HideLoadingOnceTheMatchIsDrawn(Director director)
+    {
+        while (LoadingRoot.IsAlive() && LoadingRoot!.ActiveSelf && director.IsAlive())
+        {
+            var camera = director.GetActiveCamera();
+            if (camera.IsAlive() && camera!.IsActiveAndEnabled)
+            {
+                // Hidden after this frame's draw, which has shown the match through that camera.
+                yield return new WaitForEndOfFrame();
+                if (LoadingRoot.IsAlive()) LoadingRoot!.SetActive(false);
+                yield break;
+            }
+            yield return null;
+        }
     }
 
     public void OnDirectorEnded(Director.EndCondition endCondition)
