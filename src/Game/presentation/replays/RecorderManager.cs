@@ -1,4 +1,5 @@
 using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav;
 
@@ -56,7 +57,18 @@ public class RecorderManager : Component, IRecorder
     {
         foreach (var component in components)
         {
-            if (component.IsAlive()) component.Enabled = enabled;
+            if (!component.IsAlive()) continue;
+            if (!enabled && component is BehaviourTree tree) Pause(tree);
+            else component.Enabled = enabled;
         }
+    }
+
+    // A replay only holds the match: a stopped rules tree would begin the period again from its root when play resumes.
+    private static void Pause(BehaviourTree tree)
+    {
+        bool pause = tree.PauseWhenDisabled;
+        tree.PauseWhenDisabled = true;
+        tree.Enabled = false;
+        tree.PauseWhenDisabled = pause;
     }
 }
