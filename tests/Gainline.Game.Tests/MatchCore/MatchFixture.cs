@@ -89,7 +89,10 @@ public sealed class MatchFixture : IDisposable
         var teamObject = new GameObject(name, Match.Transform);
         var team = teamObject.AddComponent<Team>();
         teamObject.AddComponent<TeamAI>();
-        teamObject.AddComponent<TeamPlayerControl>().ControlMode = mode;
+        // The fixture's user is at the controls: his side's choices are his own.
+        var control = teamObject.AddComponent<TeamPlayerControl>();
+        control.ControlMode = mode;
+        control.UserInputConnected = true;
         teamObject.AddComponent<TeamStats>();
         team.Match = Match;
         team.TeamData = teamData;

@@ -122,19 +122,24 @@ public class TeamFormationControlTaskTests
         Assert.Equal(TreeStatus.Success, new ComparePossessionEnteringInGoal { Match = f.Match, Team = f.Home, Compare = false }.OnUpdate());
     }
 
+    // A user's side whose input does not reach it is played by its AI: the user's tests and delays are the AI's.
     [Theory]
-    [InlineData(PlayerAI.ControlMode.UserControl, false, false)]
-    [InlineData(PlayerAI.ControlMode.AIControl, false, true)]
-    [InlineData(PlayerAI.ControlMode.Autonomous, false, true)]
-    [InlineData(PlayerAI.ControlMode.UserControl, true, true)]
-    public void User_control_test_and_the_time_wasting_delay_by_control_mode(PlayerAI.ControlMode mode, bool compare, bool succeeds)
+    [InlineData(PlayerAI.ControlMode.UserControl, true, false, false)]
+    [InlineData(PlayerAI.ControlMode.AIControl, true, false, true)]
+    [InlineData(PlayerAI.ControlMode.Autonomous, true, false, true)]
+    [InlineData(PlayerAI.ControlMode.UserControl, true, true, true)]
+    [InlineData(PlayerAI.ControlMode.UserControl, false, true, false)]
+    [InlineData(PlayerAI.ControlMode.UserControl, false, false, true)]
+    public void User_control_test_and_the_time_wasting_delay_by_control_mode(PlayerAI.ControlMode mode, bool connected, bool compare, bool succeeds)
     {
         using var f = new MatchFixture();
-        f.Home.TeamAI!.PlayerControl!.ControlMode = mode;
+        var control = f.Home.TeamAI!.PlayerControl!;
+        control.ControlMode = mode;
+        control.UserInputConnected = connected;
         Assert.Equal(succeeds ? TreeStatus.Success : TreeStatus.Failure, new CompareUserControlled { Team = f.Home, Compare = compare }.OnUpdate());
         SharedFloat delay = new();
         new GetTimewastingDelay { Team = f.Home, TimeWastingDelay = delay, UserTimeWastingDelay = 4f, AITimeWastingDelay = 9f }.OnUpdate();
-        Assert.Equal(mode == PlayerAI.ControlMode.UserControl ? 4f : 9f, delay.Value);
+        Assert.Equal(mode == PlayerAI.ControlMode.UserControl && connected ? 4f : 9f, delay.Value);
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public class TeamPlayerControl : Component
 
     private PlayerAI? _controlledPlayer;
     private PlayerAI.ControlMode _controlMode = PlayerAI.ControlMode.Autonomous;
+    private bool _userInputConnected;
 
     private BehaviourTree? _boundTree;
     private SharedVariable? _player;
@@ -49,10 +50,37 @@ public class TeamPlayerControl : Component
         {
             if (value == _controlMode) return;
             _controlMode = value;
-            if (!_controlledPlayer.IsAlive()) return;
-            _controlledPlayer.PlayerControlMode = value;
-            WriteModeFlags();
+            ApplyMode();
         }
+    }
+
+    /// <summary>
+    /// Whether the user's input reaches this side. Without it a user's side stays the user's (camera, HUD, difficulty)
+    /// but its AI plays it in full, so nothing waits on a user who cannot answer.
+    /// </summary>
+    public bool UserInputConnected
+    {
+        get => _userInputConnected;
+        set
+        {
+            if (value == _userInputConnected) return;
+            _userInputConnected = value;
+            ApplyMode();
+        }
+    }
+
+    /// <summary>Who really plays the controlled player: the user only when his side is the user's and input reaches it.</summary>
+    public PlayerAI.ControlMode EffectiveControlMode =>
+        _controlMode == PlayerAI.ControlMode.UserControl && !_userInputConnected ? PlayerAI.ControlMode.AIControl : _controlMode;
+
+    /// <summary>The user makes this side's choices himself.</summary>
+    public bool IsUserInCharge => EffectiveControlMode == PlayerAI.ControlMode.UserControl;
+
+    private void ApplyMode()
+    {
+        if (!_controlledPlayer.IsAlive()) return;
+        _controlledPlayer.PlayerControlMode = EffectiveControlMode;
+        WriteModeFlags();
     }
 
     protected override void Awake()
@@ -111,7 +139,7 @@ public class TeamPlayerControl : Component
     {
         _controlledPlayer = ai;
         if (!ai.IsAlive()) return;
-        ai.PlayerControlMode = _controlMode;
+        ai.PlayerControlMode = EffectiveControlMode;
         BindVariables();
         var player = ai.Player;
         var animator = player.IsAlive() ? player.PlayerStateManager : null;
@@ -133,7 +161,8 @@ public class TeamPlayerControl : Component
 
     private void WriteModeFlags()
     {
-        SetFlag(_userControlled, _controlMode == PlayerAI.ControlMode.UserControl);
-        SetFlag(_aiControlled, _controlMode == PlayerAI.ControlMode.AIControl);
+        var mode = EffectiveControlMode;
+        SetFlag(_userControlled, mode == PlayerAI.ControlMode.UserControl);
+        SetFlag(_aiControlled, mode == PlayerAI.ControlMode.AIControl);
     }
 }

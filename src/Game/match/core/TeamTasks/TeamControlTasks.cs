@@ -163,7 +163,7 @@ public sealed class CompareUserControlled : ConditionalTask
     {
         var control = SetControlledPlayer.Control(Team.Value);
         if (control == null) return TreeStatus.Failure;
-        return (control.ControlMode == PlayerAI.ControlMode.UserControl) == Compare ? TreeStatus.Success : TreeStatus.Failure;
+        return control.IsUserInCharge == Compare ? TreeStatus.Success : TreeStatus.Failure;
     }
 }
 
@@ -180,7 +180,7 @@ public sealed class GetTimewastingDelay : ActionTask
     {
         var control = SetControlledPlayer.Control(Team.Value);
         if (control == null) return TreeStatus.Failure;
-        TimeWastingDelay.Value = control.ControlMode == PlayerAI.ControlMode.UserControl ? UserTimeWastingDelay.Value : AITimeWastingDelay.Value;
+        TimeWastingDelay.Value = control.IsUserInCharge ? UserTimeWastingDelay.Value : AITimeWastingDelay.Value;
         return TreeStatus.Success;
     }
 }
