@@ -54,6 +54,8 @@ public class DirectorGenerator : Generator<Director>
         {
             match!.Director = director;
             match.Transform.SetParent(director.Transform, worldPositionStays: false);
+            // A played match never hangs on a choice nobody makes.
+            match.GameObject.AddComponent<StuckStateGuard>();
         }
         yield return null;
 

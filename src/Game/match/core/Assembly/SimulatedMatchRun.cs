@@ -159,8 +159,8 @@ public static class SimulatedMatchRun
                 return result;
             }
             float limit = limits.GameSecondsFor(match.MatchData?.Timekeeping);
-            var state = match.State;
-            float stateSince = Time.Elapsed;
+            var held = new StateHoldTimer();
+            held.Advance(match, 0f);
             int frames = 0;
             while (true)
             {
@@ -190,20 +190,14 @@ public static class SimulatedMatchRun
                     result.FullTime = true;
                     break;
                 }
-                if (match.State != state)
+                if (held.Advance(match, Time.DeltaTime) > limits.StuckStateSeconds)
                 {
-                    state = match.State;
-                    stateSince = Time.Elapsed;
-                }
-                else if (Time.Elapsed - stateSince > limits.StuckStateSeconds)
-                {
-                    Stop(result, SimulationFailure.NotFinished,
-                        $"stuck in {state} for {Time.Elapsed - stateSince:0.0} s at official {Clock(match)}, {BallState(match)}");
+                    Stop(result, SimulationFailure.NotFinished, $"stuck in {match.State} for {held.Seconds:0.0} s at {StateHoldTimer.Describe(match)}");
                     break;
                 }
                 if (Time.Elapsed > limit)
                 {
-                    Stop(result, SimulationFailure.NotFinished, $"no full time after {limit:0} s of game time, in {state} at official {Clock(match)}");
+                    Stop(result, SimulationFailure.NotFinished, $"no full time after {limit:0} s of game time, in {match.State} at {StateHoldTimer.Describe(match)}");
                     break;
                 }
             }
@@ -224,19 +218,6 @@ public static class SimulatedMatchRun
         result.Failure = failure;
         result.Reason = reason;
         Log.Warning($"Simulated match: {reason}.");
-    }
-
-    private static string Clock(Match match) =>
-        match.Clock.IsAlive() ? $"{MatchClock.GetDisplayTimeMMSS(match.Clock.CurrentOfficialTimeRaw)} ({match.Clock.CurrentPeriod})" : "(no clock)";
-
-    // Where the ball is and who has it: what a stuck state is usually waiting for.
-    private static string BallState(Match match)
-    {
-        var ball = match.Ball;
-        if (!ball.IsAlive()) return "no ball";
-        var holder = ball.PossessionPlayer;
-        var at = ball.EffectivePitchPosition;
-        return $"ball {ball.BallMode} at ({at.X:0.0}, {at.Y:0.0})" + (holder.IsAlive() ? $" held by {holder.GameObject.Name}" : "");
     }
 
     private static void Collect(SimulationResult result, Match match, int frames)
