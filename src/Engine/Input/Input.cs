@@ -23,8 +23,15 @@ public static class Input
     static readonly Dictionary<string, float> _axisValues = new(StringComparer.Ordinal);
     static readonly HashSet<string> _unknownReported = new(StringComparer.Ordinal);
     static string[] _padNames = [];
+    static InputDevice _lastDevice = InputDevice.Touch;
 
     static Input() => DefineDefaults();
+
+    /// <summary>
+    /// The kind of device the player used last: a key, the mouse (a button, the wheel or a move), a touch or a pad. A host
+    /// starts in touch mode; screens that differ between touch and keys or pads read it.
+    /// </summary>
+    public static InputDevice LastInputDevice => _lastDevice;
 
     public static IInputSource Source
     {
@@ -38,6 +45,7 @@ public static class Input
         Source = new NullInputSource();
         _polledFrame = -1;
         _focus = true;
+        _lastDevice = InputDevice.Touch;
         _axisValues.Clear();
         _axes.Clear();
         _unknownReported.Clear();
@@ -61,6 +69,7 @@ public static class Input
 
         UpdateTouches(unscaledDelta);
         UpdateAxes(unscaledDelta);
+        UpdateLastDevice();
 
         int pads = _source.GamepadCount;
         if (_padNames.Length != pads) _padNames = new string[pads];
@@ -116,6 +125,25 @@ public static class Input
         foreach (var kv in _lastTouch)
             if (!_scratchIds.Contains(kv.Key)) { _touches.Add(new Touch(kv.Key, kv.Value, Vector2.Zero, TouchPhase.Ended, dt)); _endedIds.Add(kv.Key); }
         foreach (int id in _endedIds) _lastTouch.Remove(id);
+    }
+
+    // A stick counts once it is pushed well past its dead zone, so a resting pad never takes the mode.
+    const float kPadActivity = 0.5f;
+
+    static void UpdateLastDevice()
+    {
+        foreach (KeyCode k in AllKeys)
+        {
+            if (!_now[(int)k] || _before[(int)k]) continue;
+            _lastDevice = k is >= KeyCode.Mouse0 and <= KeyCode.Mouse2 ? InputDevice.Mouse
+                : k >= KeyCode.JoystickButton0 ? InputDevice.Gamepad : InputDevice.Keyboard;
+        }
+        if (_mouseDelta != Vector2.Zero || _source.MouseScroll != 0) _lastDevice = InputDevice.Mouse;
+        for (int p = 0; p < _source.GamepadCount; p++)
+            for (int a = 0; a < 4; a++)
+                if (MathF.Abs(_source.GamepadAxis(p, a)) > kPadActivity) _lastDevice = InputDevice.Gamepad;
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].FingerId != 0 && _touches[i].Phase == TouchPhase.Began) _lastDevice = InputDevice.Touch;
     }
 
     // ---- keys and mouse ----

@@ -25,5 +25,8 @@ public enum KeyCode
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+/// <summary>The kind of device behind the latest input (<see cref="Input.LastInputDevice"/>).</summary>
+public enum InputDevice { Touch, Mouse, Keyboard, Gamepad }
+
 /// <summary>One finger on the screen this frame; the mouse is finger 0.</summary>
 public readonly record struct Touch(int FingerId, System.Numerics.Vector2 Position, System.Numerics.Vector2 DeltaPosition, TouchPhase Phase, float DeltaTime = 0f, int TapCount = 1);

@@ -126,4 +126,33 @@ public class RawGamepadNameTests
         Assert.Equal(0.6f, Engine.Input.GetAxis("joystick axis 6"), 3);
         Assert.Equal(0f, Engine.Input.GetAxis("joystick axis 9")); // unknown: 0 with an error
     }
+
+    [Theory]
+    [InlineData("key", InputDevice.Keyboard)]
+    [InlineData("click", InputDevice.Mouse)]
+    [InlineData("mouse move", InputDevice.Mouse)]
+    [InlineData("finger", InputDevice.Touch)]
+    [InlineData("pad button", InputDevice.Gamepad)]
+    [InlineData("pad stick", InputDevice.Gamepad)]
+    [InlineData("resting stick", InputDevice.Keyboard)]
+    public void The_last_input_device_follows_what_was_used_last(string input, InputDevice expected)
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(InputDevice.Touch, Engine.Input.LastInputDevice);
+        int pad = host.Input.AddGamepad("Pad");
+        host.Input.Press(KeyCode.W);
+        host.Step();
+        Assert.Equal(InputDevice.Keyboard, Engine.Input.LastInputDevice);
+        switch (input)
+        {
+            case "click": host.Input.SetMouseButton(0, true); break;
+            case "mouse move": host.Input.MousePosition = new Vector2(40, 30); break;
+            case "finger": host.Input.TouchDown(2, new Vector2(100, 100)); break;
+            case "pad button": host.Input.SetGamepadButton(pad, 0, true); break;
+            case "pad stick": host.Input.SetGamepadAxis(pad, 1, 0.9f); break;
+            case "resting stick": host.Input.SetGamepadAxis(pad, 0, 0.2f); break;
+        }
+        host.Step();
+        Assert.Equal(expected, Engine.Input.LastInputDevice);
+    }
 }
