@@ -31,8 +31,11 @@ public static class Program
         if (options.Simulate) return Simulation.Run(options);
 
         EngineLoop.Reset(options.ToEngineOptions());
+        // The window is the device: its mouse and touch points feed the touch library the match controls read.
+        Gainline.Platform.Touch.QuorinTouchLibrary.Bind();
         UIGallery.Register();
         DerirIvav.TestMenuScene.Register();
+        QuorinGameControls.ControlsScene.Register();
         // Until the front end exists, the test match menu is the front door.
         if (options.WantsDefaultScene) options.OpenScene(DerirIvav.TestLoader.kMenuSceneName);
         if (options.Scene is { } scene && !SceneManager.IsRegistered(scene))

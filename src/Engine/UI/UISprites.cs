@@ -24,7 +24,7 @@ public static class UISprites
             {
                 // r is the distance from the centre in units of the radius.
                 "circle" => r => Edge(1f - r),
-                "ring" => r => MathF.Min(Edge(1f - r), Edge(r - 0.84f)),
+                "ring" => r => MathF.Min(Edge(1f - r), Edge(r - 0.88f)),
                 _ => null,
             };
             if (coverage == null) return null;
