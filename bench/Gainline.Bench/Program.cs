@@ -22,6 +22,7 @@ public static class Program
         ["window"] = () => WindowBench.Run(frames: 600),
         ["match-window"] = () => MatchWindowBench.Run(frames: 600),
         ["ui"] = () => UiBench.Run(frames: 2000),
+        ["controls"] = () => ControlsBench.Run(frames: 5000),
         ["match-union"] = () => MatchBench.Run(league: false, MatchBench.SeedFromEnvironment()),
         ["match-league"] = () => MatchBench.Run(league: true, MatchBench.SeedFromEnvironment()),
     };
