@@ -127,6 +127,11 @@ public class ControlsLayoutTests
         }
         Assert.Equal("TouchControls(Clone)", touch.Name);
         Assert.Equal("ControllerControls(Clone)", controller.Name);
+
+        // The next match's hub starts its own counts.
+        touch.Stats.AddEvent(ControlNames.Actions.TackleStart);
+        generator.GenerateGameControls(out var nextTouch, out _);
+        Assert.Equal(0, nextTouch.Stats.GetEventCount(ControlNames.Actions.TackleStart));
     }
 
     private static ControlsRig TouchRig() => new(build: () =>

@@ -95,6 +95,8 @@ public sealed class GameControls : Component, IControlAction
         _swipes = new TouchSwipe[kNumberSimultaneousSwipes];
         for (int i = 0; i < _swipes.Length; i++) _swipes[i] = new TouchSwipe(kSwipesNormalisedScreenWidth, SwipeLineMaterial, Transform);
         ReleaseHolds();
+        // Counts belong to this hub's match, never to the template it was copied from.
+        Stats = new ControlsStats();
         _actions = new List<string>(kCapacityEventsPerFrame);
         _catcher = new MidFrameActionCatcher(this, kCapacityEventsPerFrame);
         _mostRecentSwipe = default;
