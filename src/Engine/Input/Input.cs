@@ -45,6 +45,7 @@ public static class Input
         Source = new NullInputSource();
         _polledFrame = -1;
         _focus = true;
+        _mouse = _mouseDelta = Vector2.Zero;
         _lastDevice = InputDevice.Touch;
         _axisValues.Clear();
         _axes.Clear();

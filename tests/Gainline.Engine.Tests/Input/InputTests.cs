@@ -106,26 +106,6 @@ public class InputTests
         }
         finally { Application.PauseChanged -= events.Add; }
     }
-}
-
-public class RawGamepadNameTests
-{
-    [Fact]
-    public void Mapping_assets_can_name_raw_pad_buttons_and_axes()
-    {
-        using var host = new HeadlessHost();
-        int pad = host.Input.AddGamepad("Wireless Controller");
-        host.Input.SetGamepadButton(pad, 3, true);
-        host.Input.SetGamepadAxis(pad, 3, 0.9f);   // right stick up
-        host.Input.SetGamepadAxis(pad, 5, 0.6f);   // right trigger
-        host.Step();
-        Assert.True(Engine.Input.GetButtonDown("joystick button 3"));
-        Assert.True(Engine.Input.GetButton("joystick 1 button 3"));
-        Assert.False(Engine.Input.GetButton("joystick button 2"));
-        Assert.Equal(0.9f, Engine.Input.GetAxisRaw("joystick axis 4"), 3);
-        Assert.Equal(0.6f, Engine.Input.GetAxis("joystick axis 6"), 3);
-        Assert.Equal(0f, Engine.Input.GetAxis("joystick axis 9")); // unknown: 0 with an error
-    }
 
     [Theory]
     [InlineData("key", InputDevice.Keyboard)]
@@ -154,5 +134,25 @@ public class RawGamepadNameTests
         }
         host.Step();
         Assert.Equal(expected, Engine.Input.LastInputDevice);
+    }
+}
+
+public class RawGamepadNameTests
+{
+    [Fact]
+    public void Mapping_assets_can_name_raw_pad_buttons_and_axes()
+    {
+        using var host = new HeadlessHost();
+        int pad = host.Input.AddGamepad("Wireless Controller");
+        host.Input.SetGamepadButton(pad, 3, true);
+        host.Input.SetGamepadAxis(pad, 3, 0.9f);   // right stick up
+        host.Input.SetGamepadAxis(pad, 5, 0.6f);   // right trigger
+        host.Step();
+        Assert.True(Engine.Input.GetButtonDown("joystick button 3"));
+        Assert.True(Engine.Input.GetButton("joystick 1 button 3"));
+        Assert.False(Engine.Input.GetButton("joystick button 2"));
+        Assert.Equal(0.9f, Engine.Input.GetAxisRaw("joystick axis 4"), 3);
+        Assert.Equal(0.6f, Engine.Input.GetAxis("joystick axis 6"), 3);
+        Assert.Equal(0f, Engine.Input.GetAxis("joystick axis 9")); // unknown: 0 with an error
     }
 }
