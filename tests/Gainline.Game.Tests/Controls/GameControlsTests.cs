@@ -163,6 +163,25 @@ public class GameControlsTests
         Assert.Equal(2, rig.Panel("Plain").CurrentUsageCount);
     }
 
+    [Fact]
+    public void Two_fingers_work_at_once_one_holding_a_button_and_one_swiping()
+    {
+        using var rig = new ControlsRig();
+        var input = rig.Host.Input;
+        input.TouchDown(1, ControlsRig.B);
+        rig.Host.Step();
+        input.TouchDown(2, ControlsRig.Empty);
+        rig.Host.Step();
+        input.TouchMove(2, ControlsRig.Empty + new Vector2(10, 90));
+        rig.Host.Step();
+        input.TouchUp(2);
+        int lifted = rig.NextFrame;
+        rig.Host.RunFrames(3);
+        Assert.True(rig.Hub.IsHoldActionActive("BHeld"));
+        Assert.Equal([lifted + 1], rig.Probe.FramesOf("Flick"));
+        Assert.Empty(rig.Probe.FramesOf("BUp"));
+    }
+
     [Theory]
     [InlineData(InputDevice.Touch, true)]
     [InlineData(InputDevice.Mouse, true)]
