@@ -80,7 +80,7 @@ public static class ControlsBench
             0 => new Vector2(1076, 84) + new Vector2(MathF.Sin(t * 20), 0),  // resting on Pass, a pixel of jitter
             1 => new Vector2(640, 150 + 400 * t),                              // a swipe up the pitch
             2 => new Vector2(300 + 700 * t, 420),                              // a swipe across
-            _ => new Vector2(640 + 150 * MathF.Cos(t * 6.283f), 360 + 150 * MathF.Sin(t * 6.283f)),
+            _ => new Vector2(640 + 150 * MathF.Cos(t * MathF.Tau), 360 + 150 * MathF.Sin(t * MathF.Tau)),
         };
     }
 }

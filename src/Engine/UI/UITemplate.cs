@@ -163,15 +163,15 @@ public sealed class UITemplate
     GameObject Build(Transform parent)
     {
         var objects = new Dictionary<Node, GameObject>();
-        var pending = new List<(Component Component, ComponentSpec Spec)>();
+        var pending = new List<(Component Component, ComponentSetup Setup)>();
         var root = BuildNode(_root, parent, objects, pending);
         var context = new BuildContext(objects);
-        foreach (var (component, spec) in pending)
-            foreach (var (member, value) in spec.Members) member.Set(component, value(context));
+        foreach (var (component, setup) in pending)
+            foreach (var (member, value) in setup.Members) member.Set(component, value(context));
         return root;
     }
 
-    static GameObject BuildNode(Node node, Transform parent, Dictionary<Node, GameObject> objects, List<(Component, ComponentSpec)> pending)
+    static GameObject BuildNode(Node node, Transform parent, Dictionary<Node, GameObject> objects, List<(Component, ComponentSetup)> pending)
     {
         var go = new GameObject(node.Name, parent);
         if (node.Tag != null) go.Tag = node.Tag;
@@ -229,10 +229,10 @@ public sealed class UITemplate
                 break;
         }
         foreach (var child in node.Children) BuildNode(child, go.Transform, objects, pending);
-        foreach (var spec in node.Components)
+        foreach (var setup in node.Components)
         {
-            var component = FindExact(go, spec.Type) ?? go.AddComponent(spec.Type);
-            pending.Add((component, spec));
+            var component = FindExact(go, setup.Type) ?? go.AddComponent(setup.Type);
+            pending.Add((component, setup));
         }
         return go;
     }
@@ -256,7 +256,7 @@ public sealed class UITemplate
         }
     }
 
-    delegate object? ValueSpec(BuildContext context);
+    delegate object? ValueMaker(BuildContext context);
 
     sealed class Node
     {
@@ -278,7 +278,7 @@ public sealed class UITemplate
         public FontStyle? Style;
         public ScreenMatchMode? ScreenMatch;
         public bool BestFit;
-        public readonly List<ComponentSpec> Components = new();
+        public readonly List<ComponentSetup> Components = new();
 
         public IEnumerable<Type> ComponentTypes()
         {
@@ -289,10 +289,10 @@ public sealed class UITemplate
         }
     }
 
-    sealed class ComponentSpec(Type type)
+    sealed class ComponentSetup(Type type)
     {
         public Type Type { get; } = type;
-        public List<(Member Member, ValueSpec Value)> Members { get; } = new();
+        public List<(Member Member, ValueMaker Value)> Members { get; } = new();
     }
 
     /// <summary>A writable public field or property.</summary>
@@ -463,20 +463,20 @@ public sealed class UITemplate
                     Error($"{where}: given twice");
                     continue;
                 }
-                var spec = new ComponentSpec(type);
-                node.Components.Add(spec);
+                var setup = new ComponentSetup(type);
+                node.Components.Add(setup);
                 if (p.Value.ValueKind != JsonValueKind.Object)
                 {
                     Error($"{where}: the fields are an object of names and values");
                     continue;
                 }
-                foreach (var (member, value) in ReadMembers(type, p.Value, node, where)) spec.Members.Add((member, value));
+                foreach (var (member, value) in ReadMembers(type, p.Value, node, where)) setup.Members.Add((member, value));
             }
         }
 
-        List<(Member, ValueSpec)> ReadMembers(Type type, JsonElement e, Node node, string where)
+        List<(Member, ValueMaker)> ReadMembers(Type type, JsonElement e, Node node, string where)
         {
-            var result = new List<(Member, ValueSpec)>();
+            var result = new List<(Member, ValueMaker)>();
             foreach (var p in e.EnumerateObject())
             {
                 var member = Member.Find(type, p.Name);
@@ -491,7 +491,7 @@ public sealed class UITemplate
             return result;
         }
 
-        ValueSpec? Value(JsonElement e, Type type, Node node, string where)
+        ValueMaker? Value(JsonElement e, Type type, Node node, string where)
         {
             if (type == typeof(string))
             {
@@ -523,14 +523,14 @@ public sealed class UITemplate
             !typeof(EngineObject).IsAssignableFrom(type) && !type.IsAbstract && !type.IsInterface && !typeof(Delegate).IsAssignableFrom(type)
             && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null) && !type.IsPrimitive;
 
-        ValueSpec? ListValue(JsonElement e, Type element, Node node, string where, Func<int, IList> create)
+        ValueMaker? ListValue(JsonElement e, Type element, Node node, string where, Func<int, IList> create)
         {
             if (e.ValueKind != JsonValueKind.Array)
             {
                 Error($"{where}: expects an array, got {Describe(e)}");
                 return null;
             }
-            var items = new List<ValueSpec>();
+            var items = new List<ValueMaker>();
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
@@ -550,7 +550,7 @@ public sealed class UITemplate
             };
         }
 
-        ValueSpec? RecordValue(JsonElement e, Type type, Node node, string where)
+        ValueMaker? RecordValue(JsonElement e, Type type, Node node, string where)
         {
             if (e.ValueKind != JsonValueKind.Object)
             {
@@ -566,7 +566,7 @@ public sealed class UITemplate
             };
         }
 
-        ValueSpec? Reference(JsonElement e, Type type, Node node, string where)
+        ValueMaker? Reference(JsonElement e, Type type, Node node, string where)
         {
             if (e.ValueKind == JsonValueKind.Null) return _ => null;
             if (e.ValueKind != JsonValueKind.String)
