@@ -60,13 +60,11 @@ public sealed class MatchAssembly
         TeamGenerator.NonColorisedKitShader = Shader.Lit;
 
         PlayerGenerator.AnimatorController = Animator.LoadController(kPlayerAnimator);
-        var limits = TemplateLimits(ahead?.Limits);
+        TeamGenerator.Tuning = ahead?.Limits.GetAwaiter().GetResult() ?? PlayerLimitsLibrary.LoadFromAssets();
         PlayerGenerator.PlayerForwardPrefab = CreatePlayerTemplate(templates.Transform, "Forward", league, forward: true,
             PlayerGenerator.AnimatorController);
         PlayerGenerator.PlayerBackPrefab = CreatePlayerTemplate(templates.Transform, "Back", league, forward: false,
             PlayerGenerator.AnimatorController);
-        PlayerGenerator.PlayerForwardPrefab.PlayerLimits = limits;
-        PlayerGenerator.PlayerBackPrefab.PlayerLimits = limits;
         PlayerGenerator.BaseSkinMaterials = [new Material(Shader.Lit, "skin_p01"), new Material(Shader.Lit, "skin_p02")];
         PlayerModelAssets.Configure(PlayerGenerator, TeamGenerator);
 
@@ -88,15 +86,6 @@ public sealed class MatchAssembly
     // A standing player's body for the ball and for running into the carrier; the logic moves it, not the physics.
     public const float kPlayerRadius = 0.35f;
     public const float kPlayerHeight = 1.85f;
-
-    /// <summary>The middle difficulty level, equal on both sides: the tables of a team whose data names none.</summary>
-    public const int kTemplateLimitsLevel = 2;
-
-    private static PlayerLimits TemplateLimits(Task<PlayerLimitsLibrary>? ahead)
-    {
-        var library = ahead?.GetAwaiter().GetResult() ?? PlayerLimitsLibrary.LoadFromAssets();
-        return library.AIPlayerLimits[kTemplateLimitsLevel];
-    }
 
     /// <summary>
     /// Starts loading the cached assets the templates take, on other cores, so their loading overlaps the team

@@ -43,6 +43,8 @@ public sealed class SimulatedMatchSetup
             HomeTeam = teams[home],
             AwayTeam = teams[away],
             UserTeam = MatchData.UserTeamSelection.Neither,
+            // Every run so far has played both sides on the middle AI tables; a run replays only on the same ones.
+            Difficulty = PlayerLimitsLibrary.kDefaultLevel,
             Timekeeping = timekeeping ?? new MatchTimekeepingData(),
         };
         PreloadKitTextures(data.HomeTeam, data.AwayTeam);

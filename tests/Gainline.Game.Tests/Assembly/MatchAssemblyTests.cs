@@ -109,6 +109,56 @@ public class MatchAssemblyTests
         Assert.Same(presetMaterial, data.AwayTeam.ActiveKitMaterial);
     }
 
+    private static void AssertSidePlaysOn(PlayerLimits expected, Team team)
+    {
+        Assert.Same(expected, team.PlayerLimits);
+        Assert.All(team.Players, p => Assert.Same(expected, p.PlayerLimits));
+    }
+
+    [Theory]
+    [InlineData(0, MatchData.UserTeamSelection.Home)]
+    [InlineData(1, MatchData.UserTeamSelection.Away)]
+    [InlineData(2, MatchData.UserTeamSelection.Home)]
+    [InlineData(2, MatchData.UserTeamSelection.Neither)]
+    [InlineData(3, MatchData.UserTeamSelection.Away)]
+    [InlineData(4, MatchData.UserTeamSelection.Home)]
+    public void EachSidePlaysOnItsOwnTablesAtTheMatchsLevel(int level, MatchData.UserTeamSelection user)
+    {
+        using var f = new AssemblyFixture();
+        var data = AssemblyFixture.Data(user);
+        data.Difficulty = level;
+        var match = f.Build(data);
+        var tuning = f.Assembly.TeamGenerator.Tuning!;
+
+        PlayerLimits TableOf(MatchData.UserTeamSelection side) =>
+            side == user ? tuning.UserPlayerLimits[level] : tuning.AIPlayerLimits[level];
+        AssertSidePlaysOn(TableOf(MatchData.UserTeamSelection.Home), match.HomeTeam!);
+        AssertSidePlaysOn(TableOf(MatchData.UserTeamSelection.Away), match.AwayTeam!);
+        Assert.DoesNotContain(f.Logged, l => l.Contains("difficulty level", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(PlayerLimitsLibrary.kLevelCount)]
+    public void AnImpossibleLevelIsLoggedAndTheMiddleOnePlayedAndNoTableCanBeTakenAway(int level)
+    {
+        using var f = new AssemblyFixture();
+        var data = AssemblyFixture.Data(MatchData.UserTeamSelection.Away);
+        data.Difficulty = level;
+        var match = f.Build(data);
+        var tuning = f.Assembly.TeamGenerator.Tuning!;
+
+        Assert.Contains(f.Logged, l => l.Contains($"difficulty level {level} ", StringComparison.Ordinal));
+        AssertSidePlaysOn(tuning.AIPlayerLimits[PlayerLimitsLibrary.kDefaultLevel], match.HomeTeam!);
+        AssertSidePlaysOn(tuning.UserPlayerLimits[PlayerLimitsLibrary.kDefaultLevel], match.AwayTeam!);
+
+        f.Logged.Clear();
+        match.HomeTeam!.Players[0].PlayerLimits = null!;
+        match.HomeTeam.PlayerLimits = null!;
+        Assert.Equal(2, f.Logged.Count(l => l.Contains("cannot be taken away", StringComparison.Ordinal)));
+        AssertSidePlaysOn(tuning.AIPlayerLimits[PlayerLimitsLibrary.kDefaultLevel], match.HomeTeam);
+    }
+
     [Fact]
     public void TheStadiumTakesTheHomeColoursAndTheFlagsBothTeamsFirstKits()
     {

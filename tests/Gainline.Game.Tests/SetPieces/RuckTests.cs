@@ -140,8 +140,8 @@ public class RuckTests
     {
         var (f, ruck) = NewRuck();
         using var owner = f;
-        f.Home.TeamData!.PlayerLimits = new PlayerLimits();
-        f.Home.TeamData.PlayerLimits.Breakdowns.MaximumRuckDuration = 0.2f;
+        f.Home.PlayerLimits = new PlayerLimits();
+        f.Home.PlayerLimits.Breakdowns.MaximumRuckDuration = 0.2f;
         Bind(ruck, f.H(0), 0);
         Bind(ruck, f.A(0), 0);
         ruck.Update(0.1f);

@@ -19,6 +19,9 @@ public sealed class PlayerLimitsLibrary
     public const string kBaseFile = "tuning/base.json";
     public const int kLevelCount = 5;
 
+    /// <summary>The middle level, equal on both sides: a match's unless its set-up names another.</summary>
+    public const int kDefaultLevel = 2;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
@@ -41,6 +44,20 @@ public sealed class PlayerLimitsLibrary
     public PlayerLimits[] UserPlayerLimits { get; } = new PlayerLimits[kLevelCount];
     public PlayerLimits[] AIPlayerLimits { get; } = new PlayerLimits[kLevelCount];
     public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>
+    /// The table of the user's side or of a computer side at <paramref name="level"/>; a level outside the tables is
+    /// logged and the default one taken.
+    /// </summary>
+    public PlayerLimits For(bool userSide, int level)
+    {
+        if (level is < 0 or >= kLevelCount)
+        {
+            Log.Error($"Tuning: difficulty level {level} is not one of 0 to {kLevelCount - 1}; level {kDefaultLevel} is played.");
+            level = kDefaultLevel;
+        }
+        return (userSide ? UserPlayerLimits : AIPlayerLimits)[level];
+    }
 
     public static string UserLevelFile(int level) => $"{kFolder}/user-{level}.json";
     public static string AILevelFile(int level) => $"{kFolder}/ai-{level}.json";

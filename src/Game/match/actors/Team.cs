@@ -25,6 +25,14 @@ public class Team : Component, IDirectorReset
     public TeamConstruction? TeamConstruction;
     public TeamData? TeamData;
 
+    /// <summary>The side's tuning at the match's level, handed to each of its players; a default table until assembly sets it.</summary>
+    public PlayerLimits PlayerLimits
+    {
+        get => _playerLimits;
+        set => _playerLimits = DerirIvav.PlayerLimits.Given(value, _playerLimits, this);
+    }
+    private PlayerLimits _playerLimits = new();
+
     /// <summary>Every generated player in roster order; an entry may be empty when its player was not built.</summary>
     public Player[] Players = [];
 
