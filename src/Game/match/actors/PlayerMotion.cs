@@ -90,7 +90,7 @@ public class PlayerMotion : Component, ICollisionHandler
 
     public float BurstRecovery => _burstRecovery;
 
-    public SpeedProfile SpeedProfile => _player?.PlayerLimits?.SpeedProfile ?? s_defaultProfile;
+    public SpeedProfile SpeedProfile => _player?.PlayerLimits.SpeedProfile ?? s_defaultProfile;
 
     private bool HoldsBall => _player.IsAlive() && _player.PlayerInPossession();
 

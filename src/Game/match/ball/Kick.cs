@@ -132,9 +132,7 @@ public static class Kick
 
     // --- execution ---
 
-    private static KickLimits LimitsOf(Player player) => player.PlayerLimits?.Kicking ?? s_defaultKickLimits;
-
-    private static readonly KickLimits s_defaultKickLimits = new();
+    private static KickLimits LimitsOf(Player player) => player.PlayerLimits.Kicking;
 
     private static float MaximumKickSpeed(Player player) =>
         LimitsOf(player).GetMaximumKickSpeed(player.PlayerStats, player.RelativePitchPosition.Y);

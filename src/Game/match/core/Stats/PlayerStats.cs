@@ -68,7 +68,7 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
         StartCoroutine(TrackMaulDistanceForward());
         StartCoroutine(TrackCarryDistanceForward());
         StartCoroutine(TrackKickToTouchGain());
-        if (_player.IsAlive()) _generalLimits = _player.PlayerLimits?.Other;
+        if (_player.IsAlive()) _generalLimits = _player.PlayerLimits.Other;
     }
 
     protected override void Start()
@@ -101,7 +101,7 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
     // --- effective attributes ---
 
     // The player's current table: assembly may hand him his team's after he woke.
-    private GeneralLimits? Limits => (_player.IsAlive() ? _player.PlayerLimits?.Other : null) ?? _generalLimits;
+    private GeneralLimits? Limits => _player.IsAlive() ? _player.PlayerLimits.Other : _generalLimits;
 
     private PlayerData? Data => _player.IsAlive() ? _player.PlayerData : null;
 

@@ -322,7 +322,7 @@ public sealed class AddInitialScrumPush : ActionTask
         if (!ReferenceEquals(Match.Value.PossessionTeam, Team.Value)) return TreeStatus.Success;
         var halfBack = scrum.GetAllocatedHalfBack(Team.Value);
         if (!halfBack.IsAlive()) return TreeStatus.Failure;
-        var limits = halfBack!.PlayerLimits?.Breakdowns ?? Breakdown.LimitsOf(Team.Value);
+        var limits = halfBack!.PlayerLimits.Breakdowns;
         scrum.Push(Team.Value, limits.ScrumAdvantagePushAmount - scrum.PossessionPush, false);
         return TreeStatus.Success;
     }
@@ -358,7 +358,7 @@ public abstract class BreakdownAILimits<T> : ActionTask where T : Breakdown
         if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not T breakdown) return TreeStatus.Failure;
         var halfBack = breakdown.GetAllocatedHalfBack(Team.Value);
         if (!halfBack.IsAlive()) return TreeStatus.Failure;
-        var limits = halfBack!.PlayerLimits?.Breakdowns ?? Breakdown.LimitsOf(Team.Value);
+        var limits = halfBack!.PlayerLimits.Breakdowns;
         var (players, wait) = Ranges(limits);
         MinimumPlayersToAdd.Value = players.MinimumValue;
         MaximumPlayersToAdd.Value = players.MaximumValue;
