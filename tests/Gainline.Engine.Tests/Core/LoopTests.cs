@@ -75,6 +75,20 @@ public class LoopTests
         }
         Assert.Equal(7, Rng.Range(7, 7));
     }
+
+    [Fact]
+    public void AGeneratorOfItsOwnDrawsTheSameSequenceAndLeavesTheSharedOneAlone()
+    {
+        Rng.InitState(99);
+        var shared = Rng.State;
+        var own = new Xorshift128(1234);
+        var drawn = Enumerable.Range(0, 8).Select(_ => own.Range(0, 1000)).ToArray();
+        Assert.Equal(new[] { 838, 776, 669, 611, 310, 344, 90, 403 }, drawn);
+        Assert.Equal(shared, Rng.State);
+        // A copy goes on from where the original was, independently of it.
+        var copy = own;
+        Assert.Equal(own.Value, copy.Value);
+    }
 }
 
 public class DeterminismTests

@@ -19,12 +19,14 @@ public class WeightedRandomSelector : Composite
     private float _totalPriority;
     private int _currentChildIndex;
     private TreeStatus _executionStatus;
-    private SeededRandom? _random;
+    private bool _seeded;
+    private Xorshift128 _random;
 
     public override void OnAwake()
     {
         // A generator of its own: drawing from the game's one generator after reseeding it would change every other draw.
-        _random = useSeed ? new SeededRandom(SeededRandom.Mix(Rng.Seed, seed)) : null;
+        _seeded = useSeed;
+        if (useSeed) _random = new Xorshift128(Xorshift128.Mix(Rng.Seed, seed));
     }
 
     public override void OnStart() => Enter();
@@ -48,7 +50,7 @@ public class WeightedRandomSelector : Composite
     {
         _currentChildIndex = 0;
         if (_entries.Count == 0 || !(_totalPriority > 0f)) return;
-        float r = _random != null ? _random.Range(0f, _totalPriority) : Rng.Range(0f, _totalPriority);
+        float r = _seeded ? _random.Range(0f, _totalPriority) : Rng.Range(0f, _totalPriority);
         int lastWeighted = 0;
         for (int i = 0; i < _entries.Count; i++)
         {
@@ -94,37 +96,4 @@ public class WeightedRandomSelector : Composite
         _executionStatus = TreeStatus.Inactive;
         _entries.Clear();
     }
-}
-
-/// <summary>A small deterministic generator (xorshift128) for draws that must not disturb the game's shared one.</summary>
-public sealed class SeededRandom
-{
-    private uint _x, _y, _z, _w;
-
-    public SeededRandom(int seed)
-    {
-        _x = (uint)seed;
-        _y = _x * 1812433253u + 1u;
-        _z = _y * 1812433253u + 1u;
-        _w = _z * 1812433253u + 1u;
-    }
-
-    /// <summary>One seed from two, the same in every process (unlike hash codes).</summary>
-    public static int Mix(int a, int b) => unchecked((int)(((uint)a * 2654435761u) ^ ((uint)b + 0x9E3779B9u)));
-
-    private uint NextUInt()
-    {
-        uint t = _x ^ (_x << 11);
-        _x = _y;
-        _y = _z;
-        _z = _w;
-        _w = _w ^ (_w >> 19) ^ t ^ (t >> 8);
-        return _w;
-    }
-
-    /// <summary>Uniform in [0, 1], both ends included.</summary>
-    public float Value => (NextUInt() & 0x7FFFFFu) / 8388607f;
-
-    /// <summary>Uniform in [min, max], both ends included.</summary>
-    public float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * Value;
 }
