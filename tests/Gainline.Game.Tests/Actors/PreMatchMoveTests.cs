@@ -121,6 +121,28 @@ public class PreMatchMoveTests
     }
 
     [Fact]
+    public void CeremoniesDrawFromThePresentationStreamAndLeaveTheMatchSequenceAlone()
+    {
+        float[] WalkOut(int matchSeed)
+        {
+            using var s = new Scene(heading: 1f);
+            Rng.InitState(matchSeed);
+            PresentationRandom.SeedFor(matchSeed);
+            var matchState = Rng.State;
+            s.Team.SetTeamFromTunnelToWarmup(DirectorPlayerDestination.PreAnthemWarmup, s.Tunnel, s.Anthem, true);
+            var delays = s.Team.ActivePlayerList.Select(p => p.PlayerAI!.GetCurrentEventData()!.ReferenceTime!.Value).ToList();
+            s.Team.SetTeamToPerformHaka(performing: true);
+            delays.AddRange(s.Team.ActivePlayerList.Select(p => p.PlayerAI!.GetCurrentEventData()!.ReferenceTime!.Value));
+            Assert.Equal(matchState, Rng.State);
+            return delays.ToArray();
+        }
+
+        // Seeded with the match, the ceremony plays the same again.
+        Assert.Equal(WalkOut(11), WalkOut(11));
+        Assert.NotEqual(WalkOut(11), WalkOut(12));
+    }
+
+    [Fact]
     public void JoggingOffEndsAtTheTunnelAndDestinationsAreComparedForTheStartersOnly()
     {
         using var s = new Scene(heading: 1f);

@@ -64,6 +64,30 @@ public class StadiumWeatherTests
     }
 
     [Fact]
+    public void TheWindHasAStreamOfItsOwnApartFromTheMatchAndTheCeremonies()
+    {
+        Vector2 WindAfterAMinute(int ceremonyDraws)
+        {
+            using var host = new HeadlessHost(new EngineOptions { Seed = 8 }, frameStep: 0.05f);
+            PresentationRandom.SeedFor(8);
+            for (int i = 0; i < ceremonyDraws; i++) PresentationRandom.Stream.Range(0f, 1f);
+            var matchState = Rng.State;
+            var profile = Drifting();
+            profile.InitialWindSpeedRange = new MinMaxRangeFloat(1f, 4f);
+            profile.AngleChangeValueRange = new MinMaxRangeFloat(5f, 30f);
+            var weather = new GameObject("Weather").AddComponent<StadiumWeatherController>();
+            weather.WeatherProfile = profile;
+            host.RunFrames(1200);
+            Assert.Equal(matchState, Rng.State);
+            return weather.CurrentWindVelocity;
+        }
+
+        var quiet = WindAfterAMinute(0);
+        Assert.NotEqual(Vector2.Zero, quiet);
+        Assert.Equal(quiet, WindAfterAMinute(5));
+    }
+
+    [Fact]
     public void VelocityFollowsTheAngle()
     {
         using var host = new HeadlessHost();

@@ -551,7 +551,7 @@ public class Team : Component, IDirectorReset
             {
                 waypoints.Add(kickOff[i]);
             }
-            delay += Rng.Range(0.2f, 0.75f);
+            delay += PresentationRandom.Stream.Range(0.2f, 0.75f);
             Fire(ActivePlayerList[i], new MoveViaWaypointsEvent
             {
                 EventName = "MoveViaWaypointsAndWarmup", WayPoints = waypoints.ToArray(), HasFinalFacingDirection = true,
@@ -583,7 +583,7 @@ public class Team : Component, IDirectorReset
             {
                 EventName = "MoveViaWaypoints", WayPoints = [positions[i]], HasFinalFacingDirection = true,
                 FinalFacingDirection = TeamHeading, Destination = destination, ReferencePosition = positions[i],
-                ReferenceTime = Rng.Range(0.2f, 0.7f),
+                ReferenceTime = PresentationRandom.Stream.Range(0.2f, 0.7f),
             });
         }
     }
@@ -593,7 +593,7 @@ public class Team : Component, IDirectorReset
         if (!performing) return;
         foreach (var player in ActivePlayerList)
         {
-            Fire(player, new BaseEvent { EventName = "PerformHaka", ReferenceTime = Rng.Range(0f, 0.15f) });
+            Fire(player, new BaseEvent { EventName = "PerformHaka", ReferenceTime = PresentationRandom.Stream.Range(0f, 0.15f) });
         }
     }
 

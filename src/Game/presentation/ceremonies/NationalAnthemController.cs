@@ -37,8 +37,8 @@ public class NationalAnthemController : Component
         Vector3 local;
         if (randomise)
         {
-            float a = Rng.Range(-WaitingBoxDepth / 2f, WaitingBoxDepth / 2f);
-            float b = Rng.Range(-WaitingBoxWidth / 2f, WaitingBoxWidth / 2f);
+            float a = PresentationRandom.Stream.Range(-WaitingBoxDepth / 2f, WaitingBoxDepth / 2f);
+            float b = PresentationRandom.Stream.Range(-WaitingBoxWidth / 2f, WaitingBoxWidth / 2f);
             local = new Vector3(a - WaitingDistance, 0f, -(b + GapBetweenTeams / 4f + (WaitingBoxWidth + WaitingBoxGap) * playerIndex) * teamHeading);
         }
         else

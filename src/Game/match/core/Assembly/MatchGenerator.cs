@@ -26,6 +26,9 @@ public class MatchGenerator : Generator<Match>
             yield break;
         }
 
+        // Ceremonies, cameras and the wind draw from streams of their own, the same again for the same match seed.
+        PresentationRandom.SeedFor(Rng.Seed);
+
         // 1. The match and its ball.
         var match = GenerateInstance(MatchPrefab!);
         match.GameObject.SetActive(false);
