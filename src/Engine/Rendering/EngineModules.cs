@@ -1,26 +1,16 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Gainline.Engine.Audio;
 
 namespace Gainline.Engine.Rendering;
 
-/// <summary>Plugs input, drawing data and sound into the loop again after every engine reset.</summary>
+/// <summary>Plugs input, drawing data and sound into the loop; the loop calls it at start-up and after every reset.</summary>
 static class EngineModules
 {
-#pragma warning disable CA2255 // The engine assembly owns the loop these modules plug into; nothing outside must remember to call this.
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        EngineLoop.ResetCompleted += OnReset;
-        OnReset();
-    }
-
-    static void OnReset()
+    internal static void OnEngineReset()
     {
         // Again on every reset, so a loader a test put in place of one of these does not outlive it.
         Resources.RegisterLoader(AssetLoaders.LoadTexture);
-        // Materials and kits ask for the base type; the same PNG loader serves it.
+        // Materials ask for the base type; the same PNG loader serves it.
         Resources.RegisterLoader<Texture>(AssetLoaders.LoadTexture);
         Resources.RegisterLoader(AssetLoaders.LoadSprite);
         Resources.RegisterLoader(AssetLoaders.LoadAudioClip);

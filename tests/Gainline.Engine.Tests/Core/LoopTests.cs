@@ -13,6 +13,27 @@ public class LoopTests
         Assert.Equal(string.Join(" ", Enum.GetNames<FramePhase>()), string.Join(" ", log));
     }
 
+    [Fact]
+    public void TheEngineModulesArePluggedInBeforeAnyResetHandler()
+    {
+        var standIn = new Engine.Rendering.Texture2D(1, 1) { Name = "stand-in" };
+        void ReplaceTextures() => Resources.RegisterLoader<Engine.Rendering.Texture2D>(_ => standIn);
+        EngineLoop.ResetCompleted += ReplaceTextures;
+        try
+        {
+            using var host = new HeadlessHost();
+            // The handler's loader wins over the engine's own, and the engine's input and UI hooks are in place.
+            Assert.Same(standIn, Resources.Load<Engine.Rendering.Texture2D>("any/texture"));
+            var canvas = Engine.UI.UIBuild.Canvas("Canvas");
+            host.Step();
+            Assert.Contains(canvas, Engine.UI.UISystem.SortedCanvases);
+        }
+        finally
+        {
+            EngineLoop.ResetCompleted -= ReplaceTextures;
+        }
+    }
+
     [Theory]
     [InlineData(1f / 60f, 1f, 60, 50)]
     [InlineData(0.02f, 0.5f, 100, 50)]
