@@ -15,7 +15,7 @@ public sealed class CommandLine
         "  --simulate         play an AI-against-AI match headless to full time and print its result and statistics as JSON\n" +
         "  --rules R          union (default) or league\n" +
         "  --screenshot FILE  save the window's content as PNG after the frames and exit\n" +
-        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; TestMenu: the test match menu, opened when no scene, screenshot or simulation is asked for)";
+        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; TestMenu: the test match menu, opened when no scene, screenshot or simulation is asked for; TestMatch: the test match under way, shot when a screenshot names no scene)";
 
     public string DataPath { get; private set; } = "";
     public bool DataPathGiven { get; private set; }
@@ -103,14 +103,6 @@ public sealed class CommandLine
         if (!result.DataPathGiven) result.DataPath = UserDataFolder.Default();
         return true;
     }
-
-    public void OpenScene(string name) => Scene = name;
-
-    /// <summary>
-    /// True when the run asks for no scene, screenshot or simulation: it then opens the game's front door, whatever
-    /// else (data folder, seed, rules) is given. A screenshot with no scene keeps the demo pitch CI checks.
-    /// </summary>
-    public bool WantsDefaultScene => Scene == null && Screenshot == null && !Simulate;
 
     public EngineOptions ToEngineOptions() => new() { DataPath = DataPath, Seed = Seed, Headless = Simulate };
 }

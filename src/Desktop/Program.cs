@@ -33,14 +33,14 @@ public static class Program
         EngineLoop.Reset(options.ToEngineOptions());
         UIGallery.Register();
         DerirIvav.TestMenuScene.Register();
-        // Until the front end exists, the test match menu is the front door.
-        if (options.WantsDefaultScene) options.OpenScene(DerirIvav.TestLoader.kMenuSceneName);
-        if (options.Scene is { } scene && !SceneManager.IsRegistered(scene))
+        // Until the front end exists, the test match menu is the front door; a screenshot shows the test match under way.
+        string scene = options.Scene ?? (options.Screenshot != null ? DerirIvav.TestMatchScene.kSceneName : DerirIvav.TestLoader.kMenuSceneName);
+        if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Gainline: unknown scene '{scene}'");
             return 2;
         }
-        return new RaylibHost { BuildScene = options.Scene is { } name ? () => SceneManager.LoadScene(name) : null }.Run(options.Screenshot, options.Frames);
+        return new RaylibHost { BuildScene = () => SceneManager.LoadScene(scene) }.Run(options.Screenshot, options.Frames);
     }
 
     static bool PrepareDataFolder(CommandLine options)

@@ -34,7 +34,7 @@ public class MatchScreenshotTests
             $"expected the shirts of most of the {inView.Count} players in view on screen where they project, found {drawn}");
     }
 
-    private static bool ShirtOnScreen(MatchView.PlayerView p, int w, int h, byte[] rgba)
+    internal static bool ShirtOnScreen(MatchView.PlayerView p, int w, int h, byte[] rgba)
     {
         float top = (1f - p.Head[1]) * h, bottom = (1f - p.Feet[1]) * h;
         float tall = MathF.Max(4f, bottom - top);

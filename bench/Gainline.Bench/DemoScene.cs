@@ -1,12 +1,13 @@
 using System.Numerics;
+using Gainline.Engine;
 using Gainline.Engine.Animation;
 using Gainline.Engine.Rendering;
 
-namespace Gainline.Engine.Raylib;
+namespace Gainline.Bench;
 
 /// <summary>
-/// The window's stand-in scene until the game's own scenes take over, built from engine objects: a pitch with its
-/// lines and posts under a broadcast camera; the full variant adds stands, a ball and 30 jogging players in two kits.
+/// The window benchmark's scene, built from engine objects: a pitch with its lines and posts under a broadcast camera;
+/// the full variant adds stands, a ball and 30 jogging players in two kits.
 /// </summary>
 public static class DemoScene
 {
@@ -73,7 +74,7 @@ public static class DemoScene
             camGo.Transform.Position = new Vector3(-42f, 15f, -4f);
         }
         if (kind != Kind.Features) camGo.Transform.LookAt(new Vector3(0, 0, 0));
-        camGo.AddComponent<Audio.AudioListener>();
+        camGo.AddComponent<Gainline.Engine.Audio.AudioListener>();
         return cam;
     }
 
@@ -105,7 +106,7 @@ public static class DemoScene
         line.StartColor = Color.Cyan; line.EndColor = new Color(0, 0.3f, 1f, 0.4f);
         line.SharedMaterial = new Material(Shader.Transparent, "Line");
 
-        var confetti = new GameObject("Confetti").AddComponent<Rendering.ParticleSystem>();
+        var confetti = new GameObject("Confetti").AddComponent<Gainline.Engine.Rendering.ParticleSystem>();
         confetti.Transform.Position = new Vector3(2.5f, 0.2f, 0);
         confetti.Transform.Rotation = Quat.Euler(-90, 0, 0);
         confetti.SetRandomSeed(7);
