@@ -1,4 +1,5 @@
 using System.Numerics;
+using DerirIvav;
 using Gainline.Engine;
 using Gainline.Engine.Animation;
 using Gainline.Engine.Rendering;

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Gainline.Engine.Rendering;
 
-namespace Gainline.Engine.Rendering;
+namespace DerirIvav;
 
 /// <summary>
 /// Meshes of a rugby ground: the marked pitch, a set of posts and tiered stands with a crowd texture. Shared by the
-/// window's demo scene and the game's stadium scenes so both draw the same ground.
+/// stadium scenes and the window benchmark's scene so both draw the same ground.
 /// </summary>
 public static class StadiumMeshes
 {
