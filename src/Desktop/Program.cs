@@ -1,6 +1,5 @@
 using Gainline.Engine;
 using Gainline.Engine.Raylib;
-using Gainline.Engine.UI;
 
 namespace Gainline.Desktop;
 
@@ -31,7 +30,7 @@ public static class Program
         if (options.Simulate) return Simulation.Run(options);
 
         EngineLoop.Reset(options.ToEngineOptions());
-        UIGallery.Register();
+        DerirIvav.UIGallery.Register();
         DerirIvav.TestMenuScene.Register();
         // Until the front end exists, the test match menu is the front door; a screenshot shows the test match under way.
         string scene = options.Scene ?? (options.Screenshot != null ? DerirIvav.TestMatchScene.kSceneName : DerirIvav.TestLoader.kMenuSceneName);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Gainline.Engine;
 using Gainline.Engine.Rendering;
+using Gainline.Engine.UI;
 
-namespace Gainline.Engine.UI;
+namespace DerirIvav;
 
 /// <summary>A scene with one of every widget, working: for looking at the UI on screen and for the screenshot check.</summary>
 public static class UIGallery
