@@ -26,7 +26,7 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>Bone space to world space (the object's transform applied), e.g. to hold the ball in a hand.</summary>
+    /// <summary>Bone space to world space (the object's transform applied), e.g. to hold an object in a hand.</summary>
     public Matrix4x4 GetBoneToWorld(HumanBone bone) =>
         Attached ? BoneToModel[(int)bone] * _gameObject!.Transform.LocalToWorldMatrix : BoneToModel[(int)bone];
 

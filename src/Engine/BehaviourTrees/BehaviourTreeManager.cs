@@ -151,7 +151,7 @@ public sealed class BehaviourTreeManager : Singleton<BehaviourTreeManager>
 }
 
 /// <summary>
-/// Fresh, never-run trees built ahead of time, so enabling a tree mid-match builds nothing. A tree is built from its
+/// Fresh, never-run trees built ahead of time, so enabling a tree mid-game builds nothing. A tree is built from its
 /// asset alone, so another thread may build them while the main one goes on.
 /// </summary>
 public static class TreePool

@@ -580,7 +580,7 @@ internal sealed class PhysicsWorld
             if (b.HasRotationTarget) { q = b.RotationTarget; b.HasRotationTarget = false; }
             else
             {
-                // exact turn for the step: a fast-spinning ball turns far in one step
+                // exact turn for the step: a fast-spinning body turns far in one step
                 float speed = w.Length();
                 if (speed > 1e-9f) q = Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * q;
             }

@@ -3,7 +3,7 @@ using Gainline.Engine.Animation;
 
 namespace Gainline.Engine.Rendering;
 
-/// <summary>What a player looks like: kit colours, skin, hair and shirt number.</summary>
+/// <summary>What a figure looks like: clothing colours, skin, hair and the number on its back.</summary>
 public sealed record HumanoidLook
 {
     public Color Shirt { get; init; } = new(0.8f, 0.1f, 0.1f);
@@ -22,7 +22,7 @@ public sealed record HumanoidLook
 }
 
 /// <summary>
-/// A low-poly player skinned to the humanoid skeleton: every body part follows one bone, coloured by the kit. It draws
+/// A low-poly figure skinned to the humanoid skeleton: every body part follows one bone, coloured by its look. It draws
 /// the pose of the <see cref="Animator"/> on its object, or <see cref="Pose"/> when there is none.
 /// </summary>
 public sealed class HumanoidBody : Component
@@ -42,7 +42,7 @@ public sealed class HumanoidBody : Component
     public HumanoidSkeleton Skeleton { get; set; } = HumanoidSkeleton.Default;
     /// <summary>The pose drawn when the object has no animator.</summary>
     public Pose Pose { get; set; } = new();
-    /// <summary>A soft disc under the hips (off when the game gives players another kind of shadow).</summary>
+    /// <summary>A soft disc under the hips (off when the figure gets another kind of shadow).</summary>
     public bool BlobShadow
     {
         get => _blob;
@@ -131,7 +131,7 @@ public sealed class HumanoidBody : Component
         }
     }
 
-    /// <summary>A soft dark disc on the ground under <paramref name="parent"/> (players and the ball).</summary>
+    /// <summary>A soft dark disc on the ground under <paramref name="parent"/> (figures and props).</summary>
     public static GameObject CreateBlob(Transform parent, float radius)
     {
         var go = new GameObject("BlobShadow", parent);
@@ -164,7 +164,7 @@ public sealed class HumanoidBody : Component
     }
 }
 
-/// <summary>Builds the player mesh: low-poly parts around each bone in the bind pose, each weighted fully to its bone.</summary>
+/// <summary>Builds the figure's mesh: low-poly parts around each bone in the bind pose, each weighted fully to its bone.</summary>
 public static class HumanoidBodyMesh
 {
     /// <summary>Level 0 is the close-up body; level 1 drops the number and hair cap and halves the sides.</summary>
