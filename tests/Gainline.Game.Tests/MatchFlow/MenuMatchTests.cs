@@ -45,7 +45,7 @@ public sealed class MenuMatchTests : IDisposable
 
     // Seeds whose matches hold tries for both sides, so their replays run in the middle of play.
     [Theory]
-    [InlineData(true, 10)]
+    [InlineData(true, 9)]
     [InlineData(false, 2)]
     public void AMatchFromTheMenuPlaysThroughItsReplaysToFullTime(bool userHome, int seed)
     {
