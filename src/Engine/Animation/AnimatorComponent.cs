@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Gainline.Engine.Animation;
@@ -215,7 +214,7 @@ internal static class AnimatorAssets
     private static readonly Dictionary<string, AnimationLibrary> Libraries = new(StringComparer.Ordinal);
 
     // Reads begun ahead of their first load (files to objects only: no engine state), by full path.
-    private static readonly ConcurrentDictionary<string, Task<AnimatorController?>> Preloads = new(StringComparer.Ordinal);
+    private static readonly Preloads<string, AnimatorController?> Preloads = new(StringComparer.Ordinal);
 
     static AnimatorAssets() => EngineLoop.ResetCompleted += () =>
     {
@@ -223,8 +222,7 @@ internal static class AnimatorAssets
         Preloads.Clear();
     };
 
-    public static void Preload(string fullPathWithoutExtension) =>
-        Preloads.GetOrAdd(fullPathWithoutExtension, full => Task.Run(() => LoadNow(full)));
+    public static void Preload(string fullPathWithoutExtension) => Preloads.Start(fullPathWithoutExtension, LoadNow);
 
     public static void EnsureLoader()
     {
@@ -232,8 +230,7 @@ internal static class AnimatorAssets
         Resources.RegisterLoader<AnimatorController>(Load);
     }
 
-    private static AnimatorController? Load(string fullPathWithoutExtension) =>
-        Preloads.TryRemove(fullPathWithoutExtension, out var preload) ? preload.GetAwaiter().GetResult() : LoadNow(fullPathWithoutExtension);
+    private static AnimatorController? Load(string fullPathWithoutExtension) => Preloads.Take(fullPathWithoutExtension, LoadNow);
 
     private static AnimatorController? LoadNow(string fullPathWithoutExtension)
     {

@@ -32,7 +32,7 @@ public static class AssetLoaders
     static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
     // Decodes begun ahead of their first load (bytes to pixels only: no engine state), by full path.
-    static readonly ConcurrentDictionary<string, Task<Texture2D?>> Preloads = new(StringComparer.Ordinal);
+    static readonly Preloads<string, Texture2D?> Preloads = new(StringComparer.Ordinal);
 
     internal static void Reset()
     {
@@ -46,11 +46,10 @@ public static class AssetLoaders
     /// </summary>
     public static void PreloadTexture(string path)
     {
-        if (Resources.FullPath(path) is { } full) Preloads.GetOrAdd(full, f => Task.Run(() => DecodeTexture(f)));
+        if (Resources.FullPath(path) is { } full) Preloads.Start(full, DecodeTexture);
     }
 
-    internal static Texture2D? LoadTexture(string fullPathWithoutExtension) =>
-        Preloads.TryRemove(fullPathWithoutExtension, out var preload) ? preload.GetAwaiter().GetResult() : DecodeTexture(fullPathWithoutExtension);
+    internal static Texture2D? LoadTexture(string fullPathWithoutExtension) => Preloads.Take(fullPathWithoutExtension, DecodeTexture);
 
     static Texture2D? DecodeTexture(string fullPathWithoutExtension)
     {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gainline.Engine;
@@ -30,43 +29,31 @@ public sealed class AssetJson
     public IReadOnlyList<string> Errors => _errors;
 
     // Reads begun on other cores, by record type and file: the record or what was wrong, reported when it is read.
-    private readonly ConcurrentDictionary<(Type, string), Task<(object? Value, string? Error)>> _ahead = new();
+    private readonly Preloads<(Type Type, string File), (object? Value, string? Error)> _ahead = new();
 
     /// <summary>
     /// Starts reading a file into its record on another core, then <paramref name="then"/> with the record there;
     /// <see cref="Read{T}"/> of the same file waits for it and reports as it would have, in the order it is called.
     /// </summary>
     public void ReadAhead<T>(Func<string, string?> readText, string file, Action<T>? then = null) where T : class =>
-        _ahead.TryAdd((typeof(T), file), Task.Run(() =>
+        _ahead.Start((typeof(T), file), key =>
         {
-            var read = Fetch<T>(readText, file);
+            var read = Fetch<T>(readText, key.File);
             if (then != null && read.Value is T value) then(value);
             return read;
-        }));
+        });
 
     /// <summary>
     /// Reads a file into its record now, on this thread, for <see cref="Read{T}"/> of the same file to take later: e.g.
     /// files of one kind one after another on the core of a <see cref="ReadAhead{T}"/>, which the first of them warms.
     /// </summary>
-    public void ReadHere<T>(Func<string, string?> readText, string file) where T : class
-    {
-        if (_ahead.ContainsKey((typeof(T), file))) return;
-        Task<(object?, string?)> read;
-        try
-        {
-            read = Task.FromResult(Fetch<T>(readText, file));
-        }
-        catch (Exception e)
-        {
-            read = Task.FromException<(object?, string?)>(e);
-        }
-        _ahead.TryAdd((typeof(T), file), read);
-    }
+    public void ReadHere<T>(Func<string, string?> readText, string file) where T : class =>
+        _ahead.MakeHere((typeof(T), file), key => Fetch<T>(readText, key.File));
 
     /// <summary>Reads one file into a record of a fixed type; null (with the error logged) when it cannot.</summary>
     public T? Read<T>(Func<string, string?> readText, string file) where T : class
     {
-        var (value, error) = _ahead.TryRemove((typeof(T), file), out var ahead) ? ahead.GetAwaiter().GetResult() : Fetch<T>(readText, file);
+        var (value, error) = _ahead.Take((typeof(T), file), key => Fetch<T>(readText, key.File));
         if (error != null) Error(file, error);
         return value as T;
     }
