@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Gainline.Engine;
 
 namespace DerirIvav;
 

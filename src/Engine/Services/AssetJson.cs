@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Gainline.Engine;
 
-namespace DerirIvav;
+namespace Gainline.Engine;
 
 /// <summary>
 /// Strict reading of our authored JSON: unknown members, enum numbers and undefined enum names are errors,
