@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Gainline.Engine.Animation;
 
@@ -123,13 +122,6 @@ public static class StateBehaviourRegistry
 
 internal sealed class BehaviourDefinition
 {
-    private static readonly JsonSerializerOptions FieldJson = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        IncludeFields = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private readonly (MemberInfo member, Type type, JsonElement value)[] _fields;
 
     public BehaviourDefinition(BehaviourDto dto, string source, string node)
@@ -145,7 +137,7 @@ internal sealed class BehaviourDefinition
             if (!IsPlainData(type, 0)) throw new AnimationAssetException(source, node, $"'{name}' is not plain data ({type.Name})");
             try
             {
-                JsonSerializer.Deserialize(value, type, FieldJson);
+                JsonSerializer.Deserialize(value, type, AssetJson.Options);
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
             {
@@ -166,7 +158,7 @@ internal sealed class BehaviourDefinition
         foreach (var (member, type, value) in _fields)
         {
             // Deserialised per instance so that lists are never shared between animators.
-            object? v = JsonSerializer.Deserialize(value, type, FieldJson);
+            object? v = JsonSerializer.Deserialize(value, type, AssetJson.Options);
             if (member is FieldInfo f) f.SetValue(b, v);
             else ((PropertyInfo)member).SetValue(b, v);
         }

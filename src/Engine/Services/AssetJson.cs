@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Gainline.Engine.Animation;
 
 namespace Gainline.Engine;
 
@@ -9,13 +10,28 @@ namespace Gainline.Engine;
 /// </summary>
 public sealed class AssetJson
 {
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>
+    /// The one way every asset file is deserialised. Member names match in any case (our files write them in camel or
+    /// Pascal case), public fields count as members, and comments are skipped; an unknown member, an enum by number, a
+    /// trailing comma or nesting past 16 levels is an error. A curve is written as its keys, [[time, value], ...].
+    /// </summary>
+    public static readonly JsonSerializerOptions Options = new()
     {
+        PropertyNameCaseInsensitive = true,
+        IncludeFields = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = false,
         MaxDepth = 16,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new KeyedCurveConverter() },
+    };
+
+    /// <summary>The same rules for an asset read as a document or nodes first (e.g. to merge files before binding them).</summary>
+    public static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = false,
+        MaxDepth = 16,
     };
 
     private readonly List<string> _errors;
@@ -85,5 +101,30 @@ public sealed class AssetJson
         string line = $"{file}: {message}";
         _errors.Add(line);
         Log.Error(line);
+    }
+
+    /// <summary>A curve as its keys, [[time, value], ...], times strictly rising.</summary>
+    private sealed class KeyedCurveConverter : JsonConverter<KeyedCurve>
+    {
+        public override KeyedCurve Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var keys = JsonSerializer.Deserialize<float[][]>(ref reader, options)
+                ?? throw new JsonException("a curve needs its keys");
+            if (keys.Length == 0) throw new JsonException("a curve needs at least one key");
+            var times = new float[keys.Length];
+            var values = new float[keys.Length];
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if (keys[i] is not { Length: 2 } key) throw new JsonException($"curve key {i} is not a [time, value] pair");
+                if (!float.IsFinite(key[0]) || !float.IsFinite(key[1])) throw new JsonException($"curve key {i} is not finite");
+                if (i > 0 && key[0] <= times[i - 1]) throw new JsonException($"curve key {i} does not come after the one before");
+                times[i] = key[0];
+                values[i] = key[1];
+            }
+            return new KeyedCurve(times, values);
+        }
+
+        public override void Write(Utf8JsonWriter writer, KeyedCurve value, JsonSerializerOptions options) =>
+            throw new NotSupportedException("curves are authored, never written");
     }
 }

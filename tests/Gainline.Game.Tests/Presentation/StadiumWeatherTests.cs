@@ -195,6 +195,24 @@ public class StadiumWeatherTests
         Assert.Equal("Default", Assert.Single(fallback).Name);
         Assert.Contains(errors, e => e.StartsWith("bad.json"));
     }
+
+    // The profiles are read by the rules of every asset: what another reader refuses, this one refuses too.
+    [Theory]
+    [InlineData("""{ "profiles": [ { "name": "Gale", "profile": { "Gusts": true } } ] }""", "Gusts")]
+    [InlineData("""{ "profiles": [ { "name": "Rain", "profile": { "PrecipitationType": 1 } } ] }""", "PrecipitationType")]
+    [InlineData("""{ "profiles": [ { "name": "Rain", "profile": {} }, ] }""", "comma")]
+    public void AProfilesFileOutsideTheAssetRulesFallsBackToTheDefault(string json, string mentioned)
+    {
+        var errors = new List<string>();
+        Action<LogLevel, string> collect = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+        Log.Message += collect;
+        using var unsubscribe = new Unsubscribe(() => Log.Message -= collect);
+        var profiles = StadiumWeatherProfiles.Parse(json, "bad.json");
+        Assert.Equal("Default", Assert.Single(profiles).Name);
+        var error = Assert.Single(errors);
+        Assert.StartsWith("bad.json: the weather profiles cannot be read", error);
+        Assert.Contains(mentioned, error);
+    }
 }
 
 public class BuiltWeatherLookTests

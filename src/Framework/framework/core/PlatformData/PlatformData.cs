@@ -6,7 +6,6 @@ namespace Nimbara.PlatformData;
 /// <summary>A per-platform settings asset: a JSON file of the same name in the assets folder.</summary>
 public abstract class PlatformDataAsset<T> where T : PlatformDataAsset<T>
 {
-    private static readonly JsonSerializerOptions _json = new() { IncludeFields = true };
     private static bool _loaderRegistered;
 
     protected static T? Load(string assetName)
@@ -25,7 +24,7 @@ public abstract class PlatformDataAsset<T> where T : PlatformDataAsset<T>
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), _json);
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), AssetJson.Options);
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
