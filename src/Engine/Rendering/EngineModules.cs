@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Gainline.Engine.Audio;
 
 namespace Gainline.Engine.Rendering;
