@@ -47,17 +47,16 @@ public sealed class GetMaulAILimits : BreakdownAILimits<Maul>
 }
 
 /// <summary>A player of the team's side of the current breakdown; the waiting kinds run until there is one.</summary>
-public abstract class BreakdownPlayerQuery : ActionTask
+public abstract class BreakdownPlayerQuery : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedPlayer Responder = new();
 
     protected virtual bool WaitWhileEmpty => true;
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var breakdown = BreakdownTaskHelpers.CurrentOf(Team.Value);
-        if (breakdown == null || !TryFind(breakdown, Team.Value!, out var player)) return TreeStatus.Failure;
+        var breakdown = BreakdownTaskHelpers.CurrentOf(team);
+        if (breakdown == null || !TryFind(breakdown, team, out var player)) return TreeStatus.Failure;
         Responder.Value = player;
         return WaitWhileEmpty && !player.IsAlive() ? TreeStatus.Running : TreeStatus.Success;
     }

@@ -68,23 +68,21 @@ public sealed class AddToBreakdown : ActionTask
 
 /// <summary>Fills the team's side: its typical positions, then every second active player, then the half-back.</summary>
 [TreeType]
-public sealed class AddToBreakdownSpecific : ActionTask
+public sealed class AddToBreakdownSpecific : TeamTask
 {
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
     public SharedBaseEvent Event = new();
     public SharedBaseEvent HalfBackEvent = new();
     public PlayerPosition[] TypicalPositions = [];
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
         var breakdown = BreakdownTaskHelpers.CurrentOf(team);
-        if (!team.IsAlive() || breakdown == null) return TreeStatus.Failure;
+        if (breakdown == null) return TreeStatus.Failure;
         if (breakdown.IsFull(team)) return TreeStatus.Success;
-        AddTypicalPositions(team!, breakdown);
-        AddSpareSlots(team!, breakdown);
-        AddHalfBack(team!, breakdown);
+        AddTypicalPositions(team, breakdown);
+        AddSpareSlots(team, breakdown);
+        AddHalfBack(team, breakdown);
         return TreeStatus.Success;
     }
 
@@ -144,22 +142,20 @@ public sealed class AddToBreakdownSpecific : ActionTask
 }
 
 [TreeType]
-public sealed class TransitionToMaul : ActionTask
+public sealed class TransitionToMaul : TeamTask
 {
     private readonly List<Player> _players = new(16);
 
     static readonly string[] kJoiningEvents = ["StandingTackle", "StandingTackled", "BeginLineout", "ExitLineout"];
 
-    public SharedTeam Team = new();
     public SharedBaseEvent Event = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
         var breakdown = BreakdownTaskHelpers.CurrentOf(team);
         var template = Event.Value;
         if (breakdown == null || template == null) return TreeStatus.Failure;
-        BreakdownTaskHelpers.ReferenceBall(template, team!.Match);
+        BreakdownTaskHelpers.ReferenceBall(template, team.Match);
         foreach (var player in BreakdownTaskHelpers.Snapshot(team, _players))
         {
             var ai = player.IsAlive() ? player.PlayerAI : null;
@@ -175,22 +171,20 @@ public sealed class TransitionToMaul : ActionTask
 
 /// <summary>Releases the team's players; only the first team to clear a breakdown does so.</summary>
 [TreeType]
-public sealed class ClearBreakdowns : ActionTask
+public sealed class ClearBreakdowns : TeamTask
 {
     private readonly List<Player> _players = new(16);
 
-    public SharedTeam Team = new();
     public SharedBaseEvent ClearEvent = new();
     public SharedBaseEvent ExitEvent = new();
     public string[]? ExcludeEvents;
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
         var breakdown = BreakdownTaskHelpers.CurrentOf(team);
         if (breakdown == null || breakdown.ClearedTeam.IsAlive()) return TreeStatus.Failure;
         breakdown.ClearedTeam = team;
-        foreach (var player in BreakdownTaskHelpers.Snapshot(team!, _players))
+        foreach (var player in BreakdownTaskHelpers.Snapshot(team, _players))
         {
             var ai = player.IsAlive() ? player.PlayerAI : null;
             if (!ai.IsAlive() || !breakdown.IsPlayerInvolvedInBreakdown(player) || BreakdownTaskHelpers.HoldsAny(ai!, ExcludeEvents)) continue;

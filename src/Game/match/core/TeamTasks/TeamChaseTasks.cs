@@ -6,16 +6,14 @@ namespace DerirIvav.TeamBehavior;
 // Picking the open-play chasers, tracker, supporters and second tackler.
 
 [TreeType]
-public sealed class GetBestBallChaser : ActionTask
+public sealed class GetBestBallChaser : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedPlayer Chaser = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
         Chaser.Value = null;
-        foreach (var player in TeamSelection.ByInterceptCost(Team.Value!))
+        foreach (var player in TeamSelection.ByInterceptCost(team))
         {
             if (player.Offside || !TeamSelection.IsAvailable(player)) continue;
             Chaser.Value = player;
@@ -27,9 +25,8 @@ public sealed class GetBestBallChaser : ActionTask
 
 /// <summary>The two players best able to dive at the ball carrier in the far future; equal abilities keep squad order.</summary>
 [TreeType]
-public sealed class GetBestTackleChasers : ActionTask
+public sealed class GetBestTackleChasers : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedPlayer ChaserA = new();
     public SharedPlayer ChaserB = new();
 
@@ -47,13 +44,11 @@ public sealed class GetBestTackleChasers : ActionTask
         for (int i = 0; i < players.Length; i++) _actions[i] = TeamSelection.DiveTackle(players[i]);
     }
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
         ChaserA.Value = null;
         ChaserB.Value = null;
-        var carrier = team!.Match.IsAlive() && team.Match!.Ball.IsAlive() ? team.Match.Ball!.PossessionPlayer : null;
+        var carrier = team.Match.IsAlive() && team.Match!.Ball.IsAlive() ? team.Match.Ball!.PossessionPlayer : null;
         if (!carrier.IsAlive()) return TreeStatus.Success;
         float best = 0f, second = 0f;
         var players = team.Players;
@@ -84,19 +79,16 @@ public sealed class GetBestTackleChasers : ActionTask
 }
 
 [TreeType]
-public sealed class GetBestSupportingPlayers : ActionTask
+public sealed class GetBestSupportingPlayers : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedPlayer SupporterA = new();
     public SharedPlayer SupporterB = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
         SupporterA.Value = null;
         SupporterB.Value = null;
-        var carrier = team!.PossessionPlayer;
+        var carrier = team.PossessionPlayer;
         if (!carrier.IsAlive()) return TreeStatus.Success;
         float carrierX = carrier!.RelativePitchPosition.X;
         foreach (var player in TeamSelection.ByInterceptCost(team))
@@ -113,24 +105,22 @@ public sealed class GetBestSupportingPlayers : ActionTask
 
 /// <summary>The player laterally nearest the ball half a second ahead, who has it coming back towards him from in front.</summary>
 [TreeType]
-public sealed class GetBestTracker : ActionTask
+public sealed class GetBestTracker : TeamTask
 {
     public const float kLookAheadSeconds = 0.5f;
     public const float kMaxAheadDistance = 10f;
 
     public SharedBall Ball = new();
-    public SharedTeam Team = new();
     public SharedPlayer Tracker = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
         var ball = Ball.Value;
-        if (!team.IsAlive() || !ball.IsAlive()) return TreeStatus.Failure;
-        float h = team!.TeamHeading.Y;
+        if (!ball.IsAlive()) return TreeStatus.Failure;
+        float h = team.TeamHeading.Y;
         var v = ball!.EffectivePitchVelocity * h;
         var p = ball.EffectivePitchPosition * h + v * kLookAheadSeconds;
-        var controlled = team.TeamAI.IsAlive() && team.TeamAI!.PlayerControl.IsAlive() ? team.TeamAI.PlayerControl!.ControlledPlayer : null;
+        var controlled = ControlOf(team)?.ControlledPlayer;
         Tracker.Value = null;
         float best = float.MaxValue;
         foreach (var player in TeamSelection.ByBallXDistance(team))
@@ -231,24 +221,21 @@ public sealed class HasSecondTackler : ConditionalTask
 
     public override TreeStatus OnUpdate()
     {
-        var ai = Team.Value.IsAlive() ? Team.Value!.TeamAI : null;
-        if (!ai.IsAlive()) return TreeStatus.Failure;
-        bool recent = Time.Elapsed - ai!.LastSecondTacklerTime <= TimeSinceLastTackler;
+        if (TeamTask.AIOf(Team.Value) is not { } ai) return TreeStatus.Failure;
+        bool recent = Time.Elapsed - ai.LastSecondTacklerTime <= TimeSinceLastTackler;
         return recent == Compare ? TreeStatus.Success : TreeStatus.Failure;
     }
 }
 
 [TreeType]
-public sealed class SetSecondTackler : ActionTask
+public sealed class SetSecondTackler : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedPlayer Player = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var ai = Team.Value.IsAlive() ? Team.Value!.TeamAI : null;
-        if (!ai.IsAlive()) return TreeStatus.Failure;
-        ai!.LastSecondTacklerTime = Time.Elapsed;
+        if (AIOf(team) is not { } ai) return TreeStatus.Failure;
+        ai.LastSecondTacklerTime = Time.Elapsed;
         return TreeStatus.Success;
     }
 }

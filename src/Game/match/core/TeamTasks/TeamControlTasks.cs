@@ -8,26 +8,21 @@ namespace DerirIvav.TeamBehavior;
 [TreeType]
 public sealed class CompareControlledPlayerValid : TeamFlagCondition
 {
-    protected override bool Test(Team team) =>
-        team.TeamAI.IsAlive() && team.TeamAI!.PlayerControl.IsAlive() && team.TeamAI.PlayerControl!.ControlledPlayer.IsAlive();
+    protected override bool Test(Team team) => TeamTask.ControlOf(team) is { } control && control.ControlledPlayer.IsAlive();
 }
 
 [TreeType]
-public sealed class SetControlledPlayer : ActionTask
+public sealed class SetControlledPlayer : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedPlayer Player = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var control = Control(Team.Value);
+        var control = ControlOf(team);
         if (control == null) return TreeStatus.Failure;
         control.ControlledPlayer = Player.Value.IsAlive() ? Player.Value!.PlayerAI : null;
         return TreeStatus.Success;
     }
-
-    internal static TeamPlayerControl? Control(Team? team) =>
-        team.IsAlive() && team!.TeamAI.IsAlive() && team.TeamAI!.PlayerControl.IsAlive() ? team.TeamAI.PlayerControl : null;
 }
 
 [TreeType]
@@ -38,24 +33,23 @@ public sealed class CompareUserControlled : ConditionalTask
 
     public override TreeStatus OnUpdate()
     {
-        var control = SetControlledPlayer.Control(Team.Value);
+        var control = TeamTask.ControlOf(Team.Value);
         if (control == null) return TreeStatus.Failure;
         return control.IsUserInCharge == Compare ? TreeStatus.Success : TreeStatus.Failure;
     }
 }
 
 [TreeType]
-public sealed class GetTimewastingDelay : ActionTask
+public sealed class GetTimewastingDelay : TeamTask
 {
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
     public SharedFloat TimeWastingDelay = new();
     public SharedFloat UserTimeWastingDelay = new();
     public SharedFloat AITimeWastingDelay = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var control = SetControlledPlayer.Control(Team.Value);
+        var control = ControlOf(team);
         if (control == null) return TreeStatus.Failure;
         TimeWastingDelay.Value = control.IsUserInCharge ? UserTimeWastingDelay.Value : AITimeWastingDelay.Value;
         return TreeStatus.Success;

@@ -7,24 +7,22 @@ namespace DerirIvav.TeamBehavior;
 
 /// <summary>Hands one event object to the team's active players; they all share it, so later edits reach everyone.</summary>
 [TreeType]
-public sealed class FireEventOnPlayers : ActionTask
+public sealed class FireEventOnPlayers : TeamTask
 {
     public SharedMatch Match = new();
     public SharedBall Ball = new();
-    public SharedTeam Team = new();
     public SharedBaseEvent Event = new();
     public bool CurrentEvent;
     public bool SubEvent;
     public bool OnlyInactive;
     public bool IncludePossessionPlayer;
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
         var template = Event.Value;
-        if (!team.IsAlive() || template == null) return TreeStatus.Failure;
+        if (template == null) return TreeStatus.Failure;
         var ball = Ball.Value.IsAlive() ? Ball.Value : null;
-        foreach (var player in team!.ActivePlayerList)
+        foreach (var player in team.ActivePlayerList)
         {
             if (!player.IsAlive() || !player.PlayerAI.IsAlive()) continue;
             if (!IncludePossessionPlayer && ball != null && ReferenceEquals(ball.PossessionPlayer, player)) continue;
@@ -41,16 +39,15 @@ public sealed class FireEventOnPlayers : ActionTask
 }
 
 [TreeType]
-public sealed class EndEvent : ActionTask
+public sealed class EndEvent : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedString EventName = new();
     public SharedBaseEvent ExitEvent = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive() || ExitEvent.Value == null) return TreeStatus.Failure;
-        foreach (var player in Team.Value!.ActivePlayerList)
+        if (ExitEvent.Value == null) return TreeStatus.Failure;
+        foreach (var player in team.ActivePlayerList)
         {
             var ai = player.IsAlive() ? player.PlayerAI : null;
             if (ai.IsAlive() && ai!.GetCurrentEvent() == EventName.Value) ai.FireEvent(ai.CopyOf(ExitEvent.Value));
@@ -60,16 +57,14 @@ public sealed class EndEvent : ActionTask
 }
 
 [TreeType]
-public sealed class EndDowned : ActionTask
+public sealed class EndDowned : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedBaseEvent Event = new();
     public bool Fast;
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        foreach (var player in Team.Value!.ActivePlayerList)
+        foreach (var player in team.ActivePlayerList)
         {
             var ai = player.IsAlive() ? player.PlayerAI : null;
             if (ai.IsAlive() && ai!.IsDowned) ai.FireEvent(ai.GetUpEvent(Event.Value?.EventName, Fast));

@@ -6,50 +6,45 @@ namespace DerirIvav.TeamBehavior;
 // Moving a team between its fixed and dynamic formations, and where its players go when the user skips ahead.
 
 [TreeType]
-public sealed class MoveToFixedFormationPositions : ActionTask
+public sealed class MoveToFixedFormationPositions : TeamTask
 {
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
     public SharedString FormationNamePossession = new();
     public SharedString FormationNameNonPossession = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
         var match = Match.Value;
-        var team = Team.Value;
-        if (!match.IsAlive() || !team.IsAlive() || !team!.TeamAI.IsAlive()) return TreeStatus.Failure;
-        if (!match!.PossessionTeam.IsAlive()) return TreeStatus.Running;
+        var ai = AIOf(team);
+        if (!match.IsAlive() || ai == null) return TreeStatus.Failure;
+        if (!match.PossessionTeam.IsAlive()) return TreeStatus.Running;
         bool possession = ReferenceEquals(match.PossessionTeam, team);
         string? name = possession ? FormationNamePossession.Value : FormationNameNonPossession.Value;
-        if (!string.IsNullOrEmpty(name)) team.TeamAI!.SetFixedFormation(name, possession);
+        if (!string.IsNullOrEmpty(name)) ai.SetFixedFormation(name, possession);
         return TreeStatus.Success;
     }
 }
 
 [TreeType]
-public sealed class StopFixedFormationPositions : ActionTask
+public sealed class StopFixedFormationPositions : TeamTask
 {
-    public SharedTeam Team = new();
-
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive() || !Team.Value!.TeamAI.IsAlive()) return TreeStatus.Failure;
-        Team.Value.TeamAI!.StopFixedFormation();
+        if (AIOf(team) is not { } ai) return TreeStatus.Failure;
+        ai.StopFixedFormation();
         return TreeStatus.Success;
     }
 }
 
 [TreeType]
-public sealed class SetKickOffFormationForIntro : ActionTask
+public sealed class SetKickOffFormationForIntro : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedString FormationNamePossession = new();
     public SharedString FormationNameNonPossession = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        Team.Value!.SetIntroKickOffFormation(FormationNamePossession.Value, FormationNameNonPossession.Value);
+        team.SetIntroKickOffFormation(FormationNamePossession.Value, FormationNameNonPossession.Value);
         return TreeStatus.Success;
     }
 }
@@ -99,33 +94,28 @@ public sealed class GetKickToGoalDefendFormation : ActionTask
 
 /// <summary>Waits until the team has lined up; an inactive team passes unless it must be active.</summary>
 [TreeType]
-public sealed class IsAtFormationPositions : ActionTask
+public sealed class IsAtFormationPositions : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedBool TeamMustBeActive = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        if (!team!.GameObject.ActiveInHierarchy) return TeamMustBeActive.Value ? TreeStatus.Failure : TreeStatus.Success;
-        var controller = team.TeamAI.IsAlive() ? team.TeamAI!.FormationController : null;
+        if (!team.GameObject.ActiveInHierarchy) return TeamMustBeActive.Value ? TreeStatus.Failure : TreeStatus.Success;
+        var controller = AIOf(team)?.FormationController;
         if (!controller.IsAlive()) return TreeStatus.Failure;
-        return controller!.IsAtFormationPositions() ? TreeStatus.Success : TreeStatus.Running;
+        return controller.IsAtFormationPositions() ? TreeStatus.Success : TreeStatus.Running;
     }
 }
 
 [TreeType]
-public sealed class ResetPlayers : ActionTask
+public sealed class ResetPlayers : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedBall Ball = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive() || !team!.TeamAI.IsAlive()) return TreeStatus.Failure;
-        team.TeamAI!.ResetFormation();
+        if (AIOf(team) is not { } ai) return TreeStatus.Failure;
+        ai.ResetFormation();
         float h = team.TeamHeading.Y;
         foreach (var player in team.ActivePlayerList.ToArray())
         {
@@ -138,20 +128,18 @@ public sealed class ResetPlayers : ActionTask
 }
 
 [TreeType]
-public sealed class UpdateTeamSkipPositions : ActionTask
+public sealed class UpdateTeamSkipPositions : TeamTask
 {
     public const string kPenaltyPickupEventName = "PenaltyPickup";
 
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
         var match = Match.Value;
-        var team = Team.Value;
-        if (!match.IsAlive() || !team.IsAlive()) return TreeStatus.Failure;
-        var breakdown = match!.State.IsBreakdownState() ? match.CurrentBreakdown : null;
-        float h = team!.TeamHeading.Y;
+        if (!match.IsAlive()) return TreeStatus.Failure;
+        var breakdown = match.State.IsBreakdownState() ? match.CurrentBreakdown : null;
+        float h = team.TeamHeading.Y;
         foreach (var player in team.ActivePlayerList)
         {
             if (!player.IsAlive()) continue;
@@ -171,14 +159,11 @@ public sealed class UpdateTeamSkipPositions : ActionTask
 }
 
 [TreeType]
-public sealed class ClearTeamSkipPositions : ActionTask
+public sealed class ClearTeamSkipPositions : TeamTask
 {
-    public SharedTeam Team = new();
-
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        Team.Value!.ClearSkipPositions();
+        team.ClearSkipPositions();
         return TreeStatus.Success;
     }
 }

@@ -36,14 +36,11 @@ public sealed class GetTeamHeadingVector : TeamHeadingQuery
     protected override void Write(Vector2 heading) => TargetVariable.Value = heading;
 }
 
-public abstract class MultiplyByTeamHeading : ActionTask
+public abstract class MultiplyByTeamHeading : TeamTask
 {
-    public SharedTeam Team = new();
-
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        Apply(Team.Value!.TeamHeading.Y);
+        Apply(team.TeamHeading.Y);
         return TreeStatus.Success;
     }
 

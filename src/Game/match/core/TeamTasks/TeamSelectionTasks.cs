@@ -71,19 +71,17 @@ public static class TeamSelection
 
 /// <summary>A listed half-back near the breakdown, else the nearest free back, else the nearest free player.</summary>
 [TreeType]
-public sealed class GetBestHalfBack : ActionTask
+public sealed class GetBestHalfBack : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedPlayer HalfBack = new();
     public SharedFloat MaxDistanceFromBreakdown = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        var breakdown = team.IsAlive() && team!.Match.IsAlive() ? team.Match!.CurrentBreakdown : null;
+        var breakdown = team.Match.IsAlive() ? team.Match!.CurrentBreakdown : null;
         if (breakdown == null) return TreeStatus.Failure;
         float max = MaxDistanceFromBreakdown.Value;
-        foreach (var position in team!.TeamConstruction?.PreferredHalfBackPositionOrder ?? [])
+        foreach (var position in team.TeamConstruction?.PreferredHalfBackPositionOrder ?? [])
         {
             var player = team.GetActivePlayer(position, PlayerPosition.Side.Middle);
             if (player == null || !TeamSelection.IsAvailableAsHalfBack(player, breakdown)) continue;
@@ -110,18 +108,15 @@ public sealed class GetBestHalfBack : ActionTask
 }
 
 [TreeType]
-public sealed class GetBestBreakdownResponder : ActionTask
+public sealed class GetBestBreakdownResponder : TeamTask
 {
     public const float kForwardResponderDistance = 5f;
 
-    public SharedTeam Team = new();
     public SharedPlayer Responder = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        var breakdown = team!.Match.IsAlive() ? team.Match!.CurrentBreakdown : null;
+        var breakdown = team.Match.IsAlive() ? team.Match!.CurrentBreakdown : null;
         Player? nearest = null;
         foreach (var player in TeamSelection.ByBallDistance(team))
         {
@@ -139,17 +134,14 @@ public sealed class GetBestBreakdownResponder : ActionTask
 }
 
 [TreeType]
-public sealed class GetPreferredKicker : ActionTask
+public sealed class GetPreferredKicker : TeamTask
 {
-    public SharedTeam Team = new();
     public bool Fallback = true;
     public SharedPlayer StoreResult = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        foreach (var position in team!.TeamConstruction?.PreferredKickerPositionOrder ?? [])
+        foreach (var position in team.TeamConstruction?.PreferredKickerPositionOrder ?? [])
         {
             if (team.GetActivePlayer(position, PlayerPosition.Side.Middle) is { } kicker)
             {
@@ -163,19 +155,16 @@ public sealed class GetPreferredKicker : ActionTask
 }
 
 [TreeType]
-public sealed class GetPlayerInPosition : ActionTask
+public sealed class GetPlayerInPosition : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedPlayerPosition PlayerPosition = new();
     public SharedPlayerSide PlayerSide = new();
     public bool Fallback = true;
     public SharedPlayer StoreResult = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        var player = team!.GetActivePlayer(PlayerPosition.Value, PlayerSide.Value);
+        var player = team.GetActivePlayer(PlayerPosition.Value, PlayerSide.Value);
         if (player == null && Fallback) player = TeamSelection.Fallback(team, PlayerPosition.Value.IsForwardPosition());
         StoreResult.Value = player;
         return TreeStatus.Success;
@@ -183,14 +172,13 @@ public sealed class GetPlayerInPosition : ActionTask
 }
 
 [TreeType]
-public sealed class GetBestPitchProgress : ActionTask
+public sealed class GetBestPitchProgress : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedFloat Progress = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var board = Team.Value.IsAlive() ? Team.Value!.ActiveBlackboard : null;
+        var board = team.ActiveBlackboard;
         var front = board != null && board.PitchProgressPlayerCount > 0 ? board.GetPlayerByPitchProgressOrder(0) : null;
         if (!front.IsAlive()) return TreeStatus.Failure;
         Progress.Value = front!.RelativePitchPosition.Y;

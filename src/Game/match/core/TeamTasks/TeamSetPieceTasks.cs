@@ -191,66 +191,61 @@ public sealed class EndLineout : EndBreakdowns
 }
 
 [TreeType]
-public sealed class ScrumSignalPhaseReady : ActionTask
+public sealed class ScrumSignalPhaseReady : TeamTask
 {
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
     public Scrum.Phase Phase;
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not Scrum scrum || !Team.Value.IsAlive()) return TreeStatus.Failure;
-        scrum.SignalTeamReady(Team.Value, Phase);
+        if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not Scrum scrum) return TreeStatus.Failure;
+        scrum.SignalTeamReady(team, Phase);
         return TreeStatus.Success;
     }
 }
 
 [TreeType]
-public sealed class GetScrumPowerDifference : ActionTask
+public sealed class GetScrumPowerDifference : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedFloat Value = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        var opposing = team.IsAlive() ? team!.OpposingTeam : null;
-        if (!team.IsAlive() || !team!.TeamStats.IsAlive() || !opposing.IsAlive() || !opposing!.TeamStats.IsAlive()) return TreeStatus.Failure;
-        Value.Value = team.TeamStats!.PredictedScrumWeightPower - opposing.TeamStats!.PredictedScrumWeightPower;
+        var opposing = team.OpposingTeam;
+        if (!team.TeamStats.IsAlive() || !opposing.IsAlive() || !opposing!.TeamStats.IsAlive()) return TreeStatus.Failure;
+        Value.Value = team.TeamStats.PredictedScrumWeightPower - opposing.TeamStats!.PredictedScrumWeightPower;
         return TreeStatus.Success;
     }
 }
 
 /// <summary>Sets the possession side's meter to its half-back's advantage amount; running it again changes nothing.</summary>
 [TreeType]
-public sealed class AddInitialScrumPush : ActionTask
+public sealed class AddInitialScrumPush : TeamTask
 {
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not Scrum scrum || !Team.Value.IsAlive()) return TreeStatus.Failure;
-        if (!ReferenceEquals(Match.Value.PossessionTeam, Team.Value)) return TreeStatus.Success;
-        var halfBack = scrum.GetAllocatedHalfBack(Team.Value);
+        if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not Scrum scrum) return TreeStatus.Failure;
+        if (!ReferenceEquals(Match.Value.PossessionTeam, team)) return TreeStatus.Success;
+        var halfBack = scrum.GetAllocatedHalfBack(team);
         if (!halfBack.IsAlive()) return TreeStatus.Failure;
         var limits = halfBack!.PlayerLimits.Breakdowns;
-        scrum.Push(Team.Value, limits.ScrumAdvantagePushAmount - scrum.PossessionPush, false);
+        scrum.Push(team, limits.ScrumAdvantagePushAmount - scrum.PossessionPush, false);
         return TreeStatus.Success;
     }
 }
 
 [TreeType]
-public sealed class AddScrumPush : ActionTask
+public sealed class AddScrumPush : TeamTask
 {
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
     public SharedFloat PushAmount = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not Scrum scrum || !Team.Value.IsAlive()) return TreeStatus.Failure;
-        scrum.Push(Team.Value, PushAmount.Value, true);
+        if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not Scrum scrum) return TreeStatus.Failure;
+        scrum.Push(team, PushAmount.Value, true);
         return TreeStatus.Success;
     }
 }

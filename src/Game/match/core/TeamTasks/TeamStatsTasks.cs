@@ -6,47 +6,44 @@ namespace DerirIvav.TeamBehavior;
 // The team's statistics and its score against the other side.
 
 [TreeType]
-public sealed class GetPlayerEventCount : ActionTask
+public sealed class GetPlayerEventCount : TeamTask
 {
-    public SharedTeam Team = new();
     public PlayerStatsEventType EventType;
     public SharedInt Value = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive() || !Team.Value!.TeamStats.IsAlive()) return TreeStatus.Failure;
-        Value.Value = Team.Value.TeamStats!.GetEventCount(EventType);
+        if (!team.TeamStats.IsAlive()) return TreeStatus.Failure;
+        Value.Value = team.TeamStats.GetEventCount(EventType);
         return TreeStatus.Success;
     }
 }
 
 [TreeType]
-public sealed class GetTeamEventCount : ActionTask
+public sealed class GetTeamEventCount : TeamTask
 {
-    public SharedTeam Team = new();
     public TeamStatsEventType EventType;
     public SharedInt Value = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive() || !Team.Value!.TeamStats.IsAlive()) return TreeStatus.Failure;
-        Value.Value = Team.Value.TeamStats!.GetEventCount(EventType);
+        if (!team.TeamStats.IsAlive()) return TreeStatus.Failure;
+        Value.Value = team.TeamStats.GetEventCount(EventType);
         return TreeStatus.Success;
     }
 }
 
 [TreeType]
-public sealed class GetScoreDifference : ActionTask
+public sealed class GetScoreDifference : TeamTask
 {
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
     public SharedInt Difference = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
         var rules = Match.Value.IsAlive() ? Match.Value!.Rules : null;
-        if (!rules.IsAlive() || !Team.Value.IsAlive()) return TreeStatus.Failure;
-        Difference.Value = rules!.GetScore(Team.Value) - rules.GetScore(Team.Value!.OpposingTeam);
+        if (!rules.IsAlive()) return TreeStatus.Failure;
+        Difference.Value = rules.GetScore(team) - rules.GetScore(team.OpposingTeam);
         return TreeStatus.Success;
     }
 }
