@@ -112,47 +112,11 @@ public class DodgeToDirectionTask : PlayerTask<DodgeAction>
     }
 }
 
-/// <summary>Lets go of the ball and of the ball actions that need it; the dodge stays.</summary>
-[TreeType]
-public class DropBallTask : ActionTask
-{
-    private const DerirIvav.Player.InputActions kBallActions =
-        DerirIvav.Player.InputActions.Pass | DerirIvav.Player.InputActions.Offload | DerirIvav.Player.InputActions.BoxKick
-        | DerirIvav.Player.InputActions.DropGoal;
-
-    public SharedPlayer Player = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var player = Player.Value;
-        if (!player.IsAlive()) return TreeStatus.Success;
-        if (player.PlayerPossession.IsAlive() && player.PlayerPossession.HasPossession) player.PlayerPossession.DepossessBall();
-        player.SetActionUnavailable(kBallActions);
-        return TreeStatus.Success;
-    }
-}
-
 /// <summary>Picks the ceremonies' animation variants.</summary>
 public static class CeremonyChoice
 {
     public static T Pick<T>(IReadOnlyList<T>? choices, T fallback) =>
         choices is { Count: > 0 } ? choices[Rng.Range(0, choices.Count)] : fallback;
-}
-
-/// <summary>A task that fills in and begins its action on entry, then runs until the action ends.</summary>
-public abstract class BeginActionTask<T> : PlayerTask<T> where T : PlayerAction
-{
-    public override void OnStart()
-    {
-        base.OnStart();
-        if (Action == null) return;
-        SetValues(Action);
-        Action.BeginAction();
-    }
-
-    protected virtual void SetValues(T action)
-    {
-    }
 }
 
 [TreeType]
@@ -260,28 +224,4 @@ public class CelebrateTask : BeginActionTask<CelebrateAction>
 public class DejectTask : BeginActionTask<DejectAction>
 {
     public override string ActionName => "Deject";
-}
-
-[TreeType]
-public class ResetPlayer : ActionTask
-{
-    public SharedPlayer Player = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (Player.Value.IsAlive()) Player.Value.Reset();
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
-public class DisablePlayer : ActionTask
-{
-    public SharedPlayer Player = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (Player.Value.IsAlive()) Player.Value.GameObject.SetActive(false);
-        return TreeStatus.Success;
-    }
 }

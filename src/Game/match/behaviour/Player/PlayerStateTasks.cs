@@ -3,7 +3,8 @@ using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav;
 
-// One-tick tests of the player trees: Success when the condition holds, Failure otherwise.
+// The player's own state: one-tick tests (Success when the condition holds, Failure otherwise), his AI limits,
+// and resetting or disabling him.
 
 /// <summary>Base of the player conditions.</summary>
 public abstract class PlayerTreeCondition : ConditionalTask
@@ -20,210 +21,29 @@ public abstract class PlayerTreeCondition : ConditionalTask
     protected static Match? MatchOf(Player? player) => player != null && player.Team.IsAlive() ? player.Team.Match : null;
 }
 
-/// <summary>A player who is gone counts as the potential chaser, so a tree waiting on him moves on.</summary>
 [TreeType]
-public class PlayerIsPotentialChaser : PlayerTreeCondition
+public class PlayerCanAct : PlayerTreeCondition
 {
     public SharedPlayer Player = new();
 
-    protected override bool Holds()
-    {
-        var player = Live(Player);
-        if (player == null) return true;
-        var teamAI = player.Team.IsAlive() ? player.Team.TeamAI : null;
-        return teamAI.IsAlive() && player.PlayerAI.IsAlive() && ReferenceEquals(teamAI.PotentialChaser, player.PlayerAI);
-    }
+    protected override bool Holds() => LiveAI(Player) is { CanAct: true };
 }
 
+/// <summary>A player who is gone counts as downed.</summary>
 [TreeType]
-public class CompareEventName : PlayerTreeCondition
-{
-    public SharedBaseEvent Event = new();
-    public SharedString Compare = new();
-
-    protected override bool Holds() => Event.Value is { } e && string.Equals(e.EventName, Compare.Value, StringComparison.Ordinal);
-}
-
-/// <summary>The player's main event, or with <see cref="CurrentEvent"/> false his next-event slot only.</summary>
-[TreeType]
-public class CompareEventNameOnPlayer : PlayerTreeCondition
-{
-    public SharedPlayer Player = new();
-    public SharedString Compare = new();
-    public bool CurrentEvent = true;
-
-    protected override bool Holds() =>
-        LiveAI(Player) is { } ai && (CurrentEvent ? ai.IsEventActive(Compare.Value) : ai.IsNextEventPrepared(Compare.Value));
-}
-
-[TreeType]
-public class CompareEventNameOnReferencePlayer : PlayerTreeCondition
-{
-    public SharedBaseEvent Event = new();
-    public SharedString Compare = new();
-
-    protected override bool Holds()
-    {
-        var other = Event.Value?.ReferencePlayer;
-        return other.IsAlive() && other.PlayerAI.IsAlive() && other.PlayerAI.IsEventActive(Compare.Value);
-    }
-}
-
-[TreeType]
-public class ComparePlayerNearBall : PlayerTreeCondition
-{
-    public SharedPlayer Player = new();
-    public SharedBall Ball = new();
-    public SharedFloat Range = new();
-
-    protected override bool Holds()
-    {
-        var player = Live(Player);
-        var ball = Ball.Value;
-        return player != null && ball.IsAlive() && System.Numerics.Vector2.Distance(player.PitchPosition, ball.PitchPosition) <= Range.Value;
-    }
-}
-
-[TreeType]
-public class ComparePlayerPosition : PlayerTreeCondition
-{
-    public SharedPlayer Player = new();
-    public PlayerPosition.Position ComparePosition;
-    public PlayerPosition.Side CompareSide;
-
-    protected override bool Holds() =>
-        Live(Player) is { } p && p.PlayerPosition == ComparePosition && p.PlayerSide == CompareSide;
-}
-
-[TreeType]
-public class CompareSharedLineoutLength : PlayerTreeCondition
-{
-    public SharedLineoutLength Value = new();
-    public SharedLineoutLength Variable = new();
-
-    protected override bool Holds() => Value.Value == Variable.Value;
-}
-
-/// <summary>Both hold the same player; two empty variables are equal.</summary>
-[TreeType]
-public class CompareSharedPlayer : PlayerTreeCondition
-{
-    public SharedPlayer Value = new();
-    public SharedPlayer Variable = new();
-
-    protected override bool Holds() => ReferenceEquals(Value.Value, Variable.Value);
-}
-
-[TreeType]
-public class CompareTutorialState : PlayerTreeCondition
-{
-    public SharedTutorialState Value = new();
-    public SharedMatch Match = new();
-
-    protected override bool Holds() => Match.Value.IsAlive() && Match.Value.CurrentTutorialState == Value.Value;
-}
-
-[TreeType]
-public class InFormation : PlayerTreeCondition
+public class PlayerIsDowned : PlayerTreeCondition
 {
     public SharedPlayer Player = new();
 
-    protected override bool Holds() => LiveAI(Player) is { InFormation: true };
+    protected override bool Holds() => Live(Player) is not { } p || (p.PlayerAI.IsAlive() && p.PlayerAI.IsDowned);
 }
 
 [TreeType]
-public class IsActingSpecific : PlayerTreeCondition
-{
-    public SharedPlayer Player = new();
-    public SharedString ActionName = new();
-
-    protected override bool Holds() =>
-        Live(Player)?.PlayerStateManager is { } manager && manager.IsAlive() && manager.IsActingSpecific(ActionName.Value);
-}
-
-[TreeType]
-public class IsActionAvailable : PlayerTreeCondition
-{
-    public SharedPlayer Player = new();
-    public Player.InputActions InputAction;
-
-    protected override bool Holds() => Live(Player) is { } p && p.IsActionAvailable(InputAction);
-}
-
-/// <summary>The user's auto-play options, read from the director's data at each entry.</summary>
-public abstract class AutoPlayCondition : PlayerTreeCondition
+public class PlayerIsInOwnHalf : PlayerTreeCondition
 {
     public SharedPlayer Player = new();
 
-    protected abstract GameplayOptions.AutoMode Mode { get; }
-
-    protected override bool Holds()
-    {
-        var options = MatchOf(Live(Player))?.Director?.DirectorData?.GameplayOptions;
-        return options != null && (options.UserAutoplayOptions & Mode) != 0;
-    }
-}
-
-[TreeType]
-public class IsAutoGroundEnabled : AutoPlayCondition
-{
-    protected override GameplayOptions.AutoMode Mode => GameplayOptions.AutoMode.Ground;
-}
-
-[TreeType]
-public class IsAutoTryEnabled : AutoPlayCondition
-{
-    protected override GameplayOptions.AutoMode Mode => GameplayOptions.AutoMode.Try;
-}
-
-[TreeType]
-public class IsEventDefined : PlayerTreeCondition
-{
-    public SharedBaseEvent Event = new();
-
-    protected override bool Holds() => !string.IsNullOrEmpty(Event.Value?.EventName);
-}
-
-[TreeType]
-public class IsEventDefinedOnPlayer : PlayerTreeCondition
-{
-    public SharedPlayer Player = new();
-
-    protected override bool Holds() => !string.IsNullOrEmpty(LiveAI(Player)?.GetCurrentEvent());
-}
-
-[TreeType]
-public class IsEventReferencePlayerDowned : PlayerTreeCondition
-{
-    public SharedBaseEvent Event = new();
-
-    protected override bool Holds()
-    {
-        var other = Event.Value?.ReferencePlayer;
-        return other.IsAlive() && other.PlayerAI.IsAlive() && other.PlayerAI.IsDowned;
-    }
-}
-
-[TreeType]
-public class IsInPossessionOfBall : PlayerTreeCondition
-{
-    public SharedPlayer Player = new();
-
-    protected override bool Holds() => Live(Player) is { } p && p.PlayerInPossession();
-}
-
-/// <summary>Nobody holds the ball, or its holder is down.</summary>
-[TreeType]
-public class IsPossessionPlayerDowned : PlayerTreeCondition
-{
-    public SharedMatch Match = new();
-
-    protected override bool Holds()
-    {
-        var ball = Match.Value.IsAlive() ? Match.Value.Ball : null;
-        var carrier = ball.IsAlive() ? ball.PossessionPlayer : null;
-        return !carrier.IsAlive() || (carrier.PlayerAI.IsAlive() && carrier.PlayerAI.IsDowned);
-    }
+    protected override bool Holds() => Live(Player) is { } p && p.RelativePitchPosition.Y < 0f;
 }
 
 /// <summary>The opponent nearest the ball is closer to the player than the pressure distance.</summary>
@@ -245,20 +65,137 @@ public class IsUnderPressure : PlayerTreeCondition
 }
 
 [TreeType]
-public class PlayerCanAct : PlayerTreeCondition
+public class ComparePlayerPosition : PlayerTreeCondition
 {
     public SharedPlayer Player = new();
+    public PlayerPosition.Position ComparePosition;
+    public PlayerPosition.Side CompareSide;
 
-    protected override bool Holds() => LiveAI(Player) is { CanAct: true };
+    protected override bool Holds() =>
+        Live(Player) is { } p && p.PlayerPosition == ComparePosition && p.PlayerSide == CompareSide;
 }
 
-/// <summary>A player who is gone counts as downed.</summary>
 [TreeType]
-public class PlayerIsDowned : PlayerTreeCondition
+public class IsActingSpecific : PlayerTreeCondition
+{
+    public SharedPlayer Player = new();
+    public SharedString ActionName = new();
+
+    protected override bool Holds() =>
+        Live(Player)?.PlayerStateManager is { } manager && manager.IsAlive() && manager.IsActingSpecific(ActionName.Value);
+}
+
+/// <summary>Reports, once per task, which of its inputs the tree left unbound or empty.</summary>
+internal static class TreeInputReport
+{
+    // A span, not an array: the think-time getter asks this every time a player thinks.
+    public static bool Missing(ref bool reported, TreeTask task, params ReadOnlySpan<(string Label, bool Missing)> inputs)
+    {
+        bool any = false;
+        foreach (var input in inputs) any |= input.Missing;
+        if (!any || reported) return any;
+        reported = true;
+        Metrics.GenericTreeException(task.GetType().Name + " " + string.Join(" ", inputs.ToArray().Select(i => $"{i.Label}:{i.Missing}")));
+        return true;
+    }
+}
+
+[TreeType]
+public class GetAILimits : ActionTask
+{
+    public SharedPlayer Player = new();
+    public SharedFloat ActionThinkTime = new();
+    public SharedFloat MovementThinkTime = new();
+    public SharedFloat PassDelayTime = new();
+
+    private bool _reported;
+
+    public override TreeStatus OnUpdate()
+    {
+        var player = Player.Value.IsAlive() ? Player.Value : null;
+        var limits = player?.PlayerLimits?.AI;
+        var stats = player != null && player.PlayerStats.IsAlive() ? player.PlayerStats : null;
+        if (TreeInputReport.Missing(ref _reported, this, ("player", player == null), ("limits", limits == null), ("stats", stats == null)))
+            return TreeStatus.Success;
+        ActionThinkTime.Value = limits!.GetActionThinkDuration(stats!);
+        MovementThinkTime.Value = limits.GetMovementThinkDuration(stats!);
+        PassDelayTime.Value = limits.GetPassDelay(stats!);
+        return TreeStatus.Success;
+    }
+}
+
+[TreeType]
+public class ResetPlayer : ActionTask
 {
     public SharedPlayer Player = new();
 
-    protected override bool Holds() => Live(Player) is not { } p || (p.PlayerAI.IsAlive() && p.PlayerAI.IsDowned);
+    public override TreeStatus OnUpdate()
+    {
+        if (Player.Value.IsAlive()) Player.Value.Reset();
+        return TreeStatus.Success;
+    }
+}
+
+[TreeType]
+public class DisablePlayer : ActionTask
+{
+    public SharedPlayer Player = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        if (Player.Value.IsAlive()) Player.Value.GameObject.SetActive(false);
+        return TreeStatus.Success;
+    }
+}
+
+/// <summary>Left in old trees; it does nothing but say so.</summary>
+[TreeType]
+public class CollideWithPlayer : ActionTask
+{
+    public const string kObsoleteMessage = "Can remove this task.";
+
+    public SharedBaseEvent Event = new();
+    public SharedPlayer Player = new();
+    public bool ApplyToThisPlayer = true;
+    public bool ApplyToReferencePlayer = true;
+
+    public override TreeStatus OnUpdate()
+    {
+        Log.Info(kObsoleteMessage);
+        return TreeStatus.Success;
+    }
+}
+
+/// <summary>A player who is gone counts as the potential chaser, so a tree waiting on him moves on.</summary>
+[TreeType]
+public class PlayerIsPotentialChaser : PlayerTreeCondition
+{
+    public SharedPlayer Player = new();
+
+    protected override bool Holds()
+    {
+        var player = Live(Player);
+        if (player == null) return true;
+        var teamAI = player.Team.IsAlive() ? player.Team.TeamAI : null;
+        return teamAI.IsAlive() && player.PlayerAI.IsAlive() && ReferenceEquals(teamAI.PotentialChaser, player.PlayerAI);
+    }
+}
+
+[TreeType]
+public class CompareSharedLineoutLength : PlayerTreeCondition
+{
+    public SharedLineoutLength Value = new();
+    public SharedLineoutLength Variable = new();
+
+    protected override bool Holds() => Value.Value == Variable.Value;
+}
+
+[TreeType]
+public class InFormation : PlayerTreeCondition
+{
+    public SharedPlayer Player = new();
+
+    protected override bool Holds() => LiveAI(Player) is { InFormation: true };
 }
 
 [TreeType]
@@ -274,22 +211,4 @@ public class PlayerIsInBreakdown : PlayerTreeCondition
         return match.IsAlive() && player != null && match.State.IsBreakdownState() && match.CurrentBreakdown != null
             && match.CurrentBreakdown.IsPlayerInvolvedInBreakdown(player);
     }
-}
-
-[TreeType]
-public class PlayerIsInOwnHalf : PlayerTreeCondition
-{
-    public SharedPlayer Player = new();
-
-    protected override bool Holds() => Live(Player) is { } p && p.RelativePitchPosition.Y < 0f;
-}
-
-/// <summary>A flag variable holds the value asked for (the player's "UserControlled", say).</summary>
-[TreeType]
-public class CompareSharedBool : PlayerTreeCondition
-{
-    public SharedBool Variable = new();
-    public SharedBool Compare = new();
-
-    protected override bool Holds() => Variable.Value == Compare.Value;
 }

@@ -110,6 +110,22 @@ public class SimplePlayerTask : PlayerTask
     }
 }
 
+/// <summary>A task that fills in and begins its action on entry, then runs until the action ends.</summary>
+public abstract class BeginActionTask<T> : PlayerTask<T> where T : PlayerAction
+{
+    public override void OnStart()
+    {
+        base.OnStart();
+        if (Action == null) return;
+        SetValues(Action);
+        Action.BeginAction();
+    }
+
+    protected virtual void SetValues(T action)
+    {
+    }
+}
+
 /// <summary>Base of the steering tasks: the player, his movement controller and how urgently he moves and turns.</summary>
 public abstract class PlayerMovementTask : ActionTask
 {
