@@ -176,38 +176,6 @@ public class FirePossessionBaseEventOnPlayer : FireEventOnPlayer<BaseEvent>
 }
 
 [TreeType]
-public class FireTackleEvent : FireEvent<TackleEvent>
-{
-    public SharedMatch Match = new();
-
-    protected override void FillTemplate(TackleEvent template) => EventTemplateFill.Possession(template, Match.Value);
-}
-
-[TreeType]
-public class FireTackleEventOnPlayer : FireEventOnPlayer<TackleEvent>
-{
-    public SharedMatch Match = new();
-
-    protected override void FillTemplate(TackleEvent template) => EventTemplateFill.Possession(template, Match.Value);
-}
-
-[TreeType]
-public class FireTackledEvent : FireEvent<TackledEvent>
-{
-    public SharedMatch Match = new();
-
-    protected override void FillTemplate(TackledEvent template) => EventTemplateFill.Possession(template, Match.Value);
-}
-
-[TreeType]
-public class FireTackledEventOnPlayer : FireEventOnPlayer<TackledEvent>
-{
-    public SharedMatch Match = new();
-
-    protected override void FillTemplate(TackledEvent template) => EventTemplateFill.Possession(template, Match.Value);
-}
-
-[TreeType]
 public class FireKickEvent : FireEvent<KickEvent>
 {
     public SharedKickType KickType = new();

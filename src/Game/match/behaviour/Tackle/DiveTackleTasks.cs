@@ -113,3 +113,63 @@ public class DiveTackleFailTask : DiveTackleOutcomeTask
 {
     public override float GetPriority() => FailWeight(TackleAbility(), false);
 }
+
+/// <summary>How well the player could dive at the opposing carrier in the far future; 0 without one.</summary>
+[TreeType]
+public class GetChaserScore : ActionTask
+{
+    public SharedPlayer Player = new();
+    public SharedFloat Value = new();
+
+    public override void OnStart()
+    {
+        var player = Player.Value.IsAlive() ? Player.Value : null;
+        var action = player?.PlayerStateManager?.GetAction<DiveTackleAction>(DiveTackleUtility.kDiveTackleActionName);
+        var match = player != null && player.Team.IsAlive() ? player.Team.Match : null;
+        var carrier = match.IsAlive() && match.PossessionTeam.IsAlive() ? match.PossessionTeam.PossessionPlayer : null;
+        Value.Value = action == null ? 0f : action.GetFarFutureTackleAbility(carrier);
+    }
+
+    public override TreeStatus OnUpdate() => TreeStatus.Success;
+}
+
+/// <summary>
+/// How long to think before diving: the full-back's own maximum, else the time to the meeting with the event's player
+/// less the dive's contact time, wrapped into one think period.
+/// </summary>
+[TreeType]
+public class GetDiveTackleWaitTime : ActionTask
+{
+    public SharedPlayer Player = new();
+    public SharedPlayerAnimatorManager PlayerAnimatorManager = new();
+    public SharedFloat ActionThinkTime = new();
+    public SharedFloat FullBackMaximumThinkTime = new();
+    public SharedFloat IntersectThinkTime = new();
+
+    private DiveTackleAction? _action;
+
+    public override void OnStart()
+    {
+        var manager = PlayerAnimatorManager.Value;
+        if (_action == null && manager.IsAlive()) _action = manager.GetAction<DiveTackleAction>(DiveTackleUtility.kDiveTackleActionName);
+        float think = ActionThinkTime.Value;
+        var player = Player.Value.IsAlive() ? Player.Value : null;
+        if (player != null && player.PlayerPosition == PlayerPosition.Position.FullBack)
+        {
+            IntersectThinkTime.Value = FullBackMaximumThinkTime.Value;
+            return;
+        }
+        var target = player != null && player.PlayerAI.IsAlive() ? player.PlayerAI.GetCurrentEventData()?.ReferencePlayer : null;
+        if (target.IsAlive() && _action != null)
+        {
+            _action.GetFarFutureTackleIntersection(target, out _, out float intersection);
+            float t = intersection - _action.CollisionTime;
+            float wrapped = t - think * MathF.Floor(t / think);
+            IntersectThinkTime.Value = float.IsNaN(wrapped) ? think : wrapped;
+            return;
+        }
+        IntersectThinkTime.Value = think;
+    }
+
+    public override TreeStatus OnUpdate() => TreeStatus.Success;
+}
