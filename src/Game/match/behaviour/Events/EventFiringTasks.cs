@@ -176,55 +176,6 @@ public class FirePossessionBaseEventOnPlayer : FireEventOnPlayer<BaseEvent>
 }
 
 [TreeType]
-public class FireKickEvent : FireEvent<KickEvent>
-{
-    public SharedKickType KickType = new();
-    public SharedInt Variant = new();
-    public SharedMatch Match = new();
-
-    protected override void FillTemplate(KickEvent template) => EventTemplateFill.Kick(template, KickType, Variant, Match.Value);
-}
-
-/// <summary>Reports missing inputs once per entry and then fires nothing: a kick without its type or match cannot be taken.</summary>
-[TreeType]
-public class FireKickEventOnPlayer : FireEventOnPlayer<KickEvent>
-{
-    public SharedKickType KickType = new();
-    public SharedInt Variant = new();
-    public SharedMatch Match = new();
-
-    private bool _inputsMissing;
-
-    protected override bool CanFill()
-    {
-        bool kickTypeNull = KickType == null, variantNull = Variant == null, matchNull = Match == null;
-        bool matchValNull = !matchNull && !Match!.Value.IsAlive(), eventValuesNull = EventValues == null;
-        _inputsMissing = kickTypeNull || variantNull || matchNull || matchValNull || eventValuesNull;
-        if (_inputsMissing)
-            Metrics.FireEventKickException(kickTypeNull, variantNull, matchNull, matchValNull, eventValuesNull,
-                kickTypeNull ? "null" : KickType!.Value.ToString());
-        return !_inputsMissing;
-    }
-
-    protected override void FillTemplate(KickEvent template) => EventTemplateFill.Kick(template, KickType, Variant, Match.Value);
-
-    protected override bool CanFire() => !_inputsMissing;
-}
-
-[TreeType]
-public class FirePassToDirectionEvent : FireEvent<PassToDirectionEvent>
-{
-    public SharedMatch Match = new();
-
-    protected override void FillTemplate(PassToDirectionEvent template) => EventTemplateFill.Ball(template, Match.Value);
-}
-
-[TreeType]
-public class FirePassToDirectionEventOnPlayer : FireEventOnPlayer<PassToDirectionEvent>
-{
-}
-
-[TreeType]
 public class FireDodgeToDirectionEvent : FireEvent<DodgeToDirectionEvent>
 {
 }
@@ -248,66 +199,6 @@ public class FirePickAndGoEventOnPlayer : FireDodgeToDirectionEventOnPlayer
     public SharedMatch Match = new();
 
     protected override void FillTemplate(DodgeToDirectionEvent template) => EventTemplateFill.Ball(template, Match.Value);
-}
-
-[TreeType]
-public class FireAILineoutPassEvent : FireEvent<BaseEvent>
-{
-    public SharedMatch Match = new();
-    public SharedPlayer Player = new();
-
-    protected override void FillTemplate(BaseEvent template)
-    {
-        var player = Player.Value;
-        EventTemplateFill.LineoutPass(template, Match.Value, player.IsAlive() ? player.Team : null);
-    }
-}
-
-[TreeType]
-public class FireAILineoutPassEventOnPlayer : FireEventOnPlayer<BaseEvent>
-{
-    public SharedMatch Match = new();
-
-    protected override void FillTemplate(BaseEvent template) => EventTemplateFill.LineoutPass(template, Match.Value, Target?.Team);
-}
-
-[TreeType]
-public class FireAIPassToPlayerEvent : FireEvent<BaseEvent>
-{
-    public SharedMatch Match = new();
-    public PassUtility? PassUtility;
-
-    protected override void FillTemplate(BaseEvent template) => EventTemplateFill.AIPass(template, Match.Value, PassUtility);
-}
-
-[TreeType]
-public class FireAIPassToPlayerEventOnPlayer : FireEventOnPlayer<BaseEvent>
-{
-    public SharedMatch Match = new();
-    public PassUtility? PassUtility;
-
-    protected override void FillTemplate(BaseEvent template) => EventTemplateFill.AIPass(template, Match.Value, PassUtility);
-}
-
-[TreeType]
-public class FireAIOffloadToPlayerEvent : FireEvent<PassToDirectionEvent>
-{
-    public SharedMatch Match = new();
-    public OffloadUtility? OffloadUtility;
-
-    protected override void FillTemplate(PassToDirectionEvent template) =>
-        EventTemplateFill.AIOffload(template, Match.Value, OffloadUtility, setLength: true);
-}
-
-/// <summary>As its twin, but the length stays as the template has it.</summary>
-[TreeType]
-public class FireAIOffloadToPlayerEventOnPlayer : FireEventOnPlayer<PassToDirectionEvent>
-{
-    public SharedMatch Match = new();
-    public OffloadUtility? OffloadUtility;
-
-    protected override void FillTemplate(PassToDirectionEvent template) =>
-        EventTemplateFill.AIOffload(template, Match.Value, OffloadUtility, setLength: false);
 }
 
 /// <summary>Tells a player of a breakdown where his place at it is; the place stays unset while there is no breakdown.</summary>

@@ -166,21 +166,6 @@ public class CollideWithPlayer : ActionTask
     }
 }
 
-/// <summary>A player who is gone counts as the potential chaser, so a tree waiting on him moves on.</summary>
-[TreeType]
-public class PlayerIsPotentialChaser : PlayerTreeCondition
-{
-    public SharedPlayer Player = new();
-
-    protected override bool Holds()
-    {
-        var player = Live(Player);
-        if (player == null) return true;
-        var teamAI = player.Team.IsAlive() ? player.Team.TeamAI : null;
-        return teamAI.IsAlive() && player.PlayerAI.IsAlive() && ReferenceEquals(teamAI.PotentialChaser, player.PlayerAI);
-    }
-}
-
 [TreeType]
 public class CompareSharedLineoutLength : PlayerTreeCondition
 {
