@@ -5,6 +5,58 @@ using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav;
 
+/// <summary>
+/// Waits for the player at the play-the-ball to roll the ball back before passing it on. The wait is bounded:
+/// a roll that never comes (no carrier, no "PlayTheBall" event) starts the pass anyway after
+/// <see cref="kWaitTimeout"/> seconds instead of holding the half-back for ever.
+/// </summary>
+public sealed class PlayTheBallWait
+{
+    public const string kPlayTheBallEventName = "PlayTheBall";
+    public const string kPlayTheBallRollEventName = "PlayTheBallRoll";
+    public const string kPlayTheBallRollActionName = "Play The Ball Roll";
+    public const float kWaitTimeout = 5f;
+
+    private Player? _playTheBallPlayer;
+    private bool _rollFired;
+    private float _waited;
+    private readonly BaseEvent _rollEvent = new() { EventName = kPlayTheBallRollEventName };
+
+    public bool Ended { get; private set; }
+
+    public void Start(Player? passer)
+    {
+        _playTheBallPlayer = passer.IsAlive() && passer.Team.IsAlive() ? passer.Team.PossessionPlayer : null;
+        _rollFired = false;
+        _waited = 0f;
+        Ended = false;
+    }
+
+    /// <summary>True on the tick the pass should begin.</summary>
+    public bool Tick(bool startWithoutEvent)
+    {
+        if (Ended) return false;
+        var ai = _playTheBallPlayer.IsAlive() ? _playTheBallPlayer.PlayerAI : null;
+        if (!ai.IsAlive() || (startWithoutEvent && ai.GetCurrentEventData() == null)) return End();
+        if (!_rollFired && ai.GetCurrentEvent() == kPlayTheBallEventName)
+        {
+            ai.FireEvent(ai.CopyOf(_rollEvent));
+            _rollFired = true;
+        }
+        else if (_rollFired && _playTheBallPlayer!.PlayerStateManager.IsAlive()
+            && _playTheBallPlayer.PlayerStateManager.IsActingSpecific(kPlayTheBallRollActionName))
+            return End();
+        _waited += Time.DeltaTime;
+        return _waited >= kWaitTimeout && End();
+    }
+
+    private bool End()
+    {
+        Ended = true;
+        return true;
+    }
+}
+
 /// <summary>The tackled carrier readies himself to play the ball; done at the animation's moment.</summary>
 [TreeType]
 public class PlayTheBallPrepareTask : BeginActionTask<PlayerAction>

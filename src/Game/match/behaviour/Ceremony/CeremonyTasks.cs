@@ -93,25 +93,6 @@ public class TouchdownTask : PlayerTask<TouchdownAction>
     }
 }
 
-/// <summary>The side-step the event asks for; without a dodge event nothing is played.</summary>
-[TreeType]
-public class DodgeToDirectionTask : PlayerTask<DodgeAction>
-{
-    public const string kActionName = "Dodge";
-
-    public SharedPlayerMovementController MovementController = new();
-
-    public override string ActionName => kActionName;
-
-    public override void OnStart()
-    {
-        base.OnStart();
-        if (Action == null || Event.Value is not DodgeToDirectionEvent dodge) return;
-        Action.DodgeDirection = dodge.Direction;
-        Action.BeginAction();
-    }
-}
-
 /// <summary>Picks the ceremonies' animation variants.</summary>
 public static class CeremonyChoice
 {

@@ -175,48 +175,6 @@ public class FirePossessionBaseEventOnPlayer : FireEventOnPlayer<BaseEvent>
     protected override void FillTemplate(BaseEvent template) => EventTemplateFill.Possession(template, Match.Value);
 }
 
-[TreeType]
-public class FireDodgeToDirectionEvent : FireEvent<DodgeToDirectionEvent>
-{
-}
-
-[TreeType]
-public class FireDodgeToDirectionEventOnPlayer : FireEventOnPlayer<DodgeToDirectionEvent>
-{
-}
-
-[TreeType]
-public class FirePickAndGoEvent : FireDodgeToDirectionEvent
-{
-    public SharedMatch Match = new();
-
-    protected override void FillTemplate(DodgeToDirectionEvent template) => EventTemplateFill.Ball(template, Match.Value);
-}
-
-[TreeType]
-public class FirePickAndGoEventOnPlayer : FireDodgeToDirectionEventOnPlayer
-{
-    public SharedMatch Match = new();
-
-    protected override void FillTemplate(DodgeToDirectionEvent template) => EventTemplateFill.Ball(template, Match.Value);
-}
-
-/// <summary>Tells a player of a breakdown where his place at it is; the place stays unset while there is no breakdown.</summary>
-[TreeType]
-public class FireBreakdownEventOnPlayer : FireEventOnPlayer<BaseEvent>
-{
-    public SharedMatch Match = new();
-    public bool CurrentBreakdown = true;
-
-    protected override void FillTemplate(BaseEvent template)
-    {
-        var match = Match.Value;
-        EventTemplateFill.Possession(template, match);
-        var breakdown = !match.IsAlive() ? null : CurrentBreakdown ? match.CurrentBreakdown : match.PotentialFutureBreakdown;
-        if (breakdown != null && Target != null) template.ReferencePosition = breakdown.GetPlayerPosition(Target);
-    }
-}
-
 // --- clearing, copying and messages ---
 
 [TreeType]

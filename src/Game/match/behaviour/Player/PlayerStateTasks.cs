@@ -165,35 +165,3 @@ public class CollideWithPlayer : ActionTask
         return TreeStatus.Success;
     }
 }
-
-[TreeType]
-public class CompareSharedLineoutLength : PlayerTreeCondition
-{
-    public SharedLineoutLength Value = new();
-    public SharedLineoutLength Variable = new();
-
-    protected override bool Holds() => Value.Value == Variable.Value;
-}
-
-[TreeType]
-public class InFormation : PlayerTreeCondition
-{
-    public SharedPlayer Player = new();
-
-    protected override bool Holds() => LiveAI(Player) is { InFormation: true };
-}
-
-[TreeType]
-public class PlayerIsInBreakdown : PlayerTreeCondition
-{
-    public SharedMatch Match = new();
-    public SharedPlayer Player = new();
-
-    protected override bool Holds()
-    {
-        var match = Match.Value;
-        var player = Live(Player);
-        return match.IsAlive() && player != null && match.State.IsBreakdownState() && match.CurrentBreakdown != null
-            && match.CurrentBreakdown.IsPlayerInvolvedInBreakdown(player);
-    }
-}

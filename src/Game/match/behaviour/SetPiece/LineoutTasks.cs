@@ -254,3 +254,12 @@ public class LineoutTask : PlayerTask
         TackleTaskKit.FireCopy(halfBack, CatchPassEvents.Fill(_catchEvent, "CatchPass", player, ball, t, meet, 1f, fromOffload: false));
     }
 }
+
+[TreeType]
+public class CompareSharedLineoutLength : PlayerTreeCondition
+{
+    public SharedLineoutLength Value = new();
+    public SharedLineoutLength Variable = new();
+
+    protected override bool Holds() => Value.Value == Variable.Value;
+}
