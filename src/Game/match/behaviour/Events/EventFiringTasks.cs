@@ -175,7 +175,7 @@ public class FirePossessionBaseEventOnPlayer : FireEventOnPlayer<BaseEvent>
     protected override void FillTemplate(BaseEvent template) => EventTemplateFill.Possession(template, Match.Value);
 }
 
-// --- clearing, copying and messages ---
+// --- clearing and copying ---
 
 [TreeType]
 public class ClearEvent : ActionTask

@@ -1,9 +1,99 @@
+using System.Numerics;
 using Gainline.Engine;
 using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav;
 
-// Scorers, conditions and getters that read the carrier's grounding options and the tacklers' actions.
+// Grounding the ball, and the tests of the carrier's grounding options.
+
+/// <summary>Grounds the ball: runs on into the grounding, lets go of it at the grounding moment for a try, then brakes.</summary>
+[TreeType]
+public class TouchdownTask : PlayerTask<TouchdownAction>
+{
+    public const float kSlowPlayerScaleTryDiveFlamboyant = 24f;
+    public const float kSlowPlayerScaleTryTouchdown = 0.6f;
+    public const float kSlowPlayerScaleTryDive = 24f;
+    public const float kSlowPlayerScaleGroundBall = 0.6f;
+    public const float kMaintainVelocitySpeed = 2.5f;
+    public const float kRunInUrgency = 0.5f;
+
+    public SharedPlayerMovementController MovementController = new();
+
+    private Vector2 _touchdownPlayerPosition;
+    private Vector2 _touchdownFacingDirection;
+    private TouchdownAction.Type _touchdownType;
+    private bool _touchdownStopPlayer;
+
+    public override string ActionName => TouchdownAction.kActionName;
+
+    public TouchdownAction.Type TouchdownType => _touchdownType;
+
+    public static bool IsDive(TouchdownAction.Type type) => type is TouchdownAction.Type.TryDiveFlamboyant or TouchdownAction.Type.TryDive;
+
+    public static float SlowPlayerScale(TouchdownAction.Type type) => type switch
+    {
+        TouchdownAction.Type.TryDiveFlamboyant => kSlowPlayerScaleTryDiveFlamboyant,
+        TouchdownAction.Type.TryTouchdown => kSlowPlayerScaleTryTouchdown,
+        TouchdownAction.Type.TryDive => kSlowPlayerScaleTryDive,
+        TouchdownAction.Type.Touchdown => kSlowPlayerScaleGroundBall,
+        _ => 0f,
+    };
+
+    /// <summary>One frame of braking: the velocity loses its scale's share per second.</summary>
+    public static Vector2 Brake(Vector2 velocity, TouchdownAction.Type type, float deltaTime) =>
+        velocity - velocity * SlowPlayerScale(type) * deltaTime;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        _touchdownStopPlayer = false;
+        var player = Player.Value;
+        if (Action == null || !player.IsAlive()) return;
+        var calculation = player.PlayerPossession.IsAlive() ? player.PlayerPossession.TouchdownCalculation : null;
+        if (calculation?.BestResult is { } best)
+        {
+            Action.TouchdownType = best.TouchdownType;
+            Action.TargetPosition = best.PlayerPosition;
+        }
+        Action.BeginAction();
+        _touchdownType = (TouchdownAction.Type)Action.ActionInt;
+        if (_touchdownType == TouchdownAction.Type.None) return;
+        _touchdownPlayerPosition = new Vector2(Action.ActionX, Action.ActionY);
+        var towards = _touchdownPlayerPosition - player.PitchPosition;
+        _touchdownFacingDirection = towards.LengthSquared() > 1e-12f ? Vector2.Normalize(towards) : Vector2.Zero;
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        var player = Player.Value;
+        var motion = player.IsAlive() ? player.PlayerMotion : null;
+        if (!_touchdownStopPlayer)
+        {
+            var controller = MovementController.Value;
+            if (controller.IsAlive())
+            {
+                controller.GoInDirection(_touchdownFacingDirection, kRunInUrgency);
+                if (motion.IsAlive() && motion.CurrentPitchVelocity.Length() > kMaintainVelocitySpeed) controller.MaintainCurrentVelocity = true;
+            }
+        }
+        else if (motion.IsAlive())
+        {
+            motion.CurrentVelocity = Brake(motion.CurrentVelocity, _touchdownType, Time.DeltaTime);
+        }
+        return base.OnUpdate();
+    }
+
+    // The grounding moment: a try is grounded over the line; a defensive touchdown keeps the ball in hand.
+    public override bool OnAnimationTrigger()
+    {
+        var player = Player.Value;
+        if (_touchdownType != TouchdownAction.Type.Touchdown && player.IsAlive() && player.PlayerPossession.IsAlive()
+            && player.PlayerPossession.HasPossession)
+            player.PlayerPossession.DepossessBall();
+        _touchdownStopPlayer = true;
+        return true;
+    }
+}
 
 internal static class TouchdownReading
 {
@@ -20,115 +110,6 @@ internal static class TouchdownReading
 
     public static bool Matches(TouchdownAction.Type? type, bool scoreTry) =>
         type is { } t && (scoreTry ? t.ForTryScore() : t.ForDefenseTouchdown());
-}
-
-/// <summary>Grounding the ball: a try, worth more near the posts, or a defensive touchdown of an opponent's kick.</summary>
-[TreeType]
-public class TouchdownUtility : ThreatUtility
-{
-    public SharedBool ScoreTry = new();
-    public SharedFloat MidRange = new();
-
-    public override float GetUtility()
-    {
-        var player = OwnPlayer;
-        var type = TouchdownReading.BestType(player);
-        if (player == null || type == null) return kNotApplicable;
-        if (ScoreTry.Value && type.Value.ForTryScore())
-        {
-            float mid = MidRange.Value;
-            float central = mid != 0f ? Mathf.Clamp01((mid - MathF.Abs(player.PitchPosition.X)) / mid) : 0f;
-            return AdjustedThreatValue + Jitter + central;
-        }
-        if (!ScoreTry.Value && type.Value.ForDefenseTouchdown())
-        {
-            var ball = player.PlayerPossession.IsAlive() ? player.PlayerPossession.PossessionBall : MatchOf(player)?.Ball;
-            return PreviousHolderIsOpponent(player, ball) ? AdjustedThreatValue + Jitter : kNotApplicable;
-        }
-        return kNotApplicable;
-    }
-}
-
-[TreeType]
-public class InGoalUtility : PlayerUtility
-{
-    public SharedBool ScoreTry = new();
-
-    public override float GetUtility() =>
-        TouchdownReading.Matches(TouchdownReading.BestType(OwnPlayer), ScoreTry.Value) ? Jitter : kNotApplicable;
-}
-
-/// <summary>
-/// A tackle on the player named by the tackler's event, or on the opposing carrier when allowed. Not applicable
-/// answers 0 here, not negative infinity: these branches always stay open.
-/// </summary>
-public abstract class TackleUtility<T> : PlayerUtility where T : PlayerAction
-{
-    public bool AllowAutoTacklePossessionPlayer;
-    public bool ImmediateUtility;
-
-    protected T? _action;
-
-    protected abstract string TackleActionName { get; }
-
-    /// <summary>Whether an event without a name still names a target.</summary>
-    protected abstract bool ConsiderUnnamedEvents { get; }
-
-    protected abstract float TackleScore(T action, Player target);
-
-    public override float GetUtility()
-    {
-        var player = OwnPlayer;
-        if (player == null) return 0f;
-        if (_action == null || !ReferenceEquals(_action.Player, player)) _action = GetPlayerAction<T>(TackleActionName);
-        var match = MatchOf(player);
-        if (match != null && match.State.IsBreakdownState()) return 0f;
-        var current = player.PlayerAI.IsAlive() ? player.PlayerAI.GetCurrentEventData() : null;
-        if (current != null && (ConsiderUnnamedEvents || !string.IsNullOrEmpty(current.EventName)))
-        {
-            if (current.EventName != null && current.EventName.Contains("Tackle", StringComparison.Ordinal)) return 0f;
-            if (current.ReferencePlayer.IsAlive()) return Score(current.ReferencePlayer);
-        }
-        var carrier = match.IsAlive() && match.Ball.IsAlive() ? match.Ball.PossessionPlayer : null;
-        if (AllowAutoTacklePossessionPlayer && carrier.IsAlive() && !ReferenceEquals(carrier.Team, player.Team)) return Score(carrier);
-        return 0f;
-    }
-
-    private float Score(Player target)
-    {
-        if (_action == null || (target.PlayerAI.IsAlive() && target.PlayerAI.IsDowned)) return 0f;
-        return TackleScore(_action, target);
-    }
-}
-
-[TreeType]
-public class StandingTackleUtility : TackleUtility<StandingTackleGrabAction>
-{
-    public StandingTackleUtility() => ImmediateUtility = true;
-
-    protected override string TackleActionName => Breakdown.kStandingTackleGrabActionName;
-
-    protected override bool ConsiderUnnamedEvents => true;
-
-    protected override float TackleScore(StandingTackleGrabAction action, Player target) =>
-        action.GetGrabQuality(target, ImmediateUtility, false) + Jitter;
-}
-
-[TreeType]
-public class DiveTackleUtility : TackleUtility<DiveTackleAction>
-{
-    public const string kDiveTackleActionName = "Dive Tackle";
-    public const string kStandingTackledEventName = "StandingTackled";
-
-    protected override string TackleActionName => kDiveTackleActionName;
-
-    protected override bool ConsiderUnnamedEvents => false;
-
-    protected override float TackleScore(DiveTackleAction action, Player target)
-    {
-        if (target.PlayerAI.IsAlive() && target.PlayerAI.IsEventActive(kStandingTackledEventName)) return 0f;
-        return action.GetTackleQuality(target, ImmediateUtility, false) + Jitter;
-    }
 }
 
 /// <summary>The player may ground the ball defensively beyond a try line (and, to avoid a 5 m scrum, only from an opponent's kick).</summary>
