@@ -55,7 +55,7 @@ public class CatchPassTask : PlayerTask<CatchPassAction>
             _failed = true;
             return;
         }
-        var limits = player.PlayerLimits ?? new PlayerLimits();
+        var limits = player.PlayerLimits;
         Action.Ball = ball;
         _expectedFinalPosition = _event.ReferencePosition ?? ball.PitchPosition;
         _caught = false;
@@ -209,7 +209,7 @@ public class CatchPassTask : PlayerTask<CatchPassAction>
         var player = Player.Value;
         var ball = Action?.Ball;
         if (!player.IsAlive() || !ball.IsAlive()) return true;
-        var limits = player.PlayerLimits ?? new PlayerLimits();
+        var limits = player.PlayerLimits;
         bool reachable = IsReachable(_previousBallPosition, ball.EffectivePitchPosition, _previousPlayerPosition, player.PitchPosition,
             limits.Catching.MaximumRange);
         if (reachable && _willCatch) Catch(player, ball);

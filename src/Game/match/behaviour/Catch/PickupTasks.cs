@@ -102,7 +102,7 @@ public class PickupBallTask : PlayerTask<PickupBallAction>
     {
         if (match.State != DerirIvav.Match.MatchState.OpenPlay)
         {
-            float range = (player.PlayerLimits ?? new PlayerLimits()).Other.MaximumBallRetrieveRange;
+            float range = player.PlayerLimits.Other.MaximumBallRetrieveRange;
             return Vector2.Distance(player.PitchPosition, _ball!.PitchPosition) < range;
         }
         return WinsCompetition(match, player);

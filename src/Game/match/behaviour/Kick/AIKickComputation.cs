@@ -27,7 +27,7 @@ public static class AIKickComputation
         Vector2 v = target - b;
         float theta = projectileAngle;
         if (Log.IsWritten(LogLevel.Info)) Log.Info($"Ball Kick Target = {target}");
-        var limits = (kicker.PlayerLimits ?? new PlayerLimits()).Kicking;
+        var limits = kicker.PlayerLimits.Kicking;
         float vMax = limits.GetMaximumKickSpeed(kicker.PlayerStats, kicker.RelativePitchPosition.Y);
         v = Unit(v) * (v.Length() + additionalRange);
         if (inaccurate) v = limits.GetAdjustedInaccurateKickVector(kicker.PlayerStats, v);

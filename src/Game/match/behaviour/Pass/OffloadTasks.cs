@@ -37,7 +37,7 @@ public class OffloadTask : ActionTask
         var table = passer.PlayerPossession?.PassCalculation;
         if (table != null) table.Lock = true;
         var cell = table != null ? table[passEvent.Direction, passEvent.Length] : default;
-        float chance = (passer.PlayerLimits ?? new PlayerLimits()).Offloading.SuccessChance;
+        float chance = passer.PlayerLimits.Offloading.SuccessChance;
         if (Rng.Range(0f, 1f) > chance || !cell.Player.IsAlive())
         {
             _throwDirection = passEvent.Direction;
@@ -62,7 +62,7 @@ public class OffloadTask : ActionTask
         if (!passer.IsAlive() || !passer.PlayerInPossession() || !_targetPlayer.IsAlive()) return;
         var ball = passer.PlayerPossession!.PossessionBall!;
         passer.PlayerPossession.DepossessBall();
-        var limits = (passer.PlayerLimits ?? new PlayerLimits()).Offloading;
+        var limits = passer.PlayerLimits.Offloading;
         float lateral = limits.GetPitchLateralSpeed(passer.PlayerStats), maximum = limits.GetSpeed(passer.PlayerStats);
         Vector2 p = PitchTurns.MeetingPoint(_targetPlayer.PitchPosition, PitchTurns.VelocityOf(_targetPlayer), passer.PitchPosition, lateral,
             out float t);
@@ -85,7 +85,7 @@ public class OffloadTask : ActionTask
             _ => Rng.Range(0f, 40f) - 160f,
         };
         Vector2 target = passer.PitchPosition + PitchTurns.TurnAboutUp(heading, angle) * Rng.Range(1f, 3f);
-        var limits = (passer.PlayerLimits ?? new PlayerLimits()).Offloading;
+        var limits = passer.PlayerLimits.Offloading;
         ball.ThrowBallToTarget(new Vector3(target.X, 0f, target.Y), limits.GetPitchLateralSpeed(passer.PlayerStats),
             limits.GetSpeed(passer.PlayerStats), false);
         passer.InvokeMessage(passer.Message(MessageNames.Offload, null, ball));

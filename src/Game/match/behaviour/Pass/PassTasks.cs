@@ -141,7 +141,7 @@ public class PassToPlayerTask : PlayerTask<PassAction>
         if (!target.IsAlive() || !passer.IsAlive() || !passer.PlayerInPossession()) return;
         var ball = passer.PlayerPossession!.PossessionBall!;
         passer.PlayerPossession.DepossessBall();
-        var limits = (passer.PlayerLimits ?? new PlayerLimits()).Passing;
+        var limits = passer.PlayerLimits.Passing;
         Vector2 q = target.PitchPosition, b = ball.PitchPosition;
         float d = Vector2.Distance(q, b);
         float lateral = limits.GetPitchLateralSpeed(d, passer.PlayerStats);
@@ -240,7 +240,7 @@ public class PassToDirectionTask : PassToPlayerTask
         };
         float distance = Rng.Range(2f, 10f);
         Vector2 target = ball.PitchPosition + direction * distance;
-        var limits = (passer.PlayerLimits ?? new PlayerLimits()).Passing;
+        var limits = passer.PlayerLimits.Passing;
         ball.ThrowBallToTarget(new Vector3(target.X, ball.Position.Y, target.Y), limits.GetPitchLateralSpeed(distance, passer.PlayerStats),
             limits.GetSpeed(distance, passer.PlayerStats), false);
         passer.InvokeMessage(passer.Message(MessageNames.Pass, null, ball));

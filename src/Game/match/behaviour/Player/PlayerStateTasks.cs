@@ -113,7 +113,7 @@ public class GetAILimits : ActionTask
     public override TreeStatus OnUpdate()
     {
         var player = Player.Value.IsAlive() ? Player.Value : null;
-        var limits = player?.PlayerLimits?.AI;
+        var limits = player?.PlayerLimits.AI;
         var stats = player != null && player.PlayerStats.IsAlive() ? player.PlayerStats : null;
         if (TreeInputReport.Missing(ref _reported, this, ("player", player == null), ("limits", limits == null), ("stats", stats == null)))
             return TreeStatus.Success;

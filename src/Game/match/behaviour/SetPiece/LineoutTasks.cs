@@ -64,7 +64,7 @@ public class LineoutThrowTask : PlayerTask<LineoutThrowAction>
     public static Vector2 ThrowTarget(Vector2 catcher, Vector2 thrower) =>
         new(catcher.X + (catcher.X >= 0f ? 1f : -1f) * kCatchForward, thrower.Y);
 
-    private static float ThrowSpeed(Player player) => (player.PlayerLimits ?? new PlayerLimits()).Breakdowns.LineoutThrowSpeed;
+    private static float ThrowSpeed(Player player) => player.PlayerLimits.Breakdowns.LineoutThrowSpeed;
 
     public override void OnStart()
     {
@@ -237,7 +237,7 @@ public class LineoutTask : PlayerTask
         var ball = TackleTaskKit.HeldBall(player);
         if (!halfBack.IsAlive() || !ball.IsAlive()) return;
         player.PlayerPossession!.DepossessBall();
-        var limits = (player.PlayerLimits ?? new PlayerLimits()).Passing;
+        var limits = player.PlayerLimits.Passing;
         float d = Vector2.Distance(halfBack.PitchPosition, player.PitchPosition);
         float lateral = limits.GetPitchLateralSpeed(d, player.PlayerStats);
         float maximum = limits.GetSpeed(d, player.PlayerStats);

@@ -93,7 +93,7 @@ public class StandingTackledStruggleTask : PlayerTask
 
     private static readonly StandingTackleLimits s_defaultLimits = new();
 
-    private StandingTackleLimits Limits => Player.Value?.PlayerLimits?.StandingTackling ?? s_defaultLimits;
+    private StandingTackleLimits Limits => Player.Value?.PlayerLimits.StandingTackling ?? s_defaultLimits;
 
     public override void OnStart()
     {
