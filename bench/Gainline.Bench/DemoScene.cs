@@ -20,11 +20,17 @@ public static class DemoScene
     public static readonly Color PitchGreenDark = new(0.17f, 0.46f, 0.17f);
     public static readonly HumanoidLook HomeKit = new()
     {
-        Shirt = new Color(0.78f, 0.08f, 0.1f), Second = Color.White, Shorts = Color.White, Socks = new Color(0.78f, 0.08f, 0.1f),
+        Shirt = new Color(0.78f, 0.08f, 0.1f),
+        Second = Color.White,
+        Shorts = Color.White,
+        Socks = new Color(0.78f, 0.08f, 0.1f),
     };
     public static readonly HumanoidLook AwayKit = new()
     {
-        Shirt = new Color(0.1f, 0.22f, 0.75f), Second = new Color(1f, 0.85f, 0.1f), Shorts = new Color(0.05f, 0.08f, 0.25f), Socks = new Color(0.1f, 0.22f, 0.75f),
+        Shirt = new Color(0.1f, 0.22f, 0.75f),
+        Second = new Color(1f, 0.85f, 0.1f),
+        Shorts = new Color(0.05f, 0.08f, 0.25f),
+        Socks = new Color(0.1f, 0.22f, 0.75f),
     };
 
     /// <summary>Builds the scene into the active scene and returns its camera.</summary>
@@ -234,7 +240,7 @@ public sealed class DemoRunner : Component
     Vector3 _origin, _axis;
     HumanoidBody? _body;
     Animator? _animator;
-    static readonly int SpeedId = Animator.StringToHash("Speed");
+    static readonly int s_speedId = Animator.StringToHash("Speed");
 
     public float Phase { get; set; }
     public float Speed { get; set; } = 3f;
@@ -258,7 +264,7 @@ public sealed class DemoRunner : Component
         if (MathF.Abs(velocity) > 0.05f) Transform.Rotation = Quat.LookRotation(_axis * MathF.Sign(velocity));
         if (_animator is { IsBound: true })
         {
-            _animator.SetFloat(SpeedId, MathF.Abs(velocity));
+            _animator.SetFloat(s_speedId, MathF.Abs(velocity));
             return;
         }
         if (_body == null) return;

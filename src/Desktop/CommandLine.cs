@@ -49,51 +49,51 @@ public sealed class CommandLine
                     result.Simulate = true;
                     break;
                 case "--data":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--data needs a folder"; return false; }
-                    result.DataPath = Path.GetFullPath(v);
-                    result.DataPathGiven = true;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--data needs a folder"; return false; }
+                        result.DataPath = Path.GetFullPath(v);
+                        result.DataPathGiven = true;
+                        break;
+                    }
                 case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                    { error = $"--seed needs a whole number, got '{v ?? ""}'"; return false; }
-                    result.Seed = seed;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        { error = $"--seed needs a whole number, got '{v ?? ""}'"; return false; }
+                        result.Seed = seed;
+                        break;
+                    }
                 case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    { error = $"--frames needs a number of frames of at least 1, got '{v ?? ""}'"; return false; }
-                    result.Frames = frames;
-                    result.FramesGiven = true;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        { error = $"--frames needs a number of frames of at least 1, got '{v ?? ""}'"; return false; }
+                        result.Frames = frames;
+                        result.FramesGiven = true;
+                        break;
+                    }
                 case "--rules":
-                {
-                    var v = Value();
-                    if (v is not ("union" or "league")) { error = $"--rules must be union or league, got '{v ?? ""}'"; return false; }
-                    result.Rules = v;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v is not ("union" or "league")) { error = $"--rules must be union or league, got '{v ?? ""}'"; return false; }
+                        result.Rules = v;
+                        break;
+                    }
                 case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return false; }
-                    result.Screenshot = Path.GetFullPath(v);
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return false; }
+                        result.Screenshot = Path.GetFullPath(v);
+                        break;
+                    }
                 case "--scene":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return false; }
-                    result.Scene = v;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return false; }
+                        result.Scene = v;
+                        break;
+                    }
                 default:
                     error = $"unknown option '{arg}'";
                     return false;

@@ -19,7 +19,7 @@ namespace Gainline.Engine.BehaviourTrees;
 /// </summary>
 public static class TreeAssetLoader
 {
-    private static readonly JsonDocumentOptions DocumentOptions = new()
+    private static readonly JsonDocumentOptions s_documentOptions = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
@@ -210,7 +210,7 @@ public static class TreeAssetLoader
             JsonDocument doc;
             try
             {
-                doc = JsonDocument.Parse(json, DocumentOptions);
+                doc = JsonDocument.Parse(json, s_documentOptions);
             }
             catch (JsonException e)
             {

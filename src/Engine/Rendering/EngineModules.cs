@@ -28,15 +28,15 @@ static class EngineModules
 /// <summary>Images and sounds under assets/: PNG textures and sprites, WAVE clips.</summary>
 public static class AssetLoaders
 {
-    static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+    static readonly HashSet<string> s_reportedMissing = new(StringComparer.Ordinal);
 
     // Decodes begun ahead of their first load (bytes to pixels only: no engine state), by full path.
-    static readonly Preloads<string, Texture2D?> Preloads = new(StringComparer.Ordinal);
+    static readonly Preloads<string, Texture2D?> s_preloads = new(StringComparer.Ordinal);
 
     internal static void Reset()
     {
-        lock (ReportedMissing) ReportedMissing.Clear();
-        Preloads.Clear();
+        lock (s_reportedMissing) s_reportedMissing.Clear();
+        s_preloads.Clear();
     }
 
     /// <summary>
@@ -45,10 +45,10 @@ public static class AssetLoaders
     /// </summary>
     public static void PreloadTexture(string path)
     {
-        if (Resources.FullPath(path) is { } full) Preloads.Start(full, DecodeTexture);
+        if (Resources.FullPath(path) is { } full) s_preloads.Start(full, DecodeTexture);
     }
 
-    internal static Texture2D? LoadTexture(string fullPathWithoutExtension) => Preloads.Take(fullPathWithoutExtension, DecodeTexture);
+    internal static Texture2D? LoadTexture(string fullPathWithoutExtension) => s_preloads.Take(fullPathWithoutExtension, DecodeTexture);
 
     static Texture2D? DecodeTexture(string fullPathWithoutExtension)
     {
@@ -81,8 +81,8 @@ public static class AssetLoaders
         var t = Resources.Load<Texture2D>(path);
         if (t != null) return t;
         bool unreadable = Resources.FullPath(path + ".png") is { } full && File.Exists(full); // Resources has logged it
-        lock (ReportedMissing)
-            if (!unreadable && ReportedMissing.Add(path)) Log.Error($"Texture not found: assets/{path}.png; drawing the fallback.");
+        lock (s_reportedMissing)
+            if (!unreadable && s_reportedMissing.Add(path)) Log.Error($"Texture not found: assets/{path}.png; drawing the fallback.");
         return Texture2D.ErrorTexture;
     }
 }

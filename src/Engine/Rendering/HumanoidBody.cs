@@ -36,8 +36,8 @@ public sealed class HumanoidBody : Component
     Animator? _animator;
     Matrix4x4[] _bones = new Matrix4x4[HumanoidSkeleton.BoneCount];
     GameObject? _shadow;
-    static Mesh? _blobMesh;
-    static Material? _blobMaterial;
+    static Mesh? s_blobMesh;
+    static Material? s_blobMaterial;
 
     public HumanoidSkeleton Skeleton { get; set; } = HumanoidSkeleton.Default;
     /// <summary>The pose drawn when the object has no animator.</summary>
@@ -137,9 +137,9 @@ public sealed class HumanoidBody : Component
         var go = new GameObject("BlobShadow", parent);
         go.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
         go.Transform.LocalScale = new Vector3(radius, 1, radius);
-        go.AddComponent<MeshFilter>().SharedMesh = _blobMesh is { IsDestroyed: false } ? _blobMesh : (_blobMesh = BlobMesh());
+        go.AddComponent<MeshFilter>().SharedMesh = s_blobMesh is { IsDestroyed: false } ? s_blobMesh : (s_blobMesh = BlobMesh());
         var r = go.AddComponent<MeshRenderer>();
-        r.SharedMaterial = _blobMaterial is { IsDestroyed: false } ? _blobMaterial : (_blobMaterial = new Material(Shader.Transparent, "BlobShadow"));
+        r.SharedMaterial = s_blobMaterial is { IsDestroyed: false } ? s_blobMaterial : (s_blobMaterial = new Material(Shader.Transparent, "BlobShadow"));
         r.ShadowCastingMode = ShadowCastingMode.Off;
         return go;
     }
@@ -273,7 +273,7 @@ public static class HumanoidBodyMesh
     }
 
     // Seven-segment digits on the shirt's back, read from behind (left to right along +X).
-    static readonly byte[] Segments = [0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F];
+    static readonly byte[] s_segments = [0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F];
 
     static void AddNumber(MeshBuilder b, int number, float centerY, float backZ, Color color)
     {
@@ -286,7 +286,7 @@ public static class HumanoidBodyMesh
         {
             // Seen from behind, +X is to the viewer's right; the first digit sits furthest left.
             float x0 = -total / 2 + d * (w + gap);
-            int mask = Segments[text[d] - '0'];
+            int mask = s_segments[text[d] - '0'];
             void Seg(int bit, float cx, float cy, float sx, float sy)
             {
                 if ((mask & (1 << bit)) == 0) return;

@@ -23,8 +23,8 @@ public static class CompileAhead
     /// <summary>Overrides how many threads compile ahead (0: none).</summary>
     public const string kThreadsVariable = "GAINLINE_COMPILE_AHEAD_THREADS";
 
-    private static Recorder? _recorder;
-    private static bool _saved;
+    private static Recorder? s_recorder;
+    private static bool s_saved;
 
     /// <summary>
     /// Compiles ahead from the record at <paramref name="path"/>, if any; records this run for the next when there is
@@ -44,9 +44,9 @@ public static class CompileAhead
 
     private static void StartRecording()
     {
-        if (Volatile.Read(ref _recorder) != null || Volatile.Read(ref _saved)) return;
+        if (Volatile.Read(ref s_recorder) != null || Volatile.Read(ref s_saved)) return;
         var recorder = new Recorder();
-        if (Interlocked.CompareExchange(ref _recorder, recorder, null) != null) recorder.Dispose();
+        if (Interlocked.CompareExchange(ref s_recorder, recorder, null) != null) recorder.Dispose();
     }
 
     // Only the assemblies already loaded are looked at here; the compiling threads find the others.
@@ -67,8 +67,8 @@ public static class CompileAhead
     /// <summary>Stops recording and writes what this run compiled at <paramref name="path"/> through <paramref name="own"/>, moved over it.</summary>
     public static void Save(string path, string own)
     {
-        Volatile.Write(ref _saved, true);
-        if (Interlocked.Exchange(ref _recorder, null) is not { } recorder) return;
+        Volatile.Write(ref s_saved, true);
+        if (Interlocked.Exchange(ref s_recorder, null) is not { } recorder) return;
         var compiled = recorder.Stop();
         try
         {

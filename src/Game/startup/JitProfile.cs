@@ -15,12 +15,12 @@ public static class JitProfile
     /// <summary>Set to 1, runs neither record nor use one (to measure what the record saves).</summary>
     public const string kOffVariable = "GAINLINE_NO_JIT_PROFILE";
 
-    private static string? _shared, _own, _folder, _name;
+    private static string? s_shared, s_own, s_folder, s_name;
 
     /// <summary>Starts the background compiling from <paramref name="name"/>'s last record in <paramref name="folder"/>, and a new record.</summary>
     public static void Start(string folder, string name)
     {
-        if (_own != null || Environment.GetEnvironmentVariable(kOffVariable) == "1") return;
+        if (s_own != null || Environment.GetEnvironmentVariable(kOffVariable) == "1") return;
         try
         {
             Directory.CreateDirectory(folder);
@@ -30,7 +30,7 @@ public static class JitProfile
             if (File.Exists(shared)) File.Copy(shared, own, overwrite: true);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(Path.GetFileName(own));
-            (_shared, _own, _folder, _name) = (shared, own, folder, name);
+            (s_shared, s_own, s_folder, s_name) = (shared, own, folder, name);
             CompileAhead.Start(Path.Combine(folder, name + CompileAhead.kExtension));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -57,9 +57,9 @@ public static class JitProfile
     /// <summary>Ends the record and makes it the one the next run starts from.</summary>
     public static void Save()
     {
-        if (_own is not { } own || _shared is not { } shared) return;
-        _own = _shared = null;
-        if (_folder is { } folder && _name is { } name)
+        if (s_own is not { } own || s_shared is not { } shared) return;
+        s_own = s_shared = null;
+        if (s_folder is { } folder && s_name is { } name)
             CompileAhead.Save(Path.Combine(folder, name + CompileAhead.kExtension),
                 Path.Combine(folder, $"{name}.{Environment.ProcessId}{CompileAhead.kExtension}"));
         try

@@ -4,7 +4,7 @@ namespace Gainline.Engine.Tests.Core;
 
 public class PreloadsTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(10);
 
     [Fact]
     public async Task TakeWaitsForTheValueBegunAndUsesItOnce()
@@ -15,7 +15,7 @@ public class PreloadsTests
         string Slow(string key)
         {
             Interlocked.Increment(ref made);
-            Assert.True(release.Wait(Patience));
+            Assert.True(release.Wait(s_patience));
             return "ahead " + key;
         }
         preloads.Start("a", Slow);

@@ -41,11 +41,11 @@ public class MatchScreenshotTests
         int x0 = (int)(p.Chest[0] * w - tall * 0.35f), x1 = (int)(p.Chest[0] * w + tall * 0.35f);
         int y0 = (int)(top - 1f), y1 = (int)(bottom + 1f);
         for (int y = Math.Max(0, y0); y <= Math.Min(h - 1, y1); y++)
-        for (int x = Math.Max(0, x0); x <= Math.Min(w - 1, x1); x++)
-        {
-            int i = (y * w + x) * 4;
-            if (LooksLike(rgba[i] / 255f, rgba[i + 1] / 255f, rgba[i + 2] / 255f, p.Kit)) return true;
-        }
+            for (int x = Math.Max(0, x0); x <= Math.Min(w - 1, x1); x++)
+            {
+                int i = (y * w + x) * 4;
+                if (LooksLike(rgba[i] / 255f, rgba[i + 1] / 255f, rgba[i + 2] / 255f, p.Kit)) return true;
+            }
         return false;
     }
 

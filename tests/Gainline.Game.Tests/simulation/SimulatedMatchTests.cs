@@ -7,9 +7,9 @@ namespace Gainline.Game.Tests.Simulation;
 /// <summary>Whole headless matches at the test menu's shortest lengths: thirty real seconds a period group.</summary>
 public class SimulatedMatchTests
 {
-    private static readonly string[] kTopLevel = ["seed", "rules", "fullTime", "officialSeconds", "realSeconds", "wallSeconds", "home", "away", "halves"];
+    private static readonly string[] s_topLevel = ["seed", "rules", "fullTime", "officialSeconds", "realSeconds", "wallSeconds", "home", "away", "halves"];
 
-    private static readonly string[] kTeam =
+    private static readonly string[] s_team =
     [
         "team", "points", "tries", "conversions", "penaltyGoals", "dropGoals", "possession", "territory", "passes", "offloads",
         "carries", "metres", "kicksInPlay", "tacklesMade", "tacklesMissed", "rucks", "mauls", "scrums", "lineoutsWon",
@@ -31,7 +31,9 @@ public class SimulatedMatchTests
             Rng.InitState(seed);
             var timekeeping = new MatchTimekeepingData
             {
-                NormalRealtimeDurationSeconds = 30, ExtraTimeRealtimeDurationSeconds = 30, SuddenDeathRealtimeDurationSeconds = 30,
+                NormalRealtimeDurationSeconds = 30,
+                ExtraTimeRealtimeDurationSeconds = 30,
+                SuddenDeathRealtimeDurationSeconds = 30,
             };
             return SimulatedMatchRun.Play(host, league, new SimulationLimits { StuckStateSeconds = 20f }, timekeeping);
         }
@@ -45,7 +47,7 @@ public class SimulatedMatchTests
 
     private static void AssertTeam(JsonElement team, bool league)
     {
-        Assert.Equal(league ? [.. kTeam, "sets"] : kTeam, Names(team));
+        Assert.Equal(league ? [.. s_team, "sets"] : s_team, Names(team));
         foreach (var fraction in new[] { "possession", "territory" })
             Assert.InRange(team.GetProperty(fraction).GetDouble(), 0.0, 1.0);
         Assert.False(string.IsNullOrEmpty(team.GetProperty("team").GetString()));
@@ -61,7 +63,7 @@ public class SimulatedMatchTests
         Assert.True(result.Failure is SimulationFailure.None or SimulationFailure.NotFinished, $"{result.Failure}: {result.Reason}");
         using var json = JsonDocument.Parse(result.ToJson(1.5));
         var root = json.RootElement;
-        Assert.Equal(kTopLevel, Names(root));
+        Assert.Equal(s_topLevel, Names(root));
         Assert.Equal(seed, root.GetProperty("seed").GetInt32());
         Assert.Equal(league ? "league" : "union", root.GetProperty("rules").GetString());
         Assert.Equal(result.FullTime, root.GetProperty("fullTime").GetBoolean());

@@ -5,7 +5,7 @@ namespace Gainline.Game.Tests.MatchAssembly;
 
 public class CompileAheadTests
 {
-    private static readonly MethodInfo kMethod = typeof(CompileAhead).GetMethod(nameof(CompileAhead.Read))!;
+    private static readonly MethodInfo s_method = typeof(CompileAhead).GetMethod(nameof(CompileAhead.Read))!;
 
     private static CompileAhead.Entry EntryOf(MethodBase method, params Type[] arguments) =>
         new(method.Module.Assembly.GetName().Name!, method.Module.ModuleVersionId, method.MetadataToken,
@@ -14,8 +14,8 @@ public class CompileAheadTests
     [Fact]
     public void OnlyAMethodOfThisBuildIsCompiledFromTheRecord()
     {
-        var entry = EntryOf(kMethod);
-        Assert.Equal(kMethod, CompileAhead.Resolve(entry, CompileAhead.LoadModule)?.Method);
+        var entry = EntryOf(s_method);
+        Assert.Equal(s_method, CompileAhead.Resolve(entry, CompileAhead.LoadModule)?.Method);
         // Another build's token may name another method, or none.
         Assert.Null(CompileAhead.Resolve(entry with { Version = Guid.NewGuid() }, CompileAhead.LoadModule));
         Assert.Null(CompileAhead.Resolve(entry with { Assembly = "Gainline.NoSuchAssembly" }, CompileAhead.LoadModule));
@@ -34,7 +34,7 @@ public class CompileAheadTests
         Assert.Equal([typeof(double).TypeHandle], CompileAhead.Resolve(EntryOf(empty, typeof(double)), CompileAhead.LoadModule)?.Instantiation ?? []);
         // Too few or too many arguments, or one this build lacks, and nothing is compiled.
         Assert.Null(CompileAhead.Resolve(EntryOf(add, typeof(int)), CompileAhead.LoadModule));
-        Assert.Null(CompileAhead.Resolve(EntryOf(kMethod, typeof(int)), CompileAhead.LoadModule));
+        Assert.Null(CompileAhead.Resolve(EntryOf(s_method, typeof(int)), CompileAhead.LoadModule));
         Assert.Null(CompileAhead.Resolve(EntryOf(empty) with { Arguments = ["Gainline.NoSuchType, Gainline.Game"] }, CompileAhead.LoadModule));
     }
 

@@ -21,7 +21,7 @@ public sealed class PlayerLimitsLibrary
     /// <summary>The middle level, equal on both sides: a match's unless its set-up names another.</summary>
     public const int kDefaultLevel = 2;
 
-    private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
+    private static readonly JsonNodeOptions s_nodeOptions = new() { PropertyNameCaseInsensitive = false };
 
     private readonly List<string> _errors = [];
 
@@ -109,7 +109,7 @@ public sealed class PlayerLimitsLibrary
         }
         try
         {
-            if (JsonNode.Parse(text, NodeOptions, AssetJson.DocumentOptions) is JsonObject node) return node;
+            if (JsonNode.Parse(text, s_nodeOptions, AssetJson.DocumentOptions) is JsonObject node) return node;
             Error(file, "the file does not hold an object");
         }
         catch (JsonException e)

@@ -425,7 +425,9 @@ public class Team : Component, IDirectorReset
         {
             arrivingAI.FireEvent(new BaseEvent
             {
-                EventName = "ResetPlayer", ReferencePosition = point, ReferenceDirection = TeamHeading,
+                EventName = "ResetPlayer",
+                ReferencePosition = point,
+                ReferenceDirection = TeamHeading,
             });
         }
         arriving.GameObject.SetActive(true);
@@ -554,8 +556,13 @@ public class Team : Component, IDirectorReset
             delay += PresentationRandom.Stream.Range(0.2f, 0.75f);
             Fire(ActivePlayerList[i], new MoveViaWaypointsEvent
             {
-                EventName = "MoveViaWaypointsAndWarmup", WayPoints = waypoints.ToArray(), HasFinalFacingDirection = true,
-                FinalFacingDirection = facing, Destination = destination, ReferencePosition = waypoints[^1], ReferenceTime = delay,
+                EventName = "MoveViaWaypointsAndWarmup",
+                WayPoints = waypoints.ToArray(),
+                HasFinalFacingDirection = true,
+                FinalFacingDirection = facing,
+                Destination = destination,
+                ReferencePosition = waypoints[^1],
+                ReferenceTime = delay,
             });
         }
     }
@@ -567,7 +574,8 @@ public class Team : Component, IDirectorReset
         {
             Fire(ActivePlayerList[i], new BaseEvent
             {
-                EventName = "LineupForAnthem", ReferencePosition = anthemController.GetPlayerLineUp2DPosition(i, HeadingSign),
+                EventName = "LineupForAnthem",
+                ReferencePosition = anthemController.GetPlayerLineUp2DPosition(i, HeadingSign),
                 ReferenceDirection = facing,
             });
         }
@@ -581,8 +589,12 @@ public class Team : Component, IDirectorReset
         {
             Fire(ActivePlayerList[i], new MoveViaWaypointsEvent
             {
-                EventName = "MoveViaWaypoints", WayPoints = [positions[i]], HasFinalFacingDirection = true,
-                FinalFacingDirection = TeamHeading, Destination = destination, ReferencePosition = positions[i],
+                EventName = "MoveViaWaypoints",
+                WayPoints = [positions[i]],
+                HasFinalFacingDirection = true,
+                FinalFacingDirection = TeamHeading,
+                Destination = destination,
+                ReferencePosition = positions[i],
                 ReferenceTime = PresentationRandom.Stream.Range(0.2f, 0.7f),
             });
         }
@@ -612,8 +624,12 @@ public class Team : Component, IDirectorReset
             ];
             Fire(player, new MoveViaWaypointsEvent
             {
-                EventName = "MoveViaWaypoints", WayPoints = waypoints, HasFinalFacingDirection = false,
-                Destination = destination, ReferencePosition = waypoints[^1], ReferenceTime = 0f,
+                EventName = "MoveViaWaypoints",
+                WayPoints = waypoints,
+                HasFinalFacingDirection = false,
+                Destination = destination,
+                ReferencePosition = waypoints[^1],
+                ReferenceTime = 0f,
             });
         }
     }

@@ -12,7 +12,7 @@ public static class UIGallery
 
     public static void Register() => SceneManager.RegisterScene(SceneName, _ => Build());
 
-    static readonly Color Panel = new(0.1f, 0.13f, 0.18f, 0.92f);
+    static readonly Color s_panel = new(0.1f, 0.13f, 0.18f, 0.92f);
 
     /// <summary>Builds the gallery in the active scene and returns its canvas.</summary>
     public static Canvas Build()
@@ -29,7 +29,7 @@ public static class UIGallery
         title.RectTransform.PlaceAt(new(0.5f, 1), new(0, -34), new(600, 50));
 
         // Left column: buttons, toggles, slider, input field, stacked by a vertical group.
-        var left = UIBuild.Image(root, "Controls", Panel, new(380, 600));
+        var left = UIBuild.Image(root, "Controls", s_panel, new(380, 600));
         left.RectTransform.PlaceAt(new(0, 0.5f), new(210, -20), new(380, 600));
         var stack = left.GameObject.AddComponent<VerticalLayoutGroup>();
         stack.Padding = new RectOffset(16, 16, 16, 16);
@@ -85,7 +85,7 @@ public static class UIGallery
         target.GameObject.AddComponent<GalleryDropTarget>().Label = dropLabel;
 
         // Right column: images, fills, text and a grid.
-        var right = UIBuild.Image(root, "Showcase", Panel, new(400, 600));
+        var right = UIBuild.Image(root, "Showcase", s_panel, new(400, 600));
         right.RectTransform.PlaceAt(new(1, 0.5f), new(-220, -20), new(400, 600));
         var ring = UIBuild.Image(right.Transform, "Radial", new Color(0.3f, 0.8f, 0.4f), new(110, 110));
         ring.RectTransform.PlaceAt(new(0, 1), new(75, -75), new(110, 110));

@@ -35,7 +35,7 @@ public sealed class ActorFixture : IDisposable
         return registry;
     }
 
-    private static readonly (string Name, string Type)[] kAllVariables =
+    private static readonly (string Name, string Type)[] s_allVariables =
     [
         ("Player", "DerirIvav.SharedPlayer"),
         ("AnimatorManager", "DerirIvav.SharedPlayerAnimatorManager"),
@@ -57,7 +57,7 @@ public sealed class ActorFixture : IDisposable
     /// <summary>A logic tree that waits for ever and declares the player variables, less any left out.</summary>
     public static TreeAsset LogicTree(params string[] without)
     {
-        var declared = kAllVariables.Where(v => !without.Contains(v.Name))
+        var declared = s_allVariables.Where(v => !without.Contains(v.Name))
             .Select(v => v.Name == "AutoAllowActions"
                 ? $$"""{ "name": "{{v.Name}}", "type": "{{v.Type}}", "value": true }"""
                 : $$"""{ "name": "{{v.Name}}", "type": "{{v.Type}}" }""");

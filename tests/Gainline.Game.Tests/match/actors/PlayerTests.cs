@@ -46,7 +46,10 @@ public class PlayerTests
         var ai = player.PlayerAI!;
         var template = new BaseEvent
         {
-            EventName = "Ruck", ReferencePlayer = player, ReferencePosition = new Vector2(1f, 2f), ReferenceDirection = Vector2.UnitY,
+            EventName = "Ruck",
+            ReferencePlayer = player,
+            ReferencePosition = new Vector2(1f, 2f),
+            ReferenceDirection = Vector2.UnitY,
             ReferenceTime = 0.5f,
         };
 

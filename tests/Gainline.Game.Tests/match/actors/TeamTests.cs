@@ -10,7 +10,7 @@ namespace Gainline.Game.Tests.Actors;
 
 public class TeamTests
 {
-    private static readonly Lazy<TeamDatabase> Shipped = new(() => TeamDatabase.Load(TeamDatabaseTests.ReadShipped));
+    private static readonly Lazy<TeamDatabase> s_shipped = new(() => TeamDatabase.Load(TeamDatabaseTests.ReadShipped));
 
     private static void AssertInvariants(Team team)
     {
@@ -29,7 +29,7 @@ public class TeamTests
     [InlineData(true, 13)]
     public void AShippedTeamFieldsItsRuleSetsSlotsAndHidesTheReplacements(bool league, int fielded)
     {
-        var db = Shipped.Value;
+        var db = s_shipped.Value;
         var construction = league ? db.LeagueConstruction! : db.UnionConstruction!;
         var data = db.GetTeamList("SixNations")!.Teams[0]!;
         using var f = new ActorFixture();
@@ -54,7 +54,7 @@ public class TeamTests
     [InlineData(true)]
     public void TheShippedPositionSetsPlaceEveryStarterOnASpotOfHisOwn(bool league)
     {
-        var db = Shipped.Value;
+        var db = s_shipped.Value;
         var construction = league ? db.LeagueConstruction! : db.UnionConstruction!;
         var errors = new List<string>();
         var sets = PositionSetLoader.Load(TeamDatabaseTests.ReadShipped, league ? PositionSetLoader.kLeagueFile : PositionSetLoader.kUnionFile,

@@ -6,12 +6,12 @@ namespace Gainline.Game.Tests.Actors;
 
 public class TuningAssetTests
 {
-    private static readonly Lazy<PlayerLimitsLibrary> Shipped = new(() => PlayerLimitsLibrary.Load(TeamDatabaseTests.ReadShipped));
+    private static readonly Lazy<PlayerLimitsLibrary> s_shipped = new(() => PlayerLimitsLibrary.Load(TeamDatabaseTests.ReadShipped));
 
     [Fact]
     public void EveryShippedLevelOfBothSidesLoads()
     {
-        var library = Shipped.Value;
+        var library = s_shipped.Value;
         Assert.Empty(library.Errors);
         Assert.Equal(PlayerLimitsLibrary.kLevelCount, library.UserPlayerLimits.Length);
         Assert.All(library.UserPlayerLimits.Concat(library.AIPlayerLimits), Assert.NotNull);
@@ -24,7 +24,7 @@ public class TuningAssetTests
     [Fact]
     public void HarderLevelsMakeTheAISharperAndTheUsersSideNoSharper()
     {
-        var library = Shipped.Value;
+        var library = s_shipped.Value;
         const byte average = 50;
         for (int level = 1; level < PlayerLimitsLibrary.kLevelCount; level++)
         {
@@ -56,7 +56,7 @@ public class TuningAssetTests
     [InlineData(40, false)]
     public void AtTheMiddleLevelOnlyAPoorerHandlerCanDropAPerfectPass(byte technique, bool caughtOnTheWorstRoll)
     {
-        var limits = Shipped.Value.AIPlayerLimits[2];
+        var limits = s_shipped.Value.AIPlayerLimits[2];
         float quality = (1f + technique.Lerp(limits.Catching.AbilityFactor)) * 0.5f;
         Assert.Equal(caughtOnTheWorstRoll, CatchPassTask.QualityRoll(quality, limits.Passing.LowQuality, limits.Passing.LowQualitySuccess, 0f));
         Assert.True(CatchPassTask.QualityRoll(quality, limits.Passing.LowQuality, limits.Passing.LowQualitySuccess, 1f));
@@ -103,7 +103,7 @@ public class TuningAssetTests
         using var host = new HeadlessHost(new EngineOptions { AssetsPath = TeamDatabaseTests.AssetsRoot });
         var library = PlayerLimitsLibrary.LoadFromAssets();
         Assert.Empty(library.Errors);
-        Assert.Equal(Shipped.Value.AIPlayerLimits[4].AI.GetActionThinkDuration(30), library.AIPlayerLimits[4].AI.GetActionThinkDuration(30));
+        Assert.Equal(s_shipped.Value.AIPlayerLimits[4].AI.GetActionThinkDuration(30), library.AIPlayerLimits[4].AI.GetActionThinkDuration(30));
     }
 
     [Fact]

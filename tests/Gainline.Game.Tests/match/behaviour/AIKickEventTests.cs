@@ -17,8 +17,12 @@ public sealed class AIKickEventTests
         Place(f.HomePlayer(), 0f, 0f);
         var task = new FireAIKickToCornerEvent
         {
-            Match = f.Match, Player = f.HomePlayer(), Ball = f.Ball, CrossCorner = cross,
-            MinimumOffset = new Vector2(5f, 3f), MaximumOffset = new Vector2(5f, 3f),
+            Match = f.Match,
+            Player = f.HomePlayer(),
+            Ball = f.Ball,
+            CrossCorner = cross,
+            MinimumOffset = new Vector2(5f, 3f),
+            MaximumOffset = new Vector2(5f, 3f),
         };
         Assert.Equal(new Vector2(expectedX, 47f), task.TargetPosition);
     }
@@ -46,10 +50,16 @@ public sealed class AIKickEventTests
         Assert.Equal(Vector2.Zero, centre.TargetPosition);
         var offset = new FireAIKickToAreaEvent
         {
-            Match = f.Match, Player = f.AwayPlayer(), Ball = f.Ball,
-            MinimumX = 1f, MaximumX = 1f, MinimumXMode = FireAIKickToAreaEvent.OffsetMode.PlayerOffset,
+            Match = f.Match,
+            Player = f.AwayPlayer(),
+            Ball = f.Ball,
+            MinimumX = 1f,
+            MaximumX = 1f,
+            MinimumXMode = FireAIKickToAreaEvent.OffsetMode.PlayerOffset,
             MaximumXMode = FireAIKickToAreaEvent.OffsetMode.PlayerOffset,
-            MinimumY = -5f, MaximumY = -5f, MinimumYMode = FireAIKickToAreaEvent.OffsetMode.PitchLineOffset,
+            MinimumY = -5f,
+            MaximumY = -5f,
+            MinimumYMode = FireAIKickToAreaEvent.OffsetMode.PitchLineOffset,
             MaximumYMode = FireAIKickToAreaEvent.OffsetMode.PitchLineOffset,
         };
         // Relative (-3, 45), mirrored for the team heading down the pitch.
@@ -67,7 +77,11 @@ public sealed class AIKickEventTests
 
         var far = new FireAIKickEvent
         {
-            Player = kicker, Ball = f.Ball, CorrectForWind = false, TargetPosition = new Vector2(0f, 90f), ProjectileAngle = 40f,
+            Player = kicker,
+            Ball = f.Ball,
+            CorrectForWind = false,
+            TargetPosition = new Vector2(0f, 90f),
+            ProjectileAngle = 40f,
         };
         far.OnStart();
         Assert.True(far.EventValues.Velocity.Value > vMax);
@@ -76,7 +90,11 @@ public sealed class AIKickEventTests
 
         var conversion = new FireAIKickToGoalEvent
         {
-            Match = f.Match, Player = kicker, Ball = f.Ball, ProjectileAngle = 30f, KickToExecute = FireAIBaseKickEvent.KickType.ConversionKick,
+            Match = f.Match,
+            Player = kicker,
+            Ball = f.Ball,
+            ProjectileAngle = 30f,
+            KickToExecute = FireAIBaseKickEvent.KickType.ConversionKick,
         };
         conversion.OnStart();
         Assert.Equal(vMax, conversion.EventValues.Velocity.Value);

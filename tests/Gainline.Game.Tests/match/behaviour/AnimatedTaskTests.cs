@@ -18,7 +18,8 @@ public sealed class AnimatedTaskTests
         rig.Fixture.PlaceBall(Vector2.Zero);
         var task = new CatchPassTask
         {
-            Player = catcher, PlayerAnimatorManager = catcher.PlayerStateManager,
+            Player = catcher,
+            PlayerAnimatorManager = catcher.PlayerStateManager,
             Event = new CatchPassEvent { ReferenceBall = ball, ReferencePosition = new Vector2(10f, 0f), ReferenceTime = 2f, PassQuality = 1f },
         };
         task.OnStart();
@@ -43,10 +44,16 @@ public sealed class AnimatedTaskTests
         var trigger = new SharedBool();
         var task = new KickTask
         {
-            Player = kicker, PlayerAnimatorManager = manager, AnimationTrigger = trigger,
+            Player = kicker,
+            PlayerAnimatorManager = manager,
+            AnimationTrigger = trigger,
             Event = new KickEvent
             {
-                Type = KickEvent.KickType.Box, ReferenceBall = rig.Fixture.Ball, PitchAngle = 90f, ProjectileAngle = 60f, Velocity = 15f,
+                Type = KickEvent.KickType.Box,
+                ReferenceBall = rig.Fixture.Ball,
+                PitchAngle = 90f,
+                ProjectileAngle = 60f,
+                Velocity = 15f,
             },
         };
         task.OnStart();
@@ -92,7 +99,9 @@ public sealed class PickupTaskTests
 {
     private static PickupBallTask Pickup(ActionRig rig, Player player) => new()
     {
-        Player = player, PlayerAnimatorManager = player.PlayerStateManager, Match = rig.Match,
+        Player = player,
+        PlayerAnimatorManager = player.PlayerStateManager,
+        Match = rig.Match,
         Event = new BaseEvent { ReferenceBall = rig.Fixture.Ball },
     };
 

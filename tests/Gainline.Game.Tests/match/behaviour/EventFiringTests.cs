@@ -110,7 +110,11 @@ public sealed class EventFiringTests : IDisposable
         Fire(new FireMessageOnPlayer { Match = _match.Match, Player = _target, MessageName = "SuccessfulPass" });
         Fire(new FireInfringementMessageOnPlayer
         {
-            Match = _match.Match, Player = _target, MessageName = "Penalty", InfringementType = "Offside", AwardedTeam = _match.Away,
+            Match = _match.Match,
+            Player = _target,
+            MessageName = "Penalty",
+            InfringementType = "Offside",
+            AwardedTeam = _match.Away,
         });
         Assert.Equal(["SuccessfulPass", "Penalty"], heard.Select(m => m.MessageName));
         Assert.All(heard, m => Assert.Same(_target, m.ReferencePlayer));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using DerirIvav;
-using Gainline.Engine.BehaviourTrees;
 using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
 using Gainline.Game.Tests.MatchCore;
 using Gainline.Game.Tests.PlayerActions;
 
@@ -62,7 +62,9 @@ public sealed class KickTaskTests
         var root = new Vector2(10f, 20f);
         var task = new KickSetupTask
         {
-            Player = kicker, Match = f.Match, Skipped = true,
+            Player = kicker,
+            Match = f.Match,
+            Skipped = true,
             Event = new KickEvent { Type = KickEvent.KickType.Placed, Variant = 0, InitialPosition = root },
         };
         task.OnStart();
@@ -90,7 +92,9 @@ public sealed class KickSpinTests
         var motion = kicker.PlayerMotion!;
         var task = new KickTask
         {
-            Player = kicker, PlayerAnimatorManager = kicker.PlayerStateManager!, AnimationTrigger = new SharedBool(),
+            Player = kicker,
+            PlayerAnimatorManager = kicker.PlayerStateManager!,
+            AnimationTrigger = new SharedBool(),
         };
         foreach (float angle in (ReadOnlySpan<float>)[30f, -120f])
         {

@@ -79,7 +79,9 @@ public sealed class PassTaskTests
         if (heldAtStart) f.GiveBall(passer);
         var task = new PassToPlayerTask
         {
-            Player = passer, Action = new PassAction(), Event = new BaseEvent { EventName = "PassPlayer", ReferencePlayer = receiver, ReferenceBall = f.Ball },
+            Player = passer,
+            Action = new PassAction(),
+            Event = new BaseEvent { EventName = "PassPlayer", ReferencePlayer = receiver, ReferenceBall = f.Ball },
         };
         task.OnStart();
         // The referee takes a held ball dead before the release, as when the passer steps into touch.

@@ -19,8 +19,11 @@ public sealed class RuckMaulTaskTests
         var slot = new SharedBaseEvent { Value = new BaseEvent { EventName = "EnterRuck", ReferencePosition = target } };
         var task = new EnterRuckEventHandler
         {
-            Event = slot, Player = player, MovementController = player.GetComponent<PlayerMovementController>(),
-            ExitRuckEventName = "ExitRuck", ClearFromRuckEventName = "ClearFromRuck",
+            Event = slot,
+            Player = player,
+            MovementController = player.GetComponent<PlayerMovementController>(),
+            ExitRuckEventName = "ExitRuck",
+            ClearFromRuckEventName = "ClearFromRuck",
         };
         Assert.Equal(expected, task.OnUpdate());
         slot.Value = new BaseEvent { EventName = "ClearFromRuck", ReferencePosition = target };

@@ -33,7 +33,9 @@ public sealed class ScrumTaskTests
         TackleScene.Put(halfBack, spot + new Vector2(0f, off), new Vector2(1f, 0f));
         var task = new PutInScrumEventHandler
         {
-            BaseEvent = new SharedBaseEvent { Value = new BaseEvent { ReferencePosition = spot } }, Match = s.Rig.Match, Player = halfBack,
+            BaseEvent = new SharedBaseEvent { Value = new BaseEvent { ReferencePosition = spot } },
+            Match = s.Rig.Match,
+            Player = halfBack,
             MovementController = halfBack.GetComponent<PlayerMovementController>(),
         };
         task.OnStart();
@@ -71,8 +73,10 @@ public sealed class ScrumTaskTests
         var halfBack = s.Rig.Home(1);
         var task = new TrackScrumEventHandler
         {
-            BaseEvent = new SharedBaseEvent { Value = new BaseEvent { ReferencePosition = new Vector2(2f, 20f) } }, Match = s.Rig.Match,
-            Player = halfBack, MovementController = halfBack.GetComponent<PlayerMovementController>(),
+            BaseEvent = new SharedBaseEvent { Value = new BaseEvent { ReferencePosition = new Vector2(2f, 20f) } },
+            Match = s.Rig.Match,
+            Player = halfBack,
+            MovementController = halfBack.GetComponent<PlayerMovementController>(),
         };
         task.OnStart();
         scrum.WinningTeam = s.Tackler.Team;

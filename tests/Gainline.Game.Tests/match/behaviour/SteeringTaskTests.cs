@@ -23,7 +23,10 @@ public sealed class SteeringTaskTests
     {
         var task = new GetPlayerAvoidanceVector
         {
-            Player = player, Intensity = 1f, LookaheadTime = 0f, Range = range,
+            Player = player,
+            Intensity = 1f,
+            LookaheadTime = 0f,
+            Range = range,
         };
         task.OnStart();
         Assert.Equal(TreeStatus.Success, task.OnUpdate());
@@ -124,7 +127,10 @@ public sealed class SteeringTaskTests
         Place(player, 0f, 0f);
         var task = new GoToLocationViaWaypoints
         {
-            Player = player, MovementController = player.GetComponent<PlayerMovementController>(), CompleteInRange = true, Range = 5f,
+            Player = player,
+            MovementController = player.GetComponent<PlayerMovementController>(),
+            CompleteInRange = true,
+            Range = 5f,
             Event = new MoveViaWaypointsEvent { ReferencePosition = new Vector2(0f, 1f), WayPoints = [] },
         };
         task.OnStart();
@@ -133,8 +139,10 @@ public sealed class SteeringTaskTests
 
         task.Event.Value = new MoveViaWaypointsEvent
         {
-            ReferencePosition = new Vector2(0f, 1f), WayPoints = [new Vector2(0f, 0.5f), new Vector2(3f, 3f)],
-            HasFinalFacingDirection = true, FinalFacingDirection = new Vector2(1f, 0f),
+            ReferencePosition = new Vector2(0f, 1f),
+            WayPoints = [new Vector2(0f, 0.5f), new Vector2(3f, 3f)],
+            HasFinalFacingDirection = true,
+            FinalFacingDirection = new Vector2(1f, 0f),
         };
         task.Range = 1f;
         task.WaypointRange = 1f;
@@ -155,7 +163,10 @@ public sealed class SteeringTaskTests
         Place(player, 5f, 11f); // a metre from the ball; its relative position is (-5, -11), far from it
         var task = new SupportPlayer
         {
-            Player = player, MovementController = controller, Event = new BaseEvent { ReferenceBall = f.Ball }, Range = 0.5f,
+            Player = player,
+            MovementController = controller,
+            Event = new BaseEvent { ReferenceBall = f.Ball },
+            Range = 0.5f,
         };
         task.OnStart();
         Assert.Equal(TreeStatus.Running, task.OnUpdate());

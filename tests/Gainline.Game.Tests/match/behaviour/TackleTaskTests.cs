@@ -158,9 +158,13 @@ public sealed class TackleTaskTests
     {
         var handler = s.Task(new StandingTackleEventHandler
         {
-            GrabSuccessAnimationName = "Standing Tackle Grab", GrabFailAnimationName = "Standing Tackle Fail",
-            SuccessEventName = "StandingTackleSuccess", FailEventName = "StandingTackleFail",
-            SuccessAnimationName = "Standing Tackle Success", FailAnimationName = "Standing Tackle Fail", EnterMaulEventName = "EnterMaul",
+            GrabSuccessAnimationName = "Standing Tackle Grab",
+            GrabFailAnimationName = "Standing Tackle Fail",
+            SuccessEventName = "StandingTackleSuccess",
+            FailEventName = "StandingTackleFail",
+            SuccessAnimationName = "Standing Tackle Success",
+            FailAnimationName = "Standing Tackle Fail",
+            EnterMaulEventName = "EnterMaul",
         }, s.Tackler, null);
         handler.Event = s.TacklerSlot;
         return handler;

@@ -87,7 +87,9 @@ public sealed class TackledTaskTests
 
         var breakaway = new StandingTackledBreakawayEventHandler
         {
-            Player = s.Carrier, Match = s.Rig.Match, BreakawayEvent = new BaseEvent { EventName = "Breakaway" },
+            Player = s.Carrier,
+            Match = s.Rig.Match,
+            BreakawayEvent = new BaseEvent { EventName = "Breakaway" },
         };
         breakaway.OnStart();
         Assert.Equal(Player.InputActions.Dodge, s.Carrier.AvailableActions);
@@ -96,7 +98,11 @@ public sealed class TackledTaskTests
 
     private static TackleGetUpEventHandler Waiting(TackleScene s) => new()
     {
-        Player = s.Carrier, Match = s.Rig.Match, Event = s.CarrierSlot, TackledGetUpEventName = "TackleGetUp", TackleGetUpBreakdownRange = 3f,
+        Player = s.Carrier,
+        Match = s.Rig.Match,
+        Event = s.CarrierSlot,
+        TackledGetUpEventName = "TackleGetUp",
+        TackleGetUpBreakdownRange = 3f,
     };
 
     private static float Seconds(IEnumerator routine)

@@ -7,8 +7,8 @@ namespace Gainline.Game.Tests.PlayerTasks;
 
 public sealed class UtilityScorerTests
 {
-    private static readonly MinMaxRangeFloat kNoJitter = new(0f, 0f);
-    private static readonly MinMaxRangeFloat kUnitJitter = new(1f, 1f);
+    private static readonly MinMaxRangeFloat s_noJitter = new(0f, 0f);
+    private static readonly MinMaxRangeFloat s_unitJitter = new(1f, 1f);
 
     private static void Place(Player player, float x, float y) => player.Transform.LocalPosition = new Vector3(x, 0f, y);
 
@@ -56,7 +56,7 @@ public sealed class UtilityScorerTests
         if (awayPenaltiesMore < 0) Score(f.HomePlayer(1), -awayPenaltiesMore);
         var player = f.HomePlayer();
         Place(player, 0f, MatchFixture.kTryLine - 20f);
-        float u = new DropGoalKickUtility { Player = player, UtilityVariableRange = kNoJitter }.GetUtility();
+        float u = new DropGoalKickUtility { Player = player, UtilityVariableRange = s_noJitter }.GetUtility();
         Assert.Equal(applies, float.IsFinite(u));
         if (applies) Assert.InRange(u, 0.01f, 1.1f);
     }
@@ -77,7 +77,7 @@ public sealed class UtilityScorerTests
         Place(player, 0f, -16f);
         // From the middle of the band the aim is (touch line, 46): wind along it.
         weather.CurrentWindVelocity = Vector2.Normalize(new Vector2(MatchFixture.kTouchLine, 46f)) * windAlongAim;
-        float u = new FortyTwentyKickUtility { Player = player, UtilityVariableRange = kUnitJitter }.GetUtility();
+        float u = new FortyTwentyKickUtility { Player = player, UtilityVariableRange = s_unitJitter }.GetUtility();
         Assert.Equal(expected, u, 3);
     }
 
@@ -94,7 +94,9 @@ public sealed class UtilityScorerTests
         Place(player, 0f, MatchFixture.kTryLine - 5f);
         var scorer = new TacklesRemainingUtility
         {
-            Player = player, OffsetFromTryLine = new MinMaxRangeFloat(0f, 10f), UtilityVariableRange = kUnitJitter,
+            Player = player,
+            OffsetFromTryLine = new MinMaxRangeFloat(0f, 10f),
+            UtilityVariableRange = s_unitJitter,
         };
         Assert.Equal(applies ? 1f : float.NegativeInfinity, scorer.GetUtility());
     }
@@ -107,7 +109,11 @@ public sealed class UtilityScorerTests
         var player = f.HomePlayer();
         var clearance = new GoalAreaClearanceKickUtility
         {
-            Player = player, ThreatValue = 3f, MinimumThreat = 1f, ThreatMultiplier = 2f, UtilityVariableRange = kUnitJitter,
+            Player = player,
+            ThreatValue = 3f,
+            MinimumThreat = 1f,
+            ThreatMultiplier = 2f,
+            UtilityVariableRange = s_unitJitter,
         };
         Assert.Equal(float.NegativeInfinity, clearance.GetUtility());
         f.GiveBall(player);

@@ -100,8 +100,13 @@ public class MatchMessengerTests
         using var f = new MatchFixture();
         var original = new InfringementMessage
         {
-            MessageName = MessageNames.Penalty, ReferencePlayer = f.HomePlayer(), ReferenceTeam = f.Home, ReferenceBall = f.Ball,
-            MatchTime = 3f, InfringementType = "Offside", AwardedTeam = f.Away,
+            MessageName = MessageNames.Penalty,
+            ReferencePlayer = f.HomePlayer(),
+            ReferenceTeam = f.Home,
+            ReferenceBall = f.Ball,
+            MatchTime = 3f,
+            InfringementType = "Offside",
+            AwardedTeam = f.Away,
         };
         var copy = Assert.IsType<InfringementMessage>(original.Clone());
         Assert.NotSame(original, copy);
@@ -125,8 +130,13 @@ public class PlayerEventTests
         var player = new GameObject("p").AddComponent<Player>();
         var template = new MoveViaWaypointsEvent
         {
-            EventName = "MoveViaWaypoints", ReferencePlayer = player, ReferencePosition = new Vector2(1f, 2f), ReferenceTime = 0.5f,
-            WayPoints = [new Vector2(3f, 4f)], HasFinalFacingDirection = true, FinalFacingDirection = Vector2.UnitY,
+            EventName = "MoveViaWaypoints",
+            ReferencePlayer = player,
+            ReferencePosition = new Vector2(1f, 2f),
+            ReferenceTime = 0.5f,
+            WayPoints = [new Vector2(3f, 4f)],
+            HasFinalFacingDirection = true,
+            FinalFacingDirection = Vector2.UnitY,
             Destination = DirectorPlayerDestination.AnthemLineup,
         };
         var copy = Assert.IsType<MoveViaWaypointsEvent>(template.Clone());

@@ -1,8 +1,8 @@
 using System.Numerics;
 using DerirIvav;
+using KickType = DerirIvav.KickEvent.KickType;
 using Period = DerirIvav.Match.MatchPeriod;
 using State = DerirIvav.Match.MatchState;
-using KickType = DerirIvav.KickEvent.KickType;
 
 namespace Gainline.Game.Tests.MatchCore;
 

@@ -4,7 +4,7 @@ namespace Gainline.Game.Tests.MatchCore;
 
 public class PositionSetTests
 {
-    private static readonly TeamDatabase Database = TeamDatabase.Load(TeamDatabaseTests.ReadShipped);
+    private static readonly TeamDatabase s_database = TeamDatabase.Load(TeamDatabaseTests.ReadShipped);
 
     public static TheoryData<string, bool> Files => new() { { PositionSetLoader.kUnionFile, true }, { PositionSetLoader.kLeagueFile, false } };
 
@@ -12,7 +12,7 @@ public class PositionSetTests
     [MemberData(nameof(Files))]
     public void ShippedSetsLoadWithEveryNamedSetupForTheirTemplate(string file, bool union)
     {
-        var construction = union ? Database.UnionConstruction! : Database.LeagueConstruction!;
+        var construction = union ? s_database.UnionConstruction! : s_database.LeagueConstruction!;
         var errors = new List<string>();
         var data = PositionSetLoader.Load(TeamDatabaseTests.ReadShipped, file, construction, errors);
         Assert.Empty(errors);
@@ -31,7 +31,7 @@ public class PositionSetTests
     {
         string union = TeamDatabaseTests.ReadShipped(PositionSetLoader.kUnionFile)!;
         var errors = new List<string>();
-        var data = PositionSetLoader.Load(_ => union, PositionSetLoader.kLeagueFile, Database.LeagueConstruction, errors);
+        var data = PositionSetLoader.Load(_ => union, PositionSetLoader.kLeagueFile, s_database.LeagueConstruction, errors);
         Assert.Null(data);
         Assert.Contains(errors, e => e.StartsWith("positions/league.json: setup \"KickoffOption_01\", player \"Lock/Left\"")
                                      && e.Contains("does not field"));

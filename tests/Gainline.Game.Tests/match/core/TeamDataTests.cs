@@ -40,8 +40,15 @@ public class TeamDataTests
 
     private static PlayerData Player(int id, byte all, float weight = 100f) => new()
     {
-        PlayerId = id, TackleSkill = all, Speed = all, Stamina = all, Technique = all, Kicking = all, Power = all,
-        Mental = all, Weight = weight,
+        PlayerId = id,
+        TackleSkill = all,
+        Speed = all,
+        Stamina = all,
+        Technique = all,
+        Kicking = all,
+        Power = all,
+        Mental = all,
+        Weight = weight,
     };
 
     [Fact]

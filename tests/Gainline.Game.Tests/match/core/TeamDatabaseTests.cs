@@ -24,12 +24,12 @@ public class TeamDatabaseTests
         return File.Exists(full) ? File.ReadAllText(full) : null;
     }
 
-    private static readonly Lazy<TeamDatabase> Shipped = new(() => TeamDatabase.Load(ReadShipped));
+    private static readonly Lazy<TeamDatabase> s_shipped = new(() => TeamDatabase.Load(ReadShipped));
 
     [Fact]
     public void EveryShippedTeamLoadsAndValidates()
     {
-        var db = Shipped.Value;
+        var db = s_shipped.Value;
         Assert.Empty(db.Errors);
         Assert.NotNull(db.UnionConstruction);
         Assert.NotNull(db.LeagueConstruction);
@@ -62,7 +62,7 @@ public class TeamDatabaseTests
     [Fact]
     public void EveryRosterFillsBothLineupTemplatesFromPreferredPositions()
     {
-        var db = Shipped.Value;
+        var db = s_shipped.Value;
         foreach (var construction in new[] { db.UnionConstruction!, db.LeagueConstruction! })
         {
             foreach (var team in db.Teams)
@@ -80,7 +80,7 @@ public class TeamDatabaseTests
         using var host = new Gainline.Engine.HeadlessHost();
         var db = TeamDatabase.LoadFromAssets();
         Assert.Empty(db.Errors);
-        Assert.Equal(Shipped.Value.Teams.Count, db.Teams.Count);
+        Assert.Equal(s_shipped.Value.Teams.Count, db.Teams.Count);
         var errors = new List<string>();
         Assert.NotNull(PositionSetLoader.LoadFromAssets(PositionSetLoader.kUnionFile, db.UnionConstruction, errors));
         Assert.Empty(errors);
@@ -89,7 +89,7 @@ public class TeamDatabaseTests
     [Fact]
     public void TeamsDifferInStrengthAndStyle()
     {
-        var world = Shipped.Value.GetTeamList("WorldCup")!.Teams.Select(t => t!).ToList();
+        var world = s_shipped.Value.GetTeamList("WorldCup")!.Teams.Select(t => t!).ToList();
         var overall = world.Select(t => t.TeamAttributes!.Overall).ToList();
         Assert.True(overall.Max() - overall.Min() > 12f, $"overalls only span {overall.Min()}..{overall.Max()}");
         Assert.True(world.First().TeamAttributes!.Overall > world.Last().TeamAttributes!.Overall);
@@ -192,7 +192,7 @@ public class TeamDatabaseTests
     [Fact]
     public void ShippedNamesResolveAndOthersNever()
     {
-        var names = Shipped.Value.ResourceNames;
+        var names = s_shipped.Value.ResourceNames;
         Assert.Equal("Kits/kit_hoops_02", names.GetPath(ShippedResourceNames.Folder.Kits, "kit_hoops_02"));
         Assert.Null(names.GetPath(ShippedResourceNames.Folder.Kits, "../kit_hoops_02"));
         Assert.Null(names.GetPath(ShippedResourceNames.Folder.Badges, "kit_hoops_02"));
@@ -215,10 +215,10 @@ public class TeamDatabaseTests
     [Fact]
     public void LeagueTemplatePrefersTheScrumHalfAsKicker()
     {
-        var league = Shipped.Value.LeagueConstruction!;
+        var league = s_shipped.Value.LeagueConstruction!;
         Assert.Equal(13, league.Positions.Length);
         Assert.Equal(P.ScrumHalf, league.PreferredKickerPositionOrder[0]);
         Assert.Contains(new PlayerPosition(P.LooseForward, S.Middle), league.Positions);
-        Assert.Equal(15, Shipped.Value.UnionConstruction!.Positions.Length);
+        Assert.Equal(15, s_shipped.Value.UnionConstruction!.Positions.Length);
     }
 }

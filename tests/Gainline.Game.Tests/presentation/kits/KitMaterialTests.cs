@@ -83,12 +83,12 @@ public class KitMaterialTests : IDisposable
         Assert.Null(none);
     }
 
-    private static readonly Dictionary<string, Sprite> Sprites = new();
+    private static readonly Dictionary<string, Sprite> s_sprites = new();
 
     private static Sprite? SpriteAt(string full)
     {
         string path = full.Replace('\\', '/');
-        foreach (var (name, sprite) in Sprites)
+        foreach (var (name, sprite) in s_sprites)
         {
             if (path.EndsWith(name, StringComparison.Ordinal)) return sprite;
         }
@@ -98,14 +98,14 @@ public class KitMaterialTests : IDisposable
     private static Sprite MakeSprite(string name)
     {
         var sprite = Sprite.Create(new Texture2D(2, 2) { Name = name }, new Rect(0, 0, 2, 2), new System.Numerics.Vector2(0.5f, 0.5f));
-        Sprites[name] = sprite;
+        s_sprites[name] = sprite;
         return sprite;
     }
 
     [Fact]
     public void MatchImagesShowNationsBadgesAndClubsShirts()
     {
-        Sprites.Clear();
+        s_sprites.Clear();
         var circle = MakeSprite("Badges/badge_01_circle");
         var shirt = MakeSprite("Kits2D/hub_kit_02");
         var defaultShirt = MakeSprite("Kits2D/hub_kit_01");

@@ -16,7 +16,7 @@ public static class BreakdownLeftovers
     public const string kLineoutActionName = "Lineout";
 
     // The calls the team tactics queue on the players of each breakdown.
-    private static readonly (Match.MatchState State, string[] Events)[] kQueuedCalls =
+    private static readonly (Match.MatchState State, string[] Events)[] s_queuedCalls =
     [
         (Match.MatchState.Ruck, ["JoinRuck", "RuckHalfBack"]),
         (Match.MatchState.Maul, ["JoinMaul", "MaulHalfBack"]),
@@ -63,7 +63,7 @@ public static class BreakdownLeftovers
     {
         var ai = player.PlayerAI;
         if (!ai.IsAlive()) return;
-        foreach (var (left, events) in kQueuedCalls)
+        foreach (var (left, events) in s_queuedCalls)
         {
             if (left == state) continue;
             foreach (var name in events) ai.ClearNextEvent(name);

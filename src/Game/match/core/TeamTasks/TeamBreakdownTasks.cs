@@ -146,7 +146,7 @@ public sealed class TransitionToMaul : TeamTask
 {
     private readonly List<Player> _players = new(16);
 
-    static readonly string[] kJoiningEvents = ["StandingTackle", "StandingTackled", "BeginLineout", "ExitLineout"];
+    static readonly string[] s_joiningEvents = ["StandingTackle", "StandingTackled", "BeginLineout", "ExitLineout"];
 
     public SharedBaseEvent Event = new();
 
@@ -159,7 +159,7 @@ public sealed class TransitionToMaul : TeamTask
         foreach (var player in BreakdownTaskHelpers.Snapshot(team, _players))
         {
             var ai = player.IsAlive() ? player.PlayerAI : null;
-            if (!ai.IsAlive() || ai!.IsDowned || !BreakdownTaskHelpers.HoldsAny(ai, kJoiningEvents)) continue;
+            if (!ai.IsAlive() || ai!.IsDowned || !BreakdownTaskHelpers.HoldsAny(ai, s_joiningEvents)) continue;
             breakdown.AllocatePlayerToBreakdown(player);
             template.ReferencePosition = breakdown.GetPlayerPosition(player);
             player.SetActionUnavailable(Player.InputActions.Offload);

@@ -182,20 +182,20 @@ public sealed class IsPotentialChaserBetter : ConditionalTask
             case Comparison.EstimatedCostToBallIntercept:
                 return board?.EstimatedCostToBallIntercept ?? float.NaN;
             case Comparison.EstimatedTimeToBallIntercept:
-            {
-                // Straight-line time at full forward speed: the blackboard keeps no intercept time of its own.
-                if (board == null || !player.PlayerMotion.IsAlive()) return float.NaN;
-                float speed = player.PlayerMotion!.SpeedProfile.GetMaximumSpeed(player.PlayerStats).Y;
-                return speed > 0f ? board.DistanceToBall / speed : float.PositiveInfinity;
-            }
+                {
+                    // Straight-line time at full forward speed: the blackboard keeps no intercept time of its own.
+                    if (board == null || !player.PlayerMotion.IsAlive()) return float.NaN;
+                    float speed = player.PlayerMotion!.SpeedProfile.GetMaximumSpeed(player.PlayerStats).Y;
+                    return speed > 0f ? board.DistanceToBall / speed : float.PositiveInfinity;
+                }
             default:
-            {
-                var action = TeamSelection.DiveTackle(player);
-                var carrier = Team.Value.IsAlive() && Team.Value!.Match.IsAlive() && Team.Value.Match!.PossessionTeam.IsAlive()
-                    ? Team.Value.Match.PossessionTeam!.PossessionPlayer
-                    : null;
-                return action != null ? 1f - action.GetFarFutureTackleAbility(carrier) : float.NaN;
-            }
+                {
+                    var action = TeamSelection.DiveTackle(player);
+                    var carrier = Team.Value.IsAlive() && Team.Value!.Match.IsAlive() && Team.Value.Match!.PossessionTeam.IsAlive()
+                        ? Team.Value.Match.PossessionTeam!.PossessionPlayer
+                        : null;
+                    return action != null ? 1f - action.GetFarFutureTackleAbility(carrier) : float.NaN;
+                }
         }
     }
 }

@@ -104,13 +104,13 @@ public sealed class GetNextLineoutLength : ActionTask
 [TreeType]
 public sealed class PickRandomLineoutLength : ActionTask
 {
-    static readonly Lineout.Length[] kLengths = [Lineout.Length.Short, Lineout.Length.Medium, Lineout.Length.Long];
+    static readonly Lineout.Length[] s_lengths = [Lineout.Length.Short, Lineout.Length.Medium, Lineout.Length.Long];
 
     public SharedLineoutLength Length = new();
 
     public override TreeStatus OnUpdate()
     {
-        Length.Value = kLengths.RandomPick();
+        Length.Value = s_lengths.RandomPick();
         return TreeStatus.Success;
     }
 }

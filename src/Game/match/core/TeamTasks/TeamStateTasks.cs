@@ -1,6 +1,6 @@
+using DerirIvav.MatchBehavior;
 using Gainline.Engine;
 using Gainline.Engine.BehaviourTrees;
-using DerirIvav.MatchBehavior;
 
 namespace DerirIvav.TeamBehavior;
 

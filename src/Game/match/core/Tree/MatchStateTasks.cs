@@ -1,5 +1,5 @@
-using Gainline.Engine.BehaviourTrees;
 using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav.MatchBehavior;
 

@@ -7,7 +7,7 @@ namespace Gainline.Game.Tests.PlayerActions;
 /// <summary>The player animator controller's actions: names, indices, entry, exit and baked key moments.</summary>
 public class PlayerControllerAssetTests
 {
-    private static readonly string[] kRequiredActions =
+    private static readonly string[] s_requiredActions =
     [
         "Pass", "Catch Pass", "Catch Kick", "Pickup Ball", "Kick", "Kick Setup", "Dodge", "Dive Tackle", "Standing Tackle Grab",
         "Standing Tackled Grabbed", "Celebrate", "Deject", "Haka", "NationalAnthem", "Warmup", "Touchdown", "Breakdown Touchdown",
@@ -31,7 +31,7 @@ public class PlayerControllerAssetTests
             var manager = rig.Home().PlayerStateManager!;
             var actions = manager.Animator!.GetBehaviours<PlayerAction>();
             Assert.Empty(errors);
-            foreach (var name in kRequiredActions) Assert.True(manager.Actions.ContainsKey(name), name);
+            foreach (var name in s_requiredActions) Assert.True(manager.Actions.ContainsKey(name), name);
             Assert.Equal(actions.Length, actions.Select(a => a.ActionName).Distinct().Count());
             Assert.Equal(actions.Length, actions.Select(a => a.ActionIndex).Distinct().Count());
             Assert.DoesNotContain(actions, a => a.ActionIndex == 0);

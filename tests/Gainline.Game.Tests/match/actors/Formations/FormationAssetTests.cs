@@ -16,7 +16,7 @@ public class FormationAssetTests
         return set!;
     }
 
-    private static readonly Vector2[] Roots =
+    private static readonly Vector2[] s_roots =
     [
         new(0f, 0f), new(0.3f, -0.6f), new(-0.5f, 0.2f), new(0.8f, 0.7f), new(-1f, -0.95f), new(1f, 0.95f),
     ];
@@ -37,7 +37,7 @@ public class FormationAssetTests
         var short_ = new List<string>();
         foreach (var formation in set.Formations.Values)
         {
-            foreach (var root in Roots)
+            foreach (var root in s_roots)
             {
                 formation.FrontLine.QueryNormalisedPosition = root;
                 int forwardSlots = formation.FrontLine.VirtualSlotCount, backSlots = 0;

@@ -1,14 +1,14 @@
 using System.Numerics;
 using DerirIvav;
 using Pos = DerirIvav.PlayerPosition.Position;
-using Side = DerirIvav.PlayerPosition.Side;
 using Reason = DerirIvav.TeamFormationController.RebuildReason;
+using Side = DerirIvav.PlayerPosition.Side;
 
 namespace Gainline.Game.Tests.Formations;
 
 public class FormationControllerTests
 {
-    private static readonly (Pos, Side)[] TwoForwards = [(Pos.Prop, Side.Left), (Pos.Prop, Side.Right)];
+    private static readonly (Pos, Side)[] s_twoForwards = [(Pos.Prop, Side.Left), (Pos.Prop, Side.Right)];
 
     private static FormationRig OpenPlay((Pos, Side)[] positions, TeamFormation formation, Team? possession, Vector2 ball)
     {
@@ -28,7 +28,7 @@ public class FormationControllerTests
     [Fact]
     public void AFrameWithoutTimeChangesNothing()
     {
-        using var rig = OpenPlay(TwoForwards, FrontOnly(), null, new Vector2(3f, 4f));
+        using var rig = OpenPlay(s_twoForwards, FrontOnly(), null, new Vector2(3f, 4f));
         rig.F.PlaceBall(new Vector2(10f, 20f));
         var root = rig.Home.FormationRoot;
         Assert.False(rig.Home.UpdateFormationRoot(0f));
@@ -38,7 +38,7 @@ public class FormationControllerTests
     [Fact]
     public void TheRootKeepsItsMirrorSideUntilItIsATenthAcrossTheMiddle()
     {
-        using var rig = OpenPlay(TwoForwards, FrontOnly(), null, new Vector2(5f, 0f));
+        using var rig = OpenPlay(s_twoForwards, FrontOnly(), null, new Vector2(5f, 0f));
         rig.F.Match.PossessionTeam = rig.F.Home;
         rig.Home.Reasons.Clear();
         // 0.9 of the ball's 7 m: the root is at x = -1.3, just across the middle.
@@ -57,7 +57,7 @@ public class FormationControllerTests
     [Fact]
     public void ADefendingLineStepsUpWithTheBallAndIsOnlyPushedBackWithinTwoMetres()
     {
-        using var rig = OpenPlay(TwoForwards, FrontOnly(), null, new Vector2(0f, 0f));
+        using var rig = OpenPlay(s_twoForwards, FrontOnly(), null, new Vector2(0f, 0f));
         rig.F.Match.PossessionTeam = rig.F.Away;
         rig.F.Host.Step();
         Assert.Equal(-5f, rig.F.Home.TeamAI!.OffsetFromFormationRoot.Y);
@@ -77,7 +77,7 @@ public class FormationControllerTests
     [InlineData(false, 20f)]
     public void APenaltyKickAtGoalPutsTheRootTenMetresBehindTheMark(bool kickAtGoal, float expected)
     {
-        using var rig = OpenPlay(TwoForwards, FrontOnly(), null, Vector2.Zero);
+        using var rig = OpenPlay(s_twoForwards, FrontOnly(), null, Vector2.Zero);
         rig.F.Match.SetupRestartOfPlayState(Match.MatchState.Penalty, new Vector2(0f, 20f), rig.F.Home, false);
         if (kickAtGoal) Assert.True(rig.F.Match.RequestPenaltyOption(rig.F.Home, Match.PenaltyOption.KickToGoal));
         rig.F.Host.Step();
@@ -88,8 +88,8 @@ public class FormationControllerTests
     public void ALineThatReturnsOrRunsShortOfSlotsAsksForARebuild()
     {
         var blind = Shapes.Arc(TeamLineType.BackOpenside, 3f, 180f);
-        using var rig = OpenPlay(TwoForwards, Shapes.Formation(new TeamFrontLine
-            { LineType = TeamLineType.ForwardFront, Length = 10f, Spacing = 5f }, blind), null, new Vector2(1f, 0f));
+        using var rig = OpenPlay(s_twoForwards, Shapes.Formation(new TeamFrontLine
+        { LineType = TeamLineType.ForwardFront, Length = 10f, Spacing = 5f }, blind), null, new Vector2(1f, 0f));
         var own = Shapes.Own(rig.F.Home);
         var line = own.SupportLines[0];
         Assert.Equal(2, own.FrontLine.AllocatedSlotCount);
@@ -133,7 +133,7 @@ public class FormationControllerTests
     [MemberData(nameof(BaseCostCases))]
     public void SlotBaseCostsFollowThePositionRules(TeamLineType type, Pos position, Side side, int slot, float expected)
     {
-        using var rig = OpenPlay(TwoForwards, FrontOnly(), null, Vector2.Zero);
+        using var rig = OpenPlay(s_twoForwards, FrontOnly(), null, Vector2.Zero);
         var player = rig.F.HomePlayer();
         (player.PlayerPosition, player.PlayerSide) = (position, side);
         // Three slots at x = -2, -4, -6 (angle 180, start radius 2, length 4).
@@ -148,8 +148,8 @@ public class FormationControllerTests
     public void InABreakdownNoForwardTakesAFrontSlot()
     {
         var support = Shapes.Arc(TeamLineType.ForwardSupportOpenside, 4f, 180f, spacing: 1.3f);
-        using var rig = OpenPlay(TwoForwards, Shapes.Formation(new TeamFrontLine
-            { LineType = TeamLineType.ForwardFront, Length = 10f, Spacing = 5f }, support), null, new Vector2(10f, 0f));
+        using var rig = OpenPlay(s_twoForwards, Shapes.Formation(new TeamFrontLine
+        { LineType = TeamLineType.ForwardFront, Length = 10f, Spacing = 5f }, support), null, new Vector2(10f, 0f));
         Assert.NotEqual(0, Shapes.Own(rig.F.Home).FrontLine.AllocatedSlotCount);
         rig.F.Match.PossessionTeam = rig.F.Home;
         rig.F.Match.TransitionToState(Match.MatchState.Ruck, false);
@@ -202,7 +202,7 @@ public class FormationControllerTests
     public void DefendingPositionsStayTwoMetresInFromTouchAndWithinTheTryLine()
     {
         var wide = FrontOnly(length: 100f, spacing: 50f, back: 10f);
-        using var rig = OpenPlay(TwoForwards, wide, null, new Vector2(0f, -45f));
+        using var rig = OpenPlay(s_twoForwards, wide, null, new Vector2(0f, -45f));
         rig.F.Match.PossessionTeam = rig.F.Away;
         rig.F.Host.Step();
         var spots = rig.F.Home.Players.Select(p => p.PlayerAI!.FormationPosition).ToArray();

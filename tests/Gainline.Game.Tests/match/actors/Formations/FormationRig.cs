@@ -90,10 +90,14 @@ public static class Shapes
 {
     public static TeamArcLine Arc(TeamLineType type, float length, float angle, float spacing = 1f, float start = 2f, float back = 0f,
         float power = 1f) => new()
-    {
-        LineType = type, Spacing = spacing, StartRadius = start, BackOffset = back, Power = power,
-        LineZones = Enumerable.Repeat(new TeamLineZoneDefinition(length, angle), TeamLineZoneDefinition.kZoneCount).ToArray(),
-    };
+        {
+            LineType = type,
+            Spacing = spacing,
+            StartRadius = start,
+            BackOffset = back,
+            Power = power,
+            LineZones = Enumerable.Repeat(new TeamLineZoneDefinition(length, angle), TeamLineZoneDefinition.kZoneCount).ToArray(),
+        };
 
     public static TeamFormation Formation(TeamFrontLine? front, params TeamArcLine[] lines) =>
         new() { Name = "test", FrontLine = front ?? new TeamFrontLine(), SupportLines = lines };

@@ -9,11 +9,11 @@ namespace Gainline.Game.Tests.TeamControl;
 
 public class TeamAITests
 {
-    private static readonly (Pos, Side)[] Halves = [(Pos.ScrumHalf, Side.Middle), (Pos.FlyHalf, Side.Middle), (Pos.FullBack, Side.Middle)];
+    private static readonly (Pos, Side)[] s_halves = [(Pos.ScrumHalf, Side.Middle), (Pos.FlyHalf, Side.Middle), (Pos.FullBack, Side.Middle)];
 
     private static FormationRig Rig()
     {
-        var rig = new FormationRig(Halves);
+        var rig = new FormationRig(s_halves);
         foreach (var team in new[] { rig.F.Home, rig.F.Away })
         {
             team.TeamConstruction = new TeamConstruction

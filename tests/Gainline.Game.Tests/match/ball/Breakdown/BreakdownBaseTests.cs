@@ -48,7 +48,7 @@ internal sealed class LaidOutBreakdown : DerirIvav.Breakdown
 
 public class BreakdownBaseTests
 {
-    private static readonly Vector2 kAt = new(0f, 10f);
+    private static readonly Vector2 s_at = new(0f, 10f);
 
     private static MatchFixture NewMatch()
     {
@@ -72,7 +72,7 @@ public class BreakdownBaseTests
 
         DerirIvav.Breakdown[] others =
         [
-            new Maul(f.Match), new Scrum(f.Match, kAt), new Lineout(f.Match, kAt), new PlayTheBall(f.Match, kAt),
+            new Maul(f.Match), new Scrum(f.Match, s_at), new Lineout(f.Match, s_at), new PlayTheBall(f.Match, s_at),
         ];
         foreach (var breakdown in others)
         {
@@ -130,7 +130,7 @@ public class BreakdownBaseTests
     public void IsFullCountsTheHalfBackAndTestsEquality()
     {
         using var f = NewMatch();
-        var breakdown = LaidOutBreakdown.Create(f.Match, kAt, count: 3);
+        var breakdown = LaidOutBreakdown.Create(f.Match, s_at, count: 3);
         for (int i = 0; i < 3; i++) breakdown.AllocatePlayerToBreakdown(f.HomePlayer(i));
         Assert.True(breakdown.IsFull(f.Home));
         // Room for one more than the places, but then the side no longer counts as full.
@@ -149,14 +149,14 @@ public class BreakdownBaseTests
     public void WithPreservedOrderAPlayerCanOnlyTakeThePlaceOfHisAllocationIndex()
     {
         using var f = NewMatch();
-        var breakdown = LaidOutBreakdown.Create(f.Match, kAt, count: 3, preserve: true);
+        var breakdown = LaidOutBreakdown.Create(f.Match, s_at, count: 3, preserve: true);
         var (a, b, c, d) = (f.HomePlayer(0), f.HomePlayer(1), f.HomePlayer(2), f.HomePlayer(3));
         foreach (var p in new[] { a, b, c }) breakdown.AllocatePlayerToBreakdown(p);
         breakdown.EnsureEngagingPlayer(c);
         Assert.Equal(2, breakdown.GetPlayerIndex(c));
 
         // Before he has a place, a preserved-order player already stands at the place of his index.
-        Assert.Equal(kAt + new Vector2(0.5f, -2f), breakdown.GetPlayerPosition(b));
+        Assert.Equal(s_at + new Vector2(0.5f, -2f), breakdown.GetPlayerPosition(b));
         Assert.Equal(new Vector2(0f, 1f), breakdown.GetPlayerFacing(b));
 
         // a leaves; d becomes the third allocated player and finds place 2 taken.
@@ -165,21 +165,21 @@ public class BreakdownBaseTests
         breakdown.EnsureEngagingPlayer(d);
         Assert.Equal(-1, breakdown.GetPlayerIndex(d));
         // Still placed by his allocation index.
-        Assert.Equal(kAt + new Vector2(-1f, -3f), breakdown.GetPlayerPosition(d));
+        Assert.Equal(s_at + new Vector2(-1f, -3f), breakdown.GetPlayerPosition(d));
     }
 
     [Fact]
     public void PlacesAreOfferedOnceOnArrivalWithinTheFarDistanceOfTheFirstPlace()
     {
         using var f = NewMatch();
-        var breakdown = LaidOutBreakdown.Create(f.Match, kAt, count: 2);
+        var breakdown = LaidOutBreakdown.Create(f.Match, s_at, count: 2);
         var (a, b, c) = (f.HomePlayer(0), f.HomePlayer(1), f.HomePlayer(2));
         foreach (var p in new[] { a, b, c }) breakdown.AllocatePlayerToBreakdown(p);
-        var firstPlace = kAt + new Vector2(0f, -1f);
+        var firstPlace = s_at + new Vector2(0f, -1f);
         Place(a, firstPlace + new Vector2(3.4f, 0f));
         Place(b, firstPlace + new Vector2(0f, -3.4f));
         // Within 3.5 m of his own place (0.5, -2) but not of the first place.
-        Place(c, kAt + new Vector2(0.5f, -2f) + new Vector2(3.2f, 0f));
+        Place(c, s_at + new Vector2(0.5f, -2f) + new Vector2(3.2f, 0f));
 
         breakdown.Update(0.1f);
         Assert.Equal((0, 1, -1), (breakdown.GetPlayerIndex(a), breakdown.GetPlayerIndex(b), breakdown.GetPlayerIndex(c)));
@@ -203,12 +203,12 @@ public class BreakdownBaseTests
     public void PlayersBecomeNearAtTheirOwnPlaceAndCannotThenBeRemoved()
     {
         using var f = NewMatch();
-        var breakdown = LaidOutBreakdown.Create(f.Match, kAt, count: 2);
+        var breakdown = LaidOutBreakdown.Create(f.Match, s_at, count: 2);
         var (a, b) = (f.HomePlayer(0), f.HomePlayer(1));
         breakdown.AllocatePlayerToBreakdown(a);
         breakdown.AllocatePlayerToBreakdown(b);
-        Place(a, kAt + new Vector2(0f, -1f));
-        Place(b, kAt + new Vector2(0f, -1.5f));
+        Place(a, s_at + new Vector2(0f, -1f));
+        Place(b, s_at + new Vector2(0f, -1.5f));
         breakdown.Update(0.1f);
         Assert.True(breakdown.IsPlayerNear(a));
         Assert.False(breakdown.IsPlayerNear(b));
@@ -225,8 +225,8 @@ public class BreakdownBaseTests
     public void SidesMirrorThePlacesByHeadingAndTheOffsideLinesSitAtTheHindLegs()
     {
         using var f = NewMatch();
-        var breakdown = LaidOutBreakdown.Create(f.Match, kAt, count: 3);
-        Assert.Equal(kAt.Y, breakdown.GetOffsideLine(f.Home));
+        var breakdown = LaidOutBreakdown.Create(f.Match, s_at, count: 3);
+        Assert.Equal(s_at.Y, breakdown.GetOffsideLine(f.Home));
 
         var home = f.HomePlayer(0);
         var away = f.AwayPlayer(0);
@@ -237,14 +237,14 @@ public class BreakdownBaseTests
         breakdown.GetEntryPoint(f.Home, 2)!.Player = home;
         breakdown.EnsureEngagingPlayer(away);
 
-        Assert.Equal(kAt.Y - 3f, breakdown.GetOffsideLine(f.Home));
-        Assert.Equal(kAt.Y + 1f, breakdown.GetOffsideLine(f.Away));
-        Assert.Equal(kAt + new Vector2(-1f, -3f), breakdown.GetPlayerPosition(home));
+        Assert.Equal(s_at.Y - 3f, breakdown.GetOffsideLine(f.Home));
+        Assert.Equal(s_at.Y + 1f, breakdown.GetOffsideLine(f.Away));
+        Assert.Equal(s_at + new Vector2(-1f, -3f), breakdown.GetPlayerPosition(home));
         // The other side is turned round and interlocks 0.2 m to the side.
-        Assert.Equal(kAt + new Vector2(-0.2f, 1f), breakdown.GetPlayerPosition(away));
+        Assert.Equal(s_at + new Vector2(-0.2f, 1f), breakdown.GetPlayerPosition(away));
         Assert.Equal(new Vector2(0f, -1f), breakdown.GetPlayerFacing(away));
         // The half-back stands the hind-leg offset behind his last bound player.
-        Assert.Equal(kAt + new Vector2(-0.2f, 1.7f), breakdown.GetPlayerPosition(awayHalfBack));
+        Assert.Equal(s_at + new Vector2(-0.2f, 1.7f), breakdown.GetPlayerPosition(awayHalfBack));
         Assert.Equal(new Vector2(0f, -1f), breakdown.GetPlayerFacing(awayHalfBack));
     }
 
@@ -265,7 +265,7 @@ public class BreakdownBaseTests
     {
         using var f = NewMatch();
         f.Match.TransitionToState(Match.MatchState.Ruck, true);
-        var breakdown = LaidOutBreakdown.Create(f.Match, kAt);
+        var breakdown = LaidOutBreakdown.Create(f.Match, s_at);
         breakdown.FreezeBallWithBreakdown();
         Assert.Equal(DerirIvav.Ball.Mode.Frozen, f.Ball.BallMode);
         Assert.Equal(new Vector3(0f, 0f, 10f), f.Ball.Position);
@@ -287,7 +287,7 @@ public class BreakdownBaseTests
     public void ElapsedTimeRunsOnlyWhileActiveAndEveryUpdateResolves()
     {
         using var f = NewMatch();
-        var breakdown = LaidOutBreakdown.Create(f.Match, kAt);
+        var breakdown = LaidOutBreakdown.Create(f.Match, s_at);
         breakdown.Update(0.5f);
         breakdown.Active = true;
         breakdown.Update(0.25f);
@@ -299,7 +299,7 @@ public class BreakdownBaseTests
     public void MessagesGoToAsManyAllocatedPlayersAsHaveComeFar()
     {
         using var f = NewMatch();
-        var breakdown = LaidOutBreakdown.Create(f.Match, kAt, count: 3);
+        var breakdown = LaidOutBreakdown.Create(f.Match, s_at, count: 3);
         var heard = new List<string>();
         for (int i = 0; i < 3; i++)
         {
@@ -315,8 +315,8 @@ public class BreakdownBaseTests
         Assert.Empty(heard);
 
         // Two have come far (whoever they are), so the first two allocated hear it; the half-back only when asked.
-        Place(f.HomePlayer(2), kAt);
-        Place(f.HomePlayer(1), kAt);
+        Place(f.HomePlayer(2), s_at);
+        Place(f.HomePlayer(1), s_at);
         breakdown.Update(0f);
         breakdown.InvokeMessageOnPlayers(f.Home, "RuckWinPlayer", includeHalfBack: false);
         Assert.Equal([f.HomePlayer(1).GameObject.Name], heard);
@@ -346,7 +346,7 @@ public class BreakdownBaseTests
     public void EngagedPlayersEachGetTheirOwnCopyOfAnEventAimedAtTheirPlaceAndPushWithTheirWeight()
     {
         using var rig = new Gainline.Game.Tests.PlayerActions.ActionRig(playersPerTeam: 2, withLogicTree: true);
-        var breakdown = LaidOutBreakdown.Create(rig.Match, kAt, count: 2);
+        var breakdown = LaidOutBreakdown.Create(rig.Match, s_at, count: 2);
         var (home, carrier, away) = (rig.Home(0), rig.Home(1), rig.Away(0));
         foreach (var p in new[] { home, carrier, away }) breakdown.AllocatePlayerToBreakdown(p);
         foreach (var p in new[] { home, carrier, away }) breakdown.EnsureEngagingPlayer(p);

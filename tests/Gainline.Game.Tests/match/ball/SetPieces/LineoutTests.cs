@@ -6,8 +6,8 @@ namespace Gainline.Game.Tests.SetPieces;
 
 public class LineoutTests
 {
-    private const Lineout.Role Real = Lineout.Role.Real;
-    private const Lineout.Role Fake = Lineout.Role.Fake;
+    private const Lineout.Role kReal = Lineout.Role.Real;
+    private const Lineout.Role kFake = Lineout.Role.Fake;
 
     private static (SetPieceFixture, Lineout) NewLineout(Vector2? mark = null)
     {
@@ -37,9 +37,9 @@ public class LineoutTests
     }
 
     [Theory]
-    [InlineData(Lineout.Length.Short, new[] { Real, Real | Lineout.Role.Catcher, Real | Lineout.Role.BackLift, Fake | Lineout.Role.Catcher, Fake, Fake | Lineout.Role.Catcher, Fake | Lineout.Role.BackLift })]
-    [InlineData(Lineout.Length.Medium, new[] { Fake, Fake | Lineout.Role.Catcher, Real, Real | Lineout.Role.Catcher, Real | Lineout.Role.BackLift, Fake | Lineout.Role.Catcher, Fake | Lineout.Role.BackLift })]
-    [InlineData(Lineout.Length.Long, new[] { Fake, Fake | Lineout.Role.Catcher, Fake, Fake | Lineout.Role.Catcher, Real, Real | Lineout.Role.Catcher, Real | Lineout.Role.BackLift })]
+    [InlineData(Lineout.Length.Short, new[] { kReal, kReal | Lineout.Role.Catcher, kReal | Lineout.Role.BackLift, kFake | Lineout.Role.Catcher, kFake, kFake | Lineout.Role.Catcher, kFake | Lineout.Role.BackLift })]
+    [InlineData(Lineout.Length.Medium, new[] { kFake, kFake | Lineout.Role.Catcher, kReal, kReal | Lineout.Role.Catcher, kReal | Lineout.Role.BackLift, kFake | Lineout.Role.Catcher, kFake | Lineout.Role.BackLift })]
+    [InlineData(Lineout.Length.Long, new[] { kFake, kFake | Lineout.Role.Catcher, kFake, kFake | Lineout.Role.Catcher, kReal, kReal | Lineout.Role.Catcher, kReal | Lineout.Role.BackLift })]
     public void ADecisionMakesItsGroupJumpForRealAndTheOthersFake(Lineout.Length chosen, Lineout.Role[] roles)
     {
         var (f, lineout) = NewLineout();

@@ -6,14 +6,14 @@ namespace Gainline.Game.Tests.SetPieces;
 
 public class RuckTests
 {
-    private static readonly Vector2 kAt = new(5f, 10f);
+    private static readonly Vector2 s_at = new(5f, 10f);
 
     private static (SetPieceFixture, Ruck) NewRuck()
     {
         var f = new SetPieceFixture();
-        f.M.PlaceBall(kAt);
+        f.M.PlaceBall(s_at);
         var ruck = new Ruck(f.Match);
-        Assert.Equal(kAt, ruck.CurrentPosition);
+        Assert.Equal(s_at, ruck.CurrentPosition);
         return (f, ruck);
     }
 
@@ -71,10 +71,10 @@ public class RuckTests
         using var owner = f;
         ruck.AllocatePlayerToBreakdown(f.H(0));
         ruck.AllocatePlayerToBreakdown(f.A(0));
-        f.M.PlaceBall(kAt + new Vector2(1f, 0f));
+        f.M.PlaceBall(s_at + new Vector2(1f, 0f));
         Run(ruck, 3f);
         Assert.Null(ruck.WinningTeam);
-        Assert.Equal(kAt + new Vector2(1f, 0f), ruck.CurrentPosition);
+        Assert.Equal(s_at + new Vector2(1f, 0f), ruck.CurrentPosition);
     }
 
     // Equal powers keep the score at 0; the threshold rises 0.005 per consecutive breakdown from -0.04.
@@ -132,7 +132,7 @@ public class RuckTests
         var at = ruck.GetPlayerPosition(f.A(1), out var role);
         Assert.Equal(Ruck.Role.Left, role);
         // The defenders face the other way and interlock 0.2 m aside.
-        Assert.Equal(kAt + new Vector2(0.4f - 0.2f, 0.75f), at);
+        Assert.Equal(s_at + new Vector2(0.4f - 0.2f, 0.75f), at);
     }
 
     [Fact]
@@ -155,14 +155,14 @@ public class RuckTests
     public void ATackleInUnionBecomesARuckOverTheBallThatTheMatchRuns()
     {
         using var f = new SetPieceFixture();
-        Place(f.H(0), kAt);
+        Place(f.H(0), s_at);
         f.M.GiveBall(f.H(0));
         f.Match.TransitionToState(Match.MatchState.OpenPlay, false);
         f.H(0).PlayerPossession!.DepossessBall();
-        f.M.PlaceBall(kAt);
+        f.M.PlaceBall(s_at);
         f.Match.TransitionToState(Match.MatchState.Ruck, false);
         var ruck = Assert.IsType<Ruck>(f.Match.CurrentBreakdown);
-        Assert.Equal(kAt, ruck.CurrentPosition);
+        Assert.Equal(s_at, ruck.CurrentPosition);
         Bind(ruck, f.H(1), 0);
         Bind(ruck, f.H(2), 1);
         f.M.Host.Step();

@@ -6,12 +6,12 @@ namespace Gainline.Game.Tests.SetPieces;
 
 public class ScrumTests
 {
-    private static readonly Vector2 kMark = new(10f, 0f);
+    private static readonly Vector2 s_mark = new(10f, 0f);
 
     private static (SetPieceFixture, Scrum) NewScrum(bool uncontested = false)
     {
         var f = new SetPieceFixture();
-        return (f, uncontested ? new UncontestedScrum(f.Match, kMark) : new Scrum(f.Match, kMark));
+        return (f, uncontested ? new UncontestedScrum(f.Match, s_mark) : new Scrum(f.Match, s_mark));
     }
 
     [Fact]
@@ -19,7 +19,7 @@ public class ScrumTests
     {
         using var f = new SetPieceFixture();
         f.Match.TransitionToState(Match.MatchState.OpenPlay, false);
-        f.Match.SetupRestartOfPlayState(Match.MatchState.Scrum, kMark, f.Home, false);
+        f.Match.SetupRestartOfPlayState(Match.MatchState.Scrum, s_mark, f.Home, false);
         var scrum = Assert.IsType<Scrum>(f.Match.CurrentBreakdown);
         for (int i = 0; i < 8; i++)
         {
@@ -50,7 +50,7 @@ public class ScrumTests
         Assert.Equal(8, f.HomeHeard.Count(m => m == "ScrumWinPlayer"));
         Run(scrum, 0.5f, 0.1f);
         Assert.True(scrum.CurrentSpeed > 0f);
-        Assert.True(scrum.CurrentPosition.Y > kMark.Y);
+        Assert.True(scrum.CurrentPosition.Y > s_mark.Y);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class ScrumTests
         Assert.Equal(["ScrumTurnover", "ScrumTurnoverPlayer", "ScrumWinPlayer"], f.AwayHeard);
         // Not active yet: it does not move.
         scrum.Update(0.1f);
-        Assert.Equal(kMark, scrum.CurrentPosition);
+        Assert.Equal(s_mark, scrum.CurrentPosition);
 
         scrum.Push(f.Home, 1f, scaleByPushFactor: false);
         scrum.Push(f.Away, 1f, scaleByPushFactor: false);
@@ -128,7 +128,7 @@ public class ScrumTests
         scrum.SignalTeamReady(f.Away, Scrum.Phase.Set);
         Run(scrum, 1f, 0.1f);
         Assert.True(scrum.Active);
-        Assert.Equal(kMark, scrum.CurrentPosition);
+        Assert.Equal(s_mark, scrum.CurrentPosition);
     }
 
     [Fact]
@@ -159,17 +159,17 @@ public class ScrumTests
         scrum.AllocateHalfBack(defendingHalfBack);
         Assert.Equal(new Vector2(0f, -1f), scrum.BallOffset);
         // Turned round by the defenders' heading.
-        Assert.Equal(kMark + new Vector2(-2f, 0.6f), scrum.GetPlayerPosition(defendingHalfBack));
+        Assert.Equal(s_mark + new Vector2(-2f, 0.6f), scrum.GetPlayerPosition(defendingHalfBack));
 
         // Second allocated after the half-back: the order keeps place 1 for him.
         Bind(scrum, f.A(0), 1);
         scrum.Update(0.1f);
         scrum.SignalTeamReady(f.Home, Scrum.Phase.Set);
         scrum.SignalTeamReady(f.Away, Scrum.Phase.Set);
-        Assert.Equal(kMark + new Vector2(-2f, 0.6f), scrum.GetPlayerPosition(defendingHalfBack));
+        Assert.Equal(s_mark + new Vector2(-2f, 0.6f), scrum.GetPlayerPosition(defendingHalfBack));
         scrum.Push(f.Away, 1f, scaleByPushFactor: false);
         // Behind his hindmost bound player (place 1, 0.4 m back), 1.5 m back, interlocked aside.
-        Assert.Equal(kMark + new Vector2(-0.2f, 0.4f + 1.5f), scrum.GetPlayerPosition(defendingHalfBack));
+        Assert.Equal(s_mark + new Vector2(-0.2f, 0.4f + 1.5f), scrum.GetPlayerPosition(defendingHalfBack));
         // Five metres behind that hindmost player.
         Assert.Equal(0.4f + 5f, scrum.GetOffsideLine(f.Away), 4);
         Assert.Equal(-5f, scrum.GetOffsideLine(f.Home));
@@ -180,7 +180,7 @@ public class ScrumTests
     {
         using var f = new SetPieceFixture();
         f.Match.TransitionToState(Match.MatchState.OpenPlay, false);
-        f.Match.SetupRestartOfPlayState(Match.MatchState.Scrum, kMark, f.Home, false);
+        f.Match.SetupRestartOfPlayState(Match.MatchState.Scrum, s_mark, f.Home, false);
         var scrum = (Scrum)f.Match.CurrentBreakdown!;
         scrum.AllocatePlayerToBreakdown(f.A(0));
         scrum.AllocatePlayerToBreakdown(f.A(1));

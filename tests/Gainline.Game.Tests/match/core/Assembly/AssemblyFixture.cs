@@ -75,12 +75,12 @@ internal sealed class AssemblyFixture : IDisposable
 
     public static MatchData Data(MatchData.UserTeamSelection user = MatchData.UserTeamSelection.Home, TeamData? home = null,
         TeamData? away = null) => new()
-    {
-        HomeTeam = home ?? Team(1),
-        AwayTeam = away ?? Team(2),
-        UserTeam = user,
-        Timekeeping = new MatchTimekeepingData(),
-    };
+        {
+            HomeTeam = home ?? Team(1),
+            AwayTeam = away ?? Team(2),
+            UserTeam = user,
+            Timekeeping = new MatchTimekeepingData(),
+        };
 
     /// <summary>Runs the assembly on the engine's routines; <paramref name="eachFrame"/> sees every frame of it.</summary>
     public Match Build(MatchData data, Action? eachFrame = null)

@@ -32,7 +32,10 @@ public class TeamBreakdownTaskTests
         var ruck = NewRuck(f);
         var task = new AddToBreakdownSpecific
         {
-            Match = f.Match, Team = f.Home, Event = new BaseEvent { EventName = "Join" }, HalfBackEvent = new BaseEvent { EventName = "HalfBack" },
+            Match = f.Match,
+            Team = f.Home,
+            Event = new BaseEvent { EventName = "Join" },
+            HalfBackEvent = new BaseEvent { EventName = "HalfBack" },
         };
         Assert.Equal(TreeStatus.Success, task.OnUpdate());
         for (int i = 0; i < 8; i++)
@@ -62,7 +65,10 @@ public class TeamBreakdownTaskTests
         else scrumHalf.FireEvent(scrumHalf.TackledEvent("StandingTackled", f.AwayPlayer(0), false));
         var task = new AddToBreakdownSpecific
         {
-            Match = f.Match, Team = f.Home, Event = new BaseEvent { EventName = "Join" }, HalfBackEvent = new BaseEvent { EventName = "HalfBack" },
+            Match = f.Match,
+            Team = f.Home,
+            Event = new BaseEvent { EventName = "Join" },
+            HalfBackEvent = new BaseEvent { EventName = "HalfBack" },
         };
         Assert.Equal(TreeStatus.Success, task.OnUpdate());
         Assert.Same(f.HomePlayer(3), ruck.GetAllocatedHalfBack(f.Home));
@@ -80,7 +86,10 @@ public class TeamBreakdownTaskTests
         Assert.True(ruck.AllocatePlayerToBreakdown(f.HomePlayer(1)));
         var task = new AddToBreakdownSpecific
         {
-            Match = f.Match, Team = f.Home, Event = new BaseEvent { EventName = "Join" }, HalfBackEvent = new BaseEvent { EventName = "HalfBack" },
+            Match = f.Match,
+            Team = f.Home,
+            Event = new BaseEvent { EventName = "Join" },
+            HalfBackEvent = new BaseEvent { EventName = "HalfBack" },
             TypicalPositions = [new PlayerPosition(PlayerPosition.Position.Hooker, PlayerPosition.Side.Middle), new PlayerPosition(PlayerPosition.Position.Wing, PlayerPosition.Side.Left)],
         };
         Assert.Equal(TreeStatus.Success, task.OnUpdate());

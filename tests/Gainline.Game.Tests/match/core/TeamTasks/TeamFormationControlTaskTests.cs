@@ -39,8 +39,14 @@ public class TeamFormationControlTaskTests
         SharedString target = "unset";
         var task = new GetKickToGoalDefendFormation
         {
-            Match = f.Match, Ball = f.Ball, CloseDistance = 10f, MediumDistance = 22f,
-            SourceFormationClose = "close", SourceFormationMedium = "medium", SourceFormationFar = "far", TargetVariable = target,
+            Match = f.Match,
+            Ball = f.Ball,
+            CloseDistance = 10f,
+            MediumDistance = 22f,
+            SourceFormationClose = "close",
+            SourceFormationMedium = "medium",
+            SourceFormationFar = "far",
+            TargetVariable = target,
         };
         Assert.Equal(TreeStatus.Success, task.OnUpdate());
         Assert.Equal(expected, target.Value);

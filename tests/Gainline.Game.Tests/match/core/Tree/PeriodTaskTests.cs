@@ -122,7 +122,10 @@ public class PeriodTaskTests
 
         var task = new SkipToPeriod
         {
-            Match = f.Match, PeriodToPlay = Match.MatchPeriod.SecondHalf, MinutesIntoPeriod = 12, ApplyMatchState = false,
+            Match = f.Match,
+            PeriodToPlay = Match.MatchPeriod.SecondHalf,
+            MinutesIntoPeriod = 12,
+            ApplyMatchState = false,
         };
         Assert.Equal(TreeStatus.Success, Run(task));
 

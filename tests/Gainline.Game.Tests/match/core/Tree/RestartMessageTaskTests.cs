@@ -69,7 +69,10 @@ public class RestartMessageTaskTests
         using var f = new MatchFixture();
         var task = new SetupRestartOfPlayState
         {
-            Match = f.Match, State = Match.MatchState.Lineout, ReferencePosition = new Vector2(35f, 12f), PossessionTeam = f.Away,
+            Match = f.Match,
+            State = Match.MatchState.Lineout,
+            ReferencePosition = new Vector2(35f, 12f),
+            PossessionTeam = f.Away,
         };
         Assert.Equal(TreeStatus.Success, task.OnUpdate());
         Assert.Equal(Match.MatchState.Lineout, f.Match.State);
@@ -107,7 +110,10 @@ public class RestartMessageTaskTests
         var template = new BaseEvent { EventName = "Scrum" };
         var task = new UpdateBreakdownReferencePosition
         {
-            Match = f.Match, Player = f.HomePlayer(1), Event = template, VelocityAnticipateFactor = 0.5f,
+            Match = f.Match,
+            Player = f.HomePlayer(1),
+            Event = template,
+            VelocityAnticipateFactor = 0.5f,
         };
         Assert.Equal(TreeStatus.Running, task.OnUpdate());
         Assert.Equal(scrum.GetPlayerPosition(f.HomePlayer(1)) + new Vector2(0f, 1f), template.ReferencePosition);

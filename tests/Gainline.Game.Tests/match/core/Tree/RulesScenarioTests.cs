@@ -209,7 +209,9 @@ public class RulesScenarioTests
 
         f.HomePlayer(1).InvokeMessage(new TackleMessage
         {
-            MessageName = "StandingTackleSuccess", ReferencePlayer = f.AwayPlayer(0), ReferenceBall = f.Ball,
+            MessageName = "StandingTackleSuccess",
+            ReferencePlayer = f.AwayPlayer(0),
+            ReferenceBall = f.Ball,
         });
         f.Host.Step();
         Assert.Equal(Match.MatchState.Ruck, f.Match.State);

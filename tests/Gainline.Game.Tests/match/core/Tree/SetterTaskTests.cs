@@ -126,7 +126,12 @@ public class SetterTaskTests
         var position = line == Pitch.LineType.FiveMeterTouchLine ? new Vector2(coordinate, 0f) : new Vector2(0f, coordinate);
         var task = new CompareAheadOfLine
         {
-            Match = f.Match, Line = line, LineOffset = offset, PositiveSide = positive, Position = position, CompareAhead = compareAhead,
+            Match = f.Match,
+            Line = line,
+            LineOffset = offset,
+            PositiveSide = positive,
+            Position = position,
+            CompareAhead = compareAhead,
         };
         Assert.Equal(success, task.OnUpdate() == TreeStatus.Success);
     }
