@@ -26,13 +26,13 @@ public static class AnimatorBench
         public override void OnStateMachineExit(Animator animator, int stateMachinePathHash) => Calls++;
     }
 
-    private const string StepClips = """
+    private const string kStepClips = """
     { "clips": [ { "name": "Step", "duration": 0.5, "loop": true,
         "events": [ { "time": 0, "function": "Plant" }, { "time": 0.25, "function": "Push", "int": 2 } ] },
       { "name": "Hop", "duration": 0.4, "events": [ { "time": 0.2, "function": "Plant" } ] } ] }
     """;
 
-    private const string StepController = """
+    private const string kStepController = """
     { "parameters": [ { "name": "ActionIndex", "type": "int" }, { "name": "Go", "type": "trigger" } ],
       "layers": [ { "name": "Base", "stateMachine": {
         "states": [ { "name": "Walk", "motion": "Step" } ],
@@ -49,8 +49,8 @@ public static class AnimatorBench
         StateBehaviourRegistry.Register<DerirIvav.IdleTurnAction>();
         var player = Animator.LoadController("Player");
         var library = new AnimationLibrary();
-        library.AddClips(StepClips, "bench clips");
-        var stepper = AnimatorController.Parse(StepController, "bench.json", library);
+        library.AddClips(kStepClips, "bench clips");
+        var stepper = AnimatorController.Parse(kStepController, "bench.json", library);
         if (player is null) { Console.WriteLine("animators: Player controller missing"); return 1; }
 
         var players = new Animator[31];

@@ -9,15 +9,15 @@ internal sealed class PhaseTimer : IDisposable
     // Trees tick in the hooks before the components of their phase.
     private const int kAfterTrees = -99;
 
-    private static readonly string[] kNames =
+    private static readonly string[] s_names =
         ["fixed trees", "fixed components and animators", "physics", "trees", "components", "routines", "animators", "late update"];
 
-    private readonly long[] _ticks = new long[kNames.Length];
-    private readonly long[] _bytes = new long[kNames.Length];
-    private readonly long[] _frameBytes = new long[kNames.Length];
+    private readonly long[] _ticks = new long[s_names.Length];
+    private readonly long[] _bytes = new long[s_names.Length];
+    private readonly long[] _frameBytes = new long[s_names.Length];
     // Kept, not printed, in the frame: printing would allocate in the frames being measured.
     private readonly int[] _allocatingFrames = new int[4096];
-    private readonly long[,] _allocatingBytes = new long[4096, kNames.Length];
+    private readonly long[,] _allocatingBytes = new long[4096, s_names.Length];
     private int _allocating;
     private readonly List<IDisposable> _hooks = [];
     private long _mark, _bytesMark;
@@ -70,7 +70,7 @@ internal sealed class PhaseTimer : IDisposable
         if (PrintAllocatingFrames && _allocating < _allocatingFrames.Length && !AllZero())
         {
             _allocatingFrames[_allocating] = Frame;
-            for (int i = 0; i < kNames.Length; i++) _allocatingBytes[_allocating, i] = _frameBytes[i];
+            for (int i = 0; i < s_names.Length; i++) _allocatingBytes[_allocating, i] = _frameBytes[i];
             _allocating++;
         }
         Array.Clear(_frameBytes);
@@ -87,13 +87,13 @@ internal sealed class PhaseTimer : IDisposable
     {
         for (int f = 0; f < _allocating; f++)
         {
-            var parts = kNames.Select((n, i) => (n, b: _allocatingBytes[f, i])).Where(p => p.b != 0).Select(p => $"{p.n} {p.b} B");
+            var parts = s_names.Select((n, i) => (n, b: _allocatingBytes[f, i])).Where(p => p.b != 0).Select(p => $"{p.n} {p.b} B");
             Console.WriteLine($"  frame {_allocatingFrames[f]} allocated by phase: {string.Join(", ", parts)}");
         }
         double toMs = 1000.0 / Stopwatch.Frequency / Math.Max(1, _frames);
         int frames = Math.Max(1, _frames);
         Console.WriteLine($"{label}: ms and bytes a frame by phase over {_frames} frames: " +
-                          string.Join(", ", kNames.Select((n, i) => $"{n} {_ticks[i] * toMs:0.000} ({_bytes[i] / frames} B)")));
+                          string.Join(", ", s_names.Select((n, i) => $"{n} {_ticks[i] * toMs:0.000} ({_bytes[i] / frames} B)")));
     }
 
     public void Dispose()

@@ -5,7 +5,7 @@ namespace Gainline.Bench;
 
 public static class Program
 {
-    const string Usage =
+    const string kUsage =
         "usage: Gainline.Bench frames <scenario> <frames> [--warmup N] [--seed N]   time a headless scenario per frame\n" +
         "       Gainline.Bench rugby <union|league> <seed>                          how a match plays, as one JSON line\n" +
         "       Gainline.Bench alloc-sites <trace> [--warmup N] [--depth N]         where a traced match's late frames allocate\n" +
@@ -14,7 +14,7 @@ public static class Program
         "       Gainline.Bench [check ...]                                          budget checks (all when none named)";
 
     // Budget checks by name; exit code 1 when one is over its budget.
-    private static readonly Dictionary<string, Func<int>> Checks = new()
+    private static readonly Dictionary<string, Func<int>> s_checks = new()
     {
         ["trees"] = () => TreeTickBench.Run(frames: 20000),
         ["animators"] = () => AnimatorBench.Run(frames: 5000),
@@ -35,7 +35,7 @@ public static class Program
             {
                 case "list":
                     foreach (var s in ScenarioRegistry.All) Console.WriteLine($"scenario {s.Name,-16} {s.Description}");
-                    foreach (var name in Checks.Keys) Console.WriteLine($"check    {name}");
+                    foreach (var name in s_checks.Keys) Console.WriteLine($"check    {name}");
                     return 0;
                 case "micro":
                     BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
@@ -47,17 +47,17 @@ public static class Program
                 case "alloc-sites" when args.Length >= 2:
                     return AllocSites(args[1..]);
                 case "--help" or "-h":
-                    Console.WriteLine(Usage);
+                    Console.WriteLine(kUsage);
                     return 0;
             }
         }
-        var names = args.Length > 0 ? args : Checks.Keys.ToArray();
+        var names = args.Length > 0 ? args : s_checks.Keys.ToArray();
         int status = 0;
         foreach (var name in names)
         {
-            if (!Checks.TryGetValue(name, out var run))
+            if (!s_checks.TryGetValue(name, out var run))
             {
-                Console.Error.WriteLine($"unknown command or check '{name}'; checks: {string.Join(", ", Checks.Keys)}\n{Usage}");
+                Console.Error.WriteLine($"unknown command or check '{name}'; checks: {string.Join(", ", s_checks.Keys)}\n{kUsage}");
                 return 2;
             }
             status |= run();
@@ -69,7 +69,7 @@ public static class Program
     {
         if (args.Length < 2 || !TryCount(args[1], out int frames))
         {
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine(kUsage);
             return 2;
         }
         var scenario = ScenarioRegistry.Find(args[0]);
@@ -87,7 +87,7 @@ public static class Program
                 "--seed" => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed),
                 _ => false,
             };
-            if (!ok) { Console.Error.WriteLine($"bad option near '{args[i]}'\n{Usage}"); return 2; }
+            if (!ok) { Console.Error.WriteLine($"bad option near '{args[i]}'\n{kUsage}"); return 2; }
         }
         return FrameBench.Run(scenario, frames, warmup, seed);
     }
@@ -104,7 +104,7 @@ public static class Program
                 "--depth" => i + 1 < args.Length && TryCount(args[++i], out depth),
                 _ => false,
             };
-            if (!ok) { Console.Error.WriteLine($"bad option near '{args[i]}'\n{Usage}"); return 2; }
+            if (!ok) { Console.Error.WriteLine($"bad option near '{args[i]}'\n{kUsage}"); return 2; }
         }
         return AllocationSites.Run(args[0], warmup, depth);
     }

@@ -45,19 +45,19 @@ public static class TreeTickBench
         public override float GetUtility() => Score.Value + Bias;
     }
 
-    private const string Ns = "Gainline.Bench.TreeTickBench+";
-    private const string Bt = "Gainline.Engine.BehaviourTrees.";
+    private const string kNs = "Gainline.Bench.TreeTickBench+";
+    private const string kBt = "Gainline.Engine.BehaviourTrees.";
 
     private static object Node(string task, object? ps, params object[] children)
     {
-        var n = new Dictionary<string, object?> { ["task"] = task.Contains('.') || task.Contains('+') ? task : Bt + task };
+        var n = new Dictionary<string, object?> { ["task"] = task.Contains('.') || task.Contains('+') ? task : kBt + task };
         if (ps != null) n["params"] = ps;
         if (children.Length > 0) n["children"] = children;
         return n;
     }
 
-    private static object Work(int ticks) => Node(Ns + "BenchWork", new { Ticks = ticks, Output = "{Out}" });
-    private static object Flag(int i) => Node(Ns + "BenchFlag", new { Value = "{F" + i + "}" });
+    private static object Work(int ticks) => Node(kNs + "BenchWork", new { Ticks = ticks, Output = "{Out}" });
+    private static object Flag(int i) => Node(kNs + "BenchFlag", new { Value = "{F" + i + "}" });
 
     /// <summary>A tree with <paramref name="groups"/> guarded branches, a utility choice and a parallel tail.</summary>
     private static string TreeJson(int groups, int options, int work)
@@ -71,14 +71,14 @@ public static class TreeTickBench
         }
         var utility = new List<object>();
         for (int o = 0; o < options; o++)
-            utility.Add(Node("Sequence", null, Node(Ns + "BenchScore", new { Score = "{S" + (o % 4) + "}", Bias = o * 0.1f }), Work(3)));
+            utility.Add(Node("Sequence", null, Node(kNs + "BenchScore", new { Score = "{S" + (o % 4) + "}", Bias = o * 0.1f }), Work(3)));
         branches.Add(Node("UtilitySelector", null, utility.ToArray()));
         branches.Add(Node("Parallel", null, Work(5), Node("Sequence", null, Work(1), Work(2))));
         var root = Node("Repeater", new { RepeatForever = true }, Node("Selector", null, branches.ToArray()));
 
-        var vars = new List<object> { new { name = "Out", type = Bt + "SharedFloat" } };
-        for (int i = 0; i <= groups; i++) vars.Add(new { name = "F" + i, type = Bt + "SharedBool" });
-        for (int i = 0; i < 4; i++) vars.Add(new { name = "S" + i, type = Bt + "SharedFloat" });
+        var vars = new List<object> { new { name = "Out", type = kBt + "SharedFloat" } };
+        for (int i = 0; i <= groups; i++) vars.Add(new { name = "F" + i, type = kBt + "SharedBool" });
+        for (int i = 0; i < 4; i++) vars.Add(new { name = "S" + i, type = kBt + "SharedFloat" });
         return JsonSerializer.Serialize(new { variables = vars, root });
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using DerirIvav;
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;

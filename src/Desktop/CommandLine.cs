@@ -15,7 +15,7 @@ public sealed class CommandLine
         "  --simulate         play an AI-against-AI match headless to full time and print its result and statistics as JSON\n" +
         "  --rules R          union (default) or league\n" +
         "  --screenshot FILE  save the window's content as PNG after the frames and exit\n" +
-        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; controls: the match's touch controls; TestMenu: the test match menu, opened when no scene, screenshot or simulation is asked for)";
+        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; controls: the match's touch controls; TestMenu: the test match menu, opened when no scene, screenshot or simulation is asked for; TestMatch: the test match under way, shot when a screenshot names no scene)";
 
     public string DataPath { get; private set; } = "";
     public bool DataPathGiven { get; private set; }
@@ -49,51 +49,51 @@ public sealed class CommandLine
                     result.Simulate = true;
                     break;
                 case "--data":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--data needs a folder"; return false; }
-                    result.DataPath = Path.GetFullPath(v);
-                    result.DataPathGiven = true;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--data needs a folder"; return false; }
+                        result.DataPath = Path.GetFullPath(v);
+                        result.DataPathGiven = true;
+                        break;
+                    }
                 case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                    { error = $"--seed needs a whole number, got '{v ?? ""}'"; return false; }
-                    result.Seed = seed;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        { error = $"--seed needs a whole number, got '{v ?? ""}'"; return false; }
+                        result.Seed = seed;
+                        break;
+                    }
                 case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    { error = $"--frames needs a number of frames of at least 1, got '{v ?? ""}'"; return false; }
-                    result.Frames = frames;
-                    result.FramesGiven = true;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        { error = $"--frames needs a number of frames of at least 1, got '{v ?? ""}'"; return false; }
+                        result.Frames = frames;
+                        result.FramesGiven = true;
+                        break;
+                    }
                 case "--rules":
-                {
-                    var v = Value();
-                    if (v is not ("union" or "league")) { error = $"--rules must be union or league, got '{v ?? ""}'"; return false; }
-                    result.Rules = v;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v is not ("union" or "league")) { error = $"--rules must be union or league, got '{v ?? ""}'"; return false; }
+                        result.Rules = v;
+                        break;
+                    }
                 case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return false; }
-                    result.Screenshot = Path.GetFullPath(v);
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return false; }
+                        result.Screenshot = Path.GetFullPath(v);
+                        break;
+                    }
                 case "--scene":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return false; }
-                    result.Scene = v;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return false; }
+                        result.Scene = v;
+                        break;
+                    }
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
@@ -103,14 +103,6 @@ public sealed class CommandLine
         if (!result.DataPathGiven) result.DataPath = UserDataFolder.Default();
         return true;
     }
-
-    public void OpenScene(string name) => Scene = name;
-
-    /// <summary>
-    /// True when the run asks for no scene, screenshot or simulation: it then opens the game's front door, whatever
-    /// else (data folder, seed, rules) is given. A screenshot with no scene keeps the demo pitch CI checks.
-    /// </summary>
-    public bool WantsDefaultScene => Scene == null && Screenshot == null && !Simulate;
 
     public EngineOptions ToEngineOptions() => new() { DataPath = DataPath, Seed = Seed, Headless = Simulate };
 }

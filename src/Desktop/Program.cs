@@ -1,6 +1,5 @@
 using Gainline.Engine;
 using Gainline.Engine.Raylib;
-using Gainline.Engine.UI;
 
 namespace Gainline.Desktop;
 
@@ -33,17 +32,17 @@ public static class Program
         EngineLoop.Reset(options.ToEngineOptions());
         // The window is the device: its mouse and touch points feed the touch library the match controls read.
         Gainline.Platform.Touch.QuorinTouchLibrary.Bind();
-        UIGallery.Register();
+        DerirIvav.UIGallery.Register();
         DerirIvav.TestMenuScene.Register();
         QuorinGameControls.ControlsScene.Register();
-        // Until the front end exists, the test match menu is the front door.
-        if (options.WantsDefaultScene) options.OpenScene(DerirIvav.TestLoader.kMenuSceneName);
-        if (options.Scene is { } scene && !SceneManager.IsRegistered(scene))
+        // Until the front end exists, the test match menu is the front door; a screenshot shows the test match under way.
+        string scene = options.Scene ?? (options.Screenshot != null ? DerirIvav.TestMatchScene.kSceneName : DerirIvav.TestLoader.kMenuSceneName);
+        if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Gainline: unknown scene '{scene}'");
             return 2;
         }
-        return new RaylibHost { BuildScene = options.Scene is { } name ? () => SceneManager.LoadScene(name) : null }.Run(options.Screenshot, options.Frames);
+        return new RaylibHost { BuildScene = () => SceneManager.LoadScene(scene) }.Run(options.Screenshot, options.Frames);
     }
 
     static bool PrepareDataFolder(CommandLine options)

@@ -7,8 +7,8 @@ namespace Gainline.Engine.Raylib;
 /// <summary>Streams the engine's software mix to the sound device; without one the game runs silent.</summary>
 public sealed unsafe class RaylibAudio : IDisposable
 {
-    const int Rate = 44100, BufferFrames = 1024;
-    readonly float[] _buffer = new float[BufferFrames * 2];
+    const int kRate = 44100, kBufferFrames = 1024;
+    readonly float[] _buffer = new float[kBufferFrames * 2];
     AudioStream _stream;
     bool _open;
 
@@ -19,8 +19,8 @@ public sealed unsafe class RaylibAudio : IDisposable
         {
             RL.InitAudioDevice();
             if (!RL.IsAudioDeviceReady()) { AudioSystem.ReportNoDevice("the device could not be opened"); return; }
-            RL.SetAudioStreamBufferSizeDefault(BufferFrames);
-            _stream = RL.LoadAudioStream(Rate, 32, 2);
+            RL.SetAudioStreamBufferSizeDefault(kBufferFrames);
+            _stream = RL.LoadAudioStream(kRate, 32, 2);
             RL.PlayAudioStream(_stream);
             _open = true;
             AudioSystem.DeviceActive = true;
@@ -50,8 +50,8 @@ public sealed unsafe class RaylibAudio : IDisposable
         int guard = 0;
         while (RL.IsAudioStreamProcessed(_stream) && guard++ < 4)
         {
-            AudioSystem.Mix(_buffer, BufferFrames, Rate);
-            fixed (float* p = _buffer) RL.UpdateAudioStream(_stream, p, BufferFrames);
+            AudioSystem.Mix(_buffer, kBufferFrames, kRate);
+            fixed (float* p = _buffer) RL.UpdateAudioStream(_stream, p, kBufferFrames);
         }
     }
 

@@ -16,8 +16,8 @@ public sealed class RaylibHost
     public string Title { get; init; } = "Gainline";
     /// <summary>When set, the engine is reset with these options before the window opens (otherwise the caller has reset it).</summary>
     public EngineOptions? Options { get; init; }
-    /// <summary>Builds the first scene once the window is open; the demo pitch with two teams when null.</summary>
-    public Action? BuildScene { get; init; }
+    /// <summary>Builds the first scene once the window is open; the host builds none of its own.</summary>
+    public required Action BuildScene { get; init; }
     /// <summary>Run without the 60 fps cap (benchmarks).</summary>
     public bool Uncapped { get; init; }
 
@@ -62,7 +62,7 @@ public sealed class RaylibHost
             hooks.Add(EngineLoop.AddHook(FramePhase.EndOfFrame, _ => audio.Pump(), 100));
             bool focus = true;
 
-            if (BuildScene != null) BuildScene(); else DemoScene.Build(DemoScene.Kind.Players);
+            BuildScene();
 
             var clock = Stopwatch.StartNew();
             double last = 0;

@@ -7,11 +7,11 @@ namespace Gainline.Engine.Raylib;
 /// <summary>Keyboard, mouse, touch points, gamepads and focus from the Raylib window.</summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    static readonly Dictionary<KeyCode, KeyboardKey> Keys = BuildKeys();
-    const int MaxPads = 4;
+    static readonly Dictionary<KeyCode, KeyboardKey> s_keys = BuildKeys();
+    const int kMaxPads = 4;
 
     // Unity-style joystick button numbers to Raylib's pad buttons.
-    static readonly GamepadButton[] PadButtons =
+    static readonly GamepadButton[] s_padButtons =
     [
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
         GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
@@ -26,7 +26,7 @@ public sealed class RaylibInputSource : IInputSource
     public void BeginFrame()
     {
         _pads.Clear();
-        for (int i = 0; i < MaxPads; i++) if (RL.IsGamepadAvailable(i)) _pads.Add(i);
+        for (int i = 0; i < kMaxPads; i++) if (RL.IsGamepadAvailable(i)) _pads.Add(i);
         _touches.Clear();
         int n = RL.GetTouchPointCount();
         var mouse = RL.GetMousePosition();
@@ -39,7 +39,7 @@ public sealed class RaylibInputSource : IInputSource
         }
     }
 
-    public bool IsKeyDown(KeyCode key) => Keys.TryGetValue(key, out var k) && RL.IsKeyDown(k);
+    public bool IsKeyDown(KeyCode key) => s_keys.TryGetValue(key, out var k) && RL.IsKeyDown(k);
 
     public Vector2 MousePosition { get { var p = RL.GetMousePosition(); return new Vector2(p.X, RL.GetScreenHeight() - p.Y); } }
     public bool IsMouseButtonDown(int button) => button switch
@@ -57,7 +57,7 @@ public sealed class RaylibInputSource : IInputSource
     public int GamepadCount => _pads.Count;
     public string GamepadName(int pad) => (uint)pad < _pads.Count ? RL.GetGamepadName_(_pads[pad]) : "";
     public bool IsGamepadButtonDown(int pad, int button) =>
-        (uint)pad < _pads.Count && (uint)button < PadButtons.Length && RL.IsGamepadButtonDown(_pads[pad], PadButtons[button]);
+        (uint)pad < _pads.Count && (uint)button < s_padButtons.Length && RL.IsGamepadButtonDown(_pads[pad], s_padButtons[button]);
     public float GamepadAxis(int pad, int axis)
     {
         if ((uint)pad >= _pads.Count || axis is < 0 or > 5) return 0;
@@ -71,20 +71,47 @@ public sealed class RaylibInputSource : IInputSource
     {
         var d = new Dictionary<KeyCode, KeyboardKey>
         {
-            [KeyCode.Backspace] = KeyboardKey.Backspace, [KeyCode.Tab] = KeyboardKey.Tab, [KeyCode.Return] = KeyboardKey.Enter,
-            [KeyCode.Pause] = KeyboardKey.Pause, [KeyCode.Escape] = KeyboardKey.Escape, [KeyCode.Space] = KeyboardKey.Space,
-            [KeyCode.Quote] = KeyboardKey.Apostrophe, [KeyCode.Comma] = KeyboardKey.Comma, [KeyCode.Minus] = KeyboardKey.Minus,
-            [KeyCode.Period] = KeyboardKey.Period, [KeyCode.Slash] = KeyboardKey.Slash, [KeyCode.Semicolon] = KeyboardKey.Semicolon,
-            [KeyCode.Equals] = KeyboardKey.Equal, [KeyCode.LeftBracket] = KeyboardKey.LeftBracket, [KeyCode.Backslash] = KeyboardKey.Backslash,
-            [KeyCode.RightBracket] = KeyboardKey.RightBracket, [KeyCode.BackQuote] = KeyboardKey.Grave, [KeyCode.Delete] = KeyboardKey.Delete,
-            [KeyCode.KeypadPeriod] = KeyboardKey.KpDecimal, [KeyCode.KeypadDivide] = KeyboardKey.KpDivide, [KeyCode.KeypadMultiply] = KeyboardKey.KpMultiply,
-            [KeyCode.KeypadMinus] = KeyboardKey.KpSubtract, [KeyCode.KeypadPlus] = KeyboardKey.KpAdd, [KeyCode.KeypadEnter] = KeyboardKey.KpEnter,
-            [KeyCode.KeypadEquals] = KeyboardKey.KpEqual, [KeyCode.UpArrow] = KeyboardKey.Up, [KeyCode.DownArrow] = KeyboardKey.Down,
-            [KeyCode.RightArrow] = KeyboardKey.Right, [KeyCode.LeftArrow] = KeyboardKey.Left, [KeyCode.Insert] = KeyboardKey.Insert,
-            [KeyCode.Home] = KeyboardKey.Home, [KeyCode.End] = KeyboardKey.End, [KeyCode.PageUp] = KeyboardKey.PageUp, [KeyCode.PageDown] = KeyboardKey.PageDown,
-            [KeyCode.CapsLock] = KeyboardKey.CapsLock, [KeyCode.RightShift] = KeyboardKey.RightShift, [KeyCode.LeftShift] = KeyboardKey.LeftShift,
-            [KeyCode.RightControl] = KeyboardKey.RightControl, [KeyCode.LeftControl] = KeyboardKey.LeftControl,
-            [KeyCode.RightAlt] = KeyboardKey.RightAlt, [KeyCode.LeftAlt] = KeyboardKey.LeftAlt,
+            [KeyCode.Backspace] = KeyboardKey.Backspace,
+            [KeyCode.Tab] = KeyboardKey.Tab,
+            [KeyCode.Return] = KeyboardKey.Enter,
+            [KeyCode.Pause] = KeyboardKey.Pause,
+            [KeyCode.Escape] = KeyboardKey.Escape,
+            [KeyCode.Space] = KeyboardKey.Space,
+            [KeyCode.Quote] = KeyboardKey.Apostrophe,
+            [KeyCode.Comma] = KeyboardKey.Comma,
+            [KeyCode.Minus] = KeyboardKey.Minus,
+            [KeyCode.Period] = KeyboardKey.Period,
+            [KeyCode.Slash] = KeyboardKey.Slash,
+            [KeyCode.Semicolon] = KeyboardKey.Semicolon,
+            [KeyCode.Equals] = KeyboardKey.Equal,
+            [KeyCode.LeftBracket] = KeyboardKey.LeftBracket,
+            [KeyCode.Backslash] = KeyboardKey.Backslash,
+            [KeyCode.RightBracket] = KeyboardKey.RightBracket,
+            [KeyCode.BackQuote] = KeyboardKey.Grave,
+            [KeyCode.Delete] = KeyboardKey.Delete,
+            [KeyCode.KeypadPeriod] = KeyboardKey.KpDecimal,
+            [KeyCode.KeypadDivide] = KeyboardKey.KpDivide,
+            [KeyCode.KeypadMultiply] = KeyboardKey.KpMultiply,
+            [KeyCode.KeypadMinus] = KeyboardKey.KpSubtract,
+            [KeyCode.KeypadPlus] = KeyboardKey.KpAdd,
+            [KeyCode.KeypadEnter] = KeyboardKey.KpEnter,
+            [KeyCode.KeypadEquals] = KeyboardKey.KpEqual,
+            [KeyCode.UpArrow] = KeyboardKey.Up,
+            [KeyCode.DownArrow] = KeyboardKey.Down,
+            [KeyCode.RightArrow] = KeyboardKey.Right,
+            [KeyCode.LeftArrow] = KeyboardKey.Left,
+            [KeyCode.Insert] = KeyboardKey.Insert,
+            [KeyCode.Home] = KeyboardKey.Home,
+            [KeyCode.End] = KeyboardKey.End,
+            [KeyCode.PageUp] = KeyboardKey.PageUp,
+            [KeyCode.PageDown] = KeyboardKey.PageDown,
+            [KeyCode.CapsLock] = KeyboardKey.CapsLock,
+            [KeyCode.RightShift] = KeyboardKey.RightShift,
+            [KeyCode.LeftShift] = KeyboardKey.LeftShift,
+            [KeyCode.RightControl] = KeyboardKey.RightControl,
+            [KeyCode.LeftControl] = KeyboardKey.LeftControl,
+            [KeyCode.RightAlt] = KeyboardKey.RightAlt,
+            [KeyCode.LeftAlt] = KeyboardKey.LeftAlt,
         };
         for (int i = 0; i < 10; i++)
         {

@@ -2,14 +2,14 @@ using System.Diagnostics;
 using System.Numerics;
 using Gainline.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EColor = Gainline.Engine.Rendering.Color;
 using EMaterial = Gainline.Engine.Rendering.Material;
 using EMesh = Gainline.Engine.Rendering.Mesh;
-using ETexture = Gainline.Engine.Rendering.Texture;
-using ETexture2D = Gainline.Engine.Rendering.Texture2D;
 using ERenderTexture = Gainline.Engine.Rendering.RenderTexture;
 using EShader = Gainline.Engine.Rendering.Shader;
+using ETexture = Gainline.Engine.Rendering.Texture;
+using ETexture2D = Gainline.Engine.Rendering.Texture2D;
+using RL = Raylib_cs.Raylib;
 
 namespace Gainline.Engine.Raylib;
 
@@ -29,10 +29,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         public Raylib_cs.Mesh[][]? Ring;
         public int RingIndex;
         // The uv and colour arrays each copy last received; skinned meshes keep theirs, so only positions move.
-        public readonly object?[] Uv = new object?[RingSize + 1], Colors = new object?[RingSize + 1];
+        public readonly object?[] Uv = new object?[kRingSize + 1], Colors = new object?[kRingSize + 1];
     }
 
-    const int RingSize = 3;
+    const int kRingSize = 3;
 
     sealed class GpuTexture { public Raylib_cs.Texture2D Texture; public int Version = -1; }
 
@@ -437,14 +437,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             if (mesh.Dynamic)
             {
-                gpu.Ring ??= new Raylib_cs.Mesh[RingSize][];
+                gpu.Ring ??= new Raylib_cs.Mesh[kRingSize][];
                 gpu.Ring[gpu.RingIndex] ??= gpu.Parts;
-                gpu.RingIndex = (gpu.RingIndex + 1) % RingSize;
+                gpu.RingIndex = (gpu.RingIndex + 1) % kRingSize;
                 if (gpu.Ring[gpu.RingIndex] == null) { gpu.Ring[gpu.RingIndex] = Build(mesh, out _); gpu.Uv[gpu.RingIndex] = mesh.Uv; gpu.Colors[gpu.RingIndex] = mesh.Colors; }
                 else UpdateBuffers(gpu.Ring[gpu.RingIndex][0], mesh, gpu, gpu.RingIndex);
                 gpu.Parts = gpu.Ring[gpu.RingIndex];
             }
-            else UpdateBuffers(gpu.Parts[0], mesh, gpu, RingSize);
+            else UpdateBuffers(gpu.Parts[0], mesh, gpu, kRingSize);
             gpu.Version = mesh.Version;
             return gpu;
         }

@@ -10,12 +10,12 @@ namespace Gainline.Engine.Raylib;
 /// </summary>
 public static class RaylibSpace
 {
-    static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+    static readonly Matrix4x4 s_flipZ = Matrix4x4.CreateScale(1, 1, -1);
 
     public static Vector3 ToRaylib(Vector3 p) => new(p.X, p.Y, -p.Z);
 
     /// <summary>Engine object-to-world (row vectors) to the Raylib model matrix.</summary>
-    public static Matrix4x4 ModelMatrix(Matrix4x4 engineLocalToWorld) => Matrix4x4.Transpose(engineLocalToWorld * FlipZ);
+    public static Matrix4x4 ModelMatrix(Matrix4x4 engineLocalToWorld) => Matrix4x4.Transpose(engineLocalToWorld * s_flipZ);
 
     /// <summary>View matrix for a camera at <paramref name="position"/> looking along <paramref name="forward"/> (engine space).</summary>
     public static Matrix4x4 ViewMatrix(Vector3 position, Vector3 forward, Vector3 up)
@@ -28,7 +28,7 @@ public static class RaylibSpace
     /// <summary>OpenGL perspective (depth -1..1) for a vertical field of view in degrees: the engine's own projection
     /// applied after turning Raylib's view space (looking down -Z) back into the engine's (looking down +Z).</summary>
     public static Matrix4x4 ProjectionMatrix(float fovDegrees, float aspect, float near, float far) =>
-        Matrix4x4.Transpose(FlipZ * Rendering.Camera.Perspective(fovDegrees, aspect, near, far));
+        Matrix4x4.Transpose(s_flipZ * Rendering.Camera.Perspective(fovDegrees, aspect, near, far));
 
     /// <summary>Projects an engine-space point through Raylib-layout matrices to normalised device coordinates.</summary>
     public static Vector3 ToNdc(Vector3 enginePoint, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection)

@@ -1,6 +1,6 @@
 namespace Gainline.Engine.Raylib;
 
-/// <summary>Our GLSL: one program whose mode uniform selects lit, unlit, kit colour swap, ground shadow or transparent.</summary>
+/// <summary>Our GLSL: one program whose mode uniform selects lit, unlit, colour swap, ground shadow or transparent.</summary>
 static class Shaders
 {
     public const string Vertex = """
@@ -69,7 +69,7 @@ static class Shaders
             vec4 base;
             if (mode == 2)
             {
-                // Kit mask: red paints the first kit colour, green the second, blue stays white (trims, logos).
+                // Colour mask: red paints the first colour, green the second, blue stays white (trims, logos).
                 vec3 c = min(swapR.rgb * tex.r + swapG.rgb * tex.g + vec3(tex.b), vec3(1.0));
                 base = vec4(c, tex.a) * colDiffuse * fragColor;
             }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gainline.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EFont = Gainline.Engine.UI.Font;
+using RL = Raylib_cs.Raylib;
 
 namespace Gainline.Engine.Raylib;
 

@@ -13,7 +13,7 @@ public sealed class FormationsScenario : IScenario
     public string Name => "formations";
     public string Description => "two teams of 15: team AI, formation root, rebuilds, positions, blackboards and heat maps";
 
-    private static readonly (PlayerPosition.Position, PlayerPosition.Side)[] kUnion =
+    private static readonly (PlayerPosition.Position, PlayerPosition.Side)[] s_union =
     [
         (PlayerPosition.Position.Prop, PlayerPosition.Side.Left), (PlayerPosition.Position.Hooker, PlayerPosition.Side.Middle),
         (PlayerPosition.Position.Prop, PlayerPosition.Side.Right), (PlayerPosition.Position.Lock, PlayerPosition.Side.Left),
@@ -58,19 +58,19 @@ public sealed class FormationsScenario : IScenario
         if (set != null) ai.MatchFormationPairs = set.CreateMatchFormationPairs();
         team.Match = match;
         team.TeamHeading = new Vector2(0f, heading);
-        team.Players = new Player[kUnion.Length];
-        for (int i = 0; i < kUnion.Length; i++)
+        team.Players = new Player[s_union.Length];
+        for (int i = 0; i < s_union.Length; i++)
         {
             var p = new GameObject($"{name} {i}", go.Transform);
             var player = p.AddComponent<Player>();
             p.AddComponent<PlayerAI>();
             p.AddComponent<PlayerPossession>();
             player.Team = team;
-            (player.PlayerPosition, player.PlayerSide) = kUnion[i];
+            (player.PlayerPosition, player.PlayerSide) = s_union[i];
             p.Transform.LocalPosition = new Vector3(Rng.Range(-30f, 30f), 0f, Rng.Range(-40f, 40f));
             team.Players[i] = player;
             team.ActivePlayerList.Add(player);
-            team.ActivePlayers[PlayerPositionExtensions.GetPositionIndex(kUnion[i].Item1, kUnion[i].Item2)] = player;
+            team.ActivePlayers[PlayerPositionExtensions.GetPositionIndex(s_union[i].Item1, s_union[i].Item2)] = player;
         }
         return team;
     }
@@ -80,7 +80,7 @@ public sealed class FormationsScenario : IScenario
     {
         public Match? Match;
         private int _frame;
-        private static readonly Match.MatchState[] kStates =
+        private static readonly Match.MatchState[] s_states =
             [Match.MatchState.OpenPlay, Match.MatchState.Ruck, Match.MatchState.OpenPlay, Match.MatchState.PlayTheBall];
 
         protected override void Start()
@@ -103,7 +103,7 @@ public sealed class FormationsScenario : IScenario
             float t = _frame * 0.01f;
             match.Ball!.Transform.LocalPosition = new Vector3(25f * MathF.Sin(t * 0.7f), 0f, 40f * MathF.Sin(t * 0.3f));
             if (_frame % 300 == 0) match.PossessionTeam = match.PossessionTeam == match.HomeTeam ? match.AwayTeam : match.HomeTeam;
-            if (_frame % 180 == 0) match.TransitionToState(kStates[_frame / 180 % kStates.Length], false);
+            if (_frame % 180 == 0) match.TransitionToState(s_states[_frame / 180 % s_states.Length], false);
             Run(match.HomeTeam!);
             Run(match.AwayTeam!);
         }

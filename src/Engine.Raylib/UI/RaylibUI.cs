@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gainline.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EFont = Gainline.Engine.UI.Font;
+using RL = Raylib_cs.Raylib;
 
 namespace Gainline.Engine.Raylib.UI;
 
@@ -14,7 +14,7 @@ namespace Gainline.Engine.Raylib.UI;
 public sealed class RaylibUI : IDisposable
 {
     // Atlas sizes in raylib's pixel height (ascent to descent); a text picks the smallest that is large enough.
-    static readonly int[] AtlasSizes = [20, 40, 80];
+    static readonly int[] s_atlasSizes = [20, 40, 80];
 
     readonly RaylibRenderer _renderer;
     readonly Dictionary<EFont, Raylib_cs.Font[]> _atlases = new(ReferenceEqualityComparer.Instance);
@@ -164,10 +164,10 @@ public sealed class RaylibUI : IDisposable
         }
         int version = font.AtlasVersion;
         var codepoints = font.AtlasCodepoints();
-        var list = new Raylib_cs.Font[AtlasSizes.Length];
-        for (int i = 0; i < AtlasSizes.Length; i++)
+        var list = new Raylib_cs.Font[s_atlasSizes.Length];
+        for (int i = 0; i < s_atlasSizes.Length; i++)
         {
-            var f = RL.LoadFontEx(font.Path, AtlasSizes[i], codepoints, codepoints.Length);
+            var f = RL.LoadFontEx(font.Path, s_atlasSizes[i], codepoints, codepoints.Length);
             if (f.Texture.Id == 0 || f.GlyphCount == 0)
             {
                 for (int k = 0; k < i; k++) RL.UnloadFont(list[k]);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Gainline.Engine.Animation;
 
@@ -21,14 +20,6 @@ public sealed class AnimationLibrary
 {
     private readonly Dictionary<string, Pose> _poses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
-
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     public IEnumerable<string> PoseNames => _poses.Keys;
     public IEnumerable<string> ClipNames => _clips.Keys;
@@ -56,7 +47,7 @@ public sealed class AnimationLibrary
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Json) ?? throw new AnimationAssetException(source, "(root)", "empty document");
+            return JsonSerializer.Deserialize<T>(json, AssetJson.Options) ?? throw new AnimationAssetException(source, "(root)", "empty document");
         }
         catch (JsonException e)
         {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Gainline.Engine.Animation;
@@ -26,7 +25,7 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>Bone space to world space (the object's transform applied), e.g. to hold the ball in a hand.</summary>
+    /// <summary>Bone space to world space (the object's transform applied), e.g. to hold an object in a hand.</summary>
     public Matrix4x4 GetBoneToWorld(HumanBone bone) =>
         Attached ? BoneToModel[(int)bone] * _gameObject!.Transform.LocalToWorldMatrix : BoneToModel[(int)bone];
 
@@ -142,37 +141,37 @@ public sealed partial class Animator
 /// <summary>Updates every enabled animator: per frame in the Animators phase, or per fixed step for AnimatePhysics.</summary>
 internal static class AnimatorSystem
 {
-    private static readonly List<Animator> Active = [];
-    private static Animator[] _snapshot = new Animator[16];
-    private static IDisposable? _frameHook;
-    private static IDisposable? _fixedHook;
+    private static readonly List<Animator> s_active = [];
+    private static Animator[] s_snapshot = new Animator[16];
+    private static IDisposable? s_frameHook;
+    private static IDisposable? s_fixedHook;
 
     static AnimatorSystem()
     {
         EngineLoop.ResetCompleted += () =>
         {
-            foreach (var a in Active) a.Registered = false;
-            Active.Clear();
-            _frameHook = null;
-            _fixedHook = null;
+            foreach (var a in s_active) a.Registered = false;
+            s_active.Clear();
+            s_frameHook = null;
+            s_fixedHook = null;
         };
     }
 
     public static void Add(Animator a)
     {
         if (a.Registered) return;
-        _frameHook ??= EngineLoop.AddHook(FramePhase.Animators, RunFrame);
+        s_frameHook ??= EngineLoop.AddHook(FramePhase.Animators, RunFrame);
         // After the components' FixedUpdate, before the physics step.
-        _fixedHook ??= EngineLoop.AddHook(FramePhase.FixedUpdate, RunFixed, 100);
+        s_fixedHook ??= EngineLoop.AddHook(FramePhase.FixedUpdate, RunFixed, 100);
         a.Registered = true;
-        Active.Add(a);
+        s_active.Add(a);
     }
 
     public static void Remove(Animator a)
     {
         if (!a.Registered) return;
         a.Registered = false;
-        Active.Remove(a);
+        s_active.Remove(a);
     }
 
     private static void RunFrame(float dt)
@@ -180,8 +179,8 @@ internal static class AnimatorSystem
         int n = Snapshot();
         for (int i = 0; i < n; i++)
         {
-            var a = _snapshot[i];
-            _snapshot[i] = null!;
+            var a = s_snapshot[i];
+            s_snapshot[i] = null!;
             if (!a.Registered || !a.IsActiveAndEnabled) continue;
             if (a.UpdateMode == AnimatorUpdateMode.Normal) a.Update(Time.DeltaTime);
             else if (a.UpdateMode == AnimatorUpdateMode.UnscaledTime) a.Update(Time.UnscaledDeltaTime);
@@ -193,8 +192,8 @@ internal static class AnimatorSystem
         int n = Snapshot();
         for (int i = 0; i < n; i++)
         {
-            var a = _snapshot[i];
-            _snapshot[i] = null!;
+            var a = s_snapshot[i];
+            s_snapshot[i] = null!;
             if (a.Registered && a.IsActiveAndEnabled && a.UpdateMode == AnimatorUpdateMode.AnimatePhysics) a.Update(fixedDelta);
         }
     }
@@ -202,38 +201,36 @@ internal static class AnimatorSystem
     // Events and behaviours may add or remove animators mid-update; work on a copy that is reused between frames.
     private static int Snapshot()
     {
-        if (_snapshot.Length < Active.Count) _snapshot = new Animator[Active.Count * 2];
-        Active.CopyTo(_snapshot);
-        return Active.Count;
+        if (s_snapshot.Length < s_active.Count) s_snapshot = new Animator[s_active.Count * 2];
+        s_active.CopyTo(s_snapshot);
+        return s_active.Count;
     }
 }
 
 /// <summary>Resources loader for controllers; clips and poses of the same folder are read once per folder.</summary>
 internal static class AnimatorAssets
 {
-    private static int _registered;
-    private static readonly Dictionary<string, AnimationLibrary> Libraries = new(StringComparer.Ordinal);
+    private static int s_registered;
+    private static readonly Dictionary<string, AnimationLibrary> s_libraries = new(StringComparer.Ordinal);
 
     // Reads begun ahead of their first load (files to objects only: no engine state), by full path.
-    private static readonly ConcurrentDictionary<string, Task<AnimatorController?>> Preloads = new(StringComparer.Ordinal);
+    private static readonly Preloads<string, AnimatorController?> s_preloads = new(StringComparer.Ordinal);
 
     static AnimatorAssets() => EngineLoop.ResetCompleted += () =>
     {
-        lock (Libraries) Libraries.Clear();
-        Preloads.Clear();
+        lock (s_libraries) s_libraries.Clear();
+        s_preloads.Clear();
     };
 
-    public static void Preload(string fullPathWithoutExtension) =>
-        Preloads.GetOrAdd(fullPathWithoutExtension, full => Task.Run(() => LoadNow(full)));
+    public static void Preload(string fullPathWithoutExtension) => s_preloads.Start(fullPathWithoutExtension, LoadNow);
 
     public static void EnsureLoader()
     {
-        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
+        if (Interlocked.Exchange(ref s_registered, 1) == 1) return;
         Resources.RegisterLoader<AnimatorController>(Load);
     }
 
-    private static AnimatorController? Load(string fullPathWithoutExtension) =>
-        Preloads.TryRemove(fullPathWithoutExtension, out var preload) ? preload.GetAwaiter().GetResult() : LoadNow(fullPathWithoutExtension);
+    private static AnimatorController? Load(string fullPathWithoutExtension) => s_preloads.Take(fullPathWithoutExtension, LoadNow);
 
     private static AnimatorController? LoadNow(string fullPathWithoutExtension)
     {
@@ -244,12 +241,12 @@ internal static class AnimatorAssets
         AnimationLibrary? library;
         try
         {
-            lock (Libraries)
+            lock (s_libraries)
             {
-                if (!Libraries.TryGetValue(dir, out library))
+                if (!s_libraries.TryGetValue(dir, out library))
                 {
                     library = AnimationLibrary.LoadDirectory(dir);
-                    Libraries[dir] = library;
+                    s_libraries[dir] = library;
                 }
             }
         }

@@ -7,10 +7,10 @@ namespace Gainline.Engine.Animation;
 /// <summary>Turns a parsed controller document into the runtime model, refusing anything it cannot run.</summary>
 internal sealed class ControllerBuilder
 {
-    private const string ExitName = "Exit";
-    private static readonly string[] ReservedNames = [ExitName, "Entry", "Any State"];
+    private const string kExitName = "Exit";
+    private static readonly string[] s_reservedNames = [kExitName, "Entry", "Any State"];
 
-    private static readonly Dictionary<string, HumanBone[]> MaskPresets = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, HumanBone[]> s_maskPresets = new(StringComparer.Ordinal)
     {
         ["UpperBody"] =
         [
@@ -122,7 +122,7 @@ internal sealed class ControllerBuilder
             mask = new bool[HumanoidSkeleton.BoneCount];
             foreach (var n in names)
             {
-                if (MaskPresets.TryGetValue(n, out var bones)) foreach (var b in bones) mask[(int)b] = true;
+                if (s_maskPresets.TryGetValue(n, out var bones)) foreach (var b in bones) mask[(int)b] = true;
                 else mask[(int)AnimationLibrary.ParseBone(n, _source, node + " mask")] = true;
             }
         }
@@ -202,7 +202,7 @@ internal sealed class ControllerBuilder
     private void CheckName(string name, HashSet<string> names, string node)
     {
         if (string.IsNullOrWhiteSpace(name)) throw Error(node, "a state or machine has no name");
-        if (ReservedNames.Contains(name) || name.Contains('.')) throw Error(node, $"'{name}' cannot name a state or machine");
+        if (s_reservedNames.Contains(name) || name.Contains('.')) throw Error(node, $"'{name}' cannot name a state or machine");
         if (!names.Add(name)) throw Error(node, $"'{name}' is used twice");
     }
 
@@ -296,7 +296,7 @@ internal sealed class ControllerBuilder
 
     private void Resolve(AnimatorTransition t, TransitionDto dto, string node)
     {
-        if (dto.To == ExitName)
+        if (dto.To == kExitName)
         {
             if (t.Owner.AnyStateTransitions.Contains(t) || t.Owner.EntryTransitions.Contains(t))
                 throw Error(node, "entry and any-state transitions cannot go to Exit");

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Gainline.Engine.Animation;
 
-/// <summary>The bones every player and the referee share. Parents always come before their children.</summary>
+/// <summary>The bones every humanoid character shares. Parents always come before their children.</summary>
 public enum HumanBone
 {
     Pelvis,
@@ -39,7 +39,7 @@ public sealed class HumanoidSkeleton
     private readonly Vector3[] _tipOffsets;
     private readonly float[] _radii;
 
-    /// <summary>A 1.85 m player.</summary>
+    /// <summary>A 1.85 m adult.</summary>
     public static HumanoidSkeleton Default { get; } = CreateDefault();
 
     private HumanoidSkeleton(HumanBone?[] parents, Vector3[] bindOffsets, Vector3[] tipOffsets, float[] radii)

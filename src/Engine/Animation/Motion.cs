@@ -81,7 +81,7 @@ internal sealed class BlendTree : Motion
         for (int i = 0; i < _triangles.Length; i++)
         {
             // The corners of the triangle widened by twice the slack, then a margin on top.
-            const double s = 2.0 * Slack;
+            const double s = 2.0 * kSlack;
             double ax = _cornerA[i].X, ay = _cornerA[i].Y, bx = _edgeB[i].X, by = _edgeB[i].Y, cx = _edgeC[i].X, cy = _edgeC[i].Y;
             double[] us = [-s, 1.0 + 2.0 * s, -s], vs = [-s, -s, 1.0 + 2.0 * s];
             double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
@@ -266,14 +266,14 @@ internal sealed class BlendTree : Motion
         w[c] += v;
     }
 
-    private const float Slack = 1e-4f;
+    private const float kSlack = 1e-4f;
 
     private int FindTriangle(Vector2 p, out float u, out float v)
     {
         for (int i = 0; i < _triangles.Length; i++)
         {
             Barycentric(i, p, out u, out v);
-            if (u >= -Slack && v >= -Slack && u + v <= 1f + Slack)
+            if (u >= -kSlack && v >= -kSlack && u + v <= 1f + kSlack)
             {
                 u = Math.Clamp(u, 0f, 1f);
                 v = Math.Clamp(v, 0f, 1f - u);
@@ -336,7 +336,7 @@ internal sealed class BlendTree : Motion
     private bool Contains(int triangle, Vector2 p)
     {
         Barycentric(triangle, p, out float u, out float v);
-        return u >= -Slack && v >= -Slack && u + v <= 1f + Slack;
+        return u >= -kSlack && v >= -kSlack && u + v <= 1f + kSlack;
     }
 
     // Whether any triangle holds p, trying the one that held the last point first: the points of one pull crowd
@@ -411,10 +411,10 @@ internal sealed class BlendTree : Motion
         double ox = o.X, oy = o.Y, rx = (double)p.X - ox, ry = (double)p.Y - oy;
         double size = Math.Abs(ox) + Math.Abs(oy) + Math.Abs(rx) + Math.Abs(ry);
         double rounding = 1e-5 * (1.0 + (size + _hullSize) * _widestSpread);
-        double reach = 3.0 * (Slack + rounding) * _longestEdge + 1e-6 * size + 1e-9 * _hullSize;
+        double reach = 3.0 * (kSlack + rounding) * _longestEdge + 1e-6 * size + 1e-9 * _hullSize;
         // The sure part needs a closer bound: the test's rounding is under 7e-7 of its size.
         double closer = 2e-6 * (1.0 + (size + _hullSize) * _widestSpread);
-        bool sure = _lowestHeight > 0.0 && closer <= 0.6 * Slack && 1e-6 * size <= 0.2 * Slack * _lowestHeight;
+        bool sure = _lowestHeight > 0.0 && closer <= 0.6 * kSlack && 1e-6 * size <= 0.2 * kSlack * _lowestHeight;
         double exit = double.PositiveInfinity;
         beyond = double.PositiveInfinity;
         for (int k = 0; k < _hullC.Length; k++)
@@ -460,23 +460,23 @@ internal sealed class BlendTree : Motion
         var result = new List<(int, int, int)>();
         int n = pts.Length;
         for (int a = 0; a < n; a++)
-        for (int b = a + 1; b < n; b++)
-        for (int c = b + 1; c < n; c++)
-        {
-            var ab = pts[b] - pts[a];
-            var ac = pts[c] - pts[a];
-            float cross = ab.X * ac.Y - ab.Y * ac.X;
-            if (MathF.Abs(cross) < 1e-6f * MathF.Max(1f, ab.LengthSquared() + ac.LengthSquared())) continue;
-            // Circumcircle must hold no other child strictly inside.
-            float d = 2f * cross;
-            float ab2 = ab.LengthSquared(), ac2 = ac.LengthSquared();
-            var centre = pts[a] + new Vector2((ac.Y * ab2 - ab.Y * ac2) / d, (ab.X * ac2 - ac.X * ab2) / d);
-            float r2 = Vector2.DistanceSquared(centre, pts[a]);
-            bool empty = true;
-            for (int k = 0; k < n && empty; k++)
-                if (k != a && k != b && k != c && Vector2.DistanceSquared(centre, pts[k]) < r2 * (1f - 1e-5f)) empty = false;
-            if (empty) result.Add((a, b, c));
-        }
+            for (int b = a + 1; b < n; b++)
+                for (int c = b + 1; c < n; c++)
+                {
+                    var ab = pts[b] - pts[a];
+                    var ac = pts[c] - pts[a];
+                    float cross = ab.X * ac.Y - ab.Y * ac.X;
+                    if (MathF.Abs(cross) < 1e-6f * MathF.Max(1f, ab.LengthSquared() + ac.LengthSquared())) continue;
+                    // Circumcircle must hold no other child strictly inside.
+                    float d = 2f * cross;
+                    float ab2 = ab.LengthSquared(), ac2 = ac.LengthSquared();
+                    var centre = pts[a] + new Vector2((ac.Y * ab2 - ab.Y * ac2) / d, (ab.X * ac2 - ac.X * ab2) / d);
+                    float r2 = Vector2.DistanceSquared(centre, pts[a]);
+                    bool empty = true;
+                    for (int k = 0; k < n && empty; k++)
+                        if (k != a && k != b && k != c && Vector2.DistanceSquared(centre, pts[k]) < r2 * (1f - 1e-5f)) empty = false;
+                    if (empty) result.Add((a, b, c));
+                }
         return result.ToArray();
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Gainline.Engine.Animation;
 
@@ -68,16 +67,16 @@ public abstract class StateMachineBehaviour
 /// </summary>
 public static class StateBehaviourRegistry
 {
-    private static readonly ConcurrentDictionary<string, Type> Types = new(StringComparer.Ordinal);
-    private static readonly HashSet<System.Reflection.Assembly> Scanned = [];
+    private static readonly ConcurrentDictionary<string, Type> s_types = new(StringComparer.Ordinal);
+    private static readonly HashSet<System.Reflection.Assembly> s_scanned = [];
 
     public static void Register<T>() where T : StateMachineBehaviour, new() => Register(typeof(T));
 
     public static void Register(Type type)
     {
         if (!IsUsable(type)) throw new ArgumentException($"{type} is not a concrete StateMachineBehaviour with a parameterless constructor");
-        Types[type.FullName ?? type.Name] = type;
-        Types[type.Name] = type;
+        s_types[type.FullName ?? type.Name] = type;
+        s_types[type.Name] = type;
     }
 
     private static bool IsUsable(Type type) =>
@@ -86,35 +85,35 @@ public static class StateBehaviourRegistry
 
     internal static Type? Resolve(string name)
     {
-        if (Types.TryGetValue(name, out var t)) return t;
+        if (s_types.TryGetValue(name, out var t)) return t;
         ScanLoadedAssemblies();
-        return Types.GetValueOrDefault(name);
+        return s_types.GetValueOrDefault(name);
     }
 
-    private static readonly string EngineAssembly = typeof(StateMachineBehaviour).Assembly.GetName().Name!;
+    private static readonly string s_engineAssembly = typeof(StateMachineBehaviour).Assembly.GetName().Name!;
 
     // A behaviour class derives from the engine's base, so only the engine and the assemblies built on it can hold one:
     // listing the framework's and the runtime's thousands of types costs more than the whole animator load.
     private static bool CanHoldBehaviours(System.Reflection.Assembly assembly) =>
         assembly == typeof(StateMachineBehaviour).Assembly ||
-        Array.Exists(assembly.GetReferencedAssemblies(), name => name.Name == EngineAssembly);
+        Array.Exists(assembly.GetReferencedAssemblies(), name => name.Name == s_engineAssembly);
 
     // Explicit registrations win; a short name shared by two classes keeps the first one found.
     private static void ScanLoadedAssemblies()
     {
-        lock (Scanned)
+        lock (s_scanned)
         {
             foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
             {
-                if (assembly.IsDynamic || !Scanned.Add(assembly) || !CanHoldBehaviours(assembly)) continue;
+                if (assembly.IsDynamic || !s_scanned.Add(assembly) || !CanHoldBehaviours(assembly)) continue;
                 Type[] types;
                 try { types = assembly.GetTypes(); }
                 catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x is not null).ToArray()!; }
                 foreach (var type in types)
                 {
                     if (!IsUsable(type)) continue;
-                    Types.TryAdd(type.FullName ?? type.Name, type);
-                    Types.TryAdd(type.Name, type);
+                    s_types.TryAdd(type.FullName ?? type.Name, type);
+                    s_types.TryAdd(type.Name, type);
                 }
             }
         }
@@ -123,13 +122,6 @@ public static class StateBehaviourRegistry
 
 internal sealed class BehaviourDefinition
 {
-    private static readonly JsonSerializerOptions FieldJson = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        IncludeFields = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private readonly (MemberInfo member, Type type, JsonElement value)[] _fields;
 
     public BehaviourDefinition(BehaviourDto dto, string source, string node)
@@ -145,7 +137,7 @@ internal sealed class BehaviourDefinition
             if (!IsPlainData(type, 0)) throw new AnimationAssetException(source, node, $"'{name}' is not plain data ({type.Name})");
             try
             {
-                JsonSerializer.Deserialize(value, type, FieldJson);
+                JsonSerializer.Deserialize(value, type, AssetJson.Options);
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
             {
@@ -166,7 +158,7 @@ internal sealed class BehaviourDefinition
         foreach (var (member, type, value) in _fields)
         {
             // Deserialised per instance so that lists are never shared between animators.
-            object? v = JsonSerializer.Deserialize(value, type, FieldJson);
+            object? v = JsonSerializer.Deserialize(value, type, AssetJson.Options);
             if (member is FieldInfo f) f.SetValue(b, v);
             else ((PropertyInfo)member).SetValue(b, v);
         }

@@ -94,89 +94,26 @@ public sealed class AudioClip : EngineObject
 }
 
 /// <summary>
-/// Sounds made from code for what we have no recording of. Each takes a seed so the same call gives the same sound.
+/// Building blocks for sounds made from code where there is no recording: frame counts, envelopes, peak levels, loop
+/// seams and a seeded noise source, so the same call gives the same sound.
 /// </summary>
 public static class AudioSynth
 {
     public const int Rate = 44100;
 
-    /// <summary>A loopable crowd bed: filtered noise with slow swells of murmur; louder and brighter with excitement (0..1).</summary>
-    public static AudioClip CrowdNoise(float seconds = 4f, float excitement = 0.3f, uint seed = 1)
-    {
-        excitement = Math.Clamp(excitement, 0f, 1f);
-        int n = Frames(seconds);
-        var s = new float[n * 2];
-        var rng = new Noise(seed);
-        float lowL = 0, lowR = 0, bandL = 0, bandR = 0;
-        float cut = 0.03f + 0.09f * excitement;
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Rate;
-            // Slow swells; a whole number of cycles over the clip keeps the loop seamless.
-            float swell = 0.75f + 0.25f * MathF.Sin(MathF.Tau * t * MathF.Round(seconds * 0.5f) / seconds);
-            lowL += cut * (rng.Next() - lowL); lowR += cut * (rng.Next() - lowR);
-            bandL += 0.2f * (lowL - bandL); bandR += 0.2f * (lowR - bandR);
-            float gain = (0.9f + 1.2f * excitement) * swell;
-            s[2 * i] = (lowL - bandL * 0.5f) * gain * 2.5f;
-            s[2 * i + 1] = (lowR - bandR * 0.5f) * gain * 2.5f;
-        }
-        s = FadeLoop(s, 2, 0.05f);
-        Normalize(s, 0.5f + 0.3f * excitement);
-        return AudioClip.Create("crowd_noise", s, 2, Rate);
-    }
+    /// <summary>Frames of <paramref name="seconds"/> at <see cref="Rate"/>, kept between 0.01 s and two minutes.</summary>
+    public static int Frames(float seconds) => Math.Max(1, (int)(Math.Clamp(seconds, 0.01f, 120f) * Rate));
 
-    /// <summary>A referee's pea whistle: a high tone warbled by the pea, with breath noise and a soft attack and release.</summary>
-    public static AudioClip Whistle(float seconds = 0.6f, uint seed = 2)
-    {
-        int n = Frames(seconds);
-        var s = new float[n];
-        var rng = new Noise(seed);
-        double phase = 0;
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Rate;
-            float trill = 1f + 0.04f * MathF.Sin(MathF.Tau * 38f * t);
-            phase += MathF.Tau * 2900f * trill / Rate;
-            float env = Envelope(t, seconds, 0.02f, 0.08f);
-            float tone = MathF.Sin((float)phase) + 0.3f * MathF.Sin((float)(phase * 2));
-            s[i] = env * (0.7f * tone + 0.08f * rng.Next()) * (0.8f + 0.2f * MathF.Sin(MathF.Tau * 38f * t));
-        }
-        Normalize(s, 0.8f);
-        return AudioClip.Create("whistle", s, 1, Rate);
-    }
-
-    /// <summary>A boot on a ball: a fast falling low thump with a short slap of noise on top.</summary>
-    public static AudioClip KickThud(float seconds = 0.25f, uint seed = 3)
-    {
-        int n = Frames(seconds);
-        var s = new float[n];
-        var rng = new Noise(seed);
-        double phase = 0;
-        float noise = 0;
-        for (int i = 0; i < n; i++)
-        {
-            float t = (float)i / Rate;
-            float f = 60f + 110f * MathF.Exp(-t * 30f);
-            phase += MathF.Tau * f / Rate;
-            float body = MathF.Sin((float)phase) * MathF.Exp(-t * 18f);
-            noise += 0.35f * (rng.Next() - noise);
-            float slap = noise * MathF.Exp(-t * 120f);
-            s[i] = body + 0.6f * slap;
-        }
-        Normalize(s, 0.9f);
-        return AudioClip.Create("kick_thud", s, 1, Rate);
-    }
-
-    static int Frames(float seconds) => Math.Max(1, (int)(Math.Clamp(seconds, 0.01f, 120f) * Rate));
-
-    static float Envelope(float t, float length, float attack, float release)
+    /// <summary>Linear attack and release over a sound <paramref name="length"/> seconds long, 1 between them.</summary>
+    public static float Envelope(float t, float length, float attack, float release)
     {
         if (t < attack) return t / attack;
         if (t > length - release) return MathF.Max(0, (length - t) / release);
         return 1f;
     }
 
-    static void Normalize(float[] s, float peak)
+    /// <summary>Scales the samples so the loudest is <paramref name="peak"/>; silence is left alone.</summary>
+    public static void Normalize(float[] s, float peak)
     {
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
@@ -186,7 +123,7 @@ public static class AudioSynth
     }
 
     /// <summary>Crossfades the end into the start and drops the end, so a looped clip has no click.</summary>
-    static float[] FadeLoop(float[] s, int channels, float seconds)
+    public static float[] FadeLoop(float[] s, int channels, float seconds)
     {
         int frames = s.Length / channels, fade = Math.Min(frames / 4, (int)(seconds * Rate));
         for (int i = 0; i < fade; i++)
@@ -201,7 +138,8 @@ public static class AudioSynth
         return s[..((frames - fade) * channels)];
     }
 
-    struct Noise(uint seed)
+    /// <summary>White noise in [-1, 1) from a seed (xorshift32); seed 0 stands for a fixed other one.</summary>
+    public struct Noise(uint seed)
     {
         uint _s = seed == 0 ? 0x9E3779B9u : seed;
         public float Next() { _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5; return (_s >> 8) * (2f / 16777216f) - 1f; }

@@ -77,7 +77,7 @@ public sealed class AudioMixer
         return g;
     }
 
-    /// <summary>Groups whose path ("Master/Crowd") or name matches.</summary>
+    /// <summary>Groups whose path ("Master/Ambience") or name matches.</summary>
     public AudioMixerGroup[] FindMatchingGroups(string subPath)
     {
         var last = subPath.Split('/')[^1];

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Gainline.Engine.Audio;
 
@@ -19,19 +18,11 @@ public static class AudioMixerAsset
         public string? Initial { get; set; }
     }
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Builds a mixer from JSON; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
     public static AudioMixer Parse(string name, string json)
     {
         MixerDto dto;
-        try { dto = JsonSerializer.Deserialize<MixerDto>(json, Json) ?? throw new InvalidDataException("empty mixer"); }
+        try { dto = JsonSerializer.Deserialize<MixerDto>(json, AssetJson.Options) ?? throw new InvalidDataException("empty mixer"); }
         catch (JsonException e) { throw new InvalidDataException($"malformed mixer: {e.Message}"); }
         var mixer = new AudioMixer(name);
         foreach (var g in dto.Groups)

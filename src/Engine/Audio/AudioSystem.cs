@@ -9,33 +9,33 @@ namespace Gainline.Engine.Audio;
 /// </summary>
 public static class AudioSystem
 {
-    static readonly ComponentSet<AudioSource> Sources = new();
+    static readonly ComponentSet<AudioSource> s_sources = new();
     internal static readonly ComponentSet<AudioListener> Listeners = new();
-    static readonly List<AudioMixer> Mixers = new();
-    static bool _warned;
+    static readonly List<AudioMixer> s_mixers = new();
+    static bool s_warned;
 
     /// <summary>True while a backend is pulling mixed sound with <see cref="Mix"/>.</summary>
     public static bool DeviceActive { get; set; }
 
-    public static int SoundingSources { get { int n = 0; foreach (var s in Sources) if (s.IsSounding) n++; return n; } }
+    public static int SoundingSources { get { int n = 0; foreach (var s in s_sources) if (s.IsSounding) n++; return n; } }
 
-    internal static void Register(AudioSource s) => Sources.Add(s);
-    internal static void Unregister(AudioSource s) => Sources.Remove(s);
+    internal static void Register(AudioSource s) => s_sources.Add(s);
+    internal static void Unregister(AudioSource s) => s_sources.Remove(s);
 
     /// <summary>Mixers whose snapshot transitions the audio system advances.</summary>
-    public static void AddMixer(AudioMixer mixer) { if (!Mixers.Contains(mixer)) Mixers.Add(mixer); }
+    public static void AddMixer(AudioMixer mixer) { if (!s_mixers.Contains(mixer)) s_mixers.Add(mixer); }
 
     /// <summary>Logs, once per run, that there is no sound device.</summary>
     public static void ReportNoDevice(string why)
     {
-        if (_warned) return;
-        _warned = true;
+        if (s_warned) return;
+        s_warned = true;
         Log.Warning($"No audio device ({why}): the game runs silent.");
     }
 
     public static void Reset()
     {
-        Sources.Clear(); Listeners.Clear(); Mixers.Clear();
+        s_sources.Clear(); Listeners.Clear(); s_mixers.Clear();
         DeviceActive = false;
         AudioListener.Volume = 1f; AudioListener.Pause = false;
     }
@@ -43,10 +43,10 @@ public static class AudioSystem
     /// <summary>Once per frame: advances mixer transitions and, without a device, playback time.</summary>
     public static void Tick(float unscaledDelta)
     {
-        foreach (var m in Mixers) m.Update(unscaledDelta);
-        Sources.Prune();
+        foreach (var m in s_mixers) m.Update(unscaledDelta);
+        s_sources.Prune();
         if (DeviceActive) return;
-        foreach (var s in Sources)
+        foreach (var s in s_sources)
             if (Audible(s)) s.Advance(unscaledDelta);
     }
 
@@ -60,8 +60,8 @@ public static class AudioSystem
         foreach (var l in Listeners)
             if (l.IsActiveAndEnabled) { lp = l.Transform.Position; lr = l.Transform.Right; break; }
         float master = AudioListener.Volume;
-        Sources.Prune();
-        foreach (var s in Sources)
+        s_sources.Prune();
+        foreach (var s in s_sources)
         {
             if (!Audible(s)) continue;
             var (gl, gr) = s.Gains(lp, lr);

@@ -7,7 +7,7 @@ namespace Gainline.Engine.BehaviourTrees;
 /// </summary>
 public sealed class BehaviourTreeManager : Singleton<BehaviourTreeManager>
 {
-    private const int HookOrder = -100;
+    private const int kHookOrder = -100;
 
     private readonly List<BehaviourTree?> _trees = new();
     private readonly HashSet<BehaviourTree> _members = new(ReferenceEqualityComparer.Instance);
@@ -52,9 +52,9 @@ public sealed class BehaviourTreeManager : Singleton<BehaviourTreeManager>
 
     protected override void OnEnable()
     {
-        _update = EngineLoop.AddHook(FramePhase.Update, TickAll, HookOrder);
-        _fixed = EngineLoop.AddHook(FramePhase.FixedUpdate, FixedAll, HookOrder);
-        _late = EngineLoop.AddHook(FramePhase.LateUpdate, LateAll, HookOrder);
+        _update = EngineLoop.AddHook(FramePhase.Update, TickAll, kHookOrder);
+        _fixed = EngineLoop.AddHook(FramePhase.FixedUpdate, FixedAll, kHookOrder);
+        _late = EngineLoop.AddHook(FramePhase.LateUpdate, LateAll, kHookOrder);
     }
 
     protected override void OnDisable()
@@ -151,12 +151,12 @@ public sealed class BehaviourTreeManager : Singleton<BehaviourTreeManager>
 }
 
 /// <summary>
-/// Fresh, never-run trees built ahead of time, so enabling a tree mid-match builds nothing. A tree is built from its
+/// Fresh, never-run trees built ahead of time, so enabling a tree mid-game builds nothing. A tree is built from its
 /// asset alone, so another thread may build them while the main one goes on.
 /// </summary>
 public static class TreePool
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<TreeAsset, System.Collections.Concurrent.ConcurrentStack<TreeInstance>> Pools =
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<TreeAsset, System.Collections.Concurrent.ConcurrentStack<TreeInstance>> s_pools =
         new(ReferenceEqualityComparer.Instance);
 
     static TreePool() => EngineLoop.ResetCompleted += Clear;
@@ -164,15 +164,15 @@ public static class TreePool
     /// <summary>Builds <paramref name="count"/> trees of the asset into the pool, on any thread.</summary>
     public static void PreWarm(TreeAsset asset, int count = 1)
     {
-        var stack = Pools.GetOrAdd(asset, static _ => new());
+        var stack = s_pools.GetOrAdd(asset, static _ => new());
         for (int i = 0; i < count; i++) stack.Push(asset.Instantiate());
     }
 
     /// <summary>A pooled tree of the asset, or a newly built one when the pool has none.</summary>
     public static TreeInstance Take(TreeAsset asset) =>
-        Pools.TryGetValue(asset, out var stack) && stack.TryPop(out var tree) ? tree : asset.Instantiate();
+        s_pools.TryGetValue(asset, out var stack) && stack.TryPop(out var tree) ? tree : asset.Instantiate();
 
-    public static int Available(TreeAsset asset) => Pools.TryGetValue(asset, out var stack) ? stack.Count : 0;
+    public static int Available(TreeAsset asset) => s_pools.TryGetValue(asset, out var stack) ? stack.Count : 0;
 
-    public static void Clear() => Pools.Clear();
+    public static void Clear() => s_pools.Clear();
 }

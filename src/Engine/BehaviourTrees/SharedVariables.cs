@@ -33,7 +33,7 @@ public abstract class SharedVariable
 /// <summary>
 /// The slot specialised to one value type. A game kind derives from it and adds an implicit conversion
 /// from a plain value to a new unbound slot, e.g.
-/// <c>public static implicit operator SharedMatch(Match? m) => new() { Value = m! };</c>
+/// <c>public static implicit operator SharedDoor(Door? d) => new() { Value = d! };</c>
 /// </summary>
 public abstract class SharedVariable<T> : SharedVariable
 {

@@ -19,7 +19,7 @@ public sealed class TreeAsset
         NodeCount = Count(root);
     }
 
-    /// <summary>The asset's name, e.g. "player/logic" for assets/trees/player/logic.json.</summary>
+    /// <summary>The asset's name, e.g. "enemy/logic" for assets/trees/enemy/logic.json.</summary>
     public string Name { get; }
 
     /// <summary>The file it came from, as named in error messages.</summary>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -20,7 +19,7 @@ namespace Gainline.Engine.BehaviourTrees;
 /// </summary>
 public static class TreeAssetLoader
 {
-    private static readonly JsonDocumentOptions DocumentOptions = new()
+    private static readonly JsonDocumentOptions s_documentOptions = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
@@ -53,8 +52,7 @@ public static class TreeAssetLoader
     }
 
     // Compiles begun ahead of their first load, by full path: the asset or its errors, logged when it is loaded.
-    private static readonly ConcurrentDictionary<string, Task<(TreeAsset? Asset, IReadOnlyList<string> Errors)>> s_preloads =
-        new(StringComparer.Ordinal);
+    private static readonly Preloads<string, (TreeAsset? Asset, IReadOnlyList<string> Errors)> s_preloads = new(StringComparer.Ordinal);
 
     static TreeAssetLoader() => EngineLoop.ResetCompleted += s_preloads.Clear;
 
@@ -68,44 +66,18 @@ public static class TreeAssetLoader
     public static void Preload(IReadOnlyList<string> names, Action? before = null)
     {
         string root = Path.Combine(Resources.AssetsRoot, "trees");
-        var ahead = new List<(string Name, TaskCompletionSource<(TreeAsset?, IReadOnlyList<string>)> Done)>();
+        var fullPaths = new List<string>();
         foreach (string name in names)
         {
-            if (!IsSafeName(name) || Resources.FullPath("trees/" + name) is not { } full) continue;
-            var done = new TaskCompletionSource<(TreeAsset?, IReadOnlyList<string>)>(TaskCreationOptions.RunContinuationsAsynchronously);
-            if (s_preloads.TryAdd(full, done.Task)) ahead.Add((name, done));
+            if (IsSafeName(name) && Resources.FullPath("trees/" + name) is { } full) fullPaths.Add(full);
         }
-        if (ahead.Count == 0) return;
-        Task.Run(() =>
-        {
-            try
-            {
-                before?.Invoke();
-            }
-            catch (Exception e)
-            {
-                foreach (var (_, done) in ahead) done.TrySetException(e);
-                return;
-            }
-            foreach (var (name, done) in ahead)
-            {
-                try
-                {
-                    done.TrySetResult(CompileForResources(root, name));
-                }
-                catch (Exception e)
-                {
-                    done.TrySetException(e);
-                }
-            }
-        });
+        s_preloads.Start(fullPaths, full => CompileForResources(root, full), before);
     }
 
     private static TreeAsset? LoadForResources(string fullPathWithoutExtension)
     {
-        var (asset, errors) = s_preloads.TryRemove(fullPathWithoutExtension, out var preload)
-            ? preload.GetAwaiter().GetResult()
-            : CompileForResources(Path.Combine(Resources.AssetsRoot, "trees"), fullPathWithoutExtension);
+        var (asset, errors) = s_preloads.Take(fullPathWithoutExtension,
+            full => CompileForResources(Path.Combine(Resources.AssetsRoot, "trees"), full));
         foreach (var error in errors) Log.Error(error);
         return asset;
     }
@@ -238,7 +210,7 @@ public static class TreeAssetLoader
             JsonDocument doc;
             try
             {
-                doc = JsonDocument.Parse(json, DocumentOptions);
+                doc = JsonDocument.Parse(json, s_documentOptions);
             }
             catch (JsonException e)
             {

@@ -5,40 +5,40 @@ namespace Gainline.Engine.BehaviourTrees;
 /// <summary>Reflection facts about task and record types, gathered once per type.</summary>
 internal static class TreeTypeInfo
 {
-    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> Parameters = new();
-    private static readonly Dictionary<Type, FieldInfo[]> Shared = new();
-    private static readonly object Gate = new();
+    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> s_parameters = new();
+    private static readonly Dictionary<Type, FieldInfo[]> s_shared = new();
+    private static readonly object s_gate = new();
 
     /// <summary>A task's parameters: its public, writable instance fields, inherited ones included.</summary>
     public static Dictionary<string, FieldInfo> ParametersOf(Type type)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (!Parameters.TryGetValue(type, out var map))
+            if (!s_parameters.TryGetValue(type, out var map))
             {
                 map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
                 foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
                 {
                     if (!f.IsInitOnly) map.TryAdd(f.Name, f);
                 }
-                Parameters[type] = map;
+                s_parameters[type] = map;
             }
             return map;
         }
     }
 
-    private static readonly Dictionary<(Type, string), bool> Overrides = new();
+    private static readonly Dictionary<(Type, string), bool> s_overrides = new();
 
     /// <summary>Whether a task type overrides the base task's public parameterless <paramref name="method"/>.</summary>
     public static bool OverridesTaskMethod(Type type, string method)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (!Overrides.TryGetValue((type, method), out bool overrides))
+            if (!s_overrides.TryGetValue((type, method), out bool overrides))
             {
                 var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
                 overrides = m != null && m.DeclaringType != typeof(TreeTask);
-                Overrides[(type, method)] = overrides;
+                s_overrides[(type, method)] = overrides;
             }
             return overrides;
         }
@@ -47,15 +47,15 @@ internal static class TreeTypeInfo
     /// <summary>Parameters of a concrete shared-variable kind, which get an empty slot when the asset leaves them unset.</summary>
     public static FieldInfo[] SharedFields(Type type)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (!Shared.TryGetValue(type, out var fields))
+            if (!s_shared.TryGetValue(type, out var fields))
             {
                 fields = ParametersOf(type).Values
                     .Where(f => typeof(SharedVariable).IsAssignableFrom(f.FieldType) && !f.FieldType.IsAbstract
                                 && f.FieldType.GetConstructor(Type.EmptyTypes) != null)
                     .ToArray();
-                Shared[type] = fields;
+                s_shared[type] = fields;
             }
             return fields;
         }

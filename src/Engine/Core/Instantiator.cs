@@ -117,20 +117,20 @@ internal static class Instantiator
                 if (!map.TryGetValue(own, out var ownCopy)) map[own] = ownCopy = own.CopyForInstance();
                 return ownCopy;
             case Array array:
-            {
-                var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
-                    for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
-                return copy;
-            }
+                {
+                    var copy = (Array)array.Clone();
+                    if (!array.GetType().GetElementType()!.IsValueType)
+                        for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
+                    return copy;
+                }
             case IList list when IsGeneric(value.GetType(), typeof(List<>)):
-            {
-                // The template's room too: a list made with room for play must not grow at its first use in a copy.
-                var copy = (IList)Activator.CreateInstance(value.GetType(), Capacity(value))!;
-                bool remap = !value.GetType().GetGenericArguments()[0].IsValueType;
-                foreach (var item in list) copy.Add(remap ? Remap(item, map) : item);
-                return copy;
-            }
+                {
+                    // The template's room too: a list made with room for play must not grow at its first use in a copy.
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), Capacity(value))!;
+                    bool remap = !value.GetType().GetGenericArguments()[0].IsValueType;
+                    foreach (var item in list) copy.Add(remap ? Remap(item, map) : item);
+                    return copy;
+                }
             default:
                 var type = value.GetType();
                 // Keep the comparer, or lookups in the copy would quietly change meaning, and the room made for play.

@@ -40,7 +40,7 @@ public sealed class Transform : Component
     // Skeletons set each bone in turn, and walking the whole subtree again for each of them was the
     // costliest part of a headless frame.
     bool _subtreeMarked;
-    // Every child's subtree is marked: a player's root moves every frame, and its many children (model parts,
+    // Every child's subtree is marked: a character's root moves every frame, and its many children (model parts,
     // bones) are mostly never read without a window. Cleared whenever a child is unmarked; a child added is marked.
     bool _childrenMarked;
 

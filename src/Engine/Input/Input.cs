@@ -9,21 +9,21 @@ namespace Gainline.Engine;
 /// </summary>
 public static class Input
 {
-    const int KeySlots = 512;
-    static IInputSource _source = new NullInputSource();
-    static bool[] _now = new bool[KeySlots], _before = new bool[KeySlots];
-    static readonly List<Touch> _touches = new();
-    static readonly Dictionary<int, Vector2> _lastTouch = new();
-    static readonly List<int> _scratchIds = new(), _endedIds = new();
-    static Vector2 _mouse, _mouseDelta;
-    static bool _mouseTouchDown;
-    static bool _focus = true;
-    static int _polledFrame = -1;
-    static readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, float> _axisValues = new(StringComparer.Ordinal);
-    static readonly HashSet<string> _unknownReported = new(StringComparer.Ordinal);
-    static string[] _padNames = [];
-    static InputDevice _lastDevice = InputDevice.Touch;
+    const int kKeySlots = 512;
+    static IInputSource s_source = new NullInputSource();
+    static bool[] s_now = new bool[kKeySlots], s_before = new bool[kKeySlots];
+    static readonly List<Touch> s_touches = new();
+    static readonly Dictionary<int, Vector2> s_lastTouch = new();
+    static readonly List<int> s_scratchIds = new(), s_endedIds = new();
+    static Vector2 s_mouse, s_mouseDelta;
+    static bool s_mouseTouchDown;
+    static bool s_focus = true;
+    static int s_polledFrame = -1;
+    static readonly Dictionary<string, InputAxis> s_axes = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, float> s_axisValues = new(StringComparer.Ordinal);
+    static readonly HashSet<string> s_unknownReported = new(StringComparer.Ordinal);
+    static string[] s_padNames = [];
+    static InputDevice s_lastDevice = InputDevice.Touch;
 
     static Input() => DefineDefaults();
 
@@ -31,25 +31,25 @@ public static class Input
     /// The kind of device the player used last: a key, the mouse (a button, the wheel or a move), a touch or a pad. A host
     /// starts in touch mode; screens that differ between touch and keys or pads read it.
     /// </summary>
-    public static InputDevice LastInputDevice => _lastDevice;
+    public static InputDevice LastInputDevice => s_lastDevice;
 
     public static IInputSource Source
     {
-        get => _source;
-        set { _source = value ?? new NullInputSource(); Array.Clear(_now); Array.Clear(_before); _touches.Clear(); _lastTouch.Clear(); _mouseTouchDown = false; }
+        get => s_source;
+        set { s_source = value ?? new NullInputSource(); Array.Clear(s_now); Array.Clear(s_before); s_touches.Clear(); s_lastTouch.Clear(); s_mouseTouchDown = false; }
     }
 
     /// <summary>Returns everything to the start state with no input (engine reset).</summary>
     public static void Reset()
     {
         Source = new NullInputSource();
-        _polledFrame = -1;
-        _focus = true;
-        _mouse = _mouseDelta = Vector2.Zero;
-        _lastDevice = InputDevice.Touch;
-        _axisValues.Clear();
-        _axes.Clear();
-        _unknownReported.Clear();
+        s_polledFrame = -1;
+        s_focus = true;
+        s_mouse = s_mouseDelta = Vector2.Zero;
+        s_lastDevice = InputDevice.Touch;
+        s_axisValues.Clear();
+        s_axes.Clear();
+        s_unknownReported.Clear();
         DefineDefaults();
     }
 
@@ -57,75 +57,75 @@ public static class Input
     public static void Poll(float unscaledDelta)
     {
         int frame = Time.FrameCount;
-        if (frame == _polledFrame) return;
-        _polledFrame = frame;
-        _source.BeginFrame();
+        if (frame == s_polledFrame) return;
+        s_polledFrame = frame;
+        s_source.BeginFrame();
 
-        (_before, _now) = (_now, _before);
-        foreach (KeyCode k in AllKeys) _now[(int)k] = ReadKey(k);
+        (s_before, s_now) = (s_now, s_before);
+        foreach (KeyCode k in s_allKeys) s_now[(int)k] = ReadKey(k);
 
-        var mouse = _source.MousePosition;
-        _mouseDelta = mouse - _mouse;
-        _mouse = mouse;
+        var mouse = s_source.MousePosition;
+        s_mouseDelta = mouse - s_mouse;
+        s_mouse = mouse;
 
         UpdateTouches(unscaledDelta);
         UpdateAxes(unscaledDelta);
         UpdateLastDevice();
 
-        int pads = _source.GamepadCount;
-        if (_padNames.Length != pads) _padNames = new string[pads];
-        for (int i = 0; i < pads; i++) _padNames[i] = _source.GamepadName(i);
+        int pads = s_source.GamepadCount;
+        if (s_padNames.Length != pads) s_padNames = new string[pads];
+        for (int i = 0; i < pads; i++) s_padNames[i] = s_source.GamepadName(i);
 
-        bool focus = _source.HasFocus;
-        if (focus != _focus)
+        bool focus = s_source.HasFocus;
+        if (focus != s_focus)
         {
-            _focus = focus;
+            s_focus = focus;
             Application.SetPaused(!focus);
         }
     }
 
-    static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && (int)k < KeySlots).ToArray();
+    static readonly KeyCode[] s_allKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && (int)k < kKeySlots).ToArray();
 
     static bool ReadKey(KeyCode k)
     {
-        if (k is >= KeyCode.Mouse0 and <= KeyCode.Mouse2) return _source.IsMouseButtonDown(k - KeyCode.Mouse0);
+        if (k is >= KeyCode.Mouse0 and <= KeyCode.Mouse2) return s_source.IsMouseButtonDown(k - KeyCode.Mouse0);
         if (k is >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton19)
         {
             int b = k - KeyCode.JoystickButton0;
-            for (int p = 0; p < _source.GamepadCount; p++) if (_source.IsGamepadButtonDown(p, b)) return true;
+            for (int p = 0; p < s_source.GamepadCount; p++) if (s_source.IsGamepadButtonDown(p, b)) return true;
             return false;
         }
-        return _source.IsKeyDown(k);
+        return s_source.IsKeyDown(k);
     }
 
     static void UpdateTouches(float dt)
     {
-        _touches.Clear();
+        s_touches.Clear();
         // The mouse is finger 0 while its left button is held.
-        bool down = _source.IsMouseButtonDown(0);
-        if (down || _mouseTouchDown)
+        bool down = s_source.IsMouseButtonDown(0);
+        if (down || s_mouseTouchDown)
         {
-            var phase = down && !_mouseTouchDown ? TouchPhase.Began : !down ? TouchPhase.Ended : _mouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
-            _touches.Add(new Touch(0, _mouse, phase == TouchPhase.Began ? Vector2.Zero : _mouseDelta, phase, dt));
-            _mouseTouchDown = down;
+            var phase = down && !s_mouseTouchDown ? TouchPhase.Began : !down ? TouchPhase.Ended : s_mouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            s_touches.Add(new Touch(0, s_mouse, phase == TouchPhase.Began ? Vector2.Zero : s_mouseDelta, phase, dt));
+            s_mouseTouchDown = down;
         }
-        _scratchIds.Clear();
-        for (int i = 0; i < _source.TouchPointCount; i++)
+        s_scratchIds.Clear();
+        for (int i = 0; i < s_source.TouchPointCount; i++)
         {
-            var tp = _source.GetTouchPoint(i);
+            var tp = s_source.GetTouchPoint(i);
             int id = tp.Id + 1; // finger 0 is the mouse
-            _scratchIds.Add(id);
-            if (_lastTouch.TryGetValue(id, out var last))
-                _touches.Add(new Touch(id, tp.Position, tp.Position - last, tp.Position == last ? TouchPhase.Stationary : TouchPhase.Moved, dt));
+            s_scratchIds.Add(id);
+            if (s_lastTouch.TryGetValue(id, out var last))
+                s_touches.Add(new Touch(id, tp.Position, tp.Position - last, tp.Position == last ? TouchPhase.Stationary : TouchPhase.Moved, dt));
             else
-                _touches.Add(new Touch(id, tp.Position, Vector2.Zero, TouchPhase.Began, dt));
-            _lastTouch[id] = tp.Position;
+                s_touches.Add(new Touch(id, tp.Position, Vector2.Zero, TouchPhase.Began, dt));
+            s_lastTouch[id] = tp.Position;
         }
         // Fingers that were down last frame and are gone now end this frame.
-        _endedIds.Clear();
-        foreach (var kv in _lastTouch)
-            if (!_scratchIds.Contains(kv.Key)) { _touches.Add(new Touch(kv.Key, kv.Value, Vector2.Zero, TouchPhase.Ended, dt)); _endedIds.Add(kv.Key); }
-        foreach (int id in _endedIds) _lastTouch.Remove(id);
+        s_endedIds.Clear();
+        foreach (var kv in s_lastTouch)
+            if (!s_scratchIds.Contains(kv.Key)) { s_touches.Add(new Touch(kv.Key, kv.Value, Vector2.Zero, TouchPhase.Ended, dt)); s_endedIds.Add(kv.Key); }
+        foreach (int id in s_endedIds) s_lastTouch.Remove(id);
     }
 
     // A stick counts once it is pushed well past its dead zone, so a resting pad never takes the mode.
@@ -133,34 +133,34 @@ public static class Input
 
     static void UpdateLastDevice()
     {
-        foreach (KeyCode k in AllKeys)
+        foreach (KeyCode k in s_allKeys)
         {
-            if (!_now[(int)k] || _before[(int)k]) continue;
-            _lastDevice = k is >= KeyCode.Mouse0 and <= KeyCode.Mouse2 ? InputDevice.Mouse
+            if (!s_now[(int)k] || s_before[(int)k]) continue;
+            s_lastDevice = k is >= KeyCode.Mouse0 and <= KeyCode.Mouse2 ? InputDevice.Mouse
                 : k >= KeyCode.JoystickButton0 ? InputDevice.Gamepad : InputDevice.Keyboard;
         }
-        if (_mouseDelta != Vector2.Zero || _source.MouseScroll != 0) _lastDevice = InputDevice.Mouse;
-        for (int p = 0; p < _source.GamepadCount; p++)
+        if (s_mouseDelta != Vector2.Zero || s_source.MouseScroll != 0) s_lastDevice = InputDevice.Mouse;
+        for (int p = 0; p < s_source.GamepadCount; p++)
             for (int a = 0; a < 4; a++)
-                if (MathF.Abs(_source.GamepadAxis(p, a)) > kPadActivity) _lastDevice = InputDevice.Gamepad;
-        for (int i = 0; i < _touches.Count; i++)
-            if (_touches[i].FingerId != 0 && _touches[i].Phase == TouchPhase.Began) _lastDevice = InputDevice.Touch;
+                if (MathF.Abs(s_source.GamepadAxis(p, a)) > kPadActivity) s_lastDevice = InputDevice.Gamepad;
+        for (int i = 0; i < s_touches.Count; i++)
+            if (s_touches[i].FingerId != 0 && s_touches[i].Phase == TouchPhase.Began) s_lastDevice = InputDevice.Touch;
     }
 
     // ---- keys and mouse ----
 
-    public static bool GetKey(KeyCode key) => Slot(key, out int i) && _now[i];
-    public static bool GetKeyDown(KeyCode key) => Slot(key, out int i) && _now[i] && !_before[i];
-    public static bool GetKeyUp(KeyCode key) => Slot(key, out int i) && !_now[i] && _before[i];
-    static bool Slot(KeyCode key, out int i) { i = (int)key; return i > 0 && i < KeySlots; }
+    public static bool GetKey(KeyCode key) => Slot(key, out int i) && s_now[i];
+    public static bool GetKeyDown(KeyCode key) => Slot(key, out int i) && s_now[i] && !s_before[i];
+    public static bool GetKeyUp(KeyCode key) => Slot(key, out int i) && !s_now[i] && s_before[i];
+    static bool Slot(KeyCode key, out int i) { i = (int)key; return i > 0 && i < kKeySlots; }
 
-    public static bool AnyKey { get { foreach (var k in AllKeys) if (_now[(int)k]) return true; return false; } }
-    public static bool AnyKeyDown { get { foreach (var k in AllKeys) if (_now[(int)k] && !_before[(int)k]) return true; return false; } }
+    public static bool AnyKey { get { foreach (var k in s_allKeys) if (s_now[(int)k]) return true; return false; } }
+    public static bool AnyKeyDown { get { foreach (var k in s_allKeys) if (s_now[(int)k] && !s_before[(int)k]) return true; return false; } }
 
     /// <summary>Pixels, origin bottom-left.</summary>
-    public static Vector2 MousePosition => _mouse;
-    public static Vector2 MouseDelta => _mouseDelta;
-    public static float MouseScroll => _source.MouseScroll;
+    public static Vector2 MousePosition => s_mouse;
+    public static Vector2 MouseDelta => s_mouseDelta;
+    public static float MouseScroll => s_source.MouseScroll;
     public static bool GetMouseButton(int button) => button is >= 0 and < 3 && GetKey(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && GetKeyDown(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && GetKeyUp(KeyCode.Mouse0 + button);
@@ -168,24 +168,24 @@ public static class Input
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool BackPressed => GetKeyDown(KeyCode.Escape);
 
-    public static bool HasFocus => _focus;
+    public static bool HasFocus => s_focus;
 
     // ---- touches ----
 
-    public static int TouchCount => _touches.Count;
+    public static int TouchCount => s_touches.Count;
     public static bool TouchSupported => true;
 
     public static Touch GetTouch(int index)
     {
-        if ((uint)index >= (uint)_touches.Count) throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} of {_touches.Count}");
-        return _touches[index];
+        if ((uint)index >= (uint)s_touches.Count) throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} of {s_touches.Count}");
+        return s_touches[index];
     }
 
     // ---- gamepads ----
 
-    public static string[] GetJoystickNames() => (string[])_padNames.Clone();
-    public static bool GetJoystickButton(int pad, int button) => _source.IsGamepadButtonDown(pad, button);
-    public static float GetJoystickAxis(int pad, int axis) => _source.GamepadAxis(pad, axis);
+    public static string[] GetJoystickNames() => (string[])s_padNames.Clone();
+    public static bool GetJoystickButton(int pad, int button) => s_source.IsGamepadButtonDown(pad, button);
+    public static float GetJoystickAxis(int pad, int axis) => s_source.GamepadAxis(pad, axis);
 
     // ---- named axes and buttons ----
 
@@ -194,7 +194,7 @@ public static class Input
         float Sensitivity = 3f, float Gravity = 3f, float DeadZone = 0.19f, bool Snap = true);
 
     /// <summary>Adds or replaces a named axis or button.</summary>
-    public static void DefineAxis(InputAxis axis) { _axes[axis.Name] = axis; _axisValues.Remove(axis.Name); }
+    public static void DefineAxis(InputAxis axis) { s_axes[axis.Name] = axis; s_axisValues.Remove(axis.Name); }
 
     public static void DefineButton(string name, params KeyCode[] keys) => DefineAxis(new InputAxis(name, [], keys, Sensitivity: 1000f, Gravity: 1000f));
 
@@ -214,9 +214,9 @@ public static class Input
         foreach (var k in a.Positive) if (GetKey(k)) { v += 1; break; }
         foreach (var k in a.Negative) if (GetKey(k)) { v -= 1; break; }
         if (a.GamepadAxis >= 0)
-            for (int p = 0; p < _source.GamepadCount; p++)
+            for (int p = 0; p < s_source.GamepadCount; p++)
             {
-                float g = _source.GamepadAxis(p, a.GamepadAxis) * (a.InvertGamepad ? -1 : 1);
+                float g = s_source.GamepadAxis(p, a.GamepadAxis) * (a.InvertGamepad ? -1 : 1);
                 if (MathF.Abs(g) >= a.DeadZone && MathF.Abs(g) > MathF.Abs(v)) v = g;
             }
         return Math.Clamp(v, -1f, 1f);
@@ -224,22 +224,22 @@ public static class Input
 
     static void UpdateAxes(float dt)
     {
-        foreach (var a in _axes.Values)
+        foreach (var a in s_axes.Values)
         {
             float target = Raw(a);
-            _axisValues.TryGetValue(a.Name, out float cur);
+            s_axisValues.TryGetValue(a.Name, out float cur);
             if (a.Snap && target != 0 && MathF.Sign(target) != MathF.Sign(cur) && cur != 0) cur = 0;
             float rate = target != 0 ? a.Sensitivity : a.Gravity;
             cur = cur < target ? MathF.Min(cur + rate * dt, target) : MathF.Max(cur - rate * dt, target);
-            _axisValues[a.Name] = cur;
+            s_axisValues[a.Name] = cur;
         }
     }
 
     static InputAxis? Find(string name)
     {
-        if (_axes.TryGetValue(name, out var a)) return a;
-        if (RawGamepadInput(name) is { } raw) { _axes[name] = raw; return raw; }
-        if (_unknownReported.Add(name)) Log.Error($"Input axis or button \"{name}\" is not defined");
+        if (s_axes.TryGetValue(name, out var a)) return a;
+        if (RawGamepadInput(name) is { } raw) { s_axes[name] = raw; return raw; }
+        if (s_unknownReported.Add(name)) Log.Error($"Input axis or button \"{name}\" is not defined");
         return null;
     }
 
@@ -260,7 +260,7 @@ public static class Input
     }
 
     /// <summary>Smoothed value in -1..1; 0 (and one logged error) for an unknown name.</summary>
-    public static float GetAxis(string name) => Find(name) is { } a ? (_axisValues.TryGetValue(a.Name, out float v) ? v : Raw(a)) : 0f;
+    public static float GetAxis(string name) => Find(name) is { } a ? (s_axisValues.TryGetValue(a.Name, out float v) ? v : Raw(a)) : 0f;
     /// <summary>Unsmoothed value in -1..1.</summary>
     public static float GetAxisRaw(string name) => Find(name) is { } a ? Raw(a) : 0f;
 
@@ -279,8 +279,8 @@ public static class Input
     static bool AnyEdge(InputAxis a, bool down)
     {
         bool before = false, now = false;
-        foreach (var k in a.Positive) if (Slot(k, out int i)) { before |= _before[i]; now |= _now[i]; }
-        foreach (var k in a.Negative) if (Slot(k, out int i)) { before |= _before[i]; now |= _now[i]; }
+        foreach (var k in a.Positive) if (Slot(k, out int i)) { before |= s_before[i]; now |= s_now[i]; }
+        foreach (var k in a.Negative) if (Slot(k, out int i)) { before |= s_before[i]; now |= s_now[i]; }
         return down ? now && !before : before && !now;
     }
 }

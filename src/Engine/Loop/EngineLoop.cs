@@ -23,6 +23,8 @@ public static class EngineLoop
     static readonly HookList[] s_hooks = CreateHooks();
     static bool s_inFrame;
 
+    static EngineLoop() => PlugInEngineModules();
+
     /// <summary>Raised after every <see cref="Reset"/>, so subsystems can plug their hooks in again.</summary>
     public static event Action? ResetCompleted;
 
@@ -67,12 +69,19 @@ public static class EngineLoop
         Prefs.Reset();
         Resources.Reset();
         SceneManager.Reset();
-        var handlers = ResetCompleted;
-        if (handlers != null)
+        try
         {
-            try { handlers(); }
-            catch (Exception e) { Log.Exception(e, "EngineLoop.ResetCompleted handler"); }
+            PlugInEngineModules();
+            ResetCompleted?.Invoke();
         }
+        catch (Exception e) { Log.Exception(e, "EngineLoop.ResetCompleted handler"); }
+    }
+
+    // The engine's own input, drawing data, sound and UI, plugged in before anything else hears of a reset.
+    static void PlugInEngineModules()
+    {
+        Rendering.EngineModules.OnEngineReset();
+        UI.UISystem.OnEngineReset();
     }
 
     /// <summary>One frame: input, fixed steps with physics, update, routines, animators, late update, render, end of frame, destroys.</summary>

@@ -150,7 +150,7 @@ internal static class NarrowPhase
         // distance to a convex set is convex along the segment: golden-section search for the closest point
         float t = 0f;
         // A segment with both ends in the box is closest at its start, which is where the search below ends up
-        // too (an end at distance zero is never beaten): players standing inside the big trigger volumes.
+        // too (an end at distance zero is never beaten): bodies standing inside big trigger volumes.
         if ((p1 - p0).LengthSquared() > 1e-10f && !(BoxDistanceSquared(p0, half, out _) == 0f && BoxDistanceSquared(p1, half, out _) == 0f))
         {
             float lo = 0f, hi = 1f;

@@ -53,10 +53,10 @@ internal sealed class PhysicsWorld
     public int SolverIterations = 10;
     public bool QueriesHitTriggers = true;
 
-    private const float PenetrationSlop = 0.002f;
-    private const float CorrectionRate = 0.8f;
-    private const float MaxCorrection = 0.2f;
-    private const float CcdSkin = 0.001f;
+    private const float kPenetrationSlop = 0.002f;
+    private const float kCorrectionRate = 0.8f;
+    private const float kMaxCorrection = 0.2f;
+    private const float kCcdSkin = 0.001f;
 
     private readonly List<ColliderProxy> _colliders = new(64);
     private readonly List<BodyState> _bodies = new(64);
@@ -423,44 +423,44 @@ internal sealed class PhysicsWorld
         // contacts with static scenery go last, so within each iteration the ground has the final word over
         // a code-moved body pressing something into it
         for (int pass = 0; pass < 2; pass++)
-        for (int i = 0; i < _pairCount; i++)
-        {
-            ref var p = ref _pairs[i];
-            if (p.IsTrigger || IsStaticPair(p) != (pass == 1)) continue;
-            var ba = p.A.Body;
-            var bb = p.B.Body;
-            if (!Simulated(ba) && !Simulated(bb)) continue;
-            var ma = p.A.EffectiveMaterial;
-            var mb = p.B.EffectiveMaterial;
-            float e = PhysicMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine);
-            float fd = PhysicMaterial.Combine(ma.DynamicFriction, mb.DynamicFriction, ma.FrictionCombine, mb.FrictionCombine);
-            float fs = PhysicMaterial.Combine(ma.StaticFriction, mb.StaticFriction, ma.FrictionCombine, mb.FrictionCombine);
-            var n = p.Manifold.Normal;
-            for (int k = 0; k < p.Manifold.Count; k++)
+            for (int i = 0; i < _pairCount; i++)
             {
-                Grow(ref _constraints, _constraintCount + 1);
-                ref var c = ref _constraints[_constraintCount++];
-                var point = p.Manifold.Points[k];
-                float depth = p.Manifold.Depths[k];
-                c.Pair = i;
-                c.A = ba; c.B = bb;
-                c.N = n;
-                c.RA = ba != null ? point - ba.Position : Vector3.Zero;
-                c.RB = bb != null ? point - bb.Position : Vector3.Zero;
-                c.NormalMass = InverseOf(EffectiveMass(c.A, c.RA, n) + EffectiveMass(c.B, c.RB, n));
-                var rel = PointVelocity(bb, point) - PointVelocity(ba, point);
-                float vn = Vector3.Dot(rel, n);
-                var vt = rel - n * vn;
-                c.T1 = vt.LengthSquared() > 1e-8f ? Vector3.Normalize(vt) : Geometry.Perpendicular(n);
-                c.T2 = Vector3.Cross(n, c.T1);
-                c.T1Mass = InverseOf(EffectiveMass(c.A, c.RA, c.T1) + EffectiveMass(c.B, c.RB, c.T1));
-                c.T2Mass = InverseOf(EffectiveMass(c.A, c.RA, c.T2) + EffectiveMass(c.B, c.RB, c.T2));
-                c.Friction = vt.LengthSquared() < 0.01f ? fs : fd;
-                if (-vn > BounceThreshold && e > 0f) c.Target = -e * vn;
-                else c.Target = depth < 0f ? depth / dt : 0f; // may still close a gap, never more
-                c.Jn = c.Jt1 = c.Jt2 = 0f;
+                ref var p = ref _pairs[i];
+                if (p.IsTrigger || IsStaticPair(p) != (pass == 1)) continue;
+                var ba = p.A.Body;
+                var bb = p.B.Body;
+                if (!Simulated(ba) && !Simulated(bb)) continue;
+                var ma = p.A.EffectiveMaterial;
+                var mb = p.B.EffectiveMaterial;
+                float e = PhysicMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine);
+                float fd = PhysicMaterial.Combine(ma.DynamicFriction, mb.DynamicFriction, ma.FrictionCombine, mb.FrictionCombine);
+                float fs = PhysicMaterial.Combine(ma.StaticFriction, mb.StaticFriction, ma.FrictionCombine, mb.FrictionCombine);
+                var n = p.Manifold.Normal;
+                for (int k = 0; k < p.Manifold.Count; k++)
+                {
+                    Grow(ref _constraints, _constraintCount + 1);
+                    ref var c = ref _constraints[_constraintCount++];
+                    var point = p.Manifold.Points[k];
+                    float depth = p.Manifold.Depths[k];
+                    c.Pair = i;
+                    c.A = ba; c.B = bb;
+                    c.N = n;
+                    c.RA = ba != null ? point - ba.Position : Vector3.Zero;
+                    c.RB = bb != null ? point - bb.Position : Vector3.Zero;
+                    c.NormalMass = InverseOf(EffectiveMass(c.A, c.RA, n) + EffectiveMass(c.B, c.RB, n));
+                    var rel = PointVelocity(bb, point) - PointVelocity(ba, point);
+                    float vn = Vector3.Dot(rel, n);
+                    var vt = rel - n * vn;
+                    c.T1 = vt.LengthSquared() > 1e-8f ? Vector3.Normalize(vt) : Geometry.Perpendicular(n);
+                    c.T2 = Vector3.Cross(n, c.T1);
+                    c.T1Mass = InverseOf(EffectiveMass(c.A, c.RA, c.T1) + EffectiveMass(c.B, c.RB, c.T1));
+                    c.T2Mass = InverseOf(EffectiveMass(c.A, c.RA, c.T2) + EffectiveMass(c.B, c.RB, c.T2));
+                    c.Friction = vt.LengthSquared() < 0.01f ? fs : fd;
+                    if (-vn > BounceThreshold && e > 0f) c.Target = -e * vn;
+                    else c.Target = depth < 0f ? depth / dt : 0f; // may still close a gap, never more
+                    c.Jn = c.Jt1 = c.Jt2 = 0f;
+                }
             }
-        }
     }
 
     private static float InverseOf(float k) => k > 1e-12f ? 1f / k : 0f;
@@ -532,27 +532,27 @@ internal sealed class PhysicsWorld
     {
         foreach (var b in _bodies) b.Correction = Vector3.Zero;
         for (int pass = 0; pass < 2; pass++)
-        for (int i = 0; i < _pairCount; i++)
-        {
-            ref var p = ref _pairs[i];
-            if (p.IsTrigger || IsStaticPair(p) != (pass == 1)) continue;
-            var ba = Simulated(p.A.Body) ? p.A.Body : null;
-            var bb = Simulated(p.B.Body) ? p.B.Body : null;
-            if (ba == null && bb == null) continue;
-            var n = p.Manifold.Normal;
-            // what earlier corrections this step already did along this normal counts
-            var moved = (bb?.Correction ?? Vector3.Zero) - (ba?.Correction ?? Vector3.Zero);
-            float depth = p.Manifold.MaxDepth - Vector3.Dot(moved, n) - PenetrationSlop;
-            if (depth <= 0f) continue;
-            float wa = ba?.InvMass ?? 0f, wb = bb?.InvMass ?? 0f;
-            float sum = wa + wb;
-            if (sum <= 0f) continue;
-            // the static pass removes the whole overlap so nothing is left pressed into the ground
-            float rate = pass == 1 ? 1f : CorrectionRate;
-            var push = n * MathF.Min(depth * rate, MaxCorrection);
-            if (ba != null) { ba.Position -= push * (wa / sum); ba.Correction -= push * (wa / sum); }
-            if (bb != null) { bb.Position += push * (wb / sum); bb.Correction += push * (wb / sum); }
-        }
+            for (int i = 0; i < _pairCount; i++)
+            {
+                ref var p = ref _pairs[i];
+                if (p.IsTrigger || IsStaticPair(p) != (pass == 1)) continue;
+                var ba = Simulated(p.A.Body) ? p.A.Body : null;
+                var bb = Simulated(p.B.Body) ? p.B.Body : null;
+                if (ba == null && bb == null) continue;
+                var n = p.Manifold.Normal;
+                // what earlier corrections this step already did along this normal counts
+                var moved = (bb?.Correction ?? Vector3.Zero) - (ba?.Correction ?? Vector3.Zero);
+                float depth = p.Manifold.MaxDepth - Vector3.Dot(moved, n) - kPenetrationSlop;
+                if (depth <= 0f) continue;
+                float wa = ba?.InvMass ?? 0f, wb = bb?.InvMass ?? 0f;
+                float sum = wa + wb;
+                if (sum <= 0f) continue;
+                // the static pass removes the whole overlap so nothing is left pressed into the ground
+                float rate = pass == 1 ? 1f : kCorrectionRate;
+                var push = n * MathF.Min(depth * rate, kMaxCorrection);
+                if (ba != null) { ba.Position -= push * (wa / sum); ba.Correction -= push * (wa / sum); }
+                if (bb != null) { bb.Position += push * (wb / sum); bb.Correction += push * (wb / sum); }
+            }
     }
 
     // ---------------------------------------------------------------- integration
@@ -580,7 +580,7 @@ internal sealed class PhysicsWorld
             if (b.HasRotationTarget) { q = b.RotationTarget; b.HasRotationTarget = false; }
             else
             {
-                // exact turn for the step: a fast-spinning ball turns far in one step
+                // exact turn for the step: a fast-spinning body turns far in one step
                 float speed = w.Length();
                 if (speed > 1e-9f) q = Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * q;
             }
@@ -614,7 +614,7 @@ internal sealed class PhysicsWorld
                 best = MathF.Min(best, CastCore(s, r, o.Shape, dir, best));
             }
         }
-        return best < len ? from + dir * MathF.Max(best - CcdSkin, 0f) : to;
+        return best < len ? from + dir * MathF.Max(best - kCcdSkin, 0f) : to;
     }
 
     private static float CastCore(in WorldShape s, float r, in WorldShape target, Vector3 dir, float max)

@@ -27,7 +27,7 @@ public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 /// <summary>A perspective view into the scene. The backend draws every enabled camera each frame, lowest depth first.</summary>
 public sealed class Camera : Component
 {
-    static Camera? _main;
+    static Camera? s_main;
 
     public float FieldOfView { get; set; } = 60f;
     public float NearClipPlane { get; set; } = 0.3f;
@@ -52,7 +52,7 @@ public sealed class Camera : Component
     {
         get
         {
-            if (_main is { IsActiveAndEnabled: true }) return _main;
+            if (s_main is { IsActiveAndEnabled: true }) return s_main;
             Camera? any = null;
             foreach (var c in RenderRegistry.Cameras)
             {
@@ -62,7 +62,7 @@ public sealed class Camera : Component
             }
             return any;
         }
-        set => _main = value;
+        set => s_main = value;
     }
 
     public static IReadOnlyList<Camera> AllCameras => RenderRegistry.Cameras;
@@ -157,5 +157,5 @@ public sealed class Camera : Component
 
     protected override void OnEnable() => RenderRegistry.Cameras.Add(this);
     protected override void OnDisable() => RenderRegistry.Cameras.Remove(this);
-    protected override void OnDestroy() { RenderRegistry.Cameras.Remove(this); if (_main == this) _main = null; }
+    protected override void OnDestroy() { RenderRegistry.Cameras.Remove(this); if (s_main == this) s_main = null; }
 }

@@ -1,26 +1,15 @@
-using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Gainline.Engine.Audio;
 
 namespace Gainline.Engine.Rendering;
 
-/// <summary>Plugs input, drawing data and sound into the loop again after every engine reset.</summary>
+/// <summary>Plugs input, drawing data and sound into the loop; the loop calls it at start-up and after every reset.</summary>
 static class EngineModules
 {
-#pragma warning disable CA2255 // The engine assembly owns the loop these modules plug into; nothing outside must remember to call this.
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        EngineLoop.ResetCompleted += OnReset;
-        OnReset();
-    }
-
-    static void OnReset()
+    internal static void OnEngineReset()
     {
         // Again on every reset, so a loader a test put in place of one of these does not outlive it.
         Resources.RegisterLoader(AssetLoaders.LoadTexture);
-        // Materials and kits ask for the base type; the same PNG loader serves it.
+        // Materials ask for the base type; the same PNG loader serves it.
         Resources.RegisterLoader<Texture>(AssetLoaders.LoadTexture);
         Resources.RegisterLoader(AssetLoaders.LoadSprite);
         Resources.RegisterLoader(AssetLoaders.LoadAudioClip);
@@ -39,15 +28,15 @@ static class EngineModules
 /// <summary>Images and sounds under assets/: PNG textures and sprites, WAVE clips.</summary>
 public static class AssetLoaders
 {
-    static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+    static readonly HashSet<string> s_reportedMissing = new(StringComparer.Ordinal);
 
     // Decodes begun ahead of their first load (bytes to pixels only: no engine state), by full path.
-    static readonly ConcurrentDictionary<string, Task<Texture2D?>> Preloads = new(StringComparer.Ordinal);
+    static readonly Preloads<string, Texture2D?> s_preloads = new(StringComparer.Ordinal);
 
     internal static void Reset()
     {
-        lock (ReportedMissing) ReportedMissing.Clear();
-        Preloads.Clear();
+        lock (s_reportedMissing) s_reportedMissing.Clear();
+        s_preloads.Clear();
     }
 
     /// <summary>
@@ -56,11 +45,10 @@ public static class AssetLoaders
     /// </summary>
     public static void PreloadTexture(string path)
     {
-        if (Resources.FullPath(path) is { } full) Preloads.GetOrAdd(full, f => Task.Run(() => DecodeTexture(f)));
+        if (Resources.FullPath(path) is { } full) s_preloads.Start(full, DecodeTexture);
     }
 
-    internal static Texture2D? LoadTexture(string fullPathWithoutExtension) =>
-        Preloads.TryRemove(fullPathWithoutExtension, out var preload) ? preload.GetAwaiter().GetResult() : DecodeTexture(fullPathWithoutExtension);
+    internal static Texture2D? LoadTexture(string fullPathWithoutExtension) => s_preloads.Take(fullPathWithoutExtension, DecodeTexture);
 
     static Texture2D? DecodeTexture(string fullPathWithoutExtension)
     {
@@ -93,8 +81,8 @@ public static class AssetLoaders
         var t = Resources.Load<Texture2D>(path);
         if (t != null) return t;
         bool unreadable = Resources.FullPath(path + ".png") is { } full && File.Exists(full); // Resources has logged it
-        lock (ReportedMissing)
-            if (!unreadable && ReportedMissing.Add(path)) Log.Error($"Texture not found: assets/{path}.png; drawing the fallback.");
+        lock (s_reportedMissing)
+            if (!unreadable && s_reportedMissing.Add(path)) Log.Error($"Texture not found: assets/{path}.png; drawing the fallback.");
         return Texture2D.ErrorTexture;
     }
 }

@@ -3,7 +3,7 @@ using Gainline.Engine.Animation;
 
 namespace Gainline.Engine.Rendering;
 
-/// <summary>What a player looks like: kit colours, skin, hair and shirt number.</summary>
+/// <summary>What a figure looks like: clothing colours, skin, hair and the number on its back.</summary>
 public sealed record HumanoidLook
 {
     public Color Shirt { get; init; } = new(0.8f, 0.1f, 0.1f);
@@ -22,7 +22,7 @@ public sealed record HumanoidLook
 }
 
 /// <summary>
-/// A low-poly player skinned to the humanoid skeleton: every body part follows one bone, coloured by the kit. It draws
+/// A low-poly figure skinned to the humanoid skeleton: every body part follows one bone, coloured by its look. It draws
 /// the pose of the <see cref="Animator"/> on its object, or <see cref="Pose"/> when there is none.
 /// </summary>
 public sealed class HumanoidBody : Component
@@ -36,13 +36,13 @@ public sealed class HumanoidBody : Component
     Animator? _animator;
     Matrix4x4[] _bones = new Matrix4x4[HumanoidSkeleton.BoneCount];
     GameObject? _shadow;
-    static Mesh? _blobMesh;
-    static Material? _blobMaterial;
+    static Mesh? s_blobMesh;
+    static Material? s_blobMaterial;
 
     public HumanoidSkeleton Skeleton { get; set; } = HumanoidSkeleton.Default;
     /// <summary>The pose drawn when the object has no animator.</summary>
     public Pose Pose { get; set; } = new();
-    /// <summary>A soft disc under the hips (off when the game gives players another kind of shadow).</summary>
+    /// <summary>A soft disc under the hips (off when the figure gets another kind of shadow).</summary>
     public bool BlobShadow
     {
         get => _blob;
@@ -131,15 +131,15 @@ public sealed class HumanoidBody : Component
         }
     }
 
-    /// <summary>A soft dark disc on the ground under <paramref name="parent"/> (players and the ball).</summary>
+    /// <summary>A soft dark disc on the ground under <paramref name="parent"/> (figures and props).</summary>
     public static GameObject CreateBlob(Transform parent, float radius)
     {
         var go = new GameObject("BlobShadow", parent);
         go.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
         go.Transform.LocalScale = new Vector3(radius, 1, radius);
-        go.AddComponent<MeshFilter>().SharedMesh = _blobMesh is { IsDestroyed: false } ? _blobMesh : (_blobMesh = BlobMesh());
+        go.AddComponent<MeshFilter>().SharedMesh = s_blobMesh is { IsDestroyed: false } ? s_blobMesh : (s_blobMesh = BlobMesh());
         var r = go.AddComponent<MeshRenderer>();
-        r.SharedMaterial = _blobMaterial is { IsDestroyed: false } ? _blobMaterial : (_blobMaterial = new Material(Shader.Transparent, "BlobShadow"));
+        r.SharedMaterial = s_blobMaterial is { IsDestroyed: false } ? s_blobMaterial : (s_blobMaterial = new Material(Shader.Transparent, "BlobShadow"));
         r.ShadowCastingMode = ShadowCastingMode.Off;
         return go;
     }
@@ -164,7 +164,7 @@ public sealed class HumanoidBody : Component
     }
 }
 
-/// <summary>Builds the player mesh: low-poly parts around each bone in the bind pose, each weighted fully to its bone.</summary>
+/// <summary>Builds the figure's mesh: low-poly parts around each bone in the bind pose, each weighted fully to its bone.</summary>
 public static class HumanoidBodyMesh
 {
     /// <summary>Level 0 is the close-up body; level 1 drops the number and hair cap and halves the sides.</summary>
@@ -273,7 +273,7 @@ public static class HumanoidBodyMesh
     }
 
     // Seven-segment digits on the shirt's back, read from behind (left to right along +X).
-    static readonly byte[] Segments = [0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F];
+    static readonly byte[] s_segments = [0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F];
 
     static void AddNumber(MeshBuilder b, int number, float centerY, float backZ, Color color)
     {
@@ -286,7 +286,7 @@ public static class HumanoidBodyMesh
         {
             // Seen from behind, +X is to the viewer's right; the first digit sits furthest left.
             float x0 = -total / 2 + d * (w + gap);
-            int mask = Segments[text[d] - '0'];
+            int mask = s_segments[text[d] - '0'];
             void Seg(int bit, float cx, float cy, float sx, float sy)
             {
                 if ((mask & (1 << bit)) == 0) return;

@@ -86,14 +86,14 @@ public static class RenderSettings
 public static class QualitySettings
 {
     public static readonly string[] Names = ["Low", "Medium", "High", "Ultra"];
-    static int _level = 2;
+    static int s_level = 2;
 
-    public static int GetQualityLevel() => _level;
+    public static int GetQualityLevel() => s_level;
 
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
-        _level = Math.Clamp(index, 0, Names.Length - 1);
-        LodBias = _level switch { 0 => 0.6f, 1 => 0.8f, 2 => 1f, _ => 1.5f };
+        s_level = Math.Clamp(index, 0, Names.Length - 1);
+        LodBias = s_level switch { 0 => 0.6f, 1 => 0.8f, 2 => 1f, _ => 1.5f };
     }
 
     /// <summary>0 = no vertical sync, 1 = every refresh.</summary>

@@ -20,10 +20,10 @@ public enum ShaderKind
 /// <summary>A named shader: one of our kinds plus its render queue.</summary>
 public sealed class Shader
 {
-    static readonly Dictionary<string, Shader> Registered = new(StringComparer.Ordinal);
-    static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
-    static readonly List<string> PropertyNames = new();
+    static readonly Dictionary<string, Shader> s_registered = new(StringComparer.Ordinal);
+    static readonly HashSet<string> s_reportedMissing = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, int> s_propertyIds = new(StringComparer.Ordinal);
+    static readonly List<string> s_propertyNames = new();
 
     public string Name { get; }
     public ShaderKind Kind { get; }
@@ -45,10 +45,10 @@ public sealed class Shader
     /// <summary>Makes <paramref name="name"/> findable as one of our kinds (assets name shaders their own way).</summary>
     public static Shader Register(string name, ShaderKind kind, int? renderQueue = null)
     {
-        lock (Registered)
+        lock (s_registered)
         {
             var s = new Shader(name, kind, renderQueue ?? (kind == ShaderKind.Transparent ? QueueTransparent : QueueGeometry));
-            Registered[name] = s;
+            s_registered[name] = s;
             return s;
         }
     }
@@ -56,10 +56,10 @@ public sealed class Shader
     /// <summary>The shader of that name, or null with one logged error per unknown name.</summary>
     public static Shader? Find(string name)
     {
-        lock (Registered)
+        lock (s_registered)
         {
-            if (Registered.TryGetValue(name, out var s)) return s;
-            if (ReportedMissing.Add(name)) Log.Error($"Shader not found: \"{name}\"");
+            if (s_registered.TryGetValue(name, out var s)) return s;
+            if (s_reportedMissing.Add(name)) Log.Error($"Shader not found: \"{name}\"");
             return null;
         }
     }
@@ -71,19 +71,19 @@ public sealed class Shader
     /// <summary>A process-wide id for a property name.</summary>
     public static int PropertyToID(string name)
     {
-        lock (PropertyIds)
+        lock (s_propertyIds)
         {
-            if (PropertyIds.TryGetValue(name, out int id)) return id;
-            id = PropertyNames.Count + 1;
-            PropertyIds[name] = id;
-            PropertyNames.Add(name);
+            if (s_propertyIds.TryGetValue(name, out int id)) return id;
+            id = s_propertyNames.Count + 1;
+            s_propertyIds[name] = id;
+            s_propertyNames.Add(name);
             return id;
         }
     }
 
     public static string PropertyName(int id)
     {
-        lock (PropertyIds) return id >= 1 && id <= PropertyNames.Count ? PropertyNames[id - 1] : "";
+        lock (s_propertyIds) return id >= 1 && id <= s_propertyNames.Count ? s_propertyNames[id - 1] : "";
     }
 }
 
@@ -166,7 +166,7 @@ public class PropertySet
 /// <summary>A shader with property values. Copy one with <c>new Material(other)</c> before changing shared art.</summary>
 public sealed class Material : EngineObject
 {
-    static Material? _default;
+    static Material? s_default;
 
     public PropertySet Properties { get; } = new();
     Shader? _shader;
@@ -196,7 +196,7 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The lit white material used when none is given.</summary>
-    public static Material Default => _default is { IsDestroyed: false } ? _default : (_default = new Material(Shader.Lit, "Default"));
+    public static Material Default => s_default is { IsDestroyed: false } ? s_default : (s_default = new Material(Shader.Lit, "Default"));
 
     /// <summary>Null when the shader could not be found: the backend then draws the fallback.</summary>
     public Shader? Shader { get => _shader; set => _shader = value; }

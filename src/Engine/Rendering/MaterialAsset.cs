@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Gainline.Engine.Rendering;
 
@@ -21,19 +20,11 @@ public static class MaterialAsset
         public int? RenderQueue { get; set; }
     }
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Builds a material; throws <see cref="InvalidDataException"/> saying what is wrong. Missing textures draw the fallback.</summary>
     public static Material Parse(string name, string json)
     {
         MaterialDto dto;
-        try { dto = JsonSerializer.Deserialize<MaterialDto>(json, Json) ?? throw new InvalidDataException("empty material"); }
+        try { dto = JsonSerializer.Deserialize<MaterialDto>(json, AssetJson.Options) ?? throw new InvalidDataException("empty material"); }
         catch (JsonException e) { throw new InvalidDataException($"malformed material: {e.Message}"); }
         var m = new Material(dto.Shader, name);
         foreach (var (prop, text) in dto.Colors)
@@ -62,7 +53,7 @@ public static class MaterialAsset
         if (text == null) return;
         try
         {
-            var map = JsonSerializer.Deserialize<Dictionary<string, ShaderKind>>(text, new JsonSerializerOptions(Json) { Converters = { new JsonStringEnumConverter() } }) ?? new();
+            var map = JsonSerializer.Deserialize<Dictionary<string, ShaderKind>>(text, AssetJson.Options) ?? new();
             foreach (var (name, kind) in map) Shader.Register(name, kind);
         }
         catch (JsonException e) { Log.Error($"assets/shaders.json: {e.Message}"); }

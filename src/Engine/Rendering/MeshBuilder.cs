@@ -4,7 +4,7 @@ namespace Gainline.Engine.Rendering;
 
 /// <summary>
 /// Accumulates flat-shaded or smooth pieces into one mesh. Every piece carries the current colour and bone,
-/// which is how the primitives, the stands and the player bodies are made.
+/// which is how the primitives and the humanoid bodies are made.
 /// </summary>
 public sealed class MeshBuilder
 {

@@ -12,12 +12,12 @@ public sealed class PngFormatException(string message) : Exception(message);
 /// </summary>
 public static class PngCodec
 {
-    static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    static readonly byte[] s_signature = [137, 80, 78, 71, 13, 10, 26, 10];
     /// <summary>Largest accepted image side and pixel count, so a hostile header cannot ask for gigabytes.</summary>
     public const int MaxSide = 16384;
     public const long MaxPixels = 64L * 1024 * 1024;
 
-    static readonly uint[] CrcTable = MakeCrcTable();
+    static readonly uint[] s_crcTable = MakeCrcTable();
 
     static uint[] MakeCrcTable()
     {
@@ -34,8 +34,8 @@ public static class PngCodec
     static uint Crc(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
     {
         uint c = 0xFFFFFFFFu;
-        foreach (byte x in a) c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
-        foreach (byte x in b) c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);
+        foreach (byte x in a) c = s_crcTable[(c ^ x) & 0xFF] ^ (c >> 8);
+        foreach (byte x in b) c = s_crcTable[(c ^ x) & 0xFF] ^ (c >> 8);
         return c ^ 0xFFFFFFFFu;
     }
 
@@ -49,7 +49,7 @@ public static class PngCodec
         if (rgba.Length < (long)stride * height) throw new ArgumentException("pixel buffer too small", nameof(rgba));
 
         using var output = new MemoryStream();
-        output.Write(Signature);
+        output.Write(s_signature);
         Span<byte> ihdr = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
@@ -120,7 +120,7 @@ public static class PngCodec
     /// <exception cref="PngFormatException">The data is not a PNG we can read.</exception>
     public static (int Width, int Height, byte[] Rgba) Decode(ReadOnlySpan<byte> png)
     {
-        if (png.Length < 8 || !png[..8].SequenceEqual(Signature)) throw new PngFormatException("not a PNG file (bad signature)");
+        if (png.Length < 8 || !png[..8].SequenceEqual(s_signature)) throw new PngFormatException("not a PNG file (bad signature)");
         int pos = 8;
         int width = 0, height = 0, depth = 0, colorType = -1, interlace = 0;
         byte[]? palette = null; byte[]? trns = null;
@@ -213,16 +213,16 @@ public static class PngCodec
         return (width, height, rgba);
     }
 
-    static readonly int[] A7X = [0, 4, 0, 2, 0, 1, 0], A7Y = [0, 0, 4, 0, 2, 0, 1], A7DX = [8, 8, 4, 4, 2, 2, 1], A7DY = [8, 8, 8, 4, 4, 2, 2];
+    static readonly int[] s_a7X = [0, 4, 0, 2, 0, 1, 0], s_a7Y = [0, 0, 4, 0, 2, 0, 1], s_a7DX = [8, 8, 4, 4, 2, 2, 1], s_a7DY = [8, 8, 8, 4, 4, 2, 2];
 
     static IEnumerable<(int W, int H)> Passes(int w, int h, int interlace)
     {
         if (interlace == 0) { yield return (w, h); yield break; }
         for (int p = 0; p < 7; p++)
-            yield return ((w - A7X[p] + A7DX[p] - 1) / A7DX[p], (h - A7Y[p] + A7DY[p] - 1) / A7DY[p]);
+            yield return ((w - s_a7X[p] + s_a7DX[p] - 1) / s_a7DX[p], (h - s_a7Y[p] + s_a7DY[p] - 1) / s_a7DY[p]);
     }
 
-    static (int, int) Adam7Position(int pass, int x, int y) => (A7X[pass] + x * A7DX[pass], A7Y[pass] + y * A7DY[pass]);
+    static (int, int) Adam7Position(int pass, int x, int y) => (s_a7X[pass] + x * s_a7DX[pass], s_a7Y[pass] + y * s_a7DY[pass]);
 
     static void Unfilter(int filter, byte[] cur, byte[] prev, int bpp)
     {

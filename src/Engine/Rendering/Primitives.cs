@@ -7,7 +7,7 @@ public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad }
 /// <summary>The built-in shapes, sized like the usual engine primitives (unit cube, 10 m plane, 2 m capsule).</summary>
 public static class Primitives
 {
-    static readonly Dictionary<PrimitiveType, Mesh> Shared = new();
+    static readonly Dictionary<PrimitiveType, Mesh> s_shared = new();
 
     /// <summary>A fresh mesh of the shape.</summary>
     public static Mesh CreateMesh(PrimitiveType type)
@@ -43,9 +43,9 @@ public static class Primitives
     /// <summary>One shared mesh per shape; callers must not edit it.</summary>
     public static Mesh GetSharedMesh(PrimitiveType type)
     {
-        lock (Shared)
+        lock (s_shared)
         {
-            if (!Shared.TryGetValue(type, out var m) || m.IsDestroyed) Shared[type] = m = CreateMesh(type);
+            if (!s_shared.TryGetValue(type, out var m) || m.IsDestroyed) s_shared[type] = m = CreateMesh(type);
             return m;
         }
     }

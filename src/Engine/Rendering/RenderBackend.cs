@@ -13,10 +13,10 @@ public interface IRenderBackend
 
 public static class RenderBackend
 {
-    static IRenderBackend _current = new HeadlessRenderBackend();
+    static IRenderBackend s_current = new HeadlessRenderBackend();
 
     /// <summary>The window host installs its backend; headless runs use <see cref="HeadlessRenderBackend"/>.</summary>
-    public static IRenderBackend Current { get => _current; set => _current = value ?? new HeadlessRenderBackend(); }
+    public static IRenderBackend Current { get => s_current; set => s_current = value ?? new HeadlessRenderBackend(); }
 }
 
 /// <summary>

@@ -4,7 +4,7 @@ using Gainline.Engine.UI;
 namespace Gainline.Engine.Rendering;
 
 /// <summary>
-/// Text in the world (names over players, counters on markers), laid out in the object's XY plane and read from its
+/// Text in the world (names over characters, counters on markers), laid out in the object's XY plane and read from its
 /// -Z side, one line <see cref="CharacterSize"/> metres tall. The backend draws it with its font.
 /// </summary>
 public sealed class TextMesh : Renderer

@@ -23,7 +23,7 @@ public abstract class Texture : EngineObject
 public sealed class Texture2D : Texture
 {
     Color32[] _pixels;
-    static Texture2D? _white, _error;
+    static Texture2D? s_white, s_error;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
     {
@@ -39,19 +39,19 @@ public sealed class Texture2D : Texture
     public bool IsReadable { get; private set; } = true;
 
     /// <summary>1x1 white, the texture of untextured materials.</summary>
-    public static Texture2D WhiteTexture => _white is { IsDestroyed: false } ? _white : (_white = Solid(Color.White, "white"));
+    public static Texture2D WhiteTexture => s_white is { IsDestroyed: false } ? s_white : (s_white = Solid(Color.White, "white"));
 
     /// <summary>The visible fallback for a texture that could not be loaded: a magenta and black checker.</summary>
     public static Texture2D ErrorTexture
     {
         get
         {
-            if (_error is { IsDestroyed: false }) return _error;
+            if (s_error is { IsDestroyed: false }) return s_error;
             var t = new Texture2D(8, 8) { Name = "missing", FilterMode = FilterMode.Point };
             for (int y = 0; y < 8; y++)
                 for (int x = 0; x < 8; x++)
                     t._pixels[y * 8 + x] = ((x / 2 + y / 2) & 1) == 0 ? new Color32(255, 0, 255) : new Color32(0, 0, 0);
-            return _error = t;
+            return s_error = t;
         }
     }
 

@@ -5,7 +5,7 @@ namespace Gainline.Engine.Serialization;
 // A list's change counter is part of its stored form; keeping it makes a read-back record write the same bytes.
 internal static class ListInternals
 {
-    private static readonly Dictionary<Type, FieldInfo?> VersionFields = new();
+    private static readonly Dictionary<Type, FieldInfo?> s_versionFields = new();
 
     public static int Version(object list, Type listType) =>
         VersionField(listType) is { } field ? (int)field.GetValue(list)! : 0;
@@ -14,14 +14,14 @@ internal static class ListInternals
 
     private static FieldInfo? VersionField(Type listType)
     {
-        lock (VersionFields)
+        lock (s_versionFields)
         {
-            if (!VersionFields.TryGetValue(listType, out FieldInfo? field))
+            if (!s_versionFields.TryGetValue(listType, out FieldInfo? field))
             {
                 field = listType.GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic);
                 if (field?.FieldType != typeof(int))
                     field = null;
-                VersionFields[listType] = field;
+                s_versionFields[listType] = field;
             }
 
             return field;

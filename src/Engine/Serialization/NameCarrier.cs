@@ -10,9 +10,9 @@ namespace Gainline.Engine.Serialization;
 /// </summary>
 internal static class NameCarrier
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Type> Carriers = new(StringComparer.Ordinal);
-    private static ModuleBuilder? _module;
+    private static readonly object s_gate = new();
+    private static readonly Dictionary<string, Type> s_carriers = new(StringComparer.Ordinal);
+    private static ModuleBuilder? s_module;
 
     public static Type For(Shape shape)
     {
@@ -33,14 +33,14 @@ internal static class NameCarrier
 
     private static Type Carrier(string name)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (Carriers.TryGetValue(name, out Type? known))
+            if (s_carriers.TryGetValue(name, out Type? known))
                 return known;
-            _module ??= AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Gainline.SavedRecordNames"), AssemblyBuilderAccess.Run)
+            s_module ??= AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Gainline.SavedRecordNames"), AssemblyBuilderAccess.Run)
                 .DefineDynamicModule("Names");
             string[] parts = name.Split('+');
-            TypeBuilder builder = _module.DefineType(parts[0], TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed);
+            TypeBuilder builder = s_module.DefineType(parts[0], TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed);
             var builders = new List<TypeBuilder> { builder };
             for (int i = 1; i < parts.Length; i++)
             {
@@ -51,7 +51,7 @@ internal static class NameCarrier
             Type? created = null;
             foreach (TypeBuilder b in builders)
                 created = b.CreateType();
-            Carriers[name] = created!;
+            s_carriers[name] = created!;
             return created!;
         }
     }

@@ -3,7 +3,7 @@ namespace Gainline.Engine.Serialization;
 /// <summary>
 /// Declares a class, struct or enum as a saved record: its stored class name and library name are part of the bytes,
 /// and so are the names, types and order of its instance fields (base-class fields follow the derived ones).
-/// A generic type definition is named without its arguments ("LeagueStage`1"); the codec appends them.
+/// A generic type definition is named without its arguments ("Stage`1"); the codec appends them.
 /// Types that only appear as generic arguments of saved records need the attribute too, for their name.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum, Inherited = false)]
@@ -25,7 +25,7 @@ public sealed class SavedRecordAttribute : Attribute
         ClassName = className;
     }
 
-    /// <summary>Stored class name, e.g. "FranchiseLeague+ProgressData" for a nested class; null for the default.</summary>
+    /// <summary>Stored class name, e.g. "Career+ProgressData" for a nested class; null for the default.</summary>
     public string? ClassName { get; }
 
     internal string StoredName(Type type)

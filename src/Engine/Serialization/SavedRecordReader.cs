@@ -16,7 +16,7 @@ internal sealed class SavedRecordFormatException(string message) : Exception(mes
 /// </summary>
 internal sealed class SavedRecordReader
 {
-    private static readonly ConcurrentDictionary<string, string> NormalisedNames = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, string> s_normalisedNames = new(StringComparer.Ordinal);
 
     private readonly SavedRecordLimits _limits;
     private readonly Dictionary<SerializationRecordId, object> _objects = new();
@@ -184,7 +184,7 @@ internal sealed class SavedRecordReader
             return false;
         ulong all = 0;
         foreach (object defined in Enum.GetValues(enumType))
-            all |= Convert.ToUInt64(defined, System.Globalization.CultureInfo.InvariantCulture) ;
+            all |= Convert.ToUInt64(defined, System.Globalization.CultureInfo.InvariantCulture);
         ulong bits = unchecked((ulong)Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
         return (bits & ~all) == 0;
     }
@@ -353,10 +353,10 @@ internal sealed class SavedRecordReader
     }
 
     private static string Normalised(string typeName) =>
-        NormalisedNames.GetOrAdd(typeName, n => TypeName.Parse(n.AsSpan()).FullName);
+        s_normalisedNames.GetOrAdd(typeName, n => TypeName.Parse(n.AsSpan()).FullName);
 
     private static string NormalisedLibrary(string library) =>
-        NormalisedNames.GetOrAdd("\0" + library, l => AssemblyNameInfo.Parse(l.AsSpan(1)).FullName);
+        s_normalisedNames.GetOrAdd("\0" + library, l => AssemblyNameInfo.Parse(l.AsSpan(1)).FullName);
 
     private static object Create(Type type)
     {

@@ -9,12 +9,12 @@ namespace Gainline.Engine.Serialization;
 /// </summary>
 public static class SavedRecordRegistry
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<Type, Shape> Shapes = new();
-    private static readonly Dictionary<(string Name, string Library), Type> ByName = new();
-    private static readonly HashSet<Assembly> Scanned = new();
+    private static readonly object s_gate = new();
+    private static readonly Dictionary<Type, Shape> s_shapes = new();
+    private static readonly Dictionary<(string Name, string Library), Type> s_byName = new();
+    private static readonly HashSet<Assembly> s_scanned = new();
 
-    private static readonly Dictionary<Type, (string Name, NrbfPrimitive Code)> Primitives = new()
+    private static readonly Dictionary<Type, (string Name, NrbfPrimitive Code)> s_primitives = new()
     {
         [typeof(bool)] = ("System.Boolean", NrbfPrimitive.Boolean),
         [typeof(byte)] = ("System.Byte", NrbfPrimitive.Byte),
@@ -36,9 +36,9 @@ public static class SavedRecordRegistry
     /// <summary>Adds every saved record type of the assembly to the allow-list.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (!Scanned.Add(assembly))
+            if (!s_scanned.Add(assembly))
                 return;
             foreach (Type type in assembly.GetTypes())
             {
@@ -53,12 +53,12 @@ public static class SavedRecordRegistry
 
     internal static Shape GetShape(Type type)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (Shapes.TryGetValue(type, out Shape? shape))
+            if (s_shapes.TryGetValue(type, out Shape? shape))
                 return shape;
             shape = CreateShape(type);
-            Shapes[type] = shape;
+            s_shapes[type] = shape;
             return shape;
         }
     }
@@ -66,15 +66,15 @@ public static class SavedRecordRegistry
     /// <summary>A registered record type (non-generic, or a generic definition) by stored name and library.</summary>
     internal static Type? Find(string name, string library)
     {
-        lock (Gate)
-            return ByName.GetValueOrDefault((name, library));
+        lock (s_gate)
+            return s_byName.GetValueOrDefault((name, library));
     }
 
     internal static Type? FindPrimitive(string name)
     {
         if (name == "System.String")
             return typeof(string);
-        foreach (var (type, info) in Primitives)
+        foreach (var (type, info) in s_primitives)
             if (info.Name == name)
                 return type;
         return null;
@@ -83,15 +83,15 @@ public static class SavedRecordRegistry
     private static void AddName(Type type, SavedRecordAttribute attribute)
     {
         var key = (attribute.StoredName(type), attribute.Library);
-        if (ByName.TryGetValue(key, out Type? other) && other != type)
+        if (s_byName.TryGetValue(key, out Type? other) && other != type)
             throw new SavedRecordDeclarationException(
                 $"Saved record name {key.Item1} is declared by both {other.FullName} and {type.FullName}.");
-        ByName[key] = type;
+        s_byName[key] = type;
     }
 
     private static Shape CreateShape(Type type)
     {
-        if (Primitives.TryGetValue(type, out var primitive))
+        if (s_primitives.TryGetValue(type, out var primitive))
             return new Shape(type, ShapeKind.Primitive, primitive.Name, null) { Primitive = primitive.Code };
         if (type == typeof(string))
             return new Shape(type, ShapeKind.String, "System.String", null);
@@ -135,7 +135,7 @@ public static class SavedRecordRegistry
         if (type.IsEnum)
         {
             Type underlying = Enum.GetUnderlyingType(type);
-            return new Shape(type, ShapeKind.Enum, name, attribute.Library) { Primitive = Primitives[underlying].Code };
+            return new Shape(type, ShapeKind.Enum, name, attribute.Library) { Primitive = s_primitives[underlying].Code };
         }
 
         if (type.IsValueType)

@@ -82,7 +82,7 @@ public static class Prefs
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(temp, root.ToJsonString(WrittenJson.Indented));
             File.Move(temp, path, overwrite: true);
             s_dirty = false;
         }

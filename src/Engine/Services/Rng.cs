@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Gainline.Engine;
 
-/// <summary>The one global random generator (xorshift128), seeded by the command line or tests so runs replay exactly.</summary>
+/// <summary>The one global random generator, seeded by the command line or tests so runs replay exactly.</summary>
 public static class Rng
 {
-    static uint s_x, s_y, s_z, s_w;
+    static Xorshift128 s_generator;
 
     static Rng() => InitState(0);
 
@@ -14,41 +14,24 @@ public static class Rng
     public static void InitState(int seed)
     {
         Seed = seed;
-        // Spread the seed over the four words (Knuth's multiplier), as the classic xorshift seeding does.
-        s_x = (uint)seed;
-        s_y = s_x * 1812433253u + 1u;
-        s_z = s_y * 1812433253u + 1u;
-        s_w = s_z * 1812433253u + 1u;
+        s_generator = new Xorshift128(seed);
     }
 
     /// <summary>Generator state, for code that must save and restore a sequence.</summary>
     public static (uint, uint, uint, uint) State
     {
-        get => (s_x, s_y, s_z, s_w);
-        set => (s_x, s_y, s_z, s_w) = value;
-    }
-
-    internal static uint NextUInt()
-    {
-        uint t = s_x ^ (s_x << 11);
-        s_x = s_y; s_y = s_z; s_z = s_w;
-        s_w = s_w ^ (s_w >> 19) ^ t ^ (t >> 8);
-        return s_w;
+        get => s_generator.State;
+        set => s_generator.State = value;
     }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
-    public static float Value => (NextUInt() & 0x7FFFFFu) / 8388607f;
+    public static float Value => s_generator.Value;
 
     /// <summary>Uniform in [min, max], both ends included.</summary>
-    public static float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * Value;
+    public static float Range(float minInclusive, float maxInclusive) => s_generator.Range(minInclusive, maxInclusive);
 
     /// <summary>Uniform in [min, max); returns min when max &lt;= min.</summary>
-    public static int Range(int minInclusive, int maxExclusive)
-    {
-        if (maxExclusive <= minInclusive) return minInclusive;
-        ulong span = (ulong)((long)maxExclusive - minInclusive);
-        return (int)(minInclusive + (long)(NextUInt() % span));
-    }
+    public static int Range(int minInclusive, int maxExclusive) => s_generator.Range(minInclusive, maxExclusive);
 
     public static Vector2 InsideUnitCircle
     {

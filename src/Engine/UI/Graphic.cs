@@ -181,19 +181,19 @@ public sealed class Image : Graphic
         switch (_fillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                float w = r.Width * _fillAmount, du = (uv.Z - uv.X) * _fillAmount;
-                if (_fillOrigin == FillOrigin.Right) AddQuad(t, new Rect(r.XMax - w, r.Y, w, r.Height), new Vector4(uv.Z - du, uv.Y, uv.Z, uv.W));
-                else AddQuad(t, new Rect(r.X, r.Y, w, r.Height), new Vector4(uv.X, uv.Y, uv.X + du, uv.W));
-                break;
-            }
+                {
+                    float w = r.Width * _fillAmount, du = (uv.Z - uv.X) * _fillAmount;
+                    if (_fillOrigin == FillOrigin.Right) AddQuad(t, new Rect(r.XMax - w, r.Y, w, r.Height), new Vector4(uv.Z - du, uv.Y, uv.Z, uv.W));
+                    else AddQuad(t, new Rect(r.X, r.Y, w, r.Height), new Vector4(uv.X, uv.Y, uv.X + du, uv.W));
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                float h = r.Height * _fillAmount, dv = (uv.W - uv.Y) * _fillAmount;
-                if (_fillOrigin == FillOrigin.Top) AddQuad(t, new Rect(r.X, r.YMax - h, r.Width, h), new Vector4(uv.X, uv.W - dv, uv.Z, uv.W));
-                else AddQuad(t, new Rect(r.X, r.Y, r.Width, h), new Vector4(uv.X, uv.Y, uv.Z, uv.Y + dv));
-                break;
-            }
+                {
+                    float h = r.Height * _fillAmount, dv = (uv.W - uv.Y) * _fillAmount;
+                    if (_fillOrigin == FillOrigin.Top) AddQuad(t, new Rect(r.X, r.YMax - h, r.Width, h), new Vector4(uv.X, uv.W - dv, uv.Z, uv.W));
+                    else AddQuad(t, new Rect(r.X, r.Y, r.Width, h), new Vector4(uv.X, uv.Y, uv.Z, uv.Y + dv));
+                    break;
+                }
             default: Radial(t, r, uv); break;
         }
     }

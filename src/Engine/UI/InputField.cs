@@ -10,9 +10,9 @@ namespace Gainline.Engine.UI;
 public static class TextInput
 {
     static readonly Queue<char> s_queue = new();
-    const int Limit = 256;
+    const int kLimit = 256;
 
-    public static void Enqueue(char c) { if (s_queue.Count < Limit) s_queue.Enqueue(c); }
+    public static void Enqueue(char c) { if (s_queue.Count < kLimit) s_queue.Enqueue(c); }
     public static void Enqueue(string text) { foreach (var c in text) Enqueue(c); }
     public static bool TryDequeue(out char c) => s_queue.TryDequeue(out c);
     public static int Count => s_queue.Count;

@@ -51,8 +51,12 @@ public static class LayoutUtility
             if (list[i] is not ILayoutElement e || !list[i].Enabled) continue;
             float v = which switch
             {
-                0 => e.MinWidth, 1 => e.PreferredWidth, 2 => e.FlexibleWidth,
-                3 => e.MinHeight, 4 => e.PreferredHeight, _ => e.FlexibleHeight,
+                0 => e.MinWidth,
+                1 => e.PreferredWidth,
+                2 => e.FlexibleWidth,
+                3 => e.MinHeight,
+                4 => e.PreferredHeight,
+                _ => e.FlexibleHeight,
             };
             if (v < 0) continue;
             if (e.LayoutPriority > best) { best = e.LayoutPriority; value = v; }

@@ -237,9 +237,17 @@ public static class TextGenerator
     {
         c = name switch
         {
-            "white" => Color.White, "black" => Color.Black, "red" => Color.Red, "green" => Color.Green, "blue" => Color.Blue,
-            "yellow" => Color.Yellow, "cyan" => Color.Cyan, "magenta" => Color.Magenta, "grey" or "gray" => Color.Grey,
-            "orange" => new Color(1f, 0.65f, 0f), _ => default,
+            "white" => Color.White,
+            "black" => Color.Black,
+            "red" => Color.Red,
+            "green" => Color.Green,
+            "blue" => Color.Blue,
+            "yellow" => Color.Yellow,
+            "cyan" => Color.Cyan,
+            "magenta" => Color.Magenta,
+            "grey" or "gray" => Color.Grey,
+            "orange" => new Color(1f, 0.65f, 0f),
+            _ => default,
         };
         return c != default;
     }

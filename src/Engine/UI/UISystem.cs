@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Gainline.Engine.Rendering;
 
 namespace Gainline.Engine.UI;
@@ -30,16 +29,8 @@ public static class UISystem
     /// <summary>Canvases drawn in the last update, in draw order.</summary>
     public static IReadOnlyList<Canvas> SortedCanvases => s_roots;
 
-#pragma warning disable CA2255 // The UI plugs into the engine's own loop; nothing outside must remember to call this.
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        EngineLoop.ResetCompleted += OnReset;
-        OnReset();
-    }
-
-    static void OnReset()
+    /// <summary>Forgets every canvas and plugs the layout into the loop; the loop calls it at start-up and after every reset.</summary>
+    internal static void OnEngineReset()
     {
         s_canvases.Clear(); s_roots.Clear(); s_items.Clear(); s_tweens.Clear();
         EventSystem.ResetStatics();

@@ -8,7 +8,7 @@ namespace DerirIvav;
 /// </summary>
 public static class TimescaleStack
 {
-    private static readonly Dictionary<string, float> _timescales = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, float> s_timescales = new(StringComparer.Ordinal);
 
     public static void SetTimescale(string elementName, float timescale)
     {
@@ -17,25 +17,25 @@ public static class TimescaleStack
             Log.Error($"TimescaleStack: factor {timescale} for '{elementName}' refused: it must be a finite value >= 0.");
             return;
         }
-        _timescales[elementName] = timescale;
+        s_timescales[elementName] = timescale;
         Apply();
     }
 
     public static void UnsetTimescale(string elementName)
     {
-        if (_timescales.Remove(elementName)) Apply();
+        if (s_timescales.Remove(elementName)) Apply();
     }
 
     public static void ResetStack()
     {
-        _timescales.Clear();
+        s_timescales.Clear();
         Apply();
     }
 
     private static void Apply()
     {
         float product = 1f;
-        foreach (var factor in _timescales.Values) product *= factor;
+        foreach (var factor in s_timescales.Values) product *= factor;
         Time.TimeScale = product;
     }
 }

@@ -54,7 +54,7 @@ internal sealed class CloudService : IDisposable
     public const int kSecondsPerDay = 86400;
     public const string AppId = "gainline-local";
 
-    private static readonly string[] kUrlNames = ["Live", "AlternativeLive", "Stage", "AlternativeStage", "Debug", "AlternativeDebug"];
+    private static readonly string[] s_urlNames = ["Live", "AlternativeLive", "Stage", "AlternativeStage", "Debug", "AlternativeDebug"];
 
     private readonly NativeModule _module;
     private readonly object _lock = new();
@@ -123,7 +123,7 @@ internal sealed class CloudService : IDisposable
         return id.Length == 16 && id.All(char.IsAsciiHexDigit) ? id : null;
     }
 
-    public static string? UrlName(int url) => url >= 0 && url < kUrlNames.Length ? kUrlNames[url] : null;
+    public static string? UrlName(int url) => url >= 0 && url < s_urlNames.Length ? s_urlNames[url] : null;
 
     public static string? UrlPath(int url) => UrlName(url) is { } name ? $"local://{name.ToLowerInvariant()}/" : null;
 

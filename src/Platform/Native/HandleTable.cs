@@ -12,19 +12,19 @@ internal static class HandleTable
         public int References = 1;
     }
 
-    private static readonly object _lock = new();
-    private static readonly Dictionary<nint, Entry> _entries = new();
+    private static readonly object s_lock = new();
+    private static readonly Dictionary<nint, Entry> s_entries = new();
     // Pointer-looking, aligned values; the low bits stay free so handles hash well.
-    private static long _next = 0x10000;
+    private static long s_next = 0x10000;
 
     /// <summary>Adds an object with one reference, which the caller owns.</summary>
     public static nint Add(NativeObject value)
     {
-        lock (_lock)
+        lock (s_lock)
         {
-            _next += 0x10;
-            var handle = (nint)_next;
-            _entries.Add(handle, new Entry(value));
+            s_next += 0x10;
+            var handle = (nint)s_next;
+            s_entries.Add(handle, new Entry(value));
             return handle;
         }
     }
@@ -32,16 +32,16 @@ internal static class HandleTable
     public static T? Get<T>(nint handle) where T : NativeObject
     {
         if (handle == 0) return null;
-        lock (_lock)
-            return _entries.TryGetValue(handle, out var e) ? e.Value as T : null;
+        lock (s_lock)
+            return s_entries.TryGetValue(handle, out var e) ? e.Value as T : null;
     }
 
     public static bool Retain(nint handle)
     {
         if (handle == 0) return false;
-        lock (_lock)
+        lock (s_lock)
         {
-            if (!_entries.TryGetValue(handle, out var e)) return false;
+            if (!s_entries.TryGetValue(handle, out var e)) return false;
             e.References++;
             return true;
         }
@@ -51,12 +51,12 @@ internal static class HandleTable
     {
         if (handle == 0) return false;
         NativeObject? dead = null;
-        lock (_lock)
+        lock (s_lock)
         {
-            if (!_entries.TryGetValue(handle, out var e)) return false;
+            if (!s_entries.TryGetValue(handle, out var e)) return false;
             if (--e.References == 0)
             {
-                _entries.Remove(handle);
+                s_entries.Remove(handle);
                 dead = e.Value;
             }
         }
@@ -66,12 +66,12 @@ internal static class HandleTable
 
     public static int ReferenceCount(nint handle)
     {
-        lock (_lock)
-            return _entries.TryGetValue(handle, out var e) ? e.References : 0;
+        lock (s_lock)
+            return s_entries.TryGetValue(handle, out var e) ? e.References : 0;
     }
 
     public static int Count
     {
-        get { lock (_lock) return _entries.Count; }
+        get { lock (s_lock) return s_entries.Count; }
     }
 }

@@ -5,7 +5,7 @@ internal static class NativeEventTable
 {
     public const int Count = 47;
 
-    private static readonly ReverseSignature?[] _signatures = Build();
+    private static readonly ReverseSignature?[] s_signatures = Build();
 
     private static ReverseSignature?[] Build()
     {
@@ -32,7 +32,7 @@ internal static class NativeEventTable
     }
 
     public static ReverseSignature? SignatureOf(int eventId) =>
-        eventId >= 0 && eventId < Count ? _signatures[eventId] : null;
+        eventId >= 0 && eventId < Count ? s_signatures[eventId] : null;
 }
 
 /// <summary>Which callback ids listen to which event.</summary>

@@ -14,9 +14,9 @@ internal sealed partial class NativeModule : IDisposable
 {
     public enum ErrorLevel { Info = 0, Warning = 1, Error = 2, Critical = 3 }
 
-    private static readonly object _currentLock = new();
-    private static NativeModule? _current;
-    private static nint _debugSink;
+    private static readonly object s_currentLock = new();
+    private static NativeModule? s_current;
+    private static nint s_debugSink;
 
     private readonly nint[] _delegates = new nint[ReverseCall.SignatureCount];
     private readonly object _inFlightLock = new();
@@ -35,7 +35,7 @@ internal sealed partial class NativeModule : IDisposable
 
     public static NativeModule? Current
     {
-        get { lock (_currentLock) return _current; }
+        get { lock (s_currentLock) return s_current; }
     }
 
     public ModuleSettings Settings { get; }
@@ -46,10 +46,10 @@ internal sealed partial class NativeModule : IDisposable
 
     public static NativeModule Start(ModuleSettings settings, nint debugSink)
     {
-        lock (_currentLock)
+        lock (s_currentLock)
         {
-            if (_current != null) throw new InvalidOperationException("The module is already set up.");
-            _debugSink = debugSink;
+            if (s_current != null) throw new InvalidOperationException("The module is already set up.");
+            s_debugSink = debugSink;
             var folder = Path.Combine(settings.PersistentDataPath, ModuleStore.FolderName);
             ModuleStore store;
             try
@@ -58,31 +58,31 @@ internal sealed partial class NativeModule : IDisposable
             }
             catch
             {
-                _debugSink = 0;
+                s_debugSink = 0;
                 throw;
             }
-            _current = new NativeModule(settings, store);
-            return _current;
+            s_current = new NativeModule(settings, store);
+            return s_current;
         }
     }
 
     public static void Stop()
     {
         NativeModule? module;
-        lock (_currentLock)
+        lock (s_currentLock)
         {
-            module = _current;
-            _current = null;
+            module = s_current;
+            s_current = null;
         }
         module?.Dispose();
-        lock (_currentLock) _debugSink = 0;
+        lock (s_currentLock) s_debugSink = 0;
     }
 
     /// <summary>Sends a text to the debug sink handed to setupPlugin; without one it goes to the log.</summary>
     public static unsafe void Debug(ErrorLevel level, string text)
     {
         nint sink;
-        lock (_currentLock) sink = _debugSink;
+        lock (s_currentLock) sink = s_debugSink;
         if (sink == 0)
         {
             if (level >= ErrorLevel.Error) Log.Error("NimbaraNative: " + text);

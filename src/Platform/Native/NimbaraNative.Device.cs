@@ -5,7 +5,7 @@ namespace Gainline.Platform.Native;
 /// <summary>The framework clock (unprefixed timing_), reachability and locale (kc).</summary>
 public static partial class NimbaraNative
 {
-    private static readonly DateTime kEpoch2001 = new(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_epoch2001 = new(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>Device facts the tests set; null reads the real device.</summary>
     internal static class DeviceOverrides
@@ -25,7 +25,7 @@ public static partial class NimbaraNative
     }
 
     public static long timing_getCurrentTime() =>
-        DeviceOverrides.Clock?.Invoke() ?? (DateTime.UtcNow - kEpoch2001).Ticks / TimeSpan.TicksPerSecond;
+        DeviceOverrides.Clock?.Invoke() ?? (DateTime.UtcNow - s_epoch2001).Ticks / TimeSpan.TicksPerSecond;
 
     // The local backend keeps the device clock, so it counts as synchronised once the module runs.
     public static int timing_getCurrentTimeSynchronised() => NativeModule.Current != null ? 1 : 0;

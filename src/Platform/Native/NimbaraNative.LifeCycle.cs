@@ -44,11 +44,11 @@ public static partial class NimbaraNative
     }
 
     // Store identifiers matter only to the phone stores; kept for completeness of the call sequence.
-    public static void setStoreID(nint storeID) => _storeId = UnmanagedBuffers.ReadUtf8(storeID);
-    public static void setStoreLink(nint storeLink) => _storeLink = UnmanagedBuffers.ReadUtf8(storeLink);
-    private static string? _storeId, _storeLink;
-    internal static string? StoreId => _storeId;
-    internal static string? StoreLink => _storeLink;
+    public static void setStoreID(nint storeID) => s_storeId = UnmanagedBuffers.ReadUtf8(storeID);
+    public static void setStoreLink(nint storeLink) => s_storeLink = UnmanagedBuffers.ReadUtf8(storeLink);
+    private static string? s_storeId, s_storeLink;
+    internal static string? StoreId => s_storeId;
+    internal static string? StoreLink => s_storeLink;
 
     public static void eventManager_coreUpdate(float elapsed)
     {

@@ -3,7 +3,7 @@ namespace Gainline.Platform.Native;
 /// <summary>kw keyed data blob: typed items under UTF-8 keys. A read of a kind other than the stored one gives the default.</summary>
 public static unsafe partial class NimbaraNative
 {
-    internal const string FileScope = "file";
+    internal const string kFileScope = "file";
     private const int kMaxFileNameLength = 256;
 
     public static nint kwKeyedDataBlob_createR() => HandleTable.Add(new NativeBlob());
@@ -18,7 +18,7 @@ public static unsafe partial class NimbaraNative
             return 0;
         }
         var module = RequireModule(nameof(kwKeyedDataBlob_createWithFilenameR));
-        var binding = module == null ? null : new BlobBinding(module.Store, FileScope, name, AutoCommit: false);
+        var binding = module == null ? null : new BlobBinding(module.Store, kFileScope, name, AutoCommit: false);
         return HandleTable.Add(new NativeBlob(binding: binding));
     }
 

@@ -9,13 +9,13 @@ namespace Gainline.Platform.Native;
 /// </summary>
 internal static unsafe class UnmanagedBuffers
 {
-    private static readonly object _lock = new();
-    private static readonly HashSet<nint> _live = new();
+    private static readonly object s_lock = new();
+    private static readonly HashSet<nint> s_live = new();
 
     public static nint Allocate(int bytes)
     {
         var p = (nint)NativeMemory.Alloc((nuint)Math.Max(1, bytes));
-        lock (_lock) _live.Add(p);
+        lock (s_lock) s_live.Add(p);
         return p;
     }
 
@@ -41,15 +41,15 @@ internal static unsafe class UnmanagedBuffers
     public static bool Free(nint p)
     {
         if (p == 0) return true;
-        lock (_lock)
-            if (!_live.Remove(p)) return false;
+        lock (s_lock)
+            if (!s_live.Remove(p)) return false;
         NativeMemory.Free((void*)p);
         return true;
     }
 
     public static int LiveCount
     {
-        get { lock (_lock) return _live.Count; }
+        get { lock (s_lock) return s_live.Count; }
     }
 
     /// <summary>Reads a NUL-terminated UTF-8 text the caller passed in; null pointer gives null.</summary>

@@ -31,7 +31,7 @@ public class ActionProtocolTests
         private void OnAnimationTrigger() => Triggers++;
     }
 
-    private const string Clips = """
+    private const string kClips = """
     { "clips": [
       { "name": "Pass Left", "duration": 0.8, "events": [ { "time": 0.35, "function": "OnAnimationTrigger" } ],
         "keys": [ { "time": 0, "pose": "Ready" }, { "time": 0.45, "pose": "PassReleaseLeft" }, { "time": 1, "pose": "Ready" } ] },
@@ -40,7 +40,7 @@ public class ActionProtocolTests
     ] }
     """;
 
-    private const string Controller = """
+    private const string kController = """
     { "parameters": [
         { "name": "Speed", "type": "float" }, { "name": "ActionIndex", "type": "int" },
         { "name": "ActionX", "type": "float" }, { "name": "ActionSpeedMultiplier", "type": "float", "default": 1 } ],
@@ -67,11 +67,11 @@ public class ActionProtocolTests
     {
         StateBehaviourRegistry.Register<ActionProbe>();
         var library = AnimationLibrary.LoadDirectory(Path.Combine(Resources.AssetsRoot, "animators"));
-        library.AddClips(Clips, "action clips");
+        library.AddClips(kClips, "action clips");
         var go = new GameObject("Player");
         var manager = go.AddComponent<Manager>();
         var animator = go.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Parse(Controller, "action.json", library);
+        animator.Controller = AnimatorController.Parse(kController, "action.json", library);
         return (animator, animator.GetBehaviours<ActionProbe>().Single(), manager);
     }
 

@@ -99,7 +99,7 @@ public class AnimatorAssetTests
         finally { dir.Delete(true); }
     }
 
-    private const string BlendClips = """
+    private const string kBlendClips = """
     { "clips": [
       { "name": "Still", "duration": 1, "loop": true },
       { "name": "Fwd", "duration": 0.6, "loop": true, "rootMotion": { "forward": [[0, 4]] } },
@@ -111,7 +111,7 @@ public class AnimatorAssetTests
     private static Animator BlendAnimator(string blend)
     {
         var lib = new AnimationLibrary();
-        lib.AddClips(BlendClips, "blend clips");
+        lib.AddClips(kBlendClips, "blend clips");
         var json = $$"""
         { "parameters": [ { "name": "X", "type": "float" }, { "name": "Y", "type": "float" } ],
           "layers": [ { "name": "Base", "stateMachine": { "states": [ { "name": "Loco", "blend": {{blend}} } ] } } ] }

@@ -77,21 +77,6 @@ public class AudioTests
         Assert.False(mixer.SetFloat("Nope", 0f));
     }
 
-    [Fact]
-    public void Synthesised_clips_have_sound_and_loop_cleanly()
-    {
-        foreach (var clip in new[] { AudioSynth.CrowdNoise(2f), AudioSynth.Whistle(), AudioSynth.KickThud() })
-        {
-            Assert.True(clip.Length > 0.1f);
-            float peak = clip.Samples.Max(MathF.Abs);
-            Assert.InRange(peak, 0.3f, 1f);
-        }
-        var crowd = AudioSynth.CrowdNoise(2f);
-        // The loop seam: the last and first frames are close, so a loop does not click.
-        Assert.True(MathF.Abs(crowd.Samples[^2] - crowd.Samples[0]) < 0.2f);
-        Assert.Equal(crowd.Samples, AudioSynth.CrowdNoise(2f).Samples); // same seed, same sound
-    }
-
     [Theory]
     [InlineData(16)]
     [InlineData(8)]

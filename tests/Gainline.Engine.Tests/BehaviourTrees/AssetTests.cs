@@ -9,7 +9,7 @@ public class AssetTests
     private static TreeInstance Parse(string json, Dictionary<string, string>? includes = null) =>
         TreeAssetLoader.Parse(json, "test", Registry, n => includes?.GetValueOrDefault(n)).Instantiate();
 
-    private const string EverythingTree = """
+    private const string kEverythingTree = """
         {
           "variables": [
             { "name": "Offset", "type": "Gainline.Engine.BehaviourTrees.SharedFloat", "value": 2.5 },
@@ -31,7 +31,7 @@ public class AssetTests
     [Fact]
     public void EveryKindOfParameterIsFilledFromTheAsset()
     {
-        var tree = Parse(EverythingTree);
+        var tree = Parse(kEverythingTree);
         var root = (ParentTask)tree.Root;
         var e = (Everything)root.Children[1];
         Assert.Equal((4, 1.5f, true, "hi", Side.Right), (e.Count, e.Speed, e.On, e.Text, e.Side));
@@ -54,7 +54,7 @@ public class AssetTests
     [Fact]
     public void EachBuildHasItsOwnTasksVariablesAndRecords()
     {
-        var asset = TreeAssetLoader.Parse(EverythingTree, "test", Registry);
+        var asset = TreeAssetLoader.Parse(kEverythingTree, "test", Registry);
         var a = asset.Instantiate();
         var b = asset.Instantiate();
         var ea = (Everything)((ParentTask)a.Root).Children[1];

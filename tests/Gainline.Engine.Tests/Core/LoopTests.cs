@@ -13,6 +13,27 @@ public class LoopTests
         Assert.Equal(string.Join(" ", Enum.GetNames<FramePhase>()), string.Join(" ", log));
     }
 
+    [Fact]
+    public void TheEngineModulesArePluggedInBeforeAnyResetHandler()
+    {
+        var standIn = new Engine.Rendering.Texture2D(1, 1) { Name = "stand-in" };
+        void ReplaceTextures() => Resources.RegisterLoader<Engine.Rendering.Texture2D>(_ => standIn);
+        EngineLoop.ResetCompleted += ReplaceTextures;
+        try
+        {
+            using var host = new HeadlessHost();
+            // The handler's loader wins over the engine's own, and the engine's input and UI hooks are in place.
+            Assert.Same(standIn, Resources.Load<Engine.Rendering.Texture2D>("any/texture"));
+            var canvas = Engine.UI.UIBuild.Canvas("Canvas");
+            host.Step();
+            Assert.Contains(canvas, Engine.UI.UISystem.SortedCanvases);
+        }
+        finally
+        {
+            EngineLoop.ResetCompleted -= ReplaceTextures;
+        }
+    }
+
     [Theory]
     [InlineData(1f / 60f, 1f, 60, 50)]
     [InlineData(0.02f, 0.5f, 100, 50)]
@@ -74,6 +95,20 @@ public class LoopTests
             Assert.True(Rng.InsideUnitCircle.LengthSquared() <= 1f);
         }
         Assert.Equal(7, Rng.Range(7, 7));
+    }
+
+    [Fact]
+    public void AGeneratorOfItsOwnDrawsTheSameSequenceAndLeavesTheSharedOneAlone()
+    {
+        Rng.InitState(99);
+        var shared = Rng.State;
+        var own = new Xorshift128(1234);
+        var drawn = Enumerable.Range(0, 8).Select(_ => own.Range(0, 1000)).ToArray();
+        Assert.Equal(new[] { 838, 776, 669, 611, 310, 344, 90, 403 }, drawn);
+        Assert.Equal(shared, Rng.State);
+        // A copy goes on from where the original was, independently of it.
+        var copy = own;
+        Assert.Equal(own.Value, copy.Value);
     }
 }
 

@@ -6,7 +6,7 @@ namespace Gainline.Engine.Tests.Physics;
 /// <summary>The simulation on its own, without game objects.</summary>
 public class PhysicsWorldTests
 {
-    private const float Dt = 0.02f;
+    private const float kDt = 0.02f;
 
     private sealed class Fixture
     {
@@ -46,7 +46,7 @@ public class PhysicsWorldTests
             return (body, c);
         }
 
-        public void Steps(int n) { for (int i = 0; i < n; i++) World.Step(Dt); }
+        public void Steps(int n) { for (int i = 0; i < n; i++) World.Step(kDt); }
 
         public int Count(ContactPhase phase, bool trigger)
         {
@@ -65,7 +65,7 @@ public class PhysicsWorldTests
         int still = 0;
         for (int i = 0; i < steps; i++)
         {
-            f.World.Step(Dt);
+            f.World.Step(kDt);
             float y = body.Position.Y;
             if (y > last) rising = true;
             else if (rising && y < last) { peaks.Add(last); rising = false; }
@@ -135,7 +135,7 @@ public class PhysicsWorldTests
         int enters = 0;
         for (int i = 0; i < 100; i++)
         {
-            f.World.Step(Dt);
+            f.World.Step(kDt);
             lowest = MathF.Min(lowest, ball.Position.Y);
             enters += f.Count(ContactPhase.Enter, false);
         }
@@ -155,7 +155,7 @@ public class PhysicsWorldTests
         int enter = 0, stay = 0, exit = 0;
         for (int i = 0; i < 150; i++)
         {
-            f.World.Step(Dt);
+            f.World.Step(kDt);
             foreach (var e in f.World.Events)
             {
                 Assert.True(e.Pair.IsTrigger);
@@ -183,7 +183,7 @@ public class PhysicsWorldTests
         Assert.True(f.World.GetIgnoreLayerCollision(8, 30));
 
         int contacts = 0;
-        for (int i = 0; i < 50; i++) { f.World.Step(Dt); contacts += f.World.Events.Length; }
+        for (int i = 0; i < 50; i++) { f.World.Step(kDt); contacts += f.World.Events.Length; }
         Assert.Equal(0, contacts);
         Assert.True(ball.Position.Y < -1f, "the ball should have fallen through the ignored ground");
 
@@ -209,7 +209,7 @@ public class PhysicsWorldTests
         for (int i = 0; i < 40; i++)
         {
             a.Position += new Vector3(0.1f, 0, 0); // moved by code, as players are
-            f.World.Step(Dt);
+            f.World.Step(kDt);
             foreach (var e in f.World.Events)
             {
                 if (e.Phase != ContactPhase.Enter) continue;
@@ -245,20 +245,20 @@ public class PhysicsWorldTests
         for (int step = 0; step < 80; step++)
         {
             foreach (var (body, _, speed) in spheres) body.Position += new Vector3(speed, 0, 0);
-            f.World.Step(Dt);
+            f.World.Step(kDt);
             var touching = new HashSet<(ColliderProxy, ColliderProxy)>();
             foreach (var e in f.World.Events)
                 if (e.Phase != ContactPhase.Exit) touching.Add((e.Pair.A, e.Pair.B));
             for (int i = 0; i < spheres.Count; i++)
-            for (int j = i + 1; j < spheres.Count; j++)
-            {
-                float apart = MathF.Abs(spheres[i].body.Position.X - spheres[j].body.Position.X);
-                if (MathF.Abs(apart - 1f) < 0.02f) continue; // just touching: either way
-                var (a, b) = (spheres[i].collider, spheres[j].collider);
-                bool met = touching.Contains((a, b)) || touching.Contains((b, a));
-                Assert.True(met == apart < 1f, $"step {step}: spheres {i} and {j} {apart} m apart, met {met}");
-                if (met) meetings++;
-            }
+                for (int j = i + 1; j < spheres.Count; j++)
+                {
+                    float apart = MathF.Abs(spheres[i].body.Position.X - spheres[j].body.Position.X);
+                    if (MathF.Abs(apart - 1f) < 0.02f) continue; // just touching: either way
+                    var (a, b) = (spheres[i].collider, spheres[j].collider);
+                    bool met = touching.Contains((a, b)) || touching.Contains((b, a));
+                    Assert.True(met == apart < 1f, $"step {step}: spheres {i} and {j} {apart} m apart, met {met}");
+                    if (met) meetings++;
+                }
         }
         Assert.True(meetings > 100);
     }
@@ -327,10 +327,10 @@ public class PhysicsWorldTests
         var w = new PhysicsWorld();
         w.Add(body);
         body.AddForce(new Vector3(amount, 0, 0), mode);
-        w.Step(Dt);
+        w.Step(kDt);
         Assert.Equal(expected, body.Velocity.X, 4);
         // forces last one step only
-        w.Step(Dt);
+        w.Step(kDt);
         Assert.Equal(expected, body.Velocity.X, 4);
     }
 
@@ -347,7 +347,7 @@ public class PhysicsWorldTests
         // I = 0.4 m r^2 = 0.004: torque 0.1 about +x gives 25 rad/s
         Assert.Equal(25f, ball.AngularVelocity.X, 3);
         ball.MaxAngularVelocity = 7f;
-        f.World.Step(Dt);
+        f.World.Step(kDt);
         Assert.Equal(7f, ball.AngularVelocity.Length(), 3);
     }
 
@@ -381,7 +381,7 @@ public class PhysicsWorldTests
         {
             player.MoveTarget = player.Position + new Vector3(0.1f, 0, 0); // 5 m/s
             player.HasMoveTarget = true;
-            f.World.Step(Dt);
+            f.World.Step(kDt);
             lowest = MathF.Min(lowest, ball.Position.Y);
         }
         Assert.True(lowest > 0.1f, $"ball centre went down to {lowest}");

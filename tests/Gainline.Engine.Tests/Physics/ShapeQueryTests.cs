@@ -5,7 +5,7 @@ namespace Gainline.Engine.Tests.Physics;
 
 public class ShapeQueryTests
 {
-    private static readonly Quaternion Turn45 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+    private static readonly Quaternion s_turn45 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
 
     public static TheoryData<string, float, float> Casts => new()
     {
@@ -28,7 +28,7 @@ public class ShapeQueryTests
         "capsule-across" => WorldShape.Capsule(new Vector3(-2, 0, 0), new Vector3(2, 0, 0), 0.5f),
         "capsule-along" => WorldShape.Capsule(new Vector3(0, 0, -1.5f), new Vector3(0, 0, 1.5f), 0.5f),
         "box" => WorldShape.Box(Vector3.Zero, Quaternion.Identity, new Vector3(1)),
-        "box-turned" => WorldShape.Box(Vector3.Zero, Turn45, new Vector3(1)),
+        "box-turned" => WorldShape.Box(Vector3.Zero, s_turn45, new Vector3(1)),
         "box-edge-miss" => WorldShape.Box(new Vector3(1.2f, 0, 0), Quaternion.Identity, new Vector3(1, 1, 1)),
         _ => WorldShape.Sphere(new Vector3(0, 0, -10), 1f),
     };
@@ -82,8 +82,8 @@ public class ShapeQueryTests
     {
         var a = WorldShape.Box(Vector3.Zero, Quaternion.Identity, new Vector3(1));
         // turned 45 degrees, its corner reaches sqrt(2) along x
-        Assert.True(NarrowPhase.Overlap(a, WorldShape.Box(new Vector3(2.3f, 0, 0), Turn45, new Vector3(1))));
-        Assert.False(NarrowPhase.Overlap(a, WorldShape.Box(new Vector3(2.5f, 0, 0), Turn45, new Vector3(1))));
+        Assert.True(NarrowPhase.Overlap(a, WorldShape.Box(new Vector3(2.3f, 0, 0), s_turn45, new Vector3(1))));
+        Assert.False(NarrowPhase.Overlap(a, WorldShape.Box(new Vector3(2.5f, 0, 0), s_turn45, new Vector3(1))));
         Assert.True(NarrowPhase.Collide(a, WorldShape.Box(new Vector3(0, 1.9f, 0), Quaternion.Identity, new Vector3(1)), 0f, out var m));
         Assert.Equal(Vector3.UnitY, m.Normal);
         Assert.Equal(0.1f, m.MaxDepth, 4);

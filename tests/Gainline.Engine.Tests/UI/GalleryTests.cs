@@ -1,4 +1,5 @@
 using System.Numerics;
+using DerirIvav;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
 

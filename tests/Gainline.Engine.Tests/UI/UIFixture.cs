@@ -7,7 +7,7 @@ namespace Gainline.Engine.Tests.UI;
 /// <summary>A headless host with an 800x600 screen, one canvas and an event system; drives one finger.</summary>
 sealed class UIFixture : IDisposable
 {
-    const int Finger = 4;
+    const int kFinger = 4;
     public readonly HeadlessHost Host;
     public readonly Canvas Canvas;
     public readonly EventSystem Events;
@@ -31,9 +31,9 @@ sealed class UIFixture : IDisposable
         return img;
     }
 
-    public void Down(Vector2 p) { Host.Input.TouchDown(Finger, p); Host.Step(); }
-    public void Move(Vector2 p) { Host.Input.TouchMove(Finger, p); Host.Step(); }
-    public void Up() { Host.Input.TouchUp(Finger); Host.Step(); }
+    public void Down(Vector2 p) { Host.Input.TouchDown(kFinger, p); Host.Step(); }
+    public void Move(Vector2 p) { Host.Input.TouchMove(kFinger, p); Host.Step(); }
+    public void Up() { Host.Input.TouchUp(kFinger); Host.Step(); }
     public void Tap(Vector2 p) { Down(p); Up(); }
 
     public void Drag(Vector2 from, Vector2 to, int steps = 5, bool release = true)

@@ -33,17 +33,17 @@ public sealed class LayoutProbe : Component
 
 public class UITemplateTests
 {
-    const string File = "test/probe.json";
+    const string kFile = "test/probe.json";
 
     static UITemplate Parse(string root)
     {
         UITemplate.RegisterComponent(typeof(LayoutProbe));
-        return UITemplate.Parse($$"""{ "root": {{root}} }""", File);
+        return UITemplate.Parse($$"""{ "root": {{root}} }""", kFile);
     }
 
     static IReadOnlyList<string> Errors(string root) => Assert.Throws<UITemplateException>(() => Parse(root)).Errors;
 
-    const string Good = """
+    const string kGood = """
         { "name": "Screen", "kind": "canvas", "referenceResolution": [1280, 720],
           "components": { "LayoutProbe": {
               "Count": 3, "Label": "hi", "Volume": "Loud", "Offset": [1, 2], "Tint": "#FF000080",
@@ -62,7 +62,7 @@ public class UITemplateTests
     {
         using var host = new HeadlessHost();
         Screen.SetSize(1280, 720);
-        var layout = Parse(Good);
+        var layout = Parse(kGood);
         var template = layout.Template;
         Assert.False(template.ActiveInHierarchy);
         Assert.False(template.GetComponent<LayoutProbe>()!.Woken);
@@ -114,7 +114,7 @@ public class UITemplateTests
     public void A_broken_layout_is_refused_with_an_error_naming_the_file_and_the_node(string root, string expected)
     {
         var errors = Errors(root);
-        Assert.Contains(errors, e => e.StartsWith(File + ": ", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith(kFile + ": ", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class ModuleStoreTests : IDisposable
             Assert.Equal(generation, StoreWriter.GenerationOf((byte[])small.Value, StoreWriter.SmallLength));
             if (section.TryGet("single", out var single))
                 Assert.InRange(StoreWriter.GenerationOf((byte[])single.Value, StoreWriter.SmallLength), generation - 1, generation);
-            var file = store.LoadBlob(NimbaraNative.FileScope, StoreWriter.File);
+            var file = store.LoadBlob(NimbaraNative.kFileScope, StoreWriter.File);
             if (file != null)
             {
                 Assert.True(file.TryGet("seq", out var fileSeq));
@@ -119,10 +119,10 @@ public sealed class ModuleStoreTests : IDisposable
     {
         const string name = "x'); DROP TABLE blob_item; --";
         using var store = ModuleStore.Open(_folder);
-        var blob = new NativeBlob(binding: new BlobBinding(store, NimbaraNative.FileScope, name, AutoCommit: false));
+        var blob = new NativeBlob(binding: new BlobBinding(store, NimbaraNative.kFileScope, name, AutoCommit: false));
         blob.Put(name, new BlobItem(BlobItemKind.Integer, 9));
         Assert.True(blob.WriteToStore());
-        var again = new NativeBlob(binding: new BlobBinding(store, NimbaraNative.FileScope, name, AutoCommit: false));
+        var again = new NativeBlob(binding: new BlobBinding(store, NimbaraNative.kFileScope, name, AutoCommit: false));
         Assert.True(again.ReadFromStore());
         Assert.Equal(9, again.Get(name)!.Value.Value);
     }

@@ -18,7 +18,7 @@ internal static class StoreWriter
     {
         using var store = ModuleStore.Open(folder);
         var section = new NativeBlob(store.LoadBlob("section", Section), new BlobBinding(store, "section", Section, AutoCommit: true));
-        var file = new NativeBlob(binding: new BlobBinding(store, NimbaraNative.FileScope, File, AutoCommit: false));
+        var file = new NativeBlob(binding: new BlobBinding(store, NimbaraNative.kFileScope, File, AutoCommit: false));
         int generation = section.Get("seq") is { Value: int last } ? last + 1 : 1;
         bool announced = false;
         // Never outlives a test that lost track of it.

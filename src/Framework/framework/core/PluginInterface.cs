@@ -20,41 +20,41 @@ public static class PluginInterface
     /// <summary>Identifies the application to the module where no platform settings asset says otherwise.</summary>
     public const string kApplicationIdentifier = "com.gainline.rugby";
 
-    private static bool _setup;
-    private static bool _failed;
-    private static readonly object _setupLock = new();
-    private static bool _destroyed;
-    private static readonly object _destroyLock = new();
-    private static readonly MainThreadQueue _threadQueue = new();
-    private static Finalizer? _finalizer;
-    private static readonly HashSet<string> _refusalsLogged = new();
+    private static bool s_setup;
+    private static bool s_failed;
+    private static readonly object s_setupLock = new();
+    private static bool s_destroyed;
+    private static readonly object s_destroyLock = new();
+    private static readonly MainThreadQueue s_threadQueue = new();
+    private static Finalizer? s_finalizer;
+    private static readonly HashSet<string> s_refusalsLogged = new();
 
     /// <summary>Unscaled real time since start-up; tests drive the pump with their own clock.</summary>
     internal static Func<float> RealtimeClock = () => (float)Time.RealtimeSinceStartup;
 
-    private static readonly FrameworkPump _pump = new(() => RealtimeClock(),
-        NimbaraNative.eventManager_coreUpdate, NimbaraNative.eventManager_beginUpdate, NimbaraNative.eventManager_endUpdate, _threadQueue);
+    private static readonly FrameworkPump s_pump = new(() => RealtimeClock(),
+        NimbaraNative.eventManager_coreUpdate, NimbaraNative.eventManager_beginUpdate, NimbaraNative.eventManager_endUpdate, s_threadQueue);
 
     /// <summary>Platform name handed to the module; nothing in the game sets it.</summary>
     public static string? OverridePlatform { get; set; }
 
     /// <summary>The module is set up and not torn down.</summary>
-    public static bool IsSetUp => _setup && !_destroyed;
+    public static bool IsSetUp => s_setup && !s_destroyed;
 
     /// <summary>Raised on the setting-up thread after each set-up of the module, so families can register with it anew.</summary>
     internal static event Action? SetUpCompleted;
 
     /// <summary>The last set-up failed; the next <see cref="EnsureSetup"/> tries again.</summary>
-    public static bool SetupFailed => _failed;
+    public static bool SetupFailed => s_failed;
 
     /// <summary>Sets the module up unless it is; true when it is up afterwards. A failure is logged, never thrown.</summary>
     public static bool EnsureSetup()
     {
-        lock (_setupLock)
+        lock (s_setupLock)
         {
-            if (_setup) return true;
+            if (s_setup) return true;
             // Raised first: the helper's waking below re-enters on this thread and must return at once.
-            _setup = true;
+            s_setup = true;
             bool moduleStarted = false;
             try
             {
@@ -73,10 +73,10 @@ public static class PluginInterface
                 moduleStarted = true;
                 var f = NativeDelegateTypes.FunctionPointers();
                 NimbaraNative.setupDelegates(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9], f[10], f[11], f[12], f[13]);
-                _destroyed = false;
-                _failed = false;
-                _finalizer ??= new Finalizer();
-                lock (_refusalsLogged) _refusalsLogged.Clear();
+                s_destroyed = false;
+                s_failed = false;
+                s_finalizer ??= new Finalizer();
+                lock (s_refusalsLogged) s_refusalsLogged.Clear();
                 try
                 {
                     SetUpCompleted?.Invoke();
@@ -91,8 +91,8 @@ public static class PluginInterface
             {
                 Log.Exception(e, "Framework set-up failed; framework services stay unavailable");
                 if (moduleStarted) NimbaraNative.destroyPlugin();
-                _setup = false;
-                _failed = true;
+                s_setup = false;
+                s_failed = true;
                 return false;
             }
         }
@@ -101,17 +101,17 @@ public static class PluginInterface
     /// <summary>Tears the module down once; later calls do nothing.</summary>
     public static void EnsureDestroy()
     {
-        lock (_destroyLock)
+        lock (s_destroyLock)
         {
-            if (!_setup || _destroyed) return;
-            _destroyed = true;
+            if (!s_setup || s_destroyed) return;
+            s_destroyed = true;
             try
             {
                 NimbaraNative.destroyPlugin();
             }
             finally
             {
-                _setup = false;
+                s_setup = false;
             }
         }
     }
@@ -119,8 +119,8 @@ public static class PluginInterface
     /// <summary>The per-frame pump; idle unless the module is set up.</summary>
     public static void Update()
     {
-        if (!_setup || _destroyed) return;
-        _pump.Pump();
+        if (!s_setup || s_destroyed) return;
+        s_pump.Pump();
     }
 
     /// <summary>For facades: true when the module is up; otherwise logs (once per caller) and refuses.</summary>
@@ -128,21 +128,21 @@ public static class PluginInterface
     {
         if (IsSetUp) return true;
         bool first;
-        lock (_refusalsLogged) first = _refusalsLogged.Add(caller);
+        lock (s_refusalsLogged) first = s_refusalsLogged.Add(caller);
         if (first) Log.Error($"{caller}: the framework is not set up; refused.");
         return false;
     }
 
-    public static void QueueRunOnMainThread(Action? action) => _threadQueue.Enqueue(action);
+    public static void QueueRunOnMainThread(Action? action) => s_threadQueue.Enqueue(action);
 
     public static void QueueRunOnMainThread<T1>(Action<T1>? callback, T1 value) =>
-        _threadQueue.Enqueue(() => callback?.Invoke(value));
+        s_threadQueue.Enqueue(() => callback?.Invoke(value));
 
     public static void QueueRunOnMainThread<T1, T2>(Action<T1, T2>? callback, T1 value1, T2 value2) =>
-        _threadQueue.Enqueue(() => callback?.Invoke(value1, value2));
+        s_threadQueue.Enqueue(() => callback?.Invoke(value1, value2));
 
     public static void QueueRunOnMainThread<T1, T2, T3>(Action<T1, T2, T3>? callback, T1 value1, T2 value2, T3 value3) =>
-        _threadQueue.Enqueue(() => callback?.Invoke(value1, value2, value3));
+        s_threadQueue.Enqueue(() => callback?.Invoke(value1, value2, value3));
 
     /// <summary>The module's debug texts, on any thread: warnings, information, and everything else as errors.</summary>
     public static void DebugOutput(int errorLevel, string? debugString)

@@ -29,8 +29,13 @@ public class Player : Component, IDirectorReset
     public const string kMissingKeyTransformsError = "Player is missing key transforms, used for possession of the ball.";
 
     public Team? Team;
-    /// <summary>The side's tuning; the template's own tables until team assembly hands over the team's.</summary>
-    public PlayerLimits? PlayerLimits = new();
+    /// <summary>The side's tuning: a default table until team assembly hands over the team's; never null.</summary>
+    public PlayerLimits PlayerLimits
+    {
+        get => _playerLimits;
+        set => _playerLimits = DerirIvav.PlayerLimits.Given(value, _playerLimits, this);
+    }
+    private PlayerLimits _playerLimits = new();
     public PlayerData? PlayerData;
     public PlayerPosition.Position PlayerPosition = DerirIvav.PlayerPosition.Position.None;
     public PlayerPosition.Side PlayerSide = DerirIvav.PlayerPosition.Side.Middle;

@@ -18,8 +18,8 @@ public class PlayerAnimatorManager : Component, IDirectorReset
     public const int kLocomotionLayer = 0;
     public const int kUpperBodyLayer = 2;
 
-    private static readonly int kBasicLocoId = Animator.StringToHash(kBasicLocoStateName);
-    private static readonly int kNothingId = Animator.StringToHash(kNothingStateName);
+    private static readonly int s_basicLocoId = Animator.StringToHash(kBasicLocoStateName);
+    private static readonly int s_nothingId = Animator.StringToHash(kNothingStateName);
 
     public PlayerMotion? PlayerMotion;
     public PlayerMovementController? PlayerMovementController;
@@ -118,8 +118,8 @@ public class PlayerAnimatorManager : Component, IDirectorReset
         Animator.SetFloat(PlayerAction.kActionYId, 0f);
         Animator.SetFloat(PlayerAction.kActionSpeedMultiplierId, 1f);
         Animator.ResetTrigger(PlayerAction.kActionTriggerId);
-        if (Animator.HasState(kLocomotionLayer, kBasicLocoId)) Animator.Play(kBasicLocoId, kLocomotionLayer, 0f);
-        if (Animator.HasState(kUpperBodyLayer, kNothingId)) Animator.Play(kNothingId, kUpperBodyLayer, 0f);
+        if (Animator.HasState(kLocomotionLayer, s_basicLocoId)) Animator.Play(s_basicLocoId, kLocomotionLayer, 0f);
+        if (Animator.HasState(kUpperBodyLayer, s_nothingId)) Animator.Play(s_nothingId, kUpperBodyLayer, 0f);
         CurrentAction = null;
     }
 

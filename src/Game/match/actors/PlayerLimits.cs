@@ -1,3 +1,5 @@
+using Gainline.Engine;
+
 namespace DerirIvav;
 
 /// <summary>
@@ -16,4 +18,12 @@ public class PlayerLimits
     public KickLimits Kicking = new();
     public AILimits AI = new();
     public GeneralLimits Other = new();
+
+    /// <summary>The table <paramref name="owner"/> takes when handed <paramref name="given"/>: none is logged and the one in use kept.</summary>
+    internal static PlayerLimits Given(PlayerLimits? given, PlayerLimits current, Component owner)
+    {
+        if (given != null) return given;
+        Log.Error($"{owner.GetType().Name} {owner.GameObject.Name}: a tuning table cannot be taken away; the one in use is kept.");
+        return current;
+    }
 }

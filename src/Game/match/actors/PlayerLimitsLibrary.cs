@@ -2,7 +2,6 @@ using System.Collections;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
 using Gainline.Engine;
 using Gainline.Engine.Animation;
 
@@ -19,28 +18,30 @@ public sealed class PlayerLimitsLibrary
     public const string kBaseFile = "tuning/base.json";
     public const int kLevelCount = 5;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        MaxDepth = 16,
-        Converters = { new KeyedCurveConverter() },
-    };
+    /// <summary>The middle level, equal on both sides: a match's unless its set-up names another.</summary>
+    public const int kDefaultLevel = 2;
 
-    private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
-
-    private static readonly JsonDocumentOptions DocumentOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = false,
-        MaxDepth = 16,
-    };
+    private static readonly JsonNodeOptions s_nodeOptions = new() { PropertyNameCaseInsensitive = false };
 
     private readonly List<string> _errors = [];
 
     public PlayerLimits[] UserPlayerLimits { get; } = new PlayerLimits[kLevelCount];
     public PlayerLimits[] AIPlayerLimits { get; } = new PlayerLimits[kLevelCount];
     public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>
+    /// The table of the user's side or of a computer side at <paramref name="level"/>; a level outside the tables is
+    /// logged and the default one taken.
+    /// </summary>
+    public PlayerLimits For(bool userSide, int level)
+    {
+        if (level is < 0 or >= kLevelCount)
+        {
+            Log.Error($"Tuning: difficulty level {level} is not one of 0 to {kLevelCount - 1}; level {kDefaultLevel} is played.");
+            level = kDefaultLevel;
+        }
+        return (userSide ? UserPlayerLimits : AIPlayerLimits)[level];
+    }
 
     public static string UserLevelFile(int level) => $"{kFolder}/user-{level}.json";
     public static string AILevelFile(int level) => $"{kFolder}/ai-{level}.json";
@@ -68,7 +69,7 @@ public sealed class PlayerLimitsLibrary
         Merge(merged, levelNode);
         try
         {
-            var limits = merged.Deserialize<PlayerLimits>(Options);
+            var limits = merged.Deserialize<PlayerLimits>(AssetJson.Options);
             if (limits == null)
             {
                 Error(file, "the file holds no tables");
@@ -108,7 +109,7 @@ public sealed class PlayerLimitsLibrary
         }
         try
         {
-            if (JsonNode.Parse(text, NodeOptions, DocumentOptions) is JsonObject node) return node;
+            if (JsonNode.Parse(text, s_nodeOptions, AssetJson.DocumentOptions) is JsonObject node) return node;
             Error(file, "the file does not hold an object");
         }
         catch (JsonException e)
@@ -159,30 +160,5 @@ public sealed class PlayerLimitsLibrary
         string line = $"{file}: {message}";
         _errors.Add(line);
         Log.Error(line);
-    }
-
-    /// <summary>A curve as its keys, [[time, value], ...], times strictly rising.</summary>
-    private sealed class KeyedCurveConverter : JsonConverter<KeyedCurve>
-    {
-        public override KeyedCurve Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var keys = JsonSerializer.Deserialize<float[][]>(ref reader, options)
-                ?? throw new JsonException("a curve needs its keys");
-            if (keys.Length == 0) throw new JsonException("a curve needs at least one key");
-            var times = new float[keys.Length];
-            var values = new float[keys.Length];
-            for (int i = 0; i < keys.Length; i++)
-            {
-                if (keys[i] is not { Length: 2 } key) throw new JsonException($"curve key {i} is not a [time, value] pair");
-                if (!float.IsFinite(key[0]) || !float.IsFinite(key[1])) throw new JsonException($"curve key {i} is not finite");
-                if (i > 0 && key[0] <= times[i - 1]) throw new JsonException($"curve key {i} does not come after the one before");
-                times[i] = key[0];
-                values[i] = key[1];
-            }
-            return new KeyedCurve(times, values);
-        }
-
-        public override void Write(Utf8JsonWriter writer, KeyedCurve value, JsonSerializerOptions options) =>
-            throw new NotSupportedException("tuning is authored, never written");
     }
 }

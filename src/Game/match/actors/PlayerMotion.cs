@@ -32,19 +32,19 @@ public class PlayerMotion : Component, ICollisionHandler
     public const float kTackleOverAfterIdle = 0.25f;
     public const string kMissingAnimatorError = "PlayerMotion requires an Animator component!";
 
-    private static readonly int kSpeedId = Animator.StringToHash("Speed");
-    private static readonly int kSidestepSpeedId = Animator.StringToHash("SidestepSpeed");
-    private static readonly int kDesiredSpeedId = Animator.StringToHash("DesiredSpeed");
-    private static readonly int kDesiredSidestepSpeedId = Animator.StringToHash("DesiredSidestepSpeed");
-    private static readonly int kDesiredTurnDeltaId = Animator.StringToHash("DesiredTurnDelta");
-    private static readonly int kMaintainSpeedId = Animator.StringToHash("MaintainSpeed");
-    private static readonly int kMaintainFacingId = Animator.StringToHash("MaintainFacing");
-    private static readonly int kIdleIntensityId = Animator.StringToHash("IdleIntensity");
-    private static readonly int kLeftHandedId = Animator.StringToHash("LeftHanded");
-    private static readonly int kPossessionId = Animator.StringToHash("Possession");
+    private static readonly int s_speedId = Animator.StringToHash("Speed");
+    private static readonly int s_sidestepSpeedId = Animator.StringToHash("SidestepSpeed");
+    private static readonly int s_desiredSpeedId = Animator.StringToHash("DesiredSpeed");
+    private static readonly int s_desiredSidestepSpeedId = Animator.StringToHash("DesiredSidestepSpeed");
+    private static readonly int s_desiredTurnDeltaId = Animator.StringToHash("DesiredTurnDelta");
+    private static readonly int s_maintainSpeedId = Animator.StringToHash("MaintainSpeed");
+    private static readonly int s_maintainFacingId = Animator.StringToHash("MaintainFacing");
+    private static readonly int s_idleIntensityId = Animator.StringToHash("IdleIntensity");
+    private static readonly int s_leftHandedId = Animator.StringToHash("LeftHanded");
+    private static readonly int s_possessionId = Animator.StringToHash("Possession");
 
     private static readonly SpeedProfile s_defaultProfile = new();
-    private static readonly Vector2 kUp = new(0f, 1f);
+    private static readonly Vector2 s_up = new(0f, 1f);
 
     /// <summary>Velocity in the player's own frame: x to his right, y forward (m/s).</summary>
     public Vector2 CurrentVelocity;
@@ -53,7 +53,7 @@ public class PlayerMotion : Component, ICollisionHandler
     public Vector2 DesiredVelocity;
     public float DesiredBallArmLayerTargetWeight = 1f;
     public float CurrentBallArmLayerWeight = 1f;
-    public Vector2 DesiredFacing = kUp;
+    public Vector2 DesiredFacing = s_up;
     public float DesiredIdleIntensity;
     public float IdleIntensitySpeed;
     public bool SkipNavigationUpdate;
@@ -90,7 +90,7 @@ public class PlayerMotion : Component, ICollisionHandler
 
     public float BurstRecovery => _burstRecovery;
 
-    public SpeedProfile SpeedProfile => _player?.PlayerLimits?.SpeedProfile ?? s_defaultProfile;
+    public SpeedProfile SpeedProfile => _player?.PlayerLimits.SpeedProfile ?? s_defaultProfile;
 
     private bool HoldsBall => _player.IsAlive() && _player.PlayerInPossession();
 
@@ -167,7 +167,7 @@ public class PlayerMotion : Component, ICollisionHandler
 
     public Vector2 DesiredPitchVelocity
     {
-        get => DesiredVelocity.Rotate(VectorExtensions.SignedAngle(kUp, DesiredFacing));
+        get => DesiredVelocity.Rotate(VectorExtensions.SignedAngle(s_up, DesiredFacing));
         set => DesiredVelocity = PitchToLocal(value);
     }
 
@@ -190,7 +190,7 @@ public class PlayerMotion : Component, ICollisionHandler
             if (_facingKnown && SameBits(rotation, _facingOf)) return _facing;
             var forward = Vector3.Transform(Vector3.UnitZ, rotation);
             var facing = new Vector2(forward.X, forward.Z);
-            _facing = facing.LengthSquared() > 1e-12f ? Vector2.Normalize(facing) : kUp;
+            _facing = facing.LengthSquared() > 1e-12f ? Vector2.Normalize(facing) : s_up;
             _facingOf = rotation;
             _facingKnown = true;
             return _facing;
@@ -271,12 +271,12 @@ public class PlayerMotion : Component, ICollisionHandler
 
     public void OnBallPossess(Ball ball)
     {
-        if (_animator.IsAlive()) _animator.SetBool(kPossessionId, true);
+        if (_animator.IsAlive()) _animator.SetBool(s_possessionId, true);
     }
 
     public void OnBallDepossess(Ball ball)
     {
-        if (_animator.IsAlive()) _animator.SetBool(kPossessionId, false);
+        if (_animator.IsAlive()) _animator.SetBool(s_possessionId, false);
     }
 
     // --- reset ---
@@ -324,7 +324,7 @@ public class PlayerMotion : Component, ICollisionHandler
             return false;
         }
         var data = _player.IsAlive() ? _player.PlayerData : null;
-        _animator.SetBool(kLeftHandedId, data is { LeftHanded: true });
+        _animator.SetBool(s_leftHandedId, data is { LeftHanded: true });
         return true;
     }
 
@@ -430,18 +430,18 @@ public class PlayerMotion : Component, ICollisionHandler
     {
         if (!_animator.IsAlive()) return;
         var animator = _animator;
-        animator.SetFloat(kSpeedId, AboveMinimum(CurrentVelocity.Y));
-        animator.SetFloat(kSidestepSpeedId, AboveMinimum(CurrentVelocity.X));
-        animator.SetFloat(kDesiredSpeedId, DesiredVelocity.Y);
-        animator.SetFloat(kDesiredSidestepSpeedId, DesiredVelocity.X);
-        animator.SetFloat(kDesiredTurnDeltaId, DesiredTurnDelta);
-        animator.SetBool(kMaintainSpeedId, MaintainCurrentVelocity);
-        animator.SetBool(kMaintainFacingId, MaintainCurrentFacing);
-        animator.SetFloat(kIdleIntensityId, CurrentIdleIntensity);
+        animator.SetFloat(s_speedId, AboveMinimum(CurrentVelocity.Y));
+        animator.SetFloat(s_sidestepSpeedId, AboveMinimum(CurrentVelocity.X));
+        animator.SetFloat(s_desiredSpeedId, DesiredVelocity.Y);
+        animator.SetFloat(s_desiredSidestepSpeedId, DesiredVelocity.X);
+        animator.SetFloat(s_desiredTurnDeltaId, DesiredTurnDelta);
+        animator.SetBool(s_maintainSpeedId, MaintainCurrentVelocity);
+        animator.SetBool(s_maintainFacingId, MaintainCurrentFacing);
+        animator.SetFloat(s_idleIntensityId, CurrentIdleIntensity);
 
         animator.SetLayerWeight(kBallArmLayerIndex, CurrentBallArmLayerWeight);
         float forwardMaximum = SpeedProfile.MaximumForwardSpeed.MaximumValue;
-        DesiredBallArmLayerTargetWeight = animator.GetBool(kPossessionId) && _canPinBall && forwardMaximum > 0f
+        DesiredBallArmLayerTargetWeight = animator.GetBool(s_possessionId) && _canPinBall && forwardMaximum > 0f
             ? CurrentVelocity.Y / forwardMaximum * kBallArmSpeedMultiplier
             : 0f;
     }

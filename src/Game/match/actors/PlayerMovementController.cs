@@ -15,7 +15,7 @@ public class PlayerMovementController : Component
     public const float kMaximumSlowRangeUrgencyFactor = 0.6f;
     public const float kRotationOffsetFactor = 0.2f;
 
-    private static readonly Vector2 kUp = new(0f, 1f);
+    private static readonly Vector2 s_up = new(0f, 1f);
 
     private Player? _player;
     private PlayerMotion? _motion;
@@ -158,7 +158,7 @@ public class PlayerMovementController : Component
         // under a change of sign.
         float radians = chosenOffset * Mathf.Deg2Rad;
         float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
-        var speedDirection = kUp.Rotate(cos, -sin);
+        var speedDirection = s_up.Rotate(cos, -sin);
         float urgency = Urgency;
 
         if (StopAtTarget)
@@ -202,7 +202,7 @@ public class PlayerMovementController : Component
     public void UpdateTargetPositioning(out Vector2 offset, out float facingOffset)
     {
         offset = TargetPosition - CurrentPosition;
-        var facing = _motion.IsAlive() ? FacingOrForward(_motion) : (TargetFacing.LengthSquared() > 0f ? TargetFacing : kUp);
+        var facing = _motion.IsAlive() ? FacingOrForward(_motion) : (TargetFacing.LengthSquared() > 0f ? TargetFacing : s_up);
         facingOffset = -VectorExtensions.SignedAngle(facing, offset);
     }
 

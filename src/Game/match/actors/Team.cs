@@ -25,6 +25,14 @@ public class Team : Component, IDirectorReset
     public TeamConstruction? TeamConstruction;
     public TeamData? TeamData;
 
+    /// <summary>The side's tuning at the match's level, handed to each of its players; a default table until assembly sets it.</summary>
+    public PlayerLimits PlayerLimits
+    {
+        get => _playerLimits;
+        set => _playerLimits = DerirIvav.PlayerLimits.Given(value, _playerLimits, this);
+    }
+    private PlayerLimits _playerLimits = new();
+
     /// <summary>Every generated player in roster order; an entry may be empty when its player was not built.</summary>
     public Player[] Players = [];
 
@@ -417,7 +425,9 @@ public class Team : Component, IDirectorReset
         {
             arrivingAI.FireEvent(new BaseEvent
             {
-                EventName = "ResetPlayer", ReferencePosition = point, ReferenceDirection = TeamHeading,
+                EventName = "ResetPlayer",
+                ReferencePosition = point,
+                ReferenceDirection = TeamHeading,
             });
         }
         arriving.GameObject.SetActive(true);
@@ -543,11 +553,16 @@ public class Team : Component, IDirectorReset
             {
                 waypoints.Add(kickOff[i]);
             }
-            delay += Rng.Range(0.2f, 0.75f);
+            delay += PresentationRandom.Stream.Range(0.2f, 0.75f);
             Fire(ActivePlayerList[i], new MoveViaWaypointsEvent
             {
-                EventName = "MoveViaWaypointsAndWarmup", WayPoints = waypoints.ToArray(), HasFinalFacingDirection = true,
-                FinalFacingDirection = facing, Destination = destination, ReferencePosition = waypoints[^1], ReferenceTime = delay,
+                EventName = "MoveViaWaypointsAndWarmup",
+                WayPoints = waypoints.ToArray(),
+                HasFinalFacingDirection = true,
+                FinalFacingDirection = facing,
+                Destination = destination,
+                ReferencePosition = waypoints[^1],
+                ReferenceTime = delay,
             });
         }
     }
@@ -559,7 +574,8 @@ public class Team : Component, IDirectorReset
         {
             Fire(ActivePlayerList[i], new BaseEvent
             {
-                EventName = "LineupForAnthem", ReferencePosition = anthemController.GetPlayerLineUp2DPosition(i, HeadingSign),
+                EventName = "LineupForAnthem",
+                ReferencePosition = anthemController.GetPlayerLineUp2DPosition(i, HeadingSign),
                 ReferenceDirection = facing,
             });
         }
@@ -573,9 +589,13 @@ public class Team : Component, IDirectorReset
         {
             Fire(ActivePlayerList[i], new MoveViaWaypointsEvent
             {
-                EventName = "MoveViaWaypoints", WayPoints = [positions[i]], HasFinalFacingDirection = true,
-                FinalFacingDirection = TeamHeading, Destination = destination, ReferencePosition = positions[i],
-                ReferenceTime = Rng.Range(0.2f, 0.7f),
+                EventName = "MoveViaWaypoints",
+                WayPoints = [positions[i]],
+                HasFinalFacingDirection = true,
+                FinalFacingDirection = TeamHeading,
+                Destination = destination,
+                ReferencePosition = positions[i],
+                ReferenceTime = PresentationRandom.Stream.Range(0.2f, 0.7f),
             });
         }
     }
@@ -585,7 +605,7 @@ public class Team : Component, IDirectorReset
         if (!performing) return;
         foreach (var player in ActivePlayerList)
         {
-            Fire(player, new BaseEvent { EventName = "PerformHaka", ReferenceTime = Rng.Range(0f, 0.15f) });
+            Fire(player, new BaseEvent { EventName = "PerformHaka", ReferenceTime = PresentationRandom.Stream.Range(0f, 0.15f) });
         }
     }
 
@@ -604,8 +624,12 @@ public class Team : Component, IDirectorReset
             ];
             Fire(player, new MoveViaWaypointsEvent
             {
-                EventName = "MoveViaWaypoints", WayPoints = waypoints, HasFinalFacingDirection = false,
-                Destination = destination, ReferencePosition = waypoints[^1], ReferenceTime = 0f,
+                EventName = "MoveViaWaypoints",
+                WayPoints = waypoints,
+                HasFinalFacingDirection = false,
+                Destination = destination,
+                ReferencePosition = waypoints[^1],
+                ReferenceTime = 0f,
             });
         }
     }

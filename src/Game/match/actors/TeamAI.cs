@@ -165,7 +165,8 @@ public class TeamAI : Component, IDirectorReset
         {
             own[i] = new MatchFormationPair
             {
-                DefensiveFormation = Copy(source[i]?.DefensiveFormation), AttackingFormation = Copy(source[i]?.AttackingFormation),
+                DefensiveFormation = Copy(source[i]?.DefensiveFormation),
+                AttackingFormation = Copy(source[i]?.AttackingFormation),
             };
         }
         if (CurrentFormation != null) CurrentFormation = copies.GetValueOrDefault(CurrentFormation);

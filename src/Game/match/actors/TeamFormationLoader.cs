@@ -38,7 +38,8 @@ public sealed class TeamFormationSet
         {
             pairs[i] = new TeamAI.MatchFormationPair
             {
-                DefensiveFormation = Copy(_pairs[i].Defensive), AttackingFormation = Copy(_pairs[i].Attacking),
+                DefensiveFormation = Copy(_pairs[i].Defensive),
+                AttackingFormation = Copy(_pairs[i].Attacking),
             };
         }
         return pairs;

@@ -37,7 +37,7 @@ public partial class TeamFormationController
         bool passContext = c.IsAlive() && (team.HasPossession
             || (match.CurrentBreakdown != null && ReferenceEquals(match.CurrentBreakdown.WinningTeam, team)));
         bool table = passContext && FormationPassTable.HasTable(c!);
-        var limits = passContext ? c!.PlayerLimits?.Passing : null;
+        var limits = passContext ? c!.PlayerLimits.Passing : null;
         bool live = state.IsBreakdownState() || state.IsLivePlayState();
         bool kicking = c.IsAlive() && (c.IsActionAvailable(Player.InputActions.BoxKick)
             || c.PlayerAI?.GetCurrentEvent() == "Kick"

@@ -288,8 +288,12 @@ public sealed class TeamArcLine : TeamLine
 
     public override TeamLine CloneShape() => new TeamArcLine
     {
-        LineType = LineType, LineZones = (TeamLineZoneDefinition[])LineZones.Clone(), BackOffset = BackOffset,
-        StartRadius = StartRadius, Spacing = Spacing, Power = Power,
+        LineType = LineType,
+        LineZones = (TeamLineZoneDefinition[])LineZones.Clone(),
+        BackOffset = BackOffset,
+        StartRadius = StartRadius,
+        Spacing = Spacing,
+        Power = Power,
     };
 
     public override string ToString() => string.Format("Arc Line: {0}", LineType);

@@ -50,7 +50,7 @@ public class BallGenerator : Generator<Ball>
         var audio = gameObject.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 1f;
-        audio.Clip = AudioSynth.KickThud();
+        audio.Clip = MatchSounds.KickThud();
         var trail = new GameObject("Trail", gameObject.Transform);
         var line = trail.AddComponent<LineRenderer>();
         line.StartWidth = 0.08f;

@@ -320,19 +320,10 @@ public abstract class Breakdown
     }
 
     /// <summary>
-    /// A side's tuning table: its team's, else any of its players'. Not read through an allocated half-back, who may
-    /// not exist yet in a one-on-one ruck or an early push.
+    /// A side's tuning table: its team's. Not read through an allocated half-back, who may not exist yet in a one-on-one
+    /// ruck or an early push.
     /// </summary>
-    public static BreakdownLimits LimitsOf(Team? team)
-    {
-        if (team.IsAlive())
-        {
-            if (team.TeamData?.PlayerLimits is { } limits) return limits.Breakdowns;
-            foreach (var player in team.Players)
-                if (player.IsAlive() && player.PlayerLimits != null) return player.PlayerLimits.Breakdowns;
-        }
-        return s_defaultLimits;
-    }
+    public static BreakdownLimits LimitsOf(Team? team) => team.IsAlive() ? team.PlayerLimits.Breakdowns : s_defaultLimits;
 
     private static readonly BreakdownLimits s_defaultLimits = new();
 

@@ -75,7 +75,7 @@ public static class Kick
         }
     }
 
-    private static readonly KickPositioning[] kPlacedKickPositionings =
+    private static readonly KickPositioning[] s_placedKickPositionings =
     [
         new(new Vector3(-2.018565f, 0f, -1.052454f), 52.387f, new Vector3(-0.03554031f, 0.1741198f, 0.6903861f),
             Quat.Euler(-64.14201f, -2.806f, -2.039f)),
@@ -85,10 +85,10 @@ public static class Kick
             Quat.Euler(-57.91f, -2.198f, 3.576f)),
     ];
 
-    private static readonly KickPositioning kStandingHeldKickPositioning =
+    private static readonly KickPositioning s_standingHeldKickPositioning =
         new(new Vector3(0f, 0f, -0.4f), 0f, Vector3.Zero, default);
 
-    private static readonly KickPositioning kDefaultKickPositioning = default;
+    private static readonly KickPositioning s_defaultKickPositioning = default;
 
     public static bool IsHeldKick(KickEvent.KickType type) => type != KickEvent.KickType.Placed;
 
@@ -99,9 +99,9 @@ public static class Kick
 
     public static KickPositioning GetKickPositioning(KickEvent.KickType type, int variant) => type switch
     {
-        KickEvent.KickType.Placed => kPlacedKickPositionings[PositiveModulo(variant, kPlacedKickPositionings.Length)],
-        KickEvent.KickType.StandingHeld => kStandingHeldKickPositioning,
-        _ => kDefaultKickPositioning,
+        KickEvent.KickType.Placed => s_placedKickPositionings[PositiveModulo(variant, s_placedKickPositionings.Length)],
+        KickEvent.KickType.StandingHeld => s_standingHeldKickPositioning,
+        _ => s_defaultKickPositioning,
     };
 
     private static int PositiveModulo(int value, int count) => ((value % count) + count) % count;
@@ -132,9 +132,7 @@ public static class Kick
 
     // --- execution ---
 
-    private static KickLimits LimitsOf(Player player) => player.PlayerLimits?.Kicking ?? s_defaultKickLimits;
-
-    private static readonly KickLimits s_defaultKickLimits = new();
+    private static KickLimits LimitsOf(Player player) => player.PlayerLimits.Kicking;
 
     private static float MaximumKickSpeed(Player player) =>
         LimitsOf(player).GetMaximumKickSpeed(player.PlayerStats, player.RelativePitchPosition.Y);

@@ -93,7 +93,7 @@ public class Lineout : Breakdown
     public override Vector2? NonPossessionTeamNonPossessionHalfBackOffset => new Vector2(10f * TouchSign, -3f);
 
     // From the touchline, 1.2 m apart.
-    private static readonly float[] kInfieldDistances = [6f, 7.2f, 8.4f, 9.6f, 10.8f, 12f, 13.2f];
+    private static readonly float[] s_infieldDistances = [6f, 7.2f, 8.4f, 9.6f, 10.8f, 12f, 13.2f];
 
     private LineoutEntryPoint[] GenerateEntryPoints(bool possession)
     {
@@ -119,7 +119,7 @@ public class Lineout : Breakdown
         }
         var job = i == kEntryPointCount - 1 ? Role.BackLift : i % 2 == 0 ? Role.Catcher : Role.FrontLift;
         role = Role.Fake | job;
-        offset = new Vector2(-kInfieldDistances[i - 1] * s, -0.5f);
+        offset = new Vector2(-s_infieldDistances[i - 1] * s, -0.5f);
         facing = new Vector2(s, 0f);
     }
 

@@ -125,9 +125,9 @@ public class PassCalculation : Calculation<PassCalculation.PassResult[,]>
 
     // --- classification ---
 
-    private static PassLimits PassingOf(Player? player) => player?.PlayerLimits?.Passing ?? s_defaultPassLimits;
+    private static PassLimits PassingOf(Player? player) => player?.PlayerLimits.Passing ?? s_defaultPassLimits;
 
-    private static OffloadLimits OffloadingOf(Player? player) => player?.PlayerLimits?.Offloading ?? s_defaultOffloadLimits;
+    private static OffloadLimits OffloadingOf(Player? player) => player?.PlayerLimits.Offloading ?? s_defaultOffloadLimits;
 
     public static Direction? GetPlayerDirectionFromSignedAngle(Player? referencePlayer, float signedAngle)
     {

@@ -55,10 +55,10 @@ public class Scrum : Breakdown
     public override bool ReserveFixedPlayerEntryPoint => false;
     public override bool PreserveEntryOrder => true;
     public override float HalfBackHindLegOffset => 1.5f;
-    public override EntryPoint[] PossessionEntryPoints => Layout(kPlaces);
-    public override EntryPoint[] NonPossessionEntryPoints => Layout(kPlaces);
+    public override EntryPoint[] PossessionEntryPoints => Layout(s_places);
+    public override EntryPoint[] NonPossessionEntryPoints => Layout(s_places);
 
-    private static readonly Vector2[] kPlaces =
+    private static readonly Vector2[] s_places =
     [
         new(-0.48f, -0.4f), new(0f, -0.4f), new(0.48f, -0.4f), new(-0.28f, -1.08f),
         new(0.28f, -1.08f), new(-0.72f, -0.8f), new(0.72f, -0.8f), new(0f, -1.86f),
@@ -172,10 +172,10 @@ public class UncontestedScrum : Scrum
     }
 
     public override float HalfBackHindLegOffset => 0.5f;
-    public override EntryPoint[] PossessionEntryPoints => Layout(kUncontestedPlaces);
-    public override EntryPoint[] NonPossessionEntryPoints => Layout(kUncontestedPlaces);
+    public override EntryPoint[] PossessionEntryPoints => Layout(s_uncontestedPlaces);
+    public override EntryPoint[] NonPossessionEntryPoints => Layout(s_uncontestedPlaces);
 
-    private static readonly Vector2[] kUncontestedPlaces =
+    private static readonly Vector2[] s_uncontestedPlaces =
     [
         new(-0.48f, -0.4f), new(0f, -0.4f), new(0.48f, -0.4f), new(-0.28f, -0.8f), new(0.28f, -0.8f), new(0f, -1.2f),
     ];

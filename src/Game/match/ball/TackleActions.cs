@@ -125,7 +125,7 @@ public class DiveTackleAction : TacklerAction
 
     private static readonly DiveTackleLimits s_defaultLimits = new();
 
-    private static DiveTackleLimits LimitsOf(Player? player) => player?.PlayerLimits?.DiveTackling ?? s_defaultLimits;
+    private static DiveTackleLimits LimitsOf(Player? player) => player?.PlayerLimits.DiveTackling ?? s_defaultLimits;
 
     protected override TackleQuality.Reach Reach
     {
@@ -256,7 +256,7 @@ public class StandingTackleGrabAction : TacklerAction
 
     private static readonly StandingTackleLimits s_defaultLimits = new();
 
-    private static StandingTackleLimits LimitsOf(Player? player) => player?.PlayerLimits?.StandingTackling ?? s_defaultLimits;
+    private static StandingTackleLimits LimitsOf(Player? player) => player?.PlayerLimits.StandingTackling ?? s_defaultLimits;
 
     // Facing matters more standing than diving: the heading terms reach 1 at a dot product of 0.5.
     protected override TackleQuality.Reach Reach

@@ -80,7 +80,7 @@ public class Match : Component, IDirectorReset
     public const string kAwayTeamVariableName = "AwayTeam";
 
     // What the tutorial tree hands over to the normal rules.
-    private static readonly string[] kTutorialHandOverVariables = ["PossessionPlayer", "DownedPlayer", "PossessionTeam", "SkipPressed"];
+    private static readonly string[] s_tutorialHandOverVariables = ["PossessionPlayer", "DownedPlayer", "PossessionTeam", "SkipPressed"];
 
     /// <summary>The furthest a penalty kick at goal may be taken from the attacked try line, metres.</summary>
     public const float kMaximumKickToGoalDistance = 60f;
@@ -302,10 +302,10 @@ public class Match : Component, IDirectorReset
         if (RulesBehavior.IsAlive())
         {
             // Read from the running tutorial tree: the asset itself never holds the play's values.
-            var carried = new (bool Found, object? Value)[kTutorialHandOverVariables.Length];
+            var carried = new (bool Found, object? Value)[s_tutorialHandOverVariables.Length];
             for (int i = 0; i < carried.Length; i++)
             {
-                var slot = RulesBehavior.GetVariable(kTutorialHandOverVariables[i]);
+                var slot = RulesBehavior.GetVariable(s_tutorialHandOverVariables[i]);
                 carried[i] = (slot != null, slot?.GetValue());
             }
 
@@ -315,7 +315,7 @@ public class Match : Component, IDirectorReset
 
             for (int i = 0; i < carried.Length; i++)
             {
-                if (carried[i].Found) RulesBehavior.SetVariableValue(kTutorialHandOverVariables[i], carried[i].Value);
+                if (carried[i].Found) RulesBehavior.SetVariableValue(s_tutorialHandOverVariables[i], carried[i].Value);
             }
         }
 

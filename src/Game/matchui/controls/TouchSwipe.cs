@@ -27,10 +27,10 @@ public sealed class TouchSwipe
     const float kFadeStart = 0.1f, kFadeEnd = 0.4f;
     const int kAutoConsumeCycles = 2;
 
-    static readonly Color kStartColor = new(0, 1, 1);
-    static readonly Color kEndColor = new(0, 0, 1);
-    static readonly Color kFadedStartColor = kStartColor with { A = 0 };
-    static readonly Color kFadedEndColor = kEndColor with { A = 0 };
+    static readonly Color s_startColor = new(0, 1, 1);
+    static readonly Color s_endColor = new(0, 0, 1);
+    static readonly Color s_fadedStartColor = s_startColor with { A = 0 };
+    static readonly Color s_fadedEndColor = s_endColor with { A = 0 };
 
     private readonly float _scaledWidth;
     private Camera? _camera;
@@ -56,8 +56,8 @@ public sealed class TouchSwipe
         _line.ReceiveShadows = false;
         _line.StartWidth = 0.2f;
         _line.EndWidth = 0f;
-        _line.StartColor = kStartColor;
-        _line.EndColor = kEndColor;
+        _line.StartColor = s_startColor;
+        _line.EndColor = s_endColor;
         // Room for a whole swipe up front, so a trail never grows while a finger moves.
         _line.PositionCount = kMaxNumberPointsInSwipe;
         _line.PositionCount = 0;
@@ -103,8 +103,8 @@ public sealed class TouchSwipe
         _totalLength = 0;
         _swipesAllowed = swipesAllowed;
         _touchId = touch.PointerID;
-        _line.StartColor = kStartColor;
-        _line.EndColor = kEndColor;
+        _line.StartColor = s_startColor;
+        _line.EndColor = s_endColor;
         if (_camera.IsAlive())
         {
             _line.PositionCount = 1;
@@ -122,37 +122,37 @@ public sealed class TouchSwipe
             case TouchManager.kTouchStationary:
                 return false;
             case TouchManager.kTouchMove:
-            {
-                if (!IsUsingTouch(touch)) return false;
-                _lastPointTime = Time.RealtimeSinceStartup;
-                if (!_swipesAllowed) return true;
-                var rounded = Rounded(touch);
-                if (_pointCount == 1 && Vector2.Distance(rounded, _points[0].ScreenPosition) * _scaledWidth / Screen.Width < kSwipeMinMoveDistance)
-                    return true;
-                if (_pointCount > 0 && rounded == _points[_pointCount - 1].ScreenPosition)
                 {
-                    _points[_pointCount - 1].Time = touch.Time;
-                    return true;
-                }
-                if (OnScreen(touch) && _pointCount < kMaxNumberPointsInSwipe)
-                {
-                    if (_camera.IsAlive() && _line.PositionCount < kMaxNumberPointsInSwipe)
+                    if (!IsUsingTouch(touch)) return false;
+                    _lastPointTime = Time.RealtimeSinceStartup;
+                    if (!_swipesAllowed) return true;
+                    var rounded = Rounded(touch);
+                    if (_pointCount == 1 && Vector2.Distance(rounded, _points[0].ScreenPosition) * _scaledWidth / Screen.Width < kSwipeMinMoveDistance)
+                        return true;
+                    if (_pointCount > 0 && rounded == _points[_pointCount - 1].ScreenPosition)
                     {
-                        _line.PositionCount++;
-                        _line.SetPosition(_line.PositionCount - 1, TrailPoint(touch));
+                        _points[_pointCount - 1].Time = touch.Time;
+                        return true;
                     }
-                    AddPoint(touch);
+                    if (OnScreen(touch) && _pointCount < kMaxNumberPointsInSwipe)
+                    {
+                        if (_camera.IsAlive() && _line.PositionCount < kMaxNumberPointsInSwipe)
+                        {
+                            _line.PositionCount++;
+                            _line.SetPosition(_line.PositionCount - 1, TrailPoint(touch));
+                        }
+                        AddPoint(touch);
+                    }
+                    return true;
                 }
-                return true;
-            }
             default:
-            {
-                if (!IsUsingTouch(touch)) return false;
-                if (OnScreen(touch) && _pointCount is >= 1 and < kMaxNumberPointsInSwipe) AddPoint(touch);
-                _completed = true;
-                if (_consumed) ResetSwipe();
-                return true;
-            }
+                {
+                    if (!IsUsingTouch(touch)) return false;
+                    if (OnScreen(touch) && _pointCount is >= 1 and < kMaxNumberPointsInSwipe) AddPoint(touch);
+                    _completed = true;
+                    if (_consumed) ResetSwipe();
+                    return true;
+                }
         }
     }
 
@@ -164,10 +164,10 @@ public sealed class TouchSwipe
         float now = Time.RealtimeSinceStartup;
         float sinceFirst = now - _firstPointTime;
         if (sinceFirst > kFadeStart && sinceFirst < kFadeEnd)
-            _line.StartColor = Color.Lerp(kStartColor, kFadedStartColor, (sinceFirst - kFadeStart) / (kFadeEnd - kFadeStart));
+            _line.StartColor = Color.Lerp(s_startColor, s_fadedStartColor, (sinceFirst - kFadeStart) / (kFadeEnd - kFadeStart));
         float sinceLast = now - _lastPointTime;
         if (sinceLast <= kFadeStart) return;
-        if (sinceLast < kFadeEnd) _line.EndColor = Color.Lerp(kEndColor, kFadedEndColor, (sinceLast - kFadeStart) / (kFadeEnd - kFadeStart));
+        if (sinceLast < kFadeEnd) _line.EndColor = Color.Lerp(s_endColor, s_fadedEndColor, (sinceLast - kFadeStart) / (kFadeEnd - kFadeStart));
         else if (!_inUse || _completed) _line.PositionCount = 0;
     }
 

@@ -115,14 +115,14 @@ public sealed class VirtualButton : Component
                 if (RealMilliseconds() >= _prePressEndTime) fired = EnterState(State.Pressed, buttonPanel, actionHandler);
                 break;
             case State.Pressed:
-            {
-                _elapsedSincePressed = 0;
-                float before = _heldTime;
-                _heldTime += elapsed;
-                fired = TriggerAction(Action.Trigger.ButtonHeld, before, _heldTime, buttonPanel, actionHandler);
-                fired |= TriggerAction(Action.Trigger.ButtonHeldContinuous, before, _heldTime, buttonPanel, actionHandler);
-                break;
-            }
+                {
+                    _elapsedSincePressed = 0;
+                    float before = _heldTime;
+                    _heldTime += elapsed;
+                    fired = TriggerAction(Action.Trigger.ButtonHeld, before, _heldTime, buttonPanel, actionHandler);
+                    fired |= TriggerAction(Action.Trigger.ButtonHeldContinuous, before, _heldTime, buttonPanel, actionHandler);
+                    break;
+                }
             case State.PressPreReleased:
                 _elapsedSincePressed = 0;
                 if (--_releaseCooldown < 0) fired = EnterState(State.NotPressed, buttonPanel, actionHandler);
@@ -184,22 +184,22 @@ public sealed class VirtualButton : Component
         switch (trigger)
         {
             case Action.Trigger.ButtonUp:
-            {
-                // One Up action: the one whose minimum the hold passed by least.
-                int best = -1;
-                float bestMargin = float.MaxValue;
-                for (int i = 0; i < ButtonActions.Length; i++)
                 {
-                    var a = ButtonActions[i];
-                    if (a.ActionTrigger != trigger || heldTime < a.MinimumHoldTime) continue;
-                    if (a.MaximumHoldTime > a.MinimumHoldTime && heldTime >= a.MaximumHoldTime) continue;
-                    float margin = heldTime - a.MinimumHoldTime;
-                    if (margin < bestMargin) { best = i; bestMargin = margin; }
+                    // One Up action: the one whose minimum the hold passed by least.
+                    int best = -1;
+                    float bestMargin = float.MaxValue;
+                    for (int i = 0; i < ButtonActions.Length; i++)
+                    {
+                        var a = ButtonActions[i];
+                        if (a.ActionTrigger != trigger || heldTime < a.MinimumHoldTime) continue;
+                        if (a.MaximumHoldTime > a.MinimumHoldTime && heldTime >= a.MaximumHoldTime) continue;
+                        float margin = heldTime - a.MinimumHoldTime;
+                        if (margin < bestMargin) { best = i; bestMargin = margin; }
+                    }
+                    if (best < 0) return false;
+                    handler.RaiseAction(panel, ButtonActions[best].ActionIdentifier);
+                    return true;
                 }
-                if (best < 0) return false;
-                handler.RaiseAction(panel, ButtonActions[best].ActionIdentifier);
-                return true;
-            }
             default:
                 foreach (var a in ButtonActions)
                 {

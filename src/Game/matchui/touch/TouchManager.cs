@@ -41,64 +41,64 @@ public static unsafe class TouchManager
 
     public static readonly int kTouchUpdateSize = Unsafe.SizeOf<TouchUpdate>();
 
-    private static List<TouchUpdate> _touchUpdates = new(256);
-    private static int _touchUpdateCount;
-    private static bool _useLegacyTouch;
-    private static bool _enabled = true;
-    private static bool _overflowLogged, _malformedLogged;
+    private static List<TouchUpdate> s_touchUpdates = new(256);
+    private static int s_touchUpdateCount;
+    private static bool s_useLegacyTouch;
+    private static bool s_enabled = true;
+    private static bool s_overflowLogged, s_malformedLogged;
 
     static TouchManager() => SetUp();
 
     /// <summary>Sets the manager up again, as on first use (tests bind and unbind the library around it).</summary>
     internal static void SetUp()
     {
-        _touchUpdates = new List<TouchUpdate>(256);
-        _touchUpdateCount = 0;
-        _useLegacyTouch = false;
-        _enabled = true;
-        _overflowLogged = _malformedLogged = false;
+        s_touchUpdates = new List<TouchUpdate>(256);
+        s_touchUpdateCount = 0;
+        s_useLegacyTouch = false;
+        s_enabled = true;
+        s_overflowLogged = s_malformedLogged = false;
         int result = NativeTouchLibrary.IsBound ? NativeTouchLibrary.Setup() : kLibraryMissing;
         if (result != 0)
         {
             Log.Warning($"Failed to configure QuorinTouch; returned error {result}.");
-            _useLegacyTouch = true;
+            s_useLegacyTouch = true;
         }
     }
 
     public static bool UseLegacyTouch
     {
-        get => _useLegacyTouch;
+        get => s_useLegacyTouch;
         set
         {
-            _useLegacyTouch = value;
+            s_useLegacyTouch = value;
             SendEnable();
         }
     }
 
     public static bool Enabled
     {
-        get => _enabled;
+        get => s_enabled;
         set
         {
-            _enabled = value;
+            s_enabled = value;
             SendEnable();
         }
     }
 
-    private static void SendEnable() => NativeTouchLibrary.SetEnable(_enabled && !_useLegacyTouch ? 1 : 0);
+    private static void SendEnable() => NativeTouchLibrary.SetEnable(s_enabled && !s_useLegacyTouch ? 1 : 0);
 
-    public static int TouchUpdateCount => _touchUpdateCount;
+    public static int TouchUpdateCount => s_touchUpdateCount;
 
     /// <summary>Copies the record at <paramref name="touchIndex"/>; an index at or past the list's length is refused.</summary>
-    public static void GetTouchUpdate(int touchIndex, out TouchUpdate touchUpdate) => touchUpdate = _touchUpdates[touchIndex];
+    public static void GetTouchUpdate(int touchIndex, out TouchUpdate touchUpdate) => touchUpdate = s_touchUpdates[touchIndex];
 
-    public static void Clear() => _touchUpdateCount = 0;
+    public static void Clear() => s_touchUpdateCount = 0;
 
     /// <summary>Appends this frame's changes behind the records not yet cleared.</summary>
     public static void PollForTouches()
     {
-        if (!_enabled) return;
-        if (_useLegacyTouch) PollLegacy();
+        if (!s_enabled) return;
+        if (s_useLegacyTouch) PollLegacy();
         else PollNative();
     }
 
@@ -108,24 +108,24 @@ public static unsafe class TouchManager
         var block = (byte*)NativeTouchLibrary.GetTouchUpdates(&reported);
         if (block == null || reported == 0) return;
         int n = (int)Math.Min(reported, (uint)kMaximumUpdatesPerPoll);
-        if (reported > kMaximumUpdatesPerPoll && !_overflowLogged)
+        if (reported > kMaximumUpdatesPerPoll && !s_overflowLogged)
         {
-            _overflowLogged = true;
+            s_overflowLogged = true;
             Log.Warning($"QuorinTouch handed over {reported} touch updates in one poll; only the first {kMaximumUpdatesPerPoll} are read.");
         }
-        Lengthen(_touchUpdateCount + n);
+        Lengthen(s_touchUpdateCount + n);
         for (int i = 0; i < n; i++)
-            _touchUpdates[_touchUpdateCount + i] = Checked(Unsafe.ReadUnaligned<TouchUpdate>(block + (long)i * kTouchUpdateSize));
-        _touchUpdateCount += n;
+            s_touchUpdates[s_touchUpdateCount + i] = Checked(Unsafe.ReadUnaligned<TouchUpdate>(block + (long)i * kTouchUpdateSize));
+        s_touchUpdateCount += n;
     }
 
     // A phase the table does not know, or a position that is not a number, ends the touch off screen.
     private static TouchUpdate Checked(TouchUpdate update)
     {
         if (update.Phase is >= kTouchInvalid and <= kTouchUp && float.IsFinite(update.X) && float.IsFinite(update.Y)) return update;
-        if (!_malformedLogged)
+        if (!s_malformedLogged)
         {
-            _malformedLogged = true;
+            s_malformedLogged = true;
             Log.Warning($"QuorinTouch sent a touch update with phase {update.Phase} at ({update.X}, {update.Y}); it is read as an invalid touch.");
         }
         return update with { Phase = kTouchInvalid, X = -1, Y = -1 };
@@ -135,12 +135,12 @@ public static unsafe class TouchManager
     {
         int n = Input.TouchCount;
         if (n == 0) return;
-        Lengthen(_touchUpdateCount + n);
+        Lengthen(s_touchUpdateCount + n);
         long time = (long)((double)Time.RealtimeSinceStartup * 1000.0);
         for (int i = 0; i < n; i++)
         {
             var touch = Input.GetTouch(i);
-            _touchUpdates[_touchUpdateCount + i] = new TouchUpdate
+            s_touchUpdates[s_touchUpdateCount + i] = new TouchUpdate
             {
                 Time = time,
                 PointerID = touch.FingerId,
@@ -149,7 +149,7 @@ public static unsafe class TouchManager
                 Y = touch.Position.Y,
             };
         }
-        _touchUpdateCount += n;
+        s_touchUpdateCount += n;
     }
 
     private static int LegacyPhase(TouchPhase phase) => phase switch
@@ -165,6 +165,6 @@ public static unsafe class TouchManager
     // The list only grows, to the most records held at once; entries are overwritten after that.
     private static void Lengthen(int length)
     {
-        while (_touchUpdates.Count < length) _touchUpdates.Add(default);
+        while (s_touchUpdates.Count < length) s_touchUpdates.Add(default);
     }
 }

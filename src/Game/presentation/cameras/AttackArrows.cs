@@ -29,15 +29,15 @@ public class AttackArrows : Component
         const float y = 0.03f, half = 2f, depth = 1.6f, thickness = 0.6f;
         var b = new MeshBuilder();
         foreach (float x in new[] { -18f, 18f })
-        foreach (float z in new[] { -6f, 0f, 6f })
-        {
-            var tip = new Vector3(x, y, z + depth);
-            var left = new Vector3(x - half, y, z);
-            var right = new Vector3(x + half, y, z);
-            var back = new Vector3(0f, 0f, -thickness);
-            b.AddQuad(left + back, left, tip, tip + back);
-            b.AddQuad(tip + back, tip, right, right + back);
-        }
+            foreach (float z in new[] { -6f, 0f, 6f })
+            {
+                var tip = new Vector3(x, y, z + depth);
+                var left = new Vector3(x - half, y, z);
+                var right = new Vector3(x + half, y, z);
+                var back = new Vector3(0f, 0f, -thickness);
+                b.AddQuad(left + back, left, tip, tip + back);
+                b.AddQuad(tip + back, tip, right, right + back);
+            }
         return b.ToMesh("AttackArrows");
     }
 

@@ -22,7 +22,7 @@ public class CameraConversion : CameraRig
     private Vector3 _targetPosition;
     private Quaternion _targetRotation = Quaternion.Identity;
     private Vector3 _targetGoalPosition;
-    private float _FOV;
+    private float _fov;
     private float _deltaFOV;
 
     public Vector3 TargetPosition => _targetPosition;
@@ -49,7 +49,7 @@ public class CameraConversion : CameraRig
         base.OnEnable();
         if (!_match.IsAlive()) return;
         _ballKicked = false;
-        _FOV = FOV;
+        _fov = FOV;
         _deltaFOV = DeltaFOV;
         var pitch = _match!.Pitch;
         var ball = _match.Ball;
@@ -70,10 +70,10 @@ public class CameraConversion : CameraRig
         else
         {
             if (ball.BallMode == Ball.Mode.Loose) _deltaFOV *= DeltaFOVDamping;
-            _FOV -= _deltaFOV * dt;
+            _fov -= _deltaFOV * dt;
         }
         MoveToward(_targetPosition, TranslateRigidity, _targetRotation, RotationRigidity, dt);
-        SetFieldOfView(_FOV);
+        SetFieldOfView(_fov);
         if (ball.BallMode == Ball.Mode.Kicked) _ballKicked = true;
     }
 }

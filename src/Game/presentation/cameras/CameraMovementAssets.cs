@@ -13,15 +13,9 @@ public static class CameraMovementAssets
 {
     public const string kMovesFile = "cameras/moves.json";
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private sealed class File
     {
+        [JsonPropertyName("description")] public string? Description { get; set; }
         [JsonPropertyName("drone")] public List<Move>? Drone { get; set; }
         [JsonPropertyName("tunnel")] public List<Move>? Tunnel { get; set; }
     }
@@ -66,7 +60,7 @@ public static class CameraMovementAssets
         }
         try
         {
-            var file = JsonSerializer.Deserialize<File>(json, s_options);
+            var file = JsonSerializer.Deserialize<File>(json, AssetJson.Options);
             Convert(file?.Drone, moves.Drone, source);
             Convert(file?.Tunnel, moves.Tunnel, source);
         }

@@ -85,7 +85,6 @@ public sealed class MatchView
 [ExecutionOrder(int.MaxValue)]
 public sealed class MatchViewReport : Component
 {
-    private static readonly JsonSerializerOptions s_options = new() { WriteIndented = true };
     public string Path = "";
     private bool _failed;
 
@@ -96,7 +95,7 @@ public sealed class MatchViewReport : Component
         if (view == null) return;
         try
         {
-            File.WriteAllText(Path, JsonSerializer.Serialize(view, s_options));
+            File.WriteAllText(Path, JsonSerializer.Serialize(view, WrittenJson.Indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,6 @@
 using Gainline.Engine;
-using Gainline.Engine.Rendering;
 using Gainline.Engine.BehaviourTrees;
+using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
 

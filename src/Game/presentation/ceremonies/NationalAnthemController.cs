@@ -18,7 +18,7 @@ public class NationalAnthemController : Component
     public float WaitingBoxGap = 0.2f;
     public float WaitingBoxDepth = 1.5f;
 
-    private static readonly Vector3 kIntermediateWaypointOffset = new(-3f, 0f, 0f);
+    private static readonly Vector3 s_intermediateWaypointOffset = new(-3f, 0f, 0f);
 
     // The pan runs from the last spot of one team's line to the last spot of the other's.
     private float PanHalfLength => GapBetweenTeams / 2f + (kNumberPlayersInAnthemLineup - 1) * GapBetweenPlayers;
@@ -37,8 +37,8 @@ public class NationalAnthemController : Component
         Vector3 local;
         if (randomise)
         {
-            float a = Rng.Range(-WaitingBoxDepth / 2f, WaitingBoxDepth / 2f);
-            float b = Rng.Range(-WaitingBoxWidth / 2f, WaitingBoxWidth / 2f);
+            float a = PresentationRandom.Stream.Range(-WaitingBoxDepth / 2f, WaitingBoxDepth / 2f);
+            float b = PresentationRandom.Stream.Range(-WaitingBoxWidth / 2f, WaitingBoxWidth / 2f);
             local = new Vector3(a - WaitingDistance, 0f, -(b + GapBetweenTeams / 4f + (WaitingBoxWidth + WaitingBoxGap) * playerIndex) * teamHeading);
         }
         else
@@ -58,7 +58,7 @@ public class NationalAnthemController : Component
         return !(MathF.Abs(d.X) > MathF.Abs(d.Y));
     }
 
-    public Vector2 GetIntermediatWaypoint2DOffset() => Flat(Transform.TransformDirection(kIntermediateWaypointOffset));
+    public Vector2 GetIntermediatWaypoint2DOffset() => Flat(Transform.TransformDirection(s_intermediateWaypointOffset));
 
     public Vector2 GetFinalFacingDirection()
     {

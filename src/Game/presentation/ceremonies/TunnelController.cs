@@ -47,8 +47,8 @@ public class TunnelController : Component
 
     public Vector2 GetPlayerFanoutWaypoint(float teamHeading)
     {
-        float r1 = Rng.Range(_fanOutRandMinimum.X, _fanOutRandMaximum.X);
-        float r2 = Rng.Range(_fanOutRandMinimum.Y, _fanOutRandMaximum.Y);
+        float r1 = PresentationRandom.Stream.Range(_fanOutRandMinimum.X, _fanOutRandMaximum.X);
+        float r2 = PresentationRandom.Stream.Range(_fanOutRandMinimum.Y, _fanOutRandMaximum.Y);
         return PitchPoint(new Vector3(-(_tunnelWidth / 2f + _fanOutVector.X + r1) * teamHeading, 0f, _straightForwardDistance + _fanOutVector.Y + r2));
     }
 

@@ -14,7 +14,7 @@ public static class KitDataExtensions
     public const string kWhiteNumbers = "numbers_white";
     public const string kBlackNumbers = "numbers_black";
 
-    private static Material? _colourisedKitMaterial;
+    private static Material? s_colourisedKitMaterial;
 
     /// <summary>
     /// A shipped shirt-number atlas by name, or null. It is clamped at its clear border, so the kit's other areas,
@@ -65,9 +65,9 @@ public static class KitDataExtensions
     /// <summary>A fresh copy of the shared 2D recolour material in the kit's two colours, or null without that material.</summary>
     public static Material? GetKit2DMaterial(this KitData? kit)
     {
-        if (_colourisedKitMaterial is null or { IsDestroyed: true }) _colourisedKitMaterial = Resources.Load<Material>(kRecolourMaterial);
-        if (_colourisedKitMaterial == null || kit == null) return null;
-        var copy = new Material(_colourisedKitMaterial);
+        if (s_colourisedKitMaterial is null or { IsDestroyed: true }) s_colourisedKitMaterial = Resources.Load<Material>(kRecolourMaterial);
+        if (s_colourisedKitMaterial == null || kit == null) return null;
+        var copy = new Material(s_colourisedKitMaterial);
         copy.SetColor(TeamDataExtensions.kBadgeColourA, kit.BaseColour);
         copy.SetColor(TeamDataExtensions.kBadgeColourB, kit.SecondColour);
         return copy;

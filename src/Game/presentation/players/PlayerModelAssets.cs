@@ -20,12 +20,12 @@ public static class PlayerModelAssets
     }
 
     // The ball sits in the palm, a little below the wrist and forward of it.
-    private static readonly System.Numerics.Vector3 kPalm = new(0f, -0.1f, 0.05f);
+    private static readonly System.Numerics.Vector3 s_palm = new(0f, -0.1f, 0.05f);
 
     private static PlayerKeyTransform AddKeyTransform(Player template, PlayerKeyTransform.KeyTransformType type, string side)
     {
         var anchor = new GameObject(type.ToString(), template.Transform);
-        anchor.Transform.LocalPosition = kPalm;
+        anchor.Transform.LocalPosition = s_palm;
         var key = anchor.AddComponent<PlayerKeyTransform>();
         key.TransformType = type;
         key.BindTransformPath = $"Pelvis/Spine/Chest/{side}Shoulder/{side}UpperArm/{side}LowerArm/{side}Hand";

@@ -11,9 +11,9 @@ namespace DerirIvav;
 /// </summary>
 public sealed class SkeletonPoseFollower : Component
 {
-    private static readonly string[] BoneNames = Enum.GetNames<HumanBone>();
-    private static readonly uint LeftArm = ChainTo(HumanBone.LeftHand);
-    private static readonly uint RightArm = ChainTo(HumanBone.RightHand);
+    private static readonly string[] s_boneNames = Enum.GetNames<HumanBone>();
+    private static readonly uint s_leftArm = ChainTo(HumanBone.LeftHand);
+    private static readonly uint s_rightArm = ChainTo(HumanBone.RightHand);
     private readonly Transform?[] _bones = new Transform?[HumanoidSkeleton.BoneCount];
     private Animator? _animator;
     private Player? _player;
@@ -99,8 +99,8 @@ public sealed class SkeletonPoseFollower : Component
             _player = GetComponent<Player>();
             _playerLooked = true;
         }
-        if (_player == null) return LeftArm | RightArm;
-        return _player.CarriesLeftHanded ? LeftArm : RightArm;
+        if (_player == null) return s_leftArm | s_rightArm;
+        return _player.CarriesLeftHanded ? s_leftArm : s_rightArm;
     }
 
     private static uint ChainTo(HumanBone bone)
@@ -113,7 +113,7 @@ public sealed class SkeletonPoseFollower : Component
     private void FindBones()
     {
         _found = true;
-        for (int i = 0; i < _bones.Length; i++) _bones[i] = FindDeep(Transform, BoneNames[i]);
+        for (int i = 0; i < _bones.Length; i++) _bones[i] = FindDeep(Transform, s_boneNames[i]);
     }
 
     private static Transform? FindDeep(Transform parent, string name)

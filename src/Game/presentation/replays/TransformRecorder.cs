@@ -43,7 +43,9 @@ public class TransformRecorder : Component, IRecorder
 
     private void Sample() => _replayBuffer!.Add(new ReplayTransform
     {
-        Position = Transform.Position, Rotation = Transform.Rotation, Time = Time.Elapsed,
+        Position = Transform.Position,
+        Rotation = Transform.Rotation,
+        Time = Time.Elapsed,
     });
 
     public void ResetRecording()

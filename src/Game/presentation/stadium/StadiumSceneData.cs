@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Gainline.Engine;
 using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
@@ -72,20 +73,13 @@ public sealed class StadiumSceneData
         public float Yaw { get; set; }
     }
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     /// <summary>The data of a scene file, or null with the reason when it cannot be used.</summary>
     public static StadiumSceneData? Read(JsonElement element, out string? error)
     {
         StadiumSceneData? data;
         try
         {
-            data = element.Deserialize<StadiumSceneData>(s_options);
+            data = element.Deserialize<StadiumSceneData>(AssetJson.Options);
         }
         catch (JsonException e)
         {

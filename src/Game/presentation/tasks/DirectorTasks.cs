@@ -160,7 +160,7 @@ public sealed class SetInitialState : ActionTask
     {
         if (!team.IsAlive() || team!.ActivePlayerList.Count == 0) return;
         var players = team.ActivePlayerList;
-        var scorer = players[Rng.Range(0, players.Count)];
+        var scorer = players[PresentationRandom.Stream.Range(0, players.Count)];
         Post(scorer, "ScoreTry", state.TryCount);
         var kicker = Kicker(team);
         Post(kicker, "ScorePenalty", state.PenaltyGoalCount);
@@ -175,7 +175,7 @@ public sealed class SetInitialState : ActionTask
             var player = team.GetActivePlayer(position, PlayerPosition.Side.Middle);
             if (player.IsAlive()) return player!;
         }
-        return team.ActivePlayerList[Rng.Range(0, team.ActivePlayerList.Count)];
+        return team.ActivePlayerList[PresentationRandom.Stream.Range(0, team.ActivePlayerList.Count)];
     }
 
     private static void Post(Player player, string message, int count)

@@ -68,8 +68,8 @@ public class StadiumWeatherController : Component
     {
         var profile = _weatherProfile;
         if (profile == null) return;
-        CurrentWindAngle = MathfExtensions.WrapAngle(profile.InitialWindAngleRange.PickRandom());
-        CurrentWindSpeed = profile.InitialWindSpeedRange.PickRandom();
+        CurrentWindAngle = MathfExtensions.WrapAngle(profile.InitialWindAngleRange.PickRandom(ref PresentationRandom.Wind));
+        CurrentWindSpeed = profile.InitialWindSpeedRange.PickRandom(ref PresentationRandom.Wind);
         var settings = StadiumWeatherSettings.Instance;
         if (settings.IsAlive()) settings!.OnProfileLoaded(profile);
         else Log.Error("Fix this!");
@@ -91,8 +91,8 @@ public class StadiumWeatherController : Component
 
     private static float RandomStep(MinMaxRangeFloat range)
     {
-        float step = range.PickRandom();
-        return Rng.Value < 0.5f ? -step : step;
+        float step = range.PickRandom(ref PresentationRandom.Wind);
+        return PresentationRandom.Wind.Value < 0.5f ? -step : step;
     }
 
     /// <summary>The next angle target: a step either way from the current angle, wrapped, then kept in the allowed range.</summary>
@@ -109,7 +109,7 @@ public class StadiumWeatherController : Component
         float current = CurrentWindAngle;
         float target = NextAngleTarget(profile, current, RandomStep(profile.AngleChangeValueRange));
         _fixedVelocity = null;
-        _angleInterpolator.StartVariance(current, target, profile.AngleChangeTimeRange.PickRandom());
+        _angleInterpolator.StartVariance(current, target, profile.AngleChangeTimeRange.PickRandom(ref PresentationRandom.Wind));
     }
 
     private void StartSpeedChange()
@@ -119,7 +119,7 @@ public class StadiumWeatherController : Component
         float current = CurrentWindSpeed;
         float target = NextSpeedTarget(profile, current, RandomStep(profile.SpeedChangeValueRange));
         _fixedVelocity = null;
-        _speedInterpolator.StartVariance(current, target, profile.SpeedChangeTimeRange.PickRandom());
+        _speedInterpolator.StartVariance(current, target, profile.SpeedChangeTimeRange.PickRandom(ref PresentationRandom.Wind));
     }
 }
 

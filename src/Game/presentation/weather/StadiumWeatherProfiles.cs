@@ -9,16 +9,9 @@ public static class StadiumWeatherProfiles
 {
     public const string kProfilesFile = "weather/profiles.json";
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private sealed class File
     {
+        [JsonPropertyName("description")] public string? Description { get; set; }
         [JsonPropertyName("profiles")] public List<Entry>? Profiles { get; set; }
     }
 
@@ -36,7 +29,7 @@ public static class StadiumWeatherProfiles
         var result = new List<(string, StadiumWeatherProfile)>();
         try
         {
-            var file = json == null ? null : JsonSerializer.Deserialize<File>(json, s_options);
+            var file = json == null ? null : JsonSerializer.Deserialize<File>(json, AssetJson.Options);
             foreach (var entry in file?.Profiles ?? [])
             {
                 if (string.IsNullOrWhiteSpace(entry.Name) || entry.Profile == null)

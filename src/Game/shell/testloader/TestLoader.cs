@@ -44,15 +44,15 @@ public class TestLoader : Component
 
     private DirectorData? _directorSetup;
     private Director? _listenedDirector;
-    private static TestLoader? _alreadyGotOne;
+    private static TestLoader? s_alreadyGotOne;
 
     public DirectorData? DirectorSetup => _directorSetup;
-    public static TestLoader? Instance => _alreadyGotOne.IsAlive() ? _alreadyGotOne : null;
+    public static TestLoader? Instance => s_alreadyGotOne.IsAlive() ? s_alreadyGotOne : null;
 
     protected override void Start()
     {
-        if (_alreadyGotOne.IsAlive() && !ReferenceEquals(_alreadyGotOne, this)) Destroy(_alreadyGotOne!.GameObject);
-        _alreadyGotOne = this;
+        if (s_alreadyGotOne.IsAlive() && !ReferenceEquals(s_alreadyGotOne, this)) Destroy(s_alreadyGotOne!.GameObject);
+        s_alreadyGotOne = this;
         if (Transform.Parent == null) DontDestroyOnLoad(GameObject);
         MenuSnapshot?.TransitionTo(1f);
         if (!RootGenerator.Instance.IsAlive() && RootGeneratorPrefab != null) RootGeneratorPrefab();
@@ -87,7 +87,7 @@ public class TestLoader : Component
     protected override void OnDestroy()
     {
         StopListening();
-        if (ReferenceEquals(_alreadyGotOne, this)) _alreadyGotOne = null;
+        if (ReferenceEquals(s_alreadyGotOne, this)) s_alreadyGotOne = null;
     }
 
     /// <summary>Fills the set-up from the choices and starts the match; false (with the reason logged) when it cannot.</summary>
@@ -239,8 +239,8 @@ public class TestLoader : Component
 /// <summary>The settings the debug menu's auto-play choices would share.</summary>
 public sealed class TestLoaderSettings
 {
-    private static TestLoaderSettings? _instance;
-    public static TestLoaderSettings Instance => _instance ??= new TestLoaderSettings();
+    private static TestLoaderSettings? s_instance;
+    public static TestLoaderSettings Instance => s_instance ??= new TestLoaderSettings();
 
     public bool AutoSprint = true;
     public bool AutoTry;

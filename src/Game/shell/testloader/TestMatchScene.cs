@@ -46,7 +46,7 @@ public static class TestMatchScene
     /// <summary>The director tree's skip button.</summary>
     public const string kSkipVariable = "SkipPressed";
 
-    private static readonly DirectorState.HighLevelState[] kSkippedStates =
+    private static readonly DirectorState.HighLevelState[] s_skippedStates =
     [
         DirectorState.HighLevelState.Uninitialised, DirectorState.HighLevelState.PreMatchIntro,
         DirectorState.HighLevelState.PreMatchPlayersRunOut, DirectorState.HighLevelState.NationalAnthem,
@@ -76,7 +76,7 @@ public static class TestMatchScene
     public static void SkipCeremonies()
     {
         var director = RootGenerator.Instance.IsAlive() ? RootGenerator.Instance!.CurrentDirector : null;
-        if (!director.IsAlive() || !director!.Loaded || !kSkippedStates.Contains(director.HighLevelState)) return;
+        if (!director.IsAlive() || !director!.Loaded || !s_skippedStates.Contains(director.HighLevelState)) return;
         var skip = director.GetComponent<BehaviourTree>()?.GetVariable<SharedBool>(kSkipVariable);
         if (skip != null) skip.Value = true;
     }

@@ -10,7 +10,7 @@ public static class TestMenuScene
 {
     public static readonly string[] kStadiumOptions =
         ["Stadium_Club", "Stadium_Club_night", "Stadium_Community", "Stadium_Community_night", "Stadium_National", "Stadium_National_night"];
-    static readonly string[] kOffOn = ["Off", "On"];
+    static readonly string[] s_offOn = ["Off", "On"];
 
     public static void Register()
     {
@@ -81,9 +81,9 @@ public static class TestMenuScene
         loader.StadiumSelector = TestDropdown.Build(left, "Stadium", row, kStadiumOptions);
         loader.WeatherSelector = TestDropdown.Build(left, "Weather", row);
 
-        loader.AutoSprintSelector = TestDropdown.Build(middle, "Auto sprint", row, kOffOn);
-        loader.AutoTrySelector = TestDropdown.Build(middle, "Auto try", row, kOffOn);
-        loader.AutoGroundSelector = TestDropdown.Build(middle, "Auto ground", row, kOffOn);
+        loader.AutoSprintSelector = TestDropdown.Build(middle, "Auto sprint", row, s_offOn);
+        loader.AutoTrySelector = TestDropdown.Build(middle, "Auto try", row, s_offOn);
+        loader.AutoGroundSelector = TestDropdown.Build(middle, "Auto ground", row, s_offOn);
         loader.CameraHeightSelector = TestDropdown.Build(middle, "Camera height", row, Enum.GetNames<CameraHeight>());
         loader.CameraTypeSelector = TestDropdown.Build(middle, "Camera", row, Enum.GetNames<CameraType>());
 

@@ -5,23 +5,23 @@ public static class DelegateIDHelper
 {
     /// <summary>Guards the counter and every registry table.</summary>
     internal static readonly object RegistryLock = new();
-    private static int _nextID;
+    private static int s_nextID;
 
     public static int GenerateID()
     {
         lock (RegistryLock)
         {
-            int result = _nextID;
+            int result = s_nextID;
             int next = unchecked(result + 1);
-            _nextID = next < 0 ? 0 : next;
+            s_nextID = next < 0 ? 0 : next;
             return result;
         }
     }
 
     internal static int NextID
     {
-        get { lock (RegistryLock) return _nextID; }
-        set { lock (RegistryLock) _nextID = value; }
+        get { lock (RegistryLock) return s_nextID; }
+        set { lock (RegistryLock) s_nextID = value; }
     }
 }
 

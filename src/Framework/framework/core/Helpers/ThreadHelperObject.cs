@@ -7,13 +7,13 @@ public sealed class ThreadHelperObject : Component
 {
     public const string kObjectName = "[Nimbara Thread Helper]";
 
-    private static ThreadHelperObject? _instance;
-    private static readonly object _threadLock = new();
+    private static ThreadHelperObject? s_instance;
+    private static readonly object s_threadLock = new();
 
     // An engine reset drops every object without destroying it; forget the helper then.
     static ThreadHelperObject() => EngineLoop.ResetCompleted += () =>
     {
-        lock (_threadLock) _instance = null;
+        lock (s_threadLock) s_instance = null;
     };
 
     public static ThreadHelperObject? Instance
@@ -21,32 +21,32 @@ public sealed class ThreadHelperObject : Component
         get
         {
             EnsureInstance();
-            return _instance;
+            return s_instance;
         }
     }
 
     public static void EnsureInstance()
     {
-        lock (_threadLock)
+        lock (s_threadLock)
         {
-            if (_instance.IsAlive()) return;
-            _instance = null;
+            if (s_instance.IsAlive()) return;
+            s_instance = null;
             var existing = GameObject.FindObjectOfType<ThreadHelperObject>();
-            if (existing.IsAlive()) _instance = existing;
+            if (existing.IsAlive()) s_instance = existing;
             else new GameObject(kObjectName).AddComponent<ThreadHelperObject>();
         }
     }
 
     protected override void Awake()
     {
-        lock (_threadLock)
+        lock (s_threadLock)
         {
-            if (_instance.IsAlive() && _instance != this)
+            if (s_instance.IsAlive() && s_instance != this)
             {
                 DestroyImmediate(this);
                 return;
             }
-            _instance = this;
+            s_instance = this;
         }
         GameObject.Name = kObjectName;
         DontDestroyOnLoad(GameObject);
@@ -58,10 +58,10 @@ public sealed class ThreadHelperObject : Component
 
     protected override void OnDestroy()
     {
-        lock (_threadLock)
+        lock (s_threadLock)
         {
-            if (_instance != this) return;
-            _instance = null;
+            if (s_instance != this) return;
+            s_instance = null;
         }
         Application.Quitting -= PluginInterface.EnsureDestroy;
     }

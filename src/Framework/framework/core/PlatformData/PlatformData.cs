@@ -6,15 +6,14 @@ namespace Nimbara.PlatformData;
 /// <summary>A per-platform settings asset: a JSON file of the same name in the assets folder.</summary>
 public abstract class PlatformDataAsset<T> where T : PlatformDataAsset<T>
 {
-    private static readonly JsonSerializerOptions _json = new() { IncludeFields = true };
-    private static bool _loaderRegistered;
+    private static bool s_loaderRegistered;
 
     protected static T? Load(string assetName)
     {
-        if (!_loaderRegistered)
+        if (!s_loaderRegistered)
         {
             Resources.RegisterLoader<T>(ReadJson);
-            _loaderRegistered = true;
+            s_loaderRegistered = true;
         }
         return Resources.Load<T>(assetName);
     }
@@ -25,7 +24,7 @@ public abstract class PlatformDataAsset<T> where T : PlatformDataAsset<T>
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), _json);
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), AssetJson.Options);
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
@@ -38,8 +37,8 @@ public abstract class PlatformDataAsset<T> where T : PlatformDataAsset<T>
 public sealed class GooglePlayPlatformData : PlatformDataAsset<GooglePlayPlatformData>
 {
     public const string AssetName = "GooglePlayPlatformData";
-    private static GooglePlayPlatformData? _instance;
-    public static GooglePlayPlatformData? Instance => _instance ??= Load(AssetName);
+    private static GooglePlayPlatformData? s_instance;
+    public static GooglePlayPlatformData? Instance => s_instance ??= Load(AssetName);
 
     public string appFullName = "";
     public string gamesAppID = "";
@@ -51,8 +50,8 @@ public sealed class GooglePlayPlatformData : PlatformDataAsset<GooglePlayPlatfor
 public sealed class IOSPlatformData : PlatformDataAsset<IOSPlatformData>
 {
     public const string AssetName = "IOSPlatformData";
-    private static IOSPlatformData? _instance;
-    public static IOSPlatformData? Instance => _instance ??= Load(AssetName);
+    private static IOSPlatformData? s_instance;
+    public static IOSPlatformData? Instance => s_instance ??= Load(AssetName);
 
     public string appleStoreID = "";
 }
@@ -60,8 +59,8 @@ public sealed class IOSPlatformData : PlatformDataAsset<IOSPlatformData>
 public sealed class PCPlatformData : PlatformDataAsset<PCPlatformData>
 {
     public const string AssetName = "PCPlatformData";
-    private static PCPlatformData? _instance;
-    public static PCPlatformData? Instance => _instance ??= Load(AssetName);
+    private static PCPlatformData? s_instance;
+    public static PCPlatformData? Instance => s_instance ??= Load(AssetName);
 
     public string bundleID = "com.nimbara.";
 }
@@ -69,8 +68,8 @@ public sealed class PCPlatformData : PlatformDataAsset<PCPlatformData>
 public sealed class TVOSPlatformData : PlatformDataAsset<TVOSPlatformData>
 {
     public const string AssetName = "TVOSPlatformData";
-    private static TVOSPlatformData? _instance;
-    public static TVOSPlatformData? Instance => _instance ??= Load(AssetName);
+    private static TVOSPlatformData? s_instance;
+    public static TVOSPlatformData? Instance => s_instance ??= Load(AssetName);
 
     public string appleStoreLink = "";
 }

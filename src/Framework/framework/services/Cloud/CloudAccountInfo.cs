@@ -21,18 +21,18 @@ public sealed class CloudAccountInfo : KWObject
 
 public static partial class CloudServices
 {
-    private static CloudAccountInfo? _currentAccountInformation;
-    private static CloudAccountInfo? _newAccountInformation;
-    private static CloudAccountInfo? _orphanedAccountInformation;
+    private static CloudAccountInfo? s_currentAccountInformation;
+    private static CloudAccountInfo? s_newAccountInformation;
+    private static CloudAccountInfo? s_orphanedAccountInformation;
 
     public static CloudAccountInfo? CurrentAccountInformation =>
-        FieldCache.GetSetValue(ref _currentAccountInformation, () => Account(NimbaraNative.cloudServices_getCurrentAccountInformation));
+        FieldCache.GetSetValue(ref s_currentAccountInformation, () => Account(NimbaraNative.cloudServices_getCurrentAccountInformation));
 
     public static CloudAccountInfo? NewAccountInformation =>
-        FieldCache.GetSetValue(ref _newAccountInformation, () => Account(NimbaraNative.cloudServices_getNewAccountInformation));
+        FieldCache.GetSetValue(ref s_newAccountInformation, () => Account(NimbaraNative.cloudServices_getNewAccountInformation));
 
     public static CloudAccountInfo? OrphanedAccountInformation =>
-        FieldCache.GetSetValue(ref _orphanedAccountInformation, () => Account(NimbaraNative.cloudServices_getOrphanedAccountInformation));
+        FieldCache.GetSetValue(ref s_orphanedAccountInformation, () => Account(NimbaraNative.cloudServices_getOrphanedAccountInformation));
 
     // A null handle leaves the slot empty, so the next read asks the module again.
     private static CloudAccountInfo? Account(Func<nint> entry)

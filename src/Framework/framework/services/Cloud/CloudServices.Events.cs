@@ -18,18 +18,18 @@ public static partial class CloudServices
     /// </summary>
     public static class Events
     {
-        private static readonly ListenerList<SynchroniseStatusEventDelegate> _syncStatus = new();
-        private static readonly ListenerList<StartupMessageEventDelegate> _startupMessage = new();
-        private static readonly ListenerList<Action> _accountSwitchRequired = new();
-        private static readonly ListenerList<Action> _saveRetrieved = new();
-        private static readonly ListenerList<Action> _saveCompleted = new();
-        private static readonly ListenerList<UserIDEventDelegate> _userId = new();
-        private static readonly ListenerList<Action> _emailRegistered = new();
-        private static readonly ListenerList<Action> _emailRegisterFailed = new();
-        private static readonly ListenerList<Action> _emailSent = new();
-        private static readonly ListenerList<Action> _emailSendFailed = new();
-        private static readonly ListenerList<ActivityFeedEventDelegate> _activityFeed = new();
-        private static readonly ListenerList<ErrorEventDelegate> _error = new();
+        private static readonly ListenerList<SynchroniseStatusEventDelegate> s_syncStatus = new();
+        private static readonly ListenerList<StartupMessageEventDelegate> s_startupMessage = new();
+        private static readonly ListenerList<Action> s_accountSwitchRequired = new();
+        private static readonly ListenerList<Action> s_saveRetrieved = new();
+        private static readonly ListenerList<Action> s_saveCompleted = new();
+        private static readonly ListenerList<UserIDEventDelegate> s_userId = new();
+        private static readonly ListenerList<Action> s_emailRegistered = new();
+        private static readonly ListenerList<Action> s_emailRegisterFailed = new();
+        private static readonly ListenerList<Action> s_emailSent = new();
+        private static readonly ListenerList<Action> s_emailSendFailed = new();
+        private static readonly ListenerList<ActivityFeedEventDelegate> s_activityFeed = new();
+        private static readonly ListenerList<ErrorEventDelegate> s_error = new();
 
         static Events()
         {
@@ -41,22 +41,22 @@ public static partial class CloudServices
 
         private static void RegisterHandlers()
         {
-            EventManager.RegisterEvent(EventID.Cloud_OnSyncStateChange, (int status) => Raise(_syncStatus, l => l((SyncStatus)status)));
+            EventManager.RegisterEvent(EventID.Cloud_OnSyncStateChange, (int status) => Raise(s_syncStatus, l => l((SyncStatus)status)));
             EventManager.RegisterEvent(EventID.Cloud_OnStartupMessage, (nint text, bool blocking) =>
-                Raise(_startupMessage, BorrowedText(text), (l, t) => l(t, blocking)));
-            EventManager.RegisterEvent(EventID.Cloud_OnAccountSwitchRequired, () => Raise(_accountSwitchRequired, l => l()));
-            EventManager.RegisterEvent(EventID.Cloud_OnSaveRetrieved, () => Raise(_saveRetrieved, l => l()));
-            EventManager.RegisterEvent(EventID.Cloud_OnSaveCompleted, () => Raise(_saveCompleted, l => l()));
+                Raise(s_startupMessage, BorrowedText(text), (l, t) => l(t, blocking)));
+            EventManager.RegisterEvent(EventID.Cloud_OnAccountSwitchRequired, () => Raise(s_accountSwitchRequired, l => l()));
+            EventManager.RegisterEvent(EventID.Cloud_OnSaveRetrieved, () => Raise(s_saveRetrieved, l => l()));
+            EventManager.RegisterEvent(EventID.Cloud_OnSaveCompleted, () => Raise(s_saveCompleted, l => l()));
             EventManager.RegisterEvent(EventID.Cloud_OnUserIDChange, (nint id) =>
-                Raise(_userId, () => PluginHelpers.MarshalFromUTF8Bytes(id), (l, t) => l(t)));
-            EventManager.RegisterEvent(EventID.Cloud_OnEmailRegistered, () => Raise(_emailRegistered, l => l()));
-            EventManager.RegisterEvent(EventID.Cloud_OnEmailRegisterFailed, () => Raise(_emailRegisterFailed, l => l()));
-            EventManager.RegisterEvent(EventID.Cloud_OnEmailSent, () => Raise(_emailSent, l => l()));
-            EventManager.RegisterEvent(EventID.Cloud_OnEmailSendFailed, () => Raise(_emailSendFailed, l => l()));
+                Raise(s_userId, () => PluginHelpers.MarshalFromUTF8Bytes(id), (l, t) => l(t)));
+            EventManager.RegisterEvent(EventID.Cloud_OnEmailRegistered, () => Raise(s_emailRegistered, l => l()));
+            EventManager.RegisterEvent(EventID.Cloud_OnEmailRegisterFailed, () => Raise(s_emailRegisterFailed, l => l()));
+            EventManager.RegisterEvent(EventID.Cloud_OnEmailSent, () => Raise(s_emailSent, l => l()));
+            EventManager.RegisterEvent(EventID.Cloud_OnEmailSendFailed, () => Raise(s_emailSendFailed, l => l()));
             EventManager.RegisterEvent(EventID.Cloud_OnActivityFeedStringChange, (nint text) =>
-                Raise(_activityFeed, BorrowedText(text), (l, t) => l(t)));
+                Raise(s_activityFeed, BorrowedText(text), (l, t) => l(t)));
             EventManager.RegisterEvent(EventID.Cloud_OnError, (int code, nint text) =>
-                Raise(_error, () => PluginHelpers.MarshalFromUTF8Bytes(text), (l, t) => l(code, t)));
+                Raise(s_error, () => PluginHelpers.MarshalFromUTF8Bytes(text), (l, t) => l(code, t)));
         }
 
         private static Func<string?> BorrowedText(nint handle) => () => CloudServices.BorrowedText(handle);
@@ -75,17 +75,17 @@ public static partial class CloudServices
             foreach (var listener in listeners) call(listener, text);
         }
 
-        public static event SynchroniseStatusEventDelegate OnSynchroniseStatusChange { add => _syncStatus.Add(value); remove => _syncStatus.Remove(value); }
-        public static event StartupMessageEventDelegate OnStartupMessage { add => _startupMessage.Add(value); remove => _startupMessage.Remove(value); }
-        public static event Action OnAccountSwitchRequired { add => _accountSwitchRequired.Add(value); remove => _accountSwitchRequired.Remove(value); }
-        public static event Action OnSaveRetrieved { add => _saveRetrieved.Add(value); remove => _saveRetrieved.Remove(value); }
-        public static event Action OnSaveCompleted { add => _saveCompleted.Add(value); remove => _saveCompleted.Remove(value); }
-        public static event UserIDEventDelegate OnUserIDChange { add => _userId.Add(value); remove => _userId.Remove(value); }
-        public static event Action OnEmailRegistered { add => _emailRegistered.Add(value); remove => _emailRegistered.Remove(value); }
-        public static event Action OnEmailRegisterFailed { add => _emailRegisterFailed.Add(value); remove => _emailRegisterFailed.Remove(value); }
-        public static event Action OnEmailSent { add => _emailSent.Add(value); remove => _emailSent.Remove(value); }
-        public static event Action OnEmailSendFailed { add => _emailSendFailed.Add(value); remove => _emailSendFailed.Remove(value); }
-        public static event ActivityFeedEventDelegate OnActivityFeedStringChange { add => _activityFeed.Add(value); remove => _activityFeed.Remove(value); }
-        public static event ErrorEventDelegate OnError { add => _error.Add(value); remove => _error.Remove(value); }
+        public static event SynchroniseStatusEventDelegate OnSynchroniseStatusChange { add => s_syncStatus.Add(value); remove => s_syncStatus.Remove(value); }
+        public static event StartupMessageEventDelegate OnStartupMessage { add => s_startupMessage.Add(value); remove => s_startupMessage.Remove(value); }
+        public static event Action OnAccountSwitchRequired { add => s_accountSwitchRequired.Add(value); remove => s_accountSwitchRequired.Remove(value); }
+        public static event Action OnSaveRetrieved { add => s_saveRetrieved.Add(value); remove => s_saveRetrieved.Remove(value); }
+        public static event Action OnSaveCompleted { add => s_saveCompleted.Add(value); remove => s_saveCompleted.Remove(value); }
+        public static event UserIDEventDelegate OnUserIDChange { add => s_userId.Add(value); remove => s_userId.Remove(value); }
+        public static event Action OnEmailRegistered { add => s_emailRegistered.Add(value); remove => s_emailRegistered.Remove(value); }
+        public static event Action OnEmailRegisterFailed { add => s_emailRegisterFailed.Add(value); remove => s_emailRegisterFailed.Remove(value); }
+        public static event Action OnEmailSent { add => s_emailSent.Add(value); remove => s_emailSent.Remove(value); }
+        public static event Action OnEmailSendFailed { add => s_emailSendFailed.Add(value); remove => s_emailSendFailed.Remove(value); }
+        public static event ActivityFeedEventDelegate OnActivityFeedStringChange { add => s_activityFeed.Add(value); remove => s_activityFeed.Remove(value); }
+        public static event ErrorEventDelegate OnError { add => s_error.Add(value); remove => s_error.Remove(value); }
     }
 }

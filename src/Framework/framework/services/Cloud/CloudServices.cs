@@ -54,7 +54,7 @@ public static partial class CloudServices
     static CloudServices()
     {
         // Account handles belong to one run of the module; a module set up anew hands out new ones.
-        PluginInterface.SetUpCompleted += () => _currentAccountInformation = _newAccountInformation = _orphanedAccountInformation = null;
+        PluginInterface.SetUpCompleted += () => s_currentAccountInformation = s_newAccountInformation = s_orphanedAccountInformation = null;
         PluginInterface.EnsureSetup();
     }
 

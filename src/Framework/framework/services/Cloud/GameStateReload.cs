@@ -9,19 +9,19 @@ namespace Nimbara.Cloud;
 /// </summary>
 public static class GameStateReload
 {
-    private static readonly List<Action> _listeners = new();
-    private static bool _attached;
+    private static readonly List<Action> s_listeners = new();
+    private static bool s_attached;
 
     /// <summary>Downloaded data was adopted and the records have not reloaded yet.</summary>
     public static bool SaveRetrieved { get; private set; }
 
-    public static int ListenerCount => _listeners.Count;
+    public static int ListenerCount => s_listeners.Count;
 
     /// <summary>Starts following the cloud service; later calls do nothing.</summary>
     public static void Attach()
     {
-        if (_attached) return;
-        _attached = true;
+        if (s_attached) return;
+        s_attached = true;
         CloudServices.Events.OnSynchroniseStatusChange += status =>
         {
             if (status == CloudServices.SyncStatus.CloudDataAvailable) CloudServices.AcceptDownloadedCloudData(true);
@@ -32,10 +32,10 @@ public static class GameStateReload
     public static void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
+        s_listeners.Add(listener);
     }
 
-    public static void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public static void RemoveListener(Action listener) => s_listeners.Remove(listener);
 
     /// <summary>
     /// Every listener reloads its record, then saving is unlocked and the retrieval cleared. A failing listener
@@ -43,7 +43,7 @@ public static class GameStateReload
     /// </summary>
     public static void TriggerSaveReload()
     {
-        foreach (var listener in _listeners.ToArray())
+        foreach (var listener in s_listeners.ToArray())
         {
             try
             {

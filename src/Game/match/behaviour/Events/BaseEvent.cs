@@ -17,14 +17,20 @@ public class BaseEvent
     public Vector2? ReferenceDirection;
     public float? ReferenceTime;
 
-    /// <summary>A new event of the same class with every field copied; references are shared.</summary>
-    public virtual BaseEvent Clone()
+    /// <summary>A new event of the same class with every field copied; references are shared but for what the class owns.</summary>
+    public BaseEvent Clone()
     {
-        var copy = new BaseEvent();
-        CloneMembers(copy);
+        var copy = (BaseEvent)MemberwiseClone();
+        copy.OwnCopies();
         return copy;
     }
 
+    /// <summary>Gives a fresh clone its own copies of what it must not share with its template.</summary>
+    protected virtual void OwnCopies()
+    {
+    }
+
+    /// <summary>Copies these fields into an event made ahead (one of a player's own), as <see cref="Clone"/> copies them into a new one.</summary>
     public void CloneMembers(BaseEvent target)
     {
         target.EventName = EventName;
@@ -59,11 +65,12 @@ public class KickEvent : BaseEvent
     public SharedFloat ProjectileAngle = 45f;
     public SharedFloat Velocity = 0f;
 
-    public override BaseEvent Clone()
+    /// <summary>Slots of the clone's own holding the template's values, as <see cref="CloneMembers(KickEvent)"/> leaves them.</summary>
+    protected override void OwnCopies()
     {
-        var copy = new KickEvent();
-        CloneMembers(copy);
-        return copy;
+        PitchAngle = PitchAngle?.Value ?? 0f;
+        ProjectileAngle = ProjectileAngle?.Value ?? 45f;
+        Velocity = Velocity?.Value ?? 0f;
     }
 
     public void CloneMembers(KickEvent target)
@@ -93,19 +100,6 @@ public class KickEvent : BaseEvent
 public class TackleGetUpEvent : BaseEvent
 {
     public bool Fast;
-
-    public override BaseEvent Clone()
-    {
-        var copy = new TackleGetUpEvent();
-        CloneMembers(copy);
-        return copy;
-    }
-
-    public void CloneMembers(TackleGetUpEvent target)
-    {
-        base.CloneMembers(target);
-        target.Fast = Fast;
-    }
 }
 
 [TreeType]
@@ -115,22 +109,6 @@ public class MoveViaWaypointsEvent : BaseEvent
     public bool HasFinalFacingDirection;
     public Vector2 FinalFacingDirection;
     public DirectorPlayerDestination Destination;
-
-    public override BaseEvent Clone()
-    {
-        var copy = new MoveViaWaypointsEvent();
-        CloneMembers(copy);
-        return copy;
-    }
-
-    public void CloneMembers(MoveViaWaypointsEvent target)
-    {
-        base.CloneMembers(target);
-        target.WayPoints = WayPoints;
-        target.HasFinalFacingDirection = HasFinalFacingDirection;
-        target.FinalFacingDirection = FinalFacingDirection;
-        target.Destination = Destination;
-    }
 }
 
 [TreeType]
@@ -148,13 +126,6 @@ public class CatchPassEvent : BaseEvent
     /// <summary>One with nothing set, to fill others from.</summary>
     internal static readonly CatchPassEvent Empty = new();
 
-    public override BaseEvent Clone()
-    {
-        var copy = new CatchPassEvent();
-        CloneMembers(copy);
-        return copy;
-    }
-
     public void CloneMembers(CatchPassEvent target)
     {
         base.CloneMembers(target);
@@ -169,13 +140,6 @@ public class TackleEvent : BaseEvent
 {
     public bool SecondTackler;
 
-    public override BaseEvent Clone()
-    {
-        var copy = new TackleEvent();
-        CloneMembers(copy);
-        return copy;
-    }
-
     public void CloneMembers(TackleEvent target)
     {
         base.CloneMembers(target);
@@ -187,32 +151,12 @@ public class TackleEvent : BaseEvent
 public class TackledEvent : BaseEvent
 {
     public bool FromSecondTackler;
-
-    public override BaseEvent Clone()
-    {
-        var copy = new TackledEvent();
-        CloneMembers(copy);
-        return copy;
-    }
-
-    public void CloneMembers(TackledEvent target)
-    {
-        base.CloneMembers(target);
-        target.FromSecondTackler = FromSecondTackler;
-    }
 }
 
 [TreeType]
 public class DodgeToDirectionEvent : BaseEvent
 {
     public DodgeAction.Direction Direction;
-
-    public override BaseEvent Clone()
-    {
-        var copy = new DodgeToDirectionEvent();
-        CloneMembers(copy);
-        return copy;
-    }
 
     public void CloneMembers(DodgeToDirectionEvent target)
     {
@@ -226,13 +170,6 @@ public class PassToDirectionEvent : BaseEvent
 {
     public PassAction.Direction Direction;
     public PassAction.PassLength Length;
-
-    public override BaseEvent Clone()
-    {
-        var copy = new PassToDirectionEvent();
-        CloneMembers(copy);
-        return copy;
-    }
 
     public void CloneMembers(PassToDirectionEvent target)
     {

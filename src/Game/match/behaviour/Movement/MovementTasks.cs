@@ -4,393 +4,8 @@ using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav;
 
-[TreeType]
-public class GoInDirection : PlayerMovementTask
-{
-    public SharedVector2 Direction = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (MovementController.Value.IsAlive()) MovementController.Value.GoInDirection(Direction.Value, Urgency.Value);
-        return TreeStatus.Running;
-    }
-}
-
-[TreeType]
-public class GoToIdle : ActionTask
-{
-    public SharedPlayerMovementController MovementController = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (MovementController.Value.IsAlive()) MovementController.Value.GoToIdle(1f);
-        return TreeStatus.Running;
-    }
-}
-
-[TreeType]
-public class GoToBall : PlayerMovementTask
-{
-    public SharedBaseEvent Event = new();
-    public float Range = 1f;
-    public bool StopAtTarget = true;
-    public bool CompleteInRange;
-    public bool SetSkipPosition;
-    public bool TeamFacing;
-
-    public override TreeStatus OnUpdate()
-    {
-        var ball = Event.Value?.ReferenceBall;
-        var player = Player.Value;
-        var controller = MovementController.Value;
-        if (!ball.IsAlive() || !player.IsAlive() || !controller.IsAlive()) return TreeStatus.Failure;
-        float distance = TaskExtensions.GoToBall(player, controller, ball, SetSkipPosition, TeamFacing, Urgency.Value, StopAtTarget);
-        if (CompleteInRange && distance < Range)
-        {
-            if (_team.IsAlive()) _team.UnsetPlayerSkipPosition(player);
-            return TreeStatus.Success;
-        }
-        return TreeStatus.Running;
-    }
-}
-
-[TreeType]
-public class GoToPlayer : PlayerMovementTask
-{
-    public SharedBaseEvent Event = new();
-    public float Range = 1f;
-    public bool StopAtTarget = true;
-    public bool CompleteInRange;
-
-    public override TreeStatus OnUpdate()
-    {
-        var target = Event.Value?.ReferencePlayer;
-        var player = Player.Value;
-        var controller = MovementController.Value;
-        if (!target.IsAlive() || !player.IsAlive() || !controller.IsAlive()) return TreeStatus.Failure;
-        float distance = TaskExtensions.GoToPlayer(player, controller, target, Urgency.Value, StopAtTarget);
-        return CompleteInRange && distance < Range ? TreeStatus.Success : TreeStatus.Running;
-    }
-}
-
-/// <summary>Shared goal and controller call of the go-to-location tasks.</summary>
-public abstract class GoToLocationTaskBase : PlayerMovementTask
-{
-    public SharedBaseEvent Event = new();
-    public float Offset;
-    public float Range = 1f;
-    public float SlowFactor = 1f;
-    public bool StopAtTarget = true;
-    public bool CompleteInRange;
-    public bool ContinuousFacing;
-    public bool Exact;
-
-    /// <summary>Stops <see cref="Offset"/> short of <paramref name="target"/> on the line of approach.</summary>
-    protected Vector2 Goal(Player player, Vector2 target, out Vector2 offset)
-    {
-        offset = GetPlayerAvoidanceVector.Normalised(target - player.PitchPosition) * Offset;
-        return target - offset;
-    }
-
-    protected void Steer(PlayerMovementController controller, Vector2 goal, Vector2 facing, bool stopAtTarget)
-    {
-        if (Exact && ContinuousFacing)
-            controller.GoToTargetExactWithContinuousFacing(goal, facing, Urgency.Value, FacingUrgency.Value, stopAtTarget, SlowFactor);
-        else if (Exact)
-            controller.GoToTargetExactWithFinalFacing(goal, facing, Urgency.Value, stopAtTarget, SlowFactor);
-        else if (ContinuousFacing)
-            controller.GoToTargetRoughWithContinuousFacing(goal, facing, Range, Urgency.Value, FacingUrgency.Value, stopAtTarget, SlowFactor);
-        else
-            controller.GoToTargetRoughWithFinalFacing(goal, facing, Range, Urgency.Value, stopAtTarget, SlowFactor);
-    }
-}
-
-[TreeType]
-public class GoToLocation : GoToLocationTaskBase
-{
-    public bool SetSkipPosition;
-
-    public override TreeStatus OnUpdate()
-    {
-        var player = Player.Value;
-        var controller = MovementController.Value;
-        if (Event.Value?.ReferencePosition is not { } target || !player.IsAlive() || !controller.IsAlive()) return TreeStatus.Failure;
-        Vector2 goal = Goal(player, target, out Vector2 offset);
-        if (CompleteInRange && Vector2.Distance(player.PitchPosition, goal) < Range)
-        {
-            if (_team.IsAlive()) _team.UnsetPlayerSkipPosition(player);
-            return TreeStatus.Success;
-        }
-        if (SetSkipPosition && _team.IsAlive()) _team.SetPlayerSkipPosition(player, goal);
-        Steer(controller, goal, offset, StopAtTarget);
-        return TreeStatus.Running;
-    }
-}
-
-[TreeType]
-public class GoToLocationViaWaypoints : GoToLocationTaskBase
-{
-    public float WaypointRange = 1f;
-    public int CurrentWayPoint;
-
-    public override void OnStart()
-    {
-        base.OnStart();
-        CurrentWayPoint = 0;
-    }
-
-    public override TreeStatus OnUpdate()
-    {
-        var player = Player.Value;
-        var controller = MovementController.Value;
-        var e = Event.Value;
-        if (e?.ReferencePosition is not { } reference || !player.IsAlive() || !controller.IsAlive()) return TreeStatus.Failure;
-        var moving = e as MoveViaWaypointsEvent;
-        var points = moving?.WayPoints;
-        int n = points?.Length ?? 0;
-        Vector2 aim = n > 0 ? points![Math.Min(CurrentWayPoint, n - 1)] : reference;
-        Vector2 goal = Goal(player, aim, out Vector2 facing);
-        float distance = Vector2.Distance(player.PitchPosition, goal);
-        // Without waypoints there is no last one to complete at: head for the reference position for ever.
-        bool atLast = n > 0 && CurrentWayPoint >= n - 1;
-        if (atLast)
-        {
-            if (moving!.HasFinalFacingDirection) facing = moving.FinalFacingDirection;
-            if (CompleteInRange && distance < Range) return TreeStatus.Success;
-        }
-        else if (n > 0 && distance < WaypointRange) CurrentWayPoint++;
-        Steer(controller, goal, facing, atLast && StopAtTarget);
-        return TreeStatus.Running;
-    }
-}
-
-[TreeType]
-public class GoToLocationWithFacing : GoToLocationTaskBase
-{
-    public SharedVector2 Heading = new();
-    public float HeadingOffset;
-    public SharedFloat HeadingScale = 1f;
-
-    public override TreeStatus OnUpdate()
-    {
-        var player = Player.Value;
-        var controller = MovementController.Value;
-        var e = Event.Value;
-        if (e?.ReferencePosition is not { } target || !player.IsAlive() || !controller.IsAlive()) return TreeStatus.Failure;
-        Vector2 heading = Heading.Value != Vector2.Zero || e.ReferenceDirection is not { } direction
-            ? Heading.Value * HeadingScale.Value : direction;
-        float distance = TaskExtensions.GoToLocationWithFacing(player, controller, target, heading, Urgency.Value, FacingUrgency.Value,
-            StopAtTarget, SlowFactor, Offset, HeadingOffset, Exact, ContinuousFacing, Range);
-        if (!CompleteInRange || !(distance < Range)) return TreeStatus.Running;
-        float speed = player.PlayerMotion.IsAlive() ? player.PlayerMotion.CurrentPitchVelocity.Length() : 0f;
-        return !StopAtTarget || speed < distance || (distance == 0f && speed == 0f) ? TreeStatus.Success : TreeStatus.Running;
-    }
-}
-
-[TreeType]
-public class GoToLocationWithTeamFacing : GoToLocationTaskBase
-{
-    public float HeadingOffset;
-    public float HeadingScale = 1f;
-
-    public override TreeStatus OnUpdate()
-    {
-        var player = Player.Value;
-        var controller = MovementController.Value;
-        var e = Event.Value;
-        if (e == null || !player.IsAlive() || !controller.IsAlive() || !_team.IsAlive()) return TreeStatus.Failure;
-        if (e.ReferencePosition is not { } target) return TreeStatus.Running;
-        float distance = TaskExtensions.GoToLocationWithFacing(player, controller, target, _team.TeamHeading * HeadingScale, Urgency.Value,
-            FacingUrgency.Value, StopAtTarget, SlowFactor, Offset, HeadingOffset, Exact, ContinuousFacing, Range);
-        return CompleteInRange && distance < Range ? TreeStatus.Success : TreeStatus.Running;
-    }
-}
-
-/// <summary>An aimless jog roughly upfield, easing off as it goes.</summary>
-[TreeType]
-public class GoToMeander : ActionTask
-{
-    public SharedPlayerMovementController MovementController = new();
-    public SharedFloat FacingUrgency = 1f;
-    public SharedFloat UrgencyRate = 0.5f;
-    public SharedFloat MinimumUrgency = 0.1f;
-    public SharedFloat MeanderAngle = 15f;
-
-    private Vector2 _direction;
-    private Vector2 _desiredDirection;
-    private float _urgency;
-
-    public override void OnStart()
-    {
-        var controller = MovementController.Value;
-        var player = controller.IsAlive() ? controller.Player : null;
-        var motion = controller.IsAlive() ? controller.PlayerMotion : null;
-        _direction = motion.IsAlive() ? GetPlayerAvoidanceVector.Normalised(motion.CurrentFacing) : new Vector2(0f, 1f);
-        Vector2 heading = player.IsAlive() && player.Team.IsAlive() ? player.Team.TeamHeading : new Vector2(0f, 1f);
-        _desiredDirection = heading.Rotate(Rng.Range(-MeanderAngle.Value, MeanderAngle.Value));
-        float maximumY = motion.IsAlive() ? motion.SpeedProfile.GetMaximumSpeed(player.IsAlive() ? player.PlayerStats : null).Y : 0f;
-        float ratio = maximumY != 0f ? _direction.Y / maximumY : 0f;
-        _urgency = MathF.Max(ratio, MinimumUrgency.Value);
-    }
-
-    public override TreeStatus OnUpdate()
-    {
-        float dt = Time.DeltaTime;
-        float between = VectorExtensions.SignedAngle(_direction, _desiredDirection) * Mathf.Deg2Rad;
-        _direction = _direction.Rotate(Math.Clamp(between, -dt, dt) * Mathf.Rad2Deg);
-        _urgency = MathF.Max(_urgency - UrgencyRate.Value * dt, MinimumUrgency.Value);
-        var controller = MovementController.Value;
-        if (controller.IsAlive()) controller.GoInDirectionWithContinuousFacing(_direction, _direction, _urgency, FacingUrgency.Value);
-        return TreeStatus.Running;
-    }
-}
-
-[TreeType]
-public class FollowFormation : PlayerMovementTask
-{
-    public float Range;
-    public SharedFloat MaximumSlowRange = 4f;
-    public bool IsRestart;
-    public bool SetSkipPosition;
-
-    // In open play a player steers to a smoothed place and, once on it, stands until it has moved a clear step away.
-    // Chasing every shift of the place (the carrier's jinks and each pass swing it, a new slot moves it) had players
-    // running small loops round it. Settled, he only walks onto it; the step he lets it move before he runs again
-    // shrinks the longer he has been settled.
-    public const float kPlaceSmoothingTime = 0.5f;
-    public const float kSmoothingRange = 3f;
-    public const float kLeadFromCarrierSpeed = 3f;
-    public const float kSettleSpeed = 1.5f;
-    public const float kMinimumSettleRange = 0.5f;
-    public const float kUnsettleDistance = 1.5f;
-    public const float kSettledUnsettleDistance = 0.4f;
-    public const float kUnsettleShrinkTime = 3f;
-    public const float kSettledUrgency = 0.1f;
-
-    private Vector2 _place;
-    private Vector2 _placeVelocity;
-    private bool _placeKnown;
-    private bool _settled;
-    private float _settledTime;
-    private bool _retreating;
-    private bool _far;
-
-    public bool Settled => _settled;
-
-    public override void OnStart()
-    {
-        base.OnStart();
-        _placeKnown = false;
-        _settled = false;
-        _retreating = false;
-        _far = false;
-        _placeVelocity = Vector2.Zero;
-    }
-
-    public override TreeStatus OnUpdate()
-    {
-        var player = Player.Value;
-        var controller = MovementController.Value;
-        if (!player.IsAlive() || !controller.IsAlive() || !_playerAI.IsAlive() || !_team.IsAlive()) return TreeStatus.Running;
-        Vector2 slot = _playerAI.FormationPosition;
-        var match = _team.Match;
-        bool retreating = match.IsAlive() && match.State.IsLivePlayState() && (player.Offside || !player.InPlay);
-        if (retreating)
-        {
-            // Back behind his own try line until he is put onside or back into play.
-            float tryLine = match!.Pitch?.TryLineOffset ?? 0f;
-            slot.Y = -1f - tryLine;
-        }
-        // Sent back or let back in, he makes for the new place at once.
-        if (retreating != _retreating) _placeKnown = false;
-        _retreating = retreating;
-        Vector2 heading = _team.TeamHeading;
-        Vector2 target = slot * heading.Y;
-        float maximumSlow = MaximumSlowRange.Value;
-        if (IsRestart)
-            controller.GoToTargetRoughWithFinalFacing(target, heading, Range, Urgency.Value, true, maximumSlow);
-        else
-        {
-            Vector2 place = FollowPlace(player, target, Time.DeltaTime);
-            if (_settled)
-            {
-                // Walks onto it, facing up the pitch.
-                controller.GoToTargetRoughWithContinuousFacing(place, heading, 0f, MathF.Min(Urgency.Value, kSettledUrgency), FacingUrgency.Value,
-                    true, maximumSlow);
-            }
-            else
-            {
-                float slow = maximumSlow;
-                var carrier = _team.PossessionPlayer;
-                if (carrier.IsAlive() && carrier.PlayerMotion.IsAlive())
-                {
-                    float along = MathF.Abs(Vector2.Dot(carrier.PlayerMotion.CurrentPitchVelocity, heading));
-                    slow = Math.Clamp(maximumSlow - along, 0.5f, MathF.Max(maximumSlow, 0.5f));
-                    // While his carrier runs on, a smoothed place is led by its lag, so support keeps up with a break;
-                    // led at every shift, the lead undid the smoothing.
-                    if (!_far) place += _placeVelocity * (kPlaceSmoothingTime * Mathf.Clamp01((along - kLeadFromCarrierSpeed) / 2f));
-                }
-                controller.GoToTargetRoughWithContinuousFacing(place, heading, Range, Urgency.Value, FacingUrgency.Value, true, slow);
-            }
-        }
-        if (SetSkipPosition && Vector2.Distance(player.PitchPosition, target) > Range) _team.SetPlayerSkipPosition(player, target);
-        return TreeStatus.Running;
-    }
-
-    /// <summary>Moves the smoothed place towards the formation's and settles or unsettles the player on it.</summary>
-    private Vector2 FollowPlace(Player player, Vector2 target, float dt)
-    {
-        if (!_placeKnown)
-        {
-            _place = target;
-            _placeVelocity = Vector2.Zero;
-            _placeKnown = true;
-        }
-        else if (dt > 0f)
-        {
-            var previous = _place;
-            // Far from it he runs for the place itself: smoothing it there only left him trailing a moving line.
-            _far = Vector2.DistanceSquared(player.PitchPosition, target) > kSmoothingRange * kSmoothingRange;
-            if (_far) _place = target;
-            else _place += (target - _place) * (dt / (kPlaceSmoothingTime + dt));
-            _placeVelocity = Vector2.Lerp(_placeVelocity, (_place - previous) / dt, Math.Clamp(dt * 4f, 0f, 1f));
-        }
-        float distance = Vector2.Distance(player.PitchPosition, _place);
-        if (_settled)
-        {
-            _settledTime += dt;
-            _settled = distance <= Mathf.Lerp(kUnsettleDistance, kSettledUnsettleDistance, _settledTime / kUnsettleShrinkTime);
-        }
-        else if (distance < MathF.Max(Range, kMinimumSettleRange) && _placeVelocity.LengthSquared() < kSettleSpeed * kSettleSpeed)
-        {
-            _settled = true;
-            _settledTime = 0f;
-        }
-        return _place;
-    }
-}
-
-[TreeType]
-public class FormationControlLoop : ActionTask
-{
-    public SharedMatch Match = new();
-    public SharedPlayer Player = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var match = Match.Value;
-        var player = Player.Value;
-        if (!match.IsAlive() || !player.IsAlive() || !player.PlayerAI.IsAlive()) return TreeStatus.Running;
-        var state = match.State;
-        if (state == DerirIvav.Match.MatchState.Stopped) return TreeStatus.Running;
-        var ai = player.PlayerAI;
-        var control = player.Team.IsAlive() && player.Team.TeamAI.IsAlive() ? player.Team.TeamAI.PlayerControl : null;
-        bool controlled = control.IsAlive() && ReferenceEquals(control.ControlledPlayer, ai);
-        if ((state == DerirIvav.Match.MatchState.Penalty && !ai.CanAct) || controlled) ai.InFormation = false;
-        else ai.InFormation = !ai.IsDowned && !TaskExtensions.IsPlayerInBreakdown(player);
-        return TreeStatus.Running;
-    }
-}
+// Moving with others (supporting, tracking, hooking onto a player or the breakdown), holding a run,
+// and placing the player.
 
 /// <summary>Runs with the ball a set distance off it, leading it by its velocity, kept inside the touch lines.</summary>
 [TreeType]
@@ -620,5 +235,48 @@ public class WaitUntilCollision : ActionTask
     {
         _listening?.OnPlayerCollision.RemoveListener(OnCollision);
         _listening = null;
+    }
+}
+
+[TreeType]
+public class SetIdleIntensity : PlayerMovementTask
+{
+    public SharedFloat Intensity = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        var motion = Player.Value.IsAlive() ? Player.Value.PlayerMotion : null;
+        if (motion.IsAlive()) motion.DesiredIdleIntensity = Intensity.Value;
+        return TreeStatus.Success;
+    }
+}
+
+/// <summary>Places the player at a pitch point facing a direction, taken from the event when it carries them.</summary>
+[TreeType]
+public class SetPosition : ActionTask
+{
+    public SharedPlayer Player = new();
+    public SharedBaseEvent BaseEvent = new();
+    public SharedVector2 Position = new();
+    public SharedVector2 Heading = new();
+    public bool TeamPosition;
+
+    public override TreeStatus OnUpdate()
+    {
+        if (BaseEvent.Value is { } e)
+        {
+            if (e.ReferencePosition is { } position) Position.Value = position;
+            if (e.ReferenceDirection is { } direction) Heading.Value = direction;
+        }
+        var player = Player.Value;
+        if (!player.IsAlive()) return TreeStatus.Success;
+        // A team position is seen from the team's attack: flip both axes for a team heading down the pitch.
+        float sign = TeamPosition && player.Team.IsAlive() ? player.Team.TeamHeading.Y : 1f;
+        var pitchPosition = Position.Value * sign;
+        var heading = Heading.Value * sign;
+        player.Transform.LocalPosition = PitchExtensions.GetLocalPosition(pitchPosition);
+        var facing = new Vector3(heading.X, 0f, heading.Y);
+        if (facing.LengthSquared() > 0f) player.Transform.LocalRotation = Quat.LookRotation(Vector3.Normalize(facing));
+        return TreeStatus.Success;
     }
 }

@@ -34,15 +34,13 @@ public sealed class GetNonPossessionTeam : ActionTask
 }
 
 [TreeType]
-public sealed class GetOpposingTeam : ActionTask
+public sealed class GetOpposingTeam : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedTeam TargetVariable = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        TargetVariable.Value = Team.Value.OpposingTeam;
+        TargetVariable.Value = team.OpposingTeam;
         return TreeStatus.Success;
     }
 }

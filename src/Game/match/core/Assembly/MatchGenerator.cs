@@ -26,6 +26,9 @@ public class MatchGenerator : Generator<Match>
             yield break;
         }
 
+        // Ceremonies, cameras and the wind draw from streams of their own, the same again for the same match seed.
+        PresentationRandom.SeedFor(Rng.Seed);
+
         // 1. The match and its ball.
         var match = GenerateInstance(MatchPrefab!);
         match.GameObject.SetActive(false);
@@ -52,7 +55,8 @@ public class MatchGenerator : Generator<Match>
         var shadowBuilder = new CharacterShadow();
 
         // 4. Home team.
-        var homeTeam = RunTeam(match, homeData, homeKit, new(0f, 1f), matchData.UserTeam == MatchData.UserTeamSelection.Home);
+        var homeTeam = RunTeam(match, homeData, homeKit, new(0f, 1f), matchData.UserTeam == MatchData.UserTeamSelection.Home,
+            matchData.Difficulty);
         while (homeTeam.MoveNext()) yield return homeTeam.Current;
         yield return null;
 
@@ -73,7 +77,8 @@ public class MatchGenerator : Generator<Match>
         yield return null;
 
         // 7. Away team.
-        var awayTeam = RunTeam(match, awayData, awayKit, new(0f, -1f), matchData.UserTeam == MatchData.UserTeamSelection.Away);
+        var awayTeam = RunTeam(match, awayData, awayKit, new(0f, -1f), matchData.UserTeam == MatchData.UserTeamSelection.Away,
+            matchData.Difficulty);
         while (awayTeam.MoveNext()) yield return awayTeam.Current;
         yield return null;
 
@@ -132,10 +137,11 @@ public class MatchGenerator : Generator<Match>
         yield return match;
     }
 
-    private IEnumerator RunTeam(Match match, TeamData teamData, KitData? kit, System.Numerics.Vector2 heading, bool userControlled)
+    private IEnumerator RunTeam(Match match, TeamData teamData, KitData? kit, System.Numerics.Vector2 heading, bool userControlled,
+        int difficulty)
     {
         Team? team = null;
-        var routine = TeamGenerator!.GenerateTeam(teamData, kit, TeamConstruction);
+        var routine = TeamGenerator!.GenerateTeam(teamData, kit, TeamConstruction, userControlled, difficulty);
         while (routine.MoveNext())
         {
             if (routine.Current is Team made)

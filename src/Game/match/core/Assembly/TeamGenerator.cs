@@ -12,9 +12,15 @@ public class TeamGenerator : Generator<Team>
     public Material? KitBase;
     public Shader? ColorisedKitShader;
     public Shader? NonColorisedKitShader;
+    /// <summary>The tables a side takes by level; without them a side plays on the tables' own defaults.</summary>
+    public PlayerLimitsLibrary? Tuning;
 
-    /// <summary>Its first value is the new team, inactive, with an empty slot per roster player.</summary>
-    public IEnumerator GenerateTeam(TeamData teamData, KitData? fallbackKitData, TeamConstruction? teamConstruction)
+    /// <summary>
+    /// Its first value is the new team, inactive, with an empty slot per roster player and the tuning of its side at
+    /// <paramref name="difficulty"/>: the user's tables for the user's side, the AI's for a computer side.
+    /// </summary>
+    public IEnumerator GenerateTeam(TeamData teamData, KitData? fallbackKitData, TeamConstruction? teamConstruction,
+        bool userSide, int difficulty)
     {
         if (!TeamPrefab.IsAlive())
         {
@@ -26,6 +32,8 @@ public class TeamGenerator : Generator<Team>
         team.GameObject.Name = teamData.ShortTeamName ?? team.GameObject.Name;
         team.TeamData = teamData;
         team.TeamConstruction = teamConstruction;
+        // Without tuning a fresh default: a copy would otherwise share the template's with the other side.
+        team.PlayerLimits = Tuning?.For(userSide, difficulty) ?? new PlayerLimits();
 
         // A kit chosen in the front end comes with its material and is kept as it is.
         if (teamData.ActiveKitMaterial == null)
@@ -57,7 +65,7 @@ public class TeamGenerator : Generator<Team>
             if (data == null || IsForward(data) != (build == PlayerAppearance.PlayerBuild.Forward)) continue;
             var player = PlayerGenerator!.GeneratePlayerWithSkinner(data, shadowBuilder, teamData.ActiveKitMaterial, isNight);
             if (!player.IsAlive()) continue;
-            if (teamData.PlayerLimits != null) player.PlayerLimits = teamData.PlayerLimits;
+            player.PlayerLimits = team.PlayerLimits;
             player.Team = team;
             player.Transform.SetParent(team.Transform, worldPositionStays: false);
             player.GameObject.SetActive(true);

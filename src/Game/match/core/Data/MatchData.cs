@@ -15,6 +15,8 @@ public class MatchData
     public TeamData? HomeTeam;
     public TeamData? AwayTeam;
     public UserTeamSelection UserTeam = UserTeamSelection.Home;
+    /// <summary>The tuning level, 0 (easiest for the user) to 4: the user's side takes its user table, a computer side its AI table.</summary>
+    public int Difficulty = PlayerLimitsLibrary.kDefaultLevel;
     public MatchTimekeepingData? Timekeeping;
     public MatchProgressionData? Progression;
     public MatchInitialState? InitialState;

@@ -54,7 +54,6 @@ public partial class TeamData
     public KitData? ActiveKit;
     public PlayerData?[]? Roster;
     public Dictionary<PlayerPosition, int>? InitialLineup;
-    public PlayerLimits? PlayerLimits;
     public TeamAverages? TeamAttributes = new();
     public int Tier;
     public float ForwardsBoost;

@@ -4,7 +4,7 @@ public static partial class TeamDataExtensions
 {
     public const string kBadgeFolder = "Badges";
 
-    private static readonly PlayerPosition[] LeagueLineupPositions =
+    private static readonly PlayerPosition[] s_leagueLineupPositions =
     [
         new(PlayerPosition.Position.FullBack, PlayerPosition.Side.Middle),
         new(PlayerPosition.Position.Wing, PlayerPosition.Side.Right),
@@ -32,9 +32,9 @@ public static partial class TeamDataExtensions
         var roster = teamData.Roster ?? [];
 
         var map = new Dictionary<PlayerPosition, int>();
-        for (int k = 0; k < LeagueLineupPositions.Length; k++)
+        for (int k = 0; k < s_leagueLineupPositions.Length; k++)
         {
-            var position = LeagueLineupPositions[k];
+            var position = s_leagueLineupPositions[k];
             map[new PlayerPosition(position.PositionValue, position.SideValue)] =
                 k < lineup.Length ? RosterIndexOfPlayer(roster, lineup[k]) : -1;
         }

@@ -74,8 +74,8 @@ public static partial class TeamDataExtensions
     public const string kBadgeColourA = "_ColorA";
     public const string kBadgeColourB = "_ColorB";
 
-    private static Material? _colourisedBadgeMaterial;
-    private static bool _colourisedBadgeMaterialLoaded;
+    private static Material? s_colourisedBadgeMaterial;
+    private static bool s_colourisedBadgeMaterialLoaded;
 
     /// <summary>The team's badge sprite and, for a tinted badge, its own copy of the tint material (both cached).</summary>
     public static void GetBadge(this TeamData teamData, out Sprite? sprite, out Material? overrideMaterial)
@@ -90,14 +90,14 @@ public static partial class TeamDataExtensions
         if (teamData.BadgeOverrideMaterial == null && teamData.BadgeIsColourised)
         {
             // Loaded once per run; again only if an engine reset destroyed it.
-            if (!_colourisedBadgeMaterialLoaded || _colourisedBadgeMaterial is { IsDestroyed: true })
+            if (!s_colourisedBadgeMaterialLoaded || s_colourisedBadgeMaterial is { IsDestroyed: true })
             {
-                _colourisedBadgeMaterial = Resources.Load<Material>(kColourisedBadgeMaterial);
-                _colourisedBadgeMaterialLoaded = true;
+                s_colourisedBadgeMaterial = Resources.Load<Material>(kColourisedBadgeMaterial);
+                s_colourisedBadgeMaterialLoaded = true;
             }
-            if (_colourisedBadgeMaterial != null)
+            if (s_colourisedBadgeMaterial != null)
             {
-                var copy = new Material(_colourisedBadgeMaterial);
+                var copy = new Material(s_colourisedBadgeMaterial);
                 copy.SetColor(kBadgeColourA, teamData.BadgeBaseColour);
                 copy.SetColor(kBadgeColourB, teamData.BadgeSecondColour);
                 teamData.BadgeOverrideMaterial = copy;

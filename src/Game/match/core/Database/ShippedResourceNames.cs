@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Gainline.Engine;
 
 namespace DerirIvav;
 
@@ -17,14 +18,14 @@ public sealed partial class ShippedResourceNames
 
     public const string kFile = "teams/resource-names.json";
 
-    private static ShippedResourceNames? _current;
+    private static ShippedResourceNames? s_current;
     private readonly Dictionary<Folder, HashSet<string>> _names = new();
 
     /// <summary>The registry of the game's own assets, read once from <see cref="kFile"/>; settable for tests.</summary>
     public static ShippedResourceNames Current
     {
-        get => _current ??= Load(Gainline.Engine.Resources.LoadText, new AssetJson([]));
-        set => _current = value;
+        get => s_current ??= Load(Gainline.Engine.Resources.LoadText, new AssetJson([]));
+        set => s_current = value;
     }
 
     [GeneratedRegex("^[A-Za-z0-9_]{1,64}$")]

@@ -11,7 +11,7 @@ public class MatchLeagueRules : MatchRules
     public const int kPenaltyPoints = 2;
     public const int kDropGoalPoints = 1;
 
-    private static readonly Dictionary<Match.MatchState, KickEvent.KickType> kDefaultKickTypes = new()
+    private static readonly Dictionary<Match.MatchState, KickEvent.KickType> s_defaultKickTypes = new()
     {
         [Match.MatchState.KickOff] = KickEvent.KickType.Placed,
         [Match.MatchState.Dropout] = KickEvent.KickType.StandingHeld,
@@ -82,7 +82,7 @@ public class MatchLeagueRules : MatchRules
         if (catcher.RelativePitchPosition.Y < -pitch.TryLineOffset) KickCaughtInDefensiveInGoal = true;
     }
 
-    public override KickEvent.KickType GetDefaultKickType(Match.MatchState matchState) => Lookup(kDefaultKickTypes, matchState);
+    public override KickEvent.KickType GetDefaultKickType(Match.MatchState matchState) => Lookup(s_defaultKickTypes, matchState);
 
     /// <summary>The centre of the team's own try line.</summary>
     public override Vector2 GetBasicDropoutPosition(Team possessionTeam, Pitch pitch) =>

@@ -128,9 +128,9 @@ public abstract class MatchRules : Component
 
     public abstract Vector2 GetBasicDropoutPosition(Team possessionTeam, Pitch pitch);
 
-    private MatchProgressionData Progression => _match?.MatchData?.Progression ?? DefaultProgression;
+    private MatchProgressionData Progression => _match?.MatchData?.Progression ?? s_defaultProgression;
 
-    private static readonly MatchProgressionData DefaultProgression = new();
+    private static readonly MatchProgressionData s_defaultProgression = new();
 
     private bool ScoresDiffer => GetScore(true) != GetScore(false);
 

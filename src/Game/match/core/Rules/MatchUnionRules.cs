@@ -11,7 +11,7 @@ public class MatchUnionRules : MatchRules
     public const int kPenaltyPoints = 3;
     public const int kDropGoalPoints = 3;
 
-    private static readonly Dictionary<Match.MatchState, KickEvent.KickType> kDefaultKickTypes = new()
+    private static readonly Dictionary<Match.MatchState, KickEvent.KickType> s_defaultKickTypes = new()
     {
         [Match.MatchState.KickOff] = KickEvent.KickType.StandingHeld,
         [Match.MatchState.Dropout] = KickEvent.KickType.StandingHeld,
@@ -83,7 +83,7 @@ public class MatchUnionRules : MatchRules
             PossessionTeamEnteringInGoal = player.Team;
     }
 
-    public override KickEvent.KickType GetDefaultKickType(Match.MatchState matchState) => Lookup(kDefaultKickTypes, matchState);
+    public override KickEvent.KickType GetDefaultKickType(Match.MatchState matchState) => Lookup(s_defaultKickTypes, matchState);
 
     /// <summary>The centre of the team's own 22-metre line.</summary>
     public override Vector2 GetBasicDropoutPosition(Team possessionTeam, Pitch pitch) =>

@@ -52,9 +52,9 @@ public sealed class TeamFigures
     }
 
     /// <summary>Back to the figures of a new instance, so one can be filled again.</summary>
-    public void Clear() => SetToDifference(Empty, Empty);
+    public void Clear() => SetToDifference(s_empty, s_empty);
 
-    private static readonly TeamFigures Empty = new();
+    private static readonly TeamFigures s_empty = new();
 
     /// <summary>Splits possession and territory between two teams; an even split while neither has any time.</summary>
     public static void Pair(TeamFigures home, TeamFigures away)
@@ -284,23 +284,23 @@ public sealed class MatchReport : Component
                 break;
             case TackleTaskKit.kStandingTackleSuccess:
             case TackleTaskKit.kDiveTackleSuccess:
-            {
-                var carrier = message.ReferencePlayer;
-                if (carrier != null && ReferenceEquals(carrier, _tackledCarrier)) break;
-                _tackledCarrier = carrier;
-                if (CountersOf(message.ReferenceTeam ?? team) is { } tacklers) tacklers.TacklesMade++;
-                break;
-            }
+                {
+                    var carrier = message.ReferencePlayer;
+                    if (carrier != null && ReferenceEquals(carrier, _tackledCarrier)) break;
+                    _tackledCarrier = carrier;
+                    if (CountersOf(message.ReferenceTeam ?? team) is { } tacklers) tacklers.TacklesMade++;
+                    break;
+                }
             case MessageNames.KnockOn:
                 if (CountersOf(team) is { } knocker) knocker.KnockOns++;
                 break;
             case MessageNames.Penalty:
-            {
-                // The penalty goes to the awarded team; the other one conceded it.
-                var awarded = message is InfringementMessage { AwardedTeam: { } a } ? a : team;
-                if (CountersOf(Opponent(awarded)) is { } offender) offender.PenaltiesConceded++;
-                break;
-            }
+                {
+                    // The penalty goes to the awarded team; the other one conceded it.
+                    var awarded = message is InfringementMessage { AwardedTeam: { } a } ? a : team;
+                    if (CountersOf(Opponent(awarded)) is { } offender) offender.PenaltiesConceded++;
+                    break;
+                }
             case MessageNames.ScrumTurnover:
                 if (CountersOf(team) is { } scrumWinner) scrumWinner.Turnovers++;
                 break;

@@ -22,7 +22,7 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
     public const float kMaximumScoreAdjustMultiplier = 2f;
     public const int kMaximumScoreAdjustReduction = 100;
 
-    private static readonly string[] kScoreMessages = ["ScoreTry", "ScoreConversion", "ScorePenalty", "ScoreDropGoal"];
+    private static readonly string[] s_scoreMessages = ["ScoreTry", "ScoreConversion", "ScorePenalty", "ScoreDropGoal"];
 
     public float FullDistanceTravelled { get; set; }
     public float ConditionDistanceTimeTravelled { get; set; }
@@ -68,7 +68,7 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
         StartCoroutine(TrackMaulDistanceForward());
         StartCoroutine(TrackCarryDistanceForward());
         StartCoroutine(TrackKickToTouchGain());
-        if (_player.IsAlive()) _generalLimits = _player.PlayerLimits?.Other;
+        if (_player.IsAlive()) _generalLimits = _player.PlayerLimits.Other;
     }
 
     protected override void Start()
@@ -101,7 +101,7 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
     // --- effective attributes ---
 
     // The player's current table: assembly may hand him his team's after he woke.
-    private GeneralLimits? Limits => (_player.IsAlive() ? _player.PlayerLimits?.Other : null) ?? _generalLimits;
+    private GeneralLimits? Limits => _player.IsAlive() ? _player.PlayerLimits.Other : _generalLimits;
 
     private PlayerData? Data => _player.IsAlive() ? _player.PlayerData : null;
 
@@ -139,13 +139,13 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
 
     public byte GetScaledAttributeModified(byte condition, byte baseAttribute)
     {
-        var limits = Limits ?? DefaultLimits;
+        var limits = Limits ?? s_defaultLimits;
         float scaled = Math.Clamp(limits.GetScaledStat(condition, baseAttribute), (byte)0, kMaximumAttributeValue);
         float result = Math.Clamp(scaled * _calculatedStatMultiplier + _calculatedStatOffset, 0f, kMaximumAttributeValueFloat);
         return (byte)Math.Round(result, MidpointRounding.ToEven);
     }
 
-    private static readonly GeneralLimits DefaultLimits = new();
+    private static readonly GeneralLimits s_defaultLimits = new();
 
     // --- the multiplier ---
 
@@ -202,7 +202,7 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
 
     public void OnMatchMessage(BaseMessage baseMessage)
     {
-        if (baseMessage.MessageName != null && Array.IndexOf(kScoreMessages, baseMessage.MessageName) >= 0) UpdateStatAdjustments();
+        if (baseMessage.MessageName != null && Array.IndexOf(s_scoreMessages, baseMessage.MessageName) >= 0) UpdateStatAdjustments();
     }
 
     // --- measuring routines ---

@@ -1,156 +1,28 @@
 using Gainline.Engine;
 using Gainline.Engine.BehaviourTrees;
-using DerirIvav.MatchBehavior;
 
 namespace DerirIvav.TeamBehavior;
 
-// Which team defends where, possession and activity tests, the controlled player, and statistics.
-
-/// <summary>The team defending the half that holds the point; the halfway line belongs to the half the +y team attacks from.</summary>
-[TreeType]
-public sealed class GetDefensiveTeamFromPosition : ActionTask
-{
-    public SharedMatch Match = new();
-    public SharedVector2 Position = new();
-    public SharedBool ReturnOppositionTeam = new();
-    public SharedTeam TargetVariable = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var match = Match.Value;
-        if (!match.IsAlive()) return TreeStatus.Failure;
-        float wantedSign = Position.Value.Y > 0f ? -1f : 1f;
-        Team? defending = null;
-        if (Defends(match!.HomeTeam, wantedSign)) defending = match.HomeTeam;
-        if (Defends(match.AwayTeam, wantedSign)) defending = match.AwayTeam;
-        if (!defending.IsAlive()) return TreeStatus.Failure;
-        TargetVariable.Value = ReturnOppositionTeam.Value ? defending!.OpposingTeam : defending;
-        return TreeStatus.Success;
-    }
-
-    private static bool Defends(Team? team, float sign) => team.IsAlive() && team!.TeamHeading.Y == sign;
-}
-
-/// <summary>A team test against <see cref="Compare"/>; no team fails.</summary>
-public abstract class TeamFlagCondition : ConditionalTask
-{
-    public SharedTeam Team = new();
-    public SharedBool Compare = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        return Test(Team.Value!) == Compare.Value ? TreeStatus.Success : TreeStatus.Failure;
-    }
-
-    protected abstract bool Test(Team team);
-}
-
-[TreeType]
-public sealed class ComparePossession : TeamFlagCondition
-{
-    protected override bool Test(Team team) => team.HasPossession;
-}
+// The team's controlled player, and whether the user or the AI is in charge of him.
 
 [TreeType]
 public sealed class CompareControlledPlayerValid : TeamFlagCondition
 {
-    protected override bool Test(Team team) =>
-        team.TeamAI.IsAlive() && team.TeamAI!.PlayerControl.IsAlive() && team.TeamAI.PlayerControl!.ControlledPlayer.IsAlive();
-}
-
-/// <summary>Union only: a league match has no such state, so the test fails whatever is compared.</summary>
-public abstract class CompareUnionEntry : ConditionalTask
-{
-    public SharedMatch Match = new();
-    public SharedTeam Team = new();
-    public SharedBool Compare = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (!Match.Value.IsAlive() || Match.Value!.Rules is not MatchUnionRules union) return TreeStatus.Failure;
-        bool entering = Team.Value.IsAlive() && ReferenceEquals(Entering(union), Team.Value);
-        return entering == Compare.Value ? TreeStatus.Success : TreeStatus.Failure;
-    }
-
-    protected abstract Team? Entering(MatchUnionRules rules);
+    protected override bool Test(Team team) => TeamTask.ControlOf(team) is { } control && control.ControlledPlayer.IsAlive();
 }
 
 [TreeType]
-public sealed class ComparePossessionEntering22 : CompareUnionEntry
+public sealed class SetControlledPlayer : TeamTask
 {
-    protected override Team? Entering(MatchUnionRules rules) => rules.PossessionTeamEntering22;
-}
-
-[TreeType]
-public sealed class ComparePossessionEnteringInGoal : CompareUnionEntry
-{
-    protected override Team? Entering(MatchUnionRules rules) => rules.PossessionTeamEnteringInGoal;
-}
-
-[TreeType]
-public sealed class IsTeamActive : ConditionalTask
-{
-    public enum SelectedTeam
-    {
-        HomeTeam = 0,
-        AwayTeam = 1,
-        UserTeam = 2,
-        AITeam = 3,
-    }
-
-    public SharedMatch Match = new();
-    public SelectedTeam TeamToCheck;
-    public SharedBool Compare = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var team = Match.Value.IsAlive() ? MatchTeamSelection.Select(Match.Value!, (int)TeamToCheck) : null;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        return team!.GameObject.ActiveInHierarchy == Compare.Value ? TreeStatus.Success : TreeStatus.Failure;
-    }
-}
-
-[TreeType]
-public sealed class SetTeamActive : ActionTask
-{
-    public enum SelectedTeam
-    {
-        HomeTeam = 0,
-        AwayTeam = 1,
-        UserTeam = 2,
-        AITeam = 3,
-    }
-
-    public SharedMatch Match = new();
-    public SelectedTeam TeamToSet;
-    public bool Active;
-
-    public override TreeStatus OnUpdate()
-    {
-        var team = Match.Value.IsAlive() ? MatchTeamSelection.Select(Match.Value!, (int)TeamToSet) : null;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        team!.GameObject.SetActive(Active);
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
-public sealed class SetControlledPlayer : ActionTask
-{
-    public SharedTeam Team = new();
     public SharedPlayer Player = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var control = Control(Team.Value);
+        var control = ControlOf(team);
         if (control == null) return TreeStatus.Failure;
         control.ControlledPlayer = Player.Value.IsAlive() ? Player.Value!.PlayerAI : null;
         return TreeStatus.Success;
     }
-
-    internal static TeamPlayerControl? Control(Team? team) =>
-        team.IsAlive() && team!.TeamAI.IsAlive() && team.TeamAI!.PlayerControl.IsAlive() ? team.TeamAI.PlayerControl : null;
 }
 
 [TreeType]
@@ -161,72 +33,25 @@ public sealed class CompareUserControlled : ConditionalTask
 
     public override TreeStatus OnUpdate()
     {
-        var control = SetControlledPlayer.Control(Team.Value);
+        var control = TeamTask.ControlOf(Team.Value);
         if (control == null) return TreeStatus.Failure;
         return control.IsUserInCharge == Compare ? TreeStatus.Success : TreeStatus.Failure;
     }
 }
 
 [TreeType]
-public sealed class GetTimewastingDelay : ActionTask
+public sealed class GetTimewastingDelay : TeamTask
 {
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
     public SharedFloat TimeWastingDelay = new();
     public SharedFloat UserTimeWastingDelay = new();
     public SharedFloat AITimeWastingDelay = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var control = SetControlledPlayer.Control(Team.Value);
+        var control = ControlOf(team);
         if (control == null) return TreeStatus.Failure;
         TimeWastingDelay.Value = control.IsUserInCharge ? UserTimeWastingDelay.Value : AITimeWastingDelay.Value;
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
-public sealed class GetPlayerEventCount : ActionTask
-{
-    public SharedTeam Team = new();
-    public PlayerStatsEventType EventType;
-    public SharedInt Value = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (!Team.Value.IsAlive() || !Team.Value!.TeamStats.IsAlive()) return TreeStatus.Failure;
-        Value.Value = Team.Value.TeamStats!.GetEventCount(EventType);
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
-public sealed class GetTeamEventCount : ActionTask
-{
-    public SharedTeam Team = new();
-    public TeamStatsEventType EventType;
-    public SharedInt Value = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (!Team.Value.IsAlive() || !Team.Value!.TeamStats.IsAlive()) return TreeStatus.Failure;
-        Value.Value = Team.Value.TeamStats!.GetEventCount(EventType);
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
-public sealed class GetScoreDifference : ActionTask
-{
-    public SharedMatch Match = new();
-    public SharedTeam Team = new();
-    public SharedInt Difference = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var rules = Match.Value.IsAlive() ? Match.Value!.Rules : null;
-        if (!rules.IsAlive() || !Team.Value.IsAlive()) return TreeStatus.Failure;
-        Difference.Value = rules!.GetScore(Team.Value) - rules.GetScore(Team.Value!.OpposingTeam);
         return TreeStatus.Success;
     }
 }

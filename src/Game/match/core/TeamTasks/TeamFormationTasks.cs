@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gainline.Engine;
 using Gainline.Engine.BehaviourTrees;
 
@@ -7,50 +6,45 @@ namespace DerirIvav.TeamBehavior;
 // Moving a team between its fixed and dynamic formations, and where its players go when the user skips ahead.
 
 [TreeType]
-public sealed class MoveToFixedFormationPositions : ActionTask
+public sealed class MoveToFixedFormationPositions : TeamTask
 {
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
     public SharedString FormationNamePossession = new();
     public SharedString FormationNameNonPossession = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
         var match = Match.Value;
-        var team = Team.Value;
-        if (!match.IsAlive() || !team.IsAlive() || !team!.TeamAI.IsAlive()) return TreeStatus.Failure;
-        if (!match!.PossessionTeam.IsAlive()) return TreeStatus.Running;
+        var ai = AIOf(team);
+        if (!match.IsAlive() || ai == null) return TreeStatus.Failure;
+        if (!match.PossessionTeam.IsAlive()) return TreeStatus.Running;
         bool possession = ReferenceEquals(match.PossessionTeam, team);
         string? name = possession ? FormationNamePossession.Value : FormationNameNonPossession.Value;
-        if (!string.IsNullOrEmpty(name)) team.TeamAI!.SetFixedFormation(name, possession);
+        if (!string.IsNullOrEmpty(name)) ai.SetFixedFormation(name, possession);
         return TreeStatus.Success;
     }
 }
 
 [TreeType]
-public sealed class StopFixedFormationPositions : ActionTask
+public sealed class StopFixedFormationPositions : TeamTask
 {
-    public SharedTeam Team = new();
-
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive() || !Team.Value!.TeamAI.IsAlive()) return TreeStatus.Failure;
-        Team.Value.TeamAI!.StopFixedFormation();
+        if (AIOf(team) is not { } ai) return TreeStatus.Failure;
+        ai.StopFixedFormation();
         return TreeStatus.Success;
     }
 }
 
 [TreeType]
-public sealed class SetKickOffFormationForIntro : ActionTask
+public sealed class SetKickOffFormationForIntro : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedString FormationNamePossession = new();
     public SharedString FormationNameNonPossession = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        Team.Value!.SetIntroKickOffFormation(FormationNamePossession.Value, FormationNameNonPossession.Value);
+        team.SetIntroKickOffFormation(FormationNamePossession.Value, FormationNameNonPossession.Value);
         return TreeStatus.Success;
     }
 }
@@ -100,33 +94,28 @@ public sealed class GetKickToGoalDefendFormation : ActionTask
 
 /// <summary>Waits until the team has lined up; an inactive team passes unless it must be active.</summary>
 [TreeType]
-public sealed class IsAtFormationPositions : ActionTask
+public sealed class IsAtFormationPositions : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedBool TeamMustBeActive = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        if (!team!.GameObject.ActiveInHierarchy) return TeamMustBeActive.Value ? TreeStatus.Failure : TreeStatus.Success;
-        var controller = team.TeamAI.IsAlive() ? team.TeamAI!.FormationController : null;
+        if (!team.GameObject.ActiveInHierarchy) return TeamMustBeActive.Value ? TreeStatus.Failure : TreeStatus.Success;
+        var controller = AIOf(team)?.FormationController;
         if (!controller.IsAlive()) return TreeStatus.Failure;
-        return controller!.IsAtFormationPositions() ? TreeStatus.Success : TreeStatus.Running;
+        return controller.IsAtFormationPositions() ? TreeStatus.Success : TreeStatus.Running;
     }
 }
 
 [TreeType]
-public sealed class ResetPlayers : ActionTask
+public sealed class ResetPlayers : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedBall Ball = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive() || !team!.TeamAI.IsAlive()) return TreeStatus.Failure;
-        team.TeamAI!.ResetFormation();
+        if (AIOf(team) is not { } ai) return TreeStatus.Failure;
+        ai.ResetFormation();
         float h = team.TeamHeading.Y;
         foreach (var player in team.ActivePlayerList.ToArray())
         {
@@ -139,20 +128,18 @@ public sealed class ResetPlayers : ActionTask
 }
 
 [TreeType]
-public sealed class UpdateTeamSkipPositions : ActionTask
+public sealed class UpdateTeamSkipPositions : TeamTask
 {
     public const string kPenaltyPickupEventName = "PenaltyPickup";
 
     public SharedMatch Match = new();
-    public SharedTeam Team = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
         var match = Match.Value;
-        var team = Team.Value;
-        if (!match.IsAlive() || !team.IsAlive()) return TreeStatus.Failure;
-        var breakdown = match!.State.IsBreakdownState() ? match.CurrentBreakdown : null;
-        float h = team!.TeamHeading.Y;
+        if (!match.IsAlive()) return TreeStatus.Failure;
+        var breakdown = match.State.IsBreakdownState() ? match.CurrentBreakdown : null;
+        float h = team.TeamHeading.Y;
         foreach (var player in team.ActivePlayerList)
         {
             if (!player.IsAlive()) continue;
@@ -172,84 +159,11 @@ public sealed class UpdateTeamSkipPositions : ActionTask
 }
 
 [TreeType]
-public sealed class ClearTeamSkipPositions : ActionTask
+public sealed class ClearTeamSkipPositions : TeamTask
 {
-    public SharedTeam Team = new();
-
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        Team.Value!.ClearSkipPositions();
+        team.ClearSkipPositions();
         return TreeStatus.Success;
     }
-}
-
-// Team-relative quantities turned into pitch ones by the heading sign.
-
-/// <summary>The team's heading, or the player's team's when no team is given; with neither nothing is written.</summary>
-public abstract class TeamHeadingQuery : ActionTask
-{
-    public SharedTeam Team = new();
-    public SharedPlayer Player = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var team = Team.Value.IsAlive() ? Team.Value : Player.Value.IsAlive() ? Player.Value!.Team : null;
-        if (team.IsAlive()) Write(team!.TeamHeading);
-        return TreeStatus.Success;
-    }
-
-    protected abstract void Write(Vector2 heading);
-}
-
-[TreeType]
-public sealed class GetTeamHeading : TeamHeadingQuery
-{
-    public SharedFloat TargetVariable = new();
-    protected override void Write(Vector2 heading) => TargetVariable.Value = heading.Y;
-}
-
-[TreeType]
-public sealed class GetTeamHeadingVector : TeamHeadingQuery
-{
-    public SharedVector2 TargetVariable = new();
-    protected override void Write(Vector2 heading) => TargetVariable.Value = heading;
-}
-
-public abstract class MultiplyByTeamHeading : ActionTask
-{
-    public SharedTeam Team = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        Apply(Team.Value!.TeamHeading.Y);
-        return TreeStatus.Success;
-    }
-
-    protected abstract void Apply(float sign);
-}
-
-[TreeType]
-public sealed class MultiplyByTeamHeadingFloat : MultiplyByTeamHeading
-{
-    public SharedFloat Float = new();
-    public SharedFloat StoreResult = new();
-    protected override void Apply(float sign) => StoreResult.Value = Float.Value * sign;
-}
-
-[TreeType]
-public sealed class MultiplyByTeamHeadingVector2 : MultiplyByTeamHeading
-{
-    public SharedVector2 Vector2 = new();
-    public SharedVector2 StoreResult = new();
-    protected override void Apply(float sign) => StoreResult.Value = Vector2.Value * sign;
-}
-
-[TreeType]
-public sealed class MultiplyByTeamHeadingVector3 : MultiplyByTeamHeading
-{
-    public SharedVector3 Vector3 = new();
-    public SharedVector3 StoreResult = new();
-    protected override void Apply(float sign) => StoreResult.Value = Vector3.Value * sign;
 }

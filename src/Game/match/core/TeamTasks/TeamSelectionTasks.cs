@@ -3,7 +3,7 @@ using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav.TeamBehavior;
 
-// Picking players for the open-play and breakdown roles from the team's blackboard orderings.
+// Picking players for the breakdown and set roles from the team's blackboard orderings.
 
 public static class TeamSelection
 {
@@ -69,166 +69,19 @@ public static class TeamSelection
     }
 }
 
-[TreeType]
-public sealed class GetBestBallChaser : ActionTask
-{
-    public SharedTeam Team = new();
-    public SharedPlayer Chaser = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        Chaser.Value = null;
-        foreach (var player in TeamSelection.ByInterceptCost(Team.Value!))
-        {
-            if (player.Offside || !TeamSelection.IsAvailable(player)) continue;
-            Chaser.Value = player;
-            break;
-        }
-        return TreeStatus.Success;
-    }
-}
-
-/// <summary>The two players best able to dive at the ball carrier in the far future; equal abilities keep squad order.</summary>
-[TreeType]
-public sealed class GetBestTackleChasers : ActionTask
-{
-    public SharedTeam Team = new();
-    public SharedPlayer ChaserA = new();
-    public SharedPlayer ChaserB = new();
-
-    // Made with the tree for any squad, not at the first pass in play; only the roster's first entries are read.
-    private DiveTackleAction?[] _actions = new DiveTackleAction?[kSquadCapacity];
-    private const int kSquadCapacity = 32;
-    private int _actionCount;
-
-    // Restarted every pass of the team tree: the array is kept while the roster fits it.
-    public override void OnStart()
-    {
-        var players = Team.Value.IsAlive() ? Team.Value!.Players : [];
-        if (_actions.Length < players.Length) _actions = new DiveTackleAction?[players.Length];
-        _actionCount = players.Length;
-        for (int i = 0; i < players.Length; i++) _actions[i] = TeamSelection.DiveTackle(players[i]);
-    }
-
-    public override TreeStatus OnUpdate()
-    {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        ChaserA.Value = null;
-        ChaserB.Value = null;
-        var carrier = team!.Match.IsAlive() && team.Match!.Ball.IsAlive() ? team.Match.Ball!.PossessionPlayer : null;
-        if (!carrier.IsAlive()) return TreeStatus.Success;
-        float best = 0f, second = 0f;
-        var players = team.Players;
-        for (int i = 0; i < players.Length && i < _actionCount; i++)
-        {
-            var player = players[i];
-            if (!player.IsAlive() || !player.GameObject.ActiveInHierarchy || !player.PlayerAI.IsAlive() || _actions[i] is not { } action) continue;
-            var ai = player.PlayerAI!;
-            bool qualifies = ai.IsEventActive(TeamSelection.kTrackPlayerEventName)
-                || (ai.CanInteract && !ai.IsEventActive(TeamSelection.kDiveTackleEventName) && !ai.IsEventActive(TeamSelection.kStandingTackleEventName));
-            if (!qualifies) continue;
-            float ability = action.GetFarFutureTackleAbility(carrier);
-            if (ability > best)
-            {
-                ChaserB.Value = ChaserA.Value;
-                ChaserA.Value = player;
-                second = best;
-                best = ability;
-            }
-            else if (ability > second)
-            {
-                ChaserB.Value = player;
-                second = ability;
-            }
-        }
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
-public sealed class GetBestSupportingPlayers : ActionTask
-{
-    public SharedTeam Team = new();
-    public SharedPlayer SupporterA = new();
-    public SharedPlayer SupporterB = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        SupporterA.Value = null;
-        SupporterB.Value = null;
-        var carrier = team!.PossessionPlayer;
-        if (!carrier.IsAlive()) return TreeStatus.Success;
-        float carrierX = carrier!.RelativePitchPosition.X;
-        foreach (var player in TeamSelection.ByInterceptCost(team))
-        {
-            if (SupporterA.Value != null && SupporterB.Value != null) break;
-            if (!TeamSelection.IsAvailable(player)) continue;
-            float x = player.RelativePitchPosition.X;
-            if (SupporterA.Value == null && x < carrierX) SupporterA.Value = player;
-            else if (SupporterB.Value == null && x > carrierX) SupporterB.Value = player;
-        }
-        return TreeStatus.Success;
-    }
-}
-
-/// <summary>The player laterally nearest the ball half a second ahead, who has it coming back towards him from in front.</summary>
-[TreeType]
-public sealed class GetBestTracker : ActionTask
-{
-    public const float kLookAheadSeconds = 0.5f;
-    public const float kMaxAheadDistance = 10f;
-
-    public SharedBall Ball = new();
-    public SharedTeam Team = new();
-    public SharedPlayer Tracker = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var team = Team.Value;
-        var ball = Ball.Value;
-        if (!team.IsAlive() || !ball.IsAlive()) return TreeStatus.Failure;
-        float h = team!.TeamHeading.Y;
-        var v = ball!.EffectivePitchVelocity * h;
-        var p = ball.EffectivePitchPosition * h + v * kLookAheadSeconds;
-        var controlled = team.TeamAI.IsAlive() && team.TeamAI!.PlayerControl.IsAlive() ? team.TeamAI.PlayerControl!.ControlledPlayer : null;
-        Tracker.Value = null;
-        float best = float.MaxValue;
-        foreach (var player in TeamSelection.ByBallXDistance(team))
-        {
-            if (!player.PlayerAI.IsAlive() || !player.PlayerAI!.CanInteract || ReferenceEquals(player.PlayerAI, controlled)) continue;
-            var d = p - player.RelativePitchPosition;
-            if (d.Y < 0f || d.Y > kMaxAheadDistance) continue;
-            if (TeamSelection.Sign(v.X) == TeamSelection.Sign(d.X) || TeamSelection.Sign(v.Y) == TeamSelection.Sign(d.Y)) continue;
-            float cost = MathF.Abs(d.X);
-            if (cost < best)
-            {
-                Tracker.Value = player;
-                best = cost;
-            }
-        }
-        return TreeStatus.Success;
-    }
-}
-
 /// <summary>A listed half-back near the breakdown, else the nearest free back, else the nearest free player.</summary>
 [TreeType]
-public sealed class GetBestHalfBack : ActionTask
+public sealed class GetBestHalfBack : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedPlayer HalfBack = new();
     public SharedFloat MaxDistanceFromBreakdown = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        var breakdown = team.IsAlive() && team!.Match.IsAlive() ? team.Match!.CurrentBreakdown : null;
+        var breakdown = team.Match.IsAlive() ? team.Match!.CurrentBreakdown : null;
         if (breakdown == null) return TreeStatus.Failure;
         float max = MaxDistanceFromBreakdown.Value;
-        foreach (var position in team!.TeamConstruction?.PreferredHalfBackPositionOrder ?? [])
+        foreach (var position in team.TeamConstruction?.PreferredHalfBackPositionOrder ?? [])
         {
             var player = team.GetActivePlayer(position, PlayerPosition.Side.Middle);
             if (player == null || !TeamSelection.IsAvailableAsHalfBack(player, breakdown)) continue;
@@ -255,18 +108,15 @@ public sealed class GetBestHalfBack : ActionTask
 }
 
 [TreeType]
-public sealed class GetBestBreakdownResponder : ActionTask
+public sealed class GetBestBreakdownResponder : TeamTask
 {
     public const float kForwardResponderDistance = 5f;
 
-    public SharedTeam Team = new();
     public SharedPlayer Responder = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        var breakdown = team!.Match.IsAlive() ? team.Match!.CurrentBreakdown : null;
+        var breakdown = team.Match.IsAlive() ? team.Match!.CurrentBreakdown : null;
         Player? nearest = null;
         foreach (var player in TeamSelection.ByBallDistance(team))
         {
@@ -284,89 +134,14 @@ public sealed class GetBestBreakdownResponder : ActionTask
 }
 
 [TreeType]
-public sealed class IsPotentialChaserBetter : ConditionalTask
+public sealed class GetPreferredKicker : TeamTask
 {
-    public enum Comparison
-    {
-        DistanceToBallBounce = 0,
-        EstimatedTimeToBallIntercept = 1,
-        EstimatedCostToBallIntercept = 2,
-        DiveTackleFarFutureAbility = 3,
-    }
-
-    public SharedTeam Team = new();
-    public SharedPlayer CurrentChaser = new();
-    public SharedPlayer PotentialChaser = new();
-    public Comparison Comparer;
-    public float NearerRangeDelta;
-
-    public override TreeStatus OnUpdate()
-    {
-        var potential = PotentialChaser.Value;
-        if (!potential.IsAlive() || !potential!.PlayerAI.IsAlive()) return TreeStatus.Failure;
-        var ai = potential.PlayerAI!;
-        if (!ai.CanInteract && !ai.IsEventActive(TeamSelection.kTrackPlayerEventName) && !ai.IsEventActive(TeamSelection.kSupportPlayerEventName))
-            return TreeStatus.Failure;
-        var current = CurrentChaser.Value;
-        if (!current.IsAlive()) return TreeStatus.Success;
-        if (ReferenceEquals(current, potential)) return TreeStatus.Failure;
-        float costPotential = Cost(potential), costCurrent = Cost(current!);
-        bool better = costPotential < costCurrent - NearerRangeDelta || (float.IsNaN(costCurrent) && !float.IsNaN(costPotential));
-        return better ? TreeStatus.Success : TreeStatus.Failure;
-    }
-
-    public float Cost(Player player)
-    {
-        var board = player.PlayerBlackboard;
-        switch (Comparer)
-        {
-            case Comparison.DistanceToBallBounce:
-                return board?.DistanceToBallBounce ?? float.NaN;
-            case Comparison.EstimatedCostToBallIntercept:
-                return board?.EstimatedCostToBallIntercept ?? float.NaN;
-            case Comparison.EstimatedTimeToBallIntercept:
-            {
-                // Straight-line time at full forward speed: the blackboard keeps no intercept time of its own.
-                if (board == null || !player.PlayerMotion.IsAlive()) return float.NaN;
-                float speed = player.PlayerMotion!.SpeedProfile.GetMaximumSpeed(player.PlayerStats).Y;
-                return speed > 0f ? board.DistanceToBall / speed : float.PositiveInfinity;
-            }
-            default:
-            {
-                var action = TeamSelection.DiveTackle(player);
-                var carrier = Team.Value.IsAlive() && Team.Value!.Match.IsAlive() && Team.Value.Match!.PossessionTeam.IsAlive()
-                    ? Team.Value.Match.PossessionTeam!.PossessionPlayer
-                    : null;
-                return action != null ? 1f - action.GetFarFutureTackleAbility(carrier) : float.NaN;
-            }
-        }
-    }
-}
-
-[TreeType]
-public sealed class IsPotentialTrackerBetter : ConditionalTask
-{
-    public SharedTeam Team = new();
-    public SharedBall Ball = new();
-    public SharedPlayer CurrentTracker = new();
-    public SharedPlayer PotentialTracker = new();
-    public float NearerDelta;
-
-    public override TreeStatus OnUpdate() => PotentialTracker.Value.IsAlive() ? TreeStatus.Success : TreeStatus.Failure;
-}
-
-[TreeType]
-public sealed class GetPreferredKicker : ActionTask
-{
-    public SharedTeam Team = new();
     public bool Fallback = true;
     public SharedPlayer StoreResult = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        foreach (var position in team!.TeamConstruction?.PreferredKickerPositionOrder ?? [])
+        foreach (var position in team.TeamConstruction?.PreferredKickerPositionOrder ?? [])
         {
             if (team.GetActivePlayer(position, PlayerPosition.Side.Middle) is { } kicker)
             {
@@ -380,19 +155,16 @@ public sealed class GetPreferredKicker : ActionTask
 }
 
 [TreeType]
-public sealed class GetPlayerInPosition : ActionTask
+public sealed class GetPlayerInPosition : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedPlayerPosition PlayerPosition = new();
     public SharedPlayerSide PlayerSide = new();
     public bool Fallback = true;
     public SharedPlayer StoreResult = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var team = Team.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        var player = team!.GetActivePlayer(PlayerPosition.Value, PlayerSide.Value);
+        var player = team.GetActivePlayer(PlayerPosition.Value, PlayerSide.Value);
         if (player == null && Fallback) player = TeamSelection.Fallback(team, PlayerPosition.Value.IsForwardPosition());
         StoreResult.Value = player;
         return TreeStatus.Success;
@@ -400,48 +172,16 @@ public sealed class GetPlayerInPosition : ActionTask
 }
 
 [TreeType]
-public sealed class GetBestPitchProgress : ActionTask
+public sealed class GetBestPitchProgress : TeamTask
 {
-    public SharedTeam Team = new();
     public SharedFloat Progress = new();
 
-    public override TreeStatus OnUpdate()
+    protected override TreeStatus OnUpdate(Team team)
     {
-        var board = Team.Value.IsAlive() ? Team.Value!.ActiveBlackboard : null;
+        var board = team.ActiveBlackboard;
         var front = board != null && board.PitchProgressPlayerCount > 0 ? board.GetPlayerByPitchProgressOrder(0) : null;
         if (!front.IsAlive()) return TreeStatus.Failure;
         Progress.Value = front!.RelativePitchPosition.Y;
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
-public sealed class HasSecondTackler : ConditionalTask
-{
-    public SharedTeam Team = new();
-    public float TimeSinceLastTackler;
-    public bool Compare;
-
-    public override TreeStatus OnUpdate()
-    {
-        var ai = Team.Value.IsAlive() ? Team.Value!.TeamAI : null;
-        if (!ai.IsAlive()) return TreeStatus.Failure;
-        bool recent = Time.Elapsed - ai!.LastSecondTacklerTime <= TimeSinceLastTackler;
-        return recent == Compare ? TreeStatus.Success : TreeStatus.Failure;
-    }
-}
-
-[TreeType]
-public sealed class SetSecondTackler : ActionTask
-{
-    public SharedTeam Team = new();
-    public SharedPlayer Player = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var ai = Team.Value.IsAlive() ? Team.Value!.TeamAI : null;
-        if (!ai.IsAlive()) return TreeStatus.Failure;
-        ai!.LastSecondTacklerTime = Time.Elapsed;
         return TreeStatus.Success;
     }
 }

@@ -3,7 +3,7 @@ using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav.TeamBehavior;
 
-// Line-out and scrum signals, events for many players at once, and the team's messages.
+// Line-out lengths and signals, the end of a line-out, and the scrum's signals and pushes.
 
 /// <summary>A task on the match's current line-out; fails when there is none.</summary>
 public abstract class LineoutTask : ActionTask
@@ -85,21 +85,6 @@ public sealed class LineoutSignalPhaseReady : LineoutTask
 }
 
 [TreeType]
-public sealed class ScrumSignalPhaseReady : ActionTask
-{
-    public SharedMatch Match = new();
-    public SharedTeam Team = new();
-    public Scrum.Phase Phase;
-
-    public override TreeStatus OnUpdate()
-    {
-        if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not Scrum scrum || !Team.Value.IsAlive()) return TreeStatus.Failure;
-        scrum.SignalTeamReady(Team.Value, Phase);
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
 public sealed class GetNextLineoutLength : ActionTask
 {
     public SharedLineoutLength Length = new();
@@ -119,163 +104,148 @@ public sealed class GetNextLineoutLength : ActionTask
 [TreeType]
 public sealed class PickRandomLineoutLength : ActionTask
 {
-    static readonly Lineout.Length[] kLengths = [Lineout.Length.Short, Lineout.Length.Medium, Lineout.Length.Long];
+    static readonly Lineout.Length[] s_lengths = [Lineout.Length.Short, Lineout.Length.Medium, Lineout.Length.Long];
 
     public SharedLineoutLength Length = new();
 
     public override TreeStatus OnUpdate()
     {
-        Length.Value = kLengths.RandomPick();
+        Length.Value = s_lengths.RandomPick();
         return TreeStatus.Success;
     }
 }
 
+/// <summary>Ends the line-out once play leaves it and, when the catcher holds the ball, builds the maul round his group.</summary>
 [TreeType]
-public sealed class GetScrumPowerDifference : ActionTask
+public sealed class EndLineout : EndBreakdowns
 {
-    public SharedTeam Team = new();
-    public SharedFloat Value = new();
+    public SharedBaseEvent MaulEvent = new();
+    public SharedBaseEvent MaulHalfBackEvent = new();
 
-    public override TreeStatus OnUpdate()
-    {
-        var team = Team.Value;
-        var opposing = team.IsAlive() ? team!.OpposingTeam : null;
-        if (!team.IsAlive() || !team!.TeamStats.IsAlive() || !opposing.IsAlive() || !opposing!.TeamStats.IsAlive()) return TreeStatus.Failure;
-        Value.Value = team.TeamStats!.PredictedScrumWeightPower - opposing.TeamStats!.PredictedScrumWeightPower;
-        return TreeStatus.Success;
-    }
-}
-
-/// <summary>Hands one event object to the team's active players; they all share it, so later edits reach everyone.</summary>
-[TreeType]
-public sealed class FireEventOnPlayers : ActionTask
-{
-    public SharedMatch Match = new();
-    public SharedBall Ball = new();
-    public SharedTeam Team = new();
-    public SharedBaseEvent Event = new();
-    public bool CurrentEvent;
-    public bool SubEvent;
-    public bool OnlyInactive;
-    public bool IncludePossessionPlayer;
-
-    public override TreeStatus OnUpdate()
-    {
-        var team = Team.Value;
-        var template = Event.Value;
-        if (!team.IsAlive() || template == null) return TreeStatus.Failure;
-        var ball = Ball.Value.IsAlive() ? Ball.Value : null;
-        foreach (var player in team!.ActivePlayerList)
-        {
-            if (!player.IsAlive() || !player.PlayerAI.IsAlive()) continue;
-            if (!IncludePossessionPlayer && ball != null && ReferenceEquals(ball.PossessionPlayer, player)) continue;
-            if (OnlyInactive && !player.PlayerAI!.CanAct) continue;
-            template.ReferenceBall = ball;
-            template.ReferencePlayer = ball?.PossessionPlayer;
-            template.ReferencePosition = ball?.PitchPosition;
-            if (SubEvent) player.PlayerAI!.FireSubEvent(template);
-            else if (CurrentEvent) player.PlayerAI!.FireEvent(template);
-            else player.PlayerAI!.FireNextEvent(template);
-        }
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
-public sealed class EndEvent : ActionTask
-{
-    public SharedTeam Team = new();
-    public SharedString EventName = new();
-    public SharedBaseEvent ExitEvent = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        if (!Team.Value.IsAlive() || ExitEvent.Value == null) return TreeStatus.Failure;
-        foreach (var player in Team.Value!.ActivePlayerList)
-        {
-            var ai = player.IsAlive() ? player.PlayerAI : null;
-            if (ai.IsAlive() && ai!.GetCurrentEvent() == EventName.Value) ai.FireEvent(ai.CopyOf(ExitEvent.Value));
-        }
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
-public sealed class EndDowned : ActionTask
-{
-    public SharedTeam Team = new();
-    public SharedBaseEvent Event = new();
-    public bool Fast;
-
-    public override TreeStatus OnUpdate()
-    {
-        if (!Team.Value.IsAlive()) return TreeStatus.Failure;
-        foreach (var player in Team.Value!.ActivePlayerList)
-        {
-            var ai = player.IsAlive() ? player.PlayerAI : null;
-            if (ai.IsAlive() && ai!.IsDowned) ai.FireEvent(ai.GetUpEvent(Event.Value?.EventName, Fast));
-        }
-        return TreeStatus.Success;
-    }
-}
-
-[TreeType]
-public sealed class FireMessageOnMatch : ActionTask
-{
-    public SharedMatch Match = new();
-    public SharedString MessageName = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var messenger = Match.Value.IsAlive() ? Match.Value!.Messenger : null;
-        if (!messenger.IsAlive()) return TreeStatus.Failure;
-        var message = messenger!.NewMessage();
-        message.MessageName = MessageName.Value;
-        messenger.InvokeMessage(message);
-        return TreeStatus.Success;
-    }
-}
-
-/// <summary>
-/// Waits for the next message addressed to the team. It listens only while it runs and starts each run with an
-/// empty queue, so a message left from an earlier phase is never taken for a new one.
-/// </summary>
-[TreeType]
-public sealed class PopQueuedMessage : ActionTask
-{
-    public SharedTeam Team = new();
-    public SharedBaseMessage BaseMessage = new();
-
-    private readonly Queue<BaseMessage> _messages = new();
-    private Team? _listening;
-
-    public int QueuedCount => _messages.Count;
+    private Lineout? _lineout;
 
     public override void OnStart()
     {
-        _messages.Clear();
-        if (ReferenceEquals(_listening, Team.Value)) return;
-        StopListening();
-        if (!Team.Value.IsAlive()) return;
-        _listening = Team.Value;
-        _listening!.OnTeamMessage.AddListener(Receive);
+        _lineout?.Release();
+        _lineout = BreakdownTaskHelpers.CurrentOf(Team.Value) as Lineout;
+        // Read after play has left it: the match must not start it over as another line-out meanwhile.
+        _lineout?.Hold();
     }
 
     public override TreeStatus OnUpdate()
     {
-        if (!_listening.IsAlive()) return TreeStatus.Failure;
-        if (_messages.Count == 0) return TreeStatus.Running;
-        BaseMessage.Value = _messages.Dequeue();
+        var lineout = _lineout;
+        var team = Team.Value;
+        if (lineout == null || !team.IsAlive() || !team!.Match.IsAlive()) return TreeStatus.Failure;
+        var match = team.Match!;
+        if (match.State == DerirIvav.Match.MatchState.Lineout) return TreeStatus.Running;
+        EndCurrent();
+
+        lineout.GetWinningCatcherGroupEntryPoints(out var frontLift, out var catcher, out _);
+        var catcherPlayer = catcher?.Player;
+        if (!catcherPlayer.IsAlive()) return TreeStatus.Failure;
+        if (!catcherPlayer!.PlayerPossession.IsAlive() || !catcherPlayer.PlayerPossession!.HasPossession) return TreeStatus.Success;
+
+        var maul = match.PotentialFutureBreakdown;
+        var maulEvent = MaulEvent.Value;
+        var halfBack = lineout.GetAllocatedHalfBack(team);
+        if (maul == null || maulEvent == null || !halfBack.IsAlive() || !halfBack!.PlayerAI.IsAlive()) return TreeStatus.Failure;
+        BreakdownTaskHelpers.ReferenceBall(maulEvent, match);
+        bool winner = ReferenceEquals(lineout.WinningTeam, team);
+        if (!winner) lineout.GetLosingCatcherGroupEntryPoints(out frontLift, out catcher, out _);
+
+        if (catcher?.Player is { } ownCatcher && ownCatcher.IsAlive())
+        {
+            maul.AllocateFixedPlayerToBreakdown(ownCatcher);
+            JoinMaul(maul, ownCatcher, maulEvent);
+        }
+        if (winner && frontLift?.Player is { } lift && lift.IsAlive())
+        {
+            maul.AllocatePlayerToBreakdown(lift);
+            JoinMaul(maul, lift, maulEvent);
+        }
+
+        if (MaulHalfBackEvent.Value is { } halfBackEvent)
+        {
+            BreakdownTaskHelpers.ReferenceBall(halfBackEvent, match);
+            // His place is worked out before he joins, so the event aims him at where he will stand.
+            halfBackEvent.ReferencePosition = maul.GetPlayerPosition(halfBack);
+            halfBack.PlayerAI!.FireEvent(halfBack.PlayerAI!.CopyOf(halfBackEvent));
+            maul.AllocateHalfBack(halfBack);
+        }
         return TreeStatus.Success;
     }
 
-    public override void OnEnd() => StopListening();
-
-    private void Receive(BaseMessage message) => _messages.Enqueue(message);
-
-    private void StopListening()
+    public override void OnEnd()
     {
-        if (_listening.IsAlive()) _listening!.OnTeamMessage.RemoveListener(Receive);
-        _listening = null;
+        _lineout?.Release();
+        _lineout = null;
+    }
+
+    private static void JoinMaul(Breakdown maul, Player player, BaseEvent template)
+    {
+        maul.EnsureEngagingPlayer(player);
+        template.ReferencePosition = maul.GetPlayerPosition(player);
+        if (player.PlayerAI.IsAlive()) player.PlayerAI!.FireEvent(player.PlayerAI!.CopyOf(template));
+    }
+}
+
+[TreeType]
+public sealed class ScrumSignalPhaseReady : TeamTask
+{
+    public SharedMatch Match = new();
+    public Scrum.Phase Phase;
+
+    protected override TreeStatus OnUpdate(Team team)
+    {
+        if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not Scrum scrum) return TreeStatus.Failure;
+        scrum.SignalTeamReady(team, Phase);
+        return TreeStatus.Success;
+    }
+}
+
+[TreeType]
+public sealed class GetScrumPowerDifference : TeamTask
+{
+    public SharedFloat Value = new();
+
+    protected override TreeStatus OnUpdate(Team team)
+    {
+        var opposing = team.OpposingTeam;
+        if (!team.TeamStats.IsAlive() || !opposing.IsAlive() || !opposing!.TeamStats.IsAlive()) return TreeStatus.Failure;
+        Value.Value = team.TeamStats.PredictedScrumWeightPower - opposing.TeamStats!.PredictedScrumWeightPower;
+        return TreeStatus.Success;
+    }
+}
+
+/// <summary>Sets the possession side's meter to its half-back's advantage amount; running it again changes nothing.</summary>
+[TreeType]
+public sealed class AddInitialScrumPush : TeamTask
+{
+    public SharedMatch Match = new();
+
+    protected override TreeStatus OnUpdate(Team team)
+    {
+        if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not Scrum scrum) return TreeStatus.Failure;
+        if (!ReferenceEquals(Match.Value.PossessionTeam, team)) return TreeStatus.Success;
+        var halfBack = scrum.GetAllocatedHalfBack(team);
+        if (!halfBack.IsAlive()) return TreeStatus.Failure;
+        var limits = halfBack!.PlayerLimits.Breakdowns;
+        scrum.Push(team, limits.ScrumAdvantagePushAmount - scrum.PossessionPush, false);
+        return TreeStatus.Success;
+    }
+}
+
+[TreeType]
+public sealed class AddScrumPush : TeamTask
+{
+    public SharedMatch Match = new();
+    public SharedFloat PushAmount = new();
+
+    protected override TreeStatus OnUpdate(Team team)
+    {
+        if (!Match.Value.IsAlive() || Match.Value!.CurrentBreakdown is not Scrum scrum) return TreeStatus.Failure;
+        scrum.Push(team, PushAmount.Value, true);
+        return TreeStatus.Success;
     }
 }

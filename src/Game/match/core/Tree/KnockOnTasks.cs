@@ -1,9 +1,10 @@
+using System.Numerics;
 using Gainline.Engine;
 using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav.MatchBehavior;
 
-// The knock-on and advantage records the rules tree keeps on the match, and the dangerous-tackle draw.
+// The knock-on and advantage records the rules tree keeps on the match.
 
 /// <summary>Records the knock-on of a knock-on message; any other kind of message is refused.</summary>
 [TreeType]
@@ -39,6 +40,34 @@ public sealed class EndKnockOn : MatchActionTask
 }
 
 [TreeType]
+public sealed class CompareKnockOnActive : MatchCondition
+{
+    public SharedBool Compare = new();
+
+    protected override bool? Test(Match match) => (match.CurrentKnockOn != null) == Compare.Value;
+}
+
+[TreeType]
+public sealed class CompareKnockOnTeam : MatchCondition
+{
+    public SharedPlayer Player = new();
+
+    protected override bool? Test(Match match)
+    {
+        var knockOn = match.CurrentKnockOn;
+        if (!Player.Value.IsAlive() || knockOn == null) return null;
+        var knocker = knockOn.KnockOnPlayer;
+        return knocker.IsAlive() && ReferenceEquals(Player.Value.Team, knocker.Team);
+    }
+}
+
+[TreeType]
+public sealed class GetKnockOnPosition : MatchPositionQuery
+{
+    protected override Vector2? Read(Match match) => match.CurrentKnockOn?.KnockOnPosition;
+}
+
+[TreeType]
 public sealed class EndAdvantage : MatchActionTask
 {
     protected override void Apply(Match match) => match.CurrentAdvantage = null;
@@ -60,30 +89,19 @@ public sealed class IsAdvantageOver : MatchCondition
     }
 }
 
-/// <summary>A dive tackle judged dangerous by chance, at most once per team and match.</summary>
 [TreeType]
-public sealed class IsDangerousTackle : ConditionalTask
+public sealed class CompareAdvantageTeam : MatchCondition
 {
-    public const string kDiveTackledEvent = "DiveTackled";
+    public SharedPlayer Player = new();
 
-    public SharedMatch Match = new();
-    public float DangerousChance = 2f;
-    public SharedTeam InfringementTeam = new();
-    public SharedPlayer PossessionPlayer = new();
-    public SharedBool HappenedThisMatchHome = new();
-    public SharedBool HappenedThisMatchAway = new();
+    protected override bool? Test(Match match) =>
+        Player.Value.IsAlive() && match.CurrentAdvantage != null
+            ? ReferenceEquals(Player.Value.Team, match.CurrentAdvantage.AdvantageTeam)
+            : null;
+}
 
-    public override TreeStatus OnUpdate()
-    {
-        var carrier = PossessionPlayer.Value;
-        if (!carrier.IsAlive() || !carrier.PlayerAI.IsAlive()) return TreeStatus.Failure;
-        if (carrier.PlayerAI.GetCurrentEventData()?.EventName != kDiveTackledEvent) return TreeStatus.Failure;
-        var team = InfringementTeam.Value;
-        if (!team.IsAlive()) return TreeStatus.Failure;
-        var flag = team.IsHomeTeam ? HappenedThisMatchHome : team.IsAwayTeam ? HappenedThisMatchAway : null;
-        if (flag == null || flag.Value) return TreeStatus.Failure;
-        if (Rng.Range(0f, 100f) >= DangerousChance) return TreeStatus.Failure;
-        flag.Value = true;
-        return TreeStatus.Success;
-    }
+[TreeType]
+public sealed class GetAdvantagePosition : MatchPositionQuery
+{
+    protected override Vector2? Read(Match match) => match.CurrentAdvantage?.AdvantagePosition;
 }

@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Gainline.Engine;
 using Gainline.Engine.BehaviourTrees;
 
 namespace DerirIvav.MatchBehavior;
 
-// The rules tree's flow vocabulary: periods, ends, kick-off team, clock, substitutions, skip positions and
-// the tutorial. The tree asset decides their order. An unbound match is a fault of the asset: the task fails.
+// The rules tree's flow vocabulary: periods, ends, kick-off team, clock, substitutions and skip positions. The
+// tree asset decides their order.
 
 /// <summary>Plays one period: begins it when entered and runs until the match leaves control (after EndPeriod).</summary>
 [TreeType]
@@ -110,39 +111,6 @@ public sealed class AdvancePeriod : ActionTask
     }
 }
 
-/// <summary>Base of the tasks that do one thing to the match and succeed.</summary>
-public abstract class MatchActionTask : ActionTask
-{
-    public SharedMatch Match = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var match = Match.Value;
-        if (match == null) return TreeStatus.Failure;
-        Apply(match);
-        return TreeStatus.Success;
-    }
-
-    protected abstract void Apply(Match match);
-}
-
-/// <summary>Base of the conditions that compare a match flag with an expected value.</summary>
-public abstract class MatchFlagCondition : ConditionalTask
-{
-    public SharedMatch Match = new();
-
-    public override TreeStatus OnUpdate()
-    {
-        var match = Match.Value;
-        if (match == null) return TreeStatus.Failure;
-        return Flag(match) == Expected ? TreeStatus.Success : TreeStatus.Failure;
-    }
-
-    protected abstract bool Flag(Match match);
-
-    protected abstract bool Expected { get; }
-}
-
 [TreeType]
 public sealed class EndPeriod : MatchActionTask
 {
@@ -189,6 +157,54 @@ public sealed class MatchCommand : ActionTask
     }
 }
 
+/// <summary>Whether the current period may end now (its time is up, or the rules let it end early).</summary>
+[TreeType]
+public sealed class CompareCanEndPeriod : MatchFlagCondition
+{
+    public SharedBool Compare = new();
+
+    protected override bool Flag(Match match) => match.CanEndPeriod();
+
+    protected override bool Expected => Compare.Value;
+}
+
+[TreeType]
+public sealed class ComparePeriodCanEndAnytime : MatchCondition
+{
+    public SharedBool Compare = new();
+
+    protected override bool? Test(Match match) =>
+        match.Rules.IsAlive() && match.Clock.IsAlive() ? match.Rules.CanPeriodEndEarly(match.Clock.CurrentPeriod) == Compare.Value : null;
+}
+
+[TreeType]
+public sealed class ComparePeriodTimeEnded : MatchCondition
+{
+    public SharedBool Compare = new();
+
+    protected override bool? Test(Match match) => match.Clock.IsAlive() ? match.Clock.PeriodTimeEnded == Compare.Value : null;
+}
+
+[TreeType]
+public sealed class IsMatchOver : MatchFlagCondition
+{
+    public bool IsOver = true;
+
+    protected override bool Flag(Match match) => match.HasEnded();
+
+    protected override bool Expected => IsOver;
+}
+
+[TreeType]
+public sealed class IsMatchInControl : MatchFlagCondition
+{
+    public bool InControl = true;
+
+    protected override bool Flag(Match match) => match.IsInControl;
+
+    protected override bool Expected => InControl;
+}
+
 /// <summary>Swaps the kicking-off team; with none set the first flip gives the home team.</summary>
 [TreeType]
 public sealed class FlipKickoffTeam : MatchActionTask
@@ -198,20 +214,6 @@ public sealed class FlipKickoffTeam : MatchActionTask
         match.PeriodKickoffTeam ??= match.AwayTeam;
         match.PeriodKickoffTeam = ReferenceEquals(match.PeriodKickoffTeam, match.HomeTeam) ? match.AwayTeam : match.HomeTeam;
     }
-}
-
-/// <summary>Picks one team of the match by the selection shared by the team-choosing tasks.</summary>
-public static class MatchTeamSelection
-{
-    /// <summary>0 home, 1 away, 2 the user's team, 3 the AI's team (the last two may be none).</summary>
-    public static Team? Select(Match match, int selection) => selection switch
-    {
-        0 => match.HomeTeam,
-        1 => match.AwayTeam,
-        2 => match.UserTeam,
-        3 => match.AITeam,
-        _ => null,
-    };
 }
 
 [TreeType]
@@ -228,28 +230,6 @@ public sealed class SetKickoffTeam : MatchActionTask
     public KickOffTeam TeamToKickOff;
 
     protected override void Apply(Match match) => match.PeriodKickoffTeam = MatchTeamSelection.Select(match, (int)TeamToKickOff);
-}
-
-[TreeType]
-public sealed class SetPossessionTeamSelect : MatchActionTask
-{
-    public enum SelectedTeam
-    {
-        HomeTeam = 0,
-        AwayTeam = 1,
-        UserTeam = 2,
-        AITeam = 3,
-    }
-
-    public SelectedTeam TeamToSet;
-    public SharedTeam PossessionTeam = new();
-
-    protected override void Apply(Match match)
-    {
-        var team = MatchTeamSelection.Select(match, (int)TeamToSet);
-        match.PossessionTeam = team;
-        PossessionTeam.Value = team;
-    }
 }
 
 [TreeType]
@@ -276,24 +256,20 @@ public sealed class SetClockTimescale : MatchActionTask
     }
 }
 
+/// <summary>Normal time left in the match, or time left in the current period; seconds.</summary>
 [TreeType]
-public sealed class IsMatchOver : MatchFlagCondition
+public sealed class GetRemainingTime : MatchQueryTask
 {
-    public bool IsOver = true;
+    public bool MatchTime;
+    public SharedFloat Value = new();
 
-    protected override bool Flag(Match match) => match.HasEnded();
-
-    protected override bool Expected => IsOver;
-}
-
-[TreeType]
-public sealed class IsMatchInControl : MatchFlagCondition
-{
-    public bool InControl = true;
-
-    protected override bool Flag(Match match) => match.IsInControl;
-
-    protected override bool Expected => InControl;
+    protected override bool Apply(Match match)
+    {
+        var clock = match.Clock;
+        if (!clock.IsAlive()) return false;
+        Value.Value = MatchTime ? clock.RemainingOfficialTime : clock.RemainingPeriodTime;
+        return true;
+    }
 }
 
 [TreeType]
@@ -332,34 +308,4 @@ public sealed class SkipPositionsAvailable : ConditionalTask
         bool any = match.HomeTeam is { SkipPositionsAvailable: true } || match.AwayTeam is { SkipPositionsAvailable: true };
         return any ? TreeStatus.Success : TreeStatus.Failure;
     }
-}
-
-/// <summary>Leaves the tutorial rules for the normal ones.</summary>
-[TreeType]
-public sealed class ResetRules : MatchActionTask
-{
-    protected override void Apply(Match match) => match.ChangeToNormalRules();
-}
-
-/// <summary>Records the tutorial step; the four steps that teach a skill are reported as usage goals.</summary>
-[TreeType]
-public sealed class SetSharedTutorialState : MatchActionTask
-{
-    public SharedTutorialState TargetValue = new();
-
-    protected override void Apply(Match match)
-    {
-        match.CurrentTutorialState = TargetValue.Value;
-        var goal = UsageGoalFor(TargetValue.Value);
-        if (goal.HasValue) Metrics.LogUsageGoal(goal.Value);
-    }
-
-    public static Metrics.UsageGoal? UsageGoalFor(Match.TutorialState state) => state switch
-    {
-        DerirIvav.Match.TutorialState.Passing => Metrics.UsageGoal.TutorialPassing,
-        DerirIvav.Match.TutorialState.Kicking => Metrics.UsageGoal.TutorialKicking,
-        DerirIvav.Match.TutorialState.StandingTackle => Metrics.UsageGoal.TutorialTackling,
-        DerirIvav.Match.TutorialState.PlayTheBall => Metrics.UsageGoal.TutorialPlayTheBall,
-        _ => null,
-    };
 }

@@ -33,6 +33,8 @@ public sealed class MinMaxRangeFloat : MinMaxRange<float>
 
     public float PickRandom() => Rng.Range(MinimumValue, MaximumValue);
 
+    public float PickRandom(ref Xorshift128 random) => random.Range(MinimumValue, MaximumValue);
+
     public float ClampValue(float value) =>
         value < MinimumValue ? MinimumValue : value > MaximumValue ? MaximumValue : value;
 

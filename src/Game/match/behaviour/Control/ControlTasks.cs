@@ -1,0 +1,83 @@
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+
+namespace DerirIvav;
+
+// What the user may do with his player: the actions on offer, his auto-play options and the tutorial step.
+
+[TreeType]
+public class IsActionAvailable : PlayerTreeCondition
+{
+    public SharedPlayer Player = new();
+    public Player.InputActions InputAction;
+
+    protected override bool Holds() => Live(Player) is { } p && p.IsActionAvailable(InputAction);
+}
+
+[TreeType]
+public class SetActionAvailable : ActionTask
+{
+    public SharedPlayer Player = new();
+    public Player.InputActions InputAction;
+    public bool Available;
+
+    public override TreeStatus OnUpdate()
+    {
+        var player = Player.Value;
+        if (player.IsAlive())
+        {
+            if (Available) player.SetActionAvailable(InputAction);
+            else player.SetActionUnavailable(InputAction);
+        }
+        return TreeStatus.Success;
+    }
+}
+
+[TreeType]
+public class SetAutoAllowActions : ActionTask
+{
+    public SharedPlayer Player = new();
+    public SharedBool Allow = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        var ai = Player.Value.IsAlive() ? Player.Value.PlayerAI : null;
+        if (ai.IsAlive()) ai.AutoAllowActions = Allow.Value;
+        return TreeStatus.Success;
+    }
+}
+
+/// <summary>The user's auto-play options, read from the director's data at each entry.</summary>
+public abstract class AutoPlayCondition : PlayerTreeCondition
+{
+    public SharedPlayer Player = new();
+
+    protected abstract GameplayOptions.AutoMode Mode { get; }
+
+    protected override bool Holds()
+    {
+        var options = MatchOf(Live(Player))?.Director?.DirectorData?.GameplayOptions;
+        return options != null && (options.UserAutoplayOptions & Mode) != 0;
+    }
+}
+
+[TreeType]
+public class IsAutoGroundEnabled : AutoPlayCondition
+{
+    protected override GameplayOptions.AutoMode Mode => GameplayOptions.AutoMode.Ground;
+}
+
+[TreeType]
+public class IsAutoTryEnabled : AutoPlayCondition
+{
+    protected override GameplayOptions.AutoMode Mode => GameplayOptions.AutoMode.Try;
+}
+
+[TreeType]
+public class CompareTutorialState : PlayerTreeCondition
+{
+    public SharedTutorialState Value = new();
+    public SharedMatch Match = new();
+
+    protected override bool Holds() => Match.Value.IsAlive() && Match.Value.CurrentTutorialState == Value.Value;
+}

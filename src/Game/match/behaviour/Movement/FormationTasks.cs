@@ -1,0 +1,176 @@
+using System.Numerics;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+
+namespace DerirIvav;
+
+// Keeping the player on his place in the team's formation.
+
+[TreeType]
+public class FollowFormation : PlayerMovementTask
+{
+    public float Range;
+    public SharedFloat MaximumSlowRange = 4f;
+    public bool IsRestart;
+    public bool SetSkipPosition;
+
+    // In open play a player steers to a smoothed place and, once on it, stands until it has moved a clear step away.
+    // Chasing every shift of the place (the carrier's jinks and each pass swing it, a new slot moves it) had players
+    // running small loops round it. Settled, he only walks onto it; the step he lets it move before he runs again
+    // shrinks the longer he has been settled.
+    public const float kPlaceSmoothingTime = 0.5f;
+    public const float kSmoothingRange = 3f;
+    public const float kLeadFromCarrierSpeed = 3f;
+    public const float kSettleSpeed = 1.5f;
+    public const float kMinimumSettleRange = 0.5f;
+    public const float kUnsettleDistance = 1.5f;
+    public const float kSettledUnsettleDistance = 0.4f;
+    public const float kUnsettleShrinkTime = 3f;
+    public const float kSettledUrgency = 0.1f;
+
+    private Vector2 _place;
+    private Vector2 _placeVelocity;
+    private bool _placeKnown;
+    private bool _settled;
+    private float _settledTime;
+    private bool _retreating;
+    private bool _far;
+
+    public bool Settled => _settled;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        _placeKnown = false;
+        _settled = false;
+        _retreating = false;
+        _far = false;
+        _placeVelocity = Vector2.Zero;
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        var player = Player.Value;
+        var controller = MovementController.Value;
+        if (!player.IsAlive() || !controller.IsAlive() || !_playerAI.IsAlive() || !_team.IsAlive()) return TreeStatus.Running;
+        Vector2 slot = _playerAI.FormationPosition;
+        var match = _team.Match;
+        bool retreating = match.IsAlive() && match.State.IsLivePlayState() && (player.Offside || !player.InPlay);
+        if (retreating)
+        {
+            // Back behind his own try line until he is put onside or back into play.
+            float tryLine = match!.Pitch?.TryLineOffset ?? 0f;
+            slot.Y = -1f - tryLine;
+        }
+        // Sent back or let back in, he makes for the new place at once.
+        if (retreating != _retreating) _placeKnown = false;
+        _retreating = retreating;
+        Vector2 heading = _team.TeamHeading;
+        Vector2 target = slot * heading.Y;
+        float maximumSlow = MaximumSlowRange.Value;
+        if (IsRestart)
+            controller.GoToTargetRoughWithFinalFacing(target, heading, Range, Urgency.Value, true, maximumSlow);
+        else
+        {
+            Vector2 place = FollowPlace(player, target, Time.DeltaTime);
+            if (_settled)
+            {
+                // Walks onto it, facing up the pitch.
+                controller.GoToTargetRoughWithContinuousFacing(place, heading, 0f, MathF.Min(Urgency.Value, kSettledUrgency), FacingUrgency.Value,
+                    true, maximumSlow);
+            }
+            else
+            {
+                float slow = maximumSlow;
+                var carrier = _team.PossessionPlayer;
+                if (carrier.IsAlive() && carrier.PlayerMotion.IsAlive())
+                {
+                    float along = MathF.Abs(Vector2.Dot(carrier.PlayerMotion.CurrentPitchVelocity, heading));
+                    slow = Math.Clamp(maximumSlow - along, 0.5f, MathF.Max(maximumSlow, 0.5f));
+                    // While his carrier runs on, a smoothed place is led by its lag, so support keeps up with a break;
+                    // led at every shift, the lead undid the smoothing.
+                    if (!_far) place += _placeVelocity * (kPlaceSmoothingTime * Mathf.Clamp01((along - kLeadFromCarrierSpeed) / 2f));
+                }
+                controller.GoToTargetRoughWithContinuousFacing(place, heading, Range, Urgency.Value, FacingUrgency.Value, true, slow);
+            }
+        }
+        if (SetSkipPosition && Vector2.Distance(player.PitchPosition, target) > Range) _team.SetPlayerSkipPosition(player, target);
+        return TreeStatus.Running;
+    }
+
+    /// <summary>Moves the smoothed place towards the formation's and settles or unsettles the player on it.</summary>
+    private Vector2 FollowPlace(Player player, Vector2 target, float dt)
+    {
+        if (!_placeKnown)
+        {
+            _place = target;
+            _placeVelocity = Vector2.Zero;
+            _placeKnown = true;
+        }
+        else if (dt > 0f)
+        {
+            var previous = _place;
+            // Far from it he runs for the place itself: smoothing it there only left him trailing a moving line.
+            _far = Vector2.DistanceSquared(player.PitchPosition, target) > kSmoothingRange * kSmoothingRange;
+            if (_far) _place = target;
+            else _place += (target - _place) * (dt / (kPlaceSmoothingTime + dt));
+            _placeVelocity = Vector2.Lerp(_placeVelocity, (_place - previous) / dt, Math.Clamp(dt * 4f, 0f, 1f));
+        }
+        float distance = Vector2.Distance(player.PitchPosition, _place);
+        if (_settled)
+        {
+            _settledTime += dt;
+            _settled = distance <= Mathf.Lerp(kUnsettleDistance, kSettledUnsettleDistance, _settledTime / kUnsettleShrinkTime);
+        }
+        else if (distance < MathF.Max(Range, kMinimumSettleRange) && _placeVelocity.LengthSquared() < kSettleSpeed * kSettleSpeed)
+        {
+            _settled = true;
+            _settledTime = 0f;
+        }
+        return _place;
+    }
+}
+
+[TreeType]
+public class FormationControlLoop : ActionTask
+{
+    public SharedMatch Match = new();
+    public SharedPlayer Player = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        var match = Match.Value;
+        var player = Player.Value;
+        if (!match.IsAlive() || !player.IsAlive() || !player.PlayerAI.IsAlive()) return TreeStatus.Running;
+        var state = match.State;
+        if (state == DerirIvav.Match.MatchState.Stopped) return TreeStatus.Running;
+        var ai = player.PlayerAI;
+        var control = player.Team.IsAlive() && player.Team.TeamAI.IsAlive() ? player.Team.TeamAI.PlayerControl : null;
+        bool controlled = control.IsAlive() && ReferenceEquals(control.ControlledPlayer, ai);
+        if ((state == DerirIvav.Match.MatchState.Penalty && !ai.CanAct) || controlled) ai.InFormation = false;
+        else ai.InFormation = !ai.IsDowned && !TaskExtensions.IsPlayerInBreakdown(player);
+        return TreeStatus.Running;
+    }
+}
+
+[TreeType]
+public class InFormation : PlayerTreeCondition
+{
+    public SharedPlayer Player = new();
+
+    protected override bool Holds() => LiveAI(Player) is { InFormation: true };
+}
+
+[TreeType]
+public class ChangeInFormation : ActionTask
+{
+    public SharedBool OverrideFormation = new();
+    public SharedPlayer Player = new();
+
+    public override TreeStatus OnUpdate()
+    {
+        var ai = Player.Value.IsAlive() ? Player.Value.PlayerAI : null;
+        if (ai.IsAlive()) ai.InFormation = !OverrideFormation.Value;
+        return TreeStatus.Success;
+    }
+}

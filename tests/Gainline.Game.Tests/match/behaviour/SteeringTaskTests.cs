@@ -1,0 +1,234 @@
+using System.Numerics;
+using DerirIvav;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+using Gainline.Game.Tests.MatchCore;
+
+namespace Gainline.Game.Tests.PlayerTasks;
+
+public sealed class SteeringTaskTests
+{
+    private static void Place(Player player, float x, float y) => player.Transform.LocalPosition = new Vector3(x, 0f, y);
+
+    private static void Resample(MatchFixture f)
+    {
+        foreach (var team in new[] { f.Home, f.Away })
+        {
+            foreach (var p in team.ActivePlayerList) p.PlayerBlackboard?.Resample();
+            team.ActiveBlackboard!.Resample();
+        }
+    }
+
+    private static GetPlayerAvoidanceVector Avoid(Player player, float range = 10f)
+    {
+        var task = new GetPlayerAvoidanceVector
+        {
+            Player = player,
+            Intensity = 1f,
+            LookaheadTime = 0f,
+            Range = range,
+        };
+        task.OnStart();
+        Assert.Equal(TreeStatus.Success, task.OnUpdate());
+        return task;
+    }
+
+    [Fact]
+    public void NoOpponentNearTheBallRunsStraightAheadWithNoThreat()
+    {
+        using var f = new MatchFixture();
+        Place(f.HomePlayer(), 0f, 0f);
+        f.PlaceBall(Vector2.Zero);
+        for (int i = 0; i < 3; i++) Place(f.AwayPlayer(i), 0f, 30f + i);
+        Resample(f);
+        var task = Avoid(f.HomePlayer());
+        Assert.Equal(new Vector2(0f, 4f), task.AvoidanceVector.Value);
+        Assert.Equal(0f, task.Threat.Value);
+        Assert.Equal(0f, task.AnyThreat.Value);
+        Assert.Equal(0f, task.ThreatHighestIndividual.Value);
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]   // inside the look-behind distance
+    [InlineData(2f, false)]    // behind: only counts towards any threat
+    public void AnOpponentBehindIsAThreatOnlyWithinTheLookBehindDistance(float behind, bool threat)
+    {
+        using var f = new MatchFixture(playersPerTeam: 1);
+        Place(f.HomePlayer(), 0f, 0f);
+        f.PlaceBall(Vector2.Zero);
+        Place(f.AwayPlayer(), 0f, -behind);
+        Resample(f);
+        var task = Avoid(f.HomePlayer());
+        Assert.True(task.AnyThreat.Value > 0f);
+        Assert.Equal(threat, task.Threat.Value > 0f);
+        Assert.Equal(threat ? 1 : 0, task.ThreatCount);
+    }
+
+    [Fact]
+    public void AnOpponentAheadLeftSendsTheRunRight()
+    {
+        using var f = new MatchFixture(playersPerTeam: 1);
+        Place(f.HomePlayer(), 0f, 0f);
+        f.PlaceBall(Vector2.Zero);
+        Place(f.AwayPlayer(), -1f, 3f);
+        Resample(f);
+        var home = Avoid(f.HomePlayer());
+        Assert.True(home.AvoidanceVector.Value.X > 0f);
+        Assert.True(home.AvoidanceVector.Value.Y > 0f);
+        Assert.InRange(home.AvoidanceVector.Value.Length(), 3.99f, 4.01f);
+        Assert.True(home.ThreatDirectlyAhead.Value > 0f);
+    }
+
+    [Fact]
+    public void TiesKeepTheStraighterPositiveRunAndTheSixteenthThreatIsNotStored()
+    {
+        var task = new GetPlayerAvoidanceVector();
+        Assert.Equal(0f, task.FindBestAngle(1f)); // nothing stored: every candidate costs 0, the first stays
+
+        using var f = new MatchFixture(playersPerTeam: 16);
+        Place(f.HomePlayer(), 0f, 0f);
+        f.PlaceBall(Vector2.Zero);
+        for (int i = 0; i < 16; i++) Place(f.AwayPlayer(i), 0f, 1f + i * 0.1f);
+        Resample(f);
+        var avoid = Avoid(f.HomePlayer(), 20f);
+        Assert.Equal(GetPlayerAvoidanceVector.kMaximumThreats, avoid.ThreatCount);
+        float stored = 0f;
+        for (int i = 0; i < avoid.ThreatCount; i++) stored += avoid.CurrentThreats[i].ThreatLevel;
+        Assert.True(avoid.Threat.Value > stored + 1e-4f);
+        // Threats dead ahead are mirrored: both sides cost the same, so the positive side is kept.
+        Assert.True(avoid.AvoidanceVector.Value.X > 0f);
+    }
+
+    [Fact]
+    public void TryVectorAimsAtTheDeadBallLineOrTheMiddleOfTheInGoal()
+    {
+        using var f = new MatchFixture(withBallAreas: true, equipPlayer: p => p.GameObject.AddComponent<PitchAreaTriggers>());
+        f.Pitch.DeadLineOffset = 60f;
+        var player = f.HomePlayer();
+        player.PitchAreaTriggers ??= player.GetComponent<PitchAreaTriggers>();
+        Place(player, 10f, 20f);
+        var task = new GetTryVector { Player = player };
+        task.OnStart();
+        task.OnUpdate();
+        Assert.Equal(new Vector2(0f, 40f), task.Result.Value);
+
+        player.PitchAreaTriggers!.EnterLocation(PitchLocation.InGoal, false);
+        Place(player, 10f, 52f);
+        task.OnStart();
+        task.OnUpdate();
+        Assert.Equal(new Vector2(-10f, 3f), task.Result.Value);
+    }
+
+    [Fact]
+    public void WaypointsWithAnEmptyListHeadForTheReferencePointAndNeverComplete()
+    {
+        using var f = new MatchFixture(playersPerTeam: 1, equipPlayer: Equip);
+        var player = f.HomePlayer();
+        Place(player, 0f, 0f);
+        var task = new GoToLocationViaWaypoints
+        {
+            Player = player,
+            MovementController = player.GetComponent<PlayerMovementController>(),
+            CompleteInRange = true,
+            Range = 5f,
+            Event = new MoveViaWaypointsEvent { ReferencePosition = new Vector2(0f, 1f), WayPoints = [] },
+        };
+        task.OnStart();
+        Assert.Equal(TreeStatus.Running, task.OnUpdate());
+        Assert.Equal(new Vector2(0f, 1f), player.GetComponent<PlayerMovementController>()!.TargetPosition);
+
+        task.Event.Value = new MoveViaWaypointsEvent
+        {
+            ReferencePosition = new Vector2(0f, 1f),
+            WayPoints = [new Vector2(0f, 0.5f), new Vector2(3f, 3f)],
+            HasFinalFacingDirection = true,
+            FinalFacingDirection = new Vector2(1f, 0f),
+        };
+        task.Range = 1f;
+        task.WaypointRange = 1f;
+        task.OnStart();
+        Assert.Equal(TreeStatus.Running, task.OnUpdate());
+        Assert.Equal(1, task.CurrentWayPoint);
+        Place(player, 3f, 2.5f);
+        Assert.Equal(TreeStatus.Success, task.OnUpdate());
+    }
+
+    [Fact]
+    public void SupportMeasuresTheAwayPlayersDistanceOnTheAbsolutePitch()
+    {
+        using var f = new MatchFixture(playersPerTeam: 1, equipPlayer: Equip);
+        var player = f.AwayPlayer();
+        var controller = player.GetComponent<PlayerMovementController>()!;
+        f.PlaceBall(new Vector2(5f, 10f));
+        Place(player, 5f, 11f); // a metre from the ball; its relative position is (-5, -11), far from it
+        var task = new SupportPlayer
+        {
+            Player = player,
+            MovementController = controller,
+            Event = new BaseEvent { ReferenceBall = f.Ball },
+            Range = 0.5f,
+        };
+        task.OnStart();
+        Assert.Equal(TreeStatus.Running, task.OnUpdate());
+        Assert.Equal(task.SlowRangeThreshold, controller.SlowFactor);
+
+        f.PlaceBall(new Vector2(40f, 10f));
+        task.OnUpdate();
+        Assert.Equal(34f, controller.TargetPosition.X); // kept a metre inside touch
+    }
+
+    [Fact]
+    public void FollowFormationSendsAnOffsidePlayerBehindHisOwnTryLineDuringLivePlay()
+    {
+        using var f = new MatchFixture(playersPerTeam: 1, equipPlayer: Equip);
+        f.Match.TransitionToState(DerirIvav.Match.MatchState.OpenPlay, true);
+        var player = f.AwayPlayer();
+        var controller = player.GetComponent<PlayerMovementController>()!;
+        player.PlayerAI!.FormationPosition = new Vector2(3f, 10f);
+        player.Onside = false;
+        var task = new FollowFormation { Player = player, MovementController = controller, Range = 1f };
+        task.OnAwake();
+        task.OnStart();
+        task.OnUpdate();
+        Assert.Equal(new Vector2(-3f, 51f), controller.TargetPosition);
+        player.Onside = true;
+        task.OnUpdate();
+        Assert.Equal(new Vector2(-3f, -10f), controller.TargetPosition);
+    }
+
+    // Chasing every shift of the place had players running small loops round it.
+    [Fact]
+    public void FollowFormationHoldsAPlayerOnHisPlaceWhileItWobblesAndRunsOnceItMovesOn()
+    {
+        using var f = new MatchFixture(playersPerTeam: 1, equipPlayer: Equip);
+        f.Match.TransitionToState(DerirIvav.Match.MatchState.OpenPlay, true);
+        var player = f.HomePlayer();
+        var controller = player.GetComponent<PlayerMovementController>()!;
+        var ai = player.PlayerAI!;
+        float h = player.Team!.TeamHeading.Y;
+        ai.FormationPosition = new Vector2(3f, -10f);
+        Place(player, 3f * h, -10f * h);
+        var task = new FollowFormation { Player = player, MovementController = controller, Range = 1f, Urgency = 0.85f, FacingUrgency = 0.9f };
+        task.OnAwake();
+        task.OnStart();
+        Assert.True(Time.DeltaTime > 0f);
+        for (int i = 0; i < 120; i++)
+        {
+            ai.FormationPosition = new Vector2(3f + (i % 20 < 10 ? 0.8f : -0.8f), -10f);
+            task.OnUpdate();
+            Assert.True(task.Settled);
+            Assert.True(controller.Urgency <= FollowFormation.kSettledUrgency);
+        }
+
+        ai.FormationPosition = new Vector2(9f, -10f);
+        for (int i = 0; i < 60 && task.Settled; i++) task.OnUpdate();
+        Assert.False(task.Settled);
+        Assert.Equal(0.85f, controller.Urgency);
+    }
+
+    internal static void Equip(Player player)
+    {
+        player.GameObject.AddComponent<PlayerMotion>();
+        player.GameObject.AddComponent<PlayerMovementController>();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text.Json;
+using DerirIvav;
+using Gainline.Engine.Rendering;
+
+namespace Gainline.Game.Tests.Presentation;
+
+/// <summary>
+/// Checks a screenshot of a running test match against where the match says its ball and players are. ./test runs the
+/// window on the test match with GAINLINE_VIEW_REPORT set, then runs this with GAINLINE_MATCH_SCREENSHOT and
+/// GAINLINE_MATCH_VIEW; in a plain test run there is nothing to check.
+/// </summary>
+public class MatchScreenshotTests
+{
+    [Fact]
+    public void TheActiveCameraShowsTheBallAndThePlayers()
+    {
+        var shotPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_SCREENSHOT");
+        var viewPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_VIEW");
+        if (string.IsNullOrEmpty(shotPath) || string.IsNullOrEmpty(viewPath)) return;
+        Assert.True(File.Exists(viewPath), $"expected the match view report at {viewPath}: the match never had an active camera");
+        var view = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(viewPath))!;
+        Assert.True(view.DirectorState == "MatchInPlay",
+            $"expected the match in play at the screenshot, the director was in {view.DirectorState}; take the screenshot later");
+        Assert.True(MatchView.InView(view.Ball),
+            $"expected the ball in view of {view.Camera} at ({string.Join(", ", view.CameraPosition)}), it projects to ({string.Join(", ", view.Ball)})");
+
+        var inView = view.Players.Where(p => MatchView.InView(p.Chest)).ToList();
+        Assert.True(inView.Count >= 10, $"expected at least 10 players in view of {view.Camera}, saw {inView.Count} of {view.Players.Count}");
+
+        var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shotPath));
+        // A player the camera really drew has his shirt colour on screen between his projected feet and head.
+        int drawn = inView.Count(p => ShirtOnScreen(p, w, h, rgba));
+        Assert.True(drawn * 10 >= inView.Count * 7,
+            $"expected the shirts of most of the {inView.Count} players in view on screen where they project, found {drawn}");
+    }
+
+    internal static bool ShirtOnScreen(MatchView.PlayerView p, int w, int h, byte[] rgba)
+    {
+        float top = (1f - p.Head[1]) * h, bottom = (1f - p.Feet[1]) * h;
+        float tall = MathF.Max(4f, bottom - top);
+        int x0 = (int)(p.Chest[0] * w - tall * 0.35f), x1 = (int)(p.Chest[0] * w + tall * 0.35f);
+        int y0 = (int)(top - 1f), y1 = (int)(bottom + 1f);
+        for (int y = Math.Max(0, y0); y <= Math.Min(h - 1, y1); y++)
+            for (int x = Math.Max(0, x0); x <= Math.Min(w - 1, x1); x++)
+            {
+                int i = (y * w + x) * 4;
+                if (LooksLike(rgba[i] / 255f, rgba[i + 1] / 255f, rgba[i + 2] / 255f, p.Kit)) return true;
+            }
+        return false;
+    }
+
+    /// <summary>Same hue under any lighting: the colours point the same way; grey kits match grey pixels.</summary>
+    private static bool LooksLike(float r, float g, float b, float[] kit)
+    {
+        float kr = kit[0], kg = kit[1], kb = kit[2];
+        float kitSpread = MathF.Max(kr, MathF.Max(kg, kb)) - MathF.Min(kr, MathF.Min(kg, kb));
+        float spread = MathF.Max(r, MathF.Max(g, b)) - MathF.Min(r, MathF.Min(g, b));
+        if (kitSpread < 0.15f) return spread < 0.08f && MathF.Abs((r + g + b) / 3f - (kr + kg + kb) / 3f) < 0.35f;
+        float dot = r * kr + g * kg + b * kb;
+        float n = MathF.Sqrt((r * r + g * g + b * b) * (kr * kr + kg * kg + kb * kb));
+        return n > 0.01f && spread > 0.1f && dot / n > 0.985f;
+    }
+}
