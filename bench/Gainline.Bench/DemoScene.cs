@@ -125,7 +125,7 @@ public static class DemoScene
         var shirt = new GameObject("Kit swatch");
         shirt.Transform.Position = new Vector3(-2.6f, 1f, 0);
         shirt.AddComponent<MeshFilter>().SharedMesh = Primitives.GetSharedMesh(PrimitiveType.Cube);
-        var kit = new Material(Shader.Find("Gainline/KitColorSwap"), "Kit") { MainTexture = StripeMask() };
+        var kit = new Material(Shader.Find("Gainline/ColorSwap"), "Kit") { MainTexture = StripeMask() };
         kit.SetColor("_ColorSwapR", new Color(0.1f, 0.5f, 0.2f));
         kit.SetColor("_ColorSwapG", new Color(1f, 0.8f, 0.1f));
         shirt.AddComponent<MeshRenderer>().SharedMaterial = kit;

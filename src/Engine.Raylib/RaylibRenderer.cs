@@ -403,7 +403,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         ShaderKind.Lit => 0,
         ShaderKind.Unlit => 1,
-        ShaderKind.KitColorSwap => 2,
+        ShaderKind.ColorSwap => 2,
         ShaderKind.GroundShadow => 3,
         ShaderKind.Transparent => 4,
         _ => 1,

@@ -10,7 +10,7 @@ public enum ShaderKind
     /// <summary>Texture x colour x vertex colour, no lighting (UI, markers, sky).</summary>
     Unlit,
     /// <summary>Lit; a mask texture's red and green channels take "_ColorSwapR" and "_ColorSwapG" ("_ColorA"/"_ColorB" in 2D), with an overlay.</summary>
-    KitColorSwap,
+    ColorSwap,
     /// <summary>The mesh flattened onto the ground along the sun, drawn dark and translucent.</summary>
     GroundShadow,
     /// <summary>Unlit, alpha blended, no depth write: particles, fading markers.</summary>
@@ -37,7 +37,7 @@ public sealed class Shader
     {
         Register("Gainline/Lit", ShaderKind.Lit);
         Register("Gainline/Unlit", ShaderKind.Unlit);
-        Register("Gainline/KitColorSwap", ShaderKind.KitColorSwap);
+        Register("Gainline/ColorSwap", ShaderKind.ColorSwap);
         Register("Gainline/GroundShadow", ShaderKind.GroundShadow, QueueTransparent - 10);
         Register("Gainline/Transparent", ShaderKind.Transparent, QueueTransparent);
     }

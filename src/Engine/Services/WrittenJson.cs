@@ -8,6 +8,6 @@ namespace Gainline.Engine;
 /// </summary>
 public static class WrittenJson
 {
-    /// <summary>Indented, the serialiser's defaults otherwise: files a person opens, the preferences and the match view report.</summary>
+    /// <summary>Indented, the serialiser's defaults otherwise: files a person opens, the preferences and view reports.</summary>
     public static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 }

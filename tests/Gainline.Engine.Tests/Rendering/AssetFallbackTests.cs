@@ -96,10 +96,10 @@ public class MaterialAssetTests
     {
         using var host = new HeadlessHost();
         var m = MaterialAsset.Parse("kit_recolour", """
-            { "shader": "Gainline/KitColorSwap", "colors": { "_ColorA": "#FF0000", "_ColorB": "#0000FF80" },
+            { "shader": "Gainline/ColorSwap", "colors": { "_ColorA": "#FF0000", "_ColorB": "#0000FF80" },
               "floats": { "_Glow": 0.5 }, "vectors": { "_MainTex_ST": [2, 1, 0.5, 0] }, "textures": { "_MainTex": "Kits2D/none" }, "renderQueue": 3100 }
             """);
-        Assert.Equal(ShaderKind.KitColorSwap, m.Shader!.Kind);
+        Assert.Equal(ShaderKind.ColorSwap, m.Shader!.Kind);
         Assert.Equal(Color.Red, m.GetColor("_ColorA"));
         Assert.Equal(128 / 255f, m.GetColor("_ColorB").A, 3);
         Assert.Equal(0.5f, m.GetFloat("_Glow"));

@@ -30,7 +30,7 @@ public class KitAssetTests
             string suffix = name[name.LastIndexOf('_')..];
             Assert.Equal(KitDataExtensions.kFilenamePrefix + suffix, kit.GetKit2DSprite()!.Texture!.Name);
             var flat = kit.GetKit2DMaterial()!;
-            Assert.Equal(ShaderKind.KitColorSwap, flat.Shader!.Kind);
+            Assert.Equal(ShaderKind.ColorSwap, flat.Shader!.Kind);
             Assert.Equal(Color.Red, flat.GetColor("_ColorA"));
         }
         Assert.All(PlayerModelAssets.LoadAppearanceOptions().SkinTones, Assert.NotNull);

@@ -38,7 +38,7 @@ public class KitMaterialTests : IDisposable
             loaded.Add(full.Replace('\\', '/'));
             return new Texture2D(4, 4) { Name = "kit_hoops_02" };
         });
-        var swap = Shader.Register("Test/KitSwap", ShaderKind.KitColorSwap);
+        var swap = Shader.Register("Test/KitSwap", ShaderKind.ColorSwap);
         var plain = Shader.Register("Test/KitPlain", ShaderKind.Lit);
         var home = new KitData { KitTextureName = "kit_hoops_02", TextureIsColourised = true, BaseColour = Color.Red, SecondColour = Color.Black };
         var away = new KitData { KitTextureName = "../../secret", TextureIsColourised = false };

@@ -24,7 +24,7 @@ public class PlayerModelTests
         {
             var data = team.TeamData!;
             var material = data.ActiveKitMaterial!;
-            Assert.Equal(ShaderKind.KitColorSwap, material.Shader!.Kind);
+            Assert.Equal(ShaderKind.ColorSwap, material.Shader!.Kind);
             Assert.Equal(data.ActiveKit!.KitTextureName, material.MainTexture!.Name);
             var numbers = material.GetTexture(KitData.kOverlayTexture)!;
             Assert.Equal(KitDataExtensions.GetNumberTextureName(data.ActiveKit.BaseColour), numbers.Name);
