@@ -263,18 +263,25 @@ public static class Kick
     public const string kPreRetrieveBallEventName = "PreRetrieveBall";
 
     /// <summary>The centre of the try line the player's team attacks, as an absolute pitch position.</summary>
-    public static Vector2 GetGoalPosition(Match match, Player player)
+    public static Vector2 GetGoalPosition(Match match, Player player) => GetGoalPosition(match, HeadingOf(player));
+
+    /// <summary>The centre of the try line a side with this heading attacks.</summary>
+    public static Vector2 GetGoalPosition(Match? match, Vector2 teamHeading)
     {
         var pitch = match.IsAlive() ? match.Pitch : null;
         float tryLine = pitch.IsAlive() ? pitch.TryLineOffset : 0f;
-        float heading = player.IsAlive() && player.Team.IsAlive() ? player.Team.TeamHeading.Y : 1f;
-        return new Vector2(0f, tryLine * heading);
+        return new Vector2(0f, tryLine * teamHeading.Y);
     }
 
     /// <summary>The pitch angle from the ball to the goal the player's team attacks.</summary>
-    public static float GetAngleToGoal(Match match, Player player)
+    public static float GetAngleToGoal(Match match, Player player) => GetAngleToGoal(match, HeadingOf(player));
+
+    public static float GetAngleToGoal(Match? match, Vector2 teamHeading)
     {
         Vector2 ball = match.IsAlive() && match.Ball.IsAlive() ? match.Ball.EffectivePitchPosition : Vector2.Zero;
-        return VectorExtensions.AngleFromVector2(GetGoalPosition(match, player) - ball);
+        return VectorExtensions.AngleFromVector2(GetGoalPosition(match, teamHeading) - ball);
     }
+
+    private static Vector2 HeadingOf(Player player) =>
+        new(0f, player.IsAlive() && player.Team.IsAlive() ? player.Team.TeamHeading.Y : 1f);
 }

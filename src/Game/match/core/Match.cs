@@ -173,6 +173,9 @@ public class Match : Component, IDirectorReset
 
     public MatchState State => _state;
 
+    /// <summary>The controls' swipe count when this state began: only later swipes act in it.</summary>
+    public int StateEntrySwipeSequence { get; private set; }
+
     public PenaltyOption? SelectedPenaltyOption => _penaltyOption;
 
     /// <summary>The director's pitch; a match played without a director (headless) uses the loaded stadium's.</summary>
@@ -503,6 +506,8 @@ public class Match : Component, IDirectorReset
         // Play is dead here, so a full collection costs nothing the user sees.
         if (_state.ShouldGarbageCollectAtEnd()) IdleCollection.Collect();
         _state = state;
+        var controls = Director.IsAlive() ? Director.GameControls : null;
+        StateEntrySwipeSequence = controls.IsAlive() ? controls.GetMostRecetSwipeEvent().Sequence : 0;
         OnMatchStateChanged.Invoke(state);
     }
 
