@@ -1,0 +1,123 @@
+using System.Numerics;
+using DerirIvav;
+using Gainline.Engine;
+using Gainline.Game.Tests.MatchAssembly;
+using H = DerirIvav.DirectorState.HighLevelState;
+using State = DerirIvav.Match.MatchState;
+
+namespace Gainline.Game.Tests.ControlsTasks;
+
+/// <summary>
+/// A seeded match in a stadium, the user's side at home with input connected, played with scripted mouse and
+/// controls presses; the panels are switched on by the test, as the display task will.
+/// </summary>
+public sealed class UserMatchTests
+{
+    private sealed class UserMatch : IDisposable
+    {
+        public readonly AssemblyFixture A;
+        public readonly Director Director;
+        public Match Match => Director.Match!;
+        public Team User => Match.HomeTeam!;
+        public GameControls Hub => Director.GameControls!;
+        public HeadlessHost Host => A.Host;
+
+        public UserMatch(bool league)
+        {
+            A = new AssemblyFixture(league);
+            Rng.InitState(7);
+            var rootObject = new GameObject("Root");
+            rootObject.AddComponent<StadiumLoader>();
+            var directors = rootObject.AddComponent<DirectorGenerator>();
+            directors.MatchGenerator = A.Assembly.MatchGenerator;
+            directors.GameControlsGenerator = rootObject.AddComponent<ControlsGenerator>();
+            directors.StadiumWeatherControllerGenerator = rootObject.AddComponent<StadiumWeatherControllerGenerator>();
+            var root = rootObject.AddComponent<RootGenerator>();
+            root.LoadMatch(new DirectorData
+            {
+                Match = AssemblyFixture.Data(MatchData.UserTeamSelection.Home),
+                SceneOptions = new SceneOptions { StadiumSceneName = "Stadium_Club_night", IsNight = true, AdBoardTextureName = "boards" },
+            });
+            Assert.True(Host.RunUntil(() => root.CurrentDirector.IsAlive(), 600), string.Join("; ", A.Logged));
+            Director = root.CurrentDirector!;
+            Match.PeriodKickoffTeam = User;
+            User.TeamAI!.PlayerControl!.UserInputConnected = true;
+            var entry = new GameObject("Entry").AddComponent<Entry>();
+            bool reset = false;
+            entry.StartCoroutine(RunToEnd(Director.DirectorReset(), () => reset = true));
+            Assert.True(Host.RunUntil(() => reset, 100));
+            Director.SignalLoaded();
+            Assert.True(Host.RunUntil(() => Director.HighLevelState == H.MatchInPlay, 600));
+        }
+
+        /// <summary>Once play is open, the match restarts from the centre with the user's side to kick.</summary>
+        public void RestartWith(State state)
+        {
+            Assert.True(Host.RunUntil(() => Match.State == State.OpenPlay, 3000));
+            Match.SetupRestartOfPlayState(state, Vector2.Zero, User, false);
+        }
+
+        public Player? Controlled => User.TeamAI!.PlayerControl!.ControlledPlayer?.Player;
+
+        public bool ControlledHas(string eventName) => Controlled is { } p && p.PlayerAI!.IsEventActive(eventName);
+
+        /// <summary>A finger drawn up the screen over a few frames and lifted.</summary>
+        public void SwipeUp(Vector2 from, float length, int frames = 4)
+        {
+            Host.Input.MousePosition = from;
+            Host.Input.SetMouseButton(0, true);
+            Host.Step();
+            for (int i = 1; i <= frames; i++)
+            {
+                Host.Input.MousePosition = from + new Vector2(0, length * i / frames);
+                Host.Step();
+            }
+            Host.Input.SetMouseButton(0, false);
+            Host.Step();
+        }
+
+        public void Dispose() => A.Dispose();
+    }
+
+    private sealed class Entry : Component
+    {
+    }
+
+    private static System.Collections.IEnumerator RunToEnd(System.Collections.IEnumerator routine, Action done)
+    {
+        while (routine.MoveNext()) yield return routine.Current;
+        done();
+    }
+
+    /// <summary>Records every kick event fired on the user's players.</summary>
+    private sealed class KickProbe : Component
+    {
+        public UserMatch? M;
+        public readonly List<KickEvent> Kicks = [];
+
+        protected override void Update()
+        {
+            if (M?.Controlled is not { } p) return;
+            if (p.PlayerAI!.GetCurrentEventData() is KickEvent { EventName: "Kick" or "ConversionKick" } kick && !Kicks.Contains(kick)) Kicks.Add(kick);
+        }
+    }
+
+    [Fact]
+    public void A_mouse_swipe_up_the_screen_kicks_off_and_the_ball_leaves_the_tee()
+    {
+        using var m = new UserMatch(league: false);
+        m.RestartWith(State.KickOff);
+        Assert.True(m.Host.RunUntil(() => m.ControlledHas("KickReady"), 3000), $"{m.Match.State}: {m.Controlled?.PlayerAI?.GetCurrentEvent()}");
+        var probe = new GameObject("Probe").AddComponent<KickProbe>();
+        probe.M = m;
+        m.Hub.EnableButtonPanel(ControlNames.Panels.RestartKickPossession);
+        m.Host.Step();
+        m.SwipeUp(new Vector2(640, 160), 320);
+        Assert.True(m.Host.RunUntil(() => probe.Kicks.Count > 0, 30), "no kick was fired");
+        var kick = probe.Kicks[0];
+        float forward = m.User.TeamHeading.Y > 0f ? 90f : -90f;
+        Assert.InRange(MathF.Abs(Mathf.DeltaAngle(kick.PitchAngle.Value, forward)), 0f, 45f);
+        Assert.InRange(kick.Velocity.Value, 15f, 40f);
+        Assert.True(m.Host.RunUntil(() => m.Match.Ball!.BallMode == Ball.Mode.Kicked || m.Match.State == State.OpenPlay, 600), "the ball stayed on the tee");
+    }
+}
