@@ -1,5 +1,6 @@
 using System.Numerics;
 using DerirIvav;
+using DerirIvav.MatchBehavior;
 using Gainline.Engine;
 using Gainline.Game.Tests.MatchAssembly;
 using H = DerirIvav.DirectorState.HighLevelState;
@@ -51,10 +52,10 @@ public sealed class UserMatchTests
         }
 
         /// <summary>Once play is open, the match restarts from the centre with the user's side to kick.</summary>
-        public void RestartWith(State state)
+        public void RestartWith(State state, Vector2 at = default)
         {
             Assert.True(Host.RunUntil(() => Match.State == State.OpenPlay, 3000));
-            Match.SetupRestartOfPlayState(state, Vector2.Zero, User, false);
+            Match.SetupRestartOfPlayState(state, at, User, false);
         }
 
         public Player? Controlled => User.TeamAI!.PlayerControl!.ControlledPlayer?.Player;
@@ -119,5 +120,44 @@ public sealed class UserMatchTests
         Assert.InRange(MathF.Abs(Mathf.DeltaAngle(kick.PitchAngle.Value, forward)), 0f, 45f);
         Assert.InRange(kick.Velocity.Value, 15f, 40f);
         Assert.True(m.Host.RunUntil(() => m.Match.Ball!.BallMode == Ball.Mode.Kicked || m.Match.State == State.OpenPlay, 600), "the ball stayed on the tee");
+    }
+
+    [Fact]
+    public void Keys_sweep_a_conversion_and_two_presses_kick_it_with_the_swept_angle_and_force()
+    {
+        using var m = new UserMatch(league: false);
+        m.RestartWith(State.Conversion, new Vector2(10f, 40f * m.User.TeamHeading.Y));
+        var kicker = m.User.Players[0]!;
+        Assert.True(m.Host.RunUntil(() => kicker.PlayerAI!.IsEventActive("KickReady"), 3000), $"{m.Match.State}");
+        // Nothing yet hands a conversion's kicker to the user: the test does.
+        m.User.TeamAI!.PlayerControl!.ControlledPlayer = kicker.PlayerAI;
+        var tree = m.User.TeamAI.PlayerControl.BehaviorTree!;
+        var mode = tree.GetVariable<SharedAimlineMode>("AimlineMode")!;
+        var angle = tree.GetVariable<Gainline.Engine.BehaviourTrees.SharedFloat>("AimingKickAngle")!;
+        var force = tree.GetVariable<Gainline.Engine.BehaviourTrees.SharedFloat>("AimingKickForce")!;
+        var probe = new GameObject("Probe").AddComponent<KickProbe>();
+        probe.M = m;
+
+        m.Host.Input.Press(KeyCode.Space);
+        m.Hub.EnableButtonPanel(ControlNames.Panels.ConversionKick);
+        Assert.True(m.Host.RunUntil(() => mode.Value == Aimline.Mode.Angle, 60));
+        float goal = ControlsSwipeHelper.GetAngleToGoal(m.Match, m.User.TeamHeading);
+        float maximum = kicker.PlayerLimits.Kicking.GetMaximumKickSpeed(kicker.PlayerStats, kicker.RelativePitchPosition.Y);
+        Assert.Equal(goal - 35f, angle.Value, 3);
+        Assert.Equal((maximum + 5f) / 2f, force.Value, 3);
+        m.Host.RunFrames(20);
+        m.Hub.RaiseAction(null, ControlNames.Actions.KickConversion);
+        m.Host.Step();
+        Assert.Equal(Aimline.Mode.Force, mode.Value);
+        float swept = angle.Value;
+        m.Host.RunFrames(20);
+        m.Hub.RaiseAction(null, ControlNames.Actions.KickConversion);
+        m.Host.Step();
+        Assert.True(m.Host.RunUntil(() => probe.Kicks.Count > 0, 5), "no kick was fired");
+        Assert.Equal((swept, force.Value), (probe.Kicks[0].PitchAngle.Value, probe.Kicks[0].Velocity.Value));
+        var kick = probe.Kicks[0];
+        Assert.Equal(("ConversionKick", KickEvent.KickType.Placed, 31f), (kick.EventName, kick.Type, kick.ProjectileAngle.Value));
+        Assert.Equal(Aimline.Mode.Inactive, mode.Value);
+        Assert.True(m.Host.RunUntil(() => m.Match.State != State.Conversion, 1200), "the conversion was never kicked");
     }
 }
