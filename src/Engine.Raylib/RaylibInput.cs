@@ -56,6 +56,8 @@ public sealed class RaylibInputSource : IInputSource
 
     public int GamepadCount => _pads.Count;
     public string GamepadName(int pad) => (uint)pad < _pads.Count ? RL.GetGamepadName_(_pads[pad]) : "";
+    // Raylib lists only pads it has a layout mapping for, and reports them all in the standard layout.
+    public bool IsGamepadStandard(int pad) => (uint)pad < _pads.Count;
     public bool IsGamepadButtonDown(int pad, int button) =>
         (uint)pad < _pads.Count && (uint)button < s_padButtons.Length && RL.IsGamepadButtonDown(_pads[pad], s_padButtons[button]);
     public float GamepadAxis(int pad, int axis)

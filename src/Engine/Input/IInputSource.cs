@@ -23,6 +23,8 @@ public interface IInputSource
     TouchPoint GetTouchPoint(int index);
     int GamepadCount { get; }
     string GamepadName(int pad);
+    /// <summary>The host reports the pad in the one standard layout (face buttons, bumpers, d-pad, sticks, triggers).</summary>
+    bool IsGamepadStandard(int pad);
     bool IsGamepadButtonDown(int pad, int button);
     /// <summary>-1..1; axis 0/1 are the left stick (x right, y up), 2/3 the right stick.</summary>
     float GamepadAxis(int pad, int axis);
@@ -42,6 +44,7 @@ public sealed class NullInputSource : IInputSource
     public TouchPoint GetTouchPoint(int index) => default;
     public int GamepadCount => 0;
     public string GamepadName(int pad) => "";
+    public bool IsGamepadStandard(int pad) => false;
     public bool IsGamepadButtonDown(int pad, int button) => false;
     public float GamepadAxis(int pad, int axis) => 0;
     public bool HasFocus => true;
@@ -56,7 +59,7 @@ public sealed class ScriptedInput : IInputSource
     readonly HashSet<KeyCode> _keys = new();
     readonly bool[] _mouse = new bool[3];
     readonly List<TouchPoint> _touches = new();
-    readonly List<(string Name, bool[] Buttons, float[] Axes)> _pads = new();
+    readonly List<(string Name, bool[] Buttons, float[] Axes, bool Standard)> _pads = new();
     readonly List<(int Frames, Action Action)> _pending = new();
 
     public Vector2 MousePosition { get; set; }
@@ -93,7 +96,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A touch that begins this frame and ends on the next.</summary>
     public void TapTouch(int id, Vector2 position) { TouchDown(id, position); Later(() => TouchUp(id)); }
 
-    public int AddGamepad(string name) { _pads.Add((name, new bool[20], new float[8])); return _pads.Count - 1; }
+    public int AddGamepad(string name, bool standard = true) { _pads.Add((name, new bool[20], new float[8], standard)); return _pads.Count - 1; }
     public void RemoveGamepad(int pad) { if ((uint)pad < _pads.Count) _pads.RemoveAt(pad); }
     public void SetGamepadButton(int pad, int button, bool down) { if ((uint)pad < _pads.Count && (uint)button < 20) _pads[pad].Buttons[button] = down; }
     public void SetGamepadAxis(int pad, int axis, float value) { if ((uint)pad < _pads.Count && (uint)axis < 8) _pads[pad].Axes[axis] = Math.Clamp(value, -1f, 1f); }
@@ -104,6 +107,7 @@ public sealed class ScriptedInput : IInputSource
     public TouchPoint GetTouchPoint(int index) => _touches[index];
     public int GamepadCount => _pads.Count;
     public string GamepadName(int pad) => (uint)pad < _pads.Count ? _pads[pad].Name : "";
+    public bool IsGamepadStandard(int pad) => (uint)pad < _pads.Count && _pads[pad].Standard;
     public bool IsGamepadButtonDown(int pad, int button) => (uint)pad < _pads.Count && (uint)button < 20 && _pads[pad].Buttons[button];
     public float GamepadAxis(int pad, int axis) => (uint)pad < _pads.Count && (uint)axis < 8 ? _pads[pad].Axes[axis] : 0f;
 }

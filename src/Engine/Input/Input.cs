@@ -47,6 +47,7 @@ public static class Input
         s_focus = true;
         s_mouse = s_mouseDelta = Vector2.Zero;
         s_lastDevice = InputDevice.Touch;
+        s_padNames = [];
         s_axisValues.Clear();
         s_axes.Clear();
         s_unknownReported.Clear();
@@ -184,6 +185,7 @@ public static class Input
     // ---- gamepads ----
 
     public static string[] GetJoystickNames() => (string[])s_padNames.Clone();
+    public static bool IsJoystickStandard(int pad) => s_source.IsGamepadStandard(pad);
     public static bool GetJoystickButton(int pad, int button) => s_source.IsGamepadButtonDown(pad, button);
     public static float GetJoystickAxis(int pad, int axis) => s_source.GamepadAxis(pad, axis);
 
@@ -195,6 +197,8 @@ public static class Input
 
     /// <summary>Adds or replaces a named axis or button.</summary>
     public static void DefineAxis(InputAxis axis) { s_axes[axis.Name] = axis; s_axisValues.Remove(axis.Name); }
+
+    public static bool IsDefined(string name) => s_axes.ContainsKey(name);
 
     public static void DefineButton(string name, params KeyCode[] keys) => DefineAxis(new InputAxis(name, [], keys, Sensitivity: 1000f, Gravity: 1000f));
 

@@ -88,6 +88,7 @@ public sealed class GameControls : Component, IControlAction
 
     protected override void Awake()
     {
+        ControlsInput.EnsureDefined();
         // Controls sit over the pitch: the menus' event system must never hit them.
         var group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;

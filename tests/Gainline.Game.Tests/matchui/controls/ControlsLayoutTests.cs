@@ -21,6 +21,8 @@ public class ControlsLayoutTests
         foreach (var file in files)
         {
             var relative = Path.GetRelativePath(AssetsRoot, file).Replace('\\', '/');
+            // Pad maps and the input bindings have their own readers and tests.
+            if (relative.StartsWith("controls/QuorinGameControls/", StringComparison.Ordinal) || relative == ControlsInput.kFile) continue;
             if (relative.EndsWith(".material.json", StringComparison.Ordinal)) MaterialAsset.Parse(relative, File.ReadAllText(file));
             else UITemplate.Parse(File.ReadAllText(file), relative);
         }
