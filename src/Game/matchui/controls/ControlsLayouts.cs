@@ -13,6 +13,7 @@ public static class ControlsLayouts
     [
         typeof(GameControls), typeof(ActionButtonPanel), typeof(VirtualButton), typeof(ActionButtonPanelTutorial),
         typeof(JoypadPanel), typeof(JoypadPanelTutorial), typeof(ImagePropertyColor), typeof(PropertyVisibility),
+        typeof(GameControlsNimbaraSerializer), typeof(GameControlsData),
     ];
 
     /// <summary>Lets layouts name the controls' components; later calls change nothing.</summary>
