@@ -13,7 +13,8 @@ public static class ControlsLayouts
     [
         typeof(GameControls), typeof(ActionButtonPanel), typeof(VirtualButton), typeof(ActionButtonPanelTutorial),
         typeof(JoypadPanel), typeof(JoypadPanelTutorial), typeof(ImagePropertyColor), typeof(PropertyVisibility),
-        typeof(GameControlsNimbaraSerializer), typeof(GameControlsData),
+        typeof(GameControlsNimbaraSerializer), typeof(GameControlsData), typeof(TextPropertyColor), typeof(DebugVisualiseTouches),
+        typeof(JoystickDisplay), typeof(JoystickRawDisplay), typeof(Crosshair),
     ];
 
     /// <summary>Lets layouts name the controls' components; later calls change nothing.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
@@ -12,6 +13,7 @@ public static class ControlsScene
 {
     public const string kSceneName = "controls";
     public const string kReadoutLayout = "ui/controls-readout";
+    public const string kDebugLayout = "ui/controls-debug";
 
     public static void Register() => SceneManager.RegisterScene(kSceneName, _ => Build());
 
@@ -29,6 +31,10 @@ public static class ControlsScene
         hub.Resume();
         var readout = UITemplate.Load(kReadoutLayout)?.Instantiate().GetComponent<ControlsReadout>();
         if (readout != null) readout.Hub = hub;
+        ControlsLayouts.RegisterTypes();
+        var debug = UITemplate.Load(kDebugLayout)?.Instantiate();
+        var crosshair = debug?.GetComponentInChildren<Crosshair>();
+        if (crosshair != null) crosshair.GameObject.AddComponent<CrosshairFollowsPointer>();
         return hub;
     }
 }
@@ -74,5 +80,25 @@ public sealed class ControlsReadout : Component
             Swipe.Value = $"Swipe {swipe.Sequence}: ({swipe.ScreenStartPosition.X:0}, {swipe.ScreenStartPosition.Y:0}) to " +
                 $"({swipe.ScreenEndPosition.X:0}, {swipe.ScreenEndPosition.Y:0}), {swipe.Speed:0.00} units/ms";
         }
+    }
+}
+
+/// <summary>On the test screen the crosshair follows the mouse and shows whether it is down.</summary>
+public sealed class CrosshairFollowsPointer : Component
+{
+    private Crosshair? _crosshair;
+
+    protected override void Awake() => _crosshair = GetComponent<Crosshair>();
+
+    protected override void Update()
+    {
+        if (_crosshair == null) return;
+        var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        var point = Input.MousePosition;
+        if (parent != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, point, out var local))
+            point = local - new Vector2(parent.Rect.XMin, parent.Rect.YMin);
+        _crosshair.SetPosition(point.X, point.Y);
+        if (Input.GetMouseButtonDown(0)) _crosshair.SetDown();
+        else if (Input.GetMouseButtonUp(0)) _crosshair.SetUp();
     }
 }
