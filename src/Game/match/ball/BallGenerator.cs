@@ -51,6 +51,7 @@ public class BallGenerator : Generator<Ball>
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 1f;
         audio.Clip = MatchSounds.KickThud();
+        BallModel.Attach(gameObject.Transform, kBallRadius, kBallLength);
         var trail = new GameObject("Trail", gameObject.Transform);
         var line = trail.AddComponent<LineRenderer>();
         line.StartWidth = 0.08f;
