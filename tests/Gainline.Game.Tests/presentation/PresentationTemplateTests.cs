@@ -111,6 +111,46 @@ public class PresentationTemplateTests
         Assert.Equal(["hidealloverlays "], w.Messages);
     }
 
+    /// <summary>Inside the middle 60% of the view, in front of the camera.</summary>
+    private static bool Central(Camera camera, Vector3 point)
+    {
+        var v = camera.WorldToViewportPoint(point);
+        return v.Z > 0f && v.X is >= 0.2f and <= 0.8f && v.Y is >= 0.2f and <= 0.8f;
+    }
+
+    [Theory]
+    [InlineData(Match.MatchState.Scrum, -20f, 0f)]
+    [InlineData(Match.MatchState.Scrum, 20f, 45f)]
+    [InlineData(Match.MatchState.Scrum, 5f, -45f)]
+    [InlineData(Match.MatchState.Lineout, -30f, 10f)]
+    [InlineData(Match.MatchState.Lineout, 30f, -40f)]
+    [InlineData(Match.MatchState.Conversion, 15f, 45f)]
+    [InlineData(Match.MatchState.KickOff, 0f, 0f)]
+    public void ACutFramesItsSubjectFromTheMainTouchLine(Match.MatchState state, float x, float z)
+    {
+        using var w = new Watched();
+        var d = w.D;
+        d.Director.HighLevelState = DirectorState.HighLevelState.MatchInPlay;
+        d.F.Host.RunFrames(2);
+        var main = w.Slot(CameraType.MainScene).Transform.Position;
+        d.Match.Ball!.Position = new Vector3(x, 0.2f, z);
+        d.Match.SetupRestartOfPlayState(state, new Vector2(x, z), d.Home, true);
+        d.F.Host.RunFrames(2);
+        Assert.Equal(state, d.Match.State);
+        var camera = w.Active!;
+        var subject = d.Match.Ball.EffectivePosition;
+        Assert.True(Central(camera, subject),
+            $"{camera.GameObject.Name} at {camera.Transform.Position} puts the {state} at {camera.WorldToViewportPoint(subject)} on its first frame");
+        if (state is Match.MatchState.Scrum or Match.MatchState.Lineout)
+        {
+            // One side of the pitch for the broadcast, and not level with a try line.
+            Assert.True(MathF.Sign(camera.Transform.Position.X) == MathF.Sign(main.X),
+                $"{camera.GameObject.Name} stands at {camera.Transform.Position}, across the pitch from the main camera at {main}");
+            Assert.True(MathF.Abs(camera.Transform.Position.Z) <= PresentationTemplate.kTVMaximumZ + 0.01f,
+                $"{camera.GameObject.Name} stands at {camera.Transform.Position}, by the try line");
+        }
+    }
+
     [Fact]
     public void AttackArrowsShowTheUsersAttackAtKickOffOnly()
     {

@@ -19,11 +19,19 @@ public class CameraSideLine : CameraRig, IReplayCamera
     public float MinimumTargetY;
     public float FixedZ;
     public bool UseFixedZ;
+    /// <summary>Above zero, the farthest the camera goes along its line: a long lens level with a try line shoots into the posts.</summary>
+    public float MaximumZ;
 
     public float SquareMagnitudeToTarget => SquareDistance(WantedPosition(_match?.Ball), _match?.Ball);
 
-    public Vector3 WantedPosition(Ball? ball) =>
-        new(FixedXOffset, FixedYOffset, UseFixedZ || !ball.IsAlive() ? FixedZ : ball!.EffectivePosition.Z);
+    public Vector3 WantedPosition(Ball? ball) => WantedPosition(ball.IsAlive() ? ball!.EffectivePosition : (Vector3?)null);
+
+    public Vector3 WantedPosition(Vector3? ball)
+    {
+        float z = UseFixedZ || ball == null ? FixedZ : ball.Value.Z;
+        if (MaximumZ > 0f) z = Mathf.Clamp(z, -MaximumZ, MaximumZ);
+        return new Vector3(FixedXOffset, FixedYOffset, z);
+    }
 
     /// <summary>The wanted field of view for a target at horizontal distance d from the camera.</summary>
     public float WantedFieldOfView(float d)

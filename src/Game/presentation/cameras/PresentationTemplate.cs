@@ -12,6 +12,7 @@ namespace DerirIvav;
 public static class PresentationTemplate
 {
     public const string kPresentationTreeName = "presentation/presentation";
+    public const float kTVMaximumZ = 30f;
 
     public static PresentationDirector Build(TreeAsset? tree = null, Transform? parent = null)
     {
@@ -30,7 +31,7 @@ public static class PresentationTemplate
             rig(o);
             slots[(int)type] = camera;
         }
-        void SideLine(CameraType type, float x, float y, float? fixedZ)
+        void SideLine(CameraType type, float x, float y, float? fixedZ, float maximumZ = 0f)
         {
             Slot(type, o =>
             {
@@ -39,6 +40,7 @@ public static class PresentationTemplate
                 r.FixedYOffset = y;
                 r.UseFixedZ = fixedZ.HasValue;
                 r.FixedZ = fixedZ ?? 0f;
+                r.MaximumZ = maximumZ;
             });
         }
 
@@ -66,9 +68,10 @@ public static class PresentationTemplate
         Slot(CameraType.DroneCamera, o => AddDrone(o, moves.Drone, localTransform: false));
         Slot(CameraType.Conversion, o => o.AddComponent<CameraConversion>());
         Slot(CameraType.ConversionOpposition, o => o.AddComponent<CameraConversionOpposition>());
-        // High on the touch-line gantries, short of the stands that begin some 40 m out.
-        SideLine(CameraType.TVLeft, -38f, 12f, null);
-        SideLine(CameraType.TVRight, 38f, 12f, null);
+        // High on the touch-line gantries, short of the stands that begin some 40 m out, and no nearer a try line than
+        // the 22: from there a set piece by the posts is shot at an angle, not through the uprights.
+        SideLine(CameraType.TVLeft, -38f, 12f, null, kTVMaximumZ);
+        SideLine(CameraType.TVRight, 38f, 12f, null, kTVMaximumZ);
         presentation.Prefabs = [.. slots];
         return presentation;
     }
