@@ -1,3 +1,4 @@
+using System.Numerics;
 using DerirIvav;
 using Gainline.Engine;
 using Gainline.Engine.BehaviourTrees;
@@ -150,6 +151,25 @@ public sealed class DirectorTreeTests
     }
 
     private static float At(List<(H State, float At)> timeline, H state) => timeline.First(e => e.State == state).At;
+
+    [Fact]
+    public void TheIntroShowsThePlayersInTheTunnelNotInTheirKickOffPlaces()
+    {
+        var (f, timeline) = HakaMatch();
+        using var _ = f;
+        Assert.True(f.F.Host.RunUntil(() => timeline.Any(e => e.State == H.PreMatchIntro), 60));
+        f.F.Host.Step();
+        var tunnel = f.Director.TunnelController!;
+        foreach (var team in new[] { f.Home, f.Away })
+            for (int i = 0; i < team.Players.Length; i++)
+            {
+                if (!team.Players[i].IsAlive()) continue;
+                var at = team.Players[i].Transform.Position;
+                var lineup = tunnel.GetPlayerStartingPosition(i, team.TeamHeading.Y);
+                Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), lineup) < 0.5f,
+                    $"during the intro {team.Players[i].GameObject.Name} stands at {at}, not in the tunnel at {lineup}");
+            }
+    }
 
     [Fact]
     public void CeremoniesThatNeverCompleteTimeOutThroughTheHakaToTheKickOff()

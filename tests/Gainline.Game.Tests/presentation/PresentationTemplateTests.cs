@@ -26,12 +26,13 @@ public class PresentationTemplateTests
     /// <summary>The authored tree on a director whose home team the user controls, with the director messages it sent.</summary>
     private sealed class Watched : IDisposable
     {
-        public readonly DirectorFixture D = new();
+        public readonly DirectorFixture D;
         public readonly PresentationDirector Presentation;
         public readonly List<string> Messages = [];
 
-        public Watched()
+        public Watched(int homeId = 1, int awayId = 2)
         {
+            D = new DirectorFixture(homeId, awayId);
             var ai = D.Home.TeamAI.IsAlive() ? D.Home.TeamAI! : D.Home.GetComponent<TeamAI>()!;
             D.Home.TeamAI = ai;
             ai.PlayerControl = D.Home.GameObject.AddComponent<TeamPlayerControl>();
@@ -148,6 +149,27 @@ public class PresentationTemplateTests
                 $"{camera.GameObject.Name} stands at {camera.Transform.Position}, across the pitch from the main camera at {main}");
             Assert.True(MathF.Abs(camera.Transform.Position.Z) <= PresentationTemplate.kTVMaximumZ + 0.01f,
                 $"{camera.GameObject.Name} stands at {camera.Transform.Position}, by the try line");
+        }
+    }
+
+    [Theory]
+    [InlineData(true, DirectorState.HighLevelState.PreMatchPreHaka)]
+    [InlineData(true, DirectorState.HighLevelState.PreMatchPerformHaka)]
+    [InlineData(false, DirectorState.HighLevelState.PreMatchPerformHaka)]
+    public void TheHakaShotFramesTheTeamPerformingIt(bool home, DirectorState.HighLevelState state)
+    {
+        using var w = new Watched(home ? TeamData.kHakaTeamId : 1, home ? 2 : TeamData.kHakaTeamId);
+        w.D.Director.HighLevelState = state;
+        w.D.F.Host.RunFrames(3);
+        var camera = w.Slot(CameraType.DroneCamera);
+        var performing = home ? w.D.Home : w.D.Away;
+        // The wedge's middle, in the performing team's own half before kick-off.
+        var wedge = new Vector3(0f, 1.2f, -11f * performing.TeamHeading.Y);
+        for (int second = 0; second <= 12; second += 3)
+        {
+            Assert.True(Central(camera, wedge), $"at {second} s the haka shot from {camera.Transform.Position} puts the wedge at {camera.WorldToViewportPoint(wedge)}");
+            Assert.True(Vector3.Distance(camera.Transform.Position, wedge) < 25f, $"at {second} s the haka shot stands {Vector3.Distance(camera.Transform.Position, wedge):0} m from the team");
+            w.D.F.Host.RunFrames(180);
         }
     }
 
