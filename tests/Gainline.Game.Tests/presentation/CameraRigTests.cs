@@ -72,6 +72,26 @@ public class CameraRigTests
         Assert.Equal(40f * 40f + dy * dy, rig.SquareMagnitudeToTarget, 1);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void FollowCameraStaysInFrontOfThePostsByItsOwnLine(float heading)
+    {
+        using var f = new ActorFixture();
+        var rig = new GameObject("Follow").AddComponent<CameraFollow>();
+        var match = f.MakeMatch();
+        var pitch = match.Director!.Pitch!;
+        pitch.DeadLineOffset = pitch.TryLineOffset + 10f;
+        var team = new GameObject("Team").AddComponent<Team>();
+        team.TeamHeading = new Vector2(0f, heading);
+        // Defending 10 m out from its own line.
+        match.Ball!.Position = new Vector3(1f, 0.2f, -(pitch.TryLineOffset - 10f) * heading);
+        var (position, rotation) = rig.WantedPose(match, team, match.Ball);
+        Assert.True(MathF.Abs(position.Z) < pitch.TryLineOffset, $"the follow camera at {position} stands behind the posts");
+        var toBall = match.Ball.EffectivePosition - position;
+        Assert.True(Vec3.Angle(Vector3.Transform(Vector3.UnitZ, rotation), toBall) < 22.5f, $"from {position} the ball is out of the picture");
+    }
+
     [Fact]
     public void FollowCameraLogsAnUnknownHeightAndUsesTheMediumCurve()
     {

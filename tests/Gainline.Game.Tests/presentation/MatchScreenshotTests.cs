@@ -34,6 +34,28 @@ public class MatchScreenshotTests
             $"expected the shirts of most of the {inView.Count} players in view on screen where they project, found {drawn}");
     }
 
+    [Fact]
+    public void EveryCutOfPlayOpensOnItsSubjectFromOneTouchLine()
+    {
+        var viewPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_VIEW");
+        if (string.IsNullOrEmpty(viewPath)) return;
+        var cutsPath = viewPath + MatchViewReport.kCutsSuffix;
+        Assert.True(File.Exists(cutsPath), $"expected the cuts of the match at {cutsPath}");
+        var cuts = File.ReadAllLines(cutsPath).Where(l => l.Length > 0).Select(l => JsonSerializer.Deserialize<MatchView>(l)!).ToList();
+        Assert.NotEmpty(cuts);
+        float lastTVSide = 0f;
+        foreach (var cut in cuts.Where(c => c.DirectorState is "MatchInPlay" or "Replay"))
+        {
+            Assert.True(MatchView.InView(cut.Ball),
+                $"the cut to {cut.Camera} at frame {cut.Frame} ({cut.MatchState}) opens with the ball at ({string.Join(", ", cut.Ball)}), off screen");
+            if (!cut.Camera.StartsWith("TV", StringComparison.Ordinal)) continue;
+            float side = MathF.Sign(cut.CameraPosition[0]);
+            Assert.True(lastTVSide == 0f || side == lastTVSide,
+                $"the TV shot at frame {cut.Frame} stands at x = {cut.CameraPosition[0]}, across the pitch from the one before");
+            lastTVSide = side;
+        }
+    }
+
     internal static bool ShirtOnScreen(MatchView.PlayerView p, int w, int h, byte[] rgba)
     {
         float top = (1f - p.Head[1]) * h, bottom = (1f - p.Feet[1]) * h;

@@ -21,6 +21,10 @@ public class CameraFollow : CameraRig, IMultiHeightCamera
         public float TurnScale;
     }
 
+    /// <summary>Half the width of the band about the posts the camera keeps out of behind a try line.</summary>
+    public const float kPostBand = 8f;
+    public const float kPostClearance = 1f;
+
     public float FOV = 45f;
     public CameraHeight Height = CameraHeight.Medium;
     public bool LockToFloor;
@@ -123,6 +127,16 @@ public class CameraFollow : CameraRig, IMultiHeightCamera
             float b = forward ? setup.OffensiveDeadLineClampOffset : setup.DefensiveDeadLineClampOffset;
             position.X = Mathf.Clamp(position.X, -touch, touch);
             position.Z = Mathf.Clamp(position.Z, -(pitch.DeadLineOffset + a), pitch.DeadLineOffset + b);
+            // Behind the posts the uprights cut the picture: stay in front of the try line there, and rise by what was
+            // given up so the play still fits.
+            float front = pitch.TryLineOffset - kPostClearance;
+            if (MathF.Abs(position.Z) > front && MathF.Abs(position.X) < kPostBand)
+            {
+                float slid = MathF.Abs(position.Z) - front;
+                position.Z = MathF.Sign(position.Z) * front;
+                position.Y = MathF.Min(position.Y + slid * 0.5f, MaximumUnclampedPositionHeight);
+                rotation = Quat.LookRotation(lookAt - position, Vec3.Up);
+            }
         }
         return (position, rotation);
     }

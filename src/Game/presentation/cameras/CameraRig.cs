@@ -45,7 +45,11 @@ public abstract class CameraRig : Component, IDirectorCamera
 
     protected override void OnEnable()
     {
-        if (SnapsOnEnable) _forceChange = true;
+        if (!SnapsOnEnable) return;
+        _forceChange = true;
+        // A camera switched on mid-frame draws before its first late update: pose it now so the cut opens on its subject.
+        var ball = LiveBall;
+        if (ball != null && _camera.IsAlive()) UpdateRig(ball, 1f);
     }
 
     /// <summary>The match's ball while the match, its user team and its ball exist; otherwise the rig holds still.</summary>

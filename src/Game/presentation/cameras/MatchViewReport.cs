@@ -20,6 +20,7 @@ public sealed class MatchView
         public float[] Kit { get; set; } = [];
     }
 
+    public int Frame { get; set; }
     public string DirectorState { get; set; } = "";
     public string MatchState { get; set; } = "";
     public string Camera { get; set; } = "";
@@ -27,6 +28,14 @@ public sealed class MatchView
     public float[] CameraPosition { get; set; } = [];
     public float[] Ball { get; set; } = [];
     public List<PlayerView> Players { get; set; } = [];
+    /// <summary>The part of the view the goal posts' uprights and pads cover, 0..1, by their screen rectangles.</summary>
+    public float PostCover { get; set; }
+    /// <summary>The most the posts covered in any frame of open play so far, and that frame.</summary>
+    public float MaximumOpenPlayPostCover { get; set; }
+    public int MaximumOpenPlayPostCoverFrame { get; set; }
+
+    public const float kPostHalfWidth = 2.8f;
+    public const float kPostHeight = 16f;
 
     public static bool InView(float[] viewport) =>
         viewport.Length == 3 && viewport[2] > 0f && viewport[0] is >= 0f and <= 1f && viewport[1] is >= 0f and <= 1f;
@@ -46,6 +55,7 @@ public sealed class MatchView
         }
         var view = new MatchView
         {
+            Frame = Time.FrameCount,
             DirectorState = director!.HighLevelState.ToString(),
             MatchState = match.State.ToString(),
             Camera = camera.GameObject.Name,
@@ -53,6 +63,7 @@ public sealed class MatchView
             CameraPosition = [camera.Transform.Position.X, camera.Transform.Position.Y, camera.Transform.Position.Z],
             Ball = P(match.Ball!.Transform.Position),
         };
+        if (match.Pitch.IsAlive()) view.PostCover = PostCoverOf(camera, match.Pitch!.TryLineOffset);
         Team?[] teams = [match.HomeTeam, match.AwayTeam];
         for (int t = 0; t < teams.Length; t++)
         {
@@ -76,17 +87,55 @@ public sealed class MatchView
         }
         return view;
     }
+
+    /// <summary>Each upright and its pad as a box, by the screen rectangle of its corners in front of the camera.</summary>
+    public static float PostCoverOf(Camera camera, float tryLine)
+    {
+        float cover = 0f;
+        foreach (float z in new[] { -tryLine, tryLine })
+            foreach (float x in new[] { -kPostHalfWidth, kPostHalfWidth })
+            {
+                cover += BoxCover(camera, new Vector3(x, 0f, z), new Vector3(0.1f, kPostHeight, 0.1f));
+                cover += BoxCover(camera, new Vector3(x, 0f, z), new Vector3(0.25f, 2f, 0.25f));
+            }
+        return MathF.Min(1f, cover);
+    }
+
+    private static float BoxCover(Camera camera, Vector3 foot, Vector3 half)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        int inFront = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = foot + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? 0f : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var v = camera.WorldToViewportPoint(corner);
+            if (v.Z <= 0.05f) continue;
+            inFront++;
+            x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X);
+            y0 = MathF.Min(y0, v.Y); y1 = MathF.Max(y1, v.Y);
+        }
+        if (inFront == 0) return 0f;
+        float w = MathF.Min(x1, 1f) - MathF.Max(x0, 0f), h = MathF.Min(y1, 1f) - MathF.Max(y0, 0f);
+        return w > 0f && h > 0f ? w * h : 0f;
+    }
 }
 
 /// <summary>
-/// Writes the match view each frame, after the cameras have moved, so the file matches the frame a screenshot shows.
+/// Writes the match view each frame, after the cameras have moved, so the file matches the frame a screenshot shows, and
+/// the first frame of every cut, one JSON object a line, to the same path with ".cuts" added.
 /// A test tool: only the screenshot check of a running match turns it on.
 /// </summary>
 [ExecutionOrder(int.MaxValue)]
 public sealed class MatchViewReport : Component
 {
+    public const string kCutsSuffix = ".cuts";
+
     public string Path = "";
     private bool _failed;
+    private string _lastCamera = "";
+    private bool _started;
+    private float _maximumPostCover;
+    private int _maximumPostCoverFrame;
 
     protected override void LateUpdate()
     {
@@ -95,7 +144,24 @@ public sealed class MatchViewReport : Component
         if (view == null) return;
         try
         {
+            if (!_started)
+            {
+                File.WriteAllText(Path + kCutsSuffix, "");
+                _started = true;
+            }
+            if (view.DirectorState == "MatchInPlay" && view.MatchState == "OpenPlay" && view.PostCover > _maximumPostCover)
+            {
+                _maximumPostCover = view.PostCover;
+                _maximumPostCoverFrame = view.Frame;
+            }
+            view.MaximumOpenPlayPostCover = _maximumPostCover;
+            view.MaximumOpenPlayPostCoverFrame = _maximumPostCoverFrame;
             File.WriteAllText(Path, JsonSerializer.Serialize(view, WrittenJson.Indented));
+            if (view.Camera != _lastCamera)
+            {
+                _lastCamera = view.Camera;
+                File.AppendAllText(Path + kCutsSuffix, JsonSerializer.Serialize(view) + "\n");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
