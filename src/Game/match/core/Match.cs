@@ -220,8 +220,7 @@ public class Match : Component, IDirectorReset
     }
 
     private static bool ControlledBy(Team? team, PlayerAI.ControlMode mode) =>
-        team.IsAlive() && team.TeamAI.IsAlive() && team.TeamAI.PlayerControl.IsAlive()
-        && team.TeamAI.PlayerControl.ControlMode == mode;
+        TeamBehavior.TeamTask.ControlOf(team)?.ControlMode == mode;
 
     protected override void Awake()
     {

@@ -9,8 +9,6 @@ public sealed class StateHoldTimer
 
     public float Seconds { get; private set; }
 
-    public Match.MatchState? State => _state;
-
     /// <summary>Counts <paramref name="seconds"/> more in the match's state, starting again when the state changed.</summary>
     public float Advance(Match match, float seconds)
     {
@@ -63,8 +61,7 @@ public class StuckStateGuard : Component
         _timer.Restart();
         foreach (var team in (ReadOnlySpan<Team?>)[Match.HomeTeam, Match.AwayTeam])
         {
-            var control = team.IsAlive() && team!.TeamAI.IsAlive() ? team.TeamAI!.PlayerControl : null;
-            if (control.IsAlive()) control!.UserInputConnected = false;
+            if (TeamBehavior.TeamTask.ControlOf(team) is { } control) control.UserInputConnected = false;
         }
     }
 }
