@@ -67,6 +67,7 @@ public static class EngineLoop
         Application.Reset(options);
         Log.Reset();
         Prefs.Reset();
+        Localization.Reset();
         Resources.Reset();
         SceneManager.Reset();
         try
