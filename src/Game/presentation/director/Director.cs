@@ -158,6 +158,16 @@ public class Director : Component, IDirectorReset
         if (_currentActiveCamera != null) wanted.SetActiveCamera(_currentActiveCamera);
     }
 
+    // A match shown with controls is played by the user's hands; with none (headless) his side stays with its AI.
+    private void ConnectUserInput()
+    {
+        bool connected = GameControlsNormal.IsAlive() || GameControlsController.IsAlive() || GameControls.IsAlive();
+        foreach (var team in Teams())
+        {
+            if (TeamBehavior.TeamTask.ControlOf(team) is { } control) control.UserInputConnected = connected;
+        }
+    }
+
     // --- reset ---
 
     public IEnumerator DirectorReset()
@@ -169,6 +179,7 @@ public class Director : Component, IDirectorReset
             var matchReset = Match!.DirectorReset();
             while (matchReset.MoveNext()) yield return matchReset.Current;
         }
+        ConnectUserInput();
 
         if (_behaviourTree.IsAlive()) _behaviourTree!.EnableBehaviour();
         IdleCollection.Collect();

@@ -118,7 +118,11 @@ public sealed class UserMatchTests
         var kick = probe.Kicks[0];
         float forward = m.User.TeamHeading.Y > 0f ? 90f : -90f;
         Assert.InRange(MathF.Abs(Mathf.DeltaAngle(kick.PitchAngle.Value, forward)), 0f, 45f);
-        Assert.InRange(kick.Velocity.Value, 15f, 40f);
+        var tree = m.User.TeamAI!.PlayerControl!.BehaviorTree!;
+        Assert.True(kick.Velocity.Value is >= 15f and <= 40f,
+            $"{kick.Type} {kick.PitchAngle.Value}/{kick.ProjectileAngle.Value} at {kick.Velocity.Value}: in charge {m.User.TeamAI.PlayerControl.IsUserInCharge}, "
+            + $"aim {tree.GetVariable<SharedAimlineMode>("AimlineMode")!.Value} {tree.GetVariable<Gainline.Engine.BehaviourTrees.SharedFloat>("AimingKickForce")!.Value}, "
+            + $"touch {m.Hub.IsDeviceTouchScreen()}, frame {Time.FrameCount}, kicks {probe.Kicks.Count}");
         Assert.True(m.Host.RunUntil(() => m.Match.Ball!.BallMode == Ball.Mode.Kicked || m.Match.State == State.OpenPlay, 600), "the ball stayed on the tee");
     }
 

@@ -81,3 +81,21 @@ public class CompareTutorialState : PlayerTreeCondition
 
     protected override bool Holds() => Match.Value.IsAlive() && Match.Value.CurrentTutorialState == Value.Value;
 }
+
+/// <summary>
+/// The user steers his player through open play, except while the player runs himself onto a kick or a loose ball.
+/// </summary>
+[TreeType]
+public class CanUserSteer : PlayerTreeCondition
+{
+    public SharedPlayer Player = new();
+
+    protected override bool Holds()
+    {
+        var player = Live(Player);
+        var match = MatchOf(player);
+        if (player == null || match == null || match.State != Match.MatchState.OpenPlay || player.PlayerAI is not { } ai || !ai.IsAlive()) return false;
+        if (ai.IsEventActive("PreRetrieveBall")) return false;
+        return !ai.IsEventActive(TeamPlayerControl.kChasePlayerEventName) || (match.Ball.IsAlive() && match.Ball!.BallMode == Ball.Mode.Held);
+    }
+}

@@ -371,8 +371,7 @@ public sealed class UserControlStateBased : ActionTask
         _kickToGoalReady = false;
     }
 
-    private float MaximumKickSpeed() =>
-        _player!.PlayerLimits.Kicking.GetMaximumKickSpeed(_player.PlayerStats, _player.RelativePitchPosition.Y);
+    private float MaximumKickSpeed() => AimMath.MaximumKickSpeed(_player!);
 
     private static DodgeToDirectionEvent Dodge(string name, DodgeAction.Direction direction, Ball? ball) =>
         new() { EventName = name, Direction = direction, ReferenceBall = ball };

@@ -5,20 +5,15 @@ using Gainline.Engine.BehaviourTrees;
 namespace DerirIvav;
 
 /// <summary>
-/// Finds the run direction that best avoids the opponents ahead: scans the opponents near the ball, then tries
-/// angles either side of straight ahead, cheapest first by threat faced.
+/// The opponents near the ball that threaten a carrier, and the run angle that best avoids them: scans the opponents
+/// near the ball, then tries angles either side of straight ahead, cheapest first by threat faced.
 /// </summary>
-[TreeType]
-public class GetPlayerAvoidanceVector : ActionTask
+public sealed class ThreatScan
 {
     public const int kMaximumThreats = 15;
     public const float kLookBehindDistance = 0.7f;
     public const float kBehindAngleDegrees = 80f;
     public const float kMaxRunAngleDegrees = 70f;
-    public const float kAvoidanceMultiplier = 4f;
-    public const float kThreatsAheadArcAngle = 52f;
-    public const float kThreatsLeftArcAngle = 22.5f;
-    public const float kThreatsRightArcAngle = 22.5f;
     private const int kSearchSteps = 32;
 
     public struct ThreatRecord
@@ -27,42 +22,21 @@ public class GetPlayerAvoidanceVector : ActionTask
         public float ThreatLevel;
     }
 
-    public SharedPlayer Player = new();
-    public SharedFloat Threat = new();
-    public SharedFloat AnyThreat = new();
-    public SharedFloat ThreatLefthandSide = new();
-    public SharedFloat ThreatRighthandSide = new();
-    public SharedFloat ThreatDirectlyAhead = new();
-    public SharedFloat ThreatHighestIndividual = new();
-    public SharedVector2 AvoidanceVector = new();
-    public SharedFloat Intensity = new();
-    public SharedFloat LookaheadTime = new();
-    public SharedFloat Range = new();
+    public readonly ThreatRecord[] Threats = new ThreatRecord[kMaximumThreats];
+    public int Count { get; private set; }
+    public float Threat { get; private set; }
+    public float AnyThreat { get; private set; }
 
-    public readonly ThreatRecord[] CurrentThreats = new ThreatRecord[kMaximumThreats];
-    public int ThreatCount { get; private set; }
-
-    private Team? _team;
-    private Team? _opposingTeam;
-
-    public override void OnStart()
+    /// <summary>
+    /// Scans the opponents by ball distance within <paramref name="range"/>; a threat's level is its proximity, or the
+    /// root of it with <paramref name="rootLevels"/>. The AI skips proximities that are not numbers; the user's run does not.
+    /// </summary>
+    public void Scan(Player player, Vector2 heading, TeamBlackboard blackboard, float lookahead, float range, bool rootLevels)
     {
-        var player = Player.Value;
-        _team = player.IsAlive() ? player.Team : null;
-        _opposingTeam = _team.IsAlive() ? _team.OpposingTeam : null;
-    }
-
-    public override TreeStatus OnUpdate()
-    {
-        var player = Player.Value;
-        var blackboard = _opposingTeam.IsAlive() ? _opposingTeam.ActiveBlackboard : null;
-        if (blackboard == null || !player.IsAlive() || !_team.IsAlive()) return TreeStatus.Success;
-
-        float lookahead = LookaheadTime.Value, range = Range.Value, rangeSquared = range * range;
-        Vector2 heading = _team.TeamHeading;
+        float rangeSquared = range * range;
         Vector2 p = TaskExtensions.GetPlayerLookaheadPosition(player, lookahead);
         float threat = 0f, anyThreat = 0f;
-        ThreatCount = 0;
+        Count = 0;
         for (int i = 0; i < blackboard.BallDistancePlayerCount; i++)
         {
             var opponent = blackboard.GetPlayerByBallDistanceOrder(i);
@@ -71,30 +45,18 @@ public class GetPlayerAvoidanceVector : ActionTask
             if (opponent.PlayerAI.IsAlive() && opponent.PlayerAI.IsDowned) continue;
             Vector2 d = TaskExtensions.GetPlayerLookaheadPosition(opponent, lookahead) - p;
             float q = Mathf.Clamp01((rangeSquared - d.LengthSquared()) / rangeSquared);
-            if (float.IsNaN(q)) continue;
+            if (float.IsNaN(q) && !rootLevels) continue;
             anyThreat += q;
             float angle = MathF.Abs(VectorExtensions.SignedAngle(heading, d));
             if (angle < kBehindAngleDegrees || d.LengthSquared() < kLookBehindDistance * kLookBehindDistance)
             {
                 threat += q;
-                if (ThreatCount < kMaximumThreats)
-                    CurrentThreats[ThreatCount++] = new ThreatRecord { PlayerVector = Normalised(d), ThreatLevel = q };
+                if (Count < kMaximumThreats)
+                    Threats[Count++] = new ThreatRecord { PlayerVector = Normalised(d), ThreatLevel = rootLevels ? MathF.Sqrt(q) : q };
             }
         }
-
-        float best = FindBestAngle(heading.Y);
-        Vector2 ahead = AheadVector(player);
-        ThreatDirectlyAhead.Value = ArcThreat(ahead, kThreatsAheadArcAngle);
-        ThreatLefthandSide.Value = ArcThreat(ahead.Rotate(kThreatsLeftArcAngle * 0.5f), kThreatsLeftArcAngle);
-        ThreatRighthandSide.Value = ArcThreat(ahead.Rotate(-kThreatsRightArcAngle * 0.5f), kThreatsRightArcAngle);
-        float highest = 0f;
-        for (int i = 0; i < ThreatCount; i++) highest = MathF.Max(highest, CurrentThreats[i].ThreatLevel);
-        ThreatHighestIndividual.Value = highest;
-        float radians = best * Mathf.Deg2Rad;
-        AvoidanceVector.Value = new Vector2(MathF.Sin(radians), MathF.Cos(radians)) * kAvoidanceMultiplier * heading.Y * Intensity.Value;
-        Threat.Value = threat;
-        AnyThreat.Value = anyThreat;
-        return TreeStatus.Success;
+        Threat = threat;
+        AnyThreat = anyThreat;
     }
 
     /// <summary>The cheapest run angle in degrees; a later candidate wins only when strictly cheaper.</summary>
@@ -111,8 +73,8 @@ public class GetPlayerAvoidanceVector : ActionTask
                 float radians = candidate * Mathf.Deg2Rad;
                 Vector2 c = new Vector2(MathF.Sin(radians), MathF.Cos(radians)) * headingY;
                 float sum = 0f;
-                for (int i = 0; i < ThreatCount; i++)
-                    sum += Mathf.Clamp01(Vector2.Dot(CurrentThreats[i].PlayerVector, c)) * CurrentThreats[i].ThreatLevel;
+                for (int i = 0; i < Count; i++)
+                    sum += Mathf.Clamp01(Vector2.Dot(Threats[i].PlayerVector, c)) * Threats[i].ThreatLevel;
                 float cost = Mathf.Lerp(0.9f, 1f, s) * sum;
                 if (cost < bestCost)
                 {
@@ -124,18 +86,32 @@ public class GetPlayerAvoidanceVector : ActionTask
         return bestAngle;
     }
 
-    private float ArcThreat(Vector2 reference, float arc)
+    /// <summary>The unit direction of a run angle for a side heading up (1) or down (-1) the pitch.</summary>
+    public static Vector2 RunDirection(float degrees, float headingY)
+    {
+        float radians = degrees * Mathf.Deg2Rad;
+        return new Vector2(MathF.Sin(radians), MathF.Cos(radians)) * headingY;
+    }
+
+    public float ArcThreat(Vector2 reference, float arc)
     {
         float sum = 0f;
-        for (int i = 0; i < ThreatCount; i++)
+        for (int i = 0; i < Count; i++)
         {
-            if (MathF.Abs(VectorExtensions.SignedAngle(reference, CurrentThreats[i].PlayerVector)) <= arc)
-                sum += CurrentThreats[i].ThreatLevel * CurrentThreats[i].ThreatLevel;
+            if (MathF.Abs(VectorExtensions.SignedAngle(reference, Threats[i].PlayerVector)) <= arc)
+                sum += Threats[i].ThreatLevel * Threats[i].ThreatLevel;
         }
         return sum;
     }
 
-    private static Vector2 AheadVector(Player player)
+    public float HighestLevel()
+    {
+        float highest = 0f;
+        for (int i = 0; i < Count; i++) highest = MathF.Max(highest, Threats[i].ThreatLevel);
+        return highest;
+    }
+
+    public static Vector2 AheadVector(Player player)
     {
         var motion = player.PlayerMotion;
         if (!motion.IsAlive()) return new Vector2(0f, 1f);
@@ -150,11 +126,76 @@ public class GetPlayerAvoidanceVector : ActionTask
         return ball.IsAlive() ? Vector2.Distance(player.PitchPosition, ball.EffectivePitchPosition) : float.PositiveInfinity;
     }
 
-    internal static Vector2 Normalised(Vector2 v)
+    public static Vector2 Normalised(Vector2 v)
     {
         float length = v.Length();
         return length > 0f ? v / length : Vector2.Zero;
     }
+}
+
+/// <summary>The AI carrier's threat scan and the avoiding run direction it chooses.</summary>
+[TreeType]
+public class GetPlayerAvoidanceVector : ActionTask
+{
+    public const int kMaximumThreats = ThreatScan.kMaximumThreats;
+    public const float kLookBehindDistance = ThreatScan.kLookBehindDistance;
+    public const float kBehindAngleDegrees = ThreatScan.kBehindAngleDegrees;
+    public const float kMaxRunAngleDegrees = ThreatScan.kMaxRunAngleDegrees;
+    public const float kAvoidanceMultiplier = 4f;
+    public const float kThreatsAheadArcAngle = 52f;
+    public const float kThreatsLeftArcAngle = 22.5f;
+    public const float kThreatsRightArcAngle = 22.5f;
+
+    public SharedPlayer Player = new();
+    public SharedFloat Threat = new();
+    public SharedFloat AnyThreat = new();
+    public SharedFloat ThreatLefthandSide = new();
+    public SharedFloat ThreatRighthandSide = new();
+    public SharedFloat ThreatDirectlyAhead = new();
+    public SharedFloat ThreatHighestIndividual = new();
+    public SharedVector2 AvoidanceVector = new();
+    public SharedFloat Intensity = new();
+    public SharedFloat LookaheadTime = new();
+    public SharedFloat Range = new();
+
+    private readonly ThreatScan _scan = new();
+    private Team? _team;
+    private Team? _opposingTeam;
+
+    public ThreatScan.ThreatRecord[] CurrentThreats => _scan.Threats;
+    public int ThreatCount => _scan.Count;
+
+    public override void OnStart()
+    {
+        var player = Player.Value;
+        _team = player.IsAlive() ? player.Team : null;
+        _opposingTeam = _team.IsAlive() ? _team.OpposingTeam : null;
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        var player = Player.Value;
+        var blackboard = _opposingTeam.IsAlive() ? _opposingTeam.ActiveBlackboard : null;
+        if (blackboard == null || !player.IsAlive() || !_team.IsAlive()) return TreeStatus.Success;
+
+        Vector2 heading = _team.TeamHeading;
+        _scan.Scan(player, heading, blackboard, LookaheadTime.Value, Range.Value, rootLevels: false);
+        float best = _scan.FindBestAngle(heading.Y);
+        Vector2 ahead = ThreatScan.AheadVector(player);
+        ThreatDirectlyAhead.Value = _scan.ArcThreat(ahead, kThreatsAheadArcAngle);
+        ThreatLefthandSide.Value = _scan.ArcThreat(ahead.Rotate(kThreatsLeftArcAngle * 0.5f), kThreatsLeftArcAngle);
+        ThreatRighthandSide.Value = _scan.ArcThreat(ahead.Rotate(-kThreatsRightArcAngle * 0.5f), kThreatsRightArcAngle);
+        ThreatHighestIndividual.Value = _scan.HighestLevel();
+        AvoidanceVector.Value = ThreatScan.RunDirection(best, heading.Y) * kAvoidanceMultiplier * Intensity.Value;
+        Threat.Value = _scan.Threat;
+        AnyThreat.Value = _scan.AnyThreat;
+        return TreeStatus.Success;
+    }
+
+    /// <summary>The cheapest run angle in degrees for the threats of the last scan.</summary>
+    public float FindBestAngle(float headingY) => _scan.FindBestAngle(headingY);
+
+    internal static Vector2 Normalised(Vector2 v) => ThreatScan.Normalised(v);
 }
 
 [TreeType]
@@ -294,7 +335,7 @@ public class OpenPlayPossessionMovementAI : ActionTask
         return TreeStatus.Success;
     }
 
-    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maximumStep)
+    internal static Vector2 MoveTowards(Vector2 from, Vector2 to, float maximumStep)
     {
         Vector2 d = to - from;
         float length = d.Length();

@@ -40,6 +40,9 @@ public sealed class MenuMatchTests : IDisposable
         Assert.True(loader.OnGoPressed());
         var root = RootGenerator.Instance!;
         Assert.True(_host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", _logged));
+        // Nobody holds the controls here: the user's side is left to its AI, as when the user lets go for good.
+        foreach (var team in new[] { root.CurrentDirector!.Match!.HomeTeam, root.CurrentDirector.Match.AwayTeam })
+            DerirIvav.TeamBehavior.TeamTask.ControlOf(team)!.UserInputConnected = false;
         return root.CurrentDirector!;
     }
 
