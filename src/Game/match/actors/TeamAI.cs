@@ -368,6 +368,8 @@ public class TeamAI : Component, IDirectorReset
             case Match.MatchState.KickOff:
             case Match.MatchState.Penalty:
             case Match.MatchState.Dropout:
+            // A restart kick waits for its kicker like a kick-off: with nobody handed to the user it would wait for ever.
+            case Match.MatchState.RestartKick:
                 PlayerControl.ControlledPlayer = Kicker();
                 break;
             case Match.MatchState.OpenPlay:

@@ -33,6 +33,8 @@ public sealed class UserMatchTests
             directors.MatchGenerator = A.Assembly.MatchGenerator;
             directors.GameControlsGenerator = rootObject.AddComponent<ControlsGenerator>();
             directors.StadiumWeatherControllerGenerator = rootObject.AddComponent<StadiumWeatherControllerGenerator>();
+            // The presentation puts up the cameras that swipes are read through.
+            directors.ResponderPrefabs = [PresentationTemplate.Build(parent: rootObject.Transform)];
             var root = rootObject.AddComponent<RootGenerator>();
             root.LoadMatch(new DirectorData
             {
@@ -51,10 +53,10 @@ public sealed class UserMatchTests
             Assert.True(Host.RunUntil(() => Director.HighLevelState == H.MatchInPlay, 600));
         }
 
-        /// <summary>Once play is open, the match restarts from the centre with the user's side to kick.</summary>
+        /// <summary>Once play is open and the ball in hand, the match restarts from the centre with the user's side to kick.</summary>
         public void RestartWith(State state, Vector2 at = default)
         {
-            Assert.True(Host.RunUntil(() => Match.State == State.OpenPlay, 3000));
+            Assert.True(Host.RunUntil(() => Match.State == State.OpenPlay && Match.Ball!.BallMode == Ball.Mode.Held, 3000));
             Match.SetupRestartOfPlayState(state, at, User, false);
         }
 
@@ -103,8 +105,7 @@ public sealed class UserMatchTests
         }
     }
 
-    // About one full run in four, the kick-off is taken by the kicker's AI (at its own speed) before the swipe lands.
-    [Fact(Skip = "the user's kick-off is sometimes taken by the AI first; being traced")]
+    [Fact]
     public void A_mouse_swipe_up_the_screen_kicks_off_and_the_ball_leaves_the_tee()
     {
         using var m = new UserMatch(league: false);
@@ -115,7 +116,9 @@ public sealed class UserMatchTests
         m.Hub.EnableButtonPanel(ControlNames.Panels.RestartKickPossession);
         m.Host.Step();
         m.SwipeUp(new Vector2(640, 160), 320);
-        Assert.True(m.Host.RunUntil(() => probe.Kicks.Count > 0, 30), "no kick was fired");
+        var sw = m.Hub.GetMostRecetSwipeEvent();
+        var cam = ControlsTaskKit.CameraOf(m.Match);
+        Assert.True(m.Host.RunUntil(() => probe.Kicks.Count > 0, 30), $"no kick was fired: valid {sw.Valid} seq {sw.Sequence} current {ControlsSwipeHelper.IsSwipeOfCurrentState(sw, m.Match)} restart {ControlsSwipeHelper.IsSwipeValidRestartKick(sw, cam, m.Match, m.User.TeamHeading)} touch {m.Hub.IsDeviceTouchScreen()} cam {cam?.GameObject.Name} {sw.ScreenStartPosition} {sw.ScreenEndPosition} {m.Match.State} {m.Controlled?.PlayerAI?.GetCurrentEvent()}");
         var kick = probe.Kicks[0];
         float forward = m.User.TeamHeading.Y > 0f ? 90f : -90f;
         Assert.InRange(MathF.Abs(Mathf.DeltaAngle(kick.PitchAngle.Value, forward)), 0f, 45f);
@@ -134,8 +137,8 @@ public sealed class UserMatchTests
         m.RestartWith(State.Conversion, new Vector2(10f, 40f * m.User.TeamHeading.Y));
         var kicker = m.User.Players[0]!;
         Assert.True(m.Host.RunUntil(() => kicker.PlayerAI!.IsEventActive("KickReady"), 3000), $"{m.Match.State}");
-        // Nothing yet hands a conversion's kicker to the user: the test does.
-        m.User.TeamAI!.PlayerControl!.ControlledPlayer = kicker.PlayerAI;
+        // The conversion hands its kicker to the user.
+        Assert.Same(kicker, m.Controlled);
         var tree = m.User.TeamAI.PlayerControl.BehaviorTree!;
         var mode = tree.GetVariable<SharedAimlineMode>("AimlineMode")!;
         var angle = tree.GetVariable<Gainline.Engine.BehaviourTrees.SharedFloat>("AimingKickAngle")!;
@@ -182,5 +185,40 @@ public sealed class UserMatchTests
         control.BehaviorTree.DisableBehaviour();
         m.Host.Step();
         Assert.Equal((Aimline.Mode.Inactive, 1f, 0), (mode.Value, Time.TimeScale, probe.Kicks.Count));
+    }
+
+    [Fact]
+    public void A_held_kick_is_turned_by_the_stick_within_its_limits_and_kicked_on_release()
+    {
+        using var m = new UserMatch(league: false);
+        m.RestartWith(State.KickOff);
+        Assert.True(m.Host.RunUntil(() => m.ControlledHas("KickReady"), 3000), $"{m.Match.State}");
+        var tree = m.User.TeamAI!.PlayerControl!.BehaviorTree!;
+        var mode = tree.GetVariable<SharedAimlineMode>("AimlineMode")!;
+        var angle = tree.GetVariable<Gainline.Engine.BehaviourTrees.SharedFloat>("AimingKickAngle")!;
+        var probe = new GameObject("Probe").AddComponent<KickProbe>();
+        probe.M = m;
+        m.Hub.EnableButtonPanel(ControlNames.Panels.RestartKickPossession);
+        m.Hub.EnableJoypad(ControlNames.Joypads.DirectionalJoypad);
+        m.Hub.RaiseAction(null, ControlNames.Actions.KickLongStart);
+        m.Host.Step();
+        Assert.Equal((Aimline.Mode.Angle, State.KickOff), (mode.Value, m.Match.State));
+        float start = angle.Value;
+
+        // Right on the stick turns the aim clockwise for as long as it is held, but never nearer touch than 45 degrees.
+        m.Host.Input.Press(KeyCode.RightArrow);
+        m.Host.RunFrames(180);
+        m.Host.Input.Release(KeyCode.RightArrow);
+        m.Host.Step();
+        float limit = m.User.TeamHeading.Y > 0f ? 45f : 225f;
+        Assert.True(angle.Value < start, $"{start} -> {angle.Value} in {m.Match.State}");
+        Assert.Equal(limit, angle.Value, 3);
+
+        m.Hub.RaiseAction(null, ControlNames.Actions.KickLongEnd);
+        m.Host.Step();
+        Assert.True(m.Host.RunUntil(() => probe.Kicks.Count > 0, 5), "no kick was fired");
+        Assert.Equal((Aimline.Mode.Inactive, limit), (mode.Value, probe.Kicks[0].PitchAngle.Value));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(m.Host.RunUntil(() => m.Match.State == State.OpenPlay, 600), "the kick-off was never kicked");
     }
 }

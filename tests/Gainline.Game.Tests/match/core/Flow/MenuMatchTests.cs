@@ -48,8 +48,8 @@ public sealed class MenuMatchTests : IDisposable
 
     // Seeds whose matches hold tries for both sides, so their replays run in the middle of play.
     [Theory]
-    [InlineData(true, 9)]
-    [InlineData(false, 2)]
+    [InlineData(true, 3)]
+    [InlineData(false, 7)]
     public void AMatchFromTheMenuPlaysThroughItsReplaysToFullTime(bool userHome, int seed)
     {
         var director = StartFromTheMenu(userHome, seed);
