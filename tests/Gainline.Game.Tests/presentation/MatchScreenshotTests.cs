@@ -1,6 +1,9 @@
+using System.Numerics;
 using System.Text.Json;
 using DerirIvav;
+using Gainline.Engine;
 using Gainline.Engine.Rendering;
+using Gainline.Engine.UI;
 
 namespace Gainline.Game.Tests.Presentation;
 
@@ -32,6 +35,53 @@ public class MatchScreenshotTests
         int drawn = inView.Count(p => ShirtOnScreen(p, w, h, rgba));
         Assert.True(drawn * 10 >= inView.Count * 7,
             $"expected the shirts of most of the {inView.Count} players in view on screen where they project, found {drawn}");
+    }
+
+    [Fact]
+    public void TheUsersControlsAreDrawnWhereTheHeadlessLayoutPutsThem()
+    {
+        var shotPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_SCREENSHOT");
+        var viewPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_VIEW");
+        if (string.IsNullOrEmpty(shotPath) || string.IsNullOrEmpty(viewPath)) return;
+        var view = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(viewPath))!;
+        Assert.True(view.MatchState == "OpenPlay" && view.Joypad,
+            $"expected the user's joypad up in open play at the screenshot, saw {view.MatchState} with joypad {view.Joypad}; take it later");
+        var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shotPath));
+        Color Pixel(Vector2 at)
+        {
+            int px = Math.Clamp((int)at.X, 0, w - 1), py = Math.Clamp(h - 1 - (int)at.Y, 0, h - 1), i = (py * w + px) * 4;
+            return new Color(rgba[i] / 255f, rgba[i + 1] / 255f, rgba[i + 2] / 255f);
+        }
+
+        using var host = new HeadlessHost();
+        Screen.SetSize(w, h);
+        var hub = ControlsLayouts.Load(ControlsLayouts.kTouchLayout)!.Instantiate().GetComponent<GameControls>()!;
+        hub.Resume();
+        host.Step();
+        hub.DisableAll();
+        foreach (var name in view.ControlPanels) hub.EnableButtonPanel(name);
+        hub.EnableJoypad(ControlNames.Joypads.DirectionalJoypad);
+        host.RunFrames(2);
+
+        // The buttons' dark fill is nearly opaque: whatever the pitch behind, it shows as itself.
+        foreach (var panel in hub.ButtonPanels.Where(p => p.PanelEnabled))
+            foreach (var button in panel.VirtualButtons)
+            {
+                var image = button.GetComponent<Image>()!;
+                var c = image.DrawColor(1f);
+                if (c.A < 0.8f) continue;
+                var rect = image.RectTransform.WorldRect;
+                var at = new Vector2(rect.Center.X, rect.Center.Y + rect.Height * 0.3f);
+                var seen = Pixel(at);
+                Assert.True(MathF.Abs(seen.R - c.R) < 0.2f && MathF.Abs(seen.G - c.G) < 0.2f && MathF.Abs(seen.B - c.B) < 0.2f,
+                    $"{panel.Name}/{button.Name}: expected about {c} at ({at.X:0}, {at.Y:0}), saw {seen}");
+            }
+        // The joypad's light ring, left of its centre, lighter than the pitch just outside it (faded or not).
+        var ring = hub.Transform.Find("DirectionalJoypad/JoypadCanvas/Surround")!.GetComponent<Image>()!.RectTransform.WorldRect;
+        var ringSeen = Pixel(new Vector2(ring.X + ring.Width * 0.04f, ring.Center.Y));
+        var outside = Pixel(new Vector2(ring.X - ring.Width * 0.08f, ring.Center.Y));
+        Assert.True(ringSeen.R - outside.R > 0.15f && ringSeen.B - outside.B > 0.15f,
+            $"expected the joypad ring at ({ring.X:0}, {ring.Center.Y:0}), saw {ringSeen} against {outside} beside it");
     }
 
     [Fact]

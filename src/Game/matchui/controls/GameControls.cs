@@ -77,6 +77,8 @@ public sealed class GameControls : Component, IControlAction
         set => _buttonPanels = value ?? [];
     }
 
+    public IReadOnlyList<JoypadPanel> Joypads => _joypads;
+
     public bool SuspendPolling { get; set; }
     public bool Paused => _paused;
     public ControlsStats Stats { get; private set; } = new();

@@ -28,6 +28,9 @@ public sealed class MatchView
     public float[] CameraPosition { get; set; } = [];
     public float[] Ball { get; set; } = [];
     public List<PlayerView> Players { get; set; } = [];
+    /// <summary>The button panels the match's controls show, and whether the joypad is up.</summary>
+    public List<string> ControlPanels { get; set; } = [];
+    public bool Joypad { get; set; }
     /// <summary>The part of the view the goal posts' uprights and pads cover, 0..1, by their screen rectangles.</summary>
     public float PostCover { get; set; }
     /// <summary>The most the posts covered in any frame of open play so far, and that frame.</summary>
@@ -64,6 +67,12 @@ public sealed class MatchView
             Ball = P(match.Ball!.Transform.Position),
         };
         if (match.Pitch.IsAlive()) view.PostCover = PostCoverOf(camera, match.Pitch!.TryLineOffset);
+        if (director.GameControls is { } controls && controls.IsAlive())
+        {
+            foreach (var panel in controls.ButtonPanels)
+                if (panel.IsAlive() && panel.PanelEnabled) view.ControlPanels.Add(panel.GameObject.Name);
+            view.Joypad = controls.Joypads.Any(j => j.IsAlive() && j.JoypadEnabled);
+        }
         Team?[] teams = [match.HomeTeam, match.AwayTeam];
         for (int t = 0; t < teams.Length; t++)
         {

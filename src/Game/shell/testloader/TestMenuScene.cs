@@ -18,12 +18,14 @@ public static class TestMenuScene
         TestMatchScene.Register();
     }
 
-    /// <summary>A root generator wired with the union assembly; it outlives the menu scene.</summary>
-    public static RootGenerator CreateRootGenerator()
+    /// <summary>A root generator wired with the union (or league) assembly; it outlives the menu scene.</summary>
+    public static RootGenerator CreateRootGenerator() => CreateRootGenerator(league: false);
+
+    public static RootGenerator CreateRootGenerator(bool league)
     {
         var database = TeamDatabase.LoadFromAssets();
         var rootObject = new GameObject("RootGenerator");
-        var assembly = new MatchAssembly(league: false, database.UnionConstruction);
+        var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction);
         assembly.Root.Transform.SetParent(rootObject.Transform, worldPositionStays: false);
         rootObject.AddComponent<StadiumLoader>();
         var directors = rootObject.AddComponent<DirectorGenerator>();

@@ -20,8 +20,8 @@ public class SetPieceMatchTests
             var setup = SimulatedMatchSetup.Start(league);
             Host.RunUntil(() => setup.IsDone, SimulatedMatchRun.kAssemblyFrameLimit);
             Match = setup.Match!;
-            // From the kick-off into open play, so every tree is running when the set piece is called.
-            Host.RunUntil(() => Match.State == Match.MatchState.OpenPlay, 60 * 60);
+            // From the kick-off into open play with the ball in hand, so every tree is running when the set piece is called.
+            Host.RunUntil(() => Match.State == Match.MatchState.OpenPlay && Match.Ball!.BallMode == Ball.Mode.Held, 60 * 60);
             Assert.Equal(Match.MatchState.OpenPlay, Match.State);
             Host.RunSeconds(1f);
             Match.Messenger!.OnPlayerMessage.AddListener((_, m) => Messages.Add(m.MessageName!));

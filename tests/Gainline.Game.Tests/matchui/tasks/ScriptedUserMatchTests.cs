@@ -1,0 +1,103 @@
+using DerirIvav;
+using Gainline.Engine;
+using Xunit.Abstractions;
+
+namespace Gainline.Game.Tests.ControlsTasks;
+
+/// <summary>
+/// Whole matches from the test menu's Go with the user's hands on the controls: a scripted person plays his side to
+/// full time with keys and mouse, or with a pad.
+/// </summary>
+public sealed class ScriptedUserMatchTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly ITestOutputHelper _output;
+    private readonly List<string> _logged = [];
+
+    public ScriptedUserMatchTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Log.Message += OnLog;
+        TestMenuScene.Register();
+    }
+
+    private void OnLog(LogLevel level, string text)
+    {
+        if (level >= LogLevel.Warning && _logged.Count < 200) _logged.Add(text);
+    }
+
+    public void Dispose()
+    {
+        Log.Message -= OnLog;
+        _host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false, false, 3)]
+    [InlineData(true, true, 4)]
+    public void A_scripted_user_plays_his_side_to_full_time(bool league, bool pad, int seed)
+    {
+        Rng.InitState(seed);
+        // The root generator is made before the menu, so the menu's Go plays the chosen rules.
+        var root = TestMenuScene.CreateRootGenerator(league);
+        SceneManager.LoadScene(DerirIvav.TestLoader.kMenuSceneName);
+        _host.RunFrames(2);
+        var loader = DerirIvav.TestLoader.Instance!;
+        loader.UserHomeSelector!.IsOn = true;
+        loader.MatchLengthSelector!.Value = Array.IndexOf(DerirIvav.TestLoader.kMatchLengths, 180);
+        Assert.True(loader.OnGoPressed());
+        Assert.True(_host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", _logged));
+        var director = root.CurrentDirector!;
+        var match = director.Match!;
+        Assert.Same(match.HomeTeam, match.UserTeam);
+
+        var person = new GameObject("Person").AddComponent<ScriptedPlayer>();
+        person.Match = match;
+        person.Input = _host.Input;
+        person.UsePad = pad;
+        var report = match.GameObject.AddComponent<MatchReport>();
+        bool ended = false;
+        director.OnDirectorEnded.AddListener(_ => ended = true);
+        int frames = 0;
+        float wait = 0f, longestUserWait = 0f;
+        string longestAt = "";
+        while (!ended && !(match.HasEnded() && match.Clock!.PeriodTimeEnded) && frames < 60 * 60 * 12)
+        {
+            _host.Step();
+            frames++;
+            wait = IsWaitingOnUser(match) ? wait + Time.DeltaTime : 0f;
+            if (wait > longestUserWait)
+            {
+                longestUserWait = wait;
+                longestAt = $"{match.State} at {StateHoldTimer.Describe(match)}";
+            }
+        }
+        report.CloseOpenPeriod();
+        var (home, away) = report.MatchTotals();
+        var controls = director.GameControls!;
+        var stats = controls.Stats;
+        string summary = $"{home.Team} {home.Points} - {away.Points} {away.Team}; home passes {home.Passes}; person: swipes {person.Swipes}, held kicks "
+            + $"{person.HeldKicks}, conversions {person.Conversions}, passes {person.PassesLeft}/{person.PassesRight}, tackles held {person.TackleHolds}, "
+            + $"breakdown plays {person.BreakdownPlays}; hub: {string.Join(", ", stats.ActionEvents.Select(e => $"{e.Key} {e.Value}"))}; "
+            + $"holds {string.Join(", ", stats.HoldActions.Select(e => $"{e.Key} {e.Value}"))}; longest wait on the user {longestUserWait:0.0} s ({longestAt})";
+        _output.WriteLine(summary);
+
+        Assert.True(ended || match.HasEnded() && match.Clock!.PeriodTimeEnded, $"no full time after {frames} frames, in {match.State}: {summary}");
+        Assert.DoesNotContain(_logged, l => l.Contains("stuck in", StringComparison.Ordinal));
+        Assert.True(stats.GetEventCount(ControlNames.Actions.PassLeftShort) > 0 && stats.GetEventCount(ControlNames.Actions.PassRightShort) > 0, summary);
+        Assert.True(stats.GetEventCount(ControlNames.Actions.KickLongStart) > 0 && stats.GetEventCount(ControlNames.Actions.KickLongEnd) > 0, summary);
+        Assert.True(stats.GetHoldActionCount(ControlNames.Holds.TackleHeld) > 0, summary);
+        if (!pad) Assert.True(person.Swipes > 0, summary);
+        Assert.True(home.Passes > 0, summary);
+        Assert.InRange(longestUserWait, 0f, 4f);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    // A restart or kick at goal whose kicker is the user's, ready and waiting for him.
+    private static bool IsWaitingOnUser(Match match)
+    {
+        var control = match.UserTeam is { } team && team.TeamAI.IsAlive() ? team.TeamAI!.PlayerControl : null;
+        var ai = control.IsAlive() ? control!.ControlledPlayer : null;
+        return ai.IsAlive() && ai!.IsEventActive("KickReady");
+    }
+}
