@@ -1,5 +1,6 @@
 using DerirIvav;
 using Gainline.Engine;
+using Gainline.Game.Tests.MatchFlow;
 using Xunit.Abstractions;
 
 namespace Gainline.Game.Tests.ControlsTasks;
@@ -10,27 +11,16 @@ namespace Gainline.Game.Tests.ControlsTasks;
 /// </summary>
 public sealed class ScriptedUserMatchTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly MenuTestHost _menu = new();
     private readonly ITestOutputHelper _output;
-    private readonly List<string> _logged = [];
 
-    public ScriptedUserMatchTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Log.Message += OnLog;
-        TestMenuScene.Register();
-    }
+    public ScriptedUserMatchTests(ITestOutputHelper output) => _output = output;
 
-    private void OnLog(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning && _logged.Count < 200) _logged.Add(text);
-    }
+    private HeadlessHost Host => _menu.Host;
 
-    public void Dispose()
-    {
-        Log.Message -= OnLog;
-        _host.Dispose();
-    }
+    private List<string> Logged => _menu.Logged;
+
+    public void Dispose() => _menu.Dispose();
 
     [Theory]
     [InlineData(false, false, 3)]
@@ -40,20 +30,18 @@ public sealed class ScriptedUserMatchTests : IDisposable
         Rng.InitState(seed);
         // The root generator is made before the menu, so the menu's Go plays the chosen rules.
         var root = TestMenuScene.CreateRootGenerator(league);
-        SceneManager.LoadScene(DerirIvav.TestLoader.kMenuSceneName);
-        _host.RunFrames(2);
-        var loader = DerirIvav.TestLoader.Instance!;
+        var loader = _menu.OpenMenu();
         loader.UserHomeSelector!.IsOn = true;
         loader.MatchLengthSelector!.Value = Array.IndexOf(DerirIvav.TestLoader.kMatchLengths, 180);
         Assert.True(loader.OnGoPressed());
-        Assert.True(_host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", _logged));
+        Assert.True(Host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", Logged));
         var director = root.CurrentDirector!;
         var match = director.Match!;
         Assert.Same(match.HomeTeam, match.UserTeam);
 
         var person = new GameObject("Person").AddComponent<ScriptedPlayer>();
         person.Match = match;
-        person.Input = _host.Input;
+        person.Input = Host.Input;
         person.UsePad = pad;
         var report = match.GameObject.AddComponent<MatchReport>();
         bool ended = false;
@@ -63,7 +51,7 @@ public sealed class ScriptedUserMatchTests : IDisposable
         string longestAt = "";
         while (!ended && !(match.HasEnded() && match.Clock!.PeriodTimeEnded) && frames < 60 * 60 * 12)
         {
-            _host.Step();
+            Host.Step();
             frames++;
             wait = IsWaitingOnUser(match) ? wait + Time.DeltaTime : 0f;
             if (wait > longestUserWait)
@@ -83,7 +71,7 @@ public sealed class ScriptedUserMatchTests : IDisposable
         _output.WriteLine(summary);
 
         Assert.True(ended || match.HasEnded() && match.Clock!.PeriodTimeEnded, $"no full time after {frames} frames, in {match.State}: {summary}");
-        Assert.DoesNotContain(_logged, l => l.Contains("stuck in", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logged, l => l.Contains("stuck in", StringComparison.Ordinal));
         Assert.True(stats.GetEventCount(ControlNames.Actions.PassLeftShort) > 0 && stats.GetEventCount(ControlNames.Actions.PassRightShort) > 0, summary);
         Assert.True(stats.GetEventCount(ControlNames.Actions.KickLongStart) > 0 && stats.GetEventCount(ControlNames.Actions.KickLongEnd) > 0, summary);
         Assert.True(stats.GetHoldActionCount(ControlNames.Holds.TackleHeld) > 0, summary);

@@ -7,39 +7,26 @@ namespace Gainline.Game.Tests.MatchFlow;
 /// <summary>Whole matches started from the test menu's Go, as the window plays them: director, ceremonies and replays.</summary>
 public sealed class MenuMatchTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly MenuTestHost _menu = new();
     private readonly ITestOutputHelper _output;
-    private readonly List<string> _logged = [];
 
-    public MenuMatchTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Log.Message += OnLog;
-        TestMenuScene.Register();
-    }
+    public MenuMatchTests(ITestOutputHelper output) => _output = output;
 
-    private void OnLog(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning && _logged.Count < 200) _logged.Add(text);
-    }
+    private HeadlessHost Host => _menu.Host;
 
-    public void Dispose()
-    {
-        Log.Message -= OnLog;
-        _host.Dispose();
-    }
+    private List<string> Logged => _menu.Logged;
+
+    public void Dispose() => _menu.Dispose();
 
     private Director StartFromTheMenu(bool userHome, int seed)
     {
         Rng.InitState(seed);
-        SceneManager.LoadScene(DerirIvav.TestLoader.kMenuSceneName);
-        _host.RunFrames(2);
-        var loader = DerirIvav.TestLoader.Instance!;
+        var loader = _menu.OpenMenu();
         loader.UserHomeSelector!.IsOn = userHome;
         loader.MatchLengthSelector!.Value = Array.IndexOf(DerirIvav.TestLoader.kMatchLengths, 180);
         Assert.True(loader.OnGoPressed());
         var root = RootGenerator.Instance!;
-        Assert.True(_host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", _logged));
+        Assert.True(Host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", Logged));
         // Nobody holds the controls here: the user's side is left to its AI, as when the user lets go for good.
         foreach (var team in new[] { root.CurrentDirector!.Match!.HomeTeam, root.CurrentDirector.Match.AwayTeam })
             DerirIvav.TeamBehavior.TeamTask.ControlOf(team)!.UserInputConnected = false;
@@ -62,7 +49,7 @@ public sealed class MenuMatchTests : IDisposable
         int frames = 0;
         while (!ended && !(match.HasEnded() && match.Clock!.PeriodTimeEnded) && frames < 60 * 60 * 10)
         {
-            _host.Step();
+            Host.Step();
             frames++;
             watch.Observe(recorder.RecordMode == Mode.Play);
         }
@@ -94,14 +81,14 @@ public sealed class MenuMatchTests : IDisposable
     {
         var director = StartFromTheMenu(userHome, 1);
         var match = director.Match!;
-        Assert.True(_host.RunUntil(() => match.State == Match.MatchState.OpenPlay && match.Clock!.IsClockActive, 60 * 120), $"no open play: {match.State}");
+        Assert.True(Host.RunUntil(() => match.State == Match.MatchState.OpenPlay && match.Clock!.IsClockActive, 60 * 120), $"no open play: {match.State}");
         var user = match.UserTeam!;
         Assert.Same(userHome ? match.HomeTeam : match.AwayTeam, user);
         match.SetupRestartOfPlayState(Match.MatchState.Penalty, new System.Numerics.Vector2(5f, -20f * user.TeamHeading.Y), user, false);
         Assert.Equal(Match.MatchState.Penalty, match.State);
 
-        Assert.True(_host.RunUntil(() => match.State != Match.MatchState.Penalty, 60 * 30), $"still in the penalty: {StateHoldTimer.Describe(match)}");
-        Assert.DoesNotContain(_logged, l => l.Contains("stuck in"));
+        Assert.True(Host.RunUntil(() => match.State != Match.MatchState.Penalty, 60 * 30), $"still in the penalty: {StateHoldTimer.Describe(match)}");
+        Assert.DoesNotContain(Logged, l => l.Contains("stuck in"));
     }
 
     // A user who is there but does not answer: after the guard's minute his side's AI takes the penalty.
@@ -110,15 +97,15 @@ public sealed class MenuMatchTests : IDisposable
     {
         var director = StartFromTheMenu(true, 1);
         var match = director.Match!;
-        Assert.True(_host.RunUntil(() => match.State == Match.MatchState.OpenPlay && match.Clock!.IsClockActive, 60 * 120), $"no open play: {match.State}");
+        Assert.True(Host.RunUntil(() => match.State == Match.MatchState.OpenPlay && match.Clock!.IsClockActive, 60 * 120), $"no open play: {match.State}");
         var user = match.UserTeam!;
         user.TeamAI!.PlayerControl!.UserInputConnected = true;
         match.SetupRestartOfPlayState(Match.MatchState.Penalty, new System.Numerics.Vector2(5f, -20f * user.TeamHeading.Y), user, false);
 
-        _host.RunSeconds(50f);
+        Host.RunSeconds(50f);
         Assert.Equal(Match.MatchState.Penalty, match.State);
-        Assert.True(_host.RunUntil(() => match.State != Match.MatchState.Penalty, 60 * 40), $"still in the penalty: {StateHoldTimer.Describe(match)}");
-        Assert.Contains(_logged, l => l.StartsWith("Match: stuck in Penalty", StringComparison.Ordinal));
+        Assert.True(Host.RunUntil(() => match.State != Match.MatchState.Penalty, 60 * 40), $"still in the penalty: {StateHoldTimer.Describe(match)}");
+        Assert.Contains(Logged, l => l.StartsWith("Match: stuck in Penalty", StringComparison.Ordinal));
         Assert.False(user.TeamAI.PlayerControl.IsUserInCharge);
     }
 }
