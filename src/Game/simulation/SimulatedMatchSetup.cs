@@ -13,7 +13,12 @@ public sealed class SimulatedMatchSetup
     public string? Error { get; private set; }
 
     /// <summary>Draws and assembles the match; the period lengths are the normal ones unless given.</summary>
-    public static SimulatedMatchSetup Start(bool league, MatchTimekeepingData? timekeeping = null)
+    public static SimulatedMatchSetup Start(bool league, MatchTimekeepingData? timekeeping = null) => Start(league, null, timekeeping);
+
+    /// <summary>Assembles the given match (a competition's fixture): its teams, sides and lengths as they are.</summary>
+    public static SimulatedMatchSetup Start(bool league, MatchData data) => Start(league, data, data.Timekeeping);
+
+    private static SimulatedMatchSetup Start(bool league, MatchData? given, MatchTimekeepingData? timekeeping)
     {
         var setup = new SimulatedMatchSetup();
         StartupSpans.Mark("before setup");
@@ -29,24 +34,12 @@ public sealed class SimulatedMatchSetup
         StartupSpans.Mark("stadium");
         var database = databaseLoad.GetAwaiter().GetResult();
         StartupSpans.Mark("team database");
-        var teams = DrawableTeams(database);
-        if (teams.Count < 2)
+        var data = given ?? DrawMatch(database, timekeeping);
+        if (data?.HomeTeam == null || data.AwayTeam == null)
         {
-            setup.Fail("the team database has fewer than two competition teams");
+            setup.Fail(given == null ? "the team database has fewer than two competition teams" : "the given match lacks a team");
             return setup;
         }
-        int home = Rng.Range(0, teams.Count);
-        int away = Rng.Range(0, teams.Count - 1);
-        if (away >= home) away++;
-        var data = new MatchData
-        {
-            HomeTeam = teams[home],
-            AwayTeam = teams[away],
-            UserTeam = MatchData.UserTeamSelection.Neither,
-            // Every run so far has played both sides on the middle AI tables; a run replays only on the same ones.
-            Difficulty = PlayerLimitsLibrary.kDefaultLevel,
-            Timekeeping = timekeeping ?? new MatchTimekeepingData(),
-        };
         PreloadKitTextures(data.HomeTeam, data.AwayTeam);
         var assembly = new MatchAssembly(league, league ? database.LeagueConstruction : database.UnionConstruction, templateData);
         StartupSpans.Mark("assembly templates");
@@ -55,6 +48,24 @@ public sealed class SimulatedMatchSetup
         assembly.MatchGenerator.StartCoroutine(assembly.Assemble(data, setup.Finish));
         StartupSpans.Mark("assembly coroutine start");
         return setup;
+    }
+
+    private static MatchData? DrawMatch(TeamDatabase database, MatchTimekeepingData? timekeeping)
+    {
+        var teams = DrawableTeams(database);
+        if (teams.Count < 2) return null;
+        int home = Rng.Range(0, teams.Count);
+        int away = Rng.Range(0, teams.Count - 1);
+        if (away >= home) away++;
+        return new MatchData
+        {
+            HomeTeam = teams[home],
+            AwayTeam = teams[away],
+            UserTeam = MatchData.UserTeamSelection.Neither,
+            // Every run so far has played both sides on the middle AI tables; a run replays only on the same ones.
+            Difficulty = PlayerLimitsLibrary.kDefaultLevel,
+            Timekeeping = timekeeping ?? new MatchTimekeepingData(),
+        };
     }
 
     /// <summary>The lists whose sides play real fixtures; the tutorial sides and the career's placeholder squads are left out.</summary>

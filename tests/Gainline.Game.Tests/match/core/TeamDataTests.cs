@@ -1,4 +1,5 @@
 using DerirIvav;
+using DerirIvav.Championship;
 using Gainline.Engine.Rendering;
 using P = DerirIvav.PlayerPosition.Position;
 using S = DerirIvav.PlayerPosition.Side;

@@ -1,3 +1,5 @@
+using DerirIvav.Championship;
+
 namespace DerirIvav;
 
 public static partial class TeamDataExtensions
