@@ -5,7 +5,7 @@ namespace Gainline.Game.Tests.Competitions;
 
 public class FixtureTests
 {
-    private sealed class GenericDefinition : ChampionshipData
+    internal sealed class GenericDefinition : ChampionshipData
     {
         public override ChampionshipBase CreateChampionship() => throw new NotSupportedException();
     }

@@ -32,7 +32,12 @@ public class LeagueTeam
 
     public virtual void ApplyFixtureResult(Fixture fixture)
     {
-        if (!fixture.IsPlayed()) return;
+        if (fixture.IsPlayed()) ApplyScores(fixture);
+    }
+
+    /// <summary>The fixture's scores on the row when its team plays in it, then the points.</summary>
+    protected void ApplyScores(Fixture fixture)
+    {
         int home = fixture.HomeTeam.Score, away = fixture.AwayTeam.Score;
         if (TeamId == fixture.HomeTeamId) AddResult(home, away);
         else if (TeamId == fixture.AwayTeamId) AddResult(away, home);
