@@ -10,6 +10,8 @@ internal sealed class TestLeagueDefinition : RugbyChampionshipData
 {
     public int TimesToPlay = 2;
     public Dictionary<string, byte[]> Store = new();
+    /// <summary>Saves go to the cloud game-state store instead of <see cref="Store"/>.</summary>
+    public bool Cloud;
 
     public TestLeagueDefinition(TeamList teams)
     {
@@ -50,7 +52,7 @@ internal sealed class CountingDeck : Deck
 /// The smallest round-robin mode: the user's club and the rest of the definition's list in a two-legged league of club
 /// rows, its progress saved as one record.
 /// </summary>
-internal sealed class TestLeagueMode : RugbyChampionshipBase
+internal sealed class TestLeagueMode : RugbyChampionshipBase, IDisposable
 {
     [SavedRecord("TestLeagueMode+ProgressData")]
     public sealed class ProgressData
@@ -66,10 +68,23 @@ internal sealed class TestLeagueMode : RugbyChampionshipBase
     public ProgressData Data = new();
     public CountingDeck Deck = new();
 
+    private readonly ProgressRecordStore<ProgressData>? _cloud;
+
     public TestLeagueMode(TestLeagueDefinition definition)
     {
         _definition = definition;
         ChampionshipSettings = definition;
+        if (definition.Cloud) _cloud = new ProgressRecordStore<ProgressData>(() => definition.SaveFileName, () => Data, Take, Validate);
+    }
+
+    public void Dispose() => _cloud?.Dispose();
+
+    private static string? Validate(ProgressData data) => data.League?.Validate();
+
+    private void Take(ProgressData data)
+    {
+        Data = data;
+        OnLoaded();
     }
 
     public LeagueStage<ClubLeagueTeam> League => Data.League!;
@@ -173,10 +188,11 @@ internal sealed class TestLeagueMode : RugbyChampionshipBase
 
     private string Key(string? filename) => filename ?? _definition.SaveFileName;
 
-    public override bool FileExists(string? filename) => _definition.Store.ContainsKey(Key(filename));
+    public override bool FileExists(string? filename) => _cloud?.FileExists(filename) ?? _definition.Store.ContainsKey(Key(filename));
 
     public override bool Save(string? filename)
     {
+        if (_cloud != null) return _cloud.Save(filename);
         _definition.Store[Key(filename)] = SavedRecordItem.Pack(Data);
         return true;
     }
@@ -184,18 +200,18 @@ internal sealed class TestLeagueMode : RugbyChampionshipBase
     /// <summary>An unreadable record or stage is logged and refused; the mode keeps the record it had.</summary>
     public override bool Load(string? filename)
     {
+        if (_cloud != null) return _cloud.Load(filename);
         if (!_definition.Store.TryGetValue(Key(filename), out var item)) return false;
         var read = SavedRecordItem.Unpack<ProgressData>(item);
         if (read.Record is not { } data) return false;
-        if (data.League?.Validate() is { } fault)
+        if (Validate(data) is { } fault)
         {
             Log.Error($"Test league: the saved stage is unreadable: {fault}.");
             return false;
         }
-        Data = data;
-        OnLoaded();
+        Take(data);
         return true;
     }
 
-    public override bool Delete(string? filename) => _definition.Store.Remove(Key(filename)) || true;
+    public override bool Delete(string? filename) => _cloud?.Delete(filename) ?? (_definition.Store.Remove(Key(filename)) || true);
 }

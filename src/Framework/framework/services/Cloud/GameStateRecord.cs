@@ -42,14 +42,17 @@ public sealed class GameStateRecord<T> where T : class
     private const int kMaxBackups = 8;
 
     private readonly string _failureText;
+    private readonly Func<T, string?>? _validate;
 
     /// <param name="name">The section and item name.</param>
     /// <param name="failureText">The text logged when the item cannot be read (groups B and C); group A logs "Failed to deserialize save: " + name.</param>
-    public GameStateRecord(string name, GameStateGroup group, string? failureText = null)
+    /// <param name="validate">Why a decoded record cannot be used, or null when it can; one that cannot is treated as unreadable.</param>
+    public GameStateRecord(string name, GameStateGroup group, string? failureText = null, Func<T, string?>? validate = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Name = name;
         Group = group;
+        _validate = validate;
         _failureText = group == GameStateGroup.A ? "Failed to deserialize save: " + name : failureText ?? $"Failed to deserialize {name}.";
     }
 
@@ -106,10 +109,14 @@ public sealed class GameStateRecord<T> where T : class
             return GameStateLoadResult.Deleted;
         }
         var read = SavedRecordItem.Unpack<T>(bytes);
-        if (read.Success)
+        if (read.Record is { } decoded)
         {
-            record = read.Record;
-            return GameStateLoadResult.Loaded;
+            if (_validate?.Invoke(decoded) is not { } fault)
+            {
+                record = decoded;
+                return GameStateLoadResult.Loaded;
+            }
+            Log.Warning($"Saved record {Name} cannot be used: {fault}");
         }
         Log.Error(_failureText);
         KeepAside(section, bytes);
