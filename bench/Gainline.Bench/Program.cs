@@ -26,6 +26,7 @@ public static class Program
         ["match-union"] = () => MatchBench.Run(league: false, MatchBench.SeedFromEnvironment()),
         ["match-league"] = () => MatchBench.Run(league: true, MatchBench.SeedFromEnvironment()),
         ["season"] = () => SeasonBench.Run(seasons: 2000),
+        ["saves"] = () => SaveBench.Run(saves: 300),
     };
 
     public static int Main(string[] args)

@@ -34,6 +34,13 @@ public class GroupAndKnockoutTests
         Assert.All(stage.GetFinishingTeams(), id => Assert.True(stage.IsTeamStillIn(id)));
         Assert.Equal(12, Enumerable.Range(1, 20).Count(id => !stage.IsTeamStillIn(id)));
 
+        // The pools read back rebuild their tables.
+        var bytes = SavedRecordItem.Pack(stage);
+        Assert.Contains("Championship.GroupStage`1[[Championship.LeagueTeam, ", System.Text.Encoding.UTF8.GetString(bytes));
+        var copy = SavedRecordItem.Unpack<GroupStage<LeagueTeam>>(bytes).Record!;
+        copy.OnLoaded();
+        Assert.Equal(stage.GetFinishingTeams(), copy.GetFinishingTeams());
+
         var even = new GroupStage<LeagueTeam>(s_definition, 2, 4, 1);
         even.SetStartingTeams(Enumerable.Range(1, 8).ToArray());
         even.BuildFixtureList();

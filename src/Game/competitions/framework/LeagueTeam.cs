@@ -1,6 +1,9 @@
+using Gainline.Engine.Serialization;
+
 namespace DerirIvav.Championship;
 
 /// <summary>A table row: results, scores and points (3, 1, 0). Rows are never stored; tables rebuild them from fixtures.</summary>
+[SavedRecord(SavedRecordLibrary.Game, "Championship.LeagueTeam")]
 public class LeagueTeam
 {
     public const int kDefaultPointsWin = 3;
