@@ -51,6 +51,20 @@ public class ChampionshipBaseTests
     }
 
     [Fact]
+    public void OneManagerIsKeptAcrossScenesAndALaterOneRemovesItself()
+    {
+        using var host = new HeadlessHost();
+        var first = new GameObject("Championships").AddComponent<ChampionshipManager>();
+        var second = new GameObject("Championships again").AddComponent<ChampionshipManager>();
+        host.Step();
+
+        Assert.Same(first, ChampionshipManager.Instance);
+        Assert.True(first.IsAlive());
+        Assert.False(second.IsAlive());
+        Assert.Equal("DontDestroyOnLoad", first.GameObject.Scene.Name);
+    }
+
+    [Fact]
     public void TheFinalPositionIsKnownOnlyAtTheEnd()
     {
         var mode = StartedLeague();

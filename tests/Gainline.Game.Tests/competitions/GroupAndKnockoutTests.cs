@@ -99,6 +99,19 @@ public class GroupAndKnockoutTests
     }
 
     [Fact]
+    public void AShortStartingListLeavesTheMissingSidesWithoutATeam()
+    {
+        var stage = new SimpleKnockoutStage(s_definition, 2);
+        stage.SetStartingTeams([1, 2, 3]);
+        Assert.Equal((3, -1), (stage.GetFixture(0, 1)!.HomeTeamId, stage.GetFixture(0, 1)!.AwayTeamId));
+
+        var knockout = new KnockoutStage(s_definition);
+        knockout.SetStartingTeams([5]);
+        Assert.Equal((5, -1), (knockout.GetFixture(0, 0)!.HomeTeamId, knockout.GetFixture(0, 0)!.AwayTeamId));
+        Assert.Equal((-1, -1), (knockout.GetFixture(0, 3)!.HomeTeamId, knockout.GetFixture(0, 3)!.AwayTeamId));
+    }
+
+    [Fact]
     public void ASeriesWonTwoNilSkipsItsThirdGame()
     {
         var pair = new KnockoutPair(s_definition, 3, bestOf: true);

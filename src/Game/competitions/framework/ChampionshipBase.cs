@@ -9,10 +9,8 @@ namespace DerirIvav.Championship;
 public abstract class ChampionshipBase
 {
     /// <summary>The definition the competition was made from.</summary>
+    /// <remarks>The save flag (no save before the saved item was looked for) is kept by the mode's <see cref="ProgressRecordStore{T}"/>.</remarks>
     protected ChampionshipData? ChampionshipSettings;
-
-    /// <summary>False until the saved item was looked for and found missing, or loaded; till then saves are refused.</summary>
-    protected bool _cloudSave;
 
     /// <summary>Puts the progress record into its default state.</summary>
     public virtual void SetDefaults()
