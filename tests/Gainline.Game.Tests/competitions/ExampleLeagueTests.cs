@@ -144,5 +144,11 @@ public class ExampleLeagueTests
 
         Assert.Equal([1, 2, 3, 4], Enumerable.Range(0, 4).Select(league.GetTeamId).Order());
         Assert.Equal(1, league.GetRound() + 1);
+
+        // A round pairs the teams off whatever the legs: six teams, one leg, three fixtures.
+        var six = new ExampleTeamList();
+        for (int id = 1; id <= 6; id++) six.Teams.Add(new ExampleTeamData { TeamId = id, FullName = $"Team {id}" });
+        var single = new ExampleLeagueDefinition { StartingTeams = six, EligibleTeams = six, TimesToPlay = 1 };
+        Assert.Equal(3, ((ExampleLeague)single.CreateChampionship()).FixturesPerRound);
     }
 }
