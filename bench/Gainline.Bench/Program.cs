@@ -25,6 +25,7 @@ public static class Program
         ["controls"] = () => ControlsBench.Run(frames: 5000),
         ["match-union"] = () => MatchBench.Run(league: false, MatchBench.SeedFromEnvironment()),
         ["match-league"] = () => MatchBench.Run(league: true, MatchBench.SeedFromEnvironment()),
+        ["match-user"] = () => UserMatchBench.Run(MatchBench.SeedFromEnvironment()),
         ["season"] = () => SeasonBench.Run(seasons: 2000),
         ["saves"] = () => SaveBench.Run(saves: 300),
     };

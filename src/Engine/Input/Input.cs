@@ -185,6 +185,11 @@ public static class Input
     // ---- gamepads ----
 
     public static string[] GetJoystickNames() => (string[])s_padNames.Clone();
+
+    /// <summary>The pads seen this frame and their names, without the copy <see cref="GetJoystickNames"/> makes.</summary>
+    public static int JoystickCount => s_padNames.Length;
+
+    public static string GetJoystickName(int pad) => (uint)pad < (uint)s_padNames.Length ? s_padNames[pad] ?? "" : "";
     public static bool IsJoystickStandard(int pad) => s_source.IsGamepadStandard(pad);
     public static bool GetJoystickButton(int pad, int button) => s_source.IsGamepadButtonDown(pad, button);
     public static float GetJoystickAxis(int pad, int axis) => s_source.GamepadAxis(pad, axis);

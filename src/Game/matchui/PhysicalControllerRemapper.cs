@@ -99,8 +99,10 @@ public sealed class PhysicalControllerRemapper : Component
 
     private void DetectJoystick()
     {
-        var names = Input.GetJoystickNames();
-        int pad = Array.FindIndex(names, n => !string.IsNullOrEmpty(n));
+        // Asked every frame: read the names in place rather than copy them.
+        int pad = -1;
+        for (int i = 0; i < Input.JoystickCount && pad < 0; i++)
+            if (!string.IsNullOrEmpty(Input.GetJoystickName(i))) pad = i;
         if (pad < 0)
         {
             _detectedType = PhysicalControllerType.Unknown;
@@ -108,7 +110,7 @@ public sealed class PhysicalControllerRemapper : Component
             _detectedMap = null;
             return;
         }
-        string name = names[pad];
+        string name = Input.GetJoystickName(pad);
         if (name == _detectedName) return;
         _detectedName = name;
         if (!ControllerTypeLookup.TryGetValue(name, out var type))

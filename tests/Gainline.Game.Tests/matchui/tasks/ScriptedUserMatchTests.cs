@@ -39,7 +39,7 @@ public sealed class ScriptedUserMatchTests : IDisposable
         var match = director.Match!;
         Assert.Same(match.HomeTeam, match.UserTeam);
 
-        var person = new GameObject("Person").AddComponent<ScriptedPlayer>();
+        var person = new GameObject("Person").AddComponent<ScriptedUser>();
         person.Match = match;
         person.Input = Host.Input;
         person.UsePad = pad;

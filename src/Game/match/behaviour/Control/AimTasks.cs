@@ -77,15 +77,13 @@ public sealed class UserControlAimLine : UserControlTask
             AimMath.EndAim(AimlineMode);
             var type = rules != null ? rules.GetDefaultKickType(state) : KickEvent.KickType.RunningHeld;
             float force = AimingKickForce.Value;
-            ai.FireEvent(new KickEvent
-            {
-                EventName = "Kick",
-                Type = type,
-                ReferenceBall = _match.Ball.IsAlive() ? _match.Ball : null,
-                PitchAngle = AimingKickAngle.Value,
-                ProjectileAngle = rules != null ? rules.GetDefaultKickProjectileAngle(state, force) : Kick.GetDefaultKickProjectileAngle(type, force),
-                Velocity = force,
-            });
+            var kick = UserEvents.New<KickEvent>(ai, "Kick");
+            kick.Type = type;
+            kick.ReferenceBall = _match.Ball.IsAlive() ? _match.Ball : null;
+            kick.PitchAngle = AimingKickAngle.Value;
+            kick.ProjectileAngle = rules != null ? rules.GetDefaultKickProjectileAngle(state, force) : Kick.GetDefaultKickProjectileAngle(type, force);
+            kick.Velocity = force;
+            ai.FireEvent(kick);
         }
         if (!(m > float.Epsilon)) return;
 
@@ -121,7 +119,11 @@ public sealed class UserControlAimLine : UserControlTask
 
         // A play-the-ball is no restart here, whatever came before it.
         if (state.IsRestartOfPlayState(DerirIvav.Match.MatchState.OpenPlay) || !best.IsAlive() || best!.PlayerAI is not { } chaser || !chaser.IsAlive()) return;
-        chaser.FireEvent(new BaseEvent { EventName = "PreRetrieveBall", ReferencePlayer = player, ReferenceBall = _match.Ball, ReferencePosition = target });
+        var retrieve = UserEvents.New<BaseEvent>(chaser, "PreRetrieveBall");
+        retrieve.ReferencePlayer = player;
+        retrieve.ReferenceBall = _match.Ball;
+        retrieve.ReferencePosition = target;
+        chaser.FireEvent(retrieve);
         teamAI.CurrentChaser = chaser;
     }
 }

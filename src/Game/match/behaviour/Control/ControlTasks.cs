@@ -99,3 +99,22 @@ public class CanUserSteer : PlayerTreeCondition
         return !ai.IsEventActive(TeamPlayerControl.kChasePlayerEventName) || (match.Ball.IsAlive() && match.Ball!.BallMode == Ball.Mode.Held);
     }
 }
+
+/// <summary>
+/// Events the user's input fires, made from the receiver's own reusable copies so a press allocates nothing.
+/// </summary>
+public static class UserEvents
+{
+    private static class Blank<T> where T : BaseEvent, new()
+    {
+        public static readonly T Value = new();
+    }
+
+    /// <summary>A blank event of the kind, the receiver's own, to fill and fire on him.</summary>
+    public static T New<T>(PlayerAI ai, string name) where T : BaseEvent, new()
+    {
+        var e = (T)ai.CopyOf(Blank<T>.Value);
+        e.EventName = name;
+        return e;
+    }
+}

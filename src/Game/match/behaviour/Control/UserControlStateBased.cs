@@ -138,15 +138,24 @@ public sealed class UserControlStateBased : ActionTask
         if (slowTheClock) TimescaleStack.SetTimescale(kKickBulletTimescaleName, kKickBulletTimescale);
     }
 
-    private KickEvent KickOf(string name, KickEvent.KickType type, float pitchAngle, float projectileAngle, float velocity) => new()
+    private KickEvent KickOf(string name, KickEvent.KickType type, float pitchAngle, float projectileAngle, float velocity)
     {
-        EventName = name,
-        Type = type,
-        ReferenceBall = MatchBall,
-        PitchAngle = pitchAngle,
-        ProjectileAngle = projectileAngle,
-        Velocity = velocity,
-    };
+        var kick = UserEvents.New<KickEvent>(AI!, name);
+        kick.Type = type;
+        kick.ReferenceBall = MatchBall;
+        kick.PitchAngle = pitchAngle;
+        kick.ProjectileAngle = projectileAngle;
+        kick.Velocity = velocity;
+        return kick;
+    }
+
+    private static void FireTackle(PlayerAI ai, string name, Ball ball, Player target)
+    {
+        var tackle = UserEvents.New<TackleEvent>(ai, name);
+        tackle.ReferenceBall = ball;
+        tackle.ReferencePlayer = target;
+        ai.FireEvent(tackle);
+    }
 
     private void FireDefaultKick(float pitchAngle, float velocity)
     {
@@ -203,7 +212,12 @@ public sealed class UserControlStateBased : ActionTask
         var animator = _player!.PlayerStateManager;
         bool acting = animator.IsAlive() && animator.IsActing;
         if (!acting && !ai.IsEventActive(TeamPlayerControl.kChasePlayerEventName))
-            Fire(new BaseEvent { EventName = TeamPlayerControl.kChasePlayerEventName, ReferenceBall = ball, ReferencePlayer = ball.PossessionPlayer });
+        {
+            var chase = UserEvents.New<BaseEvent>(ai, TeamPlayerControl.kChasePlayerEventName);
+            chase.ReferenceBall = ball;
+            chase.ReferencePlayer = ball.PossessionPlayer;
+            ai.FireEvent(chase);
+        }
 
         var target = ai.GetCurrentEventData()?.ReferencePlayer;
         if (!target.IsAlive() || target.PlayerAI is not { } targetAI || !targetAI.IsAlive() || targetAI.IsDowned) return;
@@ -211,12 +225,12 @@ public sealed class UserControlStateBased : ActionTask
         if (_controls!.IsHoldActionActive(ControlNames.Holds.TackleDiveHeld) && !targetAI.IsEventActive(kStandingTackledEventName)
             && _diveTackle != null && _diveTackle.GetTackleQuality(target, false) >= kRequiredTackleQuality)
         {
-            Fire(new TackleEvent { EventName = kDiveTackleEventName, ReferenceBall = ball, ReferencePlayer = target });
+            FireTackle(ai, kDiveTackleEventName, ball, target);
             return;
         }
         if (_controls.IsHoldActionActive(ControlNames.Holds.TackleHeld)
             && _standingTackleGrab != null && _standingTackleGrab.GetGrabQuality(target, true) >= kRequiredTackleQuality)
-            Fire(new TackleEvent { EventName = kStandingTackleEventName, ReferenceBall = ball, ReferencePlayer = target });
+            FireTackle(ai, kStandingTackleEventName, ball, target);
     }
 
     // ---- breakdowns ----
@@ -280,7 +294,7 @@ public sealed class UserControlStateBased : ActionTask
         var ball = holder.PlayerPossession.IsAlive() ? holder.PlayerPossession.PossessionBall : null;
         if (!ball.IsAlive()) return;
         if (MathF.Abs(ball.EffectivePitchPosition.Y) >= pitch.TryLineOffset + 1f)
-            holder.PlayerAI.FireEvent(new BaseEvent { EventName = kBreakdownTouchdownEventName });
+            holder.PlayerAI.FireEvent(UserEvents.New<BaseEvent>(holder.PlayerAI, kBreakdownTouchdownEventName));
     }
 
     // ---- restarts and kicks at goal ----
@@ -373,8 +387,13 @@ public sealed class UserControlStateBased : ActionTask
 
     private float MaximumKickSpeed() => AimMath.MaximumKickSpeed(_player!);
 
-    private static DodgeToDirectionEvent Dodge(string name, DodgeAction.Direction direction, Ball? ball) =>
-        new() { EventName = name, Direction = direction, ReferenceBall = ball };
+    private DodgeToDirectionEvent Dodge(string name, DodgeAction.Direction direction, Ball? ball)
+    {
+        var dodge = UserEvents.New<DodgeToDirectionEvent>(AI!, name);
+        dodge.Direction = direction;
+        dodge.ReferenceBall = ball;
+        return dodge;
+    }
 
     private const string kKickEventName = "Kick";
     private const string kDodgeEventName = "DodgeDirection";

@@ -191,7 +191,7 @@ public sealed class UserControlPassing : UserControlTask
             foreach (var option in kPassOptions)
             {
                 if (!_controls!.IsActionTriggered(option.ActionName) || !IsPassTargetAvailable(_player, option.Direction, option.Length)) continue;
-                ai.FireEvent(new PassToDirectionEvent { EventName = "PassDirection", Direction = option.Direction, Length = option.Length, ReferenceBall = ball });
+                ai.FireEvent(PassOf(ai, "PassDirection", option, ball));
                 break;
             }
         }
@@ -200,10 +200,19 @@ public sealed class UserControlPassing : UserControlTask
             foreach (var option in kOffloadOptions)
             {
                 if (!_controls!.IsActionTriggered(option.ActionName) || !IsPassTargetAvailable(_player, option.Direction, option.Length)) continue;
-                ai.FireSubEvent(new PassToDirectionEvent { EventName = "Offload", Direction = option.Direction, Length = option.Length, ReferenceBall = ball });
+                ai.FireSubEvent(PassOf(ai, "Offload", option, ball));
                 break;
             }
         }
+    }
+
+    private static PassToDirectionEvent PassOf(PlayerAI ai, string name, in PassOption option, Ball? ball)
+    {
+        var pass = UserEvents.New<PassToDirectionEvent>(ai, name);
+        pass.Direction = option.Direction;
+        pass.Length = option.Length;
+        pass.ReferenceBall = ball;
+        return pass;
     }
 
     /// <summary>Someone to pass to on that side: a long pass may go to the short receiver and the reverse; an offload has no fallback.</summary>
