@@ -73,18 +73,11 @@ public static class MatchBench
 
         double matchMs = ms.AsSpan(0, frames).ToArray().Sum();
         // The first frames JIT the match code: percentiles are of the frames after them.
-        var measured = ms.AsSpan(Math.Min(kWarmupFrames, frames), Math.Max(0, frames - kWarmupFrames)).ToArray();
-        Array.Sort(measured);
-        double p99 = measured.Length == 0 ? 0 : measured[Math.Clamp((int)Math.Ceiling(0.99 * measured.Length) - 1, 0, measured.Length - 1)];
-        long lateBytes = 0;
-        int lateAllocating = 0, worstFrame = -1;
-        for (int i = kWarmupFrames; i < frames; i++)
-        {
-            if (bytes[i] == 0) continue;
-            lateBytes += bytes[i];
-            lateAllocating++;
-            if (worstFrame < 0 || bytes[i] > bytes[worstFrame]) worstFrame = i;
-        }
+        var figures = FrameFigures.Of(ms, bytes, frames, kWarmupFrames);
+        var measured = figures.SortedMs;
+        double p99 = figures.Percentile(0.99);
+        long lateBytes = figures.LateBytes;
+        int lateAllocating = figures.LateAllocating, worstFrame = figures.WorstFrame;
         // Speed over the whole run (assembly included) and over the match frames alone.
         double speed = result.RealSeconds / wall;
         double frameSpeed = matchMs > 0 ? result.RealSeconds * 1000 / matchMs : 0;
@@ -103,6 +96,5 @@ public static class MatchBench
         return ok ? 0 : 1;
     }
 
-    static double Percentile(double[] sorted, double p) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    static double Percentile(double[] sorted, double p) => FrameFigures.Percentile(sorted, p);
 }

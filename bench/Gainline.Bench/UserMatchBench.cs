@@ -69,27 +69,15 @@ public static class UserMatchBench
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
 
-        var measured = ms.AsSpan(Math.Min(kWarmupFrames, frames), Math.Max(0, frames - kWarmupFrames)).ToArray();
-        Array.Sort(measured);
-        double p99 = Percentile(measured, 0.99);
-        long lateBytes = 0;
-        int lateAllocating = 0, worstFrame = -1;
-        for (int i = kWarmupFrames; i < frames; i++)
-        {
-            if (bytes[i] == 0) continue;
-            lateBytes += bytes[i];
-            lateAllocating++;
-            if (worstFrame < 0 || bytes[i] > bytes[worstFrame]) worstFrame = i;
-        }
+        var figures = FrameFigures.Of(ms, bytes, frames, kWarmupFrames);
+        double p99 = figures.Percentile(0.99);
+        int lateAllocating = figures.LateAllocating, worstFrame = figures.WorstFrame;
         Console.WriteLine($"match-user: seed {seed}, {outcome}, {frames} frames");
-        Console.WriteLine($"match-user: frame ms p50 {Percentile(measured, 0.5):0.000} p99 {p99:0.000} max {(measured.Length > 0 ? measured[^1] : 0):0.000} "
-            + $"after {kWarmupFrames} frames (budget p99 1 ms); after them {lateAllocating} frames allocated {lateBytes} bytes"
+        Console.WriteLine($"match-user: frame ms p50 {figures.Percentile(0.5):0.000} p99 {p99:0.000} max {figures.Maximum:0.000} "
+            + $"after {kWarmupFrames} frames (budget p99 1 ms); after them {lateAllocating} frames allocated {figures.LateBytes} bytes"
             + (worstFrame >= 0 ? $", the most {bytes[worstFrame]} B in frame {worstFrame}" : "") + " (budget 0)");
         bool ok = outcome.StartsWith("full time", StringComparison.Ordinal) && p99 < 1.0 && lateAllocating == 0;
         if (!ok) Console.WriteLine("match-user: OVER BUDGET");
         return ok ? 0 : 1;
     }
-
-    static double Percentile(double[] sorted, double p) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }
