@@ -37,6 +37,7 @@ public sealed class FrameworkTestHost : IDisposable
         Nimbara.PluginInterface.EnsureDestroy();
         Nimbara.Native.Helpers.ExpansionFileHelper.StateSource = null;
         NimbaraNative.DeviceOverrides.Reset();
+        NativeModule.EconomyCatalogueOverride = null;
         Host.Dispose();
         try
         {

@@ -1,3 +1,5 @@
+using Gainline.Platform.Native.Economy;
+
 namespace Gainline.Platform.Native;
 
 /// <summary>The module's service families, each made on first use and torn down with the module.</summary>
@@ -6,6 +8,7 @@ internal sealed partial class NativeModule
     private readonly object _familyLock = new();
     private CloudService? _cloud;
     private KeyValueCatalogue? _keyValues;
+    private EconomyService? _economy;
 
     public CloudService Cloud
     {
@@ -21,19 +24,43 @@ internal sealed partial class NativeModule
         }
     }
 
+    public EconomyService Economy
+    {
+        get
+        {
+            lock (_familyLock)
+                return _economy ??= StartEconomy(EconomyCatalogueOverride?.Invoke()
+                    ?? EconomyCatalogue.Load(Path.Combine(Settings.StreamingAssetsPath, EconomyCatalogue.Folder)));
+        }
+    }
+
+    /// <summary>The catalogue the next economy is made with instead of the authored one (tests); null reads the files.</summary>
+    internal static Func<EconomyCatalogue>? EconomyCatalogueOverride;
+
+    private EconomyService StartEconomy(EconomyCatalogue catalogue)
+    {
+        var economy = new EconomyService(Store, catalogue, NimbaraNative.timing_getCurrentTime, (id, a, b, c) => Raise(id, a, b, c));
+        AddTicker(_ => economy.Regenerate());
+        return economy;
+    }
+
     private void DisposeFamilies()
     {
         CloudService? cloud;
         KeyValueCatalogue? keyValues;
+        EconomyService? economy;
         lock (_familyLock)
         {
             cloud = _cloud;
             keyValues = _keyValues;
+            economy = _economy;
             _cloud = null;
             _keyValues = null;
+            _economy = null;
         }
         cloud?.Dispose();
         keyValues?.Dispose();
+        economy?.Dispose();
     }
 }
 

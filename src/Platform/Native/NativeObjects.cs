@@ -14,6 +14,15 @@ internal enum NativeClassType
     ObjectArray = 6,
     KeyedDataBlob = 7,
     CloudAccountInfo = 8,
+    EconomyCurrency = 9,
+    EconomyCurrencyExchange = 10,
+    EconomyInAppPurchase = 11,
+    EconomyLevel = 12,
+    EconomyLevelBonus = 13,
+    EconomyVirtualItemInfo = 14,
+    EconomyVirtualItem = 15,
+    EconomyInventory = 16,
+    EconomyFlashSaleInfo = 17,
 }
 
 /// <summary>An object living in the handle table.</summary>

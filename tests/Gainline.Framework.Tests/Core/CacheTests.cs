@@ -44,9 +44,12 @@ public sealed class CacheTests
         cache.GetOrSetCachedObject(0, i => new Wrapper(1));
         int reads = 0;
 
+        // A 0 is asked again; a count once non-zero is kept, and the looked-up slot never counts.
         Assert.Equal(0, cache.GetCount(() => { reads++; return 0; }));
-        Assert.Equal(0, cache.GetCount(() => { reads++; return 5; }));
-        Assert.Equal(1, reads);
+        Assert.Equal(0, cache.GetCount(() => { reads++; return 0; }));
+        Assert.Equal(5, cache.GetCount(() => { reads++; return 5; }));
+        Assert.Equal(5, cache.GetCount(() => { reads++; return 9; }));
+        Assert.Equal(3, reads);
 
         var other = new ObjectListCache<Wrapper>();
         Assert.Equal(3, other.GetCount(() => 3));

@@ -40,6 +40,8 @@ public class DictionaryCache<TKey, TObject> where TKey : notnull
         return value;
     }
 
+    public bool TryGetCachedObject(TKey key, out TObject value) => _cachedObjects.TryGetValue(key, out value!);
+
     public bool RemoveCachedObject(TKey key) => _cachedObjects.Remove(key);
 
     public void ClearCache() => _cachedObjects.Clear();
@@ -131,12 +133,12 @@ public class ObjectListCache<TObject> where TObject : class
     }
 
     /// <summary>
-    /// The count a facade reports: the native count, read once and kept. Slots a lookup added past it
-    /// do not count, so asking a position never changes the count.
+    /// The count a facade reports: the native count, asked while it is 0 and kept once it is not. Slots a
+    /// lookup added past it do not count, so asking a position never changes the count.
     /// </summary>
     public int GetCount(Func<int> readNativeCount)
     {
-        if (_nativeCount is not { } n)
+        if (_nativeCount is not ({ } n and > 0))
         {
             n = Math.Max(0, readNativeCount());
             _nativeCount = n;

@@ -1,0 +1,653 @@
+using Microsoft.Data.Sqlite;
+
+namespace Gainline.Platform.Native.Economy;
+
+/// <summary>
+/// The module's economy: the catalogue's objects behind handles and the player's balances, XP and owned items.
+/// Every change is one transaction of the module's store; memory is updated only after the commit, and the
+/// events follow. Times are framework-clock seconds.
+/// </summary>
+internal sealed class EconomyService : IDisposable
+{
+    public const string RootInventoryId = "root";
+    public const long kRefused = -1;
+
+    private readonly object _lock = new();
+    private readonly ModuleStore _store;
+    private readonly Func<long> _clock;
+    private readonly Action<int, long, long, long> _raise;
+    private readonly Dictionary<string, NativeCurrency> _currencyById = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NativeItemInfo> _itemById = new(StringComparer.Ordinal);
+    private readonly List<NativeOwnedItem> _owned = new();
+    private readonly List<(int Event, long A, long B, long C)> _pending = new();
+    private readonly Dictionary<NativeCurrency, CurrencyState> _state = new();
+    private int _xp;
+
+    private sealed class CurrencyState
+    {
+        public long Balance;
+        public long Escrow;
+        public long Stamp;
+        public bool Vip;
+    }
+
+    public EconomyService(ModuleStore store, EconomyCatalogue catalogue, Func<long> clock, Action<int, long, long, long> raise)
+    {
+        _store = store;
+        _clock = clock;
+        _raise = raise;
+        foreach (var def in catalogue.Currencies)
+        {
+            var c = Add(new NativeCurrency(def));
+            Currencies.Add(c);
+            _currencyById[def.Id] = c;
+            foreach (var iap in def.Store) c.Store.Add(Add(new NativeCurrencyIap(iap, c)));
+        }
+        foreach (var def in catalogue.Exchanges)
+        {
+            var given = _currencyById[def.Gives];
+            given.Exchanges.Add(Add(new NativeExchange(def, given, _currencyById[def.Takes])));
+        }
+        foreach (var def in catalogue.Items)
+        {
+            var item = Add(new NativeItemInfo(def, def.PriceCurrency != null ? _currencyById[def.PriceCurrency] : null));
+            Items.Add(item);
+            _itemById[def.Id] = item;
+        }
+        foreach (var def in catalogue.Levels)
+        {
+            var level = Add(new NativeLevel(def));
+            foreach (var b in def.Bonuses)
+                level.Bonuses.Add(Add(new NativeLevelBonus(b, b.Currency != null ? _currencyById[b.Currency] : null, b.Item != null ? _itemById[b.Item] : null)));
+            Levels.Add(level);
+        }
+        foreach (var def in catalogue.Sales) Sales.Add(Add(new NativeFlashSale(def, _itemById[def.Item])));
+        Root = Add(new NativeInventory(RootInventoryId));
+        LoadState();
+        // Time while the game was closed counts now.
+        Regenerate();
+    }
+
+    public List<NativeCurrency> Currencies { get; } = new();
+    public List<NativeItemInfo> Items { get; } = new();
+    public List<NativeLevel> Levels { get; } = new();
+    public List<NativeFlashSale> Sales { get; } = new();
+    public NativeInventory Root { get; }
+
+    private T Add<T>(T obj) where T : EconomyObject
+    {
+        obj.Handle = HandleTable.Add(obj);
+        return obj;
+    }
+
+    public NativeCurrency? Currency(string? id) => id != null && _currencyById.TryGetValue(id, out var c) ? c : null;
+
+    // ---- state on the device
+
+    private void LoadState()
+    {
+        long now = _clock();
+        _store.InTransaction((c, tx) =>
+        {
+            Execute(c, tx, """
+                CREATE TABLE IF NOT EXISTS economy_currency (
+                    id TEXT NOT NULL PRIMARY KEY, balance INTEGER NOT NULL, escrow INTEGER NOT NULL,
+                    stamp INTEGER NOT NULL, vip INTEGER NOT NULL) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS economy_value (name TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS economy_item (
+                    row INTEGER PRIMARY KEY AUTOINCREMENT, item TEXT NOT NULL, inventory TEXT NOT NULL);
+                """);
+            using (var read = Command(c, tx, "SELECT id, balance, escrow, stamp, vip FROM economy_currency;"))
+            using (var r = read.ExecuteReader())
+                while (r.Read())
+                    if (Currency(r.GetString(0)) is { } currency)
+                        _state[currency] = new CurrencyState { Balance = r.GetInt64(1), Escrow = r.GetInt64(2), Stamp = r.GetInt64(3), Vip = r.GetInt64(4) != 0 };
+            foreach (var currency in Currencies)
+            {
+                if (_state.ContainsKey(currency)) continue;
+                var s = new CurrencyState { Balance = currency.Def.Start, Stamp = now };
+                WriteCurrency(c, tx, currency, s);
+                _state[currency] = s;
+            }
+            using (var read = Command(c, tx, "SELECT value FROM economy_value WHERE name = 'xp';"))
+                _xp = read.ExecuteScalar() is long xp ? (int)Math.Clamp(xp, 0, int.MaxValue) : 0;
+            using (var read = Command(c, tx, "SELECT row, item, inventory FROM economy_item ORDER BY row;"))
+            using (var r = read.ExecuteReader())
+                while (r.Read())
+                {
+                    // An item the catalogue no longer has stays stored, in case a later catalogue brings it back.
+                    if (!_itemById.TryGetValue(r.GetString(1), out var info)) continue;
+                    _owned.Add(Add(new NativeOwnedItem(r.GetInt64(0), info, Root)));
+                }
+            return 0;
+        });
+    }
+
+    private static void WriteCurrency(SqliteConnection c, SqliteTransaction tx, NativeCurrency currency, CurrencyState s)
+    {
+        using var cmd = Command(c, tx, """
+            INSERT INTO economy_currency (id, balance, escrow, stamp, vip) VALUES ($id, $balance, $escrow, $stamp, $vip)
+            ON CONFLICT (id) DO UPDATE SET balance = excluded.balance, escrow = excluded.escrow, stamp = excluded.stamp, vip = excluded.vip;
+            """);
+        cmd.Parameters.AddWithValue("$id", currency.Id);
+        cmd.Parameters.AddWithValue("$balance", s.Balance);
+        cmd.Parameters.AddWithValue("$escrow", s.Escrow);
+        cmd.Parameters.AddWithValue("$stamp", s.Stamp);
+        cmd.Parameters.AddWithValue("$vip", s.Vip ? 1 : 0);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static void WriteXP(SqliteConnection c, SqliteTransaction tx, int xp)
+    {
+        using var cmd = Command(c, tx, "INSERT INTO economy_value (name, value) VALUES ('xp', $v) ON CONFLICT (name) DO UPDATE SET value = excluded.value;");
+        cmd.Parameters.AddWithValue("$v", xp);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static long InsertItem(SqliteConnection c, SqliteTransaction tx, NativeItemInfo item, NativeInventory inventory)
+    {
+        using var cmd = Command(c, tx, "INSERT INTO economy_item (item, inventory) VALUES ($item, $inventory) RETURNING row;");
+        cmd.Parameters.AddWithValue("$item", item.Id);
+        cmd.Parameters.AddWithValue("$inventory", inventory.Id);
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    private static void DeleteItem(SqliteConnection c, SqliteTransaction tx, long row)
+    {
+        using var cmd = Command(c, tx, "DELETE FROM economy_item WHERE row = $row;");
+        cmd.Parameters.AddWithValue("$row", row);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// One change: the balances it sets (currency, new balance) and its other writes go in one transaction;
+    /// memory and the balance events follow the commit.
+    /// </summary>
+    private sealed class Change
+    {
+        public readonly List<(NativeCurrency Currency, long Balance)> Balances = new();
+        public Action<SqliteConnection, SqliteTransaction>? Writes;
+        public Action? After;
+
+        public long BalanceOf(EconomyService e, NativeCurrency c)
+        {
+            for (int i = Balances.Count - 1; i >= 0; i--)
+                if (Balances[i].Currency == c) return Balances[i].Balance;
+            return e._state[c].Balance;
+        }
+    }
+
+    private void Commit(Change change)
+    {
+        long now = _clock();
+        var next = new List<(NativeCurrency Currency, CurrencyState State, long Old)>();
+        foreach (var (currency, balance) in change.Balances)
+        {
+            var old = _state[currency];
+            var s = new CurrencyState { Balance = balance, Escrow = old.Escrow, Stamp = old.Stamp, Vip = old.Vip };
+            // A full regenerating currency starts its countdown when it drops below its maximum.
+            if (currency.Def.Regeneration is { } r && old.Balance >= r.Maximum && balance < r.Maximum) s.Stamp = now;
+            next.Add((currency, s, old.Balance));
+        }
+        _store.InTransaction((c, tx) =>
+        {
+            foreach (var (currency, s, _) in next) WriteCurrency(c, tx, currency, s);
+            change.Writes?.Invoke(c, tx);
+            return 0;
+        });
+        foreach (var (currency, s, old) in next)
+        {
+            _state[currency] = s;
+            if (old != s.Balance) _pending.Add(((int)NativeEventId.CurrencyBalanceChange, currency.Handle, old, s.Balance));
+        }
+        change.After?.Invoke();
+    }
+
+    /// <summary>Sends the events of the changes made under the lock, outside it.</summary>
+    private void Flush()
+    {
+        (int, long, long, long)[] events;
+        lock (_lock)
+        {
+            if (_pending.Count == 0) return;
+            events = _pending.ToArray();
+            _pending.Clear();
+        }
+        foreach (var (id, a, b, c) in events) _raise(id, a, b, c);
+    }
+
+    private static void Refuse(string what) => NativeModule.Debug(NativeModule.ErrorLevel.Error, $"Economy: {what}; refused.");
+
+    // ---- currencies
+
+    public long Balance(NativeCurrency c)
+    {
+        lock (_lock) return _state[c].Balance;
+    }
+
+    public long Escrow(NativeCurrency c)
+    {
+        lock (_lock) return _state[c].Escrow;
+    }
+
+    public long DisplayBalance(NativeCurrency c)
+    {
+        lock (_lock)
+        {
+            var s = _state[c];
+            long sum = s.Balance + s.Escrow;
+            return ((s.Balance ^ sum) & (s.Escrow ^ sum)) < 0 ? long.MaxValue : sum;
+        }
+    }
+
+    public bool Vip(NativeCurrency c)
+    {
+        lock (_lock) return _state[c].Vip;
+    }
+
+    public void SetVip(NativeCurrency c, bool enabled)
+    {
+        lock (_lock)
+        {
+            var old = _state[c];
+            if (old.Vip == enabled) return;
+            var s = new CurrencyState { Balance = old.Balance, Escrow = old.Escrow, Stamp = old.Stamp, Vip = enabled };
+            _store.InTransaction((conn, tx) =>
+            {
+                WriteCurrency(conn, tx, c, s);
+                return 0;
+            });
+            _state[c] = s;
+        }
+    }
+
+    public int RegenerationTime(NativeCurrency c)
+    {
+        if (c.Def.Regeneration is not { } r) return 0;
+        return Vip(c) ? r.VipSeconds : r.Seconds;
+    }
+
+    public bool WillRegenerate(NativeCurrency c) => c.Def.Regeneration is { } r && Balance(c) < r.Maximum;
+
+    /// <summary>Whole seconds until the next step; 0 when the currency is full or does not regenerate.</summary>
+    public int NextRegenerateTime(NativeCurrency c)
+    {
+        if (c.Def.Regeneration is not { } r) return 0;
+        lock (_lock)
+        {
+            var s = _state[c];
+            if (s.Balance >= r.Maximum) return 0;
+            int period = s.Vip ? r.VipSeconds : r.Seconds;
+            long elapsed = _clock() - s.Stamp;
+            if (elapsed < 0) return period;
+            return (int)Math.Clamp(period - elapsed, 0, period);
+        }
+    }
+
+    public static int RushPrice(NativeCurrency c, int seconds)
+    {
+        if (seconds <= 0 || c.Def.RushSecondsPerUnit <= 0) return 0;
+        long units = (seconds + (long)c.Def.RushSecondsPerUnit - 1) / c.Def.RushSecondsPerUnit;
+        return (int)Math.Min(int.MaxValue, units * c.Def.RushUnitPrice);
+    }
+
+    public long Award(NativeCurrency c, long amount, bool applyMultiplier)
+    {
+        long result;
+        lock (_lock)
+        {
+            if (amount < 0)
+            {
+                Refuse($"award of {amount} {c.Id}, a negative amount");
+                return kRefused;
+            }
+            long credit = amount;
+            if (applyMultiplier && c.Def.Multiplier != 1f)
+            {
+                double scaled = Math.Floor(amount * (double)c.Def.Multiplier);
+                if (scaled >= long.MaxValue)
+                {
+                    Refuse($"award of {amount} {c.Id} overflows the balance");
+                    return kRefused;
+                }
+                credit = (long)scaled;
+            }
+            long old = _state[c].Balance;
+            if (old > long.MaxValue - credit)
+            {
+                Refuse($"award of {credit} {c.Id} overflows the balance of {old}");
+                return kRefused;
+            }
+            result = old + credit;
+            if (credit != 0) Commit(new Change { Balances = { (c, result) } });
+        }
+        Flush();
+        return result;
+    }
+
+    public long Deduct(NativeCurrency c, long amount)
+    {
+        long result;
+        lock (_lock)
+        {
+            long old = _state[c].Balance;
+            if (amount < 0 || amount > old)
+            {
+                Refuse($"deduction of {amount} {c.Id} from a balance of {old}");
+                return kRefused;
+            }
+            result = old - amount;
+            if (amount != 0) Commit(new Change { Balances = { (c, result) } });
+        }
+        Flush();
+        return result;
+    }
+
+    /// <summary>Adds to (or, negative, takes from) the escrow; the new escrow, or −1 when refused.</summary>
+    public long ChangeEscrow(NativeCurrency c, long amount, bool add)
+    {
+        lock (_lock)
+        {
+            var old = _state[c];
+            if (amount < 0 || (add ? old.Escrow > long.MaxValue - amount : amount > old.Escrow))
+            {
+                Refuse($"{(add ? "escrow of" : "release from escrow of")} {amount} {c.Id} with {old.Escrow} in escrow");
+                return kRefused;
+            }
+            var s = new CurrencyState { Balance = old.Balance, Escrow = add ? old.Escrow + amount : old.Escrow - amount, Stamp = old.Stamp, Vip = old.Vip };
+            _store.InTransaction((conn, tx) =>
+            {
+                WriteCurrency(conn, tx, c, s);
+                return 0;
+            });
+            _state[c] = s;
+            return s.Escrow;
+        }
+    }
+
+    /// <summary>Adds the steps due on the framework clock to every regenerating currency, raising 26 and 25 per step.</summary>
+    public void Regenerate()
+    {
+        lock (_lock)
+        {
+            long now = _clock();
+            foreach (var c in Currencies)
+            {
+                if (c.Def.Regeneration is not { } r) continue;
+                var old = _state[c];
+                if (old.Balance >= r.Maximum) continue;
+                long period = old.Vip ? r.VipSeconds : r.Seconds;
+                long stamp = old.Stamp;
+                long steps = 0;
+                // A clock set back counts nothing: the countdown starts again from now.
+                if (now < stamp) stamp = now;
+                else
+                {
+                    long due = (now - stamp) / period;
+                    long needed = (r.Maximum - old.Balance + r.Amount - 1) / r.Amount;
+                    steps = Math.Min(due, needed);
+                    stamp += steps * period;
+                }
+                if (steps == 0 && stamp == old.Stamp) continue;
+                long balance = Math.Min(r.Maximum, old.Balance + steps * r.Amount);
+                var s = new CurrencyState { Balance = balance, Escrow = old.Escrow, Stamp = balance >= r.Maximum ? now : stamp, Vip = old.Vip };
+                _store.InTransaction((conn, tx) =>
+                {
+                    WriteCurrency(conn, tx, c, s);
+                    return 0;
+                });
+                _state[c] = s;
+                long before = old.Balance;
+                for (long i = 1; i <= steps; i++)
+                {
+                    long after = Math.Min(r.Maximum, old.Balance + i * r.Amount);
+                    _pending.Add(((int)NativeEventId.CurrencyRegenerate, c.Handle, after, 0));
+                    _pending.Add(((int)NativeEventId.CurrencyBalanceChange, c.Handle, before, after));
+                    before = after;
+                }
+            }
+        }
+        Flush();
+    }
+
+    // ---- exchanges
+
+    public bool CanBuy(NativeExchange x)
+    {
+        lock (_lock)
+            return _state[x.Taken].Balance >= x.Def.TakenAmount && _state[x.Given].Balance <= long.MaxValue - x.Def.GivenAmount;
+    }
+
+    /// <summary>Takes and gives in one transaction.</summary>
+    public bool Buy(NativeExchange x)
+    {
+        lock (_lock)
+        {
+            if (!CanBuy(x))
+            {
+                Refuse($"exchange '{x.Id}' with {_state[x.Taken].Balance} {x.Taken.Id}");
+                return false;
+            }
+            Commit(new Change
+            {
+                Balances = { (x.Taken, _state[x.Taken].Balance - x.Def.TakenAmount), (x.Given, _state[x.Given].Balance + x.Def.GivenAmount) },
+            });
+        }
+        Flush();
+        return true;
+    }
+
+    // ---- XP and levels
+
+    public int XP
+    {
+        get { lock (_lock) return _xp; }
+    }
+
+    /// <summary>The index of the level the XP lies in, −1 below the first.</summary>
+    public int LevelIndexOf(int xp)
+    {
+        int found = -1;
+        for (int i = 0; i < Levels.Count && Levels[i].Def.MinimumXP <= xp; i++) found = i;
+        return found;
+    }
+
+    /// <summary>The current level's number (from 1), 0 with no level.</summary>
+    public int CurrentLevel
+    {
+        get { lock (_lock) return LevelIndexOf(_xp) + 1; }
+    }
+
+    public static float XPMultiplier => 1f;
+
+    /// <summary>Credits XP and grants the bonuses of every level crossed, in one transaction; the new XP, or −1 when refused.</summary>
+    public int AwardXP(int amount, bool applyMultiplier)
+    {
+        int result;
+        lock (_lock)
+        {
+            if (amount < 0)
+            {
+                Refuse($"award of {amount} XP, a negative amount");
+                return (int)kRefused;
+            }
+            long credit = applyMultiplier ? (long)Math.Floor(amount * (double)XPMultiplier) : amount;
+            int oldXP = _xp, oldLevel = LevelIndexOf(oldXP);
+            long xp = oldXP + credit;
+            if (xp > int.MaxValue)
+            {
+                Refuse($"award of {credit} XP overflows {oldXP}");
+                return (int)kRefused;
+            }
+            var change = new Change();
+            var granted = new List<NativeItemInfo>();
+            for (int level = oldLevel; ;)
+            {
+                int reached = LevelIndexOf((int)xp);
+                if (reached <= level) break;
+                for (int i = level + 1; i <= reached; i++)
+                    foreach (var bonus in Levels[i].Bonuses)
+                        switch (bonus.Def.Kind)
+                        {
+                            case BonusKind.Currency:
+                                long had = change.BalanceOf(this, bonus.Currency!);
+                                change.Balances.Add((bonus.Currency!, had > long.MaxValue - bonus.Def.Amount ? long.MaxValue : had + bonus.Def.Amount));
+                                break;
+                            case BonusKind.XP:
+                                xp = Math.Min(int.MaxValue, xp + bonus.Def.Amount);
+                                break;
+                            case BonusKind.Item:
+                                granted.Add(bonus.Item!);
+                                break;
+                        }
+                level = reached;
+            }
+            result = (int)xp;
+            var rows = new List<long>();
+            change.Writes = (c, tx) =>
+            {
+                WriteXP(c, tx, result);
+                foreach (var item in granted) rows.Add(InsertItem(c, tx, item, Root));
+            };
+            change.After = () =>
+            {
+                _xp = result;
+                for (int i = 0; i < granted.Count; i++)
+                {
+                    var owned = Add(new NativeOwnedItem(rows[i], granted[i], Root));
+                    _owned.Add(owned);
+                    _pending.Add(((int)NativeEventId.VirtualItemGranted, owned.Handle, 0, 0));
+                }
+                if (result != oldXP) _pending.Add(((int)NativeEventId.XPChange, oldXP, result, 0));
+                int newLevel = LevelIndexOf(result);
+                if (newLevel != oldLevel) _pending.Add(((int)NativeEventId.LevelChange, oldLevel, newLevel, 0));
+            };
+            if (credit != 0) Commit(change);
+        }
+        Flush();
+        return result;
+    }
+
+    // ---- items and flash sales
+
+    public IReadOnlyList<NativeOwnedItem> Owned
+    {
+        get { lock (_lock) return _owned.ToArray(); }
+    }
+
+    private bool Owns(NativeItemInfo item) => _owned.Exists(o => o.Info == item);
+
+    /// <summary>Level and dependency (unless overridden) allow the item, and it is not a single-ownership item already owned.</summary>
+    private bool CanOffer(NativeItemInfo item, bool overrideDependency, bool overwrite)
+    {
+        if (!overrideDependency)
+        {
+            if (LevelIndexOf(_xp) + 1 < item.Def.LevelAvailableAt) return false;
+            if (item.Def.Requires != null && !_owned.Exists(o => o.Info.Id == item.Def.Requires)) return false;
+        }
+        return overwrite || item.Def.MultipleOwnership || !Owns(item);
+    }
+
+    private static bool InWindow(SaleDef s, long now) => (s.From is not { } from || now >= from) && (s.Until is not { } until || now < until);
+
+    public bool CanBeOffered(NativeFlashSale sale, bool overrideDependency)
+    {
+        lock (_lock) return InWindow(sale.Def, _clock()) && CanOffer(sale.Item, overrideDependency, false);
+    }
+
+    public bool CanAfford(NativeFlashSale sale)
+    {
+        lock (_lock) return sale.Item.PriceCurrency is { } c && _state[c].Balance >= sale.Def.Price;
+    }
+
+    /// <summary>The sale of highest priority in its time window whose item can be offered; the first in the file among equals.</summary>
+    public NativeFlashSale? PreferredSale(string? group, bool overrideDependency)
+    {
+        if (group == null) return null;
+        lock (_lock)
+        {
+            long now = _clock();
+            NativeFlashSale? best = null;
+            foreach (var s in Sales)
+                if (s.Def.Group == group && InWindow(s.Def, now) && CanOffer(s.Item, overrideDependency, false)
+                    && (best == null || s.Def.Priority > best.Def.Priority))
+                    best = s;
+            return best;
+        }
+    }
+
+    /// <summary>Charges the sale price and makes the item in the inventory in one transaction; the new item, or null when refused.</summary>
+    public NativeOwnedItem? Buy(NativeFlashSale sale, NativeInventory inventory, bool overwrite, bool overrideDependency)
+    {
+        NativeOwnedItem? made = null;
+        lock (_lock)
+        {
+            var currency = sale.Item.PriceCurrency!;
+            long balance = _state[currency].Balance;
+            if (!InWindow(sale.Def, _clock()) || !CanOffer(sale.Item, overrideDependency, overwrite) || balance < sale.Def.Price)
+            {
+                Refuse($"flash sale '{sale.Id}' (out of its time, not on offer, or {balance} {currency.Id} for {sale.Def.Price})");
+                return null;
+            }
+            var replaced = sale.Item.Def.MultipleOwnership ? [] : _owned.FindAll(o => o.Info == sale.Item);
+            long row = 0;
+            var change = new Change
+            {
+                Writes = (c, tx) =>
+                {
+                    foreach (var old in replaced) DeleteItem(c, tx, old.Row);
+                    row = InsertItem(c, tx, sale.Item, inventory);
+                },
+                After = () =>
+                {
+                    foreach (var old in replaced)
+                    {
+                        _owned.Remove(old);
+                        HandleTable.Release(old.Handle);
+                    }
+                    made = Add(new NativeOwnedItem(row, sale.Item, inventory));
+                    _owned.Add(made);
+                },
+            };
+            if (sale.Def.Price > 0) change.Balances.Add((currency, balance - sale.Def.Price));
+            Commit(change);
+        }
+        Flush();
+        return made;
+    }
+
+    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction tx, string sql)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        return cmd;
+    }
+
+    private static void Execute(SqliteConnection c, SqliteTransaction tx, string sql)
+    {
+        using var cmd = Command(c, tx, sql);
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            IEnumerable<EconomyObject> all = [.. Currencies, .. Currencies.SelectMany(c => c.Exchanges), .. Currencies.SelectMany(c => c.Store),
+                .. Items, .. Levels, .. Levels.SelectMany(l => l.Bonuses), .. Sales, Root, .. _owned];
+            foreach (var o in all) HandleTable.Release(o.Handle);
+            _owned.Clear();
+        }
+    }
+}
+
+/// <summary>The economy's event numbers.</summary>
+internal enum NativeEventId
+{
+    CurrencyBalanceChange = 25,
+    CurrencyRegenerate = 26,
+    VirtualItemGranted = 27,
+    XPChange = 40,
+    LevelChange = 41,
+}
