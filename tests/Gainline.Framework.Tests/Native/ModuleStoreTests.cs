@@ -59,7 +59,10 @@ public sealed class ModuleStoreTests : IDisposable
         }
     }
 
-    private Process StartWriter()
+    private Process StartWriter() => StartChild(StoreWriter.Argument, _folder);
+
+    /// <summary>This test assembly run as a child process in one of its modes (see Program).</summary>
+    internal static Process StartChild(string mode, string folder)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(host) || !File.Exists(host))
@@ -72,8 +75,8 @@ public sealed class ModuleStoreTests : IDisposable
         };
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(typeof(StoreWriter).Assembly.Location);
-        start.ArgumentList.Add(StoreWriter.Argument);
-        start.ArgumentList.Add(_folder);
+        start.ArgumentList.Add(mode);
+        start.ArgumentList.Add(folder);
         return Process.Start(start)!;
     }
 

@@ -1,0 +1,38 @@
+using Gainline.Platform.Native;
+using Gainline.Platform.Native.Economy;
+
+namespace Gainline.Framework.Tests.Economy;
+
+/// <summary>Exchanges 3 Cash for 5 Pucks for ever in a process of its own, so that a test can kill it mid-exchange.</summary>
+internal static class Exchanger
+{
+    public const string Argument = "--economy-exchanger";
+    public const long kStartCash = 1_000_000_000;
+
+    public static EconomyCatalogue Catalogue() => EconomyCatalogue.Parse(
+        $$"""{"currencies": [{"id": "Cash", "start": {{kStartCash}}}, {"id": "Pucks"}], "exchanges": [{"id": "Swap", "gives": "Pucks", "givenAmount": 5, "takes": "Cash", "takenAmount": 3}]}""",
+        null, null, null);
+
+    public static EconomyService Open(ModuleStore store) => new(store, Catalogue(), () => 0, (_, _, _, _) => { });
+
+    public static int Run(string folder)
+    {
+        using var store = ModuleStore.Open(folder);
+        using var economy = Open(store);
+        var swap = economy.Currency("Pucks")!.Exchanges[0];
+        bool announced = false;
+        // Never outlives a test that lost track of it.
+        var deadline = DateTime.UtcNow.AddMinutes(2);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (!economy.Buy(swap)) return 3;
+            if (!announced)
+            {
+                Console.Out.WriteLine("ready");
+                Console.Out.Flush();
+                announced = true;
+            }
+        }
+        return 1;
+    }
+}
