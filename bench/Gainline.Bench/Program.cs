@@ -23,6 +23,7 @@ public static class Program
         ["match-window"] = () => MatchWindowBench.Run(frames: 600),
         ["ui"] = () => UiBench.Run(frames: 2000),
         ["controls"] = () => ControlsBench.Run(frames: 5000),
+        ["economy"] = () => EconomyBench.Run(reads: 100000),
         ["match-union"] = () => MatchBench.Run(league: false, MatchBench.SeedFromEnvironment()),
         ["match-league"] = () => MatchBench.Run(league: true, MatchBench.SeedFromEnvironment()),
         ["match-user"] = () => UserMatchBench.Run(MatchBench.SeedFromEnvironment()),

@@ -15,7 +15,7 @@ public sealed class CommandLine
         "  --simulate         play an AI-against-AI match headless to full time and print its result and statistics as JSON\n" +
         "  --rules R          union (default) or league\n" +
         "  --screenshot FILE  save the window's content as PNG after the frames and exit\n" +
-        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; controls: the match's touch controls; TestMenu: the test match menu, opened when no scene, screenshot or simulation is asked for; TestMatch: the test match under way, shot when a screenshot names no scene)";
+        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; economy-debug: balances, XP, exchanges and flash sales; controls: the match's touch controls; TestMenu: the test match menu, opened when no scene, screenshot or simulation is asked for; TestMatch: the test match under way, shot when a screenshot names no scene)";
 
     public string DataPath { get; private set; } = "";
     public bool DataPathGiven { get; private set; }

@@ -33,6 +33,7 @@ public static class Program
         // The window is the device: its mouse and touch points feed the touch library the match controls read.
         Gainline.Platform.Touch.QuorinTouchLibrary.Bind();
         DerirIvav.UIGallery.Register();
+        DerirIvav.EconomyDebug.Register();
         DerirIvav.TestMenuScene.Register();
         QuorinGameControls.ControlsScene.Register();
         // Until the front end exists, the test match menu is the front door; a screenshot shows the test match under way.
