@@ -3,7 +3,8 @@ using Gainline.Platform.Native;
 
 namespace Gainline.Framework.Tests.Economy;
 
-public sealed class ExchangeKillTests : IDisposable
+/// <summary>Economy checks that need a process of their own: killed mid-change, or with nothing touched yet.</summary>
+public sealed class EconomyChildProcessTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("nimbara-exchange-").FullName;
 
@@ -44,5 +45,14 @@ public sealed class ExchangeKillTests : IDisposable
             Assert.True(taken / 3 > lastCount, $"{taken / 3} exchanges after {lastCount}");
             lastCount = taken / 3;
         }
+    }
+
+    [Fact]
+    public async Task OwnListenerIsDeafUntilTheEventsFacadeIsUsed()
+    {
+        using var child = ModuleStoreTests.StartChild(DeafListener.Argument, _folder);
+        var exited = child.WaitForExitAsync();
+        await exited.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(child.ExitCode == 0, $"exit code {child.ExitCode}: {await child.StandardError.ReadToEndAsync()}");
     }
 }
