@@ -40,7 +40,11 @@ internal sealed partial class NativeModule
     private EconomyService StartEconomy(EconomyCatalogue catalogue)
     {
         var economy = new EconomyService(Store, catalogue, NimbaraNative.timing_getCurrentTime, (id, a, b, c) => Raise(id, a, b, c));
-        AddTicker(_ => economy.Regenerate());
+        AddTicker(_ =>
+        {
+            economy.Regenerate();
+            economy.Deliver();
+        });
         return economy;
     }
 

@@ -18,7 +18,28 @@ internal sealed record BonusDef(BonusKind Kind, string? Currency, int Amount, st
 /// <summary>A level spanning <see cref="MinimumXP"/> up to, not including, <see cref="MaximumXP"/>; numbered from 1.</summary>
 internal sealed record LevelDef(string Id, int Number, int MinimumXP, int MaximumXP, IReadOnlyList<BonusDef> Bonuses);
 
-internal sealed record ItemDef(string Id, string Group, string? PriceCurrency, int Price, int LevelAvailableAt, bool MultipleOwnership, string? Requires);
+/// <summary>
+/// An item definition. A variable price lies in <see cref="PriceMinimum"/>..<see cref="Price"/>; a consumable's life is
+/// counted in its <see cref="ConsumptionUnits"/> ("_Minutes_": seconds of being equipped).
+/// </summary>
+internal sealed record ItemDef(string Id, string Group, string? PriceCurrency, int Price, int LevelAvailableAt, bool MultipleOwnership, string? Requires)
+{
+    public int? PriceMinimum { get; init; }
+    public string? RushCurrency { get; init; }
+    public int DeliverySeconds { get; init; }
+    public string? ConsumptionUnits { get; init; }
+    public int ConsumableLife { get; init; }
+    public bool OnSale { get; init; }
+    public int SlotCount { get; init; } = 1;
+    public float XPMultiplier { get; init; } = 1f;
+    public int[]? PerformanceData { get; init; }
+    public IReadOnlyDictionary<string, float> CurrencyMultipliers { get; init; } = new Dictionary<string, float>();
+    public IReadOnlyDictionary<string, int> CurrencyBonuses { get; init; } = new Dictionary<string, int>();
+    public IReadOnlyList<string> Store { get; init; } = [];
+
+    public bool IsConsumable => ConsumptionUnits != null;
+    public bool IsVariablePrice => PriceMinimum != null;
+}
 
 /// <summary>A sale of one item in a group; <see cref="From"/> and <see cref="Until"/> are framework-clock seconds, null for open.</summary>
 internal sealed record SaleDef(string Id, string Group, string Item, int Price, float Discount, int Priority, long? From, long? Until);
@@ -188,16 +209,83 @@ internal sealed class EconomyCatalogue
             var group = Text(e, "group") ?? throw new InvalidDataException("has no group");
             string? currency = null;
             int price = 0;
+            int? minimum = null;
             if (e.TryGetProperty("price", out var p))
             {
                 if (p.ValueKind != JsonValueKind.Object) return "has a price that is not an object";
                 currency = Text(p, "currency");
                 if (Currency(currency) == null) return $"is priced in a currency the catalogue lacks ('{currency}')";
-                price = Int(p, "amount", 0);
+                if (p.TryGetProperty("minimum", out _))
+                {
+                    minimum = Int(p, "minimum", 0);
+                    price = Int(p, "maximum", -1);
+                    if (minimum < 0 || price < minimum) return "has a variable price without 0 <= minimum <= maximum";
+                }
+                else price = Int(p, "amount", 0);
                 if (price < 0) return "has a negative price";
             }
+            var rush = Text(e, "rushCurrency");
+            if (rush != null && Currency(rush) == null) return $"is rushed in a currency the catalogue lacks ('{rush}')";
+            int delivery = Int(e, "deliverySeconds", 0);
+            if (delivery < 0) return "has a negative delivery time";
+            string? units = null;
+            int life = 0;
+            if (e.TryGetProperty("consumable", out var cons))
+            {
+                if (cons.ValueKind != JsonValueKind.Object) return "has a consumable life that is not an object";
+                units = Text(cons, "units");
+                life = Int(cons, "life", 0);
+                if (string.IsNullOrEmpty(units) || life <= 0) return "has a consumable life without units and a positive life";
+            }
+            int slots = Int(e, "slotCount", 1);
+            if (slots < 0) return "has a negative slot count";
+            float xp = (float)Double(e, "xpMultiplier", 1);
+            if (!(xp > 0) || float.IsInfinity(xp)) return "has an XP multiplier that is not positive";
+            int[]? performance = null;
+            if (e.TryGetProperty("performance", out var perf))
+            {
+                if (perf.ValueKind != JsonValueKind.Array || perf.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out _)))
+                    return "has performance data that is not an array of whole 32-bit numbers";
+                performance = perf.EnumerateArray().Select(v => v.GetInt32()).ToArray();
+            }
+            var multipliers = new Dictionary<string, float>(StringComparer.Ordinal);
+            var bonuses = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var (member, table) in new[] { ("currencyMultipliers", 0), ("currencyBonuses", 1) })
+            {
+                if (!e.TryGetProperty(member, out var m)) continue;
+                if (m.ValueKind != JsonValueKind.Object) return $"has {member} that are not an object";
+                foreach (var entry in m.EnumerateObject())
+                {
+                    if (Currency(entry.Name) == null) return $"has {member} of a currency the catalogue lacks ('{entry.Name}')";
+                    if (entry.Value.ValueKind != JsonValueKind.Number) return $"has {member} that are not numbers";
+                    if (table == 0) multipliers[entry.Name] = (float)entry.Value.GetDouble();
+                    else if (entry.Value.TryGetInt32(out var b)) bonuses[entry.Name] = b;
+                    else return $"has {member} that are not whole 32-bit numbers";
+                }
+            }
+            var store = new List<string>();
+            if (e.TryGetProperty("store", out var st))
+            {
+                if (st.ValueKind != JsonValueKind.Array || st.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(x.GetString())))
+                    return "has a store list that is not an array of IDs";
+                store.AddRange(st.EnumerateArray().Select(x => x.GetString()!));
+            }
             var requires = e.TryGetProperty("requires", out var rq) && rq.ValueKind != JsonValueKind.Null ? Text(e, "requires") : null;
-            Items.Add(new ItemDef(id, group, currency, price, Int(e, "levelAvailableAt", 0), Bool(e, "multipleOwnership", false), requires));
+            Items.Add(new ItemDef(id, group, currency, price, Int(e, "levelAvailableAt", 0), Bool(e, "multipleOwnership", false), requires)
+            {
+                PriceMinimum = minimum,
+                RushCurrency = rush,
+                DeliverySeconds = delivery,
+                ConsumptionUnits = units,
+                ConsumableLife = life,
+                OnSale = Bool(e, "onSale", false),
+                SlotCount = slots,
+                XPMultiplier = xp,
+                PerformanceData = performance,
+                CurrencyMultipliers = multipliers,
+                CurrencyBonuses = bonuses,
+                Store = store,
+            });
             return null;
         });
         // Dependencies may name later items, so they are checked once all are in.

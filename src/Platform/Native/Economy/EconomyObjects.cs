@@ -64,11 +64,50 @@ internal sealed class NativeLevelBonus(BonusDef def, NativeCurrency? currency, N
     public override NativeClassType ClassType => NativeClassType.EconomyLevelBonus;
 }
 
-internal sealed class NativeItemInfo(ItemDef def, NativeCurrency? priceCurrency) : EconomyObject(def.Id)
+internal sealed unsafe class NativeItemInfo(ItemDef def, NativeCurrency? priceCurrency) : EconomyObject(def.Id)
 {
+    private nint _groupText, _unitsText, _performance;
+
     public ItemDef Def { get; } = def;
     public NativeCurrency? PriceCurrency { get; } = priceCurrency;
+    public List<NativeItemIap> Store { get; } = new();
     public override NativeClassType ClassType => NativeClassType.EconomyVirtualItemInfo;
+
+    public nint GroupText => _groupText != 0 ? _groupText : _groupText = UnmanagedBuffers.Utf8(Def.Group);
+    public nint UnitsText => _unitsText != 0 || Def.ConsumptionUnits == null ? _unitsText : _unitsText = UnmanagedBuffers.Utf8(Def.ConsumptionUnits);
+
+    /// <summary>The performance values as 32-bit integers the caller borrows; 0 when there are none.</summary>
+    public nint PerformanceBuffer
+    {
+        get
+        {
+            if (_performance != 0 || Def.PerformanceData is not { } data) return _performance;
+            _performance = UnmanagedBuffers.Allocate(data.Length * sizeof(int));
+            data.CopyTo(new Span<int>((void*)_performance, data.Length));
+            return _performance;
+        }
+    }
+
+    public override void Free()
+    {
+        base.Free();
+        foreach (var p in new[] { Interlocked.Exchange(ref _groupText, 0), Interlocked.Exchange(ref _unitsText, 0), Interlocked.Exchange(ref _performance, 0) })
+            if (p != 0) UnmanagedBuffers.Free(p);
+    }
+}
+
+/// <summary>A real-money store entry that grants an item.</summary>
+internal sealed class NativeItemIap(string id, NativeItemInfo item) : EconomyObject(id)
+{
+    public NativeItemInfo Item { get; } = item;
+    public override NativeClassType ClassType => NativeClassType.EconomyInAppPurchase;
+}
+
+/// <summary>The definitions that share an item group ID, in catalogue order.</summary>
+internal sealed class NativeItemGroup(string id) : EconomyObject(id)
+{
+    public List<NativeItemInfo> Items { get; } = new();
+    public override NativeClassType ClassType => NativeClassType.Object;
 }
 
 internal sealed class NativeFlashSale(SaleDef def, NativeItemInfo item) : EconomyObject(def.Id)
@@ -101,11 +140,16 @@ internal sealed class NativeInventory(string id) : EconomyObject(id)
     public override NativeClassType ClassType => NativeClassType.EconomyInventory;
 }
 
-/// <summary>An item the player owns, by its row in the store.</summary>
+/// <summary>An item the player owns, by its row in the store; its state changes only after a commit.</summary>
 internal sealed class NativeOwnedItem(long row, NativeItemInfo info, NativeInventory inventory) : EconomyObject(info.Id)
 {
     public long Row { get; } = row;
     public NativeItemInfo Info { get; } = info;
     public NativeInventory Inventory { get; } = inventory;
+    /// <summary>Framework-clock seconds at which the delivery completes.</summary>
+    public long ReadyAt { get; set; }
+    public bool Delivered { get; set; }
+    /// <summary>What is left of a consumable's life, in its units.</summary>
+    public int Life { get; set; }
     public override NativeClassType ClassType => NativeClassType.EconomyVirtualItem;
 }

@@ -53,6 +53,13 @@ internal sealed class EconomyService : IDisposable
             var item = Add(new NativeItemInfo(def, def.PriceCurrency != null ? _currencyById[def.PriceCurrency] : null));
             Items.Add(item);
             _itemById[def.Id] = item;
+            foreach (var iap in def.Store) item.Store.Add(Add(new NativeItemIap(iap, item)));
+            if (Group(def.Group) is not { } group)
+            {
+                group = Add(new NativeItemGroup(def.Group));
+                Groups.Add(group);
+            }
+            group.Items.Add(item);
         }
         foreach (var def in catalogue.Levels)
         {
@@ -66,6 +73,7 @@ internal sealed class EconomyService : IDisposable
         LoadState();
         // Time while the game was closed counts now.
         Regenerate();
+        Deliver();
     }
 
     public List<NativeCurrency> Currencies { get; } = new();
@@ -80,7 +88,13 @@ internal sealed class EconomyService : IDisposable
         return obj;
     }
 
+    public List<NativeItemGroup> Groups { get; } = new();
+
     public NativeCurrency? Currency(string? id) => id != null && _currencyById.TryGetValue(id, out var c) ? c : null;
+
+    public NativeItemInfo? Item(string? id) => id != null && _itemById.TryGetValue(id, out var i) ? i : null;
+
+    public NativeItemGroup? Group(string? id) => id == null ? null : Groups.Find(g => g.Id == id);
 
     // ---- state on the device
 
@@ -95,7 +109,8 @@ internal sealed class EconomyService : IDisposable
                     stamp INTEGER NOT NULL, vip INTEGER NOT NULL) WITHOUT ROWID;
                 CREATE TABLE IF NOT EXISTS economy_value (name TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
                 CREATE TABLE IF NOT EXISTS economy_item (
-                    row INTEGER PRIMARY KEY AUTOINCREMENT, item TEXT NOT NULL, inventory TEXT NOT NULL);
+                    row INTEGER PRIMARY KEY AUTOINCREMENT, item TEXT NOT NULL, inventory TEXT NOT NULL,
+                    ready_at INTEGER NOT NULL, delivered INTEGER NOT NULL, life INTEGER NOT NULL);
                 """);
             using (var read = Command(c, tx, "SELECT id, balance, escrow, stamp, vip FROM economy_currency;"))
             using (var r = read.ExecuteReader())
@@ -111,13 +126,13 @@ internal sealed class EconomyService : IDisposable
             }
             using (var read = Command(c, tx, "SELECT value FROM economy_value WHERE name = 'xp';"))
                 _xp = read.ExecuteScalar() is long xp ? (int)Math.Clamp(xp, 0, int.MaxValue) : 0;
-            using (var read = Command(c, tx, "SELECT row, item, inventory FROM economy_item ORDER BY row;"))
+            using (var read = Command(c, tx, "SELECT row, item, inventory, ready_at, delivered, life FROM economy_item ORDER BY row;"))
             using (var r = read.ExecuteReader())
                 while (r.Read())
                 {
                     // An item the catalogue no longer has stays stored, in case a later catalogue brings it back.
                     if (!_itemById.TryGetValue(r.GetString(1), out var info)) continue;
-                    _owned.Add(Add(new NativeOwnedItem(r.GetInt64(0), info, Root)));
+                    _owned.Add(Add(new NativeOwnedItem(r.GetInt64(0), info, Root) { ReadyAt = r.GetInt64(3), Delivered = r.GetInt64(4) != 0, Life = (int)r.GetInt64(5) }));
                 }
             return 0;
         });
@@ -144,12 +159,33 @@ internal sealed class EconomyService : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private static long InsertItem(SqliteConnection c, SqliteTransaction tx, NativeItemInfo item, NativeInventory inventory)
+    /// <summary>Stores a new item and gives its object, which joins memory only after the commit (<see cref="Adopt"/>).</summary>
+    private NativeOwnedItem InsertItem(SqliteConnection c, SqliteTransaction tx, NativeItemInfo item, NativeInventory inventory)
     {
-        using var cmd = Command(c, tx, "INSERT INTO economy_item (item, inventory) VALUES ($item, $inventory) RETURNING row;");
+        long readyAt = _clock() + item.Def.DeliverySeconds;
+        bool delivered = item.Def.DeliverySeconds == 0;
+        int life = item.Def.ConsumableLife;
+        using var cmd = Command(c, tx,
+            "INSERT INTO economy_item (item, inventory, ready_at, delivered, life) VALUES ($item, $inventory, $ready, $delivered, $life) RETURNING row;");
         cmd.Parameters.AddWithValue("$item", item.Id);
         cmd.Parameters.AddWithValue("$inventory", inventory.Id);
-        return (long)cmd.ExecuteScalar()!;
+        cmd.Parameters.AddWithValue("$ready", readyAt);
+        cmd.Parameters.AddWithValue("$delivered", delivered ? 1 : 0);
+        cmd.Parameters.AddWithValue("$life", life);
+        return new NativeOwnedItem((long)cmd.ExecuteScalar()!, item, inventory) { ReadyAt = readyAt, Delivered = delivered, Life = life };
+    }
+
+    private static void MarkDelivered(SqliteConnection c, SqliteTransaction tx, NativeOwnedItem item)
+    {
+        using var cmd = Command(c, tx, "UPDATE economy_item SET delivered = 1 WHERE row = $row;");
+        cmd.Parameters.AddWithValue("$row", item.Row);
+        cmd.ExecuteNonQuery();
+    }
+
+    private void Adopt(NativeOwnedItem item)
+    {
+        Add(item);
+        _owned.Add(item);
     }
 
     private static void DeleteItem(SqliteConnection c, SqliteTransaction tx, long row)
@@ -503,19 +539,18 @@ internal sealed class EconomyService : IDisposable
                 level = reached;
             }
             result = (int)xp;
-            var rows = new List<long>();
+            var made = new List<NativeOwnedItem>();
             change.Writes = (c, tx) =>
             {
                 WriteXP(c, tx, result);
-                foreach (var item in granted) rows.Add(InsertItem(c, tx, item, Root));
+                foreach (var item in granted) made.Add(InsertItem(c, tx, item, Root));
             };
             change.After = () =>
             {
                 _xp = result;
-                for (int i = 0; i < granted.Count; i++)
+                foreach (var owned in made)
                 {
-                    var owned = Add(new NativeOwnedItem(rows[i], granted[i], Root));
-                    _owned.Add(owned);
+                    Adopt(owned);
                     _pending.Add(((int)NativeEventId.VirtualItemGranted, owned.Handle, 0, 0));
                 }
                 if (result != oldXP) _pending.Add(((int)NativeEventId.XPChange, oldXP, result, 0));
@@ -579,24 +614,47 @@ internal sealed class EconomyService : IDisposable
     /// <summary>Charges the sale price and makes the item in the inventory in one transaction; the new item, or null when refused.</summary>
     public NativeOwnedItem? Buy(NativeFlashSale sale, NativeInventory inventory, bool overwrite, bool overrideDependency)
     {
+        lock (_lock)
+        {
+            if (!InWindow(sale.Def, _clock()))
+            {
+                Refuse($"flash sale '{sale.Id}' out of its time");
+                return null;
+            }
+        }
+        return Acquire(sale.Item, inventory, sale.Def.Price, overwrite, overrideDependency, $"flash sale '{sale.Id}'");
+    }
+
+    /// <summary>Whether <see cref="Acquire"/> would take the item at its price now.</summary>
+    public bool CanBuy(NativeItemInfo item)
+    {
+        lock (_lock)
+            return CanOffer(item, false, false) && (item.PriceCurrency is not { } c || _state[c].Balance >= item.Def.Price);
+    }
+
+    /// <summary>
+    /// Charges <paramref name="price"/> (nothing for a gift: null) and makes the item in one transaction; an owned
+    /// single-ownership item is replaced with <paramref name="overwrite"/>, else refused. The new item, or null.
+    /// </summary>
+    public NativeOwnedItem? Acquire(NativeItemInfo item, NativeInventory inventory, int? price, bool overwrite, bool overrideDependency, string what)
+    {
         NativeOwnedItem? made = null;
         lock (_lock)
         {
-            var currency = sale.Item.PriceCurrency!;
-            long balance = _state[currency].Balance;
-            if (!InWindow(sale.Def, _clock()) || !CanOffer(sale.Item, overrideDependency, overwrite) || balance < sale.Def.Price)
+            var currency = price > 0 ? item.PriceCurrency : null;
+            long balance = currency != null ? _state[currency].Balance : 0;
+            if (!CanOffer(item, overrideDependency, overwrite) || (currency != null && balance < price))
             {
-                Refuse($"flash sale '{sale.Id}' (out of its time, not on offer, or {balance} {currency.Id} for {sale.Def.Price})");
+                Refuse($"{what} of '{item.Id}' (level, dependency or ownership, or {balance} {currency?.Id} for {price})");
                 return null;
             }
-            var replaced = sale.Item.Def.MultipleOwnership ? [] : _owned.FindAll(o => o.Info == sale.Item);
-            long row = 0;
+            var replaced = item.Def.MultipleOwnership ? [] : _owned.FindAll(o => o.Info == item);
             var change = new Change
             {
                 Writes = (c, tx) =>
                 {
                     foreach (var old in replaced) DeleteItem(c, tx, old.Row);
-                    row = InsertItem(c, tx, sale.Item, inventory);
+                    made = InsertItem(c, tx, item, inventory);
                 },
                 After = () =>
                 {
@@ -605,15 +663,99 @@ internal sealed class EconomyService : IDisposable
                         _owned.Remove(old);
                         HandleTable.Release(old.Handle);
                     }
-                    made = Add(new NativeOwnedItem(row, sale.Item, inventory));
-                    _owned.Add(made);
+                    Adopt(made!);
                 },
             };
-            if (sale.Def.Price > 0) change.Balances.Add((currency, balance - sale.Def.Price));
+            if (currency != null) change.Balances.Add((currency, balance - price!.Value));
             Commit(change);
         }
         Flush();
         return made;
+    }
+
+    // ---- delivery
+
+    public int RemainingDeliveryTime(NativeOwnedItem item)
+    {
+        lock (_lock) return item.Delivered ? 0 : (int)Math.Clamp(item.ReadyAt - _clock(), 0, int.MaxValue);
+    }
+
+    public bool IsDelivered(NativeOwnedItem item)
+    {
+        lock (_lock) return item.Delivered;
+    }
+
+    public int Life(NativeOwnedItem item)
+    {
+        lock (_lock) return item.Life;
+    }
+
+    /// <summary>Delivers, in one transaction, every item whose time has come; event 31 for each.</summary>
+    public void Deliver()
+    {
+        lock (_lock)
+        {
+            long now = _clock();
+            List<NativeOwnedItem>? due = null;
+            foreach (var o in _owned)
+                if (!o.Delivered && o.ReadyAt <= now) (due ??= new()).Add(o);
+            if (due == null) return;
+            Commit(new Change
+            {
+                Writes = (c, tx) => due.ForEach(o => MarkDelivered(c, tx, o)),
+                After = () => due.ForEach(SetDelivered),
+            });
+        }
+        Flush();
+    }
+
+    private void SetDelivered(NativeOwnedItem o)
+    {
+        o.Delivered = true;
+        _pending.Add(((int)NativeEventId.VirtualItemDelivered, o.Handle, 0, 0));
+    }
+
+    private (NativeCurrency Currency, int Price)? RushCost(NativeOwnedItem item)
+    {
+        if (item.Delivered || _owned.IndexOf(item) < 0 || Currency(item.Info.Def.RushCurrency) is not { } c) return null;
+        return (c, RushPrice(c, (int)Math.Clamp(item.ReadyAt - _clock(), 0, int.MaxValue)));
+    }
+
+    public bool CanRushBuy(NativeOwnedItem item)
+    {
+        lock (_lock) return RushCost(item) is { } cost && _state[cost.Currency].Balance >= cost.Price;
+    }
+
+    /// <summary>Charges the rush price of the remaining time and delivers, in one transaction.</summary>
+    public bool RushBuy(NativeOwnedItem item)
+    {
+        lock (_lock)
+        {
+            if (RushCost(item) is not { } cost || _state[cost.Currency].Balance < cost.Price)
+            {
+                Refuse($"rush of '{item.Id}'");
+                return false;
+            }
+            Commit(new Change
+            {
+                Balances = { (cost.Currency, _state[cost.Currency].Balance - cost.Price) },
+                Writes = (c, tx) => MarkDelivered(c, tx, item),
+                After = () => SetDelivered(item),
+            });
+        }
+        Flush();
+        return true;
+    }
+
+    /// <summary>Delivers at once and free.</summary>
+    public void ForceDelivery(NativeOwnedItem item)
+    {
+        lock (_lock)
+        {
+            if (item.Delivered || _owned.IndexOf(item) < 0) return;
+            Commit(new Change { Writes = (c, tx) => MarkDelivered(c, tx, item), After = () => SetDelivered(item) });
+        }
+        Flush();
     }
 
     private static SqliteCommand Command(SqliteConnection c, SqliteTransaction tx, string sql)
@@ -635,7 +777,7 @@ internal sealed class EconomyService : IDisposable
         lock (_lock)
         {
             IEnumerable<EconomyObject> all = [.. Currencies, .. Currencies.SelectMany(c => c.Exchanges), .. Currencies.SelectMany(c => c.Store),
-                .. Items, .. Levels, .. Levels.SelectMany(l => l.Bonuses), .. Sales, Root, .. _owned];
+                .. Items, .. Items.SelectMany(i => i.Store), .. Groups, .. Levels, .. Levels.SelectMany(l => l.Bonuses), .. Sales, Root, .. _owned];
             foreach (var o in all) HandleTable.Release(o.Handle);
             _owned.Clear();
         }
@@ -648,6 +790,7 @@ internal enum NativeEventId
     CurrencyBalanceChange = 25,
     CurrencyRegenerate = 26,
     VirtualItemGranted = 27,
+    VirtualItemDelivered = 31,
     XPChange = 40,
     LevelChange = 41,
 }

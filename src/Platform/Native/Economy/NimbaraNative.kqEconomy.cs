@@ -208,31 +208,4 @@ public static unsafe partial class NimbaraNative
         *newItem = item?.Handle ?? 0;
         return Bool(item != null);
     }
-
-    // ---- the item and inventory entries the above need
-
-    public static nint kqEconomyVirtualItemInfo_getID(nint obj) => Object<NativeItemInfo>(nameof(kqEconomyVirtualItemInfo_getID), obj, out _)?.IdText ?? 0;
-
-    public static nint kqEconomyVirtualItemInfo_getPurchaseCurrency(nint obj) =>
-        Object<NativeItemInfo>(nameof(kqEconomyVirtualItemInfo_getPurchaseCurrency), obj, out _)?.PriceCurrency?.Handle ?? 0;
-
-    public static int kqEconomyVirtualItemInfo_isVariablePrice(nint obj) => 0;
-
-    public static int kqEconomyVirtualItemInfo_getPurchaseCurrencyAmount(nint obj) =>
-        Object<NativeItemInfo>(nameof(kqEconomyVirtualItemInfo_getPurchaseCurrencyAmount), obj, out _)?.Def.Price ?? 0;
-
-    public static int kqEconomyVirtualItemInfo_getPurchaseCurrencyAmountVariableMin(nint obj) =>
-        Object<NativeItemInfo>(nameof(kqEconomyVirtualItemInfo_getPurchaseCurrencyAmountVariableMin), obj, out _)?.Def.Price ?? 0;
-
-    public static int kqEconomyVirtualItemInfo_getPurchaseCurrencyAmountVariableMax(nint obj) =>
-        Object<NativeItemInfo>(nameof(kqEconomyVirtualItemInfo_getPurchaseCurrencyAmountVariableMax), obj, out _)?.Def.Price ?? 0;
-
-    public static nint kqEconomyVirtualItem_getInfo(nint obj) => Object<NativeOwnedItem>(nameof(kqEconomyVirtualItem_getInfo), obj, out _)?.Info.Handle ?? 0;
-
-    public static nint kqEconomyVirtualItem_getInventory(nint obj) =>
-        Object<NativeOwnedItem>(nameof(kqEconomyVirtualItem_getInventory), obj, out _)?.Inventory.Handle ?? 0;
-
-    public static nint kqEconomyInventory_getRootInventory() => Economy(nameof(kqEconomyInventory_getRootInventory))?.Root.Handle ?? 0;
-
-    public static nint kqEconomyInventory_getID(nint obj) => Object<NativeInventory>(nameof(kqEconomyInventory_getID), obj, out _)?.IdText ?? 0;
 }

@@ -29,16 +29,8 @@ public static class CurrencyCollection
         TryGetCurrency(id) ?? throw new ArgumentException(string.Format("Object with ID {0} was not found.", id), nameof(id));
 
     /// <summary>The currency of that ID, or null when the catalogue lacks it (nothing is kept, so a later call asks again).</summary>
-    public static Currency? TryGetCurrency(string? id)
-    {
-        if (id == null) return null;
-        if (DictionaryCache.TryGetCachedObject(id, out var cached) && cached != null) return cached;
-        nint handle;
-        using (var utf8 = new NativeUTF8String(id)) handle = NimbaraNative.kqEconomyCurrency_getCurrencyByID(utf8);
-        var currency = GetOrSetCurrency(handle);
-        if (currency != null) DictionaryCache.SetCachedObject(id, currency);
-        return currency;
-    }
+    public static Currency? TryGetCurrency(string? id) =>
+        EconomyFacade.FindByID(DictionaryCache, id, NimbaraNative.kqEconomyCurrency_getCurrencyByID, GetOrSetCurrency);
 
     public static IEnumerable<Currency?> Currencies => Sequence.Of(() => CurrencyCount, GetCurrency);
 

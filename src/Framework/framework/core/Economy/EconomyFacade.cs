@@ -1,3 +1,6 @@
+using Nimbara.Helpers;
+using Nimbara.Types;
+
 namespace Nimbara.Economy;
 
 /// <summary>What the economy facades share: their set-up hook and their lazy sequences.</summary>
@@ -12,6 +15,21 @@ internal static class EconomyFacade
         PluginInterface.SetUpCompleted += action;
         if (PluginInterface.IsSetUp) action();
         else PluginInterface.EnsureSetup();
+    }
+
+    /// <summary>
+    /// The wrapper of a text ID: from the cache, else from the module's lookup through <paramref name="wrap"/>, kept
+    /// under the ID. Null (nothing kept) when the catalogue lacks it, so a later call asks again.
+    /// </summary>
+    public static T? FindByID<T>(ObjectStringDictionaryCache<T> cache, string? id, Func<nint, nint> lookup, Func<nint, T?> wrap) where T : BaseObject
+    {
+        if (id == null) return null;
+        if (cache.TryGetCachedObject(id, out var cached) && cached != null) return cached;
+        nint handle;
+        using (var utf8 = new NativeUTF8String(id)) handle = lookup(utf8);
+        var found = wrap(handle);
+        if (found != null) cache.SetCachedObject(id, found);
+        return found;
     }
 }
 
