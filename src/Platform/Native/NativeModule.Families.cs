@@ -44,6 +44,7 @@ internal sealed partial class NativeModule
         {
             economy.Regenerate();
             economy.Deliver();
+            economy.ConsumeTimed();
         });
         return economy;
     }

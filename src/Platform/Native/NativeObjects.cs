@@ -23,6 +23,7 @@ internal enum NativeClassType
     EconomyVirtualItem = 15,
     EconomyInventory = 16,
     EconomyFlashSaleInfo = 17,
+    EconomyInventorySlot = 18,
 }
 
 /// <summary>An object living in the handle table.</summary>

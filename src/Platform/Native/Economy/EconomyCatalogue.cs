@@ -37,9 +37,17 @@ internal sealed record ItemDef(string Id, string Group, string? PriceCurrency, i
     public IReadOnlyDictionary<string, int> CurrencyBonuses { get; init; } = new Dictionary<string, int>();
     public IReadOnlyList<string> Store { get; init; } = [];
 
+    /// <summary>A life that runs down in seconds while the item is equipped.</summary>
+    public const string kMinutesUnits = "_Minutes_";
+
     public bool IsConsumable => ConsumptionUnits != null;
     public bool IsVariablePrice => PriceMinimum != null;
 }
+
+internal sealed record SlotDef(string Id, string Group, string? DefaultItem);
+
+/// <summary>An inventory and its slots; the one with the ID "root" is the player's root inventory.</summary>
+internal sealed record InventoryDef(string Id, IReadOnlyList<SlotDef> Slots);
 
 /// <summary>A sale of one item in a group; <see cref="From"/> and <see cref="Until"/> are framework-clock seconds, null for open.</summary>
 internal sealed record SaleDef(string Id, string Group, string Item, int Price, float Discount, int Priority, long? From, long? Until);
@@ -55,12 +63,14 @@ internal sealed class EconomyCatalogue
     public const string ItemsFile = "items.json";
     public const string LevelsFile = "levels.json";
     public const string SalesFile = "sales.json";
+    public const string InventoriesFile = "inventories.json";
 
     public List<CurrencyDef> Currencies { get; } = new();
     public List<ExchangeDef> Exchanges { get; } = new();
     public List<ItemDef> Items { get; } = new();
     public List<LevelDef> Levels { get; } = new();
     public List<SaleDef> Sales { get; } = new();
+    public List<InventoryDef> Inventories { get; } = new();
 
     public static EconomyCatalogue Empty => new();
 
@@ -85,15 +95,16 @@ internal sealed class EconomyCatalogue
                 return null;
             }
         }
-        return Parse(Read(CurrenciesFile), Read(ItemsFile), Read(LevelsFile), Read(SalesFile), folder);
+        return Parse(Read(CurrenciesFile), Read(ItemsFile), Read(LevelsFile), Read(SalesFile), folder, Read(InventoriesFile));
     }
 
     /// <summary>Builds a catalogue from the texts of the four files (null: absent); <paramref name="folder"/> names them in reports.</summary>
-    public static EconomyCatalogue Parse(string? currencies, string? items, string? levels, string? sales, string folder = "")
+    public static EconomyCatalogue Parse(string? currencies, string? items, string? levels, string? sales, string folder = "", string? inventories = null)
     {
         var c = new EconomyCatalogue();
         c.ParseFile(currencies, Path.Combine(folder, CurrenciesFile), c.ReadCurrencies);
         c.ParseFile(items, Path.Combine(folder, ItemsFile), c.ReadItems);
+        c.ParseFile(inventories, Path.Combine(folder, InventoriesFile), c.ReadInventories);
         c.ParseFile(levels, Path.Combine(folder, LevelsFile), c.ReadLevels);
         c.ParseFile(sales, Path.Combine(folder, SalesFile), c.ReadSales);
         return c;
@@ -295,6 +306,32 @@ internal sealed class EconomyCatalogue
                 NativeModule.Debug(NativeModule.ErrorLevel.Error, $"Economy file {file}: items entry '{item.Id}' requires an item the catalogue lacks ('{item.Requires}'); left out.");
                 Items.Remove(item);
             }
+    }
+
+    private void ReadInventories(JsonElement root, string file)
+    {
+        Entries(root, "inventories", file, e =>
+        {
+            var id = Id(e);
+            if (Inventories.Exists(i => i.Id == id)) return "has an ID given before";
+            var slots = new List<SlotDef>();
+            if (e.TryGetProperty("slots", out var list))
+            {
+                if (list.ValueKind != JsonValueKind.Array) return "has slots that are not an array";
+                foreach (var slot in list.EnumerateArray())
+                {
+                    if (slot.ValueKind != JsonValueKind.Object) return "has a slot that is not an object";
+                    var slotId = Id(slot);
+                    if (slots.Exists(x => x.Id == slotId)) return $"has the slot '{slotId}' twice";
+                    var group = Text(slot, "group") ?? throw new InvalidDataException($"has the slot '{slotId}' without a group");
+                    var fallback = Text(slot, "default");
+                    if (fallback != null && Item(fallback)?.Group != group) return $"has the slot '{slotId}' with a default item not of its group ('{fallback}')";
+                    slots.Add(new SlotDef(slotId, group, fallback));
+                }
+            }
+            Inventories.Add(new InventoryDef(id, slots));
+            return null;
+        });
     }
 
     private void ReadLevels(JsonElement root, string file)

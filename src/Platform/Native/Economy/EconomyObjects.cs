@@ -137,7 +137,29 @@ internal sealed class NativeFlashSale(SaleDef def, NativeItemInfo item) : Econom
 
 internal sealed class NativeInventory(string id) : EconomyObject(id)
 {
+    public List<NativeSlot> Slots { get; } = new();
     public override NativeClassType ClassType => NativeClassType.EconomyInventory;
+}
+
+/// <summary>A place in an inventory for one equipped item of its group.</summary>
+internal sealed class NativeSlot(SlotDef def, NativeInventory inventory, NativeItemInfo? defaultItem) : EconomyObject(def.Id)
+{
+    private nint _groupText;
+
+    public SlotDef Def { get; } = def;
+    public NativeInventory Inventory { get; } = inventory;
+    public NativeItemInfo? DefaultItem { get; } = defaultItem;
+    public NativeOwnedItem? Current { get; set; }
+    public override NativeClassType ClassType => NativeClassType.EconomyInventorySlot;
+
+    public nint GroupText => _groupText != 0 ? _groupText : _groupText = UnmanagedBuffers.Utf8(Def.Group);
+
+    public override void Free()
+    {
+        base.Free();
+        var p = Interlocked.Exchange(ref _groupText, 0);
+        if (p != 0) UnmanagedBuffers.Free(p);
+    }
 }
 
 /// <summary>An item the player owns, by its row in the store; its state changes only after a commit.</summary>
@@ -149,7 +171,11 @@ internal sealed class NativeOwnedItem(long row, NativeItemInfo info, NativeInven
     /// <summary>Framework-clock seconds at which the delivery completes.</summary>
     public long ReadyAt { get; set; }
     public bool Delivered { get; set; }
-    /// <summary>What is left of a consumable's life, in its units.</summary>
+    /// <summary>What was left of a consumable's life, in its units, when it was last stored.</summary>
     public int Life { get; set; }
+    public NativeSlot? Slot { get; set; }
+    /// <summary>When a life counted in time last started running: the moment of equipping.</summary>
+    public long Since { get; set; }
+    public bool TimedLife => Info.Def.ConsumptionUnits == ItemDef.kMinutesUnits;
     public override NativeClassType ClassType => NativeClassType.EconomyVirtualItem;
 }

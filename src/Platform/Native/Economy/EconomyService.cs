@@ -20,6 +20,7 @@ internal sealed class EconomyService : IDisposable
     private readonly Dictionary<string, NativeItemInfo> _itemById = new(StringComparer.Ordinal);
     private readonly List<NativeOwnedItem> _owned = new();
     private readonly List<(int Event, long A, long B, long C)> _pending = new();
+    private readonly List<nint> _gone = new();
     private readonly Dictionary<NativeCurrency, CurrencyState> _state = new();
     private int _xp;
 
@@ -70,10 +71,17 @@ internal sealed class EconomyService : IDisposable
         }
         foreach (var def in catalogue.Sales) Sales.Add(Add(new NativeFlashSale(def, _itemById[def.Item])));
         Root = Add(new NativeInventory(RootInventoryId));
+        foreach (var def in catalogue.Inventories)
+        {
+            var inventory = def.Id == RootInventoryId ? Root : Add(new NativeInventory(def.Id));
+            if (inventory != Root) Additional.Add(inventory);
+            foreach (var slot in def.Slots) inventory.Slots.Add(Add(new NativeSlot(slot, inventory, Item(slot.DefaultItem))));
+        }
         LoadState();
         // Time while the game was closed counts now.
         Regenerate();
         Deliver();
+        ConsumeTimed();
     }
 
     public List<NativeCurrency> Currencies { get; } = new();
@@ -81,6 +89,9 @@ internal sealed class EconomyService : IDisposable
     public List<NativeLevel> Levels { get; } = new();
     public List<NativeFlashSale> Sales { get; } = new();
     public NativeInventory Root { get; }
+    public List<NativeInventory> Additional { get; } = new();
+
+    public NativeInventory? Inventory(string? id) => id == RootInventoryId ? Root : Additional.Find(i => i.Id == id);
 
     private T Add<T>(T obj) where T : EconomyObject
     {
@@ -110,7 +121,8 @@ internal sealed class EconomyService : IDisposable
                 CREATE TABLE IF NOT EXISTS economy_value (name TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
                 CREATE TABLE IF NOT EXISTS economy_item (
                     row INTEGER PRIMARY KEY AUTOINCREMENT, item TEXT NOT NULL, inventory TEXT NOT NULL,
-                    ready_at INTEGER NOT NULL, delivered INTEGER NOT NULL, life INTEGER NOT NULL);
+                    ready_at INTEGER NOT NULL, delivered INTEGER NOT NULL, life INTEGER NOT NULL,
+                    slot TEXT NULL, since INTEGER NOT NULL);
                 """);
             using (var read = Command(c, tx, "SELECT id, balance, escrow, stamp, vip FROM economy_currency;"))
             using (var r = read.ExecuteReader())
@@ -126,13 +138,26 @@ internal sealed class EconomyService : IDisposable
             }
             using (var read = Command(c, tx, "SELECT value FROM economy_value WHERE name = 'xp';"))
                 _xp = read.ExecuteScalar() is long xp ? (int)Math.Clamp(xp, 0, int.MaxValue) : 0;
-            using (var read = Command(c, tx, "SELECT row, item, inventory, ready_at, delivered, life FROM economy_item ORDER BY row;"))
+            using (var read = Command(c, tx, "SELECT row, item, inventory, ready_at, delivered, life, slot, since FROM economy_item ORDER BY row;"))
             using (var r = read.ExecuteReader())
                 while (r.Read())
                 {
                     // An item the catalogue no longer has stays stored, in case a later catalogue brings it back.
-                    if (!_itemById.TryGetValue(r.GetString(1), out var info)) continue;
-                    _owned.Add(Add(new NativeOwnedItem(r.GetInt64(0), info, Root) { ReadyAt = r.GetInt64(3), Delivered = r.GetInt64(4) != 0, Life = (int)r.GetInt64(5) }));
+                    if (!_itemById.TryGetValue(r.GetString(1), out var info) || Inventory(r.GetString(2)) is not { } inventory) continue;
+                    var owned = Add(new NativeOwnedItem(r.GetInt64(0), info, inventory)
+                    {
+                        ReadyAt = r.GetInt64(3),
+                        Delivered = r.GetInt64(4) != 0,
+                        Life = (int)r.GetInt64(5),
+                        Since = r.GetInt64(7),
+                    });
+                    var slotId = r.IsDBNull(6) ? null : r.GetString(6);
+                    if (inventory.Slots.Find(x => x.Id == slotId) is { Current: null } slot && slot.Def.Group == info.Def.Group)
+                    {
+                        slot.Current = owned;
+                        owned.Slot = slot;
+                    }
+                    _owned.Add(owned);
                 }
             return 0;
         });
@@ -166,13 +191,24 @@ internal sealed class EconomyService : IDisposable
         bool delivered = item.Def.DeliverySeconds == 0;
         int life = item.Def.ConsumableLife;
         using var cmd = Command(c, tx,
-            "INSERT INTO economy_item (item, inventory, ready_at, delivered, life) VALUES ($item, $inventory, $ready, $delivered, $life) RETURNING row;");
+            "INSERT INTO economy_item (item, inventory, ready_at, delivered, life, since) VALUES ($item, $inventory, $ready, $delivered, $life, 0) RETURNING row;");
         cmd.Parameters.AddWithValue("$item", item.Id);
         cmd.Parameters.AddWithValue("$inventory", inventory.Id);
         cmd.Parameters.AddWithValue("$ready", readyAt);
         cmd.Parameters.AddWithValue("$delivered", delivered ? 1 : 0);
         cmd.Parameters.AddWithValue("$life", life);
         return new NativeOwnedItem((long)cmd.ExecuteScalar()!, item, inventory) { ReadyAt = readyAt, Delivered = delivered, Life = life };
+    }
+
+    /// <summary>Stores where an item is equipped and what is left of its life.</summary>
+    private static void WriteEquip(SqliteConnection c, SqliteTransaction tx, NativeOwnedItem item, NativeSlot? slot, long since, int life)
+    {
+        using var cmd = Command(c, tx, "UPDATE economy_item SET slot = $slot, since = $since, life = $life WHERE row = $row;");
+        cmd.Parameters.AddWithValue("$slot", (object?)slot?.Id ?? DBNull.Value);
+        cmd.Parameters.AddWithValue("$since", since);
+        cmd.Parameters.AddWithValue("$life", life);
+        cmd.Parameters.AddWithValue("$row", item.Row);
+        cmd.ExecuteNonQuery();
     }
 
     private static void MarkDelivered(SqliteConnection c, SqliteTransaction tx, NativeOwnedItem item)
@@ -243,13 +279,17 @@ internal sealed class EconomyService : IDisposable
     private void Flush()
     {
         (int, long, long, long)[] events;
+        nint[] gone;
         lock (_lock)
         {
-            if (_pending.Count == 0) return;
+            if (_pending.Count == 0 && _gone.Count == 0) return;
             events = _pending.ToArray();
             _pending.Clear();
+            gone = _gone.ToArray();
+            _gone.Clear();
         }
         foreach (var (id, a, b, c) in events) _raise(id, a, b, c);
+        foreach (var h in gone) HandleTable.Release(h);
     }
 
     private static void Refuse(string what) => NativeModule.Debug(NativeModule.ErrorLevel.Error, $"Economy: {what}; refused.");
@@ -612,7 +652,7 @@ internal sealed class EconomyService : IDisposable
     }
 
     /// <summary>Charges the sale price and makes the item in the inventory in one transaction; the new item, or null when refused.</summary>
-    public NativeOwnedItem? Buy(NativeFlashSale sale, NativeInventory inventory, bool overwrite, bool overrideDependency)
+    public NativeOwnedItem? Buy(NativeFlashSale sale, NativeInventory inventory, bool overwrite, bool overrideDependency, bool autoEquip = false)
     {
         lock (_lock)
         {
@@ -622,7 +662,7 @@ internal sealed class EconomyService : IDisposable
                 return null;
             }
         }
-        return Acquire(sale.Item, inventory, sale.Def.Price, overwrite, overrideDependency, $"flash sale '{sale.Id}'");
+        return Acquire(sale.Item, inventory, sale.Def.Price, overwrite, overrideDependency, $"flash sale '{sale.Id}'", autoEquip);
     }
 
     /// <summary>Whether <see cref="Acquire"/> would take the item at its price now.</summary>
@@ -636,7 +676,7 @@ internal sealed class EconomyService : IDisposable
     /// Charges <paramref name="price"/> (nothing for a gift: null) and makes the item in one transaction; an owned
     /// single-ownership item is replaced with <paramref name="overwrite"/>, else refused. The new item, or null.
     /// </summary>
-    public NativeOwnedItem? Acquire(NativeItemInfo item, NativeInventory inventory, int? price, bool overwrite, bool overrideDependency, string what)
+    public NativeOwnedItem? Acquire(NativeItemInfo item, NativeInventory inventory, int? price, bool overwrite, bool overrideDependency, string what, bool autoEquip = false)
     {
         NativeOwnedItem? made = null;
         lock (_lock)
@@ -649,21 +689,26 @@ internal sealed class EconomyService : IDisposable
                 return null;
             }
             var replaced = item.Def.MultipleOwnership ? [] : _owned.FindAll(o => o.Info == item);
+            // The group's first free slot; with overwrite, slot 0 when none is free.
+            var slots = inventory.Slots.FindAll(x => x.Def.Group == item.Def.Group);
+            var slot = !autoEquip ? null : slots.Find(x => x.Current == null || replaced.Contains(x.Current)) ?? (overwrite && slots.Count > 0 ? slots[0] : null);
+            var displaced = slot?.Current is { } held && !replaced.Contains(held) ? held : null;
+            long now = _clock();
             var change = new Change
             {
                 Writes = (c, tx) =>
                 {
                     foreach (var old in replaced) DeleteItem(c, tx, old.Row);
                     made = InsertItem(c, tx, item, inventory);
+                    if (displaced != null) WriteEquip(c, tx, displaced, null, 0, LifeLeft(displaced, now));
+                    if (slot != null) WriteEquip(c, tx, made, slot, now, made.Life);
                 },
                 After = () =>
                 {
-                    foreach (var old in replaced)
-                    {
-                        _owned.Remove(old);
-                        HandleTable.Release(old.Handle);
-                    }
+                    foreach (var old in replaced) Remove(old);
                     Adopt(made!);
+                    if (displaced != null) SetUnequipped(displaced, now);
+                    if (slot != null) SetEquipped(made!, slot, now);
                 },
             };
             if (currency != null) change.Balances.Add((currency, balance - price!.Value));
@@ -687,7 +732,177 @@ internal sealed class EconomyService : IDisposable
 
     public int Life(NativeOwnedItem item)
     {
-        lock (_lock) return item.Life;
+        lock (_lock) return LifeLeft(item, _clock());
+    }
+
+    /// <summary>A life counted in time runs down while equipped; a clock set back takes nothing.</summary>
+    private static int LifeLeft(NativeOwnedItem item, long now) =>
+        item.TimedLife && item.Slot != null ? (int)Math.Max(0, item.Life - Math.Max(0, now - item.Since)) : item.Life;
+
+    private void Remove(NativeOwnedItem item)
+    {
+        if (item.Slot != null) item.Slot.Current = null;
+        item.Slot = null;
+        _owned.Remove(item);
+        // Let go only after the events naming it have been sent, which keep it alive until delivered.
+        _gone.Add(item.Handle);
+    }
+
+    private void SetEquipped(NativeOwnedItem item, NativeSlot slot, long now)
+    {
+        slot.Current = item;
+        item.Slot = slot;
+        item.Since = now;
+        _pending.Add(((int)NativeEventId.VirtualItemEquip, item.Handle, 0, 0));
+    }
+
+    private void SetUnequipped(NativeOwnedItem item, long now)
+    {
+        item.Life = LifeLeft(item, now);
+        if (item.Slot != null) item.Slot.Current = null;
+        item.Slot = null;
+        _pending.Add(((int)NativeEventId.VirtualItemUnequip, item.Handle, 0, 0));
+    }
+
+    // ---- slots and consumption
+
+    public bool IsEquipped(NativeOwnedItem item)
+    {
+        lock (_lock) return item.Slot != null;
+    }
+
+    public NativeOwnedItem? CurrentItem(NativeSlot slot)
+    {
+        lock (_lock) return slot.Current;
+    }
+
+    /// <summary>
+    /// Equips an item of the slot's group held by the slot's inventory; whatever the slot held, and the item's own
+    /// former slot, are let go in the same transaction.
+    /// </summary>
+    public bool Equip(NativeSlot slot, NativeOwnedItem item)
+    {
+        lock (_lock)
+        {
+            if (!_owned.Contains(item) || item.Inventory != slot.Inventory || item.Info.Def.Group != slot.Def.Group)
+            {
+                Refuse($"equip of '{item.Id}' in slot '{slot.Id}' (not held by its inventory or not of its group)");
+                return false;
+            }
+            if (slot.Current == item) return true;
+            long now = _clock();
+            var held = slot.Current;
+            bool moved = item.Slot != null;
+            Commit(new Change
+            {
+                Writes = (c, tx) =>
+                {
+                    if (held != null) WriteEquip(c, tx, held, null, 0, LifeLeft(held, now));
+                    WriteEquip(c, tx, item, slot, now, LifeLeft(item, now));
+                },
+                After = () =>
+                {
+                    if (held != null) SetUnequipped(held, now);
+                    if (moved) SetUnequipped(item, now);
+                    SetEquipped(item, slot, now);
+                },
+            });
+        }
+        Flush();
+        return true;
+    }
+
+    public bool Unequip(NativeSlot slot)
+    {
+        lock (_lock)
+        {
+            if (slot.Current is not { } held) return false;
+            long now = _clock();
+            Commit(new Change { Writes = (c, tx) => WriteEquip(c, tx, held, null, 0, LifeLeft(held, now)), After = () => SetUnequipped(held, now) });
+        }
+        Flush();
+        return true;
+    }
+
+    /// <summary>Destroys the slot's item.</summary>
+    public bool Burn(NativeSlot slot)
+    {
+        lock (_lock)
+        {
+            if (slot.Current is not { } held) return false;
+            Commit(new Change
+            {
+                Writes = (c, tx) => DeleteItem(c, tx, held.Row),
+                After = () =>
+                {
+                    _pending.Add(((int)NativeEventId.VirtualItemBurn, held.Handle, 0, 0));
+                    Remove(held);
+                },
+            });
+        }
+        Flush();
+        return true;
+    }
+
+    /// <summary>Takes one unit from each equipped item of the inventory counted in that unit: 32 per item, then 33 once.</summary>
+    public bool ConsumeEquipped(NativeInventory inventory, string? units)
+    {
+        lock (_lock)
+        {
+            var equipped = _owned.FindAll(o => o.Inventory == inventory && o.Slot != null && o.Info.Def.ConsumptionUnits == units && !o.TimedLife);
+            if (equipped.Count == 0) return false;
+            Commit(new Change
+            {
+                Writes = (c, tx) =>
+                {
+                    foreach (var o in equipped)
+                        if (o.Life <= 1) DeleteItem(c, tx, o.Row);
+                        else WriteEquip(c, tx, o, o.Slot, o.Since, o.Life - 1);
+                },
+                After = () =>
+                {
+                    foreach (var o in equipped)
+                    {
+                        _pending.Add(((int)NativeEventId.VirtualItemConsume, o.Handle, 0, 0));
+                        if (--o.Life <= 0) Remove(o);
+                    }
+                    _pending.Add(((int)NativeEventId.InventoryConsume, inventory.Handle, 0, 0));
+                },
+            });
+        }
+        Flush();
+        return true;
+    }
+
+    /// <summary>Equipped items whose time-counted life has run out are consumed and leave: event 32 for each.</summary>
+    public void ConsumeTimed()
+    {
+        lock (_lock)
+        {
+            long now = _clock();
+            var spent = _owned.FindAll(o => o.TimedLife && o.Slot != null && LifeLeft(o, now) <= 0);
+            if (spent.Count == 0) return;
+            Commit(new Change
+            {
+                Writes = (c, tx) => spent.ForEach(o => DeleteItem(c, tx, o.Row)),
+                After = () =>
+                {
+                    foreach (var o in spent)
+                    {
+                        _pending.Add(((int)NativeEventId.VirtualItemConsume, o.Handle, 0, 0));
+                        Remove(o);
+                    }
+                },
+            });
+        }
+        Flush();
+    }
+
+    // ---- inventory views: items in store order
+
+    public List<NativeOwnedItem> ItemsOf(NativeInventory inventory, Func<NativeOwnedItem, bool>? which = null)
+    {
+        lock (_lock) return _owned.FindAll(o => o.Inventory == inventory && (which == null || which(o)));
     }
 
     /// <summary>Delivers, in one transaction, every item whose time has come; event 31 for each.</summary>
@@ -777,7 +992,7 @@ internal sealed class EconomyService : IDisposable
         lock (_lock)
         {
             IEnumerable<EconomyObject> all = [.. Currencies, .. Currencies.SelectMany(c => c.Exchanges), .. Currencies.SelectMany(c => c.Store),
-                .. Items, .. Items.SelectMany(i => i.Store), .. Groups, .. Levels, .. Levels.SelectMany(l => l.Bonuses), .. Sales, Root, .. _owned];
+                .. Items, .. Items.SelectMany(i => i.Store), .. Groups, .. Levels, .. Levels.SelectMany(l => l.Bonuses), .. Sales, Root, .. Additional, .. Root.Slots, .. Additional.SelectMany(i => i.Slots), .. _owned];
             foreach (var o in all) HandleTable.Release(o.Handle);
             _owned.Clear();
         }
@@ -790,7 +1005,12 @@ internal enum NativeEventId
     CurrencyBalanceChange = 25,
     CurrencyRegenerate = 26,
     VirtualItemGranted = 27,
+    VirtualItemEquip = 28,
+    VirtualItemUnequip = 29,
+    VirtualItemBurn = 30,
     VirtualItemDelivered = 31,
+    VirtualItemConsume = 32,
+    InventoryConsume = 33,
     XPChange = 40,
     LevelChange = 41,
 }

@@ -204,7 +204,7 @@ public static unsafe partial class NimbaraNative
             NativeModule.Debug(NativeModule.ErrorLevel.Error, $"{nameof(kqEconomyFlashSaleInfo_buy)}: no inventory; refused.");
             return 0;
         }
-        var item = e.Buy(sale, target, overwrite != 0, overrideDependency != 0);
+        var item = e.Buy(sale, target, overwrite != 0, overrideDependency != 0, autoEquip != 0);
         *newItem = item?.Handle ?? 0;
         return Bool(item != null);
     }

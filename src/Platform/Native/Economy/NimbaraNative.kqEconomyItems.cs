@@ -87,16 +87,16 @@ public static unsafe partial class NimbaraNative
         Bool(Object<NativeItemInfo>(nameof(kqEconomyVirtualItemInfo_canBuy), obj, out var e) is { } i && HandleTable.Get<NativeInventory>(inventory) != null && e!.CanBuy(i));
 
     public static int kqEconomyVirtualItemInfo_buy(nint obj, nint inventory, int overwrite, int autoEquip, nint* newItem) =>
-        Acquire(nameof(kqEconomyVirtualItemInfo_buy), obj, inventory, i => i.Def.Price, overwrite, false, newItem);
+        Acquire(nameof(kqEconomyVirtualItemInfo_buy), obj, inventory, i => i.Def.Price, overwrite, autoEquip, false, newItem);
 
     public static int kqEconomyVirtualItemInfo_buyVariable(nint obj, int cost, nint inventory, int overwrite, int autoEquip, nint* newItem) =>
-        Acquire(nameof(kqEconomyVirtualItemInfo_buyVariable), obj, inventory, i => cost >= (i.Def.PriceMinimum ?? i.Def.Price) && cost <= i.Def.Price ? cost : null, overwrite, false, newItem);
+        Acquire(nameof(kqEconomyVirtualItemInfo_buyVariable), obj, inventory, i => cost >= (i.Def.PriceMinimum ?? i.Def.Price) && cost <= i.Def.Price ? cost : null, overwrite, autoEquip, false, newItem);
 
     public static int kqEconomyVirtualItemInfo_gift(nint obj, nint inventory, int overwrite, int autoEquip, int overrideDependency, nint* newItem) =>
-        Acquire(nameof(kqEconomyVirtualItemInfo_gift), obj, inventory, _ => 0, overwrite, overrideDependency != 0, newItem);
+        Acquire(nameof(kqEconomyVirtualItemInfo_gift), obj, inventory, _ => 0, overwrite, autoEquip, overrideDependency != 0, newItem);
 
     /// <summary>A buy or gift into an inventory; <paramref name="price"/> null refuses (a variable cost out of range).</summary>
-    private static int Acquire(string entry, nint obj, nint inventory, Func<NativeItemInfo, int?> price, int overwrite, bool overrideDependency, nint* newItem)
+    private static int Acquire(string entry, nint obj, nint inventory, Func<NativeItemInfo, int?> price, int overwrite, int autoEquip, bool overrideDependency, nint* newItem)
     {
         *newItem = 0;
         var item = Object<NativeItemInfo>(entry, obj, out var e);
@@ -108,7 +108,7 @@ public static unsafe partial class NimbaraNative
             NativeModule.Debug(NativeModule.ErrorLevel.Error, $"{entry} of '{item.Id}': {(target == null ? "no inventory" : "a cost outside the item's price range")}; refused.");
             return 0;
         }
-        var made = e.Acquire(item, target, cost, overwrite != 0, overrideDependency, entry);
+        var made = e.Acquire(item, target, cost, overwrite != 0, overrideDependency, entry, autoEquip != 0);
         *newItem = made?.Handle ?? 0;
         return Bool(made != null);
     }
@@ -129,7 +129,7 @@ public static unsafe partial class NimbaraNative
 
     public static int kqEconomyVirtualItem_isDelivered(nint obj) => Bool(Owned(nameof(kqEconomyVirtualItem_isDelivered), obj, out var e) is { } o && e!.IsDelivered(o));
 
-    public static int kqEconomyVirtualItem_isEquipped(nint obj) => 0;
+    public static int kqEconomyVirtualItem_isEquipped(nint obj) => Bool(Owned(nameof(kqEconomyVirtualItem_isEquipped), obj, out var e) is { } o && e!.IsEquipped(o));
 
     public static int kqEconomyVirtualItem_canRushBuy(nint obj) => Bool(Owned(nameof(kqEconomyVirtualItem_canRushBuy), obj, out var e) is { } o && e!.CanRushBuy(o));
 
@@ -142,7 +142,134 @@ public static unsafe partial class NimbaraNative
 
     // ---- inventories
 
+    private static NativeInventory? Inventory(string entry, nint obj, out EconomyService? economy) => Object<NativeInventory>(entry, obj, out economy);
+
+    private static List<NativeOwnedItem> Items(string entry, nint obj, Func<NativeOwnedItem, bool>? which = null) =>
+        Inventory(entry, obj, out var e) is { } i ? e!.ItemsOf(i, which) : [];
+
     public static nint kqEconomyInventory_getRootInventory() => Economy(nameof(kqEconomyInventory_getRootInventory))?.Root.Handle ?? 0;
 
-    public static nint kqEconomyInventory_getID(nint obj) => Object<NativeInventory>(nameof(kqEconomyInventory_getID), obj, out _)?.IdText ?? 0;
+    public static int kqEconomyInventory_getInventoryCount() => Economy(nameof(kqEconomyInventory_getInventoryCount))?.Additional.Count ?? 0;
+
+    public static nint kqEconomyInventory_getInventoryByIndex(int index) => At(Economy(nameof(kqEconomyInventory_getInventoryByIndex))?.Additional, index);
+
+    public static nint kqEconomyInventory_getInventoryByID(nint id) =>
+        Economy(nameof(kqEconomyInventory_getInventoryByID))?.Inventory(UnmanagedBuffers.ReadUtf8(id))?.Handle ?? 0;
+
+    public static nint kqEconomyInventory_getID(nint obj) => Inventory(nameof(kqEconomyInventory_getID), obj, out _)?.IdText ?? 0;
+
+    public static int kqEconomyInventory_hasItemByID(nint obj, nint itemID)
+    {
+        var id = UnmanagedBuffers.ReadUtf8(itemID);
+        return Bool(Items(nameof(kqEconomyInventory_hasItemByID), obj, o => o.Info.Id == id).Count > 0);
+    }
+
+    // The stand-in's inventories hold no inventories, so a recursive search is the plain one.
+    public static int kqEconomyInventory_hasItemByIDEquipped(nint obj, nint itemID, int recursiveSearch)
+    {
+        var id = UnmanagedBuffers.ReadUtf8(itemID);
+        return Bool(Items(nameof(kqEconomyInventory_hasItemByIDEquipped), obj, o => o.Info.Id == id && o.Slot != null).Count > 0);
+    }
+
+    public static int kqEconomyInventory_hasItemByIDEquippedInSlotByID(nint obj, nint itemID, nint slotID)
+    {
+        string? id = UnmanagedBuffers.ReadUtf8(itemID), slot = UnmanagedBuffers.ReadUtf8(slotID);
+        return Bool(Items(nameof(kqEconomyInventory_hasItemByIDEquippedInSlotByID), obj, o => o.Info.Id == id && o.Slot?.Id == slot).Count > 0);
+    }
+
+    public static int kqEconomyInventory_hasItemByIDDelivered(nint obj, nint itemID)
+    {
+        var id = UnmanagedBuffers.ReadUtf8(itemID);
+        return Bool(Items(nameof(kqEconomyInventory_hasItemByIDDelivered), obj, o => o.Info.Id == id && o.Delivered).Count > 0);
+    }
+
+    public static int kqEconomyInventory_consumeEquipped(nint obj, nint consumptionUnit) =>
+        Bool(Inventory(nameof(kqEconomyInventory_consumeEquipped), obj, out var e) is { } i && e!.ConsumeEquipped(i, UnmanagedBuffers.ReadUtf8(consumptionUnit)));
+
+    public static int kqEconomyInventory_getVirtualItemCount(nint obj) => Items(nameof(kqEconomyInventory_getVirtualItemCount), obj).Count;
+
+    public static nint kqEconomyInventory_getVirtualItemByIndex(nint obj, int itemIndex) => At(Items(nameof(kqEconomyInventory_getVirtualItemByIndex), obj), itemIndex);
+
+    public static nint kqEconomyInventory_getVirtualItemByID(nint obj, nint itemID)
+    {
+        var id = UnmanagedBuffers.ReadUtf8(itemID);
+        return At(Items(nameof(kqEconomyInventory_getVirtualItemByID), obj, o => o.Info.Id == id), 0);
+    }
+
+    public static nint kqEconomyInventory_getVirtualItemByIDAndIndex(nint obj, nint itemID, int itemIndex)
+    {
+        var id = UnmanagedBuffers.ReadUtf8(itemID);
+        return At(Items(nameof(kqEconomyInventory_getVirtualItemByIDAndIndex), obj, o => o.Info.Id == id), itemIndex);
+    }
+
+    public static int kqEconomyInventory_getVirtualItemCountByItemID(nint obj, nint itemID)
+    {
+        var id = UnmanagedBuffers.ReadUtf8(itemID);
+        return Items(nameof(kqEconomyInventory_getVirtualItemCountByItemID), obj, o => o.Info.Id == id).Count;
+    }
+
+    public static int kqEconomyInventory_getVirtualItemCountByGroup(nint obj, nint groupID)
+    {
+        var group = UnmanagedBuffers.ReadUtf8(groupID);
+        return Items(nameof(kqEconomyInventory_getVirtualItemCountByGroup), obj, o => o.Info.Def.Group == group).Count;
+    }
+
+    public static nint kqEconomyInventory_getVirtualItemByGroupAndIndex(nint obj, nint groupID, int itemIndex)
+    {
+        var group = UnmanagedBuffers.ReadUtf8(groupID);
+        return At(Items(nameof(kqEconomyInventory_getVirtualItemByGroupAndIndex), obj, o => o.Info.Def.Group == group), itemIndex);
+    }
+
+    // ---- slots
+
+    private static List<NativeSlot>? Slots(string entry, nint obj, string? group = null) =>
+        Inventory(entry, obj, out _)?.Slots is { } all ? group == null ? all : all.FindAll(x => x.Def.Group == group) : null;
+
+    public static int kqEconomyInventory_getInventorySlotCount(nint obj) => Slots(nameof(kqEconomyInventory_getInventorySlotCount), obj)?.Count ?? 0;
+
+    public static nint kqEconomyInventory_getInventorySlotByIndex(nint obj, int slotIndex) => At(Slots(nameof(kqEconomyInventory_getInventorySlotByIndex), obj), slotIndex);
+
+    public static nint kqEconomyInventory_getInventorySlotByID(nint obj, nint slotID)
+    {
+        var id = UnmanagedBuffers.ReadUtf8(slotID);
+        return Slots(nameof(kqEconomyInventory_getInventorySlotByID), obj)?.Find(x => x.Id == id)?.Handle ?? 0;
+    }
+
+    public static int kqEconomyInventory_getInventorySlotCountByGroup(nint obj, nint groupID) =>
+        Slots(nameof(kqEconomyInventory_getInventorySlotCountByGroup), obj, UnmanagedBuffers.ReadUtf8(groupID) ?? "")?.Count ?? 0;
+
+    public static nint kqEconomyInventory_getInventorySlotByGroupAndIndex(nint obj, nint groupID, int slotIndex) =>
+        At(Slots(nameof(kqEconomyInventory_getInventorySlotByGroupAndIndex), obj, UnmanagedBuffers.ReadUtf8(groupID) ?? ""), slotIndex);
+
+    private static NativeSlot? Slot(string entry, nint obj, out EconomyService? economy) => Object<NativeSlot>(entry, obj, out economy);
+
+    public static nint kqEconomyInventorySlot_getID(nint obj) => Slot(nameof(kqEconomyInventorySlot_getID), obj, out _)?.IdText ?? 0;
+
+    public static nint kqEconomyInventorySlot_getItemGroupID(nint obj) => Slot(nameof(kqEconomyInventorySlot_getItemGroupID), obj, out _)?.GroupText ?? 0;
+
+    public static int kqEconomyInventorySlot_isEmpty(nint obj) => Bool(Slot(nameof(kqEconomyInventorySlot_isEmpty), obj, out var e) is not { } x || e!.CurrentItem(x) == null);
+
+    public static nint kqEconomyInventorySlot_getCurrentItem(nint obj) =>
+        Slot(nameof(kqEconomyInventorySlot_getCurrentItem), obj, out var e) is { } x ? e!.CurrentItem(x)?.Handle ?? 0 : 0;
+
+    public static int kqEconomyInventorySlot_hasDefaultItemDefinition(nint obj) => Bool(Slot(nameof(kqEconomyInventorySlot_hasDefaultItemDefinition), obj, out _)?.DefaultItem != null);
+
+    public static nint kqEconomyInventorySlot_getDefaultItemInfo(nint obj) => Slot(nameof(kqEconomyInventorySlot_getDefaultItemInfo), obj, out _)?.DefaultItem?.Handle ?? 0;
+
+    public static int kqEconomyInventorySlot_equipItem(nint obj, nint item)
+    {
+        var slot = Slot(nameof(kqEconomyInventorySlot_equipItem), obj, out var e);
+        var owned = HandleTable.Get<NativeOwnedItem>(item);
+        if (slot == null || e == null) return 0;
+        if (owned == null)
+        {
+            NativeModule.Debug(NativeModule.ErrorLevel.Error, $"{nameof(kqEconomyInventorySlot_equipItem)}: no item; refused.");
+            return 0;
+        }
+        return Bool(e.Equip(slot, owned));
+    }
+
+    public static int kqEconomyInventorySlot_unequipItem(nint obj) => Bool(Slot(nameof(kqEconomyInventorySlot_unequipItem), obj, out var e) is { } x && e!.Unequip(x));
+
+    public static int kqEconomyInventorySlot_burnItem(nint obj) => Bool(Slot(nameof(kqEconomyInventorySlot_burnItem), obj, out var e) is { } x && e!.Burn(x));
 }

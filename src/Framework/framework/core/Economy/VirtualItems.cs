@@ -368,27 +368,3 @@ public sealed class VirtualItem : KWObject
         public static event VirtualItemEventDelegate OnConsume { add => s_consume.Add(value); remove => s_consume.Remove(value); }
     }
 }
-
-/// <summary>A container of owned items.</summary>
-public sealed class Inventory : KWObject
-{
-    internal Inventory(nint ptr, bool releaseOnFinalize) : base(ptr, releaseOnFinalize) { }
-}
-
-public static class InventoryCollection
-{
-    internal static readonly ObjectFlatCache<Inventory> FlatCache = new(false);
-    private static Inventory? s_root;
-
-    static InventoryCollection() => EconomyFacade.OnEachSetUp(() =>
-    {
-        s_root = null;
-        FlatCache.ClearCache();
-    });
-
-    /// <summary>The player's root inventory, into which the game buys.</summary>
-    public static Inventory? Root => s_root ??= GetOrSetInventory(NimbaraNative.kqEconomyInventory_getRootInventory());
-
-    /// <summary>The one wrapper of an inventory handle; null for a null handle.</summary>
-    public static Inventory? GetOrSetInventory(nint handle) => FlatCache.GetOrAddCachedObject(handle, h => new Inventory(h, false).SafeNull());
-}
