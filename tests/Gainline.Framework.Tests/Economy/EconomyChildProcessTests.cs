@@ -10,6 +10,55 @@ public sealed class EconomyChildProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
+    /// <summary>Starts the child, lets it run for a random while after it is under way, and kills it.</summary>
+    private async Task RunAndKill(string mode, Random random)
+    {
+        using var child = ModuleStoreTests.StartChild(mode, _folder);
+        try
+        {
+            var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal("ready", ready);
+            await Task.Delay(random.Next(5, 150));
+        }
+        catch (TimeoutException)
+        {
+            throw new Xunit.Sdk.XunitException($"the child {mode} did not start");
+        }
+        finally
+        {
+            child.Kill();
+            child.WaitForExit();
+        }
+    }
+
+    [Fact]
+    public async Task KilledShopperIsNeverChargedWithoutTheItemNorHoldsOneItemInTwoSlots()
+    {
+        var random = new Random(5);
+        long lastBought = 0;
+        for (int trial = 0; trial < 4; trial++)
+        {
+            await RunAndKill(BoxShopper.Argument, random);
+            using var store = ModuleStore.Open(_folder);
+            long Count(string sql) => store.InTransaction((c, tx) =>
+            {
+                using var cmd = c.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = sql;
+                return cmd.ExecuteScalar() is long n ? n : 0;
+            });
+            // Every box ever made took a row number, burnt or not.
+            long made = Count("SELECT seq FROM sqlite_sequence WHERE name = 'economy_item';");
+            Assert.Equal(0, Count("SELECT COUNT(*) FROM (SELECT slot FROM economy_item WHERE slot IS NOT NULL GROUP BY slot HAVING COUNT(*) > 1);"));
+            using var economy = BoxShopper.Open(store);
+            long charged = BoxShopper.kStartCash - economy.Balance(economy.Currency("Cash")!);
+            Assert.Equal(made * BoxShopper.kPrice, charged);
+            Assert.True(made > lastBought, $"{made} boxes after {lastBought}");
+            lastBought = made;
+            Assert.All(economy.Root.Slots, s => Assert.True(s.Current == null || s.Current.Slot == s));
+        }
+    }
+
     [Fact]
     public async Task KilledExchangerLeavesAWholeNumberOfExchanges()
     {
@@ -17,25 +66,7 @@ public sealed class EconomyChildProcessTests : IDisposable
         long lastCount = 0;
         for (int trial = 0; trial < 4; trial++)
         {
-            using (var child = ModuleStoreTests.StartChild(Exchanger.Argument, _folder))
-            {
-                try
-                {
-                    var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-                    Assert.Equal("ready", ready);
-                    await Task.Delay(random.Next(5, 150));
-                }
-                catch (TimeoutException)
-                {
-                    throw new Xunit.Sdk.XunitException("the exchanger did not start");
-                }
-                finally
-                {
-                    child.Kill();
-                    child.WaitForExit();
-                }
-            }
-
+            await RunAndKill(Exchanger.Argument, random);
             using var store = ModuleStore.Open(_folder);
             using var economy = Exchanger.Open(store);
             long cash = economy.Balance(economy.Currency("Cash")!), pucks = economy.Balance(economy.Currency("Pucks")!);
