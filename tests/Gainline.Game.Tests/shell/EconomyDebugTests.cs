@@ -20,7 +20,8 @@ public class EconomyDebugTests
             long before = pucks.Balance;
             int refill = panel.Buttons.FindIndex(b => b.GameObject.Name == "ExchangeRefill");
             Assert.True(refill >= 0);
-            Assert.Equal(panel.Buttons.Count - 1, panel.Buttons.IndexOf(panel.Sale!));
+            Assert.Contains(panel.Sale!, panel.Buttons);
+            Assert.Contains(panel.Buttons, b => b.GameObject.Name == "BuySeatsLevel2");
 
             for (int i = 0; i <= refill; i++)
             {
@@ -31,8 +32,37 @@ public class EconomyDebugTests
             host.Input.Tap(KeyCode.Return);
             host.RunFrames(2);
 
+            Assert.Equal("Refill: exchanged", panel.Status!.Value);
             Assert.Equal(before - 20, pucks.Balance);
             Assert.Equal("Refill: exchanged", panel.Status!.Value);
+        }
+        finally
+        {
+            Nimbara.PluginInterface.EnsureDestroy();
+        }
+    }
+
+    [Fact]
+    public void InventoryButtonsBuyEquipAndBurn()
+    {
+        Nimbara.PluginInterface.EnsureDestroy();
+        try
+        {
+            using var host = new HeadlessHost();
+            var panel = EconomyDebug.Build();
+            host.RunFrames(2);
+            void Press(string name) => panel.Buttons.First(b => b.GameObject.Name == name).OnClick.Invoke();
+            var seats = panel.Slots.First(s => s.Slot.ID == "Seats0");
+            Assert.Equal("Seats0: empty (SeatsLevel1)", seats.Label.Value);
+
+            Press("BuySeatsLevel1");
+            Assert.Equal("Bought SeatsLevel1", panel.Status!.Value);
+            var equip = seats.Label.Transform.Parent!.Find("Equip")!.GetComponent<Button>()!;
+            equip.OnClick.Invoke();
+            Assert.Equal("Seats0: SeatsLevel1", seats.Label.Value);
+            seats.Label.Transform.Parent!.Find("Burn")!.GetComponent<Button>()!.OnClick.Invoke();
+            Assert.Equal("Seats0: burnt", panel.Status.Value);
+            Assert.Equal("Seats0: empty (SeatsLevel1)", seats.Label.Value);
         }
         finally
         {
