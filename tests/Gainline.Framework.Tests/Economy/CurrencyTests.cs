@@ -147,7 +147,7 @@ public sealed class CurrencyTests : IDisposable
     public void TickerRaisesRegenerateAndBalanceChangePerStep()
     {
         var heard = new List<string>();
-        Currency.Events.OnRegenerate += (c, b) => heard.Add($"regen {c!.ID} {b}");
+        Currency.Events.OnRegenerate += (c, b) => heard.Add($"regen {c?.ID} {b}");
         Energy.OnBalanceChange += (o, n) => heard.Add($"own {o}->{n}");
         Energy.OnRegenerate += b => heard.Add($"own regen {b}");
         Assert.True(Energy.Regenerates);

@@ -96,9 +96,9 @@ public sealed class InventoryTests : IDisposable
     public void EquipMovesAnItemUnequipsTheHeldOneFirstAndBurnDestroys()
     {
         var heard = new List<string>();
-        VirtualItem.Events.OnEquip += i => heard.Add("equip " + i!.Info!.ID);
-        VirtualItem.Events.OnUnequip += i => heard.Add("unequip " + i!.Info!.ID);
-        VirtualItem.Events.OnBurn += i => heard.Add("burn " + i!.Info!.ID);
+        VirtualItem.Events.OnEquip += i => heard.Add("equip " + i?.Info?.ID);
+        VirtualItem.Events.OnUnequip += i => heard.Add("unequip " + i?.Info?.ID);
+        VirtualItem.Events.OnBurn += i => heard.Add("burn " + i?.Info?.ID);
         var slot = Root.Slots["Seats0"];
         Item("Seats1").Gift(out var one, Root, false, false, false);
         Item("Seats2").Buy(out var two, Root, false, autoEquip: true);
@@ -167,5 +167,18 @@ public sealed class InventoryTests : IDisposable
         _host.Cloud.Tick();
         Assert.Equal(["item", "item", "own", "root", "item", "item", "own", "root"], heard);
         Assert.Equal([third], Root.Items);
+    }
+
+    [Fact]
+    public void ItemEventsReachTheItemsOwnListenersFirst()
+    {
+        var heard = new List<string>();
+        Item("Seats2").Buy(out var seats, Root, false, false);
+        seats!.OnEquip += () => heard.Add("own");
+        VirtualItem.Events.OnEquip += i => heard.Add(i == seats ? "static" : "other");
+        Assert.True(Root.Slots["Seats0"].EquipItem(seats));
+        _host.Cloud.Tick();
+        Assert.Equal(["own", "static"], heard);
+
     }
 }

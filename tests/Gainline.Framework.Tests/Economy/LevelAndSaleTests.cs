@@ -53,6 +53,8 @@ public sealed class LevelAndSaleTests : IDisposable
         Assert.Equal((140, 3, 1050L), (XPManager.CurrentXP, XPManager.CurrentLevel, CurrencyCollection.GetCurrency("Cash").Balance));
         Assert.Equal(["Cash 1000->1050", "xp 0->140", "level 0->2"], heard);
         Assert.Equal("Pass", Assert.Single(EconomyTestHost.Service.Owned).Info.Id);
+        // The pass came with event 27, which nobody heard: no wrapper was made for it.
+        Assert.DoesNotContain(VirtualItem.FlatCache.CachedObjects, i => i.Ptr == EconomyTestHost.Service.Owned[0].Handle);
         Assert.Equal(-1, XPManager.AwardXP(-1, false));
         Assert.Equal(-1, XPManager.AwardXP(int.MaxValue, false));
         _host.Restart();
