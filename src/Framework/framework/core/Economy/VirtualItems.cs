@@ -171,13 +171,13 @@ public sealed class VirtualItemInAppPurchase : KWObject
 /// <summary>The item definitions, by ID, by handle and by item group: one wrapper per definition.</summary>
 public static class VirtualItemInfoCollection
 {
-    private static int _virtualItemGroupCount;
+    private static int s_virtualItemGroupCount;
     internal static readonly ObjectStringDictionaryCache<VirtualItemInfo> DictionaryCache = new();
     internal static readonly Dictionary<string, VirtualItemInfoGroup> ItemGroups = new(StringComparer.Ordinal);
 
     static VirtualItemInfoCollection() => EconomyFacade.OnEachSetUp(() =>
     {
-        _virtualItemGroupCount = 0;
+        s_virtualItemGroupCount = 0;
         DictionaryCache.ClearCache();
         ItemGroups.Clear();
     });
@@ -195,7 +195,7 @@ public static class VirtualItemInfoCollection
     public static VirtualItemInfo? GetOrSetVirtualItemInfo(nint handle) =>
         DictionaryCache.GetOrSetCachedObject(handle, h => new VirtualItemInfo(h, false).SafeNull(), i => i!.ID ?? "");
 
-    public static int VirtualItemGroupCount => _virtualItemGroupCount != 0 ? _virtualItemGroupCount : _virtualItemGroupCount = NimbaraNative.kqEconomyVirtualItemInfo_getGroupCount();
+    public static int VirtualItemGroupCount => s_virtualItemGroupCount != 0 ? s_virtualItemGroupCount : s_virtualItemGroupCount = NimbaraNative.kqEconomyVirtualItemInfo_getGroupCount();
 
     /// <summary>The view of a group, made on first request for any ID without asking the catalogue.</summary>
     public static VirtualItemInfoGroup GetVirtualItemInfoGroup(string groupID)
