@@ -37,15 +37,32 @@ public class MatchScreenshotTests
             $"expected the shirts of most of the {inView.Count} players in view on screen where they project, found {drawn}");
     }
 
+    /// <summary>
+    /// GAINLINE_CONTROLS_SHOTS lists screenshot and view report pairs ("shot.png:view.json;..."): each taken in open play must
+    /// show the user's joypad and buttons where the headless layout puts them, and at least one must be in open play.
+    /// </summary>
     [Fact]
     public void TheUsersControlsAreDrawnWhereTheHeadlessLayoutPutsThem()
     {
-        var shotPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_SCREENSHOT");
-        var viewPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_VIEW");
-        if (string.IsNullOrEmpty(shotPath) || string.IsNullOrEmpty(viewPath)) return;
-        var view = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(viewPath))!;
-        Assert.True(view.MatchState == "OpenPlay" && view.Joypad,
-            $"expected the user's joypad up in open play at the screenshot, saw {view.MatchState} with joypad {view.Joypad}; take it later");
+        var shots = Environment.GetEnvironmentVariable("GAINLINE_CONTROLS_SHOTS");
+        if (string.IsNullOrEmpty(shots)) return;
+        int checkedShots = 0;
+        var seen = new List<string>();
+        foreach (var pair in shots.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = pair.Split(':');
+            var view = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(parts[1]))!;
+            seen.Add($"{view.MatchState}/{view.DirectorState} at frame {view.Frame}");
+            if (view.MatchState != "OpenPlay" || view.DirectorState != "MatchInPlay") continue;
+            Assert.True(view.Joypad, $"expected the user's joypad up in open play in {parts[0]}");
+            CheckControls(parts[0], view);
+            checkedShots++;
+        }
+        Assert.True(checkedShots > 0, $"no screenshot was of open play: {string.Join(", ", seen)}");
+    }
+
+    private static void CheckControls(string shotPath, MatchView view)
+    {
         var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shotPath));
         Color Pixel(Vector2 at)
         {
@@ -74,14 +91,14 @@ public class MatchScreenshotTests
                 var at = new Vector2(rect.Center.X, rect.Center.Y + rect.Height * 0.3f);
                 var seen = Pixel(at);
                 Assert.True(MathF.Abs(seen.R - c.R) < 0.2f && MathF.Abs(seen.G - c.G) < 0.2f && MathF.Abs(seen.B - c.B) < 0.2f,
-                    $"{panel.Name}/{button.Name}: expected about {c} at ({at.X:0}, {at.Y:0}), saw {seen}");
+                    $"{shotPath}: {panel.Name}/{button.Name}: expected about {c} at ({at.X:0}, {at.Y:0}), saw {seen}");
             }
         // The joypad's light ring, left of its centre, lighter than the pitch just outside it (faded or not).
         var ring = hub.Transform.Find("DirectionalJoypad/JoypadCanvas/Surround")!.GetComponent<Image>()!.RectTransform.WorldRect;
         var ringSeen = Pixel(new Vector2(ring.X + ring.Width * 0.04f, ring.Center.Y));
         var outside = Pixel(new Vector2(ring.X - ring.Width * 0.08f, ring.Center.Y));
         Assert.True(ringSeen.R - outside.R > 0.15f && ringSeen.B - outside.B > 0.15f,
-            $"expected the joypad ring at ({ring.X:0}, {ring.Center.Y:0}), saw {ringSeen} against {outside} beside it");
+            $"{shotPath}: expected the joypad ring at ({ring.X:0}, {ring.Center.Y:0}), saw {ringSeen} against {outside} beside it");
     }
 
     [Fact]

@@ -221,10 +221,16 @@ public abstract class KickWaitEventHandler : ActionTask
 
     protected virtual bool ClearsPanelsOnSkip => false;
 
+    /// <summary>The panel that offers the skip, switched on as the wait begins (none: the caller's layout offers it).</summary>
+    protected virtual string? SkipPanel => null;
+
+    private GameControls? Controls => Match.Value.IsAlive() && Match.Value.Director.IsAlive() ? Match.Value.Director.GameControls : null;
+
     public override void OnStart()
     {
         ActionInt.Value = Rng.Range(0, KickActionValues.kKickVariantCount);
         Skipped.Value = false;
+        if (SkipPanel != null && Controls is { } panels && panels.IsAlive()) panels.EnableButtonPanel(SkipPanel);
         _skipCheckFrom = Time.Elapsed + kSkipDelay;
         _skipWatching = true;
     }
@@ -233,7 +239,7 @@ public abstract class KickWaitEventHandler : ActionTask
     {
         if (_skipWatching && Time.Elapsed >= _skipCheckFrom)
         {
-            var controls = Match.Value.IsAlive() && Match.Value.Director.IsAlive() ? Match.Value.Director.GameControls : null;
+            var controls = Controls;
             if (controls.IsAlive() && controls.IsActionTriggered(SkipActionName.Value ?? ""))
             {
                 Skipped.Value = true;
@@ -256,4 +262,6 @@ public class KickToGoalEventHandler : KickWaitEventHandler
 public class ConversionKickEventHandler : KickWaitEventHandler
 {
     protected override bool ClearsPanelsOnSkip => true;
+
+    protected override string? SkipPanel => ControlNames.Panels.GenericTapScreenToSkip;
 }

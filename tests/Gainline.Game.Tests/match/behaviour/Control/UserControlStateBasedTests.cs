@@ -202,4 +202,26 @@ public sealed class UserControlStateBasedTests
         Assert.Equal(Aimline.Mode.Angle, r.Task.AimlineMode.Value);
         Assert.Equal(0.02f, Time.TimeScale, 4);
     }
+
+    [Theory]
+    [InlineData(false, "StandingTackle")]
+    [InlineData(true, "DiveTackle")]
+    public void Tackle_held_near_a_carrier_running_at_the_defender_tackles_and_the_dive_wins_when_both_are_held(bool dive, string expected)
+    {
+        using var r = new Rig();
+        var carrier = r.F.Away.Players[0];
+        r.F.Match.TransitionToState(State.OpenPlay, false);
+        r.F.Match.PossessionTeam = r.F.Away;
+        carrier.PlayerPossession!.PossessBall(r.F.Match.Ball);
+        Gainline.Game.Tests.PlayerActions.ActionRig.Place(r.F.Kicker, Vector2.Zero, new Vector2(0f, 1f));
+        Gainline.Game.Tests.PlayerActions.ActionRig.Place(carrier, new Vector2(0f, 0.8f), new Vector2(0f, -1f));
+        carrier.PlayerMotion!.CurrentPitchVelocity = new Vector2(0f, -3f);
+        r.Update();
+        Assert.Equal("ChasePlayer", r.Event?.EventName);
+        Assert.Same(carrier, r.Event!.ReferencePlayer);
+
+        r.Update(dive ? [A.TackleStart, A.TackleDiveStart] : [A.TackleStart]);
+        Assert.Equal(expected, r.Event?.EventName);
+        Assert.Same(carrier, r.Event!.ReferencePlayer);
+    }
 }

@@ -134,4 +134,21 @@ public sealed class UserControlTaskTests
         task.OnUpdate();
         Assert.DoesNotContain(f.Hub.ButtonPanels, p => p.PanelEnabled);
     }
+
+    [Fact]
+    public void Waiting_on_a_conversion_offers_the_skip_and_a_skip_clears_the_panels()
+    {
+        using var f = new ControlsTaskFixture();
+        f.Hub.DisableAll();
+        var task = new ConversionKickEventHandler { Match = f.Match, Player = f.Kicker, SkipActionName = A.TapToSkip };
+        task.OnStart();
+        bool Shown(string panel) => f.Hub.ButtonPanels.Single(p => p.GameObject.Name == panel).PanelEnabled;
+        Assert.True(Shown(P.GenericTapScreenToSkip));
+
+        f.F.Host.RunSeconds(0.2f);
+        f.Raise(A.TapToSkip);
+        task.OnUpdate();
+        Assert.True(task.Skipped.Value);
+        Assert.DoesNotContain(f.Hub.ButtonPanels, p => p.PanelEnabled);
+    }
 }
