@@ -1,7 +1,11 @@
 namespace Gainline.Engine.UI;
 
-/// <summary>A listener list that widgets raise (click, value changed). Listeners added while it runs wait for the next raise.</summary>
-public class UIEvent
+/// <summary>
+/// A listener list that widgets raise (click, value changed). Listeners added while it runs wait for the next raise. A
+/// copy of a widget starts with no listeners of its own: sharing the template's list would let one copy's click call
+/// every other copy's handlers.
+/// </summary>
+public class UIEvent : IInstantiateCopy
 {
     readonly List<Action> _listeners = new();
     Action[] _snapshot = [];
@@ -11,6 +15,8 @@ public class UIEvent
     public void AddListener(Action listener) { ArgumentNullException.ThrowIfNull(listener); _listeners.Add(listener); _dirty = true; }
     public void RemoveListener(Action listener) { if (_listeners.Remove(listener)) _dirty = true; }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+
+    object IInstantiateCopy.CopyForInstance() => new UIEvent();
 
     public void Invoke()
     {
@@ -23,8 +29,8 @@ public class UIEvent
     }
 }
 
-/// <summary>A listener list with one argument.</summary>
-public class UIEvent<T>
+/// <summary>A listener list with one argument; copies start empty, as <see cref="UIEvent"/>.</summary>
+public class UIEvent<T> : IInstantiateCopy
 {
     readonly List<Action<T>> _listeners = new();
     Action<T>[] _snapshot = [];
@@ -34,6 +40,8 @@ public class UIEvent<T>
     public void AddListener(Action<T> listener) { ArgumentNullException.ThrowIfNull(listener); _listeners.Add(listener); _dirty = true; }
     public void RemoveListener(Action<T> listener) { if (_listeners.Remove(listener)) _dirty = true; }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+
+    object IInstantiateCopy.CopyForInstance() => new UIEvent<T>();
 
     public void Invoke(T value)
     {

@@ -22,8 +22,8 @@ public sealed class UITemplateException(IReadOnlyList<string> errors) : Exceptio
 ///   "children": [ { "name": "Label", "kind": "text", "stretch": 4, "text": "Pass", "fontSize": 18 } ] }
 /// </code>
 /// Kinds: rect (the default), canvas (with "referenceResolution", "screenMatch" and "sortingOrder"), image ("color",
-/// "sprite": a built-in shape or a PNG under assets/, "raycast"), panel (a flat colour) and text ("text", "fontSize",
-/// "align", "style", "bestFit", "color"). Rects take "anchor" or "anchorMin"/"anchorMax", "pivot", "position" and
+/// "sprite": a built-in shape or a PNG under assets/, "raycast"), panel (a flat colour) and text ("text", or "term": a key
+/// of the term table, shown in the language in use; "fontSize", "align", "style", "bestFit", "color"). Rects take "anchor" or "anchorMin"/"anchorMax", "pivot", "position" and
 /// "size", or "stretch" (a margin inside the parent). "components" sets fields and properties by name on registered
 /// component types (the kind's own components included); values are numbers, strings, enum names, "#RRGGBB(AA)"
 /// colours, [x, y] vectors, sprites and materials by asset path, arrays and lists, records as objects, and references to
@@ -55,7 +55,7 @@ public sealed class UITemplate
         ["canvas"] = ["referenceResolution", "screenMatch", "sortingOrder"],
         ["image"] = ["color", "sprite", "raycast"],
         ["panel"] = ["color", "raycast"],
-        ["text"] = ["color", "raycast", "text", "fontSize", "align", "style", "bestFit"],
+        ["text"] = ["color", "raycast", "text", "term", "fontSize", "align", "style", "bestFit"],
     };
     static readonly Color s_textColor = new(0xF2 / 255f, 0xF4 / 255f, 0xF7 / 255f);
     const int kSmallPrint = 14;
@@ -64,7 +64,9 @@ public sealed class UITemplate
 
     static UITemplate()
     {
-        foreach (var t in new[] { typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Image), typeof(Panel), typeof(Text) })
+        foreach (var t in new[] { typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Image), typeof(Panel), typeof(Text),
+                     typeof(Button), typeof(Toggle), typeof(ToggleGroup), typeof(ScrollRect), typeof(RectMask2D), typeof(VerticalLayoutGroup),
+                     typeof(UIStateAnimator) })
             RegisterComponent(t);
     }
 
@@ -211,7 +213,7 @@ public sealed class UITemplate
                 break;
             case "text":
                 var text = go.AddComponent<Text>();
-                text.Value = node.Text ?? "";
+                text.Value = node.Term != null ? Localization.Get(node.Term) : node.Text ?? "";
                 text.FontSize = node.FontSize ?? 18;
                 text.Alignment = node.Align ?? TextAnchor.MiddleCenter;
                 text.FontStyle = node.Style ?? FontStyle.Normal;
@@ -272,7 +274,7 @@ public sealed class UITemplate
         public Color? Color;
         public Sprite? Sprite;
         public bool? Raycast;
-        public string? Text;
+        public string? Text, Term;
         public int? FontSize, SortingOrder;
         public TextAnchor? Align;
         public FontStyle? Style;
@@ -407,6 +409,10 @@ public sealed class UITemplate
                     case "sprite": node.Sprite = SpriteValue(v, at2); break;
                     case "raycast": node.Raycast = Bool(v, at2); break;
                     case "text": node.Text = Text(v, at2); break;
+                    case "term":
+                        node.Term = Text(v, at2);
+                        if (!Localization.Has(node.Term)) Error($"{at2}: no term \"{node.Term}\" in the term table");
+                        break;
                     case "fontSize":
                         node.FontSize = Int(v, at2);
                         if (node.FontSize < kSmallPrint) Error($"{at2}: {node.FontSize} is below the smallest text size, {kSmallPrint}");
@@ -420,6 +426,7 @@ public sealed class UITemplate
             }
             if (node.Stretch != null && (node.AnchorMin != null || node.AnchorMax != null || node.Size != null || node.Position != null))
                 Error($"{where}: \"stretch\" cannot be combined with anchors, a position or a size");
+            if (node.Text != null && node.Term != null) Error($"{where}: give \"text\" or \"term\", not both");
             if (e.TryGetProperty("anchor", out _) && (e.TryGetProperty("anchorMin", out _) || e.TryGetProperty("anchorMax", out _)))
                 Error($"{where}: give \"anchor\" or \"anchorMin\"/\"anchorMax\", not both");
             if (components is { } comps) ReadComponents(node, comps);

@@ -15,6 +15,9 @@ public static class TestMatchScene
     /// <summary>Optional stadium and weather by their menu names, for looking at (and timing) other looks.</summary>
     public const string kStadiumVariable = "GAINLINE_TEST_STADIUM";
     public const string kWeatherVariable = "GAINLINE_TEST_WEATHER";
+    /// <summary>An overlay of the match canvas to open once the match is in play ("pause" pauses first), for looking at it.</summary>
+    public const string kOverlayVariable = "GAINLINE_TEST_OVERLAY";
+    private const int kOverlayDelayFrames = 60;
 
     public static void Register() => SceneManager.RegisterScene(kSceneName, _ => Build());
 
@@ -57,12 +60,15 @@ public static class TestMatchScene
     private sealed class AutoStart : Component
     {
         private bool _pressed;
+        private int _framesInPlay;
+        private readonly string? _overlay = Environment.GetEnvironmentVariable(kOverlayVariable);
 
         protected override void Update()
         {
             if (_pressed)
             {
                 TestMatchScene.SkipCeremonies();
+                OpenOverlay();
                 return;
             }
             var loader = GetComponent<TestLoader>();
@@ -70,6 +76,26 @@ public static class TestMatchScene
             ApplyChosenLook(loader);
             _pressed = loader.OnGoPressed();
         }
+
+        private void OpenOverlay()
+        {
+            if (string.IsNullOrWhiteSpace(_overlay) || _framesInPlay > kOverlayDelayFrames) return;
+            if (CurrentDirector is not { } director || !director.IsAlive() || director.HighLevelState != DirectorState.HighLevelState.MatchInPlay) return;
+            if (++_framesInPlay == kOverlayDelayFrames && !TestMatchScene.OpenOverlay(_overlay!.Trim())) _framesInPlay = 0;
+        }
+    }
+
+    private static Director? CurrentDirector => RootGenerator.Instance.IsAlive() ? RootGenerator.Instance!.CurrentDirector : null;
+
+    /// <summary>Opens the chosen overlay once, a second into play.</summary>
+    private static bool OpenOverlay(string overlay)
+    {
+        var canvas = GameObject.FindObjectOfType<GameMatchUI>();
+        if (!canvas.IsAlive()) return false;
+        if (overlay == GameMatchUI.kPause && !canvas!.PauseGame()) return false;
+        canvas!.ShowHideOverlay(overlay, true);
+        Log.Info($"TestMatch: opened the overlay \"{overlay}\".");
+        return true;
     }
 
     /// <summary>Keeps the director's skip pressed until the match is in play, so the match is reached in seconds.</summary>

@@ -58,3 +58,23 @@ public static partial class TeamDataExtensions
         return -1;
     }
 }
+
+public static partial class TeamDataExtensions
+{
+    /// <summary>The team's name in the language in use (its term <c>NameKey</c>), else its stored full name.</summary>
+    public static string GetFullTeamName(this TeamData? teamData)
+    {
+        if (teamData == null) return "";
+        if (!string.IsNullOrEmpty(teamData.NameKey) && Gainline.Engine.Localization.TryGet(teamData.NameKey, out var text) && text.Length > 0) return text;
+        return teamData.FullTeamName ?? "";
+    }
+
+    /// <summary>The short name in the language in use (the term its short name names), else the short name itself.</summary>
+    public static string GetShortTeamName(this TeamData? teamData)
+    {
+        if (teamData == null) return "";
+        string raw = teamData.ShortTeamName ?? "";
+        if (raw.Length > 0 && Gainline.Engine.Localization.TryGet(raw, out var text) && text.Length > 0) return text;
+        return raw;
+    }
+}
