@@ -386,9 +386,14 @@ public sealed class GameMatchUIInterval : Component
 
     public void PopulateTeamStats(TeamStats? home, TeamStats? away)
     {
+        // TeamStats gives an even split before anyone had the ball; this screen shows 0 until someone has.
+        _nobodyInPossession = home.IsAlive() && away.IsAlive() && home!.MatchTimeInPossession + away!.MatchTimeInPossession <= 0f;
         PopulateTeamStats(home, HomeTeamStats);
         PopulateTeamStats(away, AwayTeamStats);
+        _nobodyInPossession = false;
     }
+
+    private bool _nobodyInPossession;
 
     public void PopulateTeamStats(TeamStats? stats, Text[]? texts)
     {
@@ -404,7 +409,8 @@ public sealed class GameMatchUIInterval : Component
             if (row < texts.Length) MatchUIScreens.SetText(texts[row], MatchUIScreens.Number(stats!.GetEventCount(e)));
             row++;
         }
-        if (row < texts.Length) MatchUIScreens.SetText(texts[row], MatchUIScreens.Number(PossessionShown(stats!.PossessionPercentage)));
+        float possession = _nobodyInPossession ? float.NaN : stats!.PossessionPercentage;
+        if (row < texts.Length) MatchUIScreens.SetText(texts[row], MatchUIScreens.Number(PossessionShown(possession)));
     }
 
     /// <summary>The nearest whole percentage, halves to the even one; none counted yet shows 0.</summary>
