@@ -43,7 +43,6 @@ public sealed class GameMatchUIPause : Component
         Bind(PlayerNamesOff, OnPlayerNamesOff);
         Bind(AutoSprintOn, OnSprintAutoOn);
         Bind(AutoSprintOff, OnSprintAutoOff);
-        _nonTouch.AwakeNonTouch(GameObject, ResumeButton, isPopup: false, scrollName: null);
     }
 
     private static void Bind(Button? button, Action handler)
@@ -79,7 +78,10 @@ public sealed class GameMatchUIPause : Component
             SetOptions();
         }
         MatchUIScreens.SetCanvas(PauseCanvas, visible);
-        if (visible) _nonTouch.OnEnableNonTouch(ResumeButton);
+        if (!visible) return;
+        // The keys or a pad may have taken over since the menu was built: the navigation is set up on each show.
+        _nonTouch.AwakeNonTouch(GameObject, ResumeButton, isPopup: false, scrollName: null);
+        _nonTouch.OnEnableNonTouch(ResumeButton);
     }
 
     private static void SetActive(Component? part, bool active)

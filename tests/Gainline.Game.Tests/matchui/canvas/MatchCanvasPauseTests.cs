@@ -61,6 +61,30 @@ public sealed class MatchCanvasPauseTests
     }
 
     [Fact]
+    public void With_the_keys_the_menu_opens_on_resume_arrows_move_and_enter_presses()
+    {
+        NonTouchHelper.s_nonTouchOverride = true;
+        try
+        {
+            using var r = new CanvasRig();
+            r.InPlay();
+            r.Flow.Key(KeyCode.Escape);
+            var events = EventSystem.Current!;
+            Assert.Equal("ResumeButton", events.CurrentSelectedGameObject?.Name);
+            r.Flow.Key(KeyCode.DownArrow);
+            Assert.Equal("TeamManagementButton", events.CurrentSelectedGameObject?.Name);
+            r.Flow.Key(KeyCode.UpArrow);
+            r.Flow.Key(KeyCode.Return);
+            Assert.False(r.Pause.IsVisible());
+            Assert.Equal(1f, Time.TimeScale);
+        }
+        finally
+        {
+            NonTouchHelper.s_nonTouchOverride = null;
+        }
+    }
+
+    [Fact]
     public void Pad_start_pauses_and_the_next_press_resumes_one_press_never_doing_both()
     {
         using var r = new CanvasRig();
