@@ -74,7 +74,15 @@ public sealed class NonTouchHelper
     public static void disableUpdate() => s_updateDisabled = true;
     public static void enableUpdate() => s_updateDisabled = false;
     public static bool IsUpdateDisabled() => s_updateDisabled;
-    public static IReadOnlyList<GameObject> MenuStack => s_menuStack;
+    /// <summary>The open menus, oldest first; screens destroyed since (a match unloaded) are dropped.</summary>
+    public static IReadOnlyList<GameObject> MenuStack
+    {
+        get
+        {
+            s_menuStack.RemoveAll(screen => !screen.IsAlive());
+            return s_menuStack;
+        }
+    }
 
     /// <summary>The keyboard or a pad was the last input of a windowed game: the mouse and fingers count as touch.</summary>
     public static bool IsNonTouch() =>

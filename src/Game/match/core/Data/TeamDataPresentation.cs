@@ -75,7 +75,6 @@ public static partial class TeamDataExtensions
     public const string kBadgeColourB = "_ColorB";
 
     private static Material? s_colourisedBadgeMaterial;
-    private static bool s_colourisedBadgeMaterialLoaded;
 
     /// <summary>The team's badge sprite and, for a tinted badge, its own copy of the tint material (both cached).</summary>
     public static void GetBadge(this TeamData teamData, out Sprite? sprite, out Material? overrideMaterial)
@@ -89,12 +88,10 @@ public static partial class TeamDataExtensions
 
         if (teamData.BadgeOverrideMaterial == null && teamData.BadgeIsColourised)
         {
-            // Loaded once per run; again only if an engine reset destroyed it.
-            if (!s_colourisedBadgeMaterialLoaded || s_colourisedBadgeMaterial is { IsDestroyed: true })
-            {
+            // Kept once loaded; asked for again while missing or after an engine reset destroyed it, so a
+            // miss under one set of assets does not stick for the rest of the run.
+            if (s_colourisedBadgeMaterial is null or { IsDestroyed: true })
                 s_colourisedBadgeMaterial = Resources.Load<Material>(kColourisedBadgeMaterial);
-                s_colourisedBadgeMaterialLoaded = true;
-            }
             if (s_colourisedBadgeMaterial != null)
             {
                 var copy = new Material(s_colourisedBadgeMaterial);
