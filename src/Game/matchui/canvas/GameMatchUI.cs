@@ -71,6 +71,8 @@ public class GameMatchUI : MatchResponder
     private Director? _hookedDirector;
     private MatchMessenger? _messenger;
     private int _pausePressFrame = -1;
+    private int _shownSecond = -1, _shownHomeScore = -1, _shownAwayScore = -1, _shownTackles = int.MinValue;
+    private bool _shownPeriodEnded;
 
     public GameMatchUIHud? Hud => _uiHud;
     public GameMatchUIPause? PauseMenu => _uiPause;
@@ -330,9 +332,29 @@ public class GameMatchUI : MatchResponder
     {
         var hud = _uiHud!;
         var clock = match.IsAlive() ? match!.Clock : null;
-        if (clock.IsAlive()) hud.SetClockTime(clock!.GetDisplayTimeString(), clock.PeriodTimeEnded);
-        hud.SetTeamScores(Score(true), Score(false));
-        if (match.IsAlive() && match!.Rules.IsAlive()) hud.SetTackleCount(match.Rules!.TacklePhase);
+        // Texts are rewritten only when what they show changes, so a running match makes no garbage here.
+        if (clock.IsAlive())
+        {
+            int second = (int)clock!.CurrentOfficialTimeClamped;
+            if (second != _shownSecond || clock.PeriodTimeEnded != _shownPeriodEnded)
+            {
+                hud.SetClockTime(clock.GetDisplayTimeString(), clock.PeriodTimeEnded);
+                _shownSecond = second;
+                _shownPeriodEnded = clock.PeriodTimeEnded;
+            }
+        }
+        var rules = match.IsAlive() ? match!.Rules : null;
+        int home = rules.IsAlive() ? rules!.GetScore(true) : 0, away = rules.IsAlive() ? rules!.GetScore(false) : 0;
+        if (home != _shownHomeScore || away != _shownAwayScore)
+        {
+            hud.SetTeamScores(MatchUIScreens.Number(home), MatchUIScreens.Number(away));
+            (_shownHomeScore, _shownAwayScore) = (home, away);
+        }
+        if (rules.IsAlive() && rules!.TacklePhase != _shownTackles)
+        {
+            _shownTackles = rules.TacklePhase;
+            hud.SetTackleCount(_shownTackles);
+        }
         hud.SetAdvantageVisible(match.IsAlive() && match!.CurrentAdvantage != null);
         if (director.IsAlive()) hud.SetWindSpeedAndDirection(director!.WeatherController);
         hud.ProcessStatusMessages();

@@ -88,6 +88,7 @@ public sealed class GameMatchUIHud : Component
     private readonly List<HUDSubstitutionMessage> _substitutionMessageQueue = [];
     private bool _clockEnded, _etClockEnded, _extraTimeSlidingOut;
     private Match.MatchPeriod _lastPeriod = Match.MatchPeriod.KickingCompetition;
+    private int _shownWindMph = -1;
 
     public IReadOnlyList<HUDStatusMessage> StatusMessages => _statusMessageQueue;
     public IReadOnlyList<HUDSubstitutionMessage> SubstitutionMessages => _substitutionMessageQueue;
@@ -199,7 +200,12 @@ public sealed class GameMatchUIHud : Component
     public void SetWindSpeedAndDirection(StadiumWeatherController? weather)
     {
         if (!weather.IsAlive()) return;
-        MatchUIScreens.SetText(WindSpeedText, MatchUIScreens.Number((int)MathF.Floor(UnitConversion.MetresPerSecondToMPH(weather!.CurrentWindSpeed))));
+        int mph = (int)MathF.Floor(UnitConversion.MetresPerSecondToMPH(weather!.CurrentWindSpeed));
+        if (mph != _shownWindMph || WindSpeedText.IsAlive() && WindSpeedText!.Value.Length == 0)
+        {
+            MatchUIScreens.SetText(WindSpeedText, MatchUIScreens.Number(mph));
+            _shownWindMph = mph;
+        }
         var camera = Director.IsAlive() ? Director!.GetActiveCamera() : null;
         if (!camera.IsAlive() || !WindDirectionObject.IsAlive()) return;
         var v = weather.CurrentWindVelocity;
