@@ -35,7 +35,7 @@ public sealed class MenuMatchTests : IDisposable
 
     // Seeds whose matches hold tries for both sides, so their replays run in the middle of play.
     [Theory]
-    [InlineData(true, 3)]
+    [InlineData(true, 6)]
     [InlineData(false, 7)]
     public void AMatchFromTheMenuPlaysThroughItsReplaysToFullTime(bool userHome, int seed)
     {
