@@ -77,6 +77,22 @@ public sealed class CompareBallLastKickType : BallCondition
     protected override bool Test(Ball ball) => (ball.LastKickType == KickType) == Compare.Value;
 }
 
+/// <summary>
+/// The ball of a restart kick still waiting for the kick: on the ground, or in the hands of the player readying or
+/// taking it (a drop kick is held). Anyone else holding it, or the ball in flight or loose, means play is on.
+/// </summary>
+[TreeType]
+public sealed class IsBallWithRestartKicker : BallCondition
+{
+    protected override bool Test(Ball ball)
+    {
+        if (ball.BallMode == DerirIvav.Ball.Mode.Frozen) return true;
+        if (ball.BallMode != DerirIvav.Ball.Mode.Held) return false;
+        var ai = ball.PossessionPlayer.IsAlive() ? ball.PossessionPlayer!.PlayerAI : null;
+        return ai.IsAlive() && (ai!.IsEventActive("KickReady") || ai.IsEventActive("Kick"));
+    }
+}
+
 [TreeType]
 public sealed class CompareBallMode : BallCondition
 {
