@@ -101,16 +101,16 @@ public class CatchPassTask : PlayerTask<CatchPassAction>
     /// when the score gap is large) it grows by a per-minute percentage. Zero extra before the threshold.
     /// </summary>
     /// <summary>The first read of the catalogue starts the economy module: done while the match is built, not at the first catch.</summary>
-    public static void StartKeyValues() => KeyValues.GetKeyValue(kFumbleChanceStartCloseKey, kFumbleChanceStartCloseDefault);
+    public static void StartKeyValues() => MatchKeyValues.Get(kFumbleChanceStartCloseKey, kFumbleChanceStartCloseDefault);
 
     public static float GetOvertimeFumbleChance(float baseChance, float overtimeSeconds, int scoreGap, out bool inflated)
     {
         int threshold = Math.Abs(scoreGap) > kWinningLotsScoreGap
-            ? KeyValues.GetKeyValue(kFumbleChanceStartWinningLotsKey, kFumbleChanceStartWinningLotsDefault)
-            : KeyValues.GetKeyValue(kFumbleChanceStartCloseKey, kFumbleChanceStartCloseDefault);
+            ? MatchKeyValues.Get(kFumbleChanceStartWinningLotsKey, kFumbleChanceStartWinningLotsDefault)
+            : MatchKeyValues.Get(kFumbleChanceStartCloseKey, kFumbleChanceStartCloseDefault);
         inflated = overtimeSeconds > threshold * 60f;
         if (!inflated) return baseChance;
-        int perMinute = KeyValues.GetKeyValue(kFumbleChancePerMinKey, kFumbleChancePerMinDefault);
+        int perMinute = MatchKeyValues.Get(kFumbleChancePerMinKey, kFumbleChancePerMinDefault);
         return baseChance + (overtimeSeconds - threshold * 60f) / 60f * perMinute * 0.01f;
     }
 

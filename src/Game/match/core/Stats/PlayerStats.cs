@@ -179,7 +179,7 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
         if (!match.IsAlive() || !match.Rules.IsAlive()) return multiplier;
         int own = match.Rules.GetScore(team);
         int opposing = match.Rules.GetScore(team.OpposingTeam);
-        int reduction = ClampSetting(KeyValues.GetKeyValue(kScoreAdjustKey, kScoreAdjustDefault), 0, kMaximumScoreAdjustReduction, kScoreAdjustKey);
+        int reduction = ClampSetting(MatchKeyValues.Get(kScoreAdjustKey, kScoreAdjustDefault), 0, kMaximumScoreAdjustReduction, kScoreAdjustKey);
         float adjust = ClampSetting(setup.ScoreAdjustMultiplier, kMinimumScoreAdjustMultiplier, kMaximumScoreAdjustMultiplier,
             nameof(MatchPlayerStatsSetup.ScoreAdjustMultiplier));
         float fade = (adjust - 1f) * Mathf.Clamp01(Math.Abs(own - opposing) * reduction / 100f);
