@@ -17,6 +17,13 @@ public static class AimMath
 
     public static bool IsKickOffLike(Match.MatchState state) => state is Match.MatchState.KickOff or Match.MatchState.Dropout;
 
+    /// <summary>The rules' kick type and projectile angle for a kick of this speed in this state (a running kick without rules).</summary>
+    public static (KickEvent.KickType Type, float ProjectileAngle) DefaultKick(MatchRules? rules, Match.MatchState state, float velocity)
+    {
+        var type = rules != null ? rules.GetDefaultKickType(state) : KickEvent.KickType.RunningHeld;
+        return (type, rules != null ? rules.GetDefaultKickProjectileAngle(state, velocity) : Kick.GetDefaultKickProjectileAngle(type, velocity));
+    }
+
     /// <summary>Ends an aim: the mode back to inactive and the clock back to speed.</summary>
     public static void EndAim(SharedAimlineMode mode)
     {
@@ -75,13 +82,13 @@ public sealed class UserControlAimLine : UserControlTask
         if (controls.IsActionTriggered(ControlNames.Actions.KickLongEnd))
         {
             AimMath.EndAim(AimlineMode);
-            var type = rules != null ? rules.GetDefaultKickType(state) : KickEvent.KickType.RunningHeld;
             float force = AimingKickForce.Value;
+            var (type, projectile) = AimMath.DefaultKick(rules, state, force);
             var kick = UserEvents.New<KickEvent>(ai, "Kick");
             kick.Type = type;
             kick.ReferenceBall = _match.Ball.IsAlive() ? _match.Ball : null;
             kick.PitchAngle = AimingKickAngle.Value;
-            kick.ProjectileAngle = rules != null ? rules.GetDefaultKickProjectileAngle(state, force) : Kick.GetDefaultKickProjectileAngle(type, force);
+            kick.ProjectileAngle = projectile;
             kick.Velocity = force;
             ai.FireEvent(kick);
         }
@@ -105,8 +112,7 @@ public sealed class UserControlAimLine : UserControlTask
         var teamAI = player.Team.IsAlive() ? player.Team.TeamAI : null;
         if (!teamAI.IsAlive()) return;
         float force = AimingKickForce.Value;
-        var type = rules != null ? rules.GetDefaultKickType(state) : KickEvent.KickType.RunningHeld;
-        float projectile = rules != null ? rules.GetDefaultKickProjectileAngle(state, force) : Kick.GetDefaultKickProjectileAngle(type, force);
+        var (type, projectile) = AimMath.DefaultKick(rules, state, force);
         var weather = _match!.Director.IsAlive() ? _match.Director!.WeatherController : null;
         Vector2 wind = weather.IsAlive() ? weather!.CurrentWindVelocity : Vector2.Zero;
         var best = Kick.GetBestPreRetrievePlayer(player, type, AimingKickAngle.Value, projectile, force, wind, out var target, out float time, out float quality);

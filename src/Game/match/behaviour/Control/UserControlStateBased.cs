@@ -161,8 +161,7 @@ public sealed class UserControlStateBased : ActionTask
     {
         var state = _match!.State;
         var rules = Rules;
-        var type = rules != null ? rules.GetDefaultKickType(state) : KickEvent.KickType.RunningHeld;
-        float projectile = rules != null ? rules.GetDefaultKickProjectileAngle(state, velocity) : Kick.GetDefaultKickProjectileAngle(type, velocity);
+        var (type, projectile) = AimMath.DefaultKick(rules, state, velocity);
         Fire(KickOf(kKickEventName, type, pitchAngle, projectile, velocity));
     }
 
