@@ -7,14 +7,16 @@ namespace DerirIvav;
 /// <summary>
 /// Plays the user's side as a person would, from what the match shows, through scripted input: runs at the line with
 /// the ball and passes both ways, chases the carrier and holds tackle near him, kicks restarts by swipe or held aim,
-/// sweeps conversions, and passes at breakdowns. With a pad it does the same through the pad's buttons and stick.
+/// sweeps conversions, passes at breakdowns, chooses penalty options and line-out calls on their panels (by click or
+/// number key, or the pad's buttons) and throws in by swipe or by holding the throw button. With a pad it does the
+/// same through the pad's buttons and stick.
 /// A test and benchmark tool: nothing in the game makes one.
 /// </summary>
 public sealed class ScriptedUser : Component
 {
-    private enum Act { None, Pass, Swipe, HeldKick, Sweep }
+    private enum Act { None, Pass, Swipe, HeldKick, Sweep, Click, Key, PadButton, ThrowHold, ThrowSwipe }
 
-    private const int kPadA = 0, kPadX = 2, kPadL1 = 4, kPadR1 = 5;
+    private const int kPadA = 0, kPadB = 1, kPadX = 2, kPadY = 3, kPadL1 = 4, kPadR1 = 5;
     private static readonly KeyCode[] s_keys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Space, KeyCode.K, KeyCode.Q, KeyCode.E, KeyCode.Return];
 
     public Match? Match;
@@ -22,6 +24,7 @@ public sealed class ScriptedUser : Component
     public bool UsePad;
 
     public int Swipes, HeldKicks, Conversions, PassesLeft, PassesRight, TackleHolds, BreakdownPlays;
+    public int PenaltyChoices, LineoutCalls, LineoutThrows;
 
     private int _pad = -1;
     private int _frame, _stateFrames, _possessionFrames, _restarts, _passes;
@@ -32,6 +35,12 @@ public sealed class ScriptedUser : Component
     private float _turn;
     private Vector2 _stick;
     private bool _tackle, _kick, _pass, _confirm, _wasTackling;
+    private PenaltyUI? _penaltyPanel;
+    private LineoutUI? _lineoutPanel;
+    private Vector2 _clickAt;
+    private KeyCode _panelKey;
+    private int _panelPadButton = -1, _padPress = -1, _holdFrames, _choices;
+    private bool _throwHeld;
 
     private Team? User => Match.IsAlive() ? Match!.UserTeam : null;
 
@@ -50,7 +59,8 @@ public sealed class ScriptedUser : Component
         }
         _stateFrames++;
         _stick = Vector2.Zero;
-        _tackle = _kick = _pass = _confirm = false;
+        _tackle = _kick = _pass = _confirm = _throwHeld = false;
+        _padPress = -1;
         if (_act != Act.None) Continue();
         else Decide();
         Apply();
@@ -58,6 +68,13 @@ public sealed class ScriptedUser : Component
 
     private void Decide()
     {
+        if (Match!.State == State.Penalty && Match.SelectedPenaltyOption == null)
+        {
+            ChoosePenalty();
+            return;
+        }
+        if (Match.State == State.Lineout && Lineout())
+            return;
         var player = Controlled;
         var ai = player != null && player.PlayerAI.IsAlive() ? player.PlayerAI : null;
         if (player == null || ai == null) return;
@@ -98,6 +115,89 @@ public sealed class ScriptedUser : Component
                 }
                 break;
         }
+    }
+
+    // The penalty panel's options as shown: a kick at goal when it is offered, else touch, and now and then a tap.
+    private void ChoosePenalty()
+    {
+        if (!_penaltyPanel.IsAlive()) _penaltyPanel = Live<PenaltyUI>();
+        var panel = _penaltyPanel;
+        if (panel == null || !panel.GameObject.ActiveInHierarchy || _stateFrames < 20) return;
+        PenaltyUIPenaltyButton? Shown(Match.PenaltyOption option) =>
+            Array.Find(panel.PenaltyButtons, b => b.IsAlive() && b.Option == option && b.GameObject.ActiveInHierarchy);
+        var choice = (_choices % 3 == 2 ? Shown(DerirIvav.Match.PenaltyOption.TapAndGo) : null)
+            ?? Shown(DerirIvav.Match.PenaltyOption.KickToGoal) ?? Shown(DerirIvav.Match.PenaltyOption.KickToTouch);
+        if (choice == null) return;
+        PenaltyChoices++;
+        int index = Array.IndexOf(panel.PenaltyButtons, choice);
+        var keyPanel = panel as PenaltyUINonTouch;
+        if (UsePad && keyPanel != null && index < keyPanel.PenaltyPhysicalButtons.Length)
+            PressPad(PadIndex(keyPanel.PenaltyPhysicalButtons[index]));
+        else if (!UsePad && _choices % 2 == 1 && keyPanel != null && index < keyPanel.PenaltyKeys.Length
+            && Enum.TryParse<KeyCode>(keyPanel.PenaltyKeys[index], out var key))
+            PressKey(key);
+        else Click(choice.GameObject);
+        _choices++;
+    }
+
+    // The line-out panel: a call in turn Short, Medium, Long; when throwing, a swipe or a hold long enough to fill the bar to the call.
+    private bool Lineout()
+    {
+        if (!_lineoutPanel.IsAlive()) _lineoutPanel = Live<LineoutUI>();
+        var panel = _lineoutPanel;
+        if (panel == null || !panel.GameObject.ActiveInHierarchy) return false;
+        if (panel.Phase == LineoutUI.UIPhase.Length)
+        {
+            if (_stateFrames < 20) return true;
+            var length = (Lineout.Length)(LineoutCalls++ % 3);
+            var button = panel.LengthButtons.Find(b => b.IsAlive() && b.Length == length);
+            var keys = panel as LineoutUINonTouch;
+            if (UsePad && keys != null) PressPad(PadIndex(keys.LengthPhysicalButtons[(int)length]));
+            else if (!UsePad && LineoutCalls % 2 == 0 && keys != null && Enum.TryParse<KeyCode>(keys.LengthKeys[(int)length], out var key)) PressKey(key);
+            else if (button != null) Click(button.GameObject);
+            return true;
+        }
+        if (panel.Phase == LineoutUI.UIPhase.Aim)
+        {
+            LineoutThrows++;
+            float seconds = panel.GetDistance(panel.ChosenLength) / MathF.Max(panel.AimSpeed, 0.01f);
+            _holdFrames = Math.Max(1, (int)MathF.Round(seconds / MathF.Max(Time.DeltaTime, 1f / 240f)));
+            Start(!UsePad && LineoutThrows % 2 == 1 ? Act.ThrowSwipe : Act.ThrowHold);
+            return true;
+        }
+        return panel.Phase is LineoutUI.UIPhase.AimFilling or LineoutUI.UIPhase.Pending;
+    }
+
+    // This match's panel, not the generator's template of it.
+    private T? Live<T>() where T : MatchResponder =>
+        Array.Find(GameObject.FindObjectsOfType<T>(includeInactive: true), p => ReferenceEquals(p.Object, Match));
+
+    private static int PadIndex(QuorinGameControls.ScriptableControllerMap.ControllerButton button) => button switch
+    {
+        QuorinGameControls.ScriptableControllerMap.ControllerButton.B => kPadB,
+        QuorinGameControls.ScriptableControllerMap.ControllerButton.X => kPadX,
+        QuorinGameControls.ScriptableControllerMap.ControllerButton.Y => kPadY,
+        _ => kPadA,
+    };
+
+    private void Click(GameObject widget)
+    {
+        var rect = widget.GetComponent<Gainline.Engine.UI.RectTransform>();
+        if (rect == null) return;
+        _clickAt = rect.WorldRect.Center;
+        Start(Act.Click);
+    }
+
+    private void PressKey(KeyCode key)
+    {
+        _panelKey = key;
+        Start(Act.Key);
+    }
+
+    private void PressPad(int button)
+    {
+        _panelPadButton = button;
+        Start(Act.PadButton);
     }
 
     private void Attack(Player player)
@@ -178,6 +278,36 @@ public sealed class ScriptedUser : Component
                 _confirm = f is 0 or 25 or 50;
                 done = f >= 80;
                 break;
+            case Act.Click:
+                Input!.MousePosition = _clickAt;
+                Input.SetMouseButton(0, f == 1);
+                done = f >= 3;
+                break;
+            case Act.Key:
+                if (f == 0) Input!.Press(_panelKey);
+                else Input!.Release(_panelKey);
+                done = f >= 1;
+                break;
+            case Act.PadButton:
+                _padPress = f == 0 ? _panelPadButton : -1;
+                done = f >= 1;
+                break;
+            case Act.ThrowHold:
+                // Held for as long as the bar takes to reach the call, then let go.
+                _throwHeld = f < _holdFrames;
+                done = f >= _holdFrames;
+                break;
+            case Act.ThrowSwipe:
+                var mouse = Input!;
+                if (f == 0)
+                {
+                    mouse.MousePosition = new Vector2(640, 560);
+                    mouse.SetMouseButton(0, true);
+                }
+                else if (f <= 6) mouse.MousePosition = new Vector2(640, 560 - 50 * f);
+                else mouse.SetMouseButton(0, false);
+                done = f >= 8;
+                break;
         }
         if (done) _act = Act.None;
     }
@@ -189,8 +319,10 @@ public sealed class ScriptedUser : Component
         _wasTackling = _tackle;
         if (UsePad)
         {
-            input.SetGamepadButton(_pad, kPadA, _tackle || _confirm);
-            input.SetGamepadButton(_pad, kPadX, _kick);
+            input.SetGamepadButton(_pad, kPadA, _tackle || _confirm || _throwHeld || _padPress == kPadA);
+            input.SetGamepadButton(_pad, kPadB, _padPress == kPadB);
+            input.SetGamepadButton(_pad, kPadX, _kick || _padPress == kPadX);
+            input.SetGamepadButton(_pad, kPadY, _padPress == kPadY);
             input.SetGamepadButton(_pad, kPadL1, _pass && _left);
             input.SetGamepadButton(_pad, kPadR1, _pass && !_left);
             input.SetGamepadAxis(_pad, 0, _stick.X);
@@ -205,7 +337,7 @@ public sealed class ScriptedUser : Component
                 KeyCode.S => _stick.Y < -0.3f,
                 KeyCode.D => _stick.X > 0.3f,
                 KeyCode.A => _stick.X < -0.3f,
-                KeyCode.Space => _tackle,
+                KeyCode.Space => _tackle || _throwHeld,
                 KeyCode.K => _kick,
                 KeyCode.Q => _pass && _left,
                 KeyCode.E => _pass && !_left,

@@ -22,3 +22,27 @@ public class Advantage
 public abstract class MatchResponder : Responder<Match>
 {
 }
+
+/// <summary>
+/// A responder's hold on its match's state changes: moved to the match it is bound to now, dropped when it goes,
+/// and told the state the match is in on binding, so a panel starts shown or hidden as it should.
+/// </summary>
+public sealed class MatchStateListener(Action<Match.MatchState> onChanged)
+{
+    private Match? _match;
+
+    public void Bind(Match? match)
+    {
+        Unbind();
+        _match = match;
+        if (_match == null) return;
+        _match.OnMatchStateChanged.AddListener(onChanged);
+        onChanged(_match.State);
+    }
+
+    public void Unbind()
+    {
+        _match?.OnMatchStateChanged.RemoveListener(onChanged);
+        _match = null;
+    }
+}

@@ -81,20 +81,9 @@ public static class MatchCanvasLayouts
     /// </summary>
     public static GameMatchUI? Template(MatchCanvasArtSet set = MatchCanvasArtSet.Standard, Transform? parent = null)
     {
-        var layout = Load();
-        if (layout == null) return null;
-        var holder = new GameObject($"MatchCanvas ({set})", parent);
-        holder.SetActive(false);
-        var copy = layout.Instantiate(holder.Transform);
-        copy.Name = $"MatchCanvas ({set})";
-        var canvas = copy.GetComponent<GameMatchUI>();
-        if (canvas == null)
-        {
-            Log.Error($"{layout.File}: {layout.RootName}: the root of the match canvas needs a GameMatchUI");
-            EngineObject.Destroy(holder);
-            return null;
-        }
-        copy.GetComponent<MatchCanvasArtSets>()?.Apply(set);
+        RegisterTypes();
+        var canvas = MatchResponderTemplates.FromLayout<GameMatchUI>(kLayout, parent, $"MatchCanvas ({set})");
+        canvas?.GetComponent<MatchCanvasArtSets>()?.Apply(set);
         return canvas;
     }
 }

@@ -21,7 +21,7 @@ public class PenaltyUI : MatchResponder
 
     public PenaltyUIPenaltyButton[] PenaltyButtons = [];
 
-    private Match? _subscribed;
+    private MatchStateListener? _stateListener;
 
     protected override void Awake()
     {
@@ -35,16 +35,12 @@ public class PenaltyUI : MatchResponder
 
     public override void Initialize()
     {
-        if (_subscribed != null) _subscribed.OnMatchStateChanged.RemoveListener(OnMatchStateChanged);
-        _subscribed = Object;
-        _subscribed?.OnMatchStateChanged.AddListener(OnMatchStateChanged);
+        _stateListener?.Unbind();
+        _stateListener = new MatchStateListener(OnMatchStateChanged);
+        _stateListener.Bind(Object);
     }
 
-    protected override void OnDestroy()
-    {
-        _subscribed?.OnMatchStateChanged.RemoveListener(OnMatchStateChanged);
-        _subscribed = null;
-    }
+    protected override void OnDestroy() => _stateListener?.Unbind();
 
     private void OnMatchStateChanged(Match.MatchState state)
     {

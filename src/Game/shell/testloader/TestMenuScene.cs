@@ -34,8 +34,7 @@ public static class TestMenuScene
         directors.StadiumWeatherControllerGenerator = rootObject.AddComponent<StadiumWeatherControllerGenerator>();
         directors.ResponderPrefabs = [PresentationTemplate.Build(parent: rootObject.Transform)];
         // The front end's loader picks the canvas by competition; a test match has the standard one.
-        var canvas = MatchCanvasLayouts.Template(MatchCanvasArtSet.Standard, rootObject.Transform);
-        if (canvas != null) assembly.MatchGenerator.ResponderPrefabs = [canvas];
+        assembly.MatchGenerator.ResponderPrefabs = MatchResponderTemplates.Build(league, rootObject.Transform);
         return rootObject.AddComponent<RootGenerator>();
     }
 

@@ -66,7 +66,7 @@ public sealed class ScriptedUserMatchTests : IDisposable
         var stats = controls.Stats;
         string summary = $"{home.Team} {home.Points} - {away.Points} {away.Team}; home passes {home.Passes}; person: swipes {person.Swipes}, held kicks "
             + $"{person.HeldKicks}, conversions {person.Conversions}, passes {person.PassesLeft}/{person.PassesRight}, tackles held {person.TackleHolds}, "
-            + $"breakdown plays {person.BreakdownPlays}; hub: {string.Join(", ", stats.ActionEvents.Select(e => $"{e.Key} {e.Value}"))}; "
+            + $"breakdown plays {person.BreakdownPlays}, penalty choices {person.PenaltyChoices}, line-out calls {person.LineoutCalls}, throws {person.LineoutThrows}; hub: {string.Join(", ", stats.ActionEvents.Select(e => $"{e.Key} {e.Value}"))}; "
             + $"holds {string.Join(", ", stats.HoldActions.Select(e => $"{e.Key} {e.Value}"))}; longest wait on the user {longestUserWait:0.0} s ({longestAt})";
         _output.WriteLine(summary);
 

@@ -35,6 +35,14 @@ public sealed class UserMatchTests
             directors.StadiumWeatherControllerGenerator = rootObject.AddComponent<StadiumWeatherControllerGenerator>();
             // The presentation puts up the cameras that swipes are read through.
             directors.ResponderPrefabs = [PresentationTemplate.Build(parent: rootObject.Transform)];
+            // Line-outs and penalties wait for the user's call: the panels are there and a stand-in answers them.
+            MatchResponderTemplates.RegisterTypes();
+            A.Assembly.MatchGenerator.ResponderPrefabs =
+            [
+                MatchResponderTemplates.FromLayout<PenaltyUI>(MatchResponderTemplates.kPenaltyLayout, rootObject.Transform)!,
+                MatchResponderTemplates.FromLayout<LineoutUI>(MatchResponderTemplates.kLineoutLayout, rootObject.Transform)!,
+            ];
+            new GameObject("Calls").AddComponent<PanelCalls>();
             var root = rootObject.AddComponent<RootGenerator>();
             root.LoadMatch(new DirectorData
             {
@@ -56,7 +64,7 @@ public sealed class UserMatchTests
         /// <summary>Once play is open and the ball in hand, the match restarts from the centre with the user's side to kick.</summary>
         public void RestartWith(State state, Vector2 at = default)
         {
-            Assert.True(Host.RunUntil(() => Match.State == State.OpenPlay && Match.Ball!.BallMode == Ball.Mode.Held, 3000));
+            Assert.True(Host.RunUntil(() => Match.State == State.OpenPlay && Match.Ball!.BallMode == Ball.Mode.Held, 3000), $"{Match.State} {(Match.CurrentBreakdown as Lineout)?.CurrentPhase} {(Match.CurrentBreakdown as Lineout)?.PossessionPhase} {(Match.CurrentBreakdown as Lineout)?.NonPossessionPhase} {(Match.CurrentBreakdown as Lineout)?.GetTacticalDecision(User)} {(Match.CurrentBreakdown as Lineout)?.GetTacticalDecision(User.OpposingTeam)} {(Match.CurrentBreakdown as Lineout)?.ActualLength} ui:{string.Join(",", GameObject.FindObjectsOfType<LineoutUI>(true).Select(l => $"{l.Phase}/{l.GameObject.ActiveSelf}/{l.Object != null}"))} user has ball {User.HasPossession} {string.Join("; ", A.Logged.Where(l => l.Contains("ui/")).Take(5))}");
             Match.SetupRestartOfPlayState(state, at, User, false);
         }
 
@@ -84,6 +92,25 @@ public sealed class UserMatchTests
 
     private sealed class Entry : Component
     {
+    }
+
+    /// <summary>Answers the penalty and line-out panels at once: touch, a medium call, a throw on the call.</summary>
+    private sealed class PanelCalls : Component
+    {
+        protected override void Update()
+        {
+            foreach (var penalty in GameObject.FindObjectsOfType<PenaltyUI>())
+                if (penalty.Object?.SelectedPenaltyOption == null) penalty.SelectPenalty(Match.PenaltyOption.KickToTouch);
+            foreach (var lineout in GameObject.FindObjectsOfType<LineoutUI>())
+            {
+                if (lineout.Phase == LineoutUI.UIPhase.Length) lineout.SelectLength(Lineout.Length.Medium);
+                if (lineout.Phase == LineoutUI.UIPhase.Aim)
+                {
+                    lineout.SetAimValue(lineout.GetDistance(Lineout.Length.Medium));
+                    lineout.StopAimBar();
+                }
+            }
+        }
     }
 
     private static System.Collections.IEnumerator RunToEnd(System.Collections.IEnumerator routine, Action done)
