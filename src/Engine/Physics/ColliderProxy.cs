@@ -16,6 +16,8 @@ internal sealed class ColliderProxy : WorldEntry
     public float Height = 2f;
     public int Direction = 1;
     public Vector3 Size = Vector3.One;
+    /// <summary>The triangles of a mesh collider, in its local space; shared with copies, never changed.</summary>
+    public MeshShape? Mesh;
 
     /// <summary>Pose of the collider's frame; followed from the body when one is attached.</summary>
     public Vector3 Position;
@@ -44,7 +46,28 @@ internal sealed class ColliderProxy : WorldEntry
         c.Index = -1;
         c.Id = 0;
         c.Body = null;
+        c._meshPose = null;
         return c;
+    }
+
+    /// <summary>Takes new triangles: the shape is worked out again even though no other input changed.</summary>
+    public void SetMesh(MeshShape? mesh)
+    {
+        Mesh = mesh;
+        _meshPose = null;
+        _shaped = false;
+    }
+
+    // The mesh's triangles in world space, posed lazily at the first cast after a move: only casts read them.
+    private MeshShape.Posed? _meshPose;
+
+    public bool CastMesh(Vector3 origin, float radius, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0; normal = default;
+        if (Mesh == null) return false;
+        _meshPose ??= new MeshShape.Posed();
+        _meshPose.PoseIfMoved(Mesh, Center, Position, Rotation, Scale);
+        return _meshPose.Cast(Mesh, origin, radius, dir, maxDistance, out distance, out normal);
     }
 
     public void UpdateShape()
@@ -54,7 +77,7 @@ internal sealed class ColliderProxy : WorldEntry
             // Bodies move nearly every step: comparing their inputs would cost more than it saves.
             Position = Body.Position + Vector3.Transform(BodyLocalPosition, Body.Rotation);
             Rotation = Quaternion.Normalize(Body.Rotation * BodyLocalRotation);
-            Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);
+            Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale, Mesh);
             Bounds = Shape.Bounds;
             _shaped = false;
             return;
@@ -62,7 +85,7 @@ internal sealed class ColliderProxy : WorldEntry
         // Scenery gives the same shape step after step: only a change in some input recomputes it.
         var inputs = new ShapeInputs(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);
         if (_shaped && inputs.SameBits(_shapedFrom)) return;
-        Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);
+        Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale, Mesh);
         Bounds = Shape.Bounds;
         _shapedFrom = inputs;
         _shaped = true;
@@ -85,7 +108,7 @@ internal sealed class ColliderProxy : WorldEntry
     }
 
     internal static WorldShape ComputeShape(ShapeKind kind, Vector3 center, float radius, float height, int direction, Vector3 size,
-        Vector3 position, Quaternion rotation, Vector3 scale)
+        Vector3 position, Quaternion rotation, Vector3 scale, MeshShape? mesh = null)
     {
         var s = Vector3.Abs(scale);
         var c = position + Vector3.Transform(center * scale, rotation);
@@ -104,6 +127,8 @@ internal sealed class ColliderProxy : WorldEntry
                 }
             case ShapeKind.Box:
                 return WorldShape.Box(c, rotation, size * s * 0.5f);
+            case ShapeKind.Mesh:
+                return MeshShape.WorldBox(mesh, center, position, rotation, scale);
             default:
                 return WorldShape.Plane(c, Vector3.Transform(Vector3.UnitY, rotation));
         }

@@ -69,7 +69,7 @@ internal static class NarrowPhase
 
     private static bool CollideOrdered(in WorldShape a, in WorldShape b, float margin, ref Manifold m)
     {
-        // kinds are ordered Sphere < Capsule < Box < Plane
+        // kinds are ordered Sphere < Capsule < Box < Plane < Mesh; a mesh touches nothing (it is for casts only)
         if (a.IsRound && b.IsRound) return SegmentSegment(a, b, margin, ref m);
         if (a.IsRound && b.Kind == ShapeKind.Box) return RoundBox(a, b, margin, ref m);
         if (a.IsRound && b.Kind == ShapeKind.Plane) return RoundPlane(a, b, margin, ref m);

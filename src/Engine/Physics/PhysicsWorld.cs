@@ -146,7 +146,7 @@ internal sealed class PhysicsWorld
     {
         foreach (var c in _colliders)
         {
-            if (c.Body != b || c.IsTrigger || c.Kind == ShapeKind.Plane) continue;
+            if (c.Body != b || c.IsTrigger || c.Kind >= ShapeKind.Plane) continue;
             var s = Vector3.Abs(c.Scale);
             float r = c.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
             float h = c.Height * Geometry.Component(s, Math.Clamp(c.Direction, 0, 2));
@@ -602,14 +602,14 @@ internal sealed class PhysicsWorld
         float best = len;
         foreach (var c in _colliders)
         {
-            if (c.Body != b || c.IsTrigger || c.Kind == ShapeKind.Plane) continue;
+            if (c.Body != b || c.IsTrigger || c.Kind >= ShapeKind.Plane) continue;
             var s = c.Shape;
             float r = s.InnerRadius;
             if (len <= r * 0.5f) continue; // slow enough for the discrete test
             var swept = s.Bounds.Union(s.Translated(delta).Bounds);
             foreach (var o in _colliders)
             {
-                if (o.Body == b || o.IsTrigger || GetIgnoreLayerCollision(c.Layer & 31, o.Layer & 31)) continue;
+                if (o.Body == b || o.IsTrigger || o.Kind == ShapeKind.Mesh || GetIgnoreLayerCollision(c.Layer & 31, o.Layer & 31)) continue;
                 if (!swept.Overlaps(o.Bounds)) continue;
                 best = MathF.Min(best, CastCore(s, r, o.Shape, dir, best));
             }
@@ -698,7 +698,7 @@ internal sealed class PhysicsWorld
             if (count >= results.Length) break;
             if (!Accepts(c, layerMask, q)) continue;
             if (c.Kind != ShapeKind.Plane && !RayMeetsBox(c.Bounds, 0f, origin, invDir, maxDistance)) continue;
-            if (ShapeCasts.Ray(c.Shape, origin, dir, maxDistance, out var d, out var n))
+            if (Cast(c, origin, 0f, dir, maxDistance, out var d, out var n))
                 results[count++] = new RayHitInfo { Proxy = c, Distance = d, Point = origin + dir * d, Normal = n };
         }
         SortByDistance(results[..count]);
@@ -727,6 +727,7 @@ internal sealed class PhysicsWorld
     }
 
     private static bool Cast(ColliderProxy c, Vector3 origin, float radius, Vector3 dir, float max, out float d, out Vector3 n) =>
+        c.Kind == ShapeKind.Mesh ? c.CastMesh(origin, radius, dir, max, out d, out n) :
         radius > 0f ? ShapeCasts.Sphere(c.Shape, origin, radius, dir, max, out d, out n) : ShapeCasts.Ray(c.Shape, origin, dir, max, out d, out n);
 
     public int Overlap(in WorldShape shape, int layerMask, QueryTriggerInteraction q, Span<ColliderProxy> results, List<ColliderProxy>? all = null)

@@ -16,6 +16,7 @@ internal static class ShapeCasts
             case ShapeKind.Sphere: return RaySphere(s.Center, s.Radius, o, dir, maxDistance, out distance, out normal);
             case ShapeKind.Capsule: return RayCapsule(s.P0, s.P1, s.Radius, o, dir, maxDistance, out distance, out normal);
             case ShapeKind.Box: return RayBox(s.Center, s.Rotation, s.HalfExtents, o, dir, maxDistance, out distance, out normal);
+            case ShapeKind.Mesh: distance = 0; normal = default; return false; // its triangles are cast by its collider
             default: return RayPlane(s.Center, s.Normal, 0f, o, dir, maxDistance, out distance, out normal);
         }
     }
@@ -28,6 +29,7 @@ internal static class ShapeCasts
             case ShapeKind.Sphere: return RaySphere(s.Center, s.Radius + radius, o, dir, maxDistance, out distance, out normal);
             case ShapeKind.Capsule: return RayCapsule(s.P0, s.P1, s.Radius + radius, o, dir, maxDistance, out distance, out normal);
             case ShapeKind.Box: return RayRoundedBox(s, radius, o, dir, maxDistance, out distance, out normal);
+            case ShapeKind.Mesh: distance = 0; normal = default; return false;
             default: return RayPlane(s.Center, s.Normal, radius, o, dir, maxDistance, out distance, out normal);
         }
     }

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Gainline.Engine.Physics;
 
-internal enum ShapeKind : byte { Sphere, Capsule, Box, Plane }
+// Meshes come last: they answer ray and sphere casts only, and every contact test lets them fall through.
+internal enum ShapeKind : byte { Sphere, Capsule, Box, Plane, Mesh }
 
 /// <summary>Axis-aligned box in world space.</summary>
 internal struct Aabb
@@ -27,7 +28,8 @@ internal struct Aabb
 /// <summary>
 /// A collider's geometry resolved into world space. Spheres and capsules share the segment form
 /// (a sphere is a capsule whose ends coincide), boxes carry their rotation, the plane is the solid half-space
-/// below <see cref="Normal"/>.
+/// below <see cref="Normal"/>. A mesh keeps only its world box here (<see cref="Center"/>, <see cref="HalfExtents"/>);
+/// its triangles stay with its collider.
 /// </summary>
 internal struct WorldShape
 {
@@ -71,6 +73,8 @@ internal struct WorldShape
                         MathF.Abs(m.M12) * HalfExtents.X + MathF.Abs(m.M22) * HalfExtents.Y + MathF.Abs(m.M32) * HalfExtents.Z,
                         MathF.Abs(m.M13) * HalfExtents.X + MathF.Abs(m.M23) * HalfExtents.Y + MathF.Abs(m.M33) * HalfExtents.Z);
                     return new Aabb(Center - e, Center + e);
+                case ShapeKind.Mesh:
+                    return new Aabb(Center - HalfExtents, Center + HalfExtents);
                 default:
                     return Aabb.Infinite;
             }
@@ -81,7 +85,7 @@ internal struct WorldShape
     public readonly float InnerRadius => Kind switch
     {
         ShapeKind.Box => MathF.Min(HalfExtents.X, MathF.Min(HalfExtents.Y, HalfExtents.Z)),
-        ShapeKind.Plane => 0f,
+        ShapeKind.Plane or ShapeKind.Mesh => 0f,
         _ => Radius,
     };
 
