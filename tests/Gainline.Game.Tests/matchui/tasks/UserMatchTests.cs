@@ -3,6 +3,7 @@ using DerirIvav;
 using DerirIvav.MatchBehavior;
 using Gainline.Engine;
 using Gainline.Game.Tests.MatchAssembly;
+using Aimline = DerirIvav.MatchBehavior.Aimline;
 using H = DerirIvav.DirectorState.HighLevelState;
 using State = DerirIvav.Match.MatchState;
 

@@ -27,7 +27,7 @@ public static class AimMath
     /// <summary>Ends an aim: the mode back to inactive and the clock back to speed.</summary>
     public static void EndAim(SharedAimlineMode mode)
     {
-        mode.Value = Aimline.Mode.Inactive;
+        mode.Value = MatchBehavior.Aimline.Mode.Inactive;
         TimescaleStack.UnsetTimescale(UserControlStateBased.kKickBulletTimescaleName);
     }
 }
@@ -50,7 +50,7 @@ public sealed class UserControlAimLine : UserControlTask
 
     protected override void Run()
     {
-        if (AimlineMode.Value == Aimline.Mode.Inactive) return;
+        if (AimlineMode.Value == MatchBehavior.Aimline.Mode.Inactive) return;
         var state = _match!.State;
         if (state == DerirIvav.Match.MatchState.Stopped || _player!.PlayerAI is not { } ai || !ai.IsAlive() || ai.IsDowned)
         {
@@ -66,7 +66,7 @@ public sealed class UserControlAimLine : UserControlTask
     // A tree restarted for another player, or switched off mid-aim, must not leave the match crawling.
     public override void OnEnd()
     {
-        if (AimlineMode.Value != Aimline.Mode.Inactive) AimMath.EndAim(AimlineMode);
+        if (AimlineMode.Value != MatchBehavior.Aimline.Mode.Inactive) AimMath.EndAim(AimlineMode);
         base.OnEnd();
     }
 
@@ -138,7 +138,7 @@ public sealed class UserControlAimLine : UserControlTask
 public sealed class SetAimlineMode : ActionTask
 {
     public SharedAimlineMode AimlineMode = new();
-    public Aimline.Mode Mode;
+    public MatchBehavior.Aimline.Mode Mode;
 
     public override TreeStatus OnUpdate()
     {

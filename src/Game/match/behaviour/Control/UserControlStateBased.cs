@@ -134,7 +134,7 @@ public sealed class UserControlStateBased : ActionTask
     {
         AimlineAngle.Value = Heading.Y == 1f ? 90f : 270f;
         AimlineForce.Value = kAimStartForce;
-        AimlineMode.Value = Aimline.Mode.Angle;
+        AimlineMode.Value = MatchBehavior.Aimline.Mode.Angle;
         if (slowTheClock) TimescaleStack.SetTimescale(kKickBulletTimescaleName, kKickBulletTimescale);
     }
 
@@ -181,7 +181,7 @@ public sealed class UserControlStateBased : ActionTask
             if (Triggered(ControlNames.Actions.DodgeLeft)) { Fire(Dodge(kDodgeEventName, DodgeAction.Direction.Left, null)); return; }
             if (Triggered(ControlNames.Actions.DodgeRight)) { Fire(Dodge(kDodgeEventName, DodgeAction.Direction.Right, null)); return; }
         }
-        if (AimlineMode.Value != Aimline.Mode.Inactive || IsEventActive(kKickEventName)) return;
+        if (AimlineMode.Value != MatchBehavior.Aimline.Mode.Inactive || IsEventActive(kKickEventName)) return;
 
         float held = _player.PlayerPossession.IsAlive() ? _player.PlayerPossession.PossessionDuration : 0f;
         if (Triggered(ControlNames.Actions.KickGrubber) && held > kGrubberPossessionTime)
@@ -256,7 +256,7 @@ public sealed class UserControlStateBased : ActionTask
             if (Triggered(ControlNames.Actions.PickAndGoRight)) { Fire(Dodge(kPickAndGoEventName, DodgeAction.Direction.Right, MatchBall)); return; }
         }
 
-        if (player.IsActionAvailable(DerirIvav.Player.InputActions.BoxKick) && AimlineMode.Value == Aimline.Mode.Inactive
+        if (player.IsActionAvailable(DerirIvav.Player.InputActions.BoxKick) && AimlineMode.Value == MatchBehavior.Aimline.Mode.Inactive
             && !IsEventActive(kKickEventName))
         {
             if (Triggered(ControlNames.Actions.KickLongSwipe))
@@ -302,7 +302,7 @@ public sealed class UserControlStateBased : ActionTask
     {
         _kickToGoalReady = false;
         if (!IsEventActive(kKickReadyEventName)) return;
-        if (AimlineMode.Value == Aimline.Mode.Inactive && !IsEventActive(kKickEventName) && Triggered(ControlNames.Actions.KickLongStart))
+        if (AimlineMode.Value == MatchBehavior.Aimline.Mode.Inactive && !IsEventActive(kKickEventName) && Triggered(ControlNames.Actions.KickLongStart))
             StartHeldAim(slowTheClock: false);
         if (!_controls!.IsDeviceTouchScreen() || !Triggered(ControlNames.Actions.KickLongSwipe)) return;
         if (!TryNewSwipe(out var swipe) || !ControlsSwipeHelper.IsSwipeValidRestartKick(swipe, ActiveCamera, _match, Heading)) return;
@@ -336,7 +336,7 @@ public sealed class UserControlStateBased : ActionTask
     private void EndAim()
     {
         AimlineOverride.Value = false;
-        AimlineMode.Value = Aimline.Mode.Inactive;
+        AimlineMode.Value = MatchBehavior.Aimline.Mode.Inactive;
     }
 
     // Keys or pad: the angle sweeps about the goal until the first press, then the force until the second.
@@ -346,26 +346,26 @@ public sealed class UserControlStateBased : ActionTask
         float dt = Time.DeltaTime;
         switch (AimlineMode.Value)
         {
-            case Aimline.Mode.Inactive:
-                AimlineMode.Value = Aimline.Mode.Angle;
+            case MatchBehavior.Aimline.Mode.Inactive:
+                AimlineMode.Value = MatchBehavior.Aimline.Mode.Angle;
                 _angleToGoal = ControlsSwipeHelper.GetAngleToGoal(_match, Heading);
                 AimlineAngle.Value = MinimumAngle;
                 _maximumForce = MaximumKickSpeed();
                 AimlineForce.Value = (_maximumForce + kMinimumForce) / 2f;
                 break;
-            case Aimline.Mode.Angle:
+            case MatchBehavior.Aimline.Mode.Angle:
                 AimlineAngle.Value += _deltaDirection * kDeltaAngle * dt;
                 if ((_deltaDirection < 0f && AimlineAngle.Value < MinimumAngle) || (_deltaDirection > 0f && AimlineAngle.Value > MaximumAngle))
                     _deltaDirection = -_deltaDirection;
-                if (Triggered(ControlNames.Actions.KickConversion)) AimlineMode.Value = Aimline.Mode.Force;
+                if (Triggered(ControlNames.Actions.KickConversion)) AimlineMode.Value = MatchBehavior.Aimline.Mode.Force;
                 break;
-            case Aimline.Mode.Force:
+            case MatchBehavior.Aimline.Mode.Force:
                 AimlineForce.Value += _deltaDirection * kDeltaForce * dt;
                 if ((_deltaDirection < 0f && AimlineForce.Value < kMinimumForce) || (_deltaDirection > 0f && AimlineForce.Value > _maximumForce))
                     _deltaDirection = -_deltaDirection;
                 if (Triggered(ControlNames.Actions.KickConversion))
                 {
-                    AimlineMode.Value = Aimline.Mode.Inactive;
+                    AimlineMode.Value = MatchBehavior.Aimline.Mode.Inactive;
                     Fire(KickOf(kConversionKickEventName, KickEvent.KickType.Placed, AimlineAngle.Value, kConversionProjectileAngle, AimlineForce.Value));
                     _kickToGoalReady = false;
                 }

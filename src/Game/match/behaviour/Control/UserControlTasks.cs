@@ -183,7 +183,7 @@ public sealed class UserControlPassing : UserControlTask
 
     protected override void Run()
     {
-        if (_player!.PlayerAI is not { } ai || !ai.IsAlive() || ai.IsEventActive("Kick") || AimlineMode.Value != Aimline.Mode.Inactive) return;
+        if (_player!.PlayerAI is not { } ai || !ai.IsAlive() || ai.IsEventActive("Kick") || AimlineMode.Value != MatchBehavior.Aimline.Mode.Inactive) return;
         var ball = _match!.Ball.IsAlive() ? _match.Ball : null;
 
         if (_player.IsActionAvailable(DerirIvav.Player.InputActions.Pass) && !ai.IsEventActive("PickAndGo"))

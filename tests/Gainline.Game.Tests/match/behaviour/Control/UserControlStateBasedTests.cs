@@ -4,6 +4,7 @@ using DerirIvav.MatchBehavior;
 using Gainline.Engine;
 using Gainline.Game.Tests.ControlsTasks;
 using A = QuorinGameControls.ControlNames.Actions;
+using Aimline = DerirIvav.MatchBehavior.Aimline;
 using State = DerirIvav.Match.MatchState;
 
 namespace Gainline.Game.Tests.PlayerTasks;
