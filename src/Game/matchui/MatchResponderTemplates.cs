@@ -5,7 +5,7 @@ namespace DerirIvav;
 
 /// <summary>
 /// Everything of the match interface that the match generator copies once a match: the canvas, the user's side's
-/// markers, the tee, the scrum meter and the penalty and line-out panels.
+/// markers, the tee, the kick's aim line, the scrum meter and the penalty and line-out panels.
 /// </summary>
 public static class MatchResponderTemplates
 {
@@ -37,6 +37,7 @@ public static class MatchResponderTemplates
         Add(MarkerTemplates.Controller(parent));
         Add(MarkerTemplates.RunOn(parent));
         Add(MarkerTemplates.Tee(parent));
+        Add(Aimline.CreateTemplate(parent));
         Add(FromLayout<ScrumUI>(kScrumLayout, parent));
         Add(FromLayout<PenaltyUI>(league ? kLeaguePenaltyLayout : kPenaltyLayout, parent));
         Add(FromLayout<LineoutUI>(kLineoutLayout, parent));

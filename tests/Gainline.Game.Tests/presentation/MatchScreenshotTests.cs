@@ -37,6 +37,35 @@ public class MatchScreenshotTests
             $"expected the shirts of most of the {inView.Count} players in view on screen where they project, found {drawn}");
     }
 
+    /// <summary>The controlled player's disc is drawn in its colour where the report puts it, under his feet.</summary>
+    [Fact]
+    public void TheControlledPlayersMarkerIsDrawnUnderHim()
+    {
+        var shotPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_SCREENSHOT");
+        var viewPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_VIEW");
+        if (string.IsNullOrEmpty(shotPath) || string.IsNullOrEmpty(viewPath)) return;
+        var view = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(viewPath))!;
+        var marker = view.Marker;
+        Assert.True(marker != null && MatchView.InView(marker.Point), $"expected the controlled player's marker in view in {view.MatchState}");
+        var player = view.Players.Single(p => p.Name == marker!.Player);
+        Assert.True(Vector2.Distance(new(player.Feet[0], player.Feet[1]), new(marker!.Point[0], marker.Point[1])) < 0.03f,
+            "expected the marker at the controlled player's feet");
+
+        var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shotPath));
+        var tint = new Vector3(marker.Tint[0], marker.Tint[1], marker.Tint[2]);
+        int cx = (int)(marker.Point[0] * w), cy = h - 1 - (int)(marker.Point[1] * h);
+        int near = 0;
+        // The rim is drawn opaque in the tint; the player's own body covers the middle.
+        for (int y = Math.Max(0, cy - 24); y < Math.Min(h, cy + 24); y++)
+            for (int x = Math.Max(0, cx - 40); x < Math.Min(w, cx + 40); x++)
+            {
+                int i = (y * w + x) * 4;
+                var c = new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]) / 255f;
+                if (Vector3.Distance(c, tint) < 0.25f) near++;
+            }
+        Assert.True(near >= 6, $"expected the marker's colour ({string.Join(", ", marker.Tint)}) drawn round ({cx}, {cy}), found {near} pixels");
+    }
+
     /// <summary>
     /// GAINLINE_CONTROLS_SHOTS lists screenshot and view report pairs ("shot.png:view.json;..."): each taken in open play must
     /// show the user's joypad and buttons where the headless layout puts them, and at least one must be in open play.

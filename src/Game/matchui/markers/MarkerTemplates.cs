@@ -177,7 +177,7 @@ public static class MarkerTemplates
             text.Anchor = Gainline.Engine.UI.TextAnchor.MiddleCenter;
             text.Text = "";
         }
-        go.SetActive(false);
+        // Left active, so each marker wakes with its match copy; a marker with nothing to follow then puts itself away.
         return marker;
     }
 

@@ -84,20 +84,22 @@ public class PitchMarker : Component
 
     private void RefreshRenderer()
     {
+        // Not awake yet: nothing is handed over, so the first refresh once awake hands everything.
+        if (_overrides == null) return;
         bool changed = false;
         var tint = HighlightTint with { A = _alpha };
         if (tint != _currentHighlightTint)
         {
             _currentHighlightTint = tint;
-            _overrides?.SetColor(s_tintId, tint);
+            _overrides.SetColor(s_tintId, tint);
             changed = true;
         }
         if (!ReferenceEquals(Texture, _currentTexture))
         {
             _currentTexture = Texture;
-            _overrides?.SetTexture(s_mainTexId, Texture);
+            _overrides.SetTexture(s_mainTexId, Texture);
             changed = true;
         }
-        if (changed && _renderer.IsAlive() && _overrides != null) _renderer!.SetPropertyBlock(_overrides);
+        if (changed && _renderer.IsAlive()) _renderer!.SetPropertyBlock(_overrides);
     }
 }

@@ -20,6 +20,14 @@ public sealed class MatchView
         public float[] Kit { get; set; } = [];
     }
 
+    /// <summary>The disc under the player the user controls, where it is drawn and in which colour.</summary>
+    public sealed class MarkerView
+    {
+        public string Player { get; set; } = "";
+        public float[] Point { get; set; } = [];
+        public float[] Tint { get; set; } = [];
+    }
+
     public int Frame { get; set; }
     public string DirectorState { get; set; } = "";
     public string MatchState { get; set; } = "";
@@ -31,6 +39,8 @@ public sealed class MatchView
     /// <summary>The button panels the match's controls show, and whether the joypad is up.</summary>
     public List<string> ControlPanels { get; set; } = [];
     public bool Joypad { get; set; }
+    /// <summary>Null while no marker is shown.</summary>
+    public MarkerView? Marker { get; set; }
     /// <summary>The part of the view the goal posts' uprights and pads cover, 0..1, by their screen rectangles.</summary>
     public float PostCover { get; set; }
     /// <summary>The most the posts covered in any frame of open play so far, and that frame.</summary>
@@ -72,6 +82,14 @@ public sealed class MatchView
             foreach (var panel in controls.ButtonPanels)
                 if (panel.IsAlive() && panel.PanelEnabled) view.ControlPanels.Add(panel.GameObject.Name);
             view.Joypad = controls.Joypads.Any(j => j.IsAlive() && j.JoypadEnabled);
+        }
+        var markers = GameObject.FindObjectOfType<PitchMarkerController>();
+        var marker = markers.IsAlive() ? markers!.ActivePlayerMarker : null;
+        var disc = marker.IsAlive() ? marker!.PitchMarker : null;
+        if (disc.IsAlive() && disc!.GameObject.ActiveInHierarchy && marker!.MarkedPlayer is { } marked)
+        {
+            var tint = disc.HighlightTint;
+            view.Marker = new MatchView.MarkerView { Player = marked.GameObject.Name, Point = P(disc.Transform.Position), Tint = [tint.R, tint.G, tint.B] };
         }
         Team?[] teams = [match.HomeTeam, match.AwayTeam];
         for (int t = 0; t < teams.Length; t++)

@@ -4,8 +4,9 @@ using Gainline.Engine.BehaviourTrees;
 namespace DerirIvav;
 
 /// <summary>
-/// The test menu with its go button pressed for the viewer: the default match starts as soon as the menu is up and the
-/// pre-match ceremonies are skipped. Used by the screenshot check of a running match.
+/// The test menu with its go button pressed for the viewer: the default match starts as soon as the menu is up, the
+/// pre-match ceremonies are skipped, and a penalty option or line-out call left to the viewer for two seconds is made
+/// for him. Used by the screenshot check of a running match.
 /// </summary>
 public static class TestMatchScene
 {
@@ -62,6 +63,7 @@ public static class TestMatchScene
         private bool _pressed;
         private int _framesInPlay;
         private readonly string? _overlay = Environment.GetEnvironmentVariable(kOverlayVariable);
+        private readonly ViewerCalls _calls = new();
 
         protected override void Update()
         {
@@ -69,6 +71,7 @@ public static class TestMatchScene
             {
                 TestMatchScene.SkipCeremonies();
                 OpenOverlay();
+                _calls.Update(CurrentDirector is { } director && director.IsAlive() ? director.Match : null);
                 return;
             }
             var loader = GetComponent<TestLoader>();
@@ -83,6 +86,46 @@ public static class TestMatchScene
             if (CurrentDirector is not { } director || !director.IsAlive() || director.HighLevelState != DirectorState.HighLevelState.MatchInPlay) return;
             if (++_framesInPlay == kOverlayDelayFrames && !TestMatchScene.OpenOverlay(_overlay!.Trim())) _framesInPlay = 0;
         }
+    }
+
+    /// <summary>Makes the set-piece calls a viewer leaves alone: a kick at goal or to touch, a middle call thrown true.</summary>
+    private sealed class ViewerCalls
+    {
+        private const float kPatience = 2f;
+
+        private PenaltyUI? _penalty;
+        private LineoutUI? _lineout;
+        private float _waited;
+
+        public void Update(Match? match)
+        {
+            if (!match.IsAlive())
+            {
+                _penalty = null;
+                _lineout = null;
+                return;
+            }
+            if (!_penalty.IsAlive() || !ReferenceEquals(_penalty!.Object, match)) _penalty = Live<PenaltyUI>(match!);
+            if (!_lineout.IsAlive() || !ReferenceEquals(_lineout!.Object, match)) _lineout = Live<LineoutUI>(match!);
+            bool penalty = _penalty.IsAlive() && _penalty!.GameObject.ActiveInHierarchy && match!.SelectedPenaltyOption == null;
+            bool lineout = _lineout.IsAlive() && _lineout!.GameObject.ActiveInHierarchy && _lineout.Phase is LineoutUI.UIPhase.Length or LineoutUI.UIPhase.Aim;
+            _waited = penalty || lineout ? _waited + Time.DeltaTime : 0f;
+            if (_waited < kPatience) return;
+            _waited = 0f;
+            if (penalty)
+                _penalty!.SelectPenalty(match!.IsPenaltyOptionAvailable(match.UserTeam, Match.PenaltyOption.KickToGoal)
+                    ? Match.PenaltyOption.KickToGoal : Match.PenaltyOption.KickToTouch);
+            if (!lineout) return;
+            if (_lineout!.Phase == LineoutUI.UIPhase.Length) _lineout.SelectLength(Lineout.Length.Medium);
+            else
+            {
+                _lineout.SetAimValue(_lineout.GetDistance(_lineout.ChosenLength));
+                _lineout.StopAimBar();
+            }
+        }
+
+        private static T? Live<T>(Match match) where T : MatchResponder =>
+            Array.Find(GameObject.FindObjectsOfType<T>(includeInactive: true), r => ReferenceEquals(r.Object, match));
     }
 
     private static Director? CurrentDirector => RootGenerator.Instance.IsAlive() ? RootGenerator.Instance!.CurrentDirector : null;
