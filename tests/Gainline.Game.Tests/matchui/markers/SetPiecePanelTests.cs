@@ -1,7 +1,6 @@
 using System.Numerics;
 using DerirIvav;
 using Gainline.Engine;
-using Gainline.Game.Tests.MatchFlow;
 using Gainline.Game.Tests.Shell;
 using State = DerirIvav.Match.MatchState;
 
@@ -13,35 +12,21 @@ namespace Gainline.Game.Tests.MatchUI;
 /// </summary>
 public sealed class SetPiecePanelTests : IDisposable
 {
-    private readonly MenuTestHost _menu = new();
-    private HeadlessHost Host => _menu.Host;
+    private readonly UserMenuMatch _m = new();
     private readonly FlowDriver _flow;
-    private readonly Match _match;
 
-    public SetPiecePanelTests()
-    {
-        _flow = new FlowDriver(_menu.Host);
-        Rng.InitState(5);
-        var root = TestMenuScene.CreateRootGenerator(league: false);
-        var loader = _menu.OpenMenu();
-        loader.UserHomeSelector!.IsOn = true;
-        Assert.True(loader.OnGoPressed());
-        Assert.True(Host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", _menu.Logged));
-        _match = root.CurrentDirector!.Match!;
-        Assert.True(Host.RunUntil(() => _match.State == State.OpenPlay && _match.Ball!.BallMode == Ball.Mode.Held, 6000), $"{_match.State}");
-    }
+    public SetPiecePanelTests() => _flow = new FlowDriver(_m.Host);
 
-    public void Dispose() => _menu.Dispose();
+    public void Dispose() => _m.Dispose();
 
-    private Team User => _match.UserTeam!;
+    private HeadlessHost Host => _m.Host;
+    private Team User => _m.User;
 
-    private T Live<T>() where T : MatchResponder =>
-        Array.Find(GameObject.FindObjectsOfType<T>(includeInactive: true), p => ReferenceEquals(p.Object, _match))
-        ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} in the match");
+    private T Live<T>() where T : MatchResponder => _m.Live<T>();
 
     // A pitch point this many metres from the try line the given side attacks.
     private Vector2 FromTryLine(Team team, float metres, float x = 10f) =>
-        new(x, (_match.Pitch!.TryLineOffset - metres) * team.TeamHeading.Y);
+        new(x, (_m.Match.Pitch!.TryLineOffset - metres) * team.TeamHeading.Y);
 
     private static bool Shown(PenaltyUI panel, string button) =>
         Array.Exists(panel.PenaltyButtons, b => b.GameObject.Name == button && b.GameObject.ActiveInHierarchy);
@@ -50,14 +35,14 @@ public sealed class SetPiecePanelTests : IDisposable
     public void A_penalty_to_the_user_offers_its_options_takes_one_click_refuses_a_second_and_hides_a_second_later()
     {
         var panel = Live<PenaltyUI>();
-        _match.SetupRestartOfPlayState(State.Penalty, FromTryLine(User, 30f), User, false);
-        Assert.True(Host.RunUntil(() => _match.State == State.Penalty && panel.GameObject.ActiveInHierarchy, 600));
+        _m.Match.SetupRestartOfPlayState(State.Penalty, FromTryLine(User, 30f), User, false);
+        Assert.True(Host.RunUntil(() => _m.Match.State == State.Penalty && panel.GameObject.ActiveInHierarchy, 600));
         Assert.True(Shown(panel, "ButtonKickForGoal") && Shown(panel, "ButtonKickForTouch") && Shown(panel, "ButtonKickForTapGo") && Shown(panel, "ButtonKickForScrum"));
 
         _flow.Press(panel.PenaltyButtons.First(b => b.Option == Match.PenaltyOption.KickToTouch).GameObject);
-        Assert.Equal(Match.PenaltyOption.KickToTouch, _match.SelectedPenaltyOption);
+        Assert.Equal(Match.PenaltyOption.KickToTouch, _m.Match.SelectedPenaltyOption);
         panel.SelectPenalty(Match.PenaltyOption.KickToGoal);
-        Assert.Equal(Match.PenaltyOption.KickToTouch, _match.SelectedPenaltyOption);
+        Assert.Equal(Match.PenaltyOption.KickToTouch, _m.Match.SelectedPenaltyOption);
         Assert.True(panel.GameObject.ActiveInHierarchy);
         // One second of match time after the first choice, not after the refused one.
         float chosenAt = Time.Elapsed;
@@ -69,14 +54,14 @@ public sealed class SetPiecePanelTests : IDisposable
     public void Beyond_sixty_metres_there_is_no_kick_at_goal_and_a_number_key_chooses()
     {
         var panel = (PenaltyUINonTouch)Live<PenaltyUI>();
-        _match.SetupRestartOfPlayState(State.Penalty, FromTryLine(User, 70f), User, false);
-        Assert.True(Host.RunUntil(() => _match.State == State.Penalty && panel.GameObject.ActiveInHierarchy, 600));
+        _m.Match.SetupRestartOfPlayState(State.Penalty, FromTryLine(User, 70f), User, false);
+        Assert.True(Host.RunUntil(() => _m.Match.State == State.Penalty && panel.GameObject.ActiveInHierarchy, 600));
         Assert.False(Shown(panel, "ButtonKickForGoal"));
         Assert.True(Shown(panel, "ButtonKickForTouch"));
         int tap = Array.FindIndex(panel.PenaltyButtons, b => b.Option == Match.PenaltyOption.TapAndGo);
         _flow.Key(Enum.Parse<KeyCode>(panel.PenaltyKeys[tap]));
-        Assert.True(Host.RunUntil(() => _match.SelectedPenaltyOption != null, 10));
-        Assert.Equal(Match.PenaltyOption.TapAndGo, _match.SelectedPenaltyOption);
+        Assert.True(Host.RunUntil(() => _m.Match.SelectedPenaltyOption != null, 10));
+        Assert.Equal(Match.PenaltyOption.TapAndGo, _m.Match.SelectedPenaltyOption);
     }
 
     [Fact]
@@ -84,17 +69,17 @@ public sealed class SetPiecePanelTests : IDisposable
     {
         var panel = Live<PenaltyUI>();
         var ai = User.OpposingTeam!;
-        _match.SetupRestartOfPlayState(State.Penalty, FromTryLine(ai, 30f), ai, false);
-        Assert.True(Host.RunUntil(() => _match.State == State.Penalty, 600));
-        Assert.True(Host.RunUntil(() => _match.SelectedPenaltyOption != null, 600));
+        _m.Match.SetupRestartOfPlayState(State.Penalty, FromTryLine(ai, 30f), ai, false);
+        Assert.True(Host.RunUntil(() => _m.Match.State == State.Penalty, 600));
+        Assert.True(Host.RunUntil(() => _m.Match.SelectedPenaltyOption != null, 600));
         Assert.False(panel.GameObject.ActiveInHierarchy);
     }
 
     private LineoutUI LineoutFor(Team throwers)
     {
         var panel = Live<LineoutUI>();
-        _match.SetupRestartOfPlayState(State.Lineout, new Vector2(_match.Pitch!.TouchLineOffset, 0f), throwers, false);
-        Assert.True(Host.RunUntil(() => panel.Phase == LineoutUI.UIPhase.Length, 900), $"{_match.State} {panel.Phase} {(_match.CurrentBreakdown as Lineout)?.CurrentPhase} {(_match.CurrentBreakdown as Lineout)?.GetTacticalDecision(User)} {User.TeamAI!.PlayerControl!.IsUserInCharge} {panel.GameObject.ActiveSelf} {string.Join("; ", _menu.Logged.TakeLast(3))}");
+        _m.Match.SetupRestartOfPlayState(State.Lineout, new Vector2(_m.Match.Pitch!.TouchLineOffset, 0f), throwers, false);
+        Assert.True(Host.RunUntil(() => panel.Phase == LineoutUI.UIPhase.Length, 900), $"{_m.Match.State} {panel.Phase} {(_m.Match.CurrentBreakdown as Lineout)?.CurrentPhase} {(_m.Match.CurrentBreakdown as Lineout)?.GetTacticalDecision(User)} {User.TeamAI!.PlayerControl!.IsUserInCharge} {panel.GameObject.ActiveSelf} ");
         return panel;
     }
 
@@ -113,7 +98,7 @@ public sealed class SetPiecePanelTests : IDisposable
         Assert.True(Host.RunUntil(() => lineout.ActualLength != null, 10));
         Assert.Equal(Lineout.Length.Medium, lineout.ActualLength);
         Assert.Equal(Lineout.Length.Medium, lineout.GetTacticalDecision(User));
-        Assert.True(Host.RunUntil(() => _match.State != State.Lineout, 900), "the throw was taken");
+        Assert.True(Host.RunUntil(() => _m.Match.State != State.Lineout, 900), "the throw was taken");
     }
 
     [Fact]
@@ -141,7 +126,7 @@ public sealed class SetPiecePanelTests : IDisposable
         Assert.Equal(LineoutUI.UIPhase.Pending, panel.Phase);
         Assert.Equal(Lineout.Length.Long, lineout.GetTacticalDecision(User));
         Assert.False(panel.AimBar!.GameObject.ActiveSelf);
-        Assert.True(Host.RunUntil(() => _match.State != State.Lineout, 900), "the computer threw once the call was made");
+        Assert.True(Host.RunUntil(() => _m.Match.State != State.Lineout, 900), "the computer threw once the call was made");
     }
 
     [Theory]
