@@ -1,3 +1,5 @@
+using Gainline.Engine.Serialization;
+
 namespace DerirIvav;
 
 public static class RugbyConstants
@@ -9,6 +11,7 @@ public static class RugbyConstants
     public const int kTeamTypeClub = 1;
     public const int kTeamTypeSixNations = 2;
 
+    [SavedRecord(SavedRecordLibrary.Game, "RugbyConstants+SquadRole")]
     public enum SquadRole
     {
         None = 0,
@@ -33,6 +36,7 @@ public static class RugbyConstants
         Mental = 6,
     }
 
+    [SavedRecord(SavedRecordLibrary.Game, "RugbyConstants+Country")]
     public enum Country
     {
         None = 0,

@@ -19,6 +19,8 @@ public class RugbyTeamData : TeamData, ITeamData
 
     public bool IsInRegion(FranchiseTeamInfo.Region region) => RugbyConstants.IsCountryCodeInRegion(CountryCode, region);
 
+    public new RugbyTeamData Copy() => (RugbyTeamData)base.Copy();
+
     /// <summary>The first roster player with the id, or none.</summary>
     public PlayerData? FindPlayerById(int playerId)
     {

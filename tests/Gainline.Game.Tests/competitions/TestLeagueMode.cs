@@ -41,7 +41,7 @@ internal sealed class TestLeagueDefinition : RugbyChampionshipData
 }
 
 /// <summary>A deck that only counts the matches it is told of.</summary>
-internal sealed class CountingDeck : Deck
+internal sealed class CountingDeck : TeamDeck
 {
     public int MatchesEnded;
 

@@ -30,6 +30,25 @@ public class PlayerData
 
     public override string ToString() => FullName;
 
+    /// <summary>An independent copy of the same kind, its appearance copied too.</summary>
+    public PlayerData Copy()
+    {
+        var copy = (PlayerData)MemberwiseClone();
+        var a = Appearance;
+        copy.Appearance = new PlayerAppearance
+        {
+            BodyType = a.BodyType,
+            FaceType = a.FaceType,
+            HeadModel = a.HeadModel,
+            HairStyle = a.HairStyle,
+            HairColour = a.HairColour,
+            SkinToneOverlay = a.SkinToneOverlay,
+            FacialHair = a.FacialHair,
+            Accessories = a.Accessories,
+        };
+        return copy;
+    }
+
     public static float GetAverageStat(byte[] values)
     {
         if (values.Length == 0) return 0f;

@@ -1,8 +1,11 @@
+using Gainline.Engine.Serialization;
+
 namespace DerirIvav;
 
 /// <summary>A place in a line-up: the rugby position plus the side it is played on.</summary>
 public sealed class PlayerPosition : IEquatable<PlayerPosition>
 {
+    [SavedRecord(SavedRecordLibrary.Game, "PlayerPosition+Position")]
     public enum Position
     {
         None = -1,

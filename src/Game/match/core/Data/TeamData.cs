@@ -1,10 +1,12 @@
 using Gainline.Engine.Rendering;
+using Gainline.Engine.Serialization;
 
 namespace DerirIvav;
 
 /// <summary>A team of the database: names, home, badge, kits, roster and strength figures.</summary>
 public partial class TeamData
 {
+    [SavedRecord(SavedRecordLibrary.Game, "TeamData+TeamAverages")]
     public sealed class TeamAverages
     {
         public float Forwards = 50f;
@@ -70,6 +72,24 @@ public partial class TeamData
     public bool PerformsHaka => TeamId == kHakaTeamId;
 
     public override string ToString() => FullTeamName ?? "";
+
+    /// <summary>
+    /// An independent copy a match may own and change: its own roster of player copies, kit list and averages; kits
+    /// are shared, as nothing changes them. The line-up is not part of the asset, so the copy has none.
+    /// </summary>
+    public TeamData Copy()
+    {
+        var copy = (TeamData)MemberwiseClone();
+        copy.Kits = (KitData?[])Kits.Clone();
+        if (Roster != null)
+        {
+            copy.Roster = new PlayerData?[Roster.Length];
+            for (int i = 0; i < Roster.Length; i++) copy.Roster[i] = Roster[i]?.Copy();
+        }
+        copy.InitialLineup = null;
+        copy.TeamAttributes = TeamAttributes == null ? null : new TeamAverages(TeamAttributes.Forwards, TeamAttributes.Backs, TeamAttributes.PackWeight);
+        return copy;
+    }
 
     public void RecalculateAverages()
     {

@@ -6,23 +6,6 @@ public static partial class TeamDataExtensions
 {
     public const string kBadgeFolder = "Badges";
 
-    private static readonly PlayerPosition[] s_leagueLineupPositions =
-    [
-        new(PlayerPosition.Position.FullBack, PlayerPosition.Side.Middle),
-        new(PlayerPosition.Position.Wing, PlayerPosition.Side.Right),
-        new(PlayerPosition.Position.Centre, PlayerPosition.Side.Right),
-        new(PlayerPosition.Position.Centre, PlayerPosition.Side.Left),
-        new(PlayerPosition.Position.Wing, PlayerPosition.Side.Left),
-        new(PlayerPosition.Position.StandOff, PlayerPosition.Side.Middle),
-        new(PlayerPosition.Position.ScrumHalf, PlayerPosition.Side.Middle),
-        new(PlayerPosition.Position.Prop, PlayerPosition.Side.Right),
-        new(PlayerPosition.Position.Hooker, PlayerPosition.Side.Middle),
-        new(PlayerPosition.Position.Prop, PlayerPosition.Side.Left),
-        new(PlayerPosition.Position.SecondRow, PlayerPosition.Side.Right),
-        new(PlayerPosition.Position.SecondRow, PlayerPosition.Side.Left),
-        new(PlayerPosition.Position.LooseForward, PlayerPosition.Side.Middle),
-    ];
-
     /// <summary>
     /// Gives the team a competition team's league line-up. The competition keeps player ids, so each id is
     /// mapped to the roster index of the player carrying it (-1 when no roster player has it).
@@ -34,9 +17,10 @@ public static partial class TeamDataExtensions
         var roster = teamData.Roster ?? [];
 
         var map = new Dictionary<PlayerPosition, int>();
-        for (int k = 0; k < s_leagueLineupPositions.Length; k++)
+        // The league line-up is the squad's 13 starting slots.
+        for (int k = 0; k < FranchiseSquad.kLineupSize; k++)
         {
-            var position = s_leagueLineupPositions[k];
+            var position = FranchiseSquad.SlotPositions[k];
             map[new PlayerPosition(position.PositionValue, position.SideValue)] =
                 k < lineup.Length ? RosterIndexOfPlayer(roster, lineup[k]) : -1;
         }

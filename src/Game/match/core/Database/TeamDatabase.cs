@@ -29,6 +29,9 @@ public sealed class TeamDatabase
     public TeamConstruction? UnionConstruction { get; private set; }
     public TeamConstruction? LeagueConstruction { get; private set; }
 
+    /// <summary>Every roster player of the loaded teams as a searchable row, built when the database loads.</summary>
+    public PlayerSearchList PlayerSearchList { get; private set; } = new();
+
     public RugbyTeamData? FindTeamById(int teamId) => _teamsById.GetValueOrDefault(teamId);
 
     /// <summary>A new list holding the named list's teams in order, or null for an unknown name.</summary>
@@ -48,6 +51,7 @@ public sealed class TeamDatabase
     {
         var database = new TeamDatabase();
         database.LoadAll(readText);
+        database.PlayerSearchList = PlayerSearchList.Build(database._teams);
         return database;
     }
 

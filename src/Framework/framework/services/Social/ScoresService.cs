@@ -1,0 +1,16 @@
+namespace Nimbara.Social.Services;
+
+/// <summary>A platform's achievements.</summary>
+public abstract class ScoresService
+{
+    /// <summary>The achievement of that name, or none.</summary>
+    public abstract Achievement? GetAchievement(string name);
+
+    public abstract class Achievement
+    {
+        public abstract bool IsComplete { get; }
+
+        /// <summary>Sets the progress to 100 per cent.</summary>
+        public abstract void CompleteAchievement();
+    }
+}
