@@ -43,7 +43,12 @@ internal static class CardFixture
     public static PlayerCard Attributes(int stamina, int technique, int speed, int power, int kicking, int tackle) =>
         new(DerirIvav.Card.Rarity.Common, false)
         {
-            Stamina = stamina, Technique = technique, Speed = speed, Power = power, Kicking = kicking, TackleSkill = tackle,
+            Stamina = stamina,
+            Technique = technique,
+            Speed = speed,
+            Power = power,
+            Kicking = kicking,
+            TackleSkill = tackle,
         };
 
     /// <summary>A deck of 7 backs, 6 forwards and 4 bench backs in slot order, with shirts 1..17.</summary>
