@@ -110,6 +110,9 @@ public class LineoutUI : MatchResponder
 
     public void UpdatePhase()
     {
+        // A line-out reached by a transition gets its breakdown after the state: take it once it is there.
+        if (_lineout == null && _phase == null && Object.IsAlive() && Object!.State == Match.MatchState.Lineout && GameObject.ActiveSelf)
+            _lineout = Object.CurrentBreakdown as Lineout;
         var lineout = _lineout;
         var team = UserTeam;
         if (lineout != null && _phase == null && lineout.CurrentPhase == Lineout.Phase.PrepareThrow && team != null

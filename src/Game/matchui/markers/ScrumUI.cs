@@ -19,6 +19,7 @@ public sealed class ScrumUI : MatchResponder
 
     private MatchStateListener? _stateListener;
     private Scrum? _scrum;
+    private bool _inContestedScrum;
 
     public Scrum? CurrentScrum => _scrum;
 
@@ -34,9 +35,10 @@ public sealed class ScrumUI : MatchResponder
     private void OnMatchStateChanged(Match.MatchState state)
     {
         var match = Object;
-        if (state == Match.MatchState.Scrum && match.IsAlive() && match!.Rules.IsAlive() && match.Rules!.IsScrumContested)
+        _inContestedScrum = state == Match.MatchState.Scrum && match.IsAlive() && match!.Rules.IsAlive() && match.Rules!.IsScrumContested;
+        if (_inContestedScrum)
         {
-            _scrum = match.CurrentBreakdown as Scrum;
+            _scrum = match!.CurrentBreakdown as Scrum;
             SetBar(false);
             SetPanel(true);
             return;
@@ -47,11 +49,13 @@ public sealed class ScrumUI : MatchResponder
 
     protected override void Update()
     {
+        // A scrum reached by a transition gets its breakdown after the state: take it once it is there.
+        if (_scrum == null && _inContestedScrum && Object.IsAlive()) _scrum = Object!.CurrentBreakdown as Scrum;
         var scrum = _scrum;
         if (scrum == null)
         {
             SetBar(false);
-            SetPanel(false);
+            if (!_inContestedScrum) SetPanel(false);
             return;
         }
         SetBar(scrum.CurrentPhase == Scrum.Phase.Set);

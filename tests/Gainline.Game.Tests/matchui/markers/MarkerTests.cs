@@ -114,4 +114,21 @@ public sealed class MarkerTests
         Assert.False(controller.ActivePlayerMarker.PitchMarker.GameObject.ActiveSelf);
         Assert.All(controller.PassMarkers, p => Assert.Null(p.PossessionPlayer));
     }
+
+    [Fact]
+    public void A_contested_scrum_puts_up_the_meter_with_its_scrum_and_the_next_state_takes_it_down()
+    {
+        using var m = new UserMenuMatch();
+        var meter = m.Live<ScrumUI>();
+        Assert.False(meter.Panel!.ActiveSelf);
+        m.Match.SetupRestartOfPlayState(State.Scrum, new Vector2(0f, 0f), m.User, false);
+        Assert.Equal(State.Scrum, m.Match.State);
+        Assert.True(meter.Panel.ActiveSelf);
+        Assert.Same(m.Match.CurrentBreakdown, meter.CurrentScrum);
+        // The bar waits for the scrum to be set.
+        Assert.False(meter.Bar!.GameObject.ActiveSelf);
+        m.Match.TransitionToState(State.OpenPlay, false);
+        Assert.False(meter.Panel.ActiveSelf);
+        Assert.Null(meter.CurrentScrum);
+    }
 }
