@@ -61,6 +61,7 @@ public sealed class RaylibHost
             hooks.Add(EngineLoop.AddHook(FramePhase.Render, _ => ui.Draw(), 10));
             hooks.Add(EngineLoop.AddHook(FramePhase.EndOfFrame, _ => audio.Pump(), 100));
             bool focus = true;
+            var requested = new List<string>();
 
             BuildScene();
 
@@ -80,6 +81,11 @@ public sealed class RaylibHost
                 overlay.Update(dt);
                 overlay.Draw();
                 frame++;
+                if (ScreenCapture.TakePending(requested) > 0)
+                {
+                    foreach (var path in requested) SaveScreenshot(renderer, path);
+                    requested.Clear();
+                }
                 if (screenshotPath != null && frame >= frames)
                 {
                     result = SaveScreenshot(renderer, screenshotPath) ? 0 : 1;

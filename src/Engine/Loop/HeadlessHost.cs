@@ -30,7 +30,11 @@ public sealed partial class HeadlessHost : IDisposable
     {
         OnBeforeFrame();
         EngineLoop.RunFrame(FrameStep);
+        // Nothing is drawn headless: a screenshot asked for is dropped.
+        if (Rendering.ScreenCapture.TakePending(_droppedShots) > 0) _droppedShots.Clear();
     }
+
+    private readonly List<string> _droppedShots = new();
 
     public void RunFrames(int frames)
     {

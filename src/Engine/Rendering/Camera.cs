@@ -22,6 +22,29 @@ public static class Screen
     }
 }
 
+/// <summary>
+/// Screenshots asked for by the game while it runs: the window host saves each once the frame that asked is drawn,
+/// and play goes on. Headless there is nothing to save and requests are dropped at the end of the frame.
+/// </summary>
+public static class ScreenCapture
+{
+    static readonly List<string> s_pending = new();
+
+    public static void Request(string path)
+    {
+        if (!string.IsNullOrWhiteSpace(path)) s_pending.Add(path);
+    }
+
+    /// <summary>The paths asked for this frame, handed over once.</summary>
+    public static int TakePending(List<string> into)
+    {
+        into.AddRange(s_pending);
+        int n = s_pending.Count;
+        s_pending.Clear();
+        return n;
+    }
+}
+
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 
 /// <summary>A perspective view into the scene. The backend draws every enabled camera each frame, lowest depth first.</summary>

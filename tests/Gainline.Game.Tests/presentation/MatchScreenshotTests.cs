@@ -37,13 +37,18 @@ public class MatchScreenshotTests
             $"expected the shirts of most of the {inView.Count} players in view on screen where they project, found {drawn}");
     }
 
-    /// <summary>The controlled player's disc is drawn in its colour where the report puts it, under his feet.</summary>
+    /// <summary>
+    /// In the open-play shot of GAINLINE_EVENT_SHOTS, the controlled player's disc is drawn in its colour where the
+    /// report puts it, under his feet.
+    /// </summary>
     [Fact]
     public void TheControlledPlayersMarkerIsDrawnUnderHim()
     {
-        var shotPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_SCREENSHOT");
-        var viewPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_VIEW");
-        if (string.IsNullOrEmpty(shotPath) || string.IsNullOrEmpty(viewPath)) return;
+        var folder = Environment.GetEnvironmentVariable("GAINLINE_EVENT_SHOTS");
+        if (string.IsNullOrEmpty(folder)) return;
+        var viewPath = System.IO.Path.Combine(folder, MatchViewReport.kOpenPlayShot + ".json");
+        var shotPath = System.IO.Path.ChangeExtension(viewPath, ".png");
+        Assert.True(File.Exists(viewPath) && File.Exists(shotPath), $"expected a shot of open play in {folder}");
         var view = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(viewPath))!;
         var marker = view.Marker;
         Assert.True(marker != null && MatchView.InView(marker.Point), $"expected the controlled player's marker in view in {view.MatchState}");
@@ -149,6 +154,36 @@ public class MatchScreenshotTests
             Assert.True(lastTVSide == 0f || side == lastTVSide,
                 $"the TV shot at frame {cut.Frame} stands at x = {cut.CameraPosition[0]}, across the pitch from the one before");
             lastTVSide = side;
+        }
+    }
+
+    /// <summary>
+    /// GAINLINE_EVENT_SHOTS names the folder where the window shot the first cut of each kind of event: each opens
+    /// framing its subject, the ball near the middle and the players about it drawn where they project.
+    /// </summary>
+    [Fact]
+    public void EachEventCutOpensOnItsSubject()
+    {
+        var folder = Environment.GetEnvironmentVariable("GAINLINE_EVENT_SHOTS");
+        if (string.IsNullOrEmpty(folder)) return;
+        var reports = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.json").Where(f => System.IO.Path.GetFileNameWithoutExtension(f) != MatchViewReport.kOpenPlayShot).ToArray()
+            : [];
+        Assert.True(reports.Length > 0, $"no event was shot in {folder}");
+        foreach (var report in reports)
+        {
+            string kind = System.IO.Path.GetFileNameWithoutExtension(report);
+            var shot = System.IO.Path.ChangeExtension(report, ".png");
+            Assert.True(File.Exists(shot), $"the {kind} cut has a report but no screenshot");
+            var view = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(report))!;
+            string at = $"{kind} cut to {view.Camera} at frame {view.Frame}";
+            Assert.True(view.Ball.Length == 3 && view.Ball[2] > 0f && view.Ball[0] is >= 0.2f and <= 0.8f && view.Ball[1] is >= 0.2f and <= 0.8f,
+                $"the {at} has the ball at ({string.Join(", ", view.Ball)}), outside the middle 60% of the view");
+            var inView = view.Players.Where(p => MatchView.InView(p.Chest)).ToList();
+            Assert.True(inView.Count >= 4, $"the {at} shows {inView.Count} players");
+            var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
+            int drawn = inView.Count(p => ShirtOnScreen(p, w, h, rgba));
+            Assert.True(drawn * 10 >= inView.Count * 6, $"the {at}: {drawn} of the {inView.Count} players in view drawn where they project");
         }
     }
 

@@ -17,7 +17,9 @@ public sealed class PitchMarkerController : MatchResponder
 
     public TeamAI? UserControlledTeam => RunOnMarker.UserTeamAI(Object);
 
-    protected override void Update()
+    // Late, once the players have moved and the AI has read the frame's pass and tackle figures: reading them any
+    // earlier would work them out for the AI from where the players stood before they moved.
+    protected override void LateUpdate()
     {
         var teamAI = UserControlledTeam;
         if (teamAI == null) return;

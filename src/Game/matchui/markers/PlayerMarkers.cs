@@ -53,7 +53,8 @@ public sealed class PlayerMarker : Component
 
     protected override void OnDisable() => _alpha = 0f;
 
-    protected override void Update() => Step();
+    // Late, as the controller, so reading the tackle figures never works them out early for the AI.
+    protected override void LateUpdate() => Step();
 
     private void Step()
     {
@@ -131,7 +132,8 @@ public sealed class PassMarker : Component
 
     protected override void Awake() => _pitchMarker = GetComponent<PitchMarker>();
 
-    protected override void Update() => Step();
+    // Late, as the controller, so reading the pass figures never works them out early for the AI.
+    protected override void LateUpdate() => Step();
 
     public void Step()
     {

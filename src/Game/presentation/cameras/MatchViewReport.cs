@@ -64,7 +64,8 @@ public sealed class MatchView
         float[] P(Vector3 world)
         {
             var v = camera.WorldToViewportPoint(world);
-            return [v.X, v.Y, v.Z];
+            // A point in the camera's own plane projects to infinity: it is out of view, and JSON has no infinity.
+            return float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? [v.X, v.Y, v.Z] : [-1f, -1f, -1f];
         }
         var view = new MatchView
         {
@@ -158,6 +159,15 @@ public sealed class MatchViewReport : Component
     public const string kCutsSuffix = ".cuts";
 
     public string Path = "";
+    /// <summary>
+    /// When set, the first cut of each kind of event (kick-off, scrum, line-out, conversion, replay) is shot here, and
+    /// open play once it has run a second with the user's controls up ("openplay").
+    /// </summary>
+    public string EventShotsFolder = "";
+    public const string kOpenPlayShot = "openplay";
+    private const float kOpenPlaySettle = 1f;
+    private readonly HashSet<string> _shotKinds = new();
+    private float _openPlaySeconds;
     private bool _failed;
     private string _lastCamera = "";
     private bool _started;
@@ -188,12 +198,37 @@ public sealed class MatchViewReport : Component
             {
                 _lastCamera = view.Camera;
                 File.AppendAllText(Path + kCutsSuffix, JsonSerializer.Serialize(view) + "\n");
+                ShootEvent(view, EventKind(view));
             }
+            bool openPlay = view.DirectorState == "MatchInPlay" && view.MatchState == "OpenPlay" && view.Joypad && view.Marker != null;
+            _openPlaySeconds = openPlay ? _openPlaySeconds + Time.UnscaledDeltaTime : 0f;
+            if (_openPlaySeconds >= kOpenPlaySettle) ShootEvent(view, kOpenPlayShot);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"MatchViewReport: cannot write {Path}: {e.Message}");
             _failed = true;
         }
+    }
+
+    public static string? EventKind(MatchView view) => view.DirectorState == "Replay" ? "replay"
+        : view.DirectorState != "MatchInPlay" ? null
+        : view.MatchState switch
+        {
+            "KickOff" => "kickoff",
+            "Scrum" => "scrum",
+            "Lineout" => "lineout",
+            "Conversion" => "conversion",
+            _ => null,
+        };
+
+    // The cut's first frame, with its report beside it, once for each kind.
+    private void ShootEvent(MatchView view, string? kind)
+    {
+        if (string.IsNullOrEmpty(EventShotsFolder) || kind == null || !_shotKinds.Add(kind)) return;
+        Directory.CreateDirectory(EventShotsFolder);
+        var at = System.IO.Path.Combine(EventShotsFolder, kind);
+        File.WriteAllText(at + ".json", JsonSerializer.Serialize(view, WrittenJson.Indented));
+        ScreenCapture.Request(at + ".png");
     }
 }

@@ -18,6 +18,8 @@ public static class TestMatchScene
     public const string kWeatherVariable = "GAINLINE_TEST_WEATHER";
     /// <summary>An overlay of the match canvas to open once the match is in play ("pause" pauses first), for looking at it.</summary>
     public const string kOverlayVariable = "GAINLINE_TEST_OVERLAY";
+    /// <summary>With the view report: a folder where the first cut of each kind of event is shot, with its report.</summary>
+    public const string kEventShotsVariable = "GAINLINE_EVENT_SHOTS";
     private const int kOverlayDelayFrames = 60;
 
     public static void Register() => SceneManager.RegisterScene(kSceneName, _ => Build());
@@ -27,7 +29,12 @@ public static class TestMatchScene
         var loader = TestMenuScene.Build();
         loader.GameObject.AddComponent<AutoStart>();
         var report = Environment.GetEnvironmentVariable(kViewReportVariable);
-        if (!string.IsNullOrWhiteSpace(report)) loader.GameObject.AddComponent<MatchViewReport>().Path = report;
+        if (!string.IsNullOrWhiteSpace(report))
+        {
+            var view = loader.GameObject.AddComponent<MatchViewReport>();
+            view.Path = report;
+            view.EventShotsFolder = Environment.GetEnvironmentVariable(kEventShotsVariable) ?? "";
+        }
         return loader;
     }
 
