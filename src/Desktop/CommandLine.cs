@@ -8,14 +8,16 @@ public sealed class CommandLine
 {
     public const int kDefaultFrames = 120;
     public const string Usage =
-        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME]\n" +
+        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME] [--store MODE] [--size WxH]\n" +
         "  --data DIR         keep user data (saves, preferences, logs) in DIR\n" +
         "  --seed N           seed the random generator (a whole number)\n" +
         "  --frames N         frames to run before a screenshot (default 120); with --simulate, a cap on the match's frames\n" +
         "  --simulate         play an AI-against-AI match headless to full time and print its result and statistics as JSON\n" +
         "  --rules R          union (default) or league\n" +
         "  --screenshot FILE  save the window's content as PNG after the frames and exit\n" +
-        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; economy-debug: balances, XP, exchanges and flash sales; controls: the match's touch controls; TestMenu: the test match menu, opened when no scene, screenshot or simulation is asked for; TestMatch: the test match under way, shot when a screenshot names no scene)";
+        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; economy-debug: balances, XP, exchanges, flash sales, rewards and store entries; controls: the match's touch controls; TestMenu: the test match menu, opened when no scene, screenshot or simulation is asked for; TestMatch: the test match under way, shot when a screenshot names no scene)\n" +
+        "  --store MODE       how the desktop store answers a purchase: ask (default: a confirmation panel), approve, fail, cancel or offline\n" +
+        "  --size WxH         the window's size in pixels (default 1280x720)";
 
     public string DataPath { get; private set; } = "";
     public bool DataPathGiven { get; private set; }
@@ -27,6 +29,9 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+    public string Store { get; private set; } = "ask";
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -92,6 +97,25 @@ public sealed class CommandLine
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return false; }
                         result.Scene = v;
+                        break;
+                    }
+                case "--store":
+                    {
+                        var v = Value();
+                        if (v is not ("ask" or "approve" or "fail" or "cancel" or "offline"))
+                        { error = $"--store must be ask, approve, fail, cancel or offline, got '{v ?? ""}'"; return false; }
+                        result.Store = v;
+                        break;
+                    }
+                case "--size":
+                    {
+                        var v = Value();
+                        var parts = v?.Split('x');
+                        if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w is < 320 or > 7680 || h is < 240 or > 4320)
+                        { error = $"--size needs a width and height such as 1280x720 (320x240 to 7680x4320), got '{v ?? ""}'"; return false; }
+                        result.Width = w;
+                        result.Height = h;
                         break;
                     }
                 default:

@@ -43,7 +43,8 @@ public static class Program
             Console.Error.WriteLine($"Gainline: unknown scene '{scene}'");
             return 2;
         }
-        return new RaylibHost { BuildScene = () => SceneManager.LoadScene(scene) }.Run(options.Screenshot, options.Frames);
+        Gainline.Platform.Native.Economy.StoreStandIn.Mode = Enum.Parse<Gainline.Platform.Native.Economy.StoreMode>(options.Store, ignoreCase: true);
+        return new RaylibHost { Width = options.Width, Height = options.Height, BuildScene = () => SceneManager.LoadScene(scene) }.Run(options.Screenshot, options.Frames);
     }
 
     static bool PrepareDataFolder(CommandLine options)

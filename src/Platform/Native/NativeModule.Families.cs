@@ -45,6 +45,7 @@ internal sealed partial class NativeModule
             economy.Regenerate();
             economy.Deliver();
             economy.ConsumeTimed();
+            economy.Store.Update();
         });
         return economy;
     }

@@ -24,6 +24,9 @@ internal enum NativeClassType
     EconomyInventory = 16,
     EconomyFlashSaleInfo = 17,
     EconomyInventorySlot = 18,
+    EconomyBundleCurrencyEntry = 28,
+    EconomyBundleVItemEntry = 30,
+    EconomyBundleXPEntry = 31,
 }
 
 /// <summary>An object living in the handle table.</summary>

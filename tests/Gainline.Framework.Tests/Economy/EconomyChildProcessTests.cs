@@ -79,6 +79,30 @@ public sealed class EconomyChildProcessTests : IDisposable
     }
 
     [Fact]
+    public async Task BuyerKilledBetweenApprovalAndGrantIsGrantedOnceAtTheNextStart()
+    {
+        using (var child = ModuleStoreTests.StartChild(KilledBuyer.Argument, _folder))
+        {
+            Assert.Equal("journaled", await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)));
+            await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.NotEqual(0, child.ExitCode);
+        }
+        for (int start = 0; start < 2; start++)
+        {
+            var events = new List<int>();
+            using var store = ModuleStore.Open(_folder);
+            using var economy = KilledBuyer.Open(store, (id, _, _, _) => events.Add(id));
+            Assert.Equal(5, economy.Balance(economy.Currency("Pucks")!) - (start == 0 ? 0 : 50));
+            economy.Store.Update();
+            economy.Store.Update();
+            // Announced at the first start only: balance, then the purchase and the currency purchase.
+            Assert.Equal(start == 0 ? [25, 34, 36] : [], events);
+            Assert.Equal(55, economy.Balance(economy.Currency("Pucks")!));
+            Assert.True(economy.HasCompletedAnyPurchase);
+        }
+    }
+
+    [Fact]
     public async Task OwnListenerIsDeafUntilTheEventsFacadeIsUsed()
     {
         using var child = ModuleStoreTests.StartChild(DeafListener.Argument, _folder);

@@ -12,9 +12,10 @@ public sealed class EconomyTestHost : IDisposable
     public long Now = kStart;
     public readonly CloudTestHost Cloud;
 
-    public EconomyTestHost(string? currencies = null, string? items = null, string? levels = null, string? sales = null)
-        : this(currencies != null || items != null || levels != null || sales != null
-            ? () => EconomyCatalogue.Parse(currencies, items, levels, sales, "test") : null)
+    public EconomyTestHost(string? currencies = null, string? items = null, string? levels = null, string? sales = null,
+        string? rewards = null, string? store = null, string? inventories = null)
+        : this(currencies != null || items != null || levels != null || sales != null || rewards != null || store != null || inventories != null
+            ? () => EconomyCatalogue.Parse(currencies, items, levels, sales, "test", inventories, rewards, store) : null)
     {
     }
 
@@ -37,5 +38,16 @@ public sealed class EconomyTestHost : IDisposable
         NimbaraNative.DeviceOverrides.Clock = () => Now;
     }
 
-    public void Dispose() => Cloud.Dispose();
+    /// <summary>How the store answers purchases in this test; back to asking when the test ends.</summary>
+    public StoreMode StoreMode
+    {
+        set => StoreStandIn.Mode = value;
+    }
+
+    public void Dispose()
+    {
+        Cloud.Dispose();
+        StoreStandIn.Mode = StoreMode.Ask;
+        StoreStandIn.AfterJournal = null;
+    }
 }

@@ -8,13 +8,15 @@ namespace DerirIvav;
 
 /// <summary>
 /// A debug scene over the framework's economy: every balance with its regeneration countdown, XP and level, a button
-/// per exchange and for the preferred flash sale, and the root inventory by item group (its items with their delivery
+/// per exchange, for the preferred flash sale, per reward (Award) and per store entry with its price (Buy), and the root inventory by item group (its items with their delivery
 /// countdown and rush price, its slots with Equip, Unequip, Burn and Rush, a Buy per definition). Mouse, Tab and Enter, or the pad.
 /// </summary>
 public static class EconomyDebug
 {
     public const string SceneName = "economy-debug";
     public const string SaleGroup = "StoreFlashSale";
+    /// <summary>Names a store entry whose Buy the scene presses once built, so a screenshot shows the store's question.</summary>
+    public const string kBuyVariable = "GAINLINE_ECONOMY_BUY";
     const int kRow = 36;
 
     static readonly Color s_panel = new(0.106f, 0.141f, 0.188f, 0.92f);
@@ -130,26 +132,49 @@ public static class EconomyDebug
 
         var actions = UIBuild.Image(root, "Actions", s_panel, new(330, 560));
         actions.RectTransform.PlaceAt(new(0, 0.5f), new(440 + 165, -40), new(330, 560));
-        var stack = actions.GameObject.AddComponent<VerticalLayoutGroup>();
-        stack.Padding = new RectOffset(16, 16, 16, 16);
-        stack.Spacing = 8;
-        stack.ChildForceExpandHeight = false;
-        stack.ChildControlHeight = false;
-        panel.Level = UIBuild.Label(actions.Transform, "Level", "", 24, new(0, 40), TextAnchor.MiddleLeft);
+        panel.Level = UIBuild.Label(actions.Transform, "Level", "", 24, new(298, 40), TextAnchor.MiddleLeft);
+        panel.Level.RectTransform.PlaceAt(new(0.5f, 1), new(0, -16 - 20), new(298, 40));
+        panel.Status = UIBuild.Label(actions.Transform, "Status", "", 16, new(298, 60), TextAnchor.UpperLeft);
+        panel.Status.RectTransform.PlaceAt(new(0.5f, 0), new(0, 16 + 30), new(298, 60));
+        panel.Status.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var list = UIBuild.ScrollView(actions.Transform, "ActionList", new(330, 412), spacing: 8);
+        list.GetComponent<RectTransform>()!.PlaceAt(new(0.5f, 1), new(0, -64 - 206), new(330, 412));
+        list.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
+        list.Content!.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(16, 16, 0, 8);
+        var stack = list.Content.Transform;
         foreach (var exchange in currencies.SelectMany(c => c.CurrencyExchanges).OfType<CurrencyExchange>())
         {
             var x = exchange;
             var label = $"{x.ID}: {x.TakenCurrency} for {x.GivenCurrency}";
-            panel.Buttons.Add(Fit(UIBuild.Button(actions.Transform, $"Exchange{x.ID}", label, new(0, 48),
+            panel.Buttons.Add(Fit(UIBuild.Button(stack, $"Exchange{x.ID}", label, new(0, 48),
                 () => panel.Report(x.Buy() ? $"{x.ID}: exchanged" : $"{x.ID}: not affordable"), 16)));
         }
-        var sale = Fit(UIBuild.Button(actions.Transform, "Sale", "", new(0, 48), panel.BuySale, 16));
+        var sale = Fit(UIBuild.Button(stack, "Sale", "", new(0, 48), panel.BuySale, 16));
         panel.Sale = sale;
         panel.Buttons.Add(sale);
-        panel.Status = UIBuild.Label(actions.Transform, "Status", "", 16, new(0, 60), TextAnchor.UpperLeft);
+        foreach (var reward in RewardCollection.Rewards.OfType<Reward>())
+        {
+            var r = reward;
+            var grants = r is CurrencyReward c ? c.RewardCurrency.ToString() : (r as VirtualItemReward)?.RewardItem?.ID;
+            panel.Buttons.Add(Fit(UIBuild.Button(stack, $"Award{r.ID}", $"Award {r.ID}: {grants}", new(0, 48),
+                () => panel.Report(r.Award() ? $"{r.ID}: awarded" : $"{r.ID}: not awarded"), 16)));
+        }
+        IEnumerable<InAppPurchase> store = [.. currencies.SelectMany(c => c.InAppPurchases).OfType<InAppPurchase>(),
+            .. VirtualItemInfoCollection.VirtualItemGroups.OfType<VirtualItemInfoCollection.VirtualItemInfoGroup>()
+                .SelectMany(g => g.OfType<VirtualItemInfo>()).SelectMany(i => i.InAppPurchases).OfType<InAppPurchase>()];
+        foreach (var iap in store)
+        {
+            var entry = iap;
+            var button = Fit(UIBuild.Button(stack, $"Store{entry.ID}", "", new(0, 48),
+                () => panel.Report(entry.Buy() ? $"{entry.ID}: asking the store" : $"{entry.ID}: the store cannot be reached"), 16));
+            panel.Buttons.Add(button);
+            panel.Store.Add((entry, button.GetComponentInChildren<Text>()!));
+        }
         BuildInventory(root, panel);
         if (panel.Buttons.Count > 0) events.FirstSelectedGameObject = panel.Buttons[0].GameObject;
         panel.Refresh();
+        if (Environment.GetEnvironmentVariable(kBuyVariable) is { Length: > 0 } buy)
+            panel.Store.Find(s => s.Entry.ID == buy).Entry?.Buy();
         return panel;
     }
 }
@@ -162,10 +187,28 @@ public sealed class EconomyDebugPanel : Component
     public readonly List<Text> Headings = new();
     public readonly List<(InventorySlot Slot, Text Label)> Slots = new();
     public readonly List<(Inventory.InventoryGroup Group, Text Label)> Held = new();
+    public readonly List<(InAppPurchase Entry, Text Label)> Store = new();
     public Text? Level;
     public Text? Status;
     public Button? Sale;
     float _nextRefresh;
+
+    protected override void Awake()
+    {
+        InAppPurchase.Events.OnBuySuccess += Bought;
+        InAppPurchase.Events.OnBuyFailure += NotBought;
+    }
+
+    protected override void OnDestroy()
+    {
+        InAppPurchase.Events.OnBuySuccess -= Bought;
+        InAppPurchase.Events.OnBuyFailure -= NotBought;
+    }
+
+    void Bought(InAppPurchase? iap) => Report($"{iap?.ID}: bought");
+
+    void NotBought(InAppPurchase? iap, int errorCode) =>
+        Report($"{iap?.ID}: not bought ({errorCode switch { 1 => "cancelled", 2 => "the store failed", 3 => "no such product", _ => $"error {errorCode}" }})");
 
     protected override void Update()
     {
@@ -197,6 +240,16 @@ public sealed class EconomyDebugPanel : Component
             var lines = group.Items.OfType<VirtualItem>().Select(Describe).ToList();
             label.Value = lines.Count == 0 ? "Nothing held" : string.Join("\n", lines);
             label.RectTransform.SizeDelta = new(label.RectTransform.SizeDelta.X, 18 * Math.Max(1, lines.Count) + 4);
+        }
+        foreach (var (entry, label) in Store)
+        {
+            var grants = entry switch
+            {
+                CurrencyInAppPurchase c => c.GivenCurrency.ToString(),
+                VirtualItemInAppPurchase i => i.GivenItem?.ID,
+                _ => null,
+            };
+            label.Value = $"Buy {entry.ID}: {grants}  {entry.Price ?? "no price yet"}";
         }
         if (Sale != null)
         {

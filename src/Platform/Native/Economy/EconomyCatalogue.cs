@@ -6,7 +6,7 @@ namespace Gainline.Platform.Native.Economy;
 internal sealed record RegenerationDef(int Amount, int Seconds, int VipSeconds, int Maximum);
 
 internal sealed record CurrencyDef(string Id, int Type, long Start, RegenerationDef? Regeneration, int RushUnitPrice, int RushSecondsPerUnit,
-    float Multiplier, IReadOnlyList<string> Store);
+    float Multiplier);
 
 /// <summary>An offer in the list of the currency it gives: <see cref="TakenAmount"/> of <see cref="Takes"/> for <see cref="GivenAmount"/>.</summary>
 internal sealed record ExchangeDef(string Id, string Gives, int GivenAmount, string Takes, int TakenAmount);
@@ -35,7 +35,6 @@ internal sealed record ItemDef(string Id, string Group, string? PriceCurrency, i
     public int[]? PerformanceData { get; init; }
     public IReadOnlyDictionary<string, float> CurrencyMultipliers { get; init; } = new Dictionary<string, float>();
     public IReadOnlyDictionary<string, int> CurrencyBonuses { get; init; } = new Dictionary<string, int>();
-    public IReadOnlyList<string> Store { get; init; } = [];
 
     /// <summary>A life that runs down in seconds while the item is equipped.</summary>
     public const string kMinutesUnits = "_Minutes_";
@@ -43,6 +42,17 @@ internal sealed record ItemDef(string Id, string Group, string? PriceCurrency, i
     public bool IsConsumable => ConsumptionUnits != null;
     public bool IsVariablePrice => PriceMinimum != null;
 }
+
+/// <summary>A reward that grants <see cref="Amount"/> of <see cref="Currency"/>, or one <see cref="Item"/>.</summary>
+internal sealed record RewardDef(string Id, string? Currency, int Amount, string? Item);
+
+internal enum StoreKind { Currency = 1, Item = 2, Custom = 3 }
+
+/// <summary>
+/// A product of the store: its entry ID in the catalogue, the store's own product ID, what it grants (a currency pack
+/// or an item pack) and its price as the store lists it.
+/// </summary>
+internal sealed record StoreEntryDef(string Id, string Product, StoreKind Kind, string? Currency, int Amount, string? Item, double Price, string PriceCurrency, string Title, bool OnSale);
 
 internal sealed record SlotDef(string Id, string Group, string? DefaultItem);
 
@@ -64,6 +74,8 @@ internal sealed class EconomyCatalogue
     public const string LevelsFile = "levels.json";
     public const string SalesFile = "sales.json";
     public const string InventoriesFile = "inventories.json";
+    public const string RewardsFile = "rewards.json";
+    public const string StoreFile = "store.json";
 
     public List<CurrencyDef> Currencies { get; } = new();
     public List<ExchangeDef> Exchanges { get; } = new();
@@ -71,10 +83,14 @@ internal sealed class EconomyCatalogue
     public List<LevelDef> Levels { get; } = new();
     public List<SaleDef> Sales { get; } = new();
     public List<InventoryDef> Inventories { get; } = new();
+    public List<RewardDef> Rewards { get; } = new();
+    public List<StoreEntryDef> Store { get; } = new();
+    /// <summary>The symbol shown before a price in each currency code the store prices in ("GBP": "£").</summary>
+    public Dictionary<string, string> PriceSymbols { get; } = new(StringComparer.Ordinal);
 
     public static EconomyCatalogue Empty => new();
 
-    /// <summary>Reads the four files of the folder; a missing file gives an empty part.</summary>
+    /// <summary>Reads the files of the folder; a missing file gives an empty part.</summary>
     public static EconomyCatalogue Load(string folder)
     {
         string? Read(string name)
@@ -95,11 +111,12 @@ internal sealed class EconomyCatalogue
                 return null;
             }
         }
-        return Parse(Read(CurrenciesFile), Read(ItemsFile), Read(LevelsFile), Read(SalesFile), folder, Read(InventoriesFile));
+        return Parse(Read(CurrenciesFile), Read(ItemsFile), Read(LevelsFile), Read(SalesFile), folder, Read(InventoriesFile), Read(RewardsFile), Read(StoreFile));
     }
 
-    /// <summary>Builds a catalogue from the texts of the four files (null: absent); <paramref name="folder"/> names them in reports.</summary>
-    public static EconomyCatalogue Parse(string? currencies, string? items, string? levels, string? sales, string folder = "", string? inventories = null)
+    /// <summary>Builds a catalogue from the texts of the files (null: absent); <paramref name="folder"/> names them in reports.</summary>
+    public static EconomyCatalogue Parse(string? currencies, string? items, string? levels, string? sales, string folder = "", string? inventories = null,
+        string? rewards = null, string? store = null)
     {
         var c = new EconomyCatalogue();
         c.ParseFile(currencies, Path.Combine(folder, CurrenciesFile), c.ReadCurrencies);
@@ -107,6 +124,8 @@ internal sealed class EconomyCatalogue
         c.ParseFile(inventories, Path.Combine(folder, InventoriesFile), c.ReadInventories);
         c.ParseFile(levels, Path.Combine(folder, LevelsFile), c.ReadLevels);
         c.ParseFile(sales, Path.Combine(folder, SalesFile), c.ReadSales);
+        c.ParseFile(rewards, Path.Combine(folder, RewardsFile), c.ReadRewards);
+        c.ParseFile(store, Path.Combine(folder, StoreFile), c.ReadStore);
         return c;
     }
 
@@ -185,14 +204,7 @@ internal sealed class EconomyCatalogue
             }
             float multiplier = (float)Double(e, "multiplier", 1);
             if (!(multiplier > 0) || float.IsInfinity(multiplier)) return "has a multiplier that is not positive";
-            var store = new List<string>();
-            if (e.TryGetProperty("store", out var s))
-            {
-                if (s.ValueKind != JsonValueKind.Array || s.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(x.GetString())))
-                    return "has a store list that is not an array of IDs";
-                store.AddRange(s.EnumerateArray().Select(x => x.GetString()!));
-            }
-            Currencies.Add(new CurrencyDef(id, type, start, regen, unitPrice, perUnit, multiplier, store));
+            Currencies.Add(new CurrencyDef(id, type, start, regen, unitPrice, perUnit, multiplier));
             return null;
         });
         Entries(root, "exchanges", file, e =>
@@ -274,13 +286,6 @@ internal sealed class EconomyCatalogue
                     else return $"has {member} that are not whole 32-bit numbers";
                 }
             }
-            var store = new List<string>();
-            if (e.TryGetProperty("store", out var st))
-            {
-                if (st.ValueKind != JsonValueKind.Array || st.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(x.GetString())))
-                    return "has a store list that is not an array of IDs";
-                store.AddRange(st.EnumerateArray().Select(x => x.GetString()!));
-            }
             var requires = e.TryGetProperty("requires", out var rq) && rq.ValueKind != JsonValueKind.Null ? Text(e, "requires") : null;
             Items.Add(new ItemDef(id, group, currency, price, Int(e, "levelAvailableAt", 0), Bool(e, "multipleOwnership", false), requires)
             {
@@ -295,7 +300,6 @@ internal sealed class EconomyCatalogue
                 PerformanceData = performance,
                 CurrencyMultipliers = multipliers,
                 CurrencyBonuses = bonuses,
-                Store = store,
             });
             return null;
         });
@@ -405,6 +409,78 @@ internal sealed class EconomyCatalogue
             if (from is { } a && until is { } z && z <= a) return "ends before it starts";
             Sales.Add(new SaleDef(id, group, item!, price, (float)Double(e, "discount", 0), priority, from, until));
             return null;
+        });
+    }
+
+    private void ReadRewards(JsonElement root, string file)
+    {
+        Entries(root, "rewards", file, e =>
+        {
+            var id = Id(e);
+            if (Rewards.Exists(r => r.Id == id)) return "has an ID given before";
+            bool byCurrency = e.TryGetProperty("currency", out _), byItem = e.TryGetProperty("item", out _);
+            if (byCurrency == byItem) return "grants neither or both of a currency and an item";
+            if (byCurrency)
+            {
+                var currency = Text(e, "currency");
+                if (Currency(currency) == null) return $"grants a currency the catalogue lacks ('{currency}')";
+                int amount = Int(e, "amount", 0);
+                if (amount <= 0) return "grants an amount that is not positive";
+                Rewards.Add(new RewardDef(id, currency, amount, null));
+                return null;
+            }
+            var item = Text(e, "item");
+            if (Item(item) == null) return $"grants an item the catalogue lacks ('{item}')";
+            Rewards.Add(new RewardDef(id, null, 0, item));
+            return null;
+        });
+    }
+
+    private void ReadStore(JsonElement root, string file)
+    {
+        if (root.TryGetProperty("symbols", out var symbols))
+        {
+            if (symbols.ValueKind != JsonValueKind.Object)
+                NativeModule.Debug(NativeModule.ErrorLevel.Error, $"Economy file {file}: \"symbols\" is not an object; left out.");
+            else
+                foreach (var symbol in symbols.EnumerateObject())
+                    if (symbol.Value.ValueKind == JsonValueKind.String) PriceSymbols[symbol.Name] = symbol.Value.GetString()!;
+                    else NativeModule.Debug(NativeModule.ErrorLevel.Error, $"Economy file {file}: the symbol of '{symbol.Name}' is not a text; left out.");
+        }
+        Entries(root, "store", file, e =>
+        {
+            var id = Id(e);
+            if (Store.Exists(x => x.Id == id)) return "has an ID given before";
+            var product = Text(e, "product");
+            if (string.IsNullOrEmpty(product)) return "has no store product ID";
+            if (Store.Exists(x => x.Product == product)) return $"has a store product ID given before ('{product}')";
+            var price = Double(e, "price", -1);
+            if (!(price >= 0) || double.IsInfinity(price)) return "has no price of 0 or more";
+            var code = Text(e, "priceCurrency");
+            if (code is not { Length: 3 } || !code.All(char.IsAsciiLetterUpper)) return "has no three-letter price currency code";
+            var title = Text(e, "title") ?? id;
+            bool onSale = Bool(e, "onSale", false);
+            switch (Text(e, "kind"))
+            {
+                case "currency":
+                    {
+                        var currency = Text(e, "currency");
+                        if (Currency(currency) == null) return $"grants a currency the catalogue lacks ('{currency}')";
+                        int amount = Int(e, "amount", 0);
+                        if (amount <= 0) return "grants an amount that is not positive";
+                        Store.Add(new StoreEntryDef(id, product, StoreKind.Currency, currency, amount, null, price, code, title, onSale));
+                        return null;
+                    }
+                case "item":
+                    {
+                        var item = Text(e, "item");
+                        if (Item(item) == null) return $"grants an item the catalogue lacks ('{item}')";
+                        Store.Add(new StoreEntryDef(id, product, StoreKind.Item, null, 1, item, price, code, title, onSale));
+                        return null;
+                    }
+                default:
+                    return "is neither a currency pack nor an item pack (\"kind\": \"currency\" or \"item\")";
+            }
         });
     }
 

@@ -42,11 +42,27 @@ internal sealed class NativeExchange(ExchangeDef def, NativeCurrency given, Nati
     public override NativeClassType ClassType => NativeClassType.EconomyCurrencyExchange;
 }
 
-/// <summary>A real-money store entry that grants a currency.</summary>
-internal sealed class NativeCurrencyIap(string id, NativeCurrency currency) : EconomyObject(id)
+/// <summary>A real-money store entry: the catalogue's packs, and the game's own entries made at run time.</summary>
+internal abstract class NativeIap(string id, string product) : EconomyObject(id)
+{
+    /// <summary>The store's product ID, which prices the entry.</summary>
+    public string Product { get; } = product;
+    public abstract StoreKind Kind { get; }
+    public override NativeClassType ClassType => NativeClassType.EconomyInAppPurchase;
+}
+
+/// <summary>A store entry that grants an amount of a currency.</summary>
+internal sealed class NativeCurrencyIap(StoreEntryDef def, NativeCurrency currency) : NativeIap(def.Id, def.Product)
 {
     public NativeCurrency Currency { get; } = currency;
-    public override NativeClassType ClassType => NativeClassType.EconomyInAppPurchase;
+    public int Amount { get; } = def.Amount;
+    public override StoreKind Kind => StoreKind.Currency;
+}
+
+/// <summary>A store entry the game made from an identifier and a product ID; it grants nothing of the economy's.</summary>
+internal sealed class NativeCustomIap(string id, string product) : NativeIap(id, product)
+{
+    public override StoreKind Kind => StoreKind.Custom;
 }
 
 internal sealed class NativeLevel(LevelDef def) : EconomyObject(def.Id)
@@ -96,11 +112,20 @@ internal sealed unsafe class NativeItemInfo(ItemDef def, NativeCurrency? priceCu
     }
 }
 
-/// <summary>A real-money store entry that grants an item.</summary>
-internal sealed class NativeItemIap(string id, NativeItemInfo item) : EconomyObject(id)
+/// <summary>A store entry that grants an item.</summary>
+internal sealed class NativeItemIap(StoreEntryDef def, NativeItemInfo item) : NativeIap(def.Id, def.Product)
 {
     public NativeItemInfo Item { get; } = item;
-    public override NativeClassType ClassType => NativeClassType.EconomyInAppPurchase;
+    public override StoreKind Kind => StoreKind.Item;
+}
+
+/// <summary>A catalogue reward: an amount of a currency, or an item.</summary>
+internal sealed class NativeReward(RewardDef def, NativeCurrency? currency, NativeItemInfo? item) : EconomyObject(def.Id)
+{
+    public RewardDef Def { get; } = def;
+    public NativeCurrency? Currency { get; } = currency;
+    public NativeItemInfo? Item { get; } = item;
+    public override NativeClassType ClassType => NativeClassType.Object;
 }
 
 /// <summary>The definitions that share an item group ID, in catalogue order.</summary>
@@ -178,4 +203,40 @@ internal sealed class NativeOwnedItem(long row, NativeItemInfo info, NativeInven
     public long Since { get; set; }
     public bool TimedLife => Info.Def.ConsumptionUnits == ItemDef.kMinutesUnits;
     public override NativeClassType ClassType => NativeClassType.EconomyVirtualItem;
+}
+
+/// <summary>A list of grants, made for whoever holds it (a user message); it owns its entries.</summary>
+internal sealed class NativeBundle(string id, List<NativeBundleEntry> entries) : EconomyObject(id)
+{
+    public List<NativeBundleEntry> Entries { get; } = entries;
+    public override NativeClassType ClassType => NativeClassType.Object;
+
+    public override void Free()
+    {
+        base.Free();
+        foreach (var entry in Entries) HandleTable.Release(entry.Handle);
+    }
+}
+
+internal abstract class NativeBundleEntry() : EconomyObject("");
+
+internal sealed class NativeBundleCurrencyEntry(NativeCurrency currency, long amount) : NativeBundleEntry
+{
+    public NativeCurrency Currency { get; } = currency;
+    public long Amount { get; } = amount;
+    public override NativeClassType ClassType => NativeClassType.EconomyBundleCurrencyEntry;
+}
+
+internal sealed class NativeBundleItemEntry(NativeItemInfo item, int amount, NativeInventory inventory) : NativeBundleEntry
+{
+    public NativeItemInfo Item { get; } = item;
+    public int Amount { get; } = amount;
+    public NativeInventory Inventory { get; } = inventory;
+    public override NativeClassType ClassType => NativeClassType.EconomyBundleVItemEntry;
+}
+
+internal sealed class NativeBundleXPEntry(int amount) : NativeBundleEntry
+{
+    public int Amount { get; } = amount;
+    public override NativeClassType ClassType => NativeClassType.EconomyBundleXPEntry;
 }

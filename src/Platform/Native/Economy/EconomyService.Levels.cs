@@ -67,56 +67,11 @@ internal sealed partial class EconomyService
                 return (int)kRefused;
             }
             long credit = applyMultiplier ? (long)Math.Floor(amount * (double)XPMultiplier) : amount;
-            int oldXP = _xp, oldLevel = LevelIndexOf(oldXP);
-            long xp = oldXP + credit;
-            if (xp > int.MaxValue)
-            {
-                Refuse($"award of {credit} XP overflows {oldXP}");
-                return (int)kRefused;
-            }
+            if (credit == 0) return _xp;
             var change = new Change();
-            var granted = new List<NativeItemInfo>();
-            for (int level = oldLevel; ;)
-            {
-                int reached = LevelIndexOf((int)xp);
-                if (reached <= level) break;
-                for (int i = level + 1; i <= reached; i++)
-                    foreach (var bonus in Levels[i].Bonuses)
-                        switch (bonus.Def.Kind)
-                        {
-                            case BonusKind.Currency:
-                                long had = change.BalanceOf(this, bonus.Currency!);
-                                change.Balances.Add((bonus.Currency!, had > long.MaxValue - bonus.Def.Amount ? long.MaxValue : had + bonus.Def.Amount));
-                                break;
-                            case BonusKind.XP:
-                                xp = Math.Min(int.MaxValue, xp + bonus.Def.Amount);
-                                break;
-                            case BonusKind.Item:
-                                granted.Add(bonus.Item!);
-                                break;
-                        }
-                level = reached;
-            }
-            result = (int)xp;
-            var made = new List<NativeOwnedItem>();
-            change.Writes = (c, tx) =>
-            {
-                WriteXP(c, tx, result);
-                foreach (var item in granted) made.Add(InsertItem(c, tx, item, Root));
-            };
-            change.After = () =>
-            {
-                _xp = result;
-                foreach (var owned in made)
-                {
-                    Adopt(owned);
-                    _pending.Add(((int)NativeEventId.VirtualItemGranted, owned.Handle, 0, 0));
-                }
-                if (result != oldXP) _pending.Add(((int)NativeEventId.XPChange, oldXP, result, 0));
-                int newLevel = LevelIndexOf(result);
-                if (newLevel != oldLevel) _pending.Add(((int)NativeEventId.LevelChange, oldLevel, newLevel, 0));
-            };
-            if (credit != 0) Commit(change);
+            if (!AddGrant(change, new Grant { XP = credit }, $"award of {credit} XP")) return (int)kRefused;
+            Commit(change);
+            result = _xp;
         }
         Flush();
         return result;

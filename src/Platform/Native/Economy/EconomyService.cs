@@ -23,6 +23,7 @@ internal sealed partial class EconomyService : IDisposable
     private readonly List<nint> _gone = new();
     private readonly Dictionary<NativeCurrency, CurrencyState> _state = new();
     private int _xp;
+    private bool _purchased;
 
     private sealed class CurrencyState
     {
@@ -42,7 +43,6 @@ internal sealed partial class EconomyService : IDisposable
             var c = Add(new NativeCurrency(def));
             Currencies.Add(c);
             _currencyById[def.Id] = c;
-            foreach (var iap in def.Store) c.Store.Add(Add(new NativeCurrencyIap(iap, c)));
         }
         foreach (var def in catalogue.Exchanges)
         {
@@ -54,7 +54,6 @@ internal sealed partial class EconomyService : IDisposable
             var item = Add(new NativeItemInfo(def, def.PriceCurrency != null ? _currencyById[def.PriceCurrency] : null));
             Items.Add(item);
             _itemById[def.Id] = item;
-            foreach (var iap in def.Store) item.Store.Add(Add(new NativeItemIap(iap, item)));
             if (Group(def.Group) is not { } group)
             {
                 group = Add(new NativeItemGroup(def.Group));
@@ -70,6 +69,20 @@ internal sealed partial class EconomyService : IDisposable
             Levels.Add(level);
         }
         foreach (var def in catalogue.Sales) Sales.Add(Add(new NativeFlashSale(def, _itemById[def.Item])));
+        // A pack joins the store list of what it grants, in the order of the store file.
+        foreach (var def in catalogue.Store)
+            if (def.Kind == StoreKind.Currency)
+            {
+                var c = _currencyById[def.Currency!];
+                c.Store.Add(Add(new NativeCurrencyIap(def, c)));
+            }
+            else
+            {
+                var item = _itemById[def.Item!];
+                item.Store.Add(Add(new NativeItemIap(def, item)));
+            }
+        foreach (var def in catalogue.Rewards) Rewards.Add(Add(new NativeReward(def, Currency(def.Currency), Item(def.Item))));
+        Store = new StoreStandIn(this, catalogue.Store, catalogue.PriceSymbols);
         Root = Add(new NativeInventory(RootInventoryId));
         foreach (var def in catalogue.Inventories)
         {
@@ -90,6 +103,9 @@ internal sealed partial class EconomyService : IDisposable
     public List<NativeFlashSale> Sales { get; } = new();
     public NativeInventory Root { get; }
     public List<NativeInventory> Additional { get; } = new();
+    public List<NativeReward> Rewards { get; } = new();
+    /// <summary>The platform store this economy sells through.</summary>
+    public StoreStandIn Store { get; }
 
     public NativeInventory? Inventory(string? id) => id == RootInventoryId ? Root : Additional.Find(i => i.Id == id);
 
@@ -123,6 +139,9 @@ internal sealed partial class EconomyService : IDisposable
                     row INTEGER PRIMARY KEY AUTOINCREMENT, item TEXT NOT NULL, inventory TEXT NOT NULL,
                     ready_at INTEGER NOT NULL, delivered INTEGER NOT NULL, life INTEGER NOT NULL,
                     slot TEXT NULL, since INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS economy_purchase (
+                    row INTEGER PRIMARY KEY AUTOINCREMENT, entry TEXT NOT NULL, product TEXT NOT NULL,
+                    kind INTEGER NOT NULL, finished INTEGER NOT NULL);
                 """);
             using (var read = Command(c, tx, "SELECT id, balance, escrow, stamp, vip FROM economy_currency;"))
             using (var r = read.ExecuteReader())
@@ -138,6 +157,8 @@ internal sealed partial class EconomyService : IDisposable
             }
             using (var read = Command(c, tx, "SELECT value FROM economy_value WHERE name = 'xp';"))
                 _xp = read.ExecuteScalar() is long xp ? (int)Math.Clamp(xp, 0, int.MaxValue) : 0;
+            using (var read = Command(c, tx, $"SELECT value FROM economy_value WHERE name = '{kPurchasedValue}';"))
+                _purchased = read.ExecuteScalar() is long p && p != 0;
             using (var read = Command(c, tx, "SELECT row, item, inventory, ready_at, delivered, life, slot, since FROM economy_item ORDER BY row;"))
             using (var r = read.ExecuteReader())
                 while (r.Read())
@@ -177,10 +198,13 @@ internal sealed partial class EconomyService : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private static void WriteXP(SqliteConnection c, SqliteTransaction tx, int xp)
+    private static void WriteXP(SqliteConnection c, SqliteTransaction tx, int xp) => WriteValue(c, tx, "xp", xp);
+
+    private static void WriteValue(SqliteConnection c, SqliteTransaction tx, string name, long value)
     {
-        using var cmd = Command(c, tx, "INSERT INTO economy_value (name, value) VALUES ('xp', $v) ON CONFLICT (name) DO UPDATE SET value = excluded.value;");
-        cmd.Parameters.AddWithValue("$v", xp);
+        using var cmd = Command(c, tx, "INSERT INTO economy_value (name, value) VALUES ($name, $v) ON CONFLICT (name) DO UPDATE SET value = excluded.value;");
+        cmd.Parameters.AddWithValue("$name", name);
+        cmd.Parameters.AddWithValue("$v", value);
         cmd.ExecuteNonQuery();
     }
 
@@ -255,7 +279,8 @@ internal sealed partial class EconomyService : IDisposable
         var next = new List<(NativeCurrency Currency, CurrencyState State, long Old)>();
         foreach (var (currency, balance) in change.Balances)
         {
-            var old = _state[currency];
+            // A currency set twice in one change moves on from its first new balance.
+            var old = next.FindLast(n => n.Currency == currency).State ?? _state[currency];
             var s = new CurrencyState { Balance = balance, Escrow = old.Escrow, Stamp = old.Stamp, Vip = old.Vip };
             // A full regenerating currency starts its countdown when it drops below its maximum.
             if (currency.Def.Regeneration is { } r && old.Balance >= r.Maximum && balance < r.Maximum) s.Stamp = now;
@@ -502,12 +527,15 @@ internal sealed partial class EconomyService : IDisposable
 
     public void Dispose()
     {
+        Store.Dispose();
         lock (_lock)
         {
             IEnumerable<EconomyObject> all = [.. Currencies, .. Currencies.SelectMany(c => c.Exchanges), .. Currencies.SelectMany(c => c.Store),
-                .. Items, .. Items.SelectMany(i => i.Store), .. Groups, .. Levels, .. Levels.SelectMany(l => l.Bonuses), .. Sales, Root, .. Additional, .. Root.Slots, .. Additional.SelectMany(i => i.Slots), .. _owned];
+                .. Items, .. Items.SelectMany(i => i.Store), .. Groups, .. Levels, .. Levels.SelectMany(l => l.Bonuses), .. Sales, Root, .. Additional,
+                .. Root.Slots, .. Additional.SelectMany(i => i.Slots), .. _owned, .. Rewards, .. _custom];
             foreach (var o in all) HandleTable.Release(o.Handle);
             _owned.Clear();
+            _custom.Clear();
         }
     }
 }
@@ -524,6 +552,11 @@ internal enum NativeEventId
     VirtualItemDelivered = 31,
     VirtualItemConsume = 32,
     InventoryConsume = 33,
+    IAPBuySuccess = 34,
+    IAPBuyFailure = 35,
+    CurrencyIAPBuySuccess = 36,
+    VirtualItemIAPBuySuccess = 37,
+    CustomIAPBuySuccess = 39,
     XPChange = 40,
     LevelChange = 41,
 }

@@ -101,7 +101,7 @@ public static unsafe partial class NimbaraNative
     private static nint At<T>(List<T>? list, int index) where T : EconomyObject =>
         list != null && index >= 0 && index < list.Count ? list[index].Handle : 0;
 
-    // ---- exchanges and store entries
+    // ---- exchanges
 
     public static nint kqEconomyCurrencyExchange_getID(nint obj) => Object<NativeExchange>(nameof(kqEconomyCurrencyExchange_getID), obj, out _)?.IdText ?? 0;
 
@@ -120,7 +120,6 @@ public static unsafe partial class NimbaraNative
     public static nint kqEconomyCurrencyExchange_getTakenCurrency(nint obj) =>
         Object<NativeExchange>(nameof(kqEconomyCurrencyExchange_getTakenCurrency), obj, out _)?.Taken.Handle ?? 0;
 
-    public static nint kqEconomyIAP_getID(nint obj) => Object<NativeCurrencyIap>(nameof(kqEconomyIAP_getID), obj, out _)?.IdText ?? 0;
 
     // ---- XP and levels
 

@@ -35,18 +35,3 @@ public sealed class CurrencyExchange : KWObject
     public override string ToString() => this.ToStringParams(
         new ParamPair("ID", ID), new ParamPair("CanBuy", CanBuy), new ParamPair("GivenCurrency", GivenCurrency), new ParamPair("TakenCurrency", TakenCurrency));
 }
-
-/// <summary>A real-money store entry that grants a currency: the currency whose store list made it.</summary>
-public sealed class CurrencyInAppPurchase : KWObject
-{
-    private string? _id;
-
-    internal CurrencyInAppPurchase(nint ptr, Currency givenCurrency, bool releaseOnFinalize) : base(ptr, releaseOnFinalize)
-    {
-        GivenCurrencyObject = givenCurrency;
-    }
-
-    public Currency GivenCurrencyObject { get; }
-
-    public string? ID => FieldCache.GetSetValue(ref _id, () => PluginHelpers.MarshalFromUTF8Bytes(NimbaraNative.kqEconomyIAP_getID(Ptr)));
-}

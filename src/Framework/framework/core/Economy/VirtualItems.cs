@@ -158,16 +158,6 @@ public sealed class VirtualItemInfo : KWObject
     }
 }
 
-/// <summary>A real-money store entry that grants an item.</summary>
-public sealed class VirtualItemInAppPurchase : KWObject
-{
-    private string? _id;
-
-    internal VirtualItemInAppPurchase(nint ptr, bool releaseOnFinalize) : base(ptr, releaseOnFinalize) { }
-
-    public string? ID => FieldCache.GetSetValue(ref _id, () => PluginHelpers.MarshalFromUTF8Bytes(NimbaraNative.kqEconomyIAP_getID(Ptr)));
-}
-
 /// <summary>The item definitions, by ID, by handle and by item group: one wrapper per definition.</summary>
 public static class VirtualItemInfoCollection
 {
