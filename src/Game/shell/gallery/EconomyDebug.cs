@@ -142,6 +142,18 @@ public static class EconomyDebug
         list.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
         list.Content!.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(16, 16, 0, 8);
         var stack = list.Content.Transform;
+        // The store first: what it sells is in view without scrolling.
+        IEnumerable<InAppPurchase> store = [.. currencies.SelectMany(c => c.InAppPurchases).OfType<InAppPurchase>(),
+            .. VirtualItemInfoCollection.VirtualItemGroups.OfType<VirtualItemInfoCollection.VirtualItemInfoGroup>()
+                .SelectMany(g => g.OfType<VirtualItemInfo>()).SelectMany(i => i.InAppPurchases).OfType<InAppPurchase>()];
+        foreach (var iap in store)
+        {
+            var entry = iap;
+            var button = Fit(UIBuild.Button(stack, $"Store{entry.ID}", "", new(0, 48),
+                () => panel.Report(entry.Buy() ? $"{entry.ID}: asking the store" : $"{entry.ID}: the store cannot be reached"), 16));
+            panel.Buttons.Add(button);
+            panel.Store.Add((entry, button.GetComponentInChildren<Text>()!));
+        }
         foreach (var exchange in currencies.SelectMany(c => c.CurrencyExchanges).OfType<CurrencyExchange>())
         {
             var x = exchange;
@@ -158,17 +170,6 @@ public static class EconomyDebug
             var grants = r is CurrencyReward c ? c.RewardCurrency.ToString() : (r as VirtualItemReward)?.RewardItem?.ID;
             panel.Buttons.Add(Fit(UIBuild.Button(stack, $"Award{r.ID}", $"Award {r.ID}: {grants}", new(0, 48),
                 () => panel.Report(r.Award() ? $"{r.ID}: awarded" : $"{r.ID}: not awarded"), 16)));
-        }
-        IEnumerable<InAppPurchase> store = [.. currencies.SelectMany(c => c.InAppPurchases).OfType<InAppPurchase>(),
-            .. VirtualItemInfoCollection.VirtualItemGroups.OfType<VirtualItemInfoCollection.VirtualItemInfoGroup>()
-                .SelectMany(g => g.OfType<VirtualItemInfo>()).SelectMany(i => i.InAppPurchases).OfType<InAppPurchase>()];
-        foreach (var iap in store)
-        {
-            var entry = iap;
-            var button = Fit(UIBuild.Button(stack, $"Store{entry.ID}", "", new(0, 48),
-                () => panel.Report(entry.Buy() ? $"{entry.ID}: asking the store" : $"{entry.ID}: the store cannot be reached"), 16));
-            panel.Buttons.Add(button);
-            panel.Store.Add((entry, button.GetComponentInChildren<Text>()!));
         }
         BuildInventory(root, panel);
         if (panel.Buttons.Count > 0) events.FirstSelectedGameObject = panel.Buttons[0].GameObject;

@@ -11,6 +11,8 @@ namespace Gainline.Platform.Native.Economy;
 public sealed class StoreConfirm : Component
 {
     public const string kLayout = "ui/store-confirm";
+    /// <summary>The panel's canvas, found by this name while it asks.</summary>
+    public const string kName = "StoreConfirm";
     public const string kBuy = "Panel/Buy";
     public const string kCancel = "Panel/Cancel";
     private const float kOpenSeconds = 0.2f;
@@ -35,6 +37,7 @@ public sealed class StoreConfirm : Component
             return null;
         }
         var go = template.Instantiate();
+        go.Name = kName;
         // A scene change does not take the store's question away.
         EngineObject.DontDestroyOnLoad(go);
         var confirm = go.AddComponent<StoreConfirm>();
