@@ -111,9 +111,9 @@ public sealed class RewardAndBundleTests : IDisposable
     [Fact]
     public void BundleEntriesReadTheirGrantsAndGrantingIsOneChange()
     {
-        var made = Service.CreateBundle("Gift", [
-            new BundleGrant.Currency("Pucks", 7_000_000_000), new BundleGrant.Item("Pass", 2, "Locker"), new BundleGrant.XP(60)])!;
-        var bundle = Wrap(made);
+        var handle = NimbaraNative.CreateBundleR("Gift", [
+            new BundleGrant.Currency("Pucks", 7_000_000_000), new BundleGrant.Item("Pass", 2, "Locker"), new BundleGrant.XP(60)]);
+        var bundle = new Bundle(handle, true);
         Assert.Equal("Gift", bundle.ID);
         var entries = bundle.Entries.ToList();
         var currency = Assert.IsType<BundleCurrencyEntry>(entries[0]);
@@ -128,7 +128,7 @@ public sealed class RewardAndBundleTests : IDisposable
         var levels = new List<int>();
         XPManager.LevelChangeDelegate onLevel = (_, now) => levels.Add(now);
         XPManager.Events.OnLevelChange += onLevel;
-        Assert.True(Service.GrantBundle(made));
+        Assert.True(NimbaraNative.GrantBundle(handle));
         _host.Cloud.Pump();
         XPManager.Events.OnLevelChange -= onLevel;
         // The level crossed brings its own bonus in the same change: 3 Pucks and a Pass into the root.

@@ -157,8 +157,11 @@ internal sealed partial class EconomyService : IDisposable
             }
             using (var read = Command(c, tx, "SELECT value FROM economy_value WHERE name = 'xp';"))
                 _xp = read.ExecuteScalar() is long xp ? (int)Math.Clamp(xp, 0, int.MaxValue) : 0;
-            using (var read = Command(c, tx, $"SELECT value FROM economy_value WHERE name = '{kPurchasedValue}';"))
+            using (var read = Command(c, tx, "SELECT value FROM economy_value WHERE name = $name;"))
+            {
+                read.Parameters.AddWithValue("$name", kPurchasedValue);
                 _purchased = read.ExecuteScalar() is long p && p != 0;
+            }
             using (var read = Command(c, tx, "SELECT row, item, inventory, ready_at, delivered, life, slot, since FROM economy_item ORDER BY row;"))
             using (var r = read.ExecuteReader())
                 while (r.Read())

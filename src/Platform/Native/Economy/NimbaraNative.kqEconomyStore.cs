@@ -70,6 +70,17 @@ public static unsafe partial class NimbaraNative
         return entry?.Item.Handle ?? 0;
     }
 
+    /// <summary>
+    /// A bundle of the grants for whatever carries it (a user message): the handle is the caller's, released with
+    /// kwObject_release. 0 (logged) while the module is down or when a grant names what the catalogue lacks.
+    /// </summary>
+    internal static nint CreateBundleR(string id, IEnumerable<BundleGrant> grants) =>
+        Economy(nameof(CreateBundleR))?.CreateBundle(id, grants)?.Handle ?? 0;
+
+    /// <summary>Grants every entry of the bundle in one transaction (events 25, 27, 40, 41 follow); false when refused.</summary>
+    internal static bool GrantBundle(nint bundle) =>
+        Economy(nameof(GrantBundle)) is { } economy && Get<NativeBundle>(bundle, nameof(GrantBundle)) is { } b && economy.GrantBundle(b);
+
     public static int kqEconomyBundleXPEntry_getGivenAmount(nint obj) => Object<NativeBundleXPEntry>(nameof(kqEconomyBundleXPEntry_getGivenAmount), obj, out _)?.Amount ?? 0;
 
     // ---- store entries

@@ -22,6 +22,7 @@ public sealed class StoreConfirm : Component
     private Button? _buy, _cancel;
     private GameObject? _buyFocus, _cancelFocus;
     private Transform? _panel;
+    private CanvasGroup? _fade;
     private float _opened;
 
     public Button? BuyButton => _buy;
@@ -64,18 +65,18 @@ public sealed class StoreConfirm : Component
         _previous = events.CurrentSelectedGameObject;
         events.SetSelectedGameObject(_buy.GameObject);
         _opened = Time.UnscaledElapsed;
+        _fade = GameObject.AddComponent<CanvasGroup>();
+        _fade.Alpha = 0;
         if (_panel != null) _panel.LocalScale = new Vector3(0.95f, 0.95f, 1);
     }
 
     protected override void Update()
     {
         if (_answer == null || _buy == null || _cancel == null) return;
-        if (_panel != null)
-        {
-            float t = Math.Clamp((Time.UnscaledElapsed - _opened) / kOpenSeconds, 0, 1);
-            float s = 0.95f + 0.05f * t;
-            _panel.LocalScale = new Vector3(s, s, 1);
-        }
+        // Fades in and grows from 95% as it opens.
+        float t = Math.Clamp((Time.UnscaledElapsed - _opened) / kOpenSeconds, 0, 1);
+        if (_fade != null) _fade.Alpha = t;
+        if (_panel != null) _panel.LocalScale = new Vector3(0.95f + 0.05f * t, 0.95f + 0.05f * t, 1);
         var events = EventSystem.Current;
         var selected = events?.CurrentSelectedGameObject;
         if (events != null && selected != _buy.GameObject && selected != _cancel.GameObject)
