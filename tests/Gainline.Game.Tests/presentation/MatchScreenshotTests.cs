@@ -85,6 +85,8 @@ public class MatchScreenshotTests
         foreach (var pair in shots.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = pair.Split(':');
+            // An event shot that never came (no settled open play) has no files.
+            if (!File.Exists(parts[0]) || !File.Exists(parts[1])) continue;
             var view = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(parts[1]))!;
             seen.Add($"{view.MatchState}/{view.DirectorState} at frame {view.Frame}");
             if (view.MatchState != "OpenPlay" || view.DirectorState != "MatchInPlay") continue;

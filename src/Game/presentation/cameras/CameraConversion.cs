@@ -51,6 +51,8 @@ public class CameraConversion : CameraRig
         _ballKicked = false;
         _fov = FOV;
         _deltaFOV = DeltaFOV;
+        // From the cut's first frame, not the first rig step after it.
+        SetFieldOfView(_fov);
         var pitch = _match!.Pitch;
         var ball = _match.Ball;
         var team = _match.PossessionTeam;

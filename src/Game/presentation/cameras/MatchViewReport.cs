@@ -200,7 +200,7 @@ public sealed class MatchViewReport : Component
                 File.AppendAllText(Path + kCutsSuffix, JsonSerializer.Serialize(view) + "\n");
                 ShootEvent(view, EventKind(view));
             }
-            bool openPlay = view.DirectorState == "MatchInPlay" && view.MatchState == "OpenPlay" && view.Joypad && view.Marker != null;
+            bool openPlay = view.DirectorState == "MatchInPlay" && view.MatchState == "OpenPlay" && view.Joypad && view.Marker != null && MatchView.InView(view.Marker.Point);
             _openPlaySeconds = openPlay ? _openPlaySeconds + Time.UnscaledDeltaTime : 0f;
             if (_openPlaySeconds >= kOpenPlaySettle) ShootEvent(view, kOpenPlayShot);
         }

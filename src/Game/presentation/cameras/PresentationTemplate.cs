@@ -66,7 +66,14 @@ public static class PresentationTemplate
         // Run behind play, not over it: straight above the ball the view would spin about the vertical.
         Slot(CameraType.Wire, o => o.AddComponent<CameraWire>().PitchOffset = new Vector2(0f, -25f));
         Slot(CameraType.DroneCamera, o => AddDrone(o, moves.Drone, localTransform: false));
-        Slot(CameraType.Conversion, o => o.AddComponent<CameraConversion>());
+        // Further back and aimed lower than its defaults, so the ball and kicker sit in the lower third under the posts
+        // rather than on the bottom edge.
+        Slot(CameraType.Conversion, o =>
+        {
+            var conversion = o.AddComponent<CameraConversion>();
+            conversion.OffsetDistance = 12f;
+            conversion.TargetY = 3f;
+        });
         Slot(CameraType.ConversionOpposition, o => o.AddComponent<CameraConversionOpposition>());
         // High on the touch-line gantries, short of the stands that begin some 40 m out, and no nearer a try line than
         // the 22: from there a set piece by the posts is shot at an angle, not through the uprights.
