@@ -1,0 +1,35 @@
+using Gainline.Cloud;
+
+// dotnet run --project src/Cloud -- --urls URL --db FILE [--content DIR]
+string? urls = null, db = null, content = null;
+for (int i = 0; i < args.Length; i++)
+{
+    string? Next() => i + 1 < args.Length ? args[++i] : null;
+    switch (args[i])
+    {
+        case "--urls": urls = Next(); break;
+        case "--db": db = Next(); break;
+        case "--content": content = Next(); break;
+        default:
+            Console.Error.WriteLine($"Gainline.Cloud: unknown option '{args[i]}' (usage: --urls URL --db FILE [--content DIR])");
+            return 2;
+    }
+}
+if (string.IsNullOrWhiteSpace(urls) || string.IsNullOrWhiteSpace(db))
+{
+    Console.Error.WriteLine("Gainline.Cloud: --urls URL and --db FILE are needed");
+    return 2;
+}
+WebApplication app;
+try
+{
+    app = CloudHost.Build(db, new CloudSettings { ContentFolder = content }, urls.Split(';'), quiet: false);
+}
+catch (InvalidDataException e)
+{
+    Console.Error.WriteLine($"Gainline.Cloud: {e.Message}");
+    return 1;
+}
+Console.WriteLine($"Gainline.Cloud: serving {urls}");
+await app.RunAsync();
+return 0;

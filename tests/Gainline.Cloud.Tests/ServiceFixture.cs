@@ -1,0 +1,70 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Gainline.Cloud;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Gainline.Cloud.Tests;
+
+/// <summary>A clock the tests move by hand.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = new(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
+/// <summary>The service on the test host over a temporary database.</summary>
+public sealed class ServiceFixture : IAsyncDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("gainline-cloud-").FullName;
+
+    public ServiceFixture(Func<CloudSettings, CloudSettings>? tune = null)
+    {
+        Directory.CreateDirectory(ContentFolder);
+        Settings = new CloudSettings { Clock = Clock, ContentFolder = ContentFolder };
+        if (tune != null) Settings = tune(Settings);
+        App = CloudHost.Build(DatabasePath, Settings, configure: b => b.WebHost.UseTestServer());
+        App.StartAsync().GetAwaiter().GetResult();
+        Store = App.Services.GetRequiredService<ICloudStore>();
+    }
+
+    public ManualClock Clock { get; } = new();
+    public CloudSettings Settings { get; }
+    public WebApplication App { get; }
+    public ICloudStore Store { get; }
+    public string DatabasePath => Path.Combine(_folder, "cloud.db");
+    public string ContentFolder => Path.Combine(_folder, "content");
+
+    public HttpClient Anonymous() => App.GetTestClient();
+
+    public async Task<User> NewUser()
+    {
+        var client = App.GetTestClient();
+        var reply = await client.PostAsync("/v1/accounts", null);
+        reply.EnsureSuccessStatusCode();
+        var json = await reply.Content.ReadFromJsonAsync<JsonElement>();
+        var user = new User(json.GetProperty("userId").GetString()!, json.GetProperty("token").GetString()!, client);
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", user.Token);
+        return user;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await App.StopAsync();
+        await App.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
+
+public sealed record User(string Id, string Token, HttpClient Http);
+
+public static class HttpExtensions
+{
+    public static async Task<string> Error(this HttpResponseMessage reply) =>
+        (await reply.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString()!;
+
+    public static async Task<JsonElement> Json(this HttpResponseMessage reply) => await reply.Content.ReadFromJsonAsync<JsonElement>();
+}
