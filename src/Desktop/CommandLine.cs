@@ -8,13 +8,14 @@ public sealed class CommandLine
 {
     public const int kDefaultFrames = 120;
     public const string Usage =
-        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME] [--store MODE] [--size WxH]\n" +
+        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME] [--store MODE] [--size WxH] [--cloud URL]\n" +
         "  --data DIR         keep user data (saves, preferences, logs) in DIR\n" +
         "  --seed N           seed the random generator (a whole number)\n" +
         "  --frames N         frames to run before a screenshot (default 120); with --simulate, a cap on the match's frames\n" +
         "  --simulate         play an AI-against-AI match headless to full time and print its result and statistics as JSON\n" +
         "  --rules R          union (default) or league\n" +
         "  --screenshot FILE  save the window's content as PNG after the frames and exit\n" +
+        "  --cloud URL        use the cloud service at URL (http only to this machine) instead of starting one in the game\n" +
         "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; economy-debug: balances, XP, exchanges, flash sales, rewards and store entries; controls: the match's touch controls; TestMenu: the test match menu, opened when no scene, screenshot or simulation is asked for; TestMatch: the test match under way, shot when a screenshot names no scene)\n" +
         "  --store MODE       how the desktop store answers a purchase: ask (default: a confirmation panel), approve, fail, cancel or offline\n" +
         "  --size WxH         the window's size in pixels (default 1280x720)";
@@ -32,6 +33,7 @@ public sealed class CommandLine
     public string Store { get; private set; } = "ask";
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    public Uri? Cloud { get; private set; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -116,6 +118,14 @@ public sealed class CommandLine
                         { error = $"--size needs a width and height such as 1280x720 (320x240 to 7680x4320), got '{v ?? ""}'"; return false; }
                         result.Width = w;
                         result.Height = h;
+                        break;
+                    }
+                case "--cloud":
+                    {
+                        var v = Value();
+                        if (!Gainline.Platform.Native.CloudEndpoint.TryParse(v, out var cloud))
+                        { error = $"--cloud needs an http address on this machine or an https address, got '{v ?? ""}'"; return false; }
+                        result.Cloud = cloud;
                         break;
                     }
                 default:

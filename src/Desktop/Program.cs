@@ -30,6 +30,10 @@ public static class Program
         if (options.Simulate) return Simulation.Run(options);
 
         EngineLoop.Reset(options.ToEngineOptions());
+        // Before the framework's first use: the module finds its service when it makes its cloud family.
+        var cloud = options.Cloud == null ? EmbeddedCloud.Start(options.DataPath, Resources.AssetsRoot) : null;
+        if (options.Cloud != null) Gainline.Platform.Native.CloudEndpoint.Address = options.Cloud;
+        DerirIvav.StartupSpans.Mark("cloud service");
         // The window is the device: its mouse and touch points feed the touch library the match controls read.
         Gainline.Platform.Touch.QuorinTouchLibrary.Bind();
         DerirIvav.UIGallery.Register();
@@ -41,10 +45,18 @@ public static class Program
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Gainline: unknown scene '{scene}'");
+            EmbeddedCloud.Stop(cloud);
             return 2;
         }
         Gainline.Platform.Native.Economy.StoreStandIn.Mode = Enum.Parse<Gainline.Platform.Native.Economy.StoreMode>(options.Store, ignoreCase: true);
-        return new RaylibHost { Width = options.Width, Height = options.Height, BuildScene = () => SceneManager.LoadScene(scene) }.Run(options.Screenshot, options.Frames);
+        try
+        {
+            return new RaylibHost { Width = options.Width, Height = options.Height, BuildScene = () => SceneManager.LoadScene(scene) }.Run(options.Screenshot, options.Frames);
+        }
+        finally
+        {
+            EmbeddedCloud.Stop(cloud);
+        }
     }
 
     static bool PrepareDataFolder(CommandLine options)

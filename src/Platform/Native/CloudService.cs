@@ -7,6 +7,7 @@ namespace Gainline.Platform.Native;
 internal enum CloudStatus
 {
     Idle = 0,
+    NetworkUnreachable = 1,
     ServiceFailed = 2,
     InstallClash = 3,
     AccountSwitchedRestart = 5,
@@ -14,6 +15,7 @@ internal enum CloudStatus
     CloudDataAvailable = 7,
     Synchronised = 8,
     Startup = 10,
+    ClientUpdateRequired = 13,
 }
 
 /// <summary>One cloud account as the module describes it; updated in place, never replaced.</summary>
@@ -49,7 +51,7 @@ internal sealed class NativeAccountInfo : NativeObject
 /// synchronising and synchronised on successive core updates, and cloud data offered on demand that the game
 /// adopts into its sections. Account facts and days of use live in the module's store.
 /// </summary>
-internal sealed class CloudService : IDisposable
+internal sealed partial class CloudService : IDisposable
 {
     public const int kSecondsPerDay = 86400;
     public const string AppId = "gainline-local";
@@ -61,6 +63,7 @@ internal sealed class CloudService : IDisposable
     private readonly Queue<CloudStatus> _script = new();
     private readonly BorrowedTexts _texts = new();
     private CloudStatus _status = CloudStatus.Idle;
+    private long? _offeredVersion;
     private bool _started;
     private bool _everSynchronised;
     private Dictionary<string, Dictionary<string, byte[]>>? _offered;
@@ -85,10 +88,12 @@ internal sealed class CloudService : IDisposable
         SaveGamePriority = int.TryParse(ReadState("save_priority"), out var priority) ? priority : 0;
         GamerName = ReadState("gamer_name") ?? "";
         _summaryStatus = HandleTable.Add(new NativeBlob());
+        Messages = new CloudMessages(this);
+        if (CloudEndpoint.Address is { } address) Connect(address);
         module.AddTicker(_ => Tick());
     }
 
-    public string UserId { get; }
+    public string UserId { get; private set; }
     public long InstallTime { get; }
     public int SaveGamePriority { get; private set; }
     public string GamerName { get; private set; }
@@ -184,6 +189,11 @@ internal sealed class CloudService : IDisposable
 
     public void Start()
     {
+        if (Connection != null)
+        {
+            StartConnected();
+            return;
+        }
         lock (_lock)
         {
             if (_started && _status is not (CloudStatus.AccountSwitchedRestart or CloudStatus.InstallClash or CloudStatus.ServiceFailed))
@@ -207,6 +217,7 @@ internal sealed class CloudService : IDisposable
     {
         lock (_lock)
         {
+            _offeredVersion = null;
             _offered = sections.ToDictionary(s => s.Key, s => s.Value.ToDictionary(i => i.Key, i => i.Value.ToArray(), StringComparer.Ordinal), StringComparer.Ordinal);
             if (!_started) return;
             _script.Clear();
@@ -244,10 +255,13 @@ internal sealed class CloudService : IDisposable
     public void AcceptDownloadedData(bool lockSaving)
     {
         Dictionary<string, Dictionary<string, byte[]>>? offered;
+        long? version;
         lock (_lock)
         {
             offered = _offered;
+            version = _offeredVersion;
             _offered = null;
+            _offeredVersion = null;
         }
         if (offered == null)
         {
@@ -268,6 +282,7 @@ internal sealed class CloudService : IDisposable
             _gameStateVersion++;
             _script.Clear();
         }
+        if (version is { } v) AdoptedCloudVersion(v);
         _module.Raise(4);
         SetStatus(CloudStatus.Synchronised);
     }
@@ -279,6 +294,11 @@ internal sealed class CloudService : IDisposable
 
     public void SyncImmediately()
     {
+        if (Connection != null)
+        {
+            RequestSync();
+            return;
+        }
         lock (_lock)
         {
             if (!_started || _script.Count > 0 || _status != CloudStatus.Synchronised) return;
@@ -350,6 +370,7 @@ internal sealed class CloudService : IDisposable
             if (_script.Count > 0) next = _script.Dequeue();
         }
         if (_started) MarkActiveDay();
+        Messages.GrantPending();
         if (next is { } status) SetStatus(status);
     }
 
@@ -420,6 +441,8 @@ internal sealed class CloudService : IDisposable
 
     public void Dispose()
     {
+        StopConnection();
+        Messages.Dispose();
         nint account, summary;
         lock (_lock)
         {

@@ -57,6 +57,7 @@ internal sealed class ModuleStore : IDisposable
                         scope TEXT NOT NULL, owner TEXT NOT NULL, key TEXT NOT NULL,
                         position INTEGER NOT NULL, kind INTEGER NOT NULL, value BLOB NOT NULL,
                         PRIMARY KEY (scope, owner, key)) WITHOUT ROWID;
+                    CREATE TABLE IF NOT EXISTS changed_section (owner TEXT NOT NULL PRIMARY KEY, seq INTEGER NOT NULL) WITHOUT ROWID;
                     PRAGMA user_version = 1;
                     """);
                 tx.Commit();
@@ -116,24 +117,51 @@ internal sealed class ModuleStore : IDisposable
     }
 
     /// <summary>Stores the given items of a blob (and its format version) in one transaction.</summary>
-    public void SaveItems(string scope, string owner, BlobContent content, IEnumerable<string> keys) =>
+    public void SaveItems(string scope, string owner, BlobContent content, IEnumerable<string> keys)
+    {
         InTransaction((c, tx) =>
         {
             UpsertHead(c, tx, scope, owner, content.FormatVersion);
             foreach (var key in keys) UpsertItem(c, tx, scope, owner, content, key);
+            MarkChanged(c, tx, scope, owner);
             return 0;
         });
+        Committed(scope);
+    }
 
     /// <summary>Replaces everything stored for a blob with its current content, in one transaction.</summary>
-    public void ReplaceBlob(string scope, string owner, BlobContent content) =>
+    public void ReplaceBlob(string scope, string owner, BlobContent content)
+    {
         InTransaction((c, tx) =>
         {
             using (var del = Command(c, tx, "DELETE FROM blob_item WHERE scope = $scope AND owner = $owner;", scope, owner))
                 del.ExecuteNonQuery();
             UpsertHead(c, tx, scope, owner, content.FormatVersion);
             foreach (var key in content.Keys) UpsertItem(c, tx, scope, owner, content, key);
+            MarkChanged(c, tx, scope, owner);
             return 0;
         });
+        Committed(scope);
+    }
+
+    /// <summary>Told after a game-state section's change is committed (the cloud's upload waits for it).</summary>
+    public event Action? SectionCommitted;
+
+    private void Committed(string scope)
+    {
+        if (scope == NativeModule.SectionScope) SectionCommitted?.Invoke();
+    }
+
+    // A changed section is marked in the transaction that stores it, so no committed save can miss its upload.
+    private static void MarkChanged(SqliteConnection c, SqliteTransaction tx, string scope, string owner)
+    {
+        if (scope != NativeModule.SectionScope) return;
+        using var cmd = Command(c, tx, """
+            INSERT INTO changed_section (owner, seq) VALUES ($owner, (SELECT COALESCE(MAX(seq), 0) + 1 FROM changed_section))
+            ON CONFLICT (owner) DO UPDATE SET seq = excluded.seq;
+            """, scope, owner);
+        cmd.ExecuteNonQuery();
+    }
 
     private static void UpsertHead(SqliteConnection c, SqliteTransaction tx, string scope, string owner, int formatVersion)
     {

@@ -15,6 +15,12 @@ internal sealed partial class NativeModule
         get { lock (_familyLock) return _cloud ??= new CloudService(this); }
     }
 
+    /// <summary>The cloud family if something has made it already; asking does not start it.</summary>
+    public CloudService? CloudIfMade
+    {
+        get { lock (_familyLock) return _cloud; }
+    }
+
     public KeyValueCatalogue KeyValues
     {
         get

@@ -27,8 +27,14 @@ public static partial class NimbaraNative
     public static long timing_getCurrentTime() =>
         DeviceOverrides.Clock?.Invoke() ?? (DateTime.UtcNow - s_epoch2001).Ticks / TimeSpan.TicksPerSecond;
 
-    // The local backend keeps the device clock, so it counts as synchronised once the module runs.
-    public static int timing_getCurrentTimeSynchronised() => NativeModule.Current != null ? 1 : 0;
+    // Without a service the device clock is all there is, so it counts as synchronised once the module runs; with one,
+    // once a reply has carried the service's clock.
+    public static int timing_getCurrentTimeSynchronised()
+    {
+        if (NativeModule.Current is not { } module) return 0;
+        if (module.CloudIfMade?.Connection is not { } connection) return 1;
+        return Bool(connection.ServiceTime(timing_getCurrentTime()) != null);
+    }
 
     public static int kcReachability_isReachable() => Bool(DeviceOverrides.Reachable ?? ActiveInterfaces().Any());
 

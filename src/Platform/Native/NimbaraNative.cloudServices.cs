@@ -16,12 +16,12 @@ public static partial class NimbaraNative
 
     public static void cloudServices_clearSummaryStatus() => Cloud(nameof(cloudServices_clearSummaryStatus))?.ClearSummaryStatus();
 
-    // Sections always live on the device here.
-    public static void cloudServices_debugEnableLocalCloudStorage() { }
+    // Sections always live on the device; this only stops talking to the service.
+    public static void cloudServices_debugEnableLocalCloudStorage() => Cloud(nameof(cloudServices_debugEnableLocalCloudStorage))?.DisconnectToLocalStorage();
 
     public static void cloudServices_syncImmediately() => Cloud(nameof(cloudServices_syncImmediately))?.SyncImmediately();
 
-    public static int cloudServices_unreachableForceRetry() => 0;
+    public static int cloudServices_unreachableForceRetry() => Bool(Cloud(nameof(cloudServices_unreachableForceRetry))?.ForceRetry() ?? false);
 
     public static nint cloudServices_convertDisplayUIDToUserIDR(nint displayUID) =>
         CloudService.FromDisplayUid(UnmanagedBuffers.ReadUtf8(displayUID)) is { } id ? NativeString.Create(id) : 0;
@@ -124,7 +124,7 @@ public static partial class NimbaraNative
 
     public static nint cloudServices_getDisplayUIDR() => Cloud(nameof(cloudServices_getDisplayUIDR)) is { } cloud ? NativeString.Create(cloud.DisplayUid) : 0;
 
-    public static int cloudServices_getUnreachableRetryCountdown() => 0;
+    public static int cloudServices_getUnreachableRetryCountdown() => Cloud(nameof(cloudServices_getUnreachableRetryCountdown))?.RetryCountdown ?? 0;
 
     public static nint cloudServices_getActivityFeedString() => 0;
 
