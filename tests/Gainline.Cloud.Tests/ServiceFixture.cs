@@ -11,7 +11,7 @@ namespace Gainline.Cloud.Tests;
 /// <summary>A clock the tests move by hand.</summary>
 public sealed class ManualClock : TimeProvider
 {
-    public DateTimeOffset Now { get; set; } = new(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
+    public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
     public override DateTimeOffset GetUtcNow() => Now;
 }
 
