@@ -158,8 +158,16 @@ public static class CloudApi
             {
                 messages = list.Select(m => new
                 {
-                    m.Id, m.Type, m.Payload, reward = m.Reward == null ? null : JsonNode.Parse(m.Reward),
-                    m.SenderId, m.SenderName, m.Sent, m.Expiry, m.Read, seq = m.Sequence,
+                    m.Id,
+                    m.Type,
+                    m.Payload,
+                    reward = m.Reward == null ? null : JsonNode.Parse(m.Reward),
+                    m.SenderId,
+                    m.SenderName,
+                    m.Sent,
+                    m.Expiry,
+                    m.Read,
+                    seq = m.Sequence,
                 }),
                 next = list.Count == settings.PageSize ? list[^1].Sequence : (long?)null,
             });

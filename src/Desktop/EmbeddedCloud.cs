@@ -14,30 +14,37 @@ public static class EmbeddedCloud
     public const string kFolder = "cloud";
     public const string kFileName = "cloud.db";
 
-    public static WebApplication? Start(string dataPath, string assetsPath)
+    /// <summary>What the device's token for this service is kept under: its port changes from run to run.</summary>
+    public const string kServiceId = "embedded";
+
+    /// <summary>Starts the service on another core; the module's first call waits for it. The task answers the running service, or null.</summary>
+    public static Task<WebApplication?> Start(string dataPath, string assetsPath)
     {
         var db = Path.Combine(dataPath, kFolder, kFileName);
-        try
+        var started = Task.Run(async () =>
         {
-            var settings = new CloudSettings { ContentFolder = Path.Combine(assetsPath, "cloud") };
-            var (app, address) = CloudHost.StartLoopbackAsync(db, settings).GetAwaiter().GetResult();
-            CloudEndpoint.Address = address;
-            return app;
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException
-                                      or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
-        {
-            Log.Error($"The cloud service cannot start over {db} ({e.Message}); the game plays offline and leaves the file as it is.");
-            CloudEndpoint.Address = null;
-            return null;
-        }
+            try
+            {
+                var settings = new CloudSettings { ContentFolder = Path.Combine(assetsPath, "cloud") };
+                return await CloudHost.StartLoopbackAsync(db, settings);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException
+                                          or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
+            {
+                Log.Error($"The cloud service cannot start over {db} ({e.Message}); the game plays offline and leaves the file as it is.");
+                return ((WebApplication, Uri)?)null;
+            }
+        });
+        CloudEndpoint.SetPending(started.ContinueWith(t => t.Result?.Item2, TaskScheduler.Default), kServiceId);
+        return started.ContinueWith(t => t.Result?.Item1, TaskScheduler.Default);
     }
 
-    public static void Stop(WebApplication? app)
+    public static void Stop(Task<WebApplication?>? started)
     {
-        if (app == null) return;
+        if (started == null) return;
         try
         {
+            if (!started.Wait(TimeSpan.FromSeconds(10)) || started.Result is not { } app) return;
             app.StopAsync().Wait(TimeSpan.FromSeconds(5));
             app.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         }

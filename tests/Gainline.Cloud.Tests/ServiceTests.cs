@@ -235,7 +235,9 @@ public sealed class ServiceTests : IAsyncLifetime
         var request = new JsonObject
         {
             ["FileFilter"] = new JsonObject { ["HasPathFilter"] = true, ["PathFilter"] = "profilepic/picture(?:\\.png|\\.jpg)" },
-            ["MaxFiles"] = 10, ["UseFileCache"] = true, ["UseTemporaryLocation"] = true,
+            ["MaxFiles"] = 10,
+            ["UseFileCache"] = true,
+            ["UseTemporaryLocation"] = true,
         };
         var all = await (await a.Http.PostAsync("/v1/rpc/csuserfiles/listFilesForAllUsers", new StringContent(request.ToJsonString()))).Json();
         Assert.Equal(2, all.GetProperty("FileList").GetArrayLength());

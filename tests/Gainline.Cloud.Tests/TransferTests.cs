@@ -230,3 +230,22 @@ public sealed class TransferTests : IAsyncLifetime
         Assert.Contains(_client.Errors, e => e.Contains("reserved for the service"));
     }
 }
+
+public sealed class CloudEndpointTests
+{
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", true)]
+    [InlineData("http://localhost:5080/", true)]
+    [InlineData("http://[::1]:5080", true)]
+    [InlineData("https://cloud.example.org", true)]
+    [InlineData("http://cloud.example.org", false)]
+    [InlineData("http://user:secret@127.0.0.1:5080", false)]
+    [InlineData("ftp://127.0.0.1", false)]
+    [InlineData("127.0.0.1:5080", false)]
+    [InlineData("", false)]
+    public void OnlyLoopbackMayBePlainHttp(string text, bool usable)
+    {
+        Assert.Equal(usable, CloudEndpoint.TryParse(text, out var address));
+        if (usable) Assert.EndsWith("/", address!.ToString());
+    }
+}

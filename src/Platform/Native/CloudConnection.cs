@@ -9,8 +9,30 @@ namespace Gainline.Platform.Native;
 /// <summary>Where the module finds its cloud service; set by the executable before the framework starts.</summary>
 public static class CloudEndpoint
 {
+    private static Task<Uri?>? s_address;
+
     /// <summary>The service's base address, or null for the local storage mode (no service).</summary>
-    public static Uri? Address { get; set; }
+    public static Uri? Address
+    {
+        get => s_address is { IsCompletedSuccessfully: true } t ? t.Result : null;
+        set
+        {
+            s_address = value == null ? null : Task.FromResult<Uri?>(value);
+            ServiceId = value?.ToString();
+        }
+    }
+
+    /// <summary>A service still starting: the module connects at once and its first call waits for the address (null: offline).</summary>
+    public static void SetPending(Task<Uri?> address, string serviceId)
+    {
+        s_address = address;
+        ServiceId = serviceId;
+    }
+
+    internal static Task<Uri?>? AddressSource => s_address;
+
+    /// <summary>What the device's token is kept under: the address, or a fixed name for the service the game starts itself.</summary>
+    public static string? ServiceId { get; private set; }
 
     /// <summary>The HTTP handler to reach it through (tests hand in the test host's); null uses sockets.</summary>
     public static Func<HttpMessageHandler>? Handler { get; set; }
@@ -74,13 +96,15 @@ internal sealed class CloudConnection : IDisposable
     private DateTime _retryAt = DateTime.MinValue;
     private bool _reachable = true;
 
-    public CloudConnection(Uri address, ModuleStore store, HttpMessageHandler? handler = null)
+    private readonly Task<Uri?> _address;
+
+    public CloudConnection(Task<Uri?> address, string serviceId, ModuleStore store, HttpMessageHandler? handler = null)
     {
         _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
-        _http.BaseAddress = address;
         _http.Timeout = TimeSpan.FromSeconds(15);
+        _address = address;
         _store = store;
-        _serviceId = address.ToString();
+        _serviceId = serviceId;
         store.InTransaction((c, tx) =>
         {
             using var cmd = c.CreateCommand();
@@ -169,7 +193,8 @@ internal sealed class CloudConnection : IDisposable
     /// <summary>One call; never throws for network trouble: an unreachable service answers status 0 and starts the back-off.</summary>
     public async Task<CloudReply> SendAsync(HttpMethod method, string path, HttpContent? content, string? idempotencyKey, bool authenticated = true)
     {
-        using var request = new HttpRequestMessage(method, path) { Content = content };
+        if (await _address is not { } address) return new CloudReply(0, []);
+        using var request = new HttpRequestMessage(method, new Uri(address, path)) { Content = content };
         request.Headers.Add("X-Gainline-Protocol", CloudEndpoint.Protocol.ToString());
         if (idempotencyKey != null) request.Headers.Add("Idempotency-Key", idempotencyKey);
         if (authenticated)

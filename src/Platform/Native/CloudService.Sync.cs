@@ -26,9 +26,9 @@ internal sealed partial class CloudService
     public CloudConnection? Connection { get; private set; }
     public CloudMessages Messages { get; }
 
-    private void Connect(Uri address)
+    private void Connect(Task<Uri?> address, string serviceId)
     {
-        Connection = new CloudConnection(address, _module.Store, CloudEndpoint.Handler?.Invoke());
+        Connection = new CloudConnection(address, serviceId, _module.Store, CloudEndpoint.Handler?.Invoke());
         _module.Store.InTransaction((c, tx) =>
         {
             Execute(c, tx, """

@@ -89,7 +89,7 @@ internal sealed partial class CloudService : IDisposable
         GamerName = ReadState("gamer_name") ?? "";
         _summaryStatus = HandleTable.Add(new NativeBlob());
         Messages = new CloudMessages(this);
-        if (CloudEndpoint.Address is { } address) Connect(address);
+        if (CloudEndpoint.AddressSource is { } address) Connect(address, CloudEndpoint.ServiceId ?? "cloud");
         module.AddTicker(_ => Tick());
     }
 
