@@ -20,10 +20,27 @@ public static class CloudHost
         });
         if (urls is { Length: > 0 }) builder.WebHost.UseUrls(urls);
         configure?.Invoke(builder);
-        CloudApi.AddServices(builder.Services, settings, new SqliteCloudStore(databasePath, settings.BusyTimeout));
+        var store = new SqliteCloudStore(databasePath, settings.BusyTimeout);
+        CloudApi.AddServices(builder.Services, settings, store);
         var app = builder.Build();
         CloudApi.Map(app);
+        // Expired files, messages and idempotency records go now and then; every copy of the service may do it.
+        var sweep = new Timer(_ => Sweep(store, settings), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(10));
+        app.Lifetime.ApplicationStopping.Register(() => sweep.Dispose());
         return app;
+    }
+
+    public static void Sweep(ICloudStore store, CloudSettings settings)
+    {
+        long now = settings.Now();
+        try
+        {
+            store.Sweep(now, now - (long)settings.IdempotencyLifetime.TotalSeconds);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            // Busy past the time-out: the next sweep takes it.
+        }
     }
 
     /// <summary>Starts the service on a free loopback port and answers its base address ("http://127.0.0.1:PORT/").</summary>

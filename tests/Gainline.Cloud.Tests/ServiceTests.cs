@@ -134,6 +134,8 @@ public sealed class ServiceTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, (await a.Http.GetAsync($"/v1/users/{a.Id}/files/t.bin")).StatusCode);
         _service.Clock.Now += _service.Settings.TemporaryFileLifetime + TimeSpan.FromSeconds(1);
         Assert.Equal(HttpStatusCode.NotFound, (await a.Http.GetAsync($"/v1/users/{a.Id}/files/t.bin?temporary=true")).StatusCode);
+        CloudHost.Sweep(_service.Store, _service.Settings);
+        Assert.Empty(_service.Store.ListFiles(a.Id, true, 0, _ => true, 100));
 
         for (int i = 0; i < _service.Settings.FilesPerUser; i++)
             Assert.Equal(HttpStatusCode.OK, (await a.Http.PutAsync($"/v1/users/{a.Id}/files/f{i}.bin", new ByteArrayContent([1]))).StatusCode);
@@ -249,6 +251,17 @@ public sealed class ServiceTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, (await a.Http.PostAsync("/v1/rpc/csuserfiles/listFilesForAllUsers", new StringContent(request.ToJsonString()))).StatusCode);
         request["FileFilter"]!["PathFilter"] = "(";
         Assert.Equal(HttpStatusCode.BadRequest, (await a.Http.PostAsync("/v1/rpc/csuserfiles/listFilesForAllUsers", new StringContent(request.ToJsonString()))).StatusCode);
+    }
+
+    [Fact]
+    public async Task AnAccountOverItsRateIsToldToWait()
+    {
+        await using var strict = new ServiceFixture(s => s with { RequestsPerMinute = 3 });
+        var a = await strict.NewUser();
+        for (int i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.OK, (await a.Http.GetAsync($"/v1/users/{a.Id}/state/head")).StatusCode);
+        var over = await a.Http.GetAsync($"/v1/users/{a.Id}/state/head");
+        Assert.Equal(HttpStatusCode.TooManyRequests, over.StatusCode);
+        Assert.Contains("Too many", await over.Error());
     }
 
     [Fact]
