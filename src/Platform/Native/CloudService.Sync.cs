@@ -22,6 +22,7 @@ internal sealed partial class CloudService
     private long _uploadDueTicks;
     private volatile bool _signedIn;
     private volatile bool _halted;
+    private volatile bool _outboxPending;
 
     public CloudConnection? Connection { get; private set; }
     public CloudMessages Messages { get; }
@@ -41,6 +42,7 @@ internal sealed partial class CloudService
             return 0;
         });
         _module.Store.SectionCommitted += OnSectionCommitted;
+        _outboxPending = HasOutbox();
     }
 
     /// <summary>Back to the local storage mode: no service from now on.</summary>
@@ -133,7 +135,7 @@ internal sealed partial class CloudService
             long due = Interlocked.Read(ref _uploadDueTicks);
             bool uploadDue = due != 0 && now.Ticks >= due;
             bool periodic = now >= nextPeriodic;
-            if (!(uploadDue || periodic || _syncRequested || !_signedIn || HasOutbox())) continue;
+            if (!(uploadDue || periodic || _syncRequested || !_signedIn || _outboxPending)) continue;
             bool requested = _syncRequested;
             _syncRequested = false;
             if (uploadDue) Interlocked.Exchange(ref _uploadDueTicks, 0);
@@ -385,6 +387,7 @@ internal sealed partial class CloudService
         insert.Parameters.AddWithValue("$seq", outbox.Seq);
         insert.Parameters.AddWithValue("$data", outbox.Data);
         insert.ExecuteNonQuery();
+        _outboxPending = true;
         return outbox;
     });
 
@@ -401,6 +404,7 @@ internal sealed partial class CloudService
             changed.ExecuteNonQuery();
         }
         SetState(c, tx, "base_version", version.ToString());
+        _outboxPending = false;
         return 0;
     });
 
@@ -415,6 +419,7 @@ internal sealed partial class CloudService
     private void DeleteOutbox() => _module.Store.InTransaction((c, tx) =>
     {
         using var cmd = Command(c, tx, "DELETE FROM cloud_outbox;");
+        _outboxPending = false;
         return cmd.ExecuteNonQuery();
     });
 
@@ -422,6 +427,7 @@ internal sealed partial class CloudService
     private void StartOver() => _module.Store.InTransaction((c, tx) =>
     {
         Execute(c, tx, "DELETE FROM cloud_outbox;");
+        _outboxPending = false;
         Execute(c, tx, """
             INSERT INTO changed_section (owner, seq) SELECT owner, 1 FROM blob WHERE scope = 'section'
             ON CONFLICT (owner) DO NOTHING;
