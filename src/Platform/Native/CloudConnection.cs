@@ -218,7 +218,7 @@ internal sealed class CloudConnection : IDisposable
             int? priority = response.Headers.TryGetValues("X-State-Priority", out var p) && int.TryParse(p.FirstOrDefault(), out var q) ? q : null;
             return new CloudReply((int)response.StatusCode, body, version, priority);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or OperationCanceledException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or OperationCanceledException or ObjectDisposedException)
         {
             lock (_lock)
             {
