@@ -71,8 +71,8 @@ public static class PresentationTemplate
         Slot(CameraType.Conversion, o =>
         {
             var conversion = o.AddComponent<CameraConversion>();
-            conversion.OffsetDistance = 12f;
-            conversion.TargetY = 3f;
+            conversion.OffsetDistance = 14f;
+            conversion.TargetY = 2.5f;
         });
         Slot(CameraType.ConversionOpposition, o => o.AddComponent<CameraConversionOpposition>());
         // High on the touch-line gantries, short of the stands that begin some 40 m out, and no nearer a try line than

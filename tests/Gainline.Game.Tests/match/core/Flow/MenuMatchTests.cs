@@ -35,8 +35,8 @@ public sealed class MenuMatchTests : IDisposable
 
     // Seeds whose matches hold tries for both sides, so their replays run in the middle of play.
     [Theory]
-    [InlineData(true, 6)]
-    [InlineData(false, 7)]
+    [InlineData(true, 11)]
+    [InlineData(false, 8)]
     public void AMatchFromTheMenuPlaysThroughItsReplaysToFullTime(bool userHome, int seed)
     {
         var director = StartFromTheMenu(userHome, seed);
