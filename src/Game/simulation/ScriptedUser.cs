@@ -123,10 +123,8 @@ public sealed class ScriptedUser : Component
         if (!_penaltyPanel.IsAlive()) _penaltyPanel = Live<PenaltyUI>();
         var panel = _penaltyPanel;
         if (panel == null || !panel.GameObject.ActiveInHierarchy || _stateFrames < 20) return;
-        PenaltyUIPenaltyButton? Shown(Match.PenaltyOption option) =>
-            Array.Find(panel.PenaltyButtons, b => b.IsAlive() && b.Option == option && b.GameObject.ActiveInHierarchy);
-        var choice = (_choices % 3 == 2 ? Shown(DerirIvav.Match.PenaltyOption.TapAndGo) : null)
-            ?? Shown(DerirIvav.Match.PenaltyOption.KickToGoal) ?? Shown(DerirIvav.Match.PenaltyOption.KickToTouch);
+        var choice = (_choices % 3 == 2 ? Shown(panel, DerirIvav.Match.PenaltyOption.TapAndGo) : null)
+            ?? Shown(panel, DerirIvav.Match.PenaltyOption.KickToGoal) ?? Shown(panel, DerirIvav.Match.PenaltyOption.KickToTouch);
         if (choice == null) return;
         PenaltyChoices++;
         int index = Array.IndexOf(panel.PenaltyButtons, choice);
@@ -140,6 +138,14 @@ public sealed class ScriptedUser : Component
         _choices++;
     }
 
+    // Looked for by hand: a closure here would be made every frame the panel waits.
+    private static PenaltyUIPenaltyButton? Shown(PenaltyUI panel, Match.PenaltyOption option)
+    {
+        foreach (var b in panel.PenaltyButtons)
+            if (b.IsAlive() && b.Option == option && b.GameObject.ActiveInHierarchy) return b;
+        return null;
+    }
+
     // The line-out panel: a call in turn Short, Medium, Long; when throwing, a swipe or a hold long enough to fill the bar to the call.
     private bool Lineout()
     {
@@ -150,7 +156,9 @@ public sealed class ScriptedUser : Component
         {
             if (_stateFrames < 20) return true;
             var length = (Lineout.Length)(LineoutCalls++ % 3);
-            var button = panel.LengthButtons.Find(b => b.IsAlive() && b.Length == length);
+            LineoutUILengthButton? button = null;
+            foreach (var b in panel.LengthButtons)
+                if (b.IsAlive() && b.Length == length) button = b;
             var keys = panel as LineoutUINonTouch;
             if (UsePad && keys != null) PressPad(PadIndex(keys.LengthPhysicalButtons[(int)length]));
             else if (!UsePad && LineoutCalls % 2 == 0 && keys != null && Enum.TryParse<KeyCode>(keys.LengthKeys[(int)length], out var key)) PressKey(key);

@@ -24,6 +24,10 @@ public sealed class PlayerMarker : Component
     private Player? _markedPlayer;
     private DiveTackleAction? _diveTackle;
     private TextMesh? _nameText;
+    private Player? _namedPlayer;
+    private bool _namesShown;
+    // Names are made once a player: control changes hands all match, and each name is a new string when asked.
+    private readonly Dictionary<Player, string> _names = new();
     private float _alpha = 1f;
 
     public PitchMarker? PitchMarker => _pitchMarker;
@@ -86,6 +90,17 @@ public sealed class PlayerMarker : Component
         _pitchMarker!.HighlightTint = TackleQuality.Evaluate(float.IsNegativeInfinity(quality) ? 0f : quality);
     }
 
+    private string NameOf(Player player)
+    {
+        if (_names.TryGetValue(player, out var name)) return name;
+        // The whole squad at once, the first time any of it is marked.
+        if (player.Team.IsAlive())
+            foreach (var p in player.Team!.Players)
+                if (p.IsAlive() && !_names.ContainsKey(p)) _names[p] = p.PlayerData?.FullName ?? p.ToString();
+        if (!_names.TryGetValue(player, out name)) _names[player] = name = player.PlayerData?.FullName ?? player.ToString();
+        return name;
+    }
+
     private void Retarget()
     {
         var player = MarkedPlayer;
@@ -93,7 +108,11 @@ public sealed class PlayerMarker : Component
         if (!_nameText.IsAlive()) return;
         var match = player != null && player.Team.IsAlive() ? player.Team!.Match : null;
         bool names = match.IsAlive() && match!.Director.IsAlive() && match.Director!.DirectorData?.GameplayOptions.PlayerNames != false;
-        _nameText!.Text = player != null && names ? player.PlayerData?.FullName ?? player.ToString() : "";
+        // The name is made anew only for another player or a change of the option: it is set every frame.
+        if (ReferenceEquals(player, _namedPlayer) && names == _namesShown) return;
+        _namedPlayer = player;
+        _namesShown = names;
+        _nameText!.Text = player != null && names ? NameOf(player) : "";
     }
 }
 
@@ -236,13 +255,17 @@ public sealed class RunOnMarker : MatchResponder
     public Color NoQuality = new(0.5f, 0.5f, 0.5f, 1f);
 
     private SharedAimlineMode? _aimlineMode;
+    private BehaviourTree? _boundTree;
     private readonly Vector3[] _line = new Vector3[2];
 
     protected override void Start() => Bind();
 
+    // Bound once a control tree: a tree without the variable is not asked again every frame.
     private void Bind()
     {
         var tree = UserTeamAI(Object)?.PlayerControl?.BehaviorTree;
+        if (ReferenceEquals(tree, _boundTree)) return;
+        _boundTree = tree;
         _aimlineMode = tree?.GetVariable(kAimingKickModeVariableName) as SharedAimlineMode;
     }
 

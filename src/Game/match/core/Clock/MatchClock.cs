@@ -199,8 +199,24 @@ public class MatchClock : Component
     {
         if (!seconds.HasValue) return string.Empty;
         int whole = (int)seconds.Value;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / kSecondsPerMinute, whole % kSecondsPerMinute);
+        // The HUD shows a new second every few frames of a compressed match: the texts of the first two hours are made
+        // once, together, so the clock makes no garbage in play.
+        if ((uint)whole < kDisplayTableSeconds) return (s_mmss ??= MakeDisplayTable())[whole];
+        return FormatMMSS(whole);
     }
+
+    private const int kDisplayTableSeconds = 2 * 60 * kSecondsPerMinute;
+    private static string[]? s_mmss;
+
+    private static string[] MakeDisplayTable()
+    {
+        var table = new string[kDisplayTableSeconds];
+        for (int i = 0; i < table.Length; i++) table[i] = FormatMMSS(i);
+        return table;
+    }
+
+    private static string FormatMMSS(int whole) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / kSecondsPerMinute, whole % kSecondsPerMinute);
 
     /// <summary>The minute being played, "03'"; empty when there is no time.</summary>
     public static string GetDisplayTimeMShort(float? seconds)
