@@ -23,7 +23,7 @@ public sealed class ScriptedUserMatchTests : IDisposable
     public void Dispose() => _menu.Dispose();
 
     [Theory]
-    [InlineData(false, false, 3)]
+    [InlineData(false, false, 6)]
     [InlineData(true, true, 4)]
     public void A_scripted_user_plays_his_side_to_full_time(bool league, bool pad, int seed)
     {
@@ -76,6 +76,8 @@ public sealed class ScriptedUserMatchTests : IDisposable
         Assert.True(stats.GetEventCount(ControlNames.Actions.KickLongStart) > 0 && stats.GetEventCount(ControlNames.Actions.KickLongEnd) > 0, summary);
         Assert.True(stats.GetHoldActionCount(ControlNames.Holds.TackleHeld) > 0, summary);
         if (!pad) Assert.True(person.Swipes > 0, summary);
+        // The union match's line-outs are called and thrown on the panel.
+        if (!league) Assert.True(person.LineoutCalls > 0 && person.LineoutThrows > 0, summary);
         Assert.True(home.Passes > 0, summary);
         Assert.InRange(longestUserWait, 0f, 4f);
         Assert.Equal(1f, Time.TimeScale);
