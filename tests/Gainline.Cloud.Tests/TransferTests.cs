@@ -1,9 +1,11 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Gainline.Platform.Native;
+using Gainline.Platform.Native.Economy;
 using Nimbara.Cloud;
 using Nimbara.Cloud.Files;
 using Nimbara.Cloud.UserMessaging;
+using Nimbara.Economy;
 using Status = Nimbara.Cloud.CloudServices.SyncStatus;
 
 namespace Gainline.Cloud.Tests;
@@ -177,8 +179,15 @@ public sealed class TransferTests : IAsyncLifetime
             var economy = ClientHost.Module.Economy;
             var cash = economy.Currency("Cash")!;
             long before = economy.Balance(cash);
+            int xp = economy.XP;
+            int passes() => economy.Owned.Count(o => o.Info.Id == "UnlimitedEnergyMed");
+            int passesBefore = passes();
             CloudApi.SendServiceMessage(_service.Store, _service.Settings, UserId, "__zorReward", "{\"RewardId\":\"r1\",\"Amount\":3}", TimeSpan.FromHours(1),
-                new JsonArray(new JsonObject { ["kind"] = "currency", ["id"] = "Cash", ["amount"] = 250 }));
+                new JsonArray(new JsonObject { ["kind"] = "currency", ["id"] = "Cash", ["amount"] = 250 },
+                    new JsonObject { ["kind"] = "currency", ["id"] = "Gems", ["amount"] = 5 },
+                    new JsonObject { ["kind"] = "item", ["id"] = "UnlimitedEnergyMed", ["count"] = 2 },
+                    new JsonObject { ["kind"] = "item", ["id"] = "NoSuchItem" },
+                    new JsonObject { ["kind"] = "xp", ["amount"] = 10 }));
             CloudApi.SendServiceMessage(_service.Store, _service.Settings, UserId, "note", "{not json", TimeSpan.FromHours(1));
             CloudServices.SyncImmediately();
             _client.PumpUntil(() => received.Count == 2, "two received events");
@@ -190,23 +199,51 @@ public sealed class TransferTests : IAsyncLifetime
             Assert.Equal("__service", reward.SendingUserID);
             Assert.True(UserMessagingManager.HasPendingUserMessages("__zorReward"));
             Assert.Equal(3, reward.GetPayload<RewardPayload>()!.Amount);
-            Assert.Equal(250, Assert.Single(reward.RewardGrants).Amount);
+
+            // The unknown currency and item are left out, and said so.
+            var bundle = reward.RewardBundle;
+            Assert.Same(bundle, reward.RewardBundle);
+            Assert.Equal(reward.ID, bundle.ID);
+            var entries = bundle.Entries.ToList();
+            Assert.Equal(3, entries.Count);
+            var currency = Assert.IsType<BundleCurrencyEntry>(entries[0]);
+            Assert.Equal((CurrencyCollection.GetCurrency("Cash"), 250L), (currency.GivenCurrency.Currency, currency.GivenCurrency.Amount));
+            var item = Assert.IsType<BundleVItemEntry>(entries[1]);
+            Assert.Equal((VirtualItemInfoCollection.GetVirtualItemInfo("UnlimitedEnergyMed"), 2, InventoryCollection.Root),
+                (item.GivenItem, item.GivenAmount, item.TargetInventory));
+            Assert.Equal(10, Assert.IsType<BundleXPEntry>(entries[2]).GivenAmount);
+            Assert.Equal(2, _client.Errors.Count(e => e.Contains("reward entry the economy cannot give")));
 
             var note = UserMessagingManager.GetMessages("note").Single();
-            Assert.Equal(0, note.RewardBundleHandle);
-            Assert.Empty(note.RewardGrants);
+            Assert.False(note.RewardBundle.IsValid);
+            Assert.Empty(note.RewardBundle.Entries);
             Assert.False(note.TryGetPayload<RewardPayload>(out _));
             Assert.ThrowsAny<System.Text.Json.JsonException>(() => note.GetPayload<RewardPayload>());
 
             Assert.True(reward.ReadMessage());
             Assert.True(reward.MarkedAsRead);
             _client.PumpUntil(() => economy.Balance(cash) == before + 250, "the reward grant");
+            Assert.Equal((passesBefore + 2, xp + 10), (passes(), economy.XP));
             Assert.True(reward.ReadMessage());
             CloudServices.SyncImmediately();
             for (int i = 0; i < 20; i++) _client.Pump();
-            Assert.Equal(before + 250, economy.Balance(cash));
+            Assert.Equal((before + 250, passesBefore + 2, xp + 10), (economy.Balance(cash), passes(), economy.XP));
             Assert.False(UserMessagingManager.HasPendingUserMessages("__zorReward"));
             Assert.Equal(2, received.Count);
+
+            // The game starts again: a read mark sent once more, or the first answer arriving again, grants nothing.
+            _client.Dispose();
+            _client = new ClientHost(_service, _folder);
+            CloudServices.ServiceStart(false);
+            _client.PumpUntil(() => UserMessagingManager.GetMessages("__zorReward").Any(), "the messages after the restart");
+            economy = ClientHost.Module.Economy;
+            var again = UserMessagingManager.GetMessages("__zorReward").Single();
+            Assert.True(again.MarkedAsRead);
+            Assert.True(again.ReadMessage());
+            for (int i = 0; i < 20; i++) _client.Pump();
+            ClientHost.Cloud.GrantMessageReward(again.ID!, HandleTable.Get<NativeBundle>(again.RewardBundle.Ptr)!);
+            _client.Pump();
+            Assert.Equal((before + 250, passesBefore + 2, xp + 10), (economy.Balance(economy.Currency("Cash")!), passes(), economy.XP));
         }
         finally
         {

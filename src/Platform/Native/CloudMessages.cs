@@ -1,36 +1,46 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
+using Gainline.Platform.Native.Economy;
 
 namespace Gainline.Platform.Native;
 
-/// <summary>One grant of a message's reward: a currency amount, an item into an inventory, or XP.</summary>
-public sealed record MessageGrant(string Kind, string Id, long Amount, string? Inventory);
-
-/// <summary>The reward a user message carries, as its list of grants.</summary>
-internal sealed class NativeMessageReward(IReadOnlyList<MessageGrant> grants) : NativeObject
+/// <summary>
+/// The reward a message carries, read from the service's list of grants into the economy's bundle. An entry that does
+/// not read, or names what the catalogue lacks, is left out and said so; a reward left with nothing is none.
+/// </summary>
+internal static class MessageReward
 {
-    public override NativeClassType ClassType => NativeClassType.CloudMessageReward;
-    public IReadOnlyList<MessageGrant> Grants { get; } = grants;
+    // Bounds the items one entry makes: the grant makes each of them in one transaction.
+    private const int kMaxItemCount = 100;
 
-    /// <summary>The grants of a reward as the service sends it; entries that do not read are left out, and said so.</summary>
-    public static List<MessageGrant> Read(JsonElement reward)
+    public static NativeBundle? Create(EconomyService economy, string messageId, JsonElement reward)
     {
-        var list = new List<MessageGrant>();
-        if (reward.ValueKind != JsonValueKind.Array) return list;
-        foreach (var g in reward.EnumerateArray())
+        var grants = new List<BundleGrant>();
+        if (reward.ValueKind == JsonValueKind.Array)
+            foreach (var g in reward.EnumerateArray())
+                if (Read(economy, g) is { } grant) grants.Add(grant);
+                else
+                    NativeModule.Debug(NativeModule.ErrorLevel.Error,
+                        $"cloud messages: message '{messageId}' has a reward entry the economy cannot give ({g.GetRawText()}); left out.");
+        return grants.Count == 0 ? null : economy.CreateBundle(messageId, grants);
+    }
+
+    private static BundleGrant? Read(EconomyService economy, JsonElement g)
+    {
+        if (g.ValueKind != JsonValueKind.Object) return null;
+        string? Text(string name) => g.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        long Number(string name, long absent) =>
+            !g.TryGetProperty(name, out var v) ? absent : v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n) ? n : 0;
+        var id = Text("id");
+        return Text("kind") switch
         {
-            string? Text(string name) => g.ValueKind == JsonValueKind.Object && g.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            long Number(string name) => g.ValueKind == JsonValueKind.Object && g.TryGetProperty(name, out var v) && v.TryGetInt64(out var n) ? n : 0;
-            var kind = Text("kind");
-            if (kind is not ("currency" or "item" or "xp"))
-            {
-                NativeModule.Debug(NativeModule.ErrorLevel.Warning, $"cloud messages: a reward entry of kind '{kind}' is not understood and is left out.");
-                continue;
-            }
-            list.Add(new MessageGrant(kind, Text("id") ?? "", kind == "item" ? Math.Max(1, Number("count")) : Number("amount"), Text("inventory")));
-        }
-        return list;
+            "currency" when economy.Currency(id) != null && Number("amount", 0) > 0 => new BundleGrant.Currency(id!, Number("amount", 0)),
+            "item" when economy.Item(id) != null && economy.Inventory(Text("inventory") ?? EconomyService.RootInventoryId) != null && Number("count", 1) > 0 =>
+                new BundleGrant.Item(id!, (int)Math.Min(Number("count", 1), kMaxItemCount), Text("inventory") ?? EconomyService.RootInventoryId),
+            "xp" when Number("amount", 0) > 0 => new BundleGrant.XP((int)Math.Min(Number("amount", 0), int.MaxValue)),
+            _ => null,
+        };
     }
 }
 
@@ -62,6 +72,7 @@ internal sealed class NativeUserMessage : NativeObject
     public string SenderName { get; }
     public long Sent { get; }
     public long Expiry { get; }
+    /// <summary>The reward's bundle, owned by the message (0 for none).</summary>
     public nint Reward { get; }
 
     public bool Read
@@ -96,7 +107,7 @@ internal sealed class CloudMessages : IDisposable
     private readonly object _lock = new();
     private readonly List<nint> _handles = new();
     private readonly Dictionary<string, nint> _byId = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<(string MessageId, IReadOnlyList<MessageGrant> Grants)> _grants = new();
+    private readonly ConcurrentQueue<(string MessageId, NativeBundle Bundle)> _grants = new();
     private int _fetching;
 
     public CloudMessages(CloudService cloud) => _cloud = cloud;
@@ -147,7 +158,7 @@ internal sealed class CloudMessages : IDisposable
                     }
                     nint reward = 0;
                     if (m.TryGetProperty("reward", out var r) && r.ValueKind == JsonValueKind.Array)
-                        reward = HandleTable.Add(new NativeMessageReward(NativeMessageReward.Read(r)));
+                        reward = MessageReward.Create(_cloud.Economy, id, r)?.Handle ?? 0;
                     handle = HandleTable.Add(new NativeUserMessage(id, m.GetProperty("type").GetString() ?? "", m.GetProperty("payload").GetString() ?? "",
                         m.GetProperty("senderId").GetString() ?? "", m.GetProperty("senderName").GetString() ?? "",
                         m.GetProperty("sent").GetInt64(), m.GetProperty("expiry").GetInt64(), read, reward));
@@ -183,6 +194,7 @@ internal sealed class CloudMessages : IDisposable
         var connection = _cloud.Connection;
         if (connection?.UserId is not { } userId) return false;
         message.Read = true;
+        var bundle = HandleTable.Get<NativeBundle>(message.Reward);
         _ = Task.Run(async () =>
         {
             // One key per message: a read mark sent again after a lost reply gets the first answer, reward included.
@@ -191,9 +203,7 @@ internal sealed class CloudMessages : IDisposable
             try
             {
                 using var doc = JsonDocument.Parse(reply.Body);
-                if (doc.RootElement.GetProperty("firstRead").GetBoolean() && doc.RootElement.TryGetProperty("reward", out var reward)
-                    && reward.ValueKind == JsonValueKind.Array)
-                    _grants.Enqueue((message.Id, NativeMessageReward.Read(reward)));
+                if (doc.RootElement.GetProperty("firstRead").GetBoolean() && bundle != null) _grants.Enqueue((message.Id, bundle));
             }
             catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
             {
@@ -215,7 +225,7 @@ internal sealed class CloudMessages : IDisposable
     /// <summary>Grants the rewards whose first read mark has come back; runs on the module's update.</summary>
     public void GrantPending()
     {
-        while (_grants.TryDequeue(out var g)) _cloud.GrantMessageReward(g.MessageId, g.Grants);
+        while (_grants.TryDequeue(out var g)) _cloud.GrantMessageReward(g.MessageId, g.Bundle);
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Gainline.Platform.Native.Economy;
 using Microsoft.Data.Sqlite;
 
 namespace Gainline.Platform.Native;
@@ -305,8 +306,8 @@ internal sealed partial class CloudService
         await Task.CompletedTask;
     }
 
-    /// <summary>The first read mark of a message came back with its reward: grant it, once per message.</summary>
-    public void GrantMessageReward(string messageId, IReadOnlyList<MessageGrant> grants)
+    /// <summary>The first read mark of a message came back: grant its reward, once per message even across restarts.</summary>
+    public void GrantMessageReward(string messageId, NativeBundle bundle)
     {
         bool first = _module.Store.InTransaction((c, tx) =>
         {
@@ -314,30 +315,10 @@ internal sealed partial class CloudService
             cmd.Parameters.AddWithValue("$id", messageId);
             return cmd.ExecuteNonQuery() == 1;
         });
-        if (!first) return;
-        var economy = _module.Economy;
-        foreach (var g in grants)
-        {
-            switch (g.Kind)
-            {
-                case "currency" when economy.Currency(g.Id) is { } currency:
-                    economy.Award(currency, g.Amount, false);
-                    break;
-                case "item" when economy.Item(g.Id) is { } item && economy.Inventory(g.Inventory ?? kRootInventory) is { } inventory:
-                    for (long i = 0; i < Math.Min(g.Amount, 100); i++)
-                        economy.Acquire(item, inventory, null, false, true, "message reward");
-                    break;
-                case "xp":
-                    economy.AwardXP((int)Math.Clamp(g.Amount, 0, int.MaxValue), false);
-                    break;
-                default:
-                    NativeModule.Debug(NativeModule.ErrorLevel.Warning, $"cloud messages: a reward of {g.Kind} '{g.Id}' is not in the catalogue and is not granted.");
-                    break;
-            }
-        }
+        if (first) _module.Economy.GrantBundle(bundle);
     }
 
-    private const string kRootInventory = Economy.EconomyService.RootInventoryId;
+    internal EconomyService Economy => _module.Economy;
 
     // --- the durable outbox and the device's sync facts ---
 

@@ -29,7 +29,6 @@ internal enum NativeClassType
     CloudUserFileDownloader = 21,
     CloudContentFileDownloader = 22,
     CloudUserMessage = 23,
-    CloudMessageReward = 24,
     EconomyBundleCurrencyEntry = 28,
     EconomyBundleVItemEntry = 30,
     EconomyBundleXPEntry = 31,

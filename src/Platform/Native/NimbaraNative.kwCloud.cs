@@ -122,10 +122,6 @@ public static partial class NimbaraNative
     public static int kwCloudUserMessage_markMessageAsRead(nint obj) =>
         Bool(Message(obj) is { } m && Cloud(nameof(kwCloudUserMessage_markMessageAsRead)) is { } cloud && cloud.Messages.MarkRead(m));
 
-    /// <summary>The grants of a message's reward (currency, item or XP), for the economy's bundle to read.</summary>
-    public static IReadOnlyList<MessageGrant>? kwCloudUserMessage_rewardGrants(nint reward) =>
-        Get<NativeMessageReward>(reward, nameof(kwCloudUserMessage_rewardGrants))?.Grants;
-
     public static int cloudServices_hasPendingUserMessages() =>
         Bool(Cloud(nameof(cloudServices_hasPendingUserMessages))?.Messages.HasPending(null, timing_getCurrentTime()) ?? false);
 

@@ -180,6 +180,39 @@ public sealed class RewardAndBundleTests : IDisposable
         HandleTable.Release(made.Handle);
     }
 
+    [Theory]
+    [InlineData("""{"kind": "currency", "id": "Cash", "amount": 40}""", "[GivenCurrency=40 Cash]")]
+    [InlineData("""{"kind": "item", "id": "Pass", "inventory": "Locker", "count": 3}""", "[GivenItem=Pass, GivenAmount=3, TargetInventory=Locker]")]
+    [InlineData("""{"kind": "item", "id": "Pass"}""", "[GivenItem=Pass, GivenAmount=1, TargetInventory=root]")]
+    [InlineData("""{"kind": "item", "id": "Pass", "count": 5000}""", "[GivenItem=Pass, GivenAmount=100, TargetInventory=root]")]
+    [InlineData("""{"kind": "xp", "amount": 25}""", "[GivenAmount=25]")]
+    [InlineData("""{"kind": "currency", "id": "Gems", "amount": 5}""", null)]
+    [InlineData("""{"kind": "currency", "id": "Cash", "amount": 0}""", null)]
+    [InlineData("""{"kind": "currency", "id": "Cash", "amount": "40"}""", null)]
+    [InlineData("""{"kind": "item", "id": "Pass", "inventory": "Attic"}""", null)]
+    [InlineData("""{"kind": "item", "id": "Scarf"}""", null)]
+    [InlineData("""{"kind": "xp", "amount": -5}""", null)]
+    [InlineData("""{"kind": "gold", "amount": 5}""", null)]
+    [InlineData("7", null)]
+    public void AMessageRewardLeavesOutWhatTheEconomyCannotGive(string entry, string? expected)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse($"[{entry}, {{\"kind\": \"xp\", \"amount\": 1}}]");
+        var made = MessageReward.Create(Service, "m1", doc.RootElement)!;
+        var entries = Wrap(made).Entries.Select(e => e!.ToString()![e.ToString()!.IndexOf('[')..]).ToList();
+        Assert.Equal(expected == null ? ["[GivenAmount=1]"] : [expected, "[GivenAmount=1]"], entries);
+        Assert.Equal(expected == null ? 1 : 0, _host.Errors.Count(e => e.Contains("message 'm1' has a reward entry the economy cannot give")));
+    }
+
+    [Fact]
+    public void AMessageRewardOfNothingGivableIsNoBundle()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse("""[{"kind": "xp", "amount": 0}]""");
+        var service = Service;
+        int live = HandleTable.Count;
+        Assert.Null(MessageReward.Create(service, "m2", doc.RootElement));
+        Assert.Equal(live, HandleTable.Count);
+    }
+
     private sealed class StrangeEntry : NativeBundleEntry
     {
         public override NativeClassType ClassType => NativeClassType.EconomyCurrency;

@@ -1,4 +1,5 @@
 using Gainline.Platform.Native;
+using Nimbara.Economy;
 using Nimbara.Helpers;
 using Nimbara.Native;
 using Nimbara.Types;
@@ -15,7 +16,7 @@ public sealed class UserMessage : KWObject
     private string? _id;
     private string? _type;
     private string? _payload;
-    private nint? _rewardBundle;
+    private Bundle? _rewardBundle;
     private DateTime? _expiryTime;
     private DateTime? _sentTime;
     private string? _sendingUserID;
@@ -32,14 +33,10 @@ public sealed class UserMessage : KWObject
     public string? SendingUserName => FieldCache.GetSetValue(ref _sendingUserName, () => CloudServices.BorrowedText(NimbaraNative.kwCloudUserMessage_getSendingUserName(Ptr)));
 
     /// <summary>
-    /// The handle of the reward the message carries (0 for none), borrowed. The economy's bundle wraps it; its grants
-    /// are <see cref="RewardGrants"/>.
+    /// The reward the message carries, one wrapper borrowing the message's bundle. Never null: a message without a
+    /// reward answers a bundle on a null handle, which has no entries.
     /// </summary>
-    public nint RewardBundleHandle => FieldCache.GetSetValue(ref _rewardBundle, () => NimbaraNative.kwCloudUserMessage_getRewardBundle(Ptr));
-
-    /// <summary>What the reward grants; empty for a message without one.</summary>
-    public IReadOnlyList<MessageGrant> RewardGrants =>
-        RewardBundleHandle == 0 ? [] : NimbaraNative.kwCloudUserMessage_rewardGrants(RewardBundleHandle) ?? [];
+    public Bundle RewardBundle => _rewardBundle ??= new Bundle(NimbaraNative.kwCloudUserMessage_getRewardBundle(Ptr), false);
 
     public DateTime ExpiryTime => FieldCache.GetSetValue(ref _expiryTime, () => PluginHelpers.MarshalFromSecondsSinceEpoch(NimbaraNative.kwCloudUserMessage_getExpiryTime(Ptr)));
     public DateTime SentTime => FieldCache.GetSetValue(ref _sentTime, () => PluginHelpers.MarshalFromSecondsSinceEpoch(NimbaraNative.kwCloudUserMessage_getSentTime(Ptr)));
