@@ -340,6 +340,109 @@ def write(folder, name, data):
         f.write(dump(data) + "\n")
 
 
+# The franchise career's club pool: 16 clubs in each of ten tiers, one club of each of these countries a tier.
+FRANCHISE_TIERS = 10
+FRANCHISE_COUNTRIES = [
+    "ENG", "FRA", "WAL", "SCO", "IRE", "ITA", "GEO",  # Europe
+    "NZ", "AUS", "FIJ", "JPN",  # Pacific
+    "ARG", "USA", "CAN",  # Americas
+    "SA", "NAM",  # Africa
+]
+FRANCHISE_IMPORTS = {
+    "ENG": ["IRE", "SCO", "WAL", "FIJ", "SAM"], "FRA": ["ITA", "GEO", "FIJ", "ROM"], "WAL": ["ENG", "IRE", "SAM"],
+    "SCO": ["ENG", "IRE", "NZ"], "IRE": ["ENG", "SCO", "NZ"], "ITA": ["FRA", "ARG", "ROM"], "GEO": ["ROM", "FRA"],
+    "NZ": ["SAM", "TON", "FIJ", "AUS"], "AUS": ["NZ", "PNG", "FIJ", "TON"], "FIJ": ["SAM", "TON", "NZ"],
+    "JPN": ["NZ", "TON", "AUS"], "ARG": ["URU", "ITA"], "USA": ["CAN", "ENG", "SAM"], "CAN": ["USA", "ENG"],
+    "SA": ["NAM", "ENG"], "NAM": ["SA"],
+}
+FRANCHISE_NICKNAMES = (
+    "Badgers Bears Blades Bulls Chargers Comets Condors Cougars Crusaders Dragons Eagles Falcons Foxes Giants "
+    "Gladiators Griffins Hawks Hornets Hurricanes Jaguars Knights Lancers Leopards Lions Lynx Mariners Miners "
+    "Monarchs Ospreys Otters Panthers Pirates Raiders Rams Ravens Rebels Rhinos Rockets Rovers Sabres Saints "
+    "Sentinels Sharks Spartans Stags Stallions Storm Thunder Tigers Titans Vikings Warriors Wasps Wolves").split()
+FRANCHISE_COLOURS = ["Red", "Green", "Grey", "LightBlue", "Blue", "DarkBlue", "Black", "Orange", "Purple", "Yellow",
+                     "Pink", "White"]
+FRANCHISE_STYLES = ["balanced", "power", "pace", "kicking", "defence", "flair"]
+
+
+def franchise_band(tier):
+    """The overall range of a tier's players: 40-56 at tier 0 rising to 80-92 at tier 9."""
+    return 40 + 40 * tier / 9.0, 56 + 36 * tier / 9.0
+
+
+def rated(values):
+    return (values[2] + values[3] + 0.75 * values[1] + 0.75 * values[5] + 0.5 * values[4] + 0.5 * values[0]) / 4.5
+
+
+def aim_player(record, target):
+    """Shifts the rated attributes together until the player's overall is as near the target as whole values allow."""
+    for _ in range(6):
+        values = [record[a] for a in ATTRS]
+        delta = round(target - rated(values))
+        if delta == 0:
+            break
+        for a in ATTRS:
+            record[a] = clamp(record[a] + delta, 15, 99)
+    overall = rated([record[a] for a in ATTRS])
+    record["Potential"] = clamp(int(overall) + rng.randint(0, 12), int(overall), 100)
+
+
+def club_name(country, used):
+    culture = CULTURE.get(country, "anglo")
+    if culture == "nz":
+        culture = "anglo"
+    while True:
+        if culture == "pacific":
+            town = "".join(rng.choice(PACIFIC_SYLLABLES) for _ in range(3)).capitalize()
+        else:
+            town = surname(culture)
+        full = town + " " + rng.choice(FRANCHISE_NICKNAMES)
+        if full not in used:
+            used.add(full)
+            return full, town[:3].upper()
+
+
+def build_franchise_pool():
+    """Ten tiers of 16 clubs; ranks run over the whole pool, strongest first, so a higher tier usually wins."""
+    used = set()
+    pool = []
+    for tier in range(FRANCHISE_TIERS):
+        lo, hi = franchise_band(tier)
+        clubs = []
+        order = list(range(len(FRANCHISE_COUNTRIES)))
+        rng.shuffle(order)  # which country's club is strongest in the tier
+        for i, country in enumerate(FRANCHISE_COUNTRIES):
+            strength_index = order[i]  # 0 strongest
+            level = hi - 1 - (hi - lo - 2) * strength_index / (len(FRANCHISE_COUNTRIES) - 1)
+            primary, second = rng.sample(FRANCHISE_COLOURS, 2)
+            style = rng.choice(FRANCHISE_STYLES)
+            full, short = club_name(country, used)
+            team_id = 1000 + tier * 100 + i
+            t = team(team_id, 1, full, short, country, primary, second, style, 1, round(level) + 6,
+                     "Stadium_Club" if tier >= 5 else "Stadium_Community", FRANCHISE_IMPORTS[country])
+            for index, record in enumerate(t["Roster"]):
+                bench = 13 <= index <= 16
+                # The two strongest clubs of a tier field starters at or above their level, so every slot has
+                # players at the very top of the tier.
+                if strength_index < 2 and not bench and index < 13:
+                    target = level + rng.uniform(0, 1)
+                else:
+                    target = level - (1.5 if bench else 0) + rng.uniform(-2.5, 2.5)
+                aim_player(record, clamp(target, lo, hi))
+            # Tier beside Rank, so a club's file reads in the order of the other teams'.
+            t = {k: v for pair in t.items() for k, v in ([pair, ("Tier", tier)] if pair[0] == "Rank" else [pair])}
+            t["_level"] = level
+            clubs.append(t)
+        pool.append(clubs)
+    ranked = sorted((t for clubs in pool for t in clubs), key=lambda t: (-t["_level"], t["TeamId"]))
+    for rank, t in enumerate(ranked, start=1):
+        t["Rank"] = rank
+    for clubs in pool:
+        for t in clubs:
+            del t["_level"]
+    return pool
+
+
 def build_teams():
     nations = []
     by_short = {}
@@ -375,6 +478,10 @@ def build_teams():
         "international": nations, "six-nations": six, "english-clubs": english, "australian-clubs": australian,
         "tutorial": tutorial, "special": special,
     }
+    # The career's club pool comes last so the files above keep their draws.
+    pool = build_franchise_pool()
+    for tier, clubs in enumerate(pool):
+        files["franchise-tier%d" % tier] = clubs
     for name, teams in files.items():
         write(TEAMS, name + ".json", {"Teams": teams})
     lists = [
@@ -383,10 +490,12 @@ def build_teams():
         {"Name": "EnglishLeague", "TeamIds": [t["TeamId"] for t in english]},
         {"Name": "AustralianLeague", "TeamIds": [t["TeamId"] for t in australian]},
         {"Name": "Tutorial", "TeamIds": [2, 3]},
-        {"Name": "Franchise", "TeamIds": [1, 3515] + [t["TeamId"] for t in english + australian]},
+        {"Name": "Franchise", "TeamIds": [1, 3515] + [t["TeamId"] for clubs in pool for t in clubs]},
     ]
     write(TEAMS, "index.json", {"TeamFiles": list(files.keys()), "Lists": lists})
-    write(TEAMS, "resource-names.json", {"Kits": KIT_STYLES, "Badges": BADGES, "Scenes": SCENES})
+    # The number atlases are kit textures too (tools/kitgen draws them).
+    write(TEAMS, "resource-names.json", {"Kits": KIT_STYLES + ["numbers_white", "numbers_black"], "Badges": BADGES,
+                                         "Scenes": SCENES})
 
 
 UNION_POSITIONS = [
