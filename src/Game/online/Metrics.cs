@@ -35,6 +35,7 @@ public static class Metrics
 
     public const string kFireKickEventOnPlayerExceptionEvent = "FIRE_KICK_EVENT_ON_PLAYER_EXCEPTION";
     public const string kGenericTreeExceptionEvent = "GENERIC_TREE_EXCEPTION";
+    public const string kGenericExceptionEvent = "GENERIC_EXCEPTION";
 
     /// <summary>Reports a usage goal by its name.</summary>
     public static void LogUsageGoal(UsageGoal goal) => Write("usage_goal", goal.ToString());
@@ -48,6 +49,8 @@ public static class Metrics
 
     /// <summary>A behaviour task found tree variables unbound or empty.</summary>
     public static void GenericTreeException(string text) => Write(kGenericTreeExceptionEvent, text);
+
+    public static void GenericException(string text) => Write(kGenericExceptionEvent, text);
 
     // A log that cannot be written loses the entry, never the game. Tabs and line breaks would split the entry.
     private static void Write(string kind, string text)

@@ -29,6 +29,8 @@ public sealed class EconomyController : Singleton<EconomyController>
     public string? PromoteToLegendaryName;
     public string? MedicalItemName;
     public string? RenameItemName;
+    public string? TrainingCurrencyName;
+    public string? StadiumSlotName;
 
     private EconomyTeamSettings? _teamSettings;
 
@@ -53,6 +55,8 @@ public sealed class EconomyController : Singleton<EconomyController>
         public string? PromoteToLegendaryName { get; set; }
         public string? MedicalItemName { get; set; }
         public string? RenameItemName { get; set; }
+        public string? TrainingCurrencyName { get; set; }
+        public string? StadiumSlotName { get; set; }
     }
 
     protected override void Awake()
@@ -89,6 +93,8 @@ public sealed class EconomyController : Singleton<EconomyController>
         PromoteToLegendaryName = record.PromoteToLegendaryName;
         MedicalItemName = record.MedicalItemName;
         RenameItemName = record.RenameItemName;
+        TrainingCurrencyName = record.TrainingCurrencyName;
+        StadiumSlotName = record.StadiumSlotName;
         _teamSettings = null;
         return true;
     }
@@ -102,6 +108,18 @@ public sealed class EconomyController : Singleton<EconomyController>
         string.IsNullOrEmpty(id) || !Nimbara.PluginInterface.IsSetUp && !Nimbara.PluginInterface.EnsureSetup()
             ? null
             : VirtualItemInfoCollection.TryGetVirtualItemInfo(id);
+
+    private static bool FrameworkUp => Nimbara.PluginInterface.IsSetUp || Nimbara.PluginInterface.EnsureSetup();
+
+    /// <summary>The currency cards are sold for and training is paid in; none when the setting or the framework is missing.</summary>
+    public Currency? GetTrainingCurrency() =>
+        string.IsNullOrEmpty(TrainingCurrencyName) || !FrameworkUp ? null : CurrencyCollection.TryGetCurrency(TrainingCurrencyName);
+
+    /// <summary>The arena item in the user's stadium slot; empty when none is known.</summary>
+    public string GetUserStadiumItemName() =>
+        string.IsNullOrEmpty(StadiumSlotName) || !FrameworkUp
+            ? ""
+            : InventoryCollection.Root?.Slots.TryGetInventorySlot(StadiumSlotName)?.CurrentItem?.Info?.ID ?? "";
 
     /// <summary>The squad settings, built on the first call from key values in thousandths (150 is 0.15).</summary>
     public EconomyTeamSettings GetEconomyTeamSettings()
