@@ -16,7 +16,8 @@ public sealed class ChampionshipDefinitions
     /// <summary>Reads one field of a definition; returns why the value is bad, or null.</summary>
     public delegate string? FieldReader(ChampionshipData definition, JsonElement value);
 
-    private sealed record DefinitionType(Func<ChampionshipData> Create, Dictionary<string, FieldReader> Fields);
+    private sealed record DefinitionType(Func<ChampionshipData> Create, Dictionary<string, FieldReader> Fields,
+        Func<ChampionshipData, string?>? Check);
 
     private static readonly Dictionary<string, DefinitionType> s_types = new(StringComparer.Ordinal);
 
@@ -35,6 +36,14 @@ public sealed class ChampionshipDefinitions
                 definition.StartingTeams = list;
             }),
         });
+        Register(nameof(FranchiseLeagueDefinition), () => new FranchiseLeagueDefinition(), new Dictionary<string, FieldReader>
+        {
+            ["TimesToPlay"] = (d, v) => ReadInt(v, 1, 8, out int legs) is { } e ? e : Set(() => ((FranchiseLeagueDefinition)d).TimesToPlay = legs),
+            ["NumberPromoted"] = (d, v) => ReadInt(v, -1000, 1000, out int promoted) is { } e ? e
+                : Set(() => ((FranchiseLeagueDefinition)d).NumberPromoted = promoted),
+            ["Progression"] = (d, v) => FranchiseLeagueDefinition.ReadProgression(v, out var bands) is { } e ? e
+                : Set(() => ((FranchiseLeagueDefinition)d).Progression = bands),
+        }, d => ((FranchiseLeagueDefinition)d).Check());
     }
 
     private static string? Set(Action apply)
@@ -44,8 +53,10 @@ public sealed class ChampionshipDefinitions
     }
 
     /// <summary>Adds a definition class by its name in the files, with the readers of its own fields.</summary>
-    public static void Register(string typeName, Func<ChampionshipData> create, Dictionary<string, FieldReader>? fields = null) =>
-        s_types[typeName] = new DefinitionType(create, fields ?? []);
+    /// <param name="check">Why a definition read whole cannot be played, or null.</param>
+    public static void Register(string typeName, Func<ChampionshipData> create, Dictionary<string, FieldReader>? fields = null,
+        Func<ChampionshipData, string?>? check = null) =>
+        s_types[typeName] = new DefinitionType(create, fields ?? [], check);
 
     public IReadOnlyList<string> Errors => _errors;
     public IReadOnlyCollection<ChampionshipData> All => _byFile.Values;
@@ -120,6 +131,7 @@ public sealed class ChampionshipDefinitions
             if (fault != null) Error(file, $"{field.Name}: {fault}");
         }
         if (string.IsNullOrEmpty(definition.SaveFileName)) Error(file, "SaveFileName: is missing");
+        if (_errors.Count == before && type.Check?.Invoke(definition) is { } problem) Error(file, problem);
         return _errors.Count == before ? definition : null;
     }
 

@@ -1,13 +1,14 @@
 namespace DerirIvav;
 
 /// <summary>
-/// Random clubs of a competition's eligible teams under combinable filters; national sides and the career's base squad
-/// are never candidates. Filters narrow a working set and return how many are left.
+/// Random clubs of a competition's eligible teams under combinable filters; national sides, the career's base squad
+/// and the user's club slot are never candidates. Filters narrow a working set and return how many are left.
 /// </summary>
 public sealed class TeamSearch
 {
     public const int kTeamTypeInternational = RugbyConstants.kTeamTypeInternational;
     public const int kCareerBaseStats = 3515;
+    public const int kUserClubSlot = 1;
 
     private readonly List<RugbyTeamData> _searchResults = [];
     private List<RugbyTeamData>? _filteredResults;
@@ -16,7 +17,8 @@ public sealed class TeamSearch
     {
         foreach (var team in (teamSource?.GetSettings() as RugbyChampionshipData)?.EligibleTeams?.Teams ?? [])
         {
-            if (team is RugbyTeamData rugby && rugby.TeamType != kTeamTypeInternational && rugby.TeamId != kCareerBaseStats)
+            if (team is RugbyTeamData rugby && rugby.TeamType != kTeamTypeInternational && rugby.TeamId != kCareerBaseStats
+                && rugby.TeamId != kUserClubSlot)
                 _searchResults.Add(rugby);
         }
     }
