@@ -113,7 +113,7 @@ public class SearchTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheFranchisePoolNeverOffersTheBaseSquadOrANationalSide()
+    public void TheFranchisePoolNeverOffersTheUsersClubSlotTheBaseSquadOrANationalSide()
     {
         var database = CardFixture.Database.Value;
         var list = database.GetTeamList("Franchise")!;
@@ -123,13 +123,15 @@ public class SearchTests(ITestOutputHelper output)
 
         var search = new TeamSearch(mode);
         int all = search.ExcludeTeams(null);
-        Assert.Equal(list.Teams.Count - 2, all);
+        // Team 1 (the user's club slot), 3515 and the national side 9 are left out.
+        Assert.Equal(list.Teams.Count - 3, all);
         Rng.InitState(7);
         var seen = new HashSet<int>();
         while (search.GetNumberOfResults() > 0)
         {
             var team = search.GetRandomResult()!;
             Assert.NotEqual(TeamSearch.kCareerBaseStats, team.TeamId);
+            Assert.NotEqual(TeamSearch.kUserClubSlot, team.TeamId);
             Assert.NotEqual(TeamSearch.kTeamTypeInternational, team.TeamType);
             seen.Add(team.TeamId);
             search.ExcludeTeam(team.TeamId);
@@ -139,11 +141,12 @@ public class SearchTests(ITestOutputHelper output)
         Assert.Null(search.GetRandomResult());
 
         search.ClearFilters();
-        Assert.Equal(0, search.FilterByTier(3));
+        Assert.Equal(16, search.FilterByTier(3));
         search.ClearFilters();
         Assert.Equal(all, search.FilterByRegion(FranchiseTeamInfo.Region.RestOfWorld, false));
         Assert.Equal(all - 1, search.FilterByTeamType(RugbyConstants.kTeamTypeSixNations, true));
-        Assert.Equal(12, search.FilterByRegion(FranchiseTeamInfo.Region.Europe, false) - 1);
+        // Seven European clubs in each of the ten tiers (Ireland's six-nations side is filtered out above).
+        Assert.Equal(70, search.FilterByRegion(FranchiseTeamInfo.Region.Europe, false));
         search.ClearAll();
         Assert.Equal(0, search.Filter());
     }
