@@ -289,3 +289,57 @@ public class FranchiseTests
         Assert.Equal(before, training.Balance);
     }
 }
+
+public class FranchiseMatchTests
+{
+    [Fact]
+    public void TheFranchisePlaysAHeadlessMatchAsClub99997AndSavesItsCardsAfterIt()
+    {
+        using var store = new CloudStoreHost();
+        Gainline.Engine.Log.FileEnabled = false;
+        Gainline.Engine.Rng.InitState(99);
+        CardFixture.Economy();
+        var manager = FranchiseFixture.Manager(FranchiseFixture.Options());
+        var franchise = manager.GetFranchise();
+        franchise.TeamInfo.TeamName = "Harbour Town";
+        franchise.TeamInfo.PrimaryColourIndex = 1;
+        franchise.TeamInfo.AlternativePrimaryColourIndex = 11;
+        franchise.Data.Tier = 2;
+
+        var team = manager.GetTeamData()!;
+        Assert.Equal(FranchiseTeamManager.kFranchiseTeamId, team.TeamId);
+        Assert.Equal(("Harbour Town", 2, 17), (team.FullTeamName, team.Tier, team.Roster!.Length));
+        Assert.Equal(franchise.Squad.Select(c => c!.ModifiedPlayerId), team.Roster.Select(p => p!.PlayerId));
+        Assert.Equal((KitClash.ColorGroup.DarkBlue, KitClash.ColorGroup.White), (team.Kits[0]!.ClashGroup, team.Kits[1]!.ClashGroup));
+        Assert.All(team.Kits, k => Assert.True(k!.TextureIsColourised));
+        // The base team is untouched.
+        Assert.Equal(1, manager.BaseTeam!.TeamId);
+        Assert.Equal(KitClash.ColorGroup.Blue, manager.BaseTeam.Kits[0]!.ClashGroup);
+        Assert.Equal("Your Club", manager.BaseTeam.FullTeamName);
+        Assert.Equal("Stadium_Community", team.StadiumSceneName);
+
+        var data = new MatchLeagueData
+        {
+            HomeTeam = CardFixture.Database.Value.FindTeamById(1005),
+            AwayTeam = team,
+            UserTeam = MatchData.UserTeamSelection.Neither,
+            Timekeeping = new MatchTimekeepingData
+            {
+                NormalRealtimeDurationSeconds = 60,
+                ExtraTimeRealtimeDurationSeconds = 30,
+                SuddenDeathRealtimeDurationSeconds = 30,
+            },
+        };
+        var setup = SimulatedMatchSetup.Start(league: true, data);
+        Assert.True(store.Host.RunUntil(() => setup.IsDone, SimulatedMatchRun.kAssemblyFrameLimit), "the match was not assembled");
+        var match = setup.Match!;
+        Assert.True(store.Host.RunUntil(match.HasEnded, 40 * 60 * 60), $"no full time, in {match.State}");
+
+        franchise.OnMatchEnded(match);
+
+        Assert.True(franchise.Squad.Take(13).All(c => c!.Stats!.Played == 1), "a starter's match was not counted");
+        using var reread = new Franchise();
+        Assert.True(reread.Load());
+        Assert.Equal(FranchiseFixture.Bytes(franchise.Data), FranchiseFixture.Bytes(reread.Data));
+    }
+}
