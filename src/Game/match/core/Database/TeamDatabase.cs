@@ -58,15 +58,20 @@ public sealed class TeamDatabase
     private void LoadAll(Func<string, string?> readText)
     {
         var json = new AssetJson(_errors);
-        // Each kind of file is read on a core of its own, the team files one after another once the index names them
-        // (the first warms the reading of the rest); the checks below still take them, and report, in this order.
+        // Each kind of file is read on a core of its own. Once the index names the team files the first is read
+        // there (it warms the reading of the rest) and the others spread over the cores; the checks below still take
+        // them, and report, in this order.
         json.ReadAhead<ResourceNamesRecord>(readText, ShippedResourceNames.kFile);
         json.ReadAhead<ConstructionFileRecord>(readText, kConstructionsFile);
         json.ReadAhead<TeamIndexRecord>(readText, kIndexFile, index =>
         {
+            bool first = true;
             foreach (string? name in index.TeamFiles ?? [])
             {
-                if (TeamFileOf(name) is { } file) json.ReadHere<TeamFileRecord>(readText, file);
+                if (TeamFileOf(name) is not { } file) continue;
+                if (first) json.ReadHere<TeamFileRecord>(readText, file);
+                else json.ReadAhead<TeamFileRecord>(readText, file);
+                first = false;
             }
         });
         ResourceNames = ShippedResourceNames.Load(readText, json);
