@@ -234,7 +234,9 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
         info.AlternativePrimaryColourIndex = Rng.Range(0, colours);
         info.AlternativeSecondaryColourIndex = Rng.Range(0, colours);
         string? code = RegionInfoCode();
-        string? device = Nimbara.PluginInterface.IsSetUp ? Nimbara.Platform.Localization.CountryCode : null;
+        string? device = Nimbara.PluginInterface.IsSetUp || Nimbara.PluginInterface.EnsureSetup()
+            ? Nimbara.Platform.Localization.CountryCode
+            : null;
         if (!string.IsNullOrEmpty(device)) code = device;
         info.HomeRegion = FranchiseTeamInfo.RegionOfCountryCode(code);
     }

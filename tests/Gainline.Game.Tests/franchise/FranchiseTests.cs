@@ -187,6 +187,21 @@ public class FranchiseTests
     }
 
     [Fact]
+    public void AReplacedFranchiseStopsListeningAndTheNewOneIsTheActiveDeck()
+    {
+        using var store = new CloudStoreHost();
+        var manager = FranchiseFixture.Manager();
+        int listeners = GameStateReload.ListenerCount;
+        var first = manager.GetFranchise();
+        Assert.Equal(listeners + 1, GameStateReload.ListenerCount);
+        var second = manager.LoadOrCreateFranchise(null);
+        Assert.NotSame(first, second);
+        Assert.Equal(listeners + 1, GameStateReload.ListenerCount);
+        Assert.False(manager.NeedsInitialEdit);
+        Assert.Same(second, Deck.GetActiveDeck());
+    }
+
+    [Fact]
     public void ASaveThatFailsIsLoggedAndReportedNotThrown()
     {
         using var store = new CloudStoreHost();

@@ -18,7 +18,7 @@ public abstract class Deck
 
     /// <summary>The active rugby competition's deck; otherwise the franchise's, none while there is no franchise manager.</summary>
     public static Deck? GetActiveDeck() =>
-        ChampionshipManager.Instance?.GetActiveChampionship() is RugbyChampionshipBase rugby ? rugby.GetDeck() : null;
+        ChampionshipManager.Instance?.GetActiveChampionship() is RugbyChampionshipBase rugby ? rugby.GetDeck() : FranchiseTeamManager.CurrentFranchise;
 
     /// <summary>Saves the active rugby competition's deck with its progress.</summary>
     public static void SaveActiveDeck()
