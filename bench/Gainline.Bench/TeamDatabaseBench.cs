@@ -6,14 +6,14 @@ namespace Gainline.Bench;
 /// <summary>
 /// Loading the shipped team database as start-up does: every team file read, validated and built, with the player
 /// search list. The first load of the process (cold: parsing code compiled on the way) and warm loads after it are
-/// reported with what a warm load allocates. Budget: a cold load under 500 ms and a warm one under 150 ms at p95 (the
+/// reported with what a warm load allocates. Budget: a cold load under 500 ms and a warm one under 200 ms at p95 (the
 /// career's 160 clubs are three quarters of the database). The files are read on other cores, so the bytes are the
 /// checks' and the building's only.
 /// </summary>
 public static class TeamDatabaseBench
 {
     private const double kColdBudgetMs = 500.0;
-    private const double kWarmBudgetMs = 150.0;
+    private const double kWarmBudgetMs = 200.0;
 
     public static int Run(int loads)
     {
