@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # How the simulated matches play, seeds FIRST..LAST under both rule sets: phases, passes, line breaks, kicks, where the
-# tries came from, the stronger side's wins, players circling or frozen. Usage: tools/rugby.sh [FIRST [LAST]] [OUT.jsonl];
+# tries came from, the stronger side's wins, 0-0 matches, tackle success, penalties by kind and the options taken, kicks
+# at goal and their success, players circling or frozen. Usage: tools/rugby.sh [FIRST [LAST]] [OUT.jsonl];
 # JOBS=N plays N at once; RULES="union" plays one rule set.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -33,5 +34,8 @@ jq -s -r 'group_by(.rules)[] | . as $m | ($m | map(select(.failed|not))) as $ok 
   "line breaks \(per($ok|sum(.lineBreaks); $ok|length)) a match; carries \(per($ok|sum(.match.home.carries+.match.away.carries); $ok|length)), metres per carry \(per($ok|sum(.match.home.metres+.match.away.metres); $ok|sum(.match.home.carries+.match.away.carries)))",
   "kicks a match: to touch \(per($ok|sum(.kicksTouch); $ok|length)), territory \(per($ok|sum(.kicksTerritory); $ok|length)), from own half \(per($ok|sum(.kicksOwnHalf); $ok|length)), league last tackle \(per($ok|sum(.kicksLastTackle); $ok|length)) earlier \(per($ok|sum(.kicksEarlyTackle); $ok|length))",
   "tackles made \(per($ok|sum(.match.home.tacklesMade+.match.away.tacklesMade); $ok|length)) missed \(per($ok|sum(.match.home.tacklesMissed+.match.away.tacklesMissed); $ok|length)), rucks \(per($ok|sum(.match.home.rucks+.match.away.rucks); $ok|length)), scrums \(per($ok|sum(.match.home.scrums+.match.away.scrums); $ok|length)), line-outs \(per($ok|sum(.match.home.lineoutsWon+.match.away.lineoutsWon+.match.home.lineoutsLost+.match.away.lineoutsLost); $ok|length)), knock-ons \(per($ok|sum(.match.home.knockOns+.match.away.knockOns); $ok|length))",
+  "0-0 matches \($ok | map(select(.match.home.points == 0 and .match.away.points == 0)) | length); tackles succeeding \(per(100 * ($ok|sum(.match.home.tacklesMade+.match.away.tacklesMade)); $ok|sum(.match.home.tacklesMade+.match.away.tacklesMade+.match.home.tacklesMissed+.match.away.tacklesMissed)))%",
+  "penalties conceded \(per($ok|sum(.match.home.penaltiesConceded+.match.away.penaltiesConceded); $ok|length)) a match, by kind: \($ok | map(.penaltiesByKind // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", ")); options taken: \($ok | map(.penaltyOptions // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", "))",
+  "kicks at goal \(per($ok|sum(.goalKicks // 0); $ok|length)) a match, \(per(100 * ($ok|sum(.match.home.conversions+.match.away.conversions+.match.home.penaltyGoals+.match.away.penaltyGoals)); $ok|sum(.goalKicks // 0)))% kicked (conversions \(per($ok|sum(.match.home.conversions+.match.away.conversions); $ok|length)), penalty goals \(per($ok|sum(.match.home.penaltyGoals+.match.away.penaltyGoals); $ok|length)), drop goals \(per($ok|sum(.match.home.dropGoals+.match.away.dropGoals); $ok|length)) a match)",
   "circling \($ok|sum(.circling)) (\(per($ok|sum(.circling); $ok|length)) a match), frozen \($ok|sum(.frozen)) (\(per($ok|sum(.frozen); $ok|length)) a match)",
   "seconds a match by state: \($ok | map(.stateSeconds | to_entries[]) | group_by(.key) | map("\(.[0].key) \(per(map(.value)|add; $ok|length))") | join(", "))"' "$out"

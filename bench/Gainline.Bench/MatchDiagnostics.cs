@@ -44,6 +44,13 @@ public static class MatchDiagnostics
         bool brokeThisPhase = false, kickPending = false;
         // How possessions ended: the last message of the side losing the ball, or the restart it went to.
         var possessionEnds = new Dictionary<string, int>();
+        // Penalties by the infringement named, and kicks at goal (conversions and penalty goals) taken.
+        var penaltiesByKind = new Dictionary<string, int>();
+        int goalKicks = 0;
+        // Tackle messages by name, a second tackler's apart.
+        var tackleMessages = new Dictionary<string, int>();
+        bool penaltyChoiceSeen = false;
+        var penaltyOptions = new Dictionary<string, int>();
         string lastOwnMessage = "none";
         Player? carrier = null;
         float carryStartY = 0f, nextSample = 0f;
@@ -93,9 +100,22 @@ public static class MatchDiagnostics
                 passes++;
                 if (ReferenceEquals(team, possession)) EndBreak("pass");
             }
+            if (message is TackleMessage tackle)
+            {
+                string key = tackle.MessageName + (tackle.SecondTackler ? " second" : "");
+                tackleMessages[key] = tackleMessages.GetValueOrDefault(key) + 1;
+            }
+            if (message is InfringementMessage { MessageName: "Penalty" } penalty)
+            {
+                string kind = penalty.InfringementType ?? "none";
+                penaltiesByKind[kind] = penaltiesByKind.GetValueOrDefault(kind) + 1;
+            }
             if (message.MessageName != MessageNames.Kick) return;
-            EndBreak("kick");
             var state = match.State;
+            if (state == Match.MatchState.Conversion
+                || (state == Match.MatchState.Penalty && match.SelectedPenaltyOption == Match.PenaltyOption.KickToGoal))
+                goalKicks++;
+            EndBreak("kick");
             if (state is not (Match.MatchState.OpenPlay or Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall
                 or Match.MatchState.Scrum or Match.MatchState.Lineout)) return;
             kickPending = true;
@@ -158,6 +178,12 @@ public static class MatchDiagnostics
                 lastMode = match.Ball.BallMode;
                 var h = match.Ball.PossessionPlayer;
                 Line($"ball {lastMode}{(h.IsAlive() ? " held by " + h.GameObject.Name : "")}");
+            }
+            if (state != Match.MatchState.Penalty) penaltyChoiceSeen = false;
+            else if (!penaltyChoiceSeen && match.SelectedPenaltyOption is { } chosen)
+            {
+                penaltyChoiceSeen = true;
+                penaltyOptions[chosen.ToString()] = penaltyOptions.GetValueOrDefault(chosen.ToString()) + 1;
             }
             string name = state.ToString();
             stateSeconds[name] = stateSeconds.GetValueOrDefault(name) + Time.DeltaTime;
@@ -297,6 +323,10 @@ public static class MatchDiagnostics
             ["triesOther"] = triesOther,
             ["breakEnds"] = breakEnds,
             ["possessionEnds"] = possessionEnds,
+            ["penaltiesByKind"] = penaltiesByKind,
+            ["penaltyOptions"] = penaltyOptions,
+            ["goalKicks"] = goalKicks,
+            ["tackleMessages"] = tackleMessages,
             ["circling"] = circling,
             ["circlingAttack"] = circlingAttack,
             ["frozen"] = frozen,

@@ -96,6 +96,62 @@ public class SimulatedMatchTests
         Assert.True(result.Periods.Count >= 2, $"{result.Periods.Count} periods played");
     }
 
+    // Seen in a seeded union match at the default lengths: penalties awarded and an option taken, a kick at goal (a
+    // conversion or a penalty goal) and a scrum.
+    [Fact]
+    public void ADefaultMatchHasAPenaltyAKickAtGoalAndAScrum()
+    {
+        using var host = new HeadlessHost();
+        Log.FileEnabled = false;
+        Match? match = null;
+        int penalties = 0, optionsTaken = 0, kicksAtGoal = 0, scrums = 0;
+        bool optionSeen = false;
+        var last = Match.MatchState.KickOff;
+        void OnMessage(Team? team, BaseMessage message)
+        {
+            if (message is InfringementMessage { MessageName: MessageNames.Penalty }) penalties++;
+            bool atGoal = match!.State == Match.MatchState.Conversion
+                || (match.State == Match.MatchState.Penalty && match.SelectedPenaltyOption == Match.PenaltyOption.KickToGoal);
+            if (message.MessageName == MessageNames.Kick && atGoal) kicksAtGoal++;
+        }
+        void Step()
+        {
+            host.Step();
+            if (match == null)
+            {
+                match = GameObject.FindObjectOfType<Match>();
+                if (match?.Messenger == null) { match = null; return; }
+                match.Messenger.OnTeamMessage.AddListenerIfNotPresent(OnMessage);
+            }
+            if (!match.IsAlive()) return;
+            if (match.State == Match.MatchState.Scrum && last != Match.MatchState.Scrum) scrums++;
+            if (match.State != Match.MatchState.Penalty) optionSeen = false;
+            else if (!optionSeen && match.SelectedPenaltyOption.HasValue)
+            {
+                optionSeen = true;
+                optionsTaken++;
+            }
+            last = match.State;
+        }
+        SimulationResult result;
+        try
+        {
+            Rng.InitState(kPenaltySeed);
+            result = SimulatedMatchRun.Play(host, league: false, stepFrame: Step);
+        }
+        finally
+        {
+            Log.FileEnabled = true;
+        }
+
+        Assert.True(result.FullTime, $"{result.Failure}: {result.Reason}");
+        Assert.True(penalties >= 1 && optionsTaken >= 1, $"{penalties} penalties, {optionsTaken} options taken");
+        Assert.True(kicksAtGoal >= 1, $"{kicksAtGoal} kicks at goal");
+        Assert.True(scrums >= 1, $"{scrums} scrums");
+    }
+
+    private const int kPenaltySeed = 3;
+
     [Fact]
     public void AnExceptionStopsTheRunAsAFault()
     {

@@ -17,6 +17,7 @@ public class PlayerLimits
     public BreakdownLimits Breakdowns = new();
     public KickLimits Kicking = new();
     public AILimits AI = new();
+    public InfringementLimits Infringements = new();
     public GeneralLimits Other = new();
 
     /// <summary>The table <paramref name="owner"/> takes when handed <paramref name="given"/>: none is logged and the one in use kept.</summary>

@@ -101,9 +101,11 @@ public sealed class MatchReport : Component
     private Team? _lastPossessionTeam;
     private Team? _trackedPossessionTeam;
     private bool _kickInFlight;
-    // The carrier whose tackle was last counted: both tackle parties report its success, and he can be tackled
-    // again only once he has had the ball again.
+    // The carrier last brought down and the tacklers credited with it: every tackler who held him made a tackle (his
+    // attempt is no miss), each once however often his success is reported; the carrier can be tackled again only
+    // once he has had the ball again.
     private Player? _tackledCarrier;
+    private readonly HashSet<Player> _creditedTacklers = new(4, ReferenceEqualityComparer.Instance);
 
     public IReadOnlyList<PeriodFigures> Periods => _periods;
 
@@ -120,6 +122,7 @@ public sealed class MatchReport : Component
         if (!_match.IsAlive()) return;
         _messenger = _match.Messenger;
         _messenger?.OnTeamMessage.AddListenerIfNotPresent(OnTeamMessage);
+        _messenger?.OnPlayerMessage.AddListenerIfNotPresent(OnPlayerMessage);
         _match.OnMatchStateChanged.AddListenerIfNotPresent(OnStateChanged);
         _ball = _match.Ball;
         _ball?.OnBallPossessed.AddListenerIfNotPresent(OnBallPossessed);
@@ -130,6 +133,7 @@ public sealed class MatchReport : Component
     protected override void OnDestroy()
     {
         _messenger?.OnTeamMessage.RemoveListener(OnTeamMessage);
+        _messenger?.OnPlayerMessage.RemoveListener(OnPlayerMessage);
         _match?.OnMatchStateChanged.RemoveListener(OnStateChanged);
         _ball?.OnBallPossessed.RemoveListener(OnBallPossessed);
     }
@@ -266,6 +270,20 @@ public sealed class MatchReport : Component
         state is Match.MatchState.OpenPlay or Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.Scrum
             or Match.MatchState.Lineout or Match.MatchState.PlayTheBall;
 
+    // A tackle's success, heard with the tackler who reports it.
+    private void OnPlayerMessage(Player? tackler, BaseMessage message)
+    {
+        if (!_match.IsAlive() || !tackler.IsAlive()) return;
+        if (message.MessageName is not (TackleTaskKit.kStandingTackleSuccess or TackleTaskKit.kDiveTackleSuccess)) return;
+        var carrier = message.ReferencePlayer;
+        if (!ReferenceEquals(carrier, _tackledCarrier))
+        {
+            _tackledCarrier = carrier;
+            _creditedTacklers.Clear();
+        }
+        if (_creditedTacklers.Add(tackler) && CountersOf(tackler.Team) is { } tacklers) tacklers.TacklesMade++;
+    }
+
     // Every team-level delivery, player messages included, is heard here once, with the team it went to.
     private void OnTeamMessage(Team? team, BaseMessage message)
     {
@@ -282,15 +300,6 @@ public sealed class MatchReport : Component
                 _kickInFlight = true;
                 if (IsKickInPlay(_match.State) && CountersOf(team) is { } kicker) kicker.KicksInPlay++;
                 break;
-            case TackleTaskKit.kStandingTackleSuccess:
-            case TackleTaskKit.kDiveTackleSuccess:
-                {
-                    var carrier = message.ReferencePlayer;
-                    if (carrier != null && ReferenceEquals(carrier, _tackledCarrier)) break;
-                    _tackledCarrier = carrier;
-                    if (CountersOf(message.ReferenceTeam ?? team) is { } tacklers) tacklers.TacklesMade++;
-                    break;
-                }
             case MessageNames.KnockOn:
                 if (CountersOf(team) is { } knocker) knocker.KnockOns++;
                 break;
@@ -328,7 +337,11 @@ public sealed class MatchReport : Component
         var team = player.Team;
         bool fromKick = _kickInFlight;
         _kickInFlight = false;
-        if (ReferenceEquals(player, _tackledCarrier)) _tackledCarrier = null;
+        if (ReferenceEquals(player, _tackledCarrier))
+        {
+            _tackledCarrier = null;
+            _creditedTacklers.Clear();
+        }
         var previous = _lastPossessionTeam;
         _lastPossessionTeam = team;
         if (previous == null || ReferenceEquals(previous, team) || fromKick || !IsLivePlay(_match.State)) return;

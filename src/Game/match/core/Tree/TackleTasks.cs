@@ -72,3 +72,60 @@ public sealed class IsDangerousTackle : ConditionalTask
         return TreeStatus.Success;
     }
 }
+
+/// <summary>
+/// Whether <see cref="InfringementTeam"/> gives a penalty away on this occasion, by its own tuning table: the chance
+/// rises near its own line, with fatigue and when behind, and falls with its players' composure. On success the
+/// infringement's name is left in <see cref="InfringementType"/>.
+/// </summary>
+[TreeType]
+public sealed class IsInfringement : ConditionalTask
+{
+    public SharedMatch Match = new();
+    public SharedTeam InfringementTeam = new();
+    public InfringementLimits.Occasion Occasion;
+    public SharedString InfringementType = new();
+    /// <summary>The code's own measure on the table's chances: league referees blow less than union's.</summary>
+    public SharedFloat Scale = 1f;
+
+    public override TreeStatus OnUpdate()
+    {
+        var match = Match.Value;
+        var team = InfringementTeam.Value;
+        if (!match.IsAlive() || !team.IsAlive()) return TreeStatus.Failure;
+        var limits = team.PlayerLimits.Infringements;
+        var row = limits.For(Occasion);
+        if (row.Chance <= 0f || row.Types.Length == 0) return TreeStatus.Failure;
+        float chance = limits.GetChance(Occasion, MetresFromOwnLine(match, team), AverageOf(team, s => s.Condition),
+            Score(match, team), (byte)AverageOf(team, s => s.CurrentMental)) * Scale.Value;
+        if (!Drawn(chance, Rng.Range(0f, 1f))) return TreeStatus.Failure;
+        InfringementType.Value = row.Types[row.Types.Length == 1 ? 0 : Rng.Range(0, row.Types.Length)];
+        return TreeStatus.Success;
+    }
+
+    /// <summary>A chance of 0 never infringes and 1 always does, whatever the roll in [0, 1].</summary>
+    public static bool Drawn(float chance, float unitRoll) => chance >= 1f || unitRoll < chance;
+
+    private static float MetresFromOwnLine(Match match, Team team)
+    {
+        var pitch = match.Pitch;
+        if (pitch == null || !match.Ball.IsAlive()) return 50f;
+        return pitch.TryLineOffset + match.Ball.EffectivePitchPosition.Y * team.TeamHeading.Y;
+    }
+
+    private static int Score(Match match, Team team) =>
+        match.Rules.IsAlive() && team.OpposingTeam.IsAlive() ? match.Rules.GetScore(team) - match.Rules.GetScore(team.OpposingTeam) : 0;
+
+    private static float AverageOf(Team team, Func<PlayerStats, float> value)
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var player in team.ActivePlayerList)
+        {
+            if (!player.IsAlive() || !player.PlayerStats.IsAlive()) continue;
+            sum += value(player.PlayerStats);
+            n++;
+        }
+        return n == 0 ? 100f : sum / n;
+    }
+}

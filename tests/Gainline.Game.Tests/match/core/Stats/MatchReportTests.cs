@@ -42,24 +42,27 @@ public class MatchReportTests
     }
 
     [Fact]
-    public void ATackleReportedByBothPartiesCountsOnceAndTheCarrierCanBeTackledAgainOnceHeHasTheBallAgain()
+    public void EachTacklerOfACarrierBroughtDownMakesOneTackleAndTheCarrierCanBeTackledAgainOnceHeHasTheBallAgain()
     {
         using var m = new MatchFixture();
         var report = AddReport(m);
         m.Match.TransitionToState(Match.MatchState.OpenPlay, true);
         var carrier = m.AwayPlayer(0);
-        void Tackled(string name) =>
-            m.HomePlayer(0).InvokeMessage(new TackleMessage { MessageName = name, ReferencePlayer = carrier, ReferenceTeam = m.Home });
+        void Tackled(Player tackler, string name) =>
+            tackler.InvokeMessage(new TackleMessage { MessageName = name, ReferencePlayer = carrier, ReferenceTeam = m.Home });
 
         m.GiveBall(carrier);
-        Tackled(TackleTaskKit.kStandingTackleSuccess);
-        Tackled(TackleTaskKit.kStandingTackleSuccess);
-        Assert.Equal(1, report.Totals(m.Home).TacklesMade);
+        // A grabber's success is reported twice (by the carrier going down and by his own success); a second grabber
+        // who held him made a tackle too, not a miss.
+        Tackled(m.HomePlayer(0), TackleTaskKit.kStandingTackleSuccess);
+        Tackled(m.HomePlayer(0), TackleTaskKit.kStandingTackleSuccess);
+        Tackled(m.HomePlayer(1), TackleTaskKit.kStandingTackleSuccess);
+        Assert.Equal(2, report.Totals(m.Home).TacklesMade);
 
         m.GiveBall(m.AwayPlayer(1));
         m.GiveBall(carrier);
-        Tackled(TackleTaskKit.kDiveTackleSuccess);
-        Assert.Equal((2, 0), (report.Totals(m.Home).TacklesMade, report.Totals(m.Away).TacklesMade));
+        Tackled(m.HomePlayer(0), TackleTaskKit.kDiveTackleSuccess);
+        Assert.Equal((3, 0), (report.Totals(m.Home).TacklesMade, report.Totals(m.Away).TacklesMade));
     }
 
     [Fact]

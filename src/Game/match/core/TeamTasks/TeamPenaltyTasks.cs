@@ -1,0 +1,51 @@
+using System.Numerics;
+using Gainline.Engine;
+using Gainline.Engine.BehaviourTrees;
+
+namespace DerirIvav.TeamBehavior;
+
+/// <summary>
+/// The awarded side's penalty option, by the spot, the score and the time left: a side well behind deep in the other
+/// 22 goes for the try (a scrum where the code offers one, else touch near the line); within range of the posts it
+/// kicks at goal; elsewhere it kicks for touch.
+/// </summary>
+[TreeType]
+public sealed class ChoosePenaltyOption : TeamTask
+{
+    public SharedMatch Match = new();
+    /// <summary>Metres from the spot to the middle of the posts within which the side kicks at goal.</summary>
+    public float GoalRange = 40f;
+    /// <summary>How far in from touch a kick at goal may be taken: a wider angle goes to touch.</summary>
+    public float MinimumFromTouch = 10f;
+    /// <summary>Metres from the try line within which a side behind by more than <see cref="ChaseMargin"/> goes for the try.</summary>
+    public float AttackDepth = 22f;
+    public int ChaseMargin = 7;
+    /// <summary>Only in this last share of the match does the score send a side past the posts.</summary>
+    public float LateShare = 1f;
+    /// <summary>Whether the code lets the side take a scrum instead.</summary>
+    public SharedBool OfferScrum = new();
+
+    protected override TreeStatus OnUpdate(Team team)
+    {
+        var match = Match.Value;
+        var pitch = match.IsAlive() ? match.Pitch : null;
+        if (!match.IsAlive() || pitch == null || !match.Ball.IsAlive() || !match.Rules.IsAlive()) return TreeStatus.Failure;
+        var spot = match.Ball.PitchPosition * team.TeamHeading.Y;
+        var clock = match.Clock;
+        float left = clock.IsAlive() && clock.NormalTimeLengthSeconds > 0 ? clock.RemainingOfficialTime / clock.NormalTimeLengthSeconds : 1f;
+        int difference = match.Rules.GetScore(team) - (team.OpposingTeam.IsAlive() ? match.Rules.GetScore(team.OpposingTeam) : 0);
+        var option = Choose(pitch.TryLineOffset - spot.Y, MathF.Abs(spot.X), pitch.TouchLineOffset, difference, left);
+        return match.RequestPenaltyOption(team, option) || match.RequestPenaltyOption(team, DerirIvav.Match.PenaltyOption.KickToTouch)
+            ? TreeStatus.Success : TreeStatus.Failure;
+    }
+
+    /// <summary>The option for a spot <paramref name="toTryLine"/> metres out and <paramref name="across"/> off the middle.</summary>
+    public Match.PenaltyOption Choose(float toTryLine, float across, float touchLine, int scoreDifference, float shareLeft)
+    {
+        bool chasing = scoreDifference < -ChaseMargin && shareLeft <= LateShare;
+        if (chasing && toTryLine <= AttackDepth && OfferScrum.Value) return DerirIvav.Match.PenaltyOption.Scrum;
+        bool inRange = new Vector2(across, toTryLine).Length() <= GoalRange && touchLine - across >= MinimumFromTouch;
+        if (inRange && !(chasing && toTryLine <= AttackDepth)) return DerirIvav.Match.PenaltyOption.KickToGoal;
+        return DerirIvav.Match.PenaltyOption.KickToTouch;
+    }
+}
