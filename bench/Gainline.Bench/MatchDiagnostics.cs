@@ -179,6 +179,9 @@ public static class MatchDiagnostics
                 var h = match.Ball.PossessionPlayer;
                 Line($"ball {lastMode}{(h.IsAlive() ? " held by " + h.GameObject.Name : "")}");
             }
+            // A scrum taken from a penalty follows within the frame the option is chosen.
+            if (lastState == Match.MatchState.Penalty && state == Match.MatchState.Scrum && !penaltyChoiceSeen)
+                penaltyOptions["Scrum"] = penaltyOptions.GetValueOrDefault("Scrum") + 1;
             if (state != Match.MatchState.Penalty) penaltyChoiceSeen = false;
             else if (!penaltyChoiceSeen && match.SelectedPenaltyOption is { } chosen)
             {

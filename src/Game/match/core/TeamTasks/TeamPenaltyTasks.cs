@@ -6,8 +6,8 @@ namespace DerirIvav.TeamBehavior;
 
 /// <summary>
 /// The awarded side's penalty option, by the spot, the score and the time left: a side well behind deep in the other
-/// 22 goes for the try (a scrum where the code offers one, else touch near the line); within range of the posts it
-/// kicks at goal; elsewhere it kicks for touch.
+/// 22, or not well ahead a few metres out, goes for the try (a scrum where the code offers one, else touch near the
+/// line); within range of the posts it kicks at goal; elsewhere it kicks for touch.
 /// </summary>
 [TreeType]
 public sealed class ChoosePenaltyOption : TeamTask
@@ -20,6 +20,10 @@ public sealed class ChoosePenaltyOption : TeamTask
     /// <summary>Metres from the try line within which a side behind by more than <see cref="ChaseMargin"/> goes for the try.</summary>
     public float AttackDepth = 22f;
     public int ChaseMargin = 7;
+    /// <summary>Metres from the try line within which a side not well ahead takes the scrum for the try, where offered.</summary>
+    public float ScrumDepth = 10f;
+    /// <summary>How far ahead a side may be and still go for the try from <see cref="ScrumDepth"/>.</summary>
+    public int ScrumLeadMargin = 7;
     /// <summary>Only in this last share of the match does the score send a side past the posts.</summary>
     public float LateShare = 1f;
     /// <summary>Whether the code lets the side take a scrum instead.</summary>
@@ -43,7 +47,8 @@ public sealed class ChoosePenaltyOption : TeamTask
     public Match.PenaltyOption Choose(float toTryLine, float across, float touchLine, int scoreDifference, float shareLeft)
     {
         bool chasing = scoreDifference < -ChaseMargin && shareLeft <= LateShare;
-        if (chasing && toTryLine <= AttackDepth && OfferScrum.Value) return DerirIvav.Match.PenaltyOption.Scrum;
+        if (OfferScrum.Value && ((chasing && toTryLine <= AttackDepth) || (toTryLine <= ScrumDepth && scoreDifference <= ScrumLeadMargin)))
+            return DerirIvav.Match.PenaltyOption.Scrum;
         bool inRange = new Vector2(across, toTryLine).Length() <= GoalRange && touchLine - across >= MinimumFromTouch;
         if (inRange && !(chasing && toTryLine <= AttackDepth)) return DerirIvav.Match.PenaltyOption.KickToGoal;
         return DerirIvav.Match.PenaltyOption.KickToTouch;

@@ -59,21 +59,23 @@ public class InfringementTaskTests
 
     [Theory]
     // In range of the posts: at goal, behind late or not.
-    [InlineData(30f, 5f, 0, 0.5f, Match.PenaltyOption.KickToGoal)]
-    [InlineData(30f, 5f, -5, 0.1f, Match.PenaltyOption.KickToGoal)]
+    [InlineData(30f, 5f, 0, 0.5f, Match.PenaltyOption.KickToGoal, Match.PenaltyOption.KickToGoal)]
+    [InlineData(30f, 5f, -5, 0.1f, Match.PenaltyOption.KickToGoal, Match.PenaltyOption.KickToGoal)]
     // Out of range, or too near touch: for touch.
-    [InlineData(55f, 0f, 0, 0.5f, Match.PenaltyOption.KickToTouch)]
-    [InlineData(20f, 32f, 0, 0.5f, Match.PenaltyOption.KickToTouch)]
+    [InlineData(55f, 0f, 0, 0.5f, Match.PenaltyOption.KickToTouch, Match.PenaltyOption.KickToTouch)]
+    [InlineData(20f, 32f, 0, 0.5f, Match.PenaltyOption.KickToTouch, Match.PenaltyOption.KickToTouch)]
     // Deep in the other 22 and more than 7 behind: the scrum for the try where the code offers it, else touch.
-    [InlineData(10f, 5f, -10, 0.2f, Match.PenaltyOption.Scrum)]
-    [InlineData(10f, 5f, -7, 0.2f, Match.PenaltyOption.KickToGoal)]
+    [InlineData(10f, 5f, -10, 0.2f, Match.PenaltyOption.Scrum, Match.PenaltyOption.KickToTouch)]
+    [InlineData(15f, 5f, -7, 0.2f, Match.PenaltyOption.KickToGoal, Match.PenaltyOption.KickToGoal)]
+    // A few metres out and not well ahead: the scrum where offered, else the points; well ahead: the points.
+    [InlineData(6f, 5f, 0, 0.8f, Match.PenaltyOption.Scrum, Match.PenaltyOption.KickToGoal)]
+    [InlineData(6f, 5f, 8, 0.8f, Match.PenaltyOption.KickToGoal, Match.PenaltyOption.KickToGoal)]
     public void The_penalty_option_follows_the_spot_the_score_and_the_time(float toTryLine, float across, int difference, float left,
-        Match.PenaltyOption expected)
+        Match.PenaltyOption withScrum, Match.PenaltyOption withoutScrum)
     {
         var choice = new ChoosePenaltyOption { OfferScrum = true };
-        Assert.Equal(expected, choice.Choose(toTryLine, across, 35f, difference, left));
+        Assert.Equal(withScrum, choice.Choose(toTryLine, across, 35f, difference, left));
         choice.OfferScrum = false;
-        var withoutScrum = expected == Match.PenaltyOption.Scrum ? Match.PenaltyOption.KickToTouch : expected;
         Assert.Equal(withoutScrum, choice.Choose(toTryLine, across, 35f, difference, left));
     }
 }
