@@ -96,8 +96,9 @@ public sealed class IsInfringement : ConditionalTask
         var limits = team.PlayerLimits.Infringements;
         var row = limits.For(Occasion);
         if (row.Chance <= 0f || row.Types.Length == 0) return TreeStatus.Failure;
-        float chance = limits.GetChance(Occasion, MetresFromOwnLine(match, team), AverageOf(team, s => s.Condition),
-            Score(match, team), (byte)AverageOf(team, s => s.CurrentMental)) * Scale.Value;
+        Averages(team, out float condition, out float mental);
+        float chance = limits.GetChance(Occasion, MetresFromOwnLine(match, team), condition, Score(match, team), (byte)mental)
+            * Scale.Value;
         if (!Drawn(chance, Rng.Range(0f, 1f))) return TreeStatus.Failure;
         InfringementType.Value = row.Types[row.Types.Length == 1 ? 0 : Rng.Range(0, row.Types.Length)];
         return TreeStatus.Success;
@@ -116,16 +117,19 @@ public sealed class IsInfringement : ConditionalTask
     private static int Score(Match match, Team team) =>
         match.Rules.IsAlive() && team.OpposingTeam.IsAlive() ? match.Rules.GetScore(team) - match.Rules.GetScore(team.OpposingTeam) : 0;
 
-    private static float AverageOf(Team team, Func<PlayerStats, float> value)
+    // The side's average condition and mental attribute; a plain loop, so the first infringement of a match makes nothing.
+    private static void Averages(Team team, out float condition, out float mental)
     {
-        float sum = 0f;
+        float conditionSum = 0f, mentalSum = 0f;
         int n = 0;
         foreach (var player in team.ActivePlayerList)
         {
             if (!player.IsAlive() || !player.PlayerStats.IsAlive()) continue;
-            sum += value(player.PlayerStats);
+            conditionSum += player.PlayerStats.Condition;
+            mentalSum += player.PlayerStats.CurrentMental;
             n++;
         }
-        return n == 0 ? 100f : sum / n;
+        condition = n == 0 ? 100f : conditionSum / n;
+        mental = n == 0 ? 100f : mentalSum / n;
     }
 }
