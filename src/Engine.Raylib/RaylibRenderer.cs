@@ -46,7 +46,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     TextDrawer? _textDrawer;
     Raylib_cs.Shader _shader;
     Raylib_cs.Material _material;
-    int _locMode, _locMainST, _locOverlayST, _locHasOverlay, _locSwapR, _locSwapG, _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams, _locTexture1;
+    int _locMode, _locMainST, _locOverlayST, _locHasOverlay, _locSwapR, _locSwapG, _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams, _locTexture1, _locCrowd, _locWave, _locTime;
     bool _shaderOk;
     int _frame;
     readonly EMaterial _fallback = new(EShader.Unlit, "Fallback") { Color = new EColor(1, 0, 1) };
@@ -66,6 +66,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _locSwapR = Loc("swapR"); _locSwapG = Loc("swapG"); _locSunDir = Loc("sunDir"); _locSunColor = Loc("sunColor");
             _locAmbient = Loc("ambient"); _locViewPos = Loc("viewPos"); _locFogMode = Loc("fogMode"); _locFogColor = Loc("fogColor");
             _locFogParams = Loc("fogParams"); _locTexture1 = Loc("texture1");
+            _locCrowd = Loc("crowd"); _locWave = Loc("wave"); _locTime = Loc("time");
             _shader.Locs[(int)ShaderLocationIndex.MatrixView] = Loc("matView");
             _shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Loc("matProjection");
             _shader.Locs[(int)ShaderLocationIndex.MapEmission] = _locTexture1;
@@ -301,6 +302,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var fc = RenderSettings.FogColor;
         SetVec3(_locFogColor, new Vector3(fc.R, fc.G, fc.B));
         SetVec3(_locFogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
+        RL.SetShaderValue(_shader, _locTime, Time.Elapsed, ShaderUniformDataType.Float);
     }
 
     void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
@@ -368,6 +370,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         EColor color = mat.ShaderMissing ? new EColor(1, 0, 1) : Get(mat, block, ShaderProperty.Color, EColor.White) * Get(mat, block, ShaderProperty.Tint, EColor.White);
         var mainTex = mat.ShaderMissing ? null : GetTex(mat, block, ShaderProperty.MainTex);
         var st = GetVec(mat, block, ShaderProperty.MainTexST, new Vector4(1, 1, 0, 0));
+        st.Z += GetFloat(mat, block, ShaderProperty.HorizontalScrollingPosition);
+        st.W += GetFloat(mat, block, ShaderProperty.VerticalScrollingPosition);
         var tex = mainTex != null ? Texture(mainTex) : Texture(ETexture2D.WhiteTexture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
@@ -379,6 +383,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var overlay = mode == 2 ? GetTex(mat, block, ShaderProperty.OverlayTex) : null;
             RL.SetShaderValue(_shader, _locHasOverlay, overlay != null ? 1 : 0, ShaderUniformDataType.Int);
             _material.Maps[(int)MaterialMapIndex.Emission].Texture = overlay != null ? Texture(overlay) : Texture(ETexture2D.WhiteTexture);
+            RL.SetShaderValue(_shader, _locWave, GetFloat(mat, block, ShaderProperty.WaveAmplitude), ShaderUniformDataType.Float);
+            if (mode == 5)
+            {
+                SetVec3(_locCrowd, new Vector3(GetFloat(mat, block, ShaderProperty.StateFrom), GetFloat(mat, block, ShaderProperty.StateTo),
+                    GetFloat(mat, block, ShaderProperty.Timer)));
+                SetVec4(_locSwapR, Get(mat, block, ShaderProperty.HomeColour, EColor.White).ToVector4());
+                SetVec4(_locSwapG, Get(mat, block, ShaderProperty.AwayColour, EColor.White).ToVector4());
+            }
             if (mode == 2)
             {
                 SetVec4(_locOverlayST, GetVec(mat, block, ShaderProperty.OverlayTexST, new Vector4(1, 1, 0, 0)));
@@ -406,6 +418,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         ShaderKind.ColorSwap => 2,
         ShaderKind.GroundShadow => 3,
         ShaderKind.Transparent => 4,
+        ShaderKind.Crowd => 5,
         _ => 1,
     };
 
@@ -413,6 +426,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (b != null && b.TryGet(id, out var v)) return EColor.FromVector4(v.Vector);
         return m.Properties.TryGet(id, out v) ? EColor.FromVector4(v.Vector) : fallback;
+    }
+
+    static float GetFloat(EMaterial m, MaterialPropertyBlock? b, int id)
+    {
+        if (b != null && b.TryGet(id, out var v)) return v.Vector.X;
+        return m.Properties.TryGet(id, out v) ? v.Vector.X : 0f;
     }
 
     static Vector4 GetVec(EMaterial m, MaterialPropertyBlock? b, int id, Vector4 fallback)

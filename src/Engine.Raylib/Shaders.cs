@@ -16,13 +16,18 @@ static class Shaders
         uniform mat4 matProjection;
         uniform int mode;
         uniform vec3 sunDir;
+        uniform float wave;
+        uniform float time;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 local = vertexPosition;
+            // Cloth on a pole: still at the pole (x = 0), rippling more toward the fly end.
+            if (wave > 0.0) local.z += wave * local.x * sin(local.x * 3.5 - time * 7.0 + local.y * 1.3);
+            vec4 world = matModel * vec4(local, 1.0);
             if (mode == 3)
             {
                 // Ground shadow: slide the point along the sun onto the ground (y = 0.02).
@@ -61,26 +66,47 @@ static class Shaders
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        uniform vec3 crowd;
         out vec4 finalColor;
+        // A crowd texel: opaque ones are as drawn; alpha 0.5 marks a home shirt, 0.25 an away one, shaded by red.
+        vec3 spectator(vec4 t)
+        {
+            if (t.a > 0.75) return t.rgb;
+            return (t.a > 0.375 ? swapR.rgb : swapG.rgb) * t.r;
+        }
         void main()
         {
             if (mode == 3) { finalColor = vec4(0.0, 0.0, 0.0, 0.35); return; }
-            vec4 tex = texture(texture0, fragUv * mainST.xy + mainST.zw);
+            vec4 tex;
             vec4 base;
-            if (mode == 2)
+            if (mode == 5)
             {
+                // Eight columns (two per mood) of 32 animation rows; the mesh's u repeats a column, its v spans one row.
+                float column = mod(floor(fragUv.x), 2.0);
+                vec2 cell = vec2(fract(fragUv.x), clamp(fragUv.y, 0.002, 0.998) * 0.03125 + mainST.w);
+                vec3 from = spectator(texture(texture0, vec2((crowd.x * 2.0 + column + cell.x) * 0.125, cell.y)));
+                vec3 to = spectator(texture(texture0, vec2((crowd.y * 2.0 + column + cell.x) * 0.125, cell.y)));
+                base = vec4(mix(from, to, crowd.z), 1.0) * colDiffuse;
+            }
+            else if (mode == 2)
+            {
+                tex = texture(texture0, fragUv * mainST.xy + mainST.zw);
                 // Colour mask: red paints the first colour, green the second, blue stays white (trims, logos).
                 vec3 c = min(swapR.rgb * tex.r + swapG.rgb * tex.g + vec3(tex.b), vec3(1.0));
                 base = vec4(c, tex.a) * colDiffuse * fragColor;
             }
-            else base = tex * colDiffuse * fragColor;
+            else
+            {
+                tex = texture(texture0, fragUv * mainST.xy + mainST.zw);
+                base = tex * colDiffuse * fragColor;
+            }
             if (hasOverlay == 1)
             {
                 vec4 o = texture(texture1, fragUv * overlayST.xy + overlayST.zw);
                 base.rgb = mix(base.rgb, o.rgb, o.a);
             }
             vec3 rgb = base.rgb;
-            if (mode == 0 || mode == 2)
+            if (mode == 0 || mode == 2 || mode == 5)
             {
                 vec3 n = normalize(fragNormal);
                 float diff = max(dot(n, -normalize(sunDir)), 0.0);

@@ -15,6 +15,11 @@ public enum ShaderKind
     GroundShadow,
     /// <summary>Unlit, alpha blended, no depth write: particles, fading markers.</summary>
     Transparent,
+    /// <summary>
+    /// Lit sprite-sheet spectators: "_MainTex_ST" w picks the animation row, "_StateFrom"/"_StateTo" the mood columns
+    /// blended by "_Timer"; shirt texels marked by alpha take "_HomeColour" or "_AwayColour".
+    /// </summary>
+    Crowd,
 }
 
 /// <summary>A named shader: one of our kinds plus its render queue.</summary>
@@ -40,6 +45,7 @@ public sealed class Shader
         Register("Gainline/ColorSwap", ShaderKind.ColorSwap);
         Register("Gainline/GroundShadow", ShaderKind.GroundShadow, QueueTransparent - 10);
         Register("Gainline/Transparent", ShaderKind.Transparent, QueueTransparent);
+        Register("Gainline/Crowd", ShaderKind.Crowd);
     }
 
     /// <summary>Makes <paramref name="name"/> findable as one of our kinds (assets name shaders their own way).</summary>
@@ -100,6 +106,16 @@ public static class ShaderProperty
     public static readonly int ColorB = Shader.PropertyToID("_ColorB");
     public static readonly int OverlayTex = Shader.PropertyToID("_OverlayTex");
     public static readonly int OverlayTexST = Shader.PropertyToID("_OverlayTex_ST");
+    public static readonly int StateFrom = Shader.PropertyToID("_StateFrom");
+    public static readonly int StateTo = Shader.PropertyToID("_StateTo");
+    public static readonly int Timer = Shader.PropertyToID("_Timer");
+    public static readonly int HomeColour = Shader.PropertyToID("_HomeColour");
+    public static readonly int AwayColour = Shader.PropertyToID("_AwayColour");
+    /// <summary>Any lit or unlit material: how far (in local units per unit of local x) the mesh waves along its local z, like cloth on a pole.</summary>
+    public static readonly int WaveAmplitude = Shader.PropertyToID("_WaveAmplitude");
+    /// <summary>Any material: texture offsets added to "_MainTex_ST", as scrolling boards write them.</summary>
+    public static readonly int HorizontalScrollingPosition = Shader.PropertyToID("_HorizontalScrollingPosition");
+    public static readonly int VerticalScrollingPosition = Shader.PropertyToID("_VerticalScrollingPosition");
 }
 
 /// <summary>Named property values shared by materials and property blocks; values are stored unboxed.</summary>
@@ -214,6 +230,7 @@ public sealed class Material : EngineObject
     public void SetFloat(string name, float v) => Properties.SetFloat(name, v);
     public void SetFloat(int id, float v) => Properties.SetFloat(id, v);
     public float GetFloat(string name) => Properties.GetFloat(name);
+    public float GetFloat(int id) => Properties.GetFloat(id);
     public void SetVector(string name, Vector4 v) => Properties.SetVector(name, v);
     public Vector4 GetVector(string name) => Properties.GetVector(name);
     public void SetTexture(string name, Texture? t) => Properties.SetTexture(name, t);

@@ -62,6 +62,8 @@ public sealed class ParticleSystem : Renderer
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }
     public bool IsEmitting { get; private set; }
+    /// <summary>The emission module's switch: off, a playing system makes no new particles but keeps running.</summary>
+    public bool EmissionEnabled { get; set; } = true;
     public int ParticleCount => _count;
     public float Time => _time;
 
@@ -108,6 +110,7 @@ public sealed class ParticleSystem : Renderer
             p.Position += p.Velocity * dt;
         }
         if (!IsEmitting) { if (_count == 0) IsPlaying = false; return; }
+        if (!EmissionEnabled) return;
 
         float prev = _time;
         _time += dt;

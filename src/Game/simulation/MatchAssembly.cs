@@ -71,6 +71,7 @@ public sealed class MatchAssembly
         BallGenerator.BallPrefab = BallGenerator.CreateBallTemplate(templates.Transform);
 
         var referee = new GameObject("Referee", templates.Transform);
+        AddVoice(referee);
         RefereeGenerator.RefereePrefab = referee.AddComponent<Referee>();
     }
 
@@ -98,6 +99,19 @@ public sealed class MatchAssembly
         TreeAssetLoader.Preload([PlayerTreeName(league, forward: false)], GameTreeTypes.Register);
         TreeAssetLoader.Preload([PlayerTreeName(league, forward: true), kTutorialRulesTree, kControlTree], GameTreeTypes.Register);
         TreeAssetLoader.Preload([league ? kLeagueTeamTree : kUnionTeamTree, league ? kLeagueRulesTree : kUnionRulesTree], GameTreeTypes.Register);
+    }
+
+    /// <summary>The voice of a player or the referee; only a window hears it, so a headless match gets no source.</summary>
+    public static void AddVoice(GameObject gameObject)
+    {
+        if (!Application.IsHeadless)
+        {
+            var source = gameObject.AddComponent<Gainline.Engine.Audio.AudioSource>();
+            source.PlayOnAwake = false;
+            source.SpatialBlend = 0.8f;
+            source.MinDistance = 8f;
+        }
+        gameObject.AddComponent<PlayerAudio>();
     }
 
     public static string PlayerTreeName(bool league, bool forward) =>
@@ -161,6 +175,7 @@ public sealed class MatchAssembly
     {
         var gameObject = new GameObject(name, parent) { Tag = Ball.kPlayerTag, Layer = PlayerPossession.kPlayerLayer };
         gameObject.SetActive(false);
+        AddVoice(gameObject);
         var player = gameObject.AddComponent<Player>();
         gameObject.AddComponent<PlayerAI>();
         gameObject.AddComponent<PlayerPossession>();

@@ -100,7 +100,7 @@ public sealed class SimulatedMatchSetup
     private static void BuildStadium((StadiumSceneData? Data, string? Error) read)
     {
         var (data, error) = read;
-        if (data != null && StadiumScene.Build(data, kStadiumScene) is { } root)
+        if (data != null && StadiumScene.Build(data, kStadiumScene, dress: false) is { } root)
         {
             root.Activate();
             return;

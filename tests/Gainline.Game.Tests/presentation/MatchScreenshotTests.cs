@@ -37,6 +37,43 @@ public class MatchScreenshotTests
             $"expected the shirts of most of the {inView.Count} players in view on screen where they project, found {drawn}");
     }
 
+    /// <summary>The stands, where they are in view, show spectators in both teams' colours.</summary>
+    [Fact]
+    public void TheCrowdWearsBothTeamsColoursWhereTheStandsProject()
+    {
+        var shotPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_SCREENSHOT");
+        var viewPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_VIEW");
+        if (string.IsNullOrEmpty(shotPath) || string.IsNullOrEmpty(viewPath)) return;
+        var view = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(viewPath))!;
+        var inView = view.CrowdPoints.Where(MatchView.InView).ToList();
+        Assert.True(inView.Count >= 20, $"expected the crowd's rows in view of {view.Camera}, saw {inView.Count} of {view.CrowdPoints.Count} points");
+        var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shotPath));
+        int home = 0, away = 0;
+        foreach (var point in inView)
+        {
+            int cx = (int)(point[0] * w), cy = (int)((1f - point[1]) * h);
+            for (int y = Math.Max(0, cy - 3); y <= Math.Min(h - 1, cy + 3); y++)
+                for (int x = Math.Max(0, cx - 3); x <= Math.Min(w - 1, cx + 3); x++)
+                {
+                    int i = (y * w + x) * 4;
+                    float r = rgba[i] / 255f, g = rgba[i + 1] / 255f, b = rgba[i + 2] / 255f;
+                    if (CrowdShirt(r, g, b, view.CrowdHome)) home++;
+                    if (CrowdShirt(r, g, b, view.CrowdAway)) away++;
+                }
+        }
+        Assert.True(home >= 20 && away >= 20,
+            $"expected shirts of both teams in the stands: {home} pixels like the home colour, {away} like the away colour, about {inView.Count} crowd points");
+    }
+
+    // Stricter than a player's shirt for grey colours: the empty seats are grey too.
+    private static bool CrowdShirt(float r, float g, float b, float[] colour)
+    {
+        float spread = MathF.Max(colour[0], MathF.Max(colour[1], colour[2])) - MathF.Min(colour[0], MathF.Min(colour[1], colour[2]));
+        if (spread >= 0.15f) return LooksLike(r, g, b, colour);
+        float pixelSpread = MathF.Max(r, MathF.Max(g, b)) - MathF.Min(r, MathF.Min(g, b));
+        return pixelSpread < 0.06f && MathF.Abs((r + g + b) / 3f - (colour[0] + colour[1] + colour[2]) / 3f * 0.8f) < 0.12f;
+    }
+
     /// <summary>
     /// In the open-play shot of GAINLINE_EVENT_SHOTS, the controlled player's disc is drawn in its colour where the
     /// report puts it, under his feet.

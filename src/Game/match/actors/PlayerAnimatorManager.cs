@@ -84,6 +84,7 @@ public class PlayerAnimatorManager : Component, IDirectorReset
         foreach (var sub in Animator.GetBehaviours<PlayerSubAction>()) sub.Initialise(player);
         foreach (var turn in Animator.GetBehaviours<IdleTurnAction>()) turn.Initialise(player);
         foreach (var kick in Animator.GetBehaviours<KickStateChangeAction>()) kick.Initialise(player);
+        foreach (var audio in Animator.GetBehaviours<PlayerAudioAction>()) audio.Initialise(player);
     }
 
     public int AnimationActionIndex => Animator.IsAlive() ? Animator.GetInteger(PlayerAction.kActionIndexId) : 0;

@@ -46,6 +46,10 @@ public sealed class MatchView
     /// <summary>The most the posts covered in any frame of open play so far, and that frame.</summary>
     public float MaximumOpenPlayPostCover { get; set; }
     public int MaximumOpenPlayPostCoverFrame { get; set; }
+    /// <summary>Points along the crowd's rows (viewport x, y and distance, as for players), and the two colours the crowd wears.</summary>
+    public List<float[]> CrowdPoints { get; set; } = [];
+    public float[] CrowdHome { get; set; } = [];
+    public float[] CrowdAway { get; set; } = [];
 
     public const float kPostHalfWidth = 2.8f;
     public const float kPostHeight = 16f;
@@ -92,6 +96,7 @@ public sealed class MatchView
             var tint = disc.HighlightTint;
             view.Marker = new MatchView.MarkerView { Player = marked.GameObject.Name, Point = P(disc.Transform.Position), Tint = [tint.R, tint.G, tint.B] };
         }
+        AddCrowd(view, P, match);
         Team?[] teams = [match.HomeTeam, match.AwayTeam];
         for (int t = 0; t < teams.Length; t++)
         {
@@ -114,6 +119,30 @@ public sealed class MatchView
             }
         }
         return view;
+    }
+
+    private static void AddCrowd(MatchView view, Func<Vector3, float[]> project, Match match)
+    {
+        var crowd = Crowd.Instance;
+        if (crowd == null || !crowd.MatchConfigured) return;
+        var home = match.HomeTeam?.TeamData?.HomeColour ?? Color.White;
+        var away = match.AwayTeam?.TeamData?.HomeColour ?? Color.White;
+        view.CrowdHome = [home.R, home.G, home.B];
+        view.CrowdAway = [away.R, away.G, away.B];
+        foreach (var renderer in crowd.CrowdRenderers)
+        {
+            var mesh = renderer.IsAlive() ? renderer.GetComponent<MeshFilter>()?.SharedMesh : null;
+            if (mesh == null) continue;
+            var toWorld = renderer.Transform.LocalToWorldMatrix;
+            var v = mesh.Vertices;
+            // Each riser is four corners: the two ends' mid-heights span the row.
+            for (int i = 0; i + 3 < v.Length; i += 4)
+            {
+                var a = (v[i] + v[i + 1]) * 0.5f;
+                var b = (v[i + 2] + v[i + 3]) * 0.5f;
+                for (int k = 1; k < 16; k++) view.CrowdPoints.Add(project(Vector3.Transform(Vector3.Lerp(a, b, k / 16f), toWorld)));
+            }
+        }
     }
 
     /// <summary>Each upright and its pad as a box, by the screen rectangle of its corners in front of the camera.</summary>

@@ -6,4 +6,7 @@ namespace DerirIvav;
 public class Referee : Component
 {
     public Match? Match;
+    public PlayerAudio? PlayerAudio;
+
+    protected override void Awake() => PlayerAudio = GetComponent<PlayerAudio>();
 }

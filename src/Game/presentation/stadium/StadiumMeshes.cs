@@ -69,7 +69,12 @@ public static class StadiumMeshes
     /// One stand along +X of <paramref name="place"/>'s origin, facing -X: a crowd riser per tier (textured one row of
     /// spectators, a 16 m tile across) into <paramref name="crowd"/> and the steps, back wall and roof into <paramref name="concrete"/>.
     /// </summary>
-    public static void AddStand(MeshBuilder crowd, MeshBuilder concrete, Matrix4x4 place, float length, int rows = 12, bool roof = true)
+    /// <remarks>
+    /// With <paramref name="spriteSheet"/> the risers are mapped for <see cref="CrowdSheet"/>: u counts 8 m cells of 16
+    /// spectators (shifted row by row), v runs 0 to 1 up each riser.
+    /// </remarks>
+    public static void AddStand(MeshBuilder crowd, MeshBuilder concrete, Matrix4x4 place, float length, int rows = 12, bool roof = true,
+        bool spriteSheet = false)
     {
         crowd.Transform = place;
         concrete.Transform = place;
@@ -77,10 +82,12 @@ public static class StadiumMeshes
         for (int row = 0; row < rows; row++)
         {
             float h = 0.6f + row * 0.9f, d = row * 1.2f;
-            int a0 = crowd.AddVertex(new Vector3(d, h - 0.9f, z1), -Vector3.UnitX, new(0, row * 0.25f));
-            int a1 = crowd.AddVertex(new Vector3(d, h, z1), -Vector3.UnitX, new(0, row * 0.25f + 0.25f));
-            int a2 = crowd.AddVertex(new Vector3(d, h, z0), -Vector3.UnitX, new(length / 16f, row * 0.25f + 0.25f));
-            int a3 = crowd.AddVertex(new Vector3(d, h - 0.9f, z0), -Vector3.UnitX, new(length / 16f, row * 0.25f));
+            float u0 = spriteSheet ? row * 0.37f : 0f, u1 = spriteSheet ? u0 + length / 8f : length / 16f;
+            float v0 = spriteSheet ? 0f : row * 0.25f, v1 = spriteSheet ? 1f : row * 0.25f + 0.25f;
+            int a0 = crowd.AddVertex(new Vector3(d, h - 0.9f, z1), -Vector3.UnitX, new(u0, v0));
+            int a1 = crowd.AddVertex(new Vector3(d, h, z1), -Vector3.UnitX, new(u0, v1));
+            int a2 = crowd.AddVertex(new Vector3(d, h, z0), -Vector3.UnitX, new(u1, v1));
+            int a3 = crowd.AddVertex(new Vector3(d, h - 0.9f, z0), -Vector3.UnitX, new(u1, v0));
             crowd.AddTriangle(a0, a1, a2);
             crowd.AddTriangle(a0, a2, a3);
             concrete.AddQuad(new Vector3(d, h, z1), new Vector3(d + 1.2f, h, z1), new Vector3(d + 1.2f, h, z0), new Vector3(d, h, z0));
@@ -113,6 +120,81 @@ public static class StadiumMeshes
                 for (int y = y0 + 1; y < y0 + 10; y++) for (int x = x0 + 1; x < x0 + 7; x++) px[y * w + x] = shirt;
                 for (int y = y0 + 10; y < y0 + 14; y++) for (int x = x0 + 2; x < x0 + 6; x++) px[y * w + x] = skin;
             }
+        t.Apply();
+        return t;
+    }
+
+    public const int kSheetCellWidth = 128;
+    public const int kSheetCellHeight = 16;
+
+    /// <summary>
+    /// The crowd shader's sprite sheet: eight columns (two variants of each of the four moods: seated still, seated and
+    /// fidgeting, standing and waving, leaping with arms up) by 32 animation rows of 16 spectators. Shirts are marked
+    /// rather than coloured (alpha 128 home, 64 away, red the shade) so that the shader dresses them in the teams' colours.
+    /// </summary>
+    public static Texture2D CrowdSheet()
+    {
+        const int w = kSheetCellWidth * 8, h = kSheetCellHeight * 32, figures = kSheetCellWidth / 8;
+        var t = new Texture2D(w, h) { Name = "crowd_sheet", FilterMode = FilterMode.Point };
+        var px = t.GetPixels32();
+        Array.Fill(px, new Color32(104, 108, 122));
+        Color32[] skins = [new(222, 174, 140), new(140, 92, 62), new(184, 133, 97), new(240, 200, 170)];
+        Color32[] hair = [new(40, 30, 22), new(90, 60, 30), new(20, 20, 20), new(170, 140, 90)];
+        uint Hash(uint a, uint b) { uint x = a * 0x9E3779B1u ^ (b + 0x7F4A7C15u); x ^= x >> 15; x *= 0x2C1B3C6Du; x ^= x >> 12; x *= 0x297A2D39u; return x ^ (x >> 15); }
+        for (int column = 0; column < 8; column++)
+        {
+            int mood = column / 2, variant = column % 2;
+            for (int frame = 0; frame < 32; frame++)
+            {
+                float time = frame / 32f;
+                int cellX = column * kSheetCellWidth, cellY = frame * kSheetCellHeight;
+                // The seat backs, a shade lighter, behind every place.
+                for (int x = 0; x < kSheetCellWidth; x++) for (int y = 0; y < 2; y++) px[(cellY + y) * w + cellX + x] = new Color32(132, 136, 150);
+                for (int i = 0; i < figures; i++)
+                {
+                    uint r = Hash((uint)(variant * 97 + i), 7);
+                    if (r % 100 < 6) continue; // an empty seat
+                    bool home = (r >> 7) % 100 < 55;
+                    byte shade = (byte)(205 + (r >> 13) % 51);
+                    var shirt = new Color32(shade, 0, 0, (byte)(home ? 128 : 64));
+                    var skin = skins[(r >> 19) % (uint)skins.Length];
+                    var top = hair[(r >> 23) % (uint)hair.Length];
+                    float phase = ((r >> 3) & 1023) / 1024f;
+                    int x0 = cellX + i * 8;
+                    void Put(int x, int y, Color32 c) { if (x is >= 0 and < 8 && y is >= 0 and < kSheetCellHeight) px[(cellY + y) * w + x0 + x] = c; }
+                    void Body(int bottom, int dx)
+                    {
+                        for (int y = bottom; y < bottom + 8; y++) for (int x = 1; x < 7; x++) Put(x, y, shirt);
+                        for (int y = bottom + 8; y < bottom + 11; y++) for (int x = 2 + dx; x < 6 + dx; x++) Put(x, y, skin);
+                        for (int x = 2 + dx; x < 6 + dx; x++) Put(x, bottom + 11, top);
+                    }
+                    float wave = MathF.Sin(MathF.Tau * (time + phase));
+                    switch (mood)
+                    {
+                        case 0: // seated, now and then a glance aside
+                            Body(1, wave > 0.85f ? 1 : 0);
+                            break;
+                        case 1: // seated and fidgeting, some with an arm up
+                            Body(1 + (MathF.Sin(MathF.Tau * (2f * time + phase)) > 0.4f ? 1 : 0), wave > 0.3f ? 1 : 0);
+                            if ((r >> 29) % 3 == 0 && wave > 0.5f) for (int y = 6; y < 11; y++) Put(7, y, shirt);
+                            break;
+                        case 2: // standing, waving one arm then the other
+                            Body(3, 0);
+                            bool left = MathF.Sin(MathF.Tau * (2f * time + phase)) > 0f;
+                            for (int y = 8; y < 15; y++) Put(left ? 0 : 7, y, shirt);
+                            for (int y = 8; y < 11; y++) Put(left ? 7 : 0, y, shirt);
+                            Put(left ? 0 : 7, 15, skin);
+                            break;
+                        default: // leaping with both arms up
+                            int lift = (int)MathF.Round(2f * MathF.Abs(MathF.Sin(MathF.PI * (2f * time + phase))));
+                            Body(2 + lift, 0);
+                            for (int y = 8 + lift; y < 15; y++) { Put(0, y, shirt); Put(7, y, shirt); }
+                            Put(0, 15, skin); Put(7, 15, skin);
+                            break;
+                    }
+                }
+            }
+        }
         t.Apply();
         return t;
     }

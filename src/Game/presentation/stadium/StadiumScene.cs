@@ -79,7 +79,9 @@ public static class StadiumScene
     }
 
     /// <summary>Builds the stadium into the scene being loaded (or the active scene); returns the root, null without a pitch.</summary>
-    public static StadiumPhysicsRoot? Build(StadiumSceneData data, string name)
+    /// <remarks>The match-day dressing (crowd, sound, screens, flags, boards, flames, camera-men) is left out with
+    /// <paramref name="dress"/> false: a headless simulation has no one to show it to.</remarks>
+    public static StadiumPhysicsRoot? Build(StadiumSceneData data, string name, bool dress = true)
     {
         BuildLook(data.Look);
         if (data.Pitch is not { } p) return null;
@@ -94,13 +96,16 @@ public static class StadiumScene
         BuildVolumes(rootObject.Transform, p);
         BuildPosts(rootObject.Transform, p, p.TryLine);
         BuildPosts(rootObject.Transform, p, -p.TryLine);
-        BuildStands(rootObject, data, structure);
+        var crowdRenderers = new List<MeshRenderer>();
+        var stands = new List<(Transform, StadiumSceneData.StandData)>();
+        BuildStands(rootObject, data, structure, dress, crowdRenderers, stands);
         BuildTunnel(rootObject.Transform, data.Tunnel, structure);
         var anthem = new GameObject("NationalAnthem", rootObject.Transform);
         anthem.Transform.SetLocalPositionAndRotation(StadiumSceneData.V(data.Anthem.Position), Quat.Euler(0f, data.Anthem.Yaw, 0f));
         anthem.AddComponent<NationalAnthemController>();
         BuildFloodlights(rootObject.Transform, data.Look, structure);
         StadiumWeatherSettingsBuilder.Build(rootObject.Transform, RenderSettings.Sun, pitch.GetComponent<Renderer>());
+        if (dress) StadiumDressingBuilder.Build(rootObject, data, crowdRenderers, stands);
         return root;
     }
 
@@ -210,9 +215,13 @@ public static class StadiumScene
         bar.AddComponent<BoxCollider>().Size = new Vector3(2f * p.PostHalfWidth, 0.12f, 0.12f);
     }
 
-    private static void BuildStands(GameObject root, StadiumSceneData data, Material structure)
+    private static void BuildStands(GameObject root, StadiumSceneData data, Material structure, bool dress, List<MeshRenderer> crowdRenderers,
+        List<(Transform, StadiumSceneData.StandData)> stands)
     {
-        var crowdMaterial = new Material(Shader.Lit, "Crowd") { MainTexture = StadiumMeshes.CrowdTexture() };
+        // Dressed, every stand shares the animated spectators of the crowd shader; bare, each has a still texture.
+        var crowdMaterial = dress
+            ? new Material(Shader.Find("Gainline/Crowd"), "Crowd") { MainTexture = StadiumMeshes.CrowdSheet() }
+            : new Material(Shader.Lit, "Crowd") { MainTexture = StadiumMeshes.CrowdTexture() };
         var primary = new List<Renderer>();
         var secondary = new List<Renderer>();
         foreach (var stand in data.Stands)
@@ -221,12 +230,13 @@ public static class StadiumScene
             standObject.Transform.SetLocalPositionAndRotation(StadiumSceneData.V(stand.Position), Quat.Euler(0f, stand.Yaw, 0f));
             var crowd = new MeshBuilder();
             var concrete = new MeshBuilder();
-            StadiumMeshes.AddStand(crowd, concrete, Matrix4x4.Identity, stand.Length, stand.Rows, stand.Roof);
-            var crowdMaterialForStand = stand.CrowdSeed == 12345
+            StadiumMeshes.AddStand(crowd, concrete, Matrix4x4.Identity, stand.Length, stand.Rows, stand.Roof, spriteSheet: dress);
+            var crowdMaterialForStand = dress || stand.CrowdSeed == 12345
                 ? crowdMaterial
                 : new Material(Shader.Lit, "Crowd") { MainTexture = StadiumMeshes.CrowdTexture(stand.CrowdSeed) };
             // The crowd's places: one renderer per stand, which the crowd animates.
-            Part(standObject.Transform, "Crowd", crowd.ToMesh("Crowd"), crowdMaterialForStand);
+            crowdRenderers.Add(Part(standObject.Transform, "Crowd", crowd.ToMesh("Crowd"), crowdMaterialForStand));
+            stands.Add((standObject.Transform, stand));
             Part(standObject.Transform, "Structure", concrete.ToMesh("Stand"), structure);
 
             var fascia = new MeshBuilder();

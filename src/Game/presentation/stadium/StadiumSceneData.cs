@@ -16,6 +16,7 @@ public sealed class StadiumSceneData
     public PlaceData Tunnel { get; set; } = new() { Position = [40f, 0f, 0f], Yaw = -90f };
     public PlaceData Anthem { get; set; } = new() { Position = [21f, 0f, 0f], Yaw = 0f };
     public float[] Substitution { get; set; } = [37f, 0f, 0f];
+    public DressingData Dressing { get; set; } = new();
 
     public sealed class PitchData
     {
@@ -67,6 +68,32 @@ public sealed class StadiumSceneData
         public uint CrowdSeed { get; set; } = 12345;
     }
 
+    /// <summary>Where the match-day dressing stands: big screens, flag poles, stand flags, flame rows and camera-men.</summary>
+    public sealed class DressingData
+    {
+        public List<ScreenData> Screens { get; set; } = [];
+        public List<float[]> FlagPoles { get; set; } = [];
+        public float StandFlagsPer10Metres { get; set; } = 1f;
+        public List<FlameRowData> Flames { get; set; } = [];
+        public List<float[]> CameraMen { get; set; } = [];
+    }
+
+    public sealed class ScreenData
+    {
+        public float[] Position { get; set; } = [0f, 12f, 70f];
+        public float Yaw { get; set; }
+        public float Width { get; set; } = 12f;
+    }
+
+    public sealed class FlameRowData
+    {
+        public float[] From { get; set; } = [0f, 0f, 0f];
+        public float[] To { get; set; } = [0f, 0f, 0f];
+        public int Count { get; set; } = 6;
+        /// <summary>"alternate" (odd and even by turns) or "oscillate" (a sweep along the row and back).</summary>
+        public string Pattern { get; set; } = "alternate";
+    }
+
     public sealed class PlaceData
     {
         public float[] Position { get; set; } = [0f, 0f, 0f];
@@ -115,6 +142,15 @@ public sealed class StadiumSceneData
         }
         if (Tunnel.Position is not { Length: 3 } || Anthem.Position is not { Length: 3 }) return "tunnel and anthem positions need three numbers";
         if (Substitution is not { Length: 3 }) return "substitution needs three numbers";
+        if (Dressing.Screens.Any(x => x.Position is not { Length: 3 } || !(x.Width > 0f))) return "a screen needs a position of three numbers and a positive width";
+        if (Dressing.FlagPoles.Concat(Dressing.CameraMen).Any(x => x is not { Length: 3 })) return "flag poles and camera-men need positions of three numbers";
+        if (!(Dressing.StandFlagsPer10Metres is >= 0f and <= 10f)) return "standFlagsPer10Metres must be 0 to 10";
+        foreach (var f in Dressing.Flames)
+        {
+            if (f.From is not { Length: 3 } || f.To is not { Length: 3 }) return "a flame row needs from and to of three numbers";
+            if (f.Count is < 1 or > 40) return "a flame row needs 1 to 40 flames";
+            if (f.Pattern is not ("alternate" or "oscillate")) return $"flame pattern '{f.Pattern}' is not alternate or oscillate";
+        }
         return null;
     }
 

@@ -159,6 +159,7 @@ public class TestLoader : Component
     private IEnumerator Transition()
     {
         LoadingRoot?.SetActive(true);
+        MixerController.Instance?.SetInTransition();
         var root = RootGenerator.Instance!;
         root.LoadMatch(_directorSetup!);
         while (!root.IsAlive() || !root.CurrentDirector.IsAlive()) yield return null;
@@ -166,6 +167,8 @@ public class TestLoader : Component
         StartCoroutine(HideLoadingOnceTheMatchIsDrawn(director));
         var reset = director.DirectorReset();
         while (reset.MoveNext()) yield return reset.Current;
+        // The shell's scene loader will bind the dressing; until then the test entry does.
+        StadiumDressingBuilder.OnMatchCreated(director.Match);
         var unload = SceneManager.UnloadUnusedAssets();
         while (!unload.IsDone) yield return null;
         // A match that never shows a camera still loses the label once it is loaded.
@@ -175,6 +178,7 @@ public class TestLoader : Component
         _listenedDirector = director;
         director.OnDirectorEnded.AddListener(OnDirectorEnded);
         GameSnapshot?.TransitionTo(1f);
+        MixerController.Instance?.SetInGame();
         // The stadium loads beside the menu scene; left on, the menu camera would draw the whole stadium again each frame.
         if (MenuCamera.IsAlive()) MenuCamera!.GameObject.SetActive(false);
         director.SignalLoaded();
@@ -226,6 +230,7 @@ public class TestLoader : Component
             if (root.IsAlive() && root.CurrentDirector != null) Log.Error("TestLoader: the match did not unload; going back to the menu anyway.");
         }
         LoadMenuScene();
+        MixerController.Instance?.SetInMenu(false);
         if (LoadingRoot.IsAlive()) LoadingRoot!.SetActive(false);
     }
 

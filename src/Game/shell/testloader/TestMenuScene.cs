@@ -38,8 +38,36 @@ public static class TestMenuScene
         return rootObject.AddComponent<RootGenerator>();
     }
 
+    /// <summary>The application's mixer owner and interface sounds, made once and kept across scenes.</summary>
+    public static void EnsureAudio()
+    {
+        if (MixerController.Instance != null) return;
+        var mixerObject = new GameObject("MixerController");
+        GameObject.DontDestroyOnLoad(mixerObject);
+        var mixer = Resources.Load<Gainline.Engine.Audio.AudioMixer>(MixerController.kMixerAsset);
+        var music = mixer?.FindMatchingGroups("Music").FirstOrDefault();
+        foreach (var clip in (ReadOnlySpan<string>)["menu_music_a", "menu_music_b"])
+        {
+            var source = mixerObject.AddComponent<Gainline.Engine.Audio.AudioSource>();
+            source.PlayOnAwake = false;
+            source.Loop = true;
+            source.Clip = StadiumSounds.Get(clip);
+            source.OutputAudioMixerGroup = music;
+        }
+        mixerObject.AddComponent<MixerController>().UseMixer(mixer);
+        var sounds = new GameObject("MenuSoundController");
+        GameObject.DontDestroyOnLoad(sounds);
+        var press = sounds.AddComponent<Gainline.Engine.Audio.AudioSource>();
+        press.PlayOnAwake = false;
+        press.IgnoreListenerPause = true;
+        press.Clip = StadiumSounds.Get("button_press");
+        press.OutputAudioMixerGroup = mixer?.FindMatchingGroups("Interface").FirstOrDefault();
+        sounds.AddComponent<MenuSoundController>();
+    }
+
     public static TestLoader Build()
     {
+        EnsureAudio();
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.12f, 0.2f, 0.16f);
@@ -101,6 +129,7 @@ public static class TestMenuScene
         var go = UIBuild.Button(menu.Transform, "Go", "Go", new(240, 50), () => loader.OnGoPressed(), 24);
         go.GetComponent<RectTransform>()!.PlaceAt(new(0.5f, 0), new(0, 40), new(240, 50));
         events.FirstSelectedGameObject = go.GameObject;
+        go.GameObject.AddComponent<ButtonClickSound>();
 
         var loading = UIBuild.Label(canvas.Transform, "Loading", "Loading...", 30, new(400, 60));
         loading.RectTransform.PlaceAt(new(0.5f, 0.5f), Vector2.Zero, new(400, 60));
