@@ -22,6 +22,7 @@ public static class MatchWindowBench
         DerirIvav.GameTreeTypes.Register();
         var shot = Path.Combine(Path.GetTempPath(), "gainline-bench-match-window.png");
         int loadedAt = -1;
+        Starter? starter = null;
         var host = new RaylibHost
         {
             Uncapped = true,
@@ -30,9 +31,10 @@ public static class MatchWindowBench
             {
                 DerirIvav.TestMenuScene.Register();
                 SceneManager.LoadScene(DerirIvav.TestLoader.kMenuSceneName);
-                var starter = new GameObject("BenchStarter");
-                GameObject.DontDestroyOnLoad(starter);
-                starter.AddComponent<Starter>().Loaded = () => loadedAt = Time.FrameCount;
+                var starterObject = new GameObject("BenchStarter");
+                GameObject.DontDestroyOnLoad(starterObject);
+                starter = starterObject.AddComponent<Starter>();
+                starter.Loaded = () => loadedAt = Time.FrameCount;
             },
         };
         const int loadBudget = 1200;
@@ -49,7 +51,8 @@ public static class MatchWindowBench
         double R(double q) => render.Length == 0 ? 0 : render[Math.Min(render.Length - 1, (int)(q * render.Length))];
         string look = string.Join(" ", new[] { DerirIvav.TestMatchScene.kStadiumVariable, DerirIvav.TestMatchScene.kWeatherVariable }
             .Select(Environment.GetEnvironmentVariable).Where(v => !string.IsNullOrEmpty(v)));
-        Console.WriteLine($"match-window: {ms.Length} frames at {Screen.Width}x{Screen.Height}{(look.Length > 0 ? " (" + look + ")" : "")}, {fps:0.0} fps mean, frame ms p50 {P(0.5):0.00} p95 {P(0.95):0.00} max {ms[^1]:0.00}, render submit ms p50 {R(0.5):0.00} p95 {R(0.95):0.00}; screenshot {shot}");
+        string allocated = starter is { MeasuredFrames: > 0 } s ? $", main thread allocates {s.AllocatedBytes / (double)s.MeasuredFrames:0} B/frame over {s.MeasuredFrames} frames after warm-up" : "";
+        Console.WriteLine($"match-window: {ms.Length} frames at {Screen.Width}x{Screen.Height}{(look.Length > 0 ? " (" + look + ")" : "")}, {fps:0.0} fps mean, frame ms p50 {P(0.5):0.00} p95 {P(0.95):0.00} max {ms[^1]:0.00}, render submit ms p50 {R(0.5):0.00} p95 {R(0.95):0.00}{allocated}; screenshot {shot}");
         return fps >= 60 ? 0 : 1;
     }
 
@@ -60,9 +63,22 @@ public static class MatchWindowBench
     {
         public Action? Loaded;
         private bool _pressed, _reported;
+        private int _loadedFrame = -1;
+        private long _startBytes;
+
+        /// <summary>Bytes the main thread allocated from a second after the load to the latest frame.</summary>
+        public long AllocatedBytes { get; private set; }
+        public int MeasuredFrames { get; private set; }
 
         protected override void Update()
         {
+            // Everything of a frame happens on the main thread, so its count between two frames is the frame's allocation.
+            if (_loadedFrame >= 0 && Time.FrameCount == _loadedFrame + 60) _startBytes = GC.GetAllocatedBytesForCurrentThread();
+            else if (_loadedFrame >= 0 && Time.FrameCount > _loadedFrame + 60)
+            {
+                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+                MeasuredFrames = Time.FrameCount - _loadedFrame - 60;
+            }
             if (!_pressed && DerirIvav.TestLoader.Instance is { } loader && Time.FrameCount > 2)
             {
                 DerirIvav.TestMatchScene.ApplyChosenLook(loader);
@@ -72,6 +88,7 @@ public static class MatchWindowBench
             if (_pressed && !_reported && DerirIvav.RootGenerator.Instance?.CurrentDirector is { Loaded: true })
             {
                 _reported = true;
+                _loadedFrame = Time.FrameCount;
                 Loaded?.Invoke();
             }
         }

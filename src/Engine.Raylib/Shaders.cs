@@ -77,29 +77,28 @@ static class Shaders
         void main()
         {
             if (mode == 3) { finalColor = vec4(0.0, 0.0, 0.0, 0.35); return; }
-            vec4 tex;
-            vec4 base;
+            // One texture read for every mode: software rasterisers pay for each read, in every branch.
+            vec2 uv = fragUv * mainST.xy + mainST.zw;
             if (mode == 5)
             {
                 // Eight columns (two per mood) of 32 animation rows; the mesh's u repeats a column, its v spans one row.
+                // During a blend each spectator (a half-metre cell of the stand) switches mood at his own moment.
+                vec2 seat = floor(fragPos.xz * 2.0) + floor(fragPos.y * 1.1);
+                float moment = fract(sin(dot(seat, vec2(12.9898, 78.233))) * 43758.5453);
+                float state = moment < crowd.z ? crowd.y : crowd.x;
                 float column = mod(floor(fragUv.x), 2.0);
-                vec2 cell = vec2(fract(fragUv.x), clamp(fragUv.y, 0.002, 0.998) * 0.03125 + mainST.w);
-                vec3 from = spectator(texture(texture0, vec2((crowd.x * 2.0 + column + cell.x) * 0.125, cell.y)));
-                vec3 to = spectator(texture(texture0, vec2((crowd.y * 2.0 + column + cell.x) * 0.125, cell.y)));
-                base = vec4(mix(from, to, crowd.z), 1.0) * colDiffuse;
+                uv = vec2((state * 2.0 + column + fract(fragUv.x)) * 0.125, clamp(fragUv.y, 0.002, 0.998) * 0.03125 + mainST.w);
             }
+            vec4 tex = texture(texture0, uv);
+            vec4 base;
+            if (mode == 5) base = vec4(spectator(tex), 1.0) * colDiffuse;
             else if (mode == 2)
             {
-                tex = texture(texture0, fragUv * mainST.xy + mainST.zw);
                 // Colour mask: red paints the first colour, green the second, blue stays white (trims, logos).
                 vec3 c = min(swapR.rgb * tex.r + swapG.rgb * tex.g + vec3(tex.b), vec3(1.0));
                 base = vec4(c, tex.a) * colDiffuse * fragColor;
             }
-            else
-            {
-                tex = texture(texture0, fragUv * mainST.xy + mainST.zw);
-                base = tex * colDiffuse * fragColor;
-            }
+            else base = tex * colDiffuse * fragColor;
             if (hasOverlay == 1)
             {
                 vec4 o = texture(texture1, fragUv * overlayST.xy + overlayST.zw);

@@ -15,13 +15,7 @@ public sealed class StadiumMatchTests
     public void AMatchIsPresentedInAShippedStadiumFromLoadToReplayToUnload()
     {
         using var f = new AssemblyFixture();
-        var rootObject = new GameObject("Root");
-        rootObject.AddComponent<StadiumLoader>();
-        var directors = rootObject.AddComponent<DirectorGenerator>();
-        directors.MatchGenerator = f.Assembly.MatchGenerator;
-        directors.GameControlsGenerator = rootObject.AddComponent<ControlsGenerator>();
-        directors.StadiumWeatherControllerGenerator = rootObject.AddComponent<StadiumWeatherControllerGenerator>();
-        var root = rootObject.AddComponent<RootGenerator>();
+        var root = Root(f);
 
         root.LoadMatch(new DirectorData
         {
@@ -68,7 +62,19 @@ public sealed class StadiumMatchTests
         Assert.True(director.IsDestroyed);
     }
 
-    private static System.Collections.IEnumerator RunToEnd(System.Collections.IEnumerator routine, Action done)
+    /// <summary>A root generator over the fixture's assembly, as the test menu wires one.</summary>
+    internal static RootGenerator Root(AssemblyFixture f)
+    {
+        var rootObject = new GameObject("Root");
+        rootObject.AddComponent<StadiumLoader>();
+        var directors = rootObject.AddComponent<DirectorGenerator>();
+        directors.MatchGenerator = f.Assembly.MatchGenerator;
+        directors.GameControlsGenerator = rootObject.AddComponent<ControlsGenerator>();
+        directors.StadiumWeatherControllerGenerator = rootObject.AddComponent<StadiumWeatherControllerGenerator>();
+        return rootObject.AddComponent<RootGenerator>();
+    }
+
+    internal static System.Collections.IEnumerator RunToEnd(System.Collections.IEnumerator routine, Action done)
     {
         while (routine.MoveNext()) yield return routine.Current;
         done();

@@ -28,7 +28,7 @@ public class Screens : Component
 
     public static Screens? Instance => s_instance.IsAlive() ? s_instance : null;
     public Material? ScreenMaterial => _screenMaterial;
-    public Vector2 CurrentOffset => _screenMaterial?.MainTextureOffset ?? Vector2.Zero;
+    public Vector2 CurrentOffset => _screenMaterial is { } m ? new Vector2(m.Properties.GetVector(ShaderProperty.MainTexST).Z, m.Properties.GetVector(ShaderProperty.MainTexST).W) : Vector2.Zero;
 
     protected override void Awake()
     {
@@ -138,6 +138,7 @@ public class Screens : Component
 
     private void Apply(Vector2 offset)
     {
-        if (_screenMaterial != null) _screenMaterial.MainTextureOffset = offset;
+        // By the property's id: the offset's named setter builds the name anew each call.
+        if (_screenMaterial != null) _screenMaterial.Properties.SetVector(ShaderProperty.MainTexST, new Vector4(1f, 1f, offset.X, offset.Y));
     }
 }

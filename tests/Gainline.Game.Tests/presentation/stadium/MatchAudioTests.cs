@@ -88,3 +88,34 @@ public sealed class MatchAudioTests
         }
     }
 }
+
+public sealed class PlayerAudioActionTests
+{
+    [Theory]
+    [InlineData(0f, 1, true)]
+    [InlineData(0.3f, 1, false)]
+    [InlineData(0f, 0, false)]
+    public void AStateShorterThanItsDelayOrWithAnEmptyPoolIsSilent(float delay, int clips, bool sounds)
+    {
+        using var host = new HeadlessHost(frameStep: 0.1f);
+        var go = new GameObject("Player");
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        go.AddComponent<PlayerAudio>();
+        var player = go.AddComponent<Player>();
+        host.Step();
+        var action = new PlayerAudioAction
+        {
+            AudioClipPool = Enumerable.Repeat("grunt_low", clips).ToArray(),
+            AudioDelay = delay,
+            StopOnEnd = true,
+        };
+        action.Initialise(player);
+        action.OnStateEnter(null!, default, 0);
+        action.OnStateUpdate(null!, default, 0);
+        action.OnStateUpdate(null!, default, 0);
+        Assert.Equal(sounds, source.IsPlaying);
+        action.OnStateExit(null!, default, 0);
+        Assert.False(source.IsPlaying);
+    }
+}
