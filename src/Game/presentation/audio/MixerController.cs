@@ -174,24 +174,24 @@ public class MenuSoundController : Component
 
     public static readonly int SampleTypeCount = Enum.GetValues<SampleType>().Length;
 
-    private static MenuSoundController? instance;
-    private static AudioSource[] _audioSources = [];
+    private static MenuSoundController? s_instance;
+    private static AudioSource[] s_audioSources = [];
 
-    public static MenuSoundController? Instance => instance.IsAlive() ? instance : null;
+    public static MenuSoundController? Instance => s_instance.IsAlive() ? s_instance : null;
 
     protected override void Awake()
     {
-        instance = this;
-        _audioSources = GetComponents<AudioSource>();
-        if (_audioSources.Length < SampleTypeCount) Log.Error("SoundController - the number of AudioSources does not match the SampleType enum!");
+        s_instance = this;
+        s_audioSources = GetComponents<AudioSource>();
+        if (s_audioSources.Length < SampleTypeCount) Log.Error("SoundController - the number of AudioSources does not match the SampleType enum!");
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        if (ReferenceEquals(s_instance, this))
         {
-            instance = null;
-            _audioSources = [];
+            s_instance = null;
+            s_audioSources = [];
         }
     }
 
@@ -199,26 +199,26 @@ public class MenuSoundController : Component
     {
         if (Instance == null || !UserSettings.Instance.SoundOn) return;
         int i = (int)sampleType;
-        if (i < _audioSources.Length && _audioSources[i].IsAlive()) _audioSources[i].Play();
+        if (i < s_audioSources.Length && s_audioSources[i].IsAlive()) s_audioSources[i].Play();
     }
 
     public static void Stop(SampleType sampleType)
     {
         if (Instance == null) return;
         int i = (int)sampleType;
-        if (i < _audioSources.Length && _audioSources[i].IsAlive()) _audioSources[i].Stop();
+        if (i < s_audioSources.Length && s_audioSources[i].IsAlive()) s_audioSources[i].Stop();
     }
 
     public static void StopAll()
     {
         if (Instance == null) return;
-        for (int i = 0; i < SampleTypeCount && i < _audioSources.Length; i++)
-            if (_audioSources[i].IsAlive()) _audioSources[i].Stop();
+        for (int i = 0; i < SampleTypeCount && i < s_audioSources.Length; i++)
+            if (s_audioSources[i].IsAlive()) s_audioSources[i].Stop();
     }
 
     public static SampleType GetSampleType(AudioSource source)
     {
-        int i = Array.IndexOf(_audioSources, source);
+        int i = Array.IndexOf(s_audioSources, source);
         if (i >= 0) return (SampleType)i;
         Log.Error("Couldn't find sample type!");
         return 0;

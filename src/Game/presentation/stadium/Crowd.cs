@@ -373,8 +373,11 @@ public class Crowd : Component
         if (AudioSystem.IsAlive()) AudioSystem!.StopPlayersRunOut();
     }
 
-    // The hooter is the one forward that does not ask whether the audio is there.
-    private void OnPeriodTimeEnded(Match.MatchPeriod period, MatchClock clock) => AudioSystem!.PlayPeriodHooter();
+    // A stadium without crowd audio must not fail the clock's event, so the hooter asks too.
+    private void OnPeriodTimeEnded(Match.MatchPeriod period, MatchClock clock)
+    {
+        if (AudioSystem.IsAlive()) AudioSystem!.PlayPeriodHooter();
+    }
 
     public void OnKickMissed(bool homeTeam) { if (AudioSystem.IsAlive()) AudioSystem!.PlayDisappointment(homeTeam); }
     public void OnDangerousTackle() { if (AudioSystem.IsAlive()) AudioSystem!.PlayDangerousTackle(); }

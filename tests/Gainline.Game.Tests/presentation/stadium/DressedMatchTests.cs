@@ -71,6 +71,12 @@ public sealed class DressedMatchTests
         f.Host.RunSeconds(0.5f);
         Assert.InRange(Screens.Instance.CurrentOffset.X, 0.49f, 0.5f);
 
+        // The period's hooter sounds, and a crowd without its audio lets the period end quietly.
+        match.Clock!.OnPeriodTimeEnded.Invoke(match.Clock.CurrentPeriod, match.Clock);
+        Assert.True(crowd.AudioSystem.PeriodHooter!.IsPlaying);
+        crowd.AudioSystem = null;
+        match.Clock.OnPeriodTimeEnded.Invoke(match.Clock.CurrentPeriod, match.Clock);
+
         root.UnloadMatch();
         Assert.True(f.Host.RunUntil(() => root.CurrentDirector == null, 300));
         Assert.Null(Crowd.Instance);
