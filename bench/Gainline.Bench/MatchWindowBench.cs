@@ -76,7 +76,10 @@ public static class MatchWindowBench
             if (_loadedFrame >= 0 && Time.FrameCount == _loadedFrame + 60) _startBytes = GC.GetAllocatedBytesForCurrentThread();
             else if (_loadedFrame >= 0 && Time.FrameCount > _loadedFrame + 60)
             {
-                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+                long total = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+                // Traced (bench/alloc-sites.sh's providers), each measured frame is marked with what it allocated.
+                if (FrameMarks.Log.IsEnabled()) FrameMarks.Log.FrameEnd(MeasuredFrames, total - AllocatedBytes);
+                AllocatedBytes = total;
                 MeasuredFrames = Time.FrameCount - _loadedFrame - 60;
             }
             if (!_pressed && DerirIvav.TestLoader.Instance is { } loader && Time.FrameCount > 2)

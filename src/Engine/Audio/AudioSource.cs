@@ -13,7 +13,8 @@ public sealed class AudioSource : Component
     }
 
     internal double _position;
-    internal readonly List<Voice> _oneShots = new();
+    // Room for a few overlapping one-shots from the start, so the first ones of a match allocate nothing.
+    internal readonly List<Voice> _oneShots = new(4);
     AudioClip? _clip;
 
     public AudioClip? Clip { get => _clip; set { if (value != _clip) { _clip = value; _position = 0; IsPlaying = false; IsPaused = false; } } }

@@ -23,7 +23,12 @@ public class PlayerAudioAction : StateMachineBehaviour
 
     public bool Played => _played;
 
-    public void Initialise(Player? player) => _player = player;
+    /// <summary>Binds the owning player; one with a voice has its pool's clips made now, while the match loads.</summary>
+    public void Initialise(Player? player)
+    {
+        _player = player;
+        if (Voice != null) _clips ??= Array.ConvertAll(AudioClipPool, StadiumSounds.Get);
+    }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {

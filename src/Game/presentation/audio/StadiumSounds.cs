@@ -71,6 +71,12 @@ public static class StadiumSounds
         return clip;
     }
 
+    /// <summary>Makes every recipe's clip, so none is made (and allocated) in the middle of a match.</summary>
+    public static void MakeAll()
+    {
+        foreach (var name in Parameters.Keys) Get(name);
+    }
+
     /// <summary>Whether a recipe asks for its clip to loop.</summary>
     public static bool Loops(string name) => Parameters.TryGetValue(name, out var p) && p.Loop;
 

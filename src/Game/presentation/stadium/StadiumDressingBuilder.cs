@@ -25,6 +25,8 @@ public static class StadiumDressingBuilder
 
     public static void Build(GameObject root, StadiumSceneData data, List<MeshRenderer> crowdRenderers, List<(Transform Stand, StadiumSceneData.StandData Data)> stands)
     {
+        // The referee's and players' clips too: a whistle or grunt made in play would allocate mid-match.
+        StadiumSounds.MakeAll();
         var dressing = data.Dressing;
         var p = data.Pitch!;
         var crowd = root.AddComponent<Crowd>();
