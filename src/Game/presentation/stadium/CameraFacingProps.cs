@@ -203,14 +203,6 @@ public class CameraMen : Component
     }
 }
 
-/// <summary>A pixel span of a baked texture's width, and whether it may be matched mirrored.</summary>
-public struct UVRange
-{
-    public float StartPixel;
-    public float EndPixel;
-    public bool AllowMirror;
-}
-
 /// <summary>Settings kept with a mesh for baking its vertex animation; it does nothing at run time.</summary>
 public class VertexBaker : Component
 {
