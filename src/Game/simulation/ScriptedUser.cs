@@ -39,7 +39,7 @@ public sealed class ScriptedUser : Component
     private LineoutUI? _lineoutPanel;
     private Vector2 _clickAt;
     private KeyCode _panelKey;
-    private int _panelPadButton = -1, _padPress = -1, _holdFrames, _choices;
+    private int _panelPadButton = -1, _padPress = -1, _holdFrames, _choices, _penaltyTries;
     private bool _throwHeld;
 
     private Team? User => Match.IsAlive() ? Match!.UserTeam : null;
@@ -68,7 +68,8 @@ public sealed class ScriptedUser : Component
 
     private void Decide()
     {
-        if (Match!.State == State.Penalty && Match.SelectedPenaltyOption == null)
+        if (Match!.State != State.Penalty || Match.SelectedPenaltyOption != null) _penaltyTries = 0;
+        if (Match.State == State.Penalty && Match.SelectedPenaltyOption == null)
         {
             ChoosePenalty();
             return;
@@ -117,19 +118,21 @@ public sealed class ScriptedUser : Component
         }
     }
 
-    // The penalty panel's options as shown: a kick at goal when it is offered, else touch, and now and then a tap.
+    // The penalty panel's options as shown: a kick at goal when it is offered, else touch, and now and then touch anyway.
     private void ChoosePenalty()
     {
         if (!_penaltyPanel.IsAlive()) _penaltyPanel = Live<PenaltyUI>();
         var panel = _penaltyPanel;
         if (panel == null || !panel.GameObject.ActiveInHierarchy || _stateFrames < 20) return;
-        var choice = (_choices % 3 == 2 ? Shown(panel, DerirIvav.Match.PenaltyOption.TapAndGo) : null)
+        var choice = (_choices % 3 == 2 ? Shown(panel, DerirIvav.Match.PenaltyOption.KickToTouch) : null)
             ?? Shown(panel, DerirIvav.Match.PenaltyOption.KickToGoal) ?? Shown(panel, DerirIvav.Match.PenaltyOption.KickToTouch);
-        if (choice == null) return;
-        PenaltyChoices++;
+        if (choice == null || (_penaltyTries > 0 && _stateFrames % 45 != 0)) return;
+        // A try that did not take (the choice is still open) is made again another way: by touch.
+        if (_penaltyTries++ == 0) PenaltyChoices++;
         int index = Array.IndexOf(panel.PenaltyButtons, choice);
         var keyPanel = panel as PenaltyUINonTouch;
-        if (UsePad && keyPanel != null && index < keyPanel.PenaltyPhysicalButtons.Length)
+        if (_penaltyTries > 1) Click(choice.GameObject);
+        else if (UsePad && keyPanel != null && index < keyPanel.PenaltyPhysicalButtons.Length)
             PressPad(PadIndex(keyPanel.PenaltyPhysicalButtons[index]));
         else if (!UsePad && _choices % 2 == 1 && keyPanel != null && index < keyPanel.PenaltyKeys.Length
             && Enum.TryParse<KeyCode>(keyPanel.PenaltyKeys[index], out var key))

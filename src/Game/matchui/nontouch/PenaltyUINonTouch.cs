@@ -93,15 +93,21 @@ public sealed class PenaltyUINonTouch : PenaltyUI, INonTouchKeys
     public void OnNonTouchKeyPressed(Button button, NonTouchKeyDirection direction)
     {
         if (direction != NonTouchKeyDirection.NonTouchKeyEnter || _selectedOption != -1) return;
-        int option = button.GameObject.Name switch
+        // The focused button's own entry: the panel may leave options out (league has no scrum), so a fixed table of
+        // names to places would choose the wrong one.
+        int option = Array.FindIndex(PenaltyButtons, b => b.IsAlive() && ReferenceEquals(b.Button, button));
+        if (option < 0)
         {
-            "ButtonKickForScrum" => 0,
-            "ButtonKickForTouch" => 1,
-            "ButtonKickForGoal" => 2,
-            "ButtonKickForTapGo" => 3,
-            _ => -1,
-        };
-        if (option >= 0) SelectOption(option);
+            option = button.GameObject.Name switch
+            {
+                "ButtonKickForScrum" => 0,
+                "ButtonKickForTouch" => 1,
+                "ButtonKickForGoal" => 2,
+                "ButtonKickForTapGo" => 3,
+                _ => -1,
+            };
+        }
+        if ((uint)option < (uint)PenaltyButtons.Length) SelectOption(option);
     }
 }
 

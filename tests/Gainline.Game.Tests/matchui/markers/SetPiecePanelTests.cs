@@ -37,7 +37,7 @@ public sealed class SetPiecePanelTests : IDisposable
         var panel = Live<PenaltyUI>();
         _m.Match.SetupRestartOfPlayState(State.Penalty, FromTryLine(User, 30f), User, false);
         Assert.True(Host.RunUntil(() => _m.Match.State == State.Penalty && panel.GameObject.ActiveInHierarchy, 600));
-        Assert.True(Shown(panel, "ButtonKickForGoal") && Shown(panel, "ButtonKickForTouch") && Shown(panel, "ButtonKickForTapGo") && Shown(panel, "ButtonKickForScrum"));
+        Assert.True(Shown(panel, "ButtonKickForGoal") && Shown(panel, "ButtonKickForTouch") && Shown(panel, "ButtonKickForScrum"));
 
         _flow.Press(panel.PenaltyButtons.First(b => b.Option == Match.PenaltyOption.KickToTouch).GameObject);
         Assert.Equal(Match.PenaltyOption.KickToTouch, _m.Match.SelectedPenaltyOption);
@@ -58,10 +58,13 @@ public sealed class SetPiecePanelTests : IDisposable
         Assert.True(Host.RunUntil(() => _m.Match.State == State.Penalty && panel.GameObject.ActiveInHierarchy, 600));
         Assert.False(Shown(panel, "ButtonKickForGoal"));
         Assert.True(Shown(panel, "ButtonKickForTouch"));
-        int tap = Array.FindIndex(panel.PenaltyButtons, b => b.Option == Match.PenaltyOption.TapAndGo);
-        _flow.Key(Enum.Parse<KeyCode>(panel.PenaltyKeys[tap]));
+        int touch = Array.FindIndex(panel.PenaltyButtons, b => b.Option == Match.PenaltyOption.KickToTouch);
+        _flow.Key(Enum.Parse<KeyCode>(panel.PenaltyKeys[touch]));
         Assert.True(Host.RunUntil(() => _m.Match.SelectedPenaltyOption != null, 10));
-        Assert.Equal(Match.PenaltyOption.TapAndGo, _m.Match.SelectedPenaltyOption);
+        Assert.Equal(Match.PenaltyOption.KickToTouch, _m.Match.SelectedPenaltyOption);
+        // Play goes on as chosen: the user's kicker is readied for his kick to touch.
+        Assert.True(Host.RunUntil(() => User.TeamAI!.PlayerControl!.ControlledPlayer is { } kicker && kicker.IsEventActive("KickReady"), 1800),
+            "the user's kicker was readied for the kick to touch");
     }
 
     [Fact]
