@@ -54,6 +54,9 @@ public class GameMatchUI : MatchResponder
     private GameMatchUITeamVersus? _uiIntroTeamVersus;
     private GameMatchUITeamLineup? _uiTeamLineup;
     private GameMatchUITeamManagement? _uiTeamManagementOld;
+    private InGameTeamManagement? _uiTeamManagement;
+    private InGamePlayerPopup? _uiPlayerPopup;
+    private List<PlayerThumbnailsCache> _thumbnailCaches = [];
     private GameMatchUIPause? _uiPause;
     private GameMatchUIInterval? _uiInterval;
     private GameMatchUIFulltime? _uiFulltime;
@@ -76,6 +79,8 @@ public class GameMatchUI : MatchResponder
 
     public GameMatchUIHud? Hud => _uiHud;
     public GameMatchUIPause? PauseMenu => _uiPause;
+    public InGameTeamManagement? TeamManagement => _uiTeamManagement;
+    public InGamePlayerPopup? PlayerPopup => _uiPlayerPopup;
     public MetricsMatchObserver MetricsObserver => _metricsObserver;
     public Match? Match => Object;
 
@@ -92,6 +97,8 @@ public class GameMatchUI : MatchResponder
         _uiIntroTeamVersus = Find<GameMatchUITeamVersus>();
         _uiTeamLineup = Find<GameMatchUITeamLineup>();
         _uiTeamManagementOld = Find<GameMatchUITeamManagement>();
+        _uiTeamManagement = Find<InGameTeamManagement>();
+        _uiPlayerPopup = Find<InGamePlayerPopup>();
         _uiPause = Find<GameMatchUIPause>();
         _uiInterval = Find<GameMatchUIInterval>();
         _uiFulltime = Find<GameMatchUIFulltime>();
@@ -123,6 +130,19 @@ public class GameMatchUI : MatchResponder
         {
             _uiTeamManagementOld!.Team = match.IsAlive() ? match!.UserTeam : null;
             _uiTeamManagementOld.MatchUI = this;
+        }
+        if (_uiTeamManagement.IsAlive())
+        {
+            _uiTeamManagement!.Team = match.IsAlive() ? match!.UserTeam : null;
+            _uiTeamManagement.MatchUI = this;
+            _uiTeamManagement.PlayerPopup = _uiPlayerPopup;
+            _thumbnailCaches = PlayerThumbnailsCaches.EnsureCaches();
+        }
+        if (_uiPlayerPopup.IsAlive())
+        {
+            _uiPlayerPopup!.Team = match.IsAlive() ? match!.UserTeam : null;
+            _uiPlayerPopup.MatchUI = this;
+            _uiPlayerPopup.TeamManagementScreen = _uiTeamManagement;
         }
         HideAllOverlays();
         if (match.IsAlive() && match!.Messenger.IsAlive())
@@ -156,6 +176,9 @@ public class GameMatchUI : MatchResponder
             _hookedDirector.OnDirectorEnded.RemoveListener(OnDirectorEnded);
         }
         _hookedDirector = null;
+        foreach (var cache in _thumbnailCaches)
+            if (cache.IsAlive()) EngineObject.Destroy(cache.GameObject);
+        _thumbnailCaches.Clear();
     }
 
     private TeamData? HomeData => Object.IsAlive() && Object!.HomeTeam.IsAlive() ? Object.HomeTeam!.TeamData : null;
@@ -238,6 +261,20 @@ public class GameMatchUI : MatchResponder
             case Overlay.Pause when _uiPause.IsAlive():
                 _uiPause!.SetVisibility(visibility);
                 break;
+            case Overlay.TeamManagement when _uiTeamManagement.IsAlive():
+                if (visibility)
+                {
+                    // The user's side may be named after the canvas started.
+                    if (match.IsAlive() && match!.UserTeam.IsAlive()) _uiTeamManagement!.Team = match.UserTeam;
+                    if (_uiPlayerPopup.IsAlive()) _uiPlayerPopup!.Team = _uiTeamManagement!.Team;
+                    _uiTeamManagement!.Populate();
+                }
+                else if (_uiPlayerPopup.IsAlive()) _uiPlayerPopup!.SetVisibility(false);
+                _uiTeamManagement!.SetVisibility(visibility);
+                break;
+            case Overlay.PlayerPopup when _uiPlayerPopup.IsAlive():
+                _uiPlayerPopup!.SetVisibility(visibility);
+                break;
             // No newer team management in this canvas: the older one stands in, filled the same way.
             case Overlay.OldTeamManagement or Overlay.TeamManagement when _uiTeamManagementOld.IsAlive():
                 if (visibility) _uiTeamManagementOld!.PopulateWithTeam();
@@ -261,6 +298,8 @@ public class GameMatchUI : MatchResponder
         if (_uiInterval.IsAlive()) _uiInterval!.SetVisibility(false);
         if (_uiFulltime.IsAlive()) _uiFulltime!.SetVisibility(false);
         if (_uiTeamManagementOld.IsAlive()) _uiTeamManagementOld!.SetVisibility(false);
+        if (_uiPlayerPopup.IsAlive()) _uiPlayerPopup!.SetVisibility(false);
+        if (_uiTeamManagement.IsAlive()) _uiTeamManagement!.SetVisibility(false);
         if (_uiPause.IsAlive()) _uiPause!.SetVisibility(false);
         if (_uiAnthem.IsAlive()) _uiAnthem!.SetVisibility(false);
         if (_uiHaka.IsAlive()) _uiHaka!.SetVisibility(false);
@@ -326,6 +365,8 @@ public class GameMatchUI : MatchResponder
         if (_uiHud.IsAlive()) _uiHud!.Director = director;
         if (_uiPause.IsAlive()) _uiPause!.Director = director;
         if (_uiTeamManagementOld.IsAlive()) _uiTeamManagementOld!.Director = director;
+        if (_uiTeamManagement.IsAlive()) _uiTeamManagement!.Director = director;
+        if (_uiPlayerPopup.IsAlive()) _uiPlayerPopup!.Director = director;
     }
 
     private void FeedHud(Match? match, Director? director)
@@ -367,7 +408,16 @@ public class GameMatchUI : MatchResponder
         // The match reads Escape alone: the pad's B is a match action there, and Start has its own pause.
         var events = EventSystem.Current;
         if (!events.IsAlive() || !events!.Enabled || !Input.GetKeyDown(KeyCode.Escape) || !director.IsAlive()) return;
-        if (_uiPause.IsAlive() && _uiPause!.IsVisible())
+        if (_uiPlayerPopup.IsAlive() && _uiPlayerPopup!.IsVisible())
+        {
+            _uiPlayerPopup.CloseButtonPressed();
+        }
+        else if (_uiTeamManagement.IsAlive() && _uiTeamManagement!.IsVisible())
+        {
+            if (_uiTeamManagement.HeldByKeys != null) _uiTeamManagement.CancelHeld();
+            else _uiTeamManagement.OnBackButtonPressed();
+        }
+        else if (_uiPause.IsAlive() && _uiPause!.IsVisible())
         {
             if (_uiPause.isViewControlsOn())
             {

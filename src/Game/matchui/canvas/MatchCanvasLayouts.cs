@@ -54,6 +54,7 @@ public sealed class MatchCanvasArtSets : Component
 public static class MatchCanvasLayouts
 {
     public const string kLayout = "ui/match-canvas";
+    public const string kTeamManagementLayout = "ui/match-teammanagement";
 
     private static readonly Type[] s_types =
     [
@@ -61,7 +62,8 @@ public static class MatchCanvasLayouts
         typeof(GameMatchUITeamVersus), typeof(GameMatchUIAnthem), typeof(GameMatchUIHaka), typeof(GameMatchUITeamVTeamScore),
         typeof(GameMatchUIPointsScored), typeof(GameMatchUITeamLineup), typeof(TeamLineupAnimationEventListener), typeof(GameMatchUIInterval),
         typeof(GameMatchUIFulltime), typeof(GameMatchUITeamManagement), typeof(TutorialIntro), typeof(TutorialSimpleShow), typeof(TutorialFade),
-        typeof(MatchCanvasArtSets),
+        typeof(MatchCanvasArtSets), typeof(InGameTeamManagement), typeof(InGamePlayerPopup), typeof(InGamePlayerView),
+        typeof(InGameDragDropContainer), typeof(InGameDragPlayerHost), typeof(Slider),
     ];
 
     public static void RegisterTypes()
@@ -83,6 +85,8 @@ public static class MatchCanvasLayouts
     {
         RegisterTypes();
         var canvas = MatchResponderTemplates.FromLayout<GameMatchUI>(kLayout, parent, $"MatchCanvas ({set})");
+        // The squad screens have a layout of their own, added to every art set's canvas.
+        if (canvas != null && UITemplate.Load(kTeamManagementLayout) is { } squad) squad.Instantiate(canvas.Transform).Name = squad.RootName;
         canvas?.GetComponent<MatchCanvasArtSets>()?.Apply(set);
         return canvas;
     }

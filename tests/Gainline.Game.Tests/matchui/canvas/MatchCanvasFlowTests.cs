@@ -19,7 +19,9 @@ public sealed class MatchCanvasFlowTests
         "halftime" => CanvasRig.Visible(r.Part<GameMatchUIInterval>().HalftimeCanvas),
         "fulltime" => CanvasRig.Visible(r.Part<GameMatchUIFulltime>().FulltimeCanvas),
         "pause" => r.Pause.IsVisible(),
-        "oldteammanagement" or "teammanagement" => r.Part<GameMatchUITeamManagement>().IsVisible(),
+        "oldteammanagement" => r.Part<GameMatchUITeamManagement>().IsVisible(),
+        "teammanagement" => r.UI.TeamManagement!.IsVisible(),
+        "tmplayerpopup" => r.UI.PlayerPopup!.IsVisible(),
         "tutorialintro" => r.Part<TutorialIntro>().GameObject.ActiveInHierarchy,
         "tutorialfade" => r.Part<TutorialFade>().GameObject.ActiveInHierarchy,
         _ => null,
@@ -40,7 +42,7 @@ public sealed class MatchCanvasFlowTests
         bool? shown = Showing(r, overlay);
         if (shown == null)
         {
-            // "rewards" and "tmplayerpopup": optional parts this canvas does not have.
+            // "rewards": an optional part this canvas does not have.
             Assert.Empty(ShowingAny(r));
             return;
         }
@@ -106,12 +108,12 @@ public sealed class MatchCanvasFlowTests
     }
 
     [Fact]
-    public void Teammanagement_falls_back_to_the_older_screen_filled_as_the_older_name_fills_it()
+    public void The_older_team_management_shows_the_side_by_its_own_name()
     {
         using var r = new CanvasRig();
         var screen = r.Part<GameMatchUITeamManagement>();
         screen.Team = r.Home;
-        r.Show("teammanagement");
+        r.Show("oldteammanagement");
         Assert.True(screen.IsVisible());
         Assert.Equal("Home RFC", screen.TeamNameText!.Value);
         Assert.Equal(["1  Home A", "2  Home B", "3  Home C", ""], screen.PlayerNames.Take(4).Select(t => t.Value));

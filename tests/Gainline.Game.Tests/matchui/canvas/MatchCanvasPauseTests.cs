@@ -50,7 +50,7 @@ public sealed class MatchCanvasPauseTests
         r.InPlay();
         r.Flow.Key(KeyCode.Escape);
         r.Flow.Press("PauseCanvas/Panel/MainSettingsCanvas/TeamManagementButton");
-        var management = r.Part<GameMatchUITeamManagement>();
+        var management = r.UI.TeamManagement!;
         Assert.True(management.IsVisible());
         Assert.False(r.Pause.IsVisible());
         Assert.True(Paused(r));
