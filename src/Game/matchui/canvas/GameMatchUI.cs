@@ -145,9 +145,11 @@ public class GameMatchUI : MatchResponder
             _uiPlayerPopup.TeamManagementScreen = _uiTeamManagement;
         }
         HideAllOverlays();
-        if (match.IsAlive() && match!.Messenger.IsAlive())
+        // As with the rules, the match may not have taken its messenger yet.
+        var messenger = match.IsAlive() ? (match!.Messenger.IsAlive() ? match.Messenger : match.GetComponent<MatchMessenger>()) : null;
+        if (messenger.IsAlive())
         {
-            _messenger = match.Messenger;
+            _messenger = messenger;
             _messenger!.OnMatchMessage.AddListener(OnMatchMessage);
             _messenger.OnPlayerMessage.AddListener(OnPlayerMessage);
         }

@@ -208,8 +208,8 @@ public sealed class InGameDragDropContainer : Component, IBeginDragHandler, IDra
 
     public void OnDrop(PointerEventData eventData)
     {
-        if (!_dragDropEnabled) return;
         var dragged = eventData.PointerDrag?.GetComponent<InGameDragDropContainer>();
+        if (!_dragDropEnabled) return;
         if (dragged == null || !dragged._pickedUp || dragged.IsScrolling || dragged.Card == null) return;
         DropFrom(dragged);
     }

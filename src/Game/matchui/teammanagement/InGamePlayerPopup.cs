@@ -37,6 +37,9 @@ public sealed class InGamePlayerPopup : Component
     public GameMatchUI? MatchUI;
     public InGameTeamManagement? TeamManagementScreen;
     public CompareAttributeBar TackleSkill = new(), Speed = new(), Technique = new(), Power = new(), Stamina = new(), Kicking = new(), Mental = new();
+    /// <summary>The bars' parts in the order tackle skill, speed, technique, power, stamina, kicking, mental (remapped in copies).</summary>
+    public Image[] WorseBars = [], BetterBars = [];
+    public Text[] Differences = [];
     public GameObject[] TwoPlayerObjects = [], SinglePlayerObjects = [], TrainingObjects = [];
     public Button? SwapButton, CloseButton;
     /// <summary>Why a swap cannot be made, in place of the swap button.</summary>
@@ -47,6 +50,13 @@ public sealed class InGamePlayerPopup : Component
 
     protected override void Awake()
     {
+        var bars = new[] { TackleSkill, Speed, Technique, Power, Stamina, Kicking, Mental };
+        for (int i = 0; i < bars.Length; i++)
+        {
+            if (i < WorseBars.Length) bars[i].WorseBar = WorseBars[i];
+            if (i < BetterBars.Length) bars[i].BetterBar = BetterBars[i];
+            if (i < Differences.Length) bars[i].Difference = Differences[i];
+        }
         if (SwapButton.IsAlive()) SwapButton!.OnClick.AddListener(OnSwapPressed);
         if (CloseButton.IsAlive()) CloseButton!.OnClick.AddListener(CloseButtonPressed);
     }

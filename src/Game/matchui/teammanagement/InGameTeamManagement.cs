@@ -36,6 +36,11 @@ public sealed class InGameTeamManagement : Component, INonTouchKeys
     public GameObject? BenchParent;
     public InGameDragPlayerHost? DragItem;
     public TeamView ForwardsView = new(), BacksView = new();
+    // A copied screen remaps references held straight in its fields, not inside plain objects: the layout sets the
+    // views' parts here and the views are made from them when the screen wakes.
+    public GameObject? ForwardsContainer, BacksContainer;
+    public Text? ForwardsOverall, ForwardsWeight, ForwardsBoost, BacksOverall, BacksWeight, BacksBoost;
+    public GameObject[] ForwardsSlots = [], BacksSlots = [];
     public GameObject[] ForwardsButtonObjects = [], BacksButtonObjects = [];
     public Button? PageButton, ContinueButton, BackButton;
     public Text? PageTitle, RemainingText;
@@ -67,6 +72,10 @@ public sealed class InGameTeamManagement : Component, INonTouchKeys
 
     protected override void Awake()
     {
+        if (ForwardsContainer.IsAlive())
+            ForwardsView = new TeamView { Container = ForwardsContainer, Overall = ForwardsOverall, Weight = ForwardsWeight, Boost = ForwardsBoost, PlayerSlots = ForwardsSlots };
+        if (BacksContainer.IsAlive())
+            BacksView = new TeamView { Container = BacksContainer, Overall = BacksOverall, Weight = BacksWeight, Boost = BacksBoost, PlayerSlots = BacksSlots };
         if (PageButton.IsAlive()) PageButton!.OnClick.AddListener(OnPageButtonPressed);
         if (ContinueButton.IsAlive()) ContinueButton!.OnClick.AddListener(OnContinueButtonPressed);
         if (BackButton.IsAlive()) BackButton!.OnClick.AddListener(OnBackButtonPressed);

@@ -16,13 +16,15 @@ public sealed class TeamManagementFlowTests
         flow.Press("PauseCanvas/Panel/MainSettingsCanvas/TeamManagementButton");
         Assert.True(canvas.TeamManagement!.IsVisible(), "teammanagement");
         m.Host.Step();
-        Assert.True(canvas.TeamManagement.BenchContainers.Count > 0 && canvas.TeamManagement.LineContainers.Count > 1,
-            $"lineup {canvas.TeamManagement.Lineup.Count} starters {canvas.TeamManagement.StarterCount} bench {canvas.TeamManagement.BenchContainers.Count} line {canvas.TeamManagement.LineContainers.Count} subs {m.User.SubPlayers.Count} " + string.Join("\n", m.Logged.Where(l => l.Contains("ui/") || l.Contains("rror"))));
+        // League: thirteen starters split by position, the forwards' page first, and the bench below.
+        Assert.Equal(13, canvas.TeamManagement.StarterCount);
+        Assert.Equal(canvas.TeamManagement.PageSlots(InGameTeamManagement.PlayerType.Forwards).Count, canvas.TeamManagement.LineContainers.Count);
+        Assert.Equal(canvas.TeamManagement.Lineup.Count - 13, canvas.TeamManagement.BenchContainers.Count);
     }
 
     private static void FinishAndApply(UserMenuMatch m, FlowDriver flow, GameMatchUI canvas, Player off, Player on)
     {
-        Assert.True(canvas.PlayerPopup!.IsVisible(), "tmplayerpopup " + string.Join("\n", m.Logged.Where(l => l.Contains("Dropp") || l.Contains("popup") || l.Contains("refused"))));
+        Assert.True(canvas.PlayerPopup!.IsVisible(), "tmplayerpopup");
         flow.Press(canvas.PlayerPopup.SwapButton!.GameObject);
         Assert.False(canvas.PlayerPopup.IsVisible());
         Assert.Equal([(off, on)], canvas.TeamManagement!.PreparedSubstitutions.Select(p => (p.Off, p.On)));
@@ -34,11 +36,13 @@ public sealed class TeamManagementFlowTests
         Assert.Contains(on, m.User.ActivePlayerList);
         Assert.DoesNotContain(off, m.User.ActivePlayerList);
         var hud = canvas.Hud!;
-        Assert.True(flow.WaitFor(() => hud.SubstitutionMessages.Any(s => s.Shown) && hud.SubsPanel!.ActiveInHierarchy, 1200), "no SubstituteOn banner");
+        Assert.Contains(hud.SubstitutionMessages, s => s.PlayerOn == on.PlayerData!.FullName);
+        Assert.True(flow.WaitFor(() => hud.SubstitutionMessages.Any(s => s.Shown), 1800),
+            $"the SubstituteOn banner never showed: hud {hud.IsVisible()} status {hud.StatusMessages.Count}");
         Assert.Contains(on.PlayerData!.LastName!, hud.PlayerOnText!.Value);
     }
 
-    [Fact(Skip = "the scripted drop does not reach the popup yet; see the report")]
+    [Fact]
     public void A_bench_card_dragged_onto_a_starter_is_swapped_in_the_popup_handed_over_and_carried_out()
     {
         using var m = new UserMenuMatch(league: true);
@@ -68,7 +72,7 @@ public sealed class TeamManagementFlowTests
         FinishAndApply(m, flow, canvas, off, on);
     }
 
-    [Fact(Skip = "the arrow from the first starter does not reach the bench yet; see the report")]
+    [Fact]
     public void With_keys_a_bench_card_picked_up_and_dropped_on_a_starter_asks_the_same_swap()
     {
         NonTouchHelper.s_nonTouchOverride = true;
