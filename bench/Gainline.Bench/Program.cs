@@ -31,6 +31,7 @@ public static class Program
         ["saves"] = () => SaveBench.Run(saves: 300),
         ["cloud"] = () => CloudBench.Run(clients: 64, writes: 50),
         ["teams"] = () => TeamDatabaseBench.Run(loads: 40),
+        ["portraits"] = () => PortraitBench.Run(frames: 300),
     };
 
     public static int Main(string[] args)

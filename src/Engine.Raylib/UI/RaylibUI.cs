@@ -104,8 +104,8 @@ public sealed class RaylibUI : IDisposable
     static void Corner(UIVertex v, Matrix4x4 m, int screenH)
     {
         var p = Vector2.Transform(v.Position, m);
-        // Engine textures keep row 0 at the bottom, as the v coordinate runs.
-        Rlgl.TexCoord2f(v.Uv.X, 1 - v.Uv.Y);
+        // Engine textures keep row 0 at the bottom and are uploaded row 0 first: v samples the rows as it runs.
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
         Rlgl.Vertex2f(p.X, screenH - p.Y);
     }
 

@@ -258,11 +258,23 @@ public sealed class Text : Graphic, ILayoutElement
 {
     string _text = "";
     Font? _font;
-    readonly TextLayout _layout = new();
+    TextLayout _layout = new();
     TextSettings _layoutSettings;
     Rect _layoutRect;
     string? _layoutText;
-    readonly TextLayout _measure = new();
+    TextLayout _measure = new();
+
+    /// <summary>
+    /// A copy made by Instantiate starts with its template's layouts in its fields: each text takes its own when it
+    /// wakes, or every copy of a template would draw the text laid out last.
+    /// </summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        _layout = new TextLayout();
+        _measure = new TextLayout();
+        _layoutText = _widthText = _heightText = null;
+    }
 
     public string Value { get => _text; set => _text = value ?? ""; }
     public Font Font { get => _font ??= Font.Default; set => _font = value; }

@@ -14,6 +14,26 @@ public class TextAndLayoutTests
             new TextSettings(Font, size, align, wrap, true, rich, 1f, FontStyle.Normal, bestFit, 8, 40));
 
     [Fact]
+    public void Copies_of_one_template_text_lay_out_their_own_values()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("Template");
+        template.SetActive(false);
+        template.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 40);
+        var text = template.AddComponent<Text>();
+        text.Value = "template";
+        var a = EngineObject.Instantiate(template).GetComponent<Text>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Text>()!;
+        a.GameObject.SetActive(true);
+        b.GameObject.SetActive(true);
+        a.Value = "first";
+        b.Value = "second";
+        Assert.Equal("first", a.Layout.LineText(0));
+        Assert.Equal("second", b.Layout.LineText(0));
+        Assert.Equal("first", a.Layout.LineText(0));
+    }
+
+    [Fact]
     public void Font_metrics_come_from_the_ttf()
     {
         Assert.Equal("DejaVuSans", Font.Name);

@@ -26,7 +26,7 @@ public sealed class InGameTeamManagement : Component, INonTouchKeys
     }
 
     public const string kCardLayout = "ui/match-squad-card";
-    public const float kBenchSpacing = 8f;
+    public const float kBenchSpacing = 6f;
 
     public Team? Team;
     public GameMatchUI? MatchUI;
@@ -327,8 +327,13 @@ public sealed class InGameTeamManagement : Component, INonTouchKeys
     /// <summary>Substitutions the side may still make, less those prepared here.</summary>
     public int RemainingSubstitutions => _userTeam.IsAlive() ? _userTeam!.RemainingSubstitutionCount - _preparedSubstitutions.Count : 0;
 
+    // Union rules set no limit; a count in the billions would read as a fault.
     private void RefreshRemaining() =>
-        MatchUIScreens.SetText(RemainingText, Localization.Format("TeamManagement/Remaining", Math.Max(0, RemainingSubstitutions)));
+        MatchUIScreens.SetText(RemainingText, RemainingSubstitutions >= kUnlimited
+            ? Localization.Get("TeamManagement/NoLimit")
+            : Localization.Format("TeamManagement/Remaining", Math.Max(0, RemainingSubstitutions)));
+
+    private const int kUnlimited = 1000;
 
     // ---- swaps ----
 

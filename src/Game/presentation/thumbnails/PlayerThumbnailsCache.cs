@@ -37,8 +37,9 @@ public sealed class PlayerThumbnailsCache : Component
     public string[] KitObjectNames = [];
     public Camera? ThumbnailCamera;
     public string CameraLookAtName = PlayerThumbnailsCacheIK.kHeadPath;
-    public Vector3 CameraLookAtOffset;
-    public Vector3 CameraOffset = new(0f, 0.05f, 1.1f);
+    public Vector3 CameraLookAtOffset = new(0f, -0.06f, 0f);
+    /// <summary>Where a camera the cache makes itself stands from the look-at point: in front of the face (the model faces +z).</summary>
+    public Vector3 CameraOffset = new(0f, 0f, 1f);
     public GameObject[] AdditionalObjects = [];
     public int RenderLayer = kDefaultRenderLayer;
     public int RenderTextureWidth = 512, RenderTextureHeight = 512, RenderTextureAntialiasing = 1;
@@ -367,14 +368,13 @@ public sealed class PlayerThumbnailsCache : Component
             SetLayer(extra, RenderLayer);
             extra.SetActive(true);
         }
-        if (IK.IsAlive()) IK!.LookAtCamera();
+        if (IK.IsAlive()) IK!.LookAtCamera(turn);
 
-        float ambient = RenderSettings.AmbientIntensity;
-        RenderSettings.AmbientIntensity = 0f;
+        // The scene's own light and ambient light the portrait: the desktop renderer has no light of the portrait's own
+        // layer, and with no ambient a face turned from the sun would be drawn black.
         camera.Enabled = true;
         camera.Render();
         camera.Enabled = false;
-        RenderSettings.AmbientIntensity = ambient;
         if (_kitMaterial != null && kitTexture != null) _kitMaterial.MainTexture = null;
 
         camera.GameObject.SetActive(false);
@@ -464,14 +464,12 @@ public sealed class PlayerThumbnailsCacheIK : Component
     public const string kHeadPath = "Pelvis/Spine/Chest/Neck/Head";
     public string HeadPath = kHeadPath;
 
-    public void LookAtCamera()
+    /// <summary>The model was turned by <paramref name="modelTurn"/> degrees: the head turns part of the way back to the camera.</summary>
+    public void LookAtCamera(float modelTurn)
     {
-        if (!Cache.IsAlive() || !Cache!.ThumbnailCamera.IsAlive()) return;
+        if (!Cache.IsAlive()) return;
         var head = Transform.Find(HeadPath);
         if (head == null) return;
-        var to = Cache.ThumbnailCamera!.Transform.Position - head.Position;
-        if (to.LengthSquared() < 1e-8f) return;
-        var look = Quat.LookRotation(Vector3.Normalize(to));
-        head.Rotation = Quaternion.Slerp(head.Rotation, look, Math.Clamp(Cache.MaxPlayerHeadIKWeight, 0f, 1f));
+        head.LocalRotation = Quat.AngleAxis(-modelTurn * Math.Clamp(Cache!.MaxPlayerHeadIKWeight, 0f, 1f), Vector3.UnitY);
     }
 }

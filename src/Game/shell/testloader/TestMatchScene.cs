@@ -142,7 +142,8 @@ public static class TestMatchScene
     {
         var canvas = GameObject.FindObjectOfType<GameMatchUI>();
         if (!canvas.IsAlive()) return false;
-        if (overlay == GameMatchUI.kPause && !canvas!.PauseGame()) return false;
+        // The pause menu and the squad screens are seen over a paused match.
+        if ((overlay == GameMatchUI.kPause || overlay == GameMatchUI.kTeamManagement) && !canvas!.PauseGame()) return false;
         canvas!.ShowHideOverlay(overlay, true);
         Log.Info($"TestMatch: opened the overlay \"{overlay}\".");
         return true;

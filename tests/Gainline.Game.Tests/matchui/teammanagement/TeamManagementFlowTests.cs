@@ -20,6 +20,9 @@ public sealed class TeamManagementFlowTests
         Assert.Equal(13, canvas.TeamManagement.StarterCount);
         Assert.Equal(canvas.TeamManagement.PageSlots(InGameTeamManagement.PlayerType.Forwards).Count, canvas.TeamManagement.LineContainers.Count);
         Assert.Equal(canvas.TeamManagement.Lineup.Count - 13, canvas.TeamManagement.BenchContainers.Count);
+        // Each card writes its own player.
+        var cards = canvas.TeamManagement.LineContainers.Concat(canvas.TeamManagement.BenchContainers).Select(c => c.Card!).ToList();
+        Assert.Equal(cards.Select(c => c.GetPlayer()!.Data!.FullName), cards.Select(c => c.PlayerName[0].Value));
     }
 
     private static void FinishAndApply(UserMenuMatch m, FlowDriver flow, GameMatchUI canvas, Player off, Player on)
