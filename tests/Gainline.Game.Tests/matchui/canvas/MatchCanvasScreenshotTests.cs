@@ -10,7 +10,8 @@ namespace Gainline.Game.Tests.MatchCanvas;
 /// <summary>
 /// Compares window screenshots of the test match with where the headless layout puts the canvas: in play the HUD's
 /// clock, abbreviations and score (GAINLINE_CANVAS_SCREENSHOT), and with GAINLINE_TEST_OVERLAY=pause the pause menu
-/// (GAINLINE_CANVAS_PAUSE_SCREENSHOT). ./test takes them under Xvfb; in a plain test run there is nothing to check.
+/// (GAINLINE_CANVAS_PAUSE_SCREENSHOT), and with GAINLINE_TEST_OVERLAY=teammanagement the squad cards and their portraits
+/// (GAINLINE_CANVAS_TEAMMANAGEMENT_SCREENSHOT). ./test takes them under Xvfb; in a plain test run there is nothing to check.
 /// Also checks, headless, that the HUD fits and keeps clear of itself at other window sizes.
 /// </summary>
 public sealed class MatchCanvasScreenshotTests
@@ -114,6 +115,38 @@ public sealed class MatchCanvasScreenshotTests
         }
         var title = RectOf(canvas, "Pause/PauseCanvas/Panel/PauseTitle");
         Assert.True(shot.Count(title, s_text, 0.2f) >= 40, $"expected the title \"Paused\" at {title}");
+    }
+
+    [Fact]
+    public void With_the_teammanagement_overlay_the_window_shows_cards_with_portraits_at_the_headless_rects()
+    {
+        var path = Environment.GetEnvironmentVariable("GAINLINE_CANVAS_TEAMMANAGEMENT_SCREENSHOT");
+        if (string.IsNullOrEmpty(path)) return;
+        Assert.True(File.Exists(path), $"expected a screenshot at {path}");
+        var shot = new Shot(path);
+        using var f = new ActorFixture();
+        var canvas = Canvas(f, 1280, 720);
+        canvas.ShowHideOverlay(GameMatchUI.kTeamManagement, true);
+        f.Host.Step();
+        const string kPanel = "SquadScreens/InGameTeamManagement/TeamManagementCanvas/Panel/";
+        var card = new Color(0x2A / 255f, 0x36 / 255f, 0x45 / 255f);
+        var placeholder = new Color(0x3A / 255f, 0x47 / 255f, 0x58 / 255f);
+        var bench = RectOf(canvas, kPanel + "Bench");
+        var cards = Enumerable.Range(0, 6).Select(i => (Name: $"line card {i}", Rect: RectOf(canvas, kPanel + $"Forwards/Slot{i}")))
+            .Concat(Enumerable.Range(0, 4).Select(i => (Name: $"bench card {i}", Rect: new Rect(bench.XMin + i * (148 + InGameTeamManagement.kBenchSpacing), bench.YMax - 180, 148, 180))));
+        foreach (var (name, r) in cards)
+        {
+            var edge = shot.Pixel(new Vector2(r.XMin + 3, r.Center.Y));
+            Assert.True(Near(edge, card, 0.1f), $"expected {name} at {r}, saw {edge} at its edge");
+            // The portrait fills the top of the card, 132 x 96 from 8 below its top edge; a missing one leaves the placeholder.
+            var portrait = new Rect(r.Center.X - 66, r.YMax - 104, 132, 96);
+            int total = 132 * 96, flat = shot.Count(portrait, placeholder, 0.04f) + shot.Count(portrait, card, 0.04f);
+            Assert.True(total - flat > total / 5, $"expected a portrait in {name} at {portrait}: {flat} of {total} pixels are flat card");
+            var nameRect = new Rect(r.XMin + 6, r.YMax - 144, 136, 38);
+            Assert.True(shot.Count(nameRect, s_text, 0.2f) >= 20, $"expected the player's name on {name} at {nameRect}");
+        }
+        var title = RectOf(canvas, kPanel + "Title");
+        Assert.True(shot.Count(title, s_text, 0.2f) >= 40, $"expected the title at {title}");
     }
 
     [Theory]
