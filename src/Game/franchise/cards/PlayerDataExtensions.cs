@@ -33,7 +33,16 @@ public static class PlayerDataExtensions
 
     public static float GetKeyAttributesRating(this PlayerData player) => player.BackRating();
 
-    public static float RosterIndexRating(this PlayerData player, int index) => player.BackRating();
+    /// <summary>
+    /// The rating of the player in squad slot <paramref name="index"/>: the forward rating in the forward slots (7 to 12),
+    /// the back rating in the back slots (0 to 6); on the bench (13 on) by the player's preferred position.
+    /// </summary>
+    public static float RosterIndexRating(this PlayerData player, int index) =>
+        index is >= kFirstForwardSlot and < kBenchSlot || (index >= kBenchSlot && player.PreferredPosition.IsForwardPosition())
+            ? player.ForwardRating()
+            : player.BackRating();
+
+    private const int kFirstForwardSlot = 7, kBenchSlot = 13;
 
     public static float PositionRating(this PlayerData player, PlayerPosition.Position position) =>
         position.IsForwardPosition() ? player.ForwardRating() : player.BackRating();

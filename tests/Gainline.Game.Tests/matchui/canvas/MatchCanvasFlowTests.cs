@@ -112,6 +112,7 @@ public sealed class MatchCanvasFlowTests
     {
         using var r = new CanvasRig();
         var screen = r.Part<GameMatchUITeamManagement>();
+        Gainline.Game.Tests.TeamManagement.OlderTeamManagementTests.Lineup(r.Home);
         screen.Team = r.Home;
         r.Show("oldteammanagement");
         Assert.True(screen.IsVisible());

@@ -93,4 +93,18 @@ public sealed class TeamManagementRulesTests
         Assert.Equal(1, taps);
         Assert.False(InGameDragDropContainer.DragContainer.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0, PlayerPosition.Position.Prop, false)]
+    [InlineData(6, PlayerPosition.Position.Prop, false)]
+    [InlineData(7, PlayerPosition.Position.Wing, true)]
+    [InlineData(12, PlayerPosition.Position.Wing, true)]
+    [InlineData(13, PlayerPosition.Position.Prop, true)]
+    [InlineData(14, PlayerPosition.Position.Wing, false)]
+    public void The_slot_rating_of_forwards_is_the_forward_rating(int index, PlayerPosition.Position preferred, bool forward)
+    {
+        var player = new PlayerData { PreferredPosition = preferred, Power = 95, TackleSkill = 95, Speed = 40, Kicking = 30, Stamina = 70, Technique = 60 };
+        Assert.NotEqual(player.ForwardRating(), player.BackRating());
+        Assert.Equal(forward ? player.ForwardRating() : player.BackRating(), player.RosterIndexRating(index));
+    }
 }
