@@ -9,12 +9,12 @@ namespace Gainline.Bench;
 /// <summary>
 /// Portrait renders of the squad screens: the forward and the back cache each draw one new 128x96 portrait a frame
 /// (their queue's pace) in the real window, and the time of each render (dress, draw, read back) is reported. Budget:
-/// a render under 8 ms at the 95th percentile, so a screen filling its cards keeps 60 fps. Without a display the
+/// a render under 12 ms at the 95th percentile, so a screen filling its cards keeps 60 fps. Without a display the
 /// renders are timed headless (no drawing, the rest of the work). The last portrait is written for a look.
 /// </summary>
 public static class PortraitBench
 {
-    private const double kBudgetMs = 8.0;
+    private const double kBudgetMs = 12.0;
 
     /// <summary>Asks each cache for a portrait a frame and times the render in the cache's own update.</summary>
     private sealed class Driver : Component

@@ -7,8 +7,15 @@ using Gainline.Game.Tests.Shell;
 namespace Gainline.Game.Tests.TeamManagement;
 
 /// <summary>A test-menu match paused, its team management worked with the mouse and with keys, and the swap carried out.</summary>
-public sealed class TeamManagementFlowTests
+public sealed class TeamManagementFlowTests : IDisposable
 {
+    // A paused match leaves its time-scale factor behind: later tests must not start paused.
+    public void Dispose()
+    {
+        TimescaleStack.ResetStack();
+        NonTouchHelper.s_nonTouchOverride = null;
+    }
+
     private static void OpenTeamManagement(UserMenuMatch m, FlowDriver flow, GameMatchUI canvas)
     {
         flow.Key(KeyCode.Escape);

@@ -6,8 +6,15 @@ using Gainline.Game.Tests.Shell;
 namespace Gainline.Game.Tests.TeamManagement;
 
 /// <summary>The swap rules of the in-match team management, on one paused league match.</summary>
-public sealed class TeamManagementRulesTests
+public sealed class TeamManagementRulesTests : IDisposable
 {
+    // A paused match leaves its time-scale factor behind: later tests must not start paused.
+    public void Dispose()
+    {
+        TimescaleStack.ResetStack();
+        NonTouchHelper.s_nonTouchOverride = null;
+    }
+
     [Fact]
     public void Swaps_record_starter_off_refuse_what_the_side_cannot_carry_out_and_hand_over_only_on_continue()
     {
