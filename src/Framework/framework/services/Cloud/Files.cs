@@ -21,16 +21,55 @@ namespace Nimbara.Cloud
 
         public static bool Available => PluginInterface.CheckAvailable("Cloud Files");
     }
+
+    /// <summary>
+    /// The life of one native transfer: the handle is released once, by hand or by the finaliser, and a transfer
+    /// that never got a handle (no cloud module) reads as done and failed.
+    /// </summary>
+    public abstract class CloudTransfer : KWObject, IDisposable
+    {
+        private bool _disposed;
+
+        protected CloudTransfer() : base(0, false) { }
+
+        ~CloudTransfer() => Dispose();
+
+        private protected abstract string Name { get; }
+        private protected abstract int NativeStartConnection(nint ptr);
+        private protected abstract int NativeIsDone(nint ptr);
+        private protected abstract int NativeIsHttpError(nint ptr);
+
+        public bool IsDone => Ptr == 0 || NativeIsDone(Ptr) != 0;
+        public bool IsHTTPError => Ptr == 0 || NativeIsHttpError(Ptr) != 0;
+
+        private protected void StartConnection()
+        {
+            if (Ptr == 0 || NativeStartConnection(Ptr) == 0)
+                throw new InvalidOperationException($"Cloud {Name}: Failed to connect.");
+        }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            GC.SuppressFinalize(this);
+            if (Ptr != 0) NimbaraNative.kwObject_release(Ptr);
+            Ptr = 0;
+        }
+    }
 }
 
 namespace Nimbara.Cloud.Files
 {
     /// <summary>Writes a file of the current user, permanent or temporary. Owns its native transfer.</summary>
-    public sealed class UserFileUploader : KWObject, IDisposable
+    public sealed class UserFileUploader : CloudTransfer
     {
-        private bool _disposed;
+        private protected override string Name => "User File Uploader";
+        private protected override int NativeStartConnection(nint ptr) => NimbaraNative.kwCloudUserFileUploader_startConnection(ptr);
+        private protected override int NativeIsDone(nint ptr) => NimbaraNative.kwCloudUserFileUploader_isDone(ptr);
+        private protected override int NativeIsHttpError(nint ptr) => NimbaraNative.kwCloudUserFileUploader_isHttpError(ptr);
 
-        public unsafe UserFileUploader(string? remotePath, bool useTemporaryFileLocation, byte[]? data) : base(0, false)
+        public unsafe UserFileUploader(string? remotePath, bool useTemporaryFileLocation, byte[]? data)
         {
             if (!CloudFiles.Available) return;
             data ??= [];
@@ -42,28 +81,14 @@ namespace Nimbara.Cloud.Files
         public UserFileUploader(string? remotePath, bool useTemporaryFileLocation, string? data)
             : this(remotePath, useTemporaryFileLocation, data == null ? [] : Encoding.UTF8.GetBytes(data)) { }
 
-        ~UserFileUploader() => Dispose();
-
         public static bool IsServerAccessible => CloudFiles.Available && NimbaraNative.kwCloudUserFileUploader_isServerAccessible() != 0;
 
         public ConnectionOperation Connect()
         {
-            if (Ptr == 0 || NimbaraNative.kwCloudUserFileUploader_startConnection(Ptr) == 0)
-                throw new InvalidOperationException("Cloud User File Uploader: Failed to connect.");
+            StartConnection();
             return new ConnectionOperation(this);
         }
 
-        public bool IsDone => Ptr == 0 || NimbaraNative.kwCloudUserFileUploader_isDone(Ptr) != 0;
-        public bool IsHTTPError => Ptr == 0 || NimbaraNative.kwCloudUserFileUploader_isHttpError(Ptr) != 0;
-
-        public void Dispose()
-        {
-            if (_disposed) return;
-            _disposed = true;
-            GC.SuppressFinalize(this);
-            if (Ptr != 0) NimbaraNative.kwObject_release(Ptr);
-            Ptr = 0;
-        }
 
         public sealed class ConnectionOperation(UserFileUploader uploader)
         {
@@ -74,11 +99,14 @@ namespace Nimbara.Cloud.Files
     }
 
     /// <summary>Reads a file of any user. A missing file arrives as the object store's "NoSuchKey" document.</summary>
-    public sealed class UserFileDownloader : KWObject, IDisposable
+    public sealed class UserFileDownloader : CloudTransfer
     {
-        private bool _disposed;
+        private protected override string Name => "User File Downloader";
+        private protected override int NativeStartConnection(nint ptr) => NimbaraNative.kwCloudUserFileDownloader_startConnection(ptr);
+        private protected override int NativeIsDone(nint ptr) => NimbaraNative.kwCloudUserFileDownloader_isDone(ptr);
+        private protected override int NativeIsHttpError(nint ptr) => NimbaraNative.kwCloudUserFileDownloader_isHttpError(ptr);
 
-        public UserFileDownloader(string? userID, string? remotePath, bool useTemporaryFileLocation) : base(0, false)
+        public UserFileDownloader(string? userID, string? remotePath, bool useTemporaryFileLocation)
         {
             if (!CloudFiles.Available) return;
             using var user = new NativeUTF8String(userID);
@@ -86,19 +114,14 @@ namespace Nimbara.Cloud.Files
             Ptr = NimbaraNative.kwCloudUserFileDownloader_createR(user, path, useTemporaryFileLocation ? 1 : 0);
         }
 
-        ~UserFileDownloader() => Dispose();
-
         public static bool IsServerAccessible => CloudFiles.Available && NimbaraNative.kwCloudUserFileDownloader_isServerAccessible() != 0;
 
         public ConnectionOperation Connect()
         {
-            if (Ptr == 0 || NimbaraNative.kwCloudUserFileDownloader_startConnection(Ptr) == 0)
-                throw new InvalidOperationException("Cloud User File Downloader: Failed to connect.");
+            StartConnection();
             return new ConnectionOperation(this);
         }
 
-        public bool IsDone => Ptr == 0 || NimbaraNative.kwCloudUserFileDownloader_isDone(Ptr) != 0;
-        public bool IsHTTPError => Ptr == 0 || NimbaraNative.kwCloudUserFileDownloader_isHttpError(Ptr) != 0;
 
         /// <summary>The file's bytes; null while not done and after an HTTP error.</summary>
         public byte[]? ReceivedData =>
@@ -107,15 +130,6 @@ namespace Nimbara.Cloud.Files
         /// <summary><see cref="ReceivedData"/> as UTF-8; nothing to decode is an invalid argument.</summary>
         public string ReceivedString =>
             Encoding.UTF8.GetString(ReceivedData ?? throw new ArgumentException("There is no received data to decode."));
-
-        public void Dispose()
-        {
-            if (_disposed) return;
-            _disposed = true;
-            GC.SuppressFinalize(this);
-            if (Ptr != 0) NimbaraNative.kwObject_release(Ptr);
-            Ptr = 0;
-        }
 
         public sealed class ConnectionOperation(UserFileDownloader? downloader)
         {
@@ -129,11 +143,14 @@ namespace Nimbara.Cloud.Files
     /// Downloads a shared content file to a local path, which the module resolves under the persistent-data folder
     /// (an absolute path or one with ".." is refused, and <see cref="Connect"/> then fails).
     /// </summary>
-    public sealed class ContentFileDownloader : KWObject, IDisposable
+    public sealed class ContentFileDownloader : CloudTransfer
     {
-        private bool _disposed;
+        private protected override string Name => "Content File Downloader";
+        private protected override int NativeStartConnection(nint ptr) => NimbaraNative.kwCloudContentFileDownloader_startConnection(ptr);
+        private protected override int NativeIsDone(nint ptr) => NimbaraNative.kwCloudContentFileDownloader_isDone(ptr);
+        private protected override int NativeIsHttpError(nint ptr) => NimbaraNative.kwCloudContentFileDownloader_isHttpError(ptr);
 
-        public ContentFileDownloader(string? remotePath, string? localOutputPath) : base(0, false)
+        public ContentFileDownloader(string? remotePath, string? localOutputPath)
         {
             if (!CloudFiles.Available) return;
             using var remote = new NativeUTF8String(remotePath);
@@ -141,28 +158,14 @@ namespace Nimbara.Cloud.Files
             Ptr = NimbaraNative.kwCloudContentFileDownloader_createR(remote, local);
         }
 
-        ~ContentFileDownloader() => Dispose();
-
         public static bool IsServerAccessible => CloudFiles.Available && NimbaraNative.kwCloudContentFileDownloader_isServerAccessible() != 0;
 
         public ConnectionOperation Connect()
         {
-            if (Ptr == 0 || NimbaraNative.kwCloudContentFileDownloader_startConnection(Ptr) == 0)
-                throw new InvalidOperationException("Cloud Content File Downloader: Failed to connect.");
+            StartConnection();
             return new ConnectionOperation(this);
         }
 
-        public bool IsDone => Ptr == 0 || NimbaraNative.kwCloudContentFileDownloader_isDone(Ptr) != 0;
-        public bool IsHTTPError => Ptr == 0 || NimbaraNative.kwCloudContentFileDownloader_isHttpError(Ptr) != 0;
-
-        public void Dispose()
-        {
-            if (_disposed) return;
-            _disposed = true;
-            GC.SuppressFinalize(this);
-            if (Ptr != 0) NimbaraNative.kwObject_release(Ptr);
-            Ptr = 0;
-        }
 
         public sealed class ConnectionOperation(ContentFileDownloader downloader)
         {
