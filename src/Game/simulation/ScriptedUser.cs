@@ -179,9 +179,7 @@ public sealed class ScriptedUser : Component
         return panel.Phase is LineoutUI.UIPhase.AimFilling or LineoutUI.UIPhase.Pending;
     }
 
-    // This match's panel, not the generator's template of it.
-    private T? Live<T>() where T : MatchResponder =>
-        Array.Find(GameObject.FindObjectsOfType<T>(includeInactive: true), p => ReferenceEquals(p.Object, Match));
+    private T? Live<T>() where T : MatchResponder => MatchResponder.Of<T>(Match);
 
     private static int PadIndex(QuorinGameControls.ScriptableControllerMap.ControllerButton button) => button switch
     {

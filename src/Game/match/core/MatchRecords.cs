@@ -21,6 +21,9 @@ public class Advantage
 /// <summary>Responders bound to the live match.</summary>
 public abstract class MatchResponder : Responder<Match>
 {
+    /// <summary>The match's own copy of a responder, not the generator's template of it.</summary>
+    public static T? Of<T>(Match? match) where T : MatchResponder =>
+        match == null ? null : Array.Find(Gainline.Engine.GameObject.FindObjectsOfType<T>(includeInactive: true), r => ReferenceEquals(r.Object, match));
 }
 
 /// <summary>

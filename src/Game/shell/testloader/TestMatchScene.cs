@@ -131,8 +131,7 @@ public static class TestMatchScene
             }
         }
 
-        private static T? Live<T>(Match match) where T : MatchResponder =>
-            Array.Find(GameObject.FindObjectsOfType<T>(includeInactive: true), r => ReferenceEquals(r.Object, match));
+        private static T? Live<T>(Match match) where T : MatchResponder => MatchResponder.Of<T>(match);
     }
 
     private static Director? CurrentDirector => RootGenerator.Instance.IsAlive() ? RootGenerator.Instance!.CurrentDirector : null;

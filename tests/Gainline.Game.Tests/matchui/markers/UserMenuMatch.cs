@@ -30,8 +30,7 @@ internal sealed class UserMenuMatch : IDisposable
 
     /// <summary>This match's copy of a responder, not the generator's template of it.</summary>
     public T Live<T>() where T : MatchResponder =>
-        Array.Find(GameObject.FindObjectsOfType<T>(includeInactive: true), p => ReferenceEquals(p.Object, Match))
-        ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} in the match");
+        MatchResponder.Of<T>(Match) ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} in the match");
 
     public void Dispose() => _menu.Dispose();
 }
