@@ -92,6 +92,34 @@ public class CameraRigTests
         Assert.True(Vec3.Angle(Vector3.Transform(Vector3.UnitZ, rotation), toBall) < 22.5f, $"from {position} the ball is out of the picture");
     }
 
+    [Theory]
+    [InlineData(1f, CameraHeight.Low)]
+    [InlineData(-1f, CameraHeight.Medium)]
+    [InlineData(1f, CameraHeight.High)]
+    public void FollowCameraKeepsThePostsASmallPartOfThePictureAnywhereOnThePitch(float heading, CameraHeight height)
+    {
+        using var f = new ActorFixture();
+        var rig = new GameObject("Follow").AddComponent<CameraFollow>();
+        rig.SetHeight(height);
+        var match = f.MakeMatch();
+        var pitch = match.Director!.Pitch!;
+        pitch.DeadLineOffset = pitch.TryLineOffset + 10f;
+        var team = new GameObject("Team").AddComponent<Team>();
+        team.TeamHeading = new Vector2(0f, heading);
+        float worst = 0f;
+        var at = Vector3.Zero;
+        // The field of play and the first 5 m of each in-goal, where tries are scored.
+        for (float x = -pitch.TouchLineOffset; x <= pitch.TouchLineOffset; x += 3f)
+            for (float z = -pitch.TryLineOffset - 5f; z <= pitch.TryLineOffset + 5f; z += 2f)
+            {
+                match.Ball!.Position = new Vector3(x, 0.2f, z);
+                var (position, rotation) = rig.WantedPose(match, team, match.Ball);
+                float cover = GoalPostCover.Of(position, rotation, rig.FOV, 16f / 9f, pitch.TryLineOffset);
+                if (cover > worst) { worst = cover; at = match.Ball.Position; }
+            }
+        Assert.True(worst <= 0.1f, $"with the ball at {at} the posts cover {worst:0.00} of the follow camera's picture");
+    }
+
     [Fact]
     public void FollowCameraLogsAnUnknownHeightAndUsesTheMediumCurve()
     {

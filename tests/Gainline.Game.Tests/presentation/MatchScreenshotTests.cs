@@ -175,7 +175,7 @@ public class MatchScreenshotTests
     }
 
     [Fact]
-    public void EveryCutOfPlayOpensOnItsSubjectFromOneTouchLine()
+    public void EveryCutOfPlayOpensOnItsSubjectFromOneTouchLineAndNoPostFillsOpenPlay()
     {
         var viewPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_VIEW");
         if (string.IsNullOrEmpty(viewPath)) return;
@@ -194,6 +194,9 @@ public class MatchScreenshotTests
                 $"the TV shot at frame {cut.Frame} stands at x = {cut.CameraPosition[0]}, across the pitch from the one before");
             lastTVSide = side;
         }
+        var last = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(viewPath))!;
+        Assert.True(last.MaximumOpenPlayPostCover <= 0.1f,
+            $"in open play at frame {last.MaximumOpenPlayPostCoverFrame} the posts cover {last.MaximumOpenPlayPostCover:0.00} of {last.MaximumOpenPlayPostCoverCamera}'s picture");
     }
 
     /// <summary>

@@ -24,6 +24,11 @@ public class CameraFollow : CameraRig, IMultiHeightCamera
     /// <summary>Half the width of the band about the posts the camera keeps out of behind a try line.</summary>
     public const float kPostBand = 8f;
     public const float kPostClearance = 1f;
+    /// <summary>The most of the picture the posts may take; the camera moves away below the limit a viewer notices.</summary>
+    public const float kMaximumPostCover = 0.07f;
+    private const int kPostMoveSteps = 6;
+    private const float kPostRiseStep = 2f;
+    private const float kPostSlideStep = 3f;
 
     public float FOV = 45f;
     public CameraHeight Height = CameraHeight.Medium;
@@ -130,15 +135,41 @@ public class CameraFollow : CameraRig, IMultiHeightCamera
             // Behind the posts the uprights cut the picture: stay in front of the try line there, and rise by what was
             // given up so the play still fits.
             float front = pitch.TryLineOffset - kPostClearance;
-            if (MathF.Abs(position.Z) > front && MathF.Abs(position.X) < kPostBand)
+            float aspect = _camera.IsAlive() ? _camera!.Aspect : 16f / 9f;
+            if (MathF.Abs(position.Z) > front
+                && (MathF.Abs(position.X) < kPostBand || GoalPostCover.Of(position, rotation, FOV, aspect, pitch.TryLineOffset) > kMaximumPostCover))
             {
                 float slid = MathF.Abs(position.Z) - front;
                 position.Z = MathF.Sign(position.Z) * front;
                 position.Y = MathF.Min(position.Y + slid * 0.5f, MaximumUnclampedPositionHeight);
                 rotation = Quat.LookRotation(lookAt - position, Vec3.Up);
             }
+            (position, rotation) = AwayFromThePosts(position, rotation, lookAt, aspect, pitch.TryLineOffset);
         }
         return (position, rotation);
+    }
+
+    /// <summary>
+    /// Where the posts would still fill the picture (play beyond them in the in-goal, a camera low in front of them): the
+    /// first of a rise, then a slide out along the line, that keeps them small; failing all, the one that shows least of them.
+    /// </summary>
+    private (Vector3, Quaternion) AwayFromThePosts(Vector3 position, Quaternion rotation, Vector3 lookAt, float aspect, float tryLine)
+    {
+        float cover = GoalPostCover.Of(position, rotation, FOV, aspect, tryLine);
+        if (cover <= kMaximumPostCover) return (position, rotation);
+        var best = (position, rotation);
+        float outward = position.X < 0f ? -1f : 1f;
+        for (int i = 1; i <= 2 * kPostMoveSteps; i++)
+        {
+            var candidate = i <= kPostMoveSteps
+                ? position with { Y = MathF.Min(position.Y + i * kPostRiseStep, MaximumUnclampedPositionHeight) }
+                : position with { X = position.X + outward * (i - kPostMoveSteps) * kPostSlideStep };
+            var turned = Quat.LookRotation(lookAt - candidate, Vec3.Up);
+            float c = GoalPostCover.Of(candidate, turned, FOV, aspect, tryLine);
+            if (c < cover) { cover = c; best = (candidate, turned); }
+            if (c <= kMaximumPostCover) break;
+        }
+        return best;
     }
 
     private static float KickTurn(Match match, Team userTeam, Ball ball, Vector3 focus, float s, float turnScale)

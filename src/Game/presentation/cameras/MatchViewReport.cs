@@ -46,13 +46,11 @@ public sealed class MatchView
     /// <summary>The most the posts covered in any frame of open play so far, and that frame.</summary>
     public float MaximumOpenPlayPostCover { get; set; }
     public int MaximumOpenPlayPostCoverFrame { get; set; }
+    public string MaximumOpenPlayPostCoverCamera { get; set; } = "";
     /// <summary>Points along the crowd's rows (viewport x, y and distance, as for players), and the two colours the crowd wears.</summary>
     public List<float[]> CrowdPoints { get; set; } = [];
     public float[] CrowdHome { get; set; } = [];
     public float[] CrowdAway { get; set; } = [];
-
-    public const float kPostHalfWidth = 2.8f;
-    public const float kPostHeight = 16f;
 
     public static bool InView(float[] viewport) =>
         viewport.Length == 3 && viewport[2] > 0f && viewport[0] is >= 0f and <= 1f && viewport[1] is >= 0f and <= 1f;
@@ -81,7 +79,7 @@ public sealed class MatchView
             CameraPosition = [camera.Transform.Position.X, camera.Transform.Position.Y, camera.Transform.Position.Z],
             Ball = P(match.Ball!.Transform.Position),
         };
-        if (match.Pitch.IsAlive()) view.PostCover = PostCoverOf(camera, match.Pitch!.TryLineOffset);
+        if (match.Pitch.IsAlive()) view.PostCover = GoalPostCover.Of(camera, match.Pitch!.TryLineOffset);
         if (director.GameControls is { } controls && controls.IsAlive())
         {
             foreach (var panel in controls.ButtonPanels)
@@ -144,37 +142,6 @@ public sealed class MatchView
             }
         }
     }
-
-    /// <summary>Each upright and its pad as a box, by the screen rectangle of its corners in front of the camera.</summary>
-    public static float PostCoverOf(Camera camera, float tryLine)
-    {
-        float cover = 0f;
-        foreach (float z in new[] { -tryLine, tryLine })
-            foreach (float x in new[] { -kPostHalfWidth, kPostHalfWidth })
-            {
-                cover += BoxCover(camera, new Vector3(x, 0f, z), new Vector3(0.1f, kPostHeight, 0.1f));
-                cover += BoxCover(camera, new Vector3(x, 0f, z), new Vector3(0.25f, 2f, 0.25f));
-            }
-        return MathF.Min(1f, cover);
-    }
-
-    private static float BoxCover(Camera camera, Vector3 foot, Vector3 half)
-    {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        int inFront = 0;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = foot + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? 0f : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            var v = camera.WorldToViewportPoint(corner);
-            if (v.Z <= 0.05f) continue;
-            inFront++;
-            x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X);
-            y0 = MathF.Min(y0, v.Y); y1 = MathF.Max(y1, v.Y);
-        }
-        if (inFront == 0) return 0f;
-        float w = MathF.Min(x1, 1f) - MathF.Max(x0, 0f), h = MathF.Min(y1, 1f) - MathF.Max(y0, 0f);
-        return w > 0f && h > 0f ? w * h : 0f;
-    }
 }
 
 /// <summary>
@@ -202,6 +169,7 @@ public sealed class MatchViewReport : Component
     private bool _started;
     private float _maximumPostCover;
     private int _maximumPostCoverFrame;
+    private string _maximumPostCoverCamera = "";
 
     protected override void LateUpdate()
     {
@@ -219,9 +187,11 @@ public sealed class MatchViewReport : Component
             {
                 _maximumPostCover = view.PostCover;
                 _maximumPostCoverFrame = view.Frame;
+                _maximumPostCoverCamera = view.Camera;
             }
             view.MaximumOpenPlayPostCover = _maximumPostCover;
             view.MaximumOpenPlayPostCoverFrame = _maximumPostCoverFrame;
+            view.MaximumOpenPlayPostCoverCamera = _maximumPostCoverCamera;
             File.WriteAllText(Path, JsonSerializer.Serialize(view, WrittenJson.Indented));
             if (view.Camera != _lastCamera)
             {
