@@ -40,6 +40,21 @@ public static class SavedRecordCodec
     /// <summary>Reads one record of type <typeparamref name="T"/>; bytes after the end record are ignored.</summary>
     public static SavedRecordResult<T> Deserialize<T>(byte[] bytes, SavedRecordLimits? limits = null) where T : class
     {
+        var result = TryRead<T>(bytes, limits);
+        // The owner of the record logs its own failure line; this one says what was wrong with the bytes.
+        if (!result.Success) Log.Warning($"Saved record {typeof(T).Name} not read: {result.Error}");
+        return result;
+    }
+
+    /// <summary>
+    /// Why the reader would refuse these bytes as a <typeparamref name="T"/>, or null when it would read them: a writer
+    /// asks before storing, so a save never stands that a later load sets aside. Logs nothing.
+    /// </summary>
+    public static string? WhyUnreadable<T>(byte[] bytes, SavedRecordLimits? limits = null) where T : class =>
+        TryRead<T>(bytes, limits).Error;
+
+    private static SavedRecordResult<T> TryRead<T>(byte[] bytes, SavedRecordLimits? limits) where T : class
+    {
         ArgumentNullException.ThrowIfNull(bytes);
         string error;
         try
@@ -59,9 +74,6 @@ public static class SavedRecordCodec
             // The decoder reports malformed streams with several exception types; all of them mean "unreadable".
             error = $"unreadable record stream ({e.GetType().Name}: {e.Message})";
         }
-
-        // The owner of the record logs its own failure line; this one says what was wrong with the bytes.
-        Log.Warning($"Saved record {typeof(T).Name} not read: {error}");
         return new SavedRecordResult<T>(null, error);
     }
 }

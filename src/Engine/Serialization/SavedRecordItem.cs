@@ -17,6 +17,26 @@ public static class SavedRecordItem
         return buffer.BackingArray;
     }
 
+    /// <summary>
+    /// The item of a record that the reader will take back, or null and why not: what the writer cannot put in the
+    /// format, or what the reader's limits would refuse, in the reader's own words.
+    /// </summary>
+    public static byte[]? TryPack<T>(T record, out string? error) where T : class
+    {
+        byte[] item;
+        try
+        {
+            item = Pack(record);
+        }
+        catch (SavedRecordFormatException e)
+        {
+            error = e.Message;
+            return null;
+        }
+        error = SavedRecordCodec.WhyUnreadable<T>(item);
+        return error == null ? item : null;
+    }
+
     public static SavedRecordResult<T> Unpack<T>(byte[] item, SavedRecordLimits? limits = null) where T : class =>
         SavedRecordCodec.Deserialize<T>(item, limits);
 }

@@ -26,8 +26,10 @@ internal sealed class SavedRecordReader
 
     public static T Read<T>(byte[] bytes, SavedRecordLimits limits) where T : class
     {
-        if (bytes.Length > limits.MaxBytes)
-            throw new SavedRecordFormatException($"the item holds {bytes.Length} bytes, more than the limit of {limits.MaxBytes}");
+        // An item is the graph and its buffer's zeros: the bound is on the graph, which ends in a non-zero end record.
+        int graph = GraphLength(bytes);
+        if (graph > limits.MaxBytes)
+            throw new SavedRecordFormatException($"the record graph holds {graph} bytes, more than the limit of {limits.MaxBytes}");
         if (!NrbfDecoder.StartsWithPayloadHeader(bytes))
             throw new SavedRecordFormatException("the item does not start with a record stream header");
 
@@ -40,6 +42,8 @@ internal sealed class SavedRecordReader
         var reader = new SavedRecordReader(limits);
         return (T)reader.ReadSlot(shape, root, shape.Name, 0)!;
     }
+
+    internal static int GraphLength(ReadOnlySpan<byte> item) => item.LastIndexOfAnyExcept((byte)0) + 1;
 
     private object? ReadSlot(Shape declared, object? raw, string path, int depth)
     {

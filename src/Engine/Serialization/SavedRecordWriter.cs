@@ -12,6 +12,7 @@ namespace Gainline.Engine.Serialization;
 /// </summary>
 internal sealed class SavedRecordWriter
 {
+    private static readonly UTF8Encoding s_strictUtf8 = new(false, true);
     private readonly GrowableBuffer _out;
     private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _stringIds = new(StringComparer.Ordinal);
@@ -317,7 +318,7 @@ internal sealed class SavedRecordWriter
     private void Char(char c)
     {
         if (char.IsSurrogate(c))
-            throw new InvalidOperationException("A lone surrogate character cannot be stored.");
+            throw new SavedRecordFormatException("a lone surrogate character cannot be stored");
         Span<byte> b = stackalloc byte[4];
         int n = Encoding.UTF8.GetBytes([c], b);
         _out.Write(b[..n]);
@@ -335,7 +336,16 @@ internal sealed class SavedRecordWriter
     // Length-prefixed UTF-8: the byte count in 7-bit groups, low group first.
     private void String(string text)
     {
-        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        byte[] bytes;
+        try
+        {
+            bytes = s_strictUtf8.GetBytes(text);
+        }
+        catch (EncoderFallbackException)
+        {
+            // Written leniently it would read back as U+FFFD: a changed value, not the one saved.
+            throw new SavedRecordFormatException("a string holding a lone surrogate character cannot be stored");
+        }
         Span<byte> prefix = stackalloc byte[5];
         int n = 0;
         uint length = (uint)bytes.Length;

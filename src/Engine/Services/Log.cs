@@ -103,9 +103,17 @@ public static class Log
     {
         lock (s_lock)
         {
-            s_file?.Dispose();
+            var file = s_file;
             s_file = null;
             s_filePathTried = null;
+            if (file == null) return;
+            // On a full disk the last flush fails; the way out must not.
+            try { file.Dispose(); }
+            catch (IOException e)
+            {
+                try { Console.Error.WriteLine($"warning: the log file could not be written to the end: {e.Message}"); } catch (IOException) { }
+                try { file.BaseStream.Dispose(); } catch (IOException) { }
+            }
         }
     }
 }

@@ -22,6 +22,9 @@ internal sealed class NativeBlob : NativeObject
     public bool Modifying { get; private set; }
     public bool Modified { get; private set; }
     public bool WriteProtected { get; set; }
+    /// <summary>The last store of the changes failed (a full disk); they stay uncommitted for the next try.</summary>
+    public bool StoreFailed { get { lock (_lock) return _storeFailed; } }
+    private bool _storeFailed;
 
     public int Count { get { lock (_lock) return _content.Count; } }
     public string? KeyAt(int index) { lock (_lock) return _content.KeyAt(index); }
@@ -122,11 +125,13 @@ internal sealed class NativeBlob : NativeObject
             {
                 Binding.Store.ReplaceBlob(Binding.Scope, Binding.Owner, _content);
                 _uncommitted.Clear();
+                _storeFailed = false;
                 return true;
             }
             catch (Exception e)
             {
                 NativeModule.Debug(NativeModule.ErrorLevel.Error, $"kwKeyedDataBlob: writing '{Binding.Owner}' failed: {e.Message}");
+                _storeFailed = true;
                 return false;
             }
         }
@@ -144,11 +149,13 @@ internal sealed class NativeBlob : NativeObject
         {
             Binding.Store.SaveItems(Binding.Scope, Binding.Owner, _content, _uncommitted);
             _uncommitted.Clear();
+            _storeFailed = false;
         }
         catch (Exception e)
         {
             // The items stay in memory and uncommitted; the next change tries them again.
             NativeModule.Debug(NativeModule.ErrorLevel.Error, $"kwKeyedDataBlob: storing '{Binding.Owner}' failed: {e.Message}");
+            _storeFailed = true;
         }
     }
 }

@@ -36,6 +36,7 @@ public static unsafe partial class NimbaraNative
     public static void kwKeyedDataBlob_enableModify(nint obj) => Blob(obj)?.EnableModify();
     public static void kwKeyedDataBlob_disableModify(nint obj) => Blob(obj)?.DisableModify();
     public static void kwKeyedDataBlob_clearModified(nint obj) => Blob(obj)?.ClearModified();
+    public static int kwKeyedDataBlob_getStoreFailed(nint obj) => Bool(Blob(obj)?.StoreFailed ?? false);
 
     public static void kwKeyedDataBlob_putItemInt(nint obj, nint key, int value) => Put(obj, key, BlobItemKind.Integer, value);
     public static void kwKeyedDataBlob_putItemByte(nint obj, nint key, byte value) => Put(obj, key, BlobItemKind.Byte, value);

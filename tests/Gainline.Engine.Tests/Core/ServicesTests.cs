@@ -147,4 +147,18 @@ public class LogFileTests
         Assert.Equal(5 * 1024 * 1024, new FileInfo(Path.Combine(logs, "gainline.old.log")).Length);
         Assert.Contains("fresh start", File.ReadAllText(Path.Combine(logs, "gainline.log")));
     }
+
+    [Fact]
+    public void ALogOnAFullDiskIsClosedWithoutThrowingOnTheWayOut()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var data = UserDataFolder.CreateTemporary();
+        var logs = Directory.CreateDirectory(Path.Combine(data, "logs")).FullName;
+        // Every write to the log meets "no space left on device".
+        File.CreateSymbolicLink(Path.Combine(logs, "gainline.log"), "/dev/full");
+        var host = new HeadlessHost(new EngineOptions { DataPath = data });
+        Log.Info("nowhere to go");
+        Log.Warning(new string('w', 8192));
+        host.Dispose();
+    }
 }

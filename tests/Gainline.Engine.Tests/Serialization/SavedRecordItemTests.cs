@@ -43,4 +43,31 @@ public class SavedRecordItemTests
         Assert.False(SavedRecordItem.IsDeletedMarker([]));
         Assert.False(SavedRecordItem.Unpack<SmallRecord>(SavedRecordItem.DeletedMarker()).Success);
     }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void The_size_bound_is_on_the_graph_not_the_zeros_after_it(int spare, bool read)
+    {
+        var record = new LimiterData.Event { EventName = new string('n', 600), RealTime = 1 };
+        int graph = SavedRecordCodec.Serialize(record).Length, limit = graph + spare;
+        byte[] item = SavedRecordItem.Pack(record);
+        Assert.True(item.Length > limit, "the zeros after the graph take the item past the limit");
+
+        var back = SavedRecordItem.Unpack<LimiterData.Event>(item, new SavedRecordLimits { MaxBytes = limit });
+
+        Assert.Equal(read, back.Success);
+        if (!read) Assert.Equal($"the record graph holds {graph} bytes, more than the limit of {limit}", back.Error);
+    }
+
+    [Fact]
+    public void A_lone_surrogate_is_refused_at_write_not_read_back_changed()
+    {
+        var item = SavedRecordItem.TryPack(new LimiterData.Event { EventName = "a\udc00b" }, out var error);
+        Assert.Null(item);
+        Assert.Contains("lone surrogate", error);
+        Assert.NotNull(SavedRecordItem.TryPack(new LimiterData.Event { EventName = "a\ud83c\udfc9b" }, out error));
+        Assert.Null(error);
+    }
 }

@@ -19,6 +19,20 @@ public sealed class TestNote
     public string Text = "";
 }
 
+[SavedRecord]
+public sealed class TestChain
+{
+    public int Value;
+    public TestChain? Next;
+
+    public static TestChain Deep(int links)
+    {
+        var head = new TestChain();
+        for (int i = 1; i < links; i++) head = new TestChain { Value = i, Next = head };
+        return head;
+    }
+}
+
 /// <summary>
 /// The framework over a temporary data folder, with the module's core updates driven by the test only:
 /// <see cref="Tick"/> is one core update, <see cref="Pump"/> one frame that runs what the module called back.

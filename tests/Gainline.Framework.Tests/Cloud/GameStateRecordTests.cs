@@ -163,4 +163,98 @@ public sealed class GameStateRecordTests : IDisposable
         Assert.Equal(5, second.GetItem("k", 0));
         Assert.False(first.ReleaseOnFinalize);
     }
+
+    public static TheoryData<string, object, string> RecordsTheReaderWouldRefuse => new()
+    {
+        { "a chain 70 records deep", TestChain.Deep(70), "nested deeper than 64" },
+        { "two million scores", new TestProgress { Scores = new List<int>(new int[2_000_000]) }, "more than the limit of 1048576" },
+        { "a name of 1,048,577 characters", new TestProgress { Name = new string('n', (1 << 20) + 1) }, "more than the limit of 1048576" },
+        { "a lone surrogate", new TestProgress { Name = "half \ud800 a pair" }, "lone surrogate" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordsTheReaderWouldRefuse))]
+    public void SaveTheReaderWouldRefuseIsRefusedAndTheLastGoodOneStays(string what, object bad, string reason)
+    {
+        bool saved = bad switch
+        {
+            TestChain chain => SaveTwice(new GameStateRecord<TestChain>("franchise", GameStateGroup.A), TestChain.Deep(3), chain),
+            TestProgress progress => SaveTwice(new GameStateRecord<TestProgress>("franchise", GameStateGroup.A), Sample(), progress),
+            _ => throw new ArgumentException(what),
+        };
+        Assert.False(saved, $"{what} was reported as saved");
+        Assert.Contains(_host.Texts(LogLevel.Error), t => t.StartsWith("franchise is not saved") && t.Contains(reason));
+
+        _host.Restart();
+        if (bad is TestChain)
+        {
+            Assert.Equal(GameStateLoadResult.Loaded, new GameStateRecord<TestChain>("franchise", GameStateGroup.A).Load(out var chain));
+            Assert.Equal(2, chain!.Value);
+        }
+        else
+        {
+            Assert.Equal(GameStateLoadResult.Loaded, new GameStateRecord<TestProgress>("franchise", GameStateGroup.A).Load(out var progress));
+            Assert.Equal(7, progress!.Level);
+        }
+    }
+
+    private static bool SaveTwice<T>(GameStateRecord<T> record, T good, T bad) where T : class
+    {
+        record.Load(out _);
+        Assert.True(record.Save(good));
+        return record.Save(bad);
+    }
+
+    [Fact]
+    public void ChainAtTheDepthLimitIsSavedAndReadBack()
+    {
+        var record = new GameStateRecord<TestChain>("franchise", GameStateGroup.A);
+        record.Load(out _);
+        Assert.True(record.Save(TestChain.Deep(64)));
+        Assert.Equal(GameStateLoadResult.Loaded, record.Load(out var back));
+        Assert.Equal(63, back!.Value);
+    }
+
+    [Fact]
+    public void SaveOnAFullDiskIsReportedTheOldOneStaysAndTheNextSaveStoresIt()
+    {
+        var record = new GameStateRecord<TestNote>("Settings", GameStateGroup.B);
+        record.Load(out _);
+        Assert.True(record.Save(new TestNote { Text = "before" }));
+        var store = CloudTestHost.Module.Store;
+        // The database may grow no further: the disk is full as far as it knows.
+        Pragma(store, "PRAGMA max_page_count = " + Pragma(store, "PRAGMA page_count"));
+
+        Assert.False(record.Save(new TestNote { Text = new string('a', 64 * 1024) }));
+        Assert.Contains(_host.Texts(LogLevel.Error), t => t == "Settings is not saved: the device's store refused it.");
+
+        Pragma(store, "PRAGMA max_page_count = 1073741823");
+        Assert.True(record.Save(new TestNote { Text = "after" }));
+        _host.Restart();
+        Assert.Equal(GameStateLoadResult.Loaded, new GameStateRecord<TestNote>("Settings", GameStateGroup.B).Load(out var note));
+        Assert.Equal("after", note!.Text);
+    }
+
+    [Fact]
+    public void SaveOnAFullDiskLeavesTheLastSuccessfulSaveToReadBack()
+    {
+        var record = new GameStateRecord<TestNote>("Settings", GameStateGroup.B);
+        record.Load(out _);
+        Assert.True(record.Save(new TestNote { Text = "before" }));
+        var store = CloudTestHost.Module.Store;
+        Pragma(store, "PRAGMA max_page_count = " + Pragma(store, "PRAGMA page_count"));
+        Assert.False(record.Save(new TestNote { Text = new string('a', 64 * 1024) }));
+
+        _host.Restart();
+        Assert.Equal(GameStateLoadResult.Loaded, new GameStateRecord<TestNote>("Settings", GameStateGroup.B).Load(out var note));
+        Assert.Equal("before", note!.Text);
+    }
+
+    private static long Pragma(Gainline.Platform.Native.ModuleStore store, string sql) => store.InTransaction((c, tx) =>
+    {
+        using var command = c.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar() ?? 0L);
+    });
 }

@@ -68,6 +68,8 @@ public class KWKeyedDataBlob : KWObject
 
     public bool Modifying => NimbaraNative.kwKeyedDataBlob_getModifying(Ptr) != 0;
     public bool Modified => NimbaraNative.kwKeyedDataBlob_getModified(Ptr) != 0;
+    /// <summary>The last store of this blob's changes failed; they stay in memory for the next one.</summary>
+    public bool StoreFailed => IsValid && NimbaraNative.kwKeyedDataBlob_getStoreFailed(Ptr) != 0;
 
     public bool WriteProtected
     {

@@ -125,8 +125,8 @@ public sealed class GameStateRecord<T> where T : class
 
     /// <summary>
     /// Writes the whole record. Refused before the load, while downloaded cloud data waits to be reloaded, and,
-    /// after an unreadable item, unless <paramref name="deliberate"/> (the user asked for it). A failure to
-    /// serialise propagates.
+    /// after an unreadable item, unless <paramref name="deliberate"/> (the user asked for it); refused, with nothing
+    /// stored, when the reader would not take the record back or the store fails to keep it.
     /// </summary>
     public bool Save(T record, bool deliberate = false)
     {
@@ -142,7 +142,14 @@ public sealed class GameStateRecord<T> where T : class
             return false;
         }
         if (!GameStateSection.Writable(Name)) return false;
-        GameStateSection.PutNow(Name, (Name, SavedRecordItem.Pack(record)));
+        var item = SavedRecordItem.TryPack(record, out var why);
+        if (item == null)
+        {
+            // Stored, it would be set aside at the next load: the last good save stays instead.
+            Log.Error($"{Name} is not saved: it could not be read back ({why}).");
+            return false;
+        }
+        if (!GameStateSection.PutNow(Name, (Name, item))) return false;
         HoldsUnreadableItem = false;
         return true;
     }
@@ -151,7 +158,7 @@ public sealed class GameStateRecord<T> where T : class
     public bool Delete()
     {
         if (!GameStateSection.Writable(Name) || !CloudServices.AccessGameStateData(Name).GetItemExists(Name)) return false;
-        GameStateSection.PutNow(Name, (Name, SavedRecordItem.DeletedMarker()));
+        if (!GameStateSection.PutNow(Name, (Name, SavedRecordItem.DeletedMarker()))) return false;
         HoldsUnreadableItem = false;
         return true;
     }
@@ -190,8 +197,7 @@ public static class GameStateSection
     public static bool Put(string section, params (string Key, byte[] Value)[] items)
     {
         if (!Writable(section)) return false;
-        PutNow(section, items);
-        return true;
+        return PutNow(section, items);
     }
 
     /// <summary>Saving is possible now: the framework is up and no downloaded cloud data waits to be reloaded.</summary>
@@ -203,7 +209,8 @@ public static class GameStateSection
         return false;
     }
 
-    internal static void PutNow(string section, params (string Key, byte[] Value)[] items)
+    /// <summary>False when the store refused the items (a full disk): what it held before stays, and the next save retries.</summary>
+    internal static bool PutNow(string section, params (string Key, byte[] Value)[] items)
     {
         var blob = CloudServices.AccessGameStateData(section);
         blob.EnableModify();
@@ -215,5 +222,8 @@ public static class GameStateSection
         {
             blob.DisableModify();
         }
+        if (!blob.StoreFailed) return true;
+        Log.Error($"{section} is not saved: the device's store refused it.");
+        return false;
     }
 }
