@@ -68,8 +68,15 @@ public sealed class AssetJson
     /// <summary>Reads one file into a record of a fixed type; null (with the error logged) when it cannot.</summary>
     public T? Read<T>(Func<string, string?> readText, string file) where T : class
     {
-        var (value, error) = _ahead.Take((typeof(T), file), key => Fetch<T>(readText, key.File));
+        var value = TryRead<T>(readText, file, out var error);
         if (error != null) Error(file, error);
+        return value;
+    }
+
+    /// <summary>As <see cref="Read{T}"/>, but what was wrong is handed back, not logged: the caller may read the file another way.</summary>
+    public T? TryRead<T>(Func<string, string?> readText, string file, out string? error) where T : class
+    {
+        (object? value, error) = _ahead.Take((typeof(T), file), key => Fetch<T>(readText, key.File));
         return value as T;
     }
 

@@ -108,6 +108,14 @@ public class TeamDatabaseTests
         return edit(tutorial);
     }
 
+    // The tutorial file with the first player's Speed (team 2's) written as given.
+    private static string FirstSpeedAs(string value) => OneTeamFile(t =>
+    {
+        int i = t.IndexOf("\"Speed\": ", StringComparison.Ordinal) + "\"Speed\": ".Length;
+        int end = t.IndexOf(',', i);
+        return t.Remove(i, end - i).Insert(i, value);
+    });
+
     [Theory]
     [InlineData("\"Speed\": ", "\"Speed\": 1", "Speed")]
     [InlineData("\"KitTextureName\": \"", "\"KitTextureName\": \"../../etc/", "KitTextureName")]
@@ -132,16 +140,37 @@ public class TeamDatabaseTests
     [Fact]
     public void AnAttributeOutOfRangeNamesTeamAndPlayer()
     {
-        string broken = OneTeamFile(t =>
-        {
-            int i = t.IndexOf("\"Speed\": ", StringComparison.Ordinal) + "\"Speed\": ".Length;
-            int end = t.IndexOf(',', i);
-            return t.Remove(i, end - i).Insert(i, "140");
-        });
+        string broken = FirstSpeedAs("140");
         var db = TeamDatabase.Load(WithFile("teams/tutorial.json", broken));
         var error = Assert.Single(db.Errors, e => e.StartsWith("teams/tutorial.json"));
         Assert.Contains("team 2 (Tutorial Blues), player 0", error);
         Assert.Contains("Speed 140 is not 0..100", error);
+        Assert.NotNull(db.FindTeamById(3));
+    }
+
+    [Fact]
+    public void AValueOfTheWrongTypeLeavesOutOnlyItsTeam()
+    {
+        string broken = FirstSpeedAs("\"fast\"");
+        var db = TeamDatabase.Load(WithFile("teams/tutorial.json", broken));
+        var error = Assert.Single(db.Errors, e => e.StartsWith("teams/tutorial.json"));
+        Assert.StartsWith("teams/tutorial.json: team 2: ", error);
+        Assert.Contains("Speed", error);
+        Assert.Null(db.FindTeamById(2));
+        Assert.NotNull(db.FindTeamById(3));
+    }
+
+    [Fact]
+    public void ANullEntryIsReportedAndTheTeamsAroundItLoad()
+    {
+        string broken = OneTeamFile(t =>
+        {
+            int i = t.IndexOf('[', t.IndexOf("\"Teams\"", StringComparison.Ordinal)) + 1;
+            return t.Insert(i, "null, ");
+        });
+        var db = TeamDatabase.Load(WithFile("teams/tutorial.json", broken));
+        Assert.Equal("teams/tutorial.json: team #0 is not a team; it is left out", Assert.Single(db.Errors, e => e.StartsWith("teams/tutorial.json")));
+        Assert.NotNull(db.FindTeamById(2));
         Assert.NotNull(db.FindTeamById(3));
     }
 

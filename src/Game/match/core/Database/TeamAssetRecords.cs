@@ -15,7 +15,15 @@ internal sealed class TeamListRecord
 
 internal sealed class TeamFileRecord
 {
-    public List<TeamRecord>? Teams { get; set; }
+    public List<TeamRecord?>? Teams { get; set; }
+    /// <summary>Entries already reported and left out when the file was read team by team.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public HashSet<int> LeftOut { get; } = [];
+}
+
+/// <summary>A team file read team by team, once the whole file would not read: a value of the wrong type leaves out only its own team.</summary>
+internal sealed class TeamFileElementsRecord
+{
+    public List<System.Text.Json.JsonElement>? Teams { get; set; }
 }
 
 internal sealed class TeamRecord

@@ -88,7 +88,7 @@ public sealed class TeamDatabase
                 json.Error(kIndexFile, $"team file name \"{name}\" is not a plain file name");
                 continue;
             }
-            var teams = json.Read<TeamFileRecord>(readText, file);
+            var teams = json.TryRead<TeamFileRecord>(readText, file, out var error) ?? TeamByTeam(json, readText, file, error);
             if (teams == null) continue;
             if (teams.Teams == null || teams.Teams.Count == 0)
             {
@@ -97,13 +97,50 @@ public sealed class TeamDatabase
             }
             for (int i = 0; i < teams.Teams.Count; i++)
             {
-                var team = BuildTeam(json, file, i, teams.Teams[i], playerIds);
+                if (teams.Teams[i] is not { } record)
+                {
+                    if (!teams.LeftOut.Contains(i)) json.Error(file, $"team #{i} is not a team; it is left out");
+                    continue;
+                }
+                var team = BuildTeam(json, file, i, record, playerIds);
                 if (team == null) continue;
                 _teams.Add(team);
                 _teamsById.Add(team.TeamId, team);
             }
         }
         LoadLists(json, index.Lists);
+    }
+
+    /// <summary>
+    /// A file that did not read whole, read again team by team: a value of the wrong type leaves out its own team, named,
+    /// and the others load. A file that is not JSON at all reports why and gives nothing.
+    /// </summary>
+    private static TeamFileRecord? TeamByTeam(AssetJson json, Func<string, string?> readText, string file, string? error)
+    {
+        var elements = json.TryRead<TeamFileElementsRecord>(readText, file, out _);
+        if (elements?.Teams == null)
+        {
+            json.Error(file, error ?? "the file holds no record");
+            return null;
+        }
+        var teams = new TeamFileRecord { Teams = [] };
+        for (int i = 0; i < elements.Teams.Count; i++)
+        {
+            var element = elements.Teams[i];
+            try
+            {
+                teams.Teams.Add(System.Text.Json.JsonSerializer.Deserialize<TeamRecord>(element, AssetJson.Options));
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                string id = element.ValueKind == System.Text.Json.JsonValueKind.Object && element.TryGetProperty("TeamId", out var v)
+                    && v.ValueKind == System.Text.Json.JsonValueKind.Number ? v.GetRawText() : $"#{i}";
+                json.Error(file, $"team {id}: {e.Message}; the team is left out");
+                teams.LeftOut.Add(i);
+                teams.Teams.Add(null);
+            }
+        }
+        return teams;
     }
 
     // The index is ours, but its names still only ever pick a file inside the teams folder.
