@@ -8,7 +8,7 @@ public sealed class CommandLine
 {
     public const int kDefaultFrames = 120;
     public const string Usage =
-        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME] [--store MODE] [--size WxH] [--cloud URL]\n" +
+        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME] [--store MODE] [--size WxH] [--cloud URL] [--dev]\n" +
         "  --data DIR         keep user data (saves, preferences, logs) in DIR\n" +
         "  --seed N           seed the random generator (a whole number)\n" +
         "  --frames N         frames to run before a screenshot (default 120); with --simulate, a cap on the match's frames\n" +
@@ -18,7 +18,8 @@ public sealed class CommandLine
         "  --cloud URL        use the cloud service at URL (http only to this machine) instead of starting one in the game\n" +
         "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; economy-debug: balances, XP, exchanges, flash sales, rewards and store entries; controls: the match's touch controls; TestMenu: the test match menu, opened when no scene, screenshot or simulation is asked for; TestMatch: the test match under way, shot when a screenshot names no scene)\n" +
         "  --store MODE       how the desktop store answers a purchase: ask (default: a confirmation panel), approve, fail, cancel or offline\n" +
-        "  --size WxH         the window's size in pixels (default 1280x720)";
+        "  --size WxH         the window's size in pixels (default 1280x720)\n" +
+        "  --dev              a development run: development features such as the debug console (also GAINLINE_DEV=1)";
 
     public string DataPath { get; private set; } = "";
     public bool DataPathGiven { get; private set; }
@@ -34,6 +35,7 @@ public sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public Uri? Cloud { get; private set; }
+    public bool Development { get; private set; } = Environment.GetEnvironmentVariable("GAINLINE_DEV") == "1";
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -54,6 +56,9 @@ public sealed class CommandLine
                     break;
                 case "--simulate":
                     result.Simulate = true;
+                    break;
+                case "--dev":
+                    result.Development = true;
                     break;
                 case "--data":
                     {
@@ -138,5 +143,5 @@ public sealed class CommandLine
         return true;
     }
 
-    public EngineOptions ToEngineOptions() => new() { DataPath = DataPath, Seed = Seed, Headless = Simulate };
+    public EngineOptions ToEngineOptions() => new() { DataPath = DataPath, Seed = Seed, Headless = Simulate, Development = Development };
 }

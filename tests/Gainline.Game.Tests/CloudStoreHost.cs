@@ -44,6 +44,17 @@ public sealed class CloudStoreHost : IDisposable
             Assert.True(module.Worker.WaitIdle(TimeSpan.FromSeconds(10)), "the module's worker did not go idle");
     }
 
+    /// <summary>Steps of the module's cloud service, each followed by a frame that delivers its events.</summary>
+    public void Tick(int count = 1)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            NativeModule.Current?.CoreUpdate(0.25f);
+            Pump();
+            Host.Step();
+        }
+    }
+
     public void Restart()
     {
         Pump();

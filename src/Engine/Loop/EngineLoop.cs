@@ -15,6 +15,9 @@ public sealed class EngineOptions
     public int? Seed { get; set; }
 
     public bool Headless { get; set; }
+
+    /// <summary>A development run: development features (the debug console among them) are available.</summary>
+    public bool Development { get; set; }
 }
 
 /// <summary>The one frame loop both hosts drive. Subsystems plug in with <see cref="AddHook"/>.</summary>
@@ -65,6 +68,7 @@ public static class EngineLoop
         Time.Reset();
         Rng.InitState(options.Seed ?? Environment.TickCount);
         Application.Reset(options);
+        DebugConsole.Reset();
         Log.Reset();
         Prefs.Reset();
         Localization.Reset();

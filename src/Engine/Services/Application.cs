@@ -13,6 +13,8 @@ public static class Application
     public static string TemporaryCachePath => Path.Combine(PersistentDataPath, "cache");
     public static string AssetsPath { get; private set; } = "";
     public static bool IsHeadless { get; private set; } = true;
+    /// <summary>A development build: development features are available; never true for a player's run.</summary>
+    public static bool IsDevelopmentBuild { get; private set; }
     public static bool IsQuitting { get; private set; }
     public static bool IsPaused => s_paused;
 
@@ -45,11 +47,45 @@ public static class Application
         catch (Exception e) { Log.Exception(e, "Application.PauseChanged handler"); }
     }
 
+    /// <summary>
+    /// Opens a web address with the system's opener; headless it is only logged. Anything but an absolute http or
+    /// https address is refused, and the address is handed over as one argument, never through a shell.
+    /// </summary>
+    public static bool OpenURL(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Error($"Not a web address, not opened: '{url}'");
+            return false;
+        }
+        if (IsHeadless)
+        {
+            Log.Info($"Open URL: {uri.AbsoluteUri}");
+            return true;
+        }
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            System.Diagnostics.Process.Start(start)?.Dispose();
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"No system opener for {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
     internal static void Reset(EngineOptions options)
     {
         PersistentDataPath = Path.GetFullPath(options.DataPath);
         AssetsPath = string.IsNullOrEmpty(options.AssetsPath) ? FindAssets() : Path.GetFullPath(options.AssetsPath);
         IsHeadless = options.Headless;
+        IsDevelopmentBuild = options.Development;
         IsQuitting = false;
         s_paused = false;
     }

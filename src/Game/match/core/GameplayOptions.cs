@@ -1,5 +1,8 @@
+using Gainline.Engine.Serialization;
+
 namespace DerirIvav;
 
+[SavedRecord]
 public enum CameraHeight
 {
     Low = 0,
@@ -11,6 +14,7 @@ public enum CameraHeight
 public class GameplayOptions
 {
     [Flags]
+    [SavedRecord]
     public enum AutoMode
     {
         None = 0,

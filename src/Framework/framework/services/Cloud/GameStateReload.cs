@@ -17,16 +17,34 @@ public static class GameStateReload
 
     public static int ListenerCount => s_listeners.Count;
 
-    /// <summary>Starts following the cloud service; later calls do nothing.</summary>
+    /// <summary>
+    /// Starts following the cloud service on its own, for a host without the game's cloud controller (which
+    /// calls <see cref="AcceptDownload"/> and <see cref="NoteSaveRetrieved"/> from its own handlers); later calls do nothing.
+    /// </summary>
     public static void Attach()
     {
         if (s_attached) return;
         s_attached = true;
         CloudServices.Events.OnSynchroniseStatusChange += status =>
         {
-            if (status == CloudServices.SyncStatus.CloudDataAvailable) CloudServices.AcceptDownloadedCloudData(true);
+            if (status == CloudServices.SyncStatus.CloudDataAvailable) AcceptDownload();
         };
-        CloudServices.Events.OnSaveRetrieved += () => SaveRetrieved = true;
+        CloudServices.Events.OnSaveRetrieved += NoteSaveRetrieved;
+    }
+
+    /// <summary>Adopts the downloaded cloud data and keeps saving locked until the records have reloaded.</summary>
+    public static void AcceptDownload()
+    {
+        Log.Error("CloudDataAvailable.");
+        CloudServices.AcceptDownloadedCloudData(true);
+        Log.Error("After AcceptDownloadedCloudData.");
+    }
+
+    /// <summary>The service has retrieved a cloud save: it waits for <see cref="TriggerSaveReload"/>.</summary>
+    public static void NoteSaveRetrieved()
+    {
+        Log.Error("OnSaveRetrieved.");
+        SaveRetrieved = true;
     }
 
     public static void AddListener(Action listener)
