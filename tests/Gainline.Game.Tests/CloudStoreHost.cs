@@ -17,11 +17,12 @@ public sealed class CloudStoreHost : IDisposable
     public readonly List<(LogLevel Level, string Text)> Logged = [];
     private readonly Func<float> _clock = PluginInterface.RealtimeClock;
 
-    public CloudStoreHost()
+    /// <param name="development">A development run (the debug console may come on).</param>
+    public CloudStoreHost(bool development = false)
     {
         PluginInterface.EnsureDestroy();
         NativeDiagnostics.Reset();
-        Host = new HeadlessHost(new EngineOptions { DataPath = DataFolder, Headless = true });
+        Host = new HeadlessHost(new EngineOptions { DataPath = DataFolder, Headless = true, Development = development });
         PluginInterface.RealtimeClock = () => 0;
         Log.Message += OnMessage;
         Assert.True(PluginInterface.EnsureSetup());

@@ -227,7 +227,8 @@ public sealed class UserRecordsTests : IDisposable
             });
             _store.Tick(3);
             Assert.True(NimbaraCloudController.SaveRetrieved);
-            Assert.Contains("CloudDataAvailable.", _store.Texts(LogLevel.Error));
+            // One accept: no controller of an earlier run still listens.
+            Assert.Single(_store.Texts(LogLevel.Error), "CloudDataAvailable.");
             Assert.Contains("After AcceptDownloadedCloudData.", _store.Texts(LogLevel.Error));
             Assert.Contains("OnSaveRetrieved.", _store.Texts(LogLevel.Error));
             Assert.False(UserStats.Save());
