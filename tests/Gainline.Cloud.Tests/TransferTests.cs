@@ -213,6 +213,8 @@ public sealed class TransferTests : IAsyncLifetime
                 (item.GivenItem, item.GivenAmount, item.TargetInventory));
             Assert.Equal(10, Assert.IsType<BundleXPEntry>(entries[2]).GivenAmount);
             Assert.Equal(2, _client.Errors.Count(e => e.Contains("reward entry the economy cannot give")));
+            // The last page of the listing ends with "next": null, which is no fault.
+            Assert.DoesNotContain(_client.Errors, e => e.Contains("listing cannot be read"));
 
             var note = UserMessagingManager.GetMessages("note").Single();
             Assert.False(note.RewardBundle.IsValid);

@@ -167,7 +167,8 @@ internal sealed class CloudMessages : IDisposable
                 }
                 NativeModule.Current?.Raise(12, handle);
             }
-            return root.TryGetProperty("next", out var next) && next.TryGetInt64(out var n) ? n : null;
+            // The last page says "next": null.
+            return root.TryGetProperty("next", out var next) && next.ValueKind == JsonValueKind.Number && next.TryGetInt64(out var n) ? n : null;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
