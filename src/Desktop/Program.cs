@@ -39,6 +39,7 @@ public static class Program
         DerirIvav.UIGallery.Register();
         DerirIvav.EconomyDebug.Register();
         DerirIvav.TestMenuScene.Register();
+        DerirIvav.CloudPopups.RegisterScenes();
         QuorinGameControls.ControlsScene.Register();
         // Until the front end exists, the test match menu is the front door; a screenshot shows the test match under way.
         string scene = options.Scene ?? (options.Screenshot != null ? DerirIvav.TestMatchScene.kSceneName : DerirIvav.TestLoader.kMenuSceneName);
