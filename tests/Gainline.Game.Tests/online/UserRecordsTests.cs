@@ -324,7 +324,9 @@ public sealed class UserRecordsTests : IDisposable
         example.Save();
 
         var second = new GameObject("Example 2").AddComponent<ExampleController>();
-        Assert.True(second.GameObject.IsDestroyed || second.IsDestroyed || ExampleController.Instance == example);
+        _store.Host.Step();
+        Assert.True(second.GameObject.IsDestroyed);
+        Assert.Same(example, ExampleController.Instance);
 
         _store.Restart();
         var kept = example.SaveData;
