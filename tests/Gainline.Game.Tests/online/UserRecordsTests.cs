@@ -114,6 +114,19 @@ public sealed class UserRecordsTests : IDisposable
     }
 
     [Fact]
+    public void TheSoundSwitchSavesOnlyAChange()
+    {
+        UserSettings.Load();
+        UserSettings.SetSoundOn(true);
+        Assert.Null(CloudStoreHost.Stored(UserSettings.kFilename));
+
+        UserSettings.SetSoundOn(false);
+        Restart();
+        UserSettings.Load();
+        Assert.False(UserSettings.Instance.SoundOn);
+    }
+
+    [Fact]
     public void AStoredSettingsRecordWithStartupFalseLoadsWithStartupTrue()
     {
         var stored = new UserSettings { Startup = false, DayNight = 0 };

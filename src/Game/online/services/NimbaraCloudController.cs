@@ -116,9 +116,9 @@ public sealed class NimbaraCloudController : Singleton<NimbaraCloudController>
 
     protected override void Update()
     {
-        if (!IsInstance || DebuggerEnabled) return;
-        if (OnlyEnableDebuggerIfCloudGrantsDebugAccess && !DebugAccess()) return;
         // A player's build never has the console, whatever the account may do.
+        if (!IsInstance || DebuggerEnabled || !Application.IsDevelopmentBuild) return;
+        if (OnlyEnableDebuggerIfCloudGrantsDebugAccess && !DebugAccess()) return;
         if (!DebugConsole.Initialise()) return;
         DebuggerEnabled = true;
         DebugEnabledEvent?.Invoke();

@@ -5,10 +5,11 @@ using Nimbara.Types;
 namespace Nimbara.Cloud;
 
 /// <summary>
-/// How a record treats saves before its load. A: the competition modes, franchise, franchise league and history,
-/// objectives and reward-pack awards (a refused save and a missing item are logged; a negative existence check
-/// also allows saving). B: user settings and statistics, special offers, free rewards, generic save data (quiet).
-/// C: consent, profile picture, advertisement limits, usage metrics (guarded as B, so defaults never overwrite them).
+/// How a record treats saves before its load. A, the guarded records: the competition modes and the online
+/// league's progress, franchise, franchise league and history, objectives and reward-pack awards (a refused save
+/// and a missing item are logged; a negative existence check also allows saving). B, the silent records: user
+/// settings and statistics, special offers, free rewards, generic save data (quiet). C, the result records:
+/// consent, profile picture, advertisement limits, usage metrics (guarded as B, so defaults never overwrite them).
 /// </summary>
 public enum GameStateGroup { A, B, C }
 
