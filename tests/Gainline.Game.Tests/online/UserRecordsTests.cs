@@ -71,7 +71,7 @@ public sealed class UserRecordsTests : IDisposable
         Assert.True(again.CanSave);
         var stats = UserStats.Instance;
         Assert.Equal((2, 1), (stats.MatchesStarted, stats.MatchesCompleted));
-        Assert.Equal([0, 0, 0, 1, 0, 0, 0, 0, 0, 0], stats.Trophies);
+        Assert.Equal([0, 0, 0, 1, 0, 0, 0, 0, 0, 0], stats.Trophies!);
         var title = Assert.Single(stats.Titles!);
         Assert.Equal((UserStats.TrophyType.Champions, 2, 3, 4, 0), (title.Type, title.Season, title.Tier, title.Level, title.Status));
         Assert.Equal(2, CloudServices.SaveGamePriority);
@@ -284,7 +284,7 @@ public sealed class UserRecordsTests : IDisposable
 
         stats.TrophyWon(UserStats.TrophyType.Champions, 1, 2, 8);
 
-        Assert.Equal([1, 2, 3, 4, 5, 6, 0, 0, 1, 0], stats.Trophies);
+        Assert.Equal([1, 2, 3, 4, 5, 6, 0, 0, 1, 0], stats.Trophies!);
         Assert.Single(stats.Titles!);
     }
 
