@@ -35,6 +35,7 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
     public RugbyTeamData? BaseTeam;
     public TeamList? TeamSource;
     public PlayerSearchList? SearchData;
+    public PackSpecification? PackDefinitions;
     public string? EconomyPackSizeKey;
     public string?[] ThresholdKey = new string?[4];
     public string?[] ContractsKey = new string?[4];
@@ -129,6 +130,8 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
         foreach (var team in database.Teams) source.Teams.Add(team);
         TeamSource = source;
         SearchData = database.PlayerSearchList;
+        // A faulty pack file is logged; the franchise works on and only packs are refused.
+        PackDefinitions = PackSpecification.Load(readText);
         EconomyPackSizeKey = record.EconomyPackSizeKey;
         ThresholdKey = record.ThresholdKey!.ToArray<string?>();
         ContractsKey = (record.ContractsKey ?? []).ToArray<string?>();
@@ -296,6 +299,25 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
         _packSettings = settings;
         PlayerCard.ManagerPackSettings = settings;
         return settings;
+    }
+
+    /// <summary>
+    /// A pack of the type from its row; the national types draw from the country the special id's code names. None
+    /// without pack rows or a row for the type.
+    /// </summary>
+    public Pack? GenerateCardPack(PackType packType, string? specialId)
+    {
+        EnsureConfigured();
+        if (PackDefinitions?.FindRow(packType, specialId) is not { } row) return null;
+        var country = RugbyConstants.Country.None;
+        if (packType is PackType.NationalEngland or PackType.NationalAustralian or PackType.SixNations or PackType.National)
+        {
+            country = RugbyConstants.GetCountry(specialId);
+            string named = packType is PackType.NationalEngland or PackType.NationalAustralian ? packType.ToString()
+                : packType == PackType.SixNations ? "SixNations" : "National";
+            Log.Info("Attempting to generate a " + named + " pack for " + country);
+        }
+        return Pack.GeneratePack(row, GetEconomyPackSettings(), SearchData, TeamSource, country);
     }
 
     /// <summary>
