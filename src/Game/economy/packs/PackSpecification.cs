@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Gainline.Engine;
 
 namespace DerirIvav;
@@ -96,15 +97,55 @@ public sealed class PackSpecification
     public static PackSpecification? Load(Func<string, string?> readText, List<string>? errors = null)
     {
         errors ??= [];
-        int before = errors.Count;
         var json = new AssetJson(errors);
-        var spec = json.Read<PackSpecification>(readText, kFile);
-        if (spec == null) return null;
-        for (int i = 0; i < spec.Specifications.Count; i++)
+        string? text;
+        try
         {
-            var row = spec.Specifications[i];
-            if (row == null) json.Error(kFile, $"row {i}: empty");
-            else if (row.Fault() is { } fault) json.Error(kFile, $"row {i} ({row.Type} \"{row.Id}\"): {fault}");
+            text = readText(kFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            json.Error(kFile, e.Message);
+            return null;
+        }
+        if (text == null)
+        {
+            json.Error(kFile, "the file is missing");
+            return null;
+        }
+        int before = errors.Count;
+        var spec = new PackSpecification();
+        try
+        {
+            using var document = JsonDocument.Parse(text, AssetJson.DocumentOptions);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || root.EnumerateObject().Any(p => !p.NameEquals(nameof(Specifications)))
+                || !root.TryGetProperty(nameof(Specifications), out var rows) || rows.ValueKind != JsonValueKind.Array)
+            {
+                json.Error(kFile, "needs one member, Specifications, a list of rows");
+                return null;
+            }
+            int i = 0;
+            foreach (var element in rows.EnumerateArray())
+            {
+                string where = $"row {i}" + (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("Type", out var t) ? $" ({t})" : "");
+                try
+                {
+                    var row = element.Deserialize<PackRow>(AssetJson.Options);
+                    if (row == null) json.Error(kFile, where + ": empty");
+                    else if (row.Fault() is { } fault) json.Error(kFile, $"row {i} ({row.Type} \"{row.Id}\"): {fault}");
+                    else spec.Specifications.Add(row);
+                }
+                catch (JsonException e)
+                {
+                    json.Error(kFile, $"{where}: {e.Message}");
+                }
+                i++;
+            }
+        }
+        catch (JsonException e)
+        {
+            json.Error(kFile, e.Message);
         }
         return errors.Count == before ? spec : null;
     }
