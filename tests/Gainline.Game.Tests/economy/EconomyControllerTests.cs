@@ -170,6 +170,11 @@ public class EconomyControllerTests
             Assert.Equal(4, c.GetCurrency(currency)!.CurrencyExchanges.Count(x => x!.TakenCurrency.Currency == pucks));
         Assert.Equal(5, pucks.InAppPurchases.Count());
         Assert.Equal(3, c.GetCashCurrency()!.InAppPurchases.Count());
+        var card = new PlayerCard(Card.Rarity.Bronze, false) { InjuredMatches = 3 };
+        Assert.Equal((2L, 2), (card.GetContractRenewalInfo().Cost, card.GetContractRenewalInfo().Seasons));
+        Assert.Equal(3L, card.GetMedicalItem().Cost);
+        Assert.NotNull(card.GetQualityUpgradeInfo().VItem);
+        Assert.NotNull(card.GetRenameInfo().VItem);
         var spec = PackSpecification.Load(TeamDatabaseTests.ReadShipped)!;
         Assert.Equal(16, Enum.GetValues<PackType>().Count(t => spec.FindRow(t, "") != null));
     }

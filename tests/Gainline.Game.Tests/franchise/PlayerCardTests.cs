@@ -242,7 +242,8 @@ public class PlayerCardTests
     public void WithoutCatalogueItemsTheOffersAreEmptyAndAnOversizedMedicalCostIsRefused()
     {
         using var host = new HeadlessHost();
-        CardFixture.Economy();
+        var economy = CardFixture.Economy();
+        economy.ContractsBronzeKey = economy.MedicalItemName = economy.PromoteToSilverName = economy.RenameItemName = "noSuchItem";
         var card = new PlayerCard(R.Bronze, false) { InjuredMatches = 3 };
         var renewal = card.GetContractRenewalInfo();
         Assert.Equal((null, 0L, 0), (renewal.VItem, renewal.Cost, renewal.Seasons));
