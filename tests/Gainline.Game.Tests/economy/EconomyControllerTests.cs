@@ -170,6 +170,20 @@ public class EconomyControllerTests
             Assert.Equal(4, c.GetCurrency(currency)!.CurrencyExchanges.Count(x => x!.TakenCurrency.Currency == pucks));
         Assert.Equal(5, pucks.InAppPurchases.Count());
         Assert.Equal(3, c.GetCashCurrency()!.InAppPurchases.Count());
+        // Every arena item: a blueprint price, a build time with a pucks rush above the first, income and advantage.
+        foreach (var (group, prefix, count) in new[] { ("Stadium", "stadium", 6), ("Seats", "seats", 5), ("Jumbotrons", "jumbotron", 4), ("ClubShops", "clubshop", 4), ("FastFood", "fastfood", 4) })
+        {
+            for (int n = 1; n <= count; n++)
+            {
+                var item = c.GetVirtualItemInfo($"{prefix}_{n:00}");
+                Assert.True(item?.ItemGroupID == group, $"{prefix}_{n:00}");
+                Assert.Equal(2, item!.GamePerformanceData!.Length);
+                Assert.Same(c.GetArenaCurrency(), item.PurchaseCurrency.Currency);
+                Assert.Equal(n > 1, item.DeliveryTime > TimeSpan.Zero && item.RushCurrency == c.GetPucksCurrency());
+                Assert.NotEqual("", EconomyController.GetArenaVirtualItemI2Text(item.ID));
+            }
+        }
+        foreach (var type in Enum.GetValues<PackType>()) Assert.NotEqual($"CardPackInfo/{type}CardPack", EconomyController.GetPackI2Text(type.ToString()));
         var card = new PlayerCard(Card.Rarity.Bronze, false) { InjuredMatches = 3 };
         Assert.Equal((2L, 2), (card.GetContractRenewalInfo().Cost, card.GetContractRenewalInfo().Seasons));
         Assert.Equal(3L, card.GetMedicalItem().Cost);

@@ -21,7 +21,7 @@ public class EconomyDebugTests
             int refill = panel.Buttons.FindIndex(b => b.GameObject.Name == "ExchangeRefill");
             Assert.True(refill >= 0);
             Assert.Contains(panel.Sale!, panel.Buttons);
-            Assert.Contains(panel.Buttons, b => b.GameObject.Name == "BuySeatsLevel2");
+            Assert.Contains(panel.Buttons, b => b.GameObject.Name == "Buyseats_02");
 
             for (int i = 0; i <= refill; i++)
             {
@@ -53,16 +53,16 @@ public class EconomyDebugTests
             host.RunFrames(2);
             void Press(string name) => panel.Buttons.First(b => b.GameObject.Name == name).OnClick.Invoke();
             var seats = panel.Slots.First(s => s.Slot.ID == "Seats0");
-            Assert.Equal("Seats0: empty (SeatsLevel1)", seats.Label.Value);
+            Assert.Equal("Seats0: empty (seats_01)", seats.Label.Value);
 
-            Press("BuySeatsLevel1");
-            Assert.Equal("Bought SeatsLevel1", panel.Status!.Value);
+            Press("Buyseats_01");
+            Assert.Equal("Bought seats_01", panel.Status!.Value);
             var equip = seats.Label.Transform.Parent!.Find("Equip")!.GetComponent<Button>()!;
             equip.OnClick.Invoke();
-            Assert.Equal("Seats0: SeatsLevel1", seats.Label.Value);
+            Assert.Equal("Seats0: seats_01", seats.Label.Value);
             seats.Label.Transform.Parent!.Find("Burn")!.GetComponent<Button>()!.OnClick.Invoke();
             Assert.Equal("Seats0: burnt", panel.Status.Value);
-            Assert.Equal("Seats0: empty (SeatsLevel1)", seats.Label.Value);
+            Assert.Equal("Seats0: empty (seats_01)", seats.Label.Value);
         }
         finally
         {
