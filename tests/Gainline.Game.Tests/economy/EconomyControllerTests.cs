@@ -147,8 +147,10 @@ public class EconomyControllerTests
         using var store = new CloudStoreHost();
         var c = CardFixture.Economy();
         var groups = VirtualItemInfoCollection.VirtualItemGroups.Select(g => g!.GroupID).ToHashSet();
-        foreach (var (setting, value) in c.Settings)
+        foreach (var field in typeof(EconomyController).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(f => f.FieldType == typeof(string)))
         {
+            string setting = field.Name;
+            var value = (string?)field.GetValue(c);
             Assert.False(string.IsNullOrEmpty(value), setting);
             bool found = setting.EndsWith("CurrencyName") ? CurrencyCollection.TryGetCurrency(value) != null
                 : setting.EndsWith("GroupName") ? groups.Contains(value!)

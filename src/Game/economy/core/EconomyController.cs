@@ -145,9 +145,6 @@ public sealed class EconomyController : Singleton<EconomyController>
         return true;
     }
 
-    /// <summary>The names of every setting with its value, for checks that the catalogue holds what they name.</summary>
-    public IEnumerable<(string Setting, string? Value)> Settings => s_settingFields.Select(f => (f.Name, (string?)f.GetValue(this)));
-
     // A new module is a new catalogue: wrappers of the old one are dead.
     private void ClearCaches()
     {

@@ -102,7 +102,9 @@ public sealed class Pack
             Card? card = null;
             for (int redraw = 0; card == null; redraw++)
             {
-                var kind = IsNational(spec.Type) || redraw > kMaximumRedraws ? GetRandomNonPlayerCardType(spec) : GetRandomCardType(spec);
+                var kind = GetRandomCardType(spec);
+                // National packs hold their one national player only; a kind that keeps failing gives way to currency.
+                if (IsNational(spec.Type) || redraw > kMaximumRedraws) kind = GetRandomNonPlayerCardType(spec);
                 card = CardOfKind(kind, spec, search, packOptions, playerSource);
                 if (card != null) break;
                 Log.Warning("Failed to generate " + kind);
