@@ -186,6 +186,11 @@ public class EconomyControllerTests
             }
         }
         foreach (var type in Enum.GetValues<PackType>()) Assert.NotEqual($"CardPackInfo/{type}CardPack", EconomyController.GetPackI2Text(type.ToString()));
+        var energy = new GameObject("Energy").AddComponent<EnergyController>();
+        Assert.Equal((9, TimeSpan.FromMinutes(10)), (energy.RegenerationMaximum, energy.SingleUnitRegenerationTime));
+        Assert.Equal((1, 6, 24), (energy.UnlimitedShortDurationHours, energy.UnlimitedMediumDurationHours, energy.UnlimitedLongDurationHours));
+        Assert.All(new[] { "UnlimitedEnergyShort", "UnlimitedEnergyMed", "UnlimitedEnergyLong" }, id => Assert.NotNull(c.GetItemIAP(c.GetVirtualItemInfo(id), id)));
+        Assert.NotNull(energy.RefillExchange);
         var card = new PlayerCard(Card.Rarity.Bronze, false) { InjuredMatches = 3 };
         Assert.Equal((2L, 2), (card.GetContractRenewalInfo().Cost, card.GetContractRenewalInfo().Seasons));
         Assert.Equal(3L, card.GetMedicalItem().Cost);
