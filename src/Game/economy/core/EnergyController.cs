@@ -31,10 +31,8 @@ public sealed class EnergyController : Singleton<EnergyController>
     /// <summary>The advertisement placement whose rewarded advert gives energy.</summary>
     public string? AdPlacementName;
 
-    /// <summary>
-    /// The matches the user has completed, from the user statistics; none are known until those statistics exist.
-    /// </summary>
-    public static Func<int> MatchesCompleted = () => 0;
+    /// <summary>The matches the user has completed, from the user statistics (a test may set its own count).</summary>
+    public static Func<int> MatchesCompleted = () => UserStats.Instance.MatchesCompleted;
 
     private Currency? _currency;
     private readonly VirtualItemInfo?[] _passes = new VirtualItemInfo?[kUnlimitedEnergyTypeCount];
