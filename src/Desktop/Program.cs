@@ -41,8 +41,9 @@ public static class Program
         DerirIvav.TestMenuScene.Register();
         DerirIvav.CloudPopups.RegisterScenes();
         QuorinGameControls.ControlsScene.Register();
-        // Until the front end exists, the test match menu is the front door; a screenshot shows the test match under way.
-        string scene = options.Scene ?? (options.Screenshot != null ? DerirIvav.TestMatchScene.kSceneName : DerirIvav.TestLoader.kMenuSceneName);
+        DerirIvav.ShellScenes.Register();
+        // The game starts at the first scene of its start-up chain; a screenshot names no scene shows the test match under way.
+        string scene = options.Scene ?? (options.Screenshot != null ? DerirIvav.TestMatchScene.kSceneName : DerirIvav.ShellScenes.kBootSceneName);
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Gainline: unknown scene '{scene}'");

@@ -1,0 +1,199 @@
+using System.Numerics;
+using System.Text.Json;
+using DerirIvav.Championship;
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+using Gainline.Engine.UI;
+using Ovalmark;
+using QuorinThreading;
+
+namespace DerirIvav;
+
+/// <summary>
+/// The scenes of the start-up chain and the scene flow: "Boot" (the first scene), "Initialiser", the base scene
+/// "SceneLoader" (splash, loading screen, the loaders), "FrontEnd", and the empty "DummyGame" and "InGameMenus".
+/// </summary>
+public static class ShellScenes
+{
+    public const string kBootSceneName = "Boot";
+    public const string kInitialiserSceneName = PreInitialiser.kInitialiserSceneName;
+    public const string kSceneLoaderSceneName = Initialiser.kSceneLoaderSceneName;
+    public const string kFrontEndSceneName = BetterSceneLoader.kFrontEndSceneName;
+    public const string kSplashLayout = "ui/shell-splash";
+    public const string kLoadingLayout = "ui/shell-loading";
+    public const string kMainCanvasLayout = "ui/frontend/main";
+
+    private static bool s_typesRegistered;
+
+    public static void Register()
+    {
+        RegisterTypes();
+        SceneManager.RegisterScene(kBootSceneName, _ => BuildBoot());
+        SceneManager.RegisterScene(kInitialiserSceneName, _ => BuildInitialiser());
+        SceneManager.RegisterScene(kSceneLoaderSceneName, BuildSceneLoader);
+        SceneManager.RegisterScene(kFrontEndSceneName, _ => BuildFrontEnd());
+        foreach (var name in SceneLoader.kDummyGameScenes) SceneManager.RegisterScene(name, _ => { });
+    }
+
+    public static void RegisterTypes()
+    {
+        if (s_typesRegistered) return;
+        s_typesRegistered = true;
+        UITemplate.RegisterComponent(typeof(Loading));
+        UITemplate.RegisterComponent(typeof(LoadingTips));
+    }
+
+    private static void BuildBoot()
+    {
+        ThreadSafeInvoker.Constructor();
+        new GameObject("PreInitialiser").AddComponent<PreInitialiser>();
+    }
+
+    private static void BuildInitialiser()
+    {
+        // The mixer must exist before the initialiser starts: it is muted there when sound is off.
+        TestMenuScene.EnsureAudio();
+        if (ChampionshipManager.Instance == null) new GameObject("ChampionshipManager").AddComponent<ChampionshipManager>();
+        var initialiser = new GameObject("Initialiser").AddComponent<Initialiser>();
+        // Competition matches play under league rules.
+        initialiser.RootGeneratorPrefab = () => TestMenuScene.CreateRootGenerator(league: true);
+    }
+
+    private static T? Read<T>(Scene scene, string name)
+    {
+        if (scene.Data is not { } data || !data.TryGetProperty(name, out var value)) return default;
+        try
+        {
+            return value.Deserialize<T>();
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{scene.DataFile}: {name}: {e.Message}");
+            return default;
+        }
+    }
+
+    private static void BuildSceneLoader(Scene scene)
+    {
+        if (scene.Data == null) Log.Error($"Scene '{kSceneLoaderSceneName}': no data file; the stadium lists and weather profiles are empty.");
+        var root = new GameObject("SceneLoader");
+        var flow = root.AddComponent<SceneLoader>();
+        flow.DayStadiums = Read<List<string>>(scene, "DayStadiums") ?? [];
+        flow.NightStadiums = Read<List<string>>(scene, "NightStadiums") ?? [];
+        if (Read<string>(scene, "WeatherProfiles") is { } weatherFile)
+            flow.WeatherProfiles = StadiumWeatherProfiles.Parse(Resources.LoadText(weatherFile), weatherFile).Select(p => p.Profile).ToList();
+
+        var loaderObject = new GameObject("BetterSceneLoader");
+        var splash = Instantiate(kSplashLayout, loaderObject.Transform);
+        var loading = Instantiate(kLoadingLayout, loaderObject.Transform);
+        if (loading != null && loading.Transform.Find("TipPanel/Tip")?.GameObject.GetComponent<Text>() is { } tipText)
+        {
+            loading.SetActive(false);
+            var tips = loading.AddComponent<LoadingTips>();
+            tips.TipText = tipText;
+            tips.TipTerm = Read<List<string>>(scene, "TipTerms") ?? [];
+        }
+        // Covered from the first frame: the loader's first transition shows the splash.
+        splash?.SetActive(true);
+        // Inactive while the loader wakes, so it finds its screens in place.
+        loaderObject.SetActive(false);
+        var loader = loaderObject.AddComponent<BetterSceneLoader>();
+        loader.SplashScreen = splash;
+        loader.LoadingScreen = loading;
+        loaderObject.SetActive(true);
+
+        var matchLoader = new GameObject("MatchLoader").AddComponent<MatchLoader>();
+        matchLoader.AdBoardsTextureName = Read<string>(scene, "AdBoardsTextureName") ?? "";
+        matchLoader.WCAdBoardsTextureName = Read<string>(scene, "WCAdBoardsTextureName") ?? "";
+        matchLoader.SixNationsAdBoardsTextureName = Read<string>(scene, "SixNationsAdBoardsTextureName") ?? "";
+        matchLoader.EnglishLeagueAdBoardsTextureName = Read<string>(scene, "EnglishLeagueAdBoardsTextureName") ?? "";
+        matchLoader.AustralianLeagueAdBoardsTextureName = Read<string>(scene, "AustralianLeagueAdBoardsTextureName") ?? "";
+        var huds = new GameObject("HUDTemplates", matchLoader.Transform);
+        huds.SetActive(false);
+        matchLoader.StandardHUDPrefab = MatchCanvasLayouts.Template(MatchCanvasArtSet.Standard, huds.Transform);
+        matchLoader.WorldCupHUDPrefab = MatchCanvasLayouts.Template(MatchCanvasArtSet.WorldCupAndTutorial, huds.Transform);
+        matchLoader.SixNationsHUDPrefab = MatchCanvasLayouts.Template(MatchCanvasArtSet.SixNations, huds.Transform);
+        matchLoader.EnglishLeagueHUDPrefab = MatchCanvasLayouts.Template(MatchCanvasArtSet.EnglishLeague, huds.Transform);
+        matchLoader.AustralianLeagueHUDPrefab = MatchCanvasLayouts.Template(MatchCanvasArtSet.AustralianLeague, huds.Transform);
+    }
+
+    private static GameObject? Instantiate(string layout, Transform parent)
+    {
+        var template = UITemplate.Load(layout);
+        if (template == null) return null;
+        var copy = template.Instantiate(parent);
+        copy.Name = template.RootName;
+        return copy;
+    }
+
+    private static void BuildFrontEnd()
+    {
+        var camera = new GameObject("FrontEndCamera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.06f, 0.16f, 0.12f);
+        var events = UIBuild.EventSystem();
+        var main = UITemplate.Load(kMainCanvasLayout)?.Instantiate();
+        if (main == null)
+        {
+            Log.Error($"FrontEnd: the main canvas {kMainCanvasLayout} could not be read.");
+            return;
+        }
+        main.Name = "MainCanvas";
+        var menu = main.AddComponent<FrontEndMenu>();
+        events.FirstSelectedGameObject = menu.PlayButton?.GameObject;
+        // This front end's canvas goes to the loader that outlives it.
+        var handOver = new GameObject("MatchLoader");
+        handOver.SetActive(false);
+        handOver.AddComponent<MatchLoader>().MainCanvas = main;
+        handOver.SetActive(true);
+    }
+}
+
+/// <summary>
+/// The front end's main canvas until the hub is built: its Play enters the active competition's match, or a match
+/// between two clubs when no competition is active.
+/// </summary>
+public sealed class FrontEndMenu : Component
+{
+    public const string kPlay = "Play";
+    public const string kPlayFocus = "PlayFocus";
+
+    public Button? PlayButton { get; private set; }
+    private GameObject? _focus;
+
+    protected override void Awake()
+    {
+        PlayButton = Transform.Find(kPlay)?.GameObject.GetComponent<Button>();
+        _focus = Transform.Find(kPlayFocus)?.GameObject;
+        PlayButton?.OnClick.AddListener(OnPlay);
+    }
+
+    protected override void Update()
+    {
+        bool focused = PlayButton != null && EventSystem.Current?.CurrentSelectedGameObject == PlayButton.GameObject
+            && Input.LastInputDevice is InputDevice.Keyboard or InputDevice.Gamepad;
+        if (_focus != null && _focus.ActiveSelf != focused) _focus.SetActive(focused);
+    }
+
+    public void OnPlay()
+    {
+        var loader = MatchLoader.Instance;
+        if (loader == null)
+        {
+            Log.Error("FrontEnd: there is no match loader.");
+            return;
+        }
+        if (ChampionshipManager.Instance?.ActiveChampionship is RugbyChampionshipBase)
+        {
+            loader.PlayMatch(null);
+            return;
+        }
+        var clubs = TeamDatabase.LoadFromAssets().GetTeamList("EnglishLeague")?.Teams.OfType<TeamData>().Take(2).ToArray() ?? [];
+        if (clubs.Length < 2)
+        {
+            Log.Error("FrontEnd: the team database has no two clubs to play.");
+            return;
+        }
+        loader.PlayForcedMatch(clubs[0], clubs[1], null);
+    }
+}

@@ -1,0 +1,108 @@
+using DerirIvav;
+using DerirIvav.Championship;
+using Gainline.Engine;
+using Gainline.Engine.UI;
+using Gainline.Game.Tests.Competitions;
+using Ovalmark;
+
+namespace Gainline.Game.Tests.Shell;
+
+/// <summary>The start-up chain to the front end, a league match entered from it and the way back, headless.</summary>
+public sealed class ShellFlowTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly FlowDriver _flow;
+    private readonly List<string> _errors = [];
+    private readonly List<string> _logged = [];
+
+    public ShellFlowTests()
+    {
+        _flow = new FlowDriver(_host);
+        Log.Message += OnLog;
+        Initialiser.ResetCounts();
+        MatchStatistics.Reset();
+        MatchMetrics.Reset();
+        MatchLoader.KeyValue = static (_, fallback) => fallback;
+        ShellScenes.Register();
+    }
+
+    private void OnLog(LogLevel level, string text)
+    {
+        _logged.Add(text);
+        if (level == LogLevel.Error) _errors.Add(text);
+    }
+
+    public void Dispose()
+    {
+        Log.Message -= OnLog;
+        MatchLoader.KeyValue = Nimbara.Economy.KeyValues.GetKeyValue;
+        _host.Dispose();
+    }
+
+    private string Logged => string.Join("; ", _logged.Where(l => !l.Contains(" = ")).TakeLast(60));
+
+    private static bool FrontEndActive() =>
+        SceneManager.GetActiveScene().Name == ShellScenes.kFrontEndSceneName && BetterSceneLoader.Instance is { IsLoading: false };
+
+    private BetterSceneLoader Boot()
+    {
+        SceneManager.LoadScene(ShellScenes.kBootSceneName);
+        bool splashSeen = false;
+        Assert.True(_flow.WaitFor(() =>
+        {
+            splashSeen |= BetterSceneLoader.Instance?.SplashScreen is { ActiveSelf: true };
+            return FrontEndActive();
+        }, 1200), Logged);
+        var loader = BetterSceneLoader.Instance!;
+        Assert.True(splashSeen, "the splash did not cover the first load of the front end");
+        Assert.Null(loader.SplashScreen);
+        Assert.False(loader.LoadingScreen!.ActiveSelf);
+        Assert.Equal(1, Initialiser.FrontEndRequests);
+        Assert.NotNull(SceneManager.GetSceneByName(ShellScenes.kSceneLoaderSceneName));
+        Assert.Equal([ShellScenes.kFrontEndSceneName], loader.ActiveSceneNames);
+        return loader;
+    }
+
+    private static TestLeagueMode StartLeague()
+    {
+        var definition = TestLeagueDefinition.SixClubs(TeamDatabase.LoadFromAssets());
+        var league = (TestLeagueMode)definition.CreateChampionship();
+        league.SetUserTeamId(definition.EligibleTeams!.Teams[0].TeamId);
+        league.SetupChampionship();
+        league.MatchPrepare();
+        ChampionshipManager.Instance!.SetActiveChampionship(league);
+        return league;
+    }
+
+    [Fact]
+    public void BootReachesTheFrontEndAndALeagueMatchGoesThereAndBack()
+    {
+        var loader = Boot();
+        var league = StartLeague();
+        var fixture = league.GetUserFixture()!;
+
+        var tip = loader.LoadingScreen!.GetComponent<LoadingTips>()!;
+        _flow.Press("MainCanvas/Play");
+        Assert.True(_flow.WaitFor(() => loader.LoadingScreen.ActiveSelf, 60), Logged);
+        Assert.NotEqual("", tip.TipText!.Value);
+        Assert.False(GameObject.Find("MainCanvas") != null, "the front end's canvas stayed up over the loading screen");
+        var root = RootGenerator.Instance!;
+        Assert.True(_flow.WaitFor(() => root.CurrentDirector is { Loaded: true } && !loader.IsLoading, 3000), Logged);
+        Assert.True(loader.ObjectsToDestroyOnEndGameCount >= 3);
+        Assert.NotNull(MatchMetrics.LastStart);
+        var director = root.CurrentDirector!;
+        var match = director.Match!;
+
+        director.EndDirector(Director.EndCondition.MatchFinish);
+        Assert.True(_flow.WaitFor(FrontEndActive, 3000), Logged);
+        Assert.Null(root.CurrentDirector);
+        Assert.Equal(0, loader.ObjectsToDestroyOnEndGameCount);
+        Assert.False(loader.InStadiumScene);
+        Assert.True(1 == MatchStatistics.MatchesCompleted, Logged);
+        Assert.True(fixture.IsPlayed(), "the user's result did not reach the competition");
+        Assert.Equal(MatchMetrics.EndGameState.CompleteNormal, MatchMetrics.LastEnd!.EndType);
+        Assert.True(league.Store().ContainsKey("test_league"), "the league was not saved after the match");
+        Assert.NotNull(GameObject.Find("MainCanvas/Play"));
+        _ = match;
+    }
+}
