@@ -47,18 +47,27 @@ public static class MatchEntryRules
 
     public static (int Difficulty, int WeatherBase) DifficultyAndWeather(ChampionshipBase championship, Func<string, int, int> key)
     {
-        switch (ModeOf(championship))
+        var entry = championship as IMatchEntryCompetition;
+        var mode = ModeOf(championship);
+        return DifficultyAndWeather(mode, entry?.EntryLeagueLevel ?? 0,
+            mode == MatchEntryMode.WorldCup && championship.IsKnockoutRound(championship.GetRound()),
+            mode == MatchEntryMode.Online ? entry!.GetDifficulty() : 0, key);
+    }
+
+    public static (int Difficulty, int WeatherBase) DifficultyAndWeather(MatchEntryMode mode, int leagueLevel, bool knockout, int onlineDifficulty,
+        Func<string, int, int> key)
+    {
+        switch (mode)
         {
             case MatchEntryMode.FranchiseLeague:
-                int level = ((IMatchEntryCompetition)championship).EntryLeagueLevel;
-                int difficulty = level >= key("diffHardLeagueLevel", 10) ? 2 : level >= key("diffMediumLeagueLevel", 4) ? 1 : 0;
+                int difficulty = leagueLevel >= key("diffHardLeagueLevel", 10) ? 2 : leagueLevel >= key("diffMediumLeagueLevel", 4) ? 1 : 0;
                 return (difficulty, 3 * difficulty);
             case MatchEntryMode.WorldCup:
-                return championship.IsKnockoutRound(championship.GetRound()) ? (kDifficultyWCKnockout, 3) : (kDifficultyWCGroup, 0);
+                return knockout ? (kDifficultyWCKnockout, 3) : (kDifficultyWCGroup, 0);
             case MatchEntryMode.SixNations or MatchEntryMode.EnglishLeague or MatchEntryMode.AustralianLeague:
                 return (4, 3);
             case MatchEntryMode.Online:
-                return (Math.Clamp(((IMatchEntryCompetition)championship).GetDifficulty(), 0, 2), 3);
+                return (Math.Clamp(onlineDifficulty, 0, 2), 3);
             default:
                 return (0, 0);
         }

@@ -63,9 +63,9 @@ public sealed class ShellFlowTests : IDisposable
         return loader;
     }
 
-    private static TestLeagueMode StartLeague()
+    private static TestLeagueMode StartLeague(TestLeagueDefinition? definition = null)
     {
-        var definition = TestLeagueDefinition.SixClubs(TeamDatabase.LoadFromAssets());
+        definition ??= TestLeagueDefinition.SixClubs(TeamDatabase.LoadFromAssets());
         var league = (TestLeagueMode)definition.CreateChampionship();
         league.SetUserTeamId(definition.EligibleTeams!.Teams[0].TeamId);
         league.SetupChampionship();
@@ -104,5 +104,58 @@ public sealed class ShellFlowTests : IDisposable
         Assert.True(league.Store().ContainsKey("test_league"), "the league was not saved after the match");
         Assert.NotNull(GameObject.Find("MainCanvas/Play"));
         _ = match;
+
+        // A restart reads the league back as it was saved.
+        var again = (TestLeagueMode)league.GetSettings()!.CreateChampionship();
+        Assert.True(again.Load(null));
+        int user = league.GetUserTeamId();
+        Assert.Equal(league.GetLeague(0)!.FindTeamById(user)!.TablePoints, again.GetLeague(0)!.FindTeamById(user)!.TablePoints);
+        Assert.Equal(1, again.GetLeague(0)!.FindTeamById(user)!.Played);
+    }
+
+    [Fact]
+    public void AQuitAdvancesNothingAndTransitionsAreRefusedUntilTheLoadingScreenIsDown()
+    {
+        var loader = Boot();
+        var league = StartLeague();
+        var fixture = league.GetUserFixture()!;
+        var flow = SceneLoader.Instance!;
+
+        _flow.Press("MainCanvas/Play");
+        var root = RootGenerator.Instance!;
+        // The last half second: the loader's routine is done but the loading screen is still up.
+        Assert.True(_flow.WaitFor(() => root.CurrentDirector.IsAlive() && loader.IsLoading && loader.InStadiumScene, 3000), Logged);
+        _errors.Clear();
+        Assert.False(flow.OnGoPressed(new DirectorData(), null));
+        Assert.Contains("SceneLoader.OnGoPressed(gameSetup, finishAction) failed - self coroutine or BetterSceneLoader coroutine is already active!", _errors);
+
+        Assert.True(_flow.WaitFor(() => root.CurrentDirector is { Loaded: true } && !loader.IsLoading && !flow.IsRunning, 3000), Logged);
+        var director = root.CurrentDirector!;
+        director.EndDirector(Director.EndCondition.ManualExit);
+        Assert.True(_flow.WaitFor(FrontEndActive, 3000), Logged);
+        Assert.False(fixture.IsPlayed());
+        Assert.Same(fixture, league.GetUserFixture());
+        Assert.Equal(0, MatchStatistics.MatchesCompleted);
+        Assert.True(MatchMetrics.LastEnd!.Quit);
+        Assert.Equal(MatchMetrics.EndGameState.QuitDuringPeriodOne, MatchMetrics.LastEnd.EndType);
+        Assert.Empty(league.Store());
+        Assert.Equal(0, loader.ObjectsToDestroyOnEndGameCount);
+    }
+
+    [Fact]
+    public void WithoutACompetitionPlayMatchSaysNoAndTheFrontEndStays()
+    {
+        Boot();
+        ChampionshipManager.Instance!.SetActiveChampionship(null);
+        Assert.False(MatchLoader.Instance!.PlayMatch(null));
+        Assert.Contains("No active championship - cannot enter match!", _logged);
+        var empty = TestLeagueDefinition.MadeUp(4);
+        var league = StartLeague(empty);
+        league.PlayToTheEnd();
+        Assert.False(MatchLoader.Instance.PlayMatch(null));
+        Assert.Contains("No active fixture for the user team - cannot enter match!", _logged);
+        _host.RunFrames(3);
+        Assert.NotNull(GameObject.Find("MainCanvas/Play"));
+        Assert.False(BetterSceneLoader.Instance!.IsLoading);
     }
 }
