@@ -46,6 +46,7 @@ public static class ShellScenes
     private static void BuildBoot()
     {
         ThreadSafeInvoker.Constructor();
+        InputScript.StartFromEnvironment();
         new GameObject("PreInitialiser").AddComponent<PreInitialiser>();
     }
 
