@@ -158,4 +158,36 @@ public sealed class ShellFlowTests : IDisposable
         Assert.NotNull(GameObject.Find("MainCanvas/Play"));
         Assert.False(BetterSceneLoader.Instance!.IsLoading);
     }
+
+    [Fact]
+    public void AStadiumThatNeverGivesADirectorTimesOutBackToTheFrontEnd()
+    {
+        var loader = Boot();
+        loader.DirectorWaitSeconds = 1f;
+        var setup = new DirectorData { Match = new MatchData(), SceneOptions = new SceneOptions { StadiumSceneName = "NoSuchStadium" } };
+        Assert.True(SceneLoader.Instance!.OnGoPressed(setup, null));
+        Assert.True(_flow.WaitFor(() => loader.IsLoading, 10));
+        Assert.True(_flow.WaitFor(FrontEndActive, 600), Logged);
+        Assert.Contains(_errors, e => e.Contains("waiting for the director and the crowd", StringComparison.Ordinal));
+        Assert.Equal([ShellScenes.kFrontEndSceneName], loader.ActiveSceneNames);
+        Assert.False(loader.InStadiumScene);
+        Assert.NotNull(GameObject.Find("MainCanvas/Play"));
+    }
+
+    [Fact]
+    public void AnEndHeardWhileATransitionRunsIsProcessedOnceItHasFinished()
+    {
+        var loader = Boot();
+        var league = StartLeague();
+        var fixture = league.GetUserFixture()!;
+        var flow = SceneLoader.Instance!;
+        _flow.Press("MainCanvas/Play");
+        var root = RootGenerator.Instance!;
+        Assert.True(_flow.WaitFor(() => root.CurrentDirector.IsAlive() && loader.IsLoading && loader.InStadiumScene, 3000), Logged);
+        flow.OnGameDirectorEnded(Director.EndCondition.MatchFinish);
+        Assert.Contains("SceneLoader.OnGameDirectorEnded(endCondition) failed - self coroutine or BetterSceneLoader coroutine is already active!", _errors);
+        Assert.False(fixture.IsPlayed());
+        Assert.True(_flow.WaitFor(() => fixture.IsPlayed() && FrontEndActive(), 3000), Logged);
+        Assert.Equal(1, MatchStatistics.MatchesCompleted);
+    }
 }
