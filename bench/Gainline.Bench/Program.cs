@@ -32,6 +32,7 @@ public static class Program
         ["cloud"] = () => CloudBench.Run(clients: 64, writes: 50),
         ["teams"] = () => TeamDatabaseBench.Run(loads: 40),
         ["portraits"] = () => PortraitBench.Run(frames: 300),
+        ["shell"] = () => ShellBench.Run(roundTrips: 10),
     };
 
     public static int Main(string[] args)
