@@ -77,3 +77,31 @@ public sealed class ShellHelpersTests : IDisposable
         Assert.Equal(Localization.Get("Tips/Energy"), tips.TipText.Value);
     }
 }
+
+public sealed class ShellLayoutTests
+{
+    [Theory]
+    [InlineData(ShellScenes.kSplashLayout)]
+    [InlineData(ShellScenes.kLoadingLayout)]
+    [InlineData(ShellScenes.kMainCanvasLayout)]
+    public void TheShellsLayoutsLoad(string layout)
+    {
+        using var host = new HeadlessHost();
+        ShellScenes.RegisterTypes();
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string text)
+        {
+            if (level == LogLevel.Error) errors.Add(text);
+        }
+        Log.Message += OnLog;
+        try
+        {
+            Assert.NotNull(UITemplate.Load(layout));
+        }
+        finally
+        {
+            Log.Message -= OnLog;
+        }
+        Assert.Empty(errors);
+    }
+}
