@@ -123,6 +123,9 @@ public sealed class ShellFlowTests : IDisposable
 
         _flow.Press("MainCanvas/Play");
         var root = RootGenerator.Instance!;
+        Assert.True(_flow.WaitFor(() => loader.IsLoading, 10), Logged);
+        Assert.False(loader.LoadIntoFrontEnd(ShellScenes.kFrontEndSceneName, 0));
+        Assert.Contains("BetterSceneLoader.LoadIntoFrontEnd(frontEndSceneName, exitCode) failed - coroutine is already active!", _errors);
         // The last half second: the loader's routine is done but the loading screen is still up.
         Assert.True(_flow.WaitFor(() => root.CurrentDirector.IsAlive() && loader.IsLoading && loader.InStadiumScene, 3000), Logged);
         _errors.Clear();
@@ -189,5 +192,17 @@ public sealed class ShellFlowTests : IDisposable
         Assert.False(fixture.IsPlayed());
         Assert.True(_flow.WaitFor(() => fixture.IsPlayed() && FrontEndActive(), 3000), Logged);
         Assert.Equal(1, MatchStatistics.MatchesCompleted);
+    }
+
+    [Fact]
+    public void ThePadsAOnTheFocusedPlayStartsTheMatch()
+    {
+        var loader = Boot();
+        StartLeague();
+        Assert.Null(GameObject.Find("MainCanvas/PlayFocus"));
+        _flow.Key(KeyCode.DownArrow);
+        Assert.NotNull(GameObject.Find("MainCanvas/PlayFocus"));
+        _flow.PadButton(_host.Input.AddGamepad("Pad"), 0);
+        Assert.True(_flow.WaitFor(() => loader.IsLoading, 10), Logged);
     }
 }
