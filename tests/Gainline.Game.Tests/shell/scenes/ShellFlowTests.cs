@@ -67,7 +67,7 @@ public sealed class ShellFlowTests : IDisposable
     {
         definition ??= TestLeagueDefinition.SixClubs(TeamDatabase.LoadFromAssets());
         var league = (TestLeagueMode)definition.CreateChampionship();
-        league.SetUserTeamId(definition.EligibleTeams!.Teams[0].TeamId);
+        league.SetUserTeamId(definition.EligibleTeams!.Teams[0]!.TeamId);
         league.SetupChampionship();
         league.MatchPrepare();
         ChampionshipManager.Instance!.SetActiveChampionship(league);
