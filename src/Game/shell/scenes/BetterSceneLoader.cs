@@ -34,7 +34,9 @@ public sealed class BetterSceneLoader : Component
     private bool _useSplashScreen = true;
     private string? _loadedFrontEnd;
 
-    public static BetterSceneLoader? Instance { get; private set; }
+    private static BetterSceneLoader? s_instance;
+
+    public static BetterSceneLoader? Instance => s_instance.IsAlive() ? s_instance : null;
 
     public bool IsLoading => _loadCoroutine != null || (LoadingScreen.IsAlive() && LoadingScreen!.ActiveSelf);
     public bool InStadiumScene => _inStadiumScene;
@@ -45,7 +47,7 @@ public sealed class BetterSceneLoader : Component
     protected override void Awake()
     {
         _useSplashScreen = true;
-        Instance = this;
+        s_instance = this;
         LoadingScreen?.SetActive(false);
         OnFrontEndLoaded.AddListener(OnFrontEndLoadedCallback);
     }
@@ -53,7 +55,7 @@ public sealed class BetterSceneLoader : Component
     protected override void OnDestroy()
     {
         OnFrontEndLoaded.RemoveListener(OnFrontEndLoadedCallback);
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 
     // The front end is made active by the scene this loader loaded, whatever the letter case of its name.
