@@ -20,7 +20,10 @@ public sealed class Initialiser : Component
 
     protected override void Start()
     {
-        var settings = UserSettings.Load();
+        // The cloud first: the settings are one of its records, and the mixer honours them.
+        NimbaraCloudController.Ensure();
+        UserSettings.Load();
+        var settings = UserSettings.Instance;
         DontDestroyOnLoad(GameObject);
         if (!RootGenerator.Instance.IsAlive() && RootGeneratorPrefab != null) RootGeneratorPrefab();
         if (MixerController.Instance is { } mixer) mixer.Muted = !settings.SoundOn;

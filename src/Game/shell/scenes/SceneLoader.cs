@@ -195,7 +195,7 @@ public sealed class SceneLoader : Component
             settings.CameraHeight = options.CameraHeight;
             settings.PlayerNames = options.PlayerNames;
             settings.AutoPlaySettings = options.UserAutoplayOptions;
-            settings.Save();
+            UserSettings.Save();
         }
         StopListening();
         if (!loader.LoadIntoFrontEnd(BetterSceneLoader.kFrontEndSceneName, exitCode))
