@@ -37,6 +37,7 @@ public static class Program
         // The window is the device: its mouse and touch points feed the touch library the match controls read.
         Gainline.Platform.Touch.QuorinTouchLibrary.Bind();
         DerirIvav.UIGallery.Register();
+        DerirIvav.FrontEndScreens.Register();
         DerirIvav.EconomyDebug.Register();
         DerirIvav.TestMenuScene.Register();
         DerirIvav.CloudPopups.RegisterScenes();

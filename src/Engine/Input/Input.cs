@@ -166,8 +166,11 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && GetKeyDown(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && GetKeyUp(KeyCode.Mouse0 + button);
 
-    /// <summary>The back key (Escape) went down this frame.</summary>
-    public static bool BackPressed => GetKeyDown(KeyCode.Escape);
+    /// <summary>The named button of the back step: Escape or the pad's B.</summary>
+    public const string kBackButton = "Back";
+
+    /// <summary>The back key (Escape or the pad's B) went down this frame.</summary>
+    public static bool BackPressed => GetButtonDown(kBackButton);
 
     public static bool HasFocus => s_focus;
 
@@ -213,6 +216,7 @@ public static class Input
         DefineAxis(new InputAxis("Vertical", [KeyCode.DownArrow, KeyCode.S], [KeyCode.UpArrow, KeyCode.W], GamepadAxis: 1));
         DefineButton("Submit", KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Space, KeyCode.JoystickButton0);
         DefineButton("Cancel", KeyCode.Escape, KeyCode.JoystickButton1);
+        DefineButton(kBackButton, KeyCode.Escape, KeyCode.JoystickButton1);
         DefineButton("Fire1", KeyCode.LeftControl, KeyCode.Mouse0, KeyCode.JoystickButton0);
         DefineButton("Jump", KeyCode.Space, KeyCode.JoystickButton3);
     }

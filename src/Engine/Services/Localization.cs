@@ -15,8 +15,26 @@ public static class Localization
     static string? s_language;
     static readonly HashSet<string> s_reported = [];
 
-    /// <summary>The language in use: the one set, else the system's two-letter language.</summary>
-    public static string Language => s_language ??= CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    /// <summary>The preference under which the user's choice of language is kept across runs.</summary>
+    public const string kLanguagePref = "Language";
+
+    /// <summary>The language in use: the one set, else the one the user chose last run, else the system's two-letter language.</summary>
+    public static string Language => s_language ??= RememberedLanguage() ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+
+    /// <summary>Switches language and keeps the choice for the next run.</summary>
+    public static void ChooseLanguage(string language)
+    {
+        SetLanguage(language);
+        Prefs.SetString(kLanguagePref, s_language ?? "");
+        Prefs.Save();
+    }
+
+    static string? RememberedLanguage()
+    {
+        if (string.IsNullOrEmpty(Application.PersistentDataPath)) return null;
+        string chosen = Prefs.GetString(kLanguagePref);
+        return chosen.Length > 0 ? chosen : null;
+    }
 
     static Dictionary<string, string> Terms => s_terms ??= Load(Language);
 

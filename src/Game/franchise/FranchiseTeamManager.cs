@@ -46,6 +46,8 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
     public StadiumLookupData[]? StadiumLookup;
     public StadiumBackgroundLookupData[] StadiumBackgroundLookup = [];
     public bool DisableTutorials;
+    /// <summary>The front end's navigator while it runs (it registers itself).</summary>
+    public MenuNavigation? MenuNavigation;
 
     private Franchise? _franchise;
     private EconomyPackSettings? _packSettings;

@@ -1,0 +1,71 @@
+using System.Text.Json;
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+using Gainline.Engine.UI;
+
+namespace DerirIvav;
+
+/// <summary>
+/// A short input script for the window's screenshots of the front end: with GAINLINE_FRONTEND_SCRIPT "exit" it taps
+/// Escape on the hub, with "settings" it clicks the hub's Settings. With GAINLINE_FRONTEND_REPORT it writes where the
+/// layout put each button on top (the popup's when one is open) and its colour, for the screenshot check.
+/// </summary>
+public sealed class FrontEndInputScript : Component
+{
+    public const string kScriptVariable = "GAINLINE_FRONTEND_SCRIPT";
+    public const string kReportVariable = "GAINLINE_FRONTEND_REPORT";
+    public const int kActFrame = 10;
+    public const int kReportFrame = 20;
+
+    public string Script = "";
+    public string? ReportPath;
+    public MenuNavigation? Navigation;
+
+    private ScriptedInput? _input;
+    private int _frame;
+
+    public static void AttachFromEnvironment(MenuNavigation nav)
+    {
+        string script = Environment.GetEnvironmentVariable(kScriptVariable) ?? "";
+        string? report = Environment.GetEnvironmentVariable(kReportVariable);
+        if (script.Length == 0 && string.IsNullOrEmpty(report)) return;
+        var runner = nav.GameObject.AddComponent<FrontEndInputScript>();
+        runner.Script = script;
+        runner.ReportPath = string.IsNullOrEmpty(report) ? null : report;
+        runner.Navigation = nav;
+    }
+
+    protected override void Update()
+    {
+        _frame++;
+        if (_frame == 1 && Script.Length > 0) Input.Source = _input = new ScriptedInput();
+        if (_input == null || Navigation == null) return;
+        if (Script == "exit" && _frame == kActFrame) _input.Tap(KeyCode.Escape);
+        if (Script == "settings")
+        {
+            var settings = GameObject.Find("Hub/Settings")?.GetComponent<RectTransform>();
+            if (settings == null) return;
+            if (_frame == kActFrame - 2) _input.MousePosition = settings.WorldRect.Center;
+            if (_frame == kActFrame - 1) _input.SetMouseButton(0, true);
+            if (_frame == kActFrame) _input.SetMouseButton(0, false);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_frame != kReportFrame || ReportPath == null || Navigation == null) return;
+        string popup = Navigation.GetCurrentPopupName();
+        var top = popup.Length > 0 ? GameObject.Find(popup) : Navigation.GetCurrentMenu();
+        var buttons = new List<object>();
+        if (top != null)
+            foreach (var button in top.GetComponentsInChildren<Button>())
+            {
+                var rect = button.RectTransform.WorldRect;
+                var colour = (button.TargetGraphic as Graphic)?.Color ?? Color.White;
+                buttons.Add(new { Name = button.Name, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Colour = new[] { colour.R, colour.G, colour.B } });
+            }
+        var report = new { Width = Screen.Width, Height = Screen.Height, Menu = Navigation.GetCurrentMenuName(), Popup = popup, Buttons = buttons };
+        try { File.WriteAllText(ReportPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true })); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"FrontEnd: the report {ReportPath} could not be written: {e.Message}"); }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+using Gainline.Engine.UI;
+
+namespace DerirIvav;
+
+/// <summary>
+/// Puts the front end's screens together: one layout each under assets/ui/frontend/ (the hub, the exit, settings and
+/// message popups) on one canvas, the navigator over them and the buttons wired to its operations. The "Hub" scene
+/// opens it on its own with a franchise that has played its first match.
+/// </summary>
+public static class FrontEndScreens
+{
+    public const string kSceneName = "Hub";
+    public const string kHubLayout = "ui/frontend/hub";
+    public const string kExitLayout = "ui/frontend/exit-popup";
+    public const string kSettingsLayout = "ui/frontend/settings-popup";
+    public const string kGenericLayout = "ui/frontend/generic-popup";
+    public const string kCanvasName = "FrontEndCanvas";
+    public const string kLanguageTermPrefix = "Settings/Language_";
+
+    private static bool s_typesRegistered;
+
+    public static void Register()
+    {
+        RegisterTypes();
+        SceneManager.RegisterScene(kSceneName, _ => BuildHubScene());
+    }
+
+    public static void RegisterTypes()
+    {
+        if (s_typesRegistered) return;
+        s_typesRegistered = true;
+        foreach (var type in new[] { typeof(NonTouchScreen), typeof(ExitAppPopup), typeof(GenericErrorPopup), typeof(SettingsPopup), typeof(SimpleToggle),
+                     typeof(SimpleToggleCG), typeof(SimpleToggleGroup), typeof(RadialBar), typeof(ScrollRectEnsureVisible), typeof(RescaleContainer),
+                     typeof(ResetScrollOnNewShow), typeof(FontPrewarm), typeof(LayoutElement) })
+            UITemplate.RegisterComponent(type);
+    }
+
+    /// <summary>The hub on its own: a franchise that is past its first match, so the hub shows at once.</summary>
+    public static MenuNavigation? BuildHubScene()
+    {
+        var camera = new GameObject("FrontEndCamera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.06f, 0.16f, 0.12f);
+        var manager = FranchiseTeamManager.Instance ?? new GameObject("FranchiseTeamManager").AddComponent<FranchiseTeamManager>();
+        var tutorials = manager.GetFranchise().Tutorials;
+        tutorials.AddEvent(TutorialConstants.kFranchiseCreated);
+        tutorials.AddEvent(TutorialConstants.kMatchPlayed);
+        var nav = Build();
+        if (nav != null) FrontEndInputScript.AttachFromEnvironment(nav);
+        return nav;
+    }
+
+    /// <summary>The screens and their navigator in the active scene; none when a layout cannot be read (logged).</summary>
+    public static MenuNavigation? Build()
+    {
+        RegisterTypes();
+        var canvas = UIBuild.Canvas(kCanvasName, 0, new Vector2(1280, 720), 0.5f);
+        if (EventSystem.Current == null) UIBuild.EventSystem();
+        var hub = Place(kHubLayout, canvas.Transform);
+        var exit = Place(kExitLayout, canvas.Transform);
+        var settings = Place(kSettingsLayout, canvas.Transform);
+        var generic = Place(kGenericLayout, canvas.Transform);
+        if (hub == null || exit == null || settings == null || generic == null) return null;
+
+        var holder = new GameObject("MenuNavigation");
+        holder.SetActive(false);
+        var nav = holder.AddComponent<MenuNavigation>();
+        nav.StartMenu = hub;
+        nav.HomeMenu = hub;
+        nav.ExitAppPopupMenu = exit;
+        nav.GenericErrorPopup = generic.GetComponent<GenericErrorPopup>();
+        nav.MenuCanvas = canvas;
+        nav.DebugMenus = false;
+        holder.AddComponent<FrontEndInteraction>().Navigation = nav;
+
+        WireHub(nav, hub, exit, settings);
+        WireExit(nav, exit);
+        WireSettings(nav, settings);
+        WireGeneric(nav, generic);
+        holder.SetActive(true);
+        return nav;
+    }
+
+    private static GameObject? Place(string layout, Transform parent)
+    {
+        var template = UITemplate.Load(layout);
+        if (template == null) { Log.Error($"FrontEnd: the layout {layout} could not be read."); return null; }
+        var copy = template.Instantiate(parent);
+        copy.Name = template.RootName;
+        return copy;
+    }
+
+    private static Button? ButtonAt(GameObject root, string path) => root.Transform.Find(path)?.GameObject.GetComponent<Button>();
+
+    private static void OnClick(GameObject root, string path, Action action)
+    {
+        var button = ButtonAt(root, path);
+        if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
+        else button.OnClick.AddListener(action);
+    }
+
+    private static void WireHub(MenuNavigation nav, GameObject hub, GameObject exit, GameObject settings)
+    {
+        OnClick(hub, "Exit", () => nav.PopupShow(exit));
+        OnClick(hub, "Settings", () => nav.PopupShow(settings));
+    }
+
+    private static void WireExit(MenuNavigation nav, GameObject exit)
+    {
+        OnClick(exit, "Panel/No", () => nav.PopupNavigateBack(true));
+        OnClick(exit, "Panel/Yes", MenuNavigation.CloseApp);
+    }
+
+    private static void WireGeneric(MenuNavigation nav, GameObject generic) =>
+        OnClick(generic, "Panel/OK", () => nav.PopupNavigateBack(true));
+
+    private static void WireSettings(MenuNavigation nav, GameObject root)
+    {
+        var popup = root.GetComponent<SettingsPopup>()!;
+        popup.MenuNavigation = nav;
+        // The user's id comes from outside: no markup of it is drawn.
+        if (popup.UserId != null) popup.UserId.SupportRichText = false;
+        if (popup.Credits != null) popup.Credits.SupportRichText = false;
+        OnClick(root, "Panel/Back", popup.OnCloseButton);
+        BindRow(root, "Panel/Sound", popup.Sound, popup.OnEnableSound);
+        BindRow(root, "Panel/SendStatsContainer/SendStats", popup.SendStats, popup.OnSendStats);
+        OnClick(root, "Panel/PrivacyPolicyContainer/PrivacyPolicy", popup.OnPrivacyPolicyPressed);
+        OnClick(root, "Panel/SignIn", popup.OnLogInOut);
+        OnClick(root, "Panel/MoreGames", popup.GoToMoreGames);
+        OnClick(root, "Panel/Achievements", popup.GoToAchievements);
+        OnClick(root, "Panel/Leaderboards", popup.GoToLeaderboards);
+        popup.MoreGames = ButtonAt(root, "Panel/MoreGames");
+        popup.Achievements = ButtonAt(root, "Panel/Achievements");
+        popup.Leaderboards = ButtonAt(root, "Panel/Leaderboards");
+        // Achievements and leaderboards are the scores service's own screens: without one there is nothing to open.
+        bool scores = SettingsPopup.ScoresService != null;
+        popup.Achievements?.GameObject.SetActive(scores);
+        popup.Leaderboards?.GameObject.SetActive(scores);
+        BuildLanguages(root, popup);
+    }
+
+    // A row is a button (so keys and pad reach it like any other) whose press flips the switch inside it.
+    private static void BindRow(GameObject root, string path, SimpleToggle? toggle, Action<bool> changed)
+    {
+        if (toggle == null) { Log.Error($"FrontEnd: {root.Name} has no switch at {path}."); return; }
+        toggle.Navigation = new Navigation { Mode = NavigationMode.None };
+        toggle.onValueChanged.AddListener(changed);
+        OnClick(root, path, () => toggle.Set(!toggle.isOn, true));
+    }
+
+    /// <summary>One language toggle per shipped term table, named in its own language.</summary>
+    private static void BuildLanguages(GameObject root, SettingsPopup popup)
+    {
+        var holder = root.Transform.Find("Panel/Languages");
+        var template = holder?.Find("LanguageTemplate");
+        var group = holder?.GameObject.GetComponent<SimpleToggleGroup>();
+        if (holder == null || template == null || group == null) { Log.Error("FrontEnd: the settings popup has no language row."); return; }
+        var languages = ShippedLanguages();
+        float width = template.GameObject.GetComponent<RectTransform>()!.Size.X;
+        for (int i = 0; i < languages.Count; i++)
+        {
+            var row = EngineObject.Instantiate(template.GameObject, holder);
+            row.Name = "Language_" + languages[i];
+            row.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(i * (width + 16), 0);
+            row.SetActive(true);
+            var toggle = row.Transform.Find("Switch")!.GameObject.GetComponent<SimpleToggle>()!;
+            toggle.Navigation = new Navigation { Mode = NavigationMode.None };
+            toggle.UniqueID = languages[i];
+            toggle.Group = group;
+            group.m_Toggles.Add(toggle);
+            var label = row.Transform.Find("Label")?.GameObject.GetComponent<Text>();
+            if (label != null) label.Value = LanguageName(languages[i]);
+            int index = i;
+            toggle.onValueChanged.AddListener(on => { if (on) popup.ToggleLanguage(index); });
+            row.GetComponent<Button>()!.OnClick.AddListener(() => toggle.Set(true, true));
+            popup.LanguageToggles.Add(toggle);
+            popup.LanguageNames.Add(languages[i]);
+        }
+    }
+
+    public static List<string> ShippedLanguages()
+    {
+        string folder = Path.Combine(Application.AssetsPath, "texts");
+        if (!Directory.Exists(folder)) return [Localization.kFallbackLanguage];
+        var names = Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()
+            .Where(n => n.Length > 0 && n.All(c => char.IsAsciiLetterLower(c) || c == '-')).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        return names.Count > 0 ? names : [Localization.kFallbackLanguage];
+    }
+
+    /// <summary>Each table names its own language ("Settings/Language_en"); the code stands in for a table that does not.</summary>
+    public static string LanguageName(string code)
+    {
+        string key = kLanguageTermPrefix + code;
+        return Localization.TryGet(key, out var name) && name.Length > 0 ? name : code;
+    }
+}
+
+/// <summary>The menu under an open popup takes no selection or taps: keys and pad stay inside the popup.</summary>
+public sealed class FrontEndInteraction : Component
+{
+    public MenuNavigation? Navigation;
+
+    protected override void LateUpdate()
+    {
+        if (Navigation == null) return;
+        bool popupOpen = Navigation.GetCurrentPopupName().Length > 0;
+        foreach (var menu in GameObject.FindGameObjectsWithTag(Navigation.MenuTag))
+            if (menu.GetComponent<CanvasGroup>() is { } group) group.Interactable = !popupOpen;
+    }
+}
