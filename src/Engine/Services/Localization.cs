@@ -18,8 +18,19 @@ public static class Localization
     /// <summary>The preference under which the user's choice of language is kept across runs.</summary>
     public const string kLanguagePref = "Language";
 
-    /// <summary>The language in use: the one set, else the one the user chose last run, else the system's two-letter language.</summary>
-    public static string Language => s_language ??= RememberedLanguage() ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    /// <summary>
+    /// The language in use: the one set, else the one the user chose last run, else the system's two-letter language
+    /// when a table ships for it, else English.
+    /// </summary>
+    public static string Language => s_language ??= RememberedLanguage() ?? SystemLanguage();
+
+    static string SystemLanguage()
+    {
+        string system = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        bool shipped = system.All(c => char.IsAsciiLetterLower(c) || c == '-')
+            && File.Exists(Path.Combine(Application.AssetsPath, "texts", system + ".json"));
+        return shipped ? system : kFallbackLanguage;
+    }
 
     /// <summary>Switches language and keeps the choice for the next run.</summary>
     public static void ChooseLanguage(string language)

@@ -58,6 +58,8 @@ public static class FrontEndScreens
     {
         RegisterTypes();
         var canvas = UIBuild.Canvas(kCanvasName, 0, new Vector2(1280, 720), 0.5f);
+        // Scaled by the shorter side, so the whole 1280x720 layout stays in view at any window shape.
+        canvas.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
         if (EventSystem.Current == null) UIBuild.EventSystem();
         var hub = Place(kHubLayout, canvas.Transform);
         var exit = Place(kExitLayout, canvas.Transform);

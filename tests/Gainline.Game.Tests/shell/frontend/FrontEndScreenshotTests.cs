@@ -1,0 +1,50 @@
+using System.Numerics;
+using System.Text.Json;
+using Gainline.Engine.Rendering;
+
+namespace Gainline.Game.Tests.FrontEnd;
+
+/// <summary>
+/// Compares the window's pictures of the hub, the exit popup over it (reached by Escape) and the settings popup
+/// (reached by a click) with the reports the same runs wrote of where the layout put each button and its colour.
+/// ./test takes them under Xvfb and names their folder; otherwise there is nothing to check.
+/// </summary>
+public class FrontEndScreenshotTests
+{
+    private sealed record Report(int Width, int Height, string Menu, string Popup, List<ReportButton> Buttons);
+
+    private sealed record ReportButton(string Name, float X, float Y, float Width, float Height, float[] Colour);
+
+    [Theory]
+    [InlineData("hub", "")]
+    [InlineData("exit", "ExitAppPopup")]
+    [InlineData("settings", "SettingsPopup")]
+    public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup)
+    {
+        var folder = Environment.GetEnvironmentVariable("GAINLINE_FRONTEND_SCREENSHOTS");
+        if (string.IsNullOrEmpty(folder)) return;
+        string png = Path.Combine(folder, shot + ".png"), json = Path.Combine(folder, shot + ".json");
+        Assert.True(File.Exists(png) && File.Exists(json), $"expected {png} and {json}");
+        var report = JsonSerializer.Deserialize<Report>(File.ReadAllText(json))!;
+        Assert.Equal("Hub", report.Menu);
+        Assert.Equal(popup, report.Popup);
+        Assert.NotEmpty(report.Buttons);
+
+        var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(png));
+        Assert.Equal((report.Width, report.Height), (w, h));
+        Vector3 Pixel(float x, float y)
+        {
+            int px = Math.Clamp((int)x, 0, w - 1), py = Math.Clamp(h - 1 - (int)y, 0, h - 1), i = (py * w + px) * 4;
+            return new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]) / 255f;
+        }
+        foreach (var button in report.Buttons)
+        {
+            var want = new Vector3(button.Colour[0], button.Colour[1], button.Colour[2]);
+            // Just inside the left edge, clear of the label, and outside it on the backdrop.
+            var seen = Pixel(button.X + 5, button.Y + button.Height * 0.5f);
+            Assert.True(Vector3.Distance(seen, want) < 0.1f, $"{shot}: expected {button.Name} in {want} at its left edge, saw {seen}");
+            var outside = Pixel(button.X - 12, button.Y + button.Height * 0.5f);
+            Assert.True(Vector3.Distance(outside, want) > 0.1f, $"{shot}: {button.Name}'s colour runs out past its left edge ({outside})");
+        }
+    }
+}
