@@ -201,4 +201,24 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal([15, 24, 60], prewarm.Sizes[Font.Default]);
         Assert.Equal("/C/Holder/S15", FontPrewarm.GetGameObjectPath(holder.Transform.Find("S15")!.GameObject));
     }
+
+    [Theory]
+    [InlineData(MenuNavigation.NavigationType.Forwards, true)]
+    [InlineData(MenuNavigation.NavigationType.Direct, true)]
+    [InlineData(MenuNavigation.NavigationType.PopupHide, false)]
+    public void A_list_returns_to_its_top_only_when_its_menu_is_opened_anew(MenuNavigation.NavigationType last, bool reset)
+    {
+        var (scroll, _, _) = List(30);
+        _host.RunFrames(2);
+        scroll.VerticalNormalizedPosition = 0.3f;
+        scroll.GameObject.SetActive(false);
+        scroll.GameObject.AddComponent<ResetScrollOnNewShow>();
+        MenuNavigation.LastOperation = last;
+        try
+        {
+            scroll.GameObject.SetActive(true);
+            Assert.Equal(reset ? 1f : 0.3f, scroll.VerticalNormalizedPosition, 3);
+        }
+        finally { MenuNavigation.LastOperation = MenuNavigation.NavigationType.Direct; }
+    }
 }

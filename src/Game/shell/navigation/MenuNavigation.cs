@@ -65,6 +65,7 @@ public sealed class MenuNavigation : Component
     private string _currentPopupName = "";
     private GameObject? _flowStartMenu;
     private int _transitions;
+    private EventSystem? _disabledEvents;
 
     public IReadOnlyList<GameObject> PopupStack => _popupStack;
     public bool InTransition => _transitions > 0;
@@ -447,14 +448,29 @@ public sealed class MenuNavigation : Component
     {
         _transitions++;
         var events = EventSystem.Current;
-        if (events != null && events.Enabled) { events.Enabled = false; return events; }
+        if (events != null && events.Enabled)
+        {
+            events.Enabled = false;
+            _disabledEvents = events;
+            return events;
+        }
         return null;
     }
 
     private void EndTransition(EventSystem? disabled)
     {
-        _transitions--;
+        _transitions = Math.Max(0, _transitions - 1);
         if (disabled.IsAlive()) disabled!.Enabled = true;
+        if (disabled == _disabledEvents) _disabledEvents = null;
+    }
+
+    // A transition cut short (the navigator switched off or destroyed mid-fade) must not leave the menus deaf.
+    protected override void OnDisable()
+    {
+        StopAllCoroutines();
+        _transitions = 0;
+        if (_disabledEvents.IsAlive()) _disabledEvents!.Enabled = true;
+        _disabledEvents = null;
     }
 
     private bool IsTeamSelect(GameObject? menu) => IsMember(TeamSelectMenus, menu);

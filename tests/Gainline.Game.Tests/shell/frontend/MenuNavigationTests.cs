@@ -243,4 +243,16 @@ public sealed class MenuNavigationTests
         Assert.Equal(["flush"], order);
         Assert.True(Application.IsQuitting);
     }
+
+    [Fact]
+    public void A_navigator_switched_off_mid_fade_gives_input_back()
+    {
+        using var rig = new FrontEndRig();
+        rig.Nav.NavigateForward(rig.AddMenu("TeamMenu"));
+        rig.Host.RunFrames(5);
+        Assert.False(EventSystem.Current!.Enabled);
+        rig.Nav.GameObject.SetActive(false);
+        Assert.True(EventSystem.Current!.Enabled);
+        Assert.False(rig.Nav.InTransition);
+    }
 }

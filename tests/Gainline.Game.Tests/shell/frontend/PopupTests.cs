@@ -182,4 +182,32 @@ public sealed class PopupTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(null, false)]
+    public void In_the_EU_the_privacy_policy_stands_where_the_statistics_switch_does(bool? inEU, bool privacy)
+    {
+        SettingsPopup.ConsentInEU = inEU is { } eu ? () => eu : null;
+        int prompts = 0;
+        SettingsPopup.ShowConsentPrompt = () => prompts++;
+        try
+        {
+            using var rig = new FrontEndRig();
+            rig.Flow.Press("Hub/Settings");
+            Assert.Equal(privacy, FrontEndRig.Showing("SettingsPopup/Panel/PrivacyPolicyContainer"));
+            Assert.Equal(!privacy, FrontEndRig.Showing("SettingsPopup/Panel/SendStatsContainer"));
+            if (privacy)
+            {
+                rig.Flow.Press("SettingsPopup/Panel/PrivacyPolicyContainer/PrivacyPolicy");
+                Assert.Equal(1, prompts);
+            }
+        }
+        finally
+        {
+            SettingsPopup.ConsentInEU = null;
+            SettingsPopup.ShowConsentPrompt = null;
+        }
+    }
 }
