@@ -36,6 +36,11 @@ public class NonTouchScreen : Component
             _nonTouch.OnEnableNonTouch(FirstSelectedButton);
             _woken = true;
         }
-        if (_woken) _nonTouch.UpdateNonTouch();
+        if (!_woken) return;
+        _nonTouch.UpdateNonTouch();
+        // Under a popup the menu's focus ring would point at a button that cannot be reached.
+        if (!IsPopup && MenuNavigation.Instance is { } nav && nav.GetCurrentPopupName().Length > 0)
+            foreach (var button in _nonTouch.Buttons)
+                if (button.IsAlive() && button.Transform.Find(NonTouchHelper.kHighlightName) is { } ring) ring.GameObject.SetActive(false);
     }
 }
