@@ -21,7 +21,6 @@ public static class ShellScenes
     public const string kFrontEndSceneName = BetterSceneLoader.kFrontEndSceneName;
     public const string kSplashLayout = "ui/shell-splash";
     public const string kLoadingLayout = "ui/shell-loading";
-    public const string kMainCanvasLayout = "ui/frontend/main";
 
     private static bool s_typesRegistered;
 
@@ -132,51 +131,42 @@ public static class ShellScenes
         var camera = new GameObject("FrontEndCamera").AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.06f, 0.16f, 0.12f);
-        var events = UIBuild.EventSystem();
-        var main = UITemplate.Load(kMainCanvasLayout)?.Instantiate();
-        if (main == null)
+        var nav = FrontEndScreens.Build();
+        if (nav?.MenuCanvas == null || nav.StartMenu == null)
         {
-            Log.Error($"FrontEnd: the main canvas {kMainCanvasLayout} could not be read.");
+            Log.Error("FrontEnd: the hub could not be built.");
             return;
         }
-        main.Name = "MainCanvas";
-        var menu = main.AddComponent<FrontEndMenu>();
-        events.FirstSelectedGameObject = menu.PlayButton?.GameObject;
+        var menu = nav.StartMenu.AddComponent<FrontEndMenu>();
+        MenuNavigation.PlayMatchHandler = (home, away) => menu.Play(new MatchOptions { HomeKitIndex = home, AwayKitIndex = away });
         // This front end's canvas goes to the loader that outlives it.
         var handOver = new GameObject("MatchLoader");
         handOver.SetActive(false);
-        handOver.AddComponent<MatchLoader>().MainCanvas = main;
+        handOver.AddComponent<MatchLoader>().MainCanvas = nav.MenuCanvas.GameObject;
         handOver.SetActive(true);
     }
 }
 
 /// <summary>
-/// The front end's main canvas until the hub is built: its Play enters the active competition's match, or a match
-/// between two clubs when no competition is active.
+/// The hub's Play: it enters the active competition's match, or a match between two clubs when no competition is
+/// active; the navigator's first-run match comes here too.
 /// </summary>
 public sealed class FrontEndMenu : Component
 {
     public const string kPlay = "Play";
-    public const string kPlayFocus = "PlayFocus";
 
     public Button? PlayButton { get; private set; }
-    private GameObject? _focus;
 
     protected override void Awake()
     {
         PlayButton = Transform.Find(kPlay)?.GameObject.GetComponent<Button>();
-        _focus = Transform.Find(kPlayFocus)?.GameObject;
+        if (PlayButton == null) Log.Error("FrontEnd: the hub has no Play button.");
         PlayButton?.OnClick.AddListener(OnPlay);
     }
 
-    protected override void Update()
-    {
-        bool focused = PlayButton != null && EventSystem.Current?.CurrentSelectedGameObject == PlayButton.GameObject
-            && Input.LastInputDevice is InputDevice.Keyboard or InputDevice.Gamepad;
-        if (_focus != null && _focus.ActiveSelf != focused) _focus.SetActive(focused);
-    }
+    public void OnPlay() => Play(null);
 
-    public void OnPlay()
+    public void Play(MatchOptions? options)
     {
         var loader = MatchLoader.Instance;
         if (loader == null)
@@ -186,7 +176,7 @@ public sealed class FrontEndMenu : Component
         }
         if (ChampionshipManager.Instance?.ActiveChampionship is RugbyChampionshipBase)
         {
-            loader.PlayMatch(null);
+            loader.PlayMatch(options);
             return;
         }
         var clubs = TeamDatabase.LoadFromAssets().GetTeamList("EnglishLeague")?.Teams.OfType<TeamData>().Take(2).ToArray() ?? [];
@@ -195,6 +185,6 @@ public sealed class FrontEndMenu : Component
             Log.Error("FrontEnd: the team database has no two clubs to play.");
             return;
         }
-        loader.PlayForcedMatch(clubs[0], clubs[1], null);
+        loader.PlayForcedMatch(clubs[0], clubs[1], options);
     }
 }

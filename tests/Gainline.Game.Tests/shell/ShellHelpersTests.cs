@@ -83,7 +83,6 @@ public sealed class ShellLayoutTests
     [Theory]
     [InlineData(ShellScenes.kSplashLayout)]
     [InlineData(ShellScenes.kLoadingLayout)]
-    [InlineData(ShellScenes.kMainCanvasLayout)]
     public void TheShellsLayoutsLoad(string layout)
     {
         using var host = new HeadlessHost();

@@ -82,10 +82,10 @@ public sealed class ShellFlowTests : IDisposable
         var fixture = league.GetUserFixture()!;
 
         var tip = loader.LoadingScreen!.GetComponent<LoadingTips>()!;
-        _flow.Press("MainCanvas/Play");
+        _flow.Press("FrontEndCanvas/Hub/Play");
         Assert.True(_flow.WaitFor(() => loader.LoadingScreen.ActiveSelf, 60), Logged);
         Assert.NotEqual("", tip.TipText!.Value);
-        Assert.False(GameObject.Find("MainCanvas") != null, "the front end's canvas stayed up over the loading screen");
+        Assert.False(GameObject.Find("FrontEndCanvas") != null, "the front end's canvas stayed up over the loading screen");
         var root = RootGenerator.Instance!;
         Assert.True(_flow.WaitFor(() => root.CurrentDirector is { Loaded: true } && !loader.IsLoading, 3000), Logged);
         Assert.True(loader.ObjectsToDestroyOnEndGameCount >= 3);
@@ -102,7 +102,7 @@ public sealed class ShellFlowTests : IDisposable
         Assert.True(fixture.IsPlayed(), "the user's result did not reach the competition");
         Assert.Equal(MatchMetrics.EndGameState.CompleteNormal, MatchMetrics.LastEnd!.EndType);
         Assert.True(league.Store().ContainsKey("test_league"), "the league was not saved after the match");
-        Assert.NotNull(GameObject.Find("MainCanvas/Play"));
+        Assert.NotNull(GameObject.Find("FrontEndCanvas/Hub/Play"));
         _ = match;
 
         // A restart reads the league back as it was saved.
@@ -121,7 +121,7 @@ public sealed class ShellFlowTests : IDisposable
         var fixture = league.GetUserFixture()!;
         var flow = SceneLoader.Instance!;
 
-        _flow.Press("MainCanvas/Play");
+        _flow.Press("FrontEndCanvas/Hub/Play");
         var root = RootGenerator.Instance!;
         Assert.True(_flow.WaitFor(() => loader.IsLoading, 10), Logged);
         Assert.False(loader.LoadIntoFrontEnd(ShellScenes.kFrontEndSceneName, 0));
@@ -158,7 +158,7 @@ public sealed class ShellFlowTests : IDisposable
         Assert.False(MatchLoader.Instance.PlayMatch(null));
         Assert.Contains("No active fixture for the user team - cannot enter match!", _logged);
         _host.RunFrames(3);
-        Assert.NotNull(GameObject.Find("MainCanvas/Play"));
+        Assert.NotNull(GameObject.Find("FrontEndCanvas/Hub/Play"));
         Assert.False(BetterSceneLoader.Instance!.IsLoading);
     }
 
@@ -174,7 +174,7 @@ public sealed class ShellFlowTests : IDisposable
         Assert.Contains(_errors, e => e.Contains("waiting for the director and the crowd", StringComparison.Ordinal));
         Assert.Equal([ShellScenes.kFrontEndSceneName], loader.ActiveSceneNames);
         Assert.False(loader.InStadiumScene);
-        Assert.NotNull(GameObject.Find("MainCanvas/Play"));
+        Assert.NotNull(GameObject.Find("FrontEndCanvas/Hub/Play"));
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public sealed class ShellFlowTests : IDisposable
         var league = StartLeague();
         var fixture = league.GetUserFixture()!;
         var flow = SceneLoader.Instance!;
-        _flow.Press("MainCanvas/Play");
+        _flow.Press("FrontEndCanvas/Hub/Play");
         var root = RootGenerator.Instance!;
         Assert.True(_flow.WaitFor(() => root.CurrentDirector.IsAlive() && loader.IsLoading && loader.InStadiumScene, 3000), Logged);
         flow.OnGameDirectorEnded(Director.EndCondition.MatchFinish);
@@ -199,10 +199,16 @@ public sealed class ShellFlowTests : IDisposable
     {
         var loader = Boot();
         StartLeague();
-        Assert.Null(GameObject.Find("MainCanvas/PlayFocus"));
-        _flow.Key(KeyCode.DownArrow);
-        Assert.NotNull(GameObject.Find("MainCanvas/PlayFocus"));
-        _flow.PadButton(_host.Input.AddGamepad("Pad"), 0);
-        Assert.True(_flow.WaitFor(() => loader.IsLoading, 10), Logged);
+        Assert.Null(GameObject.Find("FrontEndCanvas/Hub/Play/NonTouch_Highlight"));
+        NonTouchHelper.s_nonTouchOverride = true;
+        try
+        {
+            _host.RunFrames(2);
+            Assert.Equal("Play", EventSystem.Current?.CurrentSelectedGameObject?.Name);
+            Assert.NotNull(GameObject.Find("FrontEndCanvas/Hub/Play/NonTouch_Highlight"));
+            _flow.PadButton(_host.Input.AddGamepad("Pad"), 0);
+            Assert.True(_flow.WaitFor(() => loader.IsLoading, 10), Logged);
+        }
+        finally { NonTouchHelper.s_nonTouchOverride = null; }
     }
 }
