@@ -44,6 +44,20 @@ public sealed class ChampionshipDefinitions
             ["Progression"] = (d, v) => FranchiseLeagueDefinition.ReadProgression(v, out var bands) is { } e ? e
                 : Set(() => ((FranchiseLeagueDefinition)d).Progression = bands),
         }, d => ((FranchiseLeagueDefinition)d).Check());
+        Register(nameof(SixNationsDefinition), () => new SixNationsDefinition(),
+            check: d => SixNations.CheckEligibleTeams(d, SixNations.kNumberOfTeams));
+        Register(nameof(EnglishLeagueDefinition), () => new EnglishLeagueDefinition(),
+            check: d => EnglishLeague.CheckEligibleTeams(d, EnglishLeague.kNumberOfTeams));
+        Register(nameof(AustralianLeagueDefinition), () => new AustralianLeagueDefinition(),
+            check: d => AustralianLeague.CheckEligibleTeams(d, AustralianLeague.kNumberOfTeams));
+        Register(nameof(WorldCupDefinition), () => new WorldCupDefinition(), new Dictionary<string, FieldReader>
+        {
+            ["GroupNameKeys"] = (d, v) => ReadTexts(v, out var keys) ?? Set(() => ((WorldCupDefinition)d).GroupNameKeys = keys),
+        }, WorldCup.CheckEligibleTeams);
+        Register(nameof(TutorialDefinition), () => new TutorialDefinition(), new Dictionary<string, FieldReader>
+        {
+            ["GroupNameKeys"] = (d, v) => ReadTexts(v, out var keys) ?? Set(() => ((TutorialDefinition)d).GroupNameKeys = keys),
+        }, TutorialChampionship.CheckEligibleTeams);
     }
 
     private static string? Set(Action apply)
@@ -160,6 +174,14 @@ public sealed class ChampionshipDefinitions
     {
         text = value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
         return value.ValueKind == JsonValueKind.String ? null : "must be a text";
+    }
+
+    public static string? ReadTexts(JsonElement value, out string[] texts)
+    {
+        texts = value.ValueKind == JsonValueKind.Array && value.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String)
+            ? value.EnumerateArray().Select(e => e.GetString()!).ToArray()
+            : [];
+        return value.ValueKind == JsonValueKind.Array && texts.Length == value.GetArrayLength() ? null : "must be a list of texts";
     }
 
     public static string? ReadBool(JsonElement value, out bool flag)
