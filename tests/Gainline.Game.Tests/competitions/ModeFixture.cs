@@ -19,7 +19,7 @@ internal static class ModeFixture
     public static readonly Lazy<ChampionshipDefinitions> Shipped =
         new(() => ChampionshipDefinitions.Load(Files, TeamDatabaseTests.ReadShipped, CardFixture.Database.Value));
 
-    public static T Definition<T>(string name) where T : ChampionshipData => Assert.IsType<T>(Shipped.Value.Find(name));
+    public static T Definition<T>(string name) where T : ChampionshipData => Assert.IsAssignableFrom<T>(Shipped.Value.Find(name));
 
     /// <summary>Defaults, a new game, the chosen team, set-up and the first round prepared.</summary>
     public static T Started<T>(ChampionshipData definition, int userTeamId, int seed) where T : ChampionshipBase
