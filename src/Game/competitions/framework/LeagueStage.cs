@@ -196,7 +196,9 @@ public class LeagueStage<T> : Stage where T : LeagueTeam, new()
         {
             if (fixture?.Teams is not { Length: 2 } teams || teams[0] == null || teams[1] == null) return "a fixture has no two sides";
         }
-        if (_teamIds == null || _teamIds.Length != _rowCount) return $"{_teamIds?.Length ?? 0} team ids for {_rowCount} rows";
+        // A stage saved before its teams were given holds none.
+        bool notGiven = _currentRound == -1 && _teamIds is { Length: 0 };
+        if (_teamIds == null || _teamIds.Length != _rowCount && !notGiven) return $"{_teamIds?.Length ?? 0} team ids for {_rowCount} rows";
         if (_currentRound < -1 || _currentRound > _numberOfRounds) return $"current round {_currentRound} is outside -1..{_numberOfRounds}";
         if (_qualifyingTeams > _rowCount) return $"{_qualifyingTeams} qualifiers for {_rowCount} rows";
         return null;
