@@ -111,6 +111,23 @@ public abstract class RugbyChampionshipBase : ChampionshipBase
         side.Penalties = opponentStats.IsAlive() ? opponentStats.GetEventCount(PlayerStatsEventType.TakePenaltyKick) : 0;
     }
 
+    /// <summary>Readies a fixture for play: the user's side, round, speed, and both sides' ids and ranks.</summary>
+    protected void PreMatch(Fixture fixture, int round, ChampConstants.MatchSpeed speed)
+    {
+        int home = GetChampionshipTeamById(fixture.HomeTeamId)?.TeamId ?? fixture.HomeTeamId;
+        int away = GetChampionshipTeamById(fixture.AwayTeamId)?.TeamId ?? fixture.AwayTeamId;
+        int user = GetUserTeamId();
+        fixture.YourTeam = home == user ? ChampConstants.YourTeamInMatch.First
+            : away == user ? ChampConstants.YourTeamInMatch.Second
+            : ChampConstants.YourTeamInMatch.None;
+        fixture.Round = round;
+        fixture.Speed = speed;
+        fixture.HomeTeam.TeamId = home;
+        fixture.HomeTeam.Rank = GetRank(home);
+        fixture.AwayTeam.TeamId = away;
+        fixture.AwayTeam.Rank = GetRank(away);
+    }
+
     /// <summary>The deck the competition plays with.</summary>
     public abstract Deck? GetDeck();
 

@@ -32,6 +32,10 @@ public class ChampionshipTeam
         return null;
     }
 
+    /// <summary>The squad entry of the player at a line-up position, or none.</summary>
+    public ChampionshipPlayer? PlayerItemByLineup(int lineupIndex) =>
+        Lineup != null && lineupIndex >= 0 && lineupIndex < Lineup.Length ? PlayerItemById(Lineup[lineupIndex]) : null;
+
     public void LineupSwapByIndex(int indexA, int indexB) => (Lineup[indexA], Lineup[indexB]) = (Lineup[indexB], Lineup[indexA]);
 
     /// <summary>The first line-up slot holding the player, -1 when none does.</summary>

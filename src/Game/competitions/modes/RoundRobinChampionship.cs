@@ -152,26 +152,9 @@ public abstract class RoundRobinChampionship<TRow, TProgress> : RugbyChampionshi
         int count = League.GetFixturesForRound(round);
         for (int i = 0; i < count; i++)
         {
-            if (League.GetFixture(round, i) is { } fixture) PreMatch(fixture, round);
+            if (League.GetFixture(round, i) is { } fixture) PreMatch(fixture, round, SaveData.MatchSpeed);
         }
         PlayMatchCount(count);
-    }
-
-    /// <summary>The user's side, round, speed, and both sides' ids and ranks.</summary>
-    protected void PreMatch(Fixture fixture, int round)
-    {
-        int home = GetChampionshipTeamById(fixture.HomeTeamId)?.TeamId ?? fixture.HomeTeamId;
-        int away = GetChampionshipTeamById(fixture.AwayTeamId)?.TeamId ?? fixture.AwayTeamId;
-        int user = GetUserTeamId();
-        fixture.YourTeam = home == user ? ChampConstants.YourTeamInMatch.First
-            : away == user ? ChampConstants.YourTeamInMatch.Second
-            : ChampConstants.YourTeamInMatch.None;
-        fixture.Round = round;
-        fixture.Speed = SaveData.MatchSpeed;
-        fixture.HomeTeam.TeamId = home;
-        fixture.HomeTeam.Rank = GetRank(home);
-        fixture.AwayTeam.TeamId = away;
-        fixture.AwayTeam.Rank = GetRank(away);
     }
 
     public void PlayMatchCount(int count)
@@ -288,10 +271,7 @@ public abstract class RoundRobinChampionship<TRow, TProgress> : RugbyChampionshi
     public void championshipTeamNewLineup(int team, int[] lineup) => GetChampionshipTeamById(team)?.SetNewLineup(lineup);
 
     /// <summary>The team's squad entry for the player at the line-up position, or none.</summary>
-    public ChampionshipPlayer? getChampionshipPlayerByLineup(int team, int lineupIndex) =>
-        GetChampionshipTeamById(team) is { Lineup: { } lineup } entry && lineupIndex >= 0 && lineupIndex < lineup.Length
-            ? entry.PlayerItemById(lineup[lineupIndex])
-            : null;
+    public ChampionshipPlayer? getChampionshipPlayerByLineup(int team, int lineupIndex) => GetChampionshipTeamById(team)?.PlayerItemByLineup(lineupIndex);
 #pragma warning restore IDE1006
     public void MakeLeagueTable() => League.SortTable();
 

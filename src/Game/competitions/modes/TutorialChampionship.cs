@@ -206,10 +206,7 @@ public class TutorialChampionship : RugbyChampionshipBase, IDisposable
 
     public void championshipTeamNewLineup(int team, int[] lineup) => GetChampionshipTeamById(team)?.SetNewLineup(lineup);
 
-    public ChampionshipPlayer? getChampionshipPlayerByLineup(int team, int lineupIndex) =>
-        GetChampionshipTeamById(team) is { Lineup: { } lineup } entry && lineupIndex >= 0 && lineupIndex < lineup.Length
-            ? entry.PlayerItemById(lineup[lineupIndex])
-            : null;
+    public ChampionshipPlayer? getChampionshipPlayerByLineup(int team, int lineupIndex) => GetChampionshipTeamById(team)?.PlayerItemByLineup(lineupIndex);
 
     public void resetPlayerSetupsForChampionship()
     {

@@ -223,7 +223,7 @@ public class WorldCup : RugbyChampionshipBase, IDisposable
             for (int i = 0; i < kMaxMatchesPerRound; i++)
             {
                 if (Pools.GetFixture(round, i) is not { } fixture) continue;
-                PreMatch(fixture, round);
+                PreMatch(fixture, round, SaveData.MatchSpeed);
                 fixture.ResultRequired = false;
             }
             PlayMatchCount(kMaxMatchesPerRound);
@@ -237,7 +237,7 @@ public class WorldCup : RugbyChampionshipBase, IDisposable
             for (int i = 0; i < count; i++)
             {
                 if (Knockout.GetFixture(knockoutRound, i) is not { } fixture) continue;
-                PreMatch(fixture, kKnockoutFirstRound + knockoutRound);
+                PreMatch(fixture, kKnockoutFirstRound + knockoutRound, SaveData.MatchSpeed);
                 fixture.ResultRequired = true;
             }
             PlayMatchCount(count);
@@ -253,22 +253,6 @@ public class WorldCup : RugbyChampionshipBase, IDisposable
             3 => ChampionshipManager.GetGlobalRandom(0, 2) != 0 ? 4 : 3,
             _ => SaveData.Stadium == 3 ? 4 : 3,
         };
-    }
-
-    private void PreMatch(Fixture fixture, int round)
-    {
-        int home = GetChampionshipTeamById(fixture.HomeTeamId)?.TeamId ?? fixture.HomeTeamId;
-        int away = GetChampionshipTeamById(fixture.AwayTeamId)?.TeamId ?? fixture.AwayTeamId;
-        int user = GetUserTeamId();
-        fixture.YourTeam = home == user ? ChampConstants.YourTeamInMatch.First
-            : away == user ? ChampConstants.YourTeamInMatch.Second
-            : ChampConstants.YourTeamInMatch.None;
-        fixture.Round = round;
-        fixture.Speed = SaveData.MatchSpeed;
-        fixture.HomeTeam.TeamId = home;
-        fixture.HomeTeam.Rank = GetRank(home);
-        fixture.AwayTeam.TeamId = away;
-        fixture.AwayTeam.Rank = GetRank(away);
     }
 
     public void PlayMatchCount(int count)
