@@ -79,4 +79,28 @@ public sealed class ModeSaveTests : IDisposable
         Assert.Equal("TutorialChampionship+FranchiseStatus", SavedRecordRegistry.ClassNameOf(typeof(TutorialChampionship.FranchiseStatus)));
         Assert.Equal("RewardPackAwardsManager+Data", SavedRecordRegistry.ClassNameOf(typeof(RewardPackAwardsManager.Data)));
     }
+
+    [Fact]
+    public void ATournamentsPackFlagIsSavedAndAPromotionWaitsForTheNextSave()
+    {
+        var rewards = ModeFixture.Rewards();
+        rewards.OnUserPromoted();
+        rewards.OnEnglishLeagueHalfway();
+        rewards.OnAustralianLeagueWon();
+        rewards.OnUserPromoted();
+        EngineObject.DestroyImmediate(rewards.GameObject);
+        _host.Restart();
+
+        var again = ModeFixture.Rewards();
+        Assert.Same(again, RewardPackAwardsManager.Instance);
+        Assert.True(again.AwardPackDueForHalfwayEnglishLeagueTournament);
+        Assert.True(again.AwardPackDueForWinningAustralianLeagueTournament);
+        // Raised before the last tournament event, the promotion went out with its save.
+        Assert.True(again.AwardPackDueForUserPromotion);
+        Assert.False(again.AwardPackDueForWinningTournament);
+        ModeFixture.Rewards();
+        Assert.Same(again, RewardPackAwardsManager.Instance);
+        EngineObject.DestroyImmediate(again.GameObject);
+        Assert.Null(RewardPackAwardsManager.Instance);
+    }
 }

@@ -47,14 +47,16 @@ public abstract class ClubLeague<TRow, TProgress> : RoundRobinChampionship<TRow,
     protected override void OnRoundPlayed(int stage)
     {
         if (stage != GetNumberOfRounds() / kHalfwayDivision) return;
-        if (UserPosition() < GetMidpointRewardPositions() && RewardPackAwardsManager.Instance is { } rewards) OnHalfway(rewards);
+        int position = UserPosition();
+        if (position >= 0 && position < GetMidpointRewardPositions() && RewardPackAwardsManager.Instance is { } rewards) OnHalfway(rewards);
     }
 
     protected override void OnChampionshipFinished()
     {
         SaveData.RewardClaimed = false;
         int position = UserPosition();
-        if (RewardPackAwardsManager.Instance is not { } rewards) return;
+        // A user missing from the table has no place to reward.
+        if (position < 0 || RewardPackAwardsManager.Instance is not { } rewards) return;
         if (position == 0) OnWon(rewards);
         else if (position < GetEndRewardPositions()) OnPlaced(rewards);
     }

@@ -459,6 +459,14 @@ public class WorldCup : RugbyChampionshipBase, IDisposable
             if (group.Validate() is { } fault) return $"pool {g}: {fault}";
         }
         if (data.Knockout is not { } knockout || knockout.GetNumberOfRounds() != 3) return "no knockout of three rounds";
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < knockout.GetFixturesForRound(round); i++)
+            {
+                if (knockout.GetFixture(round, i)?.Teams is not { Length: 2 } sides || sides[0] == null || sides[1] == null)
+                    return $"knockout round {round} lacks fixture {i}";
+            }
+        }
         return null;
     }
 
