@@ -115,6 +115,7 @@ public class SixNationsTests
         Assert.Same(others[1], mode.GetMatchResult(-3));
         Assert.Equal(3, mode.GetMatchPlayCount());
         Assert.Null(mode.GetMatchResult(3));
+        Assert.Null(mode.GetMatchResult(-4));
         Assert.Null(mode.GetMatchResult(-5));
         Assert.Equal(ChampConstants.YourTeamInMatch.None, others[0].YourTeam);
         var user = mode.GetUserFixture()!;

@@ -161,6 +161,8 @@ public abstract class RoundRobinChampionship<TRow, TProgress> : RugbyChampionshi
     {
         MatchCount = count;
         MatchLive = -1;
+        // Entries past the round's other fixtures name none.
+        Array.Fill(MatchOther, -1);
         int others = 0;
         int round = GetRound();
         for (int i = 0; i < count; i++)
