@@ -177,4 +177,24 @@ public class SixNationsTests
         Assert.Equal(!userWins, mode.SaveData.RewardClaimed);
         EngineObject.DestroyImmediate(rewards.GameObject);
     }
+
+    [Fact]
+    public void TheUserPlaysWithASquadOfHisChosenTeamEvenWhenTheDeckWasAskedForBefore()
+    {
+        Rng.InitState(2);
+        using var mode = (SixNations)Definition.CreateChampionship();
+        mode.SetDefaults();
+        mode.SetChampMode(true);
+        // A look-up before the choice builds the squad of the defaults' team.
+        Assert.All(mode.GetDeck()!.Squad, card => Assert.Equal(Definition.GetEligibleTeamId(0), card!.OriginalTeamId));
+        mode.SetUserTeamId(Definition.GetEligibleTeamId(3));
+        mode.SetupChampionship();
+        mode.MatchPrepare();
+
+        var squad = mode.GetDeck()!.Squad;
+        Assert.NotEmpty(squad);
+        Assert.All(squad, card => Assert.Equal(Definition.GetEligibleTeamId(3), card!.OriginalTeamId));
+        var team = (RugbyTeamData)mode.GetTeamData(mode.GetUserTeamId())!;
+        Assert.Equal(squad[0]!.ModifiedPlayerId, team.Roster![0]!.PlayerId);
+    }
 }

@@ -15,6 +15,15 @@ internal static class ChampionshipDecks
         return deck;
     }
 
+    /// <summary>
+    /// A new game's user team plays with its own squad: a deck made earlier for another team (a lookup before the
+    /// choice was set up, or a previous game) is replaced by an empty one, filled when next asked for.
+    /// </summary>
+    public static void ForNewGame(ref TeamDeck? deck, int userTeamId)
+    {
+        if (deck != null && deck.Squad.Any(card => card != null && card.OriginalTeamId != userTeamId)) deck = new TeamDeck();
+    }
+
     /// <summary>The user's team as its deck fields it; every other team as the definition has it.</summary>
     public static ITeamData? TeamData(RugbyChampionshipBase mode, int teamId)
     {

@@ -124,6 +124,7 @@ public abstract class RoundRobinChampionship<TRow, TProgress> : RugbyChampionshi
         int selected = SaveData.Selection.SelectedTeamId;
         SaveData.Teams[0].SetTeamID(selected == ChampConstants.kTeamIdRandom ? DrawTeam(0) : selected);
         for (int index = 1; index < _numberOfTeams; index++) SaveData.Teams[index].SetTeamID(DrawTeam(index));
+        ChampionshipDecks.ForNewGame(ref SaveData.UserDeck, GetUserTeamId());
         SaveData.Status = (int)ChampConstants.ChampionshipStatus.PlayRound1;
         League.SetStartingTeams(SaveData.Teams.Select(t => t.TeamId).ToArray());
         League.BuildFixtureList();

@@ -147,6 +147,7 @@ public class WorldCup : RugbyChampionshipBase, IDisposable
         SaveData.MatchSpeed = SaveData.Selection.Speed;
         SaveData.Teams[0].SetTeamID(SaveData.Selection.SelectedTeamId);
         SetupTeams();
+        ChampionshipDecks.ForNewGame(ref SaveData.UserDeck, GetUserTeamId());
         SaveData.Status = (int)ChampConstants.ChampionshipStatus.PlayRound1;
         Pools.SetStartingTeams(SaveData.Teams.Select(t => t.TeamId).ToArray());
         Pools.SetNumberOfQualifiers(kQualifiersPerGroup, 0);
