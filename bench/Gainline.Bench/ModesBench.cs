@@ -9,11 +9,11 @@ namespace Gainline.Bench;
 /// <summary>
 /// The shipped world cup and English league played through the championship manager, each advance completing a round
 /// and saving the mode's record to the native module stand-in's game-state store; the user's fixtures are simulated.
-/// Budget: under 30 ms an advance at p99 (a save is most of it).
+/// Budget: under 50 ms an advance at p99 (a save is most of it; the advance that knocks the user out plays the rest of the cup).
 /// </summary>
 public static class ModesBench
 {
-    private const double kBudgetMs = 30.0;
+    private const double kBudgetMs = 50.0;
 
     public static int Run(int tournaments)
     {

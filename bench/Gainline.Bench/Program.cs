@@ -29,7 +29,7 @@ public static class Program
         ["match-user"] = () => UserMatchBench.Run(MatchBench.SeedFromEnvironment()),
         ["season"] = () => SeasonBench.Run(seasons: 2000),
         ["saves"] = () => SaveBench.Run(saves: 300),
-        ["modes"] = () => ModesBench.Run(tournaments: 20),
+        ["modes"] = () => ModesBench.Run(tournaments: 40),
         ["cloud"] = () => CloudBench.Run(clients: 64, writes: 50),
         ["teams"] = () => TeamDatabaseBench.Run(loads: 40),
         ["portraits"] = () => PortraitBench.Run(frames: 300),
