@@ -67,8 +67,11 @@ public abstract class ClubLeague<TRow, TProgress> : RoundRobinChampionship<TRow,
 }
 
 /// <summary>The twelve-club English league over 22 rounds.</summary>
-public class EnglishLeague : ClubLeague<EnglishLeagueTeam, EnglishLeague.ProgressData>
+public class EnglishLeague : ClubLeague<EnglishLeagueTeam, EnglishLeague.ProgressData>, IMatchEntryCompetition
 {
+    public MatchEntryMode EntryMode => MatchEntryMode.EnglishLeague;
+    public int EntryLeagueLevel => 0;
+
     public const int kNumberOfTeams = 12;
     public const int kFixturesPerRound = 6;
 
@@ -87,8 +90,11 @@ public class EnglishLeague : ClubLeague<EnglishLeagueTeam, EnglishLeague.Progres
 }
 
 /// <summary>The sixteen-club Australian league over 30 rounds.</summary>
-public class AustralianLeague : ClubLeague<AustralianLeagueTeam, AustralianLeague.ProgressData>
+public class AustralianLeague : ClubLeague<AustralianLeagueTeam, AustralianLeague.ProgressData>, IMatchEntryCompetition
 {
+    public MatchEntryMode EntryMode => MatchEntryMode.AustralianLeague;
+    public int EntryLeagueLevel => 0;
+
     public const int kNumberOfTeams = 16;
     public const int kFixturesPerRound = 8;
 

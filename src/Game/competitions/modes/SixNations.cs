@@ -4,8 +4,11 @@ using Gainline.Engine.Serialization;
 namespace DerirIvav;
 
 /// <summary>Six national teams, each meeting each once over five rounds of three, on bonus-point rows with a grand slam bonus.</summary>
-public class SixNations : RoundRobinChampionship<SixNationsLeagueTeam, SixNations.ProgressData>
+public class SixNations : RoundRobinChampionship<SixNationsLeagueTeam, SixNations.ProgressData>, IMatchEntryCompetition
 {
+    public MatchEntryMode EntryMode => MatchEntryMode.SixNations;
+    public int EntryLeagueLevel => 0;
+
     public const int kNumberOfTeams = 6;
     public const int kFixturesPerRound = 3;
     public const int kTimesToPlay = 1;

@@ -8,8 +8,11 @@ namespace DerirIvav;
 /// The first run's championship: the definition's first two teams in one fixture, played with the user's franchise
 /// squad. Once played it rests in its ended season and never ends, and the franchise's log holds "matchPlayed".
 /// </summary>
-public class TutorialChampionship : RugbyChampionshipBase, IDisposable
+public class TutorialChampionship : RugbyChampionshipBase, IDisposable, IMatchEntryCompetition
 {
+    public MatchEntryMode EntryMode => MatchEntryMode.Tutorial;
+    public int EntryLeagueLevel => 0;
+
     private const int kTeamsAfterSetup = 2;
     private const int kPromotedTeams = 2;
 

@@ -9,8 +9,11 @@ namespace DerirIvav;
 /// A1–D2, B1–C2, C1–B2, D1–A2, then semi-finals and a final. The user's team is always slot 0, in pool A; once it is
 /// out, the rest of the cup is simulated at once.
 /// </summary>
-public class WorldCup : RugbyChampionshipBase, IDisposable
+public class WorldCup : RugbyChampionshipBase, IDisposable, IMatchEntryCompetition
 {
+    public MatchEntryMode EntryMode => MatchEntryMode.WorldCup;
+    public int EntryLeagueLevel => 0;
+
     public const int kGroupCount = 4;
     public const int kTeamsPerGroup = 5;
     public const int kQualifiersPerGroup = 2;
