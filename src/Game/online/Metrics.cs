@@ -40,6 +40,40 @@ public static class Metrics
     /// <summary>Reports a usage goal by its name.</summary>
     public static void LogUsageGoal(UsageGoal goal) => Write("usage_goal", goal.ToString());
 
+    /// <summary>A closed franchise season: the new level, whether it was a promotion, and the cards by rarity and injury.</summary>
+    public sealed class EndSeasonOptions
+    {
+        public int LeagueLevel;
+        public bool Promoted;
+        public int[] SquadByRarity = new int[Card.kRarityLevels];
+        public int[] CollectionByRarity = new int[Card.kRarityLevels];
+        public int InjuredInSquad;
+        public int InjuredInCollection;
+
+        public void ProcessPlayer(PlayerCard? player, bool inTeam)
+        {
+            if (player == null) return;
+            int rarity = Math.Clamp((int)player.RarityType, 0, Card.kRarityLevels - 1);
+            bool injured = player.IsInjured(true);
+            if (inTeam)
+            {
+                SquadByRarity[rarity]++;
+                if (injured) InjuredInSquad++;
+            }
+            else
+            {
+                CollectionByRarity[rarity]++;
+                if (injured) InjuredInCollection++;
+            }
+        }
+    }
+
+    public const string kEndSeasonEvent = "END_SEASON";
+
+    public static void EndSeason(EndSeasonOptions options) =>
+        Write(kEndSeasonEvent, $"level={options.LeagueLevel} promoted={options.Promoted} squad={string.Join(",", options.SquadByRarity)} "
+            + $"collection={string.Join(",", options.CollectionByRarity)} injured={options.InjuredInSquad}/{options.InjuredInCollection}");
+
     /// <summary>A kick-firing task found inputs missing: the five flags in order and the kick type's name.</summary>
     public static void FireEventKickException(bool kickTypeNull, bool variantNull, bool matchNull, bool matchValNull, bool eventValuesNull,
         string kickTypeValue) =>

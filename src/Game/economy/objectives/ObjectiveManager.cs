@@ -3,11 +3,16 @@ using Gainline.Engine;
 namespace DerirIvav;
 
 /// <summary>
-/// Hears what the player does for the objectives. Until objectives exist it takes the events and keeps nothing, so
-/// callers can already report to it.
+/// Hears what the player does for the objectives: the event log the objectives read, the store and delivery events,
+/// the season hook. The objective lists and their stored record come with the objectives rules.
 /// </summary>
 public sealed class ObjectiveManager : Singleton<ObjectiveManager>
 {
+    public TutorialProgressData ProgressLog = new();
+
+    /// <summary>Franchise seasons this run has reported.</summary>
+    public int SeasonsEnded { get; private set; }
+
     protected override void Awake()
     {
         if (!IsInstance)
@@ -25,4 +30,13 @@ public sealed class ObjectiveManager : Singleton<ObjectiveManager>
     public void OnItemDelivered(string? itemId)
     {
     }
+
+    public void OnSeasonEnded(FranchiseLeague league)
+    {
+        SeasonsEnded++;
+        Save(null);
+    }
+
+    /// <summary>Nothing is stored yet; false says so to a caller that reads it.</summary>
+    public bool Save(string? key) => false;
 }

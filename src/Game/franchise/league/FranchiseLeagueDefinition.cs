@@ -26,9 +26,7 @@ public sealed class FranchiseLeagueDefinition : RugbyChampionshipData
     public int NumberPromoted = 2;
     public ProgressionData[] Progression = [];
 
-    /// <summary>The franchise league itself is built with the season logic; until then a definition cannot start one.</summary>
-    public override ChampionshipBase CreateChampionship() =>
-        throw new NotSupportedException("The franchise league is not part of this build yet.");
+    public override ChampionshipBase CreateChampionship() => new FranchiseLeague(this);
 
     /// <summary>The last band whose first level is not above the level; none before the first band.</summary>
     public ProgressionData? FindProgressionDataForLevel(int level)
