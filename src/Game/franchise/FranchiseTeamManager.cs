@@ -366,6 +366,13 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
                 }
             }
         }
+        ApplyClubKits(team, info);
+        return team;
+    }
+
+    /// <summary>The club's kits on team data: kit 0 the home kit, every further one the away kit, priorities kept.</summary>
+    public static void ApplyClubKits(TeamData team, FranchiseTeamInfo info)
+    {
         for (int k = 0; k < team.Kits.Length; k++)
         {
             bool home = k == 0;
@@ -380,7 +387,6 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
                 NumberOverlay = info.GetNumberTexture(home),
             };
         }
-        return team;
     }
 
     /// <summary>The stadium scene of the user's arena item; the first entry's when the item is not known.</summary>

@@ -51,19 +51,6 @@ public class FranchiseCareerTests
 {
     private const int kUser = FranchiseTeamManager.kFranchiseTeamId;
 
-    private static MatchData MatchOf(FranchiseLeague league, Fixture fixture) => new MatchLeagueData
-    {
-        HomeTeam = (TeamData)league.GetTeamData(fixture.HomeTeamId)!,
-        AwayTeam = (TeamData)league.GetTeamData(fixture.AwayTeamId)!,
-        UserTeam = MatchData.UserTeamSelection.Neither,
-        Timekeeping = new MatchTimekeepingData
-        {
-            NormalRealtimeDurationSeconds = 30,
-            ExtraTimeRealtimeDurationSeconds = 30,
-            SuddenDeathRealtimeDurationSeconds = 30,
-        },
-    };
-
     private static RugbyMatchUserResult Scripted(bool win)
     {
         var result = new RugbyMatchUserResult();
@@ -111,10 +98,8 @@ public class FranchiseCareerTests
                     {
                         if (first)
                         {
-                            var setup = SimulatedMatchSetup.Start(league: true, MatchOf(league, fixture));
-                            Assert.True(store.Host.RunUntil(() => setup.IsDone, SimulatedMatchRun.kAssemblyFrameLimit), "the match was not assembled");
-                            var match = setup.Match!;
-                            Assert.True(store.Host.RunUntil(match.HasEnded, 40 * 60 * 60), $"no full time, in {match.State}");
+                            var match = FranchiseFixture.PlayHeadless(store.Host, (TeamData)league.GetTeamData(fixture.HomeTeamId)!,
+                                (TeamData)league.GetTeamData(fixture.AwayTeamId)!);
                             Assert.True(league.OnUserMatchEnded(match, overtime: false));
                             Assert.True(fixture.IsPlayed());
                             Assert.All(franchise.Squad.Take(13), c => Assert.True(c!.Stats!.Played >= 1));

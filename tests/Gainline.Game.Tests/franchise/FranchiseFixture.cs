@@ -37,4 +37,26 @@ internal static class FranchiseFixture
     }
 
     public static byte[] Bytes(Franchise.SaveData data) => SavedRecordCodec.Serialize(data);
+
+    /// <summary>A league-rules match of the two teams played headless to full time, the computer on both sides.</summary>
+    public static Match PlayHeadless(HeadlessHost host, TeamData? home, TeamData? away, int seconds = 30)
+    {
+        var data = new MatchLeagueData
+        {
+            HomeTeam = home,
+            AwayTeam = away,
+            UserTeam = MatchData.UserTeamSelection.Neither,
+            Timekeeping = new MatchTimekeepingData
+            {
+                NormalRealtimeDurationSeconds = seconds,
+                ExtraTimeRealtimeDurationSeconds = 30,
+                SuddenDeathRealtimeDurationSeconds = 30,
+            },
+        };
+        var setup = SimulatedMatchSetup.Start(league: true, data);
+        Assert.True(host.RunUntil(() => setup.IsDone, SimulatedMatchRun.kAssemblyFrameLimit), "the match was not assembled");
+        var match = setup.Match!;
+        Assert.True(host.RunUntil(match.HasEnded, 40 * 60 * 60), $"no full time, in {match.State}");
+        return match;
+    }
 }

@@ -333,22 +333,7 @@ public class FranchiseMatchTests
         Assert.Equal("Your Club", manager.BaseTeam.FullTeamName);
         Assert.Equal("Stadium_Community", team.StadiumSceneName);
 
-        var data = new MatchLeagueData
-        {
-            HomeTeam = CardFixture.Database.Value.FindTeamById(1005),
-            AwayTeam = team,
-            UserTeam = MatchData.UserTeamSelection.Neither,
-            Timekeeping = new MatchTimekeepingData
-            {
-                NormalRealtimeDurationSeconds = 60,
-                ExtraTimeRealtimeDurationSeconds = 30,
-                SuddenDeathRealtimeDurationSeconds = 30,
-            },
-        };
-        var setup = SimulatedMatchSetup.Start(league: true, data);
-        Assert.True(store.Host.RunUntil(() => setup.IsDone, SimulatedMatchRun.kAssemblyFrameLimit), "the match was not assembled");
-        var match = setup.Match!;
-        Assert.True(store.Host.RunUntil(match.HasEnded, 40 * 60 * 60), $"no full time, in {match.State}");
+        var match = FranchiseFixture.PlayHeadless(store.Host, CardFixture.Database.Value.FindTeamById(1005), team, seconds: 60);
 
         franchise.OnMatchEnded(match);
 

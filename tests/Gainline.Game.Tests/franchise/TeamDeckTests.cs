@@ -80,22 +80,7 @@ public class TeamDeckTests
                 card!.Speed = card.Power = card.Stamina = card.Technique = card.TackleSkill = 99;
             }
             var opponent = CardFixture.Database.Value.FindTeamById(109)!;
-            var data = new MatchLeagueData
-            {
-                HomeTeam = opponent,
-                AwayTeam = deck.GetTeamData(club, CardFixture.AllTeams()),
-                UserTeam = MatchData.UserTeamSelection.Neither,
-                Timekeeping = new MatchTimekeepingData
-                {
-                    NormalRealtimeDurationSeconds = 120,
-                    ExtraTimeRealtimeDurationSeconds = 30,
-                    SuddenDeathRealtimeDurationSeconds = 30,
-                },
-            };
-            var setup = SimulatedMatchSetup.Start(league: true, data);
-            Assert.True(host.RunUntil(() => setup.IsDone, SimulatedMatchRun.kAssemblyFrameLimit), "the match was not assembled");
-            var match = setup.Match!;
-            Assert.True(host.RunUntil(match.HasEnded, 40 * 60 * 60), $"no full time, in {match.State}");
+            var match = FranchiseFixture.PlayHeadless(host, opponent, deck.GetTeamData(club, CardFixture.AllTeams()), seconds: 120);
             Assert.Null(match.UserTeam);
 
             var before = deck.Squad.Select(c => c!.Clone()).ToList();

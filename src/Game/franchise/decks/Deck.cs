@@ -290,34 +290,58 @@ public abstract class Deck
     /// Match team data for the deck: a copy of the base team whose 17 roster entries are the squad's cards as players,
     /// shirts 1..17 whatever the cards wear, with the deck's line-up, averages and boosts.
     /// </summary>
-    public RugbyTeamData GetTeamData(RugbyTeamData baseTeam, TeamList? dataSource)
+    public virtual RugbyTeamData GetTeamData(RugbyTeamData baseTeam, TeamList? dataSource)
+    {
+        var team = TeamDataOf(Squad, baseTeam, dataSource, null, null);
+        team.InitialLineup = CreateDefaultLineup();
+        return team;
+    }
+
+    /// <summary>
+    /// A copy of the base team with the squad as its 17 roster entries (shirts 1..17), the squad's averages, and the
+    /// boosts with the captain of <paramref name="captainDeck"/> (the active deck's when none).
+    /// </summary>
+    protected static RugbyTeamData TeamDataOf(FranchiseSquad squad, RugbyTeamData baseTeam, TeamList? dataSource, Deck? captainDeck,
+        TeamData? standIn)
     {
         var team = baseTeam.Copy();
         var roster = new PlayerData?[RugbyConstants.kTeamPlayerCount];
         for (int i = 0; i < roster.Length; i++)
         {
-            roster[i] = GetPlayerDataByIndex(i, dataSource);
+            roster[i] = PlayerDataOf(squad, i, dataSource, standIn);
             if (roster[i] is { } player) player.ShirtNumber = i + 1;
         }
         team.Roster = roster;
-        team.InitialLineup = CreateDefaultLineup();
-        Squad.RecalculateAverages();
-        var averages = Squad.TeamAttributes ?? new TeamData.TeamAverages();
+        squad.RecalculateAverages();
+        var averages = squad.TeamAttributes ?? new TeamData.TeamAverages();
         team.TeamAttributes = new TeamData.TeamAverages(averages.Forwards, averages.Backs, averages.PackWeight);
-        team.ForwardsBoost = Squad.GetForwardsBoost(null);
-        team.BacksBoost = Squad.GetBacksBoost(null);
+        team.ForwardsBoost = squad.GetForwardsBoost(captainDeck);
+        team.BacksBoost = squad.GetBacksBoost(captainDeck);
         return team;
     }
 
     /// <summary>The card's database player with the card's identity, names and attributes; none for an empty slot.</summary>
-    public PlayerData? GetPlayerDataByIndex(int index, TeamList? dataSource)
+    public PlayerData? GetPlayerDataByIndex(int index, TeamList? dataSource) => PlayerDataOf(Squad, index, dataSource, null);
+
+    /// <summary>
+    /// The card of a squad slot as match player data. A card whose player the database lacks plays with its own names
+    /// and attributes on the stand-in team's roster player of that slot, when there is a stand-in.
+    /// </summary>
+    protected static PlayerData? PlayerDataOf(FranchiseSquad squad, int index, TeamList? dataSource, TeamData? standIn)
     {
-        if (index < 0 || index >= Squad.Count)
+        if (index < 0 || index >= squad.Count)
         {
             Log.Info("Index " + index + " out of range");
             return null;
         }
-        if (Squad[index] is not { } card || card.GetOriginalPlayer(dataSource) is not { } original) return null;
+        if (squad[index] is not { } card) return null;
+        var original = card.GetOriginalPlayer(dataSource);
+        if (original == null && standIn?.Roster is { } roster && index < roster.Length && roster[index] is { } slotPlayer)
+        {
+            Log.Info($"Player {card.OriginalPlayerId} of team {card.OriginalTeamId} is not in the database; slot {index} plays on {standIn.FullTeamName}'s roster.");
+            original = slotPlayer;
+        }
+        if (original == null) return null;
         var player = original.Copy();
         player.PlayerId = card.ModifiedPlayerId;
         player.FirstName = card.FirstName;

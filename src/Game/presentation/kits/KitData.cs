@@ -18,6 +18,8 @@ public sealed class KitData
 
 public static partial class KitClash
 {
+    /// <summary>Stored in exchanged squads as it is.</summary>
+    [Gainline.Engine.Serialization.SavedRecord]
     public enum ColorGroup
     {
         White = 0,
