@@ -30,6 +30,7 @@ public static class Program
         ["season"] = () => SeasonBench.Run(seasons: 2000),
         ["saves"] = () => SaveBench.Run(saves: 300),
         ["modes"] = () => ModesBench.Run(tournaments: 40),
+        ["franchise"] = () => FranchiseLeagueBench.Run(seasons: 10),
         ["cloud"] = () => CloudBench.Run(clients: 64, writes: 50),
         ["teams"] = () => TeamDatabaseBench.Run(loads: 40),
         ["portraits"] = () => PortraitBench.Run(frames: 300),
