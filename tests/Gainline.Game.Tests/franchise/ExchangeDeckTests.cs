@@ -260,3 +260,32 @@ public class ExchangeDeckTests : IDisposable
         }
     }
 }
+
+public class ExchangeRecordLayoutTests
+{
+    // Class and field names in the order the bytes carry them: the layout other clients and stored saves read.
+    private static void AssertInOrder(byte[] bytes, params string[] names)
+    {
+        string text = System.Text.Encoding.Latin1.GetString(bytes);
+        int at = 0;
+        foreach (string name in names)
+        {
+            int found = text.IndexOf(name, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"\"{name}\" is not stored after position {at}");
+            at = found + name.Length;
+        }
+    }
+
+    [Fact]
+    public void TheExchangedDeckAndTheLeagueProgressKeepTheirStoredNames()
+    {
+        var deck = new TransferableDeck();
+        AssertInOrder(deck.Write(), "TransferableDeck", "_squad", "_collection", "TeamInfo", "CaptainId", "FranchiseSquad",
+            "TransferableTeamInfo", "TeamName", "Abbreviation", "HomeKit", "AwayKit", "StadiumSceneName", "BackgroundSceneName",
+            "TransferableTeamInfo+KitInfo", "TextureName", "Colour1", "Colour2", "ClashGroup", "NumberType", "KitClash+ColorGroup",
+            "TransferableTeamInfo+NumberTextureType");
+        AssertInOrder(SavedRecordCodec.Serialize(new OnlineDeck { SquadPlayerIds = new int[17] }), "OnlineDeck", "SquadPlayerIds", "CaptainId");
+        AssertInOrder(SavedRecordCodec.Serialize(new FranchiseLeague.ProgressData()), "FranchiseLeague+ProgressData", "UserTeamId", "Level",
+            "Teams", "League", "Status", "SeasonsPlayed", "Difficulty", "MatchSpeed", "FranchiseLeague+FranchiseStatus");
+    }
+}
