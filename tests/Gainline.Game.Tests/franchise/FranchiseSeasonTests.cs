@@ -200,6 +200,19 @@ public class FranchiseSeasonTests : IDisposable
         Assert.Equal(kUser, league.GetUserTeamId());
     }
 
+    [Fact]
+    public void APoolWithNoOtherClubSetsUpNoSeason()
+    {
+        var league = (FranchiseLeague)Definition(clubs: 0, leagueSize: 6).CreateChampionship();
+        _leagues.Add(league);
+        league.SetChampMode(true);
+        var errors = CardFixture.Logged(LogLevel.Error, () => CardFixture.Logged(LogLevel.Warning, league.SetupChampionship));
+        Assert.Contains("Franchise league: level 0 found no other club in the pool; no season is set up.", errors);
+        Assert.Equal(Status.NewSeason, league.SaveData.Status);
+        Assert.Null(league.SaveData.League);
+        Assert.True(league.IsNonMatchStage());
+    }
+
     [Theory]
     [InlineData(0, "Grassroots: Level 1")]
     [InlineData(4, "Grassroots: Level 5")]

@@ -155,6 +155,13 @@ public sealed class FranchiseLeague : RugbyChampionshipBase, IDisposable
         int at = Array.IndexOf(ids, user);
         if (at > 0) (ids[0], ids[at]) = (ids[at], ids[0]);
         else if (at < 0) ids = [user, .. ids];
+        if (ids.Length < 2)
+        {
+            // A pool that leaves the user's club alone would crown it champion of an empty league every season.
+            Log.Error($"Franchise league: level {level} found no other club in the pool; no season is set up.");
+            Status = FranchiseStatus.NewSeason;
+            return;
+        }
 
         SaveData.SetUpSeason(ChampionshipSettings!, ids, _timesToPlay);
         _numberOfTeams = ids.Length;
@@ -497,7 +504,7 @@ public sealed class FranchiseLeague : RugbyChampionshipBase, IDisposable
     {
         if (!Enum.IsDefined(data.Status)) return $"status {(int)data.Status} is not a league status";
         if (data.Level < 0 || data.SeasonsPlayed < 0) return $"level {data.Level} and {data.SeasonsPlayed} seasons cannot be";
-        if (data.League == null) return data.Status is FranchiseStatus.None or FranchiseStatus.Created ? null : "it holds no season";
+        if (data.League == null) return data.Status is FranchiseStatus.None or FranchiseStatus.Created or FranchiseStatus.NewSeason ? null : "it holds no season";
         if (data.League.Validate() is { } fault) return fault;
         if (data.Teams == null || data.Teams.Length != data.League.GetNumberOfRows()) return "its clubs do not match the season's table";
         if (data.Teams.Any(t => t == null)) return "a club entry is empty";
