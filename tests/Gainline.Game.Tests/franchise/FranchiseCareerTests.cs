@@ -172,4 +172,35 @@ public class FranchiseCareerTests
             Log.FileEnabled = true;
         }
     }
+
+    [Fact]
+    public void AnUnreadableOrMismatchedSavedLeagueIsRefusedAndTheLeagueKeepsItsOwn()
+    {
+        using var store = new CloudStoreHost();
+        Log.FileEnabled = false;
+        try
+        {
+            var definition = FranchiseRunnerLife.Shipped();
+            CloudStoreHost.Put(definition.SaveFileName, [1, 2, 3, 4, 5, 6, 7, 8]);
+            using var league = (FranchiseLeague)definition.CreateChampionship();
+            Assert.False(league.Load(null));
+            Assert.Equal((Status.None, 0, kUser), (league.SaveData.Status, league.SaveData.Level, league.SaveData.UserTeamId));
+
+            // A stage of six rows whose club list holds five.
+            league.SaveData.SetUpSeason(definition, [kUser, 11, 12, 13, 14, 15], 2);
+            league.SaveData.League!.SetStartingTeams([kUser, 11, 12, 13, 14, 15]);
+            league.SaveData.League.BuildFixtureList();
+            league.SaveData.Teams = league.SaveData.Teams![..5];
+            league.SaveData.Status = Status.SeasonReady;
+            CloudStoreHost.Put(definition.SaveFileName, Gainline.Engine.Serialization.SavedRecordItem.Pack(league.SaveData));
+            using var other = (FranchiseLeague)definition.CreateChampionship();
+            Assert.False(other.Load(null));
+            Assert.Null(other.SaveData.League);
+            Assert.Contains(store.Texts(LogLevel.Error).Concat(store.Texts(LogLevel.Warning)), t => t.Contains("its clubs do not match the season's table"));
+        }
+        finally
+        {
+            Log.FileEnabled = true;
+        }
+    }
 }
