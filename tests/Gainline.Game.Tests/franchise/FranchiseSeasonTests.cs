@@ -18,7 +18,7 @@ public class FranchiseSeasonTests : IDisposable
         {
             if (owner != null) EngineObject.DestroyImmediate(owner.GameObject);
         }
-        UserStats.Instance.LoggedTitles.Clear();
+        UserStats.Instance.Titles?.Clear();
     }
 
     public void Dispose()
@@ -125,7 +125,8 @@ public class FranchiseSeasonTests : IDisposable
         int champion = league.GetTeamId(3);
         int[] order = PlaySeason(league, id => id == champion ? 200 : id == kUser ? 100 : id);
         Assert.Equal([champion, kUser], order[..2]);
-        Assert.Equal((1, 0, 0, 0), UserStats.Instance.LoggedTitles.Single());
+        var title = Assert.Single(UserStats.Instance.Titles!);
+        Assert.Equal((UserStats.TrophyType.Promotion, 0, 0, 0), (title.Type, title.Season, title.Level, title.Tier));
         Assert.True(ObjectiveManager.Instance!.ProgressLog.HasEventFired(FranchiseLeague.kPromotionEvent));
         Assert.Equal(1, ObjectiveManager.Instance.SeasonsEnded);
         Assert.True(league.IsNonMatchStage());
@@ -150,7 +151,7 @@ public class FranchiseSeasonTests : IDisposable
         int first = league.GetTeamId(1), second = league.GetTeamId(2);
         int[] order = PlaySeason(league, id => id == first ? 300 : id == second ? 200 : id == kUser ? 100 : id);
         Assert.Equal([first, second, kUser], order[..3]);
-        Assert.Empty(UserStats.Instance.LoggedTitles);
+        Assert.Empty(UserStats.Instance.Titles!);
 
         Advance(league);
 

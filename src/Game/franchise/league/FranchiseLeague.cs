@@ -11,8 +11,11 @@ namespace DerirIvav;
 /// season goes to the history. A closed season's successor is set up on the same advance, so the saved league never
 /// rests between seasons.
 /// </summary>
-public sealed class FranchiseLeague : RugbyChampionshipBase, IDisposable
+public sealed class FranchiseLeague : RugbyChampionshipBase, IDisposable, IMatchEntryCompetition
 {
+    public MatchEntryMode EntryMode => MatchEntryMode.FranchiseLeague;
+    public int EntryLeagueLevel => SaveData.Level;
+
     private const int kStandInTeamId = 1;
     private const int kDefaultPromoted = 2;
     public const string kLeagueNameKey = "Standings/LeagueLevelTierName";
