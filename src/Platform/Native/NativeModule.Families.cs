@@ -1,4 +1,6 @@
 using Gainline.Platform.Native.Economy;
+using Gainline.Platform.Native.Notifications;
+using Gainline.Platform.Native.Social;
 
 namespace Gainline.Platform.Native;
 
@@ -9,6 +11,18 @@ internal sealed partial class NativeModule
     private CloudService? _cloud;
     private KeyValueCatalogue? _keyValues;
     private EconomyService? _economy;
+    private SocialStandIn? _social;
+    private NotificationStandIn? _notifications;
+
+    public SocialStandIn Social
+    {
+        get { lock (_familyLock) return _social ??= new SocialStandIn(this); }
+    }
+
+    public NotificationStandIn Notifications
+    {
+        get { lock (_familyLock) return _notifications ??= new NotificationStandIn(this); }
+    }
 
     public CloudService Cloud
     {
@@ -61,8 +75,14 @@ internal sealed partial class NativeModule
         CloudService? cloud;
         KeyValueCatalogue? keyValues;
         EconomyService? economy;
+        SocialStandIn? social;
+        NotificationStandIn? notifications;
         lock (_familyLock)
         {
+            social = _social;
+            notifications = _notifications;
+            _social = null;
+            _notifications = null;
             cloud = _cloud;
             keyValues = _keyValues;
             economy = _economy;
@@ -70,6 +90,8 @@ internal sealed partial class NativeModule
             _keyValues = null;
             _economy = null;
         }
+        social?.Dispose();
+        notifications?.Dispose();
         cloud?.Dispose();
         keyValues?.Dispose();
         economy?.Dispose();

@@ -32,6 +32,9 @@ internal enum NativeClassType
     EconomyBundleCurrencyEntry = 28,
     EconomyBundleVItemEntry = 30,
     EconomyBundleXPEntry = 31,
+    SocialService = 40,
+    SocialScoreTable = 41,
+    NotificationResponse = 42,
 }
 
 /// <summary>An object living in the handle table.</summary>

@@ -22,6 +22,8 @@ public static partial class NimbaraNative
             platform ?? CurrentPlatformName());
         NativeDiagnostics.LastSettings = settings;
         var module = NativeModule.Start(settings, debugDelegate);
+        // Notifications that fell due while the game was closed are logged now.
+        _ = module.Notifications;
         module.Worker.Post(() => NativeModule.Debug(NativeModule.ErrorLevel.Info,
             $"NimbaraNative started for {settings.AppBundleId} {settings.AppVersion} on {settings.Platform}."));
     }

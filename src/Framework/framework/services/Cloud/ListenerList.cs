@@ -37,3 +37,14 @@ internal sealed class ListenerList<T> where T : Delegate
         }
     }
 }
+
+/// <summary>Handlers of the module's events, registered with every set-up of the module, the first one included.</summary>
+internal static class ModuleEvents
+{
+    public static void OnEverySetUp(Action register)
+    {
+        PluginInterface.SetUpCompleted += register;
+        if (PluginInterface.IsSetUp) register();
+        else PluginInterface.EnsureSetup();
+    }
+}
