@@ -146,12 +146,15 @@ internal sealed class SocialStandIn : IDisposable
 
     // --- achievements ---
 
-    public int GetAchievement(string name) =>
-        _module.Store.InTransaction((c, tx) =>
+    public int GetAchievement(string name)
+    {
+        var account = Account;
+        return _module.Store.InTransaction((c, tx) =>
         {
-            using var cmd = Command(c, tx, "SELECT percent FROM social_achievement WHERE account = $account AND name = $name;", name);
+            using var cmd = Command(c, tx, "SELECT percent FROM social_achievement WHERE account = $account AND name = $name;", account, name);
             return cmd.ExecuteScalar() is long p ? (int)p : 0;
         });
+    }
 
     /// <summary>Keeps the highest percent written (0 to 100); a rise raises 44, reaching 100 raises 45 once.</summary>
     public void SetAchievement(string name, int percent)
@@ -167,12 +170,13 @@ internal sealed class SocialStandIn : IDisposable
         percent = Math.Clamp(percent, 0, 100);
         int before = GetAchievement(name);
         if (percent <= before) return;
+        var account = Account;
         _module.Store.InTransaction((c, tx) =>
         {
             using var cmd = Command(c, tx, """
                 INSERT INTO social_achievement (account, name, percent) VALUES ($account, $name, $percent)
                 ON CONFLICT (account, name) DO UPDATE SET percent = excluded.percent;
-                """, name);
+                """, account, name);
             cmd.Parameters.AddWithValue("$percent", percent);
             return cmd.ExecuteNonQuery();
         });
@@ -206,26 +210,30 @@ internal sealed class SocialStandIn : IDisposable
                 return;
             }
         }
+        var account = Account;
         _module.Store.InTransaction((c, tx) =>
         {
             using var cmd = Command(c, tx, """
                 INSERT INTO social_score (account, name, score, context) VALUES ($account, $name, $score, $context)
                 ON CONFLICT (account, name) DO UPDATE SET score = excluded.score, context = excluded.context
                 WHERE excluded.score > social_score.score;
-                """, name);
+                """, account, name);
             cmd.Parameters.AddWithValue("$score", score);
             cmd.Parameters.AddWithValue("$context", context);
             return cmd.ExecuteNonQuery();
         });
     }
 
-    public (int Score, long Context)? GetScore(string name) =>
-        _module.Store.InTransaction<(int, long)?>((c, tx) =>
+    public (int Score, long Context)? GetScore(string name)
+    {
+        var account = Account;
+        return _module.Store.InTransaction<(int, long)?>((c, tx) =>
         {
-            using var cmd = Command(c, tx, "SELECT score, context FROM social_score WHERE account = $account AND name = $name;", name);
+            using var cmd = Command(c, tx, "SELECT score, context FROM social_score WHERE account = $account AND name = $name;", account, name);
             using var r = cmd.ExecuteReader();
             return r.Read() ? ((int)r.GetInt64(0), r.GetInt64(1)) : null;
         });
+    }
 
     /// <summary>The device's own rank: 1 with a score, 0 without.</summary>
     public int GetRank(string name) => GetScore(name) == null ? 0 : 1;
@@ -276,12 +284,13 @@ internal sealed class SocialStandIn : IDisposable
             return cmd.ExecuteNonQuery();
         });
 
-    private SqliteCommand Command(SqliteConnection c, SqliteTransaction tx, string sql, string name)
+    // The account is read before the transaction: reading it may start the cloud family, which opens one of its own.
+    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction tx, string sql, string account, string name)
     {
         var cmd = c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue("$account", Account);
+        cmd.Parameters.AddWithValue("$account", account);
         cmd.Parameters.AddWithValue("$name", name);
         return cmd;
     }

@@ -12,12 +12,12 @@ namespace Nimbara.Social;
 /// </summary>
 public static class SocialServices
 {
-    private static ChallengeService? _primaryChallengeService;
-    private static DemographicsService? _primaryDemographicsService;
-    private static FriendsService? _primaryFriendsService;
-    private static PostingService? _primaryPostingService;
-    private static ScoresService? _primaryScoresService;
-    private static VoiceChatService? _primaryVoiceChatService;
+    private static ChallengeService? s_primaryChallengeService;
+    private static DemographicsService? s_primaryDemographicsService;
+    private static FriendsService? s_primaryFriendsService;
+    private static PostingService? s_primaryPostingService;
+    private static ScoresService? s_primaryScoresService;
+    private static VoiceChatService? s_primaryVoiceChatService;
 
     public static readonly ObjectListCache<ChallengeService> ChallengeServiceCache = new();
     public static readonly ObjectListCache<DemographicsService> DemographicsServiceCache = new();
@@ -31,12 +31,12 @@ public static class SocialServices
 
     private static void SetUp()
     {
-        _primaryChallengeService = null;
-        _primaryDemographicsService = null;
-        _primaryFriendsService = null;
-        _primaryPostingService = null;
-        _primaryScoresService = null;
-        _primaryVoiceChatService = null;
+        s_primaryChallengeService = null;
+        s_primaryDemographicsService = null;
+        s_primaryFriendsService = null;
+        s_primaryPostingService = null;
+        s_primaryScoresService = null;
+        s_primaryVoiceChatService = null;
         ChallengeServiceCache.ClearCache();
         DemographicsServiceCache.ClearCache();
         FriendsServiceCache.ClearCache();
@@ -114,23 +114,23 @@ public static class SocialServices
         LookUp(VoiceChatServiceCache, serviceType, t => Made(0, h => new VoiceChatService(t, h)));
 
     public static ChallengeService? PrimaryChallengeService =>
-        FieldCache.GetSetValue(ref _primaryChallengeService, () => GetChallengeService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryChallengeService()));
+        FieldCache.GetSetValue(ref s_primaryChallengeService, () => GetChallengeService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryChallengeService()));
 
     public static DemographicsService? PrimaryDemographicsService =>
-        FieldCache.GetSetValue(ref _primaryDemographicsService, () => GetDemographicsService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryDemographicsService()));
+        FieldCache.GetSetValue(ref s_primaryDemographicsService, () => GetDemographicsService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryDemographicsService()));
 
     public static FriendsService? PrimaryFriendsService =>
-        FieldCache.GetSetValue(ref _primaryFriendsService, () => GetFriendsService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryFriendsService()));
+        FieldCache.GetSetValue(ref s_primaryFriendsService, () => GetFriendsService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryFriendsService()));
 
     public static PostingService? PrimaryPostingService =>
-        FieldCache.GetSetValue(ref _primaryPostingService, () => GetPostingService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryPostingService()));
+        FieldCache.GetSetValue(ref s_primaryPostingService, () => GetPostingService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryPostingService()));
 
     /// <summary>The platform's primary scores service; kept once found, asked again while there is none.</summary>
     public static ScoresService? PrimaryScoresService =>
-        FieldCache.GetSetValue(ref _primaryScoresService, () => GetScoresService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryScoresService()));
+        FieldCache.GetSetValue(ref s_primaryScoresService, () => GetScoresService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryScoresService()));
 
     public static VoiceChatService? PrimaryVoiceChatService =>
-        FieldCache.GetSetValue(ref _primaryVoiceChatService, () => GetVoiceChatService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryVoiceChatService()));
+        FieldCache.GetSetValue(ref s_primaryVoiceChatService, () => GetVoiceChatService((ServiceType)NimbaraNative.kvSocialServices_getPrimaryVoiceChatService()));
 
     // Null and negative types have no object and are never asked about; a type without one is asked again next time.
     private static T? LookUp<T>(ObjectListCache<T> cache, ServiceType serviceType, Func<ServiceType, T?> make) where T : SocialService =>

@@ -6,10 +6,10 @@ namespace Nimbara.Social;
 public sealed class SocialServicesData : PlatformDataAsset<SocialServicesData>
 {
     public const string AssetName = "SocialServicesData";
-    private static SocialServicesData? _instance;
+    private static SocialServicesData? s_instance;
 
     /// <summary>Loads on first use; a missing or unreadable asset reads as null and is asked for again next time.</summary>
-    public static SocialServicesData? Instance => TestSource != null ? TestSource() : _instance ??= Load(AssetName);
+    public static SocialServicesData? Instance => TestSource != null ? TestSource() : s_instance ??= Load(AssetName);
 
     public List<LeaderboardData> Leaderboards = new();
     public List<AchievementData> Achievements = new();
