@@ -22,6 +22,8 @@ public sealed class NotificationBanner : Component
             NativeModule.Debug(NativeModule.ErrorLevel.Error, $"Notifications: the banner layout {kLayout} cannot be read; the notification is only logged.");
             return null;
         }
+        // The click needs an event system even where no screen has made one yet.
+        UIBuild.EventSystem();
         var go = template.Instantiate();
         go.Name = kName;
         EngineObject.DontDestroyOnLoad(go);
