@@ -39,6 +39,7 @@ public static class Program
         DerirIvav.UIGallery.Register();
         DerirIvav.FrontEndScreens.Register();
         DerirIvav.EconomyDebug.Register();
+        DerirIvav.SocialScene.Register();
         DerirIvav.TestMenuScene.Register();
         DerirIvav.CloudPopups.RegisterScenes();
         QuorinGameControls.ControlsScene.Register();

@@ -1,0 +1,35 @@
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+using Nimbara.Social;
+
+namespace DerirIvav;
+
+/// <summary>The platform game service's own screens on their own: its achievements, its leaderboards, its sign-in question.</summary>
+public static class SocialScene
+{
+    public const string kAchievements = "social-achievements";
+    public const string kLeaderboards = "social-leaderboards";
+    public const string kSignIn = "social-signin";
+
+    public static void Register()
+    {
+        foreach (var scene in new[] { kAchievements, kLeaderboards, kSignIn }) SceneManager.RegisterScene(scene, _ => Build(scene));
+    }
+
+    /// <summary>Builds the scene of that name in the active scene.</summary>
+    public static void Build(string scene)
+    {
+        Action<Nimbara.Social.Services.ScoresService> show = scene switch
+        {
+            kAchievements => s => s.DisplayAchievements(),
+            kLeaderboards => s => s.DisplayLeaderboards(),
+            _ => s => s.Authenticate(true),
+        };
+        Nimbara.PluginInterface.EnsureSetup();
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.08f, 0.2f, 0.12f);
+        if (SocialServices.PrimaryScoresService is { } scores) show(scores);
+        else Log.Error("The platform game service is not available; its screens cannot be shown.");
+    }
+}
