@@ -191,6 +191,15 @@ public sealed class SocialServicesTests : IDisposable
         Assert.Null(GameObject.Find(SocialSignIn.kName));
         _host.Tick(2);
         Assert.True(scores.IsAuthenticated);
+
+        // Enter answers with the focused "Sign in".
+        scores.Unauthenticate();
+        scores.Authenticate(true);
+        _host.Pump();
+        _host.Key(KeyCode.Return);
+        Assert.Null(GameObject.Find(SocialSignIn.kName));
+        _host.Tick(2);
+        Assert.True(scores.IsAuthenticated);
         scores.OnAuthenticationStatusChange -= own.Add;
     }
 

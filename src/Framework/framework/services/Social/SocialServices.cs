@@ -134,7 +134,8 @@ public static class SocialServices
 
     // Null and negative types have no object and are never asked about; a type without one is asked again next time.
     private static T? LookUp<T>(ObjectListCache<T> cache, ServiceType serviceType, Func<ServiceType, T?> make) where T : SocialService =>
-        (int)serviceType <= 0 ? null : cache.GetOrSetCachedObject((int)serviceType, i => make((ServiceType)i));
+        (int)serviceType <= 0 || !PluginInterface.CheckAvailable("SocialServices") ? null
+            : cache.GetOrSetCachedObject((int)serviceType, i => make((ServiceType)i));
 
     private static T? Made<T>(nint handle, Func<nint, T> make) where T : KWObject => handle == 0 ? null : make(handle);
 }
