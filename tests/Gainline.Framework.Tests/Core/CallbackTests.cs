@@ -76,8 +76,8 @@ public sealed class CallbackTests : IDisposable
         Assert.True(PluginInterface.EnsureSetup());
         int before = NativeDiagnostics.EndUpdateCalls;
         NativeModule.Current!.Raise(46);
-        // No facade listens to the social events (the economy's XP events have listeners once used).
-        NativeModule.Current!.Raise(43, 5, 6);
+        // No facade listens to the gift events (the economy's and the social services' have listeners once used).
+        NativeModule.Current!.Raise(20, 0);
         FrameworkTestHost.WaitForWorker();
 
         _host.Host.RunFrames(2);

@@ -4,16 +4,17 @@ using Nimbara.Social;
 
 namespace DerirIvav;
 
-/// <summary>The platform game service's own screens on their own: its achievements, its leaderboards, its sign-in question.</summary>
+/// <summary>The platform's own screens on their own: the game service's achievements, leaderboards and sign-in question, and a notification's banner.</summary>
 public static class SocialScene
 {
     public const string kAchievements = "social-achievements";
     public const string kLeaderboards = "social-leaderboards";
     public const string kSignIn = "social-signin";
+    public const string kNotification = "notification-banner";
 
     public static void Register()
     {
-        foreach (var scene in new[] { kAchievements, kLeaderboards, kSignIn }) SceneManager.RegisterScene(scene, _ => Build(scene));
+        foreach (var scene in new[] { kAchievements, kLeaderboards, kSignIn, kNotification }) SceneManager.RegisterScene(scene, _ => Build(scene));
     }
 
     /// <summary>Builds the scene of that name in the active scene.</summary>
@@ -29,6 +30,12 @@ public static class SocialScene
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.08f, 0.2f, 0.12f);
+        if (scene == kNotification)
+        {
+            // Due at once: the banner shows at the next core update and the notification is gone once shown.
+            Nimbara.Notifications.NotificationManager.ShowNotificationNow("preview", Localization.Get("Social/PreviewNotification"));
+            return;
+        }
         if (SocialServices.PrimaryScoresService is { } scores) show(scores);
         else Log.Error("The platform game service is not available; its screens cannot be shown.");
     }
