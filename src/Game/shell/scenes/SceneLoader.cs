@@ -309,26 +309,40 @@ public sealed class SceneLoader : Component
         MatchMetrics.EndGame(userScore, aiScore, userScore > aiScore, quit, endType);
     }
 
-    /// <summary>The platform scores service the achievements go to; tests put one in.</summary>
-    public static Func<Nimbara.Social.Services.ScoresService?> ScoresService = () => SocialServices.PrimaryScoresService;
+    /// <summary>The achievements of a match, as the platform's scores service keeps them.</summary>
+    public interface IMatchAchievements
+    {
+        bool IsComplete(string name);
+        void Complete(string name);
+    }
+
+    private sealed class ServiceAchievements(Nimbara.Social.Services.ScoresService service) : IMatchAchievements
+    {
+        public bool IsComplete(string name) => service.GetAchievement(name).IsComplete;
+        public void Complete(string name) => service.GetAchievement(name).CompleteAchievement();
+    }
+
+    /// <summary>Where the match achievements go: the primary scores service, when there is one; tests put their own.</summary>
+    public static Func<IMatchAchievements?> Achievements = () =>
+        SocialServices.PrimaryScoresService is { } service ? new ServiceAchievements(service) : null;
 
     public static void CheckMatchAchievements(Match? match)
     {
-        if (match == null || IsTutorial || ScoresService() is not { } scores) return;
+        if (match == null || IsTutorial || Achievements() is not { } scores) return;
         int userScore = Score(match, user: true), aiScore = Score(match, user: false);
-        void Complete(string name) => scores.GetAchievement(name)?.CompleteAchievement();
+        void Complete(string name) => scores.Complete(name);
         if (userScore > aiScore) Complete("win");
         if (aiScore == 0) Complete("shutout");
         var user = match.UserTeam;
         int tries = user.IsAlive() && user.TeamStats.IsAlive() ? user.TeamStats.GetEventCount(PlayerStatsEventType.ScoreTry) : 0;
         if (tries > 2 && userScore > aiScore) Complete("3tries");
-        if (tries >= 3 && scores.GetAchievement("hattrickhero") is { IsComplete: false } hattrick)
+        if (tries >= 3 && !scores.IsComplete("hattrickhero"))
         {
             for (int i = 0; i < user!.Players.Length; i++)
             {
                 if (user.GetPlayerStats(i) is { } stats && stats.GetEventCount(PlayerStatsEventType.ScoreTry) > 2)
                 {
-                    hattrick.CompleteAchievement();
+                    scores.Complete("hattrickhero");
                     break;
                 }
             }

@@ -11,35 +11,31 @@ namespace Gainline.Game.Tests.Shell;
 /// <summary>The match achievements and the analytics of an ended match, on a small live match of a league competition.</summary>
 public sealed class PostMatchTests : IDisposable
 {
-    private sealed class Scores : ScoresService
+    private sealed class Scores : SceneLoader.IMatchAchievements
     {
         public readonly List<string> Completed = [];
 
-        private sealed class Entry(Scores owner, string name) : Achievement
-        {
-            public override bool IsComplete => owner.Completed.Contains(name);
-            public override void CompleteAchievement() => owner.Completed.Add(name);
-        }
-
-        public override Achievement? GetAchievement(string name) => new Entry(this, name);
+        public bool IsComplete(string name) => Completed.Contains(name);
+        public void Complete(string name) => Completed.Add(name);
     }
 
     private readonly MatchFixture _match = new(league: true, playersPerTeam: 4);
     private readonly Scores _scores = new();
+    private readonly Func<SceneLoader.IMatchAchievements?> _platform = SceneLoader.Achievements;
 
     public PostMatchTests()
     {
         new GameObject("ChampionshipManager").AddComponent<ChampionshipManager>();
         var league = (TestLeagueMode)TestLeagueDefinition.MadeUp(4).CreateChampionship();
         ChampionshipManager.Instance!.SetActiveChampionship(league);
-        SceneLoader.ScoresService = () => _scores;
+        SceneLoader.Achievements = () => _scores;
         MatchStatistics.Reset();
         MatchMetrics.Reset();
     }
 
     public void Dispose()
     {
-        SceneLoader.ScoresService = () => Nimbara.Social.SocialServices.PrimaryScoresService;
+        SceneLoader.Achievements = _platform;
         _match.Dispose();
     }
 
