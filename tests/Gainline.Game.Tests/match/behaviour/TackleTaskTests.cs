@@ -142,8 +142,8 @@ public sealed class TackleTaskTests
         var task = s.Task(new StandingTackleGrabTask(), s.Tackler, ev);
         task.OnStart();
         Assert.True(task.BaseActionActive);
-        Assert.Equal("StandingTackleAttempt", s.MessageNames());
-        Assert.Equal(second, ((TackleMessage)s.Messages[0]).SecondTackler);
+        // The attempt is counted at contact, by the handler's roll, not as the grab begins.
+        Assert.Empty(s.Messages);
         Assert.Equal(TreeStatus.Running, task.OnUpdate());
         Assert.Equal(second ? TreeStatus.Success : TreeStatus.Running, task.OnUpdate());
 
@@ -186,6 +186,7 @@ public sealed class TackleTaskTests
         Rng.State = state;
         handler.OnStart();
         Assert.True(handler.GrabHeld);
+        Assert.Equal("StandingTackleAttempt", s.MessageNames());
         Assert.Equal("StandingTackled", s.CarrierSlot.Value?.EventName);
         Assert.Equal(TreeStatus.Running, handler.OnUpdate());
 
@@ -199,6 +200,32 @@ public sealed class TackleTaskTests
         Assert.Equal(TreeStatus.Success, handler.OnUpdate());
         Assert.True(s.Tackler.PlayerStateManager!.GetAction<PlayerAction>("Standing Tackle Fail")!.IsActionActive);
         handler.OnEnd();
+    }
+
+    [Fact]
+    public void AGrabThatReachesTheCarrierAndFailsIsAnAttemptAndAMissButARefusedOneIsNeither()
+    {
+        using var s = new TackleScene();
+        // 1.4 m off and to the side: a poor grab that a roll beats.
+        TackleScene.Put(s.Carrier, new Vector2(1f, 1f), new Vector2(0f, -1f));
+        var ev = s.TackleOn(s.Carrier);
+        s.TacklerSlot.Value = ev;
+        var handler = StandingHandler(s);
+        for (int seed = 1; seed < 50; seed++)
+        {
+            s.Messages.Clear();
+            Rng.InitState(seed);
+            handler.OnStart();
+            if (!handler.GrabHeld) break;
+        }
+        Assert.False(handler.GrabHeld);
+        Assert.Equal("StandingTackleAttempt StandingTackleMiss", s.MessageNames());
+
+        // The carrier has passed: the tackle is refused, so nothing is counted.
+        s.Messages.Clear();
+        s.Rig.Fixture.GiveBall(s.Rig.Home(1));
+        handler.OnStart();
+        Assert.Empty(s.Messages);
     }
 
     [Theory]

@@ -67,7 +67,8 @@ public sealed class TackledTaskTests
         Assert.Equal(expected, s.TacklerSlot.Value?.EventName);
         Assert.Equal(expected, s.SecondSlot.Value?.EventName);
         Assert.Same(s.Carrier, s.SecondSlot.Value!.ReferencePlayer);
-        Assert.Equal(down ? "StandingTackleSuccess" : "TackleBreakaway", s.MessageNames());
+        // A breakaway is a miss for every grabber.
+        Assert.Equal(down ? "StandingTackleSuccess" : "TackleBreakaway StandingTackleMiss StandingTackleMiss", s.MessageNames());
         if (down) Assert.Same(s.Tackler.Team, s.Messages[0].ReferenceTeam);
     }
 

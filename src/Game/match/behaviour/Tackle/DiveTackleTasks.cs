@@ -23,7 +23,6 @@ public class DiveTackleTask : PlayerTask<DiveTackleAction>
         var target = ev?.ReferencePlayer;
         var ball = HeldBall(target);
         if (ev != null) ev.ReferenceBall = ball;
-        Post(Player.Value, kDiveTackleAttempt, target, ball, false);
     }
 
     public override TreeStatus OnUpdate()
@@ -79,7 +78,14 @@ public class DiveTackleEventHandler : DiveTackleOutcomeTask
     {
         var tackler = Player.Value;
         var target = Target;
-        Succeeded = Holds(TackleAbility(), Rng.Value) && tackler.IsAlive() && target.IsAlive();
+        float ability = TackleAbility();
+        Succeeded = Holds(ability, Rng.Value) && tackler.IsAlive() && target.IsAlive();
+        // Counted at contact, as the grab is: a dive at a man who has passed or is already down is no attempt.
+        if (!float.IsNegativeInfinity(ability))
+        {
+            Post(tackler, kDiveTackleAttempt, target, Event.Value?.ReferenceBall, false);
+            if (!Succeeded) Post(tackler, kDiveTackleMiss, target, Event.Value?.ReferenceBall, false);
+        }
         AnimationActionName = (Succeeded ? SuccessAnimationName.Value : FailAnimationName.Value) ?? "";
         if (Succeeded) BringDown(tackler!, target!);
         // The animation differs between runs, so it is looked up again each time.

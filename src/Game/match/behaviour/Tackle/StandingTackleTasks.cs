@@ -5,7 +5,8 @@ using static DerirIvav.TackleTaskKit;
 
 namespace DerirIvav;
 
-/// <summary>The grab approach: runs the grab until its contact moment, or ends early when the grab is already perfect.</summary>
+/// <summary>The grab approach: runs the grab until its contact moment, or ends early when the grab is already perfect.
+/// The attempt is counted at contact, by the handler's roll: a grab whose man passes first is no missed tackle.</summary>
 [TreeType]
 public class StandingTackleGrabTask : PlayerTask<StandingTackleGrabAction>
 {
@@ -32,7 +33,6 @@ public class StandingTackleGrabTask : PlayerTask<StandingTackleGrabAction>
                 _framePassed = false;
             }
         }
-        if (ev != null) Post(Player.Value, kStandingTackleAttempt, target, ev.ReferenceBall, _secondTackler);
     }
 
     public override TreeStatus OnUpdate()
@@ -151,6 +151,12 @@ public class StandingTackleEventHandler : SimplePlayerTask
         if (_gaveUp) return;
         float ability = _grabAction?.GetGrabAbility(_referencePlayer, true) ?? float.NegativeInfinity;
         _success = Holds(ability, Rng.Value);
+        // A refused tackle (the ball gone, the tackler offside) is no attempt at a carrier.
+        if (!float.IsNegativeInfinity(ability))
+        {
+            Post(tackler, kStandingTackleAttempt, _referencePlayer, ev.ReferenceBall, SecondTacklerOf(ev));
+            if (!_success) Post(tackler, kStandingTackleMiss, _referencePlayer, ev.ReferenceBall, SecondTacklerOf(ev));
+        }
         if (!_success)
         {
             AnimationActionName = GrabFailAnimationName.Value ?? "";

@@ -12,6 +12,9 @@ public static class TackleTaskKit
     public const string kStandingTackleAttempt = "StandingTackleAttempt";
     public const string kDiveTackleAttempt = "DiveTackleAttempt";
     public const string kDiveTackleSuccess = "DiveTackleSuccess";
+    // A tackler who reached the carrier and did not stop him: the roll failed, or the carrier broke his hold.
+    public const string kStandingTackleMiss = "StandingTackleMiss";
+    public const string kDiveTackleMiss = "DiveTackleMiss";
     public const string kTackleBreakaway = "TackleBreakaway";
 
     public static Match? MatchOf(Player? player) => player.IsAlive() && player.Team.IsAlive() ? player.Team.Match : null;

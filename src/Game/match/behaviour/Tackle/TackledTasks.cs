@@ -225,7 +225,11 @@ public class StandingTackledBreakawayTask : StandingTackledOutcomeTask
         if (!carrier.IsAlive()) return;
         carrier.InvokeMessage(kTackleBreakaway);
         if (carrier.PlayerPossession.IsAlive()) carrier.PlayerPossession.ResetPossessionTracking();
-        foreach (var grabber in Grabbers()) FireNamed(grabber, kStandingTackleFail, carrier);
+        foreach (var grabber in Grabbers())
+        {
+            Post(grabber, kStandingTackleMiss, carrier, null, false);
+            FireNamed(grabber, kStandingTackleFail, carrier);
+        }
     }
 }
 

@@ -81,7 +81,7 @@ public sealed class MatchReport : Component
 {
     private sealed class Counters
     {
-        public int Passes, Offloads, KicksInPlay, TacklesMade, Rucks, Mauls, Scrums, PenaltiesConceded, KnockOns, Turnovers, Sets;
+        public int Passes, Offloads, KicksInPlay, TacklesMade, TacklesMissed, Rucks, Mauls, Scrums, PenaltiesConceded, KnockOns, Turnovers, Sets;
     }
 
     private Match? _match;
@@ -221,9 +221,6 @@ public sealed class MatchReport : Component
             figures.DropGoals = stats.GetEventCount(PlayerStatsEventType.ScoreDropGoal);
             figures.PossessionSeconds = stats.MatchTimeInPossession;
             figures.DefensiveTerritorySeconds = stats.MatchTimeInDefensiveTerritory;
-            int attempts = stats.GetEventCount(PlayerStatsEventType.StandingTackleAttempt)
-                + stats.GetEventCount(PlayerStatsEventType.DiveTackleAttempt);
-            figures.TacklesMissed = Math.Max(0, attempts - (counters?.TacklesMade ?? 0));
             figures.LineoutsWon = stats.GetEventCount(TeamStatsEventType.LineoutSuccessfulCatch);
             figures.LineoutsLost = stats.GetEventCount(TeamStatsEventType.LineoutLosePossession);
         }
@@ -239,6 +236,7 @@ public sealed class MatchReport : Component
             figures.Offloads = counters.Offloads;
             figures.KicksInPlay = counters.KicksInPlay;
             figures.TacklesMade = counters.TacklesMade;
+            figures.TacklesMissed = counters.TacklesMissed;
             figures.Rucks = counters.Rucks;
             figures.Mauls = counters.Mauls;
             figures.Scrums = counters.Scrums;
@@ -270,10 +268,16 @@ public sealed class MatchReport : Component
         state is Match.MatchState.OpenPlay or Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.Scrum
             or Match.MatchState.Lineout or Match.MatchState.PlayTheBall;
 
-    // A tackle's success, heard with the tackler who reports it.
+    // A tackle's success or miss, heard with the tackler who reports it. A tackle that ends neither way (the held man
+    // offloads, a maul forms, the ball goes loose) is neither made nor missed.
     private void OnPlayerMessage(Player? tackler, BaseMessage message)
     {
         if (!_match.IsAlive() || !tackler.IsAlive()) return;
+        if (message.MessageName is TackleTaskKit.kStandingTackleMiss or TackleTaskKit.kDiveTackleMiss)
+        {
+            if (CountersOf(tackler.Team) is { } missers) missers.TacklesMissed++;
+            return;
+        }
         if (message.MessageName is not (TackleTaskKit.kStandingTackleSuccess or TackleTaskKit.kDiveTackleSuccess)) return;
         var carrier = message.ReferencePlayer;
         if (!ReferenceEquals(carrier, _tackledCarrier))

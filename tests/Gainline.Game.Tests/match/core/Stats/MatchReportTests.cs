@@ -66,6 +66,28 @@ public class MatchReportTests
     }
 
     [Fact]
+    public void EveryMissIsCountedForTheTacklerAndAnAttemptWithNeitherOutcomeIsNoMiss()
+    {
+        using var m = new MatchFixture();
+        var report = AddReport(m);
+        m.Match.TransitionToState(Match.MatchState.OpenPlay, true);
+        var carrier = m.AwayPlayer(0);
+        void Tackle(Player tackler, string name) =>
+            tackler.InvokeMessage(new TackleMessage { MessageName = name, ReferencePlayer = carrier, ReferenceTeam = m.Home });
+
+        m.GiveBall(carrier);
+        Tackle(m.HomePlayer(0), TackleTaskKit.kStandingTackleAttempt);
+        Tackle(m.HomePlayer(0), TackleTaskKit.kStandingTackleMiss);
+        Tackle(m.HomePlayer(1), TackleTaskKit.kDiveTackleAttempt);
+        Tackle(m.HomePlayer(1), TackleTaskKit.kDiveTackleMiss);
+        // Held, then the carrier offloads: an attempt, neither made nor missed.
+        Tackle(m.HomePlayer(2), TackleTaskKit.kStandingTackleAttempt);
+        var home = report.Totals(m.Home);
+        Assert.Equal((0, 2), (home.TacklesMade, home.TacklesMissed));
+        Assert.Equal(0, report.Totals(m.Away).TacklesMissed);
+    }
+
+    [Fact]
     public void PossessionWonInOpenPlayIsATurnoverButTakingAKickIsNot()
     {
         using var m = new MatchFixture();
