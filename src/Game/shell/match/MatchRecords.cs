@@ -2,23 +2,23 @@ using Gainline.Engine;
 
 namespace DerirIvav;
 
-/// <summary>
-/// The user's match counts that match entry and post-match read and write. The saved user statistics take these over;
-/// until then the counts live for the run of the application.
-/// </summary>
+/// <summary>The user's match counts as match entry and the post-match reach them: the saved user statistics.</summary>
 public static class MatchStatistics
 {
-    public static int MatchesStarted { get; private set; }
-    public static int MatchesCompleted { get; private set; }
+    public static int MatchesStarted => UserStats.Instance.MatchesStarted;
+    public static int MatchesCompleted => UserStats.Instance.MatchesCompleted;
 
-    public static void MatchStarted() => MatchesStarted++;
+    public static void MatchStarted() => UserStats.MatchStarted();
 
-    public static void MatchCompleted() => MatchesCompleted++;
+    public static void MatchCompleted() => UserStats.MatchCompleted();
 
+    /// <summary>Both counts back to none, stored so (tests start from a user who has played nothing).</summary>
     public static void Reset()
     {
-        MatchesStarted = 0;
-        MatchesCompleted = 0;
+        var stats = UserStats.Instance;
+        stats.MatchesStarted = 0;
+        stats.MatchesCompleted = 0;
+        UserStats.Save();
     }
 }
 
