@@ -22,6 +22,7 @@ public sealed class FranchiseLeague : RugbyChampionshipBase, IDisposable, IMatch
     public const string kTierNameKey = "Standings/Tier{0}Name";
     public const string kPromotionEvent = "promotion";
     public const string kPromotionAchievement = "promotion";
+    public const string kLeagueLeaderboard = "league";
 
     [SavedRecord(SavedRecordLibrary.Game, "FranchiseLeague+FranchiseStatus")]
     public enum FranchiseStatus
@@ -362,8 +363,13 @@ public sealed class FranchiseLeague : RugbyChampionshipBase, IDisposable, IMatch
             SetUpSeasonForLevel(SaveData.Level, promoted, others);
             RewardPackAwardsManager.Instance?.OnUserPromoted();
             scores?.GetAchievement(kPromotionAchievement)?.CompleteAchievement();
+            scores?.GetLeaderboard(kLeagueLeaderboard).SetScore(SaveData.Level + 1, 0);
         }
-        else SetUpSeasonForLevel(SaveData.Level, others, promoted);
+        else
+        {
+            SetUpSeasonForLevel(SaveData.Level, others, promoted);
+            if (SaveData.SeasonsPlayed == 1) scores?.GetLeaderboard(kLeagueLeaderboard).SetScore(SaveData.Level + 1, 0);
+        }
     }
 
     public int GetNumberOfPromotedTeams() => Definition?.NumberPromoted ?? kDefaultPromoted;
