@@ -18,7 +18,13 @@ public class FranchiseSeasonTests : IDisposable
         {
             if (owner != null) EngineObject.DestroyImmediate(owner.GameObject);
         }
-        UserStats.Instance.Titles?.Clear();
+    }
+
+    // The statistics are the user's saved record, which earlier tests may have written: count what a season adds.
+    private static int TitlesKept()
+    {
+        UserStats.Load();
+        return UserStats.Instance.Titles?.Count ?? 0;
     }
 
     public void Dispose()
@@ -123,9 +129,11 @@ public class FranchiseSeasonTests : IDisposable
         new GameObject("Awards").AddComponent<RewardPackAwardsManager>();
         var league = Start(Definition(clubs: 12, leagueSize: 6), seed: 4);
         int champion = league.GetTeamId(3);
+        int titles = TitlesKept();
         int[] order = PlaySeason(league, id => id == champion ? 200 : id == kUser ? 100 : id);
         Assert.Equal([champion, kUser], order[..2]);
-        var title = Assert.Single(UserStats.Instance.Titles!);
+        Assert.Equal(titles + 1, TitlesKept());
+        var title = UserStats.Instance.Titles![^1];
         Assert.Equal((UserStats.TrophyType.Promotion, 0, 0, 0), (title.Type, title.Season, title.Level, title.Tier));
         Assert.True(ObjectiveManager.Instance!.ProgressLog.HasEventFired(FranchiseLeague.kPromotionEvent));
         Assert.Equal(1, ObjectiveManager.Instance.SeasonsEnded);
@@ -149,9 +157,10 @@ public class FranchiseSeasonTests : IDisposable
     {
         var league = Start(Definition(clubs: 12, leagueSize: 6), seed: 8);
         int first = league.GetTeamId(1), second = league.GetTeamId(2);
+        int titles = TitlesKept();
         int[] order = PlaySeason(league, id => id == first ? 300 : id == second ? 200 : id == kUser ? 100 : id);
         Assert.Equal([first, second, kUser], order[..3]);
-        Assert.Empty(UserStats.Instance.Titles!);
+        Assert.Equal(titles, TitlesKept());
 
         Advance(league);
 
