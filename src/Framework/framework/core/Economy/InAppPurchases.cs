@@ -279,10 +279,13 @@ internal static class InAppPurchaseCollection
 {
     internal static readonly Dictionary<nint, InAppPurchase> InAppPurchases = new();
 
-    static InAppPurchaseCollection() => EconomyFacade.OnEachSetUp(() =>
+    // Only listens: the type is first touched by a wrapper's finaliser as often as by the main thread, and a set-up
+    // started from the finaliser thread waits on the main thread's set-up, which waits on this type (a deadlock).
+    // The map starts empty, so there is nothing to clear before the first set-up.
+    static InAppPurchaseCollection() => PluginInterface.SetUpCompleted += () =>
     {
         lock (InAppPurchases) InAppPurchases.Clear();
-    });
+    };
 
     public static void AddInAppPurchase(InAppPurchase iap)
     {
