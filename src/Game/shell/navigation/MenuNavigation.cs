@@ -384,27 +384,34 @@ public sealed class MenuNavigation : Component
                 yield return null;
             }
             if (next == null) yield break;
-            var nextGroup = next.GetComponent<CanvasGroup>();
-            if (nextGroup == null)
-            {
-                next.SetActive(true);
-                MenuShownEvent?.Invoke();
-                _currentMenuName = next.Name;
-                yield break;
-            }
-            nextGroup.Alpha = 0f;
-            NextSideEffects(origin, next, 0f);
-            next.SetActive(true);
-            MenuShownEvent?.Invoke();
-            while (nextGroup.Alpha < 1f)
-            {
-                yield return null;
-                nextGroup.Alpha = MathF.Min(1f, nextGroup.Alpha + Time.DeltaTime * FadeTimeMultiplier);
-                NextSideEffects(origin, next, nextGroup.Alpha);
-            }
-            _currentMenuName = next.Name;
+            var fadeIn = FadeIn(origin, next);
+            while (fadeIn.MoveNext()) yield return fadeIn.Current;
         }
         finally { EndTransition(events); }
+    }
+
+    // Shows the next menu, fading it in by its canvas group when it has one.
+    private IEnumerator FadeIn(GameObject? origin, GameObject next)
+    {
+        var nextGroup = next.GetComponent<CanvasGroup>();
+        if (nextGroup == null)
+        {
+            next.SetActive(true);
+            MenuShownEvent?.Invoke();
+            _currentMenuName = next.Name;
+            yield break;
+        }
+        nextGroup.Alpha = 0f;
+        NextSideEffects(origin, next, 0f);
+        next.SetActive(true);
+        MenuShownEvent?.Invoke();
+        while (nextGroup.Alpha < 1f)
+        {
+            yield return null;
+            nextGroup.Alpha = MathF.Min(1f, nextGroup.Alpha + Time.DeltaTime * FadeTimeMultiplier);
+            NextSideEffects(origin, next, nextGroup.Alpha);
+        }
+        _currentMenuName = next.Name;
     }
 
     private IEnumerator NoFadeOutTransition(GameObject? origin, GameObject? next)
@@ -421,25 +428,8 @@ public sealed class MenuNavigation : Component
             TeamSelectScenery(origin, next, touchBackground: false);
             yield return null;
             if (next == null) yield break;
-            var nextGroup = next.GetComponent<CanvasGroup>();
-            if (nextGroup == null)
-            {
-                next.SetActive(true);
-                MenuShownEvent?.Invoke();
-                _currentMenuName = next.Name;
-                yield break;
-            }
-            nextGroup.Alpha = 0f;
-            NextSideEffects(origin, next, 0f);
-            next.SetActive(true);
-            MenuShownEvent?.Invoke();
-            while (nextGroup.Alpha < 1f)
-            {
-                yield return null;
-                nextGroup.Alpha = MathF.Min(1f, nextGroup.Alpha + Time.DeltaTime * FadeTimeMultiplier);
-                NextSideEffects(origin, next, nextGroup.Alpha);
-            }
-            _currentMenuName = next.Name;
+            var fadeIn = FadeIn(origin, next);
+            while (fadeIn.MoveNext()) yield return fadeIn.Current;
         }
         finally { EndTransition(events); }
     }
