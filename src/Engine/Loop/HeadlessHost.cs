@@ -6,7 +6,10 @@ public sealed partial class HeadlessHost : IDisposable
     readonly string? _ownedDataPath;
     bool _disposed;
 
-    /// <summary>Resets the engine. Without options the run gets seed 0 and a fresh temporary data folder, removed on Dispose.</summary>
+    /// <summary>
+    /// Resets the engine and the virtual screen (1280 x 720). Without options the run gets seed 0 and a fresh temporary data
+    /// folder, removed on Dispose.
+    /// </summary>
     public HeadlessHost(EngineOptions? options = null, float frameStep = 1f / 60f)
     {
         if (!(frameStep > 0f) || !float.IsFinite(frameStep)) throw new ArgumentOutOfRangeException(nameof(frameStep), "frame step must be > 0");
@@ -18,8 +21,13 @@ public sealed partial class HeadlessHost : IDisposable
         options.Headless = true;
         FrameStep = frameStep;
         EngineLoop.Reset(options);
+        // A size left by an earlier host would move what screen points hit.
+        Rendering.Screen.SetSize(kScreenWidth, kScreenHeight);
         OnCreated();
     }
+
+    public const int kScreenWidth = 1280;
+    public const int kScreenHeight = 720;
 
     public float FrameStep { get; }
 

@@ -14,6 +14,14 @@ public class LoopTests
     }
 
     [Fact]
+    public void EachHeadlessHostStartsOnTheSameVirtualScreen()
+    {
+        using (new HeadlessHost()) Engine.Rendering.Screen.SetSize(480, 320);
+        using var host = new HeadlessHost();
+        Assert.Equal((1280, 720), (Engine.Rendering.Screen.Width, Engine.Rendering.Screen.Height));
+    }
+
+    [Fact]
     public void TheEngineModulesArePluggedInBeforeAnyResetHandler()
     {
         var standIn = new Engine.Rendering.Texture2D(1, 1) { Name = "stand-in" };
