@@ -379,5 +379,6 @@ internal sealed class SavedRecordReader
         _ => raw.GetType().FullName ?? "a value",
     };
 
-    private static SavedRecordFormatException Fail(string path, string problem) => new($"{path}: {problem}");
+    // Names in the message come from the item: escaped so a crafted one cannot forge log lines.
+    private static SavedRecordFormatException Fail(string path, string problem) => new(Log.Escaped($"{path}: {problem}"));
 }

@@ -38,6 +38,25 @@ public static class Log
         ExceptionLogged?.Invoke(exception);
     }
 
+    /// <summary>
+    /// Text from outside (a name read from a file or a download) with its control characters written as \uXXXX, so it
+    /// cannot start a line of its own in the log.
+    /// </summary>
+    public static string Escaped(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !char.IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4"));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Timestamped rich-text diagnostics; calls vanish from release builds.</summary>
     [Conditional("DEBUG")]
     public static void Diagnostic(string richText) =>

@@ -124,10 +124,17 @@ public static class Prefs
             values[key] = kind switch
             {
                 Kind.Int => (kind, v.GetValue<int>()),
-                Kind.Float => (kind, (object)Convert.ToSingle(v.GetValue<double>(), CultureInfo.InvariantCulture)),
+                Kind.Float => (kind, (object)FiniteSingle(key, v.GetValue<double>())),
                 _ => (kind, v.GetValue<string>()),
             };
         }
+    }
+
+    // A number past float's range would load as an infinity that no later save could write.
+    static float FiniteSingle(string key, double value)
+    {
+        float single = Convert.ToSingle(value, CultureInfo.InvariantCulture);
+        return float.IsFinite(single) ? single : throw new JsonException($"value of '{key}' in 'float' is not a finite number within range");
     }
 
     /// <summary>Moves a bad file to name.bad (name.bad2, ... when taken), so nothing the user had is overwritten.</summary>

@@ -30,6 +30,7 @@ public class ServicesTests
     [InlineData("{ \"int\": { \"a\": 1, \"a\": 2 } }")]
     [InlineData("{ \"int\": { \"a\": 1.5 } }")]
     [InlineData("[1, 2]")]
+    [InlineData("{ \"float\": { \"volume\": 1e300 } }")]
     public void CorruptPrefsAreKeptAsideAndDefaultsUsed(string content)
     {
         var data = UserDataFolder.CreateTemporary();

@@ -10,6 +10,7 @@ public class HostileInputTests
     public static TheoryData<string, Type, byte[], string> Cases => new()
     {
         { "unknown root class", typeof(SmallRecord), SmallRecordHead("Evil.Payload").B(0x00, 0x00, 0x00, 0x01, 0x08, 0x0B).I(2).B(0x01).I(1).I(0).End(), "Evil.Payload" },
+        { "a class name holding a line break", typeof(SmallRecord), SmallRecordHead("Evil\nERROR: forged").B(0x00, 0x00, 0x00, 0x01, 0x08, 0x0B).I(2).B(0x01).I(1).I(0).End(), "Evil\\u000aERROR: forged" },
         { "string where an int belongs", typeof(SmallRecord), SmallRecordHead().B(0x00, 0x01, 0x00, 0x01, 0x0B).I(2).B(0x01).B(0x06).I(3).S("42").I(0).End(), "TestInt" },
         { "float where an int belongs", typeof(SmallRecord), SmallRecordHead().B(0x00, 0x00, 0x00, 0x01, 0x0B, 0x0B).I(2).B(0x01).I(0).I(0).End(), "TestInt" },
         {
@@ -74,6 +75,7 @@ public class HostileInputTests
         Assert.Null(back);
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.Contains(mentions, error);
+        Assert.DoesNotContain('\n', error);
     }
 
     [Fact]
