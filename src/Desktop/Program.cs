@@ -68,11 +68,23 @@ public static class Program
         try
         {
             Directory.CreateDirectory(options.DataPath);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Console.Error.WriteLine($"Gainline: cannot use the data folder {options.DataPath}: {e.Message}");
+            return false;
+        }
+        // A folder that exists but takes no writes would only fail later, deep in the framework's set-up.
+        var probe = Path.Combine(options.DataPath, $".write-probe-{Environment.ProcessId}");
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Gainline: cannot write in the data folder {options.DataPath}: {e.Message}");
             return false;
         }
     }
