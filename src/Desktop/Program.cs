@@ -21,6 +21,7 @@ public static class Program
             return 0;
         }
         if (!PrepareDataFolder(options)) return 2;
+        if (!HasRoomToSave(options.DataPath)) return 3;
         if (options.Simulate) DerirIvav.JitProfile.Start(Path.Combine(options.DataPath, Simulation.kCacheFolder), Simulation.JitProfileName(options));
         DerirIvav.StartupSpans.Mark("command line, JIT profile");
         // Headless, the types are registered on another core: every tree load there waits for them first.
@@ -61,6 +62,26 @@ public static class Program
         {
             EmbeddedCloud.Stop(cloud);
         }
+    }
+
+    // Below this the module's state file, the log and the saves cannot all be written: the game would run on losing progress.
+    const long kLeastFreeBytes = 1 << 20;
+
+    static bool HasRoomToSave(string dataPath)
+    {
+        long free;
+        try
+        {
+            free = new DriveInfo(Path.GetFullPath(dataPath)).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return true; // a file system that cannot say is tried, and a failed save reports itself
+        }
+        if (free >= kLeastFreeBytes) return true;
+        Console.Error.WriteLine($"Gainline: the disk holding the data folder {dataPath} is full ({free / 1024} KB free, at least "
+            + $"{kLeastFreeBytes / 1024} KB needed to save progress); free some space and start again.");
+        return false;
     }
 
     static bool PrepareDataFolder(CommandLine options)
