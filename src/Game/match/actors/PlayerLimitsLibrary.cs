@@ -9,8 +9,9 @@ namespace DerirIvav;
 
 /// <summary>
 /// The shipped tuning under assets/tuning: one <see cref="PlayerLimits"/> per difficulty level for the user's side
-/// and one for the AI's side. Each level file holds only what differs from base.json. A level that fails to load
-/// is logged naming its file and falls back to the tables' own defaults; the other levels still load.
+/// and one for the AI's side. Each level file holds only what differs from base.json. A level that fails to load or
+/// holds a value no player could have is logged naming its file, level and field, and plays the base table; the
+/// other levels still load.
 /// </summary>
 public sealed class PlayerLimitsLibrary
 {
@@ -53,40 +54,51 @@ public sealed class PlayerLimitsLibrary
     {
         var library = new PlayerLimitsLibrary();
         var baseNode = library.ReadObject(readText, kBaseFile) ?? new JsonObject();
+        // A faulty level plays the base table; a faulty base, the tables' own defaults.
+        if (library.Build(baseNode, kBaseFile) == null) baseNode = new JsonObject();
         for (int level = 0; level < kLevelCount; level++)
         {
-            library.UserPlayerLimits[level] = library.LoadLevel(readText, baseNode, UserLevelFile(level));
-            library.AIPlayerLimits[level] = library.LoadLevel(readText, baseNode, AILevelFile(level));
+            library.UserPlayerLimits[level] = library.LoadLevel(readText, baseNode, UserLevelFile(level), $"user level {level}");
+            library.AIPlayerLimits[level] = library.LoadLevel(readText, baseNode, AILevelFile(level), $"AI level {level}");
         }
         return library;
     }
 
-    private PlayerLimits LoadLevel(Func<string, string?> readText, JsonObject baseNode, string file)
+    private PlayerLimits LoadLevel(Func<string, string?> readText, JsonObject baseNode, string file, string level)
     {
         var levelNode = ReadObject(readText, file);
-        if (levelNode == null) return new PlayerLimits();
         var merged = (JsonObject)baseNode.DeepClone();
-        Merge(merged, levelNode);
+        if (levelNode != null)
+        {
+            Merge(merged, levelNode);
+            if (Build(merged, $"{file} ({level})") is { } limits) return limits;
+        }
+        return Build((JsonObject)baseNode.DeepClone(), kBaseFile) ?? new PlayerLimits();
+    }
+
+    /// <summary>The tables a merged file describes, or null with the fault logged.</summary>
+    private PlayerLimits? Build(JsonObject merged, string source)
+    {
         try
         {
             var limits = merged.Deserialize<PlayerLimits>(AssetJson.Options);
             if (limits == null)
             {
-                Error(file, "the file holds no tables");
-                return new PlayerLimits();
+                Error(source, "the file holds no tables");
+                return null;
             }
             var fault = FindFault(limits, nameof(PlayerLimits), 0);
             if (fault != null)
             {
-                Error(file, fault);
-                return new PlayerLimits();
+                Error(source, fault);
+                return null;
             }
             return limits;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            Error(file, e.Message);
-            return new PlayerLimits();
+            Error(source, e.Message);
+            return null;
         }
     }
 
@@ -143,6 +155,11 @@ public sealed class PlayerLimitsLibrary
                     return $"{where} is empty";
                 case float f when !float.IsFinite(f):
                     return $"{where} is not a finite number";
+                case float f when IsChance(field) && f is < 0f or > 1f:
+                    return $"{where} is {f}, not a chance between 0 and 1";
+                case MinMaxRangeFloat range:
+                    if (RangeFault(range, field, where) is { } rangeFault) return rangeFault;
+                    break;
                 case KeyedCurve or string or IEnumerable:
                     break;
                 case not null when field.FieldType.IsClass:
@@ -152,6 +169,25 @@ public sealed class PlayerLimitsLibrary
         }
         if (value is GeneralLimits general && general.MinimumCondition > general.InitialCondition)
             return $"{path}.MinimumCondition lies above InitialCondition";
+        return null;
+    }
+
+    /// <summary>Above this no player runs: a larger top speed is a typing slip, not a very fast wing.</summary>
+    public const float kMaximumRunningSpeed = 15f;
+
+    // Discipline runs from its value at a mental attribute of 0 to that at 100, and falls: the only range that may.
+    private static bool IsChance(FieldInfo field) => field.Name.Contains("Chance", StringComparison.Ordinal);
+
+    private static string? RangeFault(MinMaxRangeFloat range, FieldInfo field, string where)
+    {
+        float low = range.MinimumValue, high = range.MaximumValue;
+        if (!float.IsFinite(low) || !float.IsFinite(high)) return $"{where} is not a finite range";
+        if (low > high && !(field.DeclaringType == typeof(InfringementLimits) && field.Name == nameof(InfringementLimits.Discipline)))
+            return $"{where}: its minimum {low} lies above its maximum {high}";
+        if (IsChance(field) && (low < 0f || high > 1f)) return $"{where} is {low} to {high}, not chances between 0 and 1";
+        if (field.DeclaringType == typeof(SpeedProfile) && field.Name.EndsWith("Speed", StringComparison.Ordinal)
+            && (low <= 0f || high > kMaximumRunningSpeed))
+            return $"{where} is {low} to {high} m/s, not a running speed above 0 and at most {kMaximumRunningSpeed}";
         return null;
     }
 

@@ -71,7 +71,12 @@ public class TuningAssetTests
     [InlineData("""{ "Passing": null }""", "Passing is empty")]
     [InlineData("""[1, 2]""", "does not hold an object")]
     [InlineData("""{ "AI": """, "ai-3.json")]
-    public void AMalformedLevelIsRefusedNamingItsFileAndFallsBackToTheDefaults(string levelJson, string expected)
+    [InlineData("""{ "SpeedProfile": { "MaximumForwardSpeed": { "MinimumValue": -2, "MaximumValue": 9 } } }""", "MaximumForwardSpeed is -2 to 9 m/s")]
+    [InlineData("""{ "SpeedProfile": { "MaximumLeftSpeed": { "MinimumValue": 6, "MaximumValue": 0 } } }""", "minimum 6 lies above its maximum 0")]
+    [InlineData("""{ "SpeedProfile": { "MaximumForwardSpeed": { "MinimumValue": 8, "MaximumValue": 3e30 } } }""", "at most 15")]
+    [InlineData("""{ "Catching": { "FumbleChance": { "MinimumValue": -5, "MaximumValue": 7 } } }""", "FumbleChance is -5 to 7")]
+    [InlineData("""{ "Offloading": { "SuccessChance": 1.5 } }""", "SuccessChance is 1.5")]
+    public void AMalformedLevelIsRefusedNamingItsFileAndPlaysTheBaseTable(string levelJson, string expected)
     {
         string? Read(string file) => file == PlayerLimitsLibrary.AILevelFile(3) ? levelJson : TeamDatabaseTests.ReadShipped(file);
         var logged = new List<string>();
@@ -84,11 +89,14 @@ public class TuningAssetTests
         {
             var library = PlayerLimitsLibrary.Load(Read);
             var error = Assert.Single(library.Errors);
-            Assert.StartsWith("tuning/ai-3.json: ", error);
+            Assert.StartsWith(error.Contains("tuning/ai-3.json (") ? "tuning/ai-3.json (AI level 3): " : "tuning/ai-3.json: ", error);
             Assert.Contains(expected, error);
             Assert.Contains(error, logged);
-            Assert.Equal(0.32f, library.AIPlayerLimits[3].AI.GetActionThinkDuration(100), 5);
-            Assert.Equal(180f, library.AIPlayerLimits[3].SpeedProfile.TurnSpeed.Evaluate(0f));
+            // The base table alone: a level file that changes nothing.
+            var baseOnly = PlayerLimitsLibrary.Load(file => file == PlayerLimitsLibrary.AILevelFile(3) ? "{}" : TeamDatabaseTests.ReadShipped(file)).AIPlayerLimits[3];
+            Assert.Equal(baseOnly.AI.GetActionThinkDuration(100), library.AIPlayerLimits[3].AI.GetActionThinkDuration(100), 5);
+            Assert.Equal(baseOnly.SpeedProfile.TurnSpeed.Evaluate(0f), library.AIPlayerLimits[3].SpeedProfile.TurnSpeed.Evaluate(0f));
+            Assert.Equal(baseOnly.Catching.FumbleChance.MaximumValue, library.AIPlayerLimits[3].Catching.FumbleChance.MaximumValue);
             Assert.Equal(0.2f, library.AIPlayerLimits[4].AI.GetActionThinkDuration(100), 5);
         }
         finally
