@@ -111,7 +111,7 @@ public sealed class RaylibHost
             renderer.Dispose();
             RL.CloseWindow();
         }
-        return result;
+        return result != 0 ? result : Application.ExitCode;
     }
 
     static bool SaveScreenshot(RaylibRenderer renderer, string path)

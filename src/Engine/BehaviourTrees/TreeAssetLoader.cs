@@ -48,13 +48,29 @@ public static class TreeAssetLoader
             Resources.RegisterLoader(LoadForResources);
             s_resourceLoader = true;
         }
-        return Resources.Load<TreeAsset>("trees/" + name);
+        var asset = Resources.Load<TreeAsset>("trees/" + name);
+        if (asset == null && !s_failures.ContainsKey(name))
+            s_failures[name] = s_lastErrors.Value is { Count: > 0 } errors ? errors : [$"{FileOf(name)} is missing or unsafe to read"];
+        s_lastErrors.Value = null;
+        return asset;
     }
+
+    private static readonly ThreadLocal<IReadOnlyList<string>?> s_lastErrors = new();
 
     // Compiles begun ahead of their first load, by full path: the asset or its errors, logged when it is loaded.
     private static readonly Preloads<string, (TreeAsset? Asset, IReadOnlyList<string> Errors)> s_preloads = new(StringComparer.Ordinal);
 
-    static TreeAssetLoader() => EngineLoop.ResetCompleted += s_preloads.Clear;
+    // Why each asset that failed to load since the engine's reset did, by name: a match names the reason it cannot start.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, IReadOnlyList<string>> s_failures = new(StringComparer.Ordinal);
+
+    static TreeAssetLoader() => EngineLoop.ResetCompleted += () =>
+    {
+        s_preloads.Clear();
+        s_failures.Clear();
+    };
+
+    /// <summary>The errors of an asset <see cref="LoadAsset"/> gave null for since the engine's reset, or null.</summary>
+    public static IReadOnlyList<string>? FailureOf(string name) => s_failures.TryGetValue(name, out var errors) ? errors : null;
 
     /// <summary>
     /// Starts compiling the asset <see cref="LoadAsset"/> will give, on another thread, once <paramref name="before"/>
@@ -79,6 +95,7 @@ public static class TreeAssetLoader
         var (asset, errors) = s_preloads.Take(fullPathWithoutExtension,
             full => CompileForResources(Path.Combine(Resources.AssetsRoot, "trees"), full));
         foreach (var error in errors) Log.Error(error);
+        s_lastErrors.Value = errors;
         return asset;
     }
 

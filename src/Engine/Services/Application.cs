@@ -28,6 +28,16 @@ public static class Application
     /// <summary>Raised once when <see cref="Quit"/> is called, before preferences are saved.</summary>
     public static event Action? Quitting;
 
+    /// <summary>What the process returns once the host stops: 0 unless a quit gave another.</summary>
+    public static int ExitCode { get; private set; }
+
+    /// <summary>As <see cref="Quit()"/>, the process then ending with <paramref name="exitCode"/> (the first one given holds).</summary>
+    public static void Quit(int exitCode)
+    {
+        if (!IsQuitting) ExitCode = exitCode;
+        Quit();
+    }
+
     /// <summary>Asks the host to stop after the current frame; preferences are saved.</summary>
     public static void Quit()
     {
@@ -87,6 +97,7 @@ public static class Application
         IsHeadless = options.Headless;
         IsDevelopmentBuild = options.Development;
         IsQuitting = false;
+        ExitCode = 0;
         s_paused = false;
     }
 

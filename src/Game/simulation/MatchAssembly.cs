@@ -130,8 +130,8 @@ public sealed class MatchAssembly
         // The referee: the tutorial always teaches on league rules.
         gameObject.AddComponent<BehaviourTree>();
         GameTreeTypes.Register();
-        match.NormalRules = TreeAssetLoader.LoadAsset(league ? kLeagueRulesTree : kUnionRulesTree);
-        match.TutorialRules = TreeAssetLoader.LoadAsset(kTutorialRulesTree);
+        match.NormalRules = MatchTrees.Load(league ? kLeagueRulesTree : kUnionRulesTree);
+        match.TutorialRules = MatchTrees.Load(kTutorialRulesTree);
         return match;
     }
 
@@ -154,12 +154,12 @@ public sealed class MatchAssembly
         GameTreeTypes.Register();
         // The team-tactics tree first: the director enables the team's first tree.
         var tactics = gameObject.AddComponent<BehaviourTree>();
-        tactics.ExternalTree = TreeAssetLoader.LoadAsset(league ? kLeagueTeamTree : kUnionTeamTree);
+        tactics.ExternalTree = MatchTrees.Load(league ? kLeagueTeamTree : kUnionTeamTree);
         ai.BehaviorTree = tactics;
         var control = gameObject.AddComponent<TeamPlayerControl>();
         var controlObject = new GameObject("Control", gameObject.Transform);
         var controlTree = controlObject.AddComponent<BehaviourTree>();
-        controlTree.ExternalTree = TreeAssetLoader.LoadAsset(kControlTree);
+        controlTree.ExternalTree = MatchTrees.Load(kControlTree);
         control.BehaviorTree = controlTree;
         gameObject.AddComponent<TeamFormationController>();
         gameObject.AddComponent<TeamStats>();
@@ -196,7 +196,7 @@ public sealed class MatchAssembly
         collider.Center = new Vector3(0f, kPlayerHeight * 0.5f, 0f);
         GameTreeTypes.Register();
         var logic = gameObject.AddComponent<BehaviourTree>();
-        logic.ExternalTree = TreeAssetLoader.LoadAsset(PlayerTreeName(league, forward));
+        logic.ExternalTree = MatchTrees.Load(PlayerTreeName(league, forward));
         player.LogicBehaviorTree = logic;
         gameObject.AddComponent<AnimatorRecorder>();
         return player;

@@ -35,6 +35,8 @@ public enum SimulationFailure
     /// <summary>Stuck in one state or over the game-time limit.</summary>
     NotFinished,
     Assembly,
+    /// <summary>An asset the match is built from failed to load: it never kicks off.</summary>
+    BrokenAsset,
     Exception,
     NotANumber,
 }
@@ -53,11 +55,14 @@ public sealed class SimulationResult
     public TeamFigures Home = new(), Away = new();
     public List<PeriodFigures> Periods = [];
 
-    /// <summary>Exit code of --simulate: 0 full time (or the asked frame cap), 1 no full time, 3 a fault of the run.</summary>
+    /// <summary>
+    /// Exit code of --simulate: 0 full time (or the asked frame cap), 1 no full time (stuck, or a broken asset that stops
+    /// it before kick-off), 3 a fault of the run.
+    /// </summary>
     public int ExitCode => Failure switch
     {
         SimulationFailure.None or SimulationFailure.FrameCap => 0,
-        SimulationFailure.NotFinished => 1,
+        SimulationFailure.NotFinished or SimulationFailure.BrokenAsset => 1,
         _ => 3,
     };
 
@@ -155,7 +160,8 @@ public static class SimulatedMatchRun
             var match = setup.Match;
             if (!setup.IsDone || match == null || !match.IsAlive())
             {
-                Stop(result, SimulationFailure.Assembly, setup.Error ?? "the match was not assembled in time");
+                if (MatchTrees.Fault is { } fault) Stop(result, SimulationFailure.BrokenAsset, fault);
+                else Stop(result, SimulationFailure.Assembly, setup.Error ?? "the match was not assembled in time");
                 return result;
             }
             float limit = limits.GameSecondsFor(match.MatchData?.Timekeeping);

@@ -19,7 +19,7 @@ public static class PresentationTemplate
         var root = new GameObject("PresentationDirector", parent);
         root.SetActive(false);
         var behaviour = root.AddComponent<BehaviourTree>();
-        behaviour.ExternalTree = tree ?? TreeAssetLoader.LoadAsset(kPresentationTreeName);
+        behaviour.ExternalTree = tree ?? MatchTrees.Load(kPresentationTreeName);
         var presentation = root.AddComponent<PresentationDirector>();
         var slots = new Camera?[Enum.GetValues<CameraType>().Length];
         void Slot(CameraType type, Action<GameObject> rig)

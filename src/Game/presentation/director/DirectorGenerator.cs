@@ -49,6 +49,13 @@ public class DirectorGenerator : Generator<Director>
         {
             Log.Error("DirectorGenerator: no match generator or no match data; the director has no match.");
         }
+        if (!director.Match.IsAlive() && MatchTrees.Fault is { } fault)
+        {
+            // Nothing can be played: the game stops naming the asset rather than wait on a match that never kicks off.
+            Log.Error($"The match cannot start, so the game stops: {fault}.");
+            Application.Quit(1);
+            yield break;
+        }
         var match = director.Match;
         if (match.IsAlive())
         {
@@ -129,7 +136,7 @@ public class DirectorGenerator : Generator<Director>
         gameObject.AddComponent<RecorderManager>();
         var tree = gameObject.AddComponent<BehaviourTree>();
         tree.StartWhenEnabled = false;
-        tree.ExternalTree = TreeAssetLoader.LoadAsset(kDefaultDirectorTreeName);
+        tree.ExternalTree = MatchTrees.Load(kDefaultDirectorTreeName);
         return gameObject.AddComponent<Director>();
     }
 

@@ -25,6 +25,11 @@ public class MatchGenerator : Generator<Match>
             Log.Error("MatchGenerator: a match needs its template, a team generator and both teams' data.");
             yield break;
         }
+        if (MatchTrees.Fault is { } fault)
+        {
+            Log.Error($"MatchGenerator: the match cannot start: {fault}.");
+            yield break;
+        }
 
         // Ceremonies, cameras and the wind draw from streams of their own, the same again for the same match seed.
         PresentationRandom.SeedFor(Rng.Seed);
