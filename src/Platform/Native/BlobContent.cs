@@ -28,6 +28,8 @@ internal sealed class BlobContent
 {
     private readonly List<string> _keys = new();
     private readonly Dictionary<string, BlobItem> _items = new(StringComparer.Ordinal);
+    // Keys whose stored bytes did not match their checksum when loaded; a new value under the key clears it.
+    private HashSet<string>? _damaged;
 
     public int FormatVersion { get; set; }
     public int Count => _keys.Count;
@@ -42,6 +44,7 @@ internal sealed class BlobContent
     /// <summary>Stores the item and returns its position.</summary>
     public int Set(string key, BlobItem item)
     {
+        _damaged?.Remove(key);
         if (_items.TryAdd(key, item))
         {
             _keys.Add(key);
@@ -55,8 +58,16 @@ internal sealed class BlobContent
     {
         var copy = new BlobContent { FormatVersion = FormatVersion };
         foreach (var k in _keys) copy.Set(k, CopyItem(_items[k]));
+        if (_damaged is { Count: > 0 }) copy._damaged = new HashSet<string>(_damaged, StringComparer.Ordinal);
         return copy;
     }
+
+    public void MarkDamaged(string key)
+    {
+        if (_items.ContainsKey(key)) (_damaged ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+    }
+
+    public bool IsDamaged(string key) => _damaged?.Contains(key) ?? false;
 
     public static BlobItem CopyItem(BlobItem item) => item.Value switch
     {

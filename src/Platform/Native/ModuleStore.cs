@@ -12,7 +12,8 @@ internal sealed class ModuleStore : IDisposable
 {
     public const string FolderName = "NimbaraNative";
     public const string FileName = "state.db";
-    private const int kSchemaVersion = 1;
+    // 2: items carry a checksum of their stored bytes.
+    private const int kSchemaVersion = 2;
 
     private readonly object _lock = new();
     private readonly SqliteConnection _connection;
@@ -55,11 +56,13 @@ internal sealed class ModuleStore : IDisposable
                         PRIMARY KEY (scope, owner)) WITHOUT ROWID;
                     CREATE TABLE IF NOT EXISTS blob_item (
                         scope TEXT NOT NULL, owner TEXT NOT NULL, key TEXT NOT NULL,
-                        position INTEGER NOT NULL, kind INTEGER NOT NULL, value BLOB NOT NULL,
+                        position INTEGER NOT NULL, kind INTEGER NOT NULL, value BLOB NOT NULL, checksum INTEGER,
                         PRIMARY KEY (scope, owner, key)) WITHOUT ROWID;
                     CREATE TABLE IF NOT EXISTS changed_section (owner TEXT NOT NULL PRIMARY KEY, seq INTEGER NOT NULL) WITHOUT ROWID;
-                    PRAGMA user_version = 1;
                     """);
+                // A file of the first version gains the column; its items have none until written again.
+                if (version == 1) Execute(connection, tx, "ALTER TABLE blob_item ADD COLUMN checksum INTEGER;");
+                Execute(connection, tx, $"PRAGMA user_version = {kSchemaVersion};");
                 tx.Commit();
             }
             return new ModuleStore(path, connection);
@@ -98,14 +101,20 @@ internal sealed class ModuleStore : IDisposable
             if (version == null) return null;
             var content = new BlobContent { FormatVersion = Convert.ToInt32(version) };
             using var items = Command(_connection, null,
-                "SELECT key, kind, value FROM blob_item WHERE scope = $scope AND owner = $owner ORDER BY position;", scope, owner);
+                "SELECT key, kind, value, checksum FROM blob_item WHERE scope = $scope AND owner = $owner ORDER BY position;", scope, owner);
             using var reader = items.ExecuteReader();
             while (reader.Read())
             {
                 var key = reader.GetString(0);
                 try
                 {
-                    content.Set(key, BlobCodec.DecodeValue((BlobItemKind)reader.GetInt32(1), (byte[])reader.GetValue(2)));
+                    var value = (byte[])reader.GetValue(2);
+                    content.Set(key, BlobCodec.DecodeValue((BlobItemKind)reader.GetInt32(1), value));
+                    if (!reader.IsDBNull(3) && reader.GetInt64(3) != Checksum(value))
+                    {
+                        content.MarkDamaged(key);
+                        reportBadRow?.Invoke($"Item '{key}' of {scope} '{owner}' does not match its checksum: it changed on disk and reads as unreadable.");
+                    }
                 }
                 catch (Exception e) when (e is InvalidDataException or DecoderFallbackException or InvalidCastException)
                 {
@@ -177,14 +186,25 @@ internal sealed class ModuleStore : IDisposable
     {
         if (!content.TryGet(key, out var item)) return;
         using var cmd = Command(c, tx, """
-            INSERT INTO blob_item (scope, owner, key, position, kind, value) VALUES ($scope, $owner, $key, $position, $kind, $value)
-            ON CONFLICT (scope, owner, key) DO UPDATE SET position = excluded.position, kind = excluded.kind, value = excluded.value;
+            INSERT INTO blob_item (scope, owner, key, position, kind, value, checksum) VALUES ($scope, $owner, $key, $position, $kind, $value, $checksum)
+            ON CONFLICT (scope, owner, key) DO UPDATE SET position = excluded.position, kind = excluded.kind, value = excluded.value,
+                checksum = excluded.checksum;
             """, scope, owner);
         cmd.Parameters.AddWithValue("$key", key);
         cmd.Parameters.AddWithValue("$position", content.PositionOf(key));
+        var value = BlobCodec.EncodeValue(item);
         cmd.Parameters.AddWithValue("$kind", (int)item.Kind);
-        cmd.Parameters.AddWithValue("$value", BlobCodec.EncodeValue(item));
+        cmd.Parameters.AddWithValue("$value", value);
+        cmd.Parameters.AddWithValue("$checksum", Checksum(value));
         cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The first 8 bytes of the value's SHA-256: beside the item, never inside bytes a peer reads.</summary>
+    internal static long Checksum(ReadOnlySpan<byte> value)
+    {
+        Span<byte> hash = stackalloc byte[32];
+        System.Security.Cryptography.SHA256.HashData(value, hash);
+        return System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(hash);
     }
 
     private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, string scope, string owner)

@@ -52,6 +52,13 @@ internal sealed class NativeBlob : NativeObject
             return _content.TryGet(key, out var item) ? BlobContent.CopyItem(item) : null;
     }
 
+    /// <summary>Whether the item's stored bytes failed their checksum when the blob was read: damaged on disk.</summary>
+    public bool IsDamaged(string? key)
+    {
+        if (key == null) return false;
+        lock (_lock) return _content.IsDamaged(key);
+    }
+
     /// <summary>Stores a copy of the item; a write-protected blob refuses.</summary>
     public bool Put(string? key, BlobItem item)
     {

@@ -29,6 +29,7 @@ public static unsafe partial class NimbaraNative
         (int)(Item(obj, key)?.ReportedKind ?? BlobItemKind.Unknown);
 
     public static int kwKeyedDataBlob_getItemExists(nint obj, nint key) => Bool(Item(obj, key) != null);
+    public static int kwKeyedDataBlob_getItemDamaged(nint obj, nint key) => Bool(Blob(obj)?.IsDamaged(UnmanagedBuffers.ReadUtf8(key)) ?? false);
     public static int kwKeyedDataBlob_getItemCount(nint obj) => Blob(obj)?.Count ?? 0;
 
     public static nint kwKeyedDataBlob_getKeyFromIndexR(nint obj, int index) => UnmanagedBuffers.Utf8(Blob(obj)?.KeyAt(index));

@@ -1,5 +1,6 @@
 using Gainline.Engine;
 using Gainline.Engine.Serialization;
+using Nimbara;
 using Nimbara.Cloud;
 
 namespace Gainline.Framework.Tests.Cloud;
@@ -129,6 +130,43 @@ public sealed class GameStateRecordTests : IDisposable
         Assert.Equal(GameStateLoadResult.Loaded, owner.Load(out var saved));
         Assert.Equal(7, saved!.Level);
         Assert.Equal(corrupt, CloudServices.AccessGameStateData("GDPRSave").GetItem("GDPRSave.bad", (byte[]?)null));
+    }
+
+    [Fact]
+    public void ABitFlippedOnDiskReadsAsUnreadableAndIsKeptAside()
+    {
+        var record = new GameStateRecord<TestProgress>("franchise", GameStateGroup.A);
+        record.Load(out _);
+        Assert.True(record.Save(Sample()));
+        var saved = Stored("franchise")!;
+        _host.Pump();
+        PluginInterface.EnsureDestroy();
+        // One bit of the team's name: the item still decodes, to another name.
+        int at = saved.AsSpan().IndexOf("Ōtautahi"u8) + 3;
+        var flipped = saved.ToArray();
+        flipped[at] ^= 0x02;
+        using (var store = Gainline.Platform.Native.ModuleStore.Open(Path.Combine(_host.Framework.DataFolder, Gainline.Platform.Native.ModuleStore.FolderName)))
+            store.InTransaction((c, tx) =>
+            {
+                using var cmd = c.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = "UPDATE blob_item SET value = $value WHERE key = 'franchise';";
+                cmd.Parameters.AddWithValue("$value", flipped);
+                return cmd.ExecuteNonQuery();
+            });
+        Assert.True(PluginInterface.EnsureSetup());
+
+        var again = new GameStateRecord<TestProgress>("franchise", GameStateGroup.A);
+        Assert.Equal(GameStateLoadResult.Unreadable, again.Load(out var loaded));
+        Assert.Null(loaded);
+        Assert.Contains(_host.Texts(LogLevel.Warning), t => t.Contains("checksum"));
+        Assert.Equal(flipped, CloudServices.AccessGameStateData("franchise").GetItem(again.BackupKey!, (byte[]?)null));
+
+        // Saved again, deliberately, the item is whole once more.
+        Assert.True(again.Save(Sample(8), deliberate: true));
+        _host.Restart();
+        Assert.Equal(GameStateLoadResult.Loaded, new GameStateRecord<TestProgress>("franchise", GameStateGroup.A).Load(out var back));
+        Assert.Equal(8, back!.Level);
     }
 
     [Fact]

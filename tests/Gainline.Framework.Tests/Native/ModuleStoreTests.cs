@@ -118,6 +118,34 @@ public sealed class ModuleStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFileOfTheFirstVersionOpensAndItsItemsReadAsTheyAre()
+    {
+        var path = Path.Combine(_folder, ModuleStore.FileName);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE blob (scope TEXT NOT NULL, owner TEXT NOT NULL, format_version INTEGER NOT NULL, PRIMARY KEY (scope, owner)) WITHOUT ROWID;
+                CREATE TABLE blob_item (scope TEXT NOT NULL, owner TEXT NOT NULL, key TEXT NOT NULL, position INTEGER NOT NULL,
+                    kind INTEGER NOT NULL, value BLOB NOT NULL, PRIMARY KEY (scope, owner, key)) WITHOUT ROWID;
+                CREATE TABLE changed_section (owner TEXT NOT NULL PRIMARY KEY, seq INTEGER NOT NULL) WITHOUT ROWID;
+                INSERT INTO blob VALUES ('section', 's', 1);
+                INSERT INTO blob_item VALUES ('section', 's', 'old', 0, 6, x'0102');
+                PRAGMA user_version = 1;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        using var store = ModuleStore.Open(_folder);
+        var errors = new List<string>();
+        var loaded = store.LoadBlob("section", "s", errors.Add)!;
+        Assert.True(loaded.TryGet("old", out var old));
+        Assert.Equal(new byte[] { 1, 2 }, old.Value);
+        Assert.False(loaded.IsDamaged("old"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void NamesWithQuotesAreDataNotSql()
     {
         const string name = "x'); DROP TABLE blob_item; --";

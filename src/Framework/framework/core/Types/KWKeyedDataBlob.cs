@@ -48,6 +48,13 @@ public class KWKeyedDataBlob : KWObject
         return NimbaraNative.kwKeyedDataBlob_getItemExists(Ptr, k) != 0;
     }
 
+    /// <summary>Whether the item's stored bytes no longer match what was written (damaged on disk): unreadable, whatever they decode to.</summary>
+    public bool GetItemDamaged(string? key)
+    {
+        using var k = new NativeUTF8String(key);
+        return NimbaraNative.kwKeyedDataBlob_getItemDamaged(Ptr, k) != 0;
+    }
+
     public int ItemCount => NimbaraNative.kwKeyedDataBlob_getItemCount(Ptr);
 
     public string? GetKeyFromIndex(int index)

@@ -104,6 +104,14 @@ public sealed class GameStateRecord<T> where T : class
             return GameStateLoadResult.Unreadable;
         }
         var bytes = section.GetItem(Name, Array.Empty<byte>()) ?? [];
+        if (section.GetItemDamaged(Name))
+        {
+            // Changed on disk since it was written: it might decode, but not to what was saved.
+            Log.Warning($"Saved record {Name} cannot be used: its stored bytes do not match their checksum.");
+            Log.Error(_failureText);
+            KeepAside(section, bytes);
+            return GameStateLoadResult.Unreadable;
+        }
         if (bytes.Length <= 1)
         {
             if (Group == GameStateGroup.A) Log.Info("Item deleted.");
