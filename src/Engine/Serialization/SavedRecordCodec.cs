@@ -11,6 +11,9 @@ public sealed record SavedRecordLimits
     /// <summary>Records and array items mapped in one read, all together.</summary>
     public long MaxTotalElements { get; init; } = 4 << 20;
     public int MaxStringLength { get; init; } = 1 << 20;
+
+    /// <summary>The longest item a graph within <see cref="MaxBytes"/> is stored as, zeros after the graph included.</summary>
+    public long MaxItemBytes => 2L * MaxBytes;
 }
 
 /// <summary>The outcome of reading a saved record: the record, or why there is none.</summary>

@@ -69,6 +69,8 @@ internal sealed class BlobContent
 
     public bool IsDamaged(string key) => _damaged?.Contains(key) ?? false;
 
+    public IReadOnlyCollection<string> DamagedKeys => (IReadOnlyCollection<string>?)_damaged ?? [];
+
     public static BlobItem CopyItem(BlobItem item) => item.Value switch
     {
         byte[] b => item with { Value = b.ToArray() },

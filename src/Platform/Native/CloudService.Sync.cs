@@ -462,10 +462,11 @@ internal sealed partial class CloudService
     {
         var sections = new BlobContent();
         using var cmd = Command(c, tx, """
-            SELECT b.owner, b.format_version, i.key, i.kind, i.value FROM blob b
+            SELECT b.owner, b.format_version, i.key, i.kind, CASE WHEN length(i.value) <= $max THEN i.value END, i.checksum FROM blob b
             LEFT JOIN blob_item i ON i.scope = b.scope AND i.owner = b.owner
             WHERE b.scope = 'section' ORDER BY b.owner, i.position;
             """);
+        cmd.Parameters.AddWithValue("$max", ModuleStore.MaxItemBytes);
         using var r = cmd.ExecuteReader();
         BlobContent? current = null;
         string? owner = null;
@@ -477,8 +478,11 @@ internal sealed partial class CloudService
                 owner = r.GetString(0);
                 current = new BlobContent { FormatVersion = r.GetInt32(1) };
             }
-            if (r.IsDBNull(2) || (BlobItemKind)r.GetInt32(3) != BlobItemKind.ByteArray) continue;
-            current!.Set(r.GetString(2), new BlobItem(BlobItemKind.ByteArray, (byte[])r.GetValue(4)));
+            if (r.IsDBNull(2) || (BlobItemKind)r.GetInt32(3) != BlobItemKind.ByteArray || r.IsDBNull(4)) continue;
+            // An item too long or changed on disk is not the game's to send: it stays out of the upload.
+            var value = (byte[])r.GetValue(4);
+            if (!r.IsDBNull(5) && r.GetInt64(5) != ModuleStore.Checksum(value)) continue;
+            current!.Set(r.GetString(2), new BlobItem(BlobItemKind.ByteArray, value));
         }
         if (owner != null) sections.Set(owner, new BlobItem(BlobItemKind.Blob, current!));
         return BlobCodec.EncodeContent(sections);

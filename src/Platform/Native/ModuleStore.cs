@@ -12,6 +12,9 @@ internal sealed class ModuleStore : IDisposable
 {
     public const string FolderName = "NimbaraNative";
     public const string FileName = "state.db";
+    /// <summary>No item holds more: the longest a saved record is stored as. A longer one is refused at write and read only this far.</summary>
+    public static readonly long MaxItemBytes = Gainline.Engine.Serialization.SavedRecordLimits.Default.MaxItemBytes;
+
     // 2: items carry a checksum of their stored bytes.
     private const int kSchemaVersion = 2;
 
@@ -101,16 +104,24 @@ internal sealed class ModuleStore : IDisposable
             if (version == null) return null;
             var content = new BlobContent { FormatVersion = Convert.ToInt32(version) };
             using var items = Command(_connection, null,
-                "SELECT key, kind, value, checksum FROM blob_item WHERE scope = $scope AND owner = $owner ORDER BY position;", scope, owner);
+                "SELECT key, kind, substr(value, 1, $max), checksum, length(value) FROM blob_item WHERE scope = $scope AND owner = $owner ORDER BY position;",
+                scope, owner);
+            // An item past the limit is never loaded whole: its head stands for it, damaged.
+            items.Parameters.AddWithValue("$max", MaxItemBytes);
             using var reader = items.ExecuteReader();
             while (reader.Read())
             {
                 var key = reader.GetString(0);
                 try
                 {
-                    var value = (byte[])reader.GetValue(2);
+                    var value = reader.IsDBNull(2) ? [] : (byte[])reader.GetValue(2);
                     content.Set(key, BlobCodec.DecodeValue((BlobItemKind)reader.GetInt32(1), value));
-                    if (!reader.IsDBNull(3) && reader.GetInt64(3) != Checksum(value))
+                    if (reader.GetInt64(4) > MaxItemBytes)
+                    {
+                        content.MarkDamaged(key);
+                        reportBadRow?.Invoke($"Item '{key}' of {scope} '{owner}' holds {reader.GetInt64(4)} bytes, more than the limit of {MaxItemBytes}: only its first bytes are read, as unreadable.");
+                    }
+                    else if (!reader.IsDBNull(3) && reader.GetInt64(3) != Checksum(value))
                     {
                         content.MarkDamaged(key);
                         reportBadRow?.Invoke($"Item '{key}' of {scope} '{owner}' does not match its checksum: it changed on disk and reads as unreadable.");
@@ -143,8 +154,14 @@ internal sealed class ModuleStore : IDisposable
     {
         InTransaction((c, tx) =>
         {
-            using (var del = Command(c, tx, "DELETE FROM blob_item WHERE scope = $scope AND owner = $owner;", scope, owner))
+            // A damaged item stays stored as it is: what was read of it is not what was written.
+            var damaged = content.DamagedKeys.ToArray();
+            var keep = damaged.Length == 0 ? "" : " AND key NOT IN (" + string.Join(", ", damaged.Select((_, i) => $"$d{i}")) + ")";
+            using (var del = Command(c, tx, "DELETE FROM blob_item WHERE scope = $scope AND owner = $owner" + keep + ";", scope, owner))
+            {
+                for (int i = 0; i < damaged.Length; i++) del.Parameters.AddWithValue($"$d{i}", damaged[i]);
                 del.ExecuteNonQuery();
+            }
             UpsertHead(c, tx, scope, owner, content.FormatVersion);
             foreach (var key in content.Keys) UpsertItem(c, tx, scope, owner, content, key);
             MarkChanged(c, tx, scope, owner);
@@ -184,7 +201,7 @@ internal sealed class ModuleStore : IDisposable
 
     private static void UpsertItem(SqliteConnection c, SqliteTransaction tx, string scope, string owner, BlobContent content, string key)
     {
-        if (!content.TryGet(key, out var item)) return;
+        if (!content.TryGet(key, out var item) || content.IsDamaged(key)) return;
         using var cmd = Command(c, tx, """
             INSERT INTO blob_item (scope, owner, key, position, kind, value, checksum) VALUES ($scope, $owner, $key, $position, $kind, $value, $checksum)
             ON CONFLICT (scope, owner, key) DO UPDATE SET position = excluded.position, kind = excluded.kind, value = excluded.value,
@@ -193,6 +210,8 @@ internal sealed class ModuleStore : IDisposable
         cmd.Parameters.AddWithValue("$key", key);
         cmd.Parameters.AddWithValue("$position", content.PositionOf(key));
         var value = BlobCodec.EncodeValue(item);
+        if (value.Length > MaxItemBytes)
+            throw new InvalidDataException($"Item '{key}' of {scope} '{owner}' holds {value.Length} bytes, more than the limit of {MaxItemBytes}.");
         cmd.Parameters.AddWithValue("$kind", (int)item.Kind);
         cmd.Parameters.AddWithValue("$value", value);
         cmd.Parameters.AddWithValue("$checksum", Checksum(value));

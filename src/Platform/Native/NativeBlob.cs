@@ -74,6 +74,14 @@ internal sealed class NativeBlob : NativeObject
                 NativeModule.Debug(NativeModule.ErrorLevel.Warning, $"kwKeyedDataBlob: '{key}' not put, the blob is write-protected.");
                 return false;
             }
+            long size = item.Value switch { byte[] b => b.LongLength, int[] i => 4L * i.LongLength, string t => t.Length, _ => 0 };
+            if (size > ModuleStore.MaxItemBytes)
+            {
+                // Held, it would fail every later commit of the blob too.
+                NativeModule.Debug(NativeModule.ErrorLevel.Error, $"kwKeyedDataBlob: '{key}' not put, its {size} bytes are more than the limit of {ModuleStore.MaxItemBytes}.");
+                _storeFailed = true;
+                return false;
+            }
             _content.Set(key, BlobContent.CopyItem(item));
             Modified = true;
             _uncommitted.Add(key);

@@ -146,6 +146,46 @@ public sealed class ModuleStoreTests : IDisposable
     }
 
     [Fact]
+    public void AnItemPastTheLimitIsRefusedAtWriteAndReadOnlyThatFar()
+    {
+        using var store = ModuleStore.Open(_folder);
+        var blob = new NativeBlob(binding: new BlobBinding(store, "section", "s", AutoCommit: true));
+        Assert.False(blob.Put("huge", new BlobItem(BlobItemKind.ByteArray, new byte[ModuleStore.MaxItemBytes + 1])));
+        Assert.True(blob.StoreFailed);
+        // The refusal holds nothing back: the next item commits.
+        Assert.True(blob.Put("small", new BlobItem(BlobItemKind.ByteArray, new byte[] { 7 })));
+        Assert.False(blob.StoreFailed);
+
+        // One written past the writer, as a hostile or damaged file would hold it.
+        store.InTransaction((c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO blob_item (scope, owner, key, position, kind, value) VALUES ('section', 's', 'huge', 5, 6, zeroblob($n));";
+            cmd.Parameters.AddWithValue("$n", ModuleStore.MaxItemBytes + 10);
+            return cmd.ExecuteNonQuery();
+        });
+        var errors = new List<string>();
+        var loaded = store.LoadBlob("section", "s", errors.Add)!;
+        Assert.True(loaded.TryGet("huge", out var head));
+        Assert.Equal(ModuleStore.MaxItemBytes, ((byte[])head.Value).LongLength);
+        Assert.True(loaded.IsDamaged("huge"));
+        Assert.Contains(errors, e => e.Contains("'huge'") && e.Contains("more than the limit"));
+        Assert.True(loaded.TryGet("small", out _));
+
+        // Written back whole, the blob leaves the damaged item as it was stored.
+        store.ReplaceBlob("section", "s", loaded);
+        var length = store.InTransaction((c, tx) =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "SELECT length(value) FROM blob_item WHERE key = 'huge';";
+            return (long)cmd.ExecuteScalar()!;
+        });
+        Assert.Equal(ModuleStore.MaxItemBytes + 10, length);
+    }
+
+    [Fact]
     public void NamesWithQuotesAreDataNotSql()
     {
         const string name = "x'); DROP TABLE blob_item; --";
