@@ -9,6 +9,7 @@ public static class Program
         "usage: Gainline.Bench frames <scenario> <frames> [--warmup N] [--seed N]   time a headless scenario per frame\n" +
         "       Gainline.Bench rugby <union|league> <seed>                          how a match plays, as one JSON line\n" +
         "       Gainline.Bench alloc-sites <trace> [--warmup N] [--depth N]         where a traced match's late frames allocate\n" +
+        "       Gainline.Bench fuzz-records [items] [seed]                          a long fuzz of saved-record reads, as one JSON line\n" +
         "       Gainline.Bench list                                                 list scenarios and budget checks\n" +
         "       Gainline.Bench micro [BenchmarkDotNet options, e.g. --filter '*']   micro-benchmarks\n" +
         "       Gainline.Bench [check ...]                                          budget checks (all when none named)";
@@ -54,6 +55,8 @@ public static class Program
                     return Frames(args[1..]);
                 case "rugby" when args.Length == 3 && int.TryParse(args[2], out int rugbySeed):
                     return MatchDiagnostics.Run(league: args[1] == "league", rugbySeed);
+                case "fuzz-records":
+                    return FuzzRecords(args[1..]);
                 case "alloc-sites" when args.Length >= 2:
                     return AllocSites(args[1..]);
                 case "--help" or "-h":
@@ -73,6 +76,30 @@ public static class Program
             status |= run();
         }
         return status;
+    }
+
+    // Every hostile item must be refused with a reason or read; a throw or a silent refusal fails the run (exit 1).
+    static int FuzzRecords(string[] args)
+    {
+        int items = 200_000, seed = 1;
+        if ((args.Length > 0 && !TryCount(args[0], out items)) || (args.Length > 1 && !int.TryParse(args[1], out seed)))
+        {
+            Console.Error.WriteLine(kUsage);
+            return 2;
+        }
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var f = Gainline.Engine.Tests.Serialization.RecordFuzz.Run(seed, items);
+        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new
+        {
+            items = f.Items,
+            refused = f.Refused,
+            accepted = f.Accepted,
+            faults = f.Faults,
+            firstFault = f.FirstFault,
+            peakWorkingSetMiB = Math.Round(f.PeakWorkingSetBytes / (1024.0 * 1024.0), 1),
+            seconds = Math.Round(wall.Elapsed.TotalSeconds, 1),
+        }));
+        return f.Faults == 0 ? 0 : 1;
     }
 
     static int Frames(string[] args)

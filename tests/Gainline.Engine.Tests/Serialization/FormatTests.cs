@@ -95,7 +95,7 @@ public class FormatTests
         Assert.Contains(members, hex);
         // The private base-class fields of a card and an auto-property's backing field keep their stored names.
         Assert.Contains(Convert.ToHexString(new Bytes().S("Card+_type").S("Card+_rarity").ToArray()), hex);
-        string result = Convert.ToHexString(SavedRecordCodec.Serialize(RoundTripTests.League()));
+        string result = Convert.ToHexString(SavedRecordCodec.Serialize(RecordSamples.League()));
         Assert.Contains(Convert.ToHexString(new Bytes().S("Tries").S("FixtureResultTeam+<Score>k__BackingField").ToArray()), result);
         Assert.Contains(Convert.ToHexString(new Bytes().S("Championship.LeagueStage`1[[ClubLeagueTeam, " + Lib.Name + "]]").ToArray()), result);
     }

@@ -123,78 +123,8 @@ public class HostileInputTests
     [Fact]
     public void Seeded_fuzz_of_random_truncated_and_mutated_items_never_throws()
     {
-        var random = new Random(20261227);
-        byte[][] valid =
-        [
-            SavedRecordCodec.Serialize(RoundTripTests.Franchise()),
-            SavedRecordCodec.Serialize(RoundTripTests.League()),
-            SavedRecordCodec.Serialize(RoundTripTests.Rewards()),
-            SavedRecordCodec.Serialize(RoundTripTests.Limiter()),
-        ];
-        int[] hostileInts = [int.MaxValue, int.MinValue, -1, 0, 1, 0x7FFFFFF0, 255, 256];
-        int refused = 0;
-        LogLevel console = Log.ConsoleLevel;
-        bool file = Log.FileEnabled;
-        Log.ConsoleLevel = LogLevel.Error;
-        Log.FileEnabled = false;
-        try
-        {
-            for (int n = 0; n < 4000; n++)
-            {
-                byte[] source = valid[n % valid.Length];
-                byte[] item;
-                switch (random.Next(5))
-                {
-                    case 0:
-                        item = source[..random.Next(source.Length - 1)];
-                        break;
-                    case 1:
-                        item = (byte[])source.Clone();
-                        for (int k = random.Next(1, 9); k > 0; k--)
-                            item[random.Next(item.Length)] = (byte)random.Next(256);
-                        break;
-                    case 2:
-                        item = (byte[])source.Clone();
-                        BitConverter.GetBytes(hostileInts[random.Next(hostileInts.Length)]).CopyTo(item, random.Next(item.Length - 4));
-                        break;
-                    case 3:
-                        var tail = new byte[random.Next(1, 200)];
-                        random.NextBytes(tail);
-                        item = new Bytes().Header().B(tail).ToArray();
-                        break;
-                    default:
-                        int cut = random.Next(17, source.Length);
-                        var noise = new byte[random.Next(1, 16)];
-                        random.NextBytes(noise);
-                        item = [.. source[..cut], .. noise, .. source[cut..]];
-                        break;
-                }
-
-                var result = ReadAny(item, n % valid.Length);
-                Assert.True(result.Success || !string.IsNullOrWhiteSpace(result.Error));
-                if (!result.Success)
-                    refused++;
-            }
-        }
-        finally
-        {
-            Log.ConsoleLevel = console;
-            Log.FileEnabled = file;
-        }
-
-        Assert.True(refused > 2000, $"only {refused} of the mutated items were refused");
+        var figures = RecordFuzz.Run(seed: 20261227, items: 4000);
+        Assert.True(figures.Faults == 0, figures.FirstFault);
+        Assert.True(figures.Refused > 2000, $"only {figures.Refused} of the mutated items were refused");
     }
-
-    private static (bool Success, string? Error) ReadAny(byte[] item, int kind)
-    {
-        return kind switch
-        {
-            0 => Result(SavedRecordCodec.Deserialize<FranchiseSave>(item)),
-            1 => Result(SavedRecordCodec.Deserialize<LeagueProgress>(item)),
-            2 => Result(SavedRecordCodec.Deserialize<FreeRewardsProgress>(item)),
-            _ => Result(SavedRecordCodec.Deserialize<LimiterData>(item)),
-        };
-    }
-
-    private static (bool, string?) Result<T>(SavedRecordResult<T> result) where T : class => (result.Success, result.Error);
 }

@@ -4,90 +4,14 @@ namespace Gainline.Engine.Tests.Serialization;
 
 public class RoundTripTests
 {
-    internal static FranchiseSave Franchise()
-    {
-        var save = new FranchiseSave { Tier = 3, GoldCardPacksUnlocked = true };
-        save.TeamInfo.TeamName = "Harbour Hawks";
-        save.TeamInfo.HomeRegion = TeamInfo.Region.Pacific;
-        save.TeamInfo.KitSelection = 4;
-        for (int i = 0; i < 17; i++)
-        {
-            save.Squad.Add(new PlayerCard(i % 3 == 0 ? Card.Rarity.Gold : Card.Rarity.Common)
-            {
-                OriginalPlayerId = 100 + i,
-                FirstName = "Sam",
-                LastName = "Player " + i,
-                Weight = 80.5f + i,
-                Stats = { Played = i, Tries = i / 2, DistanceCarried = 12.25f * i },
-            });
-        }
-
-        save.Squad.TeamAttributes = new TeamAverages { Forwards = 71.5f, Backs = 68.25f, PackWeight = 880f };
-        save.Cards.Add(new PlayerCard { FirstName = "Sam", LastName = "Reserve", Provisional = true });
-        save.Cards.Add(null!);
-        save.Tutorials.EventLog.AddRange(["franchiseCreated", "matchPlayed"]);
-        return save;
-    }
-
-    internal static LeagueProgress League()
-    {
-        var progress = new LeagueProgress
-        {
-            Status = FranchiseStatus.Created,
-            MatchSpeed = MatchSpeed.MatchSpeed3,
-            Teams = [new ChampionshipTeam { TeamId = 99997 }, new ChampionshipTeam { TeamId = 12 }, null!],
-            League = new LeagueStage<ClubLeagueTeam> { RowCount = 2, CurrentRound = 1, TeamIds = [99997, 12] },
-            Knockout = new KnockoutStage { CurrentRound = 0, Results = [[new RugbyFixture(), new Fixture()], null, []] },
-        };
-        progress.Teams[0].Players[3] = new ChampionshipPlayer { PlayerId = 7, Fatigue = 0.5f, InjuredGamesCount = 2 };
-        progress.Teams[0].Lineup[0] = 7;
-        var fixtures = new Fixture?[2, 3];
-        var played = new RugbyFixture { Status = 1, Speed = MatchSpeed.MatchSpeed2, Overtime = false, ResultRequired = true };
-        played.Teams[0]!.TeamId = 99997;
-        played.Teams[0]!.Score = 24;
-        played.Teams[1]!.Score = 17;
-        fixtures[0, 0] = played;
-        fixtures[1, 2] = new RugbyFixture();
-        fixtures[1, 1] = played; // the same fixture twice stays one object
-        progress.League.Fixtures = fixtures;
-        return progress;
-    }
-
-    internal static FreeRewardsProgress Rewards() => new()
-    {
-        CurrentCompletedRow = 2,
-        RandomEntryIndices = [0, 3, 1],
-        Flags = AutoMode.Sprint | AutoMode.Ground,
-        OptionalSpeed = MatchSpeed.MatchSpeed2,
-        ShortTermRewardName = "Pack",
-        OfferTriggeredTime = 789_123_456.75,
-        CreatedTimeStamp = 1L << 40,
-        ClientSideOffersShown = { 4, 8, 15 },
-        CompletedOfferIds = ["spring", "Pack", null!],
-        Names = ["a", null, null, "Pack"],
-        When = new DateTime(2026, 12, 27, 10, 30, 0, DateTimeKind.Utc),
-        Price = 4.99m,
-        Initial = 'é',
-        Captain = new ChampionshipPlayer { PlayerId = 9, Fatigue = 0.75f },
-        Optional = [1, null, 3],
-        Averages = { new TeamAverages { Backs = 2 } },
-    };
-
-    internal static LimiterData Limiter() => new()
-    {
-        CurrentDayNumber = 41,
-        TimeLastAdWatched = 12.5,
-        Events = { new LimiterData.Event { EventName = "Day", RealTime = 1.0 }, new LimiterData.Event { EventName = "Rew" } },
-    };
-
     public static TheoryData<string> Shapes => new() { "franchise", "league", "rewards", "limiter", "small", "empty-rewards" };
 
     internal static object Build(string shape) => shape switch
     {
-        "franchise" => Franchise(),
-        "league" => League(),
-        "rewards" => Rewards(),
-        "limiter" => Limiter(),
+        "franchise" => RecordSamples.Franchise(),
+        "league" => RecordSamples.League(),
+        "rewards" => RecordSamples.Rewards(),
+        "limiter" => RecordSamples.Limiter(),
         "small" => new SmallRecord { TestBool = true, TestInt = -5, TestFloat = 0.25f },
         _ => new FreeRewardsProgress { CompletedOfferIds = null, Initial = '\0' },
     };
@@ -109,7 +33,7 @@ public class RoundTripTests
     [Fact]
     public void Franchise_members_survive_with_their_types()
     {
-        var back = SavedRecordCodec.Deserialize<FranchiseSave>(SavedRecordCodec.Serialize(Franchise())).Record!;
+        var back = SavedRecordCodec.Deserialize<FranchiseSave>(SavedRecordCodec.Serialize(RecordSamples.Franchise())).Record!;
 
         Assert.Equal("Harbour Hawks", back.TeamInfo.TeamName);
         Assert.Equal(TeamInfo.Region.Pacific, back.TeamInfo.HomeRegion);
@@ -127,7 +51,7 @@ public class RoundTripTests
     [Fact]
     public void League_keeps_subclasses_shared_objects_and_array_shapes()
     {
-        var back = SavedRecordCodec.Deserialize<LeagueProgress>(SavedRecordCodec.Serialize(League())).Record!;
+        var back = SavedRecordCodec.Deserialize<LeagueProgress>(SavedRecordCodec.Serialize(RecordSamples.League())).Record!;
 
         Fixture?[,] fixtures = back.League!.Fixtures!;
         Assert.Equal(2, fixtures.GetLength(0));
@@ -150,7 +74,7 @@ public class RoundTripTests
     [Fact]
     public void Nullables_flags_and_system_values_survive()
     {
-        var back = SavedRecordCodec.Deserialize<FreeRewardsProgress>(SavedRecordCodec.Serialize(Rewards())).Record!;
+        var back = SavedRecordCodec.Deserialize<FreeRewardsProgress>(SavedRecordCodec.Serialize(RecordSamples.Rewards())).Record!;
 
         Assert.Equal(2, back.CurrentCompletedRow);
         Assert.Equal(MatchSpeed.MatchSpeed2, back.OptionalSpeed);
