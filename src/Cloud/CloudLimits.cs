@@ -24,6 +24,9 @@ public sealed record CloudSettings
     /// <summary>Where the shared content files are read from; null serves none.</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>The recurring competitions "csrcrcompetitions" runs; none by default.</summary>
+    public CompetitionCatalogue Competitions { get; init; } = CompetitionCatalogue.Empty;
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     private static readonly DateTimeOffset s_epoch2001 = new(2001, 1, 1, 0, 0, 0, TimeSpan.Zero);

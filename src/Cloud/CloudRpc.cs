@@ -29,6 +29,7 @@ public sealed class RpcRegistry
     {
         var registry = new RpcRegistry();
         UserFilesRpc.Register(registry);
+        RecurringCompetitionsRpc.Register(registry);
         return registry;
     }
 }

@@ -1,7 +1,7 @@
 using Gainline.Cloud;
 
-// dotnet run --project src/Cloud -- --urls URL --db FILE [--content DIR]
-string? urls = null, db = null, content = null;
+// dotnet run --project src/Cloud -- --urls URL --db FILE [--content DIR] [--competitions FILE]
+string? urls = null, db = null, content = null, competitions = null;
 for (int i = 0; i < args.Length; i++)
 {
     string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -10,8 +10,9 @@ for (int i = 0; i < args.Length; i++)
         case "--urls": urls = Next(); break;
         case "--db": db = Next(); break;
         case "--content": content = Next(); break;
+        case "--competitions": competitions = Next(); break;
         default:
-            Console.Error.WriteLine($"Gainline.Cloud: unknown option '{args[i]}' (usage: --urls URL --db FILE [--content DIR])");
+            Console.Error.WriteLine($"Gainline.Cloud: unknown option '{args[i]}' (usage: --urls URL --db FILE [--content DIR] [--competitions FILE])");
             return 2;
     }
 }
@@ -23,7 +24,8 @@ if (string.IsNullOrWhiteSpace(urls) || string.IsNullOrWhiteSpace(db))
 WebApplication app;
 try
 {
-    app = CloudHost.Build(db, new CloudSettings { ContentFolder = content }, urls.Split(';'), quiet: false);
+    var catalogue = competitions == null ? CompetitionCatalogue.Empty : CompetitionCatalogue.Load(competitions);
+    app = CloudHost.Build(db, new CloudSettings { ContentFolder = content, Competitions = catalogue }, urls.Split(';'), quiet: false);
 }
 catch (InvalidDataException e)
 {

@@ -9,7 +9,7 @@ namespace Gainline.Cloud;
 /// connection of its own, so two processes on the same file serialise their writes instead of failing.
 /// Outside text reaches SQL only as parameters.
 /// </summary>
-public sealed class SqliteCloudStore : ICloudStore
+public sealed partial class SqliteCloudStore : ICloudStore
 {
     private const int kSchemaVersion = 1;
     private readonly string _connectionString;

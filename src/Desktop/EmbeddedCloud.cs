@@ -25,7 +25,11 @@ public static class EmbeddedCloud
         {
             try
             {
-                var settings = new CloudSettings { ContentFolder = Path.Combine(assetsPath, "cloud") };
+                var settings = new CloudSettings
+                {
+                    ContentFolder = Path.Combine(assetsPath, "cloud"),
+                    Competitions = LoadCompetitions(Path.Combine(assetsPath, "online", "competitions.json")),
+                };
                 return await CloudHost.StartLoopbackAsync(db, settings);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException
@@ -37,6 +41,20 @@ public static class EmbeddedCloud
         });
         CloudEndpoint.SetPending(started.ContinueWith(t => t.Result?.Item2, TaskScheduler.Default), kServiceId);
         return started.ContinueWith(t => t.Result?.Item1, TaskScheduler.Default);
+    }
+
+    // A competitions file that does not read leaves the service running without competitions, said so.
+    private static CompetitionCatalogue LoadCompetitions(string path)
+    {
+        try
+        {
+            return CompetitionCatalogue.Load(path);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message + " The cloud service runs no competitions.");
+            return CompetitionCatalogue.Empty;
+        }
     }
 
     public static void Stop(Task<WebApplication?>? started)
