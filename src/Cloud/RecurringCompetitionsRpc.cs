@@ -111,7 +111,10 @@ public static class RecurringCompetitionsRpc
             ["TierUpdatedAutomatically"] = true,
             ["TierLeagueUpdates"] = new JsonArray(d.TierLeagueUpdates.Select(m => (JsonNode)new JsonObject
             {
-                ["Identifier"] = m.Identifier, ["StartRank"] = m.StartRank, ["EndRank"] = m.EndRank, ["ChangeAmount"] = m.ChangeAmount,
+                ["Identifier"] = m.Identifier,
+                ["StartRank"] = m.StartRank,
+                ["EndRank"] = m.EndRank,
+                ["ChangeAmount"] = m.ChangeAmount,
             }).ToArray()),
             ["GameConfigJson"] = d.GameConfigJson,
         };
@@ -234,8 +237,13 @@ public static class RecurringCompetitionsRpc
         ["SplitValue"] = split,
         ["TopScores"] = new JsonArray(rows.Select(r => (JsonNode)new JsonObject
         {
-            ["ID"] = r.UserId, ["UN"] = "", ["GU"] = DisplayName(r.UserId, r.GamerName), ["CC"] = r.Country,
-            ["SC"] = (float)r.Score, ["RK"] = r.Rank, ["CO"] = 1,
+            ["ID"] = r.UserId,
+            ["UN"] = "",
+            ["GU"] = DisplayName(r.UserId, r.GamerName),
+            ["CC"] = r.Country,
+            ["SC"] = (float)r.Score,
+            ["RK"] = r.Rank,
+            ["CO"] = 1,
         }).ToArray()),
     };
 
@@ -343,8 +351,13 @@ public static class RecurringCompetitionsRpc
                 int rewards = results.Count;
                 results.Add(new JsonObject
                 {
-                    ["Type"] = "LeagueUpdate", ["Entity"] = "tLeague", ["Text"] = Move(newTier - tier, newTier), ["Reward"] = null,
-                    ["Rank"] = rank, ["Value"] = newTier, ["ValueChange"] = newTier - tier,
+                    ["Type"] = "LeagueUpdate",
+                    ["Entity"] = "tLeague",
+                    ["Text"] = Move(newTier - tier, newTier),
+                    ["Reward"] = null,
+                    ["Rank"] = rank,
+                    ["Value"] = newTier,
+                    ["ValueChange"] = newTier - tier,
                 });
                 var payload = new JsonObject
                 {
@@ -369,8 +382,13 @@ public static class RecurringCompetitionsRpc
                 bundle.Add(new JsonObject { ["kind"] = "currency", ["id"] = (string?)content["ID"], ["amount"] = (long)content["Amount"]! });
         return new JsonObject
         {
-            ["Type"] = "LBReward", ["Entity"] = entity, ["Text"] = band.Identifier, ["Reward"] = band.Reward.DeepClone(),
-            ["Rank"] = rank, ["Value"] = 0, ["ValueChange"] = 0,
+            ["Type"] = "LBReward",
+            ["Entity"] = entity,
+            ["Text"] = band.Identifier,
+            ["Reward"] = band.Reward.DeepClone(),
+            ["Rank"] = rank,
+            ["Value"] = 0,
+            ["ValueChange"] = 0,
         };
     }
 
@@ -383,7 +401,10 @@ public static class RecurringCompetitionsRpc
 
     private static JsonArray Bands(IReadOnlyList<RewardBand> bands) => new(bands.Select(b => (JsonNode)new JsonObject
     {
-        ["Identifier"] = b.Identifier, ["StartRank"] = b.StartRank, ["EndRank"] = b.EndRank, ["Reward"] = b.Reward.DeepClone(),
+        ["Identifier"] = b.Identifier,
+        ["StartRank"] = b.StartRank,
+        ["EndRank"] = b.EndRank,
+        ["Reward"] = b.Reward.DeepClone(),
     }).ToArray());
 
     private static JsonObject Refused(string reason, string? id) => new()

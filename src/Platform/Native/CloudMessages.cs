@@ -103,6 +103,7 @@ internal sealed class NativeUserMessage : NativeObject
 internal sealed class CloudMessages : IDisposable
 {
     public const double kFetchIntervalSeconds = 30;
+    public const string kServiceSender = "__service";
     private readonly CloudService _cloud;
     private readonly object _lock = new();
     private readonly List<nint> _handles = new();
@@ -157,10 +158,12 @@ internal sealed class CloudMessages : IDisposable
                         continue;
                     }
                     nint reward = 0;
-                    if (m.TryGetProperty("reward", out var r) && r.ValueKind == JsonValueKind.Array)
+                    var senderId = m.GetProperty("senderId").GetString() ?? "";
+                    // Only the service grants: a reward on anyone else's message is not taken.
+                    if (senderId == kServiceSender && m.TryGetProperty("reward", out var r) && r.ValueKind == JsonValueKind.Array)
                         reward = MessageReward.Create(_cloud.Economy, id, r)?.Handle ?? 0;
                     handle = HandleTable.Add(new NativeUserMessage(id, m.GetProperty("type").GetString() ?? "", m.GetProperty("payload").GetString() ?? "",
-                        m.GetProperty("senderId").GetString() ?? "", m.GetProperty("senderName").GetString() ?? "",
+                        senderId, m.GetProperty("senderName").GetString() ?? "",
                         m.GetProperty("sent").GetInt64(), m.GetProperty("expiry").GetInt64(), read, reward));
                     _byId[id] = handle;
                     _handles.Add(handle);
