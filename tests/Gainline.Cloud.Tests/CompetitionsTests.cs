@@ -19,13 +19,13 @@ public sealed class CompetitionsTests : IAsyncLifetime
         var shipped = CompetitionCatalogue.Load(Path.Combine(AssetsFolder(), "online", "competitions.json"));
         var league = shipped.Competitions[0] with { Id = kId, PeriodSeconds = kPeriod, Anchor = 0 };
         _service = new ServiceFixture(s => s with { Competitions = new CompetitionCatalogue([league]), FileLimit = 4096 });
-        _service.Clock.Now = Epoch.AddSeconds(100);
+        _service.Clock.Now = s_epoch.AddSeconds(100);
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync() => await _service.DisposeAsync();
 
-    private static readonly DateTimeOffset Epoch = new(2001, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset s_epoch = new(2001, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     private static string AssetsFolder()
     {
@@ -144,7 +144,7 @@ public sealed class CompetitionsTests : IAsyncLifetime
             var opponent = (await Opponents(users[i])).GetProperty("Opponents")[0];
             Assert.True((await Call(users[i], "setLeagueOpponentResult", Result(opponent, 800 - i * 100))).GetProperty("Success").GetBoolean());
         }
-        _service.Clock.Now = Epoch.AddSeconds(kPeriod + 10);
+        _service.Clock.Now = s_epoch.AddSeconds(kPeriod + 10);
         var tiers = new List<int>();
         foreach (var u in users)
         {
