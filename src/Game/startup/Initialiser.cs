@@ -22,6 +22,8 @@ public sealed class Initialiser : Component
     {
         // The cloud first: the settings are one of its records, and the mixer honours them.
         NimbaraCloudController.Ensure();
+        QuorinPackages.RecurringLeaderboardsAndLeagues.RecurringLeaderboardsAndLeaguesApi.Ensure();
+        OnlineCompetitionController.Ensure();
         UserSettings.Load();
         var settings = UserSettings.Instance;
         DontDestroyOnLoad(GameObject);

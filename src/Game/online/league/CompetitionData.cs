@@ -6,7 +6,7 @@ using Gainline.Engine;
 namespace QuorinPackages.RecurringLeaderboardsAndLeagues;
 
 /// <summary>The framework clock the competition records compare with: seconds since 2001-01-01 UTC.</summary>
-public static class CompetitionClock
+internal static class CompetitionClock
 {
     public static Func<long> Now = () => Nimbara.Device.Timing.SecondsSince2001Epoch;
 

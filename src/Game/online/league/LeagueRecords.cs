@@ -41,7 +41,7 @@ public sealed class LeaderboardData
     }
 
     /// <summary>The current account's user ID, which marks its own row.</summary>
-    public static Func<string?> LocalUserId = () => Nimbara.Cloud.CloudServices.CurrentAccountInformation?.UserID;
+    internal static Func<string?> LocalUserId = () => Nimbara.Cloud.CloudServices.CurrentAccountInformation?.UserID;
 
     public LeaderboardType Type;
     public string? LeaderboardGuid;

@@ -26,6 +26,9 @@ public sealed class OnlineCompetitionController : Singleton<OnlineCompetitionCon
         DontDestroyOnLoad(GameObject);
     }
 
+    /// <summary>Makes the controller when none is up, on an object of its own that survives scene loads.</summary>
+    public static OnlineCompetitionController Ensure() => Instance ?? new GameObject("OnlineCompetitionController").AddComponent<OnlineCompetitionController>();
+
     private static RecurringLeaderboardsAndLeaguesApi? Api => RecurringLeaderboardsAndLeaguesApi.instance;
 
     public bool IsConnected() => Reachable();

@@ -61,6 +61,10 @@ public sealed partial class RecurringLeaderboardsAndLeaguesApi : Singleton<Recur
 
     public static RecurringLeaderboardsAndLeaguesApi? instance => Instance;
 
+    /// <summary>Makes the client when none is up, on an object of its own that survives scene loads.</summary>
+    public static RecurringLeaderboardsAndLeaguesApi Ensure() =>
+        Instance ?? new GameObject("RecurringLeaderboardsAndLeagues").AddComponent<RecurringLeaderboardsAndLeaguesApi>();
+
     private static long Now => CompetitionClock.Now();
 
     protected override void Awake()

@@ -20,7 +20,7 @@ public interface IRpcRequestInterface
 /// What the queues need of the cloud: the clock of waits and retries (real seconds since start), the sync status,
 /// and the calls and transfers themselves. The framework's by default; tests put in their own.
 /// </summary>
-public static class RpcTransport
+internal static class RpcTransport
 {
     public static Func<float> Now = () => Time.RealtimeSinceStartup;
     public static Func<SyncStatus> Status = () => Nimbara.Cloud.CloudServices.SynchroniseStatus;
