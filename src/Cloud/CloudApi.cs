@@ -185,7 +185,7 @@ public static class CloudApi
             if (handler == null) return Bad(400, $"There is no procedure {className}.{methodName}.");
             var body = await ReadJson(http, settings.JsonBodyLimit);
             if (body.Error != null) return body.Error;
-            var reply = handler(new RpcContext(Caller(http), store, settings), body.Json!.Value);
+            var reply = handler(new RpcContext(Caller(http), store, settings, CallerProfile.From(http.Request.Headers)), body.Json!.Value);
             return reply.Error != null ? Bad(400, reply.Error) : Results.Text(reply.Reply!.ToJsonString(), "application/json", Encoding.UTF8);
         });
     }

@@ -7,7 +7,7 @@ namespace Gainline.Cloud;
 /// <summary>A remote procedure: the caller's user ID and the request object in, a reply object (or an error) out.</summary>
 public delegate RpcReply RpcHandler(RpcContext context, JsonElement request);
 
-public sealed record RpcContext(string UserId, ICloudStore Store, CloudSettings Settings);
+public sealed record RpcContext(string UserId, ICloudStore Store, CloudSettings Settings, CallerProfile? Profile = null);
 
 /// <summary>A reply object, or a 400 with a reason.</summary>
 public sealed record RpcReply(JsonObject? Reply, string? Error)

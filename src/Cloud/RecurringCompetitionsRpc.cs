@@ -5,6 +5,36 @@ using Ledger = Gainline.Cloud.SqliteCloudStore.CompetitionLedger;
 namespace Gainline.Cloud;
 
 /// <summary>
+/// How the caller shows to others, from the headers the game sends with a call: a gamer name (percent-encoded) and a
+/// two-letter country code. Outside text: the name is cut to 24 characters without control characters, and a
+/// country that is not two letters is none.
+/// </summary>
+public sealed record CallerProfile(string GamerName, string Country)
+{
+    public const string kGamerNameHeader = "X-Gamer-Name";
+    public const string kCountryHeader = "X-Country-Code";
+    public const int kMaxNameLength = 24;
+
+    public static CallerProfile? From(IHeaderDictionary headers)
+    {
+        if (!headers.ContainsKey(kGamerNameHeader) && !headers.ContainsKey(kCountryHeader)) return null;
+        string name;
+        try
+        {
+            name = Uri.UnescapeDataString(headers[kGamerNameHeader].ToString());
+        }
+        catch (UriFormatException)
+        {
+            name = "";
+        }
+        name = new string(name.Where(c => !char.IsControl(c) && !char.IsSurrogate(c)).Take(kMaxNameLength).ToArray()).Trim();
+        var country = headers[kCountryHeader].ToString();
+        country = country.Length == 2 && country.All(char.IsAsciiLetter) ? country.ToUpperInvariant() : "";
+        return new CallerProfile(name, country);
+    }
+}
+
+/// <summary>
 /// "csrcrcompetitions": recurring competitions with global and tier boards and leagues of up to a league's size per
 /// tier and period. Every call first closes the leagues of ended periods (final places, tier moves and one reward
 /// message per member), then does its own work, all in one transaction. A refusal the caller can do nothing about
@@ -55,7 +85,9 @@ public static class RecurringCompetitionsRpc
             {
                 long now = context.Settings.Now();
                 CloseEndedPeriods(competition, ledger, now);
-                return work(new Call(context, request, competition, ledger, now));
+                var call = new Call(context, request, competition, ledger, now);
+                NoteProfile(call);
+                return work(call);
             }));
         }
         catch (BadRequest e)
@@ -75,6 +107,7 @@ public static class RecurringCompetitionsRpc
             {
                 CloseEndedPeriods(competition, ledger, now);
                 var call = new Call(context, request, competition, ledger, now);
+                NoteProfile(call);
                 configs.Add(Config(call, EnsurePlaced(call)));
             }
             return configs;
@@ -134,6 +167,7 @@ public static class RecurringCompetitionsRpc
     private static JsonObject OptIn(Call call)
     {
         call.Ledger.AddMember(call.Competition.Id, call.UserId, kWaiting);
+        NoteProfile(call);
         return Status(call, EnsurePlaced(call));
     }
 
@@ -316,6 +350,11 @@ public static class RecurringCompetitionsRpc
         };
         AddOpponents(call, reply);
         return reply;
+    }
+
+    private static void NoteProfile(Call call)
+    {
+        if (call.Context.Profile is { } p) call.Ledger.SetProfile(call.Competition.Id, call.UserId, p.GamerName, p.Country);
     }
 
     /// <summary>A ready member not yet in a league this period joins one of its tier; answers the member as it stands.</summary>

@@ -69,6 +69,14 @@ public sealed partial class SqliteCloudStore
             Exec(_c, _tx, "UPDATE rcr_member SET squad_path = $p, squad_md5 = $m, status = $s WHERE competition = $c AND user_id = $u;",
                 ("$c", competition), ("$u", userId), ("$p", path), ("$m", md5), ("$s", status));
 
+        /// <summary>Notes how the member shows; a device that does not know its name or country leaves the one known.</summary>
+        public void SetProfile(string competition, string userId, string gamerName, string country) =>
+            Exec(_c, _tx, """
+                UPDATE rcr_member SET gamer_name = COALESCE(NULLIF($n, ''), gamer_name), country = COALESCE(NULLIF($cc, ''), country)
+                WHERE competition = $c AND user_id = $u;
+                """,
+                ("$c", competition), ("$u", userId), ("$n", gamerName), ("$cc", country));
+
         public void SetTier(string competition, string userId, int tier) =>
             Exec(_c, _tx, "UPDATE rcr_member SET tier = $t WHERE competition = $c AND user_id = $u;", ("$c", competition), ("$u", userId), ("$t", tier));
 

@@ -183,6 +183,22 @@ public sealed class CompetitionsTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("Ana%20%C3%89clair", "nz", "Ana Éclair", "NZ")]
+    [InlineData("a%0Ab%00c%E0", "GBR", "abc%E0", "")]
+    [InlineData("%0A%0Dx", "1A", "x", "")]
+    [InlineData("012345678901234567890123456789", "de", "012345678901234567890123", "DE")]
+    public async Task OpponentsShowTheCallersNameAndCountryCleaned(string nameHeader, string countryHeader, string name, string country)
+    {
+        var a = await Ready("a");
+        a.Http.DefaultRequestHeaders.Add(CallerProfile.kGamerNameHeader, nameHeader);
+        a.Http.DefaultRequestHeaders.Add(CallerProfile.kCountryHeader, countryHeader);
+        await Call(a, "getCompetitionsConfig", new JsonObject());
+        var b = await Ready("b");
+        var opponent = (await Opponents(b)).GetProperty("Opponents")[0];
+        Assert.Equal((name, country), (opponent.GetProperty("OpponentName").GetString(), opponent.GetProperty("OpponentCountry").GetString()));
+    }
+
+    [Theory]
     [InlineData("{}", "no \"competitions\" list")]
     [InlineData("{\"competitions\":[{\"id\":\"x\",\"periodSeconds\":0}]}", "periodSeconds")]
     [InlineData("{\"competitions\":[{\"id\":\"x\",\"profanityFilterBase64\":\"%%\"}]}", "Base64")]

@@ -191,11 +191,13 @@ internal sealed class CloudConnection : IDisposable
     }
 
     /// <summary>One call; never throws for network trouble: an unreachable service answers status 0 and starts the back-off.</summary>
-    public async Task<CloudReply> SendAsync(HttpMethod method, string path, HttpContent? content, string? idempotencyKey, bool authenticated = true)
+    public async Task<CloudReply> SendAsync(HttpMethod method, string path, HttpContent? content, string? idempotencyKey, bool authenticated = true,
+        IEnumerable<KeyValuePair<string, string>>? headers = null)
     {
         if (await _address is not { } address) return new CloudReply(0, []);
         using var request = new HttpRequestMessage(method, new Uri(address, path)) { Content = content };
         request.Headers.Add("X-Gainline-Protocol", CloudEndpoint.Protocol.ToString());
+        foreach (var (name, value) in headers ?? []) request.Headers.TryAddWithoutValidation(name, value);
         if (idempotencyKey != null) request.Headers.Add("Idempotency-Key", idempotencyKey);
         if (authenticated)
         {

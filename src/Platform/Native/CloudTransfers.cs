@@ -102,11 +102,21 @@ internal abstract class NativeCloudTransfer : NativeObject
 
 internal sealed class NativeRpcCall(string className, string methodName, string json) : NativeCloudTransfer
 {
+    public const string kGamerNameHeader = "X-Gamer-Name";
+    public const string kCountryHeader = "X-Country-Code";
+
+    // Who is calling, as the player shows to others: the service's leagues and boards name members by it.
+    private readonly KeyValuePair<string, string>[] _profile =
+    [
+        new(kGamerNameHeader, Uri.EscapeDataString(NativeModule.Current?.Cloud.GamerName ?? "")),
+        new(kCountryHeader, NimbaraNative.DeviceOverrides.CountryCode ?? NimbaraNative.SystemLocale().Country),
+    ];
+
     public override NativeClassType ClassType => NativeClassType.CloudRemoteProcedureCall;
 
     protected override Task<CloudReply> Run(CloudConnection connection, string userId) =>
         connection.SendAsync(HttpMethod.Post, $"v1/rpc/{Uri.EscapeDataString(className)}/{Uri.EscapeDataString(methodName)}",
-            new StringContent(json, new UTF8Encoding(false), "application/json"), null);
+            new StringContent(json, new UTF8Encoding(false), "application/json"), null, headers: _profile);
 }
 
 internal sealed class NativeUserFileUploader(string remotePath, bool temporary, byte[] data) : NativeCloudTransfer

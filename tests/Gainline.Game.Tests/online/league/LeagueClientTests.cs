@@ -309,6 +309,19 @@ public sealed class LeagueClientTests : IDisposable
     }
 
     [Fact]
+    public void WithNoServiceTheClientWaitsAndAsksOnceItIsBack()
+    {
+        RpcTransport.RpcAccessible = () => false;
+        for (int i = 0; i < 5; i++) _host.Host.Step();
+        Assert.Empty(_t.Sent);
+        Assert.False(_api.hasRetrievedCompetitions());
+        RpcTransport.RpcAccessible = () => true;
+        _t.Now += 61;
+        _host.Host.Step();
+        Assert.Equal(kRpcMethodGetCompetitionsConfig, Assert.Single(_t.Sent).Method);
+    }
+
+    [Fact]
     public void TheControllerPicksTheActiveAndPendingCompetitions()
     {
         var controller = new GameObject("Online").AddComponent<OnlineCompetitionController>();

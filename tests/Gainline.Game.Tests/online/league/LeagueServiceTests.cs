@@ -25,6 +25,8 @@ public sealed class LeagueServiceTests : IDisposable
             try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
+    private static string? s_named;
+
     private static double? ScoreOf(LeaderboardData? board, string userId) =>
         board?.Scores.FirstOrDefault(s => s.UserUniqueIdentifier == userId)?.Score;
 
@@ -35,6 +37,8 @@ public sealed class LeagueServiceTests : IDisposable
         var opponent = device.Api.GetNextLeagueOpponentReadyToBePlayed(kCompetition)!;
         Assert.Equal((opponentId, 0), (opponent.UniqueIdentifier, opponent.LeagueGameNumber));
         Assert.Equal(opponentSquad, opponent.GameData);
+        if (opponentId == s_named) Assert.Equal(("Ana Éclair", "NZ"), (opponent.OpponentName, opponent.OpponentCountry));
+        else Assert.StartsWith("Player ", opponent.OpponentName);
         Assert.True(device.Api.SetLeagueOpponentResult(kCompetition, opponent, points));
         Assert.Null(device.Api.GetNextOpponentNotYetPlayed(kCompetition));
     }
@@ -68,9 +72,12 @@ public sealed class LeagueServiceTests : IDisposable
         string a, b;
         using (var device = new LeagueDevice(_folderA))
         {
-            a = LeagueDevice.UserId;
+            a = s_named = LeagueDevice.UserId;
             Assert.Equal(CompetitionData.OptInStatusValue.NotOptedIn, device.Competition.OptInStatus);
+            Nimbara.Cloud.CloudServices.GamerName = "Ana Éclair";
+            NimbaraNative.DeviceOverrides.CountryCode = "NZ";
             device.Join(s_squadA);
+            NimbaraNative.DeviceOverrides.CountryCode = null;
         }
         using (var device = new LeagueDevice(_folderB))
         {
@@ -78,6 +85,8 @@ public sealed class LeagueServiceTests : IDisposable
             Assert.NotEqual(a, b);
             device.Join(s_squadB);
             PlayNextGame(device, a, s_squadA, 700);
+            var played = device.Api.GetCompetition(kCompetition)!;
+            Assert.Equal(0, played.CurrentTier);
             device.PumpUntil(() => ScoreOf(device.LeagueBoard, b) == 700, "the second account's league score");
         }
         using (var device = new LeagueDevice(_folderA))
