@@ -309,6 +309,45 @@ public sealed class LeagueClientTests : IDisposable
     }
 
     [Fact]
+    public void BoardsAndOpponentsAreFetchedOnJoiningThenEveryTenMinutes()
+    {
+        var config = CompetitionRecordTests.Config();
+        config.OptInStatus = "ReadyToParticipate";
+        config.LastRefreshTime = 250;
+        _t.Next = d => new FakeCall
+        {
+            Reply = d switch
+            {
+                RpcRequestGetCompetitionsConfig => DataContractJson.Write(new RpcResponseGetCompetitionsConfig { Success = true, Competitions = [config] }),
+                RpcRequestGetLeaderboardData => DataContractJson.Write(new RpcResponseGetLeaderboardData
+                {
+                    Success = true,
+                    CompetitionIdentifier = "c",
+                    TimePeriodMD5 = "p1",
+                    PreviousTimePeriodMD5 = "p0",
+                    GlobalLeaderboard = Board("a"),
+                    CountryLeaderboard = Board("a"),
+                    TierLeagueLeaderboard = Board("a"),
+                }),
+                RpcRequestGetNextLeagueOpponents => DataContractJson.Write(new RpcResponseGetNextLeagueOpponents { Success = true, CompetitionIdentifier = "c", TimePeriodMD5 = "p1" }),
+                _ => "{}",
+            },
+        };
+        int Count(string method) => _t.Sent.Count(s => s.Method == method);
+        _t.Now = 10;
+        for (int i = 0; i < 5; i++) _host.Host.Step();
+        Assert.Equal((1, 1, 1), (Count(kRpcMethodGetCompetitionsConfig), Count(kRpcMethodGetLeaderboardData), Count(kRpcMethodGetNextLeagueOpponents)));
+        Assert.NotNull(_api.GetLeaderboard("c", LeaderboardType.kLeagueLeaderboard));
+
+        _t.Now += 600;
+        for (int i = 0; i < 3; i++) _host.Host.Step();
+        Assert.Equal((1, 1), (Count(kRpcMethodGetLeaderboardData), Count(kRpcMethodGetNextLeagueOpponents)));
+        _t.Now += 1;
+        for (int i = 0; i < 3; i++) _host.Host.Step();
+        Assert.Equal((1, 2, 2), (Count(kRpcMethodGetCompetitionsConfig), Count(kRpcMethodGetLeaderboardData), Count(kRpcMethodGetNextLeagueOpponents)));
+    }
+
+    [Fact]
     public void WithNoServiceTheClientWaitsAndAsksOnceItIsBack()
     {
         RpcTransport.RpcAccessible = () => false;
