@@ -206,13 +206,19 @@ public sealed class GameMatchUIHud : Component
             MatchUIScreens.SetText(WindSpeedText, MatchUIScreens.Number(mph));
             _shownWindMph = mph;
         }
-        var camera = Director.IsAlive() ? Director!.GetActiveCamera() : null;
-        if (!camera.IsAlive() || !WindDirectionObject.IsAlive()) return;
+        TurnWindArrow(Director, weather, WindDirectionObject);
+    }
+
+    /// <summary>Turns the arrow to show the wind as the active camera sees the pitch.</summary>
+    public static void TurnWindArrow(Director? director, StadiumWeatherController weather, GameObject? arrow)
+    {
+        var camera = director.IsAlive() ? director!.GetActiveCamera() : null;
+        if (!camera.IsAlive() || !arrow.IsAlive()) return;
         var v = weather.CurrentWindVelocity;
         var wind = PitchExtensions.GetAbsolutePitchPosition(new Vector3(v.X, 0f, v.Y));
         var forward = PitchExtensions.GetAbsolutePitchPosition(camera!.Transform.Forward);
         float angle = VectorExtensions.SignedAngle(forward, wind);
-        WindDirectionObject!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+        arrow!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
     }
 
     // ---- banners ----

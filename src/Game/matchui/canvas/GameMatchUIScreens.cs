@@ -39,6 +39,20 @@ public static class MatchUIScreens
         if (text.IsAlive()) text!.Value = value;
     }
 
+    /// <summary>Both teams' texts of a screen.</summary>
+    public static void SetPair(Text? home, Text? away, string homeValue, string awayValue)
+    {
+        SetText(home, homeValue);
+        SetText(away, awayValue);
+    }
+
+    /// <summary>Both teams' match images of a screen.</summary>
+    public static void MatchImages(TeamData? home, TeamData? away, Image? homeImage, Image? awayImage)
+    {
+        MatchImage(home, homeImage);
+        MatchImage(away, awayImage);
+    }
+
     public static void MatchImage(TeamData? team, Image? image)
     {
         if (team == null || !image.IsAlive()) return;
@@ -79,6 +93,9 @@ public abstract class GameMatchUIPreWaitScreen : Component
 
     protected abstract Canvas? ScreenCanvas { get; }
 
+    /// <summary>True: the canvas's object stays inactive through the wait, not only the canvas.</summary>
+    protected virtual bool KeepInactiveWhileWaiting => false;
+
     public void SetVisibility(bool visible)
     {
         if (visible)
@@ -98,7 +115,7 @@ public abstract class GameMatchUIPreWaitScreen : Component
         StopShow();
         var canvas = ScreenCanvas;
         if (!canvas.IsAlive()) return;
-        canvas!.GameObject.SetActive(true);
+        canvas!.GameObject.SetActive(!KeepInactiveWhileWaiting);
         canvas.Enabled = false;
         _showRoutine = StartCoroutine(EnableLater(canvas, preDelay));
     }
@@ -113,7 +130,9 @@ public abstract class GameMatchUIPreWaitScreen : Component
     {
         yield return new WaitForSeconds(preDelay);
         _showRoutine = null;
-        if (canvas.IsAlive()) canvas.Enabled = true;
+        if (!canvas.IsAlive()) yield break;
+        canvas.GameObject.SetActive(true);
+        canvas.Enabled = true;
     }
 }
 
@@ -193,6 +212,9 @@ public abstract class GameMatchUICountdownScreen : Component
     private float _displayCountdown;
 
     protected abstract Canvas? ScreenCanvas { get; }
+
+    /// <summary>True: the canvas's object stays inactive through the wait, not only the canvas.</summary>
+    protected virtual bool KeepInactiveWhileWaiting => false;
 
     public float DisplayCountdown => _displayCountdown;
 
@@ -350,7 +372,7 @@ public sealed class TeamLineupAnimationEventListener : Component
 }
 
 /// <summary>Half time: the score and each team's scoring, line-out, ruck and possession figures.</summary>
-public sealed class GameMatchUIInterval : Component
+public class GameMatchUIInterval : Component
 {
     public Canvas? HalftimeCanvas;
     public Text? Header, HomeTeamName, HomeScoreText, AwayTeamName, AwayScoreText;
@@ -364,7 +386,7 @@ public sealed class GameMatchUIInterval : Component
 
     public void SetVisibility(bool visible) => MatchUIScreens.SetCanvas(HalftimeCanvas, visible);
 
-    public void SetHeader(Match.MatchPeriod period) => MatchUIScreens.SetText(Header, MatchUIScreens.PeriodHeader(period));
+    public virtual void SetHeader(Match.MatchPeriod period) => MatchUIScreens.SetText(Header, MatchUIScreens.PeriodHeader(period));
 
     public void PopulateTeamNames(string home, string away)
     {

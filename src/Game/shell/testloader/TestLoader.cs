@@ -14,6 +14,7 @@ public class TestLoader : Component
     public const string kMenuSceneName = "TestMenu";
     public const string kNightMarker = "night";
 
+    public static readonly string[] kCanvasNames = ["Standard", "Older"];
     public static readonly string[] kMatchLengthNames = ["\"True\" Length", "10 minutes", "5 minutes", "3 minutes", "30 seconds"];
     public static readonly int[] kMatchLengths = [4800, 600, 300, 180, 30];
     public static readonly string[] kExtraTimeLengthNames = ["\"True\" Length", "5 minutes", "3 minutes", "1 minute", "30 seconds"];
@@ -40,6 +41,8 @@ public class TestLoader : Component
     public TestDropdown? HomeSelector, AwaySelector, StadiumSelector, WeatherSelector;
     public TestDropdown? MatchLengthSelector, ExtraTimeLengthSelector, SuddenDeathLengthSelector;
     public TestDropdown? AutoSprintSelector, AutoTrySelector, AutoGroundSelector, CameraHeightSelector, CameraTypeSelector;
+    /// <summary>The standard match canvas or the older one.</summary>
+    public TestDropdown? CanvasSelector;
     public Gainline.Engine.UI.Toggle? UserHomeSelector, CanTieMatchNormalTimeSelector, CanTieMatchExtraTimeSelector, GoldenPointExtraTimeSelector;
 
     private DirectorData? _directorSetup;
@@ -115,6 +118,8 @@ public class TestLoader : Component
         if (match.Timekeeping == null) { error = "there is no timekeeping asset to hold the period lengths"; return false; }
         if (!RootGenerator.Instance.IsAlive()) { error = "there is no root generator"; return false; }
 
+        if (CanvasSelector != null && MatchCanvasChoice.Instance is { } canvases)
+            canvases.Choose(RootGenerator.Instance!.DirectorGenerator?.MatchGenerator, older: CanvasSelector.Value == 1);
         match.HomeTeam = Teams[home];
         match.AwayTeam = Teams[away];
         match.UserTeam = UserHomeSelector is { IsOn: true } ? MatchData.UserTeamSelection.Home : MatchData.UserTeamSelection.Away;

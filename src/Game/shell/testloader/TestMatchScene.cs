@@ -20,6 +20,10 @@ public static class TestMatchScene
     public const string kOverlayVariable = "GAINLINE_TEST_OVERLAY";
     /// <summary>With the view report: a folder where the first cut of each kind of event is shot, with its report.</summary>
     public const string kEventShotsVariable = "GAINLINE_EVENT_SHOTS";
+    /// <summary>"Older" plays the match with the older canvas.</summary>
+    public const string kCanvasVariable = "GAINLINE_TEST_CANVAS";
+    /// <summary>The overlay name that opens the older canvas's substitution screen.</summary>
+    public const string kOlderSubstitutions = "substitutions";
     private const int kOverlayDelayFrames = 60;
 
     public static void Register() => SceneManager.RegisterScene(kSceneName, _ => Build());
@@ -43,6 +47,7 @@ public static class TestMatchScene
     {
         Choose(loader.StadiumSelector, kStadiumVariable);
         Choose(loader.WeatherSelector, kWeatherVariable);
+        Choose(loader.CanvasSelector, kCanvasVariable);
     }
 
     private static void Choose(TestDropdown? selector, string variable)
@@ -139,6 +144,14 @@ public static class TestMatchScene
     /// <summary>Opens the chosen overlay once, a second into play.</summary>
     private static bool OpenOverlay(string overlay)
     {
+        var older = GameObject.FindObjectOfType<MatchUI>();
+        if (older.IsAlive())
+        {
+            if (overlay == kOlderSubstitutions) older!.ShowSubstitutions();
+            else older!.ShowHideOverlay(overlay, true);
+            Log.Info($"TestMatch: opened the overlay \"{overlay}\" of the older canvas.");
+            return true;
+        }
         var canvas = GameObject.FindObjectOfType<GameMatchUI>();
         if (!canvas.IsAlive()) return false;
         // The pause menu and the squad screens are seen over a paused match.

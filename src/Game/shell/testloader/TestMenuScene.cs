@@ -35,6 +35,10 @@ public static class TestMenuScene
         directors.ResponderPrefabs = [PresentationTemplate.Build(parent: rootObject.Transform)];
         // The front end's loader picks the canvas by competition; a test match has the standard one.
         assembly.MatchGenerator.ResponderPrefabs = MatchResponderTemplates.Build(league, rootObject.Transform);
+        // The loader's canvas choice can put the older canvas in the standard one's place.
+        var choice = rootObject.AddComponent<MatchCanvasChoice>();
+        choice.Standard = assembly.MatchGenerator.ResponderPrefabs.OfType<GameMatchUI>().FirstOrDefault();
+        choice.Older = MatchUILayouts.Template(league, rootObject.Transform);
         return rootObject.AddComponent<RootGenerator>();
     }
 
@@ -118,6 +122,7 @@ public static class TestMenuScene
         loader.AutoGroundSelector = TestDropdown.Build(middle, "Auto ground", row, s_offOn);
         loader.CameraHeightSelector = TestDropdown.Build(middle, "Camera height", row, Enum.GetNames<CameraHeight>());
         loader.CameraTypeSelector = TestDropdown.Build(middle, "Camera", row, Enum.GetNames<CameraType>());
+        loader.CanvasSelector = TestDropdown.Build(middle, "Canvas", row, TestLoader.kCanvasNames);
 
         loader.MatchLengthSelector = TestDropdown.Build(right, "Match", row);
         loader.ExtraTimeLengthSelector = TestDropdown.Build(right, "Extra time", row);

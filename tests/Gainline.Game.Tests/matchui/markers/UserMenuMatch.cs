@@ -12,12 +12,13 @@ internal sealed class UserMenuMatch : IDisposable
 
     public readonly Match Match;
 
-    public UserMenuMatch(bool league = false, int seed = 5)
+    public UserMenuMatch(bool league = false, int seed = 5, bool olderCanvas = false)
     {
         Rng.InitState(seed);
         var root = TestMenuScene.CreateRootGenerator(league);
         var loader = _menu.OpenMenu();
         loader.UserHomeSelector!.IsOn = true;
+        if (olderCanvas) loader.CanvasSelector!.Value = 1;
         Assert.True(loader.OnGoPressed());
         Assert.True(Host.RunUntil(() => root.CurrentDirector is { Loaded: true }, 3000), string.Join("; ", _menu.Logged));
         Match = root.CurrentDirector!.Match!;
