@@ -41,6 +41,7 @@ public static class Program
         DerirIvav.FrontEndScreens.Register();
         DerirIvav.EconomyDebug.Register();
         DerirIvav.SocialScene.Register();
+        DerirIvav.CardImageScene.Register();
         DerirIvav.TestMenuScene.Register();
         DerirIvav.CloudPopups.RegisterScenes();
         QuorinGameControls.ControlsScene.Register();

@@ -39,7 +39,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
-    readonly HashSet<ETexture> _reportedTextures = new(ReferenceEqualityComparer.Instance);
     readonly List<(Renderer Renderer, EMesh Mesh, Matrix4x4 Model, EMaterial Material, float Distance)> _opaque = new(), _transparent = new(), _shadows = new();
     readonly List<TextMesh> _texts = new();
     readonly List<Camera> _cameras = new();
@@ -50,6 +49,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool _shaderOk;
     int _frame;
     readonly EMaterial _fallback = new(EShader.Unlit, "Fallback") { Color = new EColor(1, 0, 1) };
+
+    /// <summary>Draws the canvases a camera renders, over its picture, in its viewport (x, y, width, height in target pixels).</summary>
+    public Action<Camera, int, int, int, int>? CameraCanvases { get; set; }
 
     public RaylibRenderer()
     {
@@ -221,6 +223,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView); Rlgl.PopMatrix();
         Rlgl.DisableDepthTest();
+        CameraCanvases?.Invoke(cam, vx, vy, vw, vh);
         Rlgl.Viewport(0, 0, tw, th);
         if (toTexture) RL.EndTextureMode();
         Camera.RaisePostRender(cam);
@@ -564,14 +567,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (t is ERenderTexture rt) return Target(rt).Texture;
         if (t is not ETexture2D t2 || t.IsDestroyed) return Texture(ETexture2D.ErrorTexture);
         if (_textures.TryGetValue(t, out var g) && g.Version == t.Version && g.Texture.Width == t.Width && g.Texture.Height == t.Height) return g.Texture;
-        if (!t2.IsReadable)
-        {
-            // Pixels handed off before this backend saw them: keep what was uploaded, else show the fallback once.
-            if (g != null) return g.Texture;
-            if (_reportedTextures.Add(t)) Log.Error($"Texture '{t.Name}' has no pixels to upload; drawing the fallback.");
-            return Texture(ETexture2D.ErrorTexture);
-        }
-        var px = t2.GetPixels32();
+        // An unreadable texture is unreadable to the game, not to the device: its pixels are still uploaded.
+        var px = t2.PixelsForUpload;
         fixed (Color32* p = px)
         {
             if (g != null && g.Texture.Width == t.Width && g.Texture.Height == t.Height && g.Texture.Id != 0)

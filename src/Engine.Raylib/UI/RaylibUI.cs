@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
 using Raylib_cs;
 using EFont = Gainline.Engine.UI.Font;
@@ -25,6 +26,7 @@ public sealed class RaylibUI : IDisposable
     public RaylibUI(RaylibRenderer renderer)
     {
         _renderer = renderer;
+        _renderer.CameraCanvases = DrawForCamera;
         var font = EFont.Default;
         Atlases(font);
         Atlases(font.Variant(true, false));
@@ -73,6 +75,47 @@ public sealed class RaylibUI : IDisposable
         if (scissor) RL.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         // raylib's 2D defaults: culling on, depth test off.
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    readonly List<UIDrawItem> _cameraItems = new();
+
+    // A canvas a camera draws: its own pixel space is the camera's viewport, y up from its bottom edge.
+    void DrawForCamera(Camera camera, int vx, int vy, int vw, int vh)
+    {
+        UISystem.CameraDrawItems(camera, _cameraItems);
+        if (_cameraItems.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        // Loaded, not pushed: a push in model-view mode would move rlgl to its transform matrix and leave the
+        // camera's view in place. The end of the camera's texture mode sets both back.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, vw, vh, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var item in _cameraItems)
+        {
+            if (!item.Visible || item.Graphic.IsDestroyed || !item.Graphic.IsActiveAndEnabled) continue;
+            if (item.Clipped)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                var c = item.Clip;
+                Rlgl.Scissor(vx + (int)MathF.Floor(c.X), vy + (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            }
+            if (item.Graphic is Text text) DrawText(text, item.Alpha, vh);
+            else DrawMesh(item.Graphic, item.Alpha, vh);
+            if (item.Clipped)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -62,6 +62,9 @@ public sealed class Texture2D : Texture
         return t;
     }
 
+    /// <summary>What the backend uploads: readable or not, a texture keeps its pixels for the device.</summary>
+    internal Color32[] PixelsForUpload => _pixels;
+
     /// <summary>Pixels, row 0 at the bottom. Editing the array needs <see cref="Apply"/>.</summary>
     public Color32[] GetPixels32() => IsReadable ? _pixels : throw new InvalidOperationException($"Texture '{Name}' is not readable");
     public void SetPixels32(Color32[] pixels)

@@ -3,10 +3,11 @@ using Gainline.Engine.Rendering;
 
 namespace Gainline.Engine.UI;
 
-public enum RenderMode { ScreenSpaceOverlay }
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }
 
 /// <summary>
-/// The root of a UI drawn over the 3D view in screen space. Root canvases draw in ascending <see cref="SortingOrder"/>
+/// The root of a UI drawn over the 3D view in screen space, or, with a <see cref="WorldCamera"/>, laid out at that
+/// camera's pixel size and drawn only when the camera renders, into its target (a picture of a widget, say). Root canvases draw in ascending <see cref="SortingOrder"/>
 /// (ties in creation order); a nested canvas draws with its parent unless it overrides sorting. Disabling a canvas
 /// hides its whole subtree and takes it out of raycasts, while its objects stay active.
 /// </summary>
@@ -16,7 +17,9 @@ public sealed class Canvas : Component
     internal float _scaleFactor = 1f;
     internal long _order;
 
-    public RenderMode RenderMode => RenderMode.ScreenSpaceOverlay;
+    public RenderMode RenderMode => WorldCamera != null ? RenderMode.ScreenSpaceCamera : RenderMode.ScreenSpaceOverlay;
+    /// <summary>A root canvas with a camera is not drawn over the screen and takes no pointer events.</summary>
+    public Camera? WorldCamera { get; set; }
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
     /// <summary>A nested canvas with this set sorts among the root canvases by its own order.</summary>
     public bool OverrideSorting { get; set; }
@@ -40,7 +43,26 @@ public sealed class Canvas : Component
     public bool IsRootCanvas => ParentCanvas == null;
 
     /// <summary>Screen rectangle the canvas covers, in pixels.</summary>
-    public Rect PixelRect => new(0, 0, Screen.Width, Screen.Height);
+    public Rect PixelRect
+    {
+        get
+        {
+            var (w, h) = TargetSize;
+            return new(0, 0, w, h);
+        }
+    }
+
+    // The camera's viewport in pixels of its target, or the screen.
+    (int Width, int Height) TargetSize
+    {
+        get
+        {
+            var cam = WorldCamera;
+            if (cam == null || cam.IsDestroyed) return (Screen.Width, Screen.Height);
+            int tw = cam.TargetTexture?.Width ?? Screen.Width, th = cam.TargetTexture?.Height ?? Screen.Height;
+            return (Math.Max(1, (int)(cam.Rect.Width * tw)), Math.Max(1, (int)(cam.Rect.Height * th)));
+        }
+    }
 
     protected override void Awake()
     {
@@ -55,8 +77,9 @@ public sealed class Canvas : Component
 
     internal void UpdateRoot()
     {
+        var (width, height) = TargetSize;
         var scaler = GameObject.GetComponent<CanvasScaler>();
-        float scale = scaler != null && scaler.Enabled ? scaler.ComputeScaleFactor(Screen.Width, Screen.Height) : 1f;
+        float scale = scaler != null && scaler.Enabled ? scaler.ComputeScaleFactor(width, height) : 1f;
         if (!(scale > 0) || !float.IsFinite(scale)) scale = 1f;
         _scaleFactor = scale;
         var rt = RectTransform;
@@ -64,9 +87,9 @@ public sealed class Canvas : Component
         rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = new Vector2(Screen.Width / scale, Screen.Height / scale);
+        rt.SizeDelta = new Vector2(width / scale, height / scale);
         var t = Transform;
-        var pos = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0);
+        var pos = new Vector3(width * 0.5f, height * 0.5f, 0);
         if (t.Position != pos) t.Position = pos;
         var s = new Vector3(scale, scale, 1);
         if (t.LocalScale != s) t.LocalScale = s;

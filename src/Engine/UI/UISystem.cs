@@ -21,6 +21,7 @@ public static class UISystem
     static readonly List<Canvas> s_canvases = new();
     static readonly List<Canvas> s_roots = new();
     static readonly List<UIDrawItem> s_items = new();
+    static readonly List<(Camera Camera, UIDrawItem Item)> s_cameraItems = new();
     static readonly List<Graphic> s_tweens = new();
     static long s_order;
 
@@ -32,7 +33,7 @@ public static class UISystem
     /// <summary>Forgets every canvas and plugs the layout into the loop; the loop calls it at start-up and after every reset.</summary>
     internal static void OnEngineReset()
     {
-        s_canvases.Clear(); s_roots.Clear(); s_items.Clear(); s_tweens.Clear();
+        s_canvases.Clear(); s_roots.Clear(); s_items.Clear(); s_cameraItems.Clear(); s_tweens.Clear();
         EventSystem.ResetStatics();
         Selectable.ResetStatics();
         TextInput.Clear();
@@ -80,6 +81,7 @@ public static class UISystem
             s_roots[j + 1] = c;
         }
         s_items.Clear();
+        s_cameraItems.Clear();
         int depth = 0;
         for (int i = 0; i < s_roots.Count; i++)
         {
@@ -88,8 +90,29 @@ public static class UISystem
             LayoutRebuilder.Rebuild(c.Transform, 0);
             LayoutRebuilder.Rebuild(c.Transform, 1);
             InheritedState(c, out float alpha, out bool blocks, out Rect clip, out bool clipped);
+            int first = s_items.Count;
             Walk(c.Transform, c, c, alpha, blocks, clip, clipped, ref depth);
+            // A canvas a camera draws leaves the screen's list for the camera's.
+            var camera = CameraOf(c);
+            if (camera == null) continue;
+            for (int k = first; k < s_items.Count; k++) s_cameraItems.Add((camera, s_items[k]));
+            s_items.RemoveRange(first, s_items.Count - first);
         }
+    }
+
+    static Camera? CameraOf(Canvas c)
+    {
+        for (var x = c; x != null; x = x.ParentCanvas)
+            if (x.ParentCanvas == null) return x.WorldCamera is { IsDestroyed: false } cam ? cam : null;
+        return null;
+    }
+
+    /// <summary>The graphics of the canvases <paramref name="camera"/> draws, in draw order, from the last update.</summary>
+    public static void CameraDrawItems(Camera camera, List<UIDrawItem> into)
+    {
+        into.Clear();
+        foreach (var (cam, item) in s_cameraItems)
+            if (ReferenceEquals(cam, camera)) into.Add(item);
     }
 
     static int Compare(Canvas a, Canvas b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a._order.CompareTo(b._order);

@@ -232,4 +232,32 @@ public class DrawListTests
         Assert.Equal(1f, Item(solo).Alpha);
         Assert.Equal(new Graphic[] { panel, mask, inner, inner2, solo }, UISystem.DrawItems.Select(i => i.Graphic));
     }
+
+    [Fact]
+    public void A_canvas_a_camera_draws_lays_out_at_its_viewport_and_leaves_the_screen_and_its_raycasts()
+    {
+        using var f = new UIFixture();
+        var camera = new GameObject("CardCamera").AddComponent<Camera>();
+        camera.TargetTexture = new RenderTexture(512, 512);
+        camera.Rect = new Rect(0, 0, 240f / 512, 320f / 512);
+        var card = UIBuild.Canvas("Card", 0, new Vector2(120, 160));
+        card.WorldCamera = camera;
+        var face = UIBuild.Image(card.Transform, "face", Color.White, new(120, 160));
+        face.RectTransform.Place(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var onScreen = f.Box("onScreen", new(400, 300), new(100, 100));
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(RenderMode.ScreenSpaceCamera, card.RenderMode);
+        Assert.Equal(new Rect(0, 0, 240, 320), card.PixelRect);
+        Assert.Equal(2f, card.ScaleFactor);
+        Assert.DoesNotContain(UISystem.DrawItems, i => i.Graphic == face);
+        var items = new List<UIDrawItem>();
+        UISystem.CameraDrawItems(camera, items);
+        Assert.Equal([face], items.Select(i => i.Graphic));
+        var results = new List<RaycastResult>();
+        UISystem.Raycast(new Vector2(100, 100), results);
+        Assert.DoesNotContain(results, r => r.Graphic == face);
+        UISystem.Raycast(new Vector2(400, 300), results);
+        Assert.Contains(results, r => r.Graphic == onScreen);
+    }
 }

@@ -259,6 +259,9 @@ public sealed class CardPrinter : Component
             Log.Error($"{GameObject.Name}: a {width}x{height} card does not fit the {RenderTextureWidth}x{RenderTextureHeight} render.");
             return null;
         }
+        // The container's canvas is drawn by the card camera alone, never over the screen.
+        var canvas = CardContainer!.GetComponentInParent<Canvas>();
+        if (canvas != null && canvas.WorldCamera == null) canvas.WorldCamera = CardCamera;
         var target = SharedTexture(RenderTextureWidth, RenderTextureHeight, RenderTextureAntialiasing);
         var previous = RenderTexture.Active;
         target.Clear(new Color(0f, 0f, 0f, 0f));
@@ -303,6 +306,9 @@ public sealed class CardImageTest : Component
     public Image[] Images = [];
 
     private bool _requested;
+    private readonly List<CardImageCache.CardImage> _held = [];
+
+    public IReadOnlyList<CardImageCache.CardImage> Held => _held;
 
     protected override void Update()
     {
@@ -319,13 +325,19 @@ public sealed class CardImageTest : Component
             if (squad[i] is not { } card) continue;
             CardCache!.GetThumbnail(card, CardImagePrinter, kWidth, kHeight, handle =>
             {
-                if (handle != null && image.IsAlive()) image.Sprite = handle.Sprite;
+                if (handle == null) return;
+                _held.Add(handle);
+                if (!image.IsAlive()) return;
+                image.Sprite = handle.Sprite;
+                image.Color = Color.White;
             });
         }
     }
 
     protected override void OnDestroy()
     {
+        foreach (var handle in _held) handle.Dispose();
+        _held.Clear();
         if (CardCache.IsAlive()) CardCache!.FreeAllThumbnails();
     }
 }

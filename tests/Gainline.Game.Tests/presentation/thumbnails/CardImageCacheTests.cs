@@ -100,4 +100,18 @@ public sealed class CardImageCacheTests
         Assert.Equal(25, cache.CachedCount);
         Assert.Null(cache.GetCachedThumbnail(Card(5)));
     }
+
+    [Fact]
+    public void The_demonstration_prints_the_first_squad_cards_into_its_images_and_frees_them_when_it_goes()
+    {
+        using var f = new ActorFixture();
+        var test = CardImageScene.Build();
+        for (int i = 0; i < CardImageScene.kShown + 2; i++) f.Host.Step();
+        Assert.All(test.Images, image => Assert.NotNull(image.Sprite));
+        Assert.Equal(CardImageScene.kShown, test.CardCache!.CachedCount);
+        Assert.Equal((CardImageTest.kWidth, CardImageTest.kHeight), (test.Images[0].Sprite!.Texture.Width, test.Images[0].Sprite!.Texture.Height));
+        var cache = test.CardCache;
+        EngineObject.DestroyImmediate(test.GameObject);
+        Assert.Equal(0, cache.CachedCount);
+    }
 }
