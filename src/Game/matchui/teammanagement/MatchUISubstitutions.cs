@@ -19,6 +19,9 @@ public abstract class MatchUISubstitutions : Component
 
     protected readonly Dictionary<Toggle, Player> _toggleLookup = new(ReferenceEqualityComparer.Instance);
     private bool _setUp;
+    private GameObject? _focused;
+    private bool _selectFirst;
+    private const string kFocusFrame = "Focus";
 
     protected abstract string TimescaleName { get; }
     protected abstract IEnumerable<ToggleGroup?> Groups { get; }
@@ -50,12 +53,13 @@ public abstract class MatchUISubstitutions : Component
         if (Director!.GameControls.IsAlive()) Director.GameControls!.Pause();
         if (!TemplateToggle.IsAlive()) return;
         Populate();
-        var first = Groups.Where(g => g.IsAlive()).SelectMany(g => g!.GetComponentsInChildren<Toggle>()).FirstOrDefault(t => t.IsInteractable());
-        if (first != null && EventSystem.Current.IsAlive()) EventSystem.Current!.SetSelectedGameObject(first.GameObject);
+        _selectFirst = true;
     }
 
     protected override void OnDisable()
     {
+        ShowFocus(_focused, false);
+        _focused = null;
         if (!_setUp) return;
         _setUp = false;
         foreach (var group in Groups)
@@ -70,6 +74,30 @@ public abstract class MatchUISubstitutions : Component
     }
 
     protected abstract void Populate();
+
+    // Keys and pad see where they are: the selected toggle or button shows its focus frame.
+    protected override void Update()
+    {
+        var events = EventSystem.Current;
+        if (_selectFirst && events.IsAlive())
+        {
+            // Keys and pad start on the first player that can be picked, once the new toggles are up.
+            _selectFirst = false;
+            var first = Groups.Where(g => g.IsAlive()).SelectMany(g => g!.GetComponentsInChildren<Toggle>()).FirstOrDefault(t => t.IsInteractable());
+            events!.SetSelectedGameObject(first != null ? first.GameObject : CloseButton.IsAlive() ? CloseButton!.GameObject : null);
+        }
+        // The frame is for keys and pad; a finger or the mouse sees what it touches.
+        var selected = events.IsAlive() && NonTouchHelper.IsNonTouch() ? events!.CurrentSelectedGameObject : null;
+        if (ReferenceEquals(selected, _focused)) return;
+        ShowFocus(_focused, false);
+        _focused = selected;
+        ShowFocus(_focused, true);
+    }
+
+    private static void ShowFocus(GameObject? selectable, bool shown)
+    {
+        if (selectable.IsAlive() && selectable!.Transform.Find(kFocusFrame) is { } frame) frame.GameObject.SetActive(shown);
+    }
 
     public abstract void Swap();
 
@@ -90,6 +118,7 @@ public abstract class MatchUISubstitutions : Component
         copy.Name = name;
         var toggle = copy.GetComponent<Toggle>()!;
         toggle.SetIsOnWithoutNotify(false);
+        ShowFocus(copy, false);
         toggle.Group = group.IsAlive() ? group : null;
         toggle.Interactable = interactable;
         SetLabel(toggle, name);

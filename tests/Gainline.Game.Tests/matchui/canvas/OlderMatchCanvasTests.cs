@@ -8,7 +8,11 @@ namespace Gainline.Game.Tests.MatchCanvas;
 /// <summary>The older canvas in a test-menu match: its HUD, the line of event texts and the two substitution screens.</summary>
 public sealed class OlderMatchCanvasTests : IDisposable
 {
-    public void Dispose() => TimescaleStack.ResetStack();
+    public void Dispose()
+    {
+        TimescaleStack.ResetStack();
+        NonTouchHelper.s_nonTouchOverride = null;
+    }
 
     private static void RunSeconds(UserMenuMatch m, float seconds)
     {
@@ -169,5 +173,37 @@ public sealed class OlderMatchCanvasTests : IDisposable
         Assert.DoesNotContain(TogglesOf(screen.ActiveForwards).Concat(TogglesOf(screen.SubBacks)), t => t.IsOn);
         screen.Close();
         m.User.PreparedSubstitutions.Clear();
+    }
+
+    [Fact]
+    public void Keys_open_the_screen_move_its_focus_frame_pick_and_close_it()
+    {
+        using var m = new UserMenuMatch(league: false, olderCanvas: true);
+        NonTouchHelper.s_nonTouchOverride = true;
+        var canvas = m.Live<DerirIvav.MatchUI>();
+        void Key(KeyCode key)
+        {
+            m.Host.Input.Press(key);
+            m.Host.Step();
+            m.Host.Input.Release(key);
+            m.Host.Step();
+        }
+        m.Host.Step();
+        Key(KeyCode.Escape);
+        var screen = (MatchUIUnionSubstitutions)canvas.Substitutions!;
+        Assert.True(screen.IsVisible());
+        var first = TogglesOf(screen.ActiveForwards)[0];
+        Assert.Same(first.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
+        Assert.True(first.Transform.Find("Focus")!.GameObject.ActiveSelf);
+        Key(KeyCode.DownArrow);
+        var second = TogglesOf(screen.ActiveForwards)[1];
+        Assert.Same(second.GameObject, EventSystem.Current.CurrentSelectedGameObject);
+        Assert.False(first.Transform.Find("Focus")!.GameObject.ActiveSelf);
+        Assert.True(second.Transform.Find("Focus")!.GameObject.ActiveSelf);
+        Key(KeyCode.Return);
+        Assert.True(second.IsOn);
+        Key(KeyCode.Escape);
+        Assert.False(screen.IsVisible());
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
