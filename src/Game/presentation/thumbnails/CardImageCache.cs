@@ -29,17 +29,19 @@ public sealed class CardImageCache : Component
     public string StoragePath = "";
 
     private static readonly Dictionary<string, CardImageCache> s_cardImageCaches = new(StringComparer.Ordinal);
-    private static int s_collectedUnreleased;
-    private static bool s_collectedLogged;
 
-    private readonly Dictionary<int, Sprite> _spriteCache = [];
-    private readonly Dictionary<int, int> _referenceCounts = [];
+    // Freed at the end of the frame: a view may still draw a picture this frame.
+    private readonly HeldSprites<int> _spriteCache = new(sprite =>
+    {
+        EngineObject.Destroy(sprite.Texture);
+        EngineObject.Destroy(sprite);
+    });
     private readonly Queue<Action> _actionQueue = new();
     private string? _registeredName;
 
     public int CachedCount => _spriteCache.Count;
     public int QueuedCount => _actionQueue.Count;
-    public int ReferenceCount(PlayerCard card) => _referenceCounts.GetValueOrDefault(GetCacheID(card));
+    public int ReferenceCount(PlayerCard card) => _spriteCache.ReferenceCount(GetCacheID(card));
 
     public static CardImageCache? GetCache(string? cacheName) =>
         cacheName != null && s_cardImageCaches.TryGetValue(cacheName, out var cache) && cache.IsAlive() ? cache : null;
@@ -55,11 +57,7 @@ public sealed class CardImageCache : Component
     protected override void Update()
     {
         for (int done = 0; done < Math.Max(1, QueuedThumbnailsPerFrame) && _actionQueue.Count > 0; done++) _actionQueue.Dequeue()();
-        if (s_collectedUnreleased > 0 && !s_collectedLogged && PlayerThumbnailsCache.DevelopmentChecks)
-        {
-            s_collectedLogged = true;
-            Log.Warning($"CardImageCache: {s_collectedUnreleased} card picture handle(s) were collected without being released.");
-        }
+        HeldSpriteHandle.LogCollected(nameof(CardImageCache));
     }
 
     protected override void OnDestroy()
@@ -75,7 +73,7 @@ public sealed class CardImageCache : Component
     public void GetThumbnail(PlayerCard card, CardPrinter? printer, int width, int height, Action<CardImage?> returnAction,
         TextureFormat textureFormat = TextureFormat.RGBA32, bool mipmaps = false)
     {
-        if (_spriteCache.ContainsKey(GetCacheID(card)))
+        if (_spriteCache.Contains(GetCacheID(card)))
         {
             returnAction(NewHandle(GetCacheID(card)));
             return;
@@ -88,61 +86,25 @@ public sealed class CardImageCache : Component
         TextureFormat textureFormat = TextureFormat.RGBA32, bool mipmaps = false)
     {
         int id = GetCacheID(card);
-        if (_spriteCache.ContainsKey(id)) return NewHandle(id);
+        if (_spriteCache.Contains(id)) return NewHandle(id);
         if (_spriteCache.Count >= CacheSizeBeforeFreeUnused) FreeUnusedThumbnails();
         var sprite = printer.IsAlive() ? printer!.RenderCard(card, width, height, textureFormat, readable: CanStore) : null;
         if (sprite == null) return null;
-        _spriteCache[id] = sprite;
-        _referenceCounts[id] = 0;
+        _spriteCache.Add(id, sprite);
         return NewHandle(id);
     }
 
-    public CardImage? GetCachedThumbnail(PlayerCard card) => _spriteCache.ContainsKey(GetCacheID(card)) ? NewHandle(GetCacheID(card)) : null;
+    public CardImage? GetCachedThumbnail(PlayerCard card) => _spriteCache.Contains(GetCacheID(card)) ? NewHandle(GetCacheID(card)) : null;
 
-    private CardImageInternal NewHandle(int id)
-    {
-        if (_referenceCounts.TryGetValue(id, out int count)) _referenceCounts[id] = count + 1;
-        return new CardImageInternal(this, id, _spriteCache[id]);
-    }
-
-    private void Release(CardImageInternal handle)
-    {
-        int id = handle.CacheID;
-        if (!_referenceCounts.TryGetValue(id, out int count)) return;
-        _referenceCounts[id] = Math.Max(0, count - 1);
-        if (count - 1 <= 0 && (_spriteCache.Count > CacheSizeBeforeFreeUnused || handle.TryFreeOnDispose)) FreeUnused(id);
-    }
+    private CardImageInternal NewHandle(int id) => new(this, id, _spriteCache.Hold(id));
 
     // ---- freeing ----
 
-    private void FreeUnused(int id)
-    {
-        if (_referenceCounts.TryGetValue(id, out int count) && count > 0) return;
-        if (_spriteCache.Remove(id, out var sprite)) DestroySprite(sprite);
-        _referenceCounts.Remove(id);
-    }
+    public void FreeUnusedThumbnail(PlayerCard card) => _spriteCache.FreeUnused(GetCacheID(card));
 
-    // Gone at the end of the frame: a view may still draw it this frame.
-    private static void DestroySprite(Sprite sprite)
-    {
-        EngineObject.Destroy(sprite.Texture);
-        EngineObject.Destroy(sprite);
-    }
+    public void FreeUnusedThumbnails() => _spriteCache.FreeUnused();
 
-    public void FreeUnusedThumbnail(PlayerCard card) => FreeUnused(GetCacheID(card));
-
-    public void FreeUnusedThumbnails()
-    {
-        foreach (var (id, count) in _referenceCounts.ToArray())
-            if (count == 0) FreeUnused(id);
-    }
-
-    public void FreeAllThumbnails()
-    {
-        foreach (var sprite in _spriteCache.Values) DestroySprite(sprite);
-        _spriteCache.Clear();
-        _referenceCounts.Clear();
-    }
+    public void FreeAllThumbnails() => _spriteCache.FreeAll();
 
     // ---- files ----
 
@@ -168,7 +130,7 @@ public sealed class CardImageCache : Component
 
     private void Store(int id)
     {
-        if (!CanStore || !_spriteCache.TryGetValue(id, out var sprite) || FileOf(id) is not { } file) return;
+        if (!CanStore || !_spriteCache.TryGet(id, out var sprite) || FileOf(id) is not { } file) return;
         if (!sprite.Texture.IsReadable)
         {
             Log.Error($"{GameObject.Name}: card picture {id} is not readable and cannot be stored.");
@@ -179,10 +141,8 @@ public sealed class CardImageCache : Component
 
     public void SetThumbnailsPerFrameDelayed(int thumbnailsPerFrame) => _actionQueue.Enqueue(() => QueuedThumbnailsPerFrame = thumbnailsPerFrame);
 
-    private sealed class CardImageInternal(CardImageCache cache, int id, Sprite sprite) : CardImage
+    private sealed class CardImageInternal(CardImageCache cache, int id, Sprite sprite) : HeldSpriteHandle, CardImage
     {
-        private bool _released;
-
         public int CacheID { get; } = id;
         public Sprite? Sprite { get; } = sprite;
         public Texture2D? Texture => Sprite?.Texture;
@@ -191,18 +151,13 @@ public sealed class CardImageCache : Component
 
         public void Store()
         {
-            if (!_released && Cache.IsAlive()) Cache._actionQueue.Enqueue(() => Cache.Store(CacheID));
+            if (!Released && Cache.IsAlive()) Cache._actionQueue.Enqueue(() => Cache.Store(CacheID));
         }
 
-        public void Dispose()
+        protected override void OnRelease()
         {
-            if (_released) return;
-            _released = true;
-            GC.SuppressFinalize(this);
-            if (Cache.IsAlive()) Cache.Release(this);
+            if (Cache.IsAlive()) Cache._spriteCache.Release(CacheID, Cache.CacheSizeBeforeFreeUnused, TryFreeOnDispose);
         }
-
-        ~CardImageInternal() => Interlocked.Increment(ref s_collectedUnreleased);
 
         public override int GetHashCode() => CacheID;
         public override bool Equals(object? obj) => ReferenceEquals(this, obj);

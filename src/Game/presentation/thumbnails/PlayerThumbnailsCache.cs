@@ -53,13 +53,14 @@ public sealed class PlayerThumbnailsCache : Component
 
     private static readonly Dictionary<string, PlayerThumbnailsCache> s_thumbnailCaches = new(StringComparer.Ordinal);
     private static RenderTexture? s_renderTexture;
-    private static int s_collectedUnreleased;
-    private static bool s_collectedLogged;
 
     private readonly record struct Key(int Id, string Kit, int Width, int Height);
 
-    private readonly Dictionary<Key, Sprite> _spriteCache = [];
-    private readonly Dictionary<Key, int> _referenceCounts = [];
+    private readonly HeldSprites<Key> _spriteCache = new(sprite =>
+    {
+        EngineObject.DestroyImmediate(sprite.Texture);
+        EngineObject.DestroyImmediate(sprite);
+    });
     private readonly Queue<Action> _actionQueue = new();
     private GameObject? _completePlayer;
     private readonly List<Renderer> _allRenderers = [];
@@ -145,11 +146,7 @@ public sealed class PlayerThumbnailsCache : Component
     protected override void Update()
     {
         for (int done = 0; done < Math.Max(1, QueuedThumbnailsPerFrame) && _actionQueue.Count > 0; done++) _actionQueue.Dequeue()();
-        if (s_collectedUnreleased > 0 && !s_collectedLogged && DevelopmentChecks)
-        {
-            s_collectedLogged = true;
-            Log.Warning($"PlayerThumbnailsCache: {s_collectedUnreleased} portrait handle(s) were collected without being released.");
-        }
+        HeldSpriteHandle.LogCollected(nameof(PlayerThumbnailsCache));
     }
 
     protected override void OnDestroy()
@@ -184,7 +181,7 @@ public sealed class PlayerThumbnailsCache : Component
         TextureFormat textureFormat = TextureFormat.ARGB32, bool mipmaps = true)
     {
         var key = KeyOf(player, kit, width, height);
-        if (_spriteCache.ContainsKey(key))
+        if (_spriteCache.Contains(key))
         {
             returnAction(NewHandle(key));
             return;
@@ -196,7 +193,7 @@ public sealed class PlayerThumbnailsCache : Component
         TextureFormat textureFormat = TextureFormat.ARGB32, bool mipmaps = true)
     {
         var key = KeyOf(player, kit, width, height);
-        if (_spriteCache.ContainsKey(key)) return NewHandle(key);
+        if (_spriteCache.Contains(key)) return NewHandle(key);
         if (width <= 0 || height <= 0 || width > RenderTextureWidth || height > RenderTextureHeight)
         {
             Log.Error($"{GameObject.Name}: a {width}x{height} portrait does not fit the {RenderTextureWidth}x{RenderTextureHeight} render.");
@@ -211,8 +208,7 @@ public sealed class PlayerThumbnailsCache : Component
         texture.Name = $"{key.Id}-thumbnail";
         var sprite = Sprite.Create(texture, new Rect(0, 0, width, height), new Vector2(0.5f, 0.5f), 100f);
         sprite.Name = texture.Name;
-        _spriteCache[key] = sprite;
-        _referenceCounts[key] = 0;
+        _spriteCache.Add(key, sprite);
         return NewHandle(key);
     }
 
@@ -225,56 +221,20 @@ public sealed class PlayerThumbnailsCache : Component
         return null;
     }
 
-    private PlayerThumbnailInternal NewHandle(Key key)
-    {
-        if (_referenceCounts.TryGetValue(key, out int count)) _referenceCounts[key] = count + 1;
-        return new PlayerThumbnailInternal(this, key, _spriteCache[key]);
-    }
-
-    private void Release(PlayerThumbnailInternal handle)
-    {
-        var key = handle.Key;
-        if (!_referenceCounts.TryGetValue(key, out int count)) return;
-        _referenceCounts[key] = Math.Max(0, count - 1);
-        if (count - 1 <= 0 && (_spriteCache.Count > CacheSizeBeforeFreeUnused || handle.TryFreeOnDispose)) FreeUnused(key);
-    }
+    private PlayerThumbnailInternal NewHandle(Key key) => new(this, key, _spriteCache.Hold(key));
 
     // ---- freeing ----
-
-    private void FreeUnused(Key key)
-    {
-        if (_referenceCounts.TryGetValue(key, out int count) && count > 0) return;
-        if (_spriteCache.Remove(key, out var sprite))
-        {
-            EngineObject.DestroyImmediate(sprite.Texture);
-            EngineObject.DestroyImmediate(sprite);
-        }
-        _referenceCounts.Remove(key);
-    }
 
     /// <summary>Frees every portrait of the player that no handle holds.</summary>
     public void FreeUnusedThumbnail(PlayerData player)
     {
         int id = GetCacheID(player);
-        foreach (var key in _spriteCache.Keys.Where(k => k.Id == id).ToArray()) FreeUnused(key);
+        foreach (var key in _spriteCache.Keys.Where(k => k.Id == id).ToArray()) _spriteCache.FreeUnused(key);
     }
 
-    public void FreeUnusedThumbnails()
-    {
-        foreach (var (key, count) in _referenceCounts.ToArray())
-            if (count == 0) FreeUnused(key);
-    }
+    public void FreeUnusedThumbnails() => _spriteCache.FreeUnused();
 
-    public void FreeAllThumbnails()
-    {
-        foreach (var sprite in _spriteCache.Values)
-        {
-            EngineObject.DestroyImmediate(sprite.Texture);
-            EngineObject.DestroyImmediate(sprite);
-        }
-        _spriteCache.Clear();
-        _referenceCounts.Clear();
-    }
+    public void FreeAllThumbnails() => _spriteCache.FreeAll();
 
     // ---- files ----
 
@@ -305,7 +265,7 @@ public sealed class PlayerThumbnailsCache : Component
 
     private void Store(Key key)
     {
-        if (!CanStore || !_spriteCache.TryGetValue(key, out var sprite) || FileOf(key) is not { } file) return;
+        if (!CanStore || !_spriteCache.TryGet(key, out var sprite) || FileOf(key) is not { } file) return;
         if (!sprite.Texture.IsReadable)
         {
             Log.Error($"{GameObject.Name}: portrait {key.Id} is not readable and cannot be stored.");
@@ -425,10 +385,8 @@ public sealed class PlayerThumbnailsCache : Component
         foreach (var t in root.GetComponentsInChildren<Transform>(includeInactive: true)) t.GameObject.Layer = layer;
     }
 
-    private sealed class PlayerThumbnailInternal(PlayerThumbnailsCache cache, Key key, Sprite sprite) : PlayerThumbnail
+    private sealed class PlayerThumbnailInternal(PlayerThumbnailsCache cache, Key key, Sprite sprite) : HeldSpriteHandle, PlayerThumbnail
     {
-        private bool _released;
-
         public Key Key { get; } = key;
         public int CacheID => Key.Id;
         public Sprite? Sprite { get; } = sprite;
@@ -438,18 +396,13 @@ public sealed class PlayerThumbnailsCache : Component
 
         public void Store()
         {
-            if (!_released && Cache.IsAlive()) Cache._actionQueue.Enqueue(() => Cache.Store(Key));
+            if (!Released && Cache.IsAlive()) Cache._actionQueue.Enqueue(() => Cache.Store(Key));
         }
 
-        public void Dispose()
+        protected override void OnRelease()
         {
-            if (_released) return;
-            _released = true;
-            GC.SuppressFinalize(this);
-            if (Cache.IsAlive()) Cache.Release(this);
+            if (Cache.IsAlive()) Cache._spriteCache.Release(Key, Cache.CacheSizeBeforeFreeUnused, TryFreeOnDispose);
         }
-
-        ~PlayerThumbnailInternal() => Interlocked.Increment(ref s_collectedUnreleased);
 
         public override int GetHashCode() => CacheID;
         public override bool Equals(object? obj) => ReferenceEquals(this, obj);
