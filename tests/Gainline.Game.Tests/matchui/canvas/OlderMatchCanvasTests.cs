@@ -35,6 +35,19 @@ public sealed class OlderMatchCanvasTests : IDisposable
         var tackles = canvas.GetComponent<MatchUIHUDLeague>()!.TackleCountText!;
         Assert.Equal($"Tackle {m.Match.Rules.TacklePhase}", tackles.Value);
 
+        // The intro waits half a second of game time with its canvas off; half time is headed in fixed English.
+        canvas.OnDirectorMessage(new DirectorBaseMessage(DirectorBaseMessage.kShowOverlay, DerirIvav.MatchUI.kIntroTeamVersus));
+        var versus = canvas.GetComponent<MatchUIIntroTeamVersus>()!.VersusCanvas!;
+        Assert.False(versus.GameObject.ActiveSelf);
+        RunSeconds(m, 0.6f);
+        Assert.True(versus.GameObject.ActiveSelf && versus.Enabled);
+        canvas.ShowHideOverlay(DerirIvav.MatchUI.kHalfTime, true);
+        var interval = canvas.GetComponent<MatchUIInterval>()!;
+        Assert.Equal("Half-Time", interval.Header!.Value);
+        Assert.Equal("Second Half", MatchUIInterval.HeaderOf(Match.MatchPeriod.SecondHalf));
+        canvas.HideAllOverlays();
+        Assert.False(versus.GameObject.ActiveSelf || interval.HalftimeCanvas!.GameObject.ActiveSelf);
+
         // A line of its own, which the running match's state changes do not clear.
         var holder = new GameObject("Line");
         var line = holder.AddComponent<MatchUIMessage>();
