@@ -23,6 +23,19 @@ public class PlayerCardView : Component
 
     public PlayerCard? Card { get; private set; }
 
+    /// <summary>"FullBack" reads "Full Back".</summary>
+    public static string PositionName(PlayerPosition.Position position)
+    {
+        var name = position.ToString();
+        var text = new System.Text.StringBuilder(name.Length + 2);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && char.IsLower(name[i - 1])) text.Append(' ');
+            text.Append(name[i]);
+        }
+        return text.ToString();
+    }
+
     /// <summary>Shows the card; without one only the team name is emptied. The plain view ignores the facing.</summary>
     public virtual void SetPlayer(PlayerCard? card, InitialFacing facing, bool forceCacheThumbnail)
     {
@@ -34,7 +47,7 @@ public class PlayerCardView : Component
         }
         MatchUIScreens.SetText(FirstName, card.FirstName ?? "");
         MatchUIScreens.SetText(LastName, card.LastName ?? "");
-        MatchUIScreens.SetText(Position, card.Position.ToString());
+        MatchUIScreens.SetText(Position, PositionName(card.Position));
         MatchUIScreens.SetText(Overall, ((int)MathF.Round(card.Overall)).ToString(CultureInfo.InvariantCulture));
         MatchUIScreens.SetText(OriginalTeamName, card.OriginalTeamName ?? "");
         if (RarityBackground.IsAlive()) RarityBackground!.Color = DerirIvav.Card.GetRarityUIColour(card.RarityType);
