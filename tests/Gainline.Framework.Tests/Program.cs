@@ -12,6 +12,7 @@ public static class Program
         if (args.Length == 2 && args[0] == Economy.BoxShopper.Argument) return Economy.BoxShopper.Run(args[1]);
         if (args.Length == 2 && args[0] == Economy.KilledBuyer.Argument) return Economy.KilledBuyer.Run(args[1]);
         if (args.Length == 2 && args[0] == Economy.DeafListener.Argument) return Economy.DeafListener.Run(args[1]);
+        if (args.Length == 2 && args[0] == Analytics.KilledReporter.Argument) return Analytics.KilledReporter.Run(args[1]);
         Console.Error.WriteLine("Run the tests with 'dotnet test'.");
         return 2;
     }

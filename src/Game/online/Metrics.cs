@@ -1,8 +1,9 @@
 using Gainline.Engine;
+using Nimbara.Analytics;
 
 namespace DerirIvav;
 
-/// <summary>Usage metrics for the analytics service, written to the analytics log in the data folder.</summary>
+/// <summary>Usage metrics for the analytics service: usage goals and named events through the framework's analytics.</summary>
 public static class Metrics
 {
     public enum UsageGoal
@@ -38,7 +39,7 @@ public static class Metrics
     public const string kGenericExceptionEvent = "GENERIC_EXCEPTION";
 
     /// <summary>Reports a usage goal by its name.</summary>
-    public static void LogUsageGoal(UsageGoal goal) => Write("usage_goal", goal.ToString());
+    public static void LogUsageGoal(UsageGoal goal) => Tallyhouse.LogUsageGoal(goal.ToString());
 
     /// <summary>A closed franchise season: the new level, whether it was a promotion, and the cards by rarity and injury.</summary>
     public sealed class EndSeasonOptions
@@ -70,35 +71,41 @@ public static class Metrics
 
     public const string kEndSeasonEvent = "END_SEASON";
 
-    public static void EndSeason(EndSeasonOptions options) =>
-        Write(kEndSeasonEvent, $"level={options.LeagueLevel} promoted={options.Promoted} squad={string.Join(",", options.SquadByRarity)} "
-            + $"collection={string.Join(",", options.CollectionByRarity)} injured={options.InjuredInSquad}/{options.InjuredInCollection}");
+    public static void EndSeason(EndSeasonOptions options)
+    {
+        var e = new CustomEvent(kEndSeasonEvent);
+        e.AddAttribute("level", options.LeagueLevel);
+        e.AddAttribute("promoted", options.Promoted ? 1 : 0);
+        e.AddAttribute("squad", string.Join(",", options.SquadByRarity));
+        e.AddAttribute("collection", string.Join(",", options.CollectionByRarity));
+        e.AddAttribute("injuredInSquad", options.InjuredInSquad);
+        e.AddAttribute("injuredInCollection", options.InjuredInCollection);
+        e.SendEvent(Tallyhouse.MessageUrgencyLevel.Medium);
+    }
 
     /// <summary>A kick-firing task found inputs missing: the five flags in order and the kick type's name.</summary>
     public static void FireEventKickException(bool kickTypeNull, bool variantNull, bool matchNull, bool matchValNull, bool eventValuesNull,
-        string kickTypeValue) =>
-        Write(kFireKickEventOnPlayerExceptionEvent,
-            $"kickTypeNull={kickTypeNull} variantNull={variantNull} matchNull={matchNull} matchValNull={matchValNull} "
-            + $"eventValuesNull={eventValuesNull} kickType={kickTypeValue}");
+        string kickTypeValue)
+    {
+        var e = new CustomEvent(kFireKickEventOnPlayerExceptionEvent);
+        e.AddAttribute("kickTypeNull", kickTypeNull ? 1 : 0);
+        e.AddAttribute("variantNull", variantNull ? 1 : 0);
+        e.AddAttribute("matchNull", matchNull ? 1 : 0);
+        e.AddAttribute("matchValNull", matchValNull ? 1 : 0);
+        e.AddAttribute("eventValuesNull", eventValuesNull ? 1 : 0);
+        e.AddAttribute("kickType", kickTypeValue);
+        e.SendEvent(Tallyhouse.MessageUrgencyLevel.High);
+    }
 
     /// <summary>A behaviour task found tree variables unbound or empty.</summary>
-    public static void GenericTreeException(string text) => Write(kGenericTreeExceptionEvent, text);
+    public static void GenericTreeException(string text) => SendText(kGenericTreeExceptionEvent, text);
 
-    public static void GenericException(string text) => Write(kGenericExceptionEvent, text);
+    public static void GenericException(string text) => SendText(kGenericExceptionEvent, text);
 
-    // A log that cannot be written loses the entry, never the game. Tabs and line breaks would split the entry.
-    private static void Write(string kind, string text)
+    private static void SendText(string name, string text)
     {
-        try
-        {
-            var path = AnalyticsLogPath;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string clean = text.Replace('\t', ' ').Replace('\n', ' ').Replace('\r', ' ');
-            File.AppendAllText(path, $"{DateTime.UtcNow:O}\t{kind}\t{clean}\n");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Metrics: {kind} not written to the analytics log: {e.Message}");
-        }
+        var e = new CustomEvent(name);
+        e.AddAttribute("text", text);
+        e.SendEvent(Tallyhouse.MessageUrgencyLevel.High);
     }
 }

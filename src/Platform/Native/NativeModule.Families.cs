@@ -1,3 +1,4 @@
+using Gainline.Platform.Native.Analytics;
 using Gainline.Platform.Native.Economy;
 using Gainline.Platform.Native.Notifications;
 using Gainline.Platform.Native.Social;
@@ -13,6 +14,7 @@ internal sealed partial class NativeModule
     private EconomyService? _economy;
     private SocialStandIn? _social;
     private NotificationStandIn? _notifications;
+    private AnalyticsStandIn? _analytics;
 
     public SocialStandIn Social
     {
@@ -22,6 +24,11 @@ internal sealed partial class NativeModule
     public NotificationStandIn Notifications
     {
         get { lock (_familyLock) return _notifications ??= new NotificationStandIn(this); }
+    }
+
+    public AnalyticsStandIn Analytics
+    {
+        get { lock (_familyLock) return _analytics ??= new AnalyticsStandIn(this); }
     }
 
     public CloudService Cloud
@@ -77,8 +84,11 @@ internal sealed partial class NativeModule
         EconomyService? economy;
         SocialStandIn? social;
         NotificationStandIn? notifications;
+        AnalyticsStandIn? analytics;
         lock (_familyLock)
         {
+            analytics = _analytics;
+            _analytics = null;
             social = _social;
             notifications = _notifications;
             _social = null;
@@ -90,6 +100,8 @@ internal sealed partial class NativeModule
             _keyValues = null;
             _economy = null;
         }
+        // Analytics first: its last send at quit needs only the store.
+        analytics?.Dispose();
         social?.Dispose();
         notifications?.Dispose();
         cloud?.Dispose();

@@ -35,6 +35,7 @@ internal enum NativeClassType
     SocialService = 40,
     SocialScoreTable = 41,
     NotificationResponse = 42,
+    AnalyticsDictionary = 43,
 }
 
 /// <summary>An object living in the handle table.</summary>

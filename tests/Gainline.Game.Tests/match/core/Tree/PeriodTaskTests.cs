@@ -179,13 +179,15 @@ public class PeriodTaskTests
     {
         using var f = new MatchFixture();
         if (File.Exists(Metrics.AnalyticsLogPath)) File.Delete(Metrics.AnalyticsLogPath);
+        Nimbara.Analytics.Tallyhouse.ImmediateUrgencyLevel = Nimbara.Analytics.Tallyhouse.ImmediateSendUrgencyLevel.All;
         foreach (var state in Enum.GetValues<Match.TutorialState>())
         {
             Run(new SetSharedTutorialState { Match = f.Match, TargetValue = state });
             Assert.Equal(state, f.Match.CurrentTutorialState);
         }
 
-        var goals = File.ReadAllLines(Metrics.AnalyticsLogPath).Select(l => l.Split('\t')[2]);
+        var goals = File.ReadAllLines(Metrics.AnalyticsLogPath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(r => r.GetProperty("kind").GetString() == "usage_goal").Select(r => r.GetProperty("name").GetString());
         Assert.Equal(["TutorialPassing", "TutorialKicking", "TutorialTackling", "TutorialPlayTheBall"], goals);
     }
 
