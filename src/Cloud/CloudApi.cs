@@ -188,6 +188,8 @@ public static class CloudApi
             var reply = handler(new RpcContext(Caller(http), store, settings, CallerProfile.From(http.Request.Headers)), body.Json!.Value);
             return reply.Error != null ? Bad(400, reply.Error) : Results.Text(reply.Reply!.ToJsonString(), "application/json", Encoding.UTF8);
         });
+
+        CloudSocialApi.Map(authed, settings, store);
     }
 
     private static async Task<IResult> Send(HttpContext http, CloudSettings settings, ICloudStore store, bool toFriends)
@@ -231,7 +233,7 @@ public static class CloudApi
             now + (long)lifetime.TotalSeconds, null, false, reward?.ToJsonString()), null);
     }
 
-    private static string Caller(HttpContext http) => (string)http.Items[kUserKey]!;
+    internal static string Caller(HttpContext http) => (string)http.Items[kUserKey]!;
 
     private static string? Bearer(HttpContext http)
     {
@@ -240,13 +242,13 @@ public static class CloudApi
         return header.StartsWith(kPrefix, StringComparison.Ordinal) && header.Length > kPrefix.Length ? header[kPrefix.Length..].Trim() : null;
     }
 
-    private static string? IdempotencyKey(HttpContext http)
+    internal static string? IdempotencyKey(HttpContext http)
     {
         var key = http.Request.Headers[kIdempotencyHeader].ToString();
         return key.Length is > 0 and <= 100 ? key : null;
     }
 
-    private static IResult Reply(WriteReply reply) => Results.Text(reply.Json, "application/json", Encoding.UTF8, reply.Status);
+    internal static IResult Reply(WriteReply reply) => Results.Text(reply.Json, "application/json", Encoding.UTF8, reply.Status);
 
     private static IResult NoSuchKey(string path) => Results.Text(CloudPaths.NoSuchKey(path), "application/xml", Encoding.UTF8, 404);
 
@@ -272,7 +274,7 @@ public static class CloudApi
         return (buffer.ToArray(), null);
     }
 
-    private static async Task<(JsonElement? Json, IResult? Error)> ReadJson(HttpContext http, int limit)
+    internal static async Task<(JsonElement? Json, IResult? Error)> ReadJson(HttpContext http, int limit)
     {
         var body = await ReadBody(http, limit);
         if (body.Error != null) return (null, body.Error);

@@ -49,6 +49,7 @@ public sealed partial class SqliteCloudStore : ICloudStore
                 created INTEGER NOT NULL, PRIMARY KEY (user_id, key)) WITHOUT ROWID;
             PRAGMA user_version = 1;
             """);
+        CreateBoardTables(c, tx);
         tx.Commit();
     }
 
