@@ -39,6 +39,9 @@ public sealed class ServiceFixture : IAsyncDisposable
 
     public HttpClient Anonymous() => App.GetTestClient();
 
+    /// <summary>A board of the content folder's leaderboards.json.</summary>
+    public BoardDefinition Find(string board) => new BoardCatalogue(ContentFolder).Find(board)!;
+
     public async Task<User> NewUser()
     {
         var client = App.GetTestClient();

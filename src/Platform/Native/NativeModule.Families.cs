@@ -1,4 +1,5 @@
 using Gainline.Platform.Native.Analytics;
+using Gainline.Platform.Native.CloudSocial;
 using Gainline.Platform.Native.Economy;
 using Gainline.Platform.Native.Notifications;
 using Gainline.Platform.Native.Social;
@@ -15,6 +16,7 @@ internal sealed partial class NativeModule
     private SocialStandIn? _social;
     private NotificationStandIn? _notifications;
     private AnalyticsStandIn? _analytics;
+    private CloudSocialService? _cloudSocial;
 
     public SocialStandIn Social
     {
@@ -29,6 +31,16 @@ internal sealed partial class NativeModule
     public AnalyticsStandIn Analytics
     {
         get { lock (_familyLock) return _analytics ??= new AnalyticsStandIn(this); }
+    }
+
+    /// <summary>The boards, friends, posts and invitations; made on first use, after the cloud family.</summary>
+    public CloudSocialService CloudSocial
+    {
+        get
+        {
+            _ = Cloud;
+            lock (_familyLock) return _cloudSocial ??= new CloudSocialService(this);
+        }
     }
 
     public CloudService Cloud
@@ -85,10 +97,13 @@ internal sealed partial class NativeModule
         SocialStandIn? social;
         NotificationStandIn? notifications;
         AnalyticsStandIn? analytics;
+        CloudSocialService? cloudSocial;
         lock (_familyLock)
         {
             analytics = _analytics;
             _analytics = null;
+            cloudSocial = _cloudSocial;
+            _cloudSocial = null;
             social = _social;
             notifications = _notifications;
             _social = null;
@@ -102,6 +117,7 @@ internal sealed partial class NativeModule
         }
         // Analytics first: its last send at quit needs only the store.
         analytics?.Dispose();
+        cloudSocial?.Dispose();
         social?.Dispose();
         notifications?.Dispose();
         cloud?.Dispose();

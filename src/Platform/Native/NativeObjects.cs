@@ -36,6 +36,10 @@ internal enum NativeClassType
     SocialScoreTable = 41,
     NotificationResponse = 42,
     AnalyticsDictionary = 43,
+    CloudLeaderboard = 44,
+    CloudLeaderboardScore = 45,
+    SocialFriend = 46,
+    SocialFriendMapping = 47,
 }
 
 /// <summary>An object living in the handle table.</summary>
