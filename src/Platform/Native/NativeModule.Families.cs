@@ -1,6 +1,7 @@
 using Gainline.Platform.Native.Analytics;
 using Gainline.Platform.Native.CloudSocial;
 using Gainline.Platform.Native.Economy;
+using Gainline.Platform.Native.Experience;
 using Gainline.Platform.Native.Notifications;
 using Gainline.Platform.Native.Social;
 
@@ -17,6 +18,7 @@ internal sealed partial class NativeModule
     private NotificationStandIn? _notifications;
     private AnalyticsStandIn? _analytics;
     private CloudSocialService? _cloudSocial;
+    private AppRateStandIn? _appRate;
 
     public SocialStandIn Social
     {
@@ -26,6 +28,11 @@ internal sealed partial class NativeModule
     public NotificationStandIn Notifications
     {
         get { lock (_familyLock) return _notifications ??= new NotificationStandIn(this); }
+    }
+
+    public AppRateStandIn AppRate
+    {
+        get { lock (_familyLock) return _appRate ??= new AppRateStandIn(this); }
     }
 
     public AnalyticsStandIn Analytics
@@ -98,12 +105,15 @@ internal sealed partial class NativeModule
         NotificationStandIn? notifications;
         AnalyticsStandIn? analytics;
         CloudSocialService? cloudSocial;
+        AppRateStandIn? appRate;
         lock (_familyLock)
         {
             analytics = _analytics;
             _analytics = null;
             cloudSocial = _cloudSocial;
             _cloudSocial = null;
+            appRate = _appRate;
+            _appRate = null;
             social = _social;
             notifications = _notifications;
             _social = null;
@@ -118,6 +128,7 @@ internal sealed partial class NativeModule
         // Analytics first: its last send at quit needs only the store.
         analytics?.Dispose();
         cloudSocial?.Dispose();
+        appRate?.Dispose();
         social?.Dispose();
         notifications?.Dispose();
         cloud?.Dispose();

@@ -10,7 +10,12 @@ public sealed class AnalyticsTests : IDisposable
 {
     private readonly CloudTestHost _host = new();
 
-    public AnalyticsTests() => AnalyticsDiagnostics.Reset();
+    public AnalyticsTests()
+    {
+        AnalyticsDiagnostics.Reset();
+        // The facade declares the asset at each set-up of the module once it has been used.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Tallyhouse).TypeHandle);
+    }
 
     public void Dispose()
     {

@@ -14,7 +14,7 @@ namespace Gainline.Game.Tests.Shell;
 /// </summary>
 public class StoreConfirmScreenshotTests
 {
-    static readonly Color s_accent = new(0xF5 / 255f, 0xC5 / 255f, 0x18 / 255f);
+    static readonly Color s_accent = WindowScreenshot.Accent;
     static readonly Color s_cancel = new(0x34 / 255f, 0x44 / 255f, 0x5A / 255f);
 
     [Theory]
@@ -22,18 +22,9 @@ public class StoreConfirmScreenshotTests
     [InlineData("GAINLINE_STORE_SCREENSHOT_SMALL", 800, 600)]
     public void Screenshot_shows_the_question_over_a_dimmed_screen(string variable, int width, int height)
     {
-        var path = Environment.GetEnvironmentVariable(variable);
-        if (string.IsNullOrEmpty(path)) return;
-        Assert.True(File.Exists(path), $"expected a screenshot at {path}");
-        var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
-        Assert.Equal((width, height), (w, h));
-        Vector3 Pixel(float x, float y)
-        {
-            int px = Math.Clamp((int)x, 0, w - 1), py = Math.Clamp(h - 1 - (int)y, 0, h - 1), i = (py * w + px) * 4;
-            return new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]) / 255f;
-        }
-        bool Near(Vector3 seen, Color want, float tolerance) =>
-            MathF.Abs(seen.X - want.R) <= tolerance && MathF.Abs(seen.Y - want.G) <= tolerance && MathF.Abs(seen.Z - want.B) <= tolerance;
+        if (WindowScreenshot.Load(variable, width, height) is not { } shot) return;
+        var Pixel = shot.Pixel;
+        var Near = WindowScreenshot.Near;
 
         Nimbara.PluginInterface.EnsureDestroy();
         try
@@ -60,10 +51,7 @@ public class StoreConfirmScreenshotTests
 
             // The title's light text is drawn in its box.
             var title = RectOf("Panel/Title");
-            int lit = 0;
-            for (float y = title.YMin; y < title.YMax; y++)
-                for (float x = title.XMin; x < title.XMax; x++)
-                    if (Pixel(x, y) is { X: > 0.8f, Y: > 0.8f, Z: > 0.8f }) lit++;
+            int lit = shot.Light(title);
             Assert.True(lit >= 200 * scale * scale, $"{lit} light pixels in the title at {title}");
 
             // Behind the panel the screen is dimmed: its dark green backdrop is near black.

@@ -5,13 +5,14 @@ namespace Gainline.Platform.Native.Social;
 
 /// <summary>
 /// A panel of the game service on a canvas of its own above the game: buttons that the focus moves between (left and
-/// right), a focus frame beside each, mouse, Enter or pad A on a button, Escape or pad B for the last one.
+/// right), a focus frame beside each, mouse, Enter or pad A on a button, Escape or pad B for the panel's back.
 /// </summary>
 public abstract class ServicePanel : Component
 {
     private Button[] _buttons = [];
     private GameObject?[] _frames = [];
     private GameObject? _previous;
+    private int _focus;
 
     protected static T? Open<T>(string layout, string name) where T : ServicePanel, new()
     {
@@ -27,9 +28,12 @@ public abstract class ServicePanel : Component
         return go.AddComponent<T>();
     }
 
-    /// <summary>Binds the buttons (the first takes the focus; the last is the back key's).</summary>
-    protected void BindButtons(params (string Path, Action Pressed)[] buttons)
+    /// <summary>Binds the buttons, left to right (the first takes the focus unless <paramref name="focus"/> names another).</summary>
+    protected void BindButtons(params (string Path, Action Pressed)[] buttons) => BindButtons(0, buttons);
+
+    protected void BindButtons(int focus, params (string Path, Action Pressed)[] buttons)
     {
+        _focus = Math.Clamp(focus, 0, buttons.Length - 1);
         _buttons = buttons.Select(b => Transform.Find(b.Path)!.GameObject.GetComponent<Button>()!).ToArray();
         _frames = buttons.Select(b => Transform.Find(b.Path + "Focus")?.GameObject).ToArray();
         for (int i = 0; i < buttons.Length; i++)
@@ -42,7 +46,7 @@ public abstract class ServicePanel : Component
         }
         var events = UIBuild.EventSystem();
         _previous = events.CurrentSelectedGameObject;
-        events.SetSelectedGameObject(_buttons[0].GameObject);
+        events.SetSelectedGameObject(_buttons[_focus].GameObject);
     }
 
     protected void SetText(string path, string text) => Transform.Find(path)!.GameObject.GetComponent<Text>()!.Value = text;
@@ -58,8 +62,8 @@ public abstract class ServicePanel : Component
         var selected = events?.CurrentSelectedGameObject;
         if (events != null && !_buttons.Any(b => b.GameObject == selected))
         {
-            events.SetSelectedGameObject(_buttons[0].GameObject);
-            selected = _buttons[0].GameObject;
+            events.SetSelectedGameObject(_buttons[_focus].GameObject);
+            selected = _buttons[_focus].GameObject;
         }
         for (int i = 0; i < _buttons.Length; i++) _frames[i]?.SetActive(selected == _buttons[i].GameObject);
         if (Input.GetButtonDown("Cancel")) Back();
