@@ -67,8 +67,7 @@ public sealed class CloudSocialTests : IAsyncLifetime
         board.IncrementScore(4, 12);
         var mine = board.MyGlobalScore!;
         Assert.Equal((7.0, 12L, false, true), (mine.Score, mine.Context, mine.IsSentToServer, mine.IsCurrentUserScore));
-        device.PumpUntil(() => mine.IsSentToServer && mine.Rank == 1, "the score to reach the service and the list to come back");
-        Assert.True(updates > 0);
+        device.PumpUntil(() => mine.IsSentToServer && mine.Rank == 1 && updates > 0, "the score to reach the service, the list to come back and event 24");
         Assert.Equal(7, _service.Store.ReadBoard(me, _service.Find("wins"), "").Me!.Score);
         var rows = board.GlobalScores.ToList();
         Assert.Same(mine, Assert.Single(rows));
@@ -192,6 +191,37 @@ public sealed class CloudSocialTests : IAsyncLifetime
             Assert.Same(mine, friends.GetMyProfileImage(128, 128));
             Assert.Equal("myprofile-128x128", mine!.Name);
         }
+    }
+
+    [Fact]
+    public void TwoFriendsPicturesAreTwoSpritesAndNeitherIsTheOwnAndARefusedOneIsNone()
+    {
+        var ann = SignUp("ann", "Ann");
+        var bea = SignUp("bea", "Bea");
+        var cal = SignUp("cal", "Cal");
+        _service.Store.AddFriendship(ann, bea);
+        _service.Store.AddFriendship(ann, cal);
+        long now = _service.Settings.Now();
+        _service.Store.PutFile(ann, CloudFriends.kPicturePath, false, Png(8, 8, 10), now, 0, 64, null);
+        _service.Store.PutFile(bea, CloudFriends.kPicturePath, false, Png(16, 16, 20), now, 0, 64, null);
+        _service.Store.PutFile(cal, CloudFriends.kPicturePath, false, Png(600, 1, 30), now, 0, 64, null);
+
+        using var device = Device("ann");
+        Settle(device);
+        var friends = SocialServices.GetFriendsService(SocialService.ServiceType.Local)!;
+        device.PumpUntil(() => friends.FriendCount == 2, "both friends");
+        var answers = new Dictionary<string, Sprite?>();
+        foreach (var friend in friends.Friends) friend.RequestProfileImage(128, 128, s => answers[friend.UserID!] = s);
+        Sprite? own = null;
+        friends.RequestMyProfileImage(128, 128, s => own = s);
+        device.PumpUntil(() => answers.Count == 2 && own != null, "the pictures");
+        Assert.Equal($"{bea}-16x16", answers[bea]!.Name);
+        // Too wide: refused before decoding, so the friend has no picture.
+        Assert.Null(answers[cal]);
+        Assert.NotSame(own, answers[bea]);
+        var beaFriend = friends.Friends.Single(f => f.UserID == bea);
+        Assert.Same(answers[bea], beaFriend.GetProfileImage(16, 16));
+        Assert.Null(friends.Friends.Single(f => f.UserID == cal).GetProfileImage(128, 128));
     }
 
     [Theory]
