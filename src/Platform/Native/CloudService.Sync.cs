@@ -164,6 +164,8 @@ internal sealed partial class CloudService
             }
             _signedIn = true;
             fetchMessages = true;
+            // The boards, friends and the name others see start with the sign-in.
+            _ = _module.CloudSocial;
             if (id != UserId) ChangeUser(id!);
         }
         if (Status != CloudStatus.CloudDataAvailable && !await SyncState(connection)) return;

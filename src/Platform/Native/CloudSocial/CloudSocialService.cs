@@ -59,7 +59,8 @@ internal sealed class CloudSocialService : IDisposable
             if (connection == null) continue;
             try
             {
-                if (!connection.MayAttempt)
+                // Finding the service again is the synchronisation's: this waits until it is reachable.
+                if (!connection.MayAttempt || !connection.Reachable)
                 {
                     Friends.AnswerWaitingWithNone();
                     continue;
