@@ -326,7 +326,8 @@ internal sealed class CloudBoards : IDisposable
             {
                 var id = r.GetProperty("userId").GetString()!;
                 if (!seen.Add(id)) continue;
-                var h = RowLocked(board, list, id, id == userId);
+                // The caller's row is always the board's own row object, whichever ID it was made under before the sign-in.
+                var h = id == userId ? (list == "global" ? board.MyGlobal : board.MyFriends) : RowLocked(board, list, id, false);
                 var row = Score(h)!;
                 row.Rank = r.GetProperty("rank").GetInt64();
                 row.Score = r.GetProperty("score").GetDouble();
