@@ -91,6 +91,9 @@ internal sealed class CloudBoards : IDisposable
         });
     }
 
+    /// <summary>Runs when the service has answered a queued write, before it leaves the outbox (tests kill the process here).</summary>
+    internal static Action? AfterReply;
+
     public bool OutboxPending => Count("SELECT COUNT(*) FROM cloud_board_outbox;") > 0;
 
     /// <summary>The board's handle (one per board for the module's life), or 0 when no board of that name and kind is known.</summary>
@@ -251,6 +254,7 @@ internal sealed class CloudBoards : IDisposable
             var content = JsonContent.Create(new { op, value, context, sub = sub.Length == 0 ? null : sub });
             var reply = await connection.SendAsync(HttpMethod.Post, $"v1/leaderboards/{Uri.EscapeDataString(board)}/scores", content, key);
             if (reply.Unreachable || reply.Status is 429 or >= 500) return false;
+            AfterReply?.Invoke();
             double? score = null;
             if (reply.Ok)
                 try
