@@ -174,7 +174,9 @@ public sealed class CloudSocialTests : IAsyncLifetime
             Assert.Same(friend.BaseFriend, FriendsService.GetBaseFriend(0));
             Assert.Equal((other, otherName, true), (friend.UserID, friend.Name, friend.IsGameFriend));
             Assert.Equal((other, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(other)))), (friend.SocialID, friend.SocialHash));
-            Assert.Equal(SocialService.ServiceType.Local, Assert.Single(friend.BaseFriend.Mappings).ServiceType);
+            var mapping = Assert.Single(friend.BaseFriend.Mappings);
+            Assert.Equal(SocialService.ServiceType.Local, mapping.ServiceType);
+            Assert.Same(mapping, friend.BaseFriend[SocialService.ServiceType.Local]);
             Assert.Equal(0, friend.BaseFriend.GetFriendMapping(SocialService.ServiceType.Facebook).Ptr);
 
             Sprite? picture = null, own = null;
