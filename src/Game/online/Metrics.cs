@@ -39,7 +39,11 @@ public static class Metrics
     public const string kGenericExceptionEvent = "GENERIC_EXCEPTION";
 
     /// <summary>Reports a usage goal by its name.</summary>
-    public static void LogUsageGoal(UsageGoal goal) => Tallyhouse.LogUsageGoal(goal.ToString());
+    public static void LogUsageGoal(UsageGoal goal)
+    {
+        // As an event does: the module is set up first, so a goal reached before (or between) set-ups is not refused.
+        if (Nimbara.PluginInterface.EnsureSetup()) Tallyhouse.LogUsageGoal(goal.ToString());
+    }
 
     /// <summary>A closed franchise season: the new level, whether it was a promotion, and the cards by rarity and injury.</summary>
     public sealed class EndSeasonOptions

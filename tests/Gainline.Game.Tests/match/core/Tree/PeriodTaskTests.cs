@@ -179,6 +179,9 @@ public class PeriodTaskTests
     {
         using var f = new MatchFixture();
         if (File.Exists(Metrics.AnalyticsLogPath)) File.Delete(Metrics.AnalyticsLogPath);
+        // The module of an earlier test may log into its own data folder: this one starts its own over the fixture's.
+        Nimbara.PluginInterface.EnsureDestroy();
+        Assert.True(Nimbara.PluginInterface.EnsureSetup());
         Nimbara.Analytics.Tallyhouse.ImmediateUrgencyLevel = Nimbara.Analytics.Tallyhouse.ImmediateSendUrgencyLevel.All;
         foreach (var state in Enum.GetValues<Match.TutorialState>())
         {
@@ -186,6 +189,8 @@ public class PeriodTaskTests
             Assert.Equal(state, f.Match.CurrentTutorialState);
         }
 
+        // Quitting sends whatever is still queued.
+        Nimbara.PluginInterface.EnsureDestroy();
         var goals = File.ReadAllLines(Metrics.AnalyticsLogPath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
             .Where(r => r.GetProperty("kind").GetString() == "usage_goal").Select(r => r.GetProperty("name").GetString());
         Assert.Equal(["TutorialPassing", "TutorialKicking", "TutorialTackling", "TutorialPlayTheBall"], goals);
