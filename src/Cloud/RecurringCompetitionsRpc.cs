@@ -251,16 +251,16 @@ public static class RecurringCompetitionsRpc
     private static JsonObject LeagueBoard(Call call, long period)
     {
         var league = call.Ledger.LeagueOf(call.Competition.Id, period, call.UserId);
-        var rows = new List<BoardRow>();
+        var rows = new List<CompetitionBoardRow>();
         if (league is { } l)
         {
             var members = Ranked(call.Ledger.LeagueMembers(call.Competition.Id, l.Guid));
-            rows.AddRange(members.Select((m, i) => new BoardRow(m.UserId, m.GamerName, m.Country, m.Score, i)));
+            rows.AddRange(members.Select((m, i) => new CompetitionBoardRow(m.UserId, m.GamerName, m.Country, m.Score, i)));
         }
         return Board(call, league?.Guid ?? $"{call.Competition.Id}-league", period, (league?.Tier ?? 0).ToString(), rows);
     }
 
-    private static JsonObject Board(Call call, string name, long period, string split, List<BoardRow> rows) => new()
+    private static JsonObject Board(Call call, string name, long period, string split, List<CompetitionBoardRow> rows) => new()
     {
         ["HighToLow"] = true,
         ["MainName"] = $"{name}-{call.Competition.PeriodKey(period)[..8]}",

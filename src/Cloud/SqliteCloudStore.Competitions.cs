@@ -11,7 +11,7 @@ public sealed record LeagueMember(string UserId, int Slot, double Score, string 
 public sealed record CompetitionMember(string UserId, int Tier, string Status, string SquadPath, string SquadMD5, string GamerName, string Country);
 
 /// <summary>A row of a board.</summary>
-public sealed record BoardRow(string UserId, string GamerName, string Country, double Score, long Rank);
+public sealed record CompetitionBoardRow(string UserId, string GamerName, string Country, double Score, long Rank);
 
 public sealed partial class SqliteCloudStore
 {
@@ -159,7 +159,7 @@ public sealed partial class SqliteCloudStore
                 """, ("$c", competition), ("$p", period), ("$u", userId), ("$t", tier), ("$cc", country), ("$s", score), ("$inc", increment), ("$now", now));
 
         /// <summary>A period's board, highest first: everyone, or only a tier or a country.</summary>
-        public List<BoardRow> Board(string competition, long period, int? tier, string? country, int max)
+        public List<CompetitionBoardRow> Board(string competition, long period, int? tier, string? country, int max)
         {
             using var cmd = Cmd(_c, _tx, """
                 SELECT s.user_id, COALESCE(m.gamer_name, ''), s.country, s.score FROM rcr_score s
@@ -168,8 +168,8 @@ public sealed partial class SqliteCloudStore
                 ORDER BY s.score DESC, s.updated, s.user_id LIMIT $max;
                 """, ("$c", competition), ("$p", period), ("$t", tier), ("$cc", country), ("$max", max));
             using var r = cmd.ExecuteReader();
-            var list = new List<BoardRow>();
-            while (r.Read()) list.Add(new BoardRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetDouble(3), list.Count));
+            var list = new List<CompetitionBoardRow>();
+            while (r.Read()) list.Add(new CompetitionBoardRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetDouble(3), list.Count));
             return list;
         }
 
