@@ -34,6 +34,8 @@ public sealed class RaylibHost
     {
         if (Options != null) EngineLoop.Reset(Options);
         RL.SetTraceLogLevel(TraceLogLevel.Error);
+        // Multisampling is fixed when the window opens: a value chosen in an earlier run waits in the preferences.
+        QualitySettings.AntiAliasing = Prefs.GetInt(QualitySettings.kAntiAliasingPref, QualitySettings.AntiAliasing);
         var flags = QualitySettings.AntiAliasing > 1 ? ConfigFlags.Msaa4xHint : 0;
         if (!Uncapped && QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
@@ -44,8 +46,10 @@ public sealed class RaylibHost
             return 2;
         }
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
-        RL.SetTargetFPS(Uncapped ? 0 : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : 60);
+        int targetFps = TargetFps();
+        RL.SetTargetFPS(targetFps);
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        GraphicsFacts.Report();
 
         var renderer = new RaylibRenderer();
         var audio = new RaylibAudio();
@@ -75,6 +79,7 @@ public sealed class RaylibHost
                 float dt = frame == 0 ? 1f / 60f : (float)(now - last);
                 last = now;
                 if (RL.IsWindowResized()) Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+                if (TargetFps() != targetFps) RL.SetTargetFPS(targetFps = TargetFps());
 
                 RL.BeginDrawing();
                 EngineLoop.RunFrame(dt);
@@ -110,9 +115,12 @@ public sealed class RaylibHost
             ui.Dispose();
             renderer.Dispose();
             RL.CloseWindow();
+            SystemInfo.ClearGraphics();
         }
         return result != 0 ? result : Application.ExitCode;
     }
+
+    int TargetFps() => Uncapped ? 0 : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : 60;
 
     static bool SaveScreenshot(RaylibRenderer renderer, string path)
     {

@@ -34,7 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     const int kRingSize = 3;
 
-    sealed class GpuTexture { public Raylib_cs.Texture2D Texture; public int Version = -1; }
+    sealed class GpuTexture { public Raylib_cs.Texture2D Texture; public int Version = -1; public TextureFilter Filter; }
 
     readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
@@ -566,7 +566,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (t is ERenderTexture rt) return Target(rt).Texture;
         if (t is not ETexture2D t2 || t.IsDestroyed) return Texture(ETexture2D.ErrorTexture);
-        if (_textures.TryGetValue(t, out var g) && g.Version == t.Version && g.Texture.Width == t.Width && g.Texture.Height == t.Height) return g.Texture;
+        if (_textures.TryGetValue(t, out var g) && g.Version == t.Version && g.Texture.Width == t.Width && g.Texture.Height == t.Height)
+        {
+            // The quality settings may change the filter after the upload.
+            var filter = FilterOf(t);
+            if (g.Filter != filter) { g.Filter = filter; RL.SetTextureFilter(g.Texture, filter); }
+            return g.Texture;
+        }
         // An unreadable texture is unreadable to the game, not to the device: its pixels are still uploaded.
         var px = t2.PixelsForUpload;
         fixed (Color32* p = px)
@@ -585,10 +591,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
         g.Version = t.Version;
-        RL.SetTextureFilter(g.Texture, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        g.Filter = FilterOf(t);
+        RL.SetTextureFilter(g.Texture, g.Filter);
         RL.SetTextureWrap(g.Texture, t.WrapMode switch { TextureWrapMode.Clamp => TextureWrap.Clamp, TextureWrapMode.Mirror => TextureWrap.MirrorRepeat, _ => TextureWrap.Repeat });
         return g.Texture;
     }
+
+    /// <summary>Anisotropic filtering stands in for bilinear where the quality settings ask for it.</summary>
+    static TextureFilter FilterOf(ETexture t) => t.FilterMode == FilterMode.Point ? TextureFilter.Point
+        : QualitySettings.AnisotropicFiltering == AnisotropicFiltering.ForceEnable
+          || (QualitySettings.AnisotropicFiltering == AnisotropicFiltering.Enable && t.FilterMode == FilterMode.Trilinear) ? TextureFilter.Anisotropic4X
+        : TextureFilter.Bilinear;
 
     /// <summary>Frees GPU copies of meshes and textures that were destroyed.</summary>
     public void CollectGarbage()

@@ -18,6 +18,7 @@ static class EngineModules
         AssetLoaders.Reset();
         MaterialAsset.LoadShaderNames();
         RenderRegistry.Reset();
+        QualitySettings.Reset();
         Input.Reset();
         AudioSystem.Reset();
         EngineLoop.AddHook(FramePhase.Input, Input.Poll, int.MinValue);

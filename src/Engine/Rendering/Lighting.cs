@@ -82,10 +82,15 @@ public static class RenderSettings
     }
 }
 
+/// <summary>Whether textures are filtered anisotropically: never, where a texture asks (trilinear ones), or always.</summary>
+public enum AnisotropicFiltering { Disable, Enable, ForceEnable }
+
 /// <summary>Per-device rendering choices, picked from named levels.</summary>
 public static class QualitySettings
 {
     public static readonly string[] Names = ["Low", "Medium", "High", "Ultra"];
+    /// <summary>The preference that carries a multisampling choice to the next window.</summary>
+    public const string kAntiAliasingPref = "quality.antialiasing";
     static int s_level = 2;
 
     public static int GetQualityLevel() => s_level;
@@ -103,6 +108,21 @@ public static class QualitySettings
     public static float LodBias { get; set; } = 1f;
     /// <summary>Finest level of detail allowed (0 = all).</summary>
     public static int MaximumLodLevel { get; set; }
+    public static AnisotropicFiltering AnisotropicFiltering { get; set; } = AnisotropicFiltering.Disable;
+    /// <summary>Highest shader level of detail in use; kept for the materials that choose by it.</summary>
+    public static int GlobalMaximumShaderLod { get; set; } = int.MaxValue;
     /// <summary>Frames per second the window host aims for (-1: the display's rate).</summary>
     public static int TargetFrameRate { get; set; } = 60;
+
+    internal static void Reset()
+    {
+        s_level = 2;
+        VSyncCount = 1;
+        AntiAliasing = 0;
+        LodBias = 1f;
+        MaximumLodLevel = 0;
+        AnisotropicFiltering = AnisotropicFiltering.Disable;
+        GlobalMaximumShaderLod = int.MaxValue;
+        TargetFrameRate = 60;
+    }
 }

@@ -54,6 +54,8 @@ public static class ShellScenes
         // The mixer must exist before the initialiser starts: it is muted there when sound is off.
         TestMenuScene.EnsureAudio();
         if (ChampionshipManager.Instance == null) new GameObject("ChampionshipManager").AddComponent<ChampionshipManager>();
+        // Before anything reads a quality field: the crowd and the pyrotechnics choose by the device's class.
+        QualitySettingsManager.Ensure();
         var initialiser = new GameObject("Initialiser").AddComponent<Initialiser>();
         // Competition matches play under league rules.
         initialiser.RootGeneratorPrefab = () => TestMenuScene.CreateRootGenerator(league: true);

@@ -14,8 +14,14 @@ public enum BenchmarkClassification
 /// <summary>One value per quality class; reads take the device's class, falling back to a lower class whose value is valid.</summary>
 public abstract class QualityField<T>
 {
-    /// <summary>The running device's class until the quality settings manager classifies it.</summary>
-    public static BenchmarkClassification CurrentQuality { get; set; } = BenchmarkClassification.High;
+    private static BenchmarkClassification s_withoutManager = BenchmarkClassification.High;
+
+    /// <summary>The running device's class: the quality settings manager's, or (in a run without one) the value set here.</summary>
+    public static BenchmarkClassification CurrentQuality
+    {
+        get => QualitySettingsManager.instance is { } manager ? manager.GetDeviceBenchmarkClassification() : s_withoutManager;
+        set => s_withoutManager = value;
+    }
 
     public T Low = default!;
     public T Medium = default!;
@@ -59,6 +65,26 @@ public sealed class QualityFieldFloat : QualityField<float>
     }
 
     public override bool IsValid(float value) => true;
+}
+
+public sealed class QualityFieldInt : QualityField<int>
+{
+    public override bool IsValid(int value) => true;
+}
+
+public sealed class QualityFieldString : QualityField<string?>
+{
+    public override bool IsValid(string? value) => !string.IsNullOrEmpty(value);
+}
+
+public sealed class QualityFieldSceneObject : QualityField<GameObject?>
+{
+    public override bool IsValid(GameObject? value) => value != null;
+}
+
+public sealed class QualityFieldSceneObjects : QualityField<List<GameObject>?>
+{
+    public override bool IsValid(List<GameObject>? value) => value is { Count: > 0 };
 }
 
 /// <summary>Effect templates per quality class; a class without any falls back to a lower one.</summary>
