@@ -30,6 +30,7 @@ public sealed class RpcRegistry
         var registry = new RpcRegistry();
         UserFilesRpc.Register(registry);
         RecurringCompetitionsRpc.Register(registry);
+        DeviceQualityRpc.Register(registry);
         return registry;
     }
 }
