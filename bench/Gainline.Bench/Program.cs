@@ -34,6 +34,7 @@ public static class Program
         ["franchise"] = () => FranchiseLeagueBench.Run(seasons: 10),
         ["cloud"] = () => CloudBench.Run(clients: 64, writes: 50),
         ["teams"] = () => TeamDatabaseBench.Run(loads: 40),
+        ["devices"] = () => DeviceDatabaseBench.Run(reads: 200),
         ["portraits"] = () => PortraitBench.Run(frames: 300),
         ["shell"] = () => ShellBench.Run(roundTrips: 10),
     };
