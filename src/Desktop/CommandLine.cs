@@ -16,10 +16,12 @@ public sealed class CommandLine
         "  --rules R          union (default) or league\n" +
         "  --screenshot FILE  save the window's content as PNG after the frames and exit\n" +
         "  --cloud URL        use the cloud service at URL (http only to this machine) instead of starting one in the game\n" +
-        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; economy-debug: balances, XP, exchanges, flash sales, rewards and store entries; controls: the match's touch controls; Boot: the start-up chain to the front end, opened when no scene, screenshot or simulation is asked for; TestMenu: the test match menu; TestMatch: the test match under way, shot when a screenshot names no scene; Hub: the front end's menu hub with its popups)\n" +
+        "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; economy-debug: balances, XP, exchanges, flash sales, rewards and store entries; controls: the match's touch controls; Boot: the start-up chain to the front end, opened when no scene, screenshot or simulation is asked for; TestMenu: the test match menu; TestMatch: the test match under way, shot when a screenshot names no scene; Hub: the front end's menu hub with its popups; DebugConsole: the development console's options, with --dev)\n" +
         "  --store MODE       how the desktop store answers a purchase: ask (default: a confirmation panel), approve, fail, cancel or offline\n" +
         "  --size WxH         the window's size in pixels (default 1280x720)\n" +
-        "  --dev              a development run: development features such as the debug console (also GAINLINE_DEV=1)";
+        "  --dev              a development run: development features such as the debug console (also GAINLINE_DEV=1);\n" +
+        "                     GAINLINE_CONSOLE_CODE, when set, is the code the console asks for";
+    public const string kConsoleCodeVariable = "GAINLINE_CONSOLE_CODE";
 
     public string DataPath { get; private set; } = "";
     public bool DataPathGiven { get; private set; }

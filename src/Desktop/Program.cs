@@ -31,6 +31,8 @@ public static class Program
         if (options.Simulate) return Simulation.Run(options);
 
         EngineLoop.Reset(options.ToEngineOptions());
+        // The console's code is a setting of the machine that runs a development build; there is none built in.
+        if (options.Development) DebugConsole.EntryCode = Environment.GetEnvironmentVariable(CommandLine.kConsoleCodeVariable);
         // Before the framework's first use: the module finds its service when it makes its cloud family.
         var cloud = options.Cloud == null ? EmbeddedCloud.Start(options.DataPath, Resources.AssetsRoot) : null;
         if (options.Cloud != null) Gainline.Platform.Native.CloudEndpoint.Address = options.Cloud;
@@ -46,6 +48,7 @@ public static class Program
         DerirIvav.CloudPopups.RegisterScenes();
         QuorinGameControls.ControlsScene.Register();
         DerirIvav.ShellScenes.Register();
+        DerirIvav.DevelopmentTools.RegisterScene();
         // The game starts at the first scene of its start-up chain; a screenshot names no scene shows the test match under way.
         string scene = options.Scene ?? (options.Screenshot != null ? DerirIvav.TestMatchScene.kSceneName : DerirIvav.ShellScenes.kBootSceneName);
         if (!SceneManager.IsRegistered(scene))

@@ -8,6 +8,9 @@ public static class DebugConsole
 {
     public static bool IsInitialised { get; private set; }
 
+    /// <summary>The code the console asks for before it opens; none asks nothing. A setting, never built in.</summary>
+    public static string? EntryCode { get; set; }
+
     /// <summary>Raised once, when the console comes on.</summary>
     public static event Action? Opened;
 

@@ -56,6 +56,7 @@ public static class ShellScenes
         if (ChampionshipManager.Instance == null) new GameObject("ChampionshipManager").AddComponent<ChampionshipManager>();
         // Before anything reads a quality field: the crowd and the pyrotechnics choose by the device's class.
         QualitySettingsManager.Ensure();
+        DevelopmentTools.Ensure();
         var initialiser = new GameObject("Initialiser").AddComponent<Initialiser>();
         // Competition matches play under league rules.
         initialiser.RootGeneratorPrefab = () => TestMenuScene.CreateRootGenerator(league: true);

@@ -37,6 +37,9 @@ public sealed class ObjectiveManager : Singleton<ObjectiveManager>
         Save(null);
     }
 
+    /// <summary>Forgets every objective event (the development console's reset).</summary>
+    public void Clear() => ProgressLog = new TutorialProgressData();
+
     /// <summary>Nothing is stored yet; false says so to a caller that reads it.</summary>
     public bool Save(string? key) => false;
 }
