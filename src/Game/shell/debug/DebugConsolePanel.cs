@@ -59,7 +59,8 @@ public sealed class DebugConsolePanel : Component
     {
         var members = typeof(SROptions).GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             .Where(m => m is PropertyInfo || m is MethodInfo { IsSpecialName: false, ReturnType.Name: "Void" } method && method.GetParameters().Length == 0 && method.Name != nameof(SROptions.OnPropertyChanged))
-            .OrderBy(m => m.MetadataToken)
+            // Methods and property getters share one table, in the order the class declares them.
+            .OrderBy(m => m is PropertyInfo p ? p.GetMethod!.MetadataToken : m.MetadataToken)
             .ToList();
         var categoryOrder = new List<string>();
         var entries = new List<Entry>();
