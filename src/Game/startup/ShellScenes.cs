@@ -40,6 +40,8 @@ public static class ShellScenes
         s_typesRegistered = true;
         UITemplate.RegisterComponent(typeof(Loading));
         UITemplate.RegisterComponent(typeof(LoadingTips));
+        // Layouts put it on the bars along the screen's edges.
+        UITemplate.RegisterComponent(typeof(QuorinTitleSafe.TitleSafeConstraint));
     }
 
     private static void BuildBoot()
