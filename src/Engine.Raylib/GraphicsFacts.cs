@@ -20,12 +20,28 @@ static class GraphicsFacts
             renderer = Marshal.PtrToStringUTF8((nint)getString(kGlRenderer)) ?? "";
             text = Marshal.PtrToStringUTF8((nint)getString(kGlVersion)) ?? "";
         }
+        // The context's own version where it says one ("4.5 (Core Profile) Mesa 22.3.6"), else the API raylib was built for.
+        var (major, minor) = ParseVersion(text) ?? version switch
+        {
+            GlVersion.OpenGl43 => (4, 3),
+            GlVersion.OpenGl33 => (3, 3),
+            GlVersion.OpenGl21 => (2, 1),
+            _ => (2, 0),
+        };
+        int v = major * 10 + minor;
         // Shader levels: 3.3 gives 35; compute shaders came with 4.3 (45).
-        int level = version switch { GlVersion.OpenGl43 => 45, GlVersion.OpenGl33 => 35, GlVersion.OpenGl21 => 20, GlVersion.OpenGlEs20 => 20, _ => 30 };
-        bool compute = version == GlVersion.OpenGl43;
-        bool instancing = version is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        int level = v >= 45 ? 50 : v >= 43 ? 45 : v >= 40 ? 40 : v >= 33 ? 35 : v >= 30 ? 30 : 20;
+        bool compute = v >= 43;
+        bool instancing = v >= 33;
         SystemInfo.SetGraphics(renderer, vendor, text, level, instancing, compute);
         Log.Info($"Graphics: {renderer} ({vendor}), OpenGL {text}");
+    }
+
+    /// <summary>Major and minor of a version text that starts with them ("OpenGL ES 3.2" included).</summary>
+    static (int, int)? ParseVersion(string text)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"(\d+)\.(\d+)");
+        return m.Success && int.TryParse(m.Groups[1].Value, out var major) && int.TryParse(m.Groups[2].Value, out var minor) ? (major, minor) : null;
     }
 
     static unsafe delegate* unmanaged<uint, byte*> GetString()
