@@ -16,6 +16,7 @@ public sealed class TitleSafeAndBundleTests : IDisposable
     public TitleSafeAndBundleTests()
     {
         TitleSafeManager.ResetForTests();
+        Gainline.Engine.Rendering.Screen.SetSize(1280, 720);
         Log.Message += OnLog;
     }
 
