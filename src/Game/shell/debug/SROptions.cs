@@ -77,7 +77,8 @@ public sealed partial class SROptions
         var away = FindTeam(definitions, AwayTeamName);
         if (home != null && away != null)
         {
-            loader.PlayForcedMatch(home, away, null);
+            // The console would stand over the match.
+            if (loader.PlayForcedMatch(home, away, null)) DebugConsolePanel.Instance?.Close();
             return;
         }
         if (home == null) Log.Error(string.Format(CultureInfo.InvariantCulture, kNoTeamError, HomeTeamName));

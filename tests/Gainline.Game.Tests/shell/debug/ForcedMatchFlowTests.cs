@@ -54,7 +54,7 @@ public sealed class ForcedMatchFlowTests : IDisposable
         DebugConsolePanel.Apply(typeof(SROptions).GetProperty(nameof(SROptions.HomeTeamName))!, null, home.FullTeamName!.ToLowerInvariant());
         DebugConsolePanel.Apply(typeof(SROptions).GetProperty(nameof(SROptions.AwayTeamName))!, null, away.FullTeamName!);
         _flow.Press("DebugConsole/Panel/Options/Viewport/Content/Play/Button");
-        DebugConsolePanel.Instance!.Close();
+        Assert.False(DebugConsolePanel.Instance!.GameObject.ActiveSelf);
 
         var root = RootGenerator.Instance!;
         Assert.True(_flow.WaitFor(() => root.CurrentDirector is { Loaded: true } && !BetterSceneLoader.Instance!.IsLoading, 3000), Logged);
