@@ -89,7 +89,7 @@ public static class DeviceInformationRetrieval
         return new DeviceSpecifications
         {
             SysDevicePlatform = platform,
-            SysDeviceType = DeviceTypeOf(platform, model, width, height, Screen.Dpi, Screen.Dpi),
+            SysDeviceType = DeviceTypeOf(platform, model, width, height, DisplayMetricsAndroid.XDPI, DisplayMetricsAndroid.YDPI),
             SysDeviceModel = model,
             SysDeviceGeneration = generation,
             SysDeviceVersion = version,
@@ -154,4 +154,16 @@ public static class DeviceInformationRetrieval
     }
 
     private static int ParseOrZero(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+}
+
+/// <summary>An Android device's display facts, read once from the platform; on every other platform they stay 0.</summary>
+public static class DisplayMetricsAndroid
+{
+    public static float Density { get; private set; }
+    public static int DensityDPI { get; private set; }
+    public static int HeightPixels { get; private set; }
+    public static int WidthPixels { get; private set; }
+    public static float ScaledDensity { get; private set; }
+    public static float XDPI { get; private set; }
+    public static float YDPI { get; private set; }
 }
