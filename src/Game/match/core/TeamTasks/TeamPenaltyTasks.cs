@@ -28,6 +28,8 @@ public sealed class ChoosePenaltyOption : TeamTask
     public float LateShare = 1f;
     /// <summary>Whether the code lets the side take a scrum instead.</summary>
     public SharedBool OfferScrum = new();
+    /// <summary>Metres from the try line within which a side going for the try taps and runs rather than scrums.</summary>
+    public float TapDepth;
 
     protected override TreeStatus OnUpdate(Team team)
     {
@@ -47,8 +49,9 @@ public sealed class ChoosePenaltyOption : TeamTask
     public Match.PenaltyOption Choose(float toTryLine, float across, float touchLine, int scoreDifference, float shareLeft)
     {
         bool chasing = scoreDifference < -ChaseMargin && shareLeft <= LateShare;
-        if (OfferScrum.Value && ((chasing && toTryLine <= AttackDepth) || (toTryLine <= ScrumDepth && scoreDifference <= ScrumLeadMargin)))
-            return DerirIvav.Match.PenaltyOption.Scrum;
+        bool forTheTry = (chasing && toTryLine <= AttackDepth) || (toTryLine <= ScrumDepth && scoreDifference <= ScrumLeadMargin);
+        if (forTheTry && toTryLine <= TapDepth) return DerirIvav.Match.PenaltyOption.TapAndGo;
+        if (forTheTry && OfferScrum.Value) return DerirIvav.Match.PenaltyOption.Scrum;
         bool inRange = new Vector2(across, toTryLine).Length() <= GoalRange && touchLine - across >= MinimumFromTouch;
         if (inRange && !(chasing && toTryLine <= AttackDepth)) return DerirIvav.Match.PenaltyOption.KickToGoal;
         return DerirIvav.Match.PenaltyOption.KickToTouch;

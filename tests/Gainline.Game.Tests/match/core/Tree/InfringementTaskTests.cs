@@ -78,4 +78,20 @@ public class InfringementTaskTests
         choice.OfferScrum = false;
         Assert.Equal(withoutScrum, choice.Choose(toTryLine, across, 35f, difference, left));
     }
+
+    [Theory]
+    // Within the tap's depth and going for the try: a quick tap, scrum offered or not.
+    [InlineData(6f, 0, 0.8f, Match.PenaltyOption.TapAndGo, Match.PenaltyOption.TapAndGo)]
+    [InlineData(10f, -10, 0.2f, Match.PenaltyOption.TapAndGo, Match.PenaltyOption.TapAndGo)]
+    // Beyond it, chasing: the scrum where offered, else touch; well ahead near the line: still the points.
+    [InlineData(15f, -10, 0.2f, Match.PenaltyOption.Scrum, Match.PenaltyOption.KickToTouch)]
+    [InlineData(6f, 8, 0.8f, Match.PenaltyOption.KickToGoal, Match.PenaltyOption.KickToGoal)]
+    public void A_side_going_for_the_try_near_the_line_taps(float toTryLine, int difference, float left,
+        Match.PenaltyOption withScrum, Match.PenaltyOption withoutScrum)
+    {
+        var choice = new ChoosePenaltyOption { OfferScrum = true, TapDepth = 10f };
+        Assert.Equal(withScrum, choice.Choose(toTryLine, 5f, 35f, difference, left));
+        choice.OfferScrum = false;
+        Assert.Equal(withoutScrum, choice.Choose(toTryLine, 5f, 35f, difference, left));
+    }
 }
