@@ -31,6 +31,8 @@ public sealed class ChoosePenaltyOption : TeamTask
     /// <summary>Metres from the try line within which a side going for the try taps and runs rather than scrums.</summary>
     public float TapDepth;
 
+    private bool _tapped;
+
     protected override TreeStatus OnUpdate(Team team)
     {
         var match = Match.Value;
@@ -40,17 +42,21 @@ public sealed class ChoosePenaltyOption : TeamTask
         var clock = match.Clock;
         float left = clock.IsAlive() && clock.NormalTimeLengthSeconds > 0 ? clock.RemainingOfficialTime / clock.NormalTimeLengthSeconds : 1f;
         int difference = match.Rules.GetScore(team) - (team.OpposingTeam.IsAlive() ? match.Rules.GetScore(team.OpposingTeam) : 0);
-        var option = Choose(pitch.TryLineOffset - spot.Y, MathF.Abs(spot.X), pitch.TouchLineOffset, difference, left);
+        var option = Choose(pitch.TryLineOffset - spot.Y, MathF.Abs(spot.X), pitch.TouchLineOffset, difference, left, _tapped);
+        _tapped = option == DerirIvav.Match.PenaltyOption.TapAndGo;
         return match.RequestPenaltyOption(team, option) || match.RequestPenaltyOption(team, DerirIvav.Match.PenaltyOption.KickToTouch)
             ? TreeStatus.Success : TreeStatus.Failure;
     }
 
     /// <summary>The option for a spot <paramref name="toTryLine"/> metres out and <paramref name="across"/> off the middle.</summary>
-    public Match.PenaltyOption Choose(float toTryLine, float across, float touchLine, int scoreDifference, float shareLeft)
+    /// <remarks>A side that tapped its last penalty does not tap again: held up at the mark and penalised again, it tapped
+    /// on for ever once the hooter had gone.</remarks>
+    public Match.PenaltyOption Choose(float toTryLine, float across, float touchLine, int scoreDifference, float shareLeft,
+        bool tappedLast = false)
     {
         bool chasing = scoreDifference < -ChaseMargin && shareLeft <= LateShare;
         bool forTheTry = (chasing && toTryLine <= AttackDepth) || (toTryLine <= ScrumDepth && scoreDifference <= ScrumLeadMargin);
-        if (forTheTry && toTryLine <= TapDepth) return DerirIvav.Match.PenaltyOption.TapAndGo;
+        if (forTheTry && toTryLine <= TapDepth && !tappedLast) return DerirIvav.Match.PenaltyOption.TapAndGo;
         if (forTheTry && OfferScrum.Value) return DerirIvav.Match.PenaltyOption.Scrum;
         bool inRange = new Vector2(across, toTryLine).Length() <= GoalRange && touchLine - across >= MinimumFromTouch;
         if (inRange && !(chasing && toTryLine <= AttackDepth)) return DerirIvav.Match.PenaltyOption.KickToGoal;

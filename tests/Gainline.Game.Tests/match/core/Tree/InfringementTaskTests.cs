@@ -94,4 +94,14 @@ public class InfringementTaskTests
         choice.OfferScrum = false;
         Assert.Equal(withoutScrum, choice.Choose(toTryLine, 5f, 35f, difference, left));
     }
+
+    // Held up and penalised again at the mark, a side that has just tapped takes the scrum or the points instead.
+    [Fact]
+    public void A_side_does_not_tap_two_penalties_running()
+    {
+        var choice = new ChoosePenaltyOption { OfferScrum = true, TapDepth = 10f };
+        Assert.Equal(Match.PenaltyOption.Scrum, choice.Choose(6f, 5f, 35f, 0, 0.1f, tappedLast: true));
+        choice.OfferScrum = false;
+        Assert.Equal(Match.PenaltyOption.KickToGoal, choice.Choose(6f, 5f, 35f, 0, 0.1f, tappedLast: true));
+    }
 }
