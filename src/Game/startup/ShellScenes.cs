@@ -59,6 +59,8 @@ public static class ShellScenes
         // Before anything reads a quality field: the crowd and the pyrotechnics choose by the device's class.
         QualitySettingsManager.Ensure();
         DevelopmentTools.Ensure();
+        // The user's club outlives every scene: the first-run road and every competition play with it.
+        if (FranchiseTeamManager.Instance == null) new GameObject("FranchiseTeamManager").AddComponent<FranchiseTeamManager>();
         var initialiser = new GameObject("Initialiser").AddComponent<Initialiser>();
         // Competition matches play under league rules.
         initialiser.RootGeneratorPrefab = () => TestMenuScene.CreateRootGenerator(league: true);
@@ -153,24 +155,11 @@ public static class ShellScenes
 }
 
 /// <summary>
-/// The hub's Play: it enters the active competition's match, or a match between two clubs when no competition is
-/// active; the navigator's first-run match comes here too.
+/// Match entry for the navigator's first-run match: the active competition's match (the tutorial), or a match between
+/// two clubs when no competition is active. The hub's own Play goes through the franchise hub and the runner.
 /// </summary>
 public sealed class FrontEndMenu : Component
 {
-    public const string kPlay = "Play";
-
-    public Button? PlayButton { get; private set; }
-
-    protected override void Awake()
-    {
-        PlayButton = Transform.Find(kPlay)?.GameObject.GetComponent<Button>();
-        if (PlayButton == null) Log.Error("FrontEnd: the hub has no Play button.");
-        PlayButton?.OnClick.AddListener(OnPlay);
-    }
-
-    public void OnPlay() => Play(null);
-
     public void Play(MatchOptions? options)
     {
         var loader = MatchLoader.Instance;

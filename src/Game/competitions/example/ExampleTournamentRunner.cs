@@ -95,12 +95,7 @@ public sealed class ExampleTournamentRunner : Component
         else GoToTeamSelect(modeSettings.TeamSelectionMenu, modeSettings);
     }
 
-    public static void InitializeChampionship(ChampionshipBase champ)
-    {
-        champ.SetDefaults();
-        champ.SetChampMode(true);
-        champ.SetUserTeamId(ChampConstants.kTeamIdRandom);
-    }
+    public static void InitializeChampionship(ChampionshipBase champ) => TournamentShortcuts.InitializeChampionship(champ);
 
     public void GoToTeamSelect(GameObject? menu, ButtonSettings modeData)
     {
@@ -139,42 +134,20 @@ public sealed class ExampleTournamentRunner : Component
         InitializeChampionship(champ);
     }
 
-    private enum Scorer { User, Other, Home, Away }
+    public void OnWinClicked() => HandResult(TournamentShortcuts.Scorer.User);
+    public void OnHomeWinClicked() => HandResult(TournamentShortcuts.Scorer.Home);
+    public void OnAwayWinClicked() => HandResult(TournamentShortcuts.Scorer.Away);
+    public void OnLoseClicked() => HandResult(TournamentShortcuts.Scorer.Other);
+    public void OnDrawClicked() => HandResult(TournamentShortcuts.Scorer.Draw);
 
-    public void OnWinClicked() => HandResult(Scorer.User, draw: false);
-    public void OnHomeWinClicked() => HandResult(Scorer.Home, draw: false);
-    public void OnAwayWinClicked() => HandResult(Scorer.Away, draw: false);
-    public void OnLoseClicked() => HandResult(Scorer.Other, draw: false);
-    public void OnDrawClicked() => HandResult(Scorer.User, draw: true);
-
-    // A one-point result to the user fixture; one refused (a winner required) gets the user side a second point.
-    private void HandResult(Scorer scorer, bool draw)
+    private void HandResult(TournamentShortcuts.Scorer scorer)
     {
         if (Active is not { } champ)
         {
             Log.Error("Example runner: no active competition.");
             return;
         }
-        if (champ.GetUserFixture() is { } fixture)
-        {
-            bool userHome = fixture.IsMatchFirstTeamYours();
-            bool userScores = scorer switch
-            {
-                Scorer.User => true,
-                Scorer.Other => false,
-                Scorer.Home => userHome,
-                _ => !userHome,
-            };
-            var result = new MatchUserResult();
-            if (draw) result.UserTeam.Score = result.AITeam.Score = 1;
-            else if (userScores) result.UserTeam.Score = 1;
-            else result.AITeam.Score = 1;
-            if (!fixture.SetYourMatchResult(result))
-            {
-                result.UserTeam.Score = 2;
-                fixture.SetYourMatchResult(result);
-            }
-        }
+        TournamentShortcuts.HandResult(champ, scorer);
         AdvanceTournament();
     }
 

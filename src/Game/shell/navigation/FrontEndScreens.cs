@@ -1,4 +1,5 @@
 using System.Numerics;
+using DerirIvav.Championship;
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
@@ -17,6 +18,10 @@ public static class FrontEndScreens
     public const string kExitLayout = "ui/frontend/exit-popup";
     public const string kSettingsLayout = "ui/frontend/settings-popup";
     public const string kGenericLayout = "ui/frontend/generic-popup";
+    public const string kEditTeamLayout = "ui/frontend/edit-team";
+    public const string kTrophyRoomLayout = "ui/frontend/trophy-room";
+    public const string kTrophyPopupLayout = "ui/frontend/trophy-popup";
+    public const string kWonPopupLayout = "ui/frontend/won-popup";
     public const string kCanvasName = "FrontEndCanvas";
     public const string kLanguageTermPrefix = "Settings/Language_";
 
@@ -34,7 +39,8 @@ public static class FrontEndScreens
         s_typesRegistered = true;
         foreach (var type in new[] { typeof(NonTouchScreen), typeof(ExitAppPopup), typeof(GenericErrorPopup), typeof(SettingsPopup), typeof(SimpleToggle),
                      typeof(SimpleToggleCG), typeof(SimpleToggleGroup), typeof(RadialBar), typeof(ScrollRectEnsureVisible), typeof(RescaleContainer),
-                     typeof(ResetScrollOnNewShow), typeof(FontPrewarm), typeof(LayoutElement) })
+                     typeof(ResetScrollOnNewShow), typeof(FontPrewarm), typeof(LayoutElement), typeof(PlayButton), typeof(TeamButton), typeof(TrophyRoom),
+                     typeof(TrophyAwardedPopup), typeof(TrophyModelView), typeof(WonTournamentPopup), typeof(GameModeTextChange) })
             UITemplate.RegisterComponent(type);
     }
 
@@ -44,10 +50,16 @@ public static class FrontEndScreens
         var camera = new GameObject("FrontEndCamera").AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.06f, 0.16f, 0.12f);
+        // The saves live in the framework's game-state store, which the boot chain sets up elsewhere.
+        if (!Nimbara.PluginInterface.IsSetUp) Nimbara.PluginInterface.EnsureSetup();
+        if (ChampionshipManager.Instance == null) new GameObject("ChampionshipManager").AddComponent<ChampionshipManager>();
         var manager = FranchiseTeamManager.Instance ?? new GameObject("FranchiseTeamManager").AddComponent<FranchiseTeamManager>();
-        var tutorials = manager.GetFranchise().Tutorials;
-        tutorials.AddEvent(TutorialConstants.kFranchiseCreated);
-        tutorials.AddEvent(TutorialConstants.kMatchPlayed);
+        var franchise = manager.GetFranchise();
+        franchise.Tutorials.AddEvent(TutorialConstants.kFranchiseCreated);
+        franchise.Tutorials.AddEvent(TutorialConstants.kMatchPlayed);
+        manager.NeedsInitialEdit = false;
+        // Saved, so the runner's reload finds the club created and starts its league.
+        franchise.Save(null);
         var nav = Build();
         if (nav != null) FrontEndInputScript.AttachFromEnvironment(nav);
         return nav;
@@ -64,8 +76,13 @@ public static class FrontEndScreens
         var hub = Place(kHubLayout, canvas.Transform);
         var exit = Place(kExitLayout, canvas.Transform);
         var settings = Place(kSettingsLayout, canvas.Transform);
+        var editTeam = Place(kEditTeamLayout, canvas.Transform);
+        var trophyRoom = Place(kTrophyRoomLayout, canvas.Transform);
+        var trophyPopup = Place(kTrophyPopupLayout, canvas.Transform);
+        var wonPopup = Place(kWonPopupLayout, canvas.Transform);
         var generic = Place(kGenericLayout, canvas.Transform);
-        if (hub == null || exit == null || settings == null || generic == null) return null;
+        if (hub == null || exit == null || settings == null || generic == null || editTeam == null || trophyRoom == null || trophyPopup == null || wonPopup == null)
+            return null;
 
         var holder = new GameObject("MenuNavigation");
         holder.SetActive(false);
@@ -76,9 +93,20 @@ public static class FrontEndScreens
         nav.GenericErrorPopup = generic.GetComponent<GenericErrorPopup>();
         nav.MenuCanvas = canvas;
         nav.DebugMenus = false;
+        nav.FirstTimeMenu = editTeam;
+        // The reward popup claims its pack on the back key itself.
+        nav.CustomBackMenus = [wonPopup];
         holder.AddComponent<FrontEndInteraction>().Navigation = nav;
 
+        var runner = holder.AddComponent<TournamentRunner>();
+        runner.FrontEndNavigation = nav;
+        runner.UseDefinitions(ChampionshipDefinitions.LoadFromAssets(TeamDatabase.LoadFromAssets()));
         WireHub(nav, hub, exit, settings);
+        WireHubTiles(nav, runner, hub, editTeam, trophyRoom, generic);
+        WireEditTeam(nav, editTeam);
+        OnClick(trophyRoom, "Back", nav.NavigateBack);
+        WireTrophyPopup(nav, trophyPopup);
+        WireWonPopup(nav, runner, wonPopup);
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
@@ -108,6 +136,76 @@ public static class FrontEndScreens
     {
         OnClick(hub, "Exit", () => nav.PopupShow(exit));
         OnClick(hub, "Settings", () => nav.PopupShow(settings));
+    }
+
+    private static void WireHubTiles(MenuNavigation nav, TournamentRunner runner, GameObject hub, GameObject editTeam, GameObject trophyRoom, GameObject generic)
+    {
+        var franchiseHub = hub.AddComponent<FranchiseHub>();
+        franchiseHub.TournamentRunner = runner;
+        franchiseHub.MenuNavigation = nav;
+        franchiseHub.StartOverButton = ButtonAt(generic, "Panel/OK");
+        if (hub.Transform.Find("TeamName")?.GameObject.GetComponent<Text>() is { } teamName) franchiseHub.TeamNames.Add(teamName);
+        foreach (var tile in hub.GetComponentsInChildren<HubButton>(includeInactive: true))
+        {
+            tile.TournamentRunner = runner;
+            franchiseHub.Tiles.Add(tile);
+            foreach (var image in tile.GetComponentsInChildren<Image>(includeInactive: true))
+                if (image.Name.EndsWith("Radial", StringComparison.Ordinal))
+                {
+                    image.Type = ImageType.Filled;
+                    image.FillMethod = FillMethod.Radial360;
+                    image.FillOrigin = FillOrigin.Top;
+                }
+        }
+        OnClick(hub, "Play", franchiseHub.OnNextMatchButtonPressed);
+        OnClick(hub, "EnglishLeague", franchiseHub.OnNextMatchButtonPressedSixNations);
+        OnClick(hub, "AustralianLeague", franchiseHub.OnNextMatchButtonPressedWorldCup);
+        OnClick(hub, "Team", () => nav.NavigateForward(editTeam));
+        OnClick(hub, "TrophyRoom", () => nav.NavigateForward(trophyRoom));
+    }
+
+    private static void WireEditTeam(MenuNavigation nav, GameObject root)
+    {
+        var editor = root.AddComponent<EditTeamInfo>();
+        editor.MenuNavigation = nav;
+        editor.TeamName = AddInputField(root, "Panel/NameRow/Name");
+        editor.ShortName = AddInputField(root, "Panel/ShortNameRow/ShortName");
+        editor.ConfirmButton = ButtonAt(root, "Confirm");
+    }
+
+    private static InputField? AddInputField(GameObject root, string path)
+    {
+        var box = root.Transform.Find(path)?.GameObject;
+        if (box == null)
+        {
+            Log.Error($"FrontEnd: {root.Name} has no field {path}.");
+            return null;
+        }
+        var field = box.AddComponent<InputField>();
+        field.TargetGraphic = box.GetComponent<Image>();
+        field.TextComponent = box.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+        if (field.TextComponent != null) field.TextComponent.SupportRichText = false;
+        return field;
+    }
+
+    private static void WireTrophyPopup(MenuNavigation nav, GameObject root)
+    {
+        var (parent, camera) = TrophyModelView.BuildStage();
+        root.GetComponent<TrophyAwardedPopup>()!.TrophyParent = parent;
+        var view = root.GetComponent<TrophyModelView>()!;
+        view.Parent = parent;
+        view.Camera = camera;
+        OnClick(root, "Panel/Continue", () => nav.PopupNavigateBack(true));
+    }
+
+    private static void WireWonPopup(MenuNavigation nav, TournamentRunner runner, GameObject root)
+    {
+        var popup = root.GetComponent<WonTournamentPopup>()!;
+        popup.MenuNavigation = nav;
+        popup.TournamentRunner = runner;
+        var art = new GameObject("MenuAssetReferences", root.Transform).AddComponent<MenuAssetReferences>();
+        if (art.Load()) popup.AssetLookup = art;
+        OnClick(root, "Panel/Close", popup.CloseButtonPressed);
     }
 
     private static void WireExit(MenuNavigation nav, GameObject exit)

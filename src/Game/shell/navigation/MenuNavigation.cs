@@ -329,6 +329,8 @@ public sealed class MenuNavigation : Component
         {
             BeginFlow(FlowType.FirstTime);
             next = FirstTimeMenu;
+            // Shown in the start menu's place, not over it.
+            if (!transition && StartMenu != null && StartMenu != next) StartMenu.SetActive(false);
         }
         else if (StartMenu != null && !StartMenu.ActiveInHierarchy) next = StartMenu;
         else return;

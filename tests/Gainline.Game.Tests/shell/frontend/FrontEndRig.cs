@@ -16,6 +16,8 @@ internal sealed class FrontEndRig : IDisposable
 
     public FrontEndRig(int width = 1280, int height = 720, EngineOptions? options = null, bool hubScene = false, Action? beforeBuild = null)
     {
+        // A fresh store in this host's folder: saves of earlier tests are not this one's.
+        Nimbara.PluginInterface.EnsureDestroy();
         Host = new HeadlessHost(options);
         Flow = new FlowDriver(Host);
         Screen.SetSize(width, height);
@@ -57,6 +59,7 @@ internal sealed class FrontEndRig : IDisposable
         MenuNavigation.PlayMatchHandler = null;
         MenuNavigation.LastOperation = MenuNavigation.NavigationType.Direct;
         Nav.EndFlow();
+        Nimbara.PluginInterface.EnsureDestroy();
         Host.Dispose();
     }
 }

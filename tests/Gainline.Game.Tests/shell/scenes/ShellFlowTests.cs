@@ -10,13 +10,16 @@ namespace Gainline.Game.Tests.Shell;
 /// <summary>The start-up chain to the front end, a league match entered from it and the way back, headless.</summary>
 public sealed class ShellFlowTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly FlowDriver _flow;
     private readonly List<string> _errors = [];
     private readonly List<string> _logged = [];
 
     public ShellFlowTests()
     {
+        // A fresh store in this host's folder: saves of earlier tests are not this one's.
+        Nimbara.PluginInterface.EnsureDestroy();
+        _host = new HeadlessHost();
         _flow = new FlowDriver(_host);
         Log.Message += OnLog;
         Initialiser.ResetCounts();
@@ -36,6 +39,7 @@ public sealed class ShellFlowTests : IDisposable
     {
         Log.Message -= OnLog;
         MatchLoader.KeyValue = Nimbara.Economy.KeyValues.GetKeyValue;
+        Nimbara.PluginInterface.EnsureDestroy();
         _host.Dispose();
     }
 
