@@ -7,7 +7,8 @@ namespace DerirIvav;
 
 /// <summary>
 /// A short input script for the window's screenshots of the front end: with GAINLINE_FRONTEND_SCRIPT "exit" it taps
-/// Escape on the hub, with "settings" it clicks the hub's Settings. With GAINLINE_FRONTEND_REPORT it writes where the
+/// Escape on the hub, with "settings" it clicks the hub's Settings, with "trophyroom" the hub's Trophies, and with
+/// "won" it starts the English league and shows its reward popup. With GAINLINE_FRONTEND_REPORT it writes where the
 /// layout put each button on top (the popup's when one is open) and its colour, for the screenshot check.
 /// </summary>
 public sealed class FrontEndInputScript : Component
@@ -16,6 +17,8 @@ public sealed class FrontEndInputScript : Component
     public const string kReportVariable = "GAINLINE_FRONTEND_REPORT";
     public const int kActFrame = 10;
     public const int kReportFrame = 20;
+    /// <summary>A menu reached by a transition is reported once the fades are over.</summary>
+    public const int kReportFrameAfterTransition = 200;
 
     public string Script = "";
     public string? ReportPath;
@@ -41,19 +44,39 @@ public sealed class FrontEndInputScript : Component
         if (_frame == 1 && Script.Length > 0) Input.Source = _input = new ScriptedInput();
         if (_input == null || Navigation == null) return;
         if (Script == "exit" && _frame == kActFrame) _input.Tap(KeyCode.Escape);
-        if (Script == "settings")
+        if (Script == "settings") Click("Hub/Settings");
+        if (Script == "trophyroom") Click("Hub/TrophyRoom");
+        if (Script == "won" && _frame == kActFrame) ShowWonPopup();
+    }
+
+    private int ReportFrame => Script == "trophyroom" ? kReportFrameAfterTransition : kReportFrame;
+
+    private void Click(string path)
+    {
+        var button = GameObject.Find(path)?.GetComponent<RectTransform>();
+        if (button == null || _input == null) return;
+        if (_frame == kActFrame - 2) _input.MousePosition = button.WorldRect.Center;
+        if (_frame == kActFrame - 1) _input.SetMouseButton(0, true);
+        if (_frame == kActFrame) _input.SetMouseButton(0, false);
+    }
+
+    private void ShowWonPopup()
+    {
+        var runner = GameObject.FindObjectOfType<TournamentRunner>();
+        var popup = GameObject.FindObjectsOfType<WonTournamentPopup>(includeInactive: true).FirstOrDefault(p => p.MenuNavigation == Navigation);
+        if (runner == null || popup == null || Navigation == null)
         {
-            var settings = GameObject.Find("Hub/Settings")?.GetComponent<RectTransform>();
-            if (settings == null) return;
-            if (_frame == kActFrame - 2) _input.MousePosition = settings.WorldRect.Center;
-            if (_frame == kActFrame - 1) _input.SetMouseButton(0, true);
-            if (_frame == kActFrame) _input.SetMouseButton(0, false);
+            Log.Error("FrontEnd script: no runner or reward popup to show.");
+            return;
         }
+        runner.OnStartEnglishLeagueClicked();
+        popup.SetTournamentType(WonTournamentPopup.TournamentType.English, WonTournamentPopup.TournamentStage.Won);
+        Navigation.PopupShow(popup.GameObject);
     }
 
     protected override void LateUpdate()
     {
-        if (_frame != kReportFrame || ReportPath == null || Navigation == null) return;
+        if (_frame != ReportFrame || ReportPath == null || Navigation == null) return;
         string popup = Navigation.GetCurrentPopupName();
         var top = popup.Length > 0 ? GameObject.Find(popup) : Navigation.GetCurrentMenu();
         var buttons = new List<object>();

@@ -105,6 +105,7 @@ public static class FrontEndScreens
         WireHubTiles(nav, runner, hub, editTeam, trophyRoom, generic);
         WireEditTeam(nav, editTeam);
         OnClick(trophyRoom, "Back", nav.NavigateBack);
+        BindTierPanels(trophyRoom);
         WireTrophyPopup(nav, trophyPopup);
         WireWonPopup(nav, runner, wonPopup);
         WireExit(nav, exit);
@@ -188,6 +189,42 @@ public static class FrontEndScreens
         return field;
     }
 
+    // A copy of a layout keeps the records of its template: each copy's panels are bound to its own objects here.
+    private static void BindTierPanels(GameObject root)
+    {
+        var room = root.GetComponent<TrophyRoom>()!;
+        room.TrophyPanels.Clear();
+        for (int i = 0; root.Transform.Find($"Tiers/Tier{i}") is { } tier; i++)
+        {
+            T? At<T>(string name) where T : Component => tier.Find(name)?.GameObject.GetComponent<T>();
+            room.TrophyPanels.Add(new TrophyRoom.TierPanel
+            {
+                WinCount = At<Text>("WinCount"),
+                PromotionCount = At<Text>("PromotionCount"),
+                PlayedObject = tier.Find("Played")?.GameObject,
+                CurrentObject = tier.Find("CurrentBand")?.GameObject,
+                NotWonImage = At<Image>("NotWon"),
+                WonImage = At<Image>("Won"),
+                NotPromotedImage = At<Image>("NotPromoted"),
+                PromotedImage = At<Image>("Promoted"),
+            });
+        }
+    }
+
+    private static WonTournamentPopup.GameMode WonLayout(GameObject root, string path)
+    {
+        var container = root.Transform.Find(path);
+        T? At<T>(string name) where T : Component => container?.Find(name)?.GameObject.GetComponent<T>();
+        return new WonTournamentPopup.GameMode
+        {
+            Container = container?.GameObject,
+            TeamName = At<Text>("TeamName"),
+            TeamIcon = At<Image>("TeamIcon"),
+            PackImage = At<Image>("PackImage"),
+            Message = At<Text>("Message"),
+        };
+    }
+
     private static void WireTrophyPopup(MenuNavigation nav, GameObject root)
     {
         var (parent, camera) = TrophyModelView.BuildStage();
@@ -203,6 +240,8 @@ public static class FrontEndScreens
         var popup = root.GetComponent<WonTournamentPopup>()!;
         popup.MenuNavigation = nav;
         popup.TournamentRunner = runner;
+        popup.EnglishLeagueMode = WonLayout(root, "Panel/English");
+        popup.AustralianLeagueMode = WonLayout(root, "Panel/Australian");
         var art = new GameObject("MenuAssetReferences", root.Transform).AddComponent<MenuAssetReferences>();
         if (art.Load()) popup.AssetLookup = art;
         OnClick(root, "Panel/Close", popup.CloseButtonPressed);

@@ -5,8 +5,9 @@ using Gainline.Engine.Rendering;
 namespace Gainline.Game.Tests.FrontEnd;
 
 /// <summary>
-/// Compares the window's pictures of the hub, the exit popup over it (reached by Escape) and the settings popup
-/// (reached by a click) with the reports the same runs wrote of where the layout put each button and its colour.
+/// Compares the window's pictures of the hub, the exit popup over it (reached by Escape), the settings popup and the
+/// trophy room (reached by clicks) and the tournament reward popup with the reports the same runs wrote of where the
+/// layout put each button and its colour.
 /// ./test takes them under Xvfb and names their folder; otherwise there is nothing to check.
 /// </summary>
 public class FrontEndScreenshotTests
@@ -16,17 +17,19 @@ public class FrontEndScreenshotTests
     private sealed record ReportButton(string Name, float X, float Y, float Width, float Height, float[] Colour);
 
     [Theory]
-    [InlineData("hub", "")]
-    [InlineData("exit", "ExitAppPopup")]
-    [InlineData("settings", "SettingsPopup")]
-    public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup)
+    [InlineData("hub", "", "Hub")]
+    [InlineData("exit", "ExitAppPopup", "Hub")]
+    [InlineData("settings", "SettingsPopup", "Hub")]
+    [InlineData("trophyroom", "", "TrophyRoom")]
+    [InlineData("won", "WonTournamentPopup", "Hub")]
+    public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup, string menu)
     {
         var folder = Environment.GetEnvironmentVariable("GAINLINE_FRONTEND_SCREENSHOTS");
         if (string.IsNullOrEmpty(folder)) return;
         string png = Path.Combine(folder, shot + ".png"), json = Path.Combine(folder, shot + ".json");
         Assert.True(File.Exists(png) && File.Exists(json), $"expected {png} and {json}");
         var report = JsonSerializer.Deserialize<Report>(File.ReadAllText(json))!;
-        Assert.Equal("Hub", report.Menu);
+        Assert.Equal(menu, report.Menu);
         Assert.Equal(popup, report.Popup);
         Assert.NotEmpty(report.Buttons);
 

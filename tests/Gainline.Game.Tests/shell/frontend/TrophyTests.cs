@@ -43,9 +43,15 @@ public sealed class TrophyTests : IDisposable
     [Fact]
     public void The_hubs_trophies_button_opens_the_room_and_back_returns()
     {
+        // The statistics are shared: earlier tests may have left other counts in memory.
+        UserStats.Instance.Trophies = new int[6];
+        UserStats.Instance.Titles = [];
         _rig.Flow.Press("FrontEndCanvas/Hub/TrophyRoom");
         _rig.WaitForTransition();
         Assert.True(FrontEndRig.Showing("TrophyRoom"));
+        var room = Inactive<TrophyRoom>("TrophyRoom");
+        Assert.True(room.TrophyPanels[0].PlayedObject!.ActiveSelf && room.TrophyPanels[0].CurrentObject!.ActiveSelf);
+        Assert.Equal("0", room.TrophyPanels[0].WinCount!.Value);
         _rig.Flow.Key(KeyCode.Escape);
         _rig.WaitForTransition();
         Assert.True(FrontEndRig.Showing("Hub"));
@@ -89,7 +95,8 @@ public sealed class TrophyTests : IDisposable
         popup.SetTournamentType(WonTournamentPopup.TournamentType.English, WonTournamentPopup.TournamentStage.Won);
         _rig.Nav.PopupShow(popup.GameObject);
         Assert.Equal(league.GetTeamName(league.GetUserTeamId()), popup.EnglishLeagueMode.TeamName!.Value);
-        Assert.True(popup.EnglishLeagueMode.Container!.ActiveSelf);
+        Assert.True(popup.EnglishLeagueMode.Container!.ActiveInHierarchy);
+        Assert.True(popup.EnglishLeagueMode.TeamName!.GameObject.ActiveInHierarchy);
         Assert.False(popup.AustralianLeagueMode.Container!.ActiveSelf);
         popup.CloseButtonPressed();
         Assert.False(popup.GameObject.ActiveSelf);
