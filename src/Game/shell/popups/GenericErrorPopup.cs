@@ -30,6 +30,11 @@ public interface IPackOpening
 {
     /// <summary>Pack type and source by their stored values.</summary>
     void OpenPack(int packType, int tier, int source, List<Currency.CurrencyPair>? pairs);
+
+    /// <summary>A tutorial's popup is shown over the opening.</summary>
+    void OnTutorialShown()
+    {
+    }
 }
 
 /// <summary>

@@ -155,6 +155,8 @@ public sealed class MatchCanvasPauseTests
         Assert.True(Paused(r));
         Assert.False(r.UI.PauseGame());
         r.Hide("tutorialfade");
+        // The fade plays itself out before it goes.
+        Assert.True(r.Flow.WaitFor(() => !r.Part<TutorialFade>().GameObject.ActiveSelf, 60));
         r.Flow.Press("PauseCanvas/Panel/MainSettingsCanvas/ResumeButton");
         Assert.False(r.Pause.IsVisible());
         Assert.Equal(1f, Time.TimeScale);
