@@ -22,10 +22,13 @@ public sealed class FranchiseHub : Component
     public List<Text> TeamNames = [];
     /// <summary>The generic popup's confirm button, which starts over when the franchise could not be read.</summary>
     public Button? StartOverButton;
+    /// <summary>The hub's tutorial steps, run after each refresh.</summary>
+    public TutorialCollection Tutorials = new();
 
     private float _untilRefresh;
     private bool _startOverOffered;
     private ChampionshipBase? _shownActive;
+    private BaseTutorial? _lastTutorial;
 
     protected override void OnEnable()
     {
@@ -56,6 +59,8 @@ public sealed class FranchiseHub : Component
             if (tile is PlayButton play && tile.Transform.Find("EmptyState") is { } empty)
                 empty.GameObject.SetActive(play.NextMatchContainer is not { ActiveSelf: true } && play.EndOfSeasonContainer is not { ActiveSelf: true });
         }
+        // A step is run once: the one run last is not run again while it stays the active one.
+        _lastTutorial = Tutorials.RunUntilSettled(_lastTutorial);
     }
 
     /// <summary>

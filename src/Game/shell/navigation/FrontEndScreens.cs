@@ -14,6 +14,7 @@ namespace DerirIvav;
 public static class FrontEndScreens
 {
     public const string kSceneName = "Hub";
+    public const string kEditTeamSceneName = "EditTeamInfo";
     public const string kHubLayout = "ui/frontend/hub";
     public const string kExitLayout = "ui/frontend/exit-popup";
     public const string kSettingsLayout = "ui/frontend/settings-popup";
@@ -31,6 +32,7 @@ public static class FrontEndScreens
     {
         RegisterTypes();
         SceneManager.RegisterScene(kSceneName, _ => BuildHubScene());
+        SceneManager.RegisterScene(kEditTeamSceneName, _ => BuildHubScene(clubCreated: false));
     }
 
     public static void RegisterTypes()
@@ -40,12 +42,16 @@ public static class FrontEndScreens
         foreach (var type in new[] { typeof(NonTouchScreen), typeof(ExitAppPopup), typeof(GenericErrorPopup), typeof(SettingsPopup), typeof(SimpleToggle),
                      typeof(SimpleToggleCG), typeof(SimpleToggleGroup), typeof(RadialBar), typeof(ScrollRectEnsureVisible), typeof(RescaleContainer),
                      typeof(ResetScrollOnNewShow), typeof(FontPrewarm), typeof(LayoutElement), typeof(PlayButton), typeof(TeamButton), typeof(TrophyRoom),
-                     typeof(TrophyAwardedPopup), typeof(TrophyModelView), typeof(WonTournamentPopup), typeof(GameModeTextChange) })
+                     typeof(TrophyAwardedPopup), typeof(TrophyModelView), typeof(WonTournamentPopup), typeof(GameModeTextChange), typeof(ButtonTriggerTutorial),
+                     typeof(MultiButtonTutorial), typeof(ToggleTriggerTutorial), typeof(MultiToggleTutorial), typeof(BaseTutorial) })
             UITemplate.RegisterComponent(type);
     }
 
-    /// <summary>The hub on its own: a franchise that is past its first match, so the hub shows at once.</summary>
-    public static MenuNavigation? BuildHubScene()
+    /// <summary>
+    /// The hub on its own: a franchise that is past its first match, so the hub shows at once; or, before its club is
+    /// created, the club editor of the first run.
+    /// </summary>
+    public static MenuNavigation? BuildHubScene(bool clubCreated = true)
     {
         var camera = new GameObject("FrontEndCamera").AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
@@ -55,9 +61,9 @@ public static class FrontEndScreens
         if (ChampionshipManager.Instance == null) new GameObject("ChampionshipManager").AddComponent<ChampionshipManager>();
         var manager = FranchiseTeamManager.Instance ?? new GameObject("FranchiseTeamManager").AddComponent<FranchiseTeamManager>();
         var franchise = manager.GetFranchise();
-        franchise.Tutorials.AddEvent(TutorialConstants.kFranchiseCreated);
+        if (clubCreated) franchise.Tutorials.AddEvent(TutorialConstants.kFranchiseCreated);
         franchise.Tutorials.AddEvent(TutorialConstants.kMatchPlayed);
-        manager.NeedsInitialEdit = false;
+        manager.NeedsInitialEdit = !clubCreated;
         // Saved, so the runner's reload finds the club created and starts its league.
         franchise.Save(null);
         var nav = Build();
@@ -146,6 +152,8 @@ public static class FrontEndScreens
         franchiseHub.MenuNavigation = nav;
         franchiseHub.StartOverButton = ButtonAt(generic, "Panel/OK");
         if (hub.Transform.Find("TeamName")?.GameObject.GetComponent<Text>() is { } teamName) franchiseHub.TeamNames.Add(teamName);
+        // The hub's tutorial steps, in the layout's order.
+        franchiseHub.Tutorials.Steps.AddRange(hub.GetComponentsInChildren<BaseTutorial>(includeInactive: true));
         foreach (var tile in hub.GetComponentsInChildren<HubButton>(includeInactive: true))
         {
             tile.TournamentRunner = runner;
