@@ -30,9 +30,18 @@ public sealed class FranchiseHub : Component
     private ChampionshipBase? _shownActive;
     private BaseTutorial? _lastTutorial;
 
+    private bool _started;
+
     protected override void OnEnable()
     {
         Refresh();
+        if (_started) OfferStartOver();
+    }
+
+    // The hub's wiring is complete only once it starts.
+    protected override void Start()
+    {
+        _started = true;
         OfferStartOver();
     }
 

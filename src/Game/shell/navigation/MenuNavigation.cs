@@ -97,7 +97,8 @@ public sealed class MenuNavigation : Component
     protected override void Start()
     {
         if (FranchiseTeamManager.Instance is { } manager) manager.MenuNavigation = this;
-        if (HasPlayedTutorialMatch()) SelectStartingMenu(false);
+        // A stored franchise that could not be read is told on the hub first; nothing starts over by itself.
+        if (HasPlayedTutorialMatch() || FranchiseUnreadable) SelectStartingMenu(false);
         else StartCoroutine(PlayFirstMatch());
     }
 
@@ -316,8 +317,11 @@ public sealed class MenuNavigation : Component
         return tutorials.HasEventFired(TutorialConstants.kMatchPlayed) || tutorials.HasEventFired(TutorialConstants.kFranchiseCreated);
     }
 
+    private static bool FranchiseUnreadable => FranchiseTeamManager.Instance?.GetFranchise() is { HoldsUnreadableSave: true };
+
     public bool IsFirstTime()
     {
+        if (FranchiseUnreadable) return false;
         var tutorials = FranchiseTeamManager.Instance?.GetFranchise()?.Data.Tutorials;
         return tutorials != null && !tutorials.HasEventFired(TutorialConstants.kFranchiseCreated);
     }
