@@ -58,8 +58,23 @@ public static class TrophyModels
             Log.Error($"{kFile}: no trophy model \"{name}\".");
             return null;
         }
-        var builder = new MeshBuilder();
         var points = model.Points.Select(p => new Vector2(p[0], p[1])).ToArray();
+        // Every model fills the same unit box about its middle, so one camera frames them all.
+        Vector3 centre;
+        float size;
+        if (model.Kind == "cup")
+        {
+            float low = points.Min(p => p.X), high = points.Max(p => p.X), radius = points.Max(p => MathF.Abs(p.Y));
+            centre = new Vector3(0, (low + high) * 0.5f, 0);
+            size = MathF.Max(high - low, 2 * radius);
+        }
+        else
+        {
+            float left = points.Min(p => p.X), right = points.Max(p => p.X), low = points.Min(p => p.Y), high = points.Max(p => p.Y);
+            centre = new Vector3((left + right) * 0.5f, (low + high) * 0.5f, 0);
+            size = MathF.Max(right - left, high - low);
+        }
+        var builder = new MeshBuilder { Transform = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(1f / MathF.Max(size, 1e-3f)) };
         if (model.Kind == "cup") builder.AddLathe(points, kLatheSegments);
         else AddShield(builder, points, model.Depth);
         var root = new GameObject(model.Name);
@@ -123,7 +138,7 @@ public sealed class TrophyModelView : Component
         parent.Layer = kLayer;
         parent.SetActive(false);
         var cameraObject = new GameObject("TrophyCamera", stage.Transform);
-        cameraObject.Transform.LocalPosition = new Vector3(0, 0.55f, -2.6f);
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0f, -2.4f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.06f, 0.16f, 0.12f);

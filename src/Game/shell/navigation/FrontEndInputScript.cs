@@ -8,7 +8,7 @@ namespace DerirIvav;
 /// <summary>
 /// A short input script for the window's screenshots of the front end: with GAINLINE_FRONTEND_SCRIPT "exit" it taps
 /// Escape on the hub, with "settings" it clicks the hub's Settings, with "trophyroom" the hub's Trophies, and with
-/// "won" it starts the English league and shows its reward popup. With GAINLINE_FRONTEND_REPORT it writes where the
+/// "won" it starts the English league and shows its reward popup, with "trophy" the popup of a new title. With GAINLINE_FRONTEND_REPORT it writes where the
 /// layout put each button on top (the popup's when one is open) and its colour, for the screenshot check.
 /// </summary>
 public sealed class FrontEndInputScript : Component
@@ -47,6 +47,7 @@ public sealed class FrontEndInputScript : Component
         if (Script == "settings") Click("Hub/Settings");
         if (Script == "trophyroom") Click("Hub/TrophyRoom");
         if (Script == "won" && _frame == kActFrame) ShowWonPopup();
+        if (Script == "trophy" && _frame == kActFrame) ShowTrophyPopup();
     }
 
     private int ReportFrame => Script == "trophyroom" ? kReportFrameAfterTransition : kReportFrame;
@@ -58,6 +59,14 @@ public sealed class FrontEndInputScript : Component
         if (_frame == kActFrame - 2) _input.MousePosition = button.WorldRect.Center;
         if (_frame == kActFrame - 1) _input.SetMouseButton(0, true);
         if (_frame == kActFrame) _input.SetMouseButton(0, false);
+    }
+
+    private void ShowTrophyPopup()
+    {
+        var popup = GameObject.FindObjectsOfType<TrophyAwardedPopup>(includeInactive: true).FirstOrDefault(p => p.TrophyParent != null);
+        if (popup == null || Navigation == null) return;
+        Navigation.PopupShow(popup.GameObject);
+        popup.SetTrophy(new UserStats.LeagueChampionship { Type = UserStats.TrophyType.Champions, Tier = 6 });
     }
 
     private void ShowWonPopup()
