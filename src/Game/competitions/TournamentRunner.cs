@@ -412,6 +412,13 @@ public static class TournamentShortcuts
         champ.SetUserTeamId(ChampConstants.kTeamIdRandom);
     }
 
+    // A rugby fixture scores a side by what it scored, not by its total: the point is a drop goal as well.
+    private static void OnePoint(UserResultTeam side)
+    {
+        side.Score++;
+        side.DropGoals++;
+    }
+
     /// <summary>A one-point result; one the fixture refuses (a winner required) gets the scoring side a second point.</summary>
     public static void HandResult(ChampionshipBase champ, Scorer scorer)
     {
@@ -425,11 +432,15 @@ public static class TournamentShortcuts
             Scorer.Home => userFirst ? result.UserTeam : result.AITeam,
             _ => userFirst ? result.AITeam : result.UserTeam,
         };
-        if (scorer == Scorer.Draw) result.UserTeam.Score = result.AITeam.Score = 1;
-        else scoring.Score = 1;
+        if (scorer == Scorer.Draw)
+        {
+            OnePoint(result.UserTeam);
+            OnePoint(result.AITeam);
+        }
+        else OnePoint(scoring);
         if (!fixture.SetYourMatchResult(result))
         {
-            scoring.Score++;
+            OnePoint(scoring);
             fixture.SetYourMatchResult(result);
         }
     }

@@ -159,6 +159,29 @@ public sealed class TournamentRunnerTests : IDisposable
     }
 
     [Fact]
+    public void The_shortcut_results_hand_one_point_results_to_the_users_fixture_and_advance()
+    {
+        var league = SavedEnglishLeague();
+        _manager.SetActiveChampionship(league);
+        var runner = Runner();
+        var row = league.GetLeague(0)!.FindTeamById(league.GetUserTeamId())!;
+
+        runner.OnLoseClicked();
+        Assert.Equal((0, 0, 1), (row.Wins, row.Draws, row.Loss));
+        runner.OnSceneLoadedEvent(3);
+        Assert.Equal((0, 1, 1), (row.Wins, row.Draws, row.Loss));
+        bool userHome = league.GetUserFixture()!.IsMatchFirstTeamYours();
+        runner.OnHomeWinClicked();
+        Assert.Equal(userHome ? (1, 1, 1) : (0, 1, 2), (row.Wins, row.Draws, row.Loss));
+        // A win without a result: the round completes and the user's fixture is simulated.
+        int played = row.Played;
+        runner.OnSceneLoadedEvent(1);
+        Assert.Equal(played + 1, row.Played);
+        runner.OnSceneLoadedEvent(7);
+        Assert.Equal(played + 1, row.Played);
+    }
+
+    [Fact]
     public void Selecting_a_saved_tournament_that_has_started_keeps_its_progress()
     {
         var league = SavedEnglishLeague();
