@@ -174,3 +174,26 @@ public sealed class HubTileTests : IDisposable
         }
     }
 }
+
+/// <summary>The hub's tiles and buttons as one grid for arrows, D-pad and stick.</summary>
+public sealed class HubGridTests
+{
+    [Fact]
+    public void Every_tile_and_button_of_the_hub_is_reached_by_arrows_from_play_and_back()
+    {
+        using var rig = new FrontEndRig(hubScene: true);
+        var hub = GameObject.Find("FrontEndCanvas/Hub")!;
+        var all = hub.GetComponentsInChildren<Button>().Select(b => (Selectable)b).ToHashSet();
+        var play = GameObject.Find("FrontEndCanvas/Hub/Play")!.GetComponent<Button>()!;
+        var seen = new HashSet<Selectable> { play };
+        var queue = new Queue<Selectable>([play]);
+        while (queue.TryDequeue(out var at))
+            foreach (var next in new[] { at.FindSelectableOnLeft(), at.FindSelectableOnRight(), at.FindSelectableOnUp(), at.FindSelectableOnDown() })
+                if (next != null && seen.Add(next)) queue.Enqueue(next);
+        Assert.True(all.IsSubsetOf(seen), "not reached: " + string.Join(", ", all.Except(seen).Select(s => s.Name)));
+        Assert.Equal(7, all.Count);
+        var right = play.FindSelectableOnRight();
+        Assert.NotNull(right);
+        Assert.Same(play, right!.FindSelectableOnLeft());
+    }
+}
