@@ -197,3 +197,29 @@ public sealed class HubGridTests
         Assert.Same(play, right!.FindSelectableOnLeft());
     }
 }
+
+/// <summary>The club editor reopened from the hub's team tile.</summary>
+public sealed class TeamTileTests
+{
+    [Fact]
+    public void The_team_tile_opens_the_editor_and_a_confirmed_name_comes_back_to_the_hub()
+    {
+        using var rig = new FrontEndRig(hubScene: true);
+        rig.Flow.Press("FrontEndCanvas/Hub/Team");
+        rig.WaitForTransition();
+        Assert.True(FrontEndRig.Showing("FrontEndCanvas/EditTeamInfo"));
+        var name = GameObject.Find("FrontEndCanvas/EditTeamInfo/Panel/NameRow/Name")!.GetComponent<InputField>()!;
+        var confirm = GameObject.Find("FrontEndCanvas/EditTeamInfo/Confirm")!.GetComponent<Button>()!;
+        name.Text = "";
+        Assert.False(confirm.Interactable);
+        name.Text = "Harbour Town";
+        Assert.True(confirm.Interactable);
+        rig.Flow.Press("FrontEndCanvas/EditTeamInfo/Confirm");
+        rig.WaitForTransition();
+        Assert.True(FrontEndRig.Showing("FrontEndCanvas/Hub"));
+        var info = FranchiseTeamManager.Instance!.GetFranchise().TeamInfo;
+        Assert.Equal(("Harbour Town", "HAR"), (info.TeamName, info.Abbreviation));
+        rig.Host.RunSeconds(1.2f);
+        Assert.Equal("Harbour Town", GameObject.Find("FrontEndCanvas/Hub/Team/TeamName")!.GetComponent<Text>()!.Value);
+    }
+}
