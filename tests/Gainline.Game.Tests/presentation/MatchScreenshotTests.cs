@@ -37,6 +37,60 @@ public class MatchScreenshotTests
             $"expected the shirts of most of the {inView.Count} players in view on screen where they project, found {drawn}");
     }
 
+    /// <summary>
+    /// The players stand on their shadows: round most players' feet the grass is darkened, the same grass colour at a
+    /// lower brightness, as the flattened copy of the body draws it.
+    /// </summary>
+    [Fact]
+    public void ShadowsDarkenTheGroundUnderThePlayersFeet()
+    {
+        var shotPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_SCREENSHOT");
+        var viewPath = Environment.GetEnvironmentVariable("GAINLINE_MATCH_VIEW");
+        if (string.IsNullOrEmpty(shotPath) || string.IsNullOrEmpty(viewPath)) return;
+        var view = JsonSerializer.Deserialize<MatchView>(File.ReadAllText(viewPath))!;
+        var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shotPath));
+        var standing = view.Players.Where(p => MatchView.InView(p.Feet) && p.Feet[1] < 0.6f).ToList();
+        Assert.True(standing.Count >= 6, $"expected players standing on the grass in view of {view.Camera}, saw {standing.Count}");
+        var counts = standing.Select(p => ShadowPixels(p.Feet, w, h, rgba)).ToList();
+        int shadowed = counts.Count(c => c >= 12);
+        Assert.True(shadowed * 2 >= standing.Count,
+            $"expected darkened grass round the feet of most of the {standing.Count} players in view, found it round {shadowed} (pixels: {string.Join(", ", counts)})");
+    }
+
+    // Pixels near the feet that are the surrounding lit grass's colour at 40-80 % of its brightness.
+    private static int ShadowPixels(float[] feet, int w, int h, byte[] rgba)
+    {
+        int cx = (int)(feet[0] * w), cy = (int)((1f - feet[1]) * h);
+        int rx = Math.Max(6, w / 40), ry = Math.Max(4, h / 60);
+        Vector3 Pixel(int x, int y)
+        {
+            int i = (y * w + x) * 4;
+            return new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]) / 255f;
+        }
+        static bool Greenish(Vector3 c) => c.Y > c.X * 1.15f && c.Y > c.Z * 1.15f;
+        // The lit grass round about: the brighter half of the green pixels in a wider box.
+        var grass = new List<Vector3>();
+        for (int y = Math.Max(0, cy - ry * 4); y < Math.Min(h, cy + ry * 4); y++)
+            for (int x = Math.Max(0, cx - rx * 4); x < Math.Min(w, cx + rx * 4); x++)
+                if (Greenish(Pixel(x, y))) grass.Add(Pixel(x, y));
+        if (grass.Count < 20) return 0;
+        grass.Sort((a, b) => (a.X + a.Y + a.Z).CompareTo(b.X + b.Y + b.Z));
+        var lit = grass.Skip(grass.Count / 2).Aggregate(Vector3.Zero, (a, c) => a + c) / (grass.Count - grass.Count / 2);
+        float litSum = lit.X + lit.Y + lit.Z;
+        var chroma = lit / litSum;
+        int count = 0;
+        for (int y = Math.Max(0, cy - ry); y < Math.Min(h, cy + ry); y++)
+            for (int x = Math.Max(0, cx - rx); x < Math.Min(w, cx + rx); x++)
+            {
+                var c = Pixel(x, y);
+                float sum = c.X + c.Y + c.Z;
+                if (sum <= 0.01f) continue;
+                float ratio = sum / litSum;
+                if (ratio is > 0.4f and < 0.8f && Vector3.Distance(c / sum, chroma) < 0.04f) count++;
+            }
+        return count;
+    }
+
     /// <summary>The stands, where they are in view, show spectators in both teams' colours.</summary>
     [Fact]
     public void TheCrowdWearsBothTeamsColoursWhereTheStandsProject()

@@ -305,9 +305,9 @@ public class MatchAssemblyTests
     }
 
     [Theory]
-    [InlineData(false, "Blob")]
+    [InlineData(false, null)]
     [InlineData(true, "Night")]
-    public void APlayerGetsTheDayOrNightShadowAndTheHeroHisMarker(bool isNight, string shadow)
+    public void APlayerGetsTheDayOrNightShadowAndTheHeroHisMarker(bool isNight, string? shadow)
     {
         using var f = new AssemblyFixture();
         var generator = f.Assembly.PlayerGenerator;
@@ -325,9 +325,13 @@ public class MatchAssemblyTests
 
         var player = generator.GeneratePlayerWithSkinner(data, new CharacterShadow(), null, isNight)!;
         var children = player.Transform.Children.Select(c => c.GameObject.Name).ToArray();
-        Assert.Contains(shadow + "(Clone)", children);
+        // By day the body itself is drawn again as its shadow; at night the night template is added.
+        var renderers = player.GetComponentsInChildren<Renderer>(includeInactive: true);
+        bool projected = renderers.Any(r => r.SharedMaterials.Any(m => m.Shader?.Kind == ShaderKind.GroundShadow));
+        Assert.Equal(shadow == null && renderers.Length > 0, projected);
+        if (shadow != null) Assert.Contains(shadow + "(Clone)", children);
         // Besides the template's own anchors, exactly the shadow and the marker are added.
-        Assert.Equal(2, children.Count(c => c.EndsWith("(Clone)", StringComparison.Ordinal)));
+        Assert.Equal(shadow == null ? 1 : 2, children.Count(c => c.EndsWith("(Clone)", StringComparison.Ordinal)));
         Assert.Contains("Hero(Clone)", children);
         Assert.Same(data, player.PlayerData);
     }

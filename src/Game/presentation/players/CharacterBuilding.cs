@@ -147,32 +147,3 @@ public static class CharacterBuilding
         animator.ApplyRootMotion = true;
     }
 }
-
-/// <summary>Ground shadows of the players; one builder serves a whole match.</summary>
-public class CharacterShadow
-{
-    public enum Performance
-    {
-        Low = 0,
-        Medium = 1,
-        High = 2,
-    }
-
-    /// <summary>A copy of the day (blob) or night shadow template under the character, plus any extra objects.</summary>
-    public void AddCharacterShadow(GameObject character, Performance performance, bool isDay, GameObject? blobShadow,
-        GameObject? nightShadow, GameObject[]? additionalObjects)
-    {
-        var template = isDay || nightShadow == null ? blobShadow : nightShadow;
-        if (template != null) AddCopy(template, character);
-        foreach (var extra in additionalObjects ?? [])
-        {
-            if (extra != null) AddCopy(extra, character);
-        }
-    }
-
-    private static void AddCopy(GameObject template, GameObject character)
-    {
-        var copy = EngineObject.Instantiate(template, character.Transform);
-        copy.SetActive(true);
-    }
-}

@@ -46,6 +46,9 @@ public static class PlayerModelAssets
             skins[group] = Resources.Load<Material>(string.Format(kSkinMaterialFormat, group + 1)) ?? players.BaseSkinMaterials.ElementAtOrDefault(group);
         players.BaseSkinMaterials = skins;
         players.AppearanceOptions = LoadAppearanceOptions();
+        var templateParent = players.PlayerForwardPrefab.IsAlive() ? players.PlayerForwardPrefab!.Transform.Parent : null;
+        if (players.BlobShadowPrefab == null) players.BlobShadowPrefab = ShadowTemplates.Blob(templateParent);
+        if (players.NightShadowPrefab == null) players.NightShadowPrefab = ShadowTemplates.Night(templateParent);
         foreach (var template in new[] { players.PlayerForwardPrefab, players.PlayerBackPrefab })
         {
             if (!template.IsAlive()) continue;

@@ -120,7 +120,8 @@ public static class StadiumScene
         RenderSettings.FogDensity = look.FogDensity;
         RenderSettings.FogColor = StadiumSceneData.C(look.FogColour);
 
-        var sun = new GameObject("Sun").AddComponent<Light>();
+        // The player shadows find the sun by this name.
+        var sun = new GameObject(CharacterShadow.kMainLightName).AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Color = StadiumSceneData.C(look.SunColour);
         sun.Intensity = look.SunIntensity;

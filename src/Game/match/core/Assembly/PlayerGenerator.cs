@@ -93,7 +93,7 @@ public class PlayerGenerator : Generator<Player>
             kLODSettings, AnimatorController);
 
         bool isDay = !isNight || (NightShadowPrefab == null && BlobShadowPrefab == null);
-        shadowBuilder.AddCharacterShadow(player.GameObject, CharacterShadow.Performance.High, isDay, BlobShadowPrefab,
+        shadowBuilder.AddCharacterShadow(player.GameObject, CharacterShadow.DevicePerformance.PerformanceHigh, isDay, BlobShadowPrefab,
             NightShadowPrefab, null);
 
         if (HeroMarkerPrefab != null && IsHeroPlayer(playerData))
