@@ -14,7 +14,7 @@ public static class ControlsLayouts
         typeof(GameControls), typeof(ActionButtonPanel), typeof(VirtualButton), typeof(ActionButtonPanelTutorial),
         typeof(JoypadPanel), typeof(JoypadPanelTutorial), typeof(ImagePropertyColor), typeof(PropertyVisibility),
         typeof(GameControlsNimbaraSerializer), typeof(GameControlsData), typeof(TextPropertyColor), typeof(DebugVisualiseTouches),
-        typeof(JoystickDisplay), typeof(JoystickRawDisplay), typeof(Crosshair),
+        typeof(JoystickDisplay), typeof(JoystickRawDisplay), typeof(Crosshair), typeof(TouchDetect), typeof(SwipeButton),
     ];
 
     /// <summary>Lets layouts name the controls' components; later calls change nothing.</summary>

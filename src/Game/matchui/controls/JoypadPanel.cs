@@ -215,17 +215,3 @@ public sealed class JoypadPanel : Component
     // Moves a laid-out rect so that its pivot sits at the point of its parent's space.
     private static void Place(RectTransform rect, Vector2 point) => rect.AnchoredPosition += point - rect.AnchoredLocalPosition;
 }
-
-/// <summary>The overlay that explains a joypad; only hiding it is wired so far.</summary>
-public sealed class JoypadPanelTutorial : Component
-{
-    private bool _shown;
-
-    public bool IsActivated() => _shown;
-
-    public void HideTutorial()
-    {
-        _shown = false;
-        GameObject.SetActive(false);
-    }
-}
