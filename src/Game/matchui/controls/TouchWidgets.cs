@@ -50,7 +50,7 @@ public sealed class SwipeButton : Component, IBeginDragHandler, IDragHandler, IE
     public Camera? Camera;
 
     private float _inertia;
-    private GameObject? button;
+    private GameObject? _button;
     private bool _swiped;
 
     private ISwipeableButton? Parent => ParentScript as ISwipeableButton;
@@ -58,7 +58,7 @@ public sealed class SwipeButton : Component, IBeginDragHandler, IDragHandler, IE
     public void OnBeginDrag(PointerEventData eventData)
     {
         _inertia = 0f;
-        button = eventData.PointerDrag ?? GameObject;
+        _button = eventData.PointerDrag ?? GameObject;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -66,10 +66,10 @@ public sealed class SwipeButton : Component, IBeginDragHandler, IDragHandler, IE
         float dx = eventData.Delta.X;
         if (Inertia) _inertia += dx;
         if (SingleSwipe && _swiped) return;
-        if (button != null && Parent is { } parent)
+        if (_button != null && Parent is { } parent)
         {
-            if (dx > SwipeThreshhold) parent.SwipeObjectLeft(button);
-            else if (dx < -SwipeThreshhold) parent.SwipeObjectRight(button);
+            if (dx > SwipeThreshhold) parent.SwipeObjectLeft(_button);
+            else if (dx < -SwipeThreshhold) parent.SwipeObjectRight(_button);
         }
         _swiped = true;
     }
@@ -81,9 +81,9 @@ public sealed class SwipeButton : Component, IBeginDragHandler, IDragHandler, IE
         if (!Inertia || _inertia == 0f) return;
         float step = DecelerationRate * Time.DeltaTime;
         _inertia = _inertia > 0f ? MathF.Max(0f, _inertia - step) : MathF.Min(0f, _inertia + step);
-        if (_inertia == 0f || button == null || Parent is not { } parent) return;
+        if (_inertia == 0f || _button == null || Parent is not { } parent) return;
         // The throw carries on the way the finger went: a rightward drag keeps swiping as the drag itself did.
-        if (_inertia > 0f) parent.SwipeObjectLeft(button);
-        else parent.SwipeObjectRight(button);
+        if (_inertia > 0f) parent.SwipeObjectLeft(_button);
+        else parent.SwipeObjectRight(_button);
     }
 }
