@@ -5,7 +5,8 @@ namespace DerirIvav;
 
 /// <summary>
 /// Everything of the match interface that the match generator copies once a match: the canvas, the user's side's
-/// markers, the tee, the kick's aim line, the scrum meter and the penalty and line-out panels.
+/// markers, the tee, the kick's aim line, the scrum meter and the penalty and line-out panels; in development runs the
+/// debug panel and the ball stealer too.
 /// </summary>
 public static class MatchResponderTemplates
 {
@@ -13,10 +14,12 @@ public static class MatchResponderTemplates
     public const string kLeaguePenaltyLayout = "ui/match-penalty-league";
     public const string kLineoutLayout = "ui/match-lineout";
     public const string kScrumLayout = "ui/match-scrum";
+    public const string kDebugLayout = "ui/match-debug";
 
     private static readonly Type[] s_types =
     [
         typeof(PenaltyUIPenaltyButton), typeof(PenaltyUINonTouch), typeof(LineoutUILengthButton), typeof(LineoutUINonTouch), typeof(ScrumUI),
+        typeof(DebugCanvasToggle), typeof(CanvasRefresh), typeof(GridLayoutGroup),
     ];
 
     public static void RegisterTypes()
@@ -41,7 +44,28 @@ public static class MatchResponderTemplates
         Add(FromLayout<ScrumUI>(kScrumLayout, parent));
         Add(FromLayout<PenaltyUI>(league ? kLeaguePenaltyLayout : kPenaltyLayout, parent));
         Add(FromLayout<LineoutUI>(kLineoutLayout, parent));
+        // Fake scores and free balls would feed rewards and the online league: development runs only.
+        if (Application.IsDevelopmentBuild)
+        {
+            Add(DebugCanvasTemplate(league, parent));
+            var repossessor = new GameObject("DebugRepossessor", parent);
+            repossessor.SetActive(false);
+            Add(repossessor.AddComponent<DebugRepossessor>());
+        }
         return templates.ToArray();
+    }
+
+    /// <summary>The debug panel with the league's or the union's restart buttons; null (logged) without its layout.</summary>
+    public static DebugCanvas? DebugCanvasTemplate(bool league, Transform parent)
+    {
+        RegisterTypes();
+        var toggle = FromLayout<DebugCanvasToggle>(kDebugLayout, parent);
+        if (toggle == null) return null;
+        var root = toggle.GameObject;
+        DebugCanvas canvas = league ? root.AddComponent<DebugLeagueCanvas>() : root.AddComponent<DebugUnionCanvas>();
+        canvas.ContainingTransform = root.Transform.Find("Panel/Buttons");
+        canvas.TemplateButton = root.Transform.Find("TemplateButton")?.GetComponent<Button>();
+        return canvas;
     }
 
     /// <summary>

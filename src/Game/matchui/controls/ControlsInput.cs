@@ -70,8 +70,10 @@ public static class ControlsInput
         foreach (var a in record.Axes)
             Input.DefineAxis(new Input.InputAxis(a.Name, a.Negative, a.Positive, a.GamepadAxis, a.InvertGamepad, a.Sensitivity, a.Gravity, a.DeadZone, a.Snap));
         foreach (var button in record.Buttons) Input.DefineButton(button.Name, button.Keys);
-#if DEBUG
-        foreach (var button in record.DevelopmentButtons) Input.DefineButton(button.Name, button.Keys);
-#endif
+        // Development runs only, switched by --dev rather than by the build.
+        if (Application.IsDevelopmentBuild)
+        {
+            foreach (var button in record.DevelopmentButtons) Input.DefineButton(button.Name, button.Keys);
+        }
     }
 }
