@@ -329,6 +329,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 case MeshRenderer mr: mesh = mr.Mesh; model = r.Transform.LocalToWorldMatrix; break;
                 case SkinnedMeshRenderer sr: mesh = sr.GetSkinnedMesh(_frame); model = Matrix4x4.Identity; RenderStats.SkinnedMeshes++; break;
                 case LineRenderer lr: mesh = lr.BuildMesh(camPos); model = Matrix4x4.Identity; break;
+                case Rendering.ParticleSystem { RenderInWorld: false }: continue;
                 case Rendering.ParticleSystem ps: mesh = ps.BuildMesh(right, up); model = Matrix4x4.Identity; RenderStats.Particles += ps.ParticleCount; break;
                 case TextMesh tm: _texts.Add(tm); RenderStats.VisibleRenderers++; continue;
                 default: continue;

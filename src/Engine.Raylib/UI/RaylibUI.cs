@@ -133,8 +133,16 @@ public sealed class RaylibUI : IDisposable
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var lastTint = Rendering.Color.White;
         for (int i = 0; i + 2 < mesh.Count; i += 3)
         {
+            // Particles tint each of their quads; one colour call per change.
+            if (mesh[i].Tint != lastTint)
+            {
+                lastTint = mesh[i].Tint;
+                var t = RaylibRenderer.ToRl(color * tint * lastTint);
+                Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+            }
             Corner(mesh[i], m, screenH);
             Corner(mesh[i + 1], m, screenH);
             Corner(mesh[i + 2], m, screenH);

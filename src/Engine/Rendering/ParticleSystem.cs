@@ -64,6 +64,8 @@ public sealed class ParticleSystem : Renderer
     public bool IsEmitting { get; private set; }
     /// <summary>The emission module's switch: off, a playing system makes no new particles but keeps running.</summary>
     public bool EmissionEnabled { get; set; } = true;
+    /// <summary>False for a system an interface graphic draws inside its canvas; the 3D view then leaves it out.</summary>
+    public bool RenderInWorld { get; set; } = true;
     public int ParticleCount => _count;
     public float Time => _time;
 
@@ -199,6 +201,15 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>A live particle: its position (in the system's simulation space), size and colour at its age.</summary>
+    public void GetParticle(int index, out Vector3 position, out float size, out Color color)
+    {
+        ref var p = ref _particles[Math.Clamp(index, 0, Math.Max(0, _count - 1))];
+        position = p.Position;
+        size = p.Size;
+        color = ColorOverLifetime != null ? p.Color * ColorOverLifetime.Evaluate(p.Age / p.Lifetime) : p.Color;
+    }
+
     /// <summary>World-space camera-facing quads of the live particles; null when there are none.</summary>
     public Mesh? BuildMesh(Vector3 cameraRight, Vector3 cameraUp)
     {
@@ -221,7 +232,7 @@ public sealed class ParticleSystem : Renderer
             var r = cameraRight * (p.Size * 0.5f); var u = cameraUp * (p.Size * 0.5f);
             verts[v] = c - r - u; verts[v + 1] = c - r + u; verts[v + 2] = c + r + u; verts[v + 3] = c + r - u;
             uv[v] = new(0, 0); uv[v + 1] = new(0, 1); uv[v + 2] = new(1, 1); uv[v + 3] = new(1, 0);
-            var col = ColorOverLifetime != null ? p.Color * ColorOverLifetime.Evaluate(p.Age / p.Lifetime) : p.Color;
+            GetParticle(i, out _, out _, out var col);
             cols[v] = cols[v + 1] = cols[v + 2] = cols[v + 3] = col;
             norms[v] = norms[v + 1] = norms[v + 2] = norms[v + 3] = normal;
         }

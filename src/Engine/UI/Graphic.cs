@@ -3,8 +3,12 @@ using Gainline.Engine.Rendering;
 
 namespace Gainline.Engine.UI;
 
-/// <summary>One corner of a UI triangle, in the graphic's own space (pivot at the origin).</summary>
-public readonly record struct UIVertex(Vector2 Position, Vector2 Uv);
+/// <summary>One corner of a UI triangle, in the graphic's own space (pivot at the origin), with its own tint.</summary>
+public readonly record struct UIVertex(Vector2 Position, Vector2 Uv)
+{
+    /// <summary>Multiplies the graphic's colour at this corner (particles fade one by one).</summary>
+    public Color Tint { get; init; } = Color.White;
+}
 
 /// <summary>
 /// Something a canvas draws and raycasts: a colour, an optional material, a tint that cross-fades (selectable

@@ -63,7 +63,7 @@ public static class MatchCanvasLayouts
         typeof(GameMatchUIPointsScored), typeof(GameMatchUITeamLineup), typeof(TeamLineupAnimationEventListener), typeof(GameMatchUIInterval),
         typeof(GameMatchUIFulltime), typeof(GameMatchUITeamManagement), typeof(TutorialIntro), typeof(TutorialSimpleShow), typeof(TutorialFade),
         typeof(MatchCanvasArtSets), typeof(InGameTeamManagement), typeof(InGamePlayerPopup), typeof(InGamePlayerView),
-        typeof(InGameDragDropContainer), typeof(InGameDragPlayerHost), typeof(Slider),
+        typeof(InGameDragDropContainer), typeof(InGameDragPlayerHost), typeof(Slider), typeof(ParticleCanvas), typeof(ParticlePlayer),
     ];
 
     public static void RegisterTypes()
