@@ -147,6 +147,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RL.EndTextureMode();
     }
 
+    public void Copy(ETexture2D source, ERenderTexture target)
+    {
+        if (source.Width != target.Width || source.Height != target.Height || !source.IsReadable) return;
+        var rt = Target(target);
+        // Render textures keep row 0 at the bottom, as engine textures do: the rows go across as they are.
+        var pixels = source.GetPixels32();
+        fixed (Color32* p = pixels) RL.UpdateTexture(rt.Texture, p);
+    }
+
     public void Release(ERenderTexture target)
     {
         if (_targets.Remove(target, out var rt)) RL.UnloadRenderTexture(rt);
@@ -226,7 +235,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         CameraCanvases?.Invoke(cam, vx, vy, vw, vh);
         Rlgl.Viewport(0, 0, tw, th);
         if (toTexture) RL.EndTextureMode();
-        Camera.RaisePostRender(cam);
+        Camera.RaisePostRenderOnTarget(cam);
     }
 
     void ClearView(Camera cam, int vx, int vy, int vw, int vh, int targetHeight)

@@ -68,6 +68,15 @@ public sealed class Camera : Component
     internal static void RaisePreRender(Camera c) => PreRender?.Invoke(c);
     internal static void RaisePostRender(Camera c) => PostRender?.Invoke(c);
 
+    /// <summary>Raises <see cref="PostRender"/> with the camera's target texture as the active one, as a read after its render expects.</summary>
+    public static void RaisePostRenderOnTarget(Camera c)
+    {
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = c.TargetTexture;
+        try { PostRender?.Invoke(c); }
+        finally { RenderTexture.Active = previous; }
+    }
+
     /// <summary>
     /// The main camera: the one assigned, else the first enabled camera tagged "MainCamera", else the first enabled camera.
     /// </summary>

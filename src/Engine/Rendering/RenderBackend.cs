@@ -9,6 +9,8 @@ public interface IRenderBackend
     Color32[] ReadPixels(RenderTexture? source, int x, int y, int width, int height);
     void Clear(RenderTexture target, Color color);
     void Release(RenderTexture target);
+    /// <summary>Copies a texture of the same size into the render texture, as a blit does.</summary>
+    void Copy(Texture2D source, RenderTexture target);
 }
 
 public static class RenderBackend
@@ -26,6 +28,7 @@ public static class RenderBackend
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
     readonly Dictionary<RenderTexture, Color32> _fill = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<RenderTexture, Color32[]> _copied = new(ReferenceEqualityComparer.Instance);
 
     public int RenderCount { get; private set; }
 
@@ -34,17 +37,44 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         RenderCount++;
         Camera.RaisePreRender(camera);
         if (camera.TargetTexture != null && camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        {
             _fill[camera.TargetTexture] = camera.BackgroundColor.ToColor32();
-        Camera.RaisePostRender(camera);
+            _copied.Remove(camera.TargetTexture);
+        }
+        Camera.RaisePostRenderOnTarget(camera);
     }
 
     public Color32[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
     {
         var px = new Color32[Math.Max(0, width) * Math.Max(0, height)];
-        if (source != null && _fill.TryGetValue(source, out var c)) Array.Fill(px, c);
+        if (source != null && _copied.TryGetValue(source, out var copied))
+        {
+            for (int row = 0; row < height; row++)
+                for (int col = 0; col < width; col++)
+                {
+                    int sx = x + col, sy = y + row;
+                    if ((uint)sx < (uint)source.Width && (uint)sy < (uint)source.Height) px[row * width + col] = copied[sy * source.Width + sx];
+                }
+        }
+        else if (source != null && _fill.TryGetValue(source, out var c)) Array.Fill(px, c);
         return px;
     }
 
-    public void Clear(RenderTexture target, Color color) => _fill[target] = color.ToColor32();
-    public void Release(RenderTexture target) => _fill.Remove(target);
+    public void Clear(RenderTexture target, Color color)
+    {
+        _fill[target] = color.ToColor32();
+        _copied.Remove(target);
+    }
+
+    public void Release(RenderTexture target)
+    {
+        _fill.Remove(target);
+        _copied.Remove(target);
+    }
+
+    public void Copy(Texture2D source, RenderTexture target)
+    {
+        if (source.Width != target.Width || source.Height != target.Height || !source.IsReadable) return;
+        _copied[target] = source.GetPixels32();
+    }
 }
