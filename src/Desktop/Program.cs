@@ -47,6 +47,7 @@ public static class Program
         DerirIvav.TestMenuScene.Register();
         DerirIvav.CloudPopups.RegisterScenes();
         QuorinGameControls.ControlsScene.Register();
+        DerirIvav.CustomiserScene.Register();
         DerirIvav.ShellScenes.Register();
         DerirIvav.DevelopmentTools.RegisterScene();
         // The game starts at the first scene of its start-up chain; a screenshot names no scene shows the test match under way.

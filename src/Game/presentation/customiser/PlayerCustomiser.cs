@@ -92,6 +92,8 @@ namespace Ovalmark
             copy.MainTexture = texture;
             if (noted != null && texture?.Name != noted) ResourceCache<Texture>.Uncache(Path.Join("Kits", noted));
             if (kit?.NumberOverlay != null) copy.SetTexture(KitData.kOverlayTexture, kit.NumberOverlay);
+            // The shipped kit textures are colour masks: the kit's own colours go in as they do for a match.
+            if (kit is { TextureIsColourised: true }) team.PopulateKitMaterial(copy, kit, BaseKitMaterial.Shader, Shader.Lit, false);
             SceneManager.UnloadUnusedAssets();
             return copy;
         }

@@ -167,3 +167,30 @@ public sealed class CustomiserTests : IDisposable
         Assert.Equal(["Can't find a LOD group"], _log);
     }
 }
+
+public sealed class CustomiserSceneTests
+{
+    [Fact]
+    public void TheSceneWalksTheModelThroughItsLooksWithoutAnError()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<string>();
+        void Collect(LogLevel level, string message)
+        {
+            if (level >= LogLevel.Error) errors.Add(message);
+        }
+        Log.Message += Collect;
+        try
+        {
+            var demo = CustomiserScene.Build();
+            host.RunSeconds(7f);
+            Assert.InRange(demo.LooksShown, 7, 8);
+            Assert.Equal(Build.Back, demo.Customiser!.CurrentBuild);
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            Log.Message -= Collect;
+        }
+    }
+}
