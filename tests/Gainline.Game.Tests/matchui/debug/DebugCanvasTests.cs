@@ -155,3 +155,39 @@ public sealed class DebugCanvasTests : IDisposable
         Assert.Same(holder, match.Ball.PossessionPlayer);
     }
 }
+
+public sealed class CanvasRefreshTests
+{
+    private sealed class EnableCounter : Component
+    {
+        public int Enabled;
+        protected override void OnEnable() => Enabled++;
+    }
+
+    [Fact]
+    public void EnablingItSwitchesTheActiveCanvasesBelowItOffAndOnButNotItsOwnNorHiddenOnes()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root");
+        root.SetActive(false);
+        root.AddComponent<Canvas>();
+        var ownCounter = root.AddComponent<EnableCounter>();
+        var shown = new GameObject("Shown", root.Transform);
+        shown.AddComponent<Canvas>();
+        var shownCounter = shown.AddComponent<EnableCounter>();
+        var hidden = new GameObject("Hidden", root.Transform);
+        hidden.AddComponent<Canvas>();
+        var hiddenCounter = hidden.AddComponent<EnableCounter>();
+        hidden.SetActive(false);
+        var refresh = root.AddComponent<CanvasRefresh>();
+        refresh.Enabled = false;
+        root.SetActive(true);
+        Assert.Equal(1, shownCounter.Enabled);
+
+        refresh.Enabled = true;
+        Assert.Equal(1, ownCounter.Enabled);
+        Assert.Equal(2, shownCounter.Enabled);
+        Assert.Equal(0, hiddenCounter.Enabled);
+        Assert.True(shown.ActiveSelf);
+    }
+}
