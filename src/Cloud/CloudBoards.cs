@@ -25,11 +25,14 @@ public sealed class BoardCatalogue
 
     public BoardCatalogue(string? contentFolder) => _path = contentFolder == null ? null : Path.Combine(contentFolder, kFileName);
 
+    /// <summary>Boards that other content brings (the live events'), listed after the file's.</summary>
+    public Func<IEnumerable<BoardDefinition>>? Extra { get; init; }
+
     public IReadOnlyList<BoardDefinition> Boards
     {
         get
         {
-            if (_path == null) return [];
+            if (_path == null) return Extra == null ? [] : [.. Extra()];
             lock (_lock)
             {
                 var written = File.Exists(_path) ? File.GetLastWriteTimeUtc(_path) : DateTime.MinValue;
@@ -38,7 +41,7 @@ public sealed class BoardCatalogue
                     _readAt = written;
                     _boards = written == DateTime.MinValue ? [] : Read(_path);
                 }
-                return _boards;
+                return Extra == null ? _boards : [.. _boards, .. Extra()];
             }
         }
     }

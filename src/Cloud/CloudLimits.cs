@@ -20,6 +20,8 @@ public sealed record CloudSettings
     public int AccountsPerMinutePerAddress { get; init; } = 30;
     public TimeSpan IdempotencyLifetime { get; init; } = TimeSpan.FromDays(2);
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    public TimeSpan FriendRequestLifetime { get; init; } = TimeSpan.FromDays(14);
+    public int FriendRequestsPerDay { get; init; } = 50;
 
     /// <summary>Where the shared content files are read from; null serves none.</summary>
     public string? ContentFolder { get; init; }

@@ -12,7 +12,7 @@ public static class CloudSocialApi
 
     public static void Map(RouteGroupBuilder authed, CloudSettings settings, ICloudStore store)
     {
-        var boards = new BoardCatalogue(settings.ContentFolder);
+        var boards = new BoardCatalogue(settings.ContentFolder) { Extra = () => CloudPlayApi.LiveBoards(settings) };
 
         authed.MapGet("/leaderboards", () => Results.Json(new
         {

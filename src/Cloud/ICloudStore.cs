@@ -24,7 +24,7 @@ public sealed record WriteReply(int Status, string Json);
 /// Everything the service keeps. Each call is one transaction; nothing lives in memory between calls, so several
 /// service processes can share one store.
 /// </summary>
-public interface ICloudStore : IBoardStore
+public interface ICloudStore : IBoardStore, IPlayStore
 {
     string CreateAccount(string tokenHash, long now);
     string? UserOfToken(string tokenHash);

@@ -50,6 +50,7 @@ public sealed partial class SqliteCloudStore : ICloudStore
             PRAGMA user_version = 1;
             """);
         CreateBoardTables(c, tx);
+        CreatePlayTables(c, tx);
         tx.Commit();
     }
 

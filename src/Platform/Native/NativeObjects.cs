@@ -40,6 +40,12 @@ internal enum NativeClassType
     CloudLeaderboardScore = 45,
     SocialFriend = 46,
     SocialFriendMapping = 47,
+    CloudFriendRequest = 48,
+    CloudGiftReceived = 49,
+    CloudGiftSent = 50,
+    CloudLiveEventType = 51,
+    CloudLiveEventGroup = 52,
+    CloudLiveEvent = 53,
 }
 
 /// <summary>An object living in the handle table.</summary>

@@ -19,7 +19,11 @@ public static partial class NimbaraNative
     // Sections always live on the device; this only stops talking to the service.
     public static void cloudServices_debugEnableLocalCloudStorage() => Cloud(nameof(cloudServices_debugEnableLocalCloudStorage))?.DisconnectToLocalStorage();
 
-    public static void cloudServices_syncImmediately() => Cloud(nameof(cloudServices_syncImmediately))?.SyncImmediately();
+    public static void cloudServices_syncImmediately()
+    {
+        Cloud(nameof(cloudServices_syncImmediately))?.SyncImmediately();
+        NativeModule.Current?.CloudSocial.Play.FetchSoon();
+    }
 
     public static int cloudServices_unreachableForceRetry() => Bool(Cloud(nameof(cloudServices_unreachableForceRetry))?.ForceRetry() ?? false);
 

@@ -33,11 +33,13 @@ internal sealed class CloudSocialService : IDisposable
         _module = module;
         Boards = new CloudBoards(module);
         Friends = new CloudFriends(module);
+        Play = new CloudPlay.CloudPlay(module);
         if (module.Cloud.Connection != null) _loop = Task.Run(() => Loop(_stop.Token));
     }
 
     public CloudBoards Boards { get; }
     public CloudFriends Friends { get; }
+    public CloudPlay.CloudPlay Play { get; }
 
     /// <summary>Rounds completed with a signed-in service (tests wait on it).</summary>
     public int Rounds => Volatile.Read(ref _rounds);
@@ -74,6 +76,7 @@ internal sealed class CloudSocialService : IDisposable
                 await SendName(connection, userId);
                 await Boards.StepAsync(connection, userId);
                 await Friends.StepAsync(connection, userId);
+                await Play.StepAsync(connection);
                 await SendInvites(connection);
                 Interlocked.Increment(ref _rounds);
             }
@@ -201,6 +204,7 @@ internal sealed class CloudSocialService : IDisposable
         }
         catch (AggregateException) { }
         _stop.Dispose();
+        Play.Dispose();
         Friends.Dispose();
         Boards.Dispose();
     }
