@@ -41,6 +41,7 @@ internal sealed class CloudPlay : IDisposable
             Exec(c, tx, """
                 CREATE TABLE IF NOT EXISTS cloud_gift_collect (gift_id TEXT PRIMARY KEY, key TEXT NOT NULL, reward TEXT NOT NULL, amount INTEGER NOT NULL,
                     state TEXT NOT NULL) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS cloud_play_seen (id TEXT PRIMARY KEY, state TEXT NOT NULL) WITHOUT ROWID;
                 """);
             return 0;
         });
@@ -107,6 +108,7 @@ internal sealed class CloudPlay : IDisposable
                         request.Id = id;
                         request.Expiry = expiry;
                         _requestsById[id] = h;
+                        Remember([("request/" + id, "open")]);
                     }
                     else
                     {
@@ -425,21 +427,24 @@ internal sealed class CloudPlay : IDisposable
         if (rows is not var (list, counts)) return;
         var raised = new List<(int, nint)>();
         bool friendsChanged = false;
+        // What this device saw before, across restarts: a request is announced once, and an answer once.
+        var seen = Seen("request/");
+        var saw = new List<(string, string)>();
         lock (_lock)
         {
             _counts = counts;
             var listed = new HashSet<nint>();
             foreach (var q in list)
             {
+                var before = seen.GetValueOrDefault("request/" + q.Id);
                 if (!_requestsById.TryGetValue(q.Id, out var h))
                 {
                     // A sent request not yet confirmed here is the one the service lists for that user.
                     h = q.Received ? 0 : _sent.FirstOrDefault(s => HandleTable.Get<NativeFriendRequest>(s) is { Id: null } r && r.UserId == q.User);
                     if (h == 0)
                     {
-                        h = HandleTable.Add(new NativeFriendRequest(q.Received, q.User) { State = q.State });
+                        h = HandleTable.Add(new NativeFriendRequest(q.Received, q.User) { State = before ?? q.State });
                         _all.Add(h);
-                        if (q.Received && q.State == "open") raised.Add((kRequestReceived, h));
                     }
                     _requestsById[q.Id] = h;
                     HandleTable.Get<NativeFriendRequest>(h)!.Id = q.Id;
@@ -447,6 +452,7 @@ internal sealed class CloudPlay : IDisposable
                 var request = HandleTable.Get<NativeFriendRequest>(h)!;
                 request.UserName = q.Name;
                 request.Expiry = q.Expiry;
+                if (q.Received && before == null && q.State == "open") raised.Add((kRequestReceived, h));
                 if (!q.Received && request.State == "open" && q.State != "open")
                 {
                     raised.Add((kRequestActioned, h));
@@ -454,16 +460,18 @@ internal sealed class CloudPlay : IDisposable
                     friendsChanged |= q.State == "accepted";
                 }
                 if (!q.Received || request.State == "open") request.State = q.State;
+                if (before != q.State) saw.Add(("request/" + q.Id, q.State));
                 listed.Add(h);
             }
             _received.RemoveAll(h => !listed.Contains(h));
             _sent.RemoveAll(h => !listed.Contains(h) && HandleTable.Get<NativeFriendRequest>(h)!.Id != null);
             foreach (var h in listed)
             {
-                var list2 = HandleTable.Get<NativeFriendRequest>(h)!.Received ? _received : _sent;
-                if (!list2.Contains(h)) list2.Add(h);
+                var side = HandleTable.Get<NativeFriendRequest>(h)!.Received ? _received : _sent;
+                if (!side.Contains(h)) side.Add(h);
             }
         }
+        Remember(saw);
         if (friendsChanged) _module.CloudSocial.Friends.FetchSoon();
         foreach (var (id, h) in raised) _module.Raise(id, h);
     }
@@ -487,6 +495,8 @@ internal sealed class CloudPlay : IDisposable
             return d;
         });
         var raised = new List<(int, nint)>();
+        var seen = Seen("gift/");
+        var saw = new List<(string, string)>();
         lock (_lock)
         {
             _giftsReceived.Clear();
@@ -496,6 +506,10 @@ internal sealed class CloudPlay : IDisposable
                 {
                     _giftsById[g.Id] = h = HandleTable.Add(new NativeGiftReceived(g.Id, g.Sender, g.Name, g.Reward, g.Amount));
                     _all.Add(h);
+                }
+                if (!seen.ContainsKey("gift/" + g.Id))
+                {
+                    saw.Add(("gift/" + g.Id, "seen"));
                     if (!g.Collected) raised.Add((kGiftReceived, h));
                 }
                 var gift = HandleTable.Get<NativeGiftReceived>(h)!;
@@ -515,6 +529,7 @@ internal sealed class CloudPlay : IDisposable
                 _giftsSent.Add(h);
             }
         }
+        Remember(saw);
         foreach (var (id, h) in raised) _module.Raise(id, h);
     }
 
@@ -595,6 +610,26 @@ internal sealed class CloudPlay : IDisposable
             };
             if (values != null) values.Values[attribute] = v.GetProperty("value").GetDouble();
         }
+    }
+
+    private Dictionary<string, string> Seen(string prefix) => _module.Store.InTransaction((c, tx) =>
+    {
+        using var cmd = Cmd(c, tx, "SELECT id, state FROM cloud_play_seen WHERE substr(id, 1, length($p)) = $p;", ("$p", prefix));
+        using var r = cmd.ExecuteReader();
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        while (r.Read()) d[r.GetString(0)] = r.GetString(1);
+        return d;
+    });
+
+    private void Remember(IReadOnlyList<(string Id, string State)> rows)
+    {
+        if (rows.Count == 0) return;
+        _module.Store.InTransaction((c, tx) =>
+        {
+            foreach (var (id, state) in rows)
+                Exec(c, tx, "INSERT INTO cloud_play_seen (id, state) VALUES ($id, $s) ON CONFLICT (id) DO UPDATE SET state = excluded.state;", ("$id", id), ("$s", state));
+            return 0;
+        });
     }
 
     private static HashSet<string> Names(JsonElement list) => list.EnumerateArray().Select(n => n.GetString()!).ToHashSet(StringComparer.Ordinal);
