@@ -128,4 +128,147 @@ public sealed class CloudPlayTests : IAsyncLifetime
         }
         Assert.Empty(_service.Store.FriendsOf(bea));
     }
+
+    private static long Pucks => CurrencyCollection.GetCurrency("GoldenPucks").Balance;
+
+    [Fact]
+    public void AnAllowedGiftIsGrantedOnceAtItsListedAmountAndASecondCollectIsFalse()
+    {
+        var ann = SignUp("ann", "Ann");
+        var bea = SignUp("bea", "Bea");
+        using (var device = Device("ann"))
+        {
+            Settle(device);
+            var sent = new List<GiftSent>();
+            GiftSent.Events.OnSent += sent.Add;
+            Assert.True(GiftManager.SendGift(bea, "GiftPucks", 2));
+            device.PumpUntil(() => sent.Count == 1, "event 23");
+            Assert.Same(sent[0], Assert.Single(GiftManager.SentGifts));
+            Assert.Equal((bea, true), (sent[0].ReceivingUserID, sent[0].HasBeenSent));
+            GiftSent.Events.OnSent -= sent.Add;
+        }
+        using (var device = Device("bea"))
+        {
+            var order = new List<string>();
+            GiftReceived.Events.OnReceived += g => order.Add("20");
+            GiftReceived.Events.OnAccepted += g => order.Add("22");
+            Settle(device);
+            device.PumpUntil(() => order.Count == 1, "event 20");
+            var gift = Assert.Single(GiftManager.ReceivedGifts);
+            Assert.Equal((ann, "Ann", "GiftPucks", 2), (gift.SendingUserID, gift.SendingUserName, gift.RewardID, gift.RewardAmount));
+            Assert.True(GiftManager.AnyUncollectedGifts);
+            gift.OnAccepted += () => order.Add("own");
+            long before = Pucks;
+            Assert.True(gift.Collect());
+            Assert.False(gift.Collect());
+            device.PumpUntil(() => gift.HasBeenCollected, "the collect to be confirmed");
+            device.Pump();
+            Assert.Equal(["20", "own", "22"], order);
+            Assert.Equal(before + 2, Pucks);
+            Assert.False(gift.Collect());
+            device.Pump();
+            Assert.Equal(before + 2, Pucks);
+            Assert.False(GiftManager.AnyUncollectedGifts);
+        }
+    }
+
+    [Fact]
+    public void ACollectWhoseAnswerWasLostIsAskedAgainAfterARestartAndGrantedOnce()
+    {
+        var ann = SignUp("ann", "Ann");
+        var bea = SignUp("bea", "Bea");
+        using (var device = Device("ann"))
+        {
+            Settle(device);
+            GiftManager.SendGift(bea, "GiftPucks", 2);
+            device.PumpUntil(() => _service.Store.Gifts(bea, 10).Count == 1, "the gift to reach the service");
+        }
+        long before;
+        using (var device = Device("bea"))
+        {
+            Settle(device);
+            device.PumpUntil(() => GiftManager.ReceivedGifts.Any(), "the gift");
+            before = Pucks;
+            device.Handler.LoseReplies = true;
+            Assert.True(GiftManager.ReceivedGifts.Single().Collect());
+            device.PumpUntil(() => _service.Store.Gifts(bea, 10).Single().Collected, "the service to mark it collected");
+            Assert.Equal(before, Pucks);
+        }
+        using (var device = Device("bea"))
+        {
+            Settle(device);
+            var gift = GiftManager.ReceivedGifts.Single();
+            device.PumpUntil(() => gift.HasBeenCollected, "the collect asked again");
+            Assert.Equal(before + 2, Pucks);
+            Assert.False(gift.Collect());
+        }
+        using (var device = Device("bea"))
+        {
+            Settle(device);
+            Assert.Equal(before + 2, Pucks);
+            Assert.True(GiftManager.ReceivedGifts.Single().HasBeenCollected);
+        }
+    }
+
+    [Fact]
+    public void MovingTheClockAcrossAnEventRaisesStartThenEndAndTheListsFollow()
+    {
+        using var device = Device("ann");
+        Settle(device);
+        var heard = new List<string>();
+        LiveEvent.Events.OnStart += e => heard.Add("13:" + e?.ID);
+        LiveEvent.Events.OnEnd += e => heard.Add("14:" + e?.ID);
+        var type = LiveEventManager.GetLiveEventType("tries");
+        Assert.Same(type, LiveEventManager.GetLiveEventType("tries"));
+        var missing = Assert.Throws<ArgumentException>(() => LiveEventManager.GetLiveEventType("Tries"));
+        Assert.Equal(("Object with ID Tries was not found. (Parameter 'typeName')", "typeName"), (missing.Message, missing.ParamName));
+        var lunch = type.GetLiveEvent(1)!;
+        Assert.Same(lunch, type.AllEvents.GetEvent(0));
+        Assert.Same(lunch, Assert.Single(type.FutureEvents));
+        Assert.Empty(type.ActiveEvents);
+        Assert.Equal((true, TimeSpan.FromHours(1)), (lunch.IsFutureEvent, lunch.TimeUntilStart));
+        Assert.Equal(("june", 4, 2.5f, "Lunch"), (lunch.LiveEventGroup!.Name, lunch.GetConfigAttribute("target", 0),
+            lunch.GetConfigAttribute("bonus", 0f), lunch.GetConfigAttribute("title", "none")));
+        Assert.Equal([1, 2, 3], lunch.GetConfigAttribute("rewards"));
+        Assert.True(lunch.IsConfigAttributeAnArray("rewards"));
+        Assert.Equal(("none", 7), (lunch.GetConfigAttribute("missing", "none"), lunch.GetConfigAttribute("missing", 7)));
+        Assert.Null(lunch.GetConfigAttribute("title"));
+        Assert.Throws<ArgumentNullException>(() => lunch.GetConfigAttribute("title", (string)null!));
+        Assert.False(lunch.IncrementResultAttribute("tries", 1));
+        lunch.OnStart += () => heard.Add("own");
+
+        _deviceNow += 3601;
+        device.Pump();
+        Assert.Equal(["own", "13:1"], heard);
+        Assert.Same(lunch, Assert.Single(type.ActiveEvents));
+        Assert.Equal(TimeSpan.FromSeconds(3599), lunch.RemainingTime);
+        Assert.True(lunch.IncrementResultAttribute("tries", 2));
+        Assert.Equal(2, lunch.GetResultAttributeValue("tries"));
+
+        _deviceNow += 3600;
+        device.Pump();
+        Assert.Equal(["own", "13:1", "14:1"], heard);
+        Assert.Empty(type.ActiveEvents);
+        Assert.Same(lunch, Assert.Single(type.PastEvents));
+        Assert.Same(lunch, type.AllEvents[0]);
+        var range = Assert.Throws<ArgumentOutOfRangeException>(() => type.ActiveEvents.GetEvent(1));
+        Assert.StartsWith("Value should be in the range 0 - 0 inclusive.", range.Message);
+        Assert.Null(type.ActiveEvents.GetEvent(0));
+    }
+
+    [Fact]
+    public void ThirtyTwoIncrementsOfATypesTotalFromTheDeviceReachTheServiceExactly()
+    {
+        using var device = Device("ann");
+        var me = Settle(device);
+        var type = LiveEventManager.GetLiveEventType("tries");
+        for (int i = 0; i < 32; i++) Assert.True(type.IncrementResultAttribute("tries", 0.5));
+        Assert.False(type.IncrementResultAttribute("goals", 1));
+        Assert.Equal(16, type.GetResultAttributeValue("tries"));
+        device.PumpUntil(() => _service.Store.Results(me, "tries").Any(v => v.Key.Scope == "type" && v.Value == 16), "the increments on the service");
+        var group = type.GetLiveEventGroup(1)!;
+        Assert.Same(group, type.GetLiveEvent(1)!.LiveEventGroup);
+        Assert.True(group.IncrementResultAttribute("tries", 3));
+        Assert.Null(type.GetLiveEventGroup(9));
+    }
 }

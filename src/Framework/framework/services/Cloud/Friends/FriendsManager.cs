@@ -12,7 +12,13 @@ public static class FriendsManager
     public static readonly ObjectFlatCache<FriendRequest> SentRequestCache = new(true);
     public static readonly ObjectFlatCache<FriendsService.Friend> FriendsCache = new(true);
 
-    static FriendsManager() => PluginInterface.EnsureSetup();
+    // A new module hands out new handles, so the wrappers of the last one go.
+    static FriendsManager() => ModuleEvents.OnEverySetUp(() =>
+    {
+        ReceivedRequestCache.ClearCache();
+        SentRequestCache.ClearCache();
+        FriendsCache.ClearCache();
+    });
 
     public static bool SendFriendRequest(string userID)
     {

@@ -10,7 +10,12 @@ public static class GiftManager
     public static readonly ObjectFlatCache<GiftReceived> ReceivedGiftCache = new(true);
     public static readonly ObjectFlatCache<GiftSent> SentGiftCache = new(true);
 
-    static GiftManager() => PluginInterface.EnsureSetup();
+    // A new module hands out new handles, so the wrappers of the last one go.
+    static GiftManager() => ModuleEvents.OnEverySetUp(() =>
+    {
+        ReceivedGiftCache.ClearCache();
+        SentGiftCache.ClearCache();
+    });
 
     public static bool SendGift(string userID, string rewardID, int rewardAmount)
     {

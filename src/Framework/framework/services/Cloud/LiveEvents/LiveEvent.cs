@@ -13,6 +13,8 @@ public class LiveEvent : KWObject
     private int? _id;
     private LiveEventGroup? _liveEventGroup;
 
+    static LiveEvent() => PluginInterface.SetUpCompleted += FlatCache.ClearCache;
+
     protected LiveEvent(nint ptr) : base(ptr, false) { }
 
     public event Action? OnStart;

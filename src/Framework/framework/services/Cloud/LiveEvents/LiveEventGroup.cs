@@ -14,6 +14,8 @@ public class LiveEventGroup : KWObject
     private string? _name;
     private Leaderboard? _leaderboard;
 
+    static LiveEventGroup() => PluginInterface.SetUpCompleted += FlatCache.ClearCache;
+
     protected LiveEventGroup(nint ptr) : base(ptr, false) { }
 
     internal static LiveEventGroup? GetOrAddLiveEventGroup(nint handle) =>

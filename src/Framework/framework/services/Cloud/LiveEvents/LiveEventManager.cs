@@ -9,7 +9,8 @@ public static class LiveEventManager
 {
     public static readonly ObjectStringDictionaryCache<LiveEventType> DictionaryCache = new();
 
-    static LiveEventManager() => PluginInterface.EnsureSetup();
+    // A new module hands out new handles, so the wrappers of the last one go.
+    static LiveEventManager() => ModuleEvents.OnEverySetUp(DictionaryCache.ClearCache);
 
     /// <summary>The type of that name; a name the module does not know fails with "Object with ID {name} was not found." and is asked again next time.</summary>
     public static LiveEventType GetLiveEventType(string typeName)
