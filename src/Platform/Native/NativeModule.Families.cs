@@ -50,6 +50,12 @@ internal sealed partial class NativeModule
         }
     }
 
+    /// <summary>The boards, friends and play if something has made them already; asking does not start them.</summary>
+    public CloudSocialService? CloudSocialIfMade
+    {
+        get { lock (_familyLock) return _cloudSocial; }
+    }
+
     public CloudService Cloud
     {
         get { lock (_familyLock) return _cloud ??= new CloudService(this); }

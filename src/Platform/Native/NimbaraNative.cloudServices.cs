@@ -22,7 +22,7 @@ public static partial class NimbaraNative
     public static void cloudServices_syncImmediately()
     {
         Cloud(nameof(cloudServices_syncImmediately))?.SyncImmediately();
-        NativeModule.Current?.CloudSocial.Play.FetchSoon();
+        NativeModule.Current?.CloudSocialIfMade?.Play.FetchSoon();
     }
 
     public static int cloudServices_unreachableForceRetry() => Bool(Cloud(nameof(cloudServices_unreachableForceRetry))?.ForceRetry() ?? false);

@@ -410,21 +410,24 @@ internal sealed class CloudPlay : IDisposable
         bool due;
         lock (_lock) due = _fetchNow || _fetchedAt is not { } at || _module.TotalElapsed - at >= kFetchSeconds;
         if (!due) return;
-        lock (_lock) _fetchNow = false;
-        await FetchRequests(connection);
-        await FetchGifts(connection);
-        await FetchLiveEvents(connection);
-        lock (_lock) _fetchedAt = _module.TotalElapsed;
+        // Each failed attempt lengthens the connection's back-off, so an unreachable service ends the round at once.
+        if (!await FetchRequests(connection) || !await FetchGifts(connection) || !await FetchLiveEvents(connection)) return;
+        lock (_lock)
+        {
+            _fetchNow = false;
+            _fetchedAt = _module.TotalElapsed;
+        }
     }
 
-    private async Task FetchRequests(CloudConnection connection)
+    private async Task<bool> FetchRequests(CloudConnection connection)
     {
         var reply = await connection.SendAsync(HttpMethod.Get, "v1/friends/requests", null, null);
         var rows = reply.Ok ? Read(reply, r => (r.GetProperty("requests").EnumerateArray().Select(q => (Id: q.GetProperty("id").GetString()!,
             Received: q.GetProperty("received").GetBoolean(), User: q.GetProperty("userId").GetString()!, Name: q.GetProperty("userName").GetString() ?? "",
             Expiry: q.GetProperty("expiry").GetInt64(), State: q.GetProperty("state").GetString()!)).ToList(),
             (r.GetProperty("invited").GetInt64(), r.GetProperty("accepted").GetInt64(), r.GetProperty("friends").GetInt64()))) : null;
-        if (rows is not var (list, counts)) return;
+        if (Retry(reply)) return false;
+        if (rows is not var (list, counts)) return true;
         var raised = new List<(int, nint)>();
         bool friendsChanged = false;
         // What this device saw before, across restarts: a request is announced once, and an answer once.
@@ -474,9 +477,10 @@ internal sealed class CloudPlay : IDisposable
         Remember(saw);
         if (friendsChanged) _module.CloudSocial.Friends.FetchSoon();
         foreach (var (id, h) in raised) _module.Raise(id, h);
+        return true;
     }
 
-    private async Task FetchGifts(CloudConnection connection)
+    private async Task<bool> FetchGifts(CloudConnection connection)
     {
         var reply = await connection.SendAsync(HttpMethod.Get, "v1/gifts", null, null);
         var rows = reply.Ok ? Read(reply, r => (
@@ -485,7 +489,8 @@ internal sealed class CloudPlay : IDisposable
                 Collected: g.GetProperty("collected").GetBoolean())).ToList(),
             r.GetProperty("sent").EnumerateArray().Select(g => (Id: g.GetProperty("id").GetString()!, To: g.GetProperty("receiverId").GetString()!,
                 Sent: g.GetProperty("sent").GetInt64())).ToList())) : null;
-        if (rows is not var (received, sent)) return;
+        if (Retry(reply)) return false;
+        if (rows is not var (received, sent)) return true;
         var collecting = _module.Store.InTransaction((c, tx) =>
         {
             using var cmd = Cmd(c, tx, "SELECT gift_id, state FROM cloud_gift_collect;");
@@ -531,12 +536,14 @@ internal sealed class CloudPlay : IDisposable
         }
         Remember(saw);
         foreach (var (id, h) in raised) _module.Raise(id, h);
+        return true;
     }
 
-    private async Task FetchLiveEvents(CloudConnection connection)
+    private async Task<bool> FetchLiveEvents(CloudConnection connection)
     {
         var reply = await connection.SendAsync(HttpMethod.Get, "v1/liveevents", null, null);
-        if (!reply.Ok) return;
+        if (Retry(reply)) return false;
+        if (!reply.Ok) return true;
         try
         {
             using var doc = JsonDocument.Parse(reply.Body);
@@ -552,6 +559,7 @@ internal sealed class CloudPlay : IDisposable
             NativeModule.Debug(NativeModule.ErrorLevel.Error, $"cloud live events: the service's live events cannot be read ({e.Message}); the last ones are kept.");
         }
         Tick();
+        return true;
     }
 
     private void AdoptType(JsonElement t, bool pending)
