@@ -271,4 +271,49 @@ public sealed class CloudPlayTests : IAsyncLifetime
         Assert.True(group.IncrementResultAttribute("tries", 3));
         Assert.Null(type.GetLiveEventGroup(9));
     }
+
+    [Fact]
+    public void ADeclineTellsTheSenderAndAnExpiredRequestLeavesTheListAndItsCacheAtTheNextSync()
+    {
+        var ann = SignUp("ann", "Ann");
+        var bea = SignUp("bea", "Bea");
+        var cal = SignUp("cal", "Cal");
+        foreach (var to in new[] { bea, cal })
+            using (var device = Device("ann"))
+            {
+                Settle(device);
+                FriendsManager.SendFriendRequest(to);
+                device.PumpUntil(() => _service.Store.FriendRequests(to, _service.Settings.Now(), 10).Count == 1, "the request to reach the service");
+            }
+        using (var device = Device("bea"))
+        {
+            Settle(device);
+            device.PumpUntil(() => FriendsManager.ReceivedRequests.Any(), "the request");
+            var request = FriendsManager.ReceivedRequests.Single();
+            Assert.Same(request, FriendsManager.ReceivedRequests.Single());
+            Assert.True(request.Decline());
+            Assert.False(request.Decline());
+            device.PumpUntil(() => _service.Store.FriendRequests(bea, _service.Settings.Now(), 10).Single().State == "declined", "the decline");
+        }
+        using (var device = Device("ann"))
+        {
+            var heard = new List<string>();
+            FriendRequest.Events.OnRequestDeclined += r => heard.Add("18:" + r.UserID);
+            Settle(device);
+            device.PumpUntil(() => heard.Count == 1, "event 18");
+            Assert.Equal([$"18:{bea}"], heard);
+            Assert.Empty(FriendsManager.Friends);
+        }
+        using (var device = Device("cal"))
+        {
+            Settle(device);
+            device.PumpUntil(() => FriendsManager.ReceivedRequests.Any(), "the request");
+            Assert.Single(FriendsManager.ReceivedRequestCache.CachedObjects);
+            _service.Clock.Now += TimeSpan.FromDays(14);
+            CloudServices.SyncImmediately();
+            device.PumpUntil(() => !FriendsManager.ReceivedRequests.Any(), "the expired request to go");
+            Assert.Empty(FriendsManager.ReceivedRequestCache.CachedObjects);
+            Assert.False(FriendsManager.AnyFriendRequestsReceived);
+        }
+    }
 }
