@@ -229,7 +229,7 @@ public sealed class CloudPlayTests : IAsyncLifetime
         Assert.Equal((true, TimeSpan.FromHours(1)), (lunch.IsFutureEvent, lunch.TimeUntilStart));
         Assert.Equal(("june", 4, 2.5f, "Lunch"), (lunch.LiveEventGroup!.Name, lunch.GetConfigAttribute("target", 0),
             lunch.GetConfigAttribute("bonus", 0f), lunch.GetConfigAttribute("title", "none")));
-        Assert.Equal([1, 2, 3], lunch.GetConfigAttribute("rewards"));
+        Assert.Equal([1, 2, 3], lunch.GetConfigAttribute("rewards")!);
         Assert.True(lunch.IsConfigAttributeAnArray("rewards"));
         Assert.Equal(("none", 7), (lunch.GetConfigAttribute("missing", "none"), lunch.GetConfigAttribute("missing", 7)));
         Assert.Null(lunch.GetConfigAttribute("title"));
