@@ -25,7 +25,7 @@ public sealed class CloudPlayTests : IAsyncLifetime
         _service.Clock.Now = s_now;
         File.WriteAllText(Path.Combine(_service.ContentFolder, GiftCatalogue.kFileName), PlayServiceTests.kGifts);
         File.WriteAllText(Path.Combine(_service.ContentFolder, LiveEventCatalogue.kFileName), """
-            {"types": [{"id": 3, "name": "tries", "results": ["tries"], "globalResults": ["tries"],
+            {"types": [{"id": 3, "name": "tries", "results": ["tries"], "globalResults": ["tries"], "boardAttribute": "tries",
               "groups": [{"id": 1, "name": "june", "results": ["tries"]}],
               "events": [{"id": 1, "group": 1, "start": "2026-06-01T13:00:00Z", "end": "2026-06-01T14:00:00Z",
                 "config": {"target": 4, "bonus": 2.5, "title": "Lunch", "rewards": [1, 2, 3]}}]}]}
@@ -270,6 +270,13 @@ public sealed class CloudPlayTests : IAsyncLifetime
         Assert.Same(group, type.GetLiveEvent(1)!.LiveEventGroup);
         Assert.True(group.IncrementResultAttribute("tries", 3));
         Assert.Null(type.GetLiveEventGroup(9));
+        // The boards are the leaderboard store's: one object however they are reached.
+        var lunch = type.GetLiveEvent(1)!;
+        Assert.Equal(1, lunch.LeaderboardCount);
+        Assert.Same(Nimbara.Cloud.Scores.ScoresManager.GetCollectionLeaderboard("liveevent-tries", "event-1"), lunch.GetLeaderboard(0));
+        Assert.Same(lunch.GetLeaderboard(0), Assert.Single(lunch.Leaderboards));
+        Assert.Equal(("liveevent-tries", "group-1", "type"), (group.Leaderboard!.Name, group.Leaderboard.SubName, type.Leaderboard!.SubName));
+        Assert.Throws<ArgumentOutOfRangeException>(() => lunch.GetLeaderboard(1));
     }
 
     [Fact]
