@@ -191,6 +191,7 @@ public static class CloudApi
 
         CloudSocialApi.Map(authed, settings, store);
         CloudPlayApi.Map(authed, settings, store);
+        CloudLocationApi.Map(authed, settings);
     }
 
     private static async Task<IResult> Send(HttpContext http, CloudSettings settings, ICloudStore store, bool toFriends)

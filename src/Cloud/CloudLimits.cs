@@ -31,6 +31,9 @@ public sealed record CloudSettings
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>The region lookup: its answer (no location database here) and the public, revocable key it checks.</summary>
+    public LocationLookupSettings Location { get; init; } = new();
+
     private static readonly DateTimeOffset s_epoch2001 = new(2001, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     /// <summary>Now in whole seconds since 2001-01-01 00:00 UTC, the framework's time.</summary>

@@ -8,7 +8,7 @@ public sealed class CommandLine
 {
     public const int kDefaultFrames = 120;
     public const string Usage =
-        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME] [--store MODE] [--size WxH] [--cloud URL] [--dev]\n" +
+        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME] [--store MODE] [--ads MODE] [--size WxH] [--cloud URL] [--dev]\n" +
         "  --data DIR         keep user data (saves, preferences, logs) in DIR\n" +
         "  --seed N           seed the random generator (a whole number)\n" +
         "  --frames N         frames to run before a screenshot (default 120); with --simulate, a cap on the match's frames\n" +
@@ -18,6 +18,7 @@ public sealed class CommandLine
         "  --cloud URL        use the cloud service at URL (http only to this machine) instead of starting one in the game\n" +
         "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; economy-debug: balances, XP, exchanges, flash sales, rewards and store entries; controls: the match's touch controls; Boot: the start-up chain to the front end, opened when no scene, screenshot or simulation is asked for; TestMenu: the test match menu; TestMatch: the test match under way, shot when a screenshot names no scene; Hub: the front end's menu hub with its popups; DebugConsole: the development console's options, with --dev)\n" +
         "  --store MODE       how the desktop store answers a purchase: ask (default: a confirmation panel), approve, fail, cancel or offline\n" +
+        "  --ads MODE         how the ads stand-in answers: fill (default), nofill, fail (a network error) or noshow (a failure to show)\n" +
         "  --size WxH         the window's size in pixels (default 1280x720)\n" +
         "  --dev              a development run: development features such as the debug console (also GAINLINE_DEV=1);\n" +
         "                     GAINLINE_CONSOLE_CODE, when set, is the code the console asks for";
@@ -34,6 +35,7 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
     public string Store { get; private set; } = "ask";
+    public string Ads { get; private set; } = "fill";
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public Uri? Cloud { get; private set; }
@@ -106,6 +108,14 @@ public sealed class CommandLine
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return false; }
                         result.Scene = v;
+                        break;
+                    }
+                case "--ads":
+                    {
+                        var v = Value();
+                        if (v is not ("fill" or "nofill" or "fail" or "noshow"))
+                        { error = $"--ads must be fill, nofill, fail or noshow, got '{v ?? ""}'"; return false; }
+                        result.Ads = v;
                         break;
                     }
                 case "--store":

@@ -39,6 +39,9 @@ public static class Program
         DerirIvav.StartupSpans.Mark("cloud service");
         // The window is the device: its mouse and touch points feed the touch library the match controls read.
         Gainline.Platform.Touch.QuorinTouchLibrary.Bind();
+        Gainline.Platform.Ads.AdsStandIn.Bind(Enum.Parse<Gainline.Platform.Ads.AdsMode>(options.Ads, ignoreCase: true));
+        Gainline.Platform.Native.CloudWebRequests.Bind();
+        DerirIvav.AdsScenes.Register();
         DerirIvav.UIGallery.Register();
         DerirIvav.FrontEndScreens.Register();
         DerirIvav.EconomyDebug.Register();

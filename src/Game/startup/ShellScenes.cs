@@ -61,6 +61,7 @@ public static class ShellScenes
         DevelopmentTools.Ensure();
         // The user's club outlives every scene: the first-run road and every competition play with it.
         if (FranchiseTeamManager.Instance == null) new GameObject("FranchiseTeamManager").AddComponent<FranchiseTeamManager>();
+        AdsScenes.Ensure();
         var initialiser = new GameObject("Initialiser").AddComponent<Initialiser>();
         // Competition matches play under league rules.
         initialiser.RootGeneratorPrefab = () => TestMenuScene.CreateRootGenerator(league: true);

@@ -3,8 +3,8 @@ using Gainline.Engine;
 namespace DerirIvav;
 
 /// <summary>
-/// Watches a match for the usage metrics: its scores and the director's states. It only keeps count here; the analytics
-/// it reports grow with the metrics controller.
+/// Watches a running match for the analytics: the scoring events of the user's first matches, the first half time and
+/// the match-completion usage goals. The match canvas makes one and registers it.
 /// </summary>
 public sealed class MetricsMatchObserver
 {
@@ -18,6 +18,9 @@ public sealed class MetricsMatchObserver
 
     public DirectorState.HighLevelState LastDirectorState { get; private set; }
 
+    /// <summary>Whether the observed match is the tutorial (its full time logs the tutorial's goal).</summary>
+    public Func<bool> IsTutorial = () => Ovalmark.SceneLoader.IsTutorial;
+
     public void RegisterListeners()
     {
         UnregisterListeners();
@@ -28,6 +31,7 @@ public sealed class MetricsMatchObserver
 
     public void RegisterDirectorListeners(Director director)
     {
+        if (!Match.IsAlive()) return;
         if (_director != null) _director.OnDirectorStateChanged.RemoveListener(OnDirectorStateChanged);
         _director = director;
         director.OnDirectorStateChanged.AddListener(OnDirectorStateChanged);
@@ -41,10 +45,54 @@ public sealed class MetricsMatchObserver
         _director = null;
     }
 
+    public static string? PointsTypeOf(string? messageName) => messageName switch
+    {
+        "ScoreTry" => "try",
+        "ScoreConversion" => "conversion",
+        "ScorePenalty" => "penalty",
+        "ScoreDropGoal" => "dropgoal",
+        _ => null,
+    };
+
     private void OnPlayerMessage(Player? player, BaseMessage message)
     {
-        if (message.MessageName is "ScoreTry" or "ScoreConversion" or "ScorePenalty" or "ScoreDropGoal") ScoresSeen++;
+        if (PointsTypeOf(message.MessageName) is not { } points) return;
+        ScoresSeen++;
+        if (UserStats.Instance.MatchesCompleted > Metrics.kGoalMatches - 1 || !Match.IsAlive()) return;
+        var options = Metrics.PopulateCommonMatchMetrics(new Metrics.MatchOptions(), Match);
+        options.UserScored = message.ReferenceTeam != null && ReferenceEquals(message.ReferenceTeam, Match!.UserTeam);
+        options.PointsType = points;
+        Metrics.GoalScored(options);
     }
 
-    private void OnDirectorStateChanged(DirectorState.HighLevelState state) => LastDirectorState = state;
+    private void OnDirectorStateChanged(DirectorState.HighLevelState state)
+    {
+        LastDirectorState = state;
+        var stats = UserStats.Instance;
+        if (state == DirectorState.HighLevelState.HalfTime)
+        {
+            if (!Match.IsAlive() || !Match!.Clock.IsAlive() || Match.Clock.CurrentPeriod != Match.MatchPeriod.FirstHalf) return;
+            if (stats.MatchesStarted >= 1 && stats.MatchesCompleted == 0) Metrics.LogUsageGoal(Metrics.UsageGoal.FTF_CompleteHalf);
+            if (stats.MatchesCompleted > Metrics.kPeriodMatches - 1) return;
+            var options = Metrics.PopulateCommonMatchMetrics(new Metrics.MatchOptions(), Match);
+            options.Period = (int)Match.Clock.CurrentPeriod + 1;
+            Metrics.EndPeriod(options);
+        }
+        else if (state == DirectorState.HighLevelState.FullTime)
+        {
+            if (IsTutorial())
+            {
+                Metrics.LogUsageGoal(Metrics.UsageGoal.TutorialMatchComplete);
+                return;
+            }
+            Metrics.UsageGoal? goal = stats.MatchesCompleted switch
+            {
+                0 => Metrics.UsageGoal.FTF_CompleteMatch,
+                1 => Metrics.UsageGoal.CompleteMatch2,
+                2 => Metrics.UsageGoal.CompleteMatch3,
+                _ => null,
+            };
+            if (goal is { } reached) Metrics.LogUsageGoal(reached);
+        }
+    }
 }

@@ -25,7 +25,7 @@ public static class MatchStatistics
 /// <summary>The analytics of a match's start and end, as the loader reports them.</summary>
 public static class MatchMetrics
 {
-    public const string kFranchiseTeamName = "Franchise";
+    public const string kFranchiseTeamName = Metrics.kFranchiseTeamName;
 
     public enum EndGameState
     {
@@ -56,12 +56,23 @@ public static class MatchMetrics
     {
         LastStart = new StartGameRecord(competition, difficulty, options);
         Log.Info($"Metrics: start game {competition} difficulty {difficulty} user {options.UserTeamName} ai {options.AITeamName} played {options.MatchesPlayed}");
+        Metrics.StartGame(competition, difficulty, new Metrics.StartGameOptions
+        {
+            AITeamName = options.AITeamName,
+            UserTeamName = options.UserTeamName,
+            GamePadConnected = options.GamePadConnected,
+            MatchesPlayed = options.MatchesPlayed,
+            LeagueLevel = options.LeagueLevel,
+        });
     }
 
-    public static void EndGame(int userScore, int aiScore, bool won, bool quit, EndGameState endType)
+    public static void EndGame(int userScore, int aiScore, bool won, bool quit, EndGameState endType, Match? match = null)
     {
         LastEnd = new EndGameRecord(userScore, aiScore, won, quit, endType);
         Log.Info($"Metrics: end game {userScore}-{aiScore} won {won} quit {quit} {endType}");
+        var options = match.IsAlive() ? Metrics.PopulateCommonMatchMetrics(new Metrics.MatchOptions(), match) : null;
+        if (options != null) options.EndType = (Metrics.EndGameState)(int)endType;
+        Metrics.EndGame(userScore, aiScore, won, quit, options);
     }
 
     /// <summary>The end type of a quit by the period it came in.</summary>

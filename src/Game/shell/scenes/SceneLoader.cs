@@ -306,7 +306,7 @@ public sealed class SceneLoader : Component
         int userScore = Score(match, user: true), aiScore = Score(match, user: false);
         var period = match.Clock.IsAlive() ? match.Clock.CurrentPeriod : Match.MatchPeriod.FirstHalf;
         var endType = quit ? MatchMetrics.QuitIn(period) : MatchMetrics.EndGameState.CompleteNormal;
-        MatchMetrics.EndGame(userScore, aiScore, userScore > aiScore, quit, endType);
+        MatchMetrics.EndGame(userScore, aiScore, userScore > aiScore, quit, endType, match);
     }
 
     /// <summary>The achievements of a match, as the platform's scores service keeps them.</summary>

@@ -36,8 +36,10 @@ public sealed class MatchAudioTests
         Assert.Equal([1, 0, 1], playing);
         // An advertisement's sound ending during a match leaves the menu music off.
         mixer.SetInGame();
-        AdProvider.RaiseAdAudioStarting();
-        AdProvider.RaiseAdAudioFinishing();
+        var provider = new GameObject("ads").AddComponent<AdProvider>();
+        provider.TriggerAdAudioStarting();
+        provider.TriggerAdAudioFinishing();
+        EngineObject.Destroy(provider.GameObject);
         Assert.DoesNotContain(music, m => m.IsPlaying && !m.IsPaused);
         EngineObject.Destroy(mixer.GameObject);
     }

@@ -46,11 +46,11 @@ public class TeamStats : StatsTracker<TeamStatsEventType>
 
     public float OffensiveTerritoryPercentage => 100f - DefensiveTerritoryPercentage;
 
-    // Before either side has any time the split is even, not 0/0.
+    // Not a number before either side has any time: screens show 0, the metrics send 0.
     private static float Percentage(float own, float opposing)
     {
         float total = own + opposing;
-        return total > 0f ? own * 100f / total : 50f;
+        return total > 0f ? own * 100f / total : float.NaN;
     }
 
     /// <summary>The summed pushing power of the team's forwards on the pitch.</summary>

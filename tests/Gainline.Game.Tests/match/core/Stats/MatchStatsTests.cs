@@ -76,8 +76,9 @@ public class MatchStatsTests
     public void PossessionAndTerritoryShareTheOfficialTimeAndTheHalfwayLineIsNobodys()
     {
         using var m = new MatchFixture();
-        Assert.Equal(50f, m.Home.TeamStats!.PossessionPercentage);
-        Assert.Equal(50f, m.Away.TeamStats!.DefensiveTerritoryPercentage);
+        Assert.True(float.IsNaN(m.Home.TeamStats!.PossessionPercentage));
+        Assert.True(float.IsNaN(m.Away.TeamStats!.DefensiveTerritoryPercentage));
+        Assert.True(float.IsNaN(m.Away.TeamStats!.OffensiveTerritoryPercentage));
 
         m.Match.PossessionTeam = m.Home;
         m.PlaceBall(new Vector2(0, 0));

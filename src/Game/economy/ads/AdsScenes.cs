@@ -1,0 +1,65 @@
+using Gainline.Engine;
+
+namespace DerirIvav;
+
+/// <summary>
+/// The long-lived advert and consent components the game starts with, and scenes that show an advert over the front
+/// end on their own ("RewardedAd", "InterstitialAd") with the stand-in's fixture units.
+/// </summary>
+public static class AdsScenes
+{
+    public const string kRewardedScene = "RewardedAd";
+    public const string kInterstitialScene = "InterstitialAd";
+    public const string kConsentScene = "GDPRConsentPopup";
+
+    /// <summary>Makes the consent controller, the advert provider and the usage metrics once; they survive scene loads.</summary>
+    public static void Ensure(bool waitForConsent = true)
+    {
+        if (GDPRConsentController.instance == null) new GameObject("GDPRConsentController").AddComponent<GDPRConsentController>();
+        if (ClientSideMetricsController.Instance == null) new GameObject("ClientSideMetricsController").AddComponent<ClientSideMetricsController>();
+        if (AdProviderAdMob.Instance == null)
+        {
+            var holder = new GameObject("AdProvider");
+            holder.SetActive(false);
+            holder.AddComponent<AdProviderAdMob>().WaitForGdprBeforeInitialising = waitForConsent;
+            holder.SetActive(true);
+        }
+    }
+
+    public static void Register()
+    {
+        SceneManager.RegisterScene(kRewardedScene, _ => new GameObject("[AdsDemo]").AddComponent<AdsDemo>().Rewarded = true);
+        SceneManager.RegisterScene(kInterstitialScene, _ => new GameObject("[AdsDemo]").AddComponent<AdsDemo>().Rewarded = false);
+        SceneManager.RegisterScene(kConsentScene, _ => new GameObject("[AdsDemo]").AddComponent<AdsDemo>().Consent = true);
+    }
+}
+
+/// <summary>Opens the front end, then shows an advert (or the consent popup) over it as soon as one is loaded.</summary>
+public sealed class AdsDemo : Component
+{
+    public bool Rewarded = true;
+    public bool Consent;
+    private AdvertisementPlacement? _placement;
+    private bool _shown;
+
+    protected override void Start()
+    {
+        DontDestroyOnLoad(GameObject);
+        SceneManager.LoadScene(FrontEndScreens.kSceneName, LoadSceneMode.Additive);
+        AdsScenes.Ensure(waitForConsent: false);
+        _placement = GameObject.AddComponent<AdvertisementPlacement>();
+        _placement.Rewarded = Rewarded;
+    }
+
+    protected override void Update()
+    {
+        if (_shown) return;
+        if (Consent)
+        {
+            GDPRConsentController.instance?.ShowPromptForConsent();
+            _shown = true;
+            return;
+        }
+        _shown = _placement!.ShowAdvert(AdProviderAdMob.Instance, Rewarded ? "RewardedAdScene" : "InterstitialAdScene");
+    }
+}
