@@ -260,6 +260,7 @@ public sealed class AdCard : Component
     private bool _rewarded;
     private Text? _countdown;
     private Button? _close;
+    private Image? _focus;
 
     public float Remaining => _remaining;
     public bool Rewarded => _rewarded;
@@ -274,7 +275,7 @@ public sealed class AdCard : Component
         card._rewarded = rewarded;
         card._remaining = seconds;
         card._closed = closed;
-        var backdrop = UIBuild.Image(canvas.Transform, "Backdrop", new Color(0.04f, 0.05f, 0.07f, 0.97f), Vector2.Zero);
+        var backdrop = UIBuild.Image(canvas.Transform, "Backdrop", new Color(0.04f, 0.05f, 0.07f, 0.85f), Vector2.Zero);
         backdrop.RectTransform.Stretch(0);
         var panel = UIBuild.Image(canvas.Transform, "Card", new Color(0.106f, 0.141f, 0.188f, 1f), new Vector2(720, 420));
         panel.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 420));
@@ -286,7 +287,9 @@ public sealed class AdCard : Component
             .PlaceAt(new Vector2(0.5f, 1f), new Vector2(0, -148), new Vector2(640, 28), new Vector2(0.5f, 1f));
         card._countdown = UIBuild.Label(panel.Transform, "Countdown", "", 24, new Vector2(640, 40));
         card._countdown.RectTransform.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(640, 40), new Vector2(0.5f, 0f));
-        card._close = UIBuild.Button(panel.Transform, "Close", "Close  ✕", new Vector2(160, 56), card.Close, 18);
+        card._focus = UIBuild.Image(panel.Transform, "CloseFocus", new Color(0.96f, 0.77f, 0.09f), new Vector2(166, 62));
+        card._focus.RectTransform.PlaceAt(new Vector2(1f, 1f), new Vector2(-13, -13), new Vector2(166, 62), new Vector2(1f, 1f));
+        card._close = UIBuild.Button(panel.Transform, "Close", "Close", new Vector2(160, 56), card.Close, 18);
         card._close.RectTransform.PlaceAt(new Vector2(1f, 1f), new Vector2(-16, -16), new Vector2(160, 56), new Vector2(1f, 1f));
         UIBuild.Label(panel.Transform, "Hint", "Esc or pad B to close", 14, new Vector2(640, 24), color: new Color(0.75f, 0.78f, 0.82f))
             .RectTransform.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(640, 24), new Vector2(0.5f, 0f));
@@ -308,6 +311,10 @@ public sealed class AdCard : Component
     {
         if (_remaining > 0) _remaining = MathF.Max(0, _remaining - Time.UnscaledDeltaTime);
         ShowCountdown();
+        // Keys and pad always have the close button to press.
+        var events = EventSystem.Current;
+        if (events != null && _close != null && events.CurrentSelectedGameObject != _close.GameObject) events.SetSelectedGameObject(_close.GameObject);
+        _focus?.GameObject.SetActive(events?.CurrentSelectedGameObject == _close?.GameObject);
         if (Input.BackPressed) Close();
     }
 

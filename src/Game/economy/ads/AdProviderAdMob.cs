@@ -43,6 +43,7 @@ public sealed class AdProviderAdMob : AdProvider
     /// <summary>The SDK in use; the executable's binding unless a test sets one.</summary>
     public IAdsSdk? Sdk;
 
+    public float TimeLastRewardedFetchRequested => _timeLastRewardedFetchRequested;
     public float CurrentSecondsBetweenRewardedFetches => Volatile.Read(ref _currentSecondsBetweenRewardedFetches);
     public float CurrentSecondsBetweenInterstitialFetches => Volatile.Read(ref _currentSecondsBetweenInterstitialFetches);
 

@@ -45,6 +45,7 @@ public sealed class AdsDemo : Component
     protected override void Start()
     {
         DontDestroyOnLoad(GameObject);
+        Nimbara.PluginInterface.EnsureSetup();
         SceneManager.LoadScene(FrontEndScreens.kSceneName, LoadSceneMode.Additive);
         AdsScenes.Ensure(waitForConsent: false);
         _placement = GameObject.AddComponent<AdvertisementPlacement>();
