@@ -1,7 +1,8 @@
 using Gainline.Cloud;
 
-// dotnet run --project src/Cloud -- --urls URL --db FILE [--content DIR] [--competitions FILE]
+// dotnet run --project src/Cloud -- --urls URL --db FILE [--content DIR] [--competitions FILE] [--eu] [--location-key KEY]
 string? urls = null, db = null, content = null, competitions = null;
+var location = new LocationLookupSettings();
 for (int i = 0; i < args.Length; i++)
 {
     string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -11,8 +12,10 @@ for (int i = 0; i < args.Length; i++)
         case "--db": db = Next(); break;
         case "--content": content = Next(); break;
         case "--competitions": competitions = Next(); break;
+        case "--eu": location = location with { IsEU = true }; break;
+        case "--location-key": location = location with { AccessKey = Next() ?? "" }; break;
         default:
-            Console.Error.WriteLine($"Gainline.Cloud: unknown option '{args[i]}' (usage: --urls URL --db FILE [--content DIR] [--competitions FILE])");
+            Console.Error.WriteLine($"Gainline.Cloud: unknown option '{args[i]}' (usage: --urls URL --db FILE [--content DIR] [--competitions FILE] [--eu] [--location-key KEY])");
             return 2;
     }
 }
@@ -25,7 +28,7 @@ WebApplication app;
 try
 {
     var catalogue = competitions == null ? CompetitionCatalogue.Empty : CompetitionCatalogue.Load(competitions);
-    app = CloudHost.Build(db, new CloudSettings { ContentFolder = content, Competitions = catalogue }, urls.Split(';'), quiet: false);
+    app = CloudHost.Build(db, new CloudSettings { ContentFolder = content, Competitions = catalogue, Location = location }, urls.Split(';'), quiet: false);
 }
 catch (InvalidDataException e)
 {

@@ -41,15 +41,28 @@ public sealed class AdsDemo : Component
     public bool Consent;
     private AdvertisementPlacement? _placement;
     private bool _shown;
+    private Action<bool>? _completed;
 
     protected override void Start()
     {
         DontDestroyOnLoad(GameObject);
         Nimbara.PluginInterface.EnsureSetup();
+        InputScript.StartFromEnvironment();
         SceneManager.LoadScene(FrontEndScreens.kSceneName, LoadSceneMode.Additive);
         AdsScenes.Ensure(waitForConsent: false);
         _placement = GameObject.AddComponent<AdvertisementPlacement>();
         _placement.Rewarded = Rewarded;
+        // The scene's runs check the log for how the advert ended.
+        _completed = ok => Log.Info($"AdsDemo: {(Rewarded ? "RewardedAdShowCompleted" : "InterstitialAdShowCompleted")}({ok})");
+        if (Rewarded) AdProvider.RewardedAdShowCompleted += _completed;
+        else AdProvider.InterstitialAdShowCompleted += _completed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_completed == null) return;
+        AdProvider.RewardedAdShowCompleted -= _completed;
+        AdProvider.InterstitialAdShowCompleted -= _completed;
     }
 
     protected override void Update()
