@@ -48,6 +48,18 @@ public sealed class MetricsTests : IDisposable
         Assert.Equal(1, metrics.CoreLoopsTotal());
     }
 
+    [Fact]
+    public void The_settings_popups_statistics_switch_is_the_one_the_sender_reads()
+    {
+        var store = new PrefsUserSettingsStore { SendStats = false };
+        store.Save();
+        UserSettings.Instance.SendStats = true;
+        store.Load();
+        Assert.False(Metrics.SendingAllowed);
+        Metrics.GenericException("boom");
+        Assert.Empty(Sent());
+    }
+
     [Theory]
     [InlineData(3, 0, "easy")]
     [InlineData(9, 1, "medium")]

@@ -24,6 +24,9 @@ public static class AdsScenes
             holder.AddComponent<AdProviderAdMob>().WaitForGdprBeforeInitialising = waitForConsent;
             holder.SetActive(true);
         }
+        // The options popup shows the privacy entry in place of the statistics switch for EU users.
+        SettingsPopup.ConsentInEU ??= () => GDPRConsentController.instance?.InEU == GDPRConsentController.InEUStatus.kInEU;
+        SettingsPopup.ShowConsentPrompt ??= () => GDPRConsentController.instance?.ShowPromptForConsent();
     }
 
     public static void Register()

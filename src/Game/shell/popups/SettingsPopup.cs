@@ -12,19 +12,19 @@ public interface IUserSettingsStore
     void Save();
 }
 
-/// <summary>Sound and statistics kept in the preferences file, mirrored into <see cref="UserSettings"/> for the mixer.</summary>
+/// <summary>Sound and statistics kept in the preferences file, mirrored into <see cref="UserSettings"/> for the mixer and the analytics.</summary>
 public sealed class PrefsUserSettingsStore : IUserSettingsStore
 {
     public const string kSoundPref = "Settings/SoundOn";
     public const string kSendStatsPref = "Settings/SendStats";
 
     public bool SoundOn { get => UserSettings.Instance.SoundOn; set => UserSettings.Instance.SoundOn = value; }
-    public bool SendStats { get; set; } = true;
+    public bool SendStats { get => UserSettings.Instance.SendStats; set => UserSettings.Instance.SendStats = value; }
 
     public void Load()
     {
         UserSettings.Instance.SoundOn = Prefs.GetInt(kSoundPref, 1) != 0;
-        SendStats = Prefs.GetInt(kSendStatsPref, 1) != 0;
+        UserSettings.Instance.SendStats = Prefs.GetInt(kSendStatsPref, 1) != 0;
     }
 
     public void Save()
