@@ -172,7 +172,8 @@ public sealed class AdProviderAdMob : AdProvider
         advert.OnAdOpening += () => ThreadSafeInvoker.SafeInvoke(TriggerAdAudioStarting);
         advert.OnUserEarnedReward += () => ThreadSafeInvoker.SafeInvoke(() =>
         {
-            TriggerRewardedAdShownCompleted(_placementBeingWatched, true);
+            // After the time-out has completed it as failed, a late reward does not complete it a second time.
+            if (IsRewardedAdShowing()) TriggerRewardedAdShownCompleted(_placementBeingWatched, true);
             FetchRewardedAdvert(true);
         });
         advert.OnAdClosed += () => ThreadSafeInvoker.SafeInvoke(() =>
@@ -218,7 +219,7 @@ public sealed class AdProviderAdMob : AdProvider
         advert.OnAdClosed += () => ThreadSafeInvoker.SafeInvoke(() =>
         {
             TriggerAdAudioFinishing();
-            TriggerIntersitialAdShownCompleted(_placementBeingWatched, true);
+            if (IsInterstitialAdShowing()) TriggerIntersitialAdShownCompleted(_placementBeingWatched, true);
             FetchInterstitialAdvert(true);
         });
         advert.LoadAd(BuildAdRequest());

@@ -142,6 +142,23 @@ public sealed class AdProviderTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_earned_after_the_time_out_completes_nothing_a_second_time()
+    {
+        var provider = Provider();
+        Pump();
+        var placement = Placement(rewarded: true);
+        Assert.True(placement.ShowAdvert(provider, "test"));
+        Pump();
+        Host.RunSeconds(61f);
+        Assert.False(placement.LastResult);
+        _heard.Clear();
+        new FlowDriver(Host).Press(AdCard.kObjectName + "/" + AdCard.kCloseButton);
+        Pump();
+        Assert.Equal(["audio off"], _heard);
+        Assert.False(placement.LastResult);
+    }
+
+    [Fact]
     public void An_advert_that_never_finishes_completes_with_false_after_sixty_seconds()
     {
         var provider = Provider();
