@@ -106,10 +106,16 @@ public sealed class AdsStandIn : IAdsSdk, IDisposable
 
     public void SetSecondAdapterConsent(bool consent) => SecondAdapterConsent = consent;
 
+    /// <summary>A panel of the ad units, the adapters' consent and the request's extras; called on the main thread.</summary>
     public void ShowMediationTestSuite(AdRequest request)
     {
         TestSuiteShown = true;
-        Log.Info($"Ads stand-in: mediation test suite: units {string.Join(", ", _seconds.Keys)}; request extras {string.Join(",", request.Extras.Keys)}.");
+        var lines = new List<string>();
+        foreach (var (unit, seconds) in _seconds) lines.Add($"{unit}: {seconds:0} s card, {Mode}");
+        lines.Add($"First adapter: consent {(FirstAdapterConsentRequired ? "required" : "not required")}, \"{FirstAdapterConsent}\"");
+        lines.Add($"Second adapter: consent {(SecondAdapterConsent ? "given" : "not given")}");
+        lines.Add("Request extras: " + (request.Extras.Count == 0 ? "none" : string.Join(", ", request.Extras.Select(e => e.Key + "=" + e.Value))));
+        MediationTestPanel.Open(lines);
     }
 
     public void AddAudienceTestDevice(string deviceId) => Log.Info("Ads stand-in: audience SDK test device registered.");
@@ -325,5 +331,43 @@ public sealed class AdCard : Component
         GameObject.SetActive(false);
         Destroy(GameObject);
         closed(_remaining <= 0);
+    }
+}
+
+/// <summary>The SDK's mediation test suite: what it would load and with which consent. Closed by its button or back.</summary>
+public sealed class MediationTestPanel : Component
+{
+    public const string kObjectName = "[MediationTestSuite]";
+
+    internal static MediationTestPanel Open(IReadOnlyList<string> lines)
+    {
+        var canvas = UIBuild.Canvas(kObjectName, AdCard.kSortingOrder + 1, new Vector2(1280, 720));
+        UIBuild.EventSystem();
+        var panel = canvas.GameObject.AddComponent<MediationTestPanel>();
+        UIBuild.Image(canvas.Transform, "Backdrop", new Color(0, 0, 0, 0.6f), Vector2.Zero).RectTransform.Stretch(0);
+        float height = 152 + 40 * lines.Count;
+        var card = UIBuild.Image(canvas.Transform, "Panel", new Color(0.106f, 0.141f, 0.188f, 1f), new Vector2(800, height));
+        card.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, height));
+        UIBuild.Label(card.Transform, "Title", "Mediation test suite", 24, new Vector2(560, 40), TextAnchor.MiddleLeft).RectTransform
+            .PlaceAt(new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(560, 40), new Vector2(0f, 1f));
+        for (int i = 0; i < lines.Count; i++)
+            UIBuild.Label(card.Transform, "Row" + i, lines[i], 18, new Vector2(752, 32), TextAnchor.MiddleLeft).RectTransform
+                .PlaceAt(new Vector2(0f, 1f), new Vector2(24, -80 - 40 * i), new Vector2(752, 32), new Vector2(0f, 1f));
+        var close = UIBuild.Button(card.Transform, "Close", "Close", new Vector2(160, 56), panel.Close, 18);
+        close.RectTransform.PlaceAt(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(160, 56), new Vector2(1f, 0f));
+        EventSystem.Current?.SetSelectedGameObject(close.GameObject);
+        return panel;
+    }
+
+    protected override void Update()
+    {
+        if (Input.BackPressed) Close();
+    }
+
+    public void Close()
+    {
+        if (GameObject.IsDestroyed) return;
+        GameObject.SetActive(false);
+        Destroy(GameObject);
     }
 }

@@ -11,6 +11,7 @@ public static class AdsScenes
     public const string kRewardedScene = "RewardedAd";
     public const string kInterstitialScene = "InterstitialAd";
     public const string kConsentScene = "GDPRConsentPopup";
+    public const string kTestSuiteScene = "MediationTestSuite";
 
     /// <summary>Makes the consent controller, the advert provider and the usage metrics once; they survive scene loads.</summary>
     public static void Ensure(bool waitForConsent = true)
@@ -34,6 +35,7 @@ public static class AdsScenes
         SceneManager.RegisterScene(kRewardedScene, _ => new GameObject("[AdsDemo]").AddComponent<AdsDemo>().Rewarded = true);
         SceneManager.RegisterScene(kInterstitialScene, _ => new GameObject("[AdsDemo]").AddComponent<AdsDemo>().Rewarded = false);
         SceneManager.RegisterScene(kConsentScene, _ => new GameObject("[AdsDemo]").AddComponent<AdsDemo>().Consent = true);
+        SceneManager.RegisterScene(kTestSuiteScene, _ => new GameObject("[AdsDemo]").AddComponent<AdsDemo>().TestSuite = true);
     }
 }
 
@@ -42,6 +44,7 @@ public sealed class AdsDemo : Component
 {
     public bool Rewarded = true;
     public bool Consent;
+    public bool TestSuite;
     private AdvertisementPlacement? _placement;
     private bool _shown;
     private Action<bool>? _completed;
@@ -71,6 +74,12 @@ public sealed class AdsDemo : Component
     protected override void Update()
     {
         if (_shown) return;
+        if (TestSuite)
+        {
+            AdsSdk.Current?.ShowMediationTestSuite(new AdRequest.Builder().AddExtra("npa", "1").Build());
+            _shown = true;
+            return;
+        }
         if (Consent)
         {
             GDPRConsentController.instance?.ShowPromptForConsent();

@@ -192,6 +192,23 @@ public sealed class AdProviderTests : IDisposable
     }
 
     [Fact]
+    public void The_debug_menu_opens_the_mediation_test_panel_once_after_initialising()
+    {
+        ThreadSafeInvoker.Constructor();
+        var holder = new GameObject("AdProvider");
+        holder.SetActive(false);
+        var provider = holder.AddComponent<AdProviderAdMob>();
+        provider.Sdk = _sdk;
+        provider.WaitForGdprBeforeInitialising = false;
+        provider.ShowDebugMenu = true;
+        holder.SetActive(true);
+        Host.Step();
+        Assert.NotNull(GameObject.Find(MediationTestPanel.kObjectName + "/Panel/Row0"));
+        new FlowDriver(Host).Key(KeyCode.Escape);
+        Assert.Null(GameObject.Find(MediationTestPanel.kObjectName));
+    }
+
+    [Fact]
     public void Without_a_consent_controller_a_waiting_provider_never_starts_the_sdk()
     {
         var provider = Provider(waitForConsent: true);
