@@ -42,7 +42,7 @@ public sealed class AdProviderTests : IDisposable
 
     private HeadlessHost Host => _store.Host;
 
-    private AdProviderAdMob Provider(bool waitForConsent = false)
+    private AdProviderAdMob Provider(bool waitForConsent = false, bool debugMenu = false)
     {
         ThreadSafeInvoker.Constructor();
         var holder = new GameObject("AdProvider");
@@ -50,6 +50,7 @@ public sealed class AdProviderTests : IDisposable
         var provider = holder.AddComponent<AdProviderAdMob>();
         provider.Sdk = _sdk;
         provider.WaitForGdprBeforeInitialising = waitForConsent;
+        provider.ShowDebugMenu = debugMenu;
         holder.SetActive(true);
         Host.Step();
         return provider;
@@ -194,15 +195,7 @@ public sealed class AdProviderTests : IDisposable
     [Fact]
     public void The_debug_menu_opens_the_mediation_test_panel_once_after_initialising()
     {
-        ThreadSafeInvoker.Constructor();
-        var holder = new GameObject("AdProvider");
-        holder.SetActive(false);
-        var provider = holder.AddComponent<AdProviderAdMob>();
-        provider.Sdk = _sdk;
-        provider.WaitForGdprBeforeInitialising = false;
-        provider.ShowDebugMenu = true;
-        holder.SetActive(true);
-        Host.Step();
+        Provider(debugMenu: true);
         Assert.NotNull(GameObject.Find(MediationTestPanel.kObjectName + "/Panel/Row0"));
         new FlowDriver(Host).Key(KeyCode.Escape);
         Assert.Null(GameObject.Find(MediationTestPanel.kObjectName));
