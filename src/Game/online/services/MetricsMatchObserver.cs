@@ -58,6 +58,8 @@ public sealed class MetricsMatchObserver
     {
         if (PointsTypeOf(message.MessageName) is not { } points) return;
         ScoresSeen++;
+        // A match played without the framework up (a headless run) reports nothing rather than starting it.
+        if (!Nimbara.PluginInterface.IsSetUp) return;
         if (UserStats.Instance.MatchesCompleted > Metrics.kGoalMatches - 1 || !Match.IsAlive()) return;
         var options = Metrics.PopulateCommonMatchMetrics(new Metrics.MatchOptions(), Match);
         options.UserScored = message.ReferenceTeam != null && ReferenceEquals(message.ReferenceTeam, Match!.UserTeam);
@@ -68,6 +70,7 @@ public sealed class MetricsMatchObserver
     private void OnDirectorStateChanged(DirectorState.HighLevelState state)
     {
         LastDirectorState = state;
+        if (!Nimbara.PluginInterface.IsSetUp) return;
         var stats = UserStats.Instance;
         if (state == DirectorState.HighLevelState.HalfTime)
         {
