@@ -76,12 +76,16 @@ public sealed class ConsentTests : IDisposable
         return condition();
     }
 
+    // The game's frame loop is synchronous: the service is started before it, outside any test body.
+    private static (WebApplication App, Uri Address) StartService(string database, CloudSettings settings) =>
+        CloudHost.StartLoopbackAsync(database, settings).GetAwaiter().GetResult();
+
     [Fact]
     public void In_the_EU_the_popup_shows_and_accepting_is_stored_heard_at_once_and_personalises_requests()
     {
         var folder = Directory.CreateTempSubdirectory("gainline-consent-").FullName;
-        (_service, var address) = CloudHost.StartLoopbackAsync(Path.Combine(folder, "cloud.db"),
-            new CloudSettings { Location = new LocationLookupSettings { IsEU = true } }).GetAwaiter().GetResult();
+        (_service, var address) = StartService(Path.Combine(folder, "cloud.db"),
+            new CloudSettings { Location = new LocationLookupSettings { IsEU = true } });
         CloudEndpoint.Address = address;
         _store = new CloudStoreHost();
         CloudWebRequests.Bind();
