@@ -33,6 +33,7 @@ public static class FrontEndScreens
         RegisterTypes();
         SceneManager.RegisterScene(kSceneName, _ => BuildHubScene());
         SceneManager.RegisterScene(kEditTeamSceneName, _ => BuildHubScene(clubCreated: false));
+        SceneManager.RegisterScene(SquadScreens.kMenuName, _ => OpenTeamManagement(BuildHubScene()));
     }
 
     public static void RegisterTypes()
@@ -45,6 +46,7 @@ public static class FrontEndScreens
                      typeof(TrophyAwardedPopup), typeof(TrophyModelView), typeof(WonTournamentPopup), typeof(GameModeTextChange), typeof(ButtonTriggerTutorial),
                      typeof(MultiButtonTutorial), typeof(ToggleTriggerTutorial), typeof(MultiToggleTutorial), typeof(BaseTutorial) })
             UITemplate.RegisterComponent(type);
+        foreach (var type in SquadScreens.s_types) UITemplate.RegisterComponent(type);
     }
 
     /// <summary>
@@ -71,6 +73,17 @@ public static class FrontEndScreens
         return nav;
     }
 
+    /// <summary>The squad screen over the fixture franchise, its league active and the pre-match flow begun.</summary>
+    private static MenuNavigation? OpenTeamManagement(MenuNavigation? nav)
+    {
+        if (nav == null || nav.GetComponent<TournamentRunner>() is not { } runner) return nav;
+        if (runner.GetLeague() is { } league) ChampionshipManager.Instance?.SetActiveChampionship(league);
+        nav.BeginPreMatchFlow();
+        // The navigator has not started yet: the squad screen is the first it shows.
+        if (nav.MenuCanvas?.Transform.Find(SquadScreens.kMenuName) is { } menu) nav.StartMenu = menu.GameObject;
+        return nav;
+    }
+
     /// <summary>The screens and their navigator in the active scene; none when a layout cannot be read (logged).</summary>
     public static MenuNavigation? Build()
     {
@@ -86,8 +99,11 @@ public static class FrontEndScreens
         var trophyRoom = Place(kTrophyRoomLayout, canvas.Transform);
         var trophyPopup = Place(kTrophyPopupLayout, canvas.Transform);
         var wonPopup = Place(kWonPopupLayout, canvas.Transform);
+        var teamManagement = Place(SquadScreens.kTeamManagementLayout, canvas.Transform);
+        var playerPopup = Place(SquadScreens.kPlayerPopupLayout, canvas.Transform);
         var generic = Place(kGenericLayout, canvas.Transform);
-        if (hub == null || exit == null || settings == null || generic == null || editTeam == null || trophyRoom == null || trophyPopup == null || wonPopup == null)
+        if (hub == null || exit == null || settings == null || generic == null || editTeam == null || trophyRoom == null || trophyPopup == null || wonPopup == null
+            || teamManagement == null || playerPopup == null)
             return null;
 
         var holder = new GameObject("MenuNavigation");
@@ -114,6 +130,8 @@ public static class FrontEndScreens
         BindTierPanels(trophyRoom);
         WireTrophyPopup(nav, trophyPopup);
         WireWonPopup(nav, runner, wonPopup);
+        var squadArt = new GameObject("MenuAssetReferences", teamManagement.Transform).AddComponent<MenuAssetReferences>();
+        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, squadArt.Load() ? squadArt : null);
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
