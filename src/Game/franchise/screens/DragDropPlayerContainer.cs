@@ -70,10 +70,11 @@ public class DragDropPlayerContainer : Component, IBeginDragHandler, IDragHandle
         if (TapButton.IsAlive()) TapButton!.OnClick.AddListener(OnButtonClicked);
     }
 
-    // The pointer's release taps already: the button's click of that same release is not a second tap.
+    // The pointer's release taps already: the button's click of that same release is not a second tap. Space submits
+    // too, but on a squad slot it is the pick-up key.
     private void OnButtonClicked()
     {
-        if (_pointerUpFrame != Time.FrameCount) Tap();
+        if (_pointerUpFrame != Time.FrameCount && !Input.GetKeyDown(KeyCode.Space)) Tap();
     }
 
     public void SetDragDropEnabled(bool enabled) => _dragDropEnabled = enabled;

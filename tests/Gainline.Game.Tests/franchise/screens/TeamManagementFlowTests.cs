@@ -1,0 +1,152 @@
+using DerirIvav;
+using DerirIvav.Championship;
+using Gainline.Engine;
+using Gainline.Engine.UI;
+using Gainline.Game.Tests.FrontEnd;
+using Gainline.Game.Tests.Shell;
+
+namespace Gainline.Game.Tests.Franchise.Screens;
+
+/// <summary>The squad screen over the franchise league in the pre-match flow: a bench card swapped onto a starter by touch, keys and pad.</summary>
+public sealed class TeamManagementFlowTests : IDisposable
+{
+    private const int kPadX = 2;
+    private readonly FrontEndRig _rig;
+    private readonly DerirIvav.TeamManagement _screen;
+    private int _squadChanged;
+
+    public TeamManagementFlowTests()
+    {
+        Localization.SetLanguage("en");
+        _rig = new FrontEndRig(hubScene: true);
+        var runner = _rig.Nav.GetComponent<TournamentRunner>()!;
+        Assert.True(_rig.Flow.WaitFor(() => runner.GetLeague() != null), "the franchise league never loaded");
+        ChampionshipManager.Instance!.SetActiveChampionship(runner.GetLeague());
+        _rig.WaitForTransition();
+        _rig.Nav.BeginPreMatchFlow();
+        var menu = GameObject.Find(FrontEndScreens.kCanvasName)!.Transform.Find("TeamManagement")!.GameObject;
+        _rig.Nav.NavigateForward(menu);
+        _rig.WaitForTransition();
+        _screen = menu.GetComponent<DerirIvav.TeamManagement>()!;
+        _rig.Nav.OnSquadChanged += () => _squadChanged++;
+        _rig.Host.RunFrames(2);
+    }
+
+    public void Dispose()
+    {
+        NonTouchHelper.s_nonTouchOverride = null;
+        _rig.Dispose();
+    }
+
+    private static DerirIvav.Franchise Franchise => FranchiseTeamManager.CurrentFranchise!;
+
+    private DragDropPlayerContainer BenchSlot() => _screen.CollectionContainers.First(s => s.Kind == DragDropPlayerContainer.SlotType.Bench);
+
+    private static bool PopupShowing => FrontEndRig.Showing("PlayerInfoPopup");
+
+    // The popup shows the two, Swap saves and raises the squad change once, and both slots show their new cards.
+    private void SwapInPopup(DragDropPlayerContainer starter, PlayerCard on, PlayerCard off)
+    {
+        Assert.True(PopupShowing, "the player popup did not open");
+        var popup = GameObject.Find("PlayerInfoPopup")!.GetComponent<PlayerInfoPopup>()!;
+        Assert.Same(on, popup.SecondPlayerInfo!.GetPlayerCard());
+        Assert.Same(off, popup.PlayerInfo!.GetPlayerCard());
+        int slot = Franchise.Squad.SlotOf(off);
+        _rig.Flow.Press("PlayerInfoPopup/Panel/Swap");
+        _rig.Host.RunFrames(2);
+        Assert.False(PopupShowing);
+        Assert.Equal(1, _squadChanged);
+        Assert.Equal(slot, Franchise.Squad.SlotOf(on));
+        Assert.Same(on, starter.GetPlayerCard());
+        Assert.Equal(on.FullName, starter.Card!.PlayerName[0].Value);
+        Assert.Contains(_screen.CollectionContainers, s => ReferenceEquals(s.GetPlayerCard(), off));
+        // A restart reads the swap back.
+        Assert.True(Franchise.Load());
+        Assert.Equal(on.ModifiedPlayerId, Franchise.Squad[slot]!.ModifiedPlayerId);
+    }
+
+    [Fact]
+    public void A_bench_card_held_and_dragged_onto_a_starter_opens_the_popup_and_swap_saves()
+    {
+        Assert.True(_screen.ContinueButton!.GameObject.ActiveSelf, "continue is the pre-match flow's");
+        Assert.Equal(6, _screen.LineContainers.Count);
+        var bench = BenchSlot();
+        var starter = _screen.LineContainers[1];
+        PlayerCard on = bench.GetPlayerCard()!, off = starter.GetPlayerCard()!;
+        var input = _rig.Host.Input;
+        var from = FlowDriver.Centre(bench.GameObject);
+        var to = FlowDriver.Centre(starter.GameObject);
+        input.MousePosition = from;
+        _rig.Host.Step();
+        input.SetMouseButton(0, true);
+        _rig.Host.RunSeconds(0.2f);
+        Assert.False(DragDropPlayerContainer.DragContainer!.GameObject.ActiveSelf, "picked up before the delay");
+        _rig.Host.RunSeconds(0.2f);
+        Assert.True(DragDropPlayerContainer.DragContainer.GameObject.ActiveSelf, "holding 0.3 s did not pick the card up");
+        for (int i = 1; i <= 10; i++)
+        {
+            input.MousePosition = from + (to - from) * (i / 10f);
+            _rig.Host.Step();
+        }
+        input.SetMouseButton(0, false);
+        _rig.Host.Step();
+        Assert.False(DragDropPlayerContainer.DragContainer.GameObject.ActiveSelf);
+        SwapInPopup(starter, on, off);
+    }
+
+    [Fact]
+    public void A_tap_opens_the_popup_with_the_one_card()
+    {
+        var starter = _screen.LineContainers[0];
+        _rig.Flow.Press(starter.GameObject);
+        _rig.Host.RunFrames(2);
+        Assert.True(PopupShowing);
+        var popup = GameObject.Find("PlayerInfoPopup")!.GetComponent<PlayerInfoPopup>()!;
+        Assert.Same(starter.GetPlayerCard(), popup.PlayerInfo!.GetPlayerCard());
+        Assert.False(FrontEndRig.Showing("PlayerInfoPopup/Panel/Swap"));
+        Assert.Equal(0, _squadChanged);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void By_keys_or_pad_a_bench_card_picked_up_and_dropped_on_a_starter_asks_the_same_swap(bool pad)
+    {
+        NonTouchHelper.s_nonTouchOverride = true;
+        int padIndex = pad ? _rig.Host.Input.AddGamepad("Xbox 360 Controller") : 0;
+        _rig.Host.RunFrames(2);
+        var events = EventSystem.Current!;
+        var bench = BenchSlot();
+        var starter = _screen.LineContainers[2];
+        PlayerCard on = bench.GetPlayerCard()!, off = starter.GetPlayerCard()!;
+        void PickOrDrop()
+        {
+            if (pad) _rig.Flow.PadButton(padIndex, kPadX);
+            else _rig.Flow.Key(KeyCode.Space);
+        }
+        events.SetSelectedGameObject(bench.GameObject);
+        _rig.Host.Step();
+        Assert.Same(bench.GameObject, events.CurrentSelectedGameObject);
+        PickOrDrop();
+        Assert.False(PopupShowing, "popup");
+        Assert.Same(bench, _screen.HeldByKeys);
+        events.SetSelectedGameObject(starter.GameObject);
+        PickOrDrop();
+        Assert.Null(_screen.HeldByKeys);
+        SwapInPopup(starter, on, off);
+    }
+
+    [Fact]
+    public void Picked_up_by_keys_and_put_down_on_itself_asks_nothing()
+    {
+        NonTouchHelper.s_nonTouchOverride = true;
+        _rig.Host.RunFrames(2);
+        var bench = BenchSlot();
+        EventSystem.Current!.SetSelectedGameObject(bench.GameObject);
+        _rig.Flow.Key(KeyCode.Space);
+        _rig.Flow.Key(KeyCode.Space);
+        Assert.Null(_screen.HeldByKeys);
+        Assert.False(PopupShowing);
+        Assert.False(DragDropPlayerContainer.DragContainer!.GameObject.ActiveSelf);
+    }
+}
