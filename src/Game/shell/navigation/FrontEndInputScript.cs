@@ -8,7 +8,8 @@ namespace DerirIvav;
 /// <summary>
 /// A short input script for the window's screenshots of the front end: with GAINLINE_FRONTEND_SCRIPT "exit" it taps
 /// Escape on the hub, with "settings" it clicks the hub's Settings, with "trophyroom" the hub's Trophies, and with
-/// "won" it starts the English league and shows its reward popup, with "trophy" the popup of a new title. With GAINLINE_FRONTEND_REPORT it writes where the
+/// "won" it starts the English league and shows its reward popup, with "trophy" the popup of a new title, with
+/// "squadswap" (on the squad screen) the player popup of a bench card dropped on a starter. With GAINLINE_FRONTEND_REPORT it writes where the
 /// layout put each button on top (the popup's when one is open) and its colour, for the screenshot check.
 /// </summary>
 public sealed class FrontEndInputScript : Component
@@ -48,6 +49,16 @@ public sealed class FrontEndInputScript : Component
         if (Script == "trophyroom") Click("Hub/TrophyRoom");
         if (Script == "won" && _frame == kActFrame) ShowWonPopup();
         if (Script == "trophy" && _frame == kActFrame) ShowTrophyPopup();
+        if (Script == "squadswap" && _frame == kActFrame) AskSquadSwap();
+    }
+
+    // A bench card dropped on the second starter of the squad screen: the popup compares the two.
+    private static void AskSquadSwap()
+    {
+        var screen = GameObject.FindObjectOfType<TeamManagement>();
+        if (screen == null || screen.LineContainers.Count < 2) return;
+        var bench = screen.CollectionContainers.FirstOrDefault(s => s.Kind == DragDropPlayerContainer.SlotType.Bench);
+        if (bench != null) screen.OnSwapRequest(screen.LineContainers[1], bench);
     }
 
     private int ReportFrame => Script == "trophyroom" ? kReportFrameAfterTransition : kReportFrame;
