@@ -10,13 +10,26 @@ public static class SquadScreens
 {
     public const string kTeamManagementLayout = "ui/frontend/team-management";
     public const string kPlayerPopupLayout = "ui/frontend/player-info-popup";
+    public const string kIneligibleLayout = "ui/frontend/ineligible-players-popup";
     public const string kMenuName = "TeamManagement";
 
     public static readonly Type[] s_types =
-        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup)];
+        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow)];
 
-    public static void Wire(MenuNavigation nav, TournamentRunner runner, GameObject menu, GameObject popupRoot, MenuAssetReferences? art)
+    public static void Wire(MenuNavigation nav, TournamentRunner runner, GameObject menu, GameObject popupRoot, GameObject ineligibleRoot, MenuAssetReferences? art)
     {
+        var ineligible = ineligibleRoot.GetComponent<IneligiblePlayersPopup>()!;
+        ineligible.MenuNavigation = nav;
+        menu.GetComponent<TeamManagement>()!.IneligiblePopup = ineligible;
+        OnClick(ineligibleRoot, "Panel/Close", ineligible.OnClosePressed);
+        foreach (var path in new[] { "Panel/Injured/Rows", "Panel/OutOfContract/Rows" })
+            if (ineligibleRoot.Transform.Find(path) is { } rows)
+            {
+                var column = rows.GameObject.AddComponent<VerticalLayoutGroup>();
+                column.Spacing = 8;
+                column.ChildForceExpandHeight = false;
+                column.ChildControlHeight = false;
+            }
         var screen = menu.GetComponent<TeamManagement>()!;
         var popup = popupRoot.GetComponent<PlayerInfoPopup>()!;
         screen.MenuNavigation = nav;

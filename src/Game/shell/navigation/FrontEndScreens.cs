@@ -101,9 +101,10 @@ public static class FrontEndScreens
         var wonPopup = Place(kWonPopupLayout, canvas.Transform);
         var teamManagement = Place(SquadScreens.kTeamManagementLayout, canvas.Transform);
         var playerPopup = Place(SquadScreens.kPlayerPopupLayout, canvas.Transform);
+        var ineligible = Place(SquadScreens.kIneligibleLayout, canvas.Transform);
         var generic = Place(kGenericLayout, canvas.Transform);
         if (hub == null || exit == null || settings == null || generic == null || editTeam == null || trophyRoom == null || trophyPopup == null || wonPopup == null
-            || teamManagement == null || playerPopup == null)
+            || teamManagement == null || playerPopup == null || ineligible == null)
             return null;
 
         var holder = new GameObject("MenuNavigation");
@@ -131,7 +132,7 @@ public static class FrontEndScreens
         WireTrophyPopup(nav, trophyPopup);
         WireWonPopup(nav, runner, wonPopup);
         var squadArt = new GameObject("MenuAssetReferences", teamManagement.Transform).AddComponent<MenuAssetReferences>();
-        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, squadArt.Load() ? squadArt : null);
+        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, squadArt.Load() ? squadArt : null);
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);

@@ -149,4 +149,26 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.False(PopupShowing);
         Assert.False(DragDropPlayerContainer.DragContainer!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Continue_with_an_injured_bench_card_opens_the_ineligible_popup_with_its_row()
+    {
+        var economy = EconomyController.Instance ?? CardFixture.Economy();
+        _rig.Host.RunFrames(2);
+        var injured = Franchise.Squad[FranchiseSquad.kReservesStart]!;
+        injured.InjuredMatches = 2;
+        _rig.Flow.Press("TeamManagement/Continue");
+        _rig.Host.RunFrames(2);
+        Assert.True(FrontEndRig.Showing("IneligiblePlayersPopup"), "the ineligible-players popup did not open");
+        var table = GameObject.Find("IneligiblePlayersPopup/Panel/Injured")!.GetComponent<IneligiblePlayerTable>()!;
+        var row = Assert.Single(table.Rows);
+        Assert.Same(injured, row.Card);
+        Assert.Equal(injured.FullName, row.PlayerName!.Value);
+        Assert.False(row.PlayerName.SupportRichText);
+        Assert.Empty(GameObject.Find("IneligiblePlayersPopup/Panel/OutOfContract")!.GetComponent<IneligiblePlayerTable>()!.Rows);
+        // A fix changes the card only with the purchase; an open row keeps the popup (and continue) blocked.
+        _rig.Flow.Press(row.FixButton!.GameObject);
+        Assert.Equal(row.IsFixed(), injured.InjuredMatches == 0);
+        Assert.Equal(!row.IsFixed(), FrontEndRig.Showing("IneligiblePlayersPopup"));
+    }
 }
