@@ -1,0 +1,98 @@
+using System.Numerics;
+using DerirIvav;
+using Gainline.Engine;
+using Gainline.Engine.UI;
+using Rarity = DerirIvav.Card.Rarity;
+
+namespace Gainline.Game.Tests.Franchise.Screens;
+
+/// <summary>What a squad card and the player popup show: decoration sets, attributes, overall, status and the comparison.</summary>
+public sealed class SquadCardTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(PlayerCard.PlayerCardType.International, RugbyConstants.Country.NewZealand, 2 * 6 + 4)]
+    [InlineData(PlayerCard.PlayerCardType.SixNations, RugbyConstants.Country.Wales, 1 * 6 + 4)]
+    [InlineData(PlayerCard.PlayerCardType.Club, RugbyConstants.Country.NewZealand, 0 * 6 + 4)]
+    public void A_gold_card_takes_the_decoration_set_of_its_kind_and_country(PlayerCard.PlayerCardType type, RugbyConstants.Country country, int set)
+    {
+        var card = CardFixture.Card(PlayerPosition.Position.Centre, rarity: Rarity.Gold);
+        card.PlayerType = type;
+        card.HomeCountry = country;
+        Assert.Equal(set, PlayerCardView.DecorationSetIndex(card));
+
+        var view = new GameObject("View").AddComponent<PlayerCardView>();
+        var plain = new GameObject("Plain");
+        var nat = new GameObject("Nat");
+        var sn = new GameObject("SN");
+        view.GoldObjects = [plain];
+        view.GoldObjectsNat = [nat];
+        view.GoldObjectsSN = [sn];
+        view.SetPlayer(card, PlayerCardView.InitialFacing.None, false);
+        Assert.Equal([set == 4, set == 10, set == 16], new[] { plain.ActiveSelf, nat.ActiveSelf, sn.ActiveSelf });
+    }
+
+    [Fact]
+    public void An_attribute_shows_its_value_bar_and_slider_and_an_injured_card_its_count_icon_and_colour()
+    {
+        var card = CardFixture.Card(PlayerPosition.Position.Prop);
+        card.Speed = 57;
+        card.InjuredMatches = 3;
+        var root = new GameObject("View");
+        var view = root.AddComponent<PlayerCardView>();
+        view.Speed = UIBuild.Label(root.Transform, "Speed", "", 14, new Vector2(40, 20));
+        view.SpeedBar = UIBuild.Image(root.Transform, "SpeedBar", Gainline.Engine.Rendering.Color.White, new Vector2(40, 8));
+        view.SpeedSlider = UIBuild.Slider(root.Transform, "SpeedSlider", new Vector2(40, 8));
+        view.InjuredMatches = UIBuild.Label(root.Transform, "Injured", "", 14, new Vector2(40, 20));
+        view.InjuredIcon = UIBuild.Image(root.Transform, "InjuredIcon", Gainline.Engine.Rendering.Color.White, new Vector2(20, 20));
+        var status = UIBuild.Image(root.Transform, "Status", Gainline.Engine.Rendering.Color.Black, new Vector2(20, 20));
+        view.StatusColourImages = [status];
+        view.PlayerName = [UIBuild.Label(root.Transform, "Name", "", 14, new Vector2(40, 20))];
+        card.FirstName = "<b>Bold</b>";
+        view.SetPlayer(card, PlayerCardView.InitialFacing.None, false);
+        Assert.Equal("57", view.Speed.Value);
+        Assert.Equal(0.57f, view.SpeedBar.FillAmount, 4);
+        Assert.Equal(0.57f, view.SpeedSlider.Value, 4);
+        Assert.Equal("3", view.InjuredMatches.Value);
+        Assert.True(view.InjuredIcon.GameObject.ActiveSelf);
+        Assert.Equal(view.InjuredColour, status.Color);
+        Assert.False(view.PlayerName[0].SupportRichText);
+    }
+
+    [Theory]
+    [InlineData(59.999f, 59)]
+    [InlineData(73.9f, 73)]
+    [InlineData(60f, 60)]
+    public void The_overall_is_rounded_down(float overall, int shown) => Assert.Equal(shown, PlayerCardView.ShownOverall(overall));
+
+    [Theory]
+    [InlineData(71.75f, 72)]
+    [InlineData(72.5f, 72)]
+    [InlineData(73.5f, 74)]
+    public void A_lines_average_rounds_to_the_nearest_with_halves_to_even(float average, int shown) =>
+        Assert.Equal(shown, DerirIvav.TeamManagement.LineOverall(average));
+
+    [Theory]
+    [InlineData(70, 65, "-5", 0.65f)]
+    [InlineData(65, 65, "+0", 0.65f)]
+    [InlineData(40, 62, "+22", 0.40f)]
+    public void The_popup_compares_the_second_card_with_the_first(int first, int second, string difference, float baseValue)
+    {
+        var root = new GameObject("Bar");
+        var bar = new PlayerInfoPopup.CompareAttributeBar
+        {
+            BaseSlider = UIBuild.Slider(root.Transform, "Base", new Vector2(40, 8)),
+            WorseBar = UIBuild.Image(root.Transform, "Worse", Gainline.Engine.Rendering.Color.White, new Vector2(40, 8)),
+            BetterBar = UIBuild.Image(root.Transform, "Better", Gainline.Engine.Rendering.Color.White, new Vector2(40, 8)),
+            Difference = UIBuild.Label(root.Transform, "Difference", "", 14, new Vector2(40, 20)),
+        };
+        bar.Compare(first, second);
+        Assert.Equal(difference, bar.Difference.Value);
+        Assert.Equal(baseValue, bar.BaseSlider.Value, 4);
+        Assert.Equal(first * 0.01f, bar.WorseBar.FillAmount, 4);
+        Assert.Equal(second * 0.01f, bar.BetterBar.FillAmount, 4);
+    }
+}
