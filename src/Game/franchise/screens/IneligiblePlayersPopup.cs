@@ -49,6 +49,8 @@ public class IneligiblePlayerTable : Component
     public InjuredRow? RowTemplate;
     public Text? CurrencyAmount, FixAllCost;
     public Button? FixAllButton, AddCurrencyButton;
+    /// <summary>Says the table has nothing to fix.</summary>
+    public GameObject? EmptyState;
     public MenuNavigation? MenuNavigation;
     public GameObject? NotEnoughCurrencyPopup;
     public IneligiblePlayersPopup? ParentPopup;
@@ -86,6 +88,7 @@ public class IneligiblePlayerTable : Component
         var rows = Rows.ToList();
         _totalCost = rows.Sum(r => r.GetCost());
         Log.Info($"Found {rows.Count} rows");
+        EmptyState?.SetActive(rows.Count == 0);
         foreach (var row in rows) row.RefreshButton();
         MatchUIScreens.SetText(FixAllCost, _totalCost.GetLocalisedString());
         if (_currency != null)

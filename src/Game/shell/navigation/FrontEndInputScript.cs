@@ -9,7 +9,8 @@ namespace DerirIvav;
 /// A short input script for the window's screenshots of the front end: with GAINLINE_FRONTEND_SCRIPT "exit" it taps
 /// Escape on the hub, with "settings" it clicks the hub's Settings, with "trophyroom" the hub's Trophies, and with
 /// "won" it starts the English league and shows its reward popup, with "trophy" the popup of a new title, with
-/// "squadswap" (on the squad screen) the player popup of a bench card dropped on a starter. With GAINLINE_FRONTEND_REPORT it writes where the
+/// "squadswap" (on the squad screen) the player popup of a bench card dropped on a starter, with "squadinjured" its
+/// continue with an injured bench card. With GAINLINE_FRONTEND_REPORT it writes where the
 /// layout put each button on top (the popup's when one is open) and its colour, for the screenshot check.
 /// </summary>
 public sealed class FrontEndInputScript : Component
@@ -50,6 +51,16 @@ public sealed class FrontEndInputScript : Component
         if (Script == "won" && _frame == kActFrame) ShowWonPopup();
         if (Script == "trophy" && _frame == kActFrame) ShowTrophyPopup();
         if (Script == "squadswap" && _frame == kActFrame) AskSquadSwap();
+        if (Script == "squadinjured" && _frame == kActFrame) ContinueWithInjured();
+    }
+
+    // Continue with the first bench card injured: the ineligible-players popup lists it.
+    private static void ContinueWithInjured()
+    {
+        var screen = GameObject.FindObjectOfType<TeamManagement>();
+        if (screen?.GetDeck() is not { } deck || deck.Squad.Count <= FranchiseSquad.kReservesStart || deck.Squad[FranchiseSquad.kReservesStart] is not { } card) return;
+        card.InjuredMatches = 2;
+        screen.OnContinueButtonPressed();
     }
 
     // A bench card dropped on the second starter of the squad screen: the popup compares the two.
