@@ -171,4 +171,32 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.Equal(row.IsFixed(), injured.InjuredMatches == 0);
         Assert.Equal(!row.IsFixed(), FrontEndRig.Showing("IneligiblePlayersPopup"));
     }
+
+    [Fact]
+    public void The_first_continue_with_a_sound_squad_logs_play_pressed_once_and_without_a_kit_screen_ends_the_flow()
+    {
+        foreach (var card in Franchise.Squad.OfType<PlayerCard>()) card.InjuredMatches = 0;
+        Assert.False(Franchise.Tutorials.HasEventFired(TutorialConstants.kPlayPressed));
+        _rig.Flow.Press("TeamManagement/Continue");
+        _rig.Host.RunFrames(2);
+        Assert.False(FrontEndRig.Showing("IneligiblePlayersPopup"));
+        Assert.True(Franchise.Tutorials.HasEventFired(TutorialConstants.kPlayPressed));
+        Assert.NotEqual(MenuNavigation.FlowType.PreMatch, MenuNavigation.Flow);
+        // The goal and the event are the first continue's only.
+        int events = Franchise.Tutorials.EventLog!.Count;
+        _rig.Nav.BeginPreMatchFlow();
+        _screen.OnContinueButtonPressed();
+        Assert.Equal(events, Franchise.Tutorials.EventLog!.Count);
+    }
+
+    [Fact]
+    public void Quit_does_nothing_in_the_franchise_league()
+    {
+        // The franchise cannot be quit: the button is not even shown.
+        Assert.False(FrontEndRig.Showing("TeamManagement/Quit"));
+        _screen.OnQuitButtonPressed();
+        _rig.Host.RunFrames(2);
+        Assert.False(FrontEndRig.Showing("TeamManagement/QuitConfirm"));
+        Assert.True(FrontEndRig.Showing("TeamManagement"));
+    }
 }
