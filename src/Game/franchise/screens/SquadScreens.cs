@@ -14,7 +14,7 @@ public static class SquadScreens
     public const string kMenuName = "TeamManagement";
 
     public static readonly Type[] s_types =
-        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow)];
+        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea)];
 
     public static void Wire(MenuNavigation nav, TournamentRunner runner, GameObject menu, GameObject popupRoot, GameObject ineligibleRoot, MenuAssetReferences? art)
     {
@@ -65,6 +65,7 @@ public static class SquadScreens
         OnClick(menu, "Back", nav.NavigateBack);
         OnClick(menu, "Quit", screen.OnQuitButtonPressed);
         OnClick(menu, "Auto", screen.OnAutoButtonPressed);
+        if (screen.TradePlayerArea is { } sell) OnClick(menu, "Trade/Sell", sell.OnSellButtonPressed);
         OnClick(menu, "Continue", screen.OnContinueButtonPressed);
         OnClick(menu, "Page/ShowBacks", screen.OnPageButtonPressed);
         OnClick(menu, "Page/ShowForwards", screen.OnPageButtonPressed);

@@ -43,6 +43,7 @@ public class TeamManagement : Component
     public PlayerCardView? CardTemplate;
     public DragPlayerHost? DragItem;
     public GameObject? TradePlayerContainer;
+    public SellPlayerArea? TradePlayerArea;
     public TeamView ForwardsView = new(), BacksView = new(), OtherView = new();
     public List<GameObject> ForwardsButtonObjects = [], BacksButtonObjects = [], ButtonTextObjects = [];
     public GameObject? ForwardsCircle, BacksCircle;
@@ -145,6 +146,20 @@ public class TeamManagement : Component
                 DragItem.GameObject.SetActive(false);
             }
             DragDropPlayerContainer.DragContainer = DragItem;
+        }
+        if (TradePlayerArea != null)
+        {
+            if (TradePlayerArea.PlayerView == null && CardTemplate != null)
+            {
+                TradePlayerArea.MenuNavigation = MenuNavigation;
+                TradePlayerArea.ListParents = [.. new[] { CollectionParent, OtherView.ScrollContainer }.OfType<GameObject>()];
+                var holder = TradePlayerArea.Transform.Find("CardHolder") ?? TradePlayerArea.Transform;
+                TradePlayerArea.PlayerView = NewCardView(holder);
+                // The area's card is a smaller copy of a slot's.
+                TradePlayerArea.PlayerView.Transform.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
+                foreach (var graphic in TradePlayerArea.PlayerView.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+            }
+            TradePlayerArea.SetPlayer(null);
         }
     }
 

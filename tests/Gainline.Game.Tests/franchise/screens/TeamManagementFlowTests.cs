@@ -199,4 +199,36 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.False(FrontEndRig.Showing("TeamManagement/QuitConfirm"));
         Assert.True(FrontEndRig.Showing("TeamManagement"));
     }
+
+    [Fact]
+    public void The_sell_area_refuses_a_starter_and_sells_a_reserve_whose_slot_goes_with_it()
+    {
+        _rig.Flow.Press("TeamManagement/TabReserves");
+        _rig.Host.RunFrames(2);
+        Assert.Equal(DerirIvav.TeamManagement.PlayerList.Reserves, _screen.SelectedTab);
+        Assert.True(FrontEndRig.Showing("TeamManagement/Trade"), "selling is offered on the franchise's reserves");
+        var area = _screen.TradePlayerArea!;
+        area.SetPlayer(Franchise.Squad[0]);
+        _rig.Flow.Press("TeamManagement/Trade/Sell");
+        Assert.True(FrontEndRig.Showing(_rig.Nav.GenericErrorPopup!.GameObject.Name), "a starter's sale was not refused");
+        _rig.Nav.PopupNavigateBack(true);
+        _rig.Host.RunFrames(2);
+
+        if (EconomyController.Instance == null) CardFixture.Economy();
+        var reserve = CardFixture.Card(PlayerPosition.Position.Wing, rarity: DerirIvav.Card.Rarity.Bronze, player: 9001);
+        Franchise.Cards.Add(reserve);
+        _screen.SelectTab(DerirIvav.TeamManagement.PlayerList.Reserves);
+        _rig.Host.RunFrames(2);
+        Assert.Contains(_screen.LineContainers, s => ReferenceEquals(s.GetPlayerCard(), reserve));
+        int count = Franchise.Cards.Count;
+        area.SetPlayer(reserve);
+        _rig.Flow.Press("TeamManagement/Trade/Sell");
+        _rig.Host.RunFrames(2);
+        Assert.Equal(count - 1, Franchise.Cards.Count);
+        Assert.Null(area.Card);
+        _rig.Host.RunFrames(2);
+        Assert.DoesNotContain(_screen.LineContainers.Where(s => s.IsAlive()), s => ReferenceEquals(s.GetPlayerCard(), reserve));
+        Assert.True(Franchise.Load());
+        Assert.Equal(count - 1, Franchise.Cards.Count);
+    }
 }
