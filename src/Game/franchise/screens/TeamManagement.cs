@@ -44,6 +44,8 @@ public class TeamManagement : Component
     public DragPlayerHost? DragItem;
     public GameObject? TradePlayerContainer;
     public SellPlayerArea? TradePlayerArea;
+    /// <summary>Says what to do when the reserves tab has no card.</summary>
+    public GameObject? EmptyReserves;
     public TeamView ForwardsView = new(), BacksView = new(), OtherView = new();
     public List<GameObject> ForwardsButtonObjects = [], BacksButtonObjects = [], ButtonTextObjects = [];
     public GameObject? ForwardsCircle, BacksCircle;
@@ -271,6 +273,7 @@ public class TeamManagement : Component
                 break;
             case PlayerList.Reserves:
                 var cards = deck.Cards.Where(c => c != null).ToList();
+                EmptyReserves?.SetActive(cards.Count == 0);
                 if (_lineContainers.Length != cards.Count) CreateLine(cards.Count, OtherView.ScrollContainer?.Transform, null);
                 for (int j = 0; j < _lineContainers.Length; j++)
                 {

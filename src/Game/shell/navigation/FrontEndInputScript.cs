@@ -10,7 +10,7 @@ namespace DerirIvav;
 /// Escape on the hub, with "settings" it clicks the hub's Settings, with "trophyroom" the hub's Trophies, and with
 /// "won" it starts the English league and shows its reward popup, with "trophy" the popup of a new title, with
 /// "squadswap" (on the squad screen) the player popup of a bench card dropped on a starter, with "squadinjured" its
-/// continue with an injured bench card. With GAINLINE_FRONTEND_REPORT it writes where the
+/// continue with an injured bench card, with "squadreserves" its reserves tab. With GAINLINE_FRONTEND_REPORT it writes where the
 /// layout put each button on top (the popup's when one is open) and its colour, for the screenshot check.
 /// </summary>
 public sealed class FrontEndInputScript : Component
@@ -52,6 +52,7 @@ public sealed class FrontEndInputScript : Component
         if (Script == "trophy" && _frame == kActFrame) ShowTrophyPopup();
         if (Script == "squadswap" && _frame == kActFrame) AskSquadSwap();
         if (Script == "squadinjured" && _frame == kActFrame) ContinueWithInjured();
+        if (Script == "squadreserves" && _frame == kActFrame) GameObject.FindObjectOfType<TeamManagement>()?.SelectTab(TeamManagement.PlayerList.Reserves);
     }
 
     // Continue with the first bench card injured: the ineligible-players popup lists it.
