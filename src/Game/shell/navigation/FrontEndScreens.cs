@@ -77,7 +77,9 @@ public static class FrontEndScreens
     private static MenuNavigation? OpenTeamManagement(MenuNavigation? nav)
     {
         if (nav == null || nav.GetComponent<TournamentRunner>() is not { } runner) return nav;
+        // In the window the league loads over the first frames, once the framework is up: the screen fills then.
         if (runner.GetLeague() is { } league) ChampionshipManager.Instance?.SetActiveChampionship(league);
+        else nav.GameObject.AddComponent<SquadSceneLeagueWait>().Runner = runner;
         nav.BeginPreMatchFlow();
         // The navigator has not started yet: the squad screen is the first it shows.
         if (nav.MenuCanvas?.Transform.Find(SquadScreens.kMenuName) is { } menu) nav.StartMenu = menu.GameObject;
@@ -375,5 +377,20 @@ public sealed class FrontEndInteraction : Component
         bool popupOpen = Navigation.GetCurrentPopupName().Length > 0;
         foreach (var menu in GameObject.FindGameObjectsWithTag(Navigation.MenuTag))
             if (menu.GetComponent<CanvasGroup>() is { } group) group.Interactable = !popupOpen;
+    }
+}
+
+/// <summary>The squad screen's scene: makes the fixture league active once it has loaded, and fills the screen with it.</summary>
+internal sealed class SquadSceneLeagueWait : Component
+{
+    public TournamentRunner? Runner;
+
+    protected override void Update()
+    {
+        if (Runner?.GetLeague() is not { } league) return;
+        ChampionshipManager.Instance?.SetActiveChampionship(league);
+        foreach (var screen in GameObject.FindObjectsOfType<TeamManagement>())
+            if (screen.GameObject.ActiveInHierarchy) screen.Populate(false);
+        EngineObject.Destroy(this);
     }
 }
