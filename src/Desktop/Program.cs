@@ -64,7 +64,13 @@ public static class Program
         Gainline.Platform.Native.Economy.StoreStandIn.Mode = Enum.Parse<Gainline.Platform.Native.Economy.StoreMode>(options.Store, ignoreCase: true);
         try
         {
-            return new RaylibHost { Width = options.Width, Height = options.Height, BuildScene = () => SceneManager.LoadScene(scene) }.Run(options.Screenshot, options.Frames);
+            return new RaylibHost
+            {
+                Width = options.Width,
+                Height = options.Height,
+                FixedStep = Environment.GetEnvironmentVariable("GAINLINE_FIXED_STEP") == "1",
+                BuildScene = () => SceneManager.LoadScene(scene),
+            }.Run(options.Screenshot, options.Frames);
         }
         finally
         {

@@ -20,6 +20,8 @@ public sealed class RaylibHost
     public required Action BuildScene { get; init; }
     /// <summary>Run without the 60 fps cap (benchmarks).</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Advance the game 1/60 s a frame whatever the wall clock: a window run that repeats for its seed (tests).</summary>
+    public bool FixedStep { get; init; }
 
     /// <summary>Seconds each frame took, for benchmarks.</summary>
     public List<double> FrameTimes { get; } = new();
@@ -76,7 +78,7 @@ public sealed class RaylibHost
             {
                 double now = clock.Elapsed.TotalSeconds;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
-                float dt = frame == 0 ? 1f / 60f : (float)(now - last);
+                float dt = frame == 0 || FixedStep ? 1f / 60f : (float)(now - last);
                 last = now;
                 if (RL.IsWindowResized()) Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 if (TargetFps() != targetFps) RL.SetTargetFPS(targetFps = TargetFps());
