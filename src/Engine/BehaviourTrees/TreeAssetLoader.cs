@@ -49,13 +49,10 @@ public static class TreeAssetLoader
             s_resourceLoader = true;
         }
         var asset = Resources.Load<TreeAsset>("trees/" + name);
-        if (asset == null && !s_failures.ContainsKey(name))
-            s_failures[name] = s_lastErrors.Value is { Count: > 0 } errors ? errors : [$"{FileOf(name)} is missing or unsafe to read"];
-        s_lastErrors.Value = null;
+        // One that failed to compile was recorded with its errors; one never read gets its reason here.
+        if (asset == null) s_failures.TryAdd(name, [$"{FileOf(name)} is missing or unsafe to read"]);
         return asset;
     }
-
-    private static readonly ThreadLocal<IReadOnlyList<string>?> s_lastErrors = new();
 
     // Compiles begun ahead of their first load, by full path: the asset or its errors, logged when it is loaded.
     private static readonly Preloads<string, (TreeAsset? Asset, IReadOnlyList<string> Errors)> s_preloads = new(StringComparer.Ordinal);
@@ -92,16 +89,19 @@ public static class TreeAssetLoader
 
     private static TreeAsset? LoadForResources(string fullPathWithoutExtension)
     {
-        var (asset, errors) = s_preloads.Take(fullPathWithoutExtension,
-            full => CompileForResources(Path.Combine(Resources.AssetsRoot, "trees"), full));
+        string root = Path.Combine(Resources.AssetsRoot, "trees");
+        var (asset, errors) = s_preloads.Take(fullPathWithoutExtension, full => CompileForResources(root, full));
         foreach (var error in errors) Log.Error(error);
-        s_lastErrors.Value = errors;
+        if (asset == null && errors.Count > 0) s_failures.TryAdd(TreeName(root, fullPathWithoutExtension), errors);
         return asset;
     }
 
+    private static string TreeName(string root, string nameOrFullPath) =>
+        Path.GetRelativePath(root, Path.Combine(root, nameOrFullPath)).Replace('\\', '/');
+
     private static (TreeAsset? Asset, IReadOnlyList<string> Errors) CompileForResources(string root, string nameOrFullPath)
     {
-        string name = Path.GetRelativePath(root, Path.Combine(root, nameOrFullPath)).Replace('\\', '/');
+        string name = TreeName(root, nameOrFullPath);
         try
         {
             return (Load(root, name), []);

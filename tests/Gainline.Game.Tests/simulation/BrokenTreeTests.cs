@@ -52,6 +52,8 @@ public sealed class BrokenTreeTests : IDisposable
             Assert.Equal(SimulationFailure.BrokenAsset, result.Failure);
             Assert.Equal(1, result.ExitCode);
             Assert.Contains("trees/team/control.json", result.Reason);
+            // The compiler's own reason, not a guess.
+            Assert.DoesNotContain("missing", result.Reason);
             Assert.Equal(0, result.Frames);
         }
         finally
