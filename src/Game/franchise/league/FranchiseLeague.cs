@@ -374,6 +374,9 @@ public sealed class FranchiseLeague : RugbyChampionshipBase, IDisposable, IMatch
 
     public int GetNumberOfPromotedTeams() => Definition?.NumberPromoted ?? kDefaultPromoted;
 
+    /// <summary>The clubs the season's table sends up, in table order; empty before there is a season.</summary>
+    public int[] GetFinishingTeams() => Stage?.GetFinishingTeams() ?? [];
+
     public ClubLeagueTeam? GetUserLeagueTeam() => Stage?.LeagueTable.FindTeamById(SaveData.UserTeamId) as ClubLeagueTeam;
 
     public int GetWinner() => Stage?.GetFinishingTeams() is { Length: > 0 } order ? order[0] : -1;

@@ -34,6 +34,7 @@ public static class FrontEndScreens
         SceneManager.RegisterScene(kSceneName, _ => BuildHubScene());
         SceneManager.RegisterScene(kEditTeamSceneName, _ => BuildHubScene(clubCreated: false));
         SceneManager.RegisterScene(SquadScreens.kMenuName, _ => OpenTeamManagement(BuildHubScene()));
+        StandingsScreens.RegisterScenes(() => BuildHubScene());
     }
 
     public static void RegisterTypes()
@@ -47,6 +48,7 @@ public static class FrontEndScreens
                      typeof(MultiButtonTutorial), typeof(ToggleTriggerTutorial), typeof(MultiToggleTutorial), typeof(BaseTutorial) })
             UITemplate.RegisterComponent(type);
         foreach (var type in SquadScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in StandingsScreens.s_types) UITemplate.RegisterComponent(type);
     }
 
     /// <summary>
@@ -135,6 +137,7 @@ public static class FrontEndScreens
         WireWonPopup(nav, runner, wonPopup);
         var squadArt = new GameObject("MenuAssetReferences", teamManagement.Transform).AddComponent<MenuAssetReferences>();
         SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, squadArt.Load() ? squadArt : null);
+        var standings = StandingsScreens.Build(nav, canvas.Transform, teamManagement, squadArt);
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
