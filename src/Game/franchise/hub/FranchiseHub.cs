@@ -5,15 +5,18 @@ using Gainline.Engine.UI;
 namespace DerirIvav;
 
 /// <summary>
-/// The hub of the franchise: refreshes the club's name and every tile when shown and each second, and acts on the
-/// next-match buttons of the franchise league and the two club leagues. A stored franchise that could not be read is
-/// told here; only the popup's confirm starts over.
+/// The hub of the franchise: refreshes the club's name and every tile when shown and each second, acts on the
+/// next-match and standings buttons of the franchise league and the two club leagues, and after each return to the
+/// front end shows, one over another, the popups the last match or season left due. A stored franchise that could
+/// not be read is told here; only the popup's confirm starts over.
 /// </summary>
 public sealed class FranchiseHub : Component
 {
     public const string kUnreadableHeaderKey = "HUB/UnreadableFranchiseHeader";
     public const string kUnreadableMessageKey = "HUB/UnreadableFranchiseMessage";
     public const string kStartOverKey = "HUB/UnreadableFranchiseStartOver";
+    public const string kOnlineNotReady = "Button not ready yet";
+    public const string kOnlineNotConnected = "Button not ready yet, or no connection.";
     private const float kRefreshSeconds = 1f;
 
     public TournamentRunner? TournamentRunner;
@@ -24,42 +27,119 @@ public sealed class FranchiseHub : Component
     public Button? StartOverButton;
     /// <summary>The hub's tutorial steps, run after each refresh.</summary>
     public TutorialCollection Tutorials = new();
+    /// <summary>The squad screen, first screen of the pre-match road.</summary>
+    public GameObject? TeamManagement;
+    public StandingsTable? StandingsScreen;
+    public TrophyAwardedPopup? TrophyPopup;
+    public WonTournamentPopup? WonCupPopup;
+    public CardPackAwardedPopup? CardPackAwardedPopup;
+    public CardPackNotAwardedPopup? CardPackNotAwardedPopup;
+    public GameObject? TooManyPlayersPopup;
+    public GameObject? PackOpening;
+    public BuildingCompletePopup? BuildCompletedPopup;
+    public GameObject? NewSaveDataPopup;
+    public GameObject? OnlineStandingsMenu;
+    public GameObject? OnlineCompetitionInfoPopup;
+    public List<GameObject?> WorldCupActiveObjects = [];
+    public List<GameObject?> WorldCupInactiveObjects = [];
+    public List<GameObject?> SixNationsActiveObjects = [];
+    public List<GameObject?> SixNationsInactiveObjects = [];
 
     private float _untilRefresh;
+    private bool _forceRefresh = true;
+    private bool _showingPopup;
     private bool _startOverOffered;
     private ChampionshipBase? _shownActive;
     private BaseTutorial? _lastTutorial;
-
     private bool _started;
+    private bool _subscribed;
+
+    public bool ShowingPopup => _showingPopup;
 
     protected override void OnEnable()
     {
-        Refresh();
+        _showingPopup = false;
+        _forceRefresh = true;
+        Subscribe(true);
+        FrameStep();
         if (_started) OfferStartOver();
     }
+
+    protected override void OnDisable() => Subscribe(false);
 
     // The hub's wiring is complete only once it starts.
     protected override void Start()
     {
         _started = true;
+        // Wired after it was added (and enabled): the navigator is known from here.
+        Subscribe(true);
         OfferStartOver();
     }
 
-    protected override void Update()
+    private void Subscribe(bool on)
     {
+        if (MenuNavigation == null || on == _subscribed) return;
+        _subscribed = on;
+        if (on)
+        {
+            MenuNavigation.PopupShownEvent += OnPopupShown;
+            MenuNavigation.AllPopupsClosedEvent += OnPopupsClosed;
+        }
+        else
+        {
+            MenuNavigation.PopupShownEvent -= OnPopupShown;
+            MenuNavigation.AllPopupsClosedEvent -= OnPopupsClosed;
+        }
+    }
+
+    public void OnPopupShown() => _showingPopup = true;
+
+    public void OnPopupsClosed()
+    {
+        _showingPopup = false;
+        _forceRefresh = true;
+    }
+
+    protected override void Update() => FrameStep();
+
+    private void FrameStep()
+    {
+        NimbaraCloudController.Instance?.PollFrontEndFlags(flag => CloudPopups.Open(flag), OnSaveReloaded);
         _untilRefresh -= Time.UnscaledDeltaTime;
         // A competition made or replaced (the runner's first run, a start from a tile) shows at once.
         var active = ChampionshipManager.Instance?.GetActiveChampionship();
-        if (_untilRefresh <= 0f || !ReferenceEquals(active, _shownActive)) Refresh();
+        if (_forceRefresh || _untilRefresh <= 0f || !ReferenceEquals(active, _shownActive)) Refresh();
+    }
+
+    private void OnSaveReloaded()
+    {
+        if (NewSaveDataPopup != null) ShowPopup(NewSaveDataPopup);
+        TournamentRunner?.ClearAndReloadChampionships();
+        _forceRefresh = true;
     }
 
     public void Refresh()
     {
+        _forceRefresh = false;
         _untilRefresh = kRefreshSeconds;
         _shownActive = ChampionshipManager.Instance?.GetActiveChampionship();
+        if (TournamentRunner is { } runner)
+        {
+            bool australian = runner.GetAustralianLeague() is { } a && a.HasChampionshipStarted();
+            bool english = runner.GetEnglishLeague() is { } e && e.HasChampionshipStarted();
+            SetAll(WorldCupActiveObjects, australian);
+            SetAll(WorldCupInactiveObjects, !australian);
+            SetAll(SixNationsActiveObjects, english);
+            SetAll(SixNationsInactiveObjects, !english);
+        }
         string name = FranchiseTeamManager.CurrentFranchise?.TeamInfo.TeamName ?? "";
         foreach (var text in TeamNames)
-            if (text != null) text.Value = name;
+            if (text != null)
+            {
+                // The club's name is typed by the user: no markup of it is drawn.
+                text.SupportRichText = false;
+                text.Value = name;
+            }
         foreach (var tile in Tiles)
         {
             if (!tile.IsAlive()) continue;
@@ -68,40 +148,243 @@ public sealed class FranchiseHub : Component
             if (tile is PlayButton play && tile.Transform.Find("EmptyState") is { } empty)
                 empty.GameObject.SetActive(play.NextMatchContainer is not { ActiveSelf: true } && play.EndOfSeasonContainer is not { ActiveSelf: true });
         }
+        RewardPackSlotsManager.Instance?.RefreshSlots();
         // A step is run once: the one run last is not run again while it stays the active one.
         _lastTutorial = Tutorials.RunUntilSettled(_lastTutorial);
+        if (_showingPopup || FranchiseUnreadable) return;
+        if (!CheckForTrophies())
+        {
+            CheckForTooManyPlayers();
+            ProcessRewardPacksAwarded();
+            CheckForBuildsCompleted();
+        }
     }
 
+    private static bool FranchiseUnreadable => FranchiseTeamManager.CurrentFranchise is { HoldsUnreadableSave: true };
+
+    private static void SetAll(List<GameObject?> objects, bool active)
+    {
+        foreach (var o in objects)
+            if (o.IsAlive()) o!.SetActive(active);
+    }
+
+    // ---- popups ----
+
+    /// <summary>The first popup of a refresh is shown; every later one goes on top of it, so back walks down the stack.</summary>
+    private void ShowPopup(GameObject popup)
+    {
+        if (MenuNavigation == null) return;
+        if (_showingPopup) MenuNavigation.PopupNavigateForward(popup);
+        else MenuNavigation.PopupShow(popup);
+        // Shown directly, a popup raises no event: the hub counts it as showing all the same.
+        _showingPopup = true;
+    }
+
+    public bool CheckForTrophies()
+    {
+        if (TrophyPopup == null) return false;
+        UserStats.Load();
+        if (UserStats.Instance.GetUnseenTrophy() is not { } trophy || !TrophyPopup.SetTrophy(trophy)) return false;
+        ShowPopup(TrophyPopup.GameObject);
+        trophy.Seen = true;
+        UserStats.Save();
+        return true;
+    }
+
+    public void CheckForTooManyPlayers()
+    {
+        if (PackOpening is { ActiveInHierarchy: true } || MenuNavigation == null || TooManyPlayersPopup == null) return;
+        if (FranchiseTeamManager.CurrentFranchise is { } franchise && franchise.HasTooManyPlayers()) ShowPopup(TooManyPlayersPopup);
+    }
+
+    /// <summary>The match pack for a uniform draw r in [0, 1] at the franchise tier, by the key values' shares.</summary>
+    public static PackType MatchPackFor(int tier, float r)
+    {
+        string band = tier < 2 ? "Tier1" : tier < 4 ? "Tier3" : "Tier5";
+        float bronze = EconomyController.GetKeyValue("matchBronze" + band, 65) * 0.01f;
+        float silver = EconomyController.GetKeyValue("matchSilver" + band, 25) * 0.01f;
+        return r <= bronze ? PackType.MatchBronze : r <= bronze + silver ? PackType.MatchSilver : PackType.MatchGold;
+    }
+
+    /// <summary>The promotion pack by the tier the club came up from.</summary>
+    public static PackType PromotionPackFor(int previousTier) => previousTier < 3 ? PackType.Bronze : previousTier > 4 ? PackType.Gold : PackType.Silver;
+
+    public void ProcessRewardPacksAwarded()
+    {
+        if (RewardPackAwardsManager.Instance is not { } awards || FranchiseTeamManager.CurrentFranchise is not { } franchise) return;
+        var slots = RewardPackSlotsManager.Ensure();
+        int tier = franchise.Data.Tier;
+        var matchPack = MatchPackFor(tier, Rng.Value);
+        if (awards.AwardPackDueForUserPromotion)
+        {
+            int previous = franchise.Data.PreviousTier;
+            var promotionPack = PromotionPackFor(previous);
+            int slot = slots.HasEmptySeasonPromotionSlot() ? slots.AddPack(promotionPack, previous) : -1;
+            if (slot >= 0 && CardPackAwardedPopup != null)
+            {
+                CardPackAwardedPopup.SetPackDetails(false, slot, promotionPack);
+                ShowPopup(CardPackAwardedPopup.GameObject);
+            }
+            else if (slot < 0 && CardPackNotAwardedPopup != null && CardPackNotAwardedPopup.SetPackDetails(false, promotionPack, previous))
+                ShowPopup(CardPackNotAwardedPopup.GameObject);
+            // The match's own pack goes in quietly beside the promotion's.
+            if (awards.AwardPackDueForWinningMatch && slots.HasEmptyMatchWinSlot()) slots.AddPack(matchPack, tier);
+        }
+        else if (awards.AwardPackDueForWinningMatch)
+        {
+            int slot = slots.HasEmptyMatchWinSlot() ? slots.AddPack(matchPack, tier) : -1;
+            if (slot >= 0 && CardPackAwardedPopup != null)
+            {
+                CardPackAwardedPopup.SetPackDetails(true, slot, matchPack);
+                ShowPopup(CardPackAwardedPopup.GameObject);
+            }
+            else if (slot < 0 && CardPackNotAwardedPopup != null && CardPackNotAwardedPopup.SetPackDetails(true, matchPack, tier))
+                ShowPopup(CardPackNotAwardedPopup.GameObject);
+        }
+        else ShowTournamentReward(awards);
+        awards.AwardPackDueForWinningMatch = false;
+        if (awards.AwardPackDueForUserPromotion)
+        {
+            awards.AwardPackDueForUserPromotion = false;
+            awards.Save();
+        }
+    }
+
+    private void ShowTournamentReward(RewardPackAwardsManager awards)
+    {
+        if (WonCupPopup == null) return;
+        (WonTournamentPopup.TournamentType, WonTournamentPopup.TournamentStage)? due = null;
+        if (awards.AwardPackDueForWinningTournament) { awards.AwardPackDueForWinningTournament = false; due = (WonTournamentPopup.TournamentType.WorldCup, WonTournamentPopup.TournamentStage.Won); }
+        else if (awards.AwardPackDueForWinningEnglishLeagueTournament) { awards.AwardPackDueForWinningEnglishLeagueTournament = false; due = (WonTournamentPopup.TournamentType.English, WonTournamentPopup.TournamentStage.Won); }
+        else if (awards.AwardPackDueForWinningAustralianLeagueTournament) { awards.AwardPackDueForWinningAustralianLeagueTournament = false; due = (WonTournamentPopup.TournamentType.Australian, WonTournamentPopup.TournamentStage.Won); }
+        else if (awards.AwardPackDueForFinishingEnglishLeagueTournament) { awards.AwardPackDueForFinishingEnglishLeagueTournament = false; due = (WonTournamentPopup.TournamentType.English, WonTournamentPopup.TournamentStage.Placed); }
+        else if (awards.AwardPackDueForFinishingAustralianLeagueTournament) { awards.AwardPackDueForFinishingAustralianLeagueTournament = false; due = (WonTournamentPopup.TournamentType.Australian, WonTournamentPopup.TournamentStage.Placed); }
+        else if (awards.AwardPackDueForHalfwayEnglishLeagueTournament) { awards.AwardPackDueForHalfwayEnglishLeagueTournament = false; due = (WonTournamentPopup.TournamentType.English, WonTournamentPopup.TournamentStage.Midpoint); }
+        else if (awards.AwardPackDueForHalfwayAustralianLeagueTournament) { awards.AwardPackDueForHalfwayAustralianLeagueTournament = false; due = (WonTournamentPopup.TournamentType.Australian, WonTournamentPopup.TournamentStage.Midpoint); }
+        if (due is not { } shown) return;
+        WonCupPopup.SetTournamentType(shown.Item1, shown.Item2);
+        ShowPopup(WonCupPopup.GameObject);
+        awards.Save();
+    }
+
+    public void CheckForBuildsCompleted()
+    {
+        if (BuildCompletedPopup == null || FranchiseTeamManager.CurrentFranchise is not { } franchise) return;
+        var stadium = franchise.StadiumInfo;
+        if (!stadium.WasBuildingItem() || !stadium.IsItemComplete()) return;
+        string id = stadium.BuildItemName;
+        ObjectiveManager.Instance?.OnItemDelivered(id);
+        BuildCompletedPopup.SetCompletedItem(id, true);
+        ShowPopup(BuildCompletedPopup.GameObject);
+        EconomyController.Instance?.EquipCompletedStadium(id);
+        stadium.ClearBuildItem(id);
+        franchise.Save(null);
+    }
+
+    // ---- buttons ----
+
     /// <summary>
-    /// The next-match button: the active championship's next match or non-match stage. After a match of one of the
-    /// club leagues the franchise league is made active again, as this button is the franchise's.
+    /// The franchise's next-match button: the league started when there is none yet, a finished season closed and the
+    /// next one set up, or else the pre-match road from the squad screen.
     /// </summary>
     public void OnNextMatchButtonPressed()
     {
         if (TournamentRunner is not { } runner) return;
-        if (runner.GetLeague() is { } league && ChampionshipManager.Instance?.GetActiveChampionship() is EnglishLeague or AustralianLeague or WorldCup)
-            ChampionshipManager.Instance.SetActiveChampionship(league);
-        runner.OnTournamentPlayClicked();
-        Refresh();
-    }
-
-    public void OnNextMatchButtonPressedWorldCup() => PlayMode(TournamentRunner?.GetAustralianLeague(), runner => runner.OnStartAustralianLeagueClicked());
-
-    public void OnNextMatchButtonPressedSixNations() => PlayMode(TournamentRunner?.GetEnglishLeague(), runner => runner.OnStartEnglishLeagueClicked());
-
-    private void PlayMode(ChampionshipBase? champ, Action<TournamentRunner> start)
-    {
-        if (TournamentRunner is not { } runner) return;
-        if (champ == null || !champ.HasChampionshipStarted())
+        if (runner.GetLeague() is { } league && league.HasChampionshipStarted()) ChampionshipManager.Instance?.SetActiveChampionship(league);
+        else
         {
-            start(runner);
-            Refresh();
+            runner.OnStartLeagueClicked();
+            _forceRefresh = true;
             return;
         }
-        ChampionshipManager.Instance?.SetActiveChampionship(champ);
-        runner.OnTournamentPlayClicked();
-        Refresh();
+        if (ChampionshipManager.Instance?.GetActiveChampionship() is { } active && active.IsNonMatchStage())
+        {
+            ChampionshipManager.Instance.AdvanceTournament();
+            _forceRefresh = true;
+            return;
+        }
+        if (MenuNavigation == null || TeamManagement == null) return;
+        MenuNavigation.BeginFlow(MenuNavigation.FlowType.PreMatch);
+        MenuNavigation.NavigateForward(TeamManagement);
     }
+
+    public void OnNextMatchButtonPressedWorldCup() => PlayClubLeague(TournamentRunner?.GetAustralianLeague(), r => r.OnStartAustralianLeagueClicked(), OnStandingsButtonPressedWorldCup);
+
+    public void OnStartButtonPressedWorldCup() => OnNextMatchButtonPressedWorldCup();
+
+    public void OnNextMatchButtonPressedSixNations() => PlayClubLeague(TournamentRunner?.GetEnglishLeague(), r => r.OnStartEnglishLeagueClicked(), OnStandingsButtonPressedSixNations);
+
+    private void PlayClubLeague(ChampionshipBase? league, Action<TournamentRunner> start, Action openStandings)
+    {
+        if (TournamentRunner is not { } runner) return;
+        if (league == null || !league.HasChampionshipStarted())
+        {
+            start(runner);
+            _forceRefresh = true;
+            return;
+        }
+        var manager = ChampionshipManager.Instance;
+        manager?.SetActiveChampionship(league);
+        if (league.IsNonMatchStage())
+        {
+            // A finished league is over: its save goes and the tile offers a new one.
+            if (league.HasChampionshipEnded()) runner.OnQuitClick();
+            else manager?.AdvanceTournament();
+            _forceRefresh = true;
+            return;
+        }
+        if (MenuNavigation == null) return;
+        MenuNavigation.BeginFlow(MenuNavigation.FlowType.PreMatch);
+        if (league.GetRound() != 0) openStandings();
+        else if (TeamManagement != null) MenuNavigation.NavigateForward(TeamManagement);
+    }
+
+    public void OnStandingsButtonPressed()
+    {
+        if (TournamentRunner?.GetLeague() is not { } league) return;
+        OpenStandings(league);
+    }
+
+    public void OnStandingsButtonPressedWorldCup() => OpenStandings(TournamentRunner?.GetAustralianLeague());
+
+    public void OnStandingsButtonPressedSixNations() => OpenStandings(TournamentRunner?.GetEnglishLeague());
+
+    private void OpenStandings(ChampionshipBase? championship)
+    {
+        if (championship == null || StandingsScreen == null || MenuNavigation == null) return;
+        ChampionshipManager.Instance?.SetActiveChampionship(championship);
+        MenuNavigation.NavigateForward(StandingsScreen.GameObject);
+    }
+
+    /// <summary>The online league's button: nothing can be done without the competition controller.</summary>
+    public void OnNextMatchButtonPressedOnline()
+    {
+        if (OnlineCompetitionController.Instance is not { } online)
+        {
+            Log.Info(kOnlineNotReady);
+            return;
+        }
+        if (!online.IsReady()) Log.Info(kOnlineNotReady);
+        if (online.IsOptedIn()) PlayOnlineMode(false);
+        else if (OnlineCompetitionInfoPopup != null) ShowPopup(OnlineCompetitionInfoPopup);
+    }
+
+    /// <summary>The online league's entry: its screen, or the squad screen before it, once the controller is there.</summary>
+    public void PlayOnlineMode(bool sendTeam)
+    {
+        if (OnlineCompetitionController.Instance is not { } online)
+        {
+            Log.Info(kOnlineNotConnected);
+            return;
+        }
+        if (!online.IsReady() || !online.IsConnected()) Log.Info(kOnlineNotConnected);
+        if (online.IsCompetitionInProgress()) online.OptIn();
+        if (MenuNavigation == null) return;
+        if (OnlineStandingsMenu != null) MenuNavigation.NavigateForward(OnlineStandingsMenu);
+        else if (TeamManagement != null) MenuNavigation.NavigateForward(TeamManagement);
+    }
+
+    // ---- an unreadable franchise ----
 
     private void OfferStartOver()
     {

@@ -49,6 +49,7 @@ public static class FrontEndScreens
             UITemplate.RegisterComponent(type);
         foreach (var type in SquadScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in StandingsScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in HubScreens.s_types) UITemplate.RegisterComponent(type);
     }
 
     /// <summary>
@@ -138,6 +139,7 @@ public static class FrontEndScreens
         var squadArt = new GameObject("MenuAssetReferences", teamManagement.Transform).AddComponent<MenuAssetReferences>();
         SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, squadArt.Load() ? squadArt : null);
         var standings = StandingsScreens.Build(nav, canvas.Transform, teamManagement, squadArt);
+        HubScreens.Wire(nav, hub.GetComponent<FranchiseHub>()!, canvas.Transform, teamManagement, standings, trophyPopup, wonPopup, squadArt);
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);

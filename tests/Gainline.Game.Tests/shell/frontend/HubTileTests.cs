@@ -191,10 +191,13 @@ public sealed class HubGridTests
             foreach (var next in new[] { at.FindSelectableOnLeft(), at.FindSelectableOnRight(), at.FindSelectableOnUp(), at.FindSelectableOnDown() })
                 if (next != null && seen.Add(next)) queue.Enqueue(next);
         Assert.True(all.IsSubsetOf(seen), "not reached: " + string.Join(", ", all.Except(seen).Select(s => s.Name)));
-        Assert.Equal(7, all.Count);
+        Assert.Equal(8, all.Count);
         var right = play.FindSelectableOnRight();
         Assert.NotNull(right);
-        Assert.Same(play, right!.FindSelectableOnLeft());
+        // The standings tile sits over Play: the tile to Play's right leads back to the left column.
+        var standings = GameObject.Find("FrontEndCanvas/Hub/Standings")!.GetComponent<Button>()!;
+        Assert.Contains(right!.FindSelectableOnLeft(), new Selectable[] { play, standings });
+        Assert.Same(standings, play.FindSelectableOnUp());
     }
 }
 

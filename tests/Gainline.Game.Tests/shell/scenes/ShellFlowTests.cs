@@ -67,6 +67,9 @@ public sealed class ShellFlowTests : IDisposable
         return loader;
     }
 
+    // The squad screen's continue: the active competition's match (the hub's next-match button opens the squad screen first).
+    private static void PlayActiveMatch() => GameObject.Find("MenuNavigation")!.GetComponent<TournamentRunner>()!.OnTournamentPlayClicked();
+
     private static TestLeagueMode StartLeague(TestLeagueDefinition? definition = null)
     {
         definition ??= TestLeagueDefinition.SixClubs(TeamDatabase.LoadFromAssets());
@@ -86,7 +89,7 @@ public sealed class ShellFlowTests : IDisposable
         var fixture = league.GetUserFixture()!;
 
         var tip = loader.LoadingScreen!.GetComponent<LoadingTips>()!;
-        _flow.Press("FrontEndCanvas/Hub/Play");
+        PlayActiveMatch();
         Assert.True(_flow.WaitFor(() => loader.LoadingScreen.ActiveSelf, 60), Logged);
         Assert.NotEqual("", tip.TipText!.Value);
         Assert.False(GameObject.Find("FrontEndCanvas") != null, "the front end's canvas stayed up over the loading screen");
@@ -125,7 +128,7 @@ public sealed class ShellFlowTests : IDisposable
         var fixture = league.GetUserFixture()!;
         var flow = SceneLoader.Instance!;
 
-        _flow.Press("FrontEndCanvas/Hub/Play");
+        PlayActiveMatch();
         var root = RootGenerator.Instance!;
         Assert.True(_flow.WaitFor(() => loader.IsLoading, 10), Logged);
         Assert.False(loader.LoadIntoFrontEnd(ShellScenes.kFrontEndSceneName, 0));
@@ -188,7 +191,7 @@ public sealed class ShellFlowTests : IDisposable
         var league = StartLeague();
         var fixture = league.GetUserFixture()!;
         var flow = SceneLoader.Instance!;
-        _flow.Press("FrontEndCanvas/Hub/Play");
+        PlayActiveMatch();
         var root = RootGenerator.Instance!;
         Assert.True(_flow.WaitFor(() => root.CurrentDirector.IsAlive() && loader.IsLoading && loader.InStadiumScene, 3000), Logged);
         flow.OnGameDirectorEnded(Director.EndCondition.MatchFinish);
@@ -199,9 +202,9 @@ public sealed class ShellFlowTests : IDisposable
     }
 
     [Fact]
-    public void ThePadsAOnTheFocusedPlayStartsTheMatch()
+    public void ThePadsAOnTheFocusedPlayOpensTheSquadScreen()
     {
-        var loader = Boot();
+        Boot();
         StartLeague();
         Assert.Null(GameObject.Find("FrontEndCanvas/Hub/Play/NonTouch_Highlight"));
         NonTouchHelper.s_nonTouchOverride = true;
@@ -210,8 +213,19 @@ public sealed class ShellFlowTests : IDisposable
             _host.RunFrames(2);
             Assert.Equal("Play", EventSystem.Current?.CurrentSelectedGameObject?.Name);
             Assert.NotNull(GameObject.Find("FrontEndCanvas/Hub/Play/NonTouch_Highlight"));
-            _flow.PadButton(_host.Input.AddGamepad("Pad"), 0);
-            Assert.True(_flow.WaitFor(() => loader.IsLoading, 10), Logged);
+            // The first press starts the franchise league; once it is set up for its season, the next opens the squad screen.
+            var runner = GameObject.Find("MenuNavigation")!.GetComponent<TournamentRunner>()!;
+            int pad = _host.Input.AddGamepad("Pad");
+            _flow.PadButton(pad, 0);
+            Assert.True(_flow.WaitFor(() => runner.GetLeague() != null, 10), "the first press did not start the franchise league");
+            var league = runner.GetLeague()!;
+            if (league.IsNonMatchStage()) GameObject.Find("FrontEndCanvas/Hub")!.GetComponent<FranchiseHub>()!.OnNextMatchButtonPressed();
+            Assert.False(league.IsNonMatchStage());
+            _host.RunFrames(2);
+            _flow.PadButton(pad, 0);
+            Assert.True(_flow.WaitFor(() => GameObject.Find("FrontEndCanvas/TeamManagement") is { ActiveInHierarchy: true }, 120),
+                "popup " + MenuNavigation.Instance?.GetCurrentPopupName() + "; " + Logged);
+            Assert.Equal(MenuNavigation.FlowType.PreMatch, MenuNavigation.Flow);
         }
         finally { NonTouchHelper.s_nonTouchOverride = null; }
     }

@@ -1,0 +1,90 @@
+using Gainline.Engine;
+using Gainline.Engine.Rendering;
+using Gainline.Engine.UI;
+
+namespace DerirIvav;
+
+/// <summary>Places the hub's reward and building popups and binds the hub to them, the squad screen and the standings.</summary>
+public static class HubScreens
+{
+    public const string kPackAwardedLayout = "ui/frontend/card-pack-awarded";
+    public const string kPackNotAwardedLayout = "ui/frontend/card-pack-not-awarded";
+    public const string kBuildingInProgressLayout = "ui/frontend/building-in-progress";
+    public const string kBuildingCompleteLayout = "ui/frontend/building-complete";
+    public const string kCannotAffordLayout = "ui/frontend/cannot-afford";
+
+    public static readonly Type[] s_types =
+        [typeof(CardPackAwardedPopup), typeof(CardPackNotAwardedPopup), typeof(BuildingAlreadyInProgressPopup), typeof(BuildingCompletePopup), typeof(CannotAffordPurchasePopup)];
+
+    public static void Wire(MenuNavigation nav, FranchiseHub hub, Transform canvas, GameObject? teamManagement, StandingsTable? standings,
+        GameObject? trophyPopup, GameObject? wonPopup, MenuAssetReferences? art)
+    {
+        hub.TeamManagement = teamManagement;
+        hub.StandingsScreen = standings;
+        hub.TrophyPopup = trophyPopup?.GetComponent<TrophyAwardedPopup>();
+        hub.WonCupPopup = wonPopup?.GetComponent<WonTournamentPopup>();
+        if (Place(kPackAwardedLayout, canvas) is { } awarded)
+        {
+            var popup = hub.CardPackAwardedPopup = awarded.GetComponent<CardPackAwardedPopup>()!;
+            popup.AssetLookup = art;
+            OnClick(awarded, "Panel/Close", () => nav.PopupNavigateBack(true));
+        }
+        if (Place(kPackNotAwardedLayout, canvas) is { } notAwarded)
+        {
+            var popup = hub.CardPackNotAwardedPopup = notAwarded.GetComponent<CardPackNotAwardedPopup>()!;
+            popup.AssetLookup = art;
+            OnClick(notAwarded, "Panel/Close", () => nav.PopupNavigateBack(true));
+        }
+        var cannotAfford = Place(kCannotAffordLayout, canvas);
+        if (cannotAfford != null) OnClick(cannotAfford, "Panel/OK", () => nav.PopupNavigateBack(true));
+        var complete = Place(kBuildingCompleteLayout, canvas)?.GetComponent<BuildingCompletePopup>();
+        if (complete != null)
+        {
+            complete.MenuNavigation = nav;
+            complete.ArenaStore = nav.StoreArena;
+            OnClick(complete.GameObject, "Panel/Close", () => nav.PopupNavigateBack(true));
+            OnClick(complete.GameObject, "Panel/ArenaStoreButton", complete.OnClickGoToStore);
+            hub.BuildCompletedPopup = complete;
+        }
+        if (Place(kBuildingInProgressLayout, canvas)?.GetComponent<BuildingAlreadyInProgressPopup>() is { } progress)
+        {
+            progress.MenuNavigation = nav;
+            progress.BuildingCompletePopup = complete;
+            progress.CannotAffordPurchasePopup = cannotAfford?.GetComponent<CannotAffordPurchasePopup>();
+            OnClick(progress.GameObject, "Panel/Rush", progress.OnButtonRushBuy);
+            OnClick(progress.GameObject, "Panel/Cancel", progress.OnButtonCancel);
+        }
+
+        var root = hub.GameObject;
+        if (root.Transform.Find("Standings") is { } tileObject && tileObject.GameObject.GetComponent<StandingsButton>() is { } tile)
+        {
+            OnClick(root, "Standings", hub.OnStandingsButtonPressed);
+            if (tileObject.Find("Container/Progress")?.GameObject.GetComponent<RectTransform>() is { } holder)
+            {
+                var slider = UIBuild.Slider(holder.Transform, "ProgressSlider", holder.Size);
+                slider.GetComponent<RectTransform>()!.Stretch();
+                slider.Interactable = false;
+                // A progress bar: nothing to drag.
+                slider.Transform.Find("Handle Slide Area")?.GameObject.SetActive(false);
+                if (slider.Transform.Find("Fill Area/Fill")?.GameObject.GetComponent<Image>() is { } fill) fill.Color = new Color(0.3f, 0.76f, 0.54f);
+                tile.ProgressSlider = slider;
+            }
+        }
+    }
+
+    private static GameObject? Place(string layout, Transform parent)
+    {
+        var template = UITemplate.Load(layout);
+        if (template == null) { Log.Error($"FrontEnd: the layout {layout} could not be read."); return null; }
+        var copy = template.Instantiate(parent);
+        copy.Name = template.RootName;
+        return copy;
+    }
+
+    private static void OnClick(GameObject root, string path, Action action)
+    {
+        var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
+        if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
+        else button.OnClick.AddListener(action);
+    }
+}

@@ -1,0 +1,205 @@
+using DerirIvav;
+using DerirIvav.Championship;
+using Gainline.Engine;
+using Gainline.Engine.UI;
+using Gainline.Game.Tests.FrontEnd;
+
+namespace Gainline.Game.Tests.Franchise.Screens;
+
+/// <summary>The franchise hub over the fixture franchise: its next-match buttons and the popups a match leaves due.</summary>
+public sealed class HubFlowTests : IDisposable
+{
+    private readonly FrontEndRig _rig;
+    private readonly TournamentRunner _runner;
+    private readonly FranchiseHub _hub;
+
+    public HubFlowTests()
+    {
+        Localization.SetLanguage("en");
+        _rig = new FrontEndRig(hubScene: true);
+        _runner = _rig.Nav.GetComponent<TournamentRunner>()!;
+        _hub = GameObject.Find("FrontEndCanvas/Hub")!.GetComponent<FranchiseHub>()!;
+        Assert.True(_rig.Flow.WaitFor(() => _runner.GetLeague() != null), "the franchise league never loaded");
+        _rig.WaitForTransition();
+        if (RewardPackAwardsManager.Instance == null) new GameObject("RewardPackAwardsManager").AddComponent<RewardPackAwardsManager>();
+    }
+
+    public void Dispose()
+    {
+        UserStats.ResetForTests();
+        _rig.Dispose();
+    }
+
+    private static DerirIvav.Franchise Franchise => FranchiseTeamManager.CurrentFranchise!;
+
+    private static bool Showing(string name) => FrontEndRig.Showing(name);
+
+    // The hub refreshes each second; a second and a bit runs the popup chain once.
+    private void NextRefresh() => _rig.Host.RunSeconds(1.1f);
+
+    [Fact]
+    public void A_new_title_shows_alone_and_closing_it_brings_the_due_popups_stacked_the_last_on_top()
+    {
+        var tooMany = _rig.AddPopup("TooManyPlayersPopup");
+        _hub.TooManyPlayersPopup = tooMany;
+        while (!Franchise.HasTooManyPlayers()) Franchise.Cards.Add(CardFixture.Card(PlayerPosition.Position.Prop, player: Franchise.Cards.Count + 1));
+        UserStats.Instance.TrophyWon(UserStats.TrophyType.Champions, 1, 0, 0);
+        RewardPackAwardsManager.Instance!.AwardPackDueForWinningMatch = true;
+        NextRefresh();
+
+        Assert.True(Showing("TrophyAwardedPopup"), "the new title's popup did not show");
+        Assert.False(Showing("TooManyPlayersPopup"));
+        Assert.False(Showing("CardPackAwardedPopup"));
+        Assert.True(RewardPackAwardsManager.Instance.AwardPackDueForWinningMatch, "the pack waits for the title popup to close");
+
+        _rig.Flow.Press("TrophyAwardedPopup/Panel/Continue");
+        _rig.Host.RunFrames(2);
+        Assert.True(Showing("CardPackAwardedPopup"), $"the pack popup did not follow the title's: {_rig.Nav.GetCurrentPopupName()} trophy {Showing("TrophyAwardedPopup")} many {Showing("TooManyPlayersPopup")} stack {_rig.Nav.PopupStack.Count} due {RewardPackAwardsManager.Instance.AwardPackDueForWinningMatch} showing {_hub.ShowingPopup}");
+        Assert.False(Showing("TooManyPlayersPopup"));
+        Assert.Contains(tooMany, _rig.Nav.PopupStack);
+        Assert.False(RewardPackAwardsManager.Instance.AwardPackDueForWinningMatch);
+        Assert.True(RewardPackSlotsManager.GetSlotTier(Franchise.Data.RewardPackSlots!, 0) >= 0, "the pack was not put in a slot");
+        Assert.True(UserStats.Instance.GetUnseenTrophy() == null, "the title was not marked seen");
+
+        // Back walks down the stack to the first popup; its own close ends the stack and runs the chain again.
+        _rig.Flow.Key(KeyCode.Escape);
+        Assert.True(Showing("TooManyPlayersPopup"));
+        Assert.False(Showing("CardPackAwardedPopup"));
+        _rig.Nav.PopupNavigateBack(true);
+        _rig.Host.RunFrames(2);
+        Assert.True(Showing("TooManyPlayersPopup"), "the refresh after the last close did not run the chain again");
+        Assert.False(Showing("CardPackAwardedPopup"));
+    }
+
+    [Fact]
+    public void A_due_pack_without_a_free_slot_and_a_declining_popup_shows_nothing_and_clears_the_flags()
+    {
+        var slots = Franchise.Data.RewardPackSlots!;
+        slots.RewardPackSlot1Tier = slots.RewardPackSlot2Tier = slots.RewardPackSlot3Tier = slots.RewardPackSlot4Tier = 0;
+        RewardPackAwardsManager.Instance!.AwardPackDueForWinningMatch = true;
+        RewardPackAwardsManager.Instance.AwardPackDueForUserPromotion = true;
+        NextRefresh();
+        Assert.False(Showing("CardPackAwardedPopup"));
+        Assert.False(Showing("CardPackNotAwardedPopup"));
+        Assert.False(RewardPackAwardsManager.Instance.AwardPackDueForWinningMatch);
+        Assert.False(RewardPackAwardsManager.Instance.AwardPackDueForUserPromotion);
+        Assert.False(_hub.ShowingPopup);
+    }
+
+    [Theory]
+    [InlineData(0, 0.5f, PackType.MatchBronze)]
+    [InlineData(0, 0.8f, PackType.MatchSilver)]
+    [InlineData(0, 0.95f, PackType.MatchGold)]
+    [InlineData(4, 0.65f, PackType.MatchBronze)]
+    [InlineData(4, 0.9f, PackType.MatchSilver)]
+    public void The_match_pack_follows_the_shares_of_its_tier_band(int tier, float r, PackType pack) =>
+        Assert.Equal(pack, FranchiseHub.MatchPackFor(tier, r));
+
+    [Theory]
+    [InlineData(2, PackType.Bronze)]
+    [InlineData(3, PackType.Silver)]
+    [InlineData(4, PackType.Silver)]
+    [InlineData(5, PackType.Gold)]
+    public void The_promotion_pack_follows_the_tier_come_up_from(int previous, PackType pack) =>
+        Assert.Equal(pack, FranchiseHub.PromotionPackFor(previous));
+
+    [Fact]
+    public void The_next_match_button_opens_the_squad_screen_in_the_pre_match_flow()
+    {
+        _rig.Flow.Press("FrontEndCanvas/Hub/Play");
+        _rig.WaitForTransition();
+        Assert.True(Showing("FrontEndCanvas/TeamManagement"));
+        Assert.Equal(MenuNavigation.FlowType.PreMatch, MenuNavigation.Flow);
+        Assert.Same(_runner.GetLeague(), ChampionshipManager.Instance!.GetActiveChampionship());
+        Assert.Empty(_rig.Matches);
+    }
+
+    [Fact]
+    public void At_the_seasons_end_the_button_closes_the_season_and_sets_up_the_next_which_a_restart_reads_back()
+    {
+        var league = _runner.GetLeague()!;
+        for (int i = 0; i < 100 && !league.IsNonMatchStage(); i++)
+        {
+            league.MatchPrepare();
+            StandingsScreens.PlayRounds(league, 1);
+        }
+        Assert.Equal(FranchiseLeague.FranchiseStatus.SeasonEnded, league.SaveData.Status);
+        NextRefresh();
+        var tile = GameObject.Find("FrontEndCanvas/Hub/NextMatch")!.GetComponent<PlayButton>()!;
+        Assert.True(tile.EndOfSeasonContainer!.ActiveSelf, "the tile does not tell the season's end");
+        int seasons = league.SaveData.SeasonsPlayed;
+
+        // The season's promotion has its popup up: the button is pressed under it by its handler.
+        _hub.OnNextMatchButtonPressed();
+        _rig.Host.RunFrames(2);
+        Assert.False(Showing("FrontEndCanvas/TeamManagement"));
+        Assert.Equal(seasons + 1, league.SaveData.SeasonsPlayed);
+        Assert.False(league.IsNonMatchStage());
+        Assert.NotNull(league.GetUserFixture());
+
+        var again = (FranchiseLeague)league.GetSettings()!.CreateChampionship();
+        Assert.True(again.Load(null));
+        Assert.Equal(league.SaveData.SeasonsPlayed, again.SaveData.SeasonsPlayed);
+        Assert.Equal(league.SaveData.Level, again.SaveData.Level);
+        Assert.Equal(league.GetLeague(0)!.GetNumberOfRows(), again.GetLeague(0)!.GetNumberOfRows());
+    }
+
+    [Fact]
+    public void The_australian_league_in_round_3_opens_the_standings_whose_next_goes_to_the_squad_screen()
+    {
+        _rig.Flow.Press("FrontEndCanvas/Hub/AustralianLeague");
+        var australian = _runner.GetAustralianLeague();
+        Assert.NotNull(australian);
+        Assert.True(australian!.HasChampionshipStarted());
+        StandingsScreens.PlayRounds(australian, 3);
+        Assert.Equal(3, australian.GetRound());
+
+        _rig.Flow.Press("FrontEndCanvas/Hub/AustralianLeague");
+        _rig.WaitForTransition();
+        Assert.True(Showing("FrontEndCanvas/Standings"), "the standings did not open first");
+        Assert.Equal(MenuNavigation.FlowType.PreMatch, MenuNavigation.Flow);
+        Assert.Same(australian, ChampionshipManager.Instance!.GetActiveChampionship());
+        Assert.NotEqual("", GameObject.Find("Standings/RewardCountdown")!.GetComponent<Text>()!.Value);
+
+        _rig.Flow.Press("FrontEndCanvas/Standings/Next");
+        _rig.WaitForTransition();
+        Assert.True(Showing("FrontEndCanvas/TeamManagement"));
+        Assert.Empty(_rig.Matches);
+    }
+
+    [Fact]
+    public void The_standings_tile_shows_the_users_row_and_at_tier_9_no_next_trophy_and_tier_10_as_next()
+    {
+        NextRefresh();
+        var tile = GameObject.Find("FrontEndCanvas/Hub/Standings")!.GetComponent<StandingsButton>()!;
+        var league = _runner.GetLeague()!;
+        var row = league.GetLeague(0)!.FindTeamById(league.GetUserTeamId())!;
+        Assert.True(tile.Container!.ActiveSelf);
+        Assert.Equal(row.DisplayPosition.ToString(System.Globalization.CultureInfo.CurrentCulture), tile.LeaguePosition!.Value);
+        Assert.True(tile.NextTrophy!.GameObject.ActiveSelf);
+        Assert.False(tile.PreviousTrophy!.GameObject.ActiveSelf);
+
+        Franchise.Data.Tier = 9;
+        tile.Refresh();
+        Assert.False(tile.NextTrophy.GameObject.ActiveSelf);
+        Assert.True(tile.PreviousTrophy.GameObject.ActiveSelf);
+        Assert.Contains(Localization.GetOrEmpty("Standings/Tier10Name"), tile.ProgressToNextTierText!.Value);
+        Assert.Contains(Localization.GetOrEmpty("Standings/Tier10Name"), tile.CurrentTierText!.Value);
+
+        _rig.Flow.Press("FrontEndCanvas/Hub/Standings");
+        _rig.WaitForTransition();
+        Assert.True(Showing("FrontEndCanvas/Standings"));
+        Assert.Same(league, ChampionshipManager.Instance!.GetActiveChampionship());
+    }
+
+    [Fact]
+    public void The_online_button_without_its_controller_stops_at_the_log()
+    {
+        Assert.Null(OnlineCompetitionController.Instance);
+        _hub.OnNextMatchButtonPressedOnline();
+        _hub.PlayOnlineMode(true);
+        _rig.Host.RunFrames(2);
+        Assert.True(Showing("FrontEndCanvas/Hub"));
+        Assert.Equal("", _rig.Nav.GetCurrentPopupName());
+    }
+}
