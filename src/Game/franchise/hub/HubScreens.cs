@@ -35,25 +35,8 @@ public static class HubScreens
             popup.AssetLookup = art;
             OnClick(notAwarded, "Panel/Close", () => nav.PopupNavigateBack(true));
         }
-        var cannotAfford = Place(kCannotAffordLayout, canvas);
-        if (cannotAfford != null) OnClick(cannotAfford, "Panel/OK", () => nav.PopupNavigateBack(true));
-        var complete = Place(kBuildingCompleteLayout, canvas)?.GetComponent<BuildingCompletePopup>();
-        if (complete != null)
-        {
-            complete.MenuNavigation = nav;
-            complete.ArenaStore = nav.StoreArena;
-            OnClick(complete.GameObject, "Panel/Close", () => nav.PopupNavigateBack(true));
-            OnClick(complete.GameObject, "Panel/ArenaStoreButton", complete.OnClickGoToStore);
-            hub.BuildCompletedPopup = complete;
-        }
-        if (Place(kBuildingInProgressLayout, canvas)?.GetComponent<BuildingAlreadyInProgressPopup>() is { } progress)
-        {
-            progress.MenuNavigation = nav;
-            progress.BuildingCompletePopup = complete;
-            progress.CannotAffordPurchasePopup = cannotAfford?.GetComponent<CannotAffordPurchasePopup>();
-            OnClick(progress.GameObject, "Panel/Rush", progress.OnButtonRushBuy);
-            OnClick(progress.GameObject, "Panel/Cancel", progress.OnButtonCancel);
-        }
+        var (_, complete) = PlaceBuildPopups(nav, canvas);
+        hub.BuildCompletedPopup = complete;
 
         var root = hub.GameObject;
         if (root.Transform.Find("Standings") is { } tileObject && tileObject.GameObject.GetComponent<StandingsButton>() is { } tile)
@@ -70,6 +53,31 @@ public static class HubScreens
                 tile.ProgressSlider = slider;
             }
         }
+    }
+
+    /// <summary>The build popups and the cannot-afford popup the rush may stack, placed and bound.</summary>
+    public static (BuildingAlreadyInProgressPopup? InProgress, BuildingCompletePopup? Complete) PlaceBuildPopups(MenuNavigation nav, Transform canvas)
+    {
+        var cannotAfford = Place(kCannotAffordLayout, canvas);
+        if (cannotAfford != null) OnClick(cannotAfford, "Panel/OK", () => nav.PopupNavigateBack(true));
+        var complete = Place(kBuildingCompleteLayout, canvas)?.GetComponent<BuildingCompletePopup>();
+        if (complete != null)
+        {
+            complete.MenuNavigation = nav;
+            complete.ArenaStore = nav.StoreArena;
+            OnClick(complete.GameObject, "Panel/Close", () => nav.PopupNavigateBack(true));
+            OnClick(complete.GameObject, "Panel/ArenaStoreButton", complete.OnClickGoToStore);
+        }
+        var progress = Place(kBuildingInProgressLayout, canvas)?.GetComponent<BuildingAlreadyInProgressPopup>();
+        if (progress != null)
+        {
+            progress.MenuNavigation = nav;
+            progress.BuildingCompletePopup = complete;
+            progress.CannotAffordPurchasePopup = cannotAfford?.GetComponent<CannotAffordPurchasePopup>();
+            OnClick(progress.GameObject, "Panel/Rush", progress.OnButtonRushBuy);
+            OnClick(progress.GameObject, "Panel/Cancel", progress.OnButtonCancel);
+        }
+        return (progress, complete);
     }
 
     private static GameObject? Place(string layout, Transform parent)
