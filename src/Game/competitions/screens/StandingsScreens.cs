@@ -159,26 +159,42 @@ public static class StandingsScreens
         mode.MatchPrepare();
     }
 
-    /// <summary>Waits for the runner's first load, then makes the scene's competition active and fills the screen shown.</summary>
+    /// <summary>
+    /// Waits for the runner's first load, then makes the scene's competition active and fills the screen shown; the
+    /// runner's first run may replace its league over the next frames, so the franchise's is followed for a while.
+    /// </summary>
     internal sealed class FixtureCompetitionWait : Component
     {
+        private const int kFollowFrames = 300;
+
         public TournamentRunner? Runner;
         public FixtureMode Mode;
         public string MenuName = "";
 
+        private ChampionshipBase? _fixture;
+        private FranchiseLeague? _shownLeague;
+        private int _frames;
+
         protected override void Update()
         {
-            if (Runner is not { Initialized: true } runner || runner.GetLeague() is not { } league) return;
-            ChampionshipBase? active = league;
-            if (Mode == FixtureMode.Cup) active = Played(runner.WorldCupMode.TournamentData, kFixtureCupRounds) ?? active;
-            else if (Mode == FixtureMode.ClubLeague) active = Played(runner.AustralianLeagueMode.TournamentData, kFixtureClubRounds) ?? active;
-            ChampionshipManager.Instance?.SetActiveChampionship(active);
-            if (GameObject.Find(MenuName) is { ActiveInHierarchy: true } menu)
+            if (++_frames > kFollowFrames) EngineObject.Destroy(this);
+            if (Runner is not { } runner || runner.GetLeague() is not { } league || ReferenceEquals(league, _shownLeague)) return;
+            _shownLeague = league;
+            // A new franchise's league has no season yet: the first press of Play sets one up, as here.
+            if (league.IsNonMatchStage())
+            {
+                ChampionshipManager.Instance?.SetActiveChampionship(league);
+                ChampionshipManager.Instance?.AdvanceTournament();
+            }
+            if (Mode == FixtureMode.Cup) _fixture ??= Played(runner.WorldCupMode.TournamentData, kFixtureCupRounds);
+            else if (Mode == FixtureMode.ClubLeague) _fixture ??= Played(runner.AustralianLeagueMode.TournamentData, kFixtureClubRounds);
+            ChampionshipManager.Instance?.SetActiveChampionship(_fixture ?? league);
+            // The screen by its path on the canvas: the hub has a tile of the same name.
+            if (MenuNavigation.Instance?.MenuCanvas?.Transform.Find(MenuName)?.GameObject is { ActiveInHierarchy: true } menu)
             {
                 menu.SetActive(false);
                 menu.SetActive(true);
             }
-            EngineObject.Destroy(this);
         }
     }
 }

@@ -55,15 +55,9 @@ public sealed class CardPackNotAwardedPopup : Component
 
 internal static class CardPackText
 {
-    public const string kPackNameKeyPrefix = "Packs/Name_";
-
     public static void Fill(Text? name, Text? message, Image? image, MenuAssetReferences? art, PackType pack, string messageKey)
     {
-        if (name != null)
-        {
-            string key = kPackNameKeyPrefix + pack;
-            name.Value = Localization.GetOrEmpty(key) is { Length: > 0 } shown ? shown : pack.ToString();
-        }
+        if (name != null) name.Value = EconomyController.GetPackI2Text(pack.ToString());
         if (message != null) message.Value = Localization.GetOrEmpty(messageKey);
         if (image != null && art?.GetPackSprite(pack.ToString()) is { } sprite) image.Sprite = sprite;
     }

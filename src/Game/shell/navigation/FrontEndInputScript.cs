@@ -10,8 +10,10 @@ namespace DerirIvav;
 /// Escape on the hub, with "settings" it clicks the hub's Settings, with "trophyroom" the hub's Trophies, and with
 /// "won" it starts the English league and shows its reward popup, with "trophy" the popup of a new title, with
 /// "squadswap" (on the squad screen) the player popup of a bench card dropped on a starter, with "squadinjured" its
-/// continue with an injured bench card, with "squadreserves" its reserves tab. With GAINLINE_FRONTEND_REPORT it writes where the
-/// layout put each button on top (the popup's when one is open) and its colour, for the screenshot check.
+/// continue with an injured bench card, with "squadreserves" its reserves tab, with "pack" a won match's reward pack
+/// (the hub's popup chain shows it), and with "standings" or "knockout" nothing (those scenes open on their screen).
+/// With GAINLINE_FRONTEND_REPORT it writes where the layout put each button on top (the popup's when one is open) and
+/// its colour, and the rows of a standings table or the slots of a bracket with theirs, for the screenshot check.
 /// </summary>
 public sealed class FrontEndInputScript : Component
 {
@@ -52,6 +54,7 @@ public sealed class FrontEndInputScript : Component
         if (Script == "trophy" && _frame == kActFrame) ShowTrophyPopup();
         if (Script == "squadswap" && _frame == kActFrame) AskSquadSwap();
         if (Script == "squadinjured" && _frame == kActFrame) ContinueWithInjured();
+        if (Script == "pack" && _frame == kActFrame) ShowPackPopup();
         if (Script == "squadreserves" && _frame == kActFrame) GameObject.FindObjectOfType<TeamManagement>()?.SelectTab(TeamManagement.PlayerList.Reserves);
     }
 
@@ -73,7 +76,14 @@ public sealed class FrontEndInputScript : Component
         if (bench != null) screen.OnSwapRequest(screen.LineContainers[1], bench);
     }
 
-    private int ReportFrame => Script == "trophyroom" ? kReportFrameAfterTransition : kReportFrame;
+    private int ReportFrame => Script is "trophyroom" or "standings" or "knockout" ? kReportFrameAfterTransition : kReportFrame;
+
+    private static void ShowPackPopup()
+    {
+        var awards = RewardPackAwardsManager.Instance ?? new GameObject("RewardPackAwardsManager").AddComponent<RewardPackAwardsManager>();
+        awards.AwardPackDueForWinningMatch = true;
+        GameObject.FindObjectOfType<FranchiseHub>()?.Refresh();
+    }
 
     private void Click(string path)
     {
@@ -110,7 +120,9 @@ public sealed class FrontEndInputScript : Component
     {
         if (_frame != ReportFrame || ReportPath == null || Navigation == null) return;
         string popup = Navigation.GetCurrentPopupName();
-        var top = popup.Length > 0 ? GameObject.Find(popup) : Navigation.GetCurrentMenu();
+        string menu = Navigation.GetCurrentMenuName();
+        // A scene may open on a menu over the hub: the one the navigator names is the one on top.
+        var top = popup.Length > 0 ? GameObject.Find(popup) : (menu.Length > 0 ? Navigation.MenuCanvas?.Transform.Find(menu)?.GameObject : null) ?? Navigation.GetCurrentMenu();
         var buttons = new List<object>();
         if (top != null)
             foreach (var button in top.GetComponentsInChildren<Button>())
@@ -119,7 +131,20 @@ public sealed class FrontEndInputScript : Component
                 var colour = (button.TargetGraphic as Graphic)?.Color ?? Color.White;
                 buttons.Add(new { Name = button.Name, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Colour = new[] { colour.R, colour.G, colour.B } });
             }
-        var report = new { Width = Screen.Width, Height = Screen.Height, Menu = Navigation.GetCurrentMenuName(), Popup = popup, Buttons = buttons };
+        var rows = new List<object>();
+        if (popup.Length == 0 && top != null)
+        {
+            foreach (var row in top.GetComponentsInChildren<StandingsRow>())
+                if (row.GetComponent<Image>() is { } image)
+                    rows.Add(Entry(row.TeamName?.Value ?? "", row.GetComponent<RectTransform>()!.WorldRect, image.Color));
+            if (top.GetComponent<KnockoutTree>() is { } tree)
+                foreach (var slot in tree.Teams)
+                    if (slot.Background.Count > 0)
+                        rows.Add(Entry(slot.Name?.Value ?? "", slot.Background[0].RectTransform.WorldRect, slot.Background[0].Color));
+        }
+        var report = new { Width = Screen.Width, Height = Screen.Height, Menu = Navigation.GetCurrentMenuName(), Popup = popup, Buttons = buttons, Rows = rows };
+        static object Entry(string name, Rect rect, Color colour) =>
+            new { Name = name, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Colour = new[] { colour.R, colour.G, colour.B } };
         try { File.WriteAllText(ReportPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true })); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"FrontEnd: the report {ReportPath} could not be written: {e.Message}"); }
     }

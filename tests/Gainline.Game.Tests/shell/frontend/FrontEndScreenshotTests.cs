@@ -6,13 +6,14 @@ namespace Gainline.Game.Tests.FrontEnd;
 
 /// <summary>
 /// Compares the window's pictures of the hub, the exit popup over it (reached by Escape), the settings popup and the
-/// trophy room (reached by clicks) and the tournament reward popup with the reports the same runs wrote of where the
+/// trophy room (reached by clicks), the tournament reward popup, a won match's pack popup (the hub's popup chain), the
+/// standings and the knockout bracket (their rows and slots too) with the reports the same runs wrote of where the
 /// layout put each button and its colour.
 /// ./test takes them under Xvfb and names their folder; otherwise there is nothing to check.
 /// </summary>
 public class FrontEndScreenshotTests
 {
-    private sealed record Report(int Width, int Height, string Menu, string Popup, List<ReportButton> Buttons);
+    private sealed record Report(int Width, int Height, string Menu, string Popup, List<ReportButton> Buttons, List<ReportButton>? Rows);
 
     private sealed record ReportButton(string Name, float X, float Y, float Width, float Height, float[] Colour);
 
@@ -22,6 +23,9 @@ public class FrontEndScreenshotTests
     [InlineData("settings", "SettingsPopup", "Hub")]
     [InlineData("trophyroom", "", "TrophyRoom")]
     [InlineData("won", "WonTournamentPopup", "Hub")]
+    [InlineData("pack", "CardPackAwardedPopup", "Hub")]
+    [InlineData("standings", "", "Standings")]
+    [InlineData("knockout", "", "KnockoutTree")]
     public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup, string menu)
     {
         var folder = Environment.GetEnvironmentVariable("GAINLINE_FRONTEND_SCREENSHOTS");
@@ -48,6 +52,14 @@ public class FrontEndScreenshotTests
             Assert.True(Vector3.Distance(seen, want) < 0.1f, $"{shot}: expected {button.Name} in {want} at its left edge, saw {seen}");
             var outside = Pixel(button.X - 12, button.Y + button.Height * 0.5f);
             Assert.True(Vector3.Distance(outside, want) > 0.1f, $"{shot}: {button.Name}'s colour runs out past its left edge ({outside})");
+        }
+        // Table rows and bracket slots: each in its colour (the user's highlighted) where the report puts it.
+        if (shot is "standings" or "knockout") Assert.NotEmpty(report.Rows ?? []);
+        foreach (var row in report.Rows ?? [])
+        {
+            var want = new Vector3(row.Colour[0], row.Colour[1], row.Colour[2]);
+            var seen = Pixel(row.X + 5, row.Y + 5);
+            Assert.True(Vector3.Distance(seen, want) < 0.1f, $"{shot}: expected the row of {row.Name} in {want}, saw {seen}");
         }
     }
 }
