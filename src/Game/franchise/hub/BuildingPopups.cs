@@ -136,7 +136,11 @@ public sealed class BuildingCompletePopup : Component
     {
         if (EconomyController.Instance is { } economy && economy.GetVirtualItem(itemId) is { } item)
         {
-            if (ItemImage != null && ItemSprite?.Invoke(itemId) is { } sprite) ItemImage.Sprite = sprite;
+            if (ItemImage != null && ItemSprite?.Invoke(itemId) is { } sprite)
+            {
+                ItemImage.Sprite = sprite;
+                ItemImage.Color = Gainline.Engine.Rendering.Color.White;
+            }
             string text = Localization.GetOrEmpty(kMessageKey);
             if (Message != null && text.Length > 0) Message.Value = text.Replace(kItemToken, EconomyController.GetArenaVirtualItemI2Text(item), StringComparison.Ordinal);
             if (IncomeBoost != null && item.Info?.GamePerformanceData is { Length: > 0 } data)

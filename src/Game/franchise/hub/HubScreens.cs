@@ -80,6 +80,52 @@ public static class HubScreens
         return (progress, complete);
     }
 
+    // ---- scenes that open a popup over the hub ----
+
+    public const string kPackSceneName = "CardPackAwardedPopup";
+    public const string kBuildCompleteSceneName = "BuildingCompletePopup";
+
+    public static void RegisterScenes(Func<MenuNavigation?> buildHub)
+    {
+        SceneManager.RegisterScene(kPackSceneName, _ => OpenLater(buildHub(), hub =>
+        {
+            hub.CardPackAwardedPopup?.SetPackDetails(true, 0, PackType.MatchSilver);
+            return hub.CardPackAwardedPopup?.GameObject;
+        }));
+        SceneManager.RegisterScene(kBuildCompleteSceneName, _ => OpenLater(buildHub(), hub =>
+        {
+            // The club's own stadium: owned, so its name and boost show.
+            hub.BuildCompletedPopup?.SetCompletedItem(EconomyController.Instance?.GetUserStadiumItemName() ?? "stadium_01", true);
+            return hub.BuildCompletedPopup?.GameObject;
+        }));
+    }
+
+    private static void OpenLater(MenuNavigation? nav, Func<FranchiseHub, GameObject?> fill)
+    {
+        if (nav == null) return;
+        var opener = nav.GameObject.AddComponent<PopupSceneOpener>();
+        opener.Fill = fill;
+    }
+
+    /// <summary>Shows the scene's popup once the hub has settled (its own chain may show one first: this goes on top).</summary>
+    internal sealed class PopupSceneOpener : Component
+    {
+        private const int kSettleFrames = 5;
+        public Func<FranchiseHub, GameObject?>? Fill;
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames < kSettleFrames || MenuNavigation.Instance is not { } nav || GameObject.FindObjectOfType<FranchiseHub>() is not { } hub) return;
+            if (Fill?.Invoke(hub) is { } popup)
+            {
+                if (nav.GetCurrentPopupName().Length > 0) nav.PopupNavigateForward(popup);
+                else nav.PopupShow(popup);
+            }
+            EngineObject.Destroy(this);
+        }
+    }
+
     private static GameObject? Place(string layout, Transform parent)
     {
         var template = UITemplate.Load(layout);

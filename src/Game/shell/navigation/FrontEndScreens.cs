@@ -35,6 +35,7 @@ public static class FrontEndScreens
         SceneManager.RegisterScene(kEditTeamSceneName, _ => BuildHubScene(clubCreated: false));
         SceneManager.RegisterScene(SquadScreens.kMenuName, _ => OpenTeamManagement(BuildHubScene()));
         StandingsScreens.RegisterScenes(() => BuildHubScene());
+        HubScreens.RegisterScenes(() => BuildHubScene());
     }
 
     public static void RegisterTypes()
