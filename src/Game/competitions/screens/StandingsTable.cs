@@ -119,7 +119,12 @@ public sealed class StandingsTable : Component
         ClearTable();
         if (Title != null) Title.Value = championship.GetLeagueName(_selectedLeague, "");
         if (ScreenTitle != null) ScreenTitle.Value = championship.GetSettings()?.GetDisplayName() ?? "";
-        if (TeamNameTitle != null) TeamNameTitle.Value = TeamName(championship, championship.GetUserTeamId());
+        if (TeamNameTitle != null)
+        {
+            // The club's name is typed by the user: no markup of it is drawn.
+            TeamNameTitle.SupportRichText = false;
+            TeamNameTitle.Value = TeamName(championship, championship.GetUserTeamId());
+        }
         if (championship.GetLeague(_selectedLeague) is not { } table) return;
 
         int rows = table.GetNumberOfRows();

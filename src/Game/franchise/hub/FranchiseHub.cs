@@ -62,10 +62,20 @@ public sealed class FranchiseHub : Component
         _forceRefresh = true;
         Subscribe(true);
         FrameStep();
+        // The consent question waits until the user has played a little, and never over a tutorial step.
+        if (Tutorials.GetActiveTutorial() == null)
+        {
+            UserStats.Load();
+            if (UserStats.Instance.MatchesCompleted > 1) GameObject.FindObjectOfType<GDPRConsentController>()?.SetGDPRPromptAllowed(true);
+        }
         if (_started) OfferStartOver();
     }
 
-    protected override void OnDisable() => Subscribe(false);
+    protected override void OnDisable()
+    {
+        Subscribe(false);
+        GameObject.FindObjectOfType<GDPRConsentController>()?.SetGDPRPromptAllowed(false);
+    }
 
     // The hub's wiring is complete only once it starts.
     protected override void Start()
@@ -151,6 +161,11 @@ public sealed class FranchiseHub : Component
         RewardPackSlotsManager.Instance?.RefreshSlots();
         // A step is run once: the one run last is not run again while it stays the active one.
         _lastTutorial = Tutorials.RunUntilSettled(_lastTutorial);
+        if (EconomyController.Instance is { } economy)
+        {
+            economy.EquipHighestOwnedPerArenaStoreGroup();
+            economy.UpdateDynamicEconomyDerivedMatchDataValues();
+        }
         if (_showingPopup || FranchiseUnreadable) return;
         if (!CheckForTrophies())
         {

@@ -18,6 +18,8 @@ internal sealed class FrontEndRig : IDisposable
     {
         // A fresh store in this host's folder: saves of earlier tests are not this one's.
         Nimbara.PluginInterface.EnsureDestroy();
+        // Titles another test left unseen would be the hub's first popup here.
+        UserStats.ResetForTests();
         Host = new HeadlessHost(options);
         Flow = new FlowDriver(Host);
         Screen.SetSize(width, height);
