@@ -18,6 +18,7 @@ public sealed class FranchiseHub : Component
     public const string kOnlineNotReady = "Button not ready yet";
     public const string kOnlineNotConnected = "Button not ready yet, or no connection.";
     private const float kRefreshSeconds = 1f;
+    private const int kStoreTutorialMatches = 5;
 
     public TournamentRunner? TournamentRunner;
     public MenuNavigation? MenuNavigation;
@@ -53,6 +54,7 @@ public sealed class FranchiseHub : Component
     private BaseTutorial? _lastTutorial;
     private bool _started;
     private bool _subscribed;
+    private bool _storeTutorialActive;
 
     public bool ShowingPopup => _showingPopup;
 
@@ -159,6 +161,7 @@ public sealed class FranchiseHub : Component
                 empty.GameObject.SetActive(play.NextMatchContainer is not { ActiveSelf: true } && play.EndOfSeasonContainer is not { ActiveSelf: true });
         }
         RewardPackSlotsManager.Instance?.RefreshSlots();
+        EvaluateStoreTutorial();
         // A step is run once: the one run last is not run again while it stays the active one.
         _lastTutorial = Tutorials.RunUntilSettled(_lastTutorial);
         if (EconomyController.Instance is { } economy)
@@ -173,6 +176,21 @@ public sealed class FranchiseHub : Component
             ProcessRewardPacksAwarded();
             CheckForBuildsCompleted();
         }
+    }
+
+    /// <summary>The store's tutorial is offered once, after the fifth match.</summary>
+    public bool StoreTutorialActive => _storeTutorialActive;
+
+    private void EvaluateStoreTutorial()
+    {
+        if (FranchiseTeamManager.CurrentFranchise is not { HoldsUnreadableSave: false } franchise) return;
+        var log = franchise.Tutorials;
+        if (log.HasEventFired(TutorialConstants.kStoreReady)) return;
+        UserStats.Load();
+        if (UserStats.Instance.MatchesCompleted < kStoreTutorialMatches) return;
+        log.AddEvent(TutorialConstants.kStoreReady);
+        franchise.Save(null);
+        if (!log.HasEventFired(TutorialConstants.kStoreSeen)) _storeTutorialActive = true;
     }
 
     private static bool FranchiseUnreadable => FranchiseTeamManager.CurrentFranchise is { HoldsUnreadableSave: true };

@@ -86,6 +86,35 @@ public sealed class HubFlowTests : IDisposable
         Assert.False(_hub.ShowingPopup);
     }
 
+    [Fact]
+    public void A_promotion_and_a_win_together_show_the_promotion_pack_and_put_the_match_pack_in_quietly()
+    {
+        Franchise.Data.PreviousTier = 3;
+        RewardPackAwardsManager.Instance!.AwardPackDueForWinningMatch = true;
+        RewardPackAwardsManager.Instance.AwardPackDueForUserPromotion = true;
+        NextRefresh();
+        Assert.True(Showing("CardPackAwardedPopup"));
+        var popup = GameObject.Find("CardPackAwardedPopup")!.GetComponent<CardPackAwardedPopup>()!;
+        Assert.Equal((false, PackType.Silver, RewardPackSlotsManager.kSeasonPromotionSlot), (popup.MatchPack, popup.Pack, popup.Slot));
+        var slots = Franchise.Data.RewardPackSlots!;
+        Assert.Equal(3, RewardPackSlotsManager.GetSlotTier(slots, RewardPackSlotsManager.kSeasonPromotionSlot));
+        Assert.True(RewardPackSlotsManager.GetSlotTier(slots, 0) >= 0, "the match pack did not go into a match slot");
+        Assert.Empty(_rig.Nav.PopupStack);
+    }
+
+    [Fact]
+    public void The_store_tutorial_is_offered_once_after_the_fifth_match()
+    {
+        UserStats.Instance.MatchesCompleted = 4;
+        NextRefresh();
+        Assert.False(_hub.StoreTutorialActive);
+        UserStats.Instance.MatchesCompleted = 5;
+        UserStats.Save();
+        NextRefresh();
+        Assert.True(_hub.StoreTutorialActive);
+        Assert.True(Franchise.Tutorials.HasEventFired(TutorialConstants.kStoreReady));
+    }
+
     [Theory]
     [InlineData(0, 0.5f, PackType.MatchBronze)]
     [InlineData(0, 0.8f, PackType.MatchSilver)]
