@@ -79,6 +79,7 @@ public sealed class StandingsScreenTests : IDisposable
         Assert.False(FrontEndRig.Showing("Standings/Next"));
         Assert.False(FrontEndRig.Showing("Standings/Knockout"));
         Assert.False(FrontEndRig.Showing("Standings/NextPool"));
+        Assert.False(FrontEndRig.Showing("Standings/Table/Empty"));
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public sealed class StandingsTable : Component
     public Color EnglishLeagueTableHeaderColour = new(1, 0, 0, 1);
     public Color AustralianLeagueTableHeaderColour = new(0, 0, 1, 1);
     public Text? RewardCountdownText;
+    /// <summary>Says what to do while there is no table to show.</summary>
+    public GameObject? EmptyState;
     /// <summary>The pool arrows: shown only when there is more than one pool to page through.</summary>
     public List<GameObject?> PoolObjects = [];
 
@@ -115,6 +117,7 @@ public sealed class StandingsTable : Component
 
     public void PopulateTable()
     {
+        EmptyState?.SetActive(ChampionshipManager.Instance?.GetActiveChampionship()?.GetLeague(_selectedLeague) is not { } shown || shown.GetNumberOfRows() == 0);
         if (TableParent == null || RowPrefab == null || ChampionshipManager.Instance?.GetActiveChampionship() is not { } championship) return;
         ClearTable();
         if (Title != null) Title.Value = championship.GetLeagueName(_selectedLeague, "");
