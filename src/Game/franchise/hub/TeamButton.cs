@@ -4,13 +4,14 @@ using Gainline.Engine.UI;
 
 namespace DerirIvav;
 
-/// <summary>The hub's team tile: the club's name and short name, and the squad's rating as a number and a ring.</summary>
+/// <summary>The hub's team tile: the club's name, short name and home shirt, and the squad's rating as a number and a ring.</summary>
 public sealed class TeamButton : HubButton
 {
     public Text? TeamName;
     public Text? Abbreviation;
     public Text? Overall;
     public Image? OverallRadial;
+    public Image? TeamShirt;
 
     public override void Refresh()
     {
@@ -20,5 +21,10 @@ public sealed class TeamButton : HubButton
         int rating = franchise.Squad.TeamAttributes is { } averages ? PlayButton.RoundRating(averages.Overall) : 0;
         SetText(Overall, rating.ToString(CultureInfo.InvariantCulture));
         if (OverallRadial != null) OverallRadial.FillAmount = rating / 100f;
+        if (TeamShirt != null && FranchiseTeamManager.Instance?.GetTeamData()?.HomeKit is { } kit)
+        {
+            TeamShirt.Sprite = kit.GetKit2DSprite();
+            TeamShirt.Material = kit.GetKit2DMaterial();
+        }
     }
 }
