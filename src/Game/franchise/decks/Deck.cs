@@ -20,11 +20,9 @@ public abstract class Deck
     public static Deck? GetActiveDeck() =>
         ChampionshipManager.Instance?.GetActiveChampionship() is RugbyChampionshipBase rugby ? rugby.GetDeck() : FranchiseTeamManager.CurrentFranchise;
 
-    /// <summary>Saves the active rugby competition's deck with its progress.</summary>
-    public static void SaveActiveDeck()
-    {
-        if (ChampionshipManager.Instance?.GetActiveChampionship() is RugbyChampionshipBase rugby) rugby.SaveDeck();
-    }
+    /// <summary>Saves the active rugby competition's deck with its progress; false when nothing was saved.</summary>
+    public static bool SaveActiveDeck() =>
+        ChampionshipManager.Instance?.GetActiveChampionship() is RugbyChampionshipBase rugby && rugby.SaveDeck();
 
     public virtual bool SwapPlayers(PlayerCard? playerA, PlayerCard? playerB)
     {

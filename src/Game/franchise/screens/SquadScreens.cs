@@ -16,6 +16,24 @@ public static class SquadScreens
     public static readonly Type[] s_types =
         [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea)];
 
+    public const string kSaveFailedKey = "Error/SquadNotSaved";
+    public const string kSaveFailedHeaderKey = "Error/SquadNotSaved_Header";
+
+    /// <summary>
+    /// A change the economy has already paid for was not saved. It stays in memory (the next save writes it): the
+    /// refusal is logged and the user is told in the generic popup.
+    /// </summary>
+    public static void ReportNotSaved(MenuNavigation? nav)
+    {
+        Log.Error("Squad: a paid change was not saved; it is kept and goes with the next save.");
+        nav ??= FranchiseTeamManager.Instance?.MenuNavigation;
+        if (nav?.GenericErrorPopup is { } popup)
+        {
+            popup.SetMessageKeys(kSaveFailedKey, kSaveFailedHeaderKey);
+            nav.PopupShow(popup.GameObject);
+        }
+    }
+
     public static void Wire(MenuNavigation nav, TournamentRunner runner, GameObject menu, GameObject popupRoot, GameObject ineligibleRoot, MenuAssetReferences? art)
     {
         var ineligible = ineligibleRoot.GetComponent<IneligiblePlayersPopup>()!;

@@ -150,13 +150,14 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.False(DragDropPlayerContainer.DragContainer!.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void Continue_with_an_injured_bench_card_opens_the_ineligible_popup_with_its_row()
+    private InjuredRow ContinueWithAnInjuredBenchCard(out PlayerCard injured)
     {
-        var economy = EconomyController.Instance ?? CardFixture.Economy();
+        if (EconomyController.Instance == null) CardFixture.Economy();
         _rig.Host.RunFrames(2);
-        var injured = Franchise.Squad[FranchiseSquad.kReservesStart]!;
+        foreach (var card in Franchise.Squad.OfType<PlayerCard>()) card.InjuredMatches = 0;
+        injured = Franchise.Squad[FranchiseSquad.kReservesStart]!;
         injured.InjuredMatches = 2;
+        Assert.True(Franchise.Save());
         _rig.Flow.Press("TeamManagement/Continue");
         _rig.Host.RunFrames(2);
         Assert.True(FrontEndRig.Showing("IneligiblePlayersPopup"), "the ineligible-players popup did not open");
@@ -166,10 +167,64 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.Equal(injured.FullName, row.PlayerName!.Value);
         Assert.False(row.PlayerName.SupportRichText);
         Assert.Empty(GameObject.Find("IneligiblePlayersPopup/Panel/OutOfContract")!.GetComponent<IneligiblePlayerTable>()!.Rows);
-        // A fix changes the card only with the purchase; an open row keeps the popup (and continue) blocked.
+        return row;
+    }
+
+    [Fact]
+    public void Continue_with_an_injured_bench_card_opens_the_popup_and_healing_with_the_shipped_economy_closes_it()
+    {
+        var row = ContinueWithAnInjuredBenchCard(out var injured);
+        var medical = EconomyController.Instance!.GetMedicalCurrency()!;
+        long before = medical.Balance;
+        Assert.Equal(2L, row.GetCost());
         _rig.Flow.Press(row.FixButton!.GameObject);
-        Assert.Equal(row.IsFixed(), injured.InjuredMatches == 0);
-        Assert.Equal(!row.IsFixed(), FrontEndRig.Showing("IneligiblePlayersPopup"));
+        _rig.Host.RunFrames(2);
+        Assert.True(row.IsFixed(), "the treatment was not bought");
+        Assert.Equal(0, injured.InjuredMatches);
+        Assert.Equal(before - 2, medical.Balance);
+        Assert.False(FrontEndRig.Showing("IneligiblePlayersPopup"), "healing the one card did not close the popup");
+        Assert.Equal(1, _squadChanged);
+        // A restart reads the heal back.
+        Assert.True(Franchise.Load());
+        Assert.Equal(0, Franchise.Squad[FranchiseSquad.kReservesStart]!.InjuredMatches);
+    }
+
+    [Fact]
+    public void A_heal_whose_save_is_refused_is_kept_reported_and_written_by_the_next_save()
+    {
+        var row = ContinueWithAnInjuredBenchCard(out var injured);
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string text)
+        {
+            if (level == LogLevel.Error) lock (errors) errors.Add(text);
+        }
+        Log.Message += OnLog;
+        var cloud = Gainline.Platform.Native.NativeModule.Current!.Cloud;
+        // Downloaded cloud data waiting to be reloaded refuses every save until it is dealt with.
+        typeof(Gainline.Platform.Native.CloudService).GetProperty("SavingLocked")!.SetValue(cloud, true);
+        try
+        {
+            _rig.Flow.Press(row.FixButton!.GameObject);
+            _rig.Host.RunFrames(2);
+        }
+        finally
+        {
+            cloud.UnlockSaving();
+            Log.Message -= OnLog;
+        }
+        Assert.True(row.IsFixed());
+        Assert.Equal(0, injured.InjuredMatches);
+        Assert.Contains(errors, t => t.StartsWith("Squad: a paid change was not saved", StringComparison.Ordinal));
+        var generic = _rig.Nav.GenericErrorPopup!;
+        Assert.True(FrontEndRig.Showing(generic.GameObject.Name), "the refused save was not shown");
+        Assert.Contains(generic.GetComponentsInChildren<Text>(), t => t.Value == Localization.GetOrEmpty(SquadScreens.kSaveFailedKey));
+        using var reread = new DerirIvav.Franchise();
+        Assert.True(reread.Load());
+        Assert.Equal(2, reread.Squad[FranchiseSquad.kReservesStart]!.InjuredMatches);
+        // The next save writes the kept heal.
+        Assert.True(Deck.SaveActiveDeck());
+        Assert.True(reread.Load());
+        Assert.Equal(0, reread.Squad[FranchiseSquad.kReservesStart]!.InjuredMatches);
     }
 
     [Fact]
