@@ -11,10 +11,12 @@ public static class SquadScreens
     public const string kTeamManagementLayout = "ui/frontend/team-management";
     public const string kPlayerPopupLayout = "ui/frontend/player-info-popup";
     public const string kIneligibleLayout = "ui/frontend/ineligible-players-popup";
+    public const string kKitSelectLayout = "ui/frontend/kit-select";
     public const string kMenuName = "TeamManagement";
+    public const string kKitSelectName = "KitSelect";
 
     public static readonly Type[] s_types =
-        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea)];
+        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea), typeof(KitSelectTournament)];
 
     public const string kSaveFailedKey = "Error/SquadNotSaved";
     public const string kSaveFailedHeaderKey = "Error/SquadNotSaved_Header";
@@ -34,8 +36,11 @@ public static class SquadScreens
         }
     }
 
-    public static void Wire(MenuNavigation nav, TournamentRunner runner, GameObject menu, GameObject popupRoot, GameObject ineligibleRoot, MenuAssetReferences? art)
+    public static void Wire(MenuNavigation nav, TournamentRunner runner, GameObject menu, GameObject popupRoot, GameObject ineligibleRoot, GameObject kitRoot,
+        MenuAssetReferences? art)
     {
+        WireKitSelect(nav, runner, kitRoot);
+        menu.GetComponent<TeamManagement>()!.KitSelectionScreen = kitRoot.GetComponent<KitSelectTournament>();
         var ineligible = ineligibleRoot.GetComponent<IneligiblePlayersPopup>()!;
         ineligible.MenuNavigation = nav;
         menu.GetComponent<TeamManagement>()!.IneligiblePopup = ineligible;
@@ -102,6 +107,36 @@ public static class SquadScreens
         // Names are typed by users: no markup of them is drawn.
         foreach (var text in menu.GetComponentsInChildren<Text>(includeInactive: true).Concat(popupRoot.GetComponentsInChildren<Text>(includeInactive: true)))
             if (text.Name is "Name" or "Team") text.SupportRichText = false;
+    }
+
+    private static void WireKitSelect(MenuNavigation nav, TournamentRunner runner, GameObject root)
+    {
+        var screen = root.GetComponent<KitSelectTournament>()!;
+        screen.MenuNavigation = nav;
+        screen.TournamentController = runner;
+        KitSelectStage.Build(screen, root.Transform.Find("Models")?.GameObject.GetComponent<Image>());
+        foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+            if (image.Name.EndsWith("Radial", StringComparison.Ordinal))
+            {
+                image.Type = ImageType.Filled;
+                image.FillMethod = FillMethod.Radial360;
+                image.FillOrigin = FillOrigin.Top;
+            }
+        foreach (var toggle in new[] { screen.HomeHomeShirtToggle, screen.HomeAwayShirtToggle, screen.AwayHomeShirtToggle, screen.AwayAwayShirtToggle })
+            if (toggle != null)
+            {
+                if (toggle.Transform.Parent?.GameObject.GetComponent<SimpleToggleGroup>() is { } group)
+                {
+                    if (!group.m_Toggles.Contains(toggle)) group.m_Toggles.Add(toggle);
+                    toggle.Group = group;
+                }
+                toggle.onToggleChanged.AddListener(screen.OnKitToggleChanged);
+            }
+        OnClick(root, "Back", screen.BackPressed);
+        OnClick(root, "Play", screen.AdvancePressed);
+        // Team names are the user's own words for their club: no markup is drawn.
+        foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
+            if (text.Name == "TeamName") text.SupportRichText = false;
     }
 
     private static TeamManagement.TeamView BindView(GameObject menu, string path)

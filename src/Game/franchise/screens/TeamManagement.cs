@@ -33,7 +33,7 @@ public class TeamManagement : Component
     public MenuNavigation? MenuNavigation;
     public MenuAssetReferences? MenuAssetReferences;
     public PlayerInfoPopup? PlayerPopup;
-    public GameObject? KitSelectionScreen;
+    public KitSelectTournament? KitSelectionScreen;
     public TournamentRunner? TournamentController;
     public IneligiblePlayersPopup? IneligiblePopup;
     public Button? ContinueButton, QuitButton;
@@ -483,7 +483,7 @@ public class TeamManagement : Component
         }
         if (KitSelectionScreen != null && MenuNavigation != null)
         {
-            if (TournamentController == null || TournamentController.CheckEnergy()) MenuNavigation.NavigateForward(KitSelectionScreen);
+            if (TournamentController == null || TournamentController.CheckEnergy()) MenuNavigation.NavigateForward(KitSelectionScreen.GameObject);
         }
         else if (TournamentController != null)
         {

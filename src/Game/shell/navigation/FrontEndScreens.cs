@@ -34,6 +34,7 @@ public static class FrontEndScreens
         SceneManager.RegisterScene(kSceneName, _ => BuildHubScene());
         SceneManager.RegisterScene(kEditTeamSceneName, _ => BuildHubScene(clubCreated: false));
         SceneManager.RegisterScene(SquadScreens.kMenuName, _ => OpenTeamManagement(BuildHubScene()));
+        SceneManager.RegisterScene(SquadScreens.kKitSelectName, _ => OpenTeamManagement(BuildHubScene(), SquadScreens.kKitSelectName));
     }
 
     public static void RegisterTypes()
@@ -74,7 +75,7 @@ public static class FrontEndScreens
     }
 
     /// <summary>The squad screen over the fixture franchise, its league active and the pre-match flow begun.</summary>
-    private static MenuNavigation? OpenTeamManagement(MenuNavigation? nav)
+    private static MenuNavigation? OpenTeamManagement(MenuNavigation? nav, string menuName = SquadScreens.kMenuName)
     {
         if (nav == null || nav.GetComponent<TournamentRunner>() is not { } runner) return nav;
         // In the window the league loads over the first frames, once the framework is up: the screen fills then.
@@ -82,7 +83,7 @@ public static class FrontEndScreens
         else nav.GameObject.AddComponent<SquadSceneLeagueWait>().Runner = runner;
         nav.BeginPreMatchFlow();
         // The navigator has not started yet: the squad screen is the first it shows.
-        if (nav.MenuCanvas?.Transform.Find(SquadScreens.kMenuName) is { } menu) nav.StartMenu = menu.GameObject;
+        if (nav.MenuCanvas?.Transform.Find(menuName) is { } menu) nav.StartMenu = menu.GameObject;
         return nav;
     }
 
@@ -104,9 +105,10 @@ public static class FrontEndScreens
         var teamManagement = Place(SquadScreens.kTeamManagementLayout, canvas.Transform);
         var playerPopup = Place(SquadScreens.kPlayerPopupLayout, canvas.Transform);
         var ineligible = Place(SquadScreens.kIneligibleLayout, canvas.Transform);
+        var kitSelect = Place(SquadScreens.kKitSelectLayout, canvas.Transform);
         var generic = Place(kGenericLayout, canvas.Transform);
         if (hub == null || exit == null || settings == null || generic == null || editTeam == null || trophyRoom == null || trophyPopup == null || wonPopup == null
-            || teamManagement == null || playerPopup == null || ineligible == null)
+            || teamManagement == null || playerPopup == null || ineligible == null || kitSelect == null)
             return null;
 
         var holder = new GameObject("MenuNavigation");
@@ -134,7 +136,7 @@ public static class FrontEndScreens
         WireTrophyPopup(nav, trophyPopup);
         WireWonPopup(nav, runner, wonPopup);
         var squadArt = new GameObject("MenuAssetReferences", teamManagement.Transform).AddComponent<MenuAssetReferences>();
-        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, squadArt.Load() ? squadArt : null);
+        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, kitSelect, squadArt.Load() ? squadArt : null);
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
@@ -391,6 +393,8 @@ internal sealed class SquadSceneLeagueWait : Component
         ChampionshipManager.Instance?.SetActiveChampionship(league);
         foreach (var screen in GameObject.FindObjectsOfType<TeamManagement>())
             if (screen.GameObject.ActiveInHierarchy) screen.Populate(false);
+        foreach (var kits in GameObject.FindObjectsOfType<KitSelectTournament>())
+            if (kits.GameObject.ActiveInHierarchy) kits.Refresh();
         EngineObject.Destroy(this);
     }
 }

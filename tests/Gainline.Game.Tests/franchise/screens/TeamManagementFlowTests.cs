@@ -231,6 +231,7 @@ public sealed class TeamManagementFlowTests : IDisposable
     public void The_first_continue_with_a_sound_squad_logs_play_pressed_once_and_without_a_kit_screen_ends_the_flow()
     {
         foreach (var card in Franchise.Squad.OfType<PlayerCard>()) card.InjuredMatches = 0;
+        _screen.KitSelectionScreen = null;
         Assert.False(Franchise.Tutorials.HasEventFired(TutorialConstants.kPlayPressed));
         _rig.Flow.Press("TeamManagement/Continue");
         _rig.Host.RunFrames(2);
@@ -285,5 +286,77 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.DoesNotContain(_screen.LineContainers.Where(s => s.IsAlive()), s => ReferenceEquals(s.GetPlayerCard(), reserve));
         Assert.True(Franchise.Load());
         Assert.Equal(count - 1, Franchise.Cards.Count);
+    }
+
+    private KitSelectTournament ContinueToKitSelect(List<MatchOptions> entered)
+    {
+        foreach (var card in Franchise.Squad.OfType<PlayerCard>()) card.InjuredMatches = 0;
+        _rig.Flow.Press("TeamManagement/Continue");
+        _rig.WaitForTransition();
+        _rig.Host.RunFrames(2);
+        Assert.True(FrontEndRig.Showing(SquadScreens.kKitSelectName), "continue did not open the kit screen");
+        var kits = GameObject.Find(SquadScreens.kKitSelectName)!.GetComponent<KitSelectTournament>()!;
+        kits.EnterMatch = o =>
+        {
+            entered.Add(o);
+            return true;
+        };
+        return kits;
+    }
+
+    private static KitData Worn(TeamData team, bool away) => team.Kits[away ? 1 : 0]!;
+
+    [Fact]
+    public void Continue_opens_kit_selection_with_a_clash_free_proposal_and_play_enters_with_those_kits_charging_energy_once()
+    {
+        if (EconomyController.Instance == null) CardFixture.Economy();
+        var energy = new GameObject("Energy").AddComponent<EnergyController>();
+        var entered = new List<MatchOptions>();
+        var kits = ContinueToKitSelect(entered);
+        RugbyTeamData home = kits.HomeTeam!, away = kits.AwayTeam!;
+        var homeKit = Worn(home, kits.HomeKitAway);
+        var awayKit = Worn(away, kits.AwayKitAway);
+        Assert.False(KitClash.Clashes(homeKit.ClashGroup, awayKit.ClashGroup));
+        Assert.Same(homeKit, home.ActiveKit);
+        Assert.Same(awayKit, away.ActiveKit);
+        Assert.Equal(home.GetFullTeamName(), kits.HomeTeamName!.Value);
+        Assert.True(kits.HomeHomeShirtToggle!.isOn != kits.HomeKitAway && kits.HomeAwayShirtToggle!.isOn == kits.HomeKitAway);
+
+        // The away side's other shirt by touch; the home side's kit flipped twice by the pad's toggle comes back.
+        bool awayStart = kits.AwayKitAway;
+        _rig.Flow.Press((awayStart ? kits.AwayHomeShirtToggle! : kits.AwayAwayShirtToggle!).GameObject);
+        Assert.Equal(!awayStart, kits.AwayKitAway);
+        Assert.Same(Worn(away, !awayStart), away.ActiveKit);
+        bool homeStart = kits.HomeKitAway;
+        var flip = GameObject.Find("KitSelect/Home/" + KitSelectTournament.kHomeToggleButton)!.GetComponent<Button>()!;
+        kits.OnNonTouchTogglePressed(flip);
+        Assert.Equal(!homeStart, kits.HomeKitAway);
+        Assert.Equal(!homeStart, kits.HomeAwayShirtToggle!.isOn);
+        kits.OnNonTouchTogglePressed(flip);
+        Assert.Equal(homeStart, kits.HomeKitAway);
+        Assert.Same(homeKit, home.ActiveKit);
+
+        int before = energy.CurrentBalance;
+        Assert.True(before >= energy.CostToPlay);
+        _rig.Flow.Press("KitSelect/Play");
+        var options = Assert.Single(entered);
+        Assert.Equal((homeStart ? 1 : 0, awayStart ? 0 : 1), (options.HomeKitIndex, options.AwayKitIndex));
+        Assert.Equal(before - energy.CostToPlay, energy.CurrentBalance);
+        Assert.NotEqual(MenuNavigation.FlowType.PreMatch, MenuNavigation.Flow);
+    }
+
+    [Fact]
+    public void Play_with_too_little_energy_enters_nothing_and_charges_nothing()
+    {
+        if (EconomyController.Instance == null) CardFixture.Economy();
+        var energy = new GameObject("Energy").AddComponent<EnergyController>();
+        var entered = new List<MatchOptions>();
+        ContinueToKitSelect(entered);
+        energy.Currency!.DeductCurrency(energy.CurrentBalance);
+        _rig.Flow.Press("KitSelect/Play");
+        Assert.Empty(entered);
+        Assert.Equal(0, energy.CurrentBalance);
+        Assert.Equal(MenuNavigation.FlowType.PreMatch, MenuNavigation.Flow);
+        Assert.True(FrontEndRig.Showing(SquadScreens.kKitSelectName));
     }
 }
