@@ -14,9 +14,11 @@ public static class SquadScreens
     public const string kKitSelectLayout = "ui/frontend/kit-select";
     public const string kMenuName = "TeamManagement";
     public const string kKitSelectName = "KitSelect";
+    public const string kTooManyLayout = "ui/frontend/too-many-players-popup";
+    public const string kTooManyName = "TooManyPlayersPopup";
 
     public static readonly Type[] s_types =
-        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea), typeof(KitSelectTournament)];
+        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea), typeof(KitSelectTournament), typeof(TooManyPlayersPopup)];
 
     public const string kSaveFailedKey = "Error/SquadNotSaved";
     public const string kSaveFailedHeaderKey = "Error/SquadNotSaved_Header";
@@ -36,10 +38,67 @@ public static class SquadScreens
         }
     }
 
+    /// <summary>A copy of the card template under that parent, shown, with the new-card mark on.</summary>
+    public static PlayerCardView NewCardView(PlayerCardView template, Transform parent, MenuAssetReferences? art)
+    {
+        var copy = EngineObject.Instantiate(template.GameObject, parent);
+        copy.Name = "Card";
+        var view = copy.GetComponent<PlayerCardView>()!;
+        view.MenuAssetReferences = art;
+        view.SetNewPlayerIndicatorEnabled(true);
+        copy.SetActive(true);
+        return view;
+    }
+
+    /// <summary>A copy of the slot template under that parent holding its own card view.</summary>
+    public static DragDropPlayerContainer NewSlot(DragDropPlayerContainer template, PlayerCardView cardTemplate, Transform parent, MenuAssetReferences? art)
+    {
+        var copy = EngineObject.Instantiate(template.GameObject, parent);
+        copy.Name = "Slot";
+        copy.SetActive(true);
+        var slot = copy.GetComponent<DragDropPlayerContainer>()!;
+        slot.PlayerView = NewCardView(cardTemplate, copy.Transform, art);
+        // The card sits under the slot's number.
+        slot.SlotTypeContainer?.Transform.SetAsLastSibling();
+        return slot;
+    }
+
+    /// <summary>Gives the drag host its card view once (hidden, never hit by the pointer) and makes it the shared one.</summary>
+    public static void SetUpDragHost(DragPlayerHost? host, PlayerCardView? cardTemplate, MenuAssetReferences? art)
+    {
+        if (host == null) return;
+        if (host.DragPlayer == null && cardTemplate != null)
+        {
+            var view = NewCardView(cardTemplate, host.GameObject.Transform, art);
+            foreach (var graphic in view.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+            host.DragPlayer = view;
+            host.GameObject.SetActive(false);
+        }
+        DragDropPlayerContainer.DragContainer = host;
+    }
+
+    /// <summary>Gives the sell area its card view and lists once, then empties it.</summary>
+    public static void SetUpSellArea(SellPlayerArea? area, PlayerCardView? cardTemplate, MenuAssetReferences? art, MenuNavigation? nav, params GameObject?[] lists)
+    {
+        if (area == null) return;
+        if (area.PlayerView == null && cardTemplate != null)
+        {
+            area.MenuNavigation = nav;
+            area.ListParents = [.. lists.OfType<GameObject>()];
+            var holder = area.Transform.Find("CardHolder") ?? area.Transform;
+            area.PlayerView = NewCardView(cardTemplate, holder, art);
+            // The area's card is a smaller copy of a slot's.
+            area.PlayerView.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+            foreach (var graphic in area.PlayerView.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+        }
+        area.SetPlayer(null);
+    }
+
     public static void Wire(MenuNavigation nav, TournamentRunner runner, GameObject menu, GameObject popupRoot, GameObject ineligibleRoot, GameObject kitRoot,
-        MenuAssetReferences? art)
+        GameObject tooManyRoot, MenuAssetReferences? art)
     {
         WireKitSelect(nav, runner, kitRoot);
+        WireTooManyPlayers(nav, runner, tooManyRoot, art);
         menu.GetComponent<TeamManagement>()!.KitSelectionScreen = kitRoot.GetComponent<KitSelectTournament>();
         var ineligible = ineligibleRoot.GetComponent<IneligiblePlayersPopup>()!;
         ineligible.MenuNavigation = nav;
@@ -74,7 +133,7 @@ public static class SquadScreens
         // The other view and the strip scroll sideways through as many cards as the deck holds.
         screen.OtherView.ScrollContainer = Strip(menu, "Other");
         screen.CollectionParent = Strip(menu, "Strip");
-        foreach (var root in new[] { menu, popupRoot })
+        foreach (var root in new[] { menu, popupRoot, tooManyRoot })
             foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
                 if (image.Name.EndsWith("Bar", StringComparison.Ordinal))
                 {
@@ -106,6 +165,43 @@ public static class SquadScreens
         OnClick(popupRoot, "Panel/Swap", popup.OnSwapPressed);
         // Names are typed by users: no markup of them is drawn.
         foreach (var text in menu.GetComponentsInChildren<Text>(includeInactive: true).Concat(popupRoot.GetComponentsInChildren<Text>(includeInactive: true)))
+            if (text.Name is "Name" or "Team") text.SupportRichText = false;
+    }
+
+    /// <summary>The hub with the popup over it, the franchise's collection three over the limit with two cards from a pack.</summary>
+    public static MenuNavigation? ShowTooManyPlayers(MenuNavigation? nav)
+    {
+        if (nav == null || FranchiseTeamManager.CurrentFranchise is not { } franchise) return nav;
+        var squad = franchise.Squad.OfType<PlayerCard>().ToList();
+        for (int i = 0; franchise.Cards.Count <= Franchise.kMaximumCollectionPlayers + 2 && squad.Count > 0; i++)
+        {
+            var source = squad[i % squad.Count];
+            var copy = new PlayerCard(i % 3 == 0 ? Card.Rarity.Silver : Card.Rarity.Bronze, false)
+            {
+                OriginalPlayerId = source.OriginalPlayerId,
+                OriginalTeamId = source.OriginalTeamId,
+                ShirtNumber = 100 + i,
+            };
+            copy.InitializeCard(franchise.OriginalSource);
+            copy.Provisional = franchise.Cards.Count >= Franchise.kMaximumCollectionPlayers + 1;
+            franchise.Cards.Add(copy);
+        }
+        if (nav.MenuCanvas?.Transform.Find(kTooManyName) is { } popup) nav.GameObject.AddComponent<ShowPopupOnStart>().Popup = popup.GameObject;
+        return nav;
+    }
+
+    private static void WireTooManyPlayers(MenuNavigation nav, TournamentRunner runner, GameObject root, MenuAssetReferences? art)
+    {
+        var popup = root.GetComponent<TooManyPlayersPopup>()!;
+        popup.MenuNavigation = nav;
+        popup.TournamentController = runner;
+        popup.MenuAssetReferences = art;
+        popup.CollectionParent = Strip(root, "Panel/Collection");
+        popup.PackParent = Strip(root, "Panel/Pack");
+        if (popup.TradePlayerArea is { } sell) OnClick(root, "Panel/Trade/Sell", sell.OnSellButtonPressed);
+        if (popup.DragItem != null)
+            foreach (var graphic in popup.DragItem.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+        foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
             if (text.Name is "Name" or "Team") text.SupportRichText = false;
     }
 
@@ -203,5 +299,19 @@ public static class SquadScreens
         var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
         if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
         else button.OnClick.AddListener(action);
+    }
+}
+
+/// <summary>Opens a popup once the navigator has shown its first menu (a scene that starts on a popup).</summary>
+internal sealed class ShowPopupOnStart : Component
+{
+    public GameObject? Popup;
+    private int _frames;
+
+    protected override void Update()
+    {
+        if (++_frames < 3 || Popup == null || GetComponent<MenuNavigation>() is not { } nav || nav.InTransition) return;
+        nav.PopupShow(Popup);
+        EngineObject.Destroy(this);
     }
 }

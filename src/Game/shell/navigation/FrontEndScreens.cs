@@ -35,6 +35,7 @@ public static class FrontEndScreens
         SceneManager.RegisterScene(kEditTeamSceneName, _ => BuildHubScene(clubCreated: false));
         SceneManager.RegisterScene(SquadScreens.kMenuName, _ => OpenTeamManagement(BuildHubScene()));
         SceneManager.RegisterScene(SquadScreens.kKitSelectName, _ => OpenTeamManagement(BuildHubScene(), SquadScreens.kKitSelectName));
+        SceneManager.RegisterScene(SquadScreens.kTooManyName, _ => SquadScreens.ShowTooManyPlayers(BuildHubScene()));
     }
 
     public static void RegisterTypes()
@@ -106,9 +107,10 @@ public static class FrontEndScreens
         var playerPopup = Place(SquadScreens.kPlayerPopupLayout, canvas.Transform);
         var ineligible = Place(SquadScreens.kIneligibleLayout, canvas.Transform);
         var kitSelect = Place(SquadScreens.kKitSelectLayout, canvas.Transform);
+        var tooMany = Place(SquadScreens.kTooManyLayout, canvas.Transform);
         var generic = Place(kGenericLayout, canvas.Transform);
         if (hub == null || exit == null || settings == null || generic == null || editTeam == null || trophyRoom == null || trophyPopup == null || wonPopup == null
-            || teamManagement == null || playerPopup == null || ineligible == null || kitSelect == null)
+            || teamManagement == null || playerPopup == null || ineligible == null || kitSelect == null || tooMany == null)
             return null;
 
         var holder = new GameObject("MenuNavigation");
@@ -136,7 +138,7 @@ public static class FrontEndScreens
         WireTrophyPopup(nav, trophyPopup);
         WireWonPopup(nav, runner, wonPopup);
         var squadArt = new GameObject("MenuAssetReferences", teamManagement.Transform).AddComponent<MenuAssetReferences>();
-        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, kitSelect, squadArt.Load() ? squadArt : null);
+        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, kitSelect, tooMany, squadArt.Load() ? squadArt : null);
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
