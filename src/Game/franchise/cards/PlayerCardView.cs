@@ -209,3 +209,14 @@ public class PlayerCardView : Component
         _animator.Play(front ? kTurnToPlayer : kTurnToAttributes, 0, 1f);
     }
 }
+
+/// <summary>A card view that also shows the card's full potential; a missing card leaves what it shows.</summary>
+public class StatsPlayerView : PlayerCardView
+{
+    public override void SetPlayer(PlayerCard? card, InitialFacing facing, bool forceCacheThumbnail)
+    {
+        if (card == null) return;
+        base.SetPlayer(card, facing, forceCacheThumbnail);
+        MatchUIScreens.SetText(UltimateMaxPotential, card.Potential.ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -14,11 +14,12 @@ public static class SquadScreens
     public const string kKitSelectLayout = "ui/frontend/kit-select";
     public const string kMenuName = "TeamManagement";
     public const string kKitSelectName = "KitSelect";
+    public const string kPlayerDetailsName = "PlayerDetails";
     public const string kTooManyLayout = "ui/frontend/too-many-players-popup";
     public const string kTooManyName = "TooManyPlayersPopup";
 
     public static readonly Type[] s_types =
-        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea), typeof(KitSelectTournament), typeof(TooManyPlayersPopup)];
+        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea), typeof(KitSelectTournament), typeof(TooManyPlayersPopup), typeof(StatsPlayerView), typeof(ComparePlayerArea)];
 
     public const string kSaveFailedKey = "Error/SquadNotSaved";
     public const string kSaveFailedHeaderKey = "Error/SquadNotSaved_Header";
@@ -163,6 +164,13 @@ public static class SquadScreens
         });
         OnClick(popupRoot, "Panel/Close", popup.CloseButtonPressed);
         OnClick(popupRoot, "Panel/Swap", popup.OnSwapPressed);
+        // The details button is offered once the canvas holds the player details menu.
+        popup.PlayerDetailsMenu = menu.Transform.Parent?.Find(kPlayerDetailsName)?.GameObject;
+        if (popup.PlayerDetailsMenu != null && popupRoot.Transform.Find("Panel/Details") is { } details)
+        {
+            popup.SinglePlayerObjects.Add(details.GameObject);
+            OnClick(popupRoot, "Panel/Details", popup.OnDetailsPressed);
+        }
         // Names are typed by users: no markup of them is drawn.
         foreach (var text in menu.GetComponentsInChildren<Text>(includeInactive: true).Concat(popupRoot.GetComponentsInChildren<Text>(includeInactive: true)))
             if (text.Name is "Name" or "Team") text.SupportRichText = false;
