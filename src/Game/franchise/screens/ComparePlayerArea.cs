@@ -42,12 +42,8 @@ public class ComparePlayerArea : Component, IDropHandler, IEndDragHandler
         SquadContainer?.SetActive(inSquad);
         if (!inSquad) return;
         bool starter = card!.IsInStartingLineup();
-        if (SquadNumber.IsAlive())
-        {
-            SquadNumber!.Value = card.GetSquadNumber().ToString(System.Globalization.CultureInfo.InvariantCulture);
-            SquadNumber.Color = starter ? StartingTextColour : BenchTextColour;
-        }
-        if (SquadBackground.IsAlive()) SquadBackground!.Color = starter ? StartingBackgroundColour : BenchBackgroundColour;
+        DragDropPlayerContainer.PaintSquadNumber(SquadNumber, SquadBackground, card.GetSquadNumber(), starter ? StartingTextColour : BenchTextColour,
+            starter ? StartingBackgroundColour : BenchBackgroundColour);
     }
 
     public virtual void OnBeginDrag(PointerEventData eventData)
