@@ -48,8 +48,44 @@ public class PlayerCardView : Component
     public Image? TackleSkillBar, SpeedBar, StaminaBar, TechniqueBar, KickingBar, PowerBar, MentalBar;
     public Slider? TackleSkillSlider, SpeedSlider, StaminaSlider, TechniqueSlider, KickingSlider, PowerSlider, MentalSlider;
 
+    public string ForwardThumbnailCacheName = PlayerThumbnailsCache.kForwardCacheName;
+    public string BackThumbnailCacheName = PlayerThumbnailsCache.kBackCacheName;
+    public int ThumbnailWidth = 256, ThumbnailHeight = 128;
+
     private bool _newPlayerAnimationEnabled;
     private Animator? _animator;
+    private PlayerThumbnailsCache? _forwardCache, _backCache;
+    private PlayerThumbnailsCache.PlayerThumbnail? _thumbnail;
+    private int _thumbnailRequest;
+
+    public PlayerThumbnailsCache? ForwardThumbnailCache
+    {
+        get => _forwardCache.IsAlive() ? _forwardCache : _forwardCache = PlayerThumbnailsCache.GetCache(ForwardThumbnailCacheName);
+        set => _forwardCache = value;
+    }
+
+    public PlayerThumbnailsCache? BackThumbnailCache
+    {
+        get => _backCache.IsAlive() ? _backCache : _backCache = PlayerThumbnailsCache.GetCache(BackThumbnailCacheName);
+        set => _backCache = value;
+    }
+
+    /// <summary>The held portrait; setting it releases the one held before, so the cache may free it.</summary>
+    public PlayerThumbnailsCache.PlayerThumbnail? Thumbnail
+    {
+        get => _thumbnail;
+        set
+        {
+            if (ReferenceEquals(_thumbnail, value)) return;
+            _thumbnail?.Dispose();
+            _thumbnail = value;
+            if (!PlayerFace.IsAlive()) return;
+            PlayerFace!.Type = ImageType.Simple;
+            PlayerFace.PreserveAspect = true;
+            PlayerFace.Sprite = value?.Sprite ?? (MenuAssetReferences.IsAlive() ? MenuAssetReferences!.DefaultPlayerSprite : null);
+            if (PlayerFace.Sprite != null) PlayerFace.Color = Color.White;
+        }
+    }
 
     public PlayerCard? Card { get; private set; }
 
@@ -138,7 +174,65 @@ public class PlayerCardView : Component
         if (_newPlayerAnimationEnabled)
             foreach (var item in NewPlayerObjects)
                 if (item.IsAlive()) item.SetActive(card.JustAdded);
-        if (PlayerFace.IsAlive() && PlayerFace!.Sprite == null && MenuAssetReferences.IsAlive()) PlayerFace.Sprite = MenuAssetReferences!.DefaultPlayerSprite;
+        RefreshThumbnail(forceCacheThumbnail);
+    }
+
+    /// <summary>
+    /// Asks the portrait cache of the card's build for its player in the home kit of the club it came from; the answer
+    /// may come frames later and is dropped when the view shows another card by then. Only a shown view asks, unless forced.
+    /// </summary>
+    public void RefreshThumbnail(bool force)
+    {
+        if (!force && !IsActiveAndEnabled) return;
+        if (FranchiseTeamManager.CurrentFranchise is not { } franchise)
+        {
+            PlayerFace?.GameObject.SetActive(false);
+            return;
+        }
+        var card = Card;
+        var team = card?.GetOriginalTeam(franchise.OriginalSource);
+        var player = team?.FindPlayerById(card!.OriginalPlayerId);
+        var cache = player?.Appearance.BodyType switch
+        {
+            PlayerAppearance.PlayerBuild.Forward => ForwardThumbnailCache,
+            PlayerAppearance.PlayerBuild.Back => BackThumbnailCache,
+            _ => null,
+        };
+        if (player == null || !cache.IsAlive())
+        {
+            _thumbnailRequest++;
+            Thumbnail = null;
+            return;
+        }
+        int request = ++_thumbnailRequest;
+        cache!.GetThumbnail(player, team!.HomeKit, ThumbnailWidth, ThumbnailHeight, handle =>
+        {
+            if (IsDestroyed || request != _thumbnailRequest || !ReferenceEquals(card, Card))
+            {
+                handle?.Dispose();
+                return;
+            }
+            Thumbnail = handle;
+        });
+    }
+
+    protected override void OnEnable()
+    {
+        if (Card != null) RefreshThumbnail(false);
+    }
+
+    protected override void OnDisable()
+    {
+        _thumbnailRequest++;
+        Thumbnail = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        _thumbnailRequest++;
+        Thumbnail = null;
+        _animator = null;
+        _forwardCache = _backCache = null;
     }
 
     /// <summary>The overall a card shows: rounded down, so 59.999 reads 59.</summary>

@@ -39,6 +39,30 @@ public static class SquadScreens
         }
     }
 
+    private const int kFrameWidth = 128, kFrameHeight = 64, kFrameLine = 4;
+    private static List<Sprite>? s_rarityFrames;
+
+    /// <summary>One portrait frame per rarity, in rarity order: a clear picture edged in the rarity's colour.</summary>
+    public static List<Sprite> RarityFrames()
+    {
+        if (s_rarityFrames != null && s_rarityFrames.All(s => s.IsAlive())) return s_rarityFrames;
+        var frames = new List<Sprite>();
+        foreach (var rarity in Enum.GetValues<Card.Rarity>())
+        {
+            var colour = Card.GetRarityUIColour(rarity);
+            var texture = new Texture2D(kFrameWidth, kFrameHeight) { Name = $"frame_{rarity}" };
+            for (int y = 0; y < kFrameHeight; y++)
+                for (int x = 0; x < kFrameWidth; x++)
+                {
+                    bool edge = x < kFrameLine || y < kFrameLine || x >= kFrameWidth - kFrameLine || y >= kFrameHeight - kFrameLine;
+                    texture.SetPixel(x, y, edge ? colour : new Color(0f, 0f, 0f, 0f));
+                }
+            texture.Apply(false);
+            frames.Add(Sprite.Create(texture, new Rect(0, 0, kFrameWidth, kFrameHeight), new Vector2(0.5f, 0.5f)));
+        }
+        return s_rarityFrames = frames;
+    }
+
     /// <summary>A copy of the card template under that parent, shown, with the new-card mark on.</summary>
     public static PlayerCardView NewCardView(PlayerCardView template, Transform parent, MenuAssetReferences? art)
     {
@@ -98,6 +122,12 @@ public static class SquadScreens
     public static void Wire(MenuNavigation nav, TournamentRunner runner, GameObject menu, GameObject popupRoot, GameObject ineligibleRoot, GameObject kitRoot,
         GameObject tooManyRoot, MenuAssetReferences? art)
     {
+        // The cards' portraits come from the forward and back caches, framed in their rarity's colour.
+        PlayerThumbnailsCaches.EnsureCaches();
+        var frames = RarityFrames();
+        foreach (var root in new[] { menu, popupRoot, tooManyRoot })
+            foreach (var view in root.GetComponentsInChildren<PlayerCardView>(includeInactive: true))
+                view.MaskSource = frames;
         WireKitSelect(nav, runner, kitRoot);
         WireTooManyPlayers(nav, runner, tooManyRoot, art);
         menu.GetComponent<TeamManagement>()!.KitSelectionScreen = kitRoot.GetComponent<KitSelectTournament>();

@@ -359,4 +359,21 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.Equal(MenuNavigation.FlowType.PreMatch, MenuNavigation.Flow);
         Assert.True(FrontEndRig.Showing(SquadScreens.kKitSelectName));
     }
+
+    [Fact]
+    public void A_shown_card_holds_its_portrait_in_its_rarity_frame_and_lets_it_go_when_hidden()
+    {
+        var view = _screen.LineContainers[0].Card!;
+        Assert.True(_rig.Flow.WaitFor(() => view.Thumbnail != null, 120), "no portrait came");
+        Assert.Same(view.Thumbnail!.Sprite, view.PlayerFace!.Sprite);
+        Assert.Same(view.MaskSource[(int)view.GetPlayerCard()!.RarityType], view.FaceMask!.Sprite);
+        view.GameObject.SetActive(false);
+        Assert.Null(view.Thumbnail);
+        // A card whose player the database lacks gets none.
+        var stranger = CardFixture.Card(PlayerPosition.Position.Wing, player: 987654);
+        view.GameObject.SetActive(true);
+        view.SetPlayer(stranger, PlayerCardView.InitialFacing.None, false);
+        _rig.Host.RunFrames(3);
+        Assert.Null(view.Thumbnail);
+    }
 }
