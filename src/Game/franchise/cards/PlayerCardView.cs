@@ -55,8 +55,7 @@ public class PlayerCardView : Component
     private bool _newPlayerAnimationEnabled;
     private Animator? _animator;
     private PlayerThumbnailsCache? _forwardCache, _backCache;
-    private PlayerThumbnailsCache.PlayerThumbnail? _thumbnail;
-    private int _thumbnailRequest;
+    private readonly PortraitHolder _portrait = new();
 
     public PlayerThumbnailsCache? ForwardThumbnailCache
     {
@@ -73,19 +72,11 @@ public class PlayerCardView : Component
     /// <summary>The held portrait; setting it releases the one held before, so the cache may free it.</summary>
     public PlayerThumbnailsCache.PlayerThumbnail? Thumbnail
     {
-        get => _thumbnail;
-        set
-        {
-            if (ReferenceEquals(_thumbnail, value)) return;
-            _thumbnail?.Dispose();
-            _thumbnail = value;
-            if (!PlayerFace.IsAlive()) return;
-            PlayerFace!.Type = ImageType.Simple;
-            PlayerFace.PreserveAspect = true;
-            PlayerFace.Sprite = value?.Sprite ?? (MenuAssetReferences.IsAlive() ? MenuAssetReferences!.DefaultPlayerSprite : null);
-            if (PlayerFace.Sprite != null) PlayerFace.Color = Color.White;
-        }
+        get => _portrait.Held;
+        set => _portrait.Hold(value, PlayerFace, DefaultPortrait);
     }
+
+    private Sprite? DefaultPortrait => MenuAssetReferences.IsAlive() ? MenuAssetReferences!.DefaultPlayerSprite : null;
 
     public PlayerCard? Card { get; private set; }
 
@@ -200,20 +191,10 @@ public class PlayerCardView : Component
         };
         if (player == null || !cache.IsAlive())
         {
-            _thumbnailRequest++;
-            Thumbnail = null;
+            _portrait.Release(PlayerFace, DefaultPortrait);
             return;
         }
-        int request = ++_thumbnailRequest;
-        cache!.GetThumbnail(player, team!.HomeKit, ThumbnailWidth, ThumbnailHeight, handle =>
-        {
-            if (IsDestroyed || request != _thumbnailRequest || !ReferenceEquals(card, Card))
-            {
-                handle?.Dispose();
-                return;
-            }
-            Thumbnail = handle;
-        });
+        _portrait.Ask(cache!, player, team!.HomeKit, ThumbnailWidth, ThumbnailHeight, () => !IsDestroyed && ReferenceEquals(card, Card), handle => Thumbnail = handle);
     }
 
     protected override void OnEnable()
@@ -221,16 +202,11 @@ public class PlayerCardView : Component
         if (Card != null) RefreshThumbnail(false);
     }
 
-    protected override void OnDisable()
-    {
-        _thumbnailRequest++;
-        Thumbnail = null;
-    }
+    protected override void OnDisable() => _portrait.Release(PlayerFace, DefaultPortrait);
 
     protected override void OnDestroy()
     {
-        _thumbnailRequest++;
-        Thumbnail = null;
+        _portrait.Release(PlayerFace, DefaultPortrait);
         _animator = null;
         _forwardCache = _backCache = null;
     }
