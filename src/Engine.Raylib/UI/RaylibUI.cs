@@ -22,6 +22,26 @@ public sealed class RaylibUI : IDisposable
     readonly Dictionary<EFont, int> _atlasVersions = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EFont> _failed = new(ReferenceEqualityComparer.Instance);
     bool _disposed;
+    Raylib_cs.Shader? _swap;
+    int _locSwapA, _locSwapB;
+
+    // Images with a colour-mask material (flat shirts): red paints the first colour, green the second, blue stays white.
+    const string kSwapFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 swapA;
+        uniform vec4 swapB;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec3 c = min(swapA.rgb * tex.r + swapB.rgb * tex.g + vec3(tex.b), vec3(1.0));
+            finalColor = vec4(c, tex.a) * colDiffuse * fragColor;
+        }
+        """;
 
     public RaylibUI(RaylibRenderer renderer)
     {
@@ -129,6 +149,7 @@ public sealed class RaylibUI : IDisposable
         var c = RaylibRenderer.ToRl(color * tint);
         var m = g.Transform.LocalToWorldMatrix;
         var tex = _renderer.Texture(g.MainTexture ?? Rendering.Texture2D.WhiteTexture);
+        bool swap = g.Material?.Shader?.Kind == ShaderKind.ColorSwap && BeginSwap(g.Material);
         // Quads like the rest of raylib's 2D batch (switching the mode would drop the texture); each triangle repeats its last corner.
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -150,6 +171,31 @@ public sealed class RaylibUI : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (swap)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.EndShaderMode();
+        }
+    }
+
+    bool BeginSwap(Rendering.Material material)
+    {
+        if (_swap == null)
+        {
+            var shader = RL.LoadShaderFromMemory(null, kSwapFragment);
+            if (shader.Id == 0) return false;
+            _swap = shader;
+            _locSwapA = RL.GetShaderLocation(shader, "swapA");
+            _locSwapB = RL.GetShaderLocation(shader, "swapB");
+        }
+        var s = _swap.Value;
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginShaderMode(s);
+        var a = material.HasProperty("_ColorSwapR") ? material.GetColor("_ColorSwapR") : material.GetColor("_ColorA");
+        var b = material.HasProperty("_ColorSwapG") ? material.GetColor("_ColorSwapG") : material.GetColor("_ColorB");
+        RL.SetShaderValue(s, _locSwapA, a.ToVector4(), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(s, _locSwapB, b.ToVector4(), ShaderUniformDataType.Vec4);
+        return true;
     }
 
     static void Corner(UIVertex v, Matrix4x4 m, int screenH)
@@ -248,5 +294,7 @@ public sealed class RaylibUI : IDisposable
         _disposed = true;
         foreach (var list in _atlases.Values) foreach (var f in list) RL.UnloadFont(f);
         _atlases.Clear();
+        if (_swap is { } swap) RL.UnloadShader(swap);
+        _swap = null;
     }
 }

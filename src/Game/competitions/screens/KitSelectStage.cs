@@ -39,8 +39,9 @@ public sealed class KitSelectStage : Component
         var skin = Resources.Load<Material>(string.Format(System.Globalization.CultureInfo.InvariantCulture, PlayerModelAssets.kSkinMaterialFormat, 1))
             ?? new Material(Shader.Lit, "skin_p01");
         var kit = Resources.Load<Material>(PlayerModelAssets.kKitBaseMaterial) ?? new Material(Shader.Lit, "kit_base");
-        screen.HomePlayer = Model("HomePlayer", stage.Transform, new Vector3(-0.75f, 0f, 0f), 20f, skin, kit);
-        screen.AwayPlayer = Model("AwayPlayer", stage.Transform, new Vector3(0.75f, 0f, 0f), -20f, skin, kit);
+        // The camera looks along -z, so +x is the left of its picture: the home side, as on the screen.
+        screen.HomePlayer = Model("HomePlayer", stage.Transform, new Vector3(0.75f, 0f, 0f), -20f, skin, kit);
+        screen.AwayPlayer = Model("AwayPlayer", stage.Transform, new Vector3(-0.75f, 0f, 0f), 20f, skin, kit);
         screen.ColourisedShader = kit.Shader;
         screen.NonColourisedShader = Shader.Lit;
         screen.ShadowMaterial = new CharacterShadow().ShadowMaterial;
