@@ -15,11 +15,12 @@ public static class SquadScreens
     public const string kMenuName = "TeamManagement";
     public const string kKitSelectName = "KitSelect";
     public const string kPlayerDetailsName = "PlayerDetails";
+    public const string kSwapTutorialName = "SquadSwapTutorial";
     public const string kTooManyLayout = "ui/frontend/too-many-players-popup";
     public const string kTooManyName = "TooManyPlayersPopup";
 
     public static readonly Type[] s_types =
-        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea), typeof(KitSelectTournament), typeof(TooManyPlayersPopup), typeof(StatsPlayerView), typeof(ComparePlayerArea)];
+        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea), typeof(KitSelectTournament), typeof(TooManyPlayersPopup), typeof(StatsPlayerView), typeof(ComparePlayerArea), typeof(PlayerSwapTutorial), typeof(PlayerTapTutorial)];
 
     public const string kSaveFailedKey = "Error/SquadNotSaved";
     public const string kSaveFailedHeaderKey = "Error/SquadNotSaved_Header";
@@ -149,6 +150,8 @@ public static class SquadScreens
         screen.TournamentController = runner;
         screen.PlayerPopup = popup;
         screen.MenuAssetReferences = art;
+        // The squad screen's tutorial steps, in the layout's order.
+        screen.Tutorials.Steps.AddRange(menu.GetComponentsInChildren<BaseTutorial>(includeInactive: true));
         popup.MenuNavigation = nav;
         if (FranchiseTeamManager.Instance is { } manager) manager.MenuNavigation = nav;
         if (art != null)

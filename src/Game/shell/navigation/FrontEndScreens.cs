@@ -36,6 +36,13 @@ public static class FrontEndScreens
         SceneManager.RegisterScene(SquadScreens.kMenuName, _ => OpenTeamManagement(BuildHubScene()));
         SceneManager.RegisterScene(SquadScreens.kKitSelectName, _ => OpenTeamManagement(BuildHubScene(), SquadScreens.kKitSelectName));
         SceneManager.RegisterScene(SquadScreens.kTooManyName, _ => SquadScreens.ShowTooManyPlayers(BuildHubScene()));
+        SceneManager.RegisterScene(SquadScreens.kSwapTutorialName, _ =>
+        {
+            var nav = BuildHubScene();
+            // The club pack is open: the squad screen asks for the first swap.
+            FranchiseTeamManager.CurrentFranchise?.Tutorials.AddEvent(TutorialConstants.kClubPackOpened);
+            OpenTeamManagement(nav);
+        });
     }
 
     public static void RegisterTypes()

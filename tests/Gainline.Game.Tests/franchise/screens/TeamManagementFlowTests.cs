@@ -19,10 +19,7 @@ public sealed class TeamManagementFlowTests : IDisposable
     {
         Localization.SetLanguage("en");
         _rig = new FrontEndRig(hubScene: true);
-        var runner = _rig.Nav.GetComponent<TournamentRunner>()!;
-        Assert.True(_rig.Flow.WaitFor(() => runner.GetLeague() != null), "the franchise league never loaded");
-        ChampionshipManager.Instance!.SetActiveChampionship(runner.GetLeague());
-        _rig.WaitForTransition();
+        _rig.ActivateFranchiseLeague();
         _rig.Nav.BeginPreMatchFlow();
         var menu = GameObject.Find(FrontEndScreens.kCanvasName)!.Transform.Find("TeamManagement")!.GameObject;
         _rig.Nav.NavigateForward(menu);
