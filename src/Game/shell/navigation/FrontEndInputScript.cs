@@ -10,7 +10,7 @@ namespace DerirIvav;
 /// Escape on the hub, with "settings" it clicks the hub's Settings, with "trophyroom" the hub's Trophies, and with
 /// "won" it starts the English league and shows its reward popup, with "trophy" the popup of a new title, with
 /// "squadswap" (on the squad screen) the player popup of a bench card dropped on a starter, with "squadinjured" its
-/// continue with an injured bench card, with "squadreserves" its reserves tab. With GAINLINE_FRONTEND_REPORT it writes where the
+/// continue with an injured bench card, with "squadreserves" its reserves tab, with "squadkits" its continue into kit selection. With GAINLINE_FRONTEND_REPORT it writes where the
 /// layout put each button on top (the popup's when one is open) and its colour, for the screenshot check.
 /// </summary>
 public sealed class FrontEndInputScript : Component
@@ -21,6 +21,7 @@ public sealed class FrontEndInputScript : Component
     public const int kReportFrame = 20;
     /// <summary>A menu reached by a transition is reported once the fades are over.</summary>
     public const int kReportFrameAfterTransition = 200;
+    public const int kSquadContinueFrame = 60;
 
     public string Script = "";
     public string? ReportPath;
@@ -52,6 +53,8 @@ public sealed class FrontEndInputScript : Component
         if (Script == "trophy" && _frame == kActFrame) ShowTrophyPopup();
         if (Script == "squadswap" && _frame == kActFrame) AskSquadSwap();
         if (Script == "squadinjured" && _frame == kActFrame) ContinueWithInjured();
+        // The squad screen fills once the league has loaded, some frames in.
+        if (Script == "squadkits" && _frame == kSquadContinueFrame) GameObject.FindObjectOfType<TeamManagement>()?.OnContinueButtonPressed();
         if (Script == "squadreserves" && _frame == kActFrame) GameObject.FindObjectOfType<TeamManagement>()?.SelectTab(TeamManagement.PlayerList.Reserves);
     }
 
@@ -73,7 +76,7 @@ public sealed class FrontEndInputScript : Component
         if (bench != null) screen.OnSwapRequest(screen.LineContainers[1], bench);
     }
 
-    private int ReportFrame => Script == "trophyroom" ? kReportFrameAfterTransition : kReportFrame;
+    private int ReportFrame => Script is "trophyroom" or "squadkits" ? kReportFrameAfterTransition : kReportFrame;
 
     private void Click(string path)
     {
