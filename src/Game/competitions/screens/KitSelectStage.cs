@@ -69,10 +69,12 @@ public sealed class KitSelectStage : Component
         return view;
     }
 
-    // A back-player model facing the camera, each part with its own copy of the skin or kit material.
+    // A copy of the shipped back-player model (its meshes shared, built once for the game) facing the camera, each
+    // part with this model's own copy of the skin or kit material.
     private static GameObject Model(string name, Transform parent, Vector3 at, float turn, Material skin, Material kit)
     {
-        var model = PlayerSourceModel.Build(PlayerAppearance.PlayerBuild.Back);
+        var source = Resources.Load<GameObject>(PlayerSourceModel.kBackModelName);
+        var model = source != null ? EngineObject.Instantiate(source, parent) : PlayerSourceModel.Build(PlayerAppearance.PlayerBuild.Back);
         model.Name = name;
         model.Transform.SetParent(parent, worldPositionStays: false);
         model.Transform.LocalPosition = at;
