@@ -98,4 +98,25 @@ public sealed class SquadTutorialTests : IDisposable
         Assert.True(reread.Load());
         Assert.True(reread.Tutorials.HasEventFired("tappedPlayer"));
     }
+
+    [Fact]
+    public void A_swap_step_with_no_strip_cards_shows_the_forwards_page_and_no_pointer()
+    {
+        OpenSquad();
+        _screen.SetSelectedPage(DerirIvav.TeamManagement.PlayerType.Backs);
+        var empty = new GameObject("EmptyStrip");
+        var strip = _screen.CollectionParent;
+        _screen.CollectionParent = empty;
+        var step = new GameObject("SwapStep").AddComponent<PlayerSwapTutorial>();
+        step.ManagementMenu = _screen;
+        step.AnimatedObject = new GameObject("Pointer");
+        step.AnimatedObject.SetActive(false);
+        step.RunAction();
+        _rig.Host.RunSeconds(0.5f);
+        Assert.Null(step.Source);
+        Assert.Equal(DerirIvav.TeamManagement.PlayerType.Forwards, _screen.SelectedPage);
+        Assert.False(step.AnimatedObject.ActiveSelf);
+        step.ReverseUIActions();
+        _screen.CollectionParent = strip;
+    }
 }
