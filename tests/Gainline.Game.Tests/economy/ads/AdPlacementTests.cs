@@ -78,7 +78,10 @@ public sealed class AdPlacementTests : IDisposable
     {
         var (ads, _) = Controller(new AdPlacementSettings.PlacementRecord
         {
-            PlacementName = "Item", RewardType = AdvertisementPlacement.AdRewardType.EconomyItem, RewardIdentifier = item, RewardAmount = amount,
+            PlacementName = "Item",
+            RewardType = AdvertisementPlacement.AdRewardType.EconomyItem,
+            RewardIdentifier = item,
+            RewardAmount = amount,
         });
         var info = VirtualItemInfoCollection.TryGetVirtualItemInfo(item)!;
         int before = InventoryCollection.Root!.Items.GetVirtualItemCount(item);
