@@ -126,4 +126,27 @@ public sealed class AdPlacementTests : IDisposable
         Assert.Equal(2500, limiter.Data!.WatchAccumulator);
         Assert.Equal(1, metrics.RewardedAdWatchesInTotal);
     }
+
+    [Fact]
+    public void The_shipped_placements_load_each_rewarded_one_with_a_limiter()
+    {
+        var holder = new GameObject("Shipped");
+        holder.SetActive(false);
+        Assert.Equal(11, AdPlacementSettings.AddPlacements(holder));
+        var placements = holder.GetComponents<AdvertisementPlacement>().ToDictionary(p => p.PlacementName!);
+        string[] names = ["PostMatchDoubleRewards", "Interstitial", "PlayerStoreDaily", "FreeReward0", "FreeReward1", "FreeReward2", "FreeReward3",
+            "FreeReward4", "FreeRewardShortTerm", "EnergyRefill", "DailySpecialPack"];
+        Assert.Equal(names.Order(), placements.Keys.Order());
+        Assert.False(placements["Interstitial"].IsRewarded);
+        Assert.NotNull(placements["Interstitial"].InterstitialAdWatchLimiter);
+        Assert.Equal(("Energy", 3), (placements["EnergyRefill"].RewardIdentifier, placements["EnergyRefill"].RewardAmount));
+        Assert.Equal("SpecialDaily", placements["DailySpecialPack"].RewardIdentifier);
+        foreach (var p in placements.Values.Where(p => p.IsRewarded))
+        {
+            var limiter = p.RewardedAdWatchLimiter!;
+            Assert.InRange(limiter.DailyWatchLimit, 3, 6);
+            Assert.InRange(limiter.MinSecondsBetweenWatches, 60f, 600f);
+            Assert.False(string.IsNullOrEmpty(limiter.Identifier));
+        }
+    }
 }
