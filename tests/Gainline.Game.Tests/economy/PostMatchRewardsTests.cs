@@ -1,6 +1,7 @@
 using DerirIvav;
 using Gainline.Engine;
 using Gainline.Engine.UI;
+using Gainline.Game.Tests.MatchCanvas;
 using Nimbara.Economy;
 using R = DerirIvav.MatchHUDPostMatchRewards;
 using T = DerirIvav.MatchHUDPostMatchRewards.RewardType;
@@ -142,5 +143,36 @@ public sealed class PostMatchRewardsTests : IDisposable
         Assert.Empty(ends);
         _store.Host.RunSeconds(6f);
         Assert.Equal([Director.EndCondition.MatchFinish], ends);
+    }
+}
+
+/// <summary>The overlay on the match canvas by keys and pad.</summary>
+public sealed class PostMatchRewardsKeysTests
+{
+    [Fact]
+    public void On_the_canvas_keys_focus_continue_and_enter_ends_the_match_and_a_pad_x_skips()
+    {
+        NonTouchHelper.s_nonTouchOverride = true;
+        try
+        {
+            using var rig = new CanvasRig();
+            var ends = new List<Director.EndCondition>();
+            rig.Director.OnDirectorEnded.AddListener(ends.Add);
+            int pad = rig.Host.Input.AddGamepad("Xbox 360 Controller");
+            rig.Host.Step();
+            var screen = rig.UI.Rewards!;
+            screen.FixtureResult = new R.MatchResult(false, 0, 0, 40f, 0, 70f, 70f);
+            rig.UI.ShowHideOverlay(GameMatchUI.kRewards, true);
+            rig.Flow.PadButton(pad, (int)ScriptableControllerMap.ControllerButton.X);
+            Assert.True(rig.Flow.WaitFor(() => screen.CurrentState == R.State.WaitForUserInput, 12), $"skipped to {screen.CurrentState}");
+            rig.Host.Step();
+            Assert.Equal("ContinueButton", EventSystem.Current!.CurrentSelectedGameObject?.Name);
+            rig.Flow.Key(KeyCode.Return);
+            Assert.Equal([Director.EndCondition.MatchFinish], ends);
+        }
+        finally
+        {
+            NonTouchHelper.s_nonTouchOverride = null;
+        }
     }
 }
