@@ -149,4 +149,32 @@ public sealed class AdPlacementTests : IDisposable
             Assert.False(string.IsNullOrEmpty(limiter.Identifier));
         }
     }
+
+    [Fact]
+    public void While_consent_is_due_the_prompt_comes_first_where_the_caller_allows_it()
+    {
+        var consentHolder = new GameObject("Consent");
+        consentHolder.SetActive(false);
+        var consent = consentHolder.AddComponent<GDPRConsentController>();
+        consent.DebugForceLocation = true;
+        consent.DebugForceLocationValue = GDPRConsentController.DebugLocation.InEurope;
+        consentHolder.SetActive(true);
+        ThreadSafeInvoker.Constructor();
+        var holder = new GameObject("Ads");
+        holder.SetActive(false);
+        var provider = holder.AddComponent<AdProviderAdMob>();
+        provider.Sdk = _sdk;
+        AdPlacementSettings.AddPlacement(holder, Cash(10));
+        var ads = holder.AddComponent<AdvertisementController>();
+        holder.SetActive(true);
+        _store.Host.RunFrames(3);
+        Assert.True(provider.IsWaitingForGDPRConsent);
+        Assert.True(consent.NeedToPromptForConsent());
+
+        Assert.True(ads.ShouldShowAd("Double", 0, gdprPromptAllowed: true));
+        Assert.False(ads.ShouldShowAd("Double", 0, gdprPromptAllowed: false));
+        Assert.False(ads.ShowAd("Double", "here", gdprPromptAllowed: false));
+        Assert.True(ads.ShowAd("Double", "here", gdprPromptAllowed: true));
+        Assert.True(consent.IsPromptActive());
+    }
 }
