@@ -51,9 +51,11 @@ public static class MatchDiagnostics
         var tackleMessages = new Dictionary<string, int>();
         bool penaltyChoiceSeen = false;
         var penaltyOptions = new Dictionary<string, int>();
-        // Where a penalty kicked to touch ended: the restart it led to, and a line-out's metres from the line.
+        // Where a penalty kicked to touch ended: the restart it led to, and for a line-out the metres from the line the
+        // kick was taken and the line-out given.
         var penaltyTouchEnds = new Dictionary<string, int>();
-        var penaltyTouchMetres = new List<float>();
+        var penaltyTouchMetres = new List<float[]>();
+        float penaltyTouchFrom = 0f;
         bool penaltyTouchPending = false;
         // Mauls: metres from the line at the start, metres gained, and what followed.
         int mauls = 0, maulsNearLine = 0;
@@ -127,6 +129,8 @@ public static class MatchDiagnostics
             }
             if (message.MessageName != MessageNames.Kick) return;
             var state = match.State;
+            if (state == Match.MatchState.Penalty && match.SelectedPenaltyOption == Match.PenaltyOption.KickToTouch)
+                penaltyTouchFrom = ToLine();
             if (state == Match.MatchState.Conversion
                 || (state == Match.MatchState.Penalty && match.SelectedPenaltyOption == Match.PenaltyOption.KickToGoal))
                 goalKicks++;
@@ -222,7 +226,7 @@ public static class MatchDiagnostics
                 {
                     penaltyTouchPending = false;
                     penaltyTouchEnds[state.ToString()] = penaltyTouchEnds.GetValueOrDefault(state.ToString()) + 1;
-                    if (state == Match.MatchState.Lineout) penaltyTouchMetres.Add(ToLine());
+                    if (state == Match.MatchState.Lineout) penaltyTouchMetres.Add(new[] { penaltyTouchFrom, ToLine() });
                 }
                 if (state == Match.MatchState.Maul)
                 {
@@ -372,7 +376,7 @@ public static class MatchDiagnostics
             ["penaltyOptions"] = penaltyOptions,
             ["goalKicks"] = goalKicks,
             ["penaltyTouchEnds"] = penaltyTouchEnds,
-            ["penaltyTouchMetres"] = penaltyTouchMetres.Select(m => Math.Round(m, 1)).ToArray(),
+            ["penaltyTouchMetres"] = penaltyTouchMetres.Select(m => m.Select(v => Math.Round(v, 1)).ToArray()).ToArray(),
             ["mauls"] = mauls,
             ["maulsNearLine"] = maulsNearLine,
             ["maulMetres"] = Math.Round(maulMetres, 1),
