@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # How the simulated matches play, seeds FIRST..LAST under both rule sets: phases, passes, line breaks, kicks, where the
 # tries came from, the stronger side's wins, 0-0 matches, tackle success, penalties by kind and the options taken, kicks
-# at goal and their success, players circling or frozen. Usage: tools/rugby.sh [FIRST [LAST]] [OUT.jsonl];
-# JOBS=N plays N at once; RULES="union" plays one rule set.
+# at goal and their success, where penalties kicked to touch end, what mauls gain, players circling or frozen.
+# Usage: tools/rugby.sh [FIRST [LAST]] [OUT.jsonl]; JOBS=N plays N at once; RULES="union" plays one rule set.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 first="${1:-1}"; last="${2:-50}"; jobs="${JOBS:-2}"; out="${3:-$(mktemp)}"
