@@ -201,6 +201,38 @@ public static class FrontEndScreens
         editor.TeamName = AddInputField(root, "Panel/NameRow/Name");
         editor.ShortName = AddInputField(root, "Panel/ShortNameRow/ShortName");
         editor.ConfirmButton = ButtonAt(root, "Confirm");
+        editor.RegionSelection = BindToggleGroup(root, "Panel/Regions");
+        editor.KitSelection = BindToggleGroup(root, "KitPanel/KitTypes");
+        editor.KitStyleSelection = BindToggleGroup(root, "KitPanel/KitStyles");
+        editor.PrimaryColourSelection = BindToggleGroup(root, "KitPanel/PrimaryColours");
+        editor.SecondaryColourSelection = BindToggleGroup(root, "KitPanel/SecondaryColours");
+        editor.IntroMessage = root.Transform.Find("IntroMessage")?.GameObject;
+        editor.NameHighlight = root.Transform.Find("Panel/NameRow/NameHighlight")?.GameObject;
+        editor.IntroCloseButton = ButtonAt(root, "IntroMessage/IntroClose");
+        if (root.Transform.Find("KitPanel/KitPreview")?.GameObject.GetComponent<Image>() is { } preview) editor.KitImages.Add(preview);
+        foreach (var style in root.Transform.Find("KitPanel/KitStyles")?.Children ?? [])
+            if (style.Find("Kit")?.GameObject.GetComponent<Image>() is { } shirt) editor.KitStyleImages.Add(shirt);
+    }
+
+    /// <summary>
+    /// A group of toggle rows: each row is a button (so keys and pad reach it) whose press switches its toggle on; the
+    /// toggles join the group in the layout's order, which is the order of the editor's tables.
+    /// </summary>
+    private static SimpleToggleGroup? BindToggleGroup(GameObject root, string path)
+    {
+        var holder = root.Transform.Find(path);
+        var group = holder?.GameObject.GetComponent<SimpleToggleGroup>();
+        if (holder == null || group == null) { Log.Error($"FrontEnd: {root.Name} has no toggle group at {path}."); return null; }
+        group.m_Toggles.Clear();
+        foreach (var row in holder.Children)
+        {
+            if (row.Find("Switch")?.GameObject.GetComponent<SimpleToggle>() is not { } toggle || row.GameObject.GetComponent<Button>() is not { } button) continue;
+            toggle.Navigation = new Navigation { Mode = NavigationMode.None };
+            toggle.Group = group;
+            group.m_Toggles.Add(toggle);
+            button.OnClick.AddListener(() => toggle.Set(true, true));
+        }
+        return group;
     }
 
     private static InputField? AddInputField(GameObject root, string path)
