@@ -122,7 +122,7 @@ public static class SquadScreens
         popup.Mental = Bar("Mental");
     }
 
-    private static GameObject? Strip(GameObject menu, string path)
+    internal static GameObject? Strip(GameObject menu, string path)
     {
         var holder = menu.Transform.Find(path)?.GameObject.GetComponent<RectTransform>();
         if (holder == null) { Log.Error($"FrontEnd: {menu.Name} has no list {path}."); return null; }

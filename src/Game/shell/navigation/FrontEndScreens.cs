@@ -34,6 +34,7 @@ public static class FrontEndScreens
         SceneManager.RegisterScene(kSceneName, _ => BuildHubScene());
         SceneManager.RegisterScene(kEditTeamSceneName, _ => BuildHubScene(clubCreated: false));
         SceneManager.RegisterScene(SquadScreens.kMenuName, _ => OpenTeamManagement(BuildHubScene()));
+        PlayerDetailsScenes.Register();
     }
 
     public static void RegisterTypes()
@@ -47,6 +48,7 @@ public static class FrontEndScreens
                      typeof(MultiButtonTutorial), typeof(ToggleTriggerTutorial), typeof(MultiToggleTutorial), typeof(BaseTutorial) })
             UITemplate.RegisterComponent(type);
         foreach (var type in SquadScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in PlayerDetailsScreens.s_types) UITemplate.RegisterComponent(type);
     }
 
     /// <summary>
@@ -104,9 +106,14 @@ public static class FrontEndScreens
         var teamManagement = Place(SquadScreens.kTeamManagementLayout, canvas.Transform);
         var playerPopup = Place(SquadScreens.kPlayerPopupLayout, canvas.Transform);
         var ineligible = Place(SquadScreens.kIneligibleLayout, canvas.Transform);
+        var playerDetails = Place(PlayerDetailsScreens.kDetailsLayout, canvas.Transform);
+        var renamePopup = Place(PlayerDetailsScreens.kRenameLayout, canvas.Transform);
+        var maxPotentialPopup = Place(PlayerDetailsScreens.kMaxPotentialLayout, canvas.Transform);
+        var qualityLimitPopup = Place(PlayerDetailsScreens.kQualityLimitLayout, canvas.Transform);
         var generic = Place(kGenericLayout, canvas.Transform);
         if (hub == null || exit == null || settings == null || generic == null || editTeam == null || trophyRoom == null || trophyPopup == null || wonPopup == null
-            || teamManagement == null || playerPopup == null || ineligible == null)
+            || teamManagement == null || playerPopup == null || ineligible == null || playerDetails == null || renamePopup == null || maxPotentialPopup == null
+            || qualityLimitPopup == null)
             return null;
 
         var holder = new GameObject("MenuNavigation");
@@ -134,7 +141,9 @@ public static class FrontEndScreens
         WireTrophyPopup(nav, trophyPopup);
         WireWonPopup(nav, runner, wonPopup);
         var squadArt = new GameObject("MenuAssetReferences", teamManagement.Transform).AddComponent<MenuAssetReferences>();
-        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, squadArt.Load() ? squadArt : null);
+        var art = squadArt.Load() ? squadArt : null;
+        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, art);
+        PlayerDetailsScreens.Wire(nav, playerDetails, renamePopup, maxPotentialPopup, qualityLimitPopup, playerPopup, art);
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
@@ -235,7 +244,7 @@ public static class FrontEndScreens
         return group;
     }
 
-    private static InputField? AddInputField(GameObject root, string path)
+    internal static InputField? AddInputField(GameObject root, string path)
     {
         var box = root.Transform.Find(path)?.GameObject;
         if (box == null)
