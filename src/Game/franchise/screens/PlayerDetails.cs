@@ -140,6 +140,8 @@ public sealed class PlayerDetails : Component
         {
             _compareBound = true;
             if (CompareCardArea.PlayerView == null && CardTemplate != null) CompareCardArea.PlayerView = NewCardView(CardTemplate, CompareCardArea.Transform);
+            // The compared card shows in the area itself.
+            if (CompareCardArea.PlayerView != null && !SecondPlayerInfo.Contains(CompareCardArea.PlayerView)) SecondPlayerInfo.Add(CompareCardArea.PlayerView);
             CompareCardArea.SetTapEnabled(false);
             CompareCardArea.SetSlotType(DragDropPlayerContainer.SlotType.Collection, 0);
             CompareCardArea.OnPlayerSwapRequest += (_, source) => SetComparisonPlayer(source.GetPlayerCard());

@@ -164,6 +164,7 @@ public class TrainingPlayerView : PlayerCardView
         if (PointsPopupTemplate == null) return;
         var parent = row.PopupContainer != null ? row.PopupContainer.Transform : Transform;
         var copy = EngineObject.Instantiate(PointsPopupTemplate, parent);
+        copy.Name = PointsPopupTemplate.Name;
         copy.SetActive(true);
         _pointsPopup = copy.GetComponent<TrainingPointsPopup>();
         if (_pointsPopup == null)
