@@ -35,6 +35,7 @@ public static class FrontEndScreens
         SceneManager.RegisterScene(kEditTeamSceneName, _ => BuildHubScene(clubCreated: false));
         SceneManager.RegisterScene(SquadScreens.kMenuName, _ => OpenTeamManagement(BuildHubScene()));
         PlayerDetailsScenes.Register();
+        TeamSelectScreens.Register(() => BuildHubScene());
     }
 
     public static void RegisterTypes()
@@ -49,6 +50,7 @@ public static class FrontEndScreens
             UITemplate.RegisterComponent(type);
         foreach (var type in SquadScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in PlayerDetailsScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in TeamSelectScreens.s_types) UITemplate.RegisterComponent(type);
     }
 
     /// <summary>
@@ -110,10 +112,11 @@ public static class FrontEndScreens
         var renamePopup = Place(PlayerDetailsScreens.kRenameLayout, canvas.Transform);
         var maxPotentialPopup = Place(PlayerDetailsScreens.kMaxPotentialLayout, canvas.Transform);
         var qualityLimitPopup = Place(PlayerDetailsScreens.kQualityLimitLayout, canvas.Transform);
+        var teamSelect = Place(TeamSelectScreens.kLayout, canvas.Transform);
         var generic = Place(kGenericLayout, canvas.Transform);
         if (hub == null || exit == null || settings == null || generic == null || editTeam == null || trophyRoom == null || trophyPopup == null || wonPopup == null
             || teamManagement == null || playerPopup == null || ineligible == null || playerDetails == null || renamePopup == null || maxPotentialPopup == null
-            || qualityLimitPopup == null)
+            || qualityLimitPopup == null || teamSelect == null)
             return null;
 
         var holder = new GameObject("MenuNavigation");
@@ -144,6 +147,7 @@ public static class FrontEndScreens
         var art = squadArt.Load() ? squadArt : null;
         SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, art);
         PlayerDetailsScreens.Wire(nav, playerDetails, renamePopup, maxPotentialPopup, qualityLimitPopup, playerPopup, art);
+        TeamSelectScreens.Wire(nav, runner, hub.GetComponent<FranchiseHub>(), teamSelect, art);
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
