@@ -322,7 +322,8 @@ public static class TeamSelectScreens
         runner.EnglishLeagueMode.TeamSelectionMenu = root;
         runner.AustralianLeagueMode.TeamSelectionMenu = root;
         foreach (var bar in new[] { screen.HomeTeamBar, screen.SixNationsTeamBar })
-            if (bar?.GetComponent<SwipeButton>() is { } swipe) swipe.ParentScript = screen;
+            foreach (var swipe in bar?.GetComponentsInChildren<SwipeButton>(includeInactive: true) ?? [])
+                swipe.ParentScript = screen;
         foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
             if (image.Name == "Radial")
             {
