@@ -32,6 +32,8 @@ public static class PlayerDetailsScenes
     private static MenuNavigation? Open(Action<PlayerDetails>? then)
     {
         var nav = FrontEndScreens.BuildHubScene();
+        // Prices come from the economy: the scene has one of its own when nothing else made it.
+        if (EconomyController.Instance == null) new GameObject("EconomyController").AddComponent<EconomyController>();
         if (nav?.MenuCanvas?.Transform.Find(PlayerDetails.kMenuName) is not { } menu) return nav;
         nav.StartMenu = menu.GameObject;
         nav.GameObject.AddComponent<PlayerDetailsSceneWait>().Then = then;

@@ -88,8 +88,16 @@ public static class PlayerDetailsScreens
         var group = holder?.GameObject.GetComponent<SimpleToggleGroup>();
         if (holder == null || group == null) { Log.Error($"FrontEnd: {menu.Name} has no tabs."); return; }
         var tabs = new[] { ("TabTeam", PlayerDetails.PlayerList.Team), ("TabBench", PlayerDetails.PlayerList.Bench), ("TabReserves", PlayerDetails.PlayerList.Reserves) };
+        var marker = holder.Find("TabMarker")?.GameObject.GetComponent<RectTransform>();
         foreach (var (name, tab) in tabs)
-            OnClick(menu, "Tabs/" + name, () => details.SelectTab(tab));
+        {
+            var at = holder.Find(name)?.GameObject.GetComponent<RectTransform>();
+            OnClick(menu, "Tabs/" + name, () =>
+            {
+                details.SelectTab(tab);
+                if (marker != null && at != null) marker.AnchoredPosition = new System.Numerics.Vector2(at.AnchoredPosition.X, marker.AnchoredPosition.Y);
+            });
+        }
     }
 
     private static Button? ButtonAt(GameObject root, string path) => root.Transform.Find(path)?.GameObject.GetComponent<Button>();
