@@ -66,6 +66,8 @@ public sealed class TeamSelectTournament : Component, ISwipeableButton, INonTouc
     protected override void OnEnable()
     {
         if (_nonTouchWoken) _nonTouch.OnEnableNonTouch(FirstSelectedButton);
+        // The models are built the first time the screen shows, not with the front end.
+        if (HomePlayer == null && AwayPlayer == null && ModelCamera == null) (HomePlayer, AwayPlayer, ModelCamera) = BuildStage();
         _teamIndex = 0;
         _isAustralianLeague = ChampionshipManager.Instance?.GetActiveChampionship() is AustralianLeague;
         HomeTeamBar?.SetActive(!_isAustralianLeague);
@@ -318,7 +320,6 @@ public static class TeamSelectScreens
         screen.MenuNavigation = nav;
         screen.FranchiseHub = hub;
         screen.AssetReferences = art;
-        (screen.HomePlayer, screen.AwayPlayer, screen.ModelCamera) = TeamSelectTournament.BuildStage();
         runner.EnglishLeagueMode.TeamSelectionMenu = root;
         runner.AustralianLeagueMode.TeamSelectionMenu = root;
         foreach (var bar in new[] { screen.HomeTeamBar, screen.SixNationsTeamBar })
