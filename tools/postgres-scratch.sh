@@ -6,7 +6,8 @@
 #   postgres-scratch.sh restart DIR      stops and starts it on the same data (for a fault test)
 #   postgres-scratch.sh bindir           where the server binaries are; exits 1 when none are installed
 # The server refuses to run as root, so as root it runs as the postgres system user Debian's package creates.
-# PGSCRATCH_FAST=1 turns off fsync (tests: nothing there outlives the run).
+# PGSCRATCH_FAST=1 turns off fsync (tests: nothing there outlives the run); PGSCRATCH_SOCKET_ONLY=1 listens on the
+# socket in DIR alone, so no port can clash.
 set -euo pipefail
 bindir() {
   local d
@@ -27,7 +28,9 @@ case "$cmd" in
     [ "$(id -u)" = 0 ] && chown postgres: "$dir"
     as_owner "$bin/initdb" -D "$dir/data" -U postgres --auth=trust --no-locale -E UTF8 >"$dir/initdb.log" 2>&1 \
       || { cat "$dir/initdb.log" >&2; exit 1; }
-    opts="-c listen_addresses=127.0.0.1 -c port=$port -c unix_socket_directories=$dir -c max_connections=300"
+    listen=127.0.0.1
+    [ "${PGSCRATCH_SOCKET_ONLY:-0}" = 1 ] && listen="''"
+    opts="-c listen_addresses=$listen -c port=$port -c unix_socket_directories=$dir -c max_connections=300"
     [ "${PGSCRATCH_FAST:-0}" = 1 ] && opts+=" -c fsync=off -c synchronous_commit=off -c full_page_writes=off"
     echo "$opts" >"$dir/options"
     as_owner "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -o "$opts" -w -t 60 start >/dev/null \
