@@ -63,6 +63,37 @@ public sealed class TestDatabase : IDisposable
         return all.ToString();
     }
 
+    /// <summary>Runs SQL in this database on a connection of its own; answers the first column of the first row.</summary>
+    public object? Execute(string sql)
+    {
+        using var c = Connect();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    /// <summary>Another client holding the database's write lock (SQLite) or the state table's (PostgreSQL) until disposed.</summary>
+    public IDisposable HoldLock()
+    {
+        var c = Connect();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = _name == null ? "BEGIN IMMEDIATE;" : "BEGIN; LOCK TABLE state IN ACCESS EXCLUSIVE MODE;";
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    private System.Data.Common.DbConnection Connect()
+    {
+        System.Data.Common.DbConnection c = _name == null
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Spec};Pooling=False")
+            : new NpgsqlConnection(Spec[CloudStores.kPostgresPrefix.Length..]);
+        c.Open();
+        return c;
+    }
+
+    /// <summary>Ends every server session on this database, as a server restart does (PostgreSQL only).</summary>
+    public void DropSessions() => Admin($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{_name}' AND pid <> pg_backend_pid();");
+
     /// <summary>Runs SQL on the server outside any test database (to stop or damage one).</summary>
     public static void Admin(string sql)
     {
