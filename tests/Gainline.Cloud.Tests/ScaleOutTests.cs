@@ -88,6 +88,21 @@ public sealed class ScaleOutTests : IAsyncLifetime
         ("UserPoints", points), ("OpponentPoints", 0));
 
     [Fact]
+    public async Task PlayersThroughARoundRobinOfTwoCopiesLoseNothingAndAreRewardedOncePerLeague()
+    {
+        var robin = new RoundRobin(_service.App.GetTestServer().CreateHandler(), _other.GetTestServer().CreateHandler());
+        var run = await CloudPlayerLoad.RunAsync(() => new HttpClient(robin, disposeHandler: false) { BaseAddress = new Uri("http://localhost/") },
+            clients: 6, rounds: 3, kId);
+        Assert.Empty(run.Failures);
+        // Sign-in, opt-in and five calls a round; a result too whenever an opponent is left to play.
+        Assert.InRange(run.Requests, 6 * (2 + 3 * 5), 6 * (2 + 3 * 6));
+        _service.Clock.Now += TimeSpan.FromSeconds(kPeriod);
+        var store = _service.Database.Open();
+        Assert.Empty(CloudPlayerLoad.Verify(run, store, _service.Settings));
+        (store as IDisposable)?.Dispose();
+    }
+
+    [Fact]
     public async Task ATokenIssuedByOneCopyIsHonouredByTheOtherAndAWriteReadsBackThere()
     {
         var user = await _service.NewUser();
@@ -135,6 +150,16 @@ public sealed class ScaleOutTests : IAsyncLifetime
         var config = (await Call(members[0], "getCompetitionsConfig", new JsonObject())).GetProperty("Competitions")[0];
         Assert.Equal(1, config.GetProperty("CurrentTier").GetInt32());
     }
+}
+
+/// <summary>Requests dealt in turn to several copies of the service, as a round-robin in front of them does.</summary>
+public sealed class RoundRobin(params HttpMessageHandler[] copies) : HttpMessageHandler
+{
+    private readonly HttpMessageInvoker[] _copies = [.. copies.Select(h => new HttpMessageInvoker(h))];
+    private int _next;
+
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+        _copies[(int)((uint)Interlocked.Increment(ref _next) % _copies.Length)].SendAsync(request, cancellationToken);
 }
 
 /// <summary>The schema each store records, a newer one refused, and a database that stops answering.</summary>
