@@ -11,7 +11,6 @@ namespace Gainline.Cloud;
 /// </summary>
 public sealed class PostgresCloudStore : SqlCloudStore, IDisposable
 {
-    private const int kMigrationLock = 1;
     private const int kRecipientLock = 2;
     private const int kQueueLock = 3;
     private readonly NpgsqlDataSource _source;
@@ -85,9 +84,6 @@ public sealed class PostgresCloudStore : SqlCloudStore, IDisposable
             if (c.State == ConnectionState.Open) Exec(c, null, "SELECT pg_advisory_unlock(@k, hashtext(@q));", ("@k", kQueueLock), ("@q", queue));
         }
     }
-
-    protected override void LockMigrations(DbConnection c, DbTransaction tx) =>
-        Exec(c, tx, "SELECT pg_advisory_xact_lock(@k, 0);", ("@k", kMigrationLock));
 
     protected override void LockRecipient(DbConnection c, DbTransaction tx, string recipient) =>
         Exec(c, tx, "SELECT pg_advisory_xact_lock(@k, hashtext(@r));", ("@k", kRecipientLock), ("@r", recipient));

@@ -13,6 +13,9 @@ public abstract partial class SqlCloudStore : ICloudStore
 {
     private const int kAttempts = 20;
 
+    // Processes starting together take turns, so each script is applied once.
+    private const string kMigrationsQueue = "migrations";
+
     /// <summary>An open connection.</summary>
     protected abstract DbConnection Open();
 
@@ -39,9 +42,6 @@ public abstract partial class SqlCloudStore : ICloudStore
 
     public abstract string QuickCheck();
 
-    /// <summary>Held to the end of the transaction while migrations are read and applied, so processes starting together apply each once.</summary>
-    protected virtual void LockMigrations(DbConnection c, DbTransaction tx) { }
-
     /// <summary>Notes the schema where older services of this store look for it.</summary>
     protected virtual void NoteSchema(DbConnection c, DbTransaction tx, int version) { }
 
@@ -55,7 +55,6 @@ public abstract partial class SqlCloudStore : ICloudStore
         int known = scripts[^1].Version;
         Write((c, tx) =>
         {
-            LockMigrations(c, tx);
             Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_migration (version BIGINT PRIMARY KEY, name TEXT NOT NULL, applied BIGINT NOT NULL);");
             long current = Convert.ToInt64(Scalar(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_migration;"));
             if (current > known)
@@ -68,7 +67,7 @@ public abstract partial class SqlCloudStore : ICloudStore
             }
             NoteSchema(c, tx, known);
             return 0;
-        });
+        }, kMigrationsQueue);
     }
 
     public string CreateAccount(string tokenHash, long now) => Write((c, tx) =>
