@@ -31,7 +31,7 @@ case "$cmd" in
     # The socket is trusted for the server's own user alone; the services log in over TCP with the password.
     sed -i 's/^\(host .*\) trust$/\1 scram-sha-256/' "$dir/pg/data/pg_hba.conf"
     psql -q -h "$dir/pg" -p "$base" -U postgres -d postgres -c "SELECT pg_reload_conf();" >/dev/null
-    db="postgres:Host=127.0.0.1;Port=$base;Username=gainline;Database=gainline;Maximum Pool Size=60"
+    db="postgres:Host=127.0.0.1;Port=$base;Username=gainline;Database=gainline;Maximum Pool Size=90"
     servers=""
     for i in 1 2 3; do
       port=$((base + i))

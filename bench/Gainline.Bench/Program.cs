@@ -33,6 +33,7 @@ public static class Program
         ["modes"] = () => ModesBench.Run(tournaments: 40),
         ["franchise"] = () => FranchiseLeagueBench.Run(seasons: 10),
         ["cloud"] = () => CloudBench.Run(clients: 64, writes: 50),
+        ["cloud-scale"] = () => CloudScaleBench.Run(clients: 200, rounds: 12),
         ["teams"] = () => TeamDatabaseBench.Run(loads: 40),
         ["devices"] = () => DeviceDatabaseBench.Run(reads: 200),
         ["portraits"] = () => PortraitBench.Run(frames: 300),

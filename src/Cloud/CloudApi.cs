@@ -78,6 +78,7 @@ public static class CloudApi
             {
                 // A write cut off at its commit may have landed: the client's retry carries the same idempotency key.
                 if (ctx.Response.HasStarted) throw;
+                app.Logger.LogWarning("503 for {Path}: {Reason}", ctx.Request.Path, e.InnerException?.Message);
                 ctx.Response.Headers.RetryAfter = "1";
                 await Error(ctx, 503, e.Message);
             }

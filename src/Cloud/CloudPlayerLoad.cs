@@ -62,7 +62,7 @@ public static class CloudPlayerLoad
         long now = settings.Now();
         long current = definition.PeriodAt(now);
         // Periods that ended with nobody calling since are closed now, as the next call would.
-        store.Competitions(ledger =>
+        store.Competitions(null, ledger =>
         {
             RecurringCompetitionsRpc.CloseEndedPeriods(definition, ledger, now);
             return 0;
@@ -77,7 +77,7 @@ public static class CloudPlayerLoad
             if (p.Squad != null && (squad == null || !squad.Data.AsSpan().SequenceEqual(p.Squad) && !squad.Data.AsSpan().SequenceEqual(p.SquadTried)))
                 lost.Add($"{p.UserId}: the uploaded squad does not read back");
             int rewards = store.GetMessages(p.UserId!, 0, now, 1000).Count(m => m.Type == RecurringCompetitionsRpc.kRewardMessageType);
-            store.Competitions(ledger =>
+            store.Competitions(null, ledger =>
             {
                 foreach (var ((guid, game), points) in p.Results)
                     if (!ledger.GamePlayed(guid, p.UserId!, game)) lost.Add($"{p.UserId}: result of game {game} in {guid} lost");

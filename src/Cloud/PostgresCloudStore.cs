@@ -66,8 +66,11 @@ public sealed class PostgresCloudStore : SqlCloudStore, IDisposable
         || e is PostgresException p && (p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState.StartsWith("57P", StringComparison.Ordinal))
         || e is NpgsqlException { InnerException: IOException or System.Net.Sockets.SocketException or TimeoutException };
 
-    // After a failure the pool's other idle connections are likely broken too (the server restarted).
-    protected override void Forget(DbConnection c) => _source.Clear();
+    // A broken connection means the pool's other idle ones likely are too (the server restarted); a time-out does not.
+    protected override void Forget(DbConnection c)
+    {
+        if (c.State != ConnectionState.Open) _source.Clear();
+    }
 
     // A session lock, taken before the transaction so that its snapshot is from after the wait. Should the connection
     // break, the server drops the lock with the session.

@@ -81,7 +81,7 @@ public static class RecurringCompetitionsRpc
         if (competition == null) return RpcReply.Ok(Refused("There is no such competition.", id));
         try
         {
-            return RpcReply.Ok(store.Competitions(ledger =>
+            return RpcReply.Ok(store.Competitions(context.UserId, ledger =>
             {
                 long now = context.Settings.Now();
                 CloseEndedPeriods(competition, ledger, now);
@@ -99,7 +99,7 @@ public static class RecurringCompetitionsRpc
     private static RpcReply GetConfig(RpcContext context, JsonElement request)
     {
         if (context.Store is not SqlCloudStore store) return RpcReply.Bad("The competitions are not kept by this store.");
-        var list = store.Competitions(ledger =>
+        var list = store.Competitions(context.UserId, ledger =>
         {
             long now = context.Settings.Now();
             var configs = new JsonArray();

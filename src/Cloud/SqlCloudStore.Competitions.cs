@@ -16,10 +16,12 @@ public sealed record CompetitionBoardRow(string UserId, string GamerName, string
 public abstract partial class SqlCloudStore
 {
     /// <summary>One call of the recurring competitions: its work in one transaction, run again whole if it lost a race.</summary>
-    public T Competitions<T>(Func<CompetitionLedger, T> work) => Write((c, tx) => work(new CompetitionLedger(this, c, tx)), kCompetitionsQueue);
-
-    // Every competition call may close a period and reads the leagues it fills: they take their turns, in every process.
-    private const string kCompetitionsQueue = "competitions";
+    /// <remarks>
+    /// A caller's calls take their turns; calls of different callers run side by side, and where they meet (a period's
+    /// end, the last place in a league) the database aborts all but one, which then run again.
+    /// </remarks>
+    public T Competitions<T>(string? userId, Func<CompetitionLedger, T> work) =>
+        Write((c, tx) => work(new CompetitionLedger(this, c, tx)), userId == null ? null : AccountQueue(userId));
 
     /// <summary>The competition tables inside one transaction. Outside text reaches SQL only as parameters.</summary>
     public sealed class CompetitionLedger

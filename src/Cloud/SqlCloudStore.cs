@@ -12,6 +12,8 @@ namespace Gainline.Cloud;
 public abstract partial class SqlCloudStore : ICloudStore
 {
     private const int kAttempts = 20;
+    private const int kAttemptsAlone = 3;
+    private const string kContendedQueue = "contended";
 
     // Processes starting together take turns, so each script is applied once.
     private const string kMigrationsQueue = "migrations";
@@ -278,7 +280,9 @@ public abstract partial class SqlCloudStore : ICloudStore
             Exec(c, tx, "INSERT INTO idempotency (user_id, key, status, json, created) VALUES (@id, @key, @status, @json, @now);",
                 ("@id", userId), ("@key", key), ("@status", reply.Status), ("@json", reply.Json), ("@now", now));
         return reply;
-    }, "account:" + userId);
+    }, AccountQueue(userId));
+
+    private static string AccountQueue(string userId) => "account:" + userId;
 
     private static string Json(object value) => JsonSerializer.Serialize(value);
 
@@ -289,13 +293,15 @@ public abstract partial class SqlCloudStore : ICloudStore
     });
 
     /// <summary>
-    /// One write transaction. Writes that name a <paramref name="queue"/> (an account, the competitions) wait their turn
-    /// for it before the transaction begins, so that they do not keep aborting one another; a transaction the database
-    /// still aborts for a race runs again.
+    /// One write transaction. Writes that name a <paramref name="queue"/> (an account) wait their turn for it before
+    /// the transaction begins, so that one caller's requests do not keep aborting one another. A transaction the
+    /// database aborts for a race with another caller's runs again; after a few such aborts it waits for the turn of
+    /// every write so aborted, so that under heavy contention writes go one at a time rather than not at all.
     /// </summary>
     private protected T Write<T>(Func<DbConnection, DbTransaction, T> work, string? queue = null) => Guard(() =>
     {
         using var c = Open();
+        IDisposable? contended = null;
         try
         {
             using var turn = queue == null ? null : Queue(c, queue);
@@ -308,17 +314,22 @@ public abstract partial class SqlCloudStore : ICloudStore
                     tx.Commit();
                     return result;
                 }
-                catch (DbException e) when (MustRetry(e) && attempt < kAttempts)
+                catch (DbException e) when (MustRetry(e) && attempt < kAttempts && c.State == System.Data.ConnectionState.Open)
                 {
+                    if (attempt == kAttemptsAlone) contended = Queue(c, kContendedQueue);
                     // Apart at random, so the same two do not meet again at once.
                     Thread.Sleep(Random.Shared.Next(1, 2 + 4 * attempt));
                 }
             }
         }
-        catch (Exception e) when (IsUnavailable(e))
+        catch (Exception e) when (IsUnavailable(e) || c.State != System.Data.ConnectionState.Open)
         {
             Forget(c);
-            throw;
+            throw new CloudStoreUnavailableException(e);
+        }
+        finally
+        {
+            contended?.Dispose();
         }
     });
 
