@@ -339,10 +339,10 @@ public abstract partial class SqlCloudStore : ICloudStore
         {
             return work();
         }
-        catch (Exception e) when (IsUnavailable(e))
+        catch (Exception e) when (IsUnavailable(e) || c.State != System.Data.ConnectionState.Open)
         {
             Forget(c);
-            throw;
+            throw new CloudStoreUnavailableException(e);
         }
     }
 

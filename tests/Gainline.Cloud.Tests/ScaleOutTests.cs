@@ -201,3 +201,48 @@ public sealed class StoreSchemaTests
         Assert.Equal(HttpStatusCode.OK, replies[^1]);
     }
 }
+
+/// <summary>The service run alone: where its database password may come from.</summary>
+public sealed class StandaloneDatabaseTests
+{
+    private static (int Code, string Output) RunService(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Gainline.Cloud.dll");
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", [dll, "--urls", "http://127.0.0.1:0", .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30000)) p.Kill(true);
+        return (p.ExitCode, error + output.Result);
+    }
+
+    [Fact]
+    public void APasswordInTheConnectionStringIsRefusedWithoutBeingShown()
+    {
+        var (code, output) = RunService("--db", "postgres:Host=127.0.0.1;Port=1;Username=gainline;Password=hunter2;Database=gainline");
+        Assert.Equal(1, code);
+        Assert.Contains("holds a password; give it from the environment or a file instead", output);
+        Assert.DoesNotContain("hunter2", output);
+    }
+
+    [Fact]
+    public void AnUnreachableServerIsNamedWithoutThePasswordFromTheFile()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "hunter2\n");
+            var (code, output) = RunService("--db", "postgres:Host=127.0.0.1;Port=1;Username=gainline;Database=gainline;Timeout=1", "--db-password-file", file);
+            Assert.Equal(1, code);
+            Assert.Contains("the database cannot be reached", output);
+            Assert.DoesNotContain("hunter2", output);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
