@@ -64,26 +64,35 @@ public static class RecordMemoryBench
         GC.WaitForPendingFinalizers();
         using var process = Process.GetCurrentProcess();
         process.Refresh();
-        long before = process.WorkingSet64;
+        long before = process.WorkingSet64, heapBefore = GC.GetTotalMemory(true);
         var wall = Stopwatch.StartNew();
-        string? error = shape switch
+        (object? record, string? error) = shape switch
         {
-            "cards" => SavedRecordCodec.WhyUnreadable<FranchiseSave>(item),
-            "teams" => SavedRecordCodec.WhyUnreadable<LeagueProgress>(item),
-            "texts" => SavedRecordCodec.WhyUnreadable<FreeRewardsProgress>(item),
-            _ => $"unknown shape '{shape}'",
+            "cards" => Read<FranchiseSave>(item),
+            "teams" => Read<LeagueProgress>(item),
+            "texts" => Read<FreeRewardsProgress>(item),
+            _ => (null, $"unknown shape '{shape}'"),
         };
         double seconds = wall.Elapsed.TotalSeconds;
+        // What the read record itself holds: no reader can use less than this.
+        double recordMiB = (GC.GetTotalMemory(true) - heapBefore) / (1024.0 * 1024.0);
+        GC.KeepAlive(record);
         process.Refresh();
         long peak = process.PeakWorkingSet64;
         double itemMiB = item.Length / (1024.0 * 1024.0), riseMiB = (peak - before) / (1024.0 * 1024.0);
         double ratio = riseMiB / itemMiB;
         bool ok = error is null && ratio <= kBudgetRatio;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"shape\":\"{shape}\",\"itemMiB\":{itemMiB:F1},\"peakMiB\":{peak / (1024.0 * 1024.0):F1},\"riseMiB\":{riseMiB:F1},\"riseOverItem\":{ratio:F2},\"budget\":{kBudgetRatio:F1},\"seconds\":{seconds:F2},\"read\":{(error is null ? "true" : "false")}{(ok ? "" : ",\"over\":true")}}}"));
+            $"{{\"shape\":\"{shape}\",\"itemMiB\":{itemMiB:F1},\"peakMiB\":{peak / (1024.0 * 1024.0):F1},\"riseMiB\":{riseMiB:F1},\"riseOverItem\":{ratio:F2},\"recordMiB\":{recordMiB:F1},\"budget\":{kBudgetRatio:F1},\"seconds\":{seconds:F2},\"read\":{(error is null ? "true" : "false")}{(ok ? "" : ",\"over\":true")}}}"));
         if (error is not null)
             Console.Error.WriteLine($"{shape}: {Log.Escaped(error)}");
         return ok ? 0 : 1;
+    }
+
+    private static (object?, string?) Read<T>(byte[] item) where T : class
+    {
+        var result = SavedRecordCodec.Deserialize<T>(item);
+        return (result.Record, result.Error);
     }
 
     private static object Build(string shape) => shape switch
