@@ -76,6 +76,9 @@ internal sealed class ArrayHeader
     public NrbfPrimitive Primitive;
     public int ClassNameAt = -1;
     public int ItemsAt;
+
+    /// <summary>Jagged or multidimensional: the stored element type must be the declared one.</summary>
+    public bool Typed;
 }
 
 /// <summary>
@@ -91,16 +94,19 @@ internal sealed class RecordStream
 
     private readonly byte[] _bytes;
     private readonly int _end;
-    private readonly Dictionary<int, ClassLayout> _layouts = new();
-    private readonly Dictionary<int, int> _libraries = new();
+    // Class layouts by the position of the record that carries them, and by the id a later record refers to.
+    private readonly Dictionary<int, ClassLayout> _layoutsAt = new();
+    private readonly Dictionary<int, ClassLayout> _layoutsById = new();
 
-    // Records with ids in stream order, in chunks so that growing never copies. An id finds its entry through a
-    // table when the ids are dense, as a writer's are, or else through the ids sorted.
+    // Records with ids in stream order, in chunks so that growing never copies.
     private readonly List<Entry[]> _chunks = new();
     private int _count;
-    private int[]? _table;
-    private int _tableBase;
-    private long[]? _sorted;
+
+    // Ids to entries (the entry's number plus one; a library's position, negated, minus one). A writer numbers
+    // everything from one counter, so ids are dense: two tables by sign, and a dictionary for the few far off.
+    private int[] _positive = new int[256];
+    private int[] _negative = new int[256];
+    private Dictionary<int, int>? _farIds;
 
     private struct Entry
     {
@@ -135,7 +141,6 @@ internal sealed class RecordStream
     {
         var stream = new RecordStream(bytes, end);
         stream.ScanRecords();
-        stream.IndexIds();
         return stream;
     }
 
@@ -147,33 +152,86 @@ internal sealed class RecordStream
     /// <summary>The number of the record with this object id, or -1.</summary>
     public int Find(int id)
     {
-        if (_table is not null)
+        int slot = SlotValue(id);
+        return slot > 0 ? slot - 1 : -1;
+    }
+
+    private int SlotValue(int id)
+    {
+        if (id > 0 && id < _positive.Length)
+            return _positive[id];
+        if (id < 0 && id != int.MinValue && -id < _negative.Length)
+            return _negative[-id];
+        return _farIds?.GetValueOrDefault(id) ?? 0;
+    }
+
+    // An id seen again is refused, as the format asks, except among inline values (negative ids), which
+    // standard writers and readers let repeat; the last one counts.
+    private void Register(int id, int value, int start)
+    {
+        if (id == 0)
+            throw Broken(start, "an object id of 0");
+        ref int slot = ref Slot(id);
+        if (slot != 0 && (id > 0 || slot < 0 || value < 0))
+            throw Broken(start, $"two records with id {id}");
+        slot = value;
+    }
+
+    private ref int Slot(int id)
+    {
+        long magnitude = Math.Abs((long)id);
+        ref int[] table = ref id > 0 ? ref _positive : ref _negative;
+        if (magnitude < table.Length)
+            return ref table[magnitude];
+        if (magnitude <= 4L * _count + 1024)
         {
-            long slot = (long)id - _tableBase;
-            return slot >= 0 && slot < _table.Length ? _table[slot] - 1 : -1;
+            Array.Resize(ref table, (int)Math.Max(2L * table.Length, magnitude + 1));
+            return ref table[magnitude];
         }
 
-        long[] sorted = _sorted!;
-        int low = 0, high = sorted.Length - 1;
+        _farIds ??= new Dictionary<int, int>();
+        return ref CollectionsMarshal.GetValueRefOrAddDefault(_farIds, id, out _);
+    }
+
+    /// <summary>Where the record that starts at <paramref name="start"/> ends.</summary>
+    private int EndAt(int start)
+    {
+        int low = 0, high = _count - 1;
         while (low <= high)
         {
             int mid = (low + high) >>> 1;
-            int found = (int)(sorted[mid] >> 32);
-            if (found == id)
-                return (int)sorted[mid];
-            if (found < id)
+            ref Entry entry = ref At(mid);
+            if (entry.Start == start)
+                return entry.End;
+            if (entry.Start < start)
                 low = mid + 1;
             else
                 high = mid - 1;
         }
-        return -1;
+        throw Broken(start, "a value the scan did not note");
     }
 
     public int StartOf(int entry) => At(entry).Start;
 
     private ref Entry At(int entry) => ref _chunks[entry >> kChunkBits][entry & (kChunk - 1)];
 
-    public ClassLayout? Layout(int id) => _layouts.GetValueOrDefault(id);
+    /// <summary>The layout of the class record at <paramref name="at"/>.</summary>
+    public ClassLayout LayoutAt(int at) => _layoutsAt.TryGetValue(at, out ClassLayout? own) ? own : LayoutOf(BinaryPrimitives.ReadInt32LittleEndian(_bytes.AsSpan(at + 5)), at)!;
+
+    // The layout a class-with-id record refers to: carried by the record of that id, which may itself refer on.
+    private ClassLayout? LayoutOf(int metadataId, int at)
+    {
+        if (_layoutsById.TryGetValue(metadataId, out ClassLayout? layout))
+            return layout;
+        int entry = Find(metadataId);
+        if (entry < 0 || At(entry).Start >= at || _bytes[At(entry).Start] != NrbfRecord.ClassWithId)
+            return null;
+        int start = At(entry).Start;
+        layout = LayoutOf(BinaryPrimitives.ReadInt32LittleEndian(_bytes.AsSpan(start + 5)), start);
+        if (layout is not null)
+            _layoutsById[metadataId] = layout;
+        return layout;
+    }
 
     // ---- The scan ----
 
@@ -190,8 +248,8 @@ internal sealed class RecordStream
                 byte type = Byte(p);
                 if (type == NrbfRecord.MessageEnd)
                     return;
-                if (type is NrbfRecord.ObjectNull or NrbfRecord.MemberReference or NrbfRecord.ObjectNullMultiple or NrbfRecord.ObjectNullMultiple256)
-                    throw Broken(p, $"a record of type {type} outside any object");
+                if (type is NrbfRecord.ObjectNullMultiple or NrbfRecord.ObjectNullMultiple256)
+                    throw Broken(p, $"a run of nulls outside any array");
                 p = Begin(p, ref stack, ref depth);
                 continue;
             }
@@ -273,7 +331,7 @@ internal sealed class RecordStream
                 {
                     int id = Int32(ref p);
                     int metadataId = Int32(ref p);
-                    ClassLayout layout = _layouts.GetValueOrDefault(metadataId)
+                    ClassLayout layout = LayoutOf(metadataId, start)
                         ?? throw Broken(start, $"object {id} refers to class metadata {metadataId}, which no earlier record carries");
                     return BeginMembers(layout, id, start, p, ref stack, ref depth);
                 }
@@ -282,8 +340,8 @@ internal sealed class RecordStream
                 {
                     int id = BinaryPrimitives.ReadInt32LittleEndian(Span(p, 4));
                     ClassLayout layout = ReadLayout(type, start);
-                    if (!_layouts.TryAdd(id, layout))
-                        throw Broken(start, $"two records with id {id}");
+                    _layoutsAt[start] = layout;
+                    _layoutsById[id] = layout;
                     return BeginMembers(layout, id, start, layout.ValuesAt, ref stack, ref depth);
                 }
             case NrbfRecord.BinaryArray or NrbfRecord.ArraySinglePrimitive or NrbfRecord.ArraySingleObject or NrbfRecord.ArraySingleString:
@@ -340,6 +398,7 @@ internal sealed class RecordStream
         int p = start + 5;
         int nameAt = p;
         p = SkipString(p);
+        CheckTypeName(nameAt);
         int count = Int32(ref p);
         if (count < 0 || count > _end - p)
             throw Broken(start, $"a class of {count} members");
@@ -373,8 +432,7 @@ internal sealed class RecordStream
         if (type is NrbfRecord.ClassWithMembersAndTypes or NrbfRecord.ClassWithMembers)
         {
             libraryId = Int32(ref p);
-            if (libraryId == -1)
-                throw Broken(start, "a class in library -1");
+            CheckLibrary(p - 4, libraryId);
         }
         return new ClassLayout(nameAt, count, namesAt, members, libraryId, p);
     }
@@ -393,11 +451,14 @@ internal sealed class RecordStream
                 return p + 1;
             case NrbfBinaryType.SystemClass:
                 classNameAt = p;
-                return SkipString(p);
+                p = SkipString(p);
+                CheckTypeName(classNameAt);
+                return p;
             case NrbfBinaryType.Class:
                 classNameAt = p;
                 p = SkipString(p);
-                Int32(ref p);
+                CheckTypeName(classNameAt);
+                CheckLibrary(p, Int32(ref p));
                 return p;
             default:
                 return p;
@@ -417,9 +478,10 @@ internal sealed class RecordStream
                     if (arrayType > 5)
                         throw Broken(p - 1, $"an array of type {arrayType}");
                     header.Rank = Int32(ref p);
-                    bool single = arrayType is 0 or 1 or 3 or 4;
-                    if (header.Rank < 1 || header.Rank > kMaxRank || (single && header.Rank != 1))
+                    bool rectangular = arrayType is 2 or 5;
+                    if (header.Rank < 1 || header.Rank > kMaxRank || rectangular != header.Rank > 1)
                         throw Broken(start, $"an array of rank {header.Rank}");
+                    header.Typed = arrayType is not (0 or 3);
                     header.Lengths = new int[header.Rank];
                     for (int d = 0; d < header.Rank; d++)
                         header.Lengths[d] = Length(ref p, start);
@@ -436,6 +498,10 @@ internal sealed class RecordStream
                     header.Element = (NrbfBinaryType)element;
                     p = ReadTypeInfo(p, header.Element, out byte primitive, out header.ClassNameAt);
                     header.Primitive = (NrbfPrimitive)primitive;
+                    // The items of a jagged array are arrays.
+                    if (arrayType is 1 or 4 && (header.Element is NrbfBinaryType.Primitive or NrbfBinaryType.String
+                        || (header.ClassNameAt >= 0 && !TypeName.Parse(NameAt(header.ClassNameAt).AsSpan()).IsArray)))
+                        throw Broken(start, "a jagged array whose items are not arrays");
                     break;
                 }
             case NrbfRecord.ArraySinglePrimitive:
@@ -478,8 +544,7 @@ internal sealed class RecordStream
             int start = p++;
             int id = Int32(ref p);
             p = SkipString(p);
-            if (!_libraries.TryAdd(id, start))
-                throw Broken(start, $"two libraries with id {id}");
+            Register(id, -(start + 1), start);
         }
         return p;
     }
@@ -509,7 +574,12 @@ internal sealed class RecordStream
             Span(p, size);
             return p + size;
         }
-        return code == NrbfPrimitive.Char ? p + CharLength(p) : SkipString(p);
+        if (code != NrbfPrimitive.Char)
+            return SkipString(p);
+        int length = CharLength(p);
+        if (!System.Text.Unicode.Utf8.IsValid(Span(p, length)))
+            throw Broken(p, "a character that is not UTF-8");
+        return p + length;
     }
 
     // ---- Values, read where the mapping asks for them ----
@@ -533,8 +603,7 @@ internal sealed class RecordStream
             case NrbfRecord.ObjectNullMultiple:
                 return p + 5;
             default:
-                int i = Find(BinaryPrimitives.ReadInt32LittleEndian(Span(p + 1, 4)));
-                return i >= 0 ? At(i).End : throw Broken(p, "a value the scan did not note");
+                return EndAt(p);
         }
     }
 
@@ -661,10 +730,13 @@ internal sealed class RecordStream
         return text;
     }
 
+    // Strings are strict UTF-8: a byte that is not would read back as a different text.
     private int SkipString(int p)
     {
+        int start = p;
         int length = StringLength(ref p);
-        Span(p, length);
+        if (!System.Text.Unicode.Utf8.IsValid(Span(p, length)))
+            throw Broken(start, "a string that is not UTF-8");
         return p + length;
     }
 
@@ -707,7 +779,8 @@ internal sealed class RecordStream
         if (layout.LibraryId == -1)
             return (type, null);
 
-        if (!_libraries.TryGetValue(layout.LibraryId, out int at))
+        int at = -SlotValue(layout.LibraryId) - 1;
+        if (at < 0)
             throw new SavedRecordFormatException(Log.Escaped($"unreadable record stream: class {name} names library {layout.LibraryId}, which the stream does not hold"));
         at += 5;
         string library = String(ref at);
@@ -715,6 +788,18 @@ internal sealed class RecordStream
             throw new SavedRecordFormatException(Log.Escaped($"unreadable record stream: class {name} names library {library}, which is not a library name"));
         return (type, info.FullName);
     }
+
+    /// <summary>Whether the element type an array record names is <paramref name="element"/>.</summary>
+    public bool NamesElement(ArrayHeader header, Shape element) => header.Element switch
+    {
+        NrbfBinaryType.Primitive => element.Kind == ShapeKind.Primitive && element.Primitive == header.Primitive,
+        NrbfBinaryType.String => element.Kind == ShapeKind.String,
+        NrbfBinaryType.PrimitiveArray => element.IsPrimitiveArray && element.Element!.Primitive == header.Primitive,
+        NrbfBinaryType.StringArray => element.IsStringArray,
+        NrbfBinaryType.SystemClass or NrbfBinaryType.Class =>
+            TypeName.Parse(NameAt(header.ClassNameAt).AsSpan()).FullName == TypeName.Parse(element.Name.AsSpan()).FullName,
+        _ => false,
+    };
 
     /// <summary>The element type name of an array record, for messages.</summary>
     public string ArrayName(ArrayHeader header, bool single)
@@ -733,6 +818,22 @@ internal sealed class RecordStream
     }
 
     private string NameAt(int p) => String(ref p);
+
+    /// <summary>Whether this id is a library's, not an object's.</summary>
+    public bool IsLibrary(int id) => SlotValue(id) < 0;
+
+    private void CheckLibrary(int at, int id)
+    {
+        if (!IsLibrary(id))
+            throw Broken(at, $"library {id}, which no earlier record holds");
+    }
+
+    private void CheckTypeName(int at)
+    {
+        string name = NameAt(at);
+        if (!TypeName.TryParse(name.AsSpan(), out TypeName? type) || type.AssemblyName is not null)
+            throw Broken(at, $"the class name {name}, which is not a type name");
+    }
 
     public MemberMap MapMembers(ClassLayout layout, RecordContract contract)
     {
@@ -791,52 +892,8 @@ internal sealed class RecordStream
         }
 
         At(_count) = new Entry { Id = id, Start = start, End = end };
+        Register(id, _count + 1, start);
         return _count++;
-    }
-
-    private void IndexIds()
-    {
-        if (_count == 0)
-        {
-            _table = [];
-            return;
-        }
-
-        int min = int.MaxValue, max = int.MinValue;
-        for (int i = 0; i < _count; i++)
-        {
-            int id = At(i).Id;
-            min = Math.Min(min, id);
-            max = Math.Max(max, id);
-        }
-
-        // A writer numbers objects, strings and inline values from one counter: the ids fill a range about twice
-        // the count (inline values are negative).
-        if ((long)max - min < 3L * _count + 1024)
-        {
-            var table = new int[max - min + 1];
-            for (int i = 0; i < _count; i++)
-            {
-                ref int slot = ref table[At(i).Id - min];
-                if (slot != 0)
-                    throw Broken(At(i).Start, $"two records with id {At(i).Id}");
-                slot = i + 1;
-            }
-            _table = table;
-            _tableBase = min;
-            return;
-        }
-
-        var sorted = new long[_count];
-        for (int i = 0; i < _count; i++)
-            sorted[i] = ((long)At(i).Id << 32) | (uint)i;
-        Array.Sort(sorted);
-        for (int i = 1; i < sorted.Length; i++)
-        {
-            if (sorted[i] >> 32 == sorted[i - 1] >> 32)
-                throw Broken(At((int)sorted[i]).Start, $"two records with id {(int)(sorted[i] >> 32)}");
-        }
-        _sorted = sorted;
     }
 
     private byte Byte(int p)

@@ -230,6 +230,9 @@ internal sealed class SavedRecordReader
                     int id = _stream.Int32At(at + 1);
                     p += 5;
                     int target = _stream.Find(id);
+                    // A reference to a library holds no object: standard readers take it as null.
+                    if (_stream.IsLibrary(id))
+                        return Raw.Null;
                     if (target < 0)
                         throw Fail($"a reference to object {id}, which the stream does not hold");
                     return RecordAt(_stream.StartOf(target), shared: true);
@@ -255,10 +258,8 @@ internal sealed class SavedRecordReader
     {
         int at = raw.At;
         int id = _stream.Int32At(at + 1);
-        if (_stream.TypeAt(at) == NrbfRecord.ClassWithId)
-            return new ClassRef(id, _stream.Layout(_stream.Int32At(at + 5))!, at + 9, at, raw.Shared);
-        ClassLayout layout = _stream.Layout(id)!;
-        return new ClassRef(id, layout, layout.ValuesAt, at, raw.Shared);
+        ClassLayout layout = _stream.LayoutAt(at);
+        return new ClassRef(id, layout, _stream.TypeAt(at) == NrbfRecord.ClassWithId ? at + 9 : layout.ValuesAt, at, raw.Shared);
     }
 
     private static bool IsArrayRecord(byte type) =>
@@ -371,7 +372,8 @@ internal sealed class SavedRecordReader
             return texts;
         }
 
-        if (header.Element == NrbfBinaryType.Primitive && element.Kind != ShapeKind.Primitive)
+        if ((header.Element == NrbfBinaryType.Primitive && element.Kind != ShapeKind.Primitive)
+            || (header.Typed && !_stream.NamesElement(header, element)))
             throw Fail($"array {_stream.ArrayName(header, singleRecord)} where {shape.Name} belongs");
         Array result = Array.CreateInstance(element.Type, header.Lengths);
         _built[_stream.Find(header.Id)] = result;
