@@ -158,11 +158,11 @@ internal sealed class RecordStream
 
     private int SlotValue(int id)
     {
-        if (id > 0 && id < _positive.Length)
-            return _positive[id];
-        if (id < 0 && id != int.MinValue && -id < _negative.Length)
-            return _negative[-id];
-        return _farIds?.GetValueOrDefault(id) ?? 0;
+        int value = id > 0 && id < _positive.Length ? _positive[id]
+            : id < 0 && id != int.MinValue && -id < _negative.Length ? _negative[-id]
+            : 0;
+        // An id met while it was far ahead of the count stays where it was put.
+        return value != 0 || _farIds is null ? value : _farIds.GetValueOrDefault(id);
     }
 
     // An id seen again is refused, as the format asks, except among inline values (negative ids), which
@@ -179,6 +179,8 @@ internal sealed class RecordStream
 
     private ref int Slot(int id)
     {
+        if (_farIds is not null && _farIds.ContainsKey(id))
+            return ref CollectionsMarshal.GetValueRefOrNullRef(_farIds, id);
         long magnitude = Math.Abs((long)id);
         ref int[] table = ref id > 0 ? ref _positive : ref _negative;
         if (magnitude < table.Length)
