@@ -7,8 +7,9 @@ using Gainline.Engine.Tests.Serialization;
 namespace Gainline.Bench;
 
 /// <summary>
-/// Peak memory of reading one large saved-record item (about 30 MB of graph) in each of three shapes: many small
-/// records, many value records in arrays, long strings. Each read runs in a process of its own so that its peak is
+/// Peak memory of reading one large saved-record item (about 30 MB of graph) in each of four shapes: many small
+/// records, many value records in arrays, long strings; and a hostile one, an unused member holding five million tiny
+/// strings, which are noted by the scan and never built. Each read runs in a process of its own so that its peak is
 /// its own. Budget: the working set rises by at most five times the item while it is read.
 /// </summary>
 public static class RecordMemoryBench
@@ -16,7 +17,7 @@ public static class RecordMemoryBench
     private const double kBudgetRatio = 5.0;
     private const int kTargetBytes = 30 * 1000 * 1000;
 
-    public static readonly string[] Shapes = ["cards", "teams", "texts"];
+    public static readonly string[] Shapes = ["cards", "teams", "texts", "crowded"];
 
     public static int Run()
     {
@@ -27,7 +28,7 @@ public static class RecordMemoryBench
             foreach (string shape in Shapes)
             {
                 string file = Path.Combine(folder, shape + ".item");
-                File.WriteAllBytes(file, SavedRecordCodec.Serialize(Build(shape)));
+                File.WriteAllBytes(file, shape == "crowded" ? Crowded() : SavedRecordCodec.Serialize(Build(shape)));
                 GC.Collect();
                 status |= Measure(shape, file);
             }
@@ -71,6 +72,7 @@ public static class RecordMemoryBench
             "cards" => Read<FranchiseSave>(item),
             "teams" => Read<LeagueProgress>(item),
             "texts" => Read<FreeRewardsProgress>(item),
+            "crowded" => Read<SmallRecord>(item),
             _ => (null, $"unknown shape '{shape}'"),
         };
         double seconds = wall.Elapsed.TotalSeconds;
@@ -135,6 +137,50 @@ public static class RecordMemoryBench
             teams[t] = team;
         }
         return new LeagueProgress { Teams = teams };
+    }
+
+    // A small record whose member "Unused", no longer declared, holds an array of five million empty strings.
+    private static byte[] Crowded()
+    {
+        const int count = 5_000_000;
+        var bytes = new List<byte>(count * 6 + 256);
+        void Int(int value) => bytes.AddRange(BitConverter.GetBytes(value));
+        void Text(string text)
+        {
+            byte[] utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+            bytes.Add((byte)utf8.Length);
+            bytes.AddRange(utf8);
+        }
+
+        bytes.Add(0);
+        Int(1);
+        Int(-1);
+        Int(1);
+        Int(0);
+        bytes.Add(12);
+        Int(2);
+        Text("Gainline.Tests.Records, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null");
+        bytes.Add(5);
+        Int(1);
+        Text("Example+Settings");
+        Int(2);
+        Text("TestInt");
+        Text("Unused");
+        bytes.AddRange([0, 5, 8]);
+        Int(2);
+        Int(7);
+        bytes.Add(16);
+        Int(3);
+        Int(count);
+        for (int i = 0; i < count; i++)
+        {
+            bytes.Add(6);
+            Int(4 + i);
+            bytes.Add(0);
+        }
+
+        bytes.Add(11);
+        return bytes.ToArray();
     }
 
     // A list of long texts, each different.

@@ -185,7 +185,8 @@ internal sealed class RecordStream
         ref int[] table = ref id > 0 ? ref _positive : ref _negative;
         if (magnitude < table.Length)
             return ref table[magnitude];
-        if (magnitude <= 4L * _count + 1024)
+        // Every id is a record's or a library's, each five bytes or more: a writer's ids stay below that count.
+        if (magnitude <= Math.Max(4L * _count + 1024, _end / 5))
         {
             Array.Resize(ref table, (int)Math.Max(2L * table.Length, magnitude + 1));
             return ref table[magnitude];
