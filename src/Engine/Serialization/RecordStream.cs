@@ -196,23 +196,25 @@ internal sealed class RecordStream
         return ref CollectionsMarshal.GetValueRefOrAddDefault(_farIds, id, out _);
     }
 
-    /// <summary>Where the record that starts at <paramref name="start"/> ends.</summary>
-    private int EndAt(int start)
+    /// <summary>The number of the record that starts at <paramref name="start"/>: entries are in stream order.</summary>
+    public int EntryAt(int start)
     {
         int low = 0, high = _count - 1;
         while (low <= high)
         {
             int mid = (low + high) >>> 1;
-            ref Entry entry = ref At(mid);
-            if (entry.Start == start)
-                return entry.End;
-            if (entry.Start < start)
+            int found = At(mid).Start;
+            if (found == start)
+                return mid;
+            if (found < start)
                 low = mid + 1;
             else
                 high = mid - 1;
         }
         throw Broken(start, "a value the scan did not note");
     }
+
+    private int EndAt(int start) => At(EntryAt(start)).End;
 
     public int StartOf(int entry) => At(entry).Start;
 

@@ -19,7 +19,7 @@ internal sealed class SavedRecordReader
 
     private readonly SavedRecordLimits _limits;
     private readonly RecordStream _stream;
-    // Objects already built, by the number of their record: shared objects and cycles stay one object.
+    // Objects already built, by the number of the record they came from: shared objects and cycles stay one object.
     private readonly object?[] _built;
     private readonly Dictionary<int, string> _sharedStrings = new();
     private readonly Dictionary<int, int[]> _sharedPositions = new();
@@ -110,9 +110,9 @@ internal sealed class SavedRecordReader
             if (!isArray)
                 throw Fail($"{Describe(raw)} where an array {declared.Name} belongs");
             ArrayHeader header = _stream.ReadArrayHeader(raw.At);
-            if (_built[_stream.Find(header.Id)] is { } known)
+            if (_built[_stream.EntryAt(raw.At)] is { } known)
                 return declared.Type.IsInstanceOfType(known) ? known : throw Fail("a reference to an object of another type");
-            return ReadArray(declared, header, _stream.TypeAt(raw.At) != NrbfRecord.BinaryArray, depth);
+            return ReadArray(declared, header, _stream.EntryAt(raw.At), _stream.TypeAt(raw.At) != NrbfRecord.BinaryArray, depth);
         }
 
         if (raw.Kind != RawKind.Record || isArray)
@@ -125,7 +125,7 @@ internal sealed class SavedRecordReader
             return declared.Kind == ShapeKind.Enum ? ReadEnum(declared, record) : ReadMembers(declared, record, depth);
         }
 
-        if (_built[_stream.Find(record.Id)] is { } existing)
+        if (_built[_stream.EntryAt(record.At)] is { } existing)
             return declared.Type.IsInstanceOfType(existing) ? existing : throw Fail("a reference to an object of another type");
 
         Shape actual = declared.Kind == ShapeKind.Record ? Resolve(declared, record) : ExpectName(declared, record);
@@ -139,7 +139,7 @@ internal sealed class SavedRecordReader
             throw Fail($"more records and array items than the limit of {_limits.MaxTotalElements}");
         object target = Create(shape.Type);
         if (!shape.Type.IsValueType)
-            _built[_stream.Find(record.Id)] = target;
+            _built[_stream.EntryAt(record.At)] = target;
 
         RecordContract contract = shape.Contract;
         Span<int> positions = Positions(record, contract, contract.Members.Length <= 32 ? stackalloc int[contract.Members.Length] : null, out MemberMap map);
@@ -329,7 +329,7 @@ internal sealed class SavedRecordReader
         return (bits & ~all) == 0;
     }
 
-    private Array ReadArray(Shape shape, ArrayHeader header, bool singleRecord, int depth)
+    private Array ReadArray(Shape shape, ArrayHeader header, int entry, bool singleRecord, int depth)
     {
         if (header.Rank != shape.Rank)
             throw Fail($"an array of rank {header.Rank} where {shape.Name} belongs");
@@ -341,7 +341,7 @@ internal sealed class SavedRecordReader
             if (header.Element != NrbfBinaryType.Primitive || header.Primitive != element.Primitive)
                 throw Fail($"array {_stream.ArrayName(header, singleRecord)} where {shape.Name} belongs");
             Array values = _stream.FixedPrimitives(header.ItemsAt, header.Primitive, (int)header.Count) ?? Primitives(header, element);
-            _built[_stream.Find(header.Id)] = values;
+            _built[entry] = values;
             return values;
         }
 
@@ -350,7 +350,7 @@ internal sealed class SavedRecordReader
             if (header.Element != NrbfBinaryType.String)
                 throw Fail($"array {_stream.ArrayName(header, singleRecord)} where {shape.Name} belongs");
             var texts = new string?[header.Count];
-            _built[_stream.Find(header.Id)] = texts;
+            _built[entry] = texts;
             int p = header.ItemsAt;
             for (long n = 0; n < texts.Length; n++)
             {
@@ -376,7 +376,7 @@ internal sealed class SavedRecordReader
             || (header.Typed && !_stream.NamesElement(header, element)))
             throw Fail($"array {_stream.ArrayName(header, singleRecord)} where {shape.Name} belongs");
         Array result = Array.CreateInstance(element.Type, header.Lengths);
-        _built[_stream.Find(header.Id)] = result;
+        _built[entry] = result;
         return MapItems(result, element, header, depth);
     }
 
