@@ -425,24 +425,16 @@ internal sealed class SavedRecordReader
         return result;
     }
 
-    // Primitives the bytes cannot be copied into: booleans, characters, decimals, times, several dimensions.
+    // Primitives the bytes cannot be copied into: booleans, characters, decimals, times.
     private Array Primitives(ArrayHeader header, Shape element)
     {
-        Array result = Array.CreateInstance(element.Type, header.Lengths);
-        int[]? index = result.Rank > 1 ? new int[result.Rank] : null;
+        Array result = Array.CreateInstance(element.Type, (int)header.Count);
         int p = header.ItemsAt;
-        for (long n = 0; n < header.Count; n++)
+        for (int n = 0; n < result.Length; n++)
         {
             _path.Add((null, n));
-            object value = PrimitiveAt(ref p, header.Primitive)!;
+            result.SetValue(PrimitiveAt(ref p, header.Primitive), n);
             _path.RemoveAt(_path.Count - 1);
-            if (index is null)
-            {
-                result.SetValue(value, (int)n);
-                continue;
-            }
-
-            result.SetValue(value, Unravel(n, header.Lengths, index));
         }
         return result;
     }
