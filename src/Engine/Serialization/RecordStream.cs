@@ -110,7 +110,6 @@ internal sealed class RecordStream
 
     private struct Entry
     {
-        public int Id;
         public int Start;
         public int End;
     }
@@ -896,7 +895,7 @@ internal sealed class RecordStream
             _chunks[0] = first;
         }
 
-        At(_count) = new Entry { Id = id, Start = start, End = end };
+        At(_count) = new Entry { Start = start, End = end };
         Register(id, _count + 1, start);
         return _count++;
     }
