@@ -94,9 +94,8 @@ internal sealed class RecordStream
 
     private readonly byte[] _bytes;
     private readonly int _end;
-    // Class layouts by the position of the record that carries them, and by the id a later record refers to.
-    private readonly Dictionary<int, ClassLayout> _layoutsAt = new();
-    private readonly Dictionary<int, ClassLayout> _layoutsById = new();
+    // Every class layout the stream carries; each class record's entry names the one it uses.
+    private readonly List<ClassLayout> _layouts = new();
 
     // Records with ids in stream order, in chunks so that growing never copies.
     private readonly List<Entry[]> _chunks = new();
@@ -112,6 +111,7 @@ internal sealed class RecordStream
     {
         public int Start;
         public int End;
+        public int Layout;
     }
 
     private struct Frame
@@ -165,7 +165,7 @@ internal sealed class RecordStream
     }
 
     // An id seen again is refused, as the format asks, except among inline values (negative ids), which
-    // standard writers and readers let repeat; the last one counts.
+    // standard readers let repeat; the last one so far counts.
     private void Register(int id, int value, int start)
     {
         if (id == 0)
@@ -220,22 +220,7 @@ internal sealed class RecordStream
     private ref Entry At(int entry) => ref _chunks[entry >> kChunkBits][entry & (kChunk - 1)];
 
     /// <summary>The layout of the class record at <paramref name="at"/>.</summary>
-    public ClassLayout LayoutAt(int at) => _layoutsAt.TryGetValue(at, out ClassLayout? own) ? own : LayoutOf(BinaryPrimitives.ReadInt32LittleEndian(_bytes.AsSpan(at + 5)), at)!;
-
-    // The layout a class-with-id record refers to: carried by the record of that id, which may itself refer on.
-    private ClassLayout? LayoutOf(int metadataId, int at)
-    {
-        if (_layoutsById.TryGetValue(metadataId, out ClassLayout? layout))
-            return layout;
-        int entry = Find(metadataId);
-        if (entry < 0 || At(entry).Start >= at || _bytes[At(entry).Start] != NrbfRecord.ClassWithId)
-            return null;
-        int start = At(entry).Start;
-        layout = LayoutOf(BinaryPrimitives.ReadInt32LittleEndian(_bytes.AsSpan(start + 5)), start);
-        if (layout is not null)
-            _layoutsById[metadataId] = layout;
-        return layout;
-    }
+    public ClassLayout LayoutAt(int at) => _layouts[At(EntryAt(at)).Layout];
 
     // ---- The scan ----
 
@@ -335,8 +320,11 @@ internal sealed class RecordStream
                 {
                     int id = Int32(ref p);
                     int metadataId = Int32(ref p);
-                    ClassLayout layout = LayoutOf(metadataId, start)
-                        ?? throw Broken(start, $"object {id} refers to class metadata {metadataId}, which no earlier record carries");
+                    // The metadata is that of the last record so far with that id, which may itself have referred on.
+                    int source = Find(metadataId);
+                    int layout = source < 0 ? -1 : At(source).Layout;
+                    if (layout < 0)
+                        throw Broken(start, $"object {id} refers to class metadata {metadataId}, which no earlier record carries");
                     return BeginMembers(layout, id, start, p, ref stack, ref depth);
                 }
             case NrbfRecord.SystemClassWithMembersAndTypes or NrbfRecord.ClassWithMembersAndTypes
@@ -344,9 +332,8 @@ internal sealed class RecordStream
                 {
                     int id = BinaryPrimitives.ReadInt32LittleEndian(Span(p, 4));
                     ClassLayout layout = ReadLayout(type, start);
-                    _layoutsAt[start] = layout;
-                    _layoutsById[id] = layout;
-                    return BeginMembers(layout, id, start, layout.ValuesAt, ref stack, ref depth);
+                    _layouts.Add(layout);
+                    return BeginMembers(_layouts.Count - 1, id, start, layout.ValuesAt, ref stack, ref depth);
                 }
             case NrbfRecord.BinaryArray or NrbfRecord.ArraySinglePrimitive or NrbfRecord.ArraySingleObject or NrbfRecord.ArraySingleString:
                 {
@@ -377,9 +364,11 @@ internal sealed class RecordStream
         }
     }
 
-    private int BeginMembers(ClassLayout layout, int id, int start, int valuesAt, ref Frame[] stack, ref int depth)
+    private int BeginMembers(int layoutIndex, int id, int start, int valuesAt, ref Frame[] stack, ref int depth)
     {
+        ClassLayout layout = _layouts[layoutIndex];
         int entry = Add(id, start, -1);
+        At(entry).Layout = layoutIndex;
         if (layout.MemberCount == 0)
         {
             At(entry).End = valuesAt;
@@ -895,7 +884,7 @@ internal sealed class RecordStream
             _chunks[0] = first;
         }
 
-        At(_count) = new Entry { Start = start, End = end };
+        At(_count) = new Entry { Start = start, End = end, Layout = -1 };
         Register(id, _count + 1, start);
         return _count++;
     }
