@@ -22,10 +22,11 @@ public sealed class RaylibUI : IDisposable
     readonly Dictionary<EFont, int> _atlasVersions = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EFont> _failed = new(ReferenceEqualityComparer.Instance);
     bool _disposed;
-    Raylib_cs.Shader? _swap;
-    int _locSwapA, _locSwapB;
+    // Flat shirts and badges in menus: an image whose material is a colour swap paints its red and green by the material.
+    Raylib_cs.Shader _swap;
+    int _swapA, _swapB;
+    bool _swapOk;
 
-    // Images with a colour-mask material (flat shirts): red paints the first colour, green the second, blue stays white.
     const string kSwapFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -37,9 +38,9 @@ public sealed class RaylibUI : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord);
-            vec3 c = min(swapA.rgb * tex.r + swapB.rgb * tex.g + vec3(tex.b), vec3(1.0));
-            finalColor = vec4(c, tex.a) * colDiffuse * fragColor;
+            vec4 t = texture(texture0, fragTexCoord);
+            vec3 c = min(swapA.rgb * t.r + swapB.rgb * t.g + vec3(t.b), vec3(1.0));
+            finalColor = vec4(c, t.a) * colDiffuse * fragColor;
         }
         """;
 
@@ -52,6 +53,13 @@ public sealed class RaylibUI : IDisposable
         Atlases(font.Variant(true, false));
         Atlases(font.Variant(false, true));
         Atlases(font.Variant(true, true));
+        _swap = RL.LoadShaderFromMemory(null, kSwapFragment);
+        _swapOk = _swap.Id != 0 && _swap.Id != Rlgl.GetShaderIdDefault();
+        if (_swapOk)
+        {
+            _swapA = RL.GetShaderLocation(_swap, "swapA");
+            _swapB = RL.GetShaderLocation(_swap, "swapB");
+        }
     }
 
     /// <summary>Render-phase hook: after the cameras, before the frame ends.</summary>
@@ -149,7 +157,14 @@ public sealed class RaylibUI : IDisposable
         var c = RaylibRenderer.ToRl(color * tint);
         var m = g.Transform.LocalToWorldMatrix;
         var tex = _renderer.Texture(g.MainTexture ?? Rendering.Texture2D.WhiteTexture);
-        bool swap = g.Material?.Shader?.Kind == ShaderKind.ColorSwap && BeginSwap(g.Material);
+        bool swap = _swapOk && g.Material?.Shader?.Kind == Rendering.ShaderKind.ColorSwap;
+        if (swap)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginShaderMode(_swap);
+            RL.SetShaderValue(_swap, _swapA, g.Material!.Properties.GetColor(Rendering.ShaderProperty.ColorA).ToVector4(), ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_swap, _swapB, g.Material.Properties.GetColor(Rendering.ShaderProperty.ColorB).ToVector4(), ShaderUniformDataType.Vec4);
+        }
         // Quads like the rest of raylib's 2D batch (switching the mode would drop the texture); each triangle repeats its last corner.
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -176,26 +191,6 @@ public sealed class RaylibUI : IDisposable
             Rlgl.DrawRenderBatchActive();
             RL.EndShaderMode();
         }
-    }
-
-    bool BeginSwap(Rendering.Material material)
-    {
-        if (_swap == null)
-        {
-            var shader = RL.LoadShaderFromMemory(null, kSwapFragment);
-            if (shader.Id == 0) return false;
-            _swap = shader;
-            _locSwapA = RL.GetShaderLocation(shader, "swapA");
-            _locSwapB = RL.GetShaderLocation(shader, "swapB");
-        }
-        var s = _swap.Value;
-        Rlgl.DrawRenderBatchActive();
-        RL.BeginShaderMode(s);
-        var a = material.HasProperty("_ColorSwapR") ? material.GetColor("_ColorSwapR") : material.GetColor("_ColorA");
-        var b = material.HasProperty("_ColorSwapG") ? material.GetColor("_ColorSwapG") : material.GetColor("_ColorB");
-        RL.SetShaderValue(s, _locSwapA, a.ToVector4(), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(s, _locSwapB, b.ToVector4(), ShaderUniformDataType.Vec4);
-        return true;
     }
 
     static void Corner(UIVertex v, Matrix4x4 m, int screenH)
@@ -293,8 +288,7 @@ public sealed class RaylibUI : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var list in _atlases.Values) foreach (var f in list) RL.UnloadFont(f);
+        if (_swapOk) RL.UnloadShader(_swap);
         _atlases.Clear();
-        if (_swap is { } swap) RL.UnloadShader(swap);
-        _swap = null;
     }
 }

@@ -131,7 +131,7 @@ public abstract class RugbyChampionshipBase : ChampionshipBase
     /// <summary>The deck the competition plays with.</summary>
     public abstract Deck? GetDeck();
 
-    /// <summary>The deck is saved with the competition's progress; false when the save was refused or failed.</summary>
+    /// <summary>The deck is saved with the competition's progress; false when the save was refused or failed (logged).</summary>
     public virtual bool SaveDeck() => Save(null);
 
     public virtual bool UsesContracts() => false;

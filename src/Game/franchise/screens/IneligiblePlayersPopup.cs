@@ -196,7 +196,7 @@ public class InjuredRow : Component
         var nav = _table?.MenuNavigation;
         // The last fix closes the popup; the report comes after it.
         _table?.RefreshTotals();
-        if (!saved) SquadScreens.ReportNotSaved(nav);
+        if (!saved) Deck.ReportNotSaved(nav);
     }
 }
 

@@ -22,24 +22,6 @@ public static class SquadScreens
     public static readonly Type[] s_types =
         [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea), typeof(KitSelectTournament), typeof(TooManyPlayersPopup), typeof(StatsPlayerView), typeof(ComparePlayerArea), typeof(PlayerSwapTutorial), typeof(PlayerTapTutorial)];
 
-    public const string kSaveFailedKey = "Error/SquadNotSaved";
-    public const string kSaveFailedHeaderKey = "Error/SquadNotSaved_Header";
-
-    /// <summary>
-    /// A change the economy has already paid for was not saved. It stays in memory (the next save writes it): the
-    /// refusal is logged and the user is told in the generic popup.
-    /// </summary>
-    public static void ReportNotSaved(MenuNavigation? nav)
-    {
-        Log.Error("Squad: a paid change was not saved; it is kept and goes with the next save.");
-        nav ??= FranchiseTeamManager.Instance?.MenuNavigation;
-        if (nav?.GenericErrorPopup is { } popup)
-        {
-            popup.SetMessageKeys(kSaveFailedKey, kSaveFailedHeaderKey);
-            nav.PopupShow(popup.GameObject);
-        }
-    }
-
     private const int kFrameWidth = 128, kFrameHeight = 64, kFrameLine = 4;
     private static List<Sprite>? s_rarityFrames;
 
@@ -312,7 +294,7 @@ public static class SquadScreens
         popup.Mental = Bar("Mental");
     }
 
-    private static GameObject? Strip(GameObject menu, string path)
+    internal static GameObject? Strip(GameObject menu, string path)
     {
         var holder = menu.Transform.Find(path)?.GameObject.GetComponent<RectTransform>();
         if (holder == null) { Log.Error($"FrontEnd: {menu.Name} has no list {path}."); return null; }

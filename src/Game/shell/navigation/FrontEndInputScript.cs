@@ -10,7 +10,7 @@ namespace DerirIvav;
 /// Escape on the hub, with "settings" it clicks the hub's Settings, with "trophyroom" the hub's Trophies, and with
 /// "won" it starts the English league and shows its reward popup, with "trophy" the popup of a new title, with
 /// "squadswap" (on the squad screen) the player popup of a bench card dropped on a starter, with "squadinjured" its
-/// continue with an injured bench card, with "squadreserves" its reserves tab, with "squadkits" its continue into kit selection. With GAINLINE_FRONTEND_REPORT it writes where the
+/// continue with an injured bench card, with "squadreserves" its reserves tab, with "squadkits" its continue into kit selection; "teamselect" (on the team selection scene) only waits for its transition. With GAINLINE_FRONTEND_REPORT it writes where the
 /// layout put each button on top (the popup's when one is open) and its colour, for the screenshot check.
 /// </summary>
 public sealed class FrontEndInputScript : Component
@@ -76,7 +76,7 @@ public sealed class FrontEndInputScript : Component
         if (bench != null) screen.OnSwapRequest(screen.LineContainers[1], bench);
     }
 
-    private int ReportFrame => Script is "trophyroom" or "squadkits" ? kReportFrameAfterTransition : kReportFrame;
+    private int ReportFrame => Script is "trophyroom" or "squadkits" or "teamselect" ? kReportFrameAfterTransition : kReportFrame;
 
     private void Click(string path)
     {

@@ -43,6 +43,8 @@ public static class FrontEndScreens
             FranchiseTeamManager.CurrentFranchise?.Tutorials.AddEvent(TutorialConstants.kClubPackOpened);
             OpenTeamManagement(nav);
         });
+        PlayerDetailsScenes.Register();
+        TeamSelectScreens.Register(() => BuildHubScene());
     }
 
     public static void RegisterTypes()
@@ -56,6 +58,8 @@ public static class FrontEndScreens
                      typeof(MultiButtonTutorial), typeof(ToggleTriggerTutorial), typeof(MultiToggleTutorial), typeof(BaseTutorial) })
             UITemplate.RegisterComponent(type);
         foreach (var type in SquadScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in PlayerDetailsScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in TeamSelectScreens.s_types) UITemplate.RegisterComponent(type);
     }
 
     /// <summary>
@@ -115,9 +119,15 @@ public static class FrontEndScreens
         var ineligible = Place(SquadScreens.kIneligibleLayout, canvas.Transform);
         var kitSelect = Place(SquadScreens.kKitSelectLayout, canvas.Transform);
         var tooMany = Place(SquadScreens.kTooManyLayout, canvas.Transform);
+        var playerDetails = Place(PlayerDetailsScreens.kDetailsLayout, canvas.Transform);
+        var renamePopup = Place(PlayerDetailsScreens.kRenameLayout, canvas.Transform);
+        var maxPotentialPopup = Place(PlayerDetailsScreens.kMaxPotentialLayout, canvas.Transform);
+        var qualityLimitPopup = Place(PlayerDetailsScreens.kQualityLimitLayout, canvas.Transform);
+        var teamSelect = Place(TeamSelectScreens.kLayout, canvas.Transform);
         var generic = Place(kGenericLayout, canvas.Transform);
         if (hub == null || exit == null || settings == null || generic == null || editTeam == null || trophyRoom == null || trophyPopup == null || wonPopup == null
-            || teamManagement == null || playerPopup == null || ineligible == null || kitSelect == null || tooMany == null)
+            || teamManagement == null || playerPopup == null || ineligible == null || kitSelect == null || tooMany == null || playerDetails == null
+            || renamePopup == null || maxPotentialPopup == null || qualityLimitPopup == null || teamSelect == null)
             return null;
 
         var holder = new GameObject("MenuNavigation");
@@ -145,7 +155,10 @@ public static class FrontEndScreens
         WireTrophyPopup(nav, trophyPopup);
         WireWonPopup(nav, runner, wonPopup);
         var squadArt = new GameObject("MenuAssetReferences", teamManagement.Transform).AddComponent<MenuAssetReferences>();
-        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, kitSelect, tooMany, squadArt.Load() ? squadArt : null);
+        var art = squadArt.Load() ? squadArt : null;
+        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, kitSelect, tooMany, art);
+        PlayerDetailsScreens.Wire(nav, playerDetails, renamePopup, maxPotentialPopup, qualityLimitPopup, playerPopup, art);
+        TeamSelectScreens.Wire(nav, runner, hub.GetComponent<FranchiseHub>(), teamSelect, art);
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
@@ -212,9 +225,41 @@ public static class FrontEndScreens
         editor.TeamName = AddInputField(root, "Panel/NameRow/Name");
         editor.ShortName = AddInputField(root, "Panel/ShortNameRow/ShortName");
         editor.ConfirmButton = ButtonAt(root, "Confirm");
+        editor.RegionSelection = BindToggleGroup(root, "Panel/Regions");
+        editor.KitSelection = BindToggleGroup(root, "KitPanel/KitTypes");
+        editor.KitStyleSelection = BindToggleGroup(root, "KitPanel/KitStyles");
+        editor.PrimaryColourSelection = BindToggleGroup(root, "KitPanel/PrimaryColours");
+        editor.SecondaryColourSelection = BindToggleGroup(root, "KitPanel/SecondaryColours");
+        editor.IntroMessage = root.Transform.Find("IntroMessage")?.GameObject;
+        editor.NameHighlight = root.Transform.Find("Panel/NameRow/NameHighlight")?.GameObject;
+        editor.IntroCloseButton = ButtonAt(root, "IntroMessage/IntroClose");
+        if (root.Transform.Find("KitPanel/KitPreview")?.GameObject.GetComponent<Image>() is { } preview) editor.KitImages.Add(preview);
+        foreach (var style in root.Transform.Find("KitPanel/KitStyles")?.Children ?? [])
+            if (style.Find("Kit")?.GameObject.GetComponent<Image>() is { } shirt) editor.KitStyleImages.Add(shirt);
     }
 
-    private static InputField? AddInputField(GameObject root, string path)
+    /// <summary>
+    /// A group of toggle rows: each row is a button (so keys and pad reach it) whose press switches its toggle on; the
+    /// toggles join the group in the layout's order, which is the order of the editor's tables.
+    /// </summary>
+    private static SimpleToggleGroup? BindToggleGroup(GameObject root, string path)
+    {
+        var holder = root.Transform.Find(path);
+        var group = holder?.GameObject.GetComponent<SimpleToggleGroup>();
+        if (holder == null || group == null) { Log.Error($"FrontEnd: {root.Name} has no toggle group at {path}."); return null; }
+        group.m_Toggles.Clear();
+        foreach (var row in holder.Children)
+        {
+            if (row.Find("Switch")?.GameObject.GetComponent<SimpleToggle>() is not { } toggle || row.GameObject.GetComponent<Button>() is not { } button) continue;
+            toggle.Navigation = new Navigation { Mode = NavigationMode.None };
+            toggle.Group = group;
+            group.m_Toggles.Add(toggle);
+            button.OnClick.AddListener(() => toggle.Set(true, true));
+        }
+        return group;
+    }
+
+    internal static InputField? AddInputField(GameObject root, string path)
     {
         var box = root.Transform.Find(path)?.GameObject;
         if (box == null)

@@ -211,10 +211,10 @@ public sealed class TeamManagementFlowTests : IDisposable
         }
         Assert.True(row.IsFixed());
         Assert.Equal(0, injured.InjuredMatches);
-        Assert.Contains(errors, t => t.StartsWith("Squad: a paid change was not saved", StringComparison.Ordinal));
+        Assert.Contains(errors, t => t.StartsWith("The squad could not be saved after a purchase", StringComparison.Ordinal));
         var generic = _rig.Nav.GenericErrorPopup!;
         Assert.True(FrontEndRig.Showing(generic.GameObject.Name), "the refused save was not shown");
-        Assert.Contains(generic.GetComponentsInChildren<Text>(), t => t.Value == Localization.GetOrEmpty(SquadScreens.kSaveFailedKey));
+        Assert.Contains(generic.GetComponentsInChildren<Text>(), t => t.Value == Localization.GetOrEmpty(Deck.kSaveFailedMessageKey));
         using var reread = new DerirIvav.Franchise();
         Assert.True(reread.Load());
         Assert.Equal(2, reread.Squad[FranchiseSquad.kReservesStart]!.InjuredMatches);

@@ -22,6 +22,7 @@ public class FrontEndScreenshotTests
     [InlineData("settings", "SettingsPopup", "Hub")]
     [InlineData("trophyroom", "", "TrophyRoom")]
     [InlineData("won", "WonTournamentPopup", "Hub")]
+    [InlineData("teamselect", "", "TeamSelect")]
     public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup, string menu)
     {
         var folder = Environment.GetEnvironmentVariable("GAINLINE_FRONTEND_SCREENSHOTS");
