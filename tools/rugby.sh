@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # How the simulated matches play, seeds FIRST..LAST under both rule sets: phases, passes, line breaks, kicks, where the
 # tries came from, the stronger side's wins, 0-0 matches, tackle success, penalties by kind and the options taken, kicks
-# at goal and their success, players circling or frozen. Usage: tools/rugby.sh [FIRST [LAST]] [OUT.jsonl];
-# JOBS=N plays N at once; RULES="union" plays one rule set.
+# at goal and their success, where penalties kicked to touch end, what mauls gain, players circling or frozen.
+# Usage: tools/rugby.sh [FIRST [LAST]] [OUT.jsonl]; JOBS=N plays N at once; RULES="union" plays one rule set.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 first="${1:-1}"; last="${2:-50}"; jobs="${JOBS:-2}"; out="${3:-$(mktemp)}"
@@ -37,5 +37,7 @@ jq -s -r 'group_by(.rules)[] | . as $m | ($m | map(select(.failed|not))) as $ok 
   "0-0 matches \($ok | map(select(.match.home.points == 0 and .match.away.points == 0)) | length); tackles succeeding \(per(100 * ($ok|sum(.match.home.tacklesMade+.match.away.tacklesMade)); $ok|sum(.match.home.tacklesMade+.match.away.tacklesMade+.match.home.tacklesMissed+.match.away.tacklesMissed)))%",
   "penalties conceded \(per($ok|sum(.match.home.penaltiesConceded+.match.away.penaltiesConceded); $ok|length)) a match, by kind: \($ok | map(.penaltiesByKind // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", ")); options taken: \($ok | map(.penaltyOptions // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", "))",
   "kicks at goal \(per($ok|sum(.goalKicks // 0); $ok|length)) a match, \(per(100 * ($ok|sum(.match.home.conversions+.match.away.conversions+.match.home.penaltyGoals+.match.away.penaltyGoals)); $ok|sum(.goalKicks // 0)))% kicked (conversions \(per($ok|sum(.match.home.conversions+.match.away.conversions); $ok|length)), penalty goals \(per($ok|sum(.match.home.penaltyGoals+.match.away.penaltyGoals); $ok|length)), drop goals \(per($ok|sum(.match.home.dropGoals+.match.away.dropGoals); $ok|length)) a match)",
+  "penalties kicked to touch ended in: \($ok | map(.penaltyTouchEnds // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", ")); their line-outs from the other half \($ok | map(.penaltyTouchMetres // [] | .[] | select(.[0] < 50) | .[1]) | if length == 0 then "none" else "\(length), \(map(select(. >= 5 and . <= 15)) | length) of them 5-15 m out, mean \(add / length | . * 10 | round / 10) m" end)",
+  "mauls \(per($ok|sum(.mauls // 0); $ok|length)) a match, \($ok|sum(.maulsNearLine // 0)) within 10 m of the line, \(per($ok|sum(.maulMetres // 0); $ok|sum(.mauls // 0))) m gained each; ended in: \($ok | map(.maulEnds // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", "))",
   "circling \($ok|sum(.circling)) (\(per($ok|sum(.circling); $ok|length)) a match), frozen \($ok|sum(.frozen)) (\(per($ok|sum(.frozen); $ok|length)) a match)",
   "seconds a match by state: \($ok | map(.stateSeconds | to_entries[]) | group_by(.key) | map("\(.[0].key) \(per(map(.value)|add; $ok|length))") | join(", "))"' "$out"

@@ -51,9 +51,19 @@ public static class MatchDiagnostics
         var tackleMessages = new Dictionary<string, int>();
         bool penaltyChoiceSeen = false;
         var penaltyOptions = new Dictionary<string, int>();
+        // Where a penalty kicked to touch ended: the restart it led to, and for a line-out the metres from the line the
+        // kick was taken and the line-out given.
+        var penaltyTouchEnds = new Dictionary<string, int>();
+        var penaltyTouchMetres = new List<float[]>();
+        float penaltyTouchFrom = 0f;
+        bool penaltyTouchPending = false;
+        // Mauls: metres from the line at the start, metres gained, and what followed.
+        int mauls = 0, maulsNearLine = 0;
+        float maulMetres = 0f, maulStartToLine = 0f;
+        var maulEnds = new Dictionary<string, int>();
         string lastOwnMessage = "none";
         Player? carrier = null;
-        float carryStartY = 0f, nextSample = 0f;
+        float carryStartY = 0f, nextSample = 0f, nextMaulLine = 0f;
         bool carryBroke = false;
         // What became of line breaks: "pass", "try", "tackled", "touch", "kick", "lost".
         var breakEnds = new Dictionary<string, int>();
@@ -89,6 +99,13 @@ public static class MatchDiagnostics
             Console.Error.WriteLine($"{Time.Elapsed,7:0.0} {match.State,-10} {side} line {toLine,5:0.0} x {x,5:0.0} {what}");
         }
 
+        float ToLine()
+        {
+            var a = match?.PossessionTeam;
+            if (match == null || !a.IsAlive() || match.Pitch == null || !match.Ball.IsAlive()) return 0f;
+            return match.Pitch.TryLineOffset - match.Ball.EffectivePitchPosition.Y * a.TeamHeading.Y;
+        }
+
         void OnMessage(Team? team, BaseMessage message)
         {
             if (match == null) return;
@@ -112,6 +129,8 @@ public static class MatchDiagnostics
             }
             if (message.MessageName != MessageNames.Kick) return;
             var state = match.State;
+            if (state == Match.MatchState.Penalty && match.SelectedPenaltyOption == Match.PenaltyOption.KickToTouch)
+                penaltyTouchFrom = ToLine();
             if (state == Match.MatchState.Conversion
                 || (state == Match.MatchState.Penalty && match.SelectedPenaltyOption == Match.PenaltyOption.KickToGoal))
                 goalKicks++;
@@ -188,11 +207,38 @@ public static class MatchDiagnostics
                 penaltyChoiceSeen = true;
                 penaltyOptions[chosen.ToString()] = penaltyOptions.GetValueOrDefault(chosen.ToString()) + 1;
             }
+            if (timeline && state == Match.MatchState.Maul && match.CurrentBreakdown is Maul maul && Time.Elapsed >= nextMaulLine)
+            {
+                nextMaulLine = Time.Elapsed + 0.5f;
+                var a = maul.GetBreakdownTeam(maul.PossessionTeam);
+                var d = maul.GetBreakdownTeam(maul.NonPossessionTeam);
+                Line($"maul speed {maul.CurrentSpeed:0.00} force {maul.CalculateRelativeMaulForce():0.00} near {a?.NearPlayerCount}/{d?.NearPlayerCount} power {a?.TeamPower:0}/{d?.TeamPower:0}");
+            }
             string name = state.ToString();
             stateSeconds[name] = stateSeconds.GetValueOrDefault(name) + Time.DeltaTime;
             if (state != lastState)
             {
                 Line($"state {lastState} -> {state}");
+                if (lastState == Match.MatchState.Penalty && state == Match.MatchState.OpenPlay
+                    && match.SelectedPenaltyOption == Match.PenaltyOption.KickToTouch)
+                    penaltyTouchPending = true;
+                else if (penaltyTouchPending && state != Match.MatchState.OpenPlay)
+                {
+                    penaltyTouchPending = false;
+                    penaltyTouchEnds[state.ToString()] = penaltyTouchEnds.GetValueOrDefault(state.ToString()) + 1;
+                    if (state == Match.MatchState.Lineout) penaltyTouchMetres.Add(new[] { penaltyTouchFrom, ToLine() });
+                }
+                if (state == Match.MatchState.Maul)
+                {
+                    mauls++;
+                    maulStartToLine = ToLine();
+                    if (maulStartToLine < 10f) maulsNearLine++;
+                }
+                else if (lastState == Match.MatchState.Maul)
+                {
+                    maulMetres += maulStartToLine - ToLine();
+                    maulEnds[state.ToString()] = maulEnds.GetValueOrDefault(state.ToString()) + 1;
+                }
                 if (state is Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall)
                 {
                     breakdownsInPossession++;
@@ -329,6 +375,12 @@ public static class MatchDiagnostics
             ["penaltiesByKind"] = penaltiesByKind,
             ["penaltyOptions"] = penaltyOptions,
             ["goalKicks"] = goalKicks,
+            ["penaltyTouchEnds"] = penaltyTouchEnds,
+            ["penaltyTouchMetres"] = penaltyTouchMetres.Select(m => m.Select(v => Math.Round(v, 1)).ToArray()).ToArray(),
+            ["mauls"] = mauls,
+            ["maulsNearLine"] = maulsNearLine,
+            ["maulMetres"] = Math.Round(maulMetres, 1),
+            ["maulEnds"] = maulEnds,
             ["tackleMessages"] = tackleMessages,
             ["circling"] = circling,
             ["circlingAttack"] = circlingAttack,

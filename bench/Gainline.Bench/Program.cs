@@ -33,10 +33,12 @@ public static class Program
         ["modes"] = () => ModesBench.Run(tournaments: 40),
         ["franchise"] = () => FranchiseLeagueBench.Run(seasons: 10),
         ["cloud"] = () => CloudBench.Run(clients: 64, writes: 50),
+        ["cloud-scale"] = () => CloudScaleBench.Run(clients: 200, rounds: 12),
         ["teams"] = () => TeamDatabaseBench.Run(loads: 40),
         ["devices"] = () => DeviceDatabaseBench.Run(reads: 200),
         ["portraits"] = () => PortraitBench.Run(frames: 300),
         ["shell"] = () => ShellBench.Run(roundTrips: 10),
+        ["record-memory"] = RecordMemoryBench.Run,
     };
 
     public static int Main(string[] args)
@@ -58,6 +60,9 @@ public static class Program
                     return MatchDiagnostics.Run(league: args[1] == "league", rugbySeed);
                 case "fuzz-records":
                     return FuzzRecords(args[1..]);
+                // One read of the record-memory check, in a process of its own.
+                case "record-read" when args.Length == 3:
+                    return RecordMemoryBench.ReadOne(args[1], args[2]);
                 case "alloc-sites" when args.Length >= 2:
                     return AllocSites(args[1..]);
                 case "--help" or "-h":

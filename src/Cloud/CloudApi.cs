@@ -74,6 +74,14 @@ public static class CloudApi
             {
                 if (!ctx.Response.HasStarted) await Error(ctx, e.StatusCode, "The request could not be read.");
             }
+            catch (CloudStoreUnavailableException e)
+            {
+                // A write cut off at its commit may have landed: the client's retry carries the same idempotency key.
+                if (ctx.Response.HasStarted) throw;
+                app.Logger.LogWarning("503 for {Path}: {Reason}", ctx.Request.Path, e.InnerException?.Message);
+                ctx.Response.Headers.RetryAfter = "1";
+                await Error(ctx, 503, e.Message);
+            }
         });
         app.UseRateLimiter();
 

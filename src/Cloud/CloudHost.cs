@@ -6,8 +6,21 @@ namespace Gainline.Cloud;
 /// <summary>Builds the service, standalone or inside the game's process.</summary>
 public static class CloudHost
 {
-    /// <summary>The web application over a SQLite file; <paramref name="configure"/> may swap the server (tests use the test host).</summary>
-    public static WebApplication Build(string databasePath, CloudSettings settings, string[]? urls = null,
+    /// <summary>
+    /// The web application over the store a "--db" value names (a SQLite file, or "postgres:CONNECTION" without a
+    /// password); <paramref name="configure"/> may swap the server (tests use the test host).
+    /// </summary>
+    public static WebApplication Build(string database, CloudSettings settings, string[]? urls = null,
+        Action<WebApplicationBuilder>? configure = null, bool quiet = true)
+    {
+        var store = CloudStores.Open(database, settings.BusyTimeout);
+        var app = Build(store, settings, urls, configure, quiet);
+        if (store is IDisposable owned) app.Lifetime.ApplicationStopped.Register(owned.Dispose);
+        return app;
+    }
+
+    /// <summary>The web application over an open store, which the caller keeps.</summary>
+    public static WebApplication Build(ICloudStore store, CloudSettings settings, string[]? urls = null,
         Action<WebApplicationBuilder>? configure = null, bool quiet = true)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
@@ -20,7 +33,6 @@ public static class CloudHost
         });
         if (urls is { Length: > 0 }) builder.WebHost.UseUrls(urls);
         configure?.Invoke(builder);
-        var store = new SqliteCloudStore(databasePath, settings.BusyTimeout);
         CloudApi.AddServices(builder.Services, settings, store);
         var app = builder.Build();
         CloudApi.Map(app);
@@ -37,16 +49,16 @@ public static class CloudHost
         {
             store.Sweep(now, now - (long)settings.IdempotencyLifetime.TotalSeconds);
         }
-        catch (Microsoft.Data.Sqlite.SqliteException)
+        catch (CloudStoreUnavailableException)
         {
-            // Busy past the time-out: the next sweep takes it.
+            // Busy past the time-out or down: the next sweep takes it.
         }
     }
 
     /// <summary>Starts the service on a free loopback port and answers its base address ("http://127.0.0.1:PORT/").</summary>
-    public static async Task<(WebApplication App, Uri Address)> StartLoopbackAsync(string databasePath, CloudSettings settings)
+    public static async Task<(WebApplication App, Uri Address)> StartLoopbackAsync(string database, CloudSettings settings)
     {
-        var app = Build(databasePath, settings, ["http://127.0.0.1:0"]);
+        var app = Build(database, settings, ["http://127.0.0.1:0"]);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return (app, new Uri(address.TrimEnd('/') + "/"));

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Ledger = Gainline.Cloud.SqliteCloudStore.CompetitionLedger;
+using Ledger = Gainline.Cloud.SqlCloudStore.CompetitionLedger;
 
 namespace Gainline.Cloud;
 
@@ -75,13 +75,13 @@ public static class RecurringCompetitionsRpc
     private static void Add(RpcRegistry registry, string method, Work work) => registry.Register(kClassName, method, (context, request) =>
     {
         if (request.ValueKind != JsonValueKind.Object) return RpcReply.Bad("The request must be a JSON object.");
-        if (context.Store is not SqliteCloudStore store) return RpcReply.Bad("The competitions are not kept by this store.");
+        if (context.Store is not SqlCloudStore store) return RpcReply.Bad("The competitions are not kept by this store.");
         var id = Str(request, "CompetitionIdentifier");
         var competition = context.Settings.Competitions.Find(id);
         if (competition == null) return RpcReply.Ok(Refused("There is no such competition.", id));
         try
         {
-            return RpcReply.Ok(store.Competitions(ledger =>
+            return RpcReply.Ok(store.Competitions(context.UserId, ledger =>
             {
                 long now = context.Settings.Now();
                 CloseEndedPeriods(competition, ledger, now);
@@ -98,8 +98,8 @@ public static class RecurringCompetitionsRpc
 
     private static RpcReply GetConfig(RpcContext context, JsonElement request)
     {
-        if (context.Store is not SqliteCloudStore store) return RpcReply.Bad("The competitions are not kept by this store.");
-        var list = store.Competitions(ledger =>
+        if (context.Store is not SqlCloudStore store) return RpcReply.Bad("The competitions are not kept by this store.");
+        var list = store.Competitions(context.UserId, ledger =>
         {
             long now = context.Settings.Now();
             var configs = new JsonArray();

@@ -33,7 +33,8 @@ public static class EmbeddedCloud
                 return await CloudHost.StartLoopbackAsync(db, settings);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException
-                                          or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
+                                          or Microsoft.Data.Sqlite.SqliteException or CloudStoreUnavailableException
+                                          or System.Net.Sockets.SocketException)
             {
                 Log.Error($"The cloud service cannot start over {db} ({e.Message}); the game plays offline and leaves the file as it is.");
                 return ((WebApplication, Uri)?)null;

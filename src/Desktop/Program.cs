@@ -42,6 +42,7 @@ public static class Program
         Gainline.Platform.Ads.AdsStandIn.Bind(Enum.Parse<Gainline.Platform.Ads.AdsMode>(options.Ads, ignoreCase: true));
         Gainline.Platform.Native.CloudWebRequests.Bind();
         DerirIvav.AdsScenes.Register();
+        DerirIvav.PostMatchRewardsScene.Register();
         DerirIvav.UIGallery.Register();
         DerirIvav.FrontEndScreens.Register();
         DerirIvav.EconomyDebug.Register();

@@ -30,78 +30,62 @@ public sealed class DurabilityTests
     [Fact]
     public async Task AServiceKilledMidWriteKeepsASoundFileAndEveryAcknowledgedWrite()
     {
-        var folder = Directory.CreateTempSubdirectory("gainline-kill-").FullName;
-        var db = Path.Combine(folder, "cloud.db");
-        try
+        using var database = new TestDatabase();
+        var db = database.Spec;
+        var acknowledged = new Dictionary<string, long>();
+        using (var process = ServiceProcess.Start(db, out var address))
         {
-            var acknowledged = new Dictionary<string, long>();
-            using (var process = ServiceProcess.Start(db, out var address))
+            var writers = Enumerable.Range(0, 4).Select(async _ =>
             {
-                var writers = Enumerable.Range(0, 4).Select(async _ =>
+                using var http = new HttpClient { BaseAddress = address };
+                var (user, token) = await ServiceProcess.NewAccount(http);
+                http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                long version = 0;
+                try
                 {
-                    using var http = new HttpClient { BaseAddress = address };
-                    var (user, token) = await ServiceProcess.NewAccount(http);
-                    http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                    long version = 0;
-                    try
+                    while (true)
                     {
-                        while (true)
-                        {
-                            var reply = await http.PutAsync($"v1/users/{user}/state?base={version}", new ByteArrayContent(new byte[64 * 1024]));
-                            if (!reply.IsSuccessStatusCode) break;
-                            version = (await reply.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("version").GetInt64();
-                            lock (acknowledged) acknowledged[user] = version;
-                        }
+                        var reply = await http.PutAsync($"v1/users/{user}/state?base={version}", new ByteArrayContent(new byte[64 * 1024]));
+                        if (!reply.IsSuccessStatusCode) break;
+                        version = (await reply.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("version").GetInt64();
+                        lock (acknowledged) acknowledged[user] = version;
                     }
-                    catch (HttpRequestException) { }
-                    catch (TaskCanceledException) { }
-                }).ToArray();
-                await Task.Delay(700);
-                process.Kill(entireProcessTree: true);
-                await Task.WhenAll(writers);
-            }
-            Assert.NotEmpty(acknowledged);
-            var store = new SqliteCloudStore(db, TimeSpan.FromSeconds(5));
-            Assert.Equal("ok", store.QuickCheck());
-            foreach (var (user, version) in acknowledged)
-                Assert.True(store.GetStateHead(user)!.Version >= version, $"user {user} lost acknowledged version {version}");
+                }
+                catch (HttpRequestException) { }
+                catch (TaskCanceledException) { }
+            }).ToArray();
+            await Task.Delay(700);
+            process.Kill(entireProcessTree: true);
+            await Task.WhenAll(writers);
         }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        Assert.NotEmpty(acknowledged);
+        var store = database.Open();
+        Assert.Equal("ok", store.QuickCheck());
+        foreach (var (user, version) in acknowledged)
+            Assert.True(store.GetStateHead(user)!.Version >= version, $"user {user} lost acknowledged version {version}");
     }
 
     [Fact]
     public async Task TwoServiceProcessesOnOneDatabaseServeOneClientAlike()
     {
-        var folder = Directory.CreateTempSubdirectory("gainline-two-").FullName;
-        var db = Path.Combine(folder, "cloud.db");
-        try
+        using var database = new TestDatabase();
+        var db = database.Spec;
+        using var first = ServiceProcess.Start(db, out var a);
+        using var second = ServiceProcess.Start(db, out var b);
+        using var httpA = new HttpClient { BaseAddress = a };
+        using var httpB = new HttpClient { BaseAddress = b };
+        var (user, token) = await ServiceProcess.NewAccount(httpA);
+        foreach (var http in new[] { httpA, httpB }) http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        for (int i = 0; i < 10; i++)
         {
-            using var first = ServiceProcess.Start(db, out var a);
-            using var second = ServiceProcess.Start(db, out var b);
-            using var httpA = new HttpClient { BaseAddress = a };
-            using var httpB = new HttpClient { BaseAddress = b };
-            var (user, token) = await ServiceProcess.NewAccount(httpA);
-            foreach (var http in new[] { httpA, httpB }) http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            for (int i = 0; i < 10; i++)
-            {
-                var http = i % 2 == 0 ? httpA : httpB;
-                var reply = await http.PutAsync($"v1/users/{user}/state?base={i}", new ByteArrayContent([(byte)i]));
-                Assert.Equal(System.Net.HttpStatusCode.OK, reply.StatusCode);
-            }
-            Assert.Equal([9], await httpA.GetByteArrayAsync($"v1/users/{user}/state"));
-            Assert.Equal([9], await httpB.GetByteArrayAsync($"v1/users/{user}/state"));
-            first.Kill(true);
-            second.Kill(true);
+            var http = i % 2 == 0 ? httpA : httpB;
+            var reply = await http.PutAsync($"v1/users/{user}/state?base={i}", new ByteArrayContent([(byte)i]));
+            Assert.Equal(System.Net.HttpStatusCode.OK, reply.StatusCode);
         }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        Assert.Equal([9], await httpA.GetByteArrayAsync($"v1/users/{user}/state"));
+        Assert.Equal([9], await httpB.GetByteArrayAsync($"v1/users/{user}/state"));
+        first.Kill(true);
+        second.Kill(true);
     }
 }
 
@@ -118,7 +102,7 @@ public static class ServiceProcess
         }
         address = new Uri($"http://127.0.0.1:{port}/");
         var dll = Path.Combine(AppContext.BaseDirectory, "Gainline.Cloud.dll");
-        var process = Process.Start(new ProcessStartInfo("dotnet", $"\"{dll}\" --urls {address.ToString().TrimEnd('/')} --db \"{db}\"")
+        var process = Process.Start(new ProcessStartInfo("dotnet", [dll, "--urls", address.ToString().TrimEnd('/'), "--db", db])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -25,7 +25,8 @@ public sealed class ServiceFixture : IAsyncDisposable
         Directory.CreateDirectory(ContentFolder);
         Settings = new CloudSettings { Clock = Clock, ContentFolder = ContentFolder };
         if (tune != null) Settings = tune(Settings);
-        App = CloudHost.Build(DatabasePath, Settings, configure: b => b.WebHost.UseTestServer());
+        Database = new TestDatabase(_folder);
+        App = CloudHost.Build(Database.Spec, Settings, configure: b => b.WebHost.UseTestServer());
         App.StartAsync().GetAwaiter().GetResult();
         Store = App.Services.GetRequiredService<ICloudStore>();
     }
@@ -34,7 +35,7 @@ public sealed class ServiceFixture : IAsyncDisposable
     public CloudSettings Settings { get; }
     public WebApplication App { get; }
     public ICloudStore Store { get; }
-    public string DatabasePath => Path.Combine(_folder, "cloud.db");
+    public TestDatabase Database { get; }
     public string ContentFolder => Path.Combine(_folder, "content");
 
     public HttpClient Anonymous() => App.GetTestClient();
@@ -57,7 +58,7 @@ public sealed class ServiceFixture : IAsyncDisposable
     {
         await App.StopAsync();
         await App.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Database.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

@@ -27,8 +27,7 @@ public sealed class ServiceTests : IAsyncLifetime
         Assert.Equal(64, user.Token.Length);
         Assert.Equal(user.Id, _service.Store.UserOfToken(CloudApi.HashToken(user.Token)));
         // The database holds no token in clear.
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Assert.DoesNotContain(user.Token, Encoding.Latin1.GetString(await File.ReadAllBytesAsync(_service.DatabasePath)));
+        Assert.DoesNotContain(user.Token, _service.Database.Contents());
     }
 
     [Theory]

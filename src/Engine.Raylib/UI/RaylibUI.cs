@@ -22,6 +22,27 @@ public sealed class RaylibUI : IDisposable
     readonly Dictionary<EFont, int> _atlasVersions = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EFont> _failed = new(ReferenceEqualityComparer.Instance);
     bool _disposed;
+    // Flat shirts and badges in menus: an image whose material is a colour swap paints its red and green by the material.
+    Raylib_cs.Shader _swap;
+    int _swapA, _swapB;
+    bool _swapOk;
+
+    const string kSwapFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 swapA;
+        uniform vec4 swapB;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            vec3 c = min(swapA.rgb * t.r + swapB.rgb * t.g + vec3(t.b), vec3(1.0));
+            finalColor = vec4(c, t.a) * colDiffuse * fragColor;
+        }
+        """;
 
     public RaylibUI(RaylibRenderer renderer)
     {
@@ -32,6 +53,13 @@ public sealed class RaylibUI : IDisposable
         Atlases(font.Variant(true, false));
         Atlases(font.Variant(false, true));
         Atlases(font.Variant(true, true));
+        _swap = RL.LoadShaderFromMemory(null, kSwapFragment);
+        _swapOk = _swap.Id != 0 && _swap.Id != Rlgl.GetShaderIdDefault();
+        if (_swapOk)
+        {
+            _swapA = RL.GetShaderLocation(_swap, "swapA");
+            _swapB = RL.GetShaderLocation(_swap, "swapB");
+        }
     }
 
     /// <summary>Render-phase hook: after the cameras, before the frame ends.</summary>
@@ -129,6 +157,14 @@ public sealed class RaylibUI : IDisposable
         var c = RaylibRenderer.ToRl(color * tint);
         var m = g.Transform.LocalToWorldMatrix;
         var tex = _renderer.Texture(g.MainTexture ?? Rendering.Texture2D.WhiteTexture);
+        bool swap = _swapOk && g.Material?.Shader?.Kind == Rendering.ShaderKind.ColorSwap;
+        if (swap)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginShaderMode(_swap);
+            RL.SetShaderValue(_swap, _swapA, g.Material!.Properties.GetColor(Rendering.ShaderProperty.ColorA).ToVector4(), ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_swap, _swapB, g.Material.Properties.GetColor(Rendering.ShaderProperty.ColorB).ToVector4(), ShaderUniformDataType.Vec4);
+        }
         // Quads like the rest of raylib's 2D batch (switching the mode would drop the texture); each triangle repeats its last corner.
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -150,6 +186,11 @@ public sealed class RaylibUI : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (swap)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.EndShaderMode();
+        }
     }
 
     static void Corner(UIVertex v, Matrix4x4 m, int screenH)
@@ -247,6 +288,7 @@ public sealed class RaylibUI : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var list in _atlases.Values) foreach (var f in list) RL.UnloadFont(f);
+        if (_swapOk) RL.UnloadShader(_swap);
         _atlases.Clear();
     }
 }

@@ -8,3 +8,12 @@ public interface IInstantiateCopy
 {
     object CopyForInstance();
 }
+
+/// <summary>
+/// A plain record held by a component field that refers to objects of the template (a row with its panel and text):
+/// its copy takes the copied objects, each reference passed through <c>remap</c>.
+/// </summary>
+public interface IInstantiateRemap
+{
+    object CopyForInstance(Func<object?, object?> remap);
+}

@@ -112,6 +112,9 @@ internal static class Instantiator
         {
             case null: return null;
             case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case IInstantiateRemap record:
+                if (!map.TryGetValue(record, out var recordCopy)) map[record] = recordCopy = record.CopyForInstance(v => Remap(v, map));
+                return recordCopy;
             case IInstantiateCopy own:
                 // One copy per object, so two fields that shared it in the template share its copy.
                 if (!map.TryGetValue(own, out var ownCopy)) map[own] = ownCopy = own.CopyForInstance();

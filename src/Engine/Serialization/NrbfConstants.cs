@@ -5,6 +5,8 @@ internal static class NrbfRecord
 {
     public const byte SerializedStreamHeader = 0;
     public const byte ClassWithId = 1;
+    public const byte SystemClassWithMembers = 2;
+    public const byte ClassWithMembers = 3;
     public const byte SystemClassWithMembersAndTypes = 4;
     public const byte ClassWithMembersAndTypes = 5;
     public const byte BinaryObjectString = 6;
@@ -17,6 +19,7 @@ internal static class NrbfRecord
     public const byte ObjectNullMultiple256 = 13;
     public const byte ObjectNullMultiple = 14;
     public const byte ArraySinglePrimitive = 15;
+    public const byte ArraySingleObject = 16;
     public const byte ArraySingleString = 17;
 }
 

@@ -23,9 +23,9 @@ public readonly record struct SavedRecordResult<T>(T? Record, string? Error) whe
 }
 
 /// <summary>
-/// Saved records as object graphs in the binary object-graph format. Writing is ours; reading decodes with
-/// System.Formats.Nrbf and maps into the allow-list of <see cref="SavedRecordRegistry"/>. A read never throws:
-/// anything wrong with the bytes comes back as an error text.
+/// Saved records as object graphs in the binary object-graph format. Writing and reading are ours: a read checks the
+/// stream's records in one pass, then maps them into the allow-list of <see cref="SavedRecordRegistry"/> without an
+/// intermediate graph. A read never throws: anything wrong with the bytes comes back as an error text.
 /// </summary>
 public static class SavedRecordCodec
 {
@@ -74,7 +74,7 @@ public static class SavedRecordCodec
         }
         catch (Exception e)
         {
-            // The decoder reports malformed streams with several exception types; all of them mean "unreadable".
+            // A fault of the reader itself on strange bytes still means the item cannot be read.
             error = $"unreadable record stream ({e.GetType().Name}: {e.Message})";
         }
         return new SavedRecordResult<T>(null, error);

@@ -70,6 +70,14 @@ public static class SavedRecordRegistry
             return s_byName.GetValueOrDefault((name, library));
     }
 
+    internal static string PrimitiveName(NrbfPrimitive code)
+    {
+        foreach (var (_, info) in s_primitives)
+            if (info.Code == code)
+                return info.Name;
+        return "System.Object";
+    }
+
     internal static Type? FindPrimitive(string name)
     {
         if (name == "System.String")

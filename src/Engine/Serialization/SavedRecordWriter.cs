@@ -246,7 +246,7 @@ internal sealed class SavedRecordWriter
             TypeInfo(element);
         }
 
-        // Items in row-major order. Runs of nulls are one record in single-dimension arrays; the decoder takes
+        // Items in row-major order. Runs of nulls are one record in single-dimension arrays; standard decoders take
         // multidimensional and jagged arrays only with one null record per item.
         bool runs = shape.IsSingleDimension && element.Kind != ShapeKind.Array;
         int nulls = 0;

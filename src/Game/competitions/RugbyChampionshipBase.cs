@@ -131,8 +131,8 @@ public abstract class RugbyChampionshipBase : ChampionshipBase
     /// <summary>The deck the competition plays with.</summary>
     public abstract Deck? GetDeck();
 
-    /// <summary>The deck is saved with the competition's progress.</summary>
-    public virtual void SaveDeck() => Save(null);
+    /// <summary>The deck is saved with the competition's progress; false when the save was refused or failed (logged).</summary>
+    public virtual bool SaveDeck() => Save(null);
 
     public virtual bool UsesContracts() => false;
 

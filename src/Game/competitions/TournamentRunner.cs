@@ -251,6 +251,7 @@ public sealed class TournamentRunner : Component
             SetTeamSelected(listed ? kDefaultTeamId : ChampConstants.kTeamIdRandom, -1);
             return;
         }
+        teamSelectMenu.GetComponent<TeamSelectTournament>()?.SetTeamList(modeData as RugbyChampionshipData);
         if (FrontEndNavigation != null) FrontEndNavigation.NavigateForward(teamSelectMenu);
         else teamSelectMenu.SetActive(true);
     }

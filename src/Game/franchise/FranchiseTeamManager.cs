@@ -457,6 +457,7 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
         currency.AwardCurrency(price, applyMultiplier: false);
         franchise.ConfirmPlayers();
         franchise.Save(null);
+        MenuNavigation?.RaiseSquadChanged();
         return true;
     }
 }

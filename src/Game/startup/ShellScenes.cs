@@ -62,6 +62,8 @@ public static class ShellScenes
         // The user's club outlives every scene: the first-run road and every competition play with it.
         if (FranchiseTeamManager.Instance == null) new GameObject("FranchiseTeamManager").AddComponent<FranchiseTeamManager>();
         AdsScenes.Ensure();
+        // The match's payout and every price go through it.
+        if (EconomyController.Instance == null) new GameObject("EconomyController").AddComponent<EconomyController>();
         var initialiser = new GameObject("Initialiser").AddComponent<Initialiser>();
         // Competition matches play under league rules.
         initialiser.RootGeneratorPrefab = () => TestMenuScene.CreateRootGenerator(league: true);

@@ -229,4 +229,34 @@ public class InstantiateTests
         Assert.Empty(a.Spoken.Listeners);
         Assert.Equal(["template"], speaker.Spoken.Listeners);
     }
+
+    public sealed class Row : IInstantiateRemap
+    {
+        public GameObject? Panel;
+        public int Kind;
+
+        public object CopyForInstance(Func<object?, object?> remap) => new Row { Panel = remap(Panel) as GameObject, Kind = Kind };
+    }
+
+    public sealed class Rows : Component { public Row[] Items = []; public Row? Shared; }
+
+    [Fact]
+    public void RecordsThatAskForItTakeTheCopiedObjects()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("screen");
+        root.SetActive(false);
+        var panel = new GameObject("panel", root.Transform);
+        var row = new Row { Panel = panel, Kind = 3 };
+        var rows = root.AddComponent<Rows>();
+        rows.Items = [row];
+        rows.Shared = row;
+
+        var copy = EngineObject.Instantiate(root).GetComponent<Rows>()!;
+        Assert.NotSame(row, copy.Items[0]);
+        Assert.Same(copy.Transform.Find("panel")!.GameObject, copy.Items[0].Panel);
+        Assert.Equal(3, copy.Items[0].Kind);
+        Assert.Same(copy.Items[0], copy.Shared);
+        Assert.Same(panel, row.Panel);
+    }
 }

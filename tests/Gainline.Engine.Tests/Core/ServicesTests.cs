@@ -162,4 +162,32 @@ public class LogFileTests
         Log.Warning(new string('w', 8192));
         host.Dispose();
     }
+
+    [Fact]
+    public void RemoteSettingsGiveTheDefaultForMissingOrUnfitValues()
+    {
+        try
+        {
+            RemoteSettings.ReadText = _ => """{"settings": {"cap": 5, "half": 2.5, "huge": 1e12}}""";
+            RemoteSettings.Reload();
+            Assert.Equal((5, 9, 9, 9), (RemoteSettings.GetInt("cap", 9), RemoteSettings.GetInt("half", 9), RemoteSettings.GetInt("huge", 9), RemoteSettings.GetInt(null, 9)));
+            Assert.Equal((2.5f, 1f), (RemoteSettings.GetFloat("half", 0f), RemoteSettings.GetFloat("missing", 1f)));
+            // A malformed file leaves every value at its default.
+            RemoteSettings.ReadText = _ => """{"settings": {"cap": "five"}}""";
+            RemoteSettings.Reload();
+            Assert.Equal(7, RemoteSettings.GetInt("cap", 7));
+        }
+        finally
+        {
+            RemoteSettings.ReadText = Resources.LoadText;
+            RemoteSettings.Reload();
+        }
+    }
+
+    [Fact]
+    public void TheShippedRemoteSettingsRead()
+    {
+        RemoteSettings.Reload();
+        Assert.True(RemoteSettings.HasKey("postmatchdoubleAdDailyWatchCap"));
+    }
 }

@@ -16,11 +16,14 @@ internal sealed class Bytes
 
     public Bytes I(int value) => B(BitConverter.GetBytes(value));
 
-    // Length-prefixed string with a one-byte length (all the strings here are short).
+    // Length-prefixed string: the byte count in 7-bit groups, low group first.
     public Bytes S(string text)
     {
         byte[] utf8 = Encoding.UTF8.GetBytes(text);
-        return B((byte)utf8.Length).B(utf8);
+        uint length = (uint)utf8.Length;
+        for (; length >= 0x80; length >>= 7)
+            B((byte)(length | 0x80));
+        return B((byte)length).B(utf8);
     }
 
     public Bytes Header() => B(0x00).I(1).I(-1).I(1).I(0);

@@ -60,6 +60,13 @@ public class HostileInputTests
                 .B(0x11).I(4).I(1).B(0x06).I(5).S("x").End(),
             "size"
         },
+        { "a reference to an object the stream does not hold", typeof(FranchiseSave), new Bytes().Header().Library(2).B(0x05).I(1).S("Franchise+SaveData").I(1).S("TeamInfo").B(0x04).S("TeamInfo").I(2).I(2).B(0x09).I(9).End(), "TeamInfo: a reference to object 9" },
+        { "two records with one id", typeof(LimiterData), new Bytes().Header().Library(2).B(0x05).I(1).S("AdvertisementWatchLimiterData").I(0).I(2).B(0x06).I(1).S("x").End(), "two records with id 1" },
+        { "a string that is not UTF-8", typeof(LimiterData.Event), new Bytes().Header().Library(2).B(0x05).I(1).S("ClientSideMetricsEventData").I(1).S("<EventName>k__BackingField").B(0x01).I(2).B(0x06).I(3).B(2, 0xC3, 0x28).End(), "not UTF-8" },
+        { "metadata that no earlier record carries", typeof(SmallRecord), new Bytes().Header().B(0x01).I(1).I(5).End(), "class metadata 5" },
+        { "a class in a library the stream does not hold", typeof(SmallRecord), new Bytes().Header().B(0x05).I(1).S("Example+Settings").I(0).I(7).End(), "library 7" },
+        { "a one-dimensional array stored as multidimensional", typeof(FreeRewardsProgress), new Bytes().Header().Library(2).B(0x05).I(1).S("FreeRewardsController+ProgressData").I(1).S("RandomEntryIndices").B(0x07, 0x08).I(2).B(0x09).I(3).B(0x07).I(3).B(0x02).I(1).I(1).B(0x00, 0x08).I(5).End(), "rank 1" },
+        { "a jagged array whose items are not arrays", typeof(KnockoutStage), new Bytes().Header().Library(2).B(0x05).I(1).S("KnockoutStage").I(1).S("Results").B(0x04).S("Fixture[][]").I(2).I(2).B(0x09).I(3).B(0x07).I(3).B(0x01).I(1).I(1).B(0x04).S("Fixture").I(2).B(0x0A).End(), "not arrays" },
         { "an empty item", typeof(SmallRecord), [], "header" },
         { "the deleted marker", typeof(FranchiseSave), SavedRecordItem.DeletedMarker(), "header" },
         { "a header and nothing else", typeof(SmallRecord), new Bytes().Header().ToArray(), "unreadable" },
@@ -118,6 +125,50 @@ public class HostileInputTests
         loop.Next = new Node { Value = 2, Next = loop };
         var back = SavedRecordCodec.Deserialize<Node>(SavedRecordCodec.Serialize(loop)).Record!;
         Assert.Same(back, back.Next!.Next);
+    }
+
+    [Fact]
+    public void Records_nested_inline_far_past_the_depth_limit_are_scanned_without_recursion()
+    {
+        // An old member that no longer exists holds a chain of 200,000 records written inside each other.
+        const int depth = 200_000;
+        var item = new Bytes().Header().Library(2)
+            .B(0x05).I(1).S("Example+Settings").I(2).S("TestInt").S("Retired").B(0x00, 0x02).B(0x08).I(2).I(41);
+        item.B(0x04).I(-2).S("Link").I(1).S("Next").B(0x02);
+        for (int i = 1; i < depth; i++)
+            item.B(0x01).I(-2 - i).I(-2);
+        byte[] bytes = item.B(0x0A).End();
+
+        var result = SavedRecordCodec.Deserialize<SmallRecord>(bytes);
+
+        Assert.True(result.Success, result.Error);
+        Assert.Equal(41, result.Record!.TestInt);
+    }
+
+    [Fact]
+    public void A_value_record_referenced_from_many_slots_reads_into_each_and_counts_each_time()
+    {
+        // One inline value record, then every other slot of a 1,000-item array points at it.
+        var item = new Bytes().Header().Library(2)
+            .B(0x05).I(1).S("FreeRewardsController+ProgressData").I(1).S("Averages")
+            .B(0x03).S("System.Collections.Generic.List`1[[TeamAverages, " + Lib.Name + "]]").I(2).B(0x09).I(3)
+            .B(0x04).I(3).S("System.Collections.Generic.List`1[[TeamAverages, " + Lib.Name + "]]").I(3)
+            .S("_items").S("_size").S("_version").B(0x04, 0x00, 0x00).S("TeamAverages[]").I(2).B(0x08, 0x08).B(0x09).I(4).I(1000).I(0)
+            .B(0x07).I(4).B(0x00).I(1).I(1000).B(0x04).S("TeamAverages").I(2)
+            .B(0x05).I(5).S("TeamAverages").I(3).S("Forwards").S("Backs").S("PackWeight").B(0x00, 0x00, 0x00).B(0x0B, 0x0B, 0x0B).I(2)
+            .B(BitConverter.GetBytes(1f)).B(BitConverter.GetBytes(2f)).B(BitConverter.GetBytes(3f));
+        for (int i = 1; i < 1000; i++)
+            item.B(0x09).I(5);
+        byte[] bytes = item.End();
+
+        var read = SavedRecordCodec.Deserialize<FreeRewardsProgress>(bytes);
+        Assert.True(read.Success, read.Error);
+        Assert.Equal(1000, read.Record!.Averages.Count);
+        Assert.All(read.Record.Averages, a => Assert.Equal(2f, a.Backs));
+
+        var bounded = SavedRecordCodec.Deserialize<FreeRewardsProgress>(bytes, new SavedRecordLimits { MaxTotalElements = 1500 });
+        Assert.False(bounded.Success);
+        Assert.Contains("more records and array items than the limit of 1500", bounded.Error);
     }
 
     [Fact]

@@ -31,6 +31,22 @@ public class RoundTripTests
     }
 
     [Fact]
+    public void A_squad_of_thousands_reads_back_though_its_later_ids_are_met_first()
+    {
+        // The cards' records follow the squad's list of references, so a shared name's id runs far ahead.
+        var save = new FranchiseSave();
+        for (int i = 0; i < 5000; i++)
+            save.Squad.Add(new PlayerCard { OriginalPlayerId = i, FirstName = "Sam", LastName = "Player " + i });
+        byte[] bytes = SavedRecordCodec.Serialize(save);
+
+        var back = SavedRecordCodec.Deserialize<FranchiseSave>(bytes);
+
+        Assert.True(back.Success, back.Error);
+        Assert.Equal(bytes, SavedRecordCodec.Serialize(back.Record!));
+        Assert.Same(back.Record!.Squad[1].FirstName, back.Record.Squad[4999].FirstName);
+    }
+
+    [Fact]
     public void Franchise_members_survive_with_their_types()
     {
         var back = SavedRecordCodec.Deserialize<FranchiseSave>(SavedRecordCodec.Serialize(RecordSamples.Franchise())).Record!;

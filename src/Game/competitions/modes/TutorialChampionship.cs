@@ -228,7 +228,7 @@ public class TutorialChampionship : RugbyChampionshipBase, IDisposable, IMatchEn
     /// <summary>The franchise's squad; none without the franchise manager.</summary>
     public override Deck? GetDeck() => CurrentFranchise;
 
-    public override void SaveDeck() => CurrentFranchise?.Save(null);
+    public override bool SaveDeck() => CurrentFranchise?.Save(null) ?? false;
 
     public override string GetLeagueName(int group, string i2name)
     {

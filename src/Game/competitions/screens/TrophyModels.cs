@@ -6,6 +6,25 @@ using Gainline.Engine.UI;
 
 namespace DerirIvav;
 
+/// <summary>A camera's view as the sprite of a UI image: drawn into a render texture, read back into a picture.</summary>
+public static class CameraPicture
+{
+    public static void Take(Camera camera, Image target, int width, int height, ref RenderTexture? texture, ref Texture2D? picture)
+    {
+        texture ??= new RenderTexture(width, height);
+        picture ??= new Texture2D(width, height);
+        var previous = RenderTexture.Active;
+        camera.TargetTexture = texture;
+        camera.Render();
+        RenderTexture.Active = texture;
+        picture.ReadPixels(new Rect(0, 0, width, height), 0, 0);
+        picture.Apply(false);
+        RenderTexture.Active = previous;
+        if (target.Sprite == null || target.Sprite.Texture != picture)
+            target.Sprite = Sprite.Create(picture, new Rect(0, 0, width, height), new Vector2(0.5f, 0.5f));
+    }
+}
+
 /// <summary>
 /// The trophy meshes of <see cref="kFile"/>: cups turned from a profile (height, radius) and shields cut from an
 /// outline and given depth, each in its metal's colour. A model is asked for by "trophies/NAME".
@@ -159,17 +178,7 @@ public sealed class TrophyModelView : Component
             child.LocalRotation = Quat.AngleAxis(_angle, Vector3.UnitY);
             child.GameObject.Layer = kLayer;
         }
-        _target ??= new RenderTexture(kSize, kSize);
-        _picture ??= new Texture2D(kSize, kSize);
-        var previous = RenderTexture.Active;
-        Camera.TargetTexture = _target;
-        Camera.Render();
-        RenderTexture.Active = _target;
-        _picture.ReadPixels(new Rect(0, 0, kSize, kSize), 0, 0);
-        _picture.Apply(false);
-        RenderTexture.Active = previous;
-        if (Target.Sprite == null || Target.Sprite.Texture != _picture)
-            Target.Sprite = Sprite.Create(_picture, new Rect(0, 0, kSize, kSize), new Vector2(0.5f, 0.5f));
+        CameraPicture.Take(Camera, Target, kSize, kSize, ref _target, ref _picture);
     }
 
     protected override void OnDestroy()

@@ -44,7 +44,7 @@ public class AdProvider : Component
     private static Action<bool>? s_adShowCompleted;
 
     // Subscribed from any thread: the handler list is swapped in with compare-and-exchange, never under a lock.
-    private static void Add<T>(ref T? field, T value) where T : Delegate
+    internal static void AddHandler<T>(ref T? field, T value) where T : Delegate
     {
         T? seen = Volatile.Read(ref field), before;
         do
@@ -54,7 +54,7 @@ public class AdProvider : Component
         } while (!ReferenceEquals(seen, before));
     }
 
-    private static void Remove<T>(ref T? field, T value) where T : Delegate
+    internal static void RemoveHandler<T>(ref T? field, T value) where T : Delegate
     {
         T? seen = Volatile.Read(ref field), before;
         do
@@ -64,11 +64,11 @@ public class AdProvider : Component
         } while (!ReferenceEquals(seen, before));
     }
 
-    public static event Action AdAudioStarting { add => Add(ref s_adAudioStarting, value); remove => Remove(ref s_adAudioStarting, value); }
-    public static event Action AdAudioFinishing { add => Add(ref s_adAudioFinishing, value); remove => Remove(ref s_adAudioFinishing, value); }
-    public static event Action<bool> RewardedAdShowCompleted { add => Add(ref s_rewardedAdShowCompleted, value); remove => Remove(ref s_rewardedAdShowCompleted, value); }
-    public static event Action<bool> InterstitialAdShowCompleted { add => Add(ref s_interstitialAdShowCompleted, value); remove => Remove(ref s_interstitialAdShowCompleted, value); }
-    public static event Action<bool> AdShowCompleted { add => Add(ref s_adShowCompleted, value); remove => Remove(ref s_adShowCompleted, value); }
+    public static event Action AdAudioStarting { add => AddHandler(ref s_adAudioStarting, value); remove => RemoveHandler(ref s_adAudioStarting, value); }
+    public static event Action AdAudioFinishing { add => AddHandler(ref s_adAudioFinishing, value); remove => RemoveHandler(ref s_adAudioFinishing, value); }
+    public static event Action<bool> RewardedAdShowCompleted { add => AddHandler(ref s_rewardedAdShowCompleted, value); remove => RemoveHandler(ref s_rewardedAdShowCompleted, value); }
+    public static event Action<bool> InterstitialAdShowCompleted { add => AddHandler(ref s_interstitialAdShowCompleted, value); remove => RemoveHandler(ref s_interstitialAdShowCompleted, value); }
+    public static event Action<bool> AdShowCompleted { add => AddHandler(ref s_adShowCompleted, value); remove => RemoveHandler(ref s_adShowCompleted, value); }
 
     protected AdvertisementPlacement? _placementBeingWatched;
     protected AdShowingState _currentShowingState;

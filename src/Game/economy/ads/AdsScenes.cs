@@ -13,7 +13,7 @@ public static class AdsScenes
     public const string kConsentScene = "GDPRConsentPopup";
     public const string kTestSuiteScene = "MediationTestSuite";
 
-    /// <summary>Makes the consent controller, the advert provider and the usage metrics once; they survive scene loads.</summary>
+    /// <summary>Makes the consent controller, the advert provider with the controller and its placements, and the usage metrics once; they survive scene loads.</summary>
     public static void Ensure(bool waitForConsent = true)
     {
         if (GDPRConsentController.instance == null) new GameObject("GDPRConsentController").AddComponent<GDPRConsentController>();
@@ -23,6 +23,9 @@ public static class AdsScenes
             var holder = new GameObject("AdProvider");
             holder.SetActive(false);
             holder.AddComponent<AdProviderAdMob>().WaitForGdprBeforeInitialising = waitForConsent;
+            // The controller finds the provider and the placements beside it when it wakes.
+            AdPlacementSettings.AddPlacements(holder);
+            holder.AddComponent<AdvertisementController>();
             holder.SetActive(true);
         }
         // The options popup shows the privacy entry in place of the statistics switch for EU users.
@@ -57,7 +60,7 @@ public sealed class AdsDemo : Component
         SceneManager.LoadScene(FrontEndScreens.kSceneName, LoadSceneMode.Additive);
         AdsScenes.Ensure(waitForConsent: false);
         _placement = GameObject.AddComponent<AdvertisementPlacement>();
-        _placement.Rewarded = Rewarded;
+        _placement.IsRewarded = Rewarded;
         // The scene's runs check the log for how the advert ended.
         _completed = ok => Log.Info($"AdsDemo: {(Rewarded ? "RewardedAdShowCompleted" : "InterstitialAdShowCompleted")}({ok})");
         if (Rewarded) AdProvider.RewardedAdShowCompleted += _completed;

@@ -29,7 +29,7 @@ public sealed class EnergyController : Singleton<EnergyController>
     }
 
     /// <summary>The advertisement placement whose rewarded advert gives energy.</summary>
-    public string? AdPlacementName;
+    public string? AdPlacementName = "EnergyRefill";
 
     /// <summary>The matches the user has completed, from the user statistics (a test may set its own count).</summary>
     public static Func<int> MatchesCompleted = () => UserStats.Instance.MatchesCompleted;
@@ -149,15 +149,15 @@ public sealed class EnergyController : Singleton<EnergyController>
         get
         {
             var ads = AdvertisementController.Instance;
-            ads?.ReEvaluatePlacement(AdPlacementName, 0f);
+            ads?.EvaluateAdAvailable(AdPlacementName, 0f);
             bool reachable = Nimbara.Networking.Reachability.IsReachable;
-            bool show = ads?.ShouldShowAd(AdPlacementName, 0f, allowConsentPrompt: true) ?? false;
+            bool show = ads?.ShouldShowAd(AdPlacementName, 0f, gdprPromptAllowed: true) ?? false;
             return reachable && show;
         }
     }
 
     /// <summary>The energy itself comes from the placement's reward when the advert completes.</summary>
-    public void ShowRewardedAd(string? location) => AdvertisementController.Instance?.ShowAd(AdPlacementName, location, allowConsentPrompt: true);
+    public void ShowRewardedAd(string? location) => AdvertisementController.Instance?.ShowAd(AdPlacementName, location, gdprPromptAllowed: true);
 
     public string GetRegenReductionTime() => "-";
 

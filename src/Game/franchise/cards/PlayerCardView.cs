@@ -48,8 +48,35 @@ public class PlayerCardView : Component
     public Image? TackleSkillBar, SpeedBar, StaminaBar, TechniqueBar, KickingBar, PowerBar, MentalBar;
     public Slider? TackleSkillSlider, SpeedSlider, StaminaSlider, TechniqueSlider, KickingSlider, PowerSlider, MentalSlider;
 
+    public string ForwardThumbnailCacheName = PlayerThumbnailsCache.kForwardCacheName;
+    public string BackThumbnailCacheName = PlayerThumbnailsCache.kBackCacheName;
+    public int ThumbnailWidth = 256, ThumbnailHeight = 128;
+
     private bool _newPlayerAnimationEnabled;
     private Animator? _animator;
+    private PlayerThumbnailsCache? _forwardCache, _backCache;
+    private readonly PortraitHolder _portrait = new();
+
+    public PlayerThumbnailsCache? ForwardThumbnailCache
+    {
+        get => _forwardCache.IsAlive() ? _forwardCache : _forwardCache = PlayerThumbnailsCache.GetCache(ForwardThumbnailCacheName);
+        set => _forwardCache = value;
+    }
+
+    public PlayerThumbnailsCache? BackThumbnailCache
+    {
+        get => _backCache.IsAlive() ? _backCache : _backCache = PlayerThumbnailsCache.GetCache(BackThumbnailCacheName);
+        set => _backCache = value;
+    }
+
+    /// <summary>The held portrait; setting it releases the one held before, so the cache may free it.</summary>
+    public PlayerThumbnailsCache.PlayerThumbnail? Thumbnail
+    {
+        get => _portrait.Held;
+        set => _portrait.Hold(value, PlayerFace, DefaultPortrait);
+    }
+
+    private Sprite? DefaultPortrait => MenuAssetReferences.IsAlive() ? MenuAssetReferences!.DefaultPlayerSprite : null;
 
     public PlayerCard? Card { get; private set; }
 
@@ -138,7 +165,50 @@ public class PlayerCardView : Component
         if (_newPlayerAnimationEnabled)
             foreach (var item in NewPlayerObjects)
                 if (item.IsAlive()) item.SetActive(card.JustAdded);
-        if (PlayerFace.IsAlive() && PlayerFace!.Sprite == null && MenuAssetReferences.IsAlive()) PlayerFace.Sprite = MenuAssetReferences!.DefaultPlayerSprite;
+        RefreshThumbnail(forceCacheThumbnail);
+    }
+
+    /// <summary>
+    /// Asks the portrait cache of the card's build for its player in the home kit of the club it came from; the answer
+    /// may come frames later and is dropped when the view shows another card by then. Only a shown view asks, unless forced.
+    /// </summary>
+    public void RefreshThumbnail(bool force)
+    {
+        if (!force && !IsActiveAndEnabled) return;
+        if (FranchiseTeamManager.CurrentFranchise is not { } franchise)
+        {
+            PlayerFace?.GameObject.SetActive(false);
+            return;
+        }
+        var card = Card;
+        var team = card?.GetOriginalTeam(franchise.OriginalSource);
+        var player = team?.FindPlayerById(card!.OriginalPlayerId);
+        var cache = player?.Appearance.BodyType switch
+        {
+            PlayerAppearance.PlayerBuild.Forward => ForwardThumbnailCache,
+            PlayerAppearance.PlayerBuild.Back => BackThumbnailCache,
+            _ => null,
+        };
+        if (player == null || !cache.IsAlive())
+        {
+            _portrait.Release(PlayerFace, DefaultPortrait);
+            return;
+        }
+        _portrait.Ask(cache!, player, team!.HomeKit, ThumbnailWidth, ThumbnailHeight, () => !IsDestroyed && ReferenceEquals(card, Card), handle => Thumbnail = handle);
+    }
+
+    protected override void OnEnable()
+    {
+        if (Card != null) RefreshThumbnail(false);
+    }
+
+    protected override void OnDisable() => _portrait.Release(PlayerFace, DefaultPortrait);
+
+    protected override void OnDestroy()
+    {
+        _portrait.Release(PlayerFace, DefaultPortrait);
+        _animator = null;
+        _forwardCache = _backCache = null;
     }
 
     /// <summary>The overall a card shows: rounded down, so 59.999 reads 59.</summary>
@@ -207,5 +277,16 @@ public class PlayerCardView : Component
     {
         if (_animator == null || !GameObject.ActiveInHierarchy) return;
         _animator.Play(front ? kTurnToPlayer : kTurnToAttributes, 0, 1f);
+    }
+}
+
+/// <summary>A card view that also shows the card's full potential; a missing card leaves what it shows.</summary>
+public class StatsPlayerView : PlayerCardView
+{
+    public override void SetPlayer(PlayerCard? card, InitialFacing facing, bool forceCacheThumbnail)
+    {
+        if (card == null) return;
+        base.SetPlayer(card, facing, forceCacheThumbnail);
+        MatchUIScreens.SetText(UltimateMaxPotential, card.Potential.ToString(CultureInfo.InvariantCulture));
     }
 }

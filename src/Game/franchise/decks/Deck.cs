@@ -9,6 +9,9 @@ namespace DerirIvav;
 /// </summary>
 public abstract class Deck
 {
+    public const string kSaveFailedHeaderKey = "Error/Header_SaveFailed";
+    public const string kSaveFailedMessageKey = "Error/SaveFailedMessage";
+
     private const int kLowestRandomShirt = 2;
     private const int kShirtsEnd = 100;
 
@@ -20,10 +23,35 @@ public abstract class Deck
     public static Deck? GetActiveDeck() =>
         ChampionshipManager.Instance?.GetActiveChampionship() is RugbyChampionshipBase rugby ? rugby.GetDeck() : FranchiseTeamManager.CurrentFranchise;
 
-    /// <summary>Saves the active rugby competition's deck with its progress.</summary>
-    public static void SaveActiveDeck()
+    /// <summary>
+    /// Saves the active deck: the rugby competition's with its progress, else the franchise. False when the save was
+    /// refused or failed (logged); the change stays in memory for the next save.
+    /// </summary>
+    public static bool SaveActiveDeck() =>
+        ChampionshipManager.Instance?.GetActiveChampionship() is RugbyChampionshipBase rugby ? rugby.SaveDeck()
+            : FranchiseTeamManager.CurrentFranchise?.Save(null) ?? false;
+
+    /// <summary>
+    /// After the user has paid for a change to a card: saves the active deck at once, and when that fails says so in the
+    /// message popup. The card keeps the change, so the next save writes it.
+    /// </summary>
+    public static bool SaveActiveDeckAfterPurchase(MenuNavigation? navigation)
     {
-        if (ChampionshipManager.Instance?.GetActiveChampionship() is RugbyChampionshipBase rugby) rugby.SaveDeck();
+        if (SaveActiveDeck()) return true;
+        ReportNotSaved(navigation);
+        return false;
+    }
+
+    /// <summary>A change the user paid for was not saved: logged, and said in the message popup.</summary>
+    public static void ReportNotSaved(MenuNavigation? navigation)
+    {
+        Log.Error("The squad could not be saved after a purchase; it is kept and saved again with the next change.");
+        var nav = navigation ?? MenuNavigation.Instance;
+        if (nav?.GenericErrorPopup is { } popup)
+        {
+            popup.SetMessageKeys(kSaveFailedMessageKey, kSaveFailedHeaderKey);
+            nav.PopupShow(popup.GameObject);
+        }
     }
 
     public virtual bool SwapPlayers(PlayerCard? playerA, PlayerCard? playerB)

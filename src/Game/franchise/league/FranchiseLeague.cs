@@ -475,7 +475,7 @@ public sealed class FranchiseLeague : RugbyChampionshipBase, IDisposable, IMatch
 
     public override Deck? GetDeck() => FranchiseTeamManager.CurrentFranchise;
 
-    public override void SaveDeck() => FranchiseTeamManager.CurrentFranchise?.Save(null);
+    public override bool SaveDeck() => FranchiseTeamManager.CurrentFranchise?.Save(null) ?? false;
 
     /// <summary>The term (or "Standings/LeagueLevelTierName") with the level and the tier's name, both counted from 1.</summary>
     public override string GetLeagueName(int group, string i2name)

@@ -90,12 +90,19 @@ public class DragDropPlayerContainer : Component, IBeginDragHandler, IDragHandle
         SlotTypeContainer!.SetActive(slotType != SlotType.Collection);
         if (slotType == SlotType.Collection) return;
         bool starter = slotType == SlotType.Starter;
-        if (SquadNumber.IsAlive())
+        PaintSquadNumber(SquadNumber, SquadBackground, squadNumber, starter ? StartingTextColour : BenchTextColour,
+            starter ? StartingBackgroundColour : BenchBackgroundColour);
+    }
+
+    /// <summary>A squad number in the starting or bench colours.</summary>
+    public static void PaintSquadNumber(Text? number, Image? background, int value, Color text, Color fill)
+    {
+        if (number.IsAlive())
         {
-            SquadNumber!.Value = squadNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            SquadNumber.Color = starter ? StartingTextColour : BenchTextColour;
+            number!.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            number.Color = text;
         }
-        if (SquadBackground.IsAlive()) SquadBackground!.Color = starter ? StartingBackgroundColour : BenchBackgroundColour;
+        if (background.IsAlive()) background!.Color = fill;
     }
 
     // ---- press and release ----

@@ -178,17 +178,25 @@ public class InjuredRow : Component
             _table?.ShowCannotAffordPopup();
             return;
         }
-        if (!offer.Buy()) return;
+        if (!offer.Buy())
+        {
+            Log.Warning($"IneligiblePlayers: the treatment of {_rowData.FullName} for {offer.Cost} was refused by the economy.");
+            return;
+        }
         _rowData.InjuredMatches = 0;
         Fixed();
     }
 
-    // The purchase is made: the card keeps the change and the deck is saved at once.
+    // The purchase is made: the card keeps the change and the deck is saved at once (a refused save is reported and
+    // the change goes with the next save).
     protected void Fixed()
     {
-        Deck.SaveActiveDeck();
+        bool saved = Deck.SaveActiveDeck();
         _fixed = true;
+        var nav = _table?.MenuNavigation;
+        // The last fix closes the popup; the report comes after it.
         _table?.RefreshTotals();
+        if (!saved) Deck.ReportNotSaved(nav);
     }
 }
 
@@ -221,7 +229,11 @@ public class OutOfContractRow : InjuredRow
             _table?.ShowCannotAffordPopup();
             return;
         }
-        if (!economy.BuyItem(offer.VItem)) return;
+        if (!economy.BuyItem(offer.VItem))
+        {
+            Log.Warning($"IneligiblePlayers: the contract renewal of {_rowData.FullName} was refused by the economy.");
+            return;
+        }
         _rowData.Contracts += offer.Seasons;
         Fixed();
     }

@@ -31,11 +31,16 @@ public class PlayerInfoPopup : Component
 
     public PlayerCardView? PlayerInfo, SecondPlayerInfo;
     public MenuNavigation? MenuNavigation;
+    /// <summary>The player details menu; it takes the shown card through <see cref="DetailsRequested"/>.</summary>
+    public GameObject? PlayerDetailsMenu;
     public CompareAttributeBar TackleSkill = new(), Speed = new(), Technique = new(), Power = new(), Stamina = new(), Kicking = new(), Mental = new();
     public List<GameObject> TwoPlayerObjects = [], SinglePlayerObjects = [], TrainingObjects = [];
     public TutorialCollection Tutorials = new();
 
     private DragDropPlayerContainer? _playerContainer, _secondContainer;
+
+    /// <summary>Raised with the first card before the details menu is shown, so it can show that card.</summary>
+    public event Action<PlayerCard?>? DetailsRequested;
 
     public DragDropPlayerContainer? FirstSlot => _playerContainer;
     public DragDropPlayerContainer? SecondSlot => _secondContainer;
@@ -91,6 +96,13 @@ public class PlayerInfoPopup : Component
     {
         if (_playerContainer.IsAlive() && _secondContainer.IsAlive()) _playerContainer!.SwapPlayers(_secondContainer);
         MenuNavigation?.PopupNavigateBack(true);
+    }
+
+    public void OnDetailsPressed()
+    {
+        if (MenuNavigation == null || PlayerDetailsMenu == null) return;
+        DetailsRequested?.Invoke(PlayerInfo?.GetPlayerCard());
+        MenuNavigation.NavigateForward(PlayerDetailsMenu);
     }
 
     public void CloseButtonPressed() => MenuNavigation?.PopupNavigateBack(true);

@@ -11,13 +11,109 @@ public static class SquadScreens
     public const string kTeamManagementLayout = "ui/frontend/team-management";
     public const string kPlayerPopupLayout = "ui/frontend/player-info-popup";
     public const string kIneligibleLayout = "ui/frontend/ineligible-players-popup";
+    public const string kKitSelectLayout = "ui/frontend/kit-select";
     public const string kMenuName = "TeamManagement";
+    public const string kKitSelectName = "KitSelect";
+    public const string kPlayerDetailsName = "PlayerDetails";
+    public const string kSwapTutorialName = "SquadSwapTutorial";
+    public const string kTooManyLayout = "ui/frontend/too-many-players-popup";
+    public const string kTooManyName = "TooManyPlayersPopup";
 
     public static readonly Type[] s_types =
-        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea)];
+        [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea), typeof(KitSelectTournament), typeof(TooManyPlayersPopup), typeof(StatsPlayerView), typeof(ComparePlayerArea), typeof(PlayerSwapTutorial), typeof(PlayerTapTutorial)];
 
-    public static void Wire(MenuNavigation nav, TournamentRunner runner, GameObject menu, GameObject popupRoot, GameObject ineligibleRoot, MenuAssetReferences? art)
+    private const int kFrameWidth = 128, kFrameHeight = 64, kFrameLine = 4;
+    private static List<Sprite>? s_rarityFrames;
+
+    /// <summary>One portrait frame per rarity, in rarity order: a clear picture edged in the rarity's colour.</summary>
+    public static List<Sprite> RarityFrames()
     {
+        if (s_rarityFrames != null && s_rarityFrames.All(s => s.IsAlive())) return s_rarityFrames;
+        var frames = new List<Sprite>();
+        foreach (var rarity in Enum.GetValues<Card.Rarity>())
+        {
+            var colour = Card.GetRarityUIColour(rarity);
+            var texture = new Texture2D(kFrameWidth, kFrameHeight) { Name = $"frame_{rarity}" };
+            for (int y = 0; y < kFrameHeight; y++)
+                for (int x = 0; x < kFrameWidth; x++)
+                {
+                    bool edge = x < kFrameLine || y < kFrameLine || x >= kFrameWidth - kFrameLine || y >= kFrameHeight - kFrameLine;
+                    texture.SetPixel(x, y, edge ? colour : new Color(0f, 0f, 0f, 0f));
+                }
+            texture.Apply(false);
+            frames.Add(Sprite.Create(texture, new Rect(0, 0, kFrameWidth, kFrameHeight), new Vector2(0.5f, 0.5f)));
+        }
+        return s_rarityFrames = frames;
+    }
+
+    /// <summary>A copy of the card template under that parent, shown, with the new-card mark on.</summary>
+    public static PlayerCardView NewCardView(PlayerCardView template, Transform parent, MenuAssetReferences? art)
+    {
+        var copy = EngineObject.Instantiate(template.GameObject, parent);
+        copy.Name = "Card";
+        var view = copy.GetComponent<PlayerCardView>()!;
+        view.MenuAssetReferences = art;
+        view.SetNewPlayerIndicatorEnabled(true);
+        copy.SetActive(true);
+        return view;
+    }
+
+    /// <summary>A copy of the slot template under that parent holding its own card view.</summary>
+    public static DragDropPlayerContainer NewSlot(DragDropPlayerContainer template, PlayerCardView cardTemplate, Transform parent, MenuAssetReferences? art)
+    {
+        var copy = EngineObject.Instantiate(template.GameObject, parent);
+        copy.Name = "Slot";
+        copy.SetActive(true);
+        var slot = copy.GetComponent<DragDropPlayerContainer>()!;
+        slot.PlayerView = NewCardView(cardTemplate, copy.Transform, art);
+        // The card sits under the slot's number.
+        slot.SlotTypeContainer?.Transform.SetAsLastSibling();
+        return slot;
+    }
+
+    /// <summary>Gives the drag host its card view once (hidden, never hit by the pointer) and makes it the shared one.</summary>
+    public static void SetUpDragHost(DragPlayerHost? host, PlayerCardView? cardTemplate, MenuAssetReferences? art)
+    {
+        if (host == null) return;
+        if (host.DragPlayer == null && cardTemplate != null)
+        {
+            var view = NewCardView(cardTemplate, host.GameObject.Transform, art);
+            foreach (var graphic in view.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+            host.DragPlayer = view;
+            host.GameObject.SetActive(false);
+        }
+        DragDropPlayerContainer.DragContainer = host;
+    }
+
+    /// <summary>Gives the sell area its card view and lists once, then empties it.</summary>
+    public static void SetUpSellArea(SellPlayerArea? area, PlayerCardView? cardTemplate, MenuAssetReferences? art, MenuNavigation? nav, params GameObject?[] lists)
+    {
+        if (area == null) return;
+        if (area.PlayerView == null && cardTemplate != null)
+        {
+            area.MenuNavigation = nav;
+            area.ListParents = [.. lists.OfType<GameObject>()];
+            var holder = area.Transform.Find("CardHolder") ?? area.Transform;
+            area.PlayerView = NewCardView(cardTemplate, holder, art);
+            // The area's card is a smaller copy of a slot's.
+            area.PlayerView.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+            foreach (var graphic in area.PlayerView.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+        }
+        area.SetPlayer(null);
+    }
+
+    public static void Wire(MenuNavigation nav, TournamentRunner runner, GameObject menu, GameObject popupRoot, GameObject ineligibleRoot, GameObject kitRoot,
+        GameObject tooManyRoot, MenuAssetReferences? art)
+    {
+        // The cards' portraits come from the forward and back caches, framed in their rarity's colour.
+        PlayerThumbnailsCaches.EnsureCaches();
+        var frames = RarityFrames();
+        foreach (var root in new[] { menu, popupRoot, tooManyRoot })
+            foreach (var view in root.GetComponentsInChildren<PlayerCardView>(includeInactive: true))
+                view.MaskSource = frames;
+        WireKitSelect(nav, runner, kitRoot);
+        WireTooManyPlayers(nav, runner, tooManyRoot, art);
+        menu.GetComponent<TeamManagement>()!.KitSelectionScreen = kitRoot.GetComponent<KitSelectTournament>();
         var ineligible = ineligibleRoot.GetComponent<IneligiblePlayersPopup>()!;
         ineligible.MenuNavigation = nav;
         menu.GetComponent<TeamManagement>()!.IneligiblePopup = ineligible;
@@ -36,6 +132,8 @@ public static class SquadScreens
         screen.TournamentController = runner;
         screen.PlayerPopup = popup;
         screen.MenuAssetReferences = art;
+        // The squad screen's tutorial steps, in the layout's order.
+        screen.Tutorials.Steps.AddRange(menu.GetComponentsInChildren<BaseTutorial>(includeInactive: true));
         popup.MenuNavigation = nav;
         if (FranchiseTeamManager.Instance is { } manager) manager.MenuNavigation = nav;
         if (art != null)
@@ -51,7 +149,7 @@ public static class SquadScreens
         // The other view and the strip scroll sideways through as many cards as the deck holds.
         screen.OtherView.ScrollContainer = Strip(menu, "Other");
         screen.CollectionParent = Strip(menu, "Strip");
-        foreach (var root in new[] { menu, popupRoot })
+        foreach (var root in new[] { menu, popupRoot, tooManyRoot })
             foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
                 if (image.Name.EndsWith("Bar", StringComparison.Ordinal))
                 {
@@ -81,9 +179,83 @@ public static class SquadScreens
         });
         OnClick(popupRoot, "Panel/Close", popup.CloseButtonPressed);
         OnClick(popupRoot, "Panel/Swap", popup.OnSwapPressed);
+        // The details button is offered once the canvas holds the player details menu.
+        popup.PlayerDetailsMenu = menu.Transform.Parent?.Find(kPlayerDetailsName)?.GameObject;
+        if (popup.PlayerDetailsMenu != null && popupRoot.Transform.Find("Panel/Details") is { } details)
+        {
+            popup.SinglePlayerObjects.Add(details.GameObject);
+            OnClick(popupRoot, "Panel/Details", popup.OnDetailsPressed);
+        }
         // Names are typed by users: no markup of them is drawn.
         foreach (var text in menu.GetComponentsInChildren<Text>(includeInactive: true).Concat(popupRoot.GetComponentsInChildren<Text>(includeInactive: true)))
             if (text.Name is "Name" or "Team") text.SupportRichText = false;
+    }
+
+    /// <summary>The hub with the popup over it, the franchise's collection three over the limit with two cards from a pack.</summary>
+    public static MenuNavigation? ShowTooManyPlayers(MenuNavigation? nav)
+    {
+        if (nav == null || FranchiseTeamManager.CurrentFranchise is not { } franchise) return nav;
+        var squad = franchise.Squad.OfType<PlayerCard>().ToList();
+        for (int i = 0; franchise.Cards.Count <= Franchise.kMaximumCollectionPlayers + 2 && squad.Count > 0; i++)
+        {
+            var source = squad[i % squad.Count];
+            var copy = new PlayerCard(i % 3 == 0 ? Card.Rarity.Silver : Card.Rarity.Bronze, false)
+            {
+                OriginalPlayerId = source.OriginalPlayerId,
+                OriginalTeamId = source.OriginalTeamId,
+                ShirtNumber = 100 + i,
+            };
+            copy.InitializeCard(franchise.OriginalSource);
+            copy.Provisional = franchise.Cards.Count >= Franchise.kMaximumCollectionPlayers + 1;
+            franchise.Cards.Add(copy);
+        }
+        if (nav.MenuCanvas?.Transform.Find(kTooManyName) is { } popup) nav.GameObject.AddComponent<ShowPopupOnStart>().Popup = popup.GameObject;
+        return nav;
+    }
+
+    private static void WireTooManyPlayers(MenuNavigation nav, TournamentRunner runner, GameObject root, MenuAssetReferences? art)
+    {
+        var popup = root.GetComponent<TooManyPlayersPopup>()!;
+        popup.MenuNavigation = nav;
+        popup.TournamentController = runner;
+        popup.MenuAssetReferences = art;
+        popup.CollectionParent = Strip(root, "Panel/Collection");
+        popup.PackParent = Strip(root, "Panel/Pack");
+        if (popup.TradePlayerArea is { } sell) OnClick(root, "Panel/Trade/Sell", sell.OnSellButtonPressed);
+        if (popup.DragItem != null)
+            foreach (var graphic in popup.DragItem.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+        foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
+            if (text.Name is "Name" or "Team") text.SupportRichText = false;
+    }
+
+    private static void WireKitSelect(MenuNavigation nav, TournamentRunner runner, GameObject root)
+    {
+        var screen = root.GetComponent<KitSelectTournament>()!;
+        screen.MenuNavigation = nav;
+        screen.TournamentController = runner;
+        KitSelectStage.Build(screen, root.Transform.Find("Models")?.GameObject.GetComponent<Image>());
+        foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+            if (image.Name.EndsWith("Radial", StringComparison.Ordinal))
+            {
+                image.Type = ImageType.Filled;
+                image.FillMethod = FillMethod.Radial360;
+                image.FillOrigin = FillOrigin.Top;
+            }
+        foreach (var toggle in new[] { screen.HomeHomeShirtToggle, screen.HomeAwayShirtToggle, screen.AwayHomeShirtToggle, screen.AwayAwayShirtToggle })
+            if (toggle != null)
+            {
+                if (toggle.Transform.Parent?.GameObject.GetComponent<SimpleToggleGroup>() is { } group)
+                {
+                    if (!group.m_Toggles.Contains(toggle)) group.m_Toggles.Add(toggle);
+                    toggle.Group = group;
+                }
+                toggle.onToggleChanged.AddListener(screen.OnKitToggleChanged);
+            }
+        OnClick(root, "Back", screen.BackPressed);
+        OnClick(root, "Play", screen.AdvancePressed);
+        // Team names are the user's own words for their club: no markup is drawn.
+        foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
+            if (text.Name == "TeamName") text.SupportRichText = false;
     }
 
     private static TeamManagement.TeamView BindView(GameObject menu, string path)
@@ -122,7 +294,7 @@ public static class SquadScreens
         popup.Mental = Bar("Mental");
     }
 
-    private static GameObject? Strip(GameObject menu, string path)
+    internal static GameObject? Strip(GameObject menu, string path)
     {
         var holder = menu.Transform.Find(path)?.GameObject.GetComponent<RectTransform>();
         if (holder == null) { Log.Error($"FrontEnd: {menu.Name} has no list {path}."); return null; }
@@ -150,5 +322,19 @@ public static class SquadScreens
         var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
         if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
         else button.OnClick.AddListener(action);
+    }
+}
+
+/// <summary>Opens a popup once the navigator has shown its first menu (a scene that starts on a popup).</summary>
+internal sealed class ShowPopupOnStart : Component
+{
+    public GameObject? Popup;
+    private int _frames;
+
+    protected override void Update()
+    {
+        if (++_frames < 3 || Popup == null || GetComponent<MenuNavigation>() is not { } nav || nav.InTransition) return;
+        nav.PopupShow(Popup);
+        EngineObject.Destroy(this);
     }
 }

@@ -33,7 +33,7 @@ public class TeamManagement : Component
     public MenuNavigation? MenuNavigation;
     public MenuAssetReferences? MenuAssetReferences;
     public PlayerInfoPopup? PlayerPopup;
-    public GameObject? KitSelectionScreen;
+    public KitSelectTournament? KitSelectionScreen;
     public TournamentRunner? TournamentController;
     public IneligiblePlayersPopup? IneligiblePopup;
     public Button? ContinueButton, QuitButton;
@@ -138,31 +138,8 @@ public class TeamManagement : Component
         }
         SetupTeamView(_selectedTab, _selectedPage);
         PopulatePlayers(_selectedTab, _selectedPage, forceCacheThumbnail);
-        if (DragItem != null)
-        {
-            if (DragItem.DragPlayer == null && CardTemplate != null)
-            {
-                var view = NewCardView(DragItem.GameObject.Transform);
-                foreach (var graphic in view.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
-                DragItem.DragPlayer = view;
-                DragItem.GameObject.SetActive(false);
-            }
-            DragDropPlayerContainer.DragContainer = DragItem;
-        }
-        if (TradePlayerArea != null)
-        {
-            if (TradePlayerArea.PlayerView == null && CardTemplate != null)
-            {
-                TradePlayerArea.MenuNavigation = MenuNavigation;
-                TradePlayerArea.ListParents = [.. new[] { CollectionParent, OtherView.ScrollContainer }.OfType<GameObject>()];
-                var holder = TradePlayerArea.Transform.Find("CardHolder") ?? TradePlayerArea.Transform;
-                TradePlayerArea.PlayerView = NewCardView(holder);
-                // The area's card is a smaller copy of a slot's.
-                TradePlayerArea.PlayerView.Transform.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
-                foreach (var graphic in TradePlayerArea.PlayerView.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
-            }
-            TradePlayerArea.SetPlayer(null);
-        }
+        SquadScreens.SetUpDragHost(DragItem, CardTemplate, MenuAssetReferences);
+        SquadScreens.SetUpSellArea(TradePlayerArea, CardTemplate, MenuAssetReferences, MenuNavigation, CollectionParent, OtherView.ScrollContainer);
     }
 
     private static void SortBySortValue(CardCollection cards)
@@ -171,26 +148,9 @@ public class TeamManagement : Component
         for (int i = 0; i < sorted.Count; i++) cards[i] = sorted[i];
     }
 
-    private PlayerCardView NewCardView(Transform parent)
-    {
-        var copy = EngineObject.Instantiate(CardTemplate!.GameObject, parent);
-        copy.Name = "Card";
-        var view = copy.GetComponent<PlayerCardView>()!;
-        view.MenuAssetReferences = MenuAssetReferences;
-        view.SetNewPlayerIndicatorEnabled(true);
-        copy.SetActive(true);
-        return view;
-    }
-
     private DragDropPlayerContainer NewSlot(Transform parent)
     {
-        var copy = EngineObject.Instantiate(SlotTemplate!.GameObject, parent);
-        copy.Name = "Slot";
-        copy.SetActive(true);
-        var slot = copy.GetComponent<DragDropPlayerContainer>()!;
-        slot.PlayerView = NewCardView(copy.Transform);
-        // The card sits under the slot's number.
-        slot.SlotTypeContainer?.Transform.SetAsLastSibling();
+        var slot = SquadScreens.NewSlot(SlotTemplate!, CardTemplate!, parent, MenuAssetReferences);
         if (slot.ToggleButton != null) slot.ToggleButton.Interactable = false;
         slot.OnPlayerTap += OnContainerClick;
         slot.OnPlayerSwapRequest += OnSwapRequest;
@@ -483,7 +443,7 @@ public class TeamManagement : Component
         }
         if (KitSelectionScreen != null && MenuNavigation != null)
         {
-            if (TournamentController == null || TournamentController.CheckEnergy()) MenuNavigation.NavigateForward(KitSelectionScreen);
+            if (TournamentController == null || TournamentController.CheckEnergy()) MenuNavigation.NavigateForward(KitSelectionScreen.GameObject);
         }
         else if (TournamentController != null)
         {

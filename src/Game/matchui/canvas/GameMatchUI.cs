@@ -64,6 +64,7 @@ public class GameMatchUI : MatchResponder
     private GameMatchUIHaka? _uiHaka;
     private GameMatchUIPointsScored? _uiPointsScored;
     private GameMatchUITeamVTeamScore? _uiTeamVTeamScore;
+    private MatchHUDPostMatchRewards? _uiMatchRewards;
     private GameMatchUITurnover? _uiTurnover;
     private GameMatchUI4020? _ui4020;
     private TutorialIntro? _uiTutorialIntro;
@@ -81,6 +82,7 @@ public class GameMatchUI : MatchResponder
     public GameMatchUIPause? PauseMenu => _uiPause;
     public InGameTeamManagement? TeamManagement => _uiTeamManagement;
     public InGamePlayerPopup? PlayerPopup => _uiPlayerPopup;
+    public MatchHUDPostMatchRewards? Rewards => _uiMatchRewards;
     public MetricsMatchObserver MetricsObserver => _metricsObserver;
     public Match? Match => Object;
 
@@ -106,6 +108,7 @@ public class GameMatchUI : MatchResponder
         _uiHaka = Find<GameMatchUIHaka>();
         _uiPointsScored = Find<GameMatchUIPointsScored>();
         _uiTeamVTeamScore = Find<GameMatchUITeamVTeamScore>();
+        _uiMatchRewards = Find<MatchHUDPostMatchRewards>();
         _uiTurnover = Find<GameMatchUITurnover>();
         _ui4020 = Find<GameMatchUI4020>();
         _uiTutorialIntro = Find<TutorialIntro>();
@@ -144,6 +147,7 @@ public class GameMatchUI : MatchResponder
             _uiPlayerPopup.MatchUI = this;
             _uiPlayerPopup.TeamManagementScreen = _uiTeamManagement;
         }
+        if (_uiMatchRewards.IsAlive()) _uiMatchRewards!.Setup(match);
         HideAllOverlays();
         // As with the rules, the match may not have taken its messenger yet.
         var messenger = match.IsAlive() ? (match!.Messenger.IsAlive() ? match.Messenger : match.GetComponent<MatchMessenger>()) : null;
@@ -282,6 +286,9 @@ public class GameMatchUI : MatchResponder
                 if (visibility) _uiTeamManagementOld!.PopulateWithTeam();
                 _uiTeamManagementOld!.SetVisibility(visibility);
                 break;
+            case Overlay.Rewards when _uiMatchRewards.IsAlive():
+                _uiMatchRewards!.SetVisibility(visibility);
+                break;
             case Overlay.TutorialIntro when _uiTutorialIntro.IsAlive():
                 var show = _uiTutorialIntro!.SimpleShow;
                 if (show.IsAlive()) show!.SetVisibility(visibility);
@@ -307,6 +314,7 @@ public class GameMatchUI : MatchResponder
         if (_uiHaka.IsAlive()) _uiHaka!.SetVisibility(false);
         if (_uiPointsScored.IsAlive()) _uiPointsScored!.SetVisibility(false);
         if (_uiTeamVTeamScore.IsAlive()) _uiTeamVTeamScore!.SetVisibility(false);
+        if (_uiMatchRewards.IsAlive()) _uiMatchRewards!.SetVisibility(false);
         if (_uiTutorialIntro.IsAlive() && _uiTutorialIntro!.SimpleShow is { } show && show.IsAlive()) show.SetVisibility(false);
     }
 
@@ -369,6 +377,21 @@ public class GameMatchUI : MatchResponder
         if (_uiTeamManagementOld.IsAlive()) _uiTeamManagementOld!.Director = director;
         if (_uiTeamManagement.IsAlive()) _uiTeamManagement!.Director = director;
         if (_uiPlayerPopup.IsAlive()) _uiPlayerPopup!.Director = director;
+        if (_uiMatchRewards.IsAlive())
+        {
+            _uiMatchRewards!.Director = director;
+            director.TakeOverTreeEnd = ShowRewardsAtEnd;
+        }
+    }
+
+    // The presentation's own end comes after full time: the rewards follow the full-time screen, and their Continue
+    // ends the presentation.
+    private bool ShowRewardsAtEnd()
+    {
+        if (!_uiMatchRewards.IsAlive()) return false;
+        ShowHideOverlay(kFullTime, false);
+        ShowHideOverlay(kRewards, true);
+        return true;
     }
 
     private void FeedHud(Match? match, Director? director)

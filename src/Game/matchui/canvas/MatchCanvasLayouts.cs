@@ -55,6 +55,7 @@ public static class MatchCanvasLayouts
 {
     public const string kLayout = "ui/match-canvas";
     public const string kTeamManagementLayout = "ui/match-teammanagement";
+    public const string kRewardsLayout = "ui/match-rewards";
 
     private static readonly Type[] s_types =
     [
@@ -64,6 +65,7 @@ public static class MatchCanvasLayouts
         typeof(GameMatchUIFulltime), typeof(GameMatchUITeamManagement), typeof(TutorialIntro), typeof(TutorialSimpleShow), typeof(TutorialFade),
         typeof(MatchCanvasArtSets), typeof(InGameTeamManagement), typeof(InGamePlayerPopup), typeof(InGamePlayerView),
         typeof(InGameDragDropContainer), typeof(InGameDragPlayerHost), typeof(Slider), typeof(ParticleCanvas), typeof(ParticlePlayer),
+        typeof(MatchHUDPostMatchRewards),
     ];
 
     public static void RegisterTypes()
@@ -87,6 +89,8 @@ public static class MatchCanvasLayouts
         var canvas = MatchResponderTemplates.FromLayout<GameMatchUI>(kLayout, parent, $"MatchCanvas ({set})");
         // The squad screens have a layout of their own, added to every art set's canvas.
         if (canvas != null && UITemplate.Load(kTeamManagementLayout) is { } squad) squad.Instantiate(canvas.Transform).Name = squad.RootName;
+        // So has the post-match rewards overlay, drawn over everything else.
+        if (canvas != null && UITemplate.Load(kRewardsLayout) is { } rewards) rewards.Instantiate(canvas.Transform).Name = rewards.RootName;
         canvas?.GetComponent<MatchCanvasArtSets>()?.Apply(set);
         return canvas;
     }

@@ -36,8 +36,7 @@ public class InGamePlayerView : Component
 
     private InGamePlayerData? _player;
     private PlayerThumbnailsCache? _forwardCache, _backCache;
-    private PlayerThumbnailsCache.PlayerThumbnail? _thumbnail;
-    private int _thumbnailRequest;
+    private readonly PortraitHolder _portrait = new();
 
     public PlayerThumbnailsCache? ForwardThumbnailCache => _forwardCache.IsAlive() ? _forwardCache : _forwardCache = PlayerThumbnailsCache.GetCache(ForwardThumbnailCacheName);
     public PlayerThumbnailsCache? BackThumbnailCache => _backCache.IsAlive() ? _backCache : _backCache = PlayerThumbnailsCache.GetCache(BackThumbnailCacheName);
@@ -45,17 +44,8 @@ public class InGamePlayerView : Component
     /// <summary>The held portrait; setting it releases the one held before.</summary>
     public PlayerThumbnailsCache.PlayerThumbnail? Thumbnail
     {
-        get => _thumbnail;
-        set
-        {
-            if (ReferenceEquals(_thumbnail, value)) return;
-            _thumbnail?.Dispose();
-            _thumbnail = value;
-            if (!PlayerFace.IsAlive()) return;
-            PlayerFace!.PreserveAspect = true;
-            PlayerFace.Sprite = value?.Sprite ?? DefaultPlayerSprite;
-            PlayerFace.Color = PlayerFace.Sprite != null ? Color.White : PlayerFace.Color;
-        }
+        get => _portrait.Held;
+        set => _portrait.Hold(value, PlayerFace, DefaultPlayerSprite);
     }
 
     public InGamePlayerData? GetPlayer() => _player;
@@ -143,29 +133,18 @@ public class InGamePlayerView : Component
         if (!cache.IsAlive()) return;
         var team = _player!.Player.IsAlive() ? _player.Player!.Team : null;
         var kit = team.IsAlive() ? team!.TeamData?.HomeKit : null;
-        int request = ++_thumbnailRequest;
         var shown = _player;
-        cache!.GetThumbnail(data, kit, ThumbnailWidth, ThumbnailHeight, handle =>
-        {
-            if (IsDestroyed || request != _thumbnailRequest || !ReferenceEquals(shown, _player))
-            {
-                handle?.Dispose();
-                return;
-            }
-            Thumbnail = handle;
-        });
+        _portrait.Ask(cache!, data, kit, ThumbnailWidth, ThumbnailHeight, () => !IsDestroyed && ReferenceEquals(shown, _player), handle => Thumbnail = handle);
     }
 
     protected override void OnDisable()
     {
-        _thumbnailRequest++;
-        Thumbnail = null;
+        _portrait.Release(PlayerFace, DefaultPlayerSprite);
     }
 
     protected override void OnDestroy()
     {
-        _thumbnailRequest++;
-        Thumbnail = null;
+        _portrait.Release(PlayerFace, DefaultPlayerSprite);
         _forwardCache = _backCache = null;
     }
 }

@@ -28,18 +28,9 @@ public static class CustomiserScene
         sun.Transform.Rotation = Quat.Euler(40f, 160f, 0f);
         RenderSettings.Sun = sun;
 
-        PlayerSourceModel.RegisterLoader();
-        var skin = Resources.Load<Material>(string.Format(PlayerModelAssets.kSkinMaterialFormat, 1)) ?? new Material(Shader.Lit, "skin_p01");
-        var kit = Resources.Load<Material>(PlayerModelAssets.kKitBaseMaterial) ?? new Material(Shader.Lit, "kit_base");
         var customiser = new GameObject("Customiser");
         customiser.SetActive(false);
-        var custom = customiser.AddComponent<Ovalmark.CustomPlayer>();
-        custom.BackPrefab = Template(BodyBuild.Back, skin, kit, customiser.Transform);
-        custom.ForwardPrefab = Template(BodyBuild.Forward, skin, kit, customiser.Transform);
-        custom.SkinMaterials = [skin];
-        custom.BaseKitMaterial = kit;
-        custom.KitMaterialsToReplace = [kit];
-        custom.Options = PlayerModelAssets.LoadAppearanceOptions();
+        var custom = AddCustomPlayer(customiser);
         var demo = customiser.AddComponent<CustomiserDemo>();
         demo.Customiser = custom;
         demo.Teams = [.. TeamDatabase.LoadFromAssets().Teams.Take(6)];
@@ -68,6 +59,22 @@ public static class CustomiserScene
 
         customiser.SetActive(true);
         return demo;
+    }
+
+    /// <summary>A live model on the (inactive) object: both body templates, the skin and the kit base, the look options.</summary>
+    public static Ovalmark.CustomPlayer AddCustomPlayer(GameObject holder)
+    {
+        PlayerSourceModel.RegisterLoader();
+        var skin = Resources.Load<Material>(string.Format(PlayerModelAssets.kSkinMaterialFormat, 1)) ?? new Material(Shader.Lit, "skin_p01");
+        var kit = Resources.Load<Material>(PlayerModelAssets.kKitBaseMaterial) ?? new Material(Shader.Lit, "kit_base");
+        var custom = holder.AddComponent<Ovalmark.CustomPlayer>();
+        custom.BackPrefab = Template(BodyBuild.Back, skin, kit, holder.Transform);
+        custom.ForwardPrefab = Template(BodyBuild.Forward, skin, kit, holder.Transform);
+        custom.SkinMaterials = [skin];
+        custom.BaseKitMaterial = kit;
+        custom.KitMaterialsToReplace = [kit];
+        custom.Options = PlayerModelAssets.LoadAppearanceOptions();
+        return custom;
     }
 
     private static GameObject Template(BodyBuild build, Material skin, Material kit, Transform parent)

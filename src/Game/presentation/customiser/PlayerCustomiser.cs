@@ -22,6 +22,7 @@ namespace Ovalmark
         public Material?[] KitMaterialsToReplace = [];
 
         private TeamData? _currentTeam;
+        private KitData? _currentKit;
         private Material? _kitCopy;
 
         public CustomPlayer() => CurrentLook = new AppearanceInfo();
@@ -47,7 +48,9 @@ namespace Ovalmark
                 Subject = RebuildFromPrefab(appearance.BodyType);
                 if (Subject == null) return;
                 Subject.Transform.SetParent(Transform, worldPositionStays: false);
-                if (_currentTeam != null) SetKitFromTeam(_currentTeam);
+                // The copy starts where its template stands, under this object: it belongs at this object's own place.
+                Subject.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+                if (_currentTeam != null) SetKitFromTeam(_currentTeam, _currentKit);
             }
             var look = new AppearanceInfo
             {
@@ -62,15 +65,19 @@ namespace Ovalmark
             ApplyChanges(appearance.SkinToneOverlay, look);
         }
 
-        public void SetKitFromTeam(TeamData team)
+        public void SetKitFromTeam(TeamData team) => SetKitFromTeam(team, null);
+
+        /// <summary>Dresses the model in one of the team's kits (its home kit when none is named).</summary>
+        public void SetKitFromTeam(TeamData team, KitData? kit)
         {
             if (Subject.IsAlive())
             {
-                var kit = GetKitMaterial(team);
-                CustomiserParts.ReplaceMaterials(Subject!, kit, KitMaterialsToReplace);
-                CustomiserParts.Replace(ref _kitCopy, kit);
+                var material = GetKitMaterial(team, kit);
+                CustomiserParts.ReplaceMaterials(Subject!, material, KitMaterialsToReplace);
+                CustomiserParts.Replace(ref _kitCopy, material);
             }
             _currentTeam = team;
+            _currentKit = kit;
         }
 
         public override Material? GetSkinToneMaterial(int index)
@@ -81,12 +88,12 @@ namespace Ovalmark
             return CustomiserParts.SkinCopy(source, Options, index);
         }
 
-        public Material? GetKitMaterial(TeamData team)
+        public Material? GetKitMaterial(TeamData team, KitData? chosen = null)
         {
             if (BaseKitMaterial == null) return null;
             var copy = new Material(BaseKitMaterial);
             var noted = copy.MainTexture?.Name;
-            var kit = team.HomeKit;
+            var kit = chosen ?? team.HomeKit;
             var path = kit.GetFullKitTexturePath();
             var texture = path != null ? ResourceCache<Texture>.Load(path) : null;
             copy.MainTexture = texture;

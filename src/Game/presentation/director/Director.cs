@@ -276,7 +276,17 @@ public class Director : Component, IDirectorReset
         }
     }
 
-    private void OnTreeEnded(BehaviourTree tree, TreeStatus status) => EndDirector(EndCondition.MatchFinish);
+    /// <summary>
+    /// Asked when the tree ends by itself: true when a screen takes the end over (the post-match rewards) and ends
+    /// the presentation itself once the user is done.
+    /// </summary>
+    public Func<bool>? TakeOverTreeEnd { get; set; }
+
+    private void OnTreeEnded(BehaviourTree tree, TreeStatus status)
+    {
+        if (!_hasSignalledEnd && TakeOverTreeEnd?.Invoke() == true) return;
+        EndDirector(EndCondition.MatchFinish);
+    }
 
     // --- end ---
 

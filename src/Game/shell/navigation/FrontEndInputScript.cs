@@ -10,8 +10,9 @@ namespace DerirIvav;
 /// Escape on the hub, with "settings" it clicks the hub's Settings, with "trophyroom" the hub's Trophies, and with
 /// "won" it starts the English league and shows its reward popup, with "trophy" the popup of a new title, with
 /// "squadswap" (on the squad screen) the player popup of a bench card dropped on a starter, with "squadinjured" its
-/// continue with an injured bench card, with "squadreserves" its reserves tab, with "pack" a won match's reward pack
-/// (the hub's popup chain shows it), and with "standings" or "knockout" nothing (those scenes open on their screen).
+/// continue with an injured bench card, with "squadreserves" its reserves tab, with "squadkits" its continue into kit
+/// selection, with "pack" a won match's reward pack (the hub's popup chain shows it), and with "standings", "knockout"
+/// or "teamselect" nothing (those scenes open on their screen).
 /// With GAINLINE_FRONTEND_REPORT it writes where the layout put each button on top (the popup's when one is open) and
 /// its colour, and the rows of a standings table or the slots of a bracket with theirs, for the screenshot check.
 /// </summary>
@@ -23,6 +24,7 @@ public sealed class FrontEndInputScript : Component
     public const int kReportFrame = 20;
     /// <summary>A menu reached by a transition is reported once the fades are over.</summary>
     public const int kReportFrameAfterTransition = 200;
+    public const int kSquadContinueFrame = 60;
 
     public string Script = "";
     public string? ReportPath;
@@ -55,6 +57,8 @@ public sealed class FrontEndInputScript : Component
         if (Script == "squadswap" && _frame == kActFrame) AskSquadSwap();
         if (Script == "squadinjured" && _frame == kActFrame) ContinueWithInjured();
         if (Script == "pack" && _frame == kActFrame) ShowPackPopup();
+        // The squad screen fills once the league has loaded, some frames in.
+        if (Script == "squadkits" && _frame == kSquadContinueFrame) GameObject.FindObjectOfType<TeamManagement>()?.OnContinueButtonPressed();
         if (Script == "squadreserves" && _frame == kActFrame) GameObject.FindObjectOfType<TeamManagement>()?.SelectTab(TeamManagement.PlayerList.Reserves);
     }
 
@@ -76,7 +80,7 @@ public sealed class FrontEndInputScript : Component
         if (bench != null) screen.OnSwapRequest(screen.LineContainers[1], bench);
     }
 
-    private int ReportFrame => Script is "trophyroom" or "standings" or "knockout" ? kReportFrameAfterTransition : kReportFrame;
+    private int ReportFrame => Script is "trophyroom" or "standings" or "knockout" or "squadkits" or "teamselect" ? kReportFrameAfterTransition : kReportFrame;
 
     private static void ShowPackPopup()
     {

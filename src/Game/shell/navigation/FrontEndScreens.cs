@@ -34,6 +34,17 @@ public static class FrontEndScreens
         SceneManager.RegisterScene(kSceneName, _ => BuildHubScene());
         SceneManager.RegisterScene(kEditTeamSceneName, _ => BuildHubScene(clubCreated: false));
         SceneManager.RegisterScene(SquadScreens.kMenuName, _ => OpenTeamManagement(BuildHubScene()));
+        SceneManager.RegisterScene(SquadScreens.kKitSelectName, _ => OpenTeamManagement(BuildHubScene(), SquadScreens.kKitSelectName));
+        SceneManager.RegisterScene(SquadScreens.kTooManyName, _ => SquadScreens.ShowTooManyPlayers(BuildHubScene()));
+        SceneManager.RegisterScene(SquadScreens.kSwapTutorialName, _ =>
+        {
+            var nav = BuildHubScene();
+            // The club pack is open: the squad screen asks for the first swap.
+            FranchiseTeamManager.CurrentFranchise?.Tutorials.AddEvent(TutorialConstants.kClubPackOpened);
+            OpenTeamManagement(nav);
+        });
+        PlayerDetailsScenes.Register();
+        TeamSelectScreens.Register(() => BuildHubScene());
         StandingsScreens.RegisterScenes(() => BuildHubScene());
         HubScreens.RegisterScenes(() => BuildHubScene());
     }
@@ -51,6 +62,8 @@ public static class FrontEndScreens
         foreach (var type in SquadScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in StandingsScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in HubScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in PlayerDetailsScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in TeamSelectScreens.s_types) UITemplate.RegisterComponent(type);
     }
 
     /// <summary>
@@ -78,7 +91,7 @@ public static class FrontEndScreens
     }
 
     /// <summary>The squad screen over the fixture franchise, its league active and the pre-match flow begun.</summary>
-    private static MenuNavigation? OpenTeamManagement(MenuNavigation? nav)
+    private static MenuNavigation? OpenTeamManagement(MenuNavigation? nav, string menuName = SquadScreens.kMenuName)
     {
         if (nav == null || nav.GetComponent<TournamentRunner>() is not { } runner) return nav;
         // In the window the league loads over the first frames, once the framework is up: the screen fills then.
@@ -86,7 +99,7 @@ public static class FrontEndScreens
         else nav.GameObject.AddComponent<SquadSceneLeagueWait>().Runner = runner;
         nav.BeginPreMatchFlow();
         // The navigator has not started yet: the squad screen is the first it shows.
-        if (nav.MenuCanvas?.Transform.Find(SquadScreens.kMenuName) is { } menu) nav.StartMenu = menu.GameObject;
+        if (nav.MenuCanvas?.Transform.Find(menuName) is { } menu) nav.StartMenu = menu.GameObject;
         return nav;
     }
 
@@ -108,9 +121,17 @@ public static class FrontEndScreens
         var teamManagement = Place(SquadScreens.kTeamManagementLayout, canvas.Transform);
         var playerPopup = Place(SquadScreens.kPlayerPopupLayout, canvas.Transform);
         var ineligible = Place(SquadScreens.kIneligibleLayout, canvas.Transform);
+        var kitSelect = Place(SquadScreens.kKitSelectLayout, canvas.Transform);
+        var tooMany = Place(SquadScreens.kTooManyLayout, canvas.Transform);
+        var playerDetails = Place(PlayerDetailsScreens.kDetailsLayout, canvas.Transform);
+        var renamePopup = Place(PlayerDetailsScreens.kRenameLayout, canvas.Transform);
+        var maxPotentialPopup = Place(PlayerDetailsScreens.kMaxPotentialLayout, canvas.Transform);
+        var qualityLimitPopup = Place(PlayerDetailsScreens.kQualityLimitLayout, canvas.Transform);
+        var teamSelect = Place(TeamSelectScreens.kLayout, canvas.Transform);
         var generic = Place(kGenericLayout, canvas.Transform);
         if (hub == null || exit == null || settings == null || generic == null || editTeam == null || trophyRoom == null || trophyPopup == null || wonPopup == null
-            || teamManagement == null || playerPopup == null || ineligible == null)
+            || teamManagement == null || playerPopup == null || ineligible == null || kitSelect == null || tooMany == null || playerDetails == null
+            || renamePopup == null || maxPotentialPopup == null || qualityLimitPopup == null || teamSelect == null)
             return null;
 
         var holder = new GameObject("MenuNavigation");
@@ -138,7 +159,10 @@ public static class FrontEndScreens
         WireTrophyPopup(nav, trophyPopup);
         WireWonPopup(nav, runner, wonPopup);
         var squadArt = new GameObject("MenuAssetReferences", teamManagement.Transform).AddComponent<MenuAssetReferences>();
-        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, squadArt.Load() ? squadArt : null);
+        var art = squadArt.Load() ? squadArt : null;
+        SquadScreens.Wire(nav, runner, teamManagement, playerPopup, ineligible, kitSelect, tooMany, art);
+        PlayerDetailsScreens.Wire(nav, playerDetails, renamePopup, maxPotentialPopup, qualityLimitPopup, playerPopup, art);
+        TeamSelectScreens.Wire(nav, runner, hub.GetComponent<FranchiseHub>(), teamSelect, art);
         var standings = StandingsScreens.Build(nav, canvas.Transform, teamManagement, squadArt);
         HubScreens.Wire(nav, hub.GetComponent<FranchiseHub>()!, canvas.Transform, teamManagement, standings, trophyPopup, wonPopup, squadArt);
         WireExit(nav, exit);
@@ -207,9 +231,41 @@ public static class FrontEndScreens
         editor.TeamName = AddInputField(root, "Panel/NameRow/Name");
         editor.ShortName = AddInputField(root, "Panel/ShortNameRow/ShortName");
         editor.ConfirmButton = ButtonAt(root, "Confirm");
+        editor.RegionSelection = BindToggleGroup(root, "Panel/Regions");
+        editor.KitSelection = BindToggleGroup(root, "KitPanel/KitTypes");
+        editor.KitStyleSelection = BindToggleGroup(root, "KitPanel/KitStyles");
+        editor.PrimaryColourSelection = BindToggleGroup(root, "KitPanel/PrimaryColours");
+        editor.SecondaryColourSelection = BindToggleGroup(root, "KitPanel/SecondaryColours");
+        editor.IntroMessage = root.Transform.Find("IntroMessage")?.GameObject;
+        editor.NameHighlight = root.Transform.Find("Panel/NameRow/NameHighlight")?.GameObject;
+        editor.IntroCloseButton = ButtonAt(root, "IntroMessage/IntroClose");
+        if (root.Transform.Find("KitPanel/KitPreview")?.GameObject.GetComponent<Image>() is { } preview) editor.KitImages.Add(preview);
+        foreach (var style in root.Transform.Find("KitPanel/KitStyles")?.Children ?? [])
+            if (style.Find("Kit")?.GameObject.GetComponent<Image>() is { } shirt) editor.KitStyleImages.Add(shirt);
     }
 
-    private static InputField? AddInputField(GameObject root, string path)
+    /// <summary>
+    /// A group of toggle rows: each row is a button (so keys and pad reach it) whose press switches its toggle on; the
+    /// toggles join the group in the layout's order, which is the order of the editor's tables.
+    /// </summary>
+    private static SimpleToggleGroup? BindToggleGroup(GameObject root, string path)
+    {
+        var holder = root.Transform.Find(path);
+        var group = holder?.GameObject.GetComponent<SimpleToggleGroup>();
+        if (holder == null || group == null) { Log.Error($"FrontEnd: {root.Name} has no toggle group at {path}."); return null; }
+        group.m_Toggles.Clear();
+        foreach (var row in holder.Children)
+        {
+            if (row.Find("Switch")?.GameObject.GetComponent<SimpleToggle>() is not { } toggle || row.GameObject.GetComponent<Button>() is not { } button) continue;
+            toggle.Navigation = new Navigation { Mode = NavigationMode.None };
+            toggle.Group = group;
+            group.m_Toggles.Add(toggle);
+            button.OnClick.AddListener(() => toggle.Set(true, true));
+        }
+        return group;
+    }
+
+    internal static InputField? AddInputField(GameObject root, string path)
     {
         var box = root.Transform.Find(path)?.GameObject;
         if (box == null)
@@ -397,6 +453,8 @@ internal sealed class SquadSceneLeagueWait : Component
         ChampionshipManager.Instance?.SetActiveChampionship(league);
         foreach (var screen in GameObject.FindObjectsOfType<TeamManagement>())
             if (screen.GameObject.ActiveInHierarchy) screen.Populate(false);
+        foreach (var kits in GameObject.FindObjectsOfType<KitSelectTournament>())
+            if (kits.GameObject.ActiveInHierarchy) kits.Refresh();
         EngineObject.Destroy(this);
     }
 }

@@ -64,7 +64,7 @@ public sealed class AdProviderTests : IDisposable
     }
 
     private AdvertisementPlacement Placement(bool rewarded) =>
-        new GameObject("Placement").AddComponent<AdvertisementPlacement>() is var p && (p.Rewarded = rewarded) == rewarded ? p : p;
+        new GameObject("Placement").AddComponent<AdvertisementPlacement>() is var p && (p.IsRewarded = rewarded) == rewarded ? p : p;
 
     [Fact]
     public void Callbacks_come_from_the_worker_and_reach_the_game_next_frame_in_order()

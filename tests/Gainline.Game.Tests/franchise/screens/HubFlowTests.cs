@@ -176,12 +176,20 @@ public sealed class HubFlowTests : IDisposable
     [Fact]
     public void The_australian_league_in_round_3_opens_the_standings_whose_next_goes_to_the_squad_screen()
     {
+        // A club league starts from its team selection, whose play enters it from the hub: the squad screen, left by back.
         _rig.Flow.Press("FrontEndCanvas/Hub/AustralianLeague");
+        _rig.WaitForTransition();
+        _rig.Flow.Press("FrontEndCanvas/TeamSelect/ButtonPlay");
+        _rig.WaitForTransition();
+        Assert.True(Showing("FrontEndCanvas/TeamManagement"));
+        _rig.Nav.NavigateBack();
+        _rig.WaitForTransition();
         var australian = _runner.GetAustralianLeague();
         Assert.NotNull(australian);
         Assert.True(australian!.HasChampionshipStarted());
         StandingsScreens.PlayRounds(australian, 3);
         Assert.Equal(3, australian.GetRound());
+        Assert.True(Showing("FrontEndCanvas/Hub"));
 
         _rig.Flow.Press("FrontEndCanvas/Hub/AustralianLeague");
         _rig.WaitForTransition();

@@ -95,4 +95,43 @@ public sealed class SquadCardTests : IDisposable
         Assert.Equal(first * 0.01f, bar.WorseBar.FillAmount, 4);
         Assert.Equal(second * 0.01f, bar.BetterBar.FillAmount, 4);
     }
+
+    [Fact]
+    public void A_stats_view_shows_the_full_potential_and_keeps_its_card_when_given_none()
+    {
+        var root = new GameObject("Stats");
+        var view = root.AddComponent<StatsPlayerView>();
+        view.UltimateMaxPotential = UIBuild.Label(root.Transform, "Potential", "", 14, new Vector2(40, 20));
+        var card = CardFixture.Card(PlayerPosition.Position.Lock);
+        card.Potential = 88;
+        view.SetPlayer(card, PlayerCardView.InitialFacing.None, false);
+        view.SetPlayer(null, PlayerCardView.InitialFacing.None, false);
+        Assert.Same(card, view.GetPlayerCard());
+        Assert.Equal("88", view.UltimateMaxPotential.Value);
+    }
+
+    [Fact]
+    public void A_slot_dropped_on_the_compare_area_is_compared_and_dragging_it_off_ends_the_comparison()
+    {
+        var area = new GameObject("Compare").AddComponent<ComparePlayerArea>();
+        area.ComparePlayer = new GameObject("Card", area.Transform).AddComponent<PlayerCardView>();
+        area.SquadContainer = new GameObject("Squad", area.Transform);
+        var compared = new List<PlayerCard?>();
+        area.ComparisonChanged += compared.Add;
+        var slot = new GameObject("Slot").AddComponent<DragDropPlayerContainer>();
+        slot.PlayerView = new GameObject("SlotCard", slot.Transform).AddComponent<PlayerCardView>();
+        var card = CardFixture.Card(PlayerPosition.Position.Wing);
+        slot.PlayerView.SetPlayer(card, PlayerCardView.InitialFacing.None, false);
+
+        area.OnDrop(new PointerEventData(null) { PointerDrag = new GameObject("NotASlot") });
+        Assert.Empty(compared);
+        area.OnDrop(new PointerEventData(null) { PointerDrag = slot.GameObject });
+        Assert.Same(card, area.Card);
+        Assert.True(area.ComparePlayer.GameObject.ActiveSelf);
+        // Not in any squad: no squad number.
+        Assert.False(area.SquadContainer.ActiveSelf);
+        area.OnEndDrag(new PointerEventData(null));
+        Assert.Equal([card, null], compared);
+        Assert.False(area.ComparePlayer.GameObject.ActiveSelf);
+    }
 }

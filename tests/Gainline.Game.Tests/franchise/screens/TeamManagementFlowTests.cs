@@ -19,10 +19,7 @@ public sealed class TeamManagementFlowTests : IDisposable
     {
         Localization.SetLanguage("en");
         _rig = new FrontEndRig(hubScene: true);
-        var runner = _rig.Nav.GetComponent<TournamentRunner>()!;
-        Assert.True(_rig.Flow.WaitFor(() => runner.GetLeague() != null), "the franchise league never loaded");
-        ChampionshipManager.Instance!.SetActiveChampionship(runner.GetLeague());
-        _rig.WaitForTransition();
+        _rig.ActivateFranchiseLeague();
         _rig.Nav.BeginPreMatchFlow();
         var menu = GameObject.Find(FrontEndScreens.kCanvasName)!.Transform.Find("TeamManagement")!.GameObject;
         _rig.Nav.NavigateForward(menu);
@@ -150,13 +147,14 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.False(DragDropPlayerContainer.DragContainer!.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void Continue_with_an_injured_bench_card_opens_the_ineligible_popup_with_its_row()
+    private InjuredRow ContinueWithAnInjuredBenchCard(out PlayerCard injured)
     {
-        var economy = EconomyController.Instance ?? CardFixture.Economy();
+        if (EconomyController.Instance == null) CardFixture.Economy();
         _rig.Host.RunFrames(2);
-        var injured = Franchise.Squad[FranchiseSquad.kReservesStart]!;
+        foreach (var card in Franchise.Squad.OfType<PlayerCard>()) card.InjuredMatches = 0;
+        injured = Franchise.Squad[FranchiseSquad.kReservesStart]!;
         injured.InjuredMatches = 2;
+        Assert.True(Franchise.Save());
         _rig.Flow.Press("TeamManagement/Continue");
         _rig.Host.RunFrames(2);
         Assert.True(FrontEndRig.Showing("IneligiblePlayersPopup"), "the ineligible-players popup did not open");
@@ -166,16 +164,71 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.Equal(injured.FullName, row.PlayerName!.Value);
         Assert.False(row.PlayerName.SupportRichText);
         Assert.Empty(GameObject.Find("IneligiblePlayersPopup/Panel/OutOfContract")!.GetComponent<IneligiblePlayerTable>()!.Rows);
-        // A fix changes the card only with the purchase; an open row keeps the popup (and continue) blocked.
+        return row;
+    }
+
+    [Fact]
+    public void Continue_with_an_injured_bench_card_opens_the_popup_and_healing_with_the_shipped_economy_closes_it()
+    {
+        var row = ContinueWithAnInjuredBenchCard(out var injured);
+        var medical = EconomyController.Instance!.GetMedicalCurrency()!;
+        long before = medical.Balance;
+        Assert.Equal(2L, row.GetCost());
         _rig.Flow.Press(row.FixButton!.GameObject);
-        Assert.Equal(row.IsFixed(), injured.InjuredMatches == 0);
-        Assert.Equal(!row.IsFixed(), FrontEndRig.Showing("IneligiblePlayersPopup"));
+        _rig.Host.RunFrames(2);
+        Assert.True(row.IsFixed(), "the treatment was not bought");
+        Assert.Equal(0, injured.InjuredMatches);
+        Assert.Equal(before - 2, medical.Balance);
+        Assert.False(FrontEndRig.Showing("IneligiblePlayersPopup"), "healing the one card did not close the popup");
+        Assert.Equal(1, _squadChanged);
+        // A restart reads the heal back.
+        Assert.True(Franchise.Load());
+        Assert.Equal(0, Franchise.Squad[FranchiseSquad.kReservesStart]!.InjuredMatches);
+    }
+
+    [Fact]
+    public void A_heal_whose_save_is_refused_is_kept_reported_and_written_by_the_next_save()
+    {
+        var row = ContinueWithAnInjuredBenchCard(out var injured);
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string text)
+        {
+            if (level == LogLevel.Error) lock (errors) errors.Add(text);
+        }
+        Log.Message += OnLog;
+        var cloud = Gainline.Platform.Native.NativeModule.Current!.Cloud;
+        // Downloaded cloud data waiting to be reloaded refuses every save until it is dealt with.
+        typeof(Gainline.Platform.Native.CloudService).GetProperty("SavingLocked")!.SetValue(cloud, true);
+        try
+        {
+            _rig.Flow.Press(row.FixButton!.GameObject);
+            _rig.Host.RunFrames(2);
+        }
+        finally
+        {
+            cloud.UnlockSaving();
+            Log.Message -= OnLog;
+        }
+        Assert.True(row.IsFixed());
+        Assert.Equal(0, injured.InjuredMatches);
+        Assert.Contains(errors, t => t.StartsWith("The squad could not be saved after a purchase", StringComparison.Ordinal));
+        var generic = _rig.Nav.GenericErrorPopup!;
+        Assert.True(FrontEndRig.Showing(generic.GameObject.Name), "the refused save was not shown");
+        Assert.Contains(generic.GetComponentsInChildren<Text>(), t => t.Value == Localization.GetOrEmpty(Deck.kSaveFailedMessageKey));
+        using var reread = new DerirIvav.Franchise();
+        Assert.True(reread.Load());
+        Assert.Equal(2, reread.Squad[FranchiseSquad.kReservesStart]!.InjuredMatches);
+        // The next save writes the kept heal.
+        Assert.True(Deck.SaveActiveDeck());
+        Assert.True(reread.Load());
+        Assert.Equal(0, reread.Squad[FranchiseSquad.kReservesStart]!.InjuredMatches);
     }
 
     [Fact]
     public void The_first_continue_with_a_sound_squad_logs_play_pressed_once_and_without_a_kit_screen_ends_the_flow()
     {
         foreach (var card in Franchise.Squad.OfType<PlayerCard>()) card.InjuredMatches = 0;
+        _screen.KitSelectionScreen = null;
         Assert.False(Franchise.Tutorials.HasEventFired(TutorialConstants.kPlayPressed));
         _rig.Flow.Press("TeamManagement/Continue");
         _rig.Host.RunFrames(2);
@@ -230,5 +283,94 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.DoesNotContain(_screen.LineContainers.Where(s => s.IsAlive()), s => ReferenceEquals(s.GetPlayerCard(), reserve));
         Assert.True(Franchise.Load());
         Assert.Equal(count - 1, Franchise.Cards.Count);
+    }
+
+    private KitSelectTournament ContinueToKitSelect(List<MatchOptions> entered)
+    {
+        foreach (var card in Franchise.Squad.OfType<PlayerCard>()) card.InjuredMatches = 0;
+        _rig.Flow.Press("TeamManagement/Continue");
+        _rig.WaitForTransition();
+        _rig.Host.RunFrames(2);
+        Assert.True(FrontEndRig.Showing(SquadScreens.kKitSelectName), "continue did not open the kit screen");
+        var kits = GameObject.Find(SquadScreens.kKitSelectName)!.GetComponent<KitSelectTournament>()!;
+        kits.EnterMatch = o =>
+        {
+            entered.Add(o);
+            return true;
+        };
+        return kits;
+    }
+
+    private static KitData Worn(TeamData team, bool away) => team.Kits[away ? 1 : 0]!;
+
+    [Fact]
+    public void Continue_opens_kit_selection_with_a_clash_free_proposal_and_play_enters_with_those_kits_charging_energy_once()
+    {
+        if (EconomyController.Instance == null) CardFixture.Economy();
+        var energy = new GameObject("Energy").AddComponent<EnergyController>();
+        var entered = new List<MatchOptions>();
+        var kits = ContinueToKitSelect(entered);
+        RugbyTeamData home = kits.HomeTeam!, away = kits.AwayTeam!;
+        var homeKit = Worn(home, kits.HomeKitAway);
+        var awayKit = Worn(away, kits.AwayKitAway);
+        Assert.False(KitClash.Clashes(homeKit.ClashGroup, awayKit.ClashGroup));
+        Assert.Same(homeKit, home.ActiveKit);
+        Assert.Same(awayKit, away.ActiveKit);
+        Assert.Equal(home.GetFullTeamName(), kits.HomeTeamName!.Value);
+        Assert.True(kits.HomeHomeShirtToggle!.isOn != kits.HomeKitAway && kits.HomeAwayShirtToggle!.isOn == kits.HomeKitAway);
+
+        // The away side's other shirt by touch; the home side's kit flipped twice by the pad's toggle comes back.
+        bool awayStart = kits.AwayKitAway;
+        _rig.Flow.Press((awayStart ? kits.AwayHomeShirtToggle! : kits.AwayAwayShirtToggle!).GameObject);
+        Assert.Equal(!awayStart, kits.AwayKitAway);
+        Assert.Same(Worn(away, !awayStart), away.ActiveKit);
+        bool homeStart = kits.HomeKitAway;
+        var flip = GameObject.Find("KitSelect/Home/" + KitSelectTournament.kHomeToggleButton)!.GetComponent<Button>()!;
+        kits.OnNonTouchTogglePressed(flip);
+        Assert.Equal(!homeStart, kits.HomeKitAway);
+        Assert.Equal(!homeStart, kits.HomeAwayShirtToggle!.isOn);
+        kits.OnNonTouchTogglePressed(flip);
+        Assert.Equal(homeStart, kits.HomeKitAway);
+        Assert.Same(homeKit, home.ActiveKit);
+
+        int before = energy.CurrentBalance;
+        Assert.True(before >= energy.CostToPlay);
+        _rig.Flow.Press("KitSelect/Play");
+        var options = Assert.Single(entered);
+        Assert.Equal((homeStart ? 1 : 0, awayStart ? 0 : 1), (options.HomeKitIndex, options.AwayKitIndex));
+        Assert.Equal(before - energy.CostToPlay, energy.CurrentBalance);
+        Assert.NotEqual(MenuNavigation.FlowType.PreMatch, MenuNavigation.Flow);
+    }
+
+    [Fact]
+    public void Play_with_too_little_energy_enters_nothing_and_charges_nothing()
+    {
+        if (EconomyController.Instance == null) CardFixture.Economy();
+        var energy = new GameObject("Energy").AddComponent<EnergyController>();
+        var entered = new List<MatchOptions>();
+        ContinueToKitSelect(entered);
+        energy.Currency!.DeductCurrency(energy.CurrentBalance);
+        _rig.Flow.Press("KitSelect/Play");
+        Assert.Empty(entered);
+        Assert.Equal(0, energy.CurrentBalance);
+        Assert.Equal(MenuNavigation.FlowType.PreMatch, MenuNavigation.Flow);
+        Assert.True(FrontEndRig.Showing(SquadScreens.kKitSelectName));
+    }
+
+    [Fact]
+    public void A_shown_card_holds_its_portrait_in_its_rarity_frame_and_lets_it_go_when_hidden()
+    {
+        var view = _screen.LineContainers[0].Card!;
+        Assert.True(_rig.Flow.WaitFor(() => view.Thumbnail != null, 120), "no portrait came");
+        Assert.Same(view.Thumbnail!.Sprite, view.PlayerFace!.Sprite);
+        Assert.Same(view.MaskSource[(int)view.GetPlayerCard()!.RarityType], view.FaceMask!.Sprite);
+        view.GameObject.SetActive(false);
+        Assert.Null(view.Thumbnail);
+        // A card whose player the database lacks gets none.
+        var stranger = CardFixture.Card(PlayerPosition.Position.Wing, player: 987654);
+        view.GameObject.SetActive(true);
+        view.SetPlayer(stranger, PlayerCardView.InitialFacing.None, false);
+        _rig.Host.RunFrames(3);
+        Assert.Null(view.Thumbnail);
     }
 }

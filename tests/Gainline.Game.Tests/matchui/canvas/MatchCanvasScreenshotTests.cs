@@ -118,6 +118,33 @@ public sealed class MatchCanvasScreenshotTests
     }
 
     [Fact]
+    public void The_rewards_scene_shows_every_row_and_the_total_at_the_headless_rects()
+    {
+        var path = Environment.GetEnvironmentVariable("GAINLINE_REWARDS_SCREENSHOT");
+        if (string.IsNullOrEmpty(path)) return;
+        Assert.True(File.Exists(path), $"expected a screenshot at {path}");
+        var shot = new Shot(path);
+        using var f = new ActorFixture();
+        var canvas = Canvas(f, 1280, 720);
+        canvas.Rewards!.FixtureResult = PostMatchRewardsScene.kFixture;
+        canvas.ShowHideOverlay(GameMatchUI.kRewards, true);
+        canvas.Rewards.OnButtonSkip();
+        f.Host.RunFrames(30);
+        const string kPanel = "Rewards/RewardsCanvas/Panel/";
+        // The fixture pays on every row but the points conceded.
+        foreach (int row in new[] { 0, 1, 2, 3, 4, 6, 7 })
+        {
+            var r = RectOf(canvas, kPanel + $"Rows/Row{row}/Label");
+            Assert.True(shot.Count(r, s_text, 0.2f) >= 20, $"expected the label of row {row} at {r}");
+        }
+        var accent = new Color(0xF5 / 255f, 0xC5 / 255f, 0x18 / 255f);
+        var total = RectOf(canvas, kPanel + "Rows/Total/Value");
+        Assert.True(shot.Count(total, accent, 0.15f) >= 40, $"expected the total in the accent at {total}");
+        var title = RectOf(canvas, kPanel + "Title");
+        Assert.True(shot.Count(title, accent, 0.15f) >= 40, $"expected the title at {title}");
+    }
+
+    [Fact]
     public void With_the_teammanagement_overlay_the_window_shows_cards_with_portraits_at_the_headless_rects()
     {
         var path = Environment.GetEnvironmentVariable("GAINLINE_CANVAS_TEAMMANAGEMENT_SCREENSHOT");

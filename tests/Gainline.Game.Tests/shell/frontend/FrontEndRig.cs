@@ -54,6 +54,16 @@ internal sealed class FrontEndRig : IDisposable
         return popup;
     }
 
+    /// <summary>Waits for the fixture franchise league, makes it the active competition and lets the hub settle.</summary>
+    public DerirIvav.TournamentRunner ActivateFranchiseLeague()
+    {
+        var runner = Nav.GetComponent<DerirIvav.TournamentRunner>()!;
+        Assert.True(Flow.WaitFor(() => runner.GetLeague() != null), "the franchise league never loaded");
+        DerirIvav.Championship.ChampionshipManager.Instance!.SetActiveChampionship(runner.GetLeague());
+        WaitForTransition();
+        return runner;
+    }
+
     public void WaitForTransition() => Assert.True(Flow.WaitFor(() => !Nav.InTransition, 600), "the transition did not end");
 
     public void Dispose()

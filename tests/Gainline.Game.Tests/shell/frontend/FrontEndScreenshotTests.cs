@@ -26,6 +26,7 @@ public class FrontEndScreenshotTests
     [InlineData("pack", "CardPackAwardedPopup", "Hub")]
     [InlineData("standings", "", "Standings")]
     [InlineData("knockout", "", "KnockoutTree")]
+    [InlineData("teamselect", "", "TeamSelect")]
     public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup, string menu)
     {
         var folder = Environment.GetEnvironmentVariable("GAINLINE_FRONTEND_SCREENSHOTS");

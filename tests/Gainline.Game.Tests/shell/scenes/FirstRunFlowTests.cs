@@ -89,10 +89,24 @@ public sealed class FirstRunFlowTests : IDisposable
         Assert.False(Showing("FrontEndCanvas/Hub"));
         _host.RunFrames(10);
         Assert.IsType<TutorialChampionship>(ChampionshipManager.Instance!.GetActiveChampionship());
+        // The intro is up and the confirm hidden until it is closed.
+        Assert.True(Showing("FrontEndCanvas/EditTeamInfo/IntroMessage"));
+        Assert.True(Showing("FrontEndCanvas/EditTeamInfo/Panel/NameRow/NameHighlight"));
+        Assert.False(Showing("FrontEndCanvas/EditTeamInfo/Confirm"));
         var name = FlowDriver.Find("FrontEndCanvas/EditTeamInfo/Panel/NameRow/Name").GetComponent<InputField>()!;
+        var shortName = FlowDriver.Find("FrontEndCanvas/EditTeamInfo/Panel/ShortNameRow/ShortName").GetComponent<InputField>()!;
+        name.Text = "";
+        _flow.Press(name.GameObject);
+        TextInput.Enqueue("lions");
+        _host.RunFrames(1);
+        Assert.Equal("LIONS", name.Text);
+        _host.RunFrames(1);
+        Assert.Equal("LIO", shortName.Text);
         name.Text = "River Kings";
         _host.RunFrames(2);
-        Assert.Equal("RIV", FlowDriver.Find("FrontEndCanvas/EditTeamInfo/Panel/ShortNameRow/ShortName").GetComponent<InputField>()!.Text);
+        Assert.Equal("RIV", shortName.Text);
+        _flow.Press("FrontEndCanvas/EditTeamInfo/IntroMessage/IntroClose");
+        Assert.False(Showing("FrontEndCanvas/EditTeamInfo/IntroMessage"));
         _flow.Press("FrontEndCanvas/EditTeamInfo/Confirm");
         Assert.True(franchise.Tutorials.HasEventFired(TutorialConstants.kFranchiseCreated));
         Assert.True(_flow.WaitFor(() => ChampionshipManager.Instance!.GetActiveChampionship() is FranchiseLeague && Showing("FrontEndCanvas/Hub"), 300), Logged);
@@ -108,10 +122,13 @@ public sealed class FirstRunFlowTests : IDisposable
         Assert.True(int.Parse(TextAt("FrontEndCanvas/Hub/NextMatch/NextMatchContainer/AwayTeamOverall")) > 0);
         Assert.Equal("Game 1", TextAt("FrontEndCanvas/Hub/NextMatch/NextMatchContainer/MatchNumber"));
 
-        // The next-match button plays (a first press may only advance a stage without a match).
+        // The next-match button opens the squad screen (a first press may only advance a stage without a match).
         Assert.True(_flow.WaitFor(() => !MenuNavigation.Instance!.InTransition, 300));
         _flow.Press("FrontEndCanvas/Hub/Play");
-        if (!_flow.WaitFor(() => BetterSceneLoader.Instance!.IsLoading, 30)) _flow.Press("FrontEndCanvas/Hub/Play");
+        if (!_flow.WaitFor(() => Showing("FrontEndCanvas/TeamManagement"), 30)) _flow.Press("FrontEndCanvas/Hub/Play");
+        Assert.True(_flow.WaitFor(() => Showing("FrontEndCanvas/TeamManagement") && !MenuNavigation.Instance!.InTransition, 120), Logged);
+        // The squad screen's continue and the kit screen have flow tests of their own: here the runner plays on.
+        GameObject.Find("MenuNavigation")!.GetComponent<TournamentRunner>()!.OnTournamentPlayClicked();
         Assert.True(_flow.WaitFor(() => BetterSceneLoader.Instance!.IsLoading, 60), Logged);
         PlayAndFinishTheMatch();
         Assert.Same(league, ChampionshipManager.Instance!.GetActiveChampionship());

@@ -304,4 +304,38 @@ public class RulesScenarioBreakdownTests
         f.Host.Step();
         Assert.Equal(Match.MatchState.OpenPlay, f.Match.State);
     }
+
+    [Theory]
+    [InlineData(51f, true)]
+    [InlineData(-51f, false)]
+    public void A_maul_driven_over_the_opponents_line_is_a_try_but_not_over_its_own(float overY, bool scores)
+    {
+        var tree = RulesTreeTests.LoadShipped("rules/normal");
+        using var f = new MatchFixture(normalRules: tree, withBallAreas: true);
+        f.Ball.KickBall(KickEvent.KickType.Placed, Vector3.Zero);
+        f.Host.Step();
+        // Home attacks +y.
+        var carrier = f.HomePlayer(0);
+        float startY = overY - MathF.Sign(overY) * 6f;
+        carrier.Transform.LocalPosition = new Vector3(0f, 0f, startY);
+        f.GiveBall(carrier);
+        f.PlaceBall(new Vector2(0f, startY));
+        var maul = Assert.IsType<Maul>(f.Match.PotentialFutureBreakdown);
+        var support = f.HomePlayer(1);
+        Assert.True(maul.AllocatePlayerToBreakdown(support));
+        support.Transform.LocalPosition = new Vector3(0f, 0f, startY - 1f);
+        f.Host.Step();
+        var place = maul.GetPlayerPosition(support);
+        support.Transform.LocalPosition = new Vector3(place.X, 0f, place.Y);
+        f.Host.RunFrames(2);
+        Assert.Equal(Match.MatchState.Maul, f.Match.State);
+
+        carrier.Transform.LocalPosition = new Vector3(0f, 0f, overY);
+        f.PlaceBall(new Vector2(0f, overY));
+        f.Ball.PitchAreaTriggers!.CurrentLocation = PitchLocation.InGoal;
+        f.Host.Step();
+
+        Assert.Equal(scores ? Match.MatchState.Conversion : Match.MatchState.Maul, f.Match.State);
+        Assert.Equal(scores ? 5 : 0, f.Match.Rules!.GetScore(f.Home));
+    }
 }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gainline.Cloud;
 
@@ -6,20 +6,8 @@ namespace Gainline.Cloud;
 /// Friend requests, gifts and live event results. Each call is one transaction: an accept writes the friendship with
 /// the answer, a collect marks the gift once, and an increment adds in place, so parallel callers never lose one.
 /// </summary>
-public sealed partial class SqliteCloudStore : IPlayStore
+public abstract partial class SqlCloudStore : IPlayStore
 {
-    private static void CreatePlayTables(SqliteConnection c, SqliteTransaction tx) => Exec(c, tx, """
-        CREATE TABLE IF NOT EXISTS friend_request (id TEXT PRIMARY KEY, sender TEXT NOT NULL, receiver TEXT NOT NULL, sent INTEGER NOT NULL,
-            expiry INTEGER NOT NULL, state TEXT NOT NULL, answered INTEGER) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS friend_request_receiver ON friend_request (receiver, expiry);
-        CREATE INDEX IF NOT EXISTS friend_request_sender ON friend_request (sender, sent);
-        CREATE TABLE IF NOT EXISTS gift (id TEXT PRIMARY KEY, sender TEXT NOT NULL, receiver TEXT NOT NULL, kind TEXT NOT NULL, reward TEXT NOT NULL,
-            amount INTEGER NOT NULL, sent INTEGER NOT NULL, collected INTEGER) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS gift_receiver ON gift (receiver, sent);
-        CREATE INDEX IF NOT EXISTS gift_sender ON gift (sender, sent);
-        CREATE TABLE IF NOT EXISTS live_result (type TEXT NOT NULL, scope TEXT NOT NULL, scope_id INTEGER NOT NULL, user_id TEXT NOT NULL,
-            attribute TEXT NOT NULL, value REAL NOT NULL, PRIMARY KEY (type, scope, scope_id, user_id, attribute)) WITHOUT ROWID;
-        """);
 
     private const long kDay = 86400;
 
@@ -27,26 +15,26 @@ public sealed partial class SqliteCloudStore : IPlayStore
         Idempotent(userId, idempotencyKey, now, (c, tx) =>
         {
             if (to == userId) return Refused(400, "A friend request cannot go to oneself.");
-            if (Scalar(c, tx, "SELECT 1 FROM account WHERE user_id = $id;", ("$id", to)) == null) return Refused(404, "There is no such account.");
-            if (Scalar(c, tx, "SELECT 1 FROM friendship WHERE user_id = $a AND friend_id = $b;", ("$a", userId), ("$b", to)) != null)
+            if (Scalar(c, tx, "SELECT 1 FROM account WHERE user_id = @id;", ("@id", to)) == null) return Refused(404, "There is no such account.");
+            if (Scalar(c, tx, "SELECT 1 FROM friendship WHERE user_id = @a AND friend_id = @b;", ("@a", userId), ("@b", to)) != null)
                 return Refused(409, "You are friends already.");
             if (Scalar(c, tx, """
-                    SELECT 1 FROM friend_request WHERE state = 'open' AND expiry > $now
-                    AND ((sender = $a AND receiver = $b) OR (sender = $b AND receiver = $a));
-                    """, ("$a", userId), ("$b", to), ("$now", now)) != null)
+                    SELECT 1 FROM friend_request WHERE state = 'open' AND expiry > @now
+                    AND ((sender = @a AND receiver = @b) OR (sender = @b AND receiver = @a));
+                    """, ("@a", userId), ("@b", to), ("@now", now)) != null)
                 return Refused(409, "A request between you is open already.");
-            if ((long)Scalar(c, tx, "SELECT COUNT(*) FROM friend_request WHERE sender = $a AND sent > $since;", ("$a", userId), ("$since", now - kDay))! >= dailyCap)
+            if ((long)Scalar(c, tx, "SELECT COUNT(*) FROM friend_request WHERE sender = @a AND sent > @since;", ("@a", userId), ("@since", now - kDay))! >= dailyCap)
                 return Refused(429, $"At most {dailyCap} friend requests a day.");
             var id = NewId();
-            Exec(c, tx, "INSERT INTO friend_request (id, sender, receiver, sent, expiry, state) VALUES ($id, $a, $b, $now, $exp, 'open');",
-                ("$id", id), ("$a", userId), ("$b", to), ("$now", now), ("$exp", now + lifetime));
+            Exec(c, tx, "INSERT INTO friend_request (id, sender, receiver, sent, expiry, state) VALUES (@id, @a, @b, @now, @exp, 'open');",
+                ("@id", id), ("@a", userId), ("@b", to), ("@now", now), ("@exp", now + lifetime));
             return new WriteReply(200, Json(new { id, expiry = now + lifetime }));
         });
 
     public WriteReply AnswerFriendRequest(string userId, string requestId, bool accept, long now, string? idempotencyKey) =>
         Idempotent(userId, idempotencyKey, now, (c, tx) =>
         {
-            using var cmd = Cmd(c, tx, "SELECT sender, receiver, state, expiry FROM friend_request WHERE id = $id;", ("$id", requestId));
+            using var cmd = Cmd(c, tx, "SELECT sender, receiver, state, expiry FROM friend_request WHERE id = @id;", ("@id", requestId));
             using var r = cmd.ExecuteReader();
             if (!r.Read()) return Refused(404, "There is no such friend request.");
             var (sender, receiver, state, expiry) = (r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3));
@@ -55,17 +43,17 @@ public sealed partial class SqliteCloudStore : IPlayStore
             if (state != "open") return Refused(409, "The request has been answered already.");
             if (expiry <= now) return Refused(410, "The request has expired.");
             var next = accept ? "accepted" : "declined";
-            Exec(c, tx, "UPDATE friend_request SET state = $s, answered = $now WHERE id = $id;", ("$s", next), ("$now", now), ("$id", requestId));
+            Exec(c, tx, "UPDATE friend_request SET state = @s, answered = @now WHERE id = @id;", ("@s", next), ("@now", now), ("@id", requestId));
             if (accept)
                 foreach (var (a, b) in new[] { (sender, receiver), (receiver, sender) })
-                    Exec(c, tx, "INSERT OR IGNORE INTO friendship (user_id, friend_id) VALUES ($a, $b);", ("$a", a), ("$b", b));
+                    Exec(c, tx, "INSERT INTO friendship (user_id, friend_id) VALUES (@a, @b) ON CONFLICT DO NOTHING;", ("@a", a), ("@b", b));
             return new WriteReply(200, Json(new { id = requestId, state = next }));
         });
 
     public bool RemoveFriendship(string userId, string friendId) => Write((c, tx) =>
     {
-        using var cmd = Cmd(c, tx, "DELETE FROM friendship WHERE (user_id = $a AND friend_id = $b) OR (user_id = $b AND friend_id = $a);",
-            ("$a", userId), ("$b", friendId));
+        using var cmd = Cmd(c, tx, "DELETE FROM friendship WHERE (user_id = @a AND friend_id = @b) OR (user_id = @b AND friend_id = @a);",
+            ("@a", userId), ("@b", friendId));
         return cmd.ExecuteNonQuery() > 0;
     });
 
@@ -73,9 +61,9 @@ public sealed partial class SqliteCloudStore : IPlayStore
     {
         using var cmd = Cmd(c, null, """
             SELECT f.id, f.sender, f.receiver, COALESCE(n.name, ''), f.expiry, f.state FROM friend_request f
-            LEFT JOIN account_name n ON n.user_id = CASE WHEN f.sender = $id THEN f.receiver ELSE f.sender END
-            WHERE (f.sender = $id OR f.receiver = $id) AND f.expiry > $now ORDER BY f.sent, f.id LIMIT $max;
-            """, ("$id", userId), ("$now", now), ("$max", max));
+            LEFT JOIN account_name n ON n.user_id = CASE WHEN f.sender = @id THEN f.receiver ELSE f.sender END
+            WHERE (f.sender = @id OR f.receiver = @id) AND f.expiry > @now ORDER BY f.sent, f.id LIMIT @max;
+            """, ("@id", userId), ("@now", now), ("@max", max));
         using var r = cmd.ExecuteReader();
         var list = new List<FriendRequestRow>();
         while (r.Read())
@@ -87,34 +75,34 @@ public sealed partial class SqliteCloudStore : IPlayStore
     });
 
     public (long Invited, long Accepted, long Friends) FriendCounts(string userId) => Read(c => (
-        (long)Scalar(c, null, "SELECT COUNT(*) FROM friend_request WHERE sender = $id;", ("$id", userId))!,
-        (long)Scalar(c, null, "SELECT COUNT(*) FROM friend_request WHERE sender = $id AND state = 'accepted';", ("$id", userId))!,
-        (long)Scalar(c, null, "SELECT COUNT(*) FROM friendship WHERE user_id = $id;", ("$id", userId))!));
+        (long)Scalar(c, null, "SELECT COUNT(*) FROM friend_request WHERE sender = @id;", ("@id", userId))!,
+        (long)Scalar(c, null, "SELECT COUNT(*) FROM friend_request WHERE sender = @id AND state = 'accepted';", ("@id", userId))!,
+        (long)Scalar(c, null, "SELECT COUNT(*) FROM friendship WHERE user_id = @id;", ("@id", userId))!));
 
     public WriteReply SendGift(string userId, string to, GiftDefinition gift, long now, string? idempotencyKey) =>
         Idempotent(userId, idempotencyKey, now, (c, tx) =>
         {
             if (to == userId) return Refused(400, "A gift cannot go to oneself.");
-            if (Scalar(c, tx, "SELECT 1 FROM account WHERE user_id = $id;", ("$id", to)) == null) return Refused(404, "There is no such account.");
-            if ((long)Scalar(c, tx, "SELECT COUNT(*) FROM gift WHERE sender = $a AND kind = $k AND sent > $since;",
-                    ("$a", userId), ("$k", gift.Kind), ("$since", now - kDay))! >= gift.DailyCap)
+            if (Scalar(c, tx, "SELECT 1 FROM account WHERE user_id = @id;", ("@id", to)) == null) return Refused(404, "There is no such account.");
+            if ((long)Scalar(c, tx, "SELECT COUNT(*) FROM gift WHERE sender = @a AND kind = @k AND sent > @since;",
+                    ("@a", userId), ("@k", gift.Kind), ("@since", now - kDay))! >= gift.DailyCap)
                 return Refused(429, $"At most {gift.DailyCap} gifts of {gift.Kind} a day.");
             var id = NewId();
-            Exec(c, tx, "INSERT INTO gift (id, sender, receiver, kind, reward, amount, sent) VALUES ($id, $a, $b, $k, $r, $n, $now);",
-                ("$id", id), ("$a", userId), ("$b", to), ("$k", gift.Kind), ("$r", gift.RewardId), ("$n", gift.Amount), ("$now", now));
+            Exec(c, tx, "INSERT INTO gift (id, sender, receiver, kind, reward, amount, sent) VALUES (@id, @a, @b, @k, @r, @n, @now);",
+                ("@id", id), ("@a", userId), ("@b", to), ("@k", gift.Kind), ("@r", gift.RewardId), ("@n", gift.Amount), ("@now", now));
             return new WriteReply(200, Json(new { id, sent = now }));
         });
 
     public WriteReply CollectGift(string userId, string giftId, long now, string? idempotencyKey) =>
         Idempotent(userId, idempotencyKey, now, (c, tx) =>
         {
-            using var cmd = Cmd(c, tx, "SELECT receiver, reward, amount, collected FROM gift WHERE id = $id;", ("$id", giftId));
+            using var cmd = Cmd(c, tx, "SELECT receiver, reward, amount, collected FROM gift WHERE id = @id;", ("@id", giftId));
             using var r = cmd.ExecuteReader();
             if (!r.Read() || r.GetString(0) != userId) return Refused(404, "There is no such gift.");
             var (reward, amount, collected) = (r.GetString(1), r.GetInt32(2), !r.IsDBNull(3));
             r.Close();
             if (collected) return Refused(409, "The gift has been collected already.");
-            Exec(c, tx, "UPDATE gift SET collected = $now WHERE id = $id;", ("$now", now), ("$id", giftId));
+            Exec(c, tx, "UPDATE gift SET collected = @now WHERE id = @id;", ("@now", now), ("@id", giftId));
             return new WriteReply(200, Json(new { id = giftId, reward, amount }));
         });
 
@@ -123,8 +111,8 @@ public sealed partial class SqliteCloudStore : IPlayStore
         using var cmd = Cmd(c, null, """
             SELECT g.id, g.sender, g.receiver, COALESCE(n.name, ''), g.reward, g.amount, g.sent, g.collected FROM gift g
             LEFT JOIN account_name n ON n.user_id = g.sender
-            WHERE g.sender = $id OR g.receiver = $id ORDER BY g.sent DESC, g.id LIMIT $max;
-            """, ("$id", userId), ("$max", max));
+            WHERE g.sender = @id OR g.receiver = @id ORDER BY g.sent DESC, g.id LIMIT @max;
+            """, ("@id", userId), ("@max", max));
         using var r = cmd.ExecuteReader();
         var list = new List<GiftRow>();
         while (r.Read())
@@ -139,23 +127,23 @@ public sealed partial class SqliteCloudStore : IPlayStore
         {
             var owner = key.Scope == "event" ? userId : "";
             var value = (double)Scalar(c, tx, """
-                INSERT INTO live_result (type, scope, scope_id, user_id, attribute, value) VALUES ($t, $s, $i, $u, $a, $v)
+                INSERT INTO live_result (type, scope, scope_id, user_id, attribute, value) VALUES (@t, @s, @i, @u, @a, @v)
                 ON CONFLICT (type, scope, scope_id, user_id, attribute) DO UPDATE SET value = live_result.value + excluded.value RETURNING value;
-                """, ("$t", key.Type), ("$s", key.Scope), ("$i", key.Id), ("$u", owner), ("$a", key.Attribute), ("$v", amount))!;
+                """, ("@t", key.Type), ("@s", key.Scope), ("@i", key.Id), ("@u", owner), ("@a", key.Attribute), ("@v", amount))!;
             // The boards follow the user's own share, in the same transaction.
             foreach (var b in boards)
                 Exec(c, tx, """
                     INSERT INTO board_score (board, sub, user_id, score, context, reached, updated)
-                    VALUES ($b, $s, $id, $v, 0, (SELECT COALESCE(MAX(reached), 0) + 1 FROM board_score WHERE board = $b AND sub = $s), $now)
+                    VALUES (@b, @s, @id, @v, 0, (SELECT COALESCE(MAX(reached), 0) + 1 FROM board_score WHERE board = @b AND sub = @s), @now)
                     ON CONFLICT (board, sub, user_id) DO UPDATE SET score = board_score.score + excluded.score, reached = excluded.reached, updated = excluded.updated;
-                    """, ("$b", b.Board), ("$s", b.Sub), ("$id", userId), ("$v", amount), ("$now", now));
+                    """, ("@b", b.Board), ("@s", b.Sub), ("@id", userId), ("@v", amount), ("@now", now));
             return new WriteReply(200, Json(new { value }));
         });
 
     public IReadOnlyList<(LiveResultKey Key, double Value)> Results(string userId, string type) => Read(c =>
     {
-        using var cmd = Cmd(c, null, "SELECT scope, scope_id, attribute, value FROM live_result WHERE type = $t AND (user_id = $u OR user_id = '');",
-            ("$t", type), ("$u", userId));
+        using var cmd = Cmd(c, null, "SELECT scope, scope_id, attribute, value FROM live_result WHERE type = @t AND (user_id = @u OR user_id = '');",
+            ("@t", type), ("@u", userId));
         using var r = cmd.ExecuteReader();
         var list = new List<(LiveResultKey, double)>();
         while (r.Read()) list.Add((new LiveResultKey(type, r.GetString(0), r.GetInt32(1), r.GetString(2)), r.GetDouble(3)));
