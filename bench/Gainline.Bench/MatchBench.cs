@@ -5,15 +5,18 @@ using Gainline.Engine;
 namespace Gainline.Bench;
 
 /// <summary>
-/// A whole headless AI-against-AI match at the normal lengths, as --simulate plays it. Budgets: the match at least 100 times
-/// faster than the game time it simulates; the logic of a frame (30 players, ball, trees, physics) under 1 ms at the 99th
-/// percentile; no allocation in a frame once the match is under way.
+/// A whole headless AI-against-AI match at the normal lengths, as --simulate plays it, with the process held to one core.
+/// Budgets: the match, counted from the process's start, at least 150 times faster than the game time it simulates; the
+/// logic of a frame (30 players, ball, trees, physics) under 0.08 ms at the median and 1 ms at the 99th percentile; no
+/// allocation in a frame once the match is under way.
 /// </summary>
 public static class MatchBench
 {
     // Kick-off set-up and the JIT's first tiers fill the first ten seconds; frames after them are held to the budgets.
     const int kWarmupFrames = 600;
     const int kMaximumFrames = 200_000;
+    const double kSpeedBudget = 150;
+    const double kMedianBudgetMs = 0.08;
 
     /// <summary>GAINLINE_BENCH_SEED picks the match; 1 without it.</summary>
     public static int SeedFromEnvironment() =>
@@ -22,6 +25,7 @@ public static class MatchBench
     public static int Run(bool league, int seed = 1)
     {
         string rules = league ? "league" : "union";
+        int core = OneCore.Pin();
         // As --simulate does: the runtime compiles ahead, on another core, what the last run of this check compiled.
         JitProfile.Start(Path.Combine(AppContext.BaseDirectory, "cache"), $"match-{rules}");
         var data = UserDataFolder.CreateTemporary();
@@ -30,7 +34,7 @@ public static class MatchBench
         int frames = 0;
         long firstFrame = 0;
         SimulationResult result;
-        double wall, beforeFirstFrame = 0;
+        double wall, sinceStart, beforeFirstFrame = 0;
         (int Gen0, int Gen2) collections;
         using (var host = new HeadlessHost(new EngineOptions { DataPath = data, Seed = seed }))
         {
@@ -57,6 +61,7 @@ public static class MatchBench
             var watch = Stopwatch.StartNew();
             result = SimulatedMatchRun.Play(host, league, new SimulationLimits { FrameCap = kMaximumFrames }, stepFrame: Step);
             wall = watch.Elapsed.TotalSeconds;
+            sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             beforeFirstFrame = (firstFrame - start) / (double)Stopwatch.Frequency;
             collections = (GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
             phases?.Report($"match-{(league ? "league" : "union")}");
@@ -78,20 +83,23 @@ public static class MatchBench
         double p99 = figures.Percentile(0.99);
         long lateBytes = figures.LateBytes;
         int lateAllocating = figures.LateAllocating, worstFrame = figures.WorstFrame;
-        // Speed over the whole run (assembly included) and over the match frames alone.
-        double speed = result.RealSeconds / wall;
+        // Speed over the whole process (its start and the assembly included), and over the match frames alone.
+        double speed = result.RealSeconds / sinceStart;
         double frameSpeed = matchMs > 0 ? result.RealSeconds * 1000 / matchMs : 0;
         // ./play --simulate runs with tiering off; the bench shows which way it ran.
         string jit = Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "tiered JIT off"
             : Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == "0" ? "tiered JIT without PGO" : "tiered JIT on";
-        Console.WriteLine($"match-{rules}: seed {seed}, {jit}, {(result.FullTime ? "full time" : "NO FULL TIME (" + result.Reason + ")")}, " +
-                          $"{result.Home.Points}-{result.Away.Points}, {frames} frames, {result.RealSeconds:0.0} s game in {wall:0.00} s wall: " +
-                          $"{speed:0.0}x real time ({frameSpeed:0.0}x counting frames only; budget 100x); {beforeFirstFrame:0.000} s before the first frame");
-        Console.WriteLine($"match-{rules}: frame ms p50 {Percentile(measured, 0.5):0.000} p99 {p99:0.000} max {(measured.Length > 0 ? measured[^1] : 0):0.000} " +
-                          $"after {kWarmupFrames} frames (budget p99 1 ms); after them {lateAllocating} frames allocated {lateBytes} bytes" +
+        string cores = core >= 0 ? $"pinned to core {core} of {Environment.ProcessorCount}" : $"NOT PINNED, {Environment.ProcessorCount} cores";
+        Console.WriteLine($"match-{rules}: seed {seed}, {jit}, {cores}, {(result.FullTime ? "full time" : "NO FULL TIME (" + result.Reason + ")")}, " +
+                          $"{result.Home.Points}-{result.Away.Points}, {frames} frames, {result.RealSeconds:0.0} s game in {sinceStart:0.00} s from the process's start " +
+                          $"({wall:0.00} s in the match run): {speed:0.0}x real time ({frameSpeed:0.0}x counting frames only; budget {kSpeedBudget}x); " +
+                          $"{beforeFirstFrame:0.000} s from the match run's start to its first frame");
+        double p50 = Percentile(measured, 0.5);
+        Console.WriteLine($"match-{rules}: frame ms p50 {p50:0.000} p99 {p99:0.000} max {(measured.Length > 0 ? measured[^1] : 0):0.000} " +
+                          $"after {kWarmupFrames} frames (budget p50 {kMedianBudgetMs} ms, p99 1 ms); after them {lateAllocating} frames allocated {lateBytes} bytes" +
                           (worstFrame >= 0 ? $", the most {bytes[worstFrame]} B in frame {worstFrame}" : "") +
                           $" (budget 0); collections gen0 {collections.Gen0} gen2 {collections.Gen2}");
-        bool ok = result.FullTime && speed >= 100 && p99 < 1.0 && lateAllocating == 0;
+        bool ok = result.FullTime && speed >= kSpeedBudget && p50 < kMedianBudgetMs && p99 < 1.0 && lateAllocating == 0;
         if (!ok) Console.WriteLine($"match-{rules}: OVER BUDGET");
         return ok ? 0 : 1;
     }
