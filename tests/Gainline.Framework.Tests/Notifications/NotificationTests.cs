@@ -95,6 +95,28 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void EachShowsAtItsOwnTimeWhateverTheOrderTheyWereScheduledIn()
+    {
+        Manager.ShowNotificationDelayed("late", TimeSpan.FromSeconds(30), "Late");
+        _host.Tick();
+        Manager.ShowNotificationDelayed("early", TimeSpan.FromSeconds(10), "Early");
+        Manager.ShowNotificationDelayed("moved", TimeSpan.FromSeconds(5), "Moved");
+        Manager.ShowNotificationDelayed("moved", TimeSpan.FromSeconds(50), "Moved");
+        _now += 10;
+        _host.Tick();
+        Assert.Contains("shown early: Early", LogText);
+        Assert.DoesNotContain("shown late", LogText);
+        _now += 20;
+        _host.Tick();
+        Assert.Contains("shown late: Late", LogText);
+        Assert.DoesNotContain("shown moved", LogText);
+        _now += 20;
+        _host.Tick();
+        Assert.Contains("shown moved: Moved", LogText);
+        Assert.Equal(0, StandIn.ScheduledCount);
+    }
+
+    [Fact]
     public void OmittedActionAndUserDataAreNullAndALocalTimeIsConvertedToUtc()
     {
         Manager.ShowNotificationNow("plain", "Body");

@@ -18,6 +18,9 @@ internal sealed class NotificationStandIn : IDisposable
     private readonly object _lock = new();
     private readonly List<nint> _pending = new();
     private NotificationBanner? _banner;
+    // The earliest due time in the store (long.MaxValue: none), kept under the store's lock, so a frame that has
+    // nothing due asks the store nothing.
+    private long _nextDue = long.MinValue;
 
     public NotificationStandIn(NativeModule module)
     {
@@ -55,7 +58,9 @@ internal sealed class NotificationStandIn : IDisposable
             cmd.Parameters.AddWithValue("$action", (object?)action ?? DBNull.Value);
             cmd.Parameters.AddWithValue("$data", (object?)userData ?? DBNull.Value);
             cmd.Parameters.AddWithValue("$due", due);
-            return cmd.ExecuteNonQuery();
+            int changed = cmd.ExecuteNonQuery();
+            Volatile.Write(ref _nextDue, Math.Min(_nextDue, due));
+            return changed;
         });
     }
 
@@ -99,6 +104,7 @@ internal sealed class NotificationStandIn : IDisposable
 
     private void Tick()
     {
+        if (Now() < Volatile.Read(ref _nextDue)) return;
         foreach (var n in TakeDue())
         {
             Write($"shown {n.Identifier}: {n.Body}");
@@ -133,6 +139,8 @@ internal sealed class NotificationStandIn : IDisposable
             using var delete = Command(c, tx, "DELETE FROM notification WHERE due <= $now;");
             delete.Parameters.AddWithValue("$now", now);
             delete.ExecuteNonQuery();
+            using var next = Command(c, tx, "SELECT MIN(due) FROM notification;");
+            Volatile.Write(ref _nextDue, next.ExecuteScalar() is long earliest ? earliest : long.MaxValue);
             return due;
         });
     }
