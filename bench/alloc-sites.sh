@@ -14,7 +14,7 @@ out="$(mktemp -d)"; trap 'rm -rf "$out"' EXIT
 trace="${KEEP_TRACE:-$out/match.nettrace}"
 cd "$bin"
 # GC (0x1), sampled object allocations (0x200000) and type names (0x80000, 0x1000000), with stacks; the frame marks cut them.
-DOTNET_TieredCompilation=0 GAINLINE_BENCH_SEED="$seed" "$trace_tool" collect -o "$trace" \
+GAINLINE_BENCH_SEED="$seed" "$trace_tool" collect -o "$trace" \
   --providers "Microsoft-Windows-DotNETRuntime:0x1280001:5,Gainline-Bench" -- ./Gainline.Bench "match-$rules" >"$out/run.txt" 2>&1 || true
 grep "^match-" "$out/run.txt" || tail -5 "$out/run.txt"
 ./Gainline.Bench alloc-sites "$trace" --depth "$depth"

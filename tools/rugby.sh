@@ -8,7 +8,6 @@ here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 first="${1:-1}"; last="${2:-50}"; jobs="${JOBS:-2}"; out="${3:-$(mktemp)}"
 build="$(dotnet build "$here/bench/Gainline.Bench" -c Release -v q -nologo 2>&1)" || { echo "$build" >&2; exit 1; }
 export exe="$here/bench/Gainline.Bench/bin/Release/net10.0/Gainline.Bench"
-export DOTNET_TieredCompilation="${DOTNET_TieredCompilation:-0}"
 # Each match writes its own file: lines longer than a pipe's atomic write interleave when several share one.
 export parts="$(mktemp -d)"
 trap 'rm -rf "$parts"' EXIT

@@ -18,7 +18,7 @@ refexe="$work/ref/src/Desktop/bin/Release/net10.0/Gainline"
 newexe="$here/src/Desktop/bin/Release/net10.0/Gainline"
 
 run() { # exe tag rules seed
-  DOTNET_TieredCompilation=0 "$1" --simulate --seed "$4" --rules "$3" --data "$work/data-$2-$3-$4" 2>/dev/null \
+  "$1" --simulate --seed "$4" --rules "$3" --data "$work/data-$2-$3-$4" 2>/dev/null \
     | sed -E 's/"wallSeconds":[0-9.eE+-]+,//' > "$work/$2-$3-$4.json" || true
 }
 export -f run

@@ -6,8 +6,6 @@ here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 first="${1:-1}"; last="${2:-50}"; jobs="${JOBS:-2}"
 build="$(dotnet build "$here/src/Desktop/Gainline.csproj" -c Release -v q -nologo 2>&1)" || { echo "$build" >&2; exit 1; }
 exe="$here/src/Desktop/bin/Release/net10.0/Gainline"
-# As ./play --simulate runs it.
-export DOTNET_TieredCompilation="${DOTNET_TieredCompilation:-0}"
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
 export exe out

@@ -26,15 +26,13 @@ public static class MatchBench
     {
         string rules = league ? "league" : "union";
         int core = OneCore.Pin();
-        // As --simulate does: the runtime compiles ahead, on another core, what the last run of this check compiled.
-        JitProfile.Start(Path.Combine(AppContext.BaseDirectory, "cache"), $"match-{rules}");
         var data = UserDataFolder.CreateTemporary();
         var ms = new double[kMaximumFrames];
         var bytes = new long[kMaximumFrames];
         int frames = 0;
         long firstFrame = 0;
         SimulationResult result;
-        double wall, sinceStart, beforeFirstFrame = 0;
+        double wall, sinceStart, toFirstFrame, beforeFirstFrame = 0;
         (int Gen0, int Gen2) collections;
         using (var host = new HeadlessHost(new EngineOptions { DataPath = data, Seed = seed }))
         {
@@ -61,8 +59,10 @@ public static class MatchBench
             var watch = Stopwatch.StartNew();
             result = SimulatedMatchRun.Play(host, league, new SimulationLimits { FrameCap = kMaximumFrames }, stepFrame: Step);
             wall = watch.Elapsed.TotalSeconds;
+            long end = Stopwatch.GetTimestamp();
             sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             beforeFirstFrame = (firstFrame - start) / (double)Stopwatch.Frequency;
+            toFirstFrame = sinceStart - (end - firstFrame) / (double)Stopwatch.Frequency;
             collections = (GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
             phases?.Report($"match-{(league ? "league" : "union")}");
             phases?.Dispose();
@@ -74,7 +74,6 @@ public static class MatchBench
             Log.FileEnabled = true;
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
-        JitProfile.Save();
 
         double matchMs = ms.AsSpan(0, frames).ToArray().Sum();
         // The first frames JIT the match code: percentiles are of the frames after them.
@@ -86,14 +85,14 @@ public static class MatchBench
         // Speed over the whole process (its start and the assembly included), and over the match frames alone.
         double speed = result.RealSeconds / sinceStart;
         double frameSpeed = matchMs > 0 ? result.RealSeconds * 1000 / matchMs : 0;
-        // ./play --simulate runs with tiering off; the bench shows which way it ran.
-        string jit = Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "tiered JIT off"
-            : Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == "0" ? "tiered JIT without PGO" : "tiered JIT on";
+        // The bench shows how its code was compiled, as a variable may change it.
+        string jit = (Precompiled() ? "precompiled, " : "NOT PRECOMPILED, ") +
+                     (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "tiered JIT off" : "tiered JIT on");
         string cores = core >= 0 ? $"pinned to core {core} of {Environment.ProcessorCount}" : $"NOT PINNED, {Environment.ProcessorCount} cores";
         Console.WriteLine($"match-{rules}: seed {seed}, {jit}, {cores}, {(result.FullTime ? "full time" : "NO FULL TIME (" + result.Reason + ")")}, " +
                           $"{result.Home.Points}-{result.Away.Points}, {frames} frames, {result.RealSeconds:0.0} s game in {sinceStart:0.00} s from the process's start " +
                           $"({wall:0.00} s in the match run): {speed:0.0}x real time ({frameSpeed:0.0}x counting frames only; budget {kSpeedBudget}x); " +
-                          $"{beforeFirstFrame:0.000} s from the match run's start to its first frame");
+                          $"first frame {toFirstFrame:0.000} s after the process's start ({beforeFirstFrame:0.000} s after the match run's)");
         double p50 = Percentile(measured, 0.5);
         Console.WriteLine($"match-{rules}: frame ms p50 {p50:0.000} p99 {p99:0.000} max {(measured.Length > 0 ? measured[^1] : 0):0.000} " +
                           $"after {kWarmupFrames} frames (budget p50 {kMedianBudgetMs} ms, p99 1 ms); after them {lateAllocating} frames allocated {lateBytes} bytes" +
@@ -105,4 +104,11 @@ public static class MatchBench
     }
 
     static double Percentile(double[] sorted, double p) => FrameFigures.Percentile(sorted, p);
+
+    // Whether the game's assembly carries ReadyToRun code.
+    static bool Precompiled()
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(typeof(SimulatedMatchRun).Assembly.Location));
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+    }
 }

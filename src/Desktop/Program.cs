@@ -22,8 +22,7 @@ public static class Program
         }
         if (!PrepareDataFolder(options)) return 2;
         if (!HasRoomToSave(options.DataPath)) return 3;
-        if (options.Simulate) DerirIvav.JitProfile.Start(Path.Combine(options.DataPath, Simulation.kCacheFolder), Simulation.JitProfileName(options));
-        DerirIvav.StartupSpans.Mark("command line, JIT profile");
+        DerirIvav.StartupSpans.Mark("command line");
         // Headless, the types are registered on another core: every tree load there waits for them first.
         if (options.Simulate) _ = Task.Run(DerirIvav.GameTreeTypes.Register);
         else DerirIvav.GameTreeTypes.Register();

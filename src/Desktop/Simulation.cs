@@ -6,12 +6,6 @@ namespace Gainline.Desktop;
 /// <summary>--simulate: an AI-against-AI match played headless to full time, its result and statistics as JSON on stdout.</summary>
 public static class Simulation
 {
-    /// <summary>Under the data folder: what a run keeps only to start the next one sooner.</summary>
-    public const string kCacheFolder = "cache";
-
-    /// <summary>Union and league matches compile different rules code.</summary>
-    public static string JitProfileName(CommandLine options) => $"simulate-{options.Rules}";
-
     public static int Run(CommandLine options)
     {
         var wall = Stopwatch.StartNew();
@@ -23,7 +17,6 @@ public static class Simulation
         var limits = new DerirIvav.SimulationLimits { FrameCap = options.FramesGiven ? options.Frames : null };
         var result = DerirIvav.SimulatedMatchRun.Play(host, options.Rules == "league", limits);
         Console.WriteLine(result.ToJson(wall.Elapsed.TotalSeconds));
-        DerirIvav.JitProfile.Save();
         DerirIvav.StartupSpans.Mark("result");
         if (result.Reason != null && result.Failure != DerirIvav.SimulationFailure.FrameCap)
             Console.Error.WriteLine($"simulate: {(result.ExitCode == 1 ? "no full time" : "failed")}: {result.Reason}");

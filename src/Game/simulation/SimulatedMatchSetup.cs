@@ -25,7 +25,6 @@ public sealed class SimulatedMatchSetup
         // The team files become plain records (no engine objects, no draws): another core reads them meanwhile.
         var databaseLoad = Task.Run(TeamDatabase.LoadFromAssets);
         var stadiumRead = Task.Run(ReadStadium);
-        _ = Task.Run(StadiumScene.CompileAhead);
         MatchAssembly.PreloadAssets(league);
         var templateData = MatchAssembly.TemplateData.Read(league);
         StartupSpans.Mark("animator and trees");

@@ -36,31 +36,6 @@ public static class StadiumScene
         return true;
     }
 
-    /// <summary>
-    /// Compiles the builder's own code on the calling thread, so that a build on the main thread soon after does not
-    /// stop to compile it (headless, it is started on another core while the stadium file is read).
-    /// </summary>
-    public static void CompileAhead()
-    {
-        const System.Reflection.BindingFlags kDeclared = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Static
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        foreach (var type in (ReadOnlySpan<Type>)[typeof(StadiumScene), typeof(StadiumMeshes), typeof(MeshBuilder)])
-        {
-            foreach (var method in type.GetMethods(kDeclared | System.Reflection.BindingFlags.Instance))
-            {
-                if (method.ContainsGenericParameters || method.IsAbstract) continue;
-                try
-                {
-                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or TypeLoadException or BadImageFormatException)
-                {
-                    // Only time is lost: the method is compiled when first called.
-                }
-            }
-        }
-    }
-
     /// <summary>The scene builder: a scene whose file is unreadable or invalid is left empty, with the reason logged.</summary>
     public static void Build(Scene scene)
     {
