@@ -198,9 +198,21 @@ public class PlayerMotion : Component, ICollisionHandler
         set
         {
             if (value.LengthSquared() <= 1e-12f) return;
-            Transform.LocalRotation = Quat.LookRotation(Vector3.Normalize(new Vector3(value.X, 0f, value.Y)));
+            // Set every frame, mostly to the facing just set: the rotation is worked out only for a new one.
+            var transform = Transform;
+            if (_turnKnown && SameBits(value, _turnTo) && SameBits(transform.LocalRotation, _turnRotation)) return;
+            transform.LocalRotation = Quat.LookRotation(Vector3.Normalize(new Vector3(value.X, 0f, value.Y)));
+            (_turnTo, _turnRotation, _turnKnown) = (value, transform.LocalRotation, true);
         }
     }
+
+    private Vector2 _turnTo;
+    private Quaternion _turnRotation;
+    private bool _turnKnown;
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     // --- sprint burst ---
 
