@@ -1,9 +1,9 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Gainline.Engine;
 
-// SendMessage receivers: one compiled call per (component type, method name), so a message costs no reflection.
+// SendMessage receivers: one bound call per (component type, method name), so a message costs no reflection. The call
+// is a delegate over the method itself: nothing is generated and compiled for it, and calling it allocates nothing.
 internal sealed class MessageReceiver
 {
     readonly Action<Component>? _noArg;
@@ -11,24 +11,30 @@ internal sealed class MessageReceiver
     readonly Type? _paramType;
     readonly string _name;
 
+    static readonly MethodInfo s_bindNoArg = typeof(MessageReceiver).GetMethod(nameof(BindNoArg), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo s_bindWithArg = typeof(MessageReceiver).GetMethod(nameof(BindWithArg), BindingFlags.NonPublic | BindingFlags.Static)!;
+
     MessageReceiver(MethodInfo method)
     {
         _name = method.Name;
-        var target = Expression.Parameter(typeof(Component), "c");
-        var typed = Expression.Convert(target, method.DeclaringType!);
+        var owner = method.DeclaringType!;
         var ps = method.GetParameters();
         if (ps.Length == 0)
         {
-            _noArg = Expression.Lambda<Action<Component>>(Expression.Call(typed, method), target).Compile();
+            var call = method.CreateDelegate(typeof(Action<>).MakeGenericType(owner));
+            _noArg = (Action<Component>)s_bindNoArg.MakeGenericMethod(owner).Invoke(null, [call])!;
         }
         else
         {
             _paramType = ps[0].ParameterType;
-            var arg = Expression.Parameter(typeof(object), "a");
-            _withArg = Expression.Lambda<Action<Component, object?>>(
-                Expression.Call(typed, method, Expression.Convert(arg, _paramType)), target, arg).Compile();
+            var call = method.CreateDelegate(typeof(Action<,>).MakeGenericType(owner, _paramType));
+            _withArg = (Action<Component, object?>)s_bindWithArg.MakeGenericMethod(owner, _paramType).Invoke(null, [call])!;
         }
     }
+
+    static Action<Component> BindNoArg<T>(Action<T> call) where T : class => c => call((T)(object)c);
+
+    static Action<Component, object?> BindWithArg<T, TArg>(Action<T, TArg> call) where T : class => (c, a) => call((T)(object)c, (TArg)a!);
 
     public void Invoke(Component c, object? arg)
     {

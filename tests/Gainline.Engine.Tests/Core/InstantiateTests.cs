@@ -198,6 +198,30 @@ public class InstantiateTests
         Assert.Contains(errors, e => e.Contains("Missing") && e.Contains("no receiver"));
     }
 
+    public class BaseListener : Component
+    {
+        public readonly List<string> Heard = new();
+        private void Named(string? name) => Heard.Add($"named {name ?? "nobody"}");
+        protected virtual void Count(int? count) => Heard.Add($"count {count?.ToString() ?? "none"}");
+    }
+
+    public sealed class DerivedListener : BaseListener
+    {
+        protected override void Count(int? count) => Heard.Add($"derived count {count?.ToString() ?? "none"}");
+    }
+
+    [Fact]
+    public void SendMessageFindsABaseClassesPrivateMethodAndCallsOverridesWithNullArguments()
+    {
+        using var host = new HeadlessHost();
+        var listener = new GameObject("g").AddComponent<DerivedListener>();
+        listener.GameObject.SendMessage("Named", "Ada");
+        listener.GameObject.SendMessage("Named");
+        listener.GameObject.SendMessage("Count", 3);
+        listener.GameObject.SendMessage("Count");
+        Assert.Equal(["named Ada", "named nobody", "derived count 3", "derived count none"], listener.Heard);
+    }
+
     public sealed class Signal : IInstantiateCopy
     {
         public readonly List<string> Listeners = [];
