@@ -43,6 +43,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // As the game's --simulate does: a headless match reads its assets without generated accessor code.
+        if (args.Length > 0 && args.All(a => a is "match-union" or "match-league"))
+            AppContext.SetSwitch("System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported", false);
         if (args.Length > 0)
         {
             switch (args[0])

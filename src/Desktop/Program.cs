@@ -5,8 +5,13 @@ namespace Gainline.Desktop;
 
 public static class Program
 {
+    private const string kDynamicCodeSwitch = "System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported";
+
     public static int Main(string[] args)
     {
+        // A headless match reads each asset once: plain reflection serves that sooner than generated accessor code,
+        // which must first be compiled. Set before anything asks.
+        if (Array.IndexOf(args, "--simulate") >= 0) AppContext.SetSwitch(kDynamicCodeSwitch, false);
         DerirIvav.StartupSpans.MarkProcessStart();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Log.Error($"unhandled exception: {e.ExceptionObject}");
