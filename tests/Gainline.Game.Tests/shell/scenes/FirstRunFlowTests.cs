@@ -127,7 +127,8 @@ public sealed class FirstRunFlowTests : IDisposable
         _flow.Press("FrontEndCanvas/Hub/Play");
         if (!_flow.WaitFor(() => Showing("FrontEndCanvas/TeamManagement"), 30)) _flow.Press("FrontEndCanvas/Hub/Play");
         Assert.True(_flow.WaitFor(() => Showing("FrontEndCanvas/TeamManagement") && !MenuNavigation.Instance!.InTransition, 120), Logged);
-        // The squad screen's continue and the kit screen have flow tests of their own: here the runner plays on.
+        // On the first visit the swap step holds the squad screen until a card is dragged; that step, the continue and
+        // the kit screen have flow tests of their own: here the runner plays on.
         GameObject.Find("MenuNavigation")!.GetComponent<TournamentRunner>()!.OnTournamentPlayClicked();
         Assert.True(_flow.WaitFor(() => BetterSceneLoader.Instance!.IsLoading, 60), Logged);
         PlayAndFinishTheMatch();
