@@ -11,8 +11,9 @@ namespace DerirIvav;
 /// <summary>
 /// Replays flow steps in the window from the JSON named by GAINLINE_INPUT_SCRIPT (a file, or the steps inline): wait
 /// for an object by path, press one (touch 0 at its centre, through the event system's hit test), tap a key or a pad
-/// button, or let frames pass. With GAINLINE_UI_REPORT set, every frame rewrites a report of the active screens and
-/// each named object's rect and colour, so the report on disk is that of the last frame drawn.
+/// button, let frames pass, or save the frame's picture and quit. With GAINLINE_UI_REPORT set, every frame rewrites a
+/// report of the active screens and each named object's rect and colour, so the report on disk is that of the last
+/// frame drawn.
 /// </summary>
 public sealed class InputScript : Component
 {
@@ -27,6 +28,8 @@ public sealed class InputScript : Component
         [JsonPropertyName("key")] public KeyCode? Key { get; set; }
         [JsonPropertyName("pad")] public int[]? Pad { get; set; }
         [JsonPropertyName("frames")] public int Frames { get; set; }
+        /// <summary>Saves this frame's picture to the path (the report is of the same frame) and quits.</summary>
+        [JsonPropertyName("capture")] public string? Capture { get; set; }
     }
 
     public List<Step> Steps = [];
@@ -114,6 +117,13 @@ public sealed class InputScript : Component
                 yield return null;
             }
             for (int i = 0; i < step.Frames; i++) yield return null;
+            if (step.Capture is { } capture)
+            {
+                // A passing screen (the loading screen) is caught on the frame the script reaches it, not at a frame count.
+                ScreenCapture.Request(capture);
+                Application.Quit();
+                break;
+            }
         }
         Finished = true;
     }

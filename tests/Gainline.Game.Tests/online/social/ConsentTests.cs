@@ -191,6 +191,9 @@ public sealed class ConsentTests : IDisposable
         new FlowDriver(Host).Press("GDPRConsentPopup/" + GDPRConsentPopup.kCancel);
         Assert.Equal([GDPRConsentController.ConsentStatus.kNotGiven], _heard);
         Assert.False(Metrics.SendingAllowed);
+        // The answer refetches the advert off the main thread; headless time runs ahead of it on a loaded machine.
+        Host.Step();
+        Assert.True(sdk.WaitIdle(TimeSpan.FromSeconds(10)));
         Host.RunSeconds(1.9f);
         Assert.False(provider.IsAdShowing());
         Host.RunSeconds(0.2f);
