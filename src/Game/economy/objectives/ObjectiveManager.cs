@@ -31,6 +31,14 @@ public sealed class ObjectiveManager : Singleton<ObjectiveManager>
     {
     }
 
+    public void OnPackUnlockStarted(int slot)
+    {
+    }
+
+    public void OnPackOpened(Pack pack, PackSource source)
+    {
+    }
+
     public void OnSeasonEnded(FranchiseLeague league)
     {
         SeasonsEnded++;

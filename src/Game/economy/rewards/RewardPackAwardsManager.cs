@@ -94,15 +94,19 @@ public sealed class RewardPackAwardsManager : Singleton<RewardPackAwardsManager>
         set => _saveData.AwardPackDueForFinishingAustralianLeagueTournament = value;
     }
 
-    /// <summary>A franchise match ended: a pack is due when the user's team outscored the other; a draw or loss clears it. Not saved here.</summary>
+    /// <summary>
+    /// A franchise match ended: a pack is due when the user's team outscored the other; a draw or loss clears it.
+    /// Saved at once, so quitting before the hub hands the pack out does not lose it.
+    /// </summary>
     public void OnMatchEnded(Match? match)
     {
         if (!match.IsAlive() || match.Rules is not { } rules) return;
-        AwardPackDueForWinningMatch = match.UserTeam.IsAlive() && match.AITeam.IsAlive() && rules.GetScore(match.UserTeam) > rules.GetScore(match.AITeam);
+        bool won = match.UserTeam.IsAlive() && match.AITeam.IsAlive() && rules.GetScore(match.UserTeam) > rules.GetScore(match.AITeam);
+        Raise(d => d.AwardPackDueForWinningMatch = won);
     }
 
-    /// <summary>The club went up a level: the hub awards the promotion pack. Not saved here.</summary>
-    public void OnUserPromoted() => AwardPackDueForUserPromotion = true;
+    /// <summary>The club went up a level: the hub awards the promotion pack.</summary>
+    public void OnUserPromoted() => Raise(d => d.AwardPackDueForUserPromotion = true);
 
     public void OnTournamentWon() => Raise(d => d.AwardPackDueForWinningTournament = true);
     public void OnSixNationsWon() => Raise(d => d.AwardPackDueForWinningSixNationsTournament = true);

@@ -160,7 +160,7 @@ public sealed class FranchiseHub : Component
             if (tile is PlayButton play && tile.Transform.Find("EmptyState") is { } empty)
                 empty.GameObject.SetActive(play.NextMatchContainer is not { ActiveSelf: true } && play.EndOfSeasonContainer is not { ActiveSelf: true });
         }
-        RewardPackSlotsManager.Instance?.RefreshSlots();
+        RewardPackSlotsManager.RefreshSlots();
         EvaluateStoreTutorial();
         // A step is run once: the one run last is not run again while it stays the active one.
         _lastTutorial = Tutorials.RunUntilSettled(_lastTutorial);
@@ -245,14 +245,13 @@ public sealed class FranchiseHub : Component
     public void ProcessRewardPacksAwarded()
     {
         if (RewardPackAwardsManager.Instance is not { } awards || FranchiseTeamManager.CurrentFranchise is not { } franchise) return;
-        var slots = RewardPackSlotsManager.Ensure();
         int tier = franchise.Data.Tier;
         var matchPack = MatchPackFor(tier, Rng.Value);
         if (awards.AwardPackDueForUserPromotion)
         {
             int previous = franchise.Data.PreviousTier;
             var promotionPack = PromotionPackFor(previous);
-            int slot = slots.HasEmptySeasonPromotionSlot() ? slots.AddPack(promotionPack, previous) : -1;
+            int slot = RewardPackSlotsManager.HasEmptySeasonPromotionSlot() ? RewardPackSlotsManager.AddPack(promotionPack, previous) : -1;
             if (slot >= 0 && CardPackAwardedPopup != null)
             {
                 CardPackAwardedPopup.SetPackDetails(false, slot, promotionPack);
@@ -261,11 +260,11 @@ public sealed class FranchiseHub : Component
             else if (slot < 0 && CardPackNotAwardedPopup != null && CardPackNotAwardedPopup.SetPackDetails(false, promotionPack, previous))
                 ShowPopup(CardPackNotAwardedPopup.GameObject);
             // The match's own pack goes in quietly beside the promotion's.
-            if (awards.AwardPackDueForWinningMatch && slots.HasEmptyMatchWinSlot()) slots.AddPack(matchPack, tier);
+            if (awards.AwardPackDueForWinningMatch && RewardPackSlotsManager.HasEmptyMatchWinSlot()) RewardPackSlotsManager.AddPack(matchPack, tier);
         }
         else if (awards.AwardPackDueForWinningMatch)
         {
-            int slot = slots.HasEmptyMatchWinSlot() ? slots.AddPack(matchPack, tier) : -1;
+            int slot = RewardPackSlotsManager.HasEmptyMatchWinSlot() ? RewardPackSlotsManager.AddPack(matchPack, tier) : -1;
             if (slot >= 0 && CardPackAwardedPopup != null)
             {
                 CardPackAwardedPopup.SetPackDetails(true, slot, matchPack);

@@ -58,7 +58,7 @@ public sealed class HubFlowTests : IDisposable
         Assert.False(Showing("TooManyPlayersPopup"));
         Assert.Contains(tooMany, _rig.Nav.PopupStack);
         Assert.False(RewardPackAwardsManager.Instance.AwardPackDueForWinningMatch);
-        Assert.True(RewardPackSlotsManager.GetSlotTier(Franchise.Data.RewardPackSlots!, 0) >= 0, "the pack was not put in a slot");
+        Assert.True(RewardPackSlotsManager.ComputeSlotState(0, false) == RewardPackSlot.SlotState.Locked, "the pack was not put in a slot");
         Assert.True(UserStats.Instance.GetUnseenTrophy() == null, "the title was not marked seen");
 
         // Back walks down the stack to the first popup; its own close ends the stack and runs the chain again.
@@ -74,8 +74,8 @@ public sealed class HubFlowTests : IDisposable
     [Fact]
     public void A_due_pack_without_a_free_slot_and_a_declining_popup_shows_nothing_and_clears_the_flags()
     {
-        var slots = Franchise.Data.RewardPackSlots!;
-        slots.RewardPackSlot1Tier = slots.RewardPackSlot2Tier = slots.RewardPackSlot3Tier = slots.RewardPackSlot4Tier = 0;
+        for (int i = 0; i < 3; i++) Assert.Equal(i, RewardPackSlotsManager.AddPack(PackType.MatchBronze, 0));
+        Assert.Equal(3, RewardPackSlotsManager.AddPack(PackType.Gold, 0));
         RewardPackAwardsManager.Instance!.AwardPackDueForWinningMatch = true;
         RewardPackAwardsManager.Instance.AwardPackDueForUserPromotion = true;
         NextRefresh();
@@ -95,10 +95,9 @@ public sealed class HubFlowTests : IDisposable
         NextRefresh();
         Assert.True(Showing("CardPackAwardedPopup"));
         var popup = GameObject.Find("CardPackAwardedPopup")!.GetComponent<CardPackAwardedPopup>()!;
-        Assert.Equal((false, PackType.Silver, RewardPackSlotsManager.kSeasonPromotionSlot), (popup.MatchPack, popup.Pack, popup.Slot));
-        var slots = Franchise.Data.RewardPackSlots!;
-        Assert.Equal(3, RewardPackSlotsManager.GetSlotTier(slots, RewardPackSlotsManager.kSeasonPromotionSlot));
-        Assert.True(RewardPackSlotsManager.GetSlotTier(slots, 0) >= 0, "the match pack did not go into a match slot");
+        Assert.Equal((false, PackType.Silver, RewardPackSlotsManager.kSeasonPromotionSlotStartIndex), (popup.MatchPack, popup.Pack, popup.Slot));
+        Assert.Equal(3, RewardPackSlotsManager.GetSlotTier(RewardPackSlotsManager.kSeasonPromotionSlotStartIndex));
+        Assert.Equal(RewardPackSlot.SlotState.Locked, RewardPackSlotsManager.ComputeSlotState(0, false));
         Assert.Empty(_rig.Nav.PopupStack);
     }
 
