@@ -176,6 +176,19 @@ public sealed class RewardPackSlotsTests : IDisposable
     }
 
     [Fact]
+    public void AReadyPackWaitsInItsSlotWhileTheEconomyIsNotRunning()
+    {
+        RewardPackSlotsManager.AddPack(PackType.MatchBronze, 0);
+        Assert.True(RewardPackSlotsManager.UnlockItemInSlot(0));
+        RewardPackSlotsManager.FindTimerItem()!.ForceDelivery();
+        RewardPackSlotsManager.RefreshSlots();
+        GameObject.Destroy(_economy.GameObject);
+        _store.Host.Step();
+        Assert.Null(RewardPackSlotsManager.OpenSlot(0, null));
+        Assert.Equal(State.ReadyToOpen, States()[0]);
+    }
+
+    [Fact]
     public void ARecordedTimerWithoutItsItemIsClearedWhenTheManagerWakes()
     {
         FranchiseTeamManager.CurrentFranchise!.Data.RewardPackSlots!.RewardPackSlotTimerIndex = 1;

@@ -80,8 +80,8 @@ public sealed class RewardPackSlot : Component
         if (_mState == SlotState.Empty || !Manager.IsAlive()) return;
         if (RewardPackSlotsManager.FindSlotVirtualItemPackName(Slot) is not { Length: > 0 } name) return;
         if (PackImage != null && EconomyAssetReferences?.GetPackSprite(RewardPackSlotsManager.FindSlotVirtualItem(Slot)) is { } sprite) PackImage.Sprite = sprite;
-        if (LockedTime != null && EconomyController.Instance is { } economy)
-            LockedTime.Value = economy.GetDeliveryTime(string.Format(RewardPackSlotsManager.kPackTimerEconomyNameWithTokens, name)).GetCountdownString();
+        if (LockedTime != null)
+            LockedTime.Value = RewardPackSlotsManager.GetUnlockTime(name).GetCountdownString();
         if (RewardPackSlotsManager.IsActiveTimerSlot(Slot) && RewardPackSlotsManager.FindTimerItem()?.RushCurrency is { } rush) ShowRush(rush);
     }
 

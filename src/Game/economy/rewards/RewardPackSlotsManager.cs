@@ -179,6 +179,10 @@ public sealed class RewardPackSlotsManager : Singleton<RewardPackSlotsManager>
         return count;
     }
 
+    /// <summary>How long the unlock of a pack of that name takes: its timer item's delivery time in the catalogue.</summary>
+    public static TimeSpan GetUnlockTime(string packName) =>
+        VirtualItemInfoCollection.TryGetVirtualItemInfo(string.Format(kPackTimerEconomyNameWithTokens, packName))?.DeliveryTime ?? TimeSpan.Zero;
+
     private static VirtualItem? Gift(string id)
     {
         if (VirtualItemInfoCollection.TryGetVirtualItemInfo(id) is not { } info || InventoryCollection.Root is not { } root) return null;
@@ -312,6 +316,12 @@ public sealed class RewardPackSlotsManager : Singleton<RewardPackSlotsManager>
     public static Pack? OpenSlot(int slot, PackOpening? opening)
     {
         if (FindSlotVirtualItemPackName(slot) is not { Length: > 0 } name) return null;
+        // The item is burned before the pack is applied: without the owners the pack is applied to it waits in its slot.
+        if (EconomyController.Instance == null || FranchiseTeamManager.Instance == null)
+        {
+            Log.Error("The pack in slot " + slot + " cannot be opened: the economy or the franchise is not running.");
+            return null;
+        }
         if (FranchiseTeamManager.Instance?.GenerateCardPack(GetPackTypeFromName(name), "") is not { } pack) return null;
         if (InventorySlotAt(slot) is not { } inventorySlot || !inventorySlot.BurnItem()) return null;
         opening?.SetPack(pack);

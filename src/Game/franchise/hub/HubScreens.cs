@@ -14,7 +14,8 @@ public static class HubScreens
     public const string kCannotAffordLayout = "ui/frontend/cannot-afford";
 
     public static readonly Type[] s_types =
-        [typeof(CardPackAwardedPopup), typeof(CardPackNotAwardedPopup), typeof(BuildingAlreadyInProgressPopup), typeof(BuildingCompletePopup), typeof(CannotAffordPurchasePopup)];
+        [typeof(CardPackAwardedPopup), typeof(CardPackNotAwardedPopup), typeof(BuildingAlreadyInProgressPopup), typeof(BuildingCompletePopup), typeof(CannotAffordPurchasePopup),
+         typeof(RewardPackSlotsManager), typeof(RewardPackSlot)];
 
     public static void Wire(MenuNavigation nav, FranchiseHub hub, Transform canvas, GameObject? teamManagement, StandingsTable? standings,
         GameObject? trophyPopup, GameObject? wonPopup, MenuAssetReferences? art)
@@ -39,6 +40,15 @@ public static class HubScreens
         hub.BuildCompletedPopup = complete;
 
         var root = hub.GameObject;
+        if (root.Transform.Find("RewardPacks")?.GameObject.GetComponent<RewardPackSlotsManager>() is { } slots)
+        {
+            slots.MenuNavigation = nav;
+            foreach (var slot in slots.GetComponentsInChildren<RewardPackSlot>(true))
+            {
+                slot.EconomyAssetReferences = art;
+                slot.GameObject.GetComponent<Button>()?.OnClick.AddListener(slot.Pressed);
+            }
+        }
         if (root.Transform.Find("Standings") is { } tileObject && tileObject.GameObject.GetComponent<StandingsButton>() is { } tile)
         {
             OnClick(root, "Standings", hub.OnStandingsButtonPressed);
@@ -85,8 +95,15 @@ public static class HubScreens
     public const string kPackSceneName = "CardPackAwardedPopup";
     public const string kBuildCompleteSceneName = "BuildingCompletePopup";
 
+    public const string kPackSlotsSceneName = "RewardPackSlots";
+
     public static void RegisterScenes(Func<MenuNavigation?> buildHub)
     {
+        SceneManager.RegisterScene(kPackSlotsSceneName, _ => OpenLater(buildHub(), _ =>
+        {
+            FillFixtureSlots();
+            return null;
+        }));
         SceneManager.RegisterScene(kPackSceneName, _ => OpenLater(buildHub(), hub =>
         {
             hub.CardPackAwardedPopup?.SetPackDetails(true, 0, PackType.MatchSilver);
@@ -98,6 +115,20 @@ public static class HubScreens
             hub.BuildCompletedPopup?.SetCompletedItem(EconomyController.Instance?.GetUserStadiumItemName() ?? "stadium_01", true);
             return hub.BuildCompletedPopup?.GameObject;
         }));
+    }
+
+    /// <summary>The scene's slots: one ready to open, one unlocking, two locked.</summary>
+    private static void FillFixtureSlots()
+    {
+        if (RewardPackSlotsManager.GetOccupiedSlotCount() > 0) return;
+        RewardPackSlotsManager.AddPack(PackType.MatchGold, 2);
+        RewardPackSlotsManager.UnlockItemInSlot(0);
+        RewardPackSlotsManager.FindTimerItem()?.ForceDelivery();
+        RewardPackSlotsManager.RefreshSlots();
+        RewardPackSlotsManager.AddPack(PackType.MatchSilver, 2);
+        RewardPackSlotsManager.UnlockItemInSlot(1);
+        RewardPackSlotsManager.AddPack(PackType.MatchBronze, 2);
+        RewardPackSlotsManager.AddPack(PackType.Silver, 3);
     }
 
     private static void OpenLater(MenuNavigation? nav, Func<FranchiseHub, GameObject?> fill)

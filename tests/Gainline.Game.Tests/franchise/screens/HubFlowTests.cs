@@ -3,6 +3,7 @@ using DerirIvav.Championship;
 using Gainline.Engine;
 using Gainline.Engine.UI;
 using Gainline.Game.Tests.FrontEnd;
+using Gainline.Game.Tests.Shell;
 
 namespace Gainline.Game.Tests.Franchise.Screens;
 
@@ -99,6 +100,44 @@ public sealed class HubFlowTests : IDisposable
         Assert.Equal(3, RewardPackSlotsManager.GetSlotTier(RewardPackSlotsManager.kSeasonPromotionSlotStartIndex));
         Assert.Equal(RewardPackSlot.SlotState.Locked, RewardPackSlotsManager.ComputeSlotState(0, false));
         Assert.Empty(_rig.Nav.PopupStack);
+    }
+
+    private static string SlotText(int slot, string path) => FlowDriver.Find($"FrontEndCanvas/Hub/RewardPacks/Slot{slot}/Owned/{path}").GetComponent<Text>()!.Value;
+
+    private static bool SlotShows(int slot, string panel) => FlowDriver.Find($"FrontEndCanvas/Hub/RewardPacks/Slot{slot}/Owned/{panel}").ActiveInHierarchy;
+
+    [Fact]
+    public void A_won_match_puts_a_locked_pack_in_a_slot_that_unlocks_counts_down_and_opens_into_the_collection()
+    {
+        if (EconomyController.Instance == null) new GameObject("EconomyController").AddComponent<EconomyController>();
+        // A pack is won by a played match: the hint to press play, which covers the slots' row, is gone by then.
+        Franchise.Tutorials.AddEvent("playButton");
+        GameObject.Find("FrontEndCanvas/Hub/PlayHint")?.SetActive(false);
+        RewardPackAwardsManager.Instance!.AwardPackDueForWinningMatch = true;
+        NextRefresh();
+        Assert.True(Showing("CardPackAwardedPopup"));
+        _rig.Nav.PopupNavigateBack(true);
+        NextRefresh();
+        Assert.True(SlotShows(0, "Locked"), "the awarded pack does not show locked");
+        string name = RewardPackSlotsManager.FindSlotVirtualItemPackName(0)!;
+        var unlock = Nimbara.Economy.VirtualItemInfoCollection.GetVirtualItemInfo(name + "PackTimer").DeliveryTime;
+        Assert.True(unlock >= TimeSpan.FromHours(3));
+        Assert.Equal(unlock.GetCountdownString(), SlotText(0, "Locked/Time"));
+
+        Assert.True(RewardPackSlotsManager.UnlockItemInSlot(0));
+        NextRefresh();
+        Assert.True(SlotShows(0, "RushBuy"));
+        Assert.NotEqual("", SlotText(0, "RushBuy/Timer"));
+        Assert.NotEqual("", SlotText(0, "RushBuy/Price"));
+
+        RewardPackSlotsManager.FindTimerItem()!.ForceDelivery();
+        NextRefresh();
+        Assert.True(SlotShows(0, "Open"), "the delivered pack is not ready to open");
+        int before = Franchise.Cards.Count;
+        _rig.Flow.Press("FrontEndCanvas/Hub/RewardPacks/Slot0");
+        _rig.Host.RunFrames(2);
+        Assert.True(Franchise.Cards.Count > before, "the opened pack's players are not in the collection");
+        Assert.Equal(RewardPackSlot.SlotState.Empty, RewardPackSlotsManager.ComputeSlotState(0, false));
     }
 
     [Fact]
