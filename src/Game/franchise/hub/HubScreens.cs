@@ -46,6 +46,8 @@ public static class HubScreens
             foreach (var slot in slots.GetComponentsInChildren<RewardPackSlot>(true))
             {
                 slot.EconomyAssetReferences = art;
+                // The slots drew on waking, before they had the art.
+                slot.DrawRefresh();
                 slot.GameObject.GetComponent<Button>()?.OnClick.AddListener(slot.Pressed);
             }
         }
