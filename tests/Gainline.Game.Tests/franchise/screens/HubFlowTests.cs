@@ -141,6 +141,28 @@ public sealed class HubFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_keys_reach_a_ready_slot_from_play_and_enter_opens_it()
+    {
+        if (EconomyController.Instance == null) new GameObject("EconomyController").AddComponent<EconomyController>();
+        Franchise.Tutorials.AddEvent("playButton");
+        GameObject.Find("FrontEndCanvas/Hub/PlayHint")?.SetActive(false);
+        Assert.Equal(0, RewardPackSlotsManager.AddPack(PackType.MatchBronze, 0));
+        Assert.True(RewardPackSlotsManager.UnlockItemInSlot(0));
+        RewardPackSlotsManager.FindTimerItem()!.ForceDelivery();
+        NextRefresh();
+        Assert.True(SlotShows(0, "Open"));
+
+        EventSystem.Current!.SetSelectedGameObject(FlowDriver.Find("FrontEndCanvas/Hub/Play"));
+        _rig.Flow.Key(KeyCode.RightArrow);
+        Assert.Equal("Slot0", EventSystem.Current.CurrentSelectedGameObject?.Name);
+        int before = Franchise.Cards.Count;
+        _rig.Flow.Key(KeyCode.Return);
+        _rig.Host.RunFrames(2);
+        Assert.True(Franchise.Cards.Count > before, "Enter did not open the pack");
+        Assert.Equal(RewardPackSlot.SlotState.Empty, RewardPackSlotsManager.ComputeSlotState(0, false));
+    }
+
+    [Fact]
     public void The_store_tutorial_is_offered_once_after_the_fifth_match()
     {
         UserStats.Instance.MatchesCompleted = 4;
