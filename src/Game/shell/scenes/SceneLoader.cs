@@ -269,6 +269,7 @@ public sealed class SceneLoader : Component
         {
             rugby.OnUserMatchEnded(match, false);
             CheckMatchAchievements(match);
+            if (MatchEntryRules.ModeOf(rugby) == MatchEntryMode.FranchiseLeague) RewardPackAwardsManager.Instance?.OnMatchEnded(match);
             if (franchise != null)
             {
                 if (MatchStatistics.MatchesCompleted == 1)

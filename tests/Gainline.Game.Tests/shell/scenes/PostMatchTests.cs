@@ -64,6 +64,18 @@ public sealed class PostMatchTests : IDisposable
     }
 
     [Fact]
+    public void AWonMatchMakesAPackDueAndALaterDrawClearsTheUnconsumedFlag()
+    {
+        var awards = new GameObject("Awards").AddComponent<RewardPackAwardsManager>();
+        Tries(_match.Home, 0);
+        awards.OnMatchEnded(_match.Match);
+        Assert.True(awards.AwardPackDueForWinningMatch);
+        Tries(_match.Away, 0);
+        awards.OnMatchEnded(_match.Match);
+        Assert.False(awards.AwardPackDueForWinningMatch);
+    }
+
+    [Fact]
     public void AQuitInTheSecondHalfIsReportedAsSuchAndCountsNoMatch()
     {
         _match.Match.Clock!.BeginPeriod(Match.MatchPeriod.SecondHalf, 0);
