@@ -188,6 +188,34 @@ public sealed class RewardPackSlotsTests : IDisposable
         Assert.Equal(State.ReadyToOpen, States()[0]);
     }
 
+    private static RewardPackSlots Record => FranchiseTeamManager.CurrentFranchise!.Data.RewardPackSlots!;
+
+    [Fact]
+    public void AnUnlockStoppedAfterTheTimerWasGivenEndsInTheSameSlotWithOnePack()
+    {
+        Assert.Equal(0, RewardPackSlotsManager.AddPack(PackType.MatchSilver, 0));
+        Assert.True(VirtualItemInfoCollection.GetVirtualItemInfo("MatchSilverPackTimer").Gift(InventoryCollection.Root!, false, false, false));
+        RewardPackSlotsManager.RefreshSlots();
+        Assert.Equal([State.RushBuyable, State.Empty, State.Empty, State.Empty], States());
+        Assert.Equal(0, Record.RewardPackSlotTimerIndex);
+        Assert.Equal(0, RewardPackSlotsManager.GetOccupiedSlotCount());
+    }
+
+    [Fact]
+    public void AConversionStoppedWithTheTimerInItsSlotFinishesThere()
+    {
+        RewardPackSlotsManager.AddPack(PackType.MatchBronze, 0);
+        Assert.Equal(1, RewardPackSlotsManager.AddPack(PackType.MatchBronze, 0));
+        Assert.True(RewardPackSlotsManager.UnlockItemInSlot(1));
+        var timer = RewardPackSlotsManager.FindTimerItem()!;
+        timer.ForceDelivery();
+        Assert.True(InventoryCollection.Root!.GetInventoryGroup("RewardPacks").Slots[1]!.EquipItem(timer));
+        Record.RewardPackSlotTimerIndex = -1;
+        RewardPackSlotsManager.RefreshSlots();
+        Assert.Equal([State.Locked, State.ReadyToOpen, State.Empty, State.Empty], States());
+        Assert.Equal(-1, Record.RewardPackSlotTimerIndex);
+    }
+
     [Fact]
     public void ARecordedTimerWithoutItsItemIsClearedWhenTheManagerWakes()
     {

@@ -252,11 +252,26 @@ public sealed class RewardPackSlotsManager : Singleton<RewardPackSlotsManager>
             if (widget.IsAlive()) widget.SetPackType(ComputeSlotState(widget.Slot, true));
         if (FindTimerItem() is { } timer && TimerIndex == -1)
         {
-            int slot = FindEmptySlot(UsesMatchWinSlots(GetPackTypeFromName(GetItemName(timer))));
+            int slot = FindInterruptedTimerSlot(timer);
+            if (slot < 0) slot = FindEmptySlot(UsesMatchWinSlots(GetPackTypeFromName(GetItemName(timer))));
             if (slot < 0) return;
             SetTimerIndex(slot);
             RefreshSlots();
         }
+    }
+
+    /// <summary>
+    /// The slot a timer without a record belongs to when the game stopped part-way: the slot it was already moved
+    /// into, or the slot still holding its locked pack (burned now, so the pack is not held twice). -1 for neither.
+    /// </summary>
+    private static int FindInterruptedTimerSlot(VirtualItem timer)
+    {
+        string name = GetItemName(timer);
+        for (int i = 0; i < SlotCount; i++)
+            if (InventorySlotAt(i)?.CurrentItem is { } item && item.Equals(timer)) return i;
+        for (int i = 0; i < SlotCount; i++)
+            if (InventorySlotAt(i) is { IsEmpty: false } inventorySlot && inventorySlot.CurrentItem?.Info?.ID == name + kLockedSuffix && inventorySlot.BurnItem()) return i;
+        return -1;
     }
 
     /// <summary>The state a slot shows; a slot whose contents cannot be read counts as locked and is reported once per refresh.</summary>
