@@ -122,23 +122,26 @@ public static class UIBuild
     {
         var root = Rect(parent, name, size);
         var track = Image(root.Transform, "Background", new Color(0.25f, 0.25f, 0.25f), Vector2.Zero);
-        track.RectTransform.Place(new Vector2(0, 0.25f), new Vector2(1, 0.75f), Vector2.Zero, Vector2.Zero);
+        Rt(track).Place(new Vector2(0, 0.25f), new Vector2(1, 0.75f), Vector2.Zero, Vector2.Zero);
         var fillArea = Rect(root.Transform, "Fill Area", Vector2.Zero);
         fillArea.Place(new Vector2(0, 0.25f), new Vector2(1, 0.75f), Vector2.Zero, Vector2.Zero);
         var fill = Image(fillArea.Transform, "Fill", new Color(0.3f, 0.65f, 0.95f), Vector2.Zero);
-        fill.RectTransform.Place(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        Rt(fill).Place(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
         var handleArea = Rect(root.Transform, "Handle Slide Area", Vector2.Zero);
         handleArea.Place(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var handle = Image(handleArea.Transform, "Handle", Color.White, new Vector2(size.Y, 0));
-        handle.RectTransform.Place(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(size.Y, 0));
+        Rt(handle).Place(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(size.Y, 0));
         var s = root.GameObject.AddComponent<Slider>();
         s.TargetGraphic = handle;
-        s.FillRect = fill.RectTransform;
-        s.HandleRect = handle.RectTransform;
+        s.FillRect = Rt(fill);
+        s.HandleRect = Rt(handle);
         s.MinValue = min; s.MaxValue = max;
         s.SetValueWithoutNotify(value);
         return s;
     }
+
+    // A graphic's own rect before its Awake (a parent may be inactive still).
+    private static RectTransform Rt(Graphic graphic) => graphic.GetComponent<RectTransform>()!;
 
     /// <summary>A scroll view whose content stacks its children (vertically or horizontally) and grows to fit them.</summary>
     public static ScrollRect ScrollView(Transform parent, string name, Vector2 size, bool vertical = true, float spacing = 4)

@@ -106,6 +106,19 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_slider_built_under_an_inactive_parent_is_whole_once_shown()
+    {
+        using var f = new UIFixture();
+        var hidden = UIBuild.Rect(f.Root, "hidden", new(200, 20));
+        hidden.GameObject.SetActive(false);
+        var s = UIBuild.Slider(hidden.Transform, "s", new(200, 20), 0, 1, 0.5f);
+        Assert.NotNull(s.FillRect);
+        hidden.GameObject.SetActive(true);
+        s.Value = 0.25f;
+        Assert.Equal(new Vector2(0.25f, 1), s.FillRect!.AnchorMax);
+    }
+
+    [Fact]
     public void Slider_follows_the_pointer_and_the_controller()
     {
         using var f = new UIFixture();
