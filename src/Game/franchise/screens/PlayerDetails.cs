@@ -32,7 +32,7 @@ public sealed class PlayerDetails : Component
     public List<PlayerCardView> PlayerInfo = [], SecondPlayerInfo = [];
     public GameObject? DetailsCardParent;
     // Where a strip card is dropped to be compared.
-    public DragDropPlayerContainer? CompareCardArea;
+    public ComparePlayerArea? CompareCardArea;
     public PlayerInfoPopup.CompareAttributeBar TackleSkill = new(), Speed = new(), Technique = new(), Power = new(), Stamina = new(), Kicking = new(), Mental = new();
     public Color NeutralColour = new(0.2f, 0.27f, 0.35f), BetterColour = new(0.13f, 0.55f, 0.27f), WorseColour = new(0.7f, 0.17f, 0.17f);
     public Text? MatchesPlayed, MatchesWon, MatchesDrawn, PointsScored, TriesScored, DropGoalsScored, PenaltiesScored, ConversionsScored,
@@ -139,22 +139,20 @@ public sealed class PlayerDetails : Component
         if (CompareCardArea != null && !_compareBound)
         {
             _compareBound = true;
-            if (CompareCardArea.PlayerView == null && CardTemplate != null) CompareCardArea.PlayerView = NewCardView(CardTemplate, CompareCardArea.Transform);
+            if (!CompareCardArea.ComparePlayer.IsAlive() && CardTemplate != null)
+            {
+                CompareCardArea.ComparePlayer = NewCardView(CardTemplate, CompareCardArea.Transform);
+                // Under the area's squad number.
+                CompareCardArea.SquadContainer?.Transform.SetAsLastSibling();
+            }
             // The compared card shows in the area itself.
-            if (CompareCardArea.PlayerView != null && !SecondPlayerInfo.Contains(CompareCardArea.PlayerView)) SecondPlayerInfo.Add(CompareCardArea.PlayerView);
-            CompareCardArea.SetTapEnabled(false);
-            CompareCardArea.SetSlotType(DragDropPlayerContainer.SlotType.Collection, 0);
-            CompareCardArea.OnPlayerSwapRequest += (_, source) => SetComparisonPlayer(source.GetPlayerCard());
+            if (CompareCardArea.ComparePlayer is { } view && !SecondPlayerInfo.Contains(view)) SecondPlayerInfo.Add(view);
+            CompareCardArea.ComparisonChanged += SetComparisonPlayer;
         }
         ShowCompareArea(null);
     }
 
-    private void ShowCompareArea(PlayerCard? card)
-    {
-        if (CompareCardArea?.Card is not { } view) return;
-        view.SetPlayer(card, PlayerCardView.InitialFacing.None, false);
-        view.GameObject.SetActive(card != null);
-    }
+    private void ShowCompareArea(PlayerCard? card) => CompareCardArea?.SetPlayer(card);
 
     private PlayerCardView NewCardView(PlayerCardView template, Transform parent)
     {
@@ -237,6 +235,10 @@ public sealed class PlayerDetails : Component
         }
         SetActive(TwoPlayerObjects, two);
         SetActive(SinglePlayerObjects, !two);
+        // The compare bars take the place of the large card's attribute rows.
+        if (_detailsCard.IsAlive())
+            foreach (var row in _detailsCard!.Transform.Children)
+                if (row.GameObject.Name.StartsWith(TrainingPlayerView.kRowPrefix, StringComparison.Ordinal)) row.GameObject.SetActive(!two);
         SetActive(TrainingObjects, !two && IsTrainingEnabled());
         ShowHealOffer(first);
         ShowStatistics(first, second);

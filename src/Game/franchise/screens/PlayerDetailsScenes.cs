@@ -10,11 +10,14 @@ namespace DerirIvav;
 public static class PlayerDetailsScenes
 {
     public const string kTrainingScene = "PlayerDetailsTraining";
+    public const string kCompareScene = "PlayerDetailsCompare";
 
     public static void Register()
     {
         SceneManager.RegisterScene(PlayerDetails.kMenuName, _ => Open(null));
         SceneManager.RegisterScene(kTrainingScene, _ => Open(details => (details.DetailsCard as TrainingPlayerView)?.TrainButtonClicked(1)));
+        // The squad's second card set beside the first, as if dropped on the compare area.
+        SceneManager.RegisterScene(kCompareScene, _ => Open(details => details.SetComparisonPlayer(details.GetDeck()?.Squad.OfType<PlayerCard>().Skip(1).FirstOrDefault())));
         SceneManager.RegisterScene(nameof(RenamePlayerPopup), _ => Open(details => details.OnRenamePlayerPressed()));
         SceneManager.RegisterScene(nameof(TrainingMaxPotentialPopup), _ => Open(details => ShowPopup<TrainingMaxPotentialPopup>(details, (p, c) => p.SetPlayer(c))));
         SceneManager.RegisterScene(nameof(TrainingQualityLimitPopup), _ => Open(details => ShowPopup<TrainingQualityLimitPopup>(details, (p, c) => p.SetPlayer(c))));

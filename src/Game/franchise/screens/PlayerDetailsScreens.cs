@@ -22,7 +22,13 @@ public static class PlayerDetailsScreens
         details.MenuAssetReferences = art;
         details.CollectionParent = SquadScreens.Strip(menu, "Strip");
         foreach (var image in menu.GetComponentsInChildren<Image>(includeInactive: true))
-            if (image.Name.EndsWith("Bar", StringComparison.Ordinal)) image.Type = ImageType.Filled;
+            if (image.Name.EndsWith("Bar", StringComparison.Ordinal))
+            {
+                image.Type = ImageType.Filled;
+                image.FillMethod = FillMethod.Horizontal;
+                image.FillOrigin = FillOrigin.Left;
+            }
+        (details.TackleSkill, details.Speed, details.Technique, details.Power, details.Stamina, details.Kicking, details.Mental) = SquadScreens.CompareBars(menu, "Compare");
 
         var rename = renameRoot.GetComponent<RenamePlayerPopup>()!;
         rename.MenuNavigation = nav;

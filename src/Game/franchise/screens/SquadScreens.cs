@@ -273,25 +273,48 @@ public static class SquadScreens
         return view;
     }
 
-    private static void BindBars(GameObject root, PlayerInfoPopup popup)
+    private static void BindBars(GameObject root, PlayerInfoPopup popup) =>
+        (popup.TackleSkill, popup.Speed, popup.Technique, popup.Power, popup.Stamina, popup.Kicking, popup.Mental) = CompareBars(root, "Panel/Compare");
+
+    /// <summary>
+    /// The seven compared attributes under <paramref name="path"/>, a row each named by its attribute; a row's
+    /// "Track/Base", where the layout has one, becomes the bar of what the two cards share.
+    /// </summary>
+    internal static (PlayerInfoPopup.CompareAttributeBar TackleSkill, PlayerInfoPopup.CompareAttributeBar Speed, PlayerInfoPopup.CompareAttributeBar Technique,
+        PlayerInfoPopup.CompareAttributeBar Power, PlayerInfoPopup.CompareAttributeBar Stamina, PlayerInfoPopup.CompareAttributeBar Kicking,
+        PlayerInfoPopup.CompareAttributeBar Mental) CompareBars(GameObject root, string path)
     {
         PlayerInfoPopup.CompareAttributeBar Bar(string attribute)
         {
-            var row = root.Transform.Find("Panel/Compare/" + attribute);
+            var row = root.Transform.Find(path + "/" + attribute);
+            if (row == null) Log.Error($"FrontEnd: {root.Name} has no compare row {attribute}.");
             return new PlayerInfoPopup.CompareAttributeBar
             {
+                BaseSlider = SharedBar(row?.Find("Track/Base")?.GameObject.GetComponent<RectTransform>()),
                 WorseBar = row?.Find("Track/WorseBar")?.GameObject.GetComponent<Image>(),
                 BetterBar = row?.Find("Track/BetterBar")?.GameObject.GetComponent<Image>(),
                 Difference = row?.Find("Difference")?.GameObject.GetComponent<Text>(),
             };
         }
-        popup.Speed = Bar("Speed");
-        popup.Stamina = Bar("Stamina");
-        popup.TackleSkill = Bar("TackleSkill");
-        popup.Technique = Bar("Technique");
-        popup.Kicking = Bar("Kicking");
-        popup.Power = Bar("Power");
-        popup.Mental = Bar("Mental");
+        return (Bar("TackleSkill"), Bar("Speed"), Bar("Technique"), Bar("Power"), Bar("Stamina"), Bar("Kicking"), Bar("Mental"));
+    }
+
+    // A display bar over the whole track: no handle, no track of its own, nothing to drag.
+    private static Slider? SharedBar(RectTransform? holder)
+    {
+        if (holder == null) return null;
+        var slider = UIBuild.Slider(holder.Transform, "Slider", holder.Size);
+        slider.GetComponent<RectTransform>()!.Stretch();
+        slider.Interactable = false;
+        slider.Transform.Find("Handle Slide Area")?.GameObject.SetActive(false);
+        slider.Transform.Find("Background")?.GameObject.SetActive(false);
+        slider.Transform.Find("Fill Area")?.GameObject.GetComponent<RectTransform>()?.Stretch();
+        if (slider.Transform.Find("Fill Area/Fill")?.GameObject.GetComponent<Image>() is { } fill)
+        {
+            fill.Color = new Color(0.54f, 0.6f, 0.68f);
+            fill.RaycastTarget = false;
+        }
+        return slider;
     }
 
     internal static GameObject? Strip(GameObject menu, string path)

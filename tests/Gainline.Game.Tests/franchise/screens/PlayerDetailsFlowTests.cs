@@ -97,13 +97,20 @@ public sealed class PlayerDetailsFlowTests : IDisposable
         Assert.Equal(_details.WorseColour, _details.PenaltySuccessBackground!.Color);
         Assert.Equal(_details.NeutralColour, _details.TacklesBackground!.Color);
         Assert.True(FrontEndRig.Showing(kRoot + "/Actions/Swap"));
+        // The compare bars stand where the large card's attribute rows were.
+        Assert.True(FrontEndRig.Showing(kRoot + "/Compare"));
+        Assert.False(FrontEndRig.Showing(kRoot + "/DetailsCardParent/Card/Row_Speed"));
+        Assert.Equal((other.Speed - _shown.Speed).ToString("+0;-0", System.Globalization.CultureInfo.InvariantCulture), TextAt(kRoot + "/Compare/Speed/Difference"));
+        Assert.Equal(other.Speed * 0.01f, GameObject.Find(kRoot + "/Compare/Speed/Track/BetterBar")!.GetComponent<Image>()!.FillAmount, 4);
 
         int slotOfShown = Franchise.Squad.SlotOf(_shown), slotOfOther = Franchise.Squad.SlotOf(other);
         _rig.Flow.Press(kRoot + "/Actions/Swap");
         Assert.Same(other, _details.DetailsPlayer);
         Assert.Null(_details.ComparePlayer);
         Assert.False(FrontEndRig.Showing(kRoot + "/Actions/Swap"));
-        Assert.False(_details.CompareCardArea!.Card!.GameObject.ActiveSelf);
+        Assert.False(FrontEndRig.Showing(kRoot + "/Compare"));
+        Assert.True(FrontEndRig.Showing(kRoot + "/DetailsCardParent/Card/Row_Speed"));
+        Assert.False(_details.CompareCardArea!.ComparePlayer!.GameObject.ActiveSelf);
         Assert.Equal(1, _squadChanged);
         Assert.True(Franchise.Load());
         Assert.Equal((other.ModifiedPlayerId, _shown.ModifiedPlayerId), (Franchise.Squad[slotOfShown]!.ModifiedPlayerId, Franchise.Squad[slotOfOther]!.ModifiedPlayerId));
