@@ -20,7 +20,7 @@ public sealed class RenamePlayerPopup : Component
     public GameObject? PlayerCardContainer;
     public GameObject? CardTemplate;
     public MenuNavigation? MenuNavigation;
-    public GameObject? NotEnoughCurrencyPopup;
+    public CannotAffordPurchasePopup? NotEnoughCurrencyPopup;
 
     private bool _dirty;
     private PlayerCard? _player;
@@ -108,7 +108,12 @@ public sealed class RenamePlayerPopup : Component
         var nav = MenuNavigation ?? MenuNavigation.Instance;
         if (EconomyController.Instance?.BuyItem(item) != true)
         {
-            if (nav != null && NotEnoughCurrencyPopup != null) nav.PopupNavigateForward(NotEnoughCurrencyPopup);
+            // Named by the currency the rename costs; back returns to this popup with the names still typed.
+            if (nav != null && NotEnoughCurrencyPopup != null)
+            {
+                NotEnoughCurrencyPopup.TakenCurrency = item.PurchaseCurrency.Currency;
+                nav.PopupNavigateForward(NotEnoughCurrencyPopup.GameObject);
+            }
             return;
         }
         (card.FirstName, card.LastName) = RenamedNames(Initial?.Text ?? "", Surname?.Text ?? "");

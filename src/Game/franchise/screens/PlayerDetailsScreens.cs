@@ -87,6 +87,13 @@ public static class PlayerDetailsScreens
                 if (text.Name is "Name" or "Team" or "Message" or "Header") text.SupportRichText = false;
     }
 
+    /// <summary>The rename's cannot-afford popup: the one the hub places for its own purchases.</summary>
+    public static void UseCannotAffordPopup(GameObject renameRoot, CannotAffordPurchasePopup? popup)
+    {
+        if (popup == null) Log.Error("FrontEnd: no cannot-afford popup for the rename.");
+        else if (renameRoot.GetComponent<RenamePlayerPopup>() is { } rename) rename.NotEnoughCurrencyPopup = popup;
+    }
+
     private static void BindTabs(GameObject menu, PlayerDetails details)
     {
         var holder = menu.Transform.Find("Tabs");

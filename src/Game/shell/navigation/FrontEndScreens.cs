@@ -165,6 +165,7 @@ public static class FrontEndScreens
         TeamSelectScreens.Wire(nav, runner, hub.GetComponent<FranchiseHub>(), teamSelect, art);
         var standings = StandingsScreens.Build(nav, canvas.Transform, teamManagement, squadArt);
         HubScreens.Wire(nav, hub.GetComponent<FranchiseHub>()!, canvas.Transform, teamManagement, standings, trophyPopup, wonPopup, squadArt);
+        PlayerDetailsScreens.UseCannotAffordPopup(renamePopup, canvas.Transform.Find(nameof(CannotAffordPurchasePopup))?.GameObject.GetComponent<CannotAffordPurchasePopup>());
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);

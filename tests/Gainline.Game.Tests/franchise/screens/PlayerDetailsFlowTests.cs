@@ -203,6 +203,31 @@ public sealed class PlayerDetailsFlowTests : IDisposable
         Assert.Equal(("J.", "SMITH"), (Stored(_shown).FirstName, Stored(_shown).LastName));
     }
 
+    [Fact]
+    public void A_rename_the_user_cannot_pay_names_the_missing_currency_and_keeps_the_names()
+    {
+        var currency = _shown.GetRenameInfo().VItem!.PurchaseCurrency.Currency!;
+        currency.DeductCurrency(currency.Balance);
+        Assert.Equal(0, currency.Balance);
+        string first = _shown.FirstName ?? "", last = _shown.LastName ?? "";
+        _rig.Flow.Press(kRoot + "/Actions/Rename");
+        Type(GameObject.Find("RenamePlayerPopup/Panel/Surname")!.GetComponent<InputField>()!, "Smith");
+        _rig.Flow.Press("RenamePlayerPopup/Panel/Rename");
+        _rig.Host.RunFrames(2);
+        var popup = GameObject.Find("CannotAffordPurchasePopup")!.GetComponent<CannotAffordPurchasePopup>()!;
+        Assert.Equal(popup.GameObject.Name, _rig.Nav.GetCurrentPopupName());
+        Assert.Same(currency, popup.TakenCurrency);
+        string name = Localization.GetOrEmpty(EconomyController.Instance!.GetCurrencyI2Term(currency));
+        Assert.False(string.IsNullOrEmpty(name));
+        Assert.Contains(name, popup.Message!.Value, StringComparison.Ordinal);
+        Assert.Equal((first, last), (_shown.FirstName ?? "", _shown.LastName ?? ""));
+        // Back returns to the rename with what was typed.
+        _rig.Flow.Press("CannotAffordPurchasePopup/Panel/OK");
+        _rig.Host.RunFrames(2);
+        Assert.Equal("RenamePlayerPopup", _rig.Nav.GetCurrentPopupName());
+        Assert.Equal("SMITH", GameObject.Find("RenamePlayerPopup/Panel/Surname")!.GetComponent<InputField>()!.Text);
+    }
+
     [Theory]
     [InlineData("J", "SMITH", "J.", "SMITH")]
     [InlineData("", "SMITH", "", "SMITH")]
