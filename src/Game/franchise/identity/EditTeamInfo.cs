@@ -76,6 +76,8 @@ public sealed class EditTeamInfo : Component
 
     public bool IsDirty => _dirty;
     public KitType ActiveKitType => _activeKitType;
+    public int ActivePrimaryColour => _activePrimaryColour;
+    public int ActiveSecondaryColour => _activeSecondaryColour;
 
     protected override void OnEnable()
     {

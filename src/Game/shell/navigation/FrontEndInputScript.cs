@@ -12,7 +12,8 @@ namespace DerirIvav;
 /// "squadswap" (on the squad screen) the player popup of a bench card dropped on a starter, with "squadinjured" its
 /// continue with an injured bench card, with "squadreserves" its reserves tab, with "squadkits" its continue into kit
 /// selection, with "pack" a won match's reward pack (the hub's popup chain shows it), and with "standings", "knockout"
-/// or "teamselect" nothing (those scenes open on their screen).
+/// or "teamselect" nothing (those scenes open on their screen), with "editteam" the hub's team tile and then two
+/// colours in the team editor, and with "details" nothing (the scene opens on the player details).
 /// With GAINLINE_FRONTEND_REPORT it writes where the layout put each button on top (the popup's when one is open) and
 /// its colour, and the rows of a standings table or the slots of a bracket with theirs, for the screenshot check.
 /// </summary>
@@ -25,6 +26,9 @@ public sealed class FrontEndInputScript : Component
     /// <summary>A menu reached by a transition is reported once the fades are over.</summary>
     public const int kReportFrameAfterTransition = 200;
     public const int kSquadContinueFrame = 60;
+    /// <summary>The team editor's colours are picked once it has faded in.</summary>
+    public const int kPickColoursFrame = 180;
+    private const int kPickedPrimary = 2, kPickedSecondary = 10;
 
     public string Script = "";
     public string? ReportPath;
@@ -52,6 +56,8 @@ public sealed class FrontEndInputScript : Component
         if (Script == "exit" && _frame == kActFrame) _input.Tap(KeyCode.Escape);
         if (Script == "settings") Click("Hub/Settings");
         if (Script == "trophyroom") Click("Hub/TrophyRoom");
+        if (Script == "editteam") Click("Hub/Team");
+        if (Script == "editteam" && _frame == kPickColoursFrame) PickKitColours();
         if (Script == "won" && _frame == kActFrame) ShowWonPopup();
         if (Script == "trophy" && _frame == kActFrame) ShowTrophyPopup();
         if (Script == "squadswap" && _frame == kActFrame) AskSquadSwap();
@@ -80,7 +86,17 @@ public sealed class FrontEndInputScript : Component
         if (bench != null) screen.OnSwapRequest(screen.LineContainers[1], bench);
     }
 
-    private int ReportFrame => Script is "trophyroom" or "standings" or "knockout" or "squadkits" or "teamselect" ? kReportFrameAfterTransition : kReportFrame;
+    private int ReportFrame => Script is "trophyroom" or "standings" or "knockout" or "squadkits" or "teamselect" or "editteam" or "details"
+        ? kReportFrameAfterTransition : kReportFrame;
+
+    // Two colours far apart (green and yellow), so the check sees the preview draw both.
+    private static void PickKitColours()
+    {
+        var editor = GameObject.FindObjectOfType<EditTeamInfo>();
+        if (editor == null) { Log.Error("FrontEnd script: no team editor to pick colours in."); return; }
+        foreach (var (group, index) in new[] { (editor.PrimaryColourSelection, kPickedPrimary), (editor.SecondaryColourSelection, kPickedSecondary) })
+            if (group != null && index < group.m_Toggles.Count) group.m_Toggles[index].Set(true, true);
+    }
 
     private static void ShowPackPopup()
     {
@@ -120,6 +136,25 @@ public sealed class FrontEndInputScript : Component
         Navigation.PopupShow(popup.GameObject);
     }
 
+    /// <summary>Where the check samples a button: just inside its left edge, halfway up.</summary>
+    public const float kSampleInset = 5f;
+
+    // The flat colour the layout draws on top at the check's sample point: the button's own, or a swatch, a card's
+    // frame or a selection outline laid over it.
+    private static Color ShownColour(Button button, Rect rect)
+    {
+        float x = rect.X + kSampleInset, y = rect.Y + rect.Height * 0.5f;
+        var colour = (button.TargetGraphic as Graphic)?.Color ?? Color.White;
+        foreach (var graphic in button.GetComponentsInChildren<Graphic>())
+        {
+            if (graphic is Text || graphic is Image { Sprite: not null } || graphic.Material != null) continue;
+            if (graphic.Color.A * graphic.GetRendererAlpha() >= 0.5f && Inside(graphic.RectTransform.WorldRect, x, y)) colour = graphic.Color;
+        }
+        return colour;
+    }
+
+    private static bool Inside(Rect rect, float x, float y) => x >= rect.X && x < rect.X + rect.Width && y >= rect.Y && y < rect.Y + rect.Height;
+
     protected override void LateUpdate()
     {
         if (_frame != ReportFrame || ReportPath == null || Navigation == null) return;
@@ -132,7 +167,10 @@ public sealed class FrontEndInputScript : Component
             foreach (var button in top.GetComponentsInChildren<Button>())
             {
                 var rect = button.RectTransform.WorldRect;
-                var colour = (button.TargetGraphic as Graphic)?.Color ?? Color.White;
+                // A card scrolled out of its strip is not drawn: nothing to check.
+                if (button.GetComponentInParent<RectMask2D>() is { } mask && !Inside(mask.GetComponent<RectTransform>()!.WorldRect, rect.X + kSampleInset, rect.Y + rect.Height * 0.5f))
+                    continue;
+                var colour = ShownColour(button, rect);
                 buttons.Add(new { Name = button.Name, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Colour = new[] { colour.R, colour.G, colour.B } });
             }
         var rows = new List<object>();
@@ -146,7 +184,25 @@ public sealed class FrontEndInputScript : Component
                     if (slot.Background.Count > 0)
                         rows.Add(Entry(slot.Name?.Value ?? "", slot.Background[0].RectTransform.WorldRect, slot.Background[0].Color));
         }
-        var report = new { Width = Screen.Width, Height = Screen.Height, Menu = Navigation.GetCurrentMenuName(), Popup = popup, Buttons = buttons, Rows = rows };
+        // The team editor's kit preview, with the two colours it should be drawn in.
+        var kits = new List<object>();
+        if (popup.Length == 0 && top?.GetComponent<EditTeamInfo>() is { } editor && FranchiseTeamManager.Instance is { } manager)
+            foreach (var image in editor.KitImages)
+            {
+                var rect = image.RectTransform.WorldRect;
+                Color primary = manager.GetColour(editor.ActivePrimaryColour), secondary = manager.GetColour(editor.ActiveSecondaryColour);
+                kits.Add(new
+                {
+                    Name = image.Name,
+                    X = rect.X,
+                    Y = rect.Y,
+                    Width = rect.Width,
+                    Height = rect.Height,
+                    Primary = new[] { primary.R, primary.G, primary.B },
+                    Secondary = new[] { secondary.R, secondary.G, secondary.B }
+                });
+            }
+        var report = new { Width = Screen.Width, Height = Screen.Height, Menu = Navigation.GetCurrentMenuName(), Popup = popup, Buttons = buttons, Rows = rows, Kits = kits };
         static object Entry(string name, Rect rect, Color colour) =>
             new { Name = name, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Colour = new[] { colour.R, colour.G, colour.B } };
         try { File.WriteAllText(ReportPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true })); }

@@ -7,13 +7,16 @@ namespace Gainline.Game.Tests.FrontEnd;
 /// <summary>
 /// Compares the window's pictures of the hub, the exit popup over it (reached by Escape), the settings popup and the
 /// trophy room (reached by clicks), the tournament reward popup, a won match's pack popup (the hub's popup chain), the
-/// standings and the knockout bracket (their rows and slots too) with the reports the same runs wrote of where the
+/// standings and the knockout bracket (their rows and slots too), the clubs' team selection, the team editor (its kit
+/// preview in the picked colours too) and the player details with the reports the same runs wrote of where the
 /// layout put each button and its colour.
 /// ./test takes them under Xvfb and names their folder; otherwise there is nothing to check.
 /// </summary>
 public class FrontEndScreenshotTests
 {
-    private sealed record Report(int Width, int Height, string Menu, string Popup, List<ReportButton> Buttons, List<ReportButton>? Rows);
+    private sealed record Report(int Width, int Height, string Menu, string Popup, List<ReportButton> Buttons, List<ReportButton>? Rows, List<ReportKit>? Kits);
+
+    private sealed record ReportKit(string Name, float X, float Y, float Width, float Height, float[] Primary, float[] Secondary);
 
     private sealed record ReportButton(string Name, float X, float Y, float Width, float Height, float[] Colour);
 
@@ -27,6 +30,8 @@ public class FrontEndScreenshotTests
     [InlineData("standings", "", "Standings")]
     [InlineData("knockout", "", "KnockoutTree")]
     [InlineData("teamselect", "", "TeamSelect")]
+    [InlineData("editteam", "", "EditTeamInfo")]
+    [InlineData("details", "", "PlayerDetails")]
     public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup, string menu)
     {
         var folder = Environment.GetEnvironmentVariable("GAINLINE_FRONTEND_SCREENSHOTS");
@@ -51,8 +56,11 @@ public class FrontEndScreenshotTests
             // Just inside the left edge, clear of the label, and outside it on the backdrop.
             var seen = Pixel(button.X + 5, button.Y + button.Height * 0.5f);
             Assert.True(Vector3.Distance(seen, want) < 0.1f, $"{shot}: expected {button.Name} in {want} at its left edge, saw {seen}");
-            var outside = Pixel(button.X - 12, button.Y + button.Height * 0.5f);
-            Assert.True(Vector3.Distance(outside, want) > 0.1f, $"{shot}: {button.Name}'s colour runs out past its left edge ({outside})");
+            // Outside: 12 px left, or just past the edge where the gap to a neighbour (a swatch, an action) or a label is
+            // narrower than that.
+            float y = button.Y + button.Height * 0.5f;
+            Vector3 far = Pixel(button.X - 12, y), near = Pixel(button.X - 3, y);
+            Assert.True(Vector3.Distance(far, want) > 0.1f || Vector3.Distance(near, want) > 0.1f, $"{shot}: {button.Name}'s colour runs out past its left edge ({far}, {near})");
         }
         // Table rows and bracket slots: each in its colour (the user's highlighted) where the report puts it.
         if (shot is "standings" or "knockout") Assert.NotEmpty(report.Rows ?? []);
@@ -61,6 +69,23 @@ public class FrontEndScreenshotTests
             var want = new Vector3(row.Colour[0], row.Colour[1], row.Colour[2]);
             var seen = Pixel(row.X + 5, row.Y + 5);
             Assert.True(Vector3.Distance(seen, want) < 0.1f, $"{shot}: expected the row of {row.Name} in {want}, saw {seen}");
+        }
+        // The team editor's preview: both picked colours drawn on a fair part of the shirt.
+        if (shot == "editteam") Assert.NotEmpty(report.Kits ?? []);
+        foreach (var kit in report.Kits ?? [])
+        {
+            var primary = new Vector3(kit.Primary[0], kit.Primary[1], kit.Primary[2]);
+            var secondary = new Vector3(kit.Secondary[0], kit.Secondary[1], kit.Secondary[2]);
+            int inPrimary = 0, inSecondary = 0, samples = 0;
+            for (float y = kit.Y; y < kit.Y + kit.Height; y += 2)
+                for (float x = kit.X; x < kit.X + kit.Width; x += 2, samples++)
+                {
+                    var seen = Pixel(x, y);
+                    if (Vector3.Distance(seen, primary) < 0.1f) inPrimary++;
+                    else if (Vector3.Distance(seen, secondary) < 0.1f) inSecondary++;
+                }
+            Assert.True(inPrimary > samples / 10 && inSecondary > samples / 50,
+                $"{shot}: {kit.Name} shows {inPrimary} of {samples} samples in {primary} and {inSecondary} in {secondary}");
         }
     }
 }
