@@ -16,6 +16,8 @@ public sealed class UIAnimatorState
     public float FromAlpha = 1f, ToAlpha = 1f;
     public bool ActivateTarget;
     public bool DeactivateTarget;
+    /// <summary>Goes from the start to the end over the first half and back over the second (a card turning through edge-on).</summary>
+    public bool PingPong;
     /// <summary>A method of a component on the animator's object, called with <see cref="EndEventParameter"/> at the end.</summary>
     public string? EndEvent;
     public int EndEventParameter;
@@ -34,6 +36,8 @@ public sealed class UIStateAnimator : Component
     public bool UnscaledTime;
     /// <summary>A state played each time the animator's object is switched on.</summary>
     public string? PlayOnEnable;
+    /// <summary>How fast states play: 1 is their own duration.</summary>
+    public float Speed = 1f;
 
     /// <summary>Raised with the state's name when a state reaches its end.</summary>
     public UIEvent<string> OnStateEnded { get; } = new();
@@ -63,7 +67,10 @@ public sealed class UIStateAnimator : Component
     }
 
     /// <summary>Starts the named state from its beginning; an unknown name is logged and changes nothing.</summary>
-    public void Play(string name)
+    public void Play(string name) => Play(name, 0f);
+
+    /// <summary>Starts the named state at that normalised time (0 to 1); at 1 it ends at once.</summary>
+    public void Play(string name, float normalizedTime)
     {
         var state = Find(name);
         if (state == null)
@@ -73,11 +80,11 @@ public sealed class UIStateAnimator : Component
         }
         CaptureRest();
         _current = state;
-        _time = 0f;
+        _time = Math.Clamp(normalizedTime, 0f, 1f) * state.Duration;
         _running = true;
         if (state.ActivateTarget && !TargetObject.ActiveSelf) TargetObject.SetActive(true);
-        Apply(0f);
-        if (state.Duration <= 0f) Finish();
+        Apply(NormalizedTime);
+        if (state.Duration <= 0f || _time >= state.Duration) Finish();
     }
 
     /// <summary>Plays the state unless it is already the current one (a state asked for every frame keeps running).</summary>
@@ -98,7 +105,7 @@ public sealed class UIStateAnimator : Component
     protected override void Update()
     {
         if (!_running || _current == null) return;
-        _time += UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        _time += (UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed;
         float t = NormalizedTime;
         Apply(t);
         if (t >= 1f) Finish();
@@ -125,6 +132,7 @@ public sealed class UIStateAnimator : Component
     void Apply(float t)
     {
         var state = _current!;
+        if (state.PingPong) t = t < 0.5f ? t * 2f : 2f - t * 2f;
         float e = t * t * (3f - 2f * t);
         var target = TargetObject;
         if (target.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = _restPosition + Vector2.Lerp(state.FromPosition, state.ToPosition, e);

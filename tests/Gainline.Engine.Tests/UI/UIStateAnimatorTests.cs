@@ -118,4 +118,31 @@ public class UIStateAnimatorTests
         Assert.Contains(errors, e => e.Contains("T: \"term\": no term \"No/SuchTerm\""));
         Assert.Contains(errors, e => e.Contains("T/U: give \"text\" or \"term\", not both"));
     }
+
+    [Fact]
+    public void A_ping_pong_state_reaches_its_end_at_the_middle_and_comes_back_and_speed_and_start_time_are_kept()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("Card");
+        holder.AddComponent<RectTransform>();
+        var animator = holder.AddComponent<UIStateAnimator>();
+        animator.States = [new UIAnimatorState { Name = "Turn", Duration = 1f, ToScale = new Vector2(0f, 1f), PingPong = true }];
+        animator.Play("Turn", 0.5f);
+        Assert.Equal(0.5f, animator.NormalizedTime);
+        Assert.Equal(0f, holder.Transform.LocalScale.X, 3);
+        animator.Play("Turn", 0.25f);
+        Assert.InRange(holder.Transform.LocalScale.X, 0.4f, 0.6f);
+        // Twice as fast: a fifth of the state in a tenth of its duration.
+        animator.Speed = 2f;
+        animator.Play("Turn", 0f);
+        host.RunFrames((int)MathF.Round(0.1f / host.FrameStep));
+        Assert.InRange(animator.NormalizedTime, 0.19f, 0.21f);
+        host.RunSeconds(0.5f);
+        Assert.False(animator.IsPlaying);
+        Assert.Equal(1f, holder.Transform.LocalScale.X, 3);
+        // From the end it is over at once.
+        animator.Play("Turn", 1f);
+        Assert.False(animator.IsPlaying);
+        Assert.Equal(1f, animator.NormalizedTime);
+    }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gainline.Engine;
-using Gainline.Engine.Animation;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
 
@@ -51,9 +50,11 @@ public class PlayerCardView : Component
     public string ForwardThumbnailCacheName = PlayerThumbnailsCache.kForwardCacheName;
     public string BackThumbnailCacheName = PlayerThumbnailsCache.kBackCacheName;
     public int ThumbnailWidth = 256, ThumbnailHeight = 128;
+    /// <summary>The two sides of a card that turns: shown and hidden as a turn passes edge-on.</summary>
+    public GameObject? FaceSide, AttributeSide;
 
     private bool _newPlayerAnimationEnabled;
-    private Animator? _animator;
+    private UIStateAnimator? _animator;
     private PlayerThumbnailsCache? _forwardCache, _backCache;
     private readonly PortraitHolder _portrait = new();
 
@@ -102,7 +103,7 @@ public class PlayerCardView : Component
 
     public void SetAnimationEnabled(bool enable)
     {
-        _animator = enable ? GetComponent<Animator>() : null;
+        _animator = enable ? GetComponent<UIStateAnimator>() : null;
         if (_animator != null) _animator.Enabled = true;
         _newPlayerAnimationEnabled = enable;
     }
@@ -269,14 +270,41 @@ public class PlayerCardView : Component
     {
         if (_animator == null || !GameObject.ActiveInHierarchy) return;
         _animator.Speed = 0.9f + Rng.Value * 0.2f;
-        float t = Math.Clamp(_animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 0f, 1f);
-        _animator.Play(toAttributes ? kTurnToAttributes : kTurnToPlayer, 0, t > 0f ? 1f - t : 0f);
+        float t = Math.Clamp(_animator.NormalizedTime, 0f, 1f);
+        _animator.Play(toAttributes ? kTurnToAttributes : kTurnToPlayer, t > 0f ? 1f - t : 0f);
+        ShowTurnSide();
     }
 
+    /// <summary>Puts the card on that side at once.</summary>
     public void ShowFace(bool front)
     {
         if (_animator == null || !GameObject.ActiveInHierarchy) return;
-        _animator.Play(front ? kTurnToPlayer : kTurnToAttributes, 0, 1f);
+        _animator.Play(front ? kTurnToPlayer : kTurnToAttributes, 1f);
+        ShowTurnSide();
+    }
+
+    /// <summary>Whether the attribute side is the one showing (past the middle of a turn towards it).</summary>
+    public bool ShowingAttributes
+    {
+        get
+        {
+            if (_animator == null) return false;
+            float t = _animator.NormalizedTime;
+            return _animator.IsInState(kTurnToAttributes) ? t >= 0.5f : _animator.IsInState(kTurnToPlayer) && t < 0.5f;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_animator != null) ShowTurnSide();
+    }
+
+    // The sides swap while the card is edge-on, so neither is seen mirrored.
+    private void ShowTurnSide()
+    {
+        bool attributes = ShowingAttributes;
+        if (FaceSide.IsAlive() && FaceSide!.ActiveSelf == attributes) FaceSide.SetActive(!attributes);
+        if (AttributeSide.IsAlive() && AttributeSide!.ActiveSelf != attributes) AttributeSide.SetActive(attributes);
     }
 }
 

@@ -18,6 +18,7 @@ public static class SquadScreens
     public const string kSwapTutorialName = "SquadSwapTutorial";
     public const string kTooManyLayout = "ui/frontend/too-many-players-popup";
     public const string kTooManyName = "TooManyPlayersPopup";
+    public const string kTurnedCardsScene = "TeamManagementAttributes";
 
     public static readonly Type[] s_types =
         [typeof(TeamManagement), typeof(DragDropPlayerContainer), typeof(DragPlayerHost), typeof(PlayerCardView), typeof(PlayerInfoPopup), typeof(IneligiblePlayersPopup), typeof(IneligiblePlayerTable), typeof(InjuredRow), typeof(OutOfContractRow), typeof(SellPlayerArea), typeof(KitSelectTournament), typeof(TooManyPlayersPopup), typeof(StatsPlayerView), typeof(ComparePlayerArea), typeof(PlayerSwapTutorial), typeof(PlayerTapTutorial)];
@@ -66,6 +67,8 @@ public static class SquadScreens
         copy.SetActive(true);
         var slot = copy.GetComponent<DragDropPlayerContainer>()!;
         slot.PlayerView = NewCardView(cardTemplate, copy.Transform, art);
+        // A slot's card may turn to its attribute side.
+        slot.PlayerView.SetAnimationEnabled(true);
         // The card sits under the slot's number.
         slot.SlotTypeContainer?.Transform.SetAsLastSibling();
         return slot;
@@ -163,6 +166,7 @@ public static class SquadScreens
         OnClick(menu, "Back", nav.NavigateBack);
         OnClick(menu, "Quit", screen.OnQuitButtonPressed);
         OnClick(menu, "Auto", screen.OnAutoButtonPressed);
+        OnClick(menu, "Turn", screen.OnTurnCardsPressed);
         if (screen.TradePlayerArea is { } sell) OnClick(menu, "Trade/Sell", sell.OnSellButtonPressed);
         OnClick(menu, "Continue", screen.OnContinueButtonPressed);
         OnClick(menu, "Page/ShowBacks", screen.OnPageButtonPressed);
@@ -210,6 +214,12 @@ public static class SquadScreens
             franchise.Cards.Add(copy);
         }
         if (nav.MenuCanvas?.Transform.Find(kTooManyName) is { } popup) nav.GameObject.AddComponent<ShowPopupOnStart>().Popup = popup.GameObject;
+        return nav;
+    }
+
+    public static MenuNavigation? TurnCardsOnStart(MenuNavigation? nav)
+    {
+        nav?.GameObject.AddComponent<TurnCardsOnStart>();
         return nav;
     }
 
@@ -345,6 +355,19 @@ public static class SquadScreens
         var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
         if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
         else button.OnClick.AddListener(action);
+    }
+}
+
+/// <summary>Turns the squad screen's cards to their attributes once it shows them (a scene that starts turned).</summary>
+internal sealed class TurnCardsOnStart : Component
+{
+    protected override void Update()
+    {
+        if (GetComponent<MenuNavigation>() is not { } nav || nav.InTransition
+            || nav.MenuCanvas?.Transform.Find(SquadScreens.kMenuName)?.GameObject.GetComponent<TeamManagement>() is not { IsActiveAndEnabled: true } screen
+            || screen.LineContainers.Count == 0) return;
+        screen.OnTurnCardsPressed();
+        EngineObject.Destroy(this);
     }
 }
 

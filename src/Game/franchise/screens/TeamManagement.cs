@@ -101,7 +101,25 @@ public class TeamManagement : Component
             _listening = true;
         }
         Populate(false);
+        EvaluateTrainingTutorial();
         Tutorials.RunUntilSettled();
+    }
+
+    /// <summary>
+    /// Training is offered once the first match has been entered, after the strategy intro when it is waiting, and
+    /// before anyone was trained only from the franchise's second season.
+    /// </summary>
+    public static void EvaluateTrainingTutorial()
+    {
+        if (FranchiseTeamManager.CurrentFranchise is not { } franchise) return;
+        var log = franchise.Tutorials;
+        if (log.HasEventFired(TutorialConstants.kTrainingReady)) return;
+        if (log.HasEventFired(TutorialConstants.kStrategyIntroReady) && !log.HasEventFired(TutorialConstants.kStrategyIntroSeen)) return;
+        if (!log.HasEventFired(TutorialConstants.kPlayPressed)) return;
+        if (!log.HasEventFired(TutorialConstants.kTrainingBought)
+            && ChampionshipManager.Instance?.GetActiveChampionship() is not FranchiseLeague { SaveData.SeasonsPlayed: > 0 }) return;
+        log.AddEvent(TutorialConstants.kTrainingReady);
+        franchise.Save(null);
     }
 
     protected override void OnDisable()
@@ -414,6 +432,16 @@ public class TeamManagement : Component
         if (Deck.GetActiveDeck() is not { } deck || !deck.AutoArrange(false)) return;
         Deck.SaveActiveDeck();
         Populate(false);
+    }
+
+    /// <summary>Turns every shown card to its attributes, or back to their faces when all show them already.</summary>
+    public void OnTurnCardsPressed()
+    {
+        var views = _lineContainers.Concat(_collection).Where(s => s.IsAlive() && s.Card.IsAlive() && s.Card!.GetPlayerCard() != null)
+            .Select(s => s.Card!).ToList();
+        bool toAttributes = views.Any(v => !v.ShowingAttributes);
+        foreach (var view in views)
+            if (view.ShowingAttributes != toAttributes) view.RotateCard(toAttributes);
     }
 
     public List<PlayerCard>? GetInjuredPlayers() =>

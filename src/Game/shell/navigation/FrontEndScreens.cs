@@ -35,6 +35,7 @@ public static class FrontEndScreens
         SceneManager.RegisterScene(kEditTeamSceneName, _ => BuildHubScene(clubCreated: false));
         SceneManager.RegisterScene(SquadScreens.kMenuName, _ => OpenTeamManagement(BuildHubScene()));
         SceneManager.RegisterScene(SquadScreens.kKitSelectName, _ => OpenTeamManagement(BuildHubScene(), SquadScreens.kKitSelectName));
+        SceneManager.RegisterScene(SquadScreens.kTurnedCardsScene, _ => SquadScreens.TurnCardsOnStart(OpenTeamManagement(BuildHubScene())));
         SceneManager.RegisterScene(SquadScreens.kTooManyName, _ => SquadScreens.ShowTooManyPlayers(BuildHubScene()));
         SceneManager.RegisterScene(SquadScreens.kSwapTutorialName, _ =>
         {

@@ -134,4 +134,61 @@ public sealed class SquadCardTests : IDisposable
         Assert.Equal([card, null], compared);
         Assert.False(area.ComparePlayer.GameObject.ActiveSelf);
     }
+
+    private static (PlayerCardView View, UIStateAnimator Animator, GameObject Face, GameObject Attributes) TurningCard()
+    {
+        var root = new GameObject("Card");
+        root.AddComponent<RectTransform>();
+        var animator = root.AddComponent<UIStateAnimator>();
+        animator.States =
+        [
+            new UIAnimatorState { Name = PlayerCardView.kTurnToAttributes, Duration = 0.4f, ToScale = new Vector2(0f, 1f), PingPong = true },
+            new UIAnimatorState { Name = PlayerCardView.kTurnToPlayer, Duration = 0.4f, ToScale = new Vector2(0f, 1f), PingPong = true },
+        ];
+        var view = root.AddComponent<PlayerCardView>();
+        view.FaceSide = new GameObject("Face", root.Transform);
+        view.AttributeSide = new GameObject("Attributes", root.Transform);
+        view.AttributeSide.SetActive(false);
+        return (view, animator, view.FaceSide, view.AttributeSide);
+    }
+
+    [Fact]
+    public void A_turn_swaps_the_sides_edge_on_and_a_turn_asked_halfway_reverses_from_there()
+    {
+        var (view, animator, face, attributes) = TurningCard();
+        // Without the animator switched on the card does not turn.
+        view.RotateCard(true);
+        Assert.Null(animator.CurrentStateName);
+        view.SetAnimationEnabled(true);
+
+        view.RotateCard(true);
+        Assert.True(animator.IsInState(PlayerCardView.kTurnToAttributes));
+        Assert.InRange(animator.Speed, 0.9f, 1.1f);
+        while (animator.NormalizedTime < 0.4f) _host.Step();
+        Assert.True(face.ActiveSelf && !attributes.ActiveSelf, "the sides swapped before the middle");
+        while (animator.NormalizedTime < 0.5f) _host.Step();
+        _host.Step();
+        Assert.True(!face.ActiveSelf && attributes.ActiveSelf, "the sides did not swap at the middle");
+        Assert.True(view.ShowingAttributes);
+
+        // Asked back past the middle at t: the other turn from 1 - t, so the card stands where it was.
+        float t = animator.NormalizedTime;
+        float scale = view.Transform.LocalScale.X;
+        view.RotateCard(false);
+        Assert.True(animator.IsInState(PlayerCardView.kTurnToPlayer));
+        Assert.Equal(1f - t, animator.NormalizedTime, 4);
+        Assert.Equal(scale, view.Transform.LocalScale.X, 4);
+        Assert.True(view.ShowingAttributes);
+        _host.RunSeconds(1f);
+        Assert.True(face.ActiveSelf && !attributes.ActiveSelf);
+        Assert.Equal(1f, view.Transform.LocalScale.X, 4);
+
+        // Shown on a side at once.
+        view.ShowFace(false);
+        Assert.False(animator.IsPlaying);
+        Assert.True(attributes.ActiveSelf && !face.ActiveSelf);
+        Assert.Equal(1f, view.Transform.LocalScale.X, 4);
+        view.ShowFace(true);
+        Assert.True(face.ActiveSelf && !attributes.ActiveSelf);
+    }
 }

@@ -373,4 +373,46 @@ public sealed class TeamManagementFlowTests : IDisposable
         _rig.Host.RunFrames(3);
         Assert.Null(view.Thumbnail);
     }
+
+    [Theory]
+    [InlineData(0, false, false, false)]
+    [InlineData(1, false, false, true)]
+    [InlineData(0, true, false, true)]
+    [InlineData(1, false, true, false)]
+    public void Training_is_made_ready_when_the_screen_comes_back_after_the_first_continue(int seasons, bool trained, bool strategyWaiting, bool ready)
+    {
+        var league = (FranchiseLeague)ChampionshipManager.Instance!.GetActiveChampionship()!;
+        league.SaveData.SeasonsPlayed = seasons;
+        if (trained) Franchise.Tutorials.AddEvent(TutorialConstants.kTrainingBought);
+        if (strategyWaiting) Franchise.Tutorials.AddEvent(TutorialConstants.kStrategyIntroReady);
+        Assert.False(Franchise.Tutorials.HasEventFired(TutorialConstants.kTrainingReady), "ready before any match was entered");
+        ContinueToKitSelect([]);
+        Assert.True(Franchise.Tutorials.HasEventFired(TutorialConstants.kPlayPressed));
+        Assert.False(Franchise.Tutorials.HasEventFired(TutorialConstants.kTrainingReady), "continue itself made training ready");
+        _rig.Flow.Press("KitSelect/Back");
+        _rig.WaitForTransition();
+        _rig.Host.RunFrames(2);
+        Assert.True(FrontEndRig.Showing("TeamManagement"));
+        Assert.Equal(ready, Franchise.Tutorials.HasEventFired(TutorialConstants.kTrainingReady));
+        // A restart reads it back.
+        Assert.True(Franchise.Load());
+        Assert.Equal(ready, Franchise.Tutorials.HasEventFired(TutorialConstants.kTrainingReady));
+    }
+
+    [Fact]
+    public void Turn_cards_turns_every_shown_card_to_its_attributes_and_back()
+    {
+        var views = _screen.LineContainers.Concat(_screen.CollectionContainers).Select(s => s.Card!).ToList();
+        Assert.All(views, v => Assert.True(v.FaceSide!.ActiveSelf && !v.AttributeSide!.ActiveSelf));
+        _rig.Flow.Press("TeamManagement/Turn");
+        _rig.Host.RunSeconds(1f);
+        Assert.All(views, v => Assert.True(v.ShowingAttributes && v.AttributeSide!.ActiveSelf && !v.FaceSide!.ActiveSelf));
+        var first = views[0];
+        Assert.Equal(first.GetPlayerCard()!.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), first.Speed!.Value);
+        Assert.Equal(first.GetPlayerCard()!.LastName, first.LastName!.Value);
+        Assert.Equal(1f, first.Transform.LocalScale.X, 3);
+        _rig.Flow.Press("TeamManagement/Turn");
+        _rig.Host.RunSeconds(1f);
+        Assert.All(views, v => Assert.True(!v.ShowingAttributes && v.FaceSide!.ActiveSelf));
+    }
 }
