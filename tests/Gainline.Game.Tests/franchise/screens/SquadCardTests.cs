@@ -191,4 +191,23 @@ public sealed class SquadCardTests : IDisposable
         view.ShowFace(true);
         Assert.True(face.ActiveSelf && !attributes.ActiveSelf);
     }
+
+    [Fact]
+    public void An_overlay_panel_is_mapped_onto_its_zone_and_an_empty_zone_is_refused()
+    {
+        var renderer = new GameObject("Shirt").AddComponent<Gainline.Engine.Rendering.MeshRenderer>();
+        var material = new Gainline.Engine.Rendering.Material(Gainline.Engine.Rendering.Shader.Lit);
+        renderer.SharedMaterial = material;
+        var zone = new PlayerInfoPanel.TextureRemapZone { XMinimum = 0.25f, YMinimum = 0.5f, XMaximum = 0.75f, YMaximum = 1f };
+        // Panel (1, 2) of a 4 x 4 atlas over the upper middle of the shirt.
+        PlayerInfoPanel.SetPlayerInformationPanel(zone, 1, 2, 4, 4, renderer);
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0.25f - 0.5f * 0.25f, 0.5f - 0.5f * 0.5f), material.GetVector(KitData.kOverlayTexture + "_ST"));
+        Assert.Equal(new Vector4(0.25f, 0.5f, 0.75f, 1f), material.GetVector("_RemapZone"));
+
+        var empty = new PlayerInfoPanel.TextureRemapZone { XMinimum = 0.5f, YMinimum = 0f, XMaximum = 0.5f, YMaximum = 1f };
+        PlayerInfoPanel.SetPlayerInformationPanel(empty, 0, 0, 4, 4, renderer);
+        PlayerInfoPanel.SetPlayerInformationPanel(zone, 0, 0, 0, 4, renderer);
+        Assert.Equal(new Vector4(0.25f, 0.5f, 0.75f, 1f), material.GetVector("_RemapZone"));
+        PlayerInfoPanel.SetPlayerInformationPanel(zone, 0, 0, 4, 4, null);
+    }
 }
