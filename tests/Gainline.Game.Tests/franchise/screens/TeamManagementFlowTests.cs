@@ -261,11 +261,27 @@ public sealed class TeamManagementFlowTests : IDisposable
         Assert.Equal(DerirIvav.TeamManagement.PlayerList.Reserves, _screen.SelectedTab);
         Assert.True(FrontEndRig.Showing("TeamManagement/Trade"), "selling is offered on the franchise's reserves");
         var area = _screen.TradePlayerArea!;
-        area.SetPlayer(Franchise.Squad[0]);
-        _rig.Flow.Press("TeamManagement/Trade/Sell");
-        Assert.True(FrontEndRig.Showing(_rig.Nav.GenericErrorPopup!.GameObject.Name), "a starter's sale was not refused");
-        _rig.Nav.PopupNavigateBack(true);
-        _rig.Host.RunFrames(2);
+        var generic = _rig.Nav.GenericErrorPopup!;
+        void Refused(PlayerCard card, string key)
+        {
+            area.SetPlayer(card);
+            _rig.Flow.Press("TeamManagement/Trade/Sell");
+            Assert.True(FrontEndRig.Showing(generic.GameObject.Name), "the sale was not refused");
+            Assert.Equal(Localization.GetOrEmpty(key), generic.GetComponentsInChildren<Text>().First(t => t.Name == "Message").Value);
+            _rig.Nav.PopupNavigateBack(true);
+            _rig.Host.RunFrames(2);
+        }
+        // A new club's starters are its starting cards: that refusal comes before the squad's.
+        Assert.Equal(DerirIvav.Card.Rarity.Initial, Franchise.Squad[0]!.RarityType);
+        Refused(Franchise.Squad[0]!, SellPlayerArea.kInitialKey);
+        // A starting card of the club shows no price and is never sold.
+        var initial = CardFixture.Card(PlayerPosition.Position.Wing, rarity: DerirIvav.Card.Rarity.Initial, player: 9002);
+        Franchise.Cards.Add(initial);
+        int withInitial = Franchise.Cards.Count;
+        Refused(initial, SellPlayerArea.kInitialKey);
+        Assert.Equal("0", area.SellingPrice!.Value);
+        Assert.Equal(withInitial, Franchise.Cards.Count);
+        Franchise.Cards.Remove(initial);
 
         if (EconomyController.Instance == null) CardFixture.Economy();
         var reserve = CardFixture.Card(PlayerPosition.Position.Wing, rarity: DerirIvav.Card.Rarity.Bronze, player: 9001);
