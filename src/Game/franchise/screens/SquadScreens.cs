@@ -342,12 +342,11 @@ public static class SquadScreens
     {
         var button = menu.Transform.Find(path)?.GameObject.GetComponent<Button>();
         if (button == null) { Log.Error($"FrontEnd: {menu.Name} has no tab {path}."); return; }
-        var at = button.GetComponent<RectTransform>()!;
-        button.OnClick.AddListener(() =>
-        {
-            screen.SelectTab(tab);
-            if (marker != null) marker.AnchoredPosition = new Vector2(at.AnchoredPosition.X + at.Size.X * (0.5f - at.Pivot.X), marker.AnchoredPosition.Y);
-        });
+        button.OnClick.AddListener(() => screen.SelectTab(tab));
+        if (marker == null) return;
+        var follower = marker.GameObject.GetComponent<TabMarker>() ?? marker.GameObject.AddComponent<TabMarker>();
+        follower.Screen = screen;
+        follower.Tabs[(int)tab] = button.GetComponent<RectTransform>();
     }
 
     private static void OnClick(GameObject root, string path, Action action)
@@ -355,6 +354,19 @@ public static class SquadScreens
         var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
         if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
         else button.OnClick.AddListener(action);
+    }
+}
+
+/// <summary>Sits under the selected tab, also when the game mode picks the tab.</summary>
+internal sealed class TabMarker : Component
+{
+    public TeamManagement? Screen;
+    public readonly RectTransform?[] Tabs = new RectTransform?[3];
+
+    protected override void LateUpdate()
+    {
+        if (Screen == null || Tabs[(int)Screen.SelectedTab] is not { } at || GetComponent<RectTransform>() is not { } marker) return;
+        marker.AnchoredPosition = new Vector2(at.AnchoredPosition.X + at.Size.X * (0.5f - at.Pivot.X), marker.AnchoredPosition.Y);
     }
 }
 

@@ -431,4 +431,23 @@ public sealed class TeamManagementFlowTests : IDisposable
         _rig.Host.RunSeconds(1f);
         Assert.All(views, v => Assert.True(!v.ShowingAttributes && v.FaceSide!.ActiveSelf));
     }
+
+    [Fact]
+    public void In_a_tournament_the_reserves_tab_gives_way_to_the_team_and_quit_asks_first()
+    {
+        _screen.SelectTab(DerirIvav.TeamManagement.PlayerList.Reserves);
+        var tournament = Gainline.Game.Tests.Competitions.TestLeagueDefinition.SixClubs(TeamDatabase.LoadFromAssets()).CreateChampionship();
+        _screen.GameObject.SetActive(false);
+        ChampionshipManager.Instance!.SetActiveChampionship(tournament);
+        _screen.GameObject.SetActive(true);
+        _rig.Host.RunFrames(2);
+        Assert.Equal(DerirIvav.TeamManagement.PlayerList.Team, _screen.SelectedTab);
+        Assert.False(FrontEndRig.Showing("TeamManagement/TabReserves"), "tournaments have no reserves");
+        Assert.False(FrontEndRig.Showing("TeamManagement/Auto"));
+        Assert.True(FrontEndRig.Showing("TeamManagement/Quit"));
+        _rig.Flow.Press("TeamManagement/Quit");
+        _rig.Host.RunFrames(2);
+        Assert.True(FrontEndRig.Showing("TeamManagement/QuitConfirm"), "quit did not ask first");
+        Assert.Same(tournament, ChampionshipManager.Instance.GetActiveChampionship());
+    }
 }
