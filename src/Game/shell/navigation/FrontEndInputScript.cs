@@ -138,13 +138,15 @@ public sealed class FrontEndInputScript : Component
 
     /// <summary>Where the check samples a button: just inside its left edge, halfway up.</summary>
     public const float kSampleInset = 5f;
+    private static readonly List<RaycastResult> s_hits = [];
 
     // The flat colour the layout draws on top at the check's sample point: the button's own, or a swatch, a card's
-    // frame or a selection outline laid over it.
-    private static Color ShownColour(Button button, Rect rect)
+    // frame or a selection outline laid over it; none for a clear hit area with nothing of its own drawn there.
+    private static Color? ShownColour(Button button, Rect rect)
     {
         float x = rect.X + kSampleInset, y = rect.Y + rect.Height * 0.5f;
-        var colour = (button.TargetGraphic as Graphic)?.Color ?? Color.White;
+        Color? colour = button.TargetGraphic is not Graphic target ? Color.White
+            : target.Color.A * target.GetRendererAlpha() >= 0.5f ? target.Color : null;
         foreach (var graphic in button.GetComponentsInChildren<Graphic>())
         {
             if (graphic is Text || graphic is Image { Sprite: not null } || graphic.Material != null) continue;
@@ -170,7 +172,10 @@ public sealed class FrontEndInputScript : Component
                 // A card scrolled out of its strip is not drawn: nothing to check.
                 if (button.GetComponentInParent<RectMask2D>() is { } mask && !Inside(mask.GetComponent<RectTransform>()!.WorldRect, rect.X + kSampleInset, rect.Y + rect.Height * 0.5f))
                     continue;
-                var colour = ShownColour(button, rect);
+                if (ShownColour(button, rect) is not { } colour) continue;
+                // Something drawn over the button at the sample point (a hint laid over a row) hides it: nothing to check.
+                UISystem.Raycast(new System.Numerics.Vector2(rect.X + kSampleInset, rect.Y + rect.Height * 0.5f), s_hits);
+                if (s_hits.Count > 0 && !s_hits[0].GameObject.Transform.IsChildOf(button.Transform)) continue;
                 buttons.Add(new { Name = button.Name, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Colour = new[] { colour.R, colour.G, colour.B } });
             }
         var rows = new List<object>();

@@ -33,6 +33,7 @@ public class FrontEndScreenshotTests
     [InlineData("editteam", "", "EditTeamInfo")]
     [InlineData("details", "", "PlayerDetails")]
     [InlineData("squad", "", "TeamManagement")]
+    [InlineData("squadkits", "", "KitSelect")]
     public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup, string menu)
     {
         var folder = Environment.GetEnvironmentVariable("GAINLINE_FRONTEND_SCREENSHOTS");
