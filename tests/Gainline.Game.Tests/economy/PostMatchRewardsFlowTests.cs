@@ -39,6 +39,8 @@ public sealed class PostMatchRewardsFlowTests : IDisposable
 
     private (Director Director, R Screen) PlayToFullTime(FlowDriver flow)
     {
+        // The match draws from the shared generator: seeded, it plays the same whatever ran before.
+        Rng.InitState(1);
         AdsScenes.Ensure(waitForConsent: false);
         if (EconomyController.Instance == null) new GameObject("EconomyController").AddComponent<EconomyController>();
         SceneManager.LoadScene(DerirIvav.TestLoader.kMenuSceneName);
