@@ -441,6 +441,21 @@ public sealed class FrontEndInteraction : Component
         bool popupOpen = Navigation.GetCurrentPopupName().Length > 0;
         foreach (var menu in GameObject.FindGameObjectsWithTag(Navigation.MenuTag))
             if (menu.GetComponent<CanvasGroup>() is { } group) group.Interactable = !popupOpen;
+        if (!popupOpen) return;
+        // A popup laid out inside its menu would be shut with it: it answers to its own group.
+        foreach (var popup in GameObject.FindGameObjectsWithTag(Navigation.PopupTag))
+        {
+            if (!InsideMenu(popup)) continue;
+            var own = popup.GetComponent<CanvasGroup>() ?? popup.AddComponent<CanvasGroup>();
+            own.IgnoreParentGroups = true;
+        }
+    }
+
+    private bool InsideMenu(GameObject popup)
+    {
+        for (var t = popup.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.CompareTag(Navigation!.MenuTag)) return true;
+        return false;
     }
 }
 

@@ -449,5 +449,10 @@ public sealed class TeamManagementFlowTests : IDisposable
         _rig.Host.RunFrames(2);
         Assert.True(FrontEndRig.Showing("TeamManagement/QuitConfirm"), "quit did not ask first");
         Assert.Same(tournament, ChampionshipManager.Instance.GetActiveChampionship());
+        _rig.Flow.Press("TeamManagement/QuitConfirm/Panel/No");
+        _rig.Host.RunFrames(2);
+        Assert.False(FrontEndRig.Showing("TeamManagement/QuitConfirm"), "keep playing did not close the question");
+        Assert.True(FrontEndRig.Showing("TeamManagement"));
+        Assert.Same(tournament, ChampionshipManager.Instance.GetActiveChampionship());
     }
 }
