@@ -14,8 +14,8 @@ public sealed class KitSelectStage : Component
     public const int kLayer = 29;
     private const int kWidth = 560, kHeight = 500;
     private static readonly Vector3 s_stagePosition = new(2000f, 0f, 0f);
-    private static readonly Color s_grass = new(0.16f, 0.42f, 0.2f);
-    private static readonly Color s_sky = new(0.06f, 0.16f, 0.12f);
+    public static readonly Color kGrass = new(0.16f, 0.42f, 0.2f);
+    public static readonly Color kSky = new(0.06f, 0.16f, 0.12f);
 
     public Image? Target;
     public Camera? Camera;
@@ -33,7 +33,7 @@ public sealed class KitSelectStage : Component
         PlayerSourceModel.RegisterLoader();
         var stage = new GameObject("KitSelectStage");
         stage.Transform.Position = s_stagePosition;
-        var pitch = Primitives.CreatePrimitive(PrimitiveType.Plane, new Material(Shader.Lit, "KitSelectPitch") { Color = s_grass }, stage.Transform);
+        var pitch = Primitives.CreatePrimitive(PrimitiveType.Plane, new Material(Shader.Lit, "KitSelectPitch") { Color = kGrass }, stage.Transform);
         pitch.Name = "Pitch";
         pitch.Transform.LocalScale = new Vector3(1.2f, 1f, 1.2f);
         var skin = Resources.Load<Material>(string.Format(System.Globalization.CultureInfo.InvariantCulture, PlayerModelAssets.kSkinMaterialFormat, 1))
@@ -52,7 +52,7 @@ public sealed class KitSelectStage : Component
         cameraObject.Transform.LookAt(stage.Transform.Position + new Vector3(0f, 0.95f, 0f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = s_sky;
+        camera.BackgroundColor = kSky;
         camera.CullingMask = 1 << kLayer;
         camera.FieldOfView = 30f;
         camera.Enabled = false;
@@ -88,6 +88,17 @@ public sealed class KitSelectStage : Component
     }
 
     public void MarkDirty() => _dirty = true;
+
+    /// <summary>Where a model's chest falls on the screen's picture of the stage, in screen units; null before the first picture.</summary>
+    public Vector2? ChestOnScreen(GameObject? model)
+    {
+        if (model == null || Camera == null || Target == null || _target == null) return null;
+        var v = Camera.WorldToViewportPoint(model.Transform.Position + new Vector3(0f, kChestHeight, 0f));
+        var rect = Target.RectTransform.WorldRect;
+        return new Vector2(rect.X + v.X * rect.Width, rect.Y + v.Y * rect.Height);
+    }
+
+    private const float kChestHeight = 1.3f;
 
     protected override void LateUpdate()
     {

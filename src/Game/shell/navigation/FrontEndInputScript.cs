@@ -207,7 +207,20 @@ public sealed class FrontEndInputScript : Component
                     Secondary = new[] { secondary.R, secondary.G, secondary.B }
                 });
             }
-        var report = new { Width = Screen.Width, Height = Screen.Height, Menu = Navigation.GetCurrentMenuName(), Popup = popup, Buttons = buttons, Rows = rows, Kits = kits };
+        // The kit screen's models: where each chest stands in the picture, the colours its shirt is dyed in (none for a
+        // printed kit), and the stage's own colours around it.
+        var models = new List<object>();
+        if (popup.Length == 0 && top?.GetComponent<KitSelectTournament>() is { } kitScreen)
+            foreach (var stage in GameObject.FindObjectsOfType<KitSelectStage>())
+                foreach (var (model, team, away) in new[] { (kitScreen.HomePlayer, kitScreen.HomeTeam, kitScreen.HomeKitAway), (kitScreen.AwayPlayer, kitScreen.AwayTeam, kitScreen.AwayKitAway) })
+                {
+                    if (stage.ChestOnScreen(model) is not { } chest || model == null) continue;
+                    var kit = away ? team?.AwayKit : team?.HomeKit;
+                    var dyes = kit is { TextureIsColourised: true } ? new[] { Rgb(kit.BaseColour), Rgb(kit.SecondColour) } : [];
+                    models.Add(new { Name = model.Name, X = chest.X, Y = chest.Y, Colours = dyes, Background = new[] { Rgb(KitSelectStage.kSky), Rgb(KitSelectStage.kGrass) } });
+                }
+        var report = new { Width = Screen.Width, Height = Screen.Height, Menu = Navigation.GetCurrentMenuName(), Popup = popup, Buttons = buttons, Rows = rows, Kits = kits, Models = models };
+        static float[] Rgb(Color c) => [c.R, c.G, c.B];
         static object Entry(string name, Rect rect, Color colour) =>
             new { Name = name, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Colour = new[] { colour.R, colour.G, colour.B } };
         try { File.WriteAllText(ReportPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true })); }

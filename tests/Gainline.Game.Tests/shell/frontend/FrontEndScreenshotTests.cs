@@ -8,13 +8,15 @@ namespace Gainline.Game.Tests.FrontEnd;
 /// Compares the window's pictures of the hub, the exit popup over it (reached by Escape), the settings popup and the
 /// trophy room (reached by clicks), the tournament reward popup, a won match's pack popup (the hub's popup chain), the
 /// standings and the knockout bracket (their rows and slots too), the clubs' team selection, the team editor (its kit
-/// preview in the picked colours too) and the player details with the reports the same runs wrote of where the
+/// preview in the picked colours too), the kit screen (its two models in their kits) and the player details with the reports the same runs wrote of where the
 /// layout put each button and its colour.
 /// ./test takes them under Xvfb and names their folder; otherwise there is nothing to check.
 /// </summary>
 public class FrontEndScreenshotTests
 {
-    private sealed record Report(int Width, int Height, string Menu, string Popup, List<ReportButton> Buttons, List<ReportButton>? Rows, List<ReportKit>? Kits);
+    private sealed record Report(int Width, int Height, string Menu, string Popup, List<ReportButton> Buttons, List<ReportButton>? Rows, List<ReportKit>? Kits, List<ReportModel>? Models);
+
+    private sealed record ReportModel(string Name, float X, float Y, float[][] Colours, float[][] Background);
 
     private sealed record ReportKit(string Name, float X, float Y, float Width, float Height, float[] Primary, float[] Secondary);
 
@@ -89,5 +91,29 @@ public class FrontEndScreenshotTests
             Assert.True(inPrimary > samples / 10 && inSecondary > samples / 50,
                 $"{shot}: {kit.Name} shows {inPrimary} of {samples} samples in {primary} and {inSecondary} in {secondary}");
         }
+        // The kit screen's models: a shirt around each chest, not the stage behind it, in its dyes under the light.
+        if (shot == "squadkits") Assert.Equal(2, report.Models?.Count ?? 0);
+        foreach (var model in report.Models ?? [])
+        {
+            var background = model.Background.Select(c => new Vector3(c[0], c[1], c[2])).ToList();
+            var dyes = model.Colours.Select(c => new Vector3(c[0], c[1], c[2])).ToList();
+            int onShirt = 0, inDye = 0, samples = 0;
+            for (float dy = -12; dy <= 12; dy += 3)
+                for (float dx = -12; dx <= 12; dx += 3, samples++)
+                {
+                    var seen = Pixel(model.X + dx, model.Y + dy);
+                    if (background.All(b => Vector3.Distance(seen, b) > 0.12f)) onShirt++;
+                    if (dyes.Any(d => Shaded(seen, d))) inDye++;
+                }
+            Assert.True(onShirt > samples * 3 / 4, $"{shot}: {model.Name}'s chest shows the stage in {samples - onShirt} of {samples} samples");
+            if (dyes.Count > 0) Assert.True(inDye > samples / 5, $"{shot}: {model.Name}'s shirt shows its dyes in {inDye} of {samples} samples");
+        }
+    }
+
+    // The colour, darkened or lit by the stage's light.
+    private static bool Shaded(Vector3 seen, Vector3 dye)
+    {
+        float k = Math.Clamp(Vector3.Dot(seen, dye) / MathF.Max(Vector3.Dot(dye, dye), 1e-4f), 0.3f, 1.4f);
+        return Vector3.Distance(seen, dye * k) < 0.1f;
     }
 }
