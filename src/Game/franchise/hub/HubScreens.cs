@@ -12,6 +12,7 @@ public static class HubScreens
     public const string kBuildingInProgressLayout = "ui/frontend/building-in-progress";
     public const string kBuildingCompleteLayout = "ui/frontend/building-complete";
     public const string kCannotAffordLayout = "ui/frontend/cannot-afford";
+    public const string kNewSaveLayout = "ui/frontend/cloud-new-save";
 
     public static readonly Type[] s_types =
         [typeof(CardPackAwardedPopup), typeof(CardPackNotAwardedPopup), typeof(BuildingAlreadyInProgressPopup), typeof(BuildingCompletePopup), typeof(CannotAffordPurchasePopup),
@@ -35,6 +36,11 @@ public static class HubScreens
             var popup = hub.CardPackNotAwardedPopup = notAwarded.GetComponent<CardPackNotAwardedPopup>()!;
             popup.AssetLookup = art;
             OnClick(notAwarded, "Panel/Close", () => nav.PopupNavigateBack(true));
+        }
+        if (Place(kNewSaveLayout, canvas) is { } newSave)
+        {
+            hub.NewSaveDataPopup = newSave;
+            OnClick(newSave, "Panel/Close", () => nav.PopupNavigateBack(true));
         }
         var (_, complete) = PlaceBuildPopups(nav, canvas);
         hub.BuildCompletedPopup = complete;
@@ -96,6 +102,7 @@ public static class HubScreens
 
     public const string kPackSceneName = "CardPackAwardedPopup";
     public const string kBuildCompleteSceneName = "BuildingCompletePopup";
+    public const string kNewSaveSceneName = "NewSaveDataPopup";
 
     public const string kPackSlotsSceneName = "RewardPackSlots";
 
@@ -111,6 +118,7 @@ public static class HubScreens
             hub.CardPackAwardedPopup?.SetPackDetails(true, 0, PackType.MatchSilver);
             return hub.CardPackAwardedPopup?.GameObject;
         }));
+        SceneManager.RegisterScene(kNewSaveSceneName, _ => OpenLater(buildHub(), hub => hub.NewSaveDataPopup));
         SceneManager.RegisterScene(kBuildCompleteSceneName, _ => OpenLater(buildHub(), hub =>
         {
             // The club's own stadium: owned, so its name and boost show.

@@ -299,4 +299,18 @@ public sealed class HubFlowTests : IDisposable
         Assert.True(Showing("FrontEndCanvas/Hub"));
         Assert.Equal("", _rig.Nav.GetCurrentPopupName());
     }
+
+    [Fact]
+    public void A_save_brought_by_the_cloud_says_so_and_its_button_closes_the_notice()
+    {
+        NimbaraCloudController.Ensure();
+        Nimbara.Cloud.GameStateReload.NoteSaveRetrieved();
+        _rig.Host.RunFrames(2);
+        Assert.True(Showing("NewSaveDataPopup"), "the new save's notice did not show");
+        Assert.False(NimbaraCloudController.SaveRetrieved, "the flag was not consumed");
+        _rig.Flow.Press("NewSaveDataPopup/Panel/Close");
+        _rig.Host.RunFrames(2);
+        Assert.False(Showing("NewSaveDataPopup"));
+        Assert.True(Showing("FrontEndCanvas/Hub"));
+    }
 }
