@@ -68,15 +68,16 @@ public class ComparePlayerArea : Component, IDropHandler, IEndDragHandler
         var slot = eventData.PointerDrag?.GetComponentInParent<DragDropPlayerContainer>();
         if (slot == null || slot.IsScrolling || slot.Card == null) return;
         Log.Info($"Dropping {slot.Card.FirstNameText} on Compare Area");
-        var card = slot.GetPlayerCard();
-        SetPlayer(card);
-        ComparisonChanged?.Invoke(card);
+        Compare(slot.GetPlayerCard());
     }
 
     /// <summary>The compared card dragged off the area: the comparison ends.</summary>
-    public virtual void OnEndDrag(PointerEventData eventData)
+    public virtual void OnEndDrag(PointerEventData eventData) => Compare(null);
+
+    /// <summary>Shows the card here and tells the screen; null ends the comparison.</summary>
+    public void Compare(PlayerCard? card)
     {
-        SetPlayer(null);
-        ComparisonChanged?.Invoke(null);
+        SetPlayer(card);
+        ComparisonChanged?.Invoke(card);
     }
 }

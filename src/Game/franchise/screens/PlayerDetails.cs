@@ -486,8 +486,9 @@ public sealed class PlayerDetails : Component
         slot.PlayerView = NewCardView(CardTemplate!, copy.Transform);
         slot.SlotTypeContainer?.Transform.SetAsLastSibling();
         if (slot.ToggleButton != null) slot.ToggleButton.Interactable = false;
-        // Strip cards only serve as drag sources for the compare area.
+        // Strip cards open no popup: dragged onto the compare area, or pressed (a tap, Enter, pad A), they are compared.
         slot.SetTapEnabled(false);
+        copy.GetComponent<Button>()?.OnClick.AddListener(() => CompareCardArea?.Compare(slot.GetPlayerCard()));
         return slot;
     }
 

@@ -117,6 +117,30 @@ public sealed class PlayerDetailsFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_strip_card_pressed_by_tap_or_chosen_by_keys_is_compared()
+    {
+        var tapped = _details.Strip.First(s => s.GameObject.ActiveSelf);
+        _rig.Flow.Press(tapped.GameObject);
+        Assert.Same(tapped.GetPlayerCard(), _details.ComparePlayer);
+        Assert.False(FrontEndRig.Showing("PlayerInfoPopup"), "a strip card opened the player popup");
+
+        // From the top of the screen, down reaches the strip and right walks along it.
+        EventSystem.Current!.SetSelectedGameObject(GameObject.Find(kRoot + "/Back"));
+        _rig.Host.RunFrames(2);
+        DragDropPlayerContainer? OnStrip() => EventSystem.Current!.CurrentSelectedGameObject?.GetComponent<DragDropPlayerContainer>() is { } s && _details.Strip.Contains(s) ? s : null;
+        for (int i = 0; i < 10 && OnStrip() == null; i++) _rig.Flow.Key(KeyCode.DownArrow);
+        var first = OnStrip();
+        Assert.NotNull(first);
+        _rig.Flow.Key(KeyCode.RightArrow);
+        var chosen = OnStrip();
+        Assert.NotNull(chosen);
+        Assert.NotSame(first, chosen);
+        _rig.Flow.Key(KeyCode.Return);
+        Assert.Same(chosen!.GetPlayerCard(), _details.ComparePlayer);
+        Assert.True(FrontEndRig.Showing(kRoot + "/Compare"));
+    }
+
+    [Fact]
     public void Captain_is_given_once_and_stored()
     {
         _rig.Flow.Press(kRoot + "/Actions/Captain");
