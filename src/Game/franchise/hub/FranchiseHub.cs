@@ -1,6 +1,7 @@
 using DerirIvav.Championship;
 using Gainline.Engine;
 using Gainline.Engine.UI;
+using Nimbara.Social;
 
 namespace DerirIvav;
 
@@ -39,6 +40,9 @@ public sealed class FranchiseHub : Component
     public GameObject? PackOpening;
     public BuildingCompletePopup? BuildCompletedPopup;
     public GameObject? NewSaveDataPopup;
+    /// <summary>Signs in to the platform's scores service, or once signed in opens the settings on its scores tab.</summary>
+    public GameObject? GooglePlayButton;
+    public GameObject? SettingsPopup;
     public GameObject? OnlineStandingsMenu;
     public GameObject? OnlineCompetitionInfoPopup;
     public List<GameObject?> WorldCupActiveObjects = [];
@@ -164,6 +168,7 @@ public sealed class FranchiseHub : Component
         EvaluateStoreTutorial();
         // A step is run once: the one run last is not run again while it stays the active one.
         _lastTutorial = Tutorials.RunUntilSettled(_lastTutorial);
+        GooglePlayButton?.SetActive(SocialServices.PrimaryScoresService != null);
         if (EconomyController.Instance is { } economy)
         {
             economy.EquipHighestOwnedPerArenaStoreGroup();
@@ -370,6 +375,21 @@ public sealed class FranchiseHub : Component
         if (league.GetRound() != 0) openStandings();
         else if (TeamManagement != null) MenuNavigation.NavigateForward(TeamManagement);
     }
+
+    public void OnGooglePlayButtonClick()
+    {
+        if (SocialServices.PrimaryScoresService is not { } scores) return;
+        if (!scores.IsAuthenticated)
+        {
+            scores.Authenticate(true);
+            return;
+        }
+        if (SettingsPopup == null || MenuNavigation == null) return;
+        MenuNavigation.PopupShow(SettingsPopup);
+        if (SettingsPopup.GetComponent<SettingsPopup>()?.Tabs is { Count: > kScoresTab } tabs) tabs[kScoresTab].Set(true);
+    }
+
+    private const int kScoresTab = 2;
 
     public void OnStandingsButtonPressed()
     {

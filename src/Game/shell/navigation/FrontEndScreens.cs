@@ -154,6 +154,12 @@ public static class FrontEndScreens
         runner.UseDefinitions(ChampionshipDefinitions.LoadFromAssets(TeamDatabase.LoadFromAssets()));
         WireHub(nav, hub, exit, settings);
         WireHubTiles(nav, runner, hub, editTeam, trophyRoom, generic);
+        if (hub.GetComponent<FranchiseHub>() is { } franchiseHub)
+        {
+            franchiseHub.SettingsPopup = settings;
+            franchiseHub.GooglePlayButton = hub.Transform.Find("GooglePlay")?.GameObject;
+            OnClick(hub, "GooglePlay", franchiseHub.OnGooglePlayButtonClick);
+        }
         WireEditTeam(nav, editTeam);
         OnClick(trophyRoom, "Back", nav.NavigateBack);
         BindTierPanels(trophyRoom);

@@ -313,4 +313,24 @@ public sealed class HubFlowTests : IDisposable
         Assert.False(Showing("NewSaveDataPopup"));
         Assert.True(Showing("FrontEndCanvas/Hub"));
     }
+
+    [Fact]
+    public void The_scores_button_signs_in_first_and_then_opens_the_settings()
+    {
+        var scores = Nimbara.Social.SocialServices.PrimaryScoresService!;
+        bool signedIn = scores.IsAuthenticated;
+        if (signedIn) scores.Unauthenticate();
+        NextRefresh();
+        Assert.True(Showing("FrontEndCanvas/Hub/GooglePlay"), "the scores button is hidden though the platform has the service");
+        _rig.Flow.Press("FrontEndCanvas/Hub/GooglePlay");
+        // The platform asks the player first.
+        Assert.True(_rig.Flow.WaitForScreen("SocialSignIn/Panel/SignIn", 60), "the press did not ask to sign in");
+        _rig.Flow.Press("SocialSignIn/Panel/SignIn");
+        Assert.True(_rig.Flow.WaitFor(() => scores.IsAuthenticated, 120), "the press did not sign in");
+        Assert.False(Showing("SettingsPopup"));
+        _rig.Flow.Press("FrontEndCanvas/Hub/GooglePlay");
+        _rig.Host.RunFrames(2);
+        Assert.True(Showing("SettingsPopup"), "signed in, the press did not open the settings");
+        if (!signedIn) scores.Unauthenticate();
+    }
 }
