@@ -274,6 +274,22 @@ public sealed class GameStateRecordTests : IDisposable
     }
 
     [Fact]
+    public void SaveToAWriteProtectedSectionIsReportedAndTheLastSaveStays()
+    {
+        var record = new GameStateRecord<TestNote>("Settings", GameStateGroup.B);
+        record.Load(out _);
+        Assert.True(record.Save(new TestNote { Text = "before" }));
+        CloudServices.AccessGameStateData("Settings").WriteProtected = true;
+        Assert.False(record.Save(new TestNote { Text = "refused" }));
+        Assert.Contains(_host.Texts(LogLevel.Error), t => t == "Settings is not saved: the section is write-protected.");
+
+        CloudServices.AccessGameStateData("Settings").WriteProtected = false;
+        _host.Restart();
+        Assert.Equal(GameStateLoadResult.Loaded, new GameStateRecord<TestNote>("Settings", GameStateGroup.B).Load(out var note));
+        Assert.Equal("before", note!.Text);
+    }
+
+    [Fact]
     public void SaveOnAFullDiskLeavesTheLastSuccessfulSaveToReadBack()
     {
         var record = new GameStateRecord<TestNote>("Settings", GameStateGroup.B);

@@ -222,6 +222,12 @@ public static class GameStateSection
     internal static bool PutNow(string section, params (string Key, byte[] Value)[] items)
     {
         var blob = CloudServices.AccessGameStateData(section);
+        // A protected section takes no item, so nothing new is stored: the save did not happen.
+        if (blob.WriteProtected)
+        {
+            Log.Error($"{section} is not saved: the section is write-protected.");
+            return false;
+        }
         blob.EnableModify();
         try
         {
