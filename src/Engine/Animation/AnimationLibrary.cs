@@ -208,12 +208,12 @@ public sealed class AnimationLibrary
         return Quaternion.CreateFromYawPitchRoll(deg.Y * toRad, deg.X * toRad, deg.Z * toRad);
     }
 
-    private sealed class PoseFileDto
+    internal sealed class PoseFileDto
     {
         public List<PoseDto>? Poses { get; set; }
     }
 
-    private sealed class PoseDto
+    internal sealed class PoseDto
     {
         public string Name { get; set; } = "";
         public string? Base { get; set; }
@@ -223,12 +223,12 @@ public sealed class AnimationLibrary
         public Dictionary<string, float[]>? Bones { get; set; }
     }
 
-    private sealed class ClipFileDto
+    internal sealed class ClipFileDto
     {
         public List<ClipDto>? Clips { get; set; }
     }
 
-    private sealed class ClipDto
+    internal sealed class ClipDto
     {
         public string Name { get; set; } = "";
         public float Duration { get; set; }
@@ -241,7 +241,7 @@ public sealed class AnimationLibrary
         public List<float[]>? RootOffset { get; set; }
     }
 
-    private sealed class EventDto
+    internal sealed class EventDto
     {
         public float Time { get; set; }
         public string Function { get; set; } = "";
@@ -250,14 +250,14 @@ public sealed class AnimationLibrary
         public string? String { get; set; }
     }
 
-    private sealed class RootMotionDto
+    internal sealed class RootMotionDto
     {
         public List<float[]>? Forward { get; set; }
         public List<float[]>? Sideways { get; set; }
         public List<float[]>? Turn { get; set; }
     }
 
-    private sealed class KeyDto
+    internal sealed class KeyDto
     {
         public float Time { get; set; }
         public string? Pose { get; set; }

@@ -8,9 +8,9 @@ namespace Gainline.Engine.Audio;
 /// </summary>
 public static class AudioMixerAsset
 {
-    sealed class GroupDto { public string Name { get; set; } = ""; public string? Parent { get; set; } public float VolumeDb { get; set; } }
+    internal sealed class GroupDto { public string Name { get; set; } = ""; public string? Parent { get; set; } public float VolumeDb { get; set; } }
 
-    sealed class MixerDto
+    internal sealed class MixerDto
     {
         public List<GroupDto> Groups { get; set; } = new();
         public Dictionary<string, string> Exposed { get; set; } = new();

@@ -10,7 +10,7 @@ namespace Gainline.Engine.Rendering;
 /// </summary>
 public static class MaterialAsset
 {
-    sealed class MaterialDto
+    internal sealed class MaterialDto
     {
         public string Shader { get; set; } = "Gainline/Lit";
         public Dictionary<string, string> Colors { get; set; } = new();

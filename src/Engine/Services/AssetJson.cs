@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Gainline.Engine.Animation;
 
 namespace Gainline.Engine;
@@ -10,6 +11,8 @@ namespace Gainline.Engine;
 /// </summary>
 public sealed class AssetJson
 {
+    private static readonly AssetJsonTypes s_types = new();
+
     /// <summary>
     /// The one way every asset file is deserialised. Member names match in any case (our files write them in camel or
     /// Pascal case), public fields count as members, and comments are skipped; an unknown member, an enum by number, a
@@ -24,7 +27,11 @@ public sealed class AssetJson
         AllowTrailingCommas = false,
         MaxDepth = 16,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new KeyedCurveConverter() },
+        TypeInfoResolver = s_types,
     };
+
+    /// <summary>Adds an assembly's generated contracts for its asset records (a <see cref="JsonSerializerContext"/>).</summary>
+    public static void AddGeneratedTypes(IJsonTypeInfoResolver generated) => s_types.Add(generated);
 
     /// <summary>The same rules for an asset read as a document or nodes first (e.g. to merge files before binding them).</summary>
     public static readonly JsonDocumentOptions DocumentOptions = new()

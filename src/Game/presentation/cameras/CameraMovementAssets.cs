@@ -13,14 +13,14 @@ public static class CameraMovementAssets
 {
     public const string kMovesFile = "cameras/moves.json";
 
-    private sealed class File
+    internal sealed class File
     {
         [JsonPropertyName("description")] public string? Description { get; set; }
         [JsonPropertyName("drone")] public List<Move>? Drone { get; set; }
         [JsonPropertyName("tunnel")] public List<Move>? Tunnel { get; set; }
     }
 
-    private sealed class Move
+    internal sealed class Move
     {
         [JsonPropertyName("name")] public string? Name { get; set; }
         [JsonPropertyName("time")] public float Time { get; set; } = 5f;
@@ -30,7 +30,7 @@ public static class CameraMovementAssets
         [JsonPropertyName("to")] public Pose? To { get; set; }
     }
 
-    private sealed class Pose
+    internal sealed class Pose
     {
         [JsonPropertyName("position")] public float[]? Position { get; set; }
         [JsonPropertyName("lookAt")] public float[]? LookAt { get; set; }

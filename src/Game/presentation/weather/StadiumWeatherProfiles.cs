@@ -9,13 +9,13 @@ public static class StadiumWeatherProfiles
 {
     public const string kProfilesFile = "weather/profiles.json";
 
-    private sealed class File
+    internal sealed class File
     {
         [JsonPropertyName("description")] public string? Description { get; set; }
         [JsonPropertyName("profiles")] public List<Entry>? Profiles { get; set; }
     }
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         [JsonPropertyName("name")] public string? Name { get; set; }
         [JsonPropertyName("profile")] public StadiumWeatherProfile? Profile { get; set; }
