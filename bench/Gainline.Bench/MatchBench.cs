@@ -31,6 +31,8 @@ public static class MatchBench
         var bytes = new long[kMaximumFrames];
         int frames = 0;
         long firstFrame = 0;
+        (long Methods, TimeSpan Time) jitAtFirstFrame = default;
+        TimeSpan cpuAtFirstFrame = default;
         SimulationResult result;
         double wall, sinceStart, toFirstFrame, beforeFirstFrame = 0;
         (int Gen0, int Gen2) collections;
@@ -41,7 +43,12 @@ public static class MatchBench
             PhaseTimer? phases = null;
             void Step()
             {
-                if (frames == 0) firstFrame = Stopwatch.GetTimestamp();
+                if (frames == 0)
+                {
+                    firstFrame = Stopwatch.GetTimestamp();
+                    jitAtFirstFrame = (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
+                    cpuAtFirstFrame = Process.GetCurrentProcess().TotalProcessorTime;
+                }
                 if (phases != null) { phases.On = frames >= kWarmupFrames; phases.Frame = frames; }
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
@@ -93,6 +100,11 @@ public static class MatchBench
                           $"{result.Home.Points}-{result.Away.Points}, {frames} frames, {result.RealSeconds:0.0} s game in {sinceStart:0.00} s from the process's start " +
                           $"({wall:0.00} s in the match run): {speed:0.0}x real time ({frameSpeed:0.0}x counting frames only; budget {kSpeedBudget}x); " +
                           $"first frame {toFirstFrame:0.000} s after the process's start ({beforeFirstFrame:0.000} s after the match run's)");
+        // What the JIT still compiles (generic code over our types from outside our precompiled assemblies, hot methods again).
+        // Processor time, which other work on the machine disturbs less than the clock.
+        Console.WriteLine($"match-{rules}: processor {cpuAtFirstFrame.TotalSeconds:0.000} s to the first frame, {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0.000} s in all; " +
+                          $"JIT before the first frame {jitAtFirstFrame.Methods} methods in {jitAtFirstFrame.Time.TotalSeconds:0.000} s, " +
+                          $"over the whole run {System.Runtime.JitInfo.GetCompiledMethodCount()} in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:0.000} s");
         double p50 = Percentile(measured, 0.5);
         Console.WriteLine($"match-{rules}: frame ms p50 {p50:0.000} p99 {p99:0.000} max {(measured.Length > 0 ? measured[^1] : 0):0.000} " +
                           $"after {kWarmupFrames} frames (budget p50 {kMedianBudgetMs} ms, p99 1 ms); after them {lateAllocating} frames allocated {lateBytes} bytes" +

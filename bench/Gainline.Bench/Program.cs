@@ -22,6 +22,7 @@ public static class Program
         ["physics"] = () => PhysicsStepBench.Run(steps: 5000),
         ["window"] = () => WindowBench.Run(frames: 600),
         ["match-window"] = () => MatchWindowBench.Run(frames: 600),
+        ["menu-window"] = MenuWindowBench.Run,
         ["ui"] = () => UiBench.Run(frames: 2000),
         ["controls"] = () => ControlsBench.Run(frames: 5000),
         ["economy"] = () => EconomyBench.Run(reads: 100000),
