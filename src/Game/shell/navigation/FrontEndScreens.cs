@@ -48,6 +48,7 @@ public static class FrontEndScreens
         TeamSelectScreens.Register(() => BuildHubScene());
         StandingsScreens.RegisterScenes(() => BuildHubScene());
         HubScreens.RegisterScenes(() => BuildHubScene());
+        StoreArenaScreens.RegisterScenes(() => BuildHubScene());
     }
 
     public static void RegisterTypes()
@@ -63,6 +64,7 @@ public static class FrontEndScreens
         foreach (var type in SquadScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in StandingsScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in HubScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in StoreArenaScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in PlayerDetailsScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in TeamSelectScreens.s_types) UITemplate.RegisterComponent(type);
     }
@@ -172,6 +174,10 @@ public static class FrontEndScreens
         TeamSelectScreens.Wire(nav, runner, hub.GetComponent<FranchiseHub>(), teamSelect, art);
         var standings = StandingsScreens.Build(nav, canvas.Transform, teamManagement, squadArt);
         HubScreens.Wire(nav, hub.GetComponent<FranchiseHub>()!, canvas.Transform, teamManagement, standings, trophyPopup, wonPopup, squadArt);
+        StoreArenaScreens.Current = StoreArenaScreens.Wire(nav, canvas.Transform, hub, squadArt,
+            canvas.Transform.Find(nameof(BuildingAlreadyInProgressPopup))?.GameObject.GetComponent<BuildingAlreadyInProgressPopup>(),
+            canvas.Transform.Find(nameof(BuildingCompletePopup))?.GameObject.GetComponent<BuildingCompletePopup>(),
+            canvas.Transform.Find(nameof(CannotAffordPurchasePopup))?.GameObject.GetComponent<CannotAffordPurchasePopup>(), tooMany.GetComponent<TooManyPlayersPopup>());
         PlayerDetailsScreens.UseCannotAffordPopup(renamePopup, canvas.Transform.Find(nameof(CannotAffordPurchasePopup))?.GameObject.GetComponent<CannotAffordPurchasePopup>());
         WireExit(nav, exit);
         WireSettings(nav, settings);
