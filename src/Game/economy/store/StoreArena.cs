@@ -605,7 +605,8 @@ public sealed class ArenaButton : HubButton
             return;
         }
         if (CurrentStadium == null || ArenaStore == null) return;
-        string? stadium = economy.GetUserStadiumItemName();
+        // A club that never chose a stadium plays at the default one, which its slot holds as its default only.
+        string? stadium = StadiumSlotEmpty() ? ArenaStore.ScrollViewArenas?.PurchasableItems.FirstOrDefault(p => p.IsDefault)?.EconomyItemName : economy.GetUserStadiumItemName();
         if (_lastBuildInProgress || stadium != _lastStadium)
         {
             var sprite = (string.IsNullOrEmpty(stadium) ? null : ArenaStore.GetItemSprite(stadium)) ?? DefaultStadiumImage;
@@ -618,4 +619,7 @@ public sealed class ArenaButton : HubButton
         _lastBuildInProgress = false;
         _lastStadium = stadium;
     }
+
+    private static bool StadiumSlotEmpty() =>
+        InventoryCollection.Root?.GetInventoryGroup(EconomyController.kStadiumGroupId) is not { Slots.SlotCount: > 0 } group || group.Slots[0]?.CurrentItem == null;
 }

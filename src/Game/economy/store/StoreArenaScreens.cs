@@ -20,6 +20,7 @@ public static class StoreArenaScreens
     public const string kDailyBonusLayout = "ui/frontend/daily-bonus-ready";
     public const string kDailySpecialLayout = "ui/frontend/daily-special-pack";
     public const string kArenaSceneName = "StoreArena";
+    public const string kArenaTileSceneName = "ArenaTile";
     public const string kFreeRewardsSceneName = "FreeRewardsPopup";
     public const string kDailyBonusSceneName = "DailyBonusReadyPopup";
     public const string kDailySpecialSceneName = "DailySpecialPackPopup";
@@ -112,6 +113,12 @@ public static class StoreArenaScreens
             });
         }
         placed.FreeRewards = WireFreeRewards(nav, canvas, art);
+        if (hub.GetComponent<FranchiseHub>() is { } franchiseHub)
+        {
+            franchiseHub.ArenaStore = placed.Store;
+            franchiseHub.FreeRewardsPopup = placed.FreeRewards;
+            franchiseHub.FreeRewardsNotification = hub.Transform.Find("FreeRewards/Badge")?.GameObject;
+        }
         if (hub.Transform.Find("FreeRewards")?.GameObject is { } freeTile && placed.FreeRewards != null)
             OnClick(freeTile, ".", () => nav.PopupShow(placed.FreeRewards.GameObject));
         if (Place(kDailyBonusLayout, canvas) is { } dailyObject)
@@ -133,6 +140,7 @@ public static class StoreArenaScreens
             special.PackImage = Find<Image>(specialObject, "Panel/PackImage");
             OnClick(specialObject, "Panel/OpenPack", special.OnButtonOpenPack);
             OnClick(specialObject, "Panel/Close", () => nav.PopupNavigateBack(true));
+            if (hub.GetComponent<FranchiseHub>() is { } owner) owner.DailySpecialPackPopup = special;
         }
         return placed;
     }
@@ -270,7 +278,11 @@ public static class StoreArenaScreens
                 RectTransform = copy.GetComponent<RectTransform>(),
             };
             if (Find<Text>(copy, "Name") is { } name) name.Value = EconomyController.GetArenaVirtualItemI2Text(entry.Id);
-            if (item.ItemImage != null && !string.IsNullOrEmpty(entry.Sprite)) item.ItemImage.Sprite = Resources.Load<Sprite>(entry.Sprite);
+            if (item.ItemImage != null && !string.IsNullOrEmpty(entry.Sprite) && Resources.Load<Sprite>(entry.Sprite) is { } picture)
+            {
+                item.ItemImage.Sprite = picture;
+                item.ItemImage.Color = Color.White;
+            }
             // Advantage rows only where the item gives any.
             foreach (var path in new[] { "ItemInfo/AdvantageLabel", "ItemInfo/HomeAdvantageBoostPercentage", "OwnedInfo/AdvantageLabel", "OwnedInfo/HomeAdvantageBoostPercentageOwned" })
                 Child(copy, path)?.SetActive(entry.HomeAdvantage);
@@ -299,17 +311,28 @@ public static class StoreArenaScreens
         var buildHub = Prepared(buildHubScene);
         SceneManager.RegisterScene(kArenaSceneName, _ => Open(buildHub(), placed =>
         {
-            // A club with blueprints and pucks to spend, one stand under way.
-            var economy = EconomyController.Instance;
-            economy?.GetArenaCurrency()?.AwardCurrency(1500, applyMultiplier: false);
-            if (economy?.IsUndeliveredItemInArenaStore() == false && economy.GetVirtualItem("seats_02") == null && economy.BuyItem("seats_02"))
-                StoreArenaTabBase.RecordBuild("seats_02");
+            FixtureBuild();
             if (placed.Store != null) MenuNavigation.Instance?.NavigateForward(placed.Store.GameObject);
+            return null;
+        }));
+        SceneManager.RegisterScene(kArenaTileSceneName, _ => Open(buildHub(), _ =>
+        {
+            FixtureBuild();
             return null;
         }));
         SceneManager.RegisterScene(kFreeRewardsSceneName, _ => Open(buildHub(), placed => placed.FreeRewards?.GameObject));
         SceneManager.RegisterScene(kDailyBonusSceneName, _ => Open(buildHub(), placed => placed.DailyBonus?.GameObject));
         SceneManager.RegisterScene(kDailySpecialSceneName, _ => Open(buildHub(), placed => placed.DailySpecial?.GameObject));
+    }
+
+    // A club far enough up the levels with blueprints to spend and one stand under way.
+    private static void FixtureBuild()
+    {
+        if (EconomyController.Instance is not { } economy) return;
+        if (Nimbara.Economy.XPManager.CurrentLevel < 3) Nimbara.Economy.XPManager.AwardXP(100_000, applyMultiplier: false);
+        if (economy.GetArenaCurrency() is { Balance: < 1500 } blueprints) blueprints.AwardCurrency(1500, applyMultiplier: false);
+        if (!economy.IsUndeliveredItemInArenaStore() && economy.GetVirtualItem("seats_02") == null && economy.BuyItem("seats_02"))
+            StoreArenaTabBase.RecordBuild("seats_02");
     }
 
     /// <summary>What the hub scene placed, for the scenes and tests.</summary>

@@ -20,6 +20,8 @@ public sealed class FranchiseHub : Component
     public const string kOnlineNotConnected = "Button not ready yet, or no connection.";
     private const float kRefreshSeconds = 1f;
     private const int kStoreTutorialMatches = 5;
+    private const int kArenaTutorialMatches = 6;
+    public const string kArenaAchievement = "arena";
 
     public TournamentRunner? TournamentRunner;
     public MenuNavigation? MenuNavigation;
@@ -49,6 +51,10 @@ public sealed class FranchiseHub : Component
     public List<GameObject?> WorldCupInactiveObjects = [];
     public List<GameObject?> SixNationsActiveObjects = [];
     public List<GameObject?> SixNationsInactiveObjects = [];
+    public StoreArena? ArenaStore;
+    public FreeRewardsPopup? FreeRewardsPopup;
+    public DailySpecialPackPopup? DailySpecialPackPopup;
+    public GameObject? FreeRewardsNotification;
 
     private float _untilRefresh;
     private bool _forceRefresh = true;
@@ -59,6 +65,8 @@ public sealed class FranchiseHub : Component
     private bool _started;
     private bool _subscribed;
     private bool _storeTutorialActive;
+    // The first offer, daily special or free rewards popup shown by itself holds back the others for this visit.
+    private bool _deferOtherPopups;
 
     public bool ShowingPopup => _showingPopup;
 
@@ -164,7 +172,10 @@ public sealed class FranchiseHub : Component
             if (tile is PlayButton play && tile.Transform.Find("EmptyState") is { } empty)
                 empty.GameObject.SetActive(play.NextMatchContainer is not { ActiveSelf: true } && play.EndOfSeasonContainer is not { ActiveSelf: true });
         }
+        if (FreeRewardsNotification != null && FreeRewardsController.Instance is { } free)
+            FreeRewardsNotification.SetActive(free.HasRewardsAvailable || !free.Progress.ShortTermRewardCollected);
         RewardPackSlotsManager.RefreshSlots();
+        EvaluateArenaTutorial();
         EvaluateStoreTutorial();
         // A step is run once: the one run last is not run again while it stays the active one.
         _lastTutorial = Tutorials.RunUntilSettled(_lastTutorial);
@@ -173,14 +184,66 @@ public sealed class FranchiseHub : Component
         {
             economy.EquipHighestOwnedPerArenaStoreGroup();
             economy.UpdateDynamicEconomyDerivedMatchDataValues();
+            if (economy.GetVirtualItem("stadium_02") is { IsDelivered: true }) CompleteArenaAchievement();
         }
         if (_showingPopup || FranchiseUnreadable) return;
         if (!CheckForTrophies())
         {
             CheckForTooManyPlayers();
             ProcessRewardPacksAwarded();
+            CheckForSpecialDailyPackReady();
             CheckForBuildsCompleted();
+            CheckForShowFreeRewardsPopup();
         }
+    }
+
+    private static void CompleteArenaAchievement()
+    {
+        if (Nimbara.Social.SocialServices.PrimaryScoresService?.GetAchievement(kArenaAchievement) is { IsComplete: false } achievement) achievement.CompleteAchievement();
+    }
+
+    /// <summary>The arena's first steps: known once something was bought, or offered after six matches when something can be.</summary>
+    private void EvaluateArenaTutorial()
+    {
+        if (FranchiseTeamManager.CurrentFranchise is not { HoldsUnreadableSave: false } franchise || ArenaStore == null) return;
+        var log = franchise.Tutorials;
+        if (log.HasEventFired(TutorialConstants.kArenaIntroReady)) return;
+        if (ArenaStore.HasBoughtAnything())
+        {
+            log.AddEvent(TutorialConstants.kArenaItemBought);
+            log.AddEvent(TutorialConstants.kArenaIntroReady);
+            log.AddEvent(TutorialConstants.kArenaIntroSeen);
+        }
+        else
+        {
+            UserStats.Load();
+            if (UserStats.Instance.MatchesCompleted < kArenaTutorialMatches || !ArenaStore.CanBuySomething()) return;
+            log.AddEvent(TutorialConstants.kArenaIntroReady);
+        }
+        franchise.Save(null);
+        if (ObjectiveManager.Instance is { } objectives)
+        {
+            objectives.ProgressLog.AddEvent(kArenaAchievement);
+            objectives.Save(null);
+        }
+    }
+
+    public void CheckForSpecialDailyPackReady()
+    {
+        if (DailySpecialPackPopup == null || _deferOtherPopups || FreeRewardsController.Instance is not { } free) return;
+        UserStats.Load();
+        if (free.Progress.DailySpecialPackPopupLastShown >= Nimbara.Cloud.CloudServices.DaysSinceInstall || !DailySpecialPackPopup.DailySpecialPackReadyToUnlockViaAd
+            || UserStats.Instance.MatchesCompleted < EconomyController.GetKeyValue("minMatchesForSpecialDaily", 0)) return;
+        ShowPopup(DailySpecialPackPopup.GameObject);
+        _deferOtherPopups = true;
+    }
+
+    public void CheckForShowFreeRewardsPopup()
+    {
+        if (FreeRewardsPopup == null || _deferOtherPopups || FreeRewardsController.Instance is not { HasAllRewardsAvailable: true } free) return;
+        if (free.Progress.DaysSinceInstallWhenPopupLastShown >= Nimbara.Cloud.CloudServices.DaysSinceInstall || FreeRewardsPopup.FreeRewardShortTerm is not { AdAvailable: true }) return;
+        ShowPopup(FreeRewardsPopup.GameObject);
+        _deferOtherPopups = true;
     }
 
     /// <summary>The store's tutorial is offered once, after the fifth match.</summary>
