@@ -81,3 +81,42 @@ public sealed class FreeRewardsFlowTests : IDisposable
         Assert.Equal(free.RewardRowCount - 1, FreeRewardsButton.AvailableCount(free.RewardRowCount, free.Progress.CurrentCompletedRow, free.HasShortTermRewardAvailable));
     }
 }
+
+/// <summary>The arena tile over a catalogue whose item under way cannot be finished early.</summary>
+public sealed class ArenaTileRushTests : IDisposable
+{
+    private const string kItems = """
+        {"items": [
+          {"id": "stadium_01", "group": "Stadium", "price": {"currency": "Blueprints", "amount": 0}, "performance": [0, 0]},
+          {"id": "stadium_02", "group": "Stadium", "price": {"currency": "Blueprints", "amount": 10}, "deliverySeconds": 3600, "performance": [10, 1]}
+        ]}
+        """;
+
+    private readonly EconomyFixture _economy = new();
+
+    public ArenaTileRushTests()
+    {
+        Gainline.Platform.Native.NativeModule.EconomyCatalogueOverride = () => Gainline.Platform.Native.Economy.EconomyCatalogue.Parse(
+            EconomyFixture.kCurrencies, kItems, null, null, "test", EconomyFixture.kInventories, null, EconomyFixture.kStore);
+        _economy.Restart();
+    }
+
+    public void Dispose() => _economy.Dispose();
+
+    [Fact]
+    public void A_build_that_cannot_be_rushed_shows_its_countdown_and_no_rush_price()
+    {
+        Assert.True(_economy.Economy.BuyItem("stadium_02"));
+        var tile = new GameObject("Arena").AddComponent<ArenaButton>();
+        tile.BuildingContainer = new GameObject("Building");
+        tile.CurrentContainer = new GameObject("Current");
+        tile.BuildTime = new GameObject("Time").AddComponent<Gainline.Engine.UI.Text>();
+        tile.RushContainer = new GameObject("Rush");
+        tile.RushAmount = new GameObject("Amount").AddComponent<Gainline.Engine.UI.Text>();
+        tile.Refresh();
+        Assert.True(tile.BuildingContainer.ActiveSelf);
+        Assert.NotEqual("", tile.BuildTime.Value);
+        Assert.False(tile.RushContainer.ActiveSelf);
+        Assert.Equal("", tile.RushAmount.Value);
+    }
+}
