@@ -277,6 +277,12 @@ public static class StoreArenaScreens
                 CanvasGroup = copy.GetComponent<CanvasGroup>(),
                 RectTransform = copy.GetComponent<RectTransform>(),
             };
+            // Only a stadium is chosen: other entries have no equip button or mark.
+            if (!entry.Equippable)
+            {
+                item.EquipContainer?.SetActive(false);
+                item.EquippedContainer?.SetActive(false);
+            }
             if (Find<Text>(copy, "Name") is { } name) name.Value = EconomyController.GetArenaVirtualItemI2Text(entry.Id);
             if (item.ItemImage != null && !string.IsNullOrEmpty(entry.Sprite) && Resources.Load<Sprite>(entry.Sprite) is { } picture)
             {
@@ -312,7 +318,10 @@ public static class StoreArenaScreens
         SceneManager.RegisterScene(kArenaSceneName, _ => Open(buildHub(), placed =>
         {
             FixtureBuild();
-            if (placed.Store != null) MenuNavigation.Instance?.NavigateForward(placed.Store.GameObject);
+            if (placed.Store == null) return null;
+            // Opened on the stand under way, so its countdown and rush price show.
+            MenuNavigation.Instance?.NavigateForward(placed.Store.GameObject);
+            placed.Store.TargetTab = StoreArena.Tab.Seating;
             return null;
         }));
         SceneManager.RegisterScene(kArenaTileSceneName, _ => Open(buildHub(), _ =>
