@@ -217,6 +217,7 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
             InitializeStartingSquad();
             franchise.Data.RewardPackSlots ??= new RewardPackSlots();
             FixCards();
+            ObjectiveManager.Instance?.Load(null);
         }
         else
         {
@@ -226,6 +227,7 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
             SetInitialTeamInfo(franchise.TeamInfo);
             franchise.GenerateStartingSquad(SearchData, GetEconomyPackSettings());
         }
+        ObjectiveManager.Instance?.SetReadyToSave();
         return franchise;
     }
 
@@ -455,6 +457,7 @@ public sealed class FranchiseTeamManager : Singleton<FranchiseTeamManager>
             return false;
         }
         currency.AwardCurrency(price, applyMultiplier: false);
+        ObjectiveManager.Instance?.OnPlayerTraded(player);
         franchise.ConfirmPlayers();
         franchise.Save(null);
         MenuNavigation?.RaiseSquadChanged();

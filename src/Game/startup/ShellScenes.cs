@@ -59,6 +59,8 @@ public static class ShellScenes
         // Before anything reads a quality field: the crowd and the pyrotechnics choose by the device's class.
         QualitySettingsManager.Ensure();
         DevelopmentTools.Ensure();
+        // Before the club: loading or creating it loads the objectives or opens their saving.
+        ObjectiveManager.Ensure();
         // The user's club outlives every scene: the first-run road and every competition play with it.
         if (FranchiseTeamManager.Instance == null) new GameObject("FranchiseTeamManager").AddComponent<FranchiseTeamManager>();
         AdsScenes.Ensure();

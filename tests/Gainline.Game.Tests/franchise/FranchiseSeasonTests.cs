@@ -125,7 +125,8 @@ public class FranchiseSeasonTests : IDisposable
     [Fact]
     public void SecondOfTwoPromotedGoesUpWithTheChampionsAndLeavesTheRestBehind()
     {
-        new GameObject("Objectives").AddComponent<ObjectiveManager>();
+        var promotion = new Objective(Objective.ObjectiveType.Promotion);
+        new GameObject("Objectives").AddComponent<ObjectiveManager>().Data.LongTerm.Add(promotion);
         new GameObject("Awards").AddComponent<RewardPackAwardsManager>();
         var league = Start(Definition(clubs: 12, leagueSize: 6), seed: 4);
         int champion = league.GetTeamId(3);
@@ -136,7 +137,7 @@ public class FranchiseSeasonTests : IDisposable
         var title = UserStats.Instance.Titles![^1];
         Assert.Equal((UserStats.TrophyType.Promotion, 0, 0, 0), (title.Type, title.Season, title.Level, title.Tier));
         Assert.True(ObjectiveManager.Instance!.ProgressLog.HasEventFired(FranchiseLeague.kPromotionEvent));
-        Assert.Equal(1, ObjectiveManager.Instance.SeasonsEnded);
+        Assert.True(promotion.IsCompleted(), "the season's end did not reach the objectives");
         Assert.True(league.IsNonMatchStage());
         Assert.False(RewardPackAwardsManager.Instance!.AwardPackDueForUserPromotion);
 

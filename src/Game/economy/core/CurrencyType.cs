@@ -1,6 +1,9 @@
+using Gainline.Engine.Serialization;
+
 namespace DerirIvav;
 
 /// <summary>The game's currency kinds; each selects the economy controller's accessor of the same name.</summary>
+[SavedRecord(SavedRecordLibrary.Game, "CurrencyCard+CurrencyType")]
 public enum CurrencyType
 {
     Cash = 0,

@@ -3,7 +3,7 @@ using Gainline.Engine.Serialization;
 namespace DerirIvav;
 
 /// <summary>The kinds of pack; saved records keep the value, and economy item names are made from the name.</summary>
-[SavedRecord(SavedRecordLibrary.Game, "PackType")]
+[SavedRecord(SavedRecordLibrary.Game, "Pack+PackType")]
 public enum PackType
 {
     MatchBronze = 0,

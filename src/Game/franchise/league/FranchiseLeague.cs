@@ -20,7 +20,7 @@ public sealed class FranchiseLeague : RugbyChampionshipBase, IDisposable, IMatch
     private const int kDefaultPromoted = 2;
     public const string kLeagueNameKey = "Standings/LeagueLevelTierName";
     public const string kTierNameKey = "Standings/Tier{0}Name";
-    public const string kPromotionEvent = "promotion";
+    public const string kPromotionEvent = ObjectiveManager.kPromotionEvent;
     public const string kPromotionAchievement = "promotion";
     public const string kLeagueLeaderboard = "league";
 

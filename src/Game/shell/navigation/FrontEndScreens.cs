@@ -81,6 +81,7 @@ public static class FrontEndScreens
         // The saves live in the framework's game-state store, which the boot chain sets up elsewhere.
         if (!Nimbara.PluginInterface.IsSetUp) Nimbara.PluginInterface.EnsureSetup();
         if (ChampionshipManager.Instance == null) new GameObject("ChampionshipManager").AddComponent<ChampionshipManager>();
+        ObjectiveManager.Ensure();
         var manager = FranchiseTeamManager.Instance ?? new GameObject("FranchiseTeamManager").AddComponent<FranchiseTeamManager>();
         var franchise = manager.GetFranchise();
         if (clubCreated) franchise.Tutorials.AddEvent(TutorialConstants.kFranchiseCreated);
@@ -182,6 +183,7 @@ public static class FrontEndScreens
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
+        ObjectiveController.AddTo(holder, nav, runner);
         holder.SetActive(true);
         return nav;
     }

@@ -283,6 +283,7 @@ public sealed class SceneLoader : Component
                 }
             }
             manager!.AdvanceTournament();
+            ObjectiveManager.Instance?.OnMatchEnded(match);
             if (MatchStatistics.MatchesCompleted == 1) Metrics.LogUsageGoal(Metrics.UsageGoal.FTF_End);
         }
 
