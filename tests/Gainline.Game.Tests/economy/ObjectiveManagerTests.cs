@@ -315,6 +315,14 @@ public sealed class ObjectiveManagerTests : IDisposable
         _store.Host.Step();
         nav.RaiseSquadChanged();
         Assert.Equal(Objective.Round(franchise.Squad.TeamAttributes!.Overall), overall.Progress);
+
+        // A tournament's squad is not the club's.
+        overall.Progress = 0;
+        var championships = new GameObject("ChampionshipManager").AddComponent<DerirIvav.Championship.ChampionshipManager>();
+        championships.SetActiveChampionship((Competitions.TestLeagueMode)Competitions.TestLeagueDefinition.MadeUp(4).CreateChampionship());
+        nav.RaiseSquadChanged();
+        Assert.Equal(0, overall.Progress);
+        EngineObject.DestroyImmediate(championships.GameObject);
     }
 
     private sealed class Opening : IPackOpening
