@@ -325,6 +325,43 @@ public sealed class ObjectiveManagerTests : IDisposable
         EngineObject.DestroyImmediate(championships.GameObject);
     }
 
+    [Fact]
+    public void LinesCountOnlyWhenEveryCardPasses()
+    {
+        CardFixture.Economy();
+        var squad = FranchiseFixture.Manager().GetFranchise().Squad;
+        for (int i = 0; i < FranchiseSquad.kLineupSize; i++)
+            squad[i] = CardFixture.Card(FranchiseSquad.SlotPositions[i].PositionValue, shirt: i + 1, rarity: i == 0 ? Card.Rarity.Bronze : Card.Rarity.Silver);
+        var composition = new Objective(Kind.LineComposition) { CompareValue = (int)Card.Rarity.Silver, Target = 2 };
+        var club = new Objective(Kind.LineClub) { Target = 3 };
+        composition.OnTeamChanged(FranchiseTeamManager.CurrentFranchise!);
+        club.OnTeamChanged(FranchiseTeamManager.CurrentFranchise!);
+        Assert.Equal((1, 2), (composition.Progress, club.Progress));
+        squad[3]!.OriginalTeamId = 5;
+        club.OnTeamChanged(FranchiseTeamManager.CurrentFranchise!);
+        Assert.Equal(1, club.Progress);
+    }
+
+    [Fact]
+    public void TitlesAlreadyWonCountWhenTheLongTermObjectivesAreMade()
+    {
+        CardFixture.Economy();
+        var franchise = FranchiseFixture.Manager().GetFranchise();
+        UserStats.Load();
+        UserStats.LogTrophyWon(0, 0, 0, 0);
+        UserStats.LogTrophyWon(1, 1, 2, 1);
+        franchise.Data.Tier = 2;
+        var championsTier0 = new Objective(Kind.Champions) { CompareValue = 0, HideUntilLogEvent = "won" };
+        var championsTier1 = new Objective(Kind.Champions) { CompareValue = 1 };
+        var promotions = new Objective(Kind.Promotion) { Target = 3 };
+        Assert.True(championsTier0.PreTest());
+        Assert.False(championsTier1.PreTest());
+        Assert.False(promotions.PreTest());
+        Assert.Equal([Status.Completed, Status.Expired, Status.InProgress], new[] { championsTier0, championsTier1, promotions }.Select(o => o.Status));
+        Assert.Equal(2, promotions.Progress);
+        Assert.True(_objectives.ProgressLog.HasEventFired("won"));
+    }
+
     private sealed class Opening : IPackOpening
     {
         public readonly List<(int, int, int)> Opened = [];
