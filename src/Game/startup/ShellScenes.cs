@@ -61,6 +61,8 @@ public static class ShellScenes
         DevelopmentTools.Ensure();
         // Before the club: loading or creating it loads the objectives or opens their saving.
         ObjectiveManager.Ensure();
+        // The pack-due flags a won franchise match raises.
+        if (RewardPackAwardsManager.Instance == null) new GameObject("RewardPackAwardsManager").AddComponent<RewardPackAwardsManager>();
         // The user's club outlives every scene: the first-run road and every competition play with it.
         if (FranchiseTeamManager.Instance == null) new GameObject("FranchiseTeamManager").AddComponent<FranchiseTeamManager>();
         AdsScenes.Ensure();

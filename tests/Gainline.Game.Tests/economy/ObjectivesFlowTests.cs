@@ -65,6 +65,7 @@ public sealed class ObjectivesFlowTests : IDisposable
         SceneManager.LoadScene(ShellScenes.kBootSceneName);
         Assert.True(_flow.WaitFor(FrontEndActive, 1200), Logged);
         var objectives = ObjectiveManager.Instance!;
+        Assert.NotNull(RewardPackAwardsManager.Instance);
         Assert.True(_flow.WaitFor(() => objectives.Data.Daily.Count > 0, 120), "no objectives on the first start; " + Logged);
         var data = objectives.Data;
         Assert.Equal(5, data.Daily.Count);
