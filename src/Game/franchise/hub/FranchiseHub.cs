@@ -223,7 +223,7 @@ public sealed class FranchiseHub : Component
         franchise.Save(null);
         if (ObjectiveManager.Instance is { } objectives)
         {
-            objectives.ProgressLog.AddEvent(kArenaAchievement);
+            objectives.ProgressLog.AddEvent(ObjectiveManager.kArenaEvent);
             objectives.Save(null);
         }
     }
