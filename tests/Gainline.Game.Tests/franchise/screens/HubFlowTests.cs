@@ -156,9 +156,11 @@ public sealed class HubFlowTests : IDisposable
         _rig.Flow.Key(KeyCode.RightArrow);
         Assert.Equal("Slot0", EventSystem.Current.CurrentSelectedGameObject?.Name);
         int before = Franchise.Cards.Count;
+        // A pack may hold currencies only: this draw holds a player.
+        Gainline.Engine.Rng.InitState(1);
         _rig.Flow.Key(KeyCode.Return);
         _rig.Host.RunFrames(2);
-        Assert.True(Franchise.Cards.Count > before, "Enter did not open the pack");
+        Assert.True(Franchise.Cards.Count > before, $"Enter did not open the pack: popup {_rig.Nav.GetCurrentPopupName()} selected {EventSystem.Current.CurrentSelectedGameObject?.Name}");
         Assert.Equal(RewardPackSlot.SlotState.Empty, RewardPackSlotsManager.ComputeSlotState(0, false));
     }
 
