@@ -35,6 +35,7 @@ public sealed class ObjectiveManagerTests : IDisposable
             if (owner != null) EngineObject.DestroyImmediate(owner.GameObject);
         _store.Dispose();
         NimbaraNative.DeviceOverrides.Reset();
+        UserStats.ResetForTests();
     }
 
     private void Restart()
@@ -347,6 +348,8 @@ public sealed class ObjectiveManagerTests : IDisposable
     {
         CardFixture.Economy();
         var franchise = FranchiseFixture.Manager().GetFranchise();
+        // Only this test's titles: another test's stay in the shared statistics otherwise.
+        UserStats.ResetForTests();
         UserStats.Load();
         UserStats.LogTrophyWon(0, 0, 0, 0);
         UserStats.LogTrophyWon(1, 1, 2, 1);
