@@ -32,6 +32,8 @@ public static class MatchDiagnostics
     {
         var data = UserDataFolder.CreateTemporary();
         var stateSeconds = new Dictionary<string, double>();
+        // The same while the match clock runs: the states that eat into the match's length.
+        var clockSeconds = new Dictionary<string, double>();
         var tracks = new Dictionary<Player, Track>(ReferenceEqualityComparer.Instance);
         var examples = new List<string>();
         Match? match = null;
@@ -216,6 +218,7 @@ public static class MatchDiagnostics
             }
             string name = state.ToString();
             stateSeconds[name] = stateSeconds.GetValueOrDefault(name) + Time.DeltaTime;
+            if (match.Clock is { IsClockActive: true }) clockSeconds[name] = clockSeconds.GetValueOrDefault(name) + Time.DeltaTime;
             if (state != lastState)
             {
                 Line($"state {lastState} -> {state}");
@@ -387,6 +390,7 @@ public static class MatchDiagnostics
             ["frozen"] = frozen,
             ["examples"] = examples,
             ["stateSeconds"] = stateSeconds.ToDictionary(p => p.Key, p => Math.Round(p.Value, 1)),
+            ["clockSeconds"] = clockSeconds.ToDictionary(p => p.Key, p => Math.Round(p.Value, 1)),
             ["match"] = doc.RootElement.Clone(),
         };
         Console.WriteLine(JsonSerializer.Serialize(summary));
