@@ -127,6 +127,46 @@ public class RulesScenarioTests
     public enum PenaltyScenario { TapAndGo, KickToTouch, KickToGoal, Scrum, Lineout }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_clock_stops_while_the_ball_is_dead_for_a_penalty_a_conversion_or_a_line_out(bool league)
+    {
+        using (var f = Referee(league))
+        {
+            f.Host.RunFrames(3);
+            Assert.True(f.Match.Clock!.IsClockActive);
+            Carry(f, f.HomePlayer(1), new Vector2(10f, 52f));
+            At(f, PitchLocation.InGoal);
+            f.Host.RunFrames(3);
+            Assert.Equal(Match.MatchState.Conversion, f.Match.State);
+            Assert.False(f.Match.Clock.IsClockActive);
+        }
+        // Union only: the league referee does not take up a penalty set from outside its tree here.
+        if (league) return;
+
+        using var u = Referee();
+        var clock = u.Match.Clock!;
+        var spot = new Vector2(10f, 20f);
+        u.Match.SetupRestartOfPlayState(Match.MatchState.Penalty, spot, u.Home, false);
+        u.Host.RunFrames(3);
+        Assert.False(clock.IsClockActive);
+        Assert.True(u.Match.RequestPenaltyOption(u.Home, Match.PenaltyOption.TapAndGo));
+        Carry(u, u.HomePlayer(0), spot);
+        u.Host.Step();
+        Assert.Equal(Match.MatchState.OpenPlay, u.Match.State);
+        u.HomePlayer(0).PlayerPossession!.DepossessBall();
+        u.Host.RunFrames(3);
+        Assert.True(clock.IsClockActive);
+
+        Carry(u, u.AwayPlayer(0), new Vector2(20f, 10f));
+        u.AwayPlayer(0).PlayerPossession!.DepossessBall();
+        At(u, PitchLocation.Touch);
+        u.Host.RunFrames(3);
+        Assert.Equal(Match.MatchState.Lineout, u.Match.State);
+        Assert.False(clock.IsClockActive);
+    }
+
+    [Theory]
     [InlineData(PenaltyScenario.TapAndGo)]
     [InlineData(PenaltyScenario.KickToTouch)]
     [InlineData(PenaltyScenario.KickToGoal)]
