@@ -129,7 +129,7 @@ public class RulesScenarioTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_clock_stops_while_the_ball_is_dead_for_a_penalty_a_conversion_or_a_line_out(bool league)
+    public void The_clock_stops_for_a_penalty_and_a_conversion_but_runs_through_a_line_out(bool league)
     {
         using (var f = Referee(league))
         {
@@ -163,7 +163,7 @@ public class RulesScenarioTests
         At(u, PitchLocation.Touch);
         u.Host.RunFrames(3);
         Assert.Equal(Match.MatchState.Lineout, u.Match.State);
-        Assert.False(clock.IsClockActive);
+        Assert.True(clock.IsClockActive);
     }
 
     [Theory]
