@@ -53,6 +53,8 @@ public static class MatchWindowBench
             .Select(Environment.GetEnvironmentVariable).Where(v => !string.IsNullOrEmpty(v)));
         string allocated = starter is { MeasuredFrames: > 0 } s ? $", main thread allocates {s.AllocatedBytes / (double)s.MeasuredFrames:0} B/frame over {s.MeasuredFrames} frames after warm-up" : "";
         Console.WriteLine($"match-window: {ms.Length} frames at {Screen.Width}x{Screen.Height}{(look.Length > 0 ? " (" + look + ")" : "")}, {fps:0.0} fps mean, frame ms p50 {P(0.5):0.00} p95 {P(0.95):0.00} max {ms[^1]:0.00}, render submit ms p50 {R(0.5):0.00} p95 {R(0.95):0.00}{allocated}; screenshot {shot}");
+        // The renderer's own CPU time (culling, skinning, uploads and the driver's work on this thread), beside what it drew.
+        Console.WriteLine($"match-window: renderer CPU {(render.Length == 0 ? 0 : render.Average()):0.00} ms a frame mean; last frame {RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.SkinnedMeshes} skinned meshes");
         return fps >= 60 ? 0 : 1;
     }
 
