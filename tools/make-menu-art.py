@@ -143,6 +143,21 @@ def player(size=128):
             px.append(shape if head or body else bg)
     return px
 
+def bottle(units, w=32, h=48):
+    """An energy bottle holding 0 to 3 units: glass outline, the liquid filling thirds of the body from the bottom."""
+    glass, liquid, empty = (242, 244, 247, 255), hexc("F5C518"), (242, 244, 247, 40)
+    px = []
+    for y in range(h):
+        for x in range(w):
+            u, v = (x + 0.5) / w * 2 - 1, (y + 0.5) / h
+            neck = v < 0.28 and abs(u) < 0.34
+            body = 0.28 <= v < 0.97 and abs(u) < 0.86
+            if not (neck or body): px.append(CLEAR); continue
+            edge = (neck and (abs(u) > 0.18 or v < 0.06)) or (body and (abs(u) > 0.68 or v > 0.9 or v < 0.34))
+            level = 0.9 - 0.56 * units / 3
+            px.append(glass if edge else liquid if body and v >= level else empty)
+    return px
+
 def rel(*parts): return "/".join(("ui", "frontend", "art") + parts)
 
 if __name__ == "__main__":
@@ -163,6 +178,8 @@ if __name__ == "__main__":
         png(os.path.join(ART, "tiers", name + ".png"), 64, 64, shield(colour))
         doc["TournamentIconLookups"].append({"TierName": name, "Icon": rel("tiers", name)})
     png(os.path.join(ART, "default-player.png"), 128, 128, player())
+    for units in range(4):
+        png(os.path.join(ART, "energy", "Bottle%d.png" % units), 32, 48, bottle(units))
     doc["DefaultPlayerSprite"] = rel("default-player")
     with open(os.path.join(ROOT, "ui", "menu-art.json"), "w") as f:
         f.write("// Written by tools/make-menu-art.py; run it again after changing it.\n")

@@ -67,6 +67,7 @@ public static class FrontEndScreens
         foreach (var type in StoreArenaScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in PlayerDetailsScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in TeamSelectScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in StoreScreens.s_types) UITemplate.RegisterComponent(type);
     }
 
     /// <summary>
@@ -184,6 +185,7 @@ public static class FrontEndScreens
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
         ObjectiveController.AddTo(holder, nav, runner);
+        StoreScreens.Wire(nav, canvas.Transform, art);
         holder.SetActive(true);
         return nav;
     }
