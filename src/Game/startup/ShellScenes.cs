@@ -68,6 +68,8 @@ public static class ShellScenes
         AdsScenes.Ensure();
         // The match's payout and every price go through it.
         if (EconomyController.Instance == null) new GameObject("EconomyController").AddComponent<EconomyController>();
+        // Matches cost energy, and the menus' bar shows it.
+        if (EnergyController.Instance == null) new GameObject("EnergyController").AddComponent<EnergyController>();
         var initialiser = new GameObject("Initialiser").AddComponent<Initialiser>();
         // Competition matches play under league rules.
         initialiser.RootGeneratorPrefab = () => TestMenuScene.CreateRootGenerator(league: true);

@@ -47,6 +47,8 @@ public sealed class FranchiseHub : Component
     public GameObject? SettingsPopup;
     public GameObject? OnlineStandingsMenu;
     public GameObject? OnlineCompetitionInfoPopup;
+    public Store? Store;
+    public CurrencyOverlay? Overlay;
     public List<GameObject?> WorldCupActiveObjects = [];
     public List<GameObject?> WorldCupInactiveObjects = [];
     public List<GameObject?> SixNationsActiveObjects = [];
@@ -76,6 +78,7 @@ public sealed class FranchiseHub : Component
         _forceRefresh = true;
         Subscribe(true);
         FrameStep();
+        if (Overlay != null && !Overlay.GameObject.ActiveSelf) Overlay.GameObject.SetActive(true);
         // The consent question waits until the user has played a little, and never over a tutorial step.
         if (Tutorials.GetActiveTutorial() == null)
         {
@@ -469,6 +472,40 @@ public sealed class FranchiseHub : Component
         if (championship == null || StandingsScreen == null || MenuNavigation == null) return;
         ChampionshipManager.Instance?.SetActiveChampionship(championship);
         MenuNavigation.NavigateForward(StandingsScreen.GameObject);
+    }
+
+    // ---- the store ----
+
+    public const string kStoreLinkPuckThresholdKey = "storeLinkPuckThreshold";
+
+    public void OnStoreButtonPressedPlayers()
+    {
+        _storeTutorialActive = false;
+        OpenStore(Store.Tab.Players);
+    }
+
+    public void OnStoreButtonPressedPuck() => OpenStore(Store.Tab.Pucks);
+    public void OnStoreButtonPressedCash() => OpenStore(Store.Tab.Cash);
+    public void OnStoreButtonPressedContracts() => OpenStore(Store.Tab.Contracts);
+    public void OnStoreButtonPressedTraining() => OpenStore(Store.Tab.Training);
+    public void OnStoreButtonPressedMedical() => OpenStore(Store.Tab.Medical);
+
+    /// <summary>The packs when the user has pucks to spend (or the store's tutorial is on), else the pucks for sale.</summary>
+    public void OnStoreButtonPressedChooseTab()
+    {
+        long pucks = EconomyController.Instance?.GetPucksCurrency()?.Balance ?? 0;
+        if (_storeTutorialActive || pucks >= EconomyController.GetKeyValue(kStoreLinkPuckThresholdKey, 0)) OnStoreButtonPressedPlayers();
+        else OnStoreButtonPressedPuck();
+    }
+
+    private void OpenStore(Store.Tab tab)
+    {
+        if (Store == null || MenuNavigation == null) return;
+        Store.TargetTab = tab;
+        MenuNavigation.PopupHideAll();
+        if (Store.GameObject.ActiveInHierarchy) return;
+        Metrics.StoreAction(Metrics.StoreActionType.VisitStore, MenuNavigation.GetCurrentMenuName(), tab.ToString());
+        MenuNavigation.NavigateForward(Store.GameObject);
     }
 
     /// <summary>The online league's button: nothing can be done without the competition controller.</summary>

@@ -49,6 +49,7 @@ public static class FrontEndScreens
         StandingsScreens.RegisterScenes(() => BuildHubScene());
         HubScreens.RegisterScenes(() => BuildHubScene());
         StoreArenaScreens.RegisterScenes(() => BuildHubScene());
+        StoreScreens.RegisterScenes(() => BuildHubScene());
     }
 
     public static void RegisterTypes()

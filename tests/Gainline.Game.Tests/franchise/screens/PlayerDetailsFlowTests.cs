@@ -243,7 +243,7 @@ public sealed class PlayerDetailsFlowTests : IDisposable
         Assert.Same(currency, popup.TakenCurrency);
         string name = Localization.GetOrEmpty(EconomyController.Instance!.GetCurrencyI2Term(currency));
         Assert.False(string.IsNullOrEmpty(name));
-        Assert.Contains(name, popup.Message!.Value, StringComparison.Ordinal);
+        Assert.Contains(name, popup.MessageText!.Value, StringComparison.Ordinal);
         Assert.Equal((first, last), (_shown.FirstName ?? "", _shown.LastName ?? ""));
         // Back returns to the rename with what was typed.
         _rig.Flow.Press("CannotAffordPurchasePopup/Panel/OK");
