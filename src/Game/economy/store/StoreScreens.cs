@@ -216,8 +216,8 @@ public static class StoreScreens
             energy.EnergyShopPopup = placed.EnergyShop?.GameObject;
             OnClick(root, "Bar/EnergyGroup", energy.OnDisplayButtonPressed);
         }
-        // The bar takes the hub's top band: its title and settings button give way to it.
-        foreach (var name in new[] { "Title", "TeamName", "Settings" })
+        // The bar takes the hub's top band: its title gives way to it (its settings button stands where the hub's does).
+        foreach (var name in new[] { "Title" })
             hub?.Transform.Find(name)?.GameObject.SetActive(false);
         if (nav.GetCurrentMenu() is not null) bar.OnMenuChanged();
     }

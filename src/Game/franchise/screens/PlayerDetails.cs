@@ -349,7 +349,9 @@ public sealed class PlayerDetails : Component
         if (offer.VItem == null) return;
         if (!offer.CanBuy())
         {
-            if (NotEnoughCurrencyPopup != null) MenuNavigation?.PopupShow(NotEnoughCurrencyPopup);
+            if (NotEnoughCurrencyPopup == null) return;
+            if (NotEnoughCurrencyPopup.GetComponent<CannotAffordPurchasePopup>() is { } cannot) cannot.TakenCurrency = offer.VItem.PurchaseCurrency.Currency;
+            MenuNavigation?.PopupShow(NotEnoughCurrencyPopup);
             return;
         }
         if (!offer.Buy()) return;

@@ -87,11 +87,24 @@ public static class PlayerDetailsScreens
                 if (text.Name is "Name" or "Team" or "Message" or "Header") text.SupportRichText = false;
     }
 
-    /// <summary>The rename's cannot-afford popup: the one the hub places for its own purchases.</summary>
+    /// <summary>The cannot-afford popup of the rename, the heal and the training: the one the hub places for its own purchases.</summary>
     public static void UseCannotAffordPopup(GameObject renameRoot, CannotAffordPurchasePopup? popup)
     {
-        if (popup == null) Log.Error("FrontEnd: no cannot-afford popup for the rename.");
-        else if (renameRoot.GetComponent<RenamePlayerPopup>() is { } rename) rename.NotEnoughCurrencyPopup = popup;
+        if (popup == null)
+        {
+            Log.Error("FrontEnd: no cannot-afford popup for the rename.");
+            return;
+        }
+        if (renameRoot.GetComponent<RenamePlayerPopup>() is { } rename) rename.NotEnoughCurrencyPopup = popup;
+        var canvas = renameRoot.Transform.Parent;
+        if (canvas?.Find(PlayerDetails.kMenuName)?.GameObject.GetComponent<PlayerDetails>() is { } details)
+        {
+            details.NotEnoughCurrencyPopup = popup.GameObject;
+            // The large card's copies take the popup from their template.
+            if (details.DetailsCardTemplate is TrainingPlayerView training) training.CannotAffordPopup = popup.GameObject;
+        }
+        foreach (var quality in canvas?.GameObject.GetComponentsInChildren<TrainingQualityLimitPopup>(true) ?? [])
+            quality.CannotAffordPurchasePopup = popup.GameObject;
     }
 
     private static void BindTabs(GameObject menu, PlayerDetails details)

@@ -187,7 +187,9 @@ public class TrainingPlayerView : PlayerCardView
 
     public void ShowCannotAffordPopup()
     {
-        if (CannotAffordPopup != null && Navigation != null) ShowMenuContextualPopup(CannotAffordPopup);
+        if (CannotAffordPopup == null || Navigation == null) return;
+        if (CannotAffordPopup.GetComponent<CannotAffordPurchasePopup>() is { } cannot) cannot.TakenCurrency = EconomyController.Instance?.GetTrainingCurrency();
+        ShowMenuContextualPopup(CannotAffordPopup);
     }
 
     /// <summary>Over another popup (the player popup) back returns to it; otherwise a popup of its own.</summary>

@@ -170,6 +170,8 @@ public sealed class TrainingQualityLimitPopup : Component
             }
             return;
         }
-        if (CannotAffordPurchasePopup != null) nav?.PopupNavigateForward(CannotAffordPurchasePopup);
+        if (CannotAffordPurchasePopup == null) return;
+        if (CannotAffordPurchasePopup.GetComponent<DerirIvav.CannotAffordPurchasePopup>() is { } cannot) cannot.TakenCurrency = item.PurchaseCurrency.Currency;
+        nav?.PopupNavigateForward(CannotAffordPurchasePopup);
     }
 }

@@ -194,6 +194,8 @@ public sealed class HubGridTests
         // Eleven tiles and buttons (the scores button, the arena and free rewards tiles among them), and the four
         // reward-pack slots.
         Assert.Equal(15, all.Count);
+        // Nine tiles and buttons (the store tile among them), and the four reward-pack slots.
+        Assert.Equal(13, all.Count);
         var right = play.FindSelectableOnRight();
         Assert.NotNull(right);
         // The standings tile sits over Play: the tile to Play's right leads back to the left column.
