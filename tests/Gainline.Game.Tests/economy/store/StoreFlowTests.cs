@@ -234,4 +234,32 @@ public sealed class StoreFlowTests : IDisposable
         Assert.False(FrontEndRig.Showing("Store/ScrollViewPlayers/FTFIntroMessage"));
         Assert.Equal(saved, CloudStoreHost.Stored("franchise"));
     }
+
+    [Fact]
+    public void The_energy_shop_dims_the_advert_while_energy_is_full_and_a_short_refill_opens_cannot_afford_on_pucks()
+    {
+        var energy = EnergyController.Instance ?? new GameObject("EnergyController").AddComponent<EnergyController>();
+        _rig.Host.RunFrames(2);
+        Assert.True(energy.FullyCharged);
+        _rig.Flow.Press("CurrencyOverlay/Bar/EnergyGroup");
+        _rig.Host.RunFrames(2);
+        var shop = Placed.EnergyShop!;
+        Assert.Equal(shop.GameObject.Name, _rig.Nav.GetCurrentPopupName());
+        Assert.False(shop.VideoButton!.Interactable);
+        Assert.Equal(EnergyShopPopup.kUnavailableAlpha, shop.VideoCanvasGroup!.Alpha);
+        Assert.Equal("1 h", shop.ShortInfiniteEnergyDuration!.Value);
+        Assert.Equal("20", shop.RefillPrice!.Value);
+        // Able to play: no countdown to wait for.
+        Assert.False(shop.TimerPanel!.ActiveSelf);
+
+        Currency("GoldenPucks").DeductCurrency(Currency("GoldenPucks").Balance - 5);
+        _rig.Flow.Press("EnergyShopPopup/Panel/Refill");
+        _rig.Host.RunFrames(2);
+        Assert.Equal(Placed.CannotAfford!.GameObject.Name, _rig.Nav.GetCurrentPopupName());
+        Assert.Same(Currency("GoldenPucks"), Placed.CannotAfford.TakenCurrency);
+        // Back returns to the shop.
+        _rig.Flow.Press("CannotAffordPurchasePopup/Panel/OK");
+        _rig.Host.RunFrames(2);
+        Assert.Equal(shop.GameObject.Name, _rig.Nav.GetCurrentPopupName());
+    }
 }
