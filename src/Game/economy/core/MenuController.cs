@@ -62,14 +62,24 @@ public sealed class MenuController : Component
         StoreScreens.ShowPopupOver(MenuNavigation, generic.GameObject);
     }
 
+    // The store's events are static: a handler whose front end has gone (the engine reset under it) lets go of them.
+    private bool Gone()
+    {
+        if (this.IsAlive()) return false;
+        OnDestroy();
+        return true;
+    }
+
     public void PurchaseFailed(InAppPurchase? iap, int errorCode)
     {
+        if (Gone()) return;
         ShowCannotConnectToStorePopup();
         Metrics.StoreAction(Metrics.StoreActionType.PurchaseFailed, iap?.ID, "");
     }
 
     public void PurchaseSuccess(InAppPurchase? iap)
     {
+        if (Gone()) return;
         ShowEconomyWaitingPopup(false);
         var generic = MenuNavigation?.GenericErrorPopup;
         if (SpecialOfferController.Instance?.FindOfferByIAPName(iap?.ID) is { } offer)
