@@ -170,6 +170,24 @@ public sealed class PlayerDetailsFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_heal_without_the_medical_it_costs_opens_cannot_afford_on_medical_and_leads_to_its_tab()
+    {
+        _shown.InjuredMatches = 2;
+        _details.RefreshPlayer();
+        var medical = EconomyController.Instance!.GetCurrency(CurrencyType.Medical)!;
+        medical.DeductCurrency(medical.Balance);
+        _rig.Flow.Press(kRoot + "/Heal/HealButton");
+        _rig.Host.RunFrames(2);
+        Assert.Equal(2, _shown.InjuredMatches);
+        var popup = GameObject.Find("CannotAffordPurchasePopup")!.GetComponent<CannotAffordPurchasePopup>()!;
+        Assert.Equal(popup.GameObject.Name, _rig.Nav.GetCurrentPopupName());
+        Assert.Same(medical, popup.TakenCurrency);
+        _rig.Flow.Press("CannotAffordPurchasePopup/Panel/GoToStore");
+        _rig.WaitForTransition();
+        Assert.True(FrontEndRig.Showing("Store/ScrollViewMedical"));
+    }
+
+    [Fact]
     public void Points_bought_at_attribute_60_raise_it_a_level_per_full_cost_and_bank_the_rest()
     {
         foreach (var card in new[] { _shown })
