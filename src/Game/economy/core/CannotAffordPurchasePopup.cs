@@ -14,7 +14,7 @@ public sealed class CannotAffordPurchasePopup : Component
     public const string kDefaultTerm = "Currency/Pucks";
 
     /// <summary>Whether a free reward of a currency is waiting; the free rewards set it.</summary>
-    public static Func<Currency?, bool> s_freeRewardAvailable = _ => false;
+    public static Func<Currency?, bool> s_freeRewardAvailable = c => FreeRewardsController.Instance?.HasCurrencyRewardAvailable(c) == true;
 
     public MenuNavigation? MenuNavigation;
     public Text? MessageText;

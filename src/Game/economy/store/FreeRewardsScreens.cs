@@ -311,17 +311,20 @@ public sealed class FreeRewardsPopup : Component
 
     public void OnShortTermRewardedAdSuccessfullyCompleted()
     {
-        FreeRewardsController.Instance?.CollectShortTerm(CurrencyReceivedPopup);
+        FreeRewardsController.Instance?.CollectShortTerm(ReceivedPopup);
         FreeRewardShortTerm?.Refresh();
         RefreshTimers();
     }
 
     public void OnNonShortTermRewardedAdSuccessfullyCompleted()
     {
-        FreeRewardsController.Instance?.CollectRow(CurrencyReceivedPopup, PackOpening);
+        FreeRewardsController.Instance?.CollectRow(ReceivedPopup, PackOpening);
         foreach (var row in _rewardRows) row.Refresh();
         RefreshTimers();
     }
+
+    // The front end's own popup when none was given: it is placed after this one.
+    private ICurrencyReceivedPopup? ReceivedPopup => CurrencyReceivedPopup ?? MenuNavigation.Instance?.GenericErrorPopup?.CurrencyReceivedPopup;
 }
 
 /// <summary>The hub's free rewards tile: how many rewards wait, and the short-term reward's timer.</summary>

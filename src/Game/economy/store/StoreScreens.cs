@@ -106,6 +106,8 @@ public static class StoreScreens
             arena.Store = store;
             OnClick(arena.GameObject, "Panel/OK", () => nav.PopupNavigateBack(true));
             OnClick(arena.GameObject, "Panel/GoToStore", arena.OnButtonGoToStore);
+            // The arena's purchases want its own popup, which leads to the free rewards and the store.
+            ArenaPurchaseConfirmPopup.CannotAffordHandOff = (n, _, _) => { if (n != null && arena.IsAlive()) ShowPopupOver(n, arena.GameObject); };
         }
         if (Place(kConfirmLayout, canvas)?.GetComponent<PurchaseConfirmPopup>() is { } confirm)
         {
