@@ -158,6 +158,36 @@ def bottle(units, w=32, h=48):
             px.append(glass if edge else liquid if body and v >= level else empty)
     return px
 
+def tear_strip(w=216, h=56):
+    """The pack's tearable top: a foil band with a zigzag perforation along its lower edge and a dashed tear line."""
+    foil, light, line = hexc("E9EEF4"), hexc("FFFFFF"), hexc("8A96A6")
+    px = []
+    for y in range(h):
+        for x in range(w):
+            edge = h - 8 + 6 * abs(((x % 16) - 8) / 8)
+            if y > edge: px.append(CLEAR)
+            elif abs(y - h * 0.5) < 1.5 and (x // 8) % 2 == 0: px.append(line)
+            elif y < 6: px.append(light)
+            else: px.append(foil)
+    return px
+
+def card_back(w=180, h=240):
+    """The back every pack card shows until it turns: a dark field, a gold rim and a diamond lattice."""
+    field, rim, lattice = hexc("1B2430"), hexc("F5C518"), hexc("2C3A4C")
+    px = []
+    for y in range(h):
+        for x in range(w):
+            if x < 6 or x >= w - 6 or y < 6 or y >= h - 6: px.append(rim)
+            elif x < 10 or x >= w - 10 or y < 10 or y >= h - 10: px.append(field)
+            elif (x + y) % 24 < 2 or (x - y) % 24 < 2: px.append(lattice)
+            elif (x - w / 2) ** 2 / 30 ** 2 + (y - h / 2) ** 2 / 40 ** 2 < 1: px.append(rim)
+            else: px.append(field)
+    return px
+
+def finger(size=40):
+    """The hint that points along the tear strip: a white fingertip disc with a dark ring."""
+    return disc(size, (255, 255, 255, 235), hexc("1B2430"))
+
 def rel(*parts): return "/".join(("ui", "frontend", "art") + parts)
 
 if __name__ == "__main__":
@@ -180,6 +210,9 @@ if __name__ == "__main__":
     png(os.path.join(ART, "default-player.png"), 128, 128, player())
     for units in range(4):
         png(os.path.join(ART, "energy", "Bottle%d.png" % units), 32, 48, bottle(units))
+    png(os.path.join(ART, "pack-opening", "tear-strip.png"), 216, 56, tear_strip())
+    png(os.path.join(ART, "pack-opening", "card-back.png"), 180, 240, card_back())
+    png(os.path.join(ART, "pack-opening", "finger.png"), 40, 40, finger())
     doc["DefaultPlayerSprite"] = rel("default-player")
     with open(os.path.join(ROOT, "ui", "menu-art.json"), "w") as f:
         f.write("// Written by tools/make-menu-art.py; run it again after changing it.\n")

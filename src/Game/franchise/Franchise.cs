@@ -147,6 +147,9 @@ public sealed class Franchise : Deck, IDisposable
     public bool HasNewPlayerGoodEnoughForSquad(bool includeBench) =>
         Cards.Any(c => c is { JustAdded: true } && Squad.IsPlayerGoodEnoughForSquad(c, includeBench, false));
 
+    /// <summary>Whether a player card of the pack would improve the squad, bench included.</summary>
+    public bool PackHasPlayersGoodEnoughForSquad(Pack pack) => pack.Cards.OfType<PlayerCard>().Any(c => Squad.IsPlayerGoodEnoughForSquad(c, true, false));
+
     /// <summary>The cards statistics, a fresh injury roll for every squad card but first cards, the collection healing, then a save.</summary>
     public override void OnMatchEnded(Match match)
     {

@@ -1,64 +1,149 @@
 using Gainline.Engine;
 using Gainline.Engine.UI;
+using Nimbara.Economy;
 
 namespace DerirIvav;
 
-/// <summary>A reward pack was put into one of the hub's slots: which pack, and where.</summary>
+/// <summary>A won match or a promotion put a pack into one of the hub's slots: which pack, how long its unlock takes, and its start.</summary>
 public sealed class CardPackAwardedPopup : Component
 {
-    public const string kMatchMessageKey = "Packs/AwardedMatch";
-    public const string kPromotionMessageKey = "Packs/AwardedPromotion";
+    public const string kMatchWinMessageKey = "CardPackInfo/MatchWinMessage";
+    public const string kPromotionMessageKey = "CardPackInfo/PromotionMessage";
 
+    public MenuNavigation? MenuNavigation;
+    public MenuAssetReferences? AssetLookup;
     public Text? PackName;
     public Text? Message;
-    public Image? PackImage;
-    public MenuAssetReferences? AssetLookup;
+    public Text? UnlockTime;
+    public GameObject? UnlockNowButtonPanel;
+    public Image? CardPackImage;
+    public GameObject? UnlockLater;
 
-    public bool MatchPack { get; private set; }
-    public int Slot { get; private set; } = -1;
+    private bool _freePackAwarded;
+    private int _slotIndex = -1;
+
+    public bool MatchPack => _freePackAwarded;
+    public int Slot => _slotIndex;
     public PackType Pack { get; private set; }
 
-    public void SetPackDetails(bool matchPack, int slot, PackType pack)
+    public void SetPackDetails(bool freePackAwarded, int slotIndex, PackType packType)
     {
-        MatchPack = matchPack;
-        Slot = slot;
-        Pack = pack;
-        CardPackText.Fill(PackName, Message, PackImage, AssetLookup, pack, matchPack ? kMatchMessageKey : kPromotionMessageKey);
+        _freePackAwarded = freePackAwarded;
+        _slotIndex = slotIndex;
+        Pack = packType;
+        if (GameObject.ActiveInHierarchy) Fill();
+    }
+
+    protected override void OnEnable() => Fill();
+
+    private void Fill()
+    {
+        if (RewardPackSlotsManager.FindSlotVirtualItemPackName(_slotIndex) is not { Length: > 0 } name) return;
+        CardPackText.Fill(PackName, Message, _freePackAwarded, name);
+        if (UnlockTime != null) UnlockTime.Value = RewardPackSlotsManager.GetUnlockTime(name).GetCountdownString();
+        if (CardPackImage != null && AssetLookup?.GetPackSprite(RewardPackSlotsManager.FindSlotVirtualItem(_slotIndex)) is { } sprite) CardPackImage.Sprite = sprite;
+        UnlockLater?.SetActive(true);
+        UnlockNowButtonPanel?.SetActive(RewardPackSlotsManager.FindTimerItem() == null);
+    }
+
+    public void OnButtonPressedStartUnlock()
+    {
+        if (RewardPackSlotsManager.UnlockItemInSlot(_slotIndex)) MenuNavigation?.PopupHideAll();
     }
 }
 
 /// <summary>
-/// A reward pack was due but no slot was free: offered only when the user could open it at once with the rush
-/// currency of its timer.
+/// A pack was due but no slot was free: offered for the price of rushing its whole unlock, and only when the user can
+/// pay it.
 /// </summary>
 public sealed class CardPackNotAwardedPopup : Component
 {
-    public const string kMessageKey = "Packs/NotAwarded";
-
+    public MenuNavigation? MenuNavigation;
+    public MenuAssetReferences? AssetLookup;
+    public PackOpening? PackOpening;
+    public CannotAffordPurchasePopup? CannotAffordPurchasePopup;
     public Text? PackName;
     public Text? Message;
-    public Image? PackImage;
-    public MenuAssetReferences? AssetLookup;
+    public Image? CardPackImage;
+    public Image? RushBuyCurrencyIcon;
+    public Text? RushBuyPrice;
 
-    public PackType Pack { get; private set; }
-    public int Tier { get; private set; }
+    private bool _freePackAwarded;
+    private PackType _packType;
+    private int _tier;
+    private string _rushCurrencyName = "";
+    private int _rushPrice;
 
-    public bool SetPackDetails(bool matchPack, PackType pack, int tier)
+    public PackType Pack => _packType;
+    public int Tier => _tier;
+    public int Price => _rushPrice;
+
+    /// <summary>Prices the pack at the rush of its whole unlock; whether the user can pay it (the hub shows the popup only then).</summary>
+    public bool SetPackDetails(bool freePackAwarded, PackType packType, int tier)
     {
-        if (EconomyController.Instance is not { } economy || !economy.CanRushBuyItem(pack + "PackTimer")) return false;
-        Pack = pack;
-        Tier = tier;
-        CardPackText.Fill(PackName, Message, PackImage, AssetLookup, pack, kMessageKey);
-        return true;
+        _freePackAwarded = freePackAwarded;
+        _packType = packType;
+        _tier = tier;
+        if (VirtualItemInfoCollection.TryGetVirtualItemInfo(packType + RewardPackSlotsManager.kTimerSuffix) is not { } info) return false;
+        var currency = info.RushCurrency;
+        _rushPrice = Math.Max(0, currency?.GetRushPrice(info.DeliveryTime) ?? 0);
+        _rushCurrencyName = currency?.ID ?? "";
+        if (GameObject.ActiveInHierarchy) Fill();
+        return currency != null && currency.Balance >= _rushPrice;
+    }
+
+    protected override void OnEnable() => Fill();
+
+    private void Fill()
+    {
+        CardPackText.Fill(PackName, Message, _freePackAwarded, _packType.ToString());
+        if (CardPackImage != null && AssetLookup?.GetPackSprite(_packType.ToString()) is { } sprite) CardPackImage.Sprite = sprite;
+        if (RushBuyCurrencyIcon != null && _rushCurrencyName.Length > 0 && AssetLookup?.GetCurrencyIcon(_rushCurrencyName) is { } icon) RushBuyCurrencyIcon.Sprite = icon;
+        if (RushBuyPrice != null) RushBuyPrice.Value = _rushPrice.GetLocalisedString();
+    }
+
+    /// <summary>
+    /// Buys the pack outright. It is generated before anything is charged: a pack that cannot be made costs nothing;
+    /// with one, the price is taken, then the pack is reported, applied and shown.
+    /// </summary>
+    public void OnButtonPressedBuy()
+    {
+        var currency = EconomyController.Instance?.GetCurrency(_rushCurrencyName);
+        if (currency == null || currency.Balance < _rushPrice)
+        {
+            if (CannotAffordPurchasePopup != null && MenuNavigation != null)
+            {
+                CannotAffordPurchasePopup.TakenCurrency = currency;
+                MenuNavigation.PopupNavigateForward(CannotAffordPurchasePopup.GameObject);
+            }
+            return;
+        }
+        if (FranchiseTeamManager.Instance?.GenerateCardPack(_packType, "") is not { } pack)
+        {
+            Log.Error("CardPackNotAwardedPopup: no " + _packType + " pack could be made; nothing was charged.");
+            return;
+        }
+        if (_rushPrice > 0) currency.DeductCurrency(_rushPrice);
+        if (PackOpening != null) PackOpening.Play(pack, _packType, PackSource.NoSlotsPopup, null);
+        else
+        {
+            Metrics.PackReceived(_packType, PackSource.NoSlotsPopup);
+            Metrics.PackOpened(pack, PackSource.NoSlotsPopup);
+            ObjectiveManager.Instance?.OnPackOpened(pack, PackSource.NoSlotsPopup);
+            pack.Apply();
+        }
+        MenuNavigation?.PopupHideAll();
     }
 }
 
 internal static class CardPackText
 {
-    public static void Fill(Text? name, Text? message, Image? image, MenuAssetReferences? art, PackType pack, string messageKey)
+    public static void Fill(Text? name, Text? message, bool matchWin, string packName)
     {
-        if (name != null) name.Value = EconomyController.GetPackI2Text(pack.ToString());
-        if (message != null) message.Value = Localization.GetOrEmpty(messageKey);
-        if (image != null && art?.GetPackSprite(pack.ToString()) is { } sprite) image.Sprite = sprite;
+        string shown = EconomyController.GetPackI2Text(packName);
+        if (name != null) name.Value = shown.ToUpperInvariant();
+        if (message != null)
+            message.Value = TextReplacement.ReplaceText(Localization.GetOrEmpty(matchWin ? CardPackAwardedPopup.kMatchWinMessageKey : CardPackAwardedPopup.kPromotionMessageKey),
+                TextReplacement.Token.Type, shown, false);
     }
 }

@@ -111,11 +111,13 @@ public sealed class FranchiseHub : Component
         {
             MenuNavigation.PopupShownEvent += OnPopupShown;
             MenuNavigation.AllPopupsClosedEvent += OnPopupsClosed;
+            DerirIvav.PackOpening.PackOpeningCompleteEvent += OnPopupsClosed;
         }
         else
         {
             MenuNavigation.PopupShownEvent -= OnPopupShown;
             MenuNavigation.AllPopupsClosedEvent -= OnPopupsClosed;
+            DerirIvav.PackOpening.PackOpeningCompleteEvent -= OnPopupsClosed;
         }
     }
 
