@@ -44,6 +44,11 @@ public sealed class CardPackPopup : Component
         public void Initialise(Dictionary<string, string> parameters)
         {
             _parameters = parameters;
+            CollectTexts();
+        }
+
+        private void CollectTexts()
+        {
             if (PackCardText.Count > 0) return;
             foreach (var icon in PackCardIconPanel) PackCardText.Add(icon?.GetComponentInChildren<Text>(true));
         }
@@ -109,7 +114,11 @@ public sealed class CardPackPopup : Component
 
         private GameObject? Icon(int i) => i < PackCardIconPanel.Count ? PackCardIconPanel[i] : null;
 
-        private Text? TextAt(int i) => i < PackCardText.Count ? PackCardText[i] : null;
+        private Text? TextAt(int i)
+        {
+            CollectTexts();
+            return i < PackCardText.Count ? PackCardText[i] : null;
+        }
 
         private string Localised(string term)
         {
@@ -245,7 +254,12 @@ public sealed class CardPackPopup : Component
             RefreshOtherPack();
             return;
         }
-        if (RewardPackSlotsManager.FindTimerItem() is not { } timer) return;
+        // The slots may have made the delivered timer the ready pack already.
+        if (RewardPackSlotsManager.FindTimerItem() is not { } timer)
+        {
+            SetButtonType(false);
+            return;
+        }
         var left = timer.RemainingDeliveryTime;
         if (RushBuyTimer != null) RushBuyTimer.Value = left.GetCountdownString();
         if (timer.RushCurrency is { } rush)

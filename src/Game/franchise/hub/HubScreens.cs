@@ -177,7 +177,7 @@ public static class HubScreens
         SceneManager.RegisterScene(kCardPackPopupSceneName, _ => OpenLater(buildHub(), hub =>
         {
             FillFixtureSlots();
-            var popup = GameObject.FindObjectsOfType<CardPackPopup>(includeInactive: true).FirstOrDefault();
+            var popup = GameObject.FindObjectsOfType<CardPackPopup>(includeInactive: true).FirstOrDefault(p => p.MenuNavigation == MenuNavigation.Instance);
             // The locked silver pack while the other slot's unlock runs: the popup offers to open that one.
             popup?.SetPackSlot(2);
             return popup?.GameObject;
