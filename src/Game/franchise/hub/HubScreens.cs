@@ -234,8 +234,11 @@ public static class HubScreens
     }
 
     /// <summary>The scene's slots: one ready to open, one unlocking, two locked.</summary>
-    private static void FillFixtureSlots()
+    public static void FillFixtureSlots()
     {
+        // Packs are won by played matches: the hint to press play, laid over the slots' row, is long gone.
+        FranchiseTeamManager.CurrentFranchise?.Tutorials.AddEvent(TutorialConstants.kPlayPressed);
+        GameObject.Find(FrontEndScreens.kCanvasName + "/Hub/PlayHint")?.SetActive(false);
         if (RewardPackSlotsManager.GetOccupiedSlotCount() > 0) return;
         RewardPackSlotsManager.AddPack(PackType.MatchGold, 2);
         RewardPackSlotsManager.UnlockItemInSlot(0);
