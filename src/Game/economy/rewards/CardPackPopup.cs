@@ -23,7 +23,7 @@ public sealed class CardPackPopup : Component
     public const string kCardQualityParameter = "CARDQUALITY";
 
     /// <summary>One panel of pack contents: the twelve card kinds' icons, and the guaranteed count.</summary>
-    public sealed class ContentsIcons
+    public sealed class ContentsIcons : IInstantiateRemap
     {
         public List<GameObject?> PackCardIconPanel = [];
         public List<Text?> PackCardText = [];
@@ -40,6 +40,22 @@ public sealed class CardPackPopup : Component
 
         private Dictionary<string, string> _parameters = [];
 
+        public object CopyForInstance(Func<object?, object?> remap) => new ContentsIcons
+        {
+            PackCardIconPanel = PackCardIconPanel.Select(o => remap(o) as GameObject).ToList(),
+            PackCardText = PackCardText.Select(t => remap(t) as Text).ToList(),
+            GuaranteedMinimumCardsPanel = remap(GuaranteedMinimumCardsPanel) as GameObject,
+            GuaranteedMinimumCardsText = remap(GuaranteedMinimumCardsText) as Text,
+            GuaranteedCards = GuaranteedCards,
+            GuaranteedBronzePlayers = GuaranteedBronzePlayers,
+            GuaranteedSilverPlayers = GuaranteedSilverPlayers,
+            GuaranteedGoldPlayers = GuaranteedGoldPlayers,
+            GuaranteedLegendaryPlayers = GuaranteedLegendaryPlayers,
+            GuaranteedCash = GuaranteedCash,
+            GuaranteedGoldenPucks = GuaranteedGoldenPucks,
+            Guaranteed = Guaranteed,
+        };
+
         /// <summary>Collects each icon's text and shares the popup's parameters.</summary>
         public void Initialise(Dictionary<string, string> parameters)
         {
@@ -50,7 +66,8 @@ public sealed class CardPackPopup : Component
         private void CollectTexts()
         {
             if (PackCardText.Count > 0) return;
-            foreach (var icon in PackCardIconPanel) PackCardText.Add(icon?.GetComponentInChildren<Text>(true));
+            // The figure, where an icon also carries its kind's name.
+            foreach (var icon in PackCardIconPanel) PackCardText.Add(icon?.Transform.Find("Text")?.GameObject.GetComponent<Text>() ?? icon?.GetComponentInChildren<Text>(true));
         }
 
         public void Refresh(string packName, int packTier)

@@ -19,7 +19,7 @@ public static class HubScreens
     public static readonly Type[] s_types =
         [typeof(CardPackAwardedPopup), typeof(CardPackNotAwardedPopup), typeof(BuildingAlreadyInProgressPopup), typeof(BuildingCompletePopup), typeof(CannotAffordPurchasePopup),
          typeof(RewardPackSlotsManager), typeof(RewardPackSlot), typeof(CardPackPopup), typeof(PackOpening), typeof(CardItem), typeof(PackTearEventHandler),
-         typeof(TearStrip), typeof(CardSineWobble)];
+         typeof(TearStrip), typeof(CardSineWobble), typeof(GridLayoutGroup)];
 
     public static void Wire(MenuNavigation nav, FranchiseHub hub, Transform canvas, GameObject? teamManagement, StandingsTable? standings,
         GameObject? trophyPopup, GameObject? wonPopup, MenuAssetReferences? art)
