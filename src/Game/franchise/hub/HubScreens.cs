@@ -168,7 +168,9 @@ public static class HubScreens
         }));
         SceneManager.RegisterScene(kPackSceneName, _ => OpenLater(buildHub(), hub =>
         {
-            hub.CardPackAwardedPopup?.SetPackDetails(true, 0, PackType.MatchSilver);
+            // The pack the popup announces waits in its slot.
+            int slot = RewardPackSlotsManager.AddPack(PackType.MatchSilver, 2);
+            hub.CardPackAwardedPopup?.SetPackDetails(true, slot, PackType.MatchSilver);
             return hub.CardPackAwardedPopup?.GameObject;
         }));
         SceneManager.RegisterScene(kNewSaveSceneName, _ => OpenLater(buildHub(), hub => hub.NewSaveDataPopup));
