@@ -543,7 +543,7 @@ public sealed class PackTearEventHandler : Component
 /// The strip across the pack's top: every drag adds its horizontal movement (in reference pixels, so the window's size
 /// does not change how far to drag), and each whole segment torn is told to the scene.
 /// </summary>
-public sealed class TearStrip : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class TearStrip : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
     public float SwipeSegmentWidth = 50f;
     private float _mSwipeCurrent;
@@ -560,6 +560,9 @@ public sealed class TearStrip : Component, IBeginDragHandler, IDragHandler, IEnd
     public void OnBeginDrag(PointerEventData eventData) { }
 
     public void OnEndDrag(PointerEventData eventData) { }
+
+    // A tap on the strip (a press that never became a drag) opens the pack as a tap anywhere does.
+    public void OnPointerClick(PointerEventData eventData) => GetComponentInParent<PackOpening>()?.ButtonPressed();
 
     public void OnDrag(PointerEventData eventData)
     {
