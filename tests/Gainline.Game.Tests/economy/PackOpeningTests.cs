@@ -219,6 +219,25 @@ public sealed class PackOpeningTests : IDisposable
     }
 
     [Fact]
+    public void Without_rarity_animations_each_turn_completes_its_card_and_the_pack_finishes_without_waiting()
+    {
+        var names = _opening.CardRarityStateName;
+        _opening.CardRarityStateName = [];
+        try
+        {
+            Show(Currencies((CurrencyType.Cash, 100), (CurrencyType.Pucks, 5)));
+            _opening.ButtonPressed();
+            Assert.True(FramesUntil(State.RevealingCards) > 0);
+            // The second card turns 0.25 s in, for 0.5 s; no grace second is waited.
+            Assert.InRange(FramesUntil(State.Finished, 120), 40, 50);
+        }
+        finally
+        {
+            _opening.CardRarityStateName = names;
+        }
+    }
+
+    [Fact]
     public void Currencies_kept_with_the_pack_are_announced_after_the_scene_closes_not_before()
     {
         var announced = new List<List<Currency.CurrencyPair>>();
