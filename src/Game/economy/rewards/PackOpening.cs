@@ -12,7 +12,7 @@ namespace DerirIvav;
 /// shows; the scene only shows it, offers to put better players straight into the squad, and announces the
 /// currencies that came with it once it closes.
 /// </summary>
-public sealed class PackOpening : Component
+public sealed class PackOpening : Component, IPackOpening
 {
     public enum State { Wrapped = 0, Tearing = 1, SpreadingCards = 2, RevealingCards = 3, CardsRevealed = 4, Finished = 5 }
 
@@ -110,6 +110,9 @@ public sealed class PackOpening : Component
     // ---- opening ----
 
     /// <summary>Generates a pack of the type, reports it, applies it and plays it; the tier plays no part.</summary>
+    void IPackOpening.OpenPack(int packType, int tier, int source, List<Currency.CurrencyPair>? pairs) =>
+        OpenPack((PackType)packType, tier, (PackSource)source, pairs);
+
     public Pack? OpenPack(PackType packType, int tier, PackSource source, List<Currency.CurrencyPair>? awardCurrencies) =>
         OpenPack(packType, "", source, awardCurrencies);
 
@@ -276,6 +279,8 @@ public sealed class PackOpening : Component
         {
             _awardCurrencies = null;
             CurrenciesToAnnounce?.Invoke(currencies);
+            // The front end's received-currency popup, when there is one, shows them.
+            MenuNavigation.Instance?.GenericErrorPopup?.CurrencyReceivedPopup?.Show(currencies);
         }
     }
 

@@ -126,6 +126,7 @@ public static class StoreArenaScreens
             var daily = placed.DailyBonus = dailyObject.AddComponent<DailyBonusReadyPopup>();
             daily.MenuNavigation = nav;
             daily.TooManyPlayersPopup = tooMany;
+            daily.PackOpening = nav.GenericErrorPopup?.PackOpening;
             OnClick(dailyObject, "Panel/OpenPack", daily.OnButtonOpenPack);
             OnClick(dailyObject, "Panel/Close", () => nav.PopupNavigateBack(true));
         }
@@ -134,6 +135,7 @@ public static class StoreArenaScreens
             var special = placed.DailySpecial = specialObject.AddComponent<DailySpecialPackPopup>();
             special.MenuNavigation = nav;
             special.TooManyPlayersPopup = tooMany;
+            special.PackOpening = nav.GenericErrorPopup?.PackOpening;
             special.EconomyAssetReferences = art;
             special.CashAmount = Find<Text>(specialObject, "Panel/Cash/CashAmount");
             special.PucksAmount = Find<Text>(specialObject, "Panel/Pucks/PucksAmount");
@@ -154,6 +156,7 @@ public static class StoreArenaScreens
         if (Place(kFreeRewardsLayout, canvas) is not { } root) return null;
         var popup = root.AddComponent<FreeRewardsPopup>();
         popup.EconomyAssetReferences = art;
+        popup.PackOpening = nav.GenericErrorPopup?.PackOpening;
         popup.RewardRowsContainer = root.Transform.Find("Panel/RewardRowsContainer");
         popup.ResetTimerText = Find<Text>(root, "Panel/ResetTimerText");
         popup.ShortTermResetTimerText = Find<Text>(root, "Panel/ShortTerm/AvailableIn/ShortTermResetTimerText");

@@ -30,6 +30,7 @@ public static class HubScreens
         hub.WonCupPopup = wonPopup?.GetComponent<WonTournamentPopup>();
         var opening = PlacePackOpening(nav, canvas, art);
         hub.PackOpening = opening?.GameObject;
+        if (opening != null && nav.GenericErrorPopup != null) nav.GenericErrorPopup.PackOpening = opening;
         if (Place(kPackAwardedLayout, canvas) is { } awarded)
         {
             var popup = hub.CardPackAwardedPopup = awarded.GetComponent<CardPackAwardedPopup>()!;

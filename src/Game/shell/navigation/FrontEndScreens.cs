@@ -185,8 +185,9 @@ public static class FrontEndScreens
         WireExit(nav, exit);
         WireSettings(nav, settings);
         WireGeneric(nav, generic);
-        ObjectiveController.AddTo(holder, nav, runner);
+        // The store places the currency popup the objectives pay through.
         StoreScreens.Wire(nav, canvas.Transform, art);
+        ObjectiveController.AddTo(holder, nav, runner);
         holder.SetActive(true);
         return nav;
     }
