@@ -58,6 +58,7 @@ public sealed class ChampionshipDefinitions
         {
             ["GroupNameKeys"] = (d, v) => ReadTexts(v, out var keys) ?? Set(() => ((TutorialDefinition)d).GroupNameKeys = keys),
         }, TutorialChampionship.CheckEligibleTeams);
+        OnlineModeDefinition.Register();
     }
 
     private static string? Set(Action apply)

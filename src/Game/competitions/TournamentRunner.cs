@@ -40,6 +40,7 @@ public sealed class TournamentRunner : Component
     private SixNations? _sixNations;
     private EnglishLeague? _englishLeague;
     private AustralianLeague? _australianLeague;
+    private OnlineMode? _online;
     private bool _initialized;
 
     public bool Initialized => _initialized;
@@ -48,6 +49,7 @@ public sealed class TournamentRunner : Component
     public WorldCup? GetWorldCup() => _worldCup;
     public EnglishLeague? GetEnglishLeague() => _englishLeague;
     public AustralianLeague? GetAustralianLeague() => _australianLeague;
+    public OnlineMode? GetOnline() => _online;
 
     private static ChampionshipBase? Active => ChampionshipManager.Instance?.GetActiveChampionship();
 
@@ -60,6 +62,7 @@ public sealed class TournamentRunner : Component
         SixNationsMode.TournamentData = definitions.Find("six-nations");
         EnglishLeagueMode.TournamentData = definitions.Find("english-league");
         AustralianLeagueMode.TournamentData = definitions.Find("australian-league");
+        OnlineGameMode.TournamentData = definitions.Find("online-league");
     }
 
     protected override void OnEnable() => LoadTournaments();
@@ -79,6 +82,7 @@ public sealed class TournamentRunner : Component
         Replace(ref _tutorial, LoadMode<TutorialChampionship>(TutorialMode, prepare: false));
         Replace(ref _englishLeague, LoadMode<EnglishLeague>(EnglishLeagueMode, prepare: true));
         Replace(ref _australianLeague, LoadMode<AustralianLeague>(AustralianLeagueMode, prepare: true));
+        Replace(ref _online, LoadMode<OnlineMode>(OnlineGameMode, prepare: false));
     }
 
     private static T? LoadMode<T>(ButtonSettings settings, bool prepare) where T : ChampionshipBase
@@ -114,19 +118,21 @@ public sealed class TournamentRunner : Component
 
     private bool IsHeld(ChampionshipBase champ) =>
         ReferenceEquals(champ, Active) || ReferenceEquals(champ, _league) || ReferenceEquals(champ, _worldCup) || ReferenceEquals(champ, _tutorial)
-        || ReferenceEquals(champ, _sixNations) || ReferenceEquals(champ, _englishLeague) || ReferenceEquals(champ, _australianLeague);
+        || ReferenceEquals(champ, _sixNations) || ReferenceEquals(champ, _englishLeague) || ReferenceEquals(champ, _australianLeague)
+        || ReferenceEquals(champ, _online);
 
     private static void Drop(ChampionshipBase champ) => (champ as IDisposable)?.Dispose();
 
     public void ClearAndReloadChampionships()
     {
-        var held = new ChampionshipBase?[] { _league, _worldCup, _tutorial, _sixNations, _englishLeague, _australianLeague };
+        var held = new ChampionshipBase?[] { _league, _worldCup, _tutorial, _sixNations, _englishLeague, _australianLeague, _online };
         _league = null;
         _worldCup = null;
         _tutorial = null;
         _sixNations = null;
         _englishLeague = null;
         _australianLeague = null;
+        _online = null;
         LoadTournaments();
         foreach (var old in held)
             if (old != null && !IsHeld(old)) Drop(old);
@@ -238,6 +244,16 @@ public sealed class TournamentRunner : Component
         Log.Info("Australian League mode");
         OnModeClicked(AustralianLeagueMode);
         Replace(ref _australianLeague, Active as AustralianLeague);
+    }
+
+    /// <summary>The online league's object, made from its definition (and its save) when the runner has none yet.</summary>
+    public OnlineMode? StartOnline()
+    {
+        if (_online != null) return _online;
+        if (OnlineGameMode.TournamentData?.CreateChampionship() is not OnlineMode online) return null;
+        if (online.FileExists(null)) online.Load(null);
+        Replace(ref _online, online);
+        return _online;
     }
 
     public static void InitializeChampionship(ChampionshipBase champ) => TournamentShortcuts.InitializeChampionship(champ);

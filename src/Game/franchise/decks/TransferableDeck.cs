@@ -109,15 +109,20 @@ public class TransferableDeck : Deck
     /// 17 cards of different identities with attributes and potential within 0..100, known enum values, names of at
     /// most 64 characters (control characters are stripped), shipped kit and scene names and a captain in the squad.
     /// </summary>
-    public static TransferableDeck? Read(byte[]? bytes)
+    public static TransferableDeck? Read(byte[]? bytes) => Read(bytes, out _);
+
+    /// <inheritdoc cref="Read(byte[])"/>
+    /// <param name="fault">Why the bytes were refused, or none.</param>
+    public static TransferableDeck? Read(byte[]? bytes, out string? fault)
     {
         if (bytes == null)
         {
-            Log.Error("Downloaded squad refused: there are no bytes.");
+            fault = "there are no bytes";
+            Log.Error("Downloaded squad refused: " + fault);
             return null;
         }
         var read = SavedRecordCodec.Deserialize<TransferableDeck>(bytes, ExchangeLimits);
-        string? fault = read.Record is { } deck ? deck.Check(ShippedResourceNames.Current) : read.Error;
+        fault = read.Record is { } deck ? deck.Check(ShippedResourceNames.Current) : read.Error;
         if (fault == null) return read.Record;
         Log.Error("Downloaded squad refused: " + fault);
         return null;
