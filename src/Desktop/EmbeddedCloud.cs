@@ -2,6 +2,7 @@ using Gainline.Cloud;
 using Gainline.Engine;
 using Gainline.Platform.Native;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Gainline.Desktop;
 
@@ -30,7 +31,9 @@ public static class EmbeddedCloud
                     ContentFolder = Path.Combine(assetsPath, "cloud"),
                     Competitions = LoadCompetitions(Path.Combine(assetsPath, "online", "competitions.json")),
                 };
-                return await CloudHost.StartLoopbackAsync(db, settings);
+                var running = await CloudHost.StartLoopbackAsync(db, settings);
+                SeedHouseClubs(running.App, settings, Path.Combine(dataPath, kFolder, HouseClubs.kFileName));
+                return running;
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException
                                           or Microsoft.Data.Sqlite.SqliteException or CloudStoreUnavailableException
@@ -42,6 +45,22 @@ public static class EmbeddedCloud
         });
         CloudEndpoint.SetPending(started.ContinueWith(t => t.Result?.Item2, TaskScheduler.Default), kServiceId);
         return started.ContinueWith(t => t.Result?.Item1, TaskScheduler.Default);
+    }
+
+    // A lone player still has a league: the service's own clubs join it. Failing that, the service runs without them.
+    private static void SeedHouseClubs(WebApplication app, CloudSettings settings, string idsFile)
+    {
+        try
+        {
+            var squads = DerirIvav.HouseClubSquads.Build(DerirIvav.TeamDatabase.LoadFromAssets(), HouseClubs.kMaximumClubs);
+            var store = app.Services.GetRequiredService<ICloudStore>();
+            var ids = HouseClubs.Seed(store, settings, idsFile, squads.Select(s => new HouseClub(s.Name, s.Squad)).ToList());
+            Log.Info($"The cloud service keeps {ids.Count} house clubs.");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Log.Error("The house clubs were not seeded: " + e.Message);
+        }
     }
 
     // A competitions file that does not read leaves the service running without competitions, said so.

@@ -28,8 +28,7 @@ public class HubButton : Component
                 ChampionshipType.Franchise => TournamentRunner.GetLeague(),
                 ChampionshipType.WorldCup => TournamentRunner.GetAustralianLeague(),
                 ChampionshipType.SixNations => TournamentRunner.GetEnglishLeague(),
-                // No online league yet.
-                ChampionshipType.Online => null,
+                ChampionshipType.Online => TournamentRunner.GetOnline(),
                 _ => ChampionshipManager.Instance?.GetActiveChampionship() as RugbyChampionshipBase,
             };
         return ChampionshipManager.Instance?.GetActiveChampionship() as RugbyChampionshipBase;

@@ -49,6 +49,7 @@ public sealed class FranchiseHub : Component
     public GameObject? OnlineCompetitionInfoPopup;
     public Store? Store;
     public CurrencyOverlay? Overlay;
+    public OnlineCompetitionEndedPopup? OnlineCompetitionEndedPopup;
     public List<GameObject?> WorldCupActiveObjects = [];
     public List<GameObject?> WorldCupInactiveObjects = [];
     public List<GameObject?> SixNationsActiveObjects = [];
@@ -192,6 +193,8 @@ public sealed class FranchiseHub : Component
             if (economy.GetVirtualItem("stadium_02") is { IsDelivered: true }) CompleteArenaAchievement();
         }
         if (_showingPopup || FranchiseUnreadable) return;
+        CheckForOnlineTournamentEnded();
+        if (_showingPopup) return;
         if (!CheckForTrophies())
         {
             CheckForTooManyPlayers();
@@ -523,7 +526,10 @@ public sealed class FranchiseHub : Component
         else if (OnlineCompetitionInfoPopup != null) ShowPopup(OnlineCompetitionInfoPopup);
     }
 
-    /// <summary>The online league's entry: its screen, or the squad screen before it, once the controller is there.</summary>
+    /// <summary>
+    /// The online league's entry: the mode becomes the active championship, a new period is started in its record
+    /// (and the squad uploaded), then its standings open, inside the pre-match road when a fixture is ready.
+    /// </summary>
     public void PlayOnlineMode(bool sendTeam)
     {
         if (OnlineCompetitionController.Instance is not { } online)
@@ -532,10 +538,36 @@ public sealed class FranchiseHub : Component
             return;
         }
         if (!online.IsReady() || !online.IsConnected()) Log.Info(kOnlineNotConnected);
+        var mode = TournamentRunner?.StartOnline();
+        if (mode != null) ChampionshipManager.Instance?.SetActiveChampionship(mode);
         if (online.IsCompetitionInProgress()) online.OptIn();
+        var active = online.GetActiveCompetition();
+        if (mode != null)
+        {
+            if (active != null && mode.SaveData.CompetitionInstanceId != active.CurrentTimePeriodMD5)
+            {
+                mode.StartActiveInstance(active);
+                mode.UploadUserTeam();
+            }
+            else if (sendTeam)
+            {
+                mode.UploadUserTeam();
+            }
+        }
         if (MenuNavigation == null) return;
+        if (active != null && mode?.GetUserFixture() != null) MenuNavigation.BeginFlow(MenuNavigation.FlowType.PreMatch);
         if (OnlineStandingsMenu != null) MenuNavigation.NavigateForward(OnlineStandingsMenu);
         else if (TeamManagement != null) MenuNavigation.NavigateForward(TeamManagement);
+    }
+
+    /// <summary>An ended period is recorded; a reward block the service sent is shown in the end popup.</summary>
+    public void CheckForOnlineTournamentEnded()
+    {
+        if (TournamentRunner?.GetOnline() is { } mode && mode.HasLastTournamentEnded()) mode.SetTournamentEnded();
+        if (OnlineCompetitionEndedPopup == null || OnlineCompetitionController.Instance is not { } online || !online.HasPendingRewardMessages()) return;
+        if (online.GetNextRewardMessage() is not { } reward) return;
+        OnlineCompetitionEndedPopup.SetRewardData(reward);
+        ShowPopup(OnlineCompetitionEndedPopup.GameObject);
     }
 
     // ---- an unreadable franchise ----

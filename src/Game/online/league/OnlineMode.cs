@@ -10,8 +10,11 @@ namespace DerirIvav;
 /// The asynchronous online league as a championship: one fixture at a time against another user's downloaded squad,
 /// played on the device under the match AI, scored into the service's tier league after each match.
 /// </summary>
-public class OnlineMode : RugbyChampionshipBase, IDisposable
+public class OnlineMode : RugbyChampionshipBase, IDisposable, IMatchEntryCompetition
 {
+    public MatchEntryMode EntryMode => MatchEntryMode.Online;
+    public int EntryLeagueLevel => SaveData.Tier;
+
     public const int kUserTeamId = 99997;
     public const int kDummyOpponentId = 99987;
 

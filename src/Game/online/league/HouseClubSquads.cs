@@ -1,0 +1,32 @@
+using Gainline.Engine;
+
+namespace DerirIvav;
+
+/// <summary>The squads of the embedded service's own clubs: the shipped club teams as exchanged decks.</summary>
+public static class HouseClubSquads
+{
+    public static readonly string[] kTeamLists = ["EnglishLeague", "AustralianLeague"];
+
+    /// <summary>Up to <paramref name="count"/> clubs, in the lists' order: name and squad file bytes.</summary>
+    public static List<(string Name, byte[] Squad)> Build(TeamDatabase database, int count)
+    {
+        var squads = new List<(string, byte[])>();
+        foreach (var list in kTeamLists)
+        {
+            foreach (var entry in database.GetTeamList(list)?.Teams ?? [])
+            {
+                if (squads.Count >= count) return squads;
+                if (entry is not RugbyTeamData team) continue;
+                var deck = new TransferableDeck();
+                deck.CreateFromTeamData(team);
+                if (deck.Check(ShippedResourceNames.Current) is { } fault)
+                {
+                    Log.Warning($"House club {team.GetName()} is left out: {fault}.");
+                    continue;
+                }
+                squads.Add((deck.TeamInfo.TeamName ?? team.GetName(), deck.Write()));
+            }
+        }
+        return squads;
+    }
+}
