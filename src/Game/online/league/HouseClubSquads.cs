@@ -17,8 +17,7 @@ public static class HouseClubSquads
             {
                 if (squads.Count >= count) return squads;
                 if (entry is not RugbyTeamData team) continue;
-                var deck = new TransferableDeck();
-                deck.CreateFromTeamData(team);
+                var deck = DeckOf(team);
                 if (deck.Check(ShippedResourceNames.Current) is { } fault)
                 {
                     Log.Warning($"House club {team.GetName()} is left out: {fault}.");
@@ -28,5 +27,16 @@ public static class HouseClubSquads
             }
         }
         return squads;
+    }
+
+    /// <summary>A club as an exchanged squad: its first seventeen players, as a match day squad lists them.</summary>
+    public static TransferableDeck DeckOf(RugbyTeamData team)
+    {
+        var deck = new TransferableDeck();
+        deck.CreateFromTeamData(team);
+        if (deck.Squad.Count > RugbyConstants.kTeamPlayerCount)
+            deck.Squad.RemoveRange(RugbyConstants.kTeamPlayerCount, deck.Squad.Count - RugbyConstants.kTeamPlayerCount);
+        deck.Squad.RecalculateAverages();
+        return deck;
     }
 }

@@ -178,6 +178,7 @@ public sealed class OnlineCompetitionEndedPopup : Component
                     continue;
                 }
                 if (CellOfCurrency(item.CurrencyOrItemName) is not { } kind) continue;
+                if (Cell(kind) is { Icon: { } currencyIcon } && AssetReferences?.GetCurrencyIcon(item.CurrencyOrItemName!) is { } currencySprite) currencyIcon.Sprite = currencySprite;
                 var currency = CurrencyOf(kind);
                 (_showCurrencyReceivedCurrencyPairs ??= []).Add(new Currency.CurrencyPair(currency, item.CurrencyOrItemAmount));
                 _showCurrencyReceivedPopupOnClose = true;
@@ -197,6 +198,7 @@ public sealed class OnlineCompetitionEndedPopup : Component
             if (cell.Amount != null)
                 cell.Amount.Value = (cell.RewardType is RewardItemType.Item or RewardItemType.Energy24h ? "x" : "+") + count.ToString("#,0", CultureInfo.CurrentCulture);
         }
+        ArrangeCells();
         ContinueButton?.GameObject.SetActive(!hasRewards);
         ClaimButton?.GameObject.SetActive(hasRewards);
         Confetti?.SetActive(changed || hasRewards);
@@ -218,6 +220,21 @@ public sealed class OnlineCompetitionEndedPopup : Component
         else
         {
             PromotionContainer?.SetActive(changed);
+        }
+    }
+
+    // The cells shown sit side by side, centred in their area.
+    private void ArrangeCells()
+    {
+        var shown = RewardItems.Where(c => c.Container is { ActiveSelf: true }).Select(c => c.Container!.GetComponent<RectTransform>()).OfType<RectTransform>().ToList();
+        if (shown.Count == 0 || shown[0].Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } area) return;
+        const float kGap = 8f;
+        float width = shown.Sum(r => r.Size.X) + kGap * (shown.Count - 1);
+        float x = (area.Size.X - width) / 2f;
+        foreach (var cell in shown)
+        {
+            cell.AnchoredPosition = new System.Numerics.Vector2(x, cell.AnchoredPosition.Y);
+            x += cell.Size.X + kGap;
         }
     }
 

@@ -208,6 +208,15 @@ public class OnlineMode : RugbyChampionshipBase, IDisposable, IMatchEntryCompeti
 
     public override bool UsesContracts() => false;
 
+    /// <summary>The league of the user's tier: "Silver 2 league".</summary>
+    public override string GetLeagueName(int group, string i2name)
+    {
+        if (Definition is not { } settings) return base.GetLeagueName(group, i2name);
+        string text = Localization.GetOrEmpty(string.IsNullOrEmpty(i2name) ? "Online/LeagueName" : i2name);
+        string tier = settings.GetTierName(SaveData.Tier);
+        return text.Length == 0 ? tier : text.Replace("{tier}", tier, StringComparison.Ordinal);
+    }
+
     public override bool UsesInjuries() => false;
 
     // ---- instances ----

@@ -347,7 +347,6 @@ public sealed class OnlineStandingsRow : Component
     public GameObject? PromotionIcon;
     public GameObject? RelegationIcon;
     public Text? PromotionTiers;
-    public Image? Background;
     public Color UserTeamColour = new(0f, 0f, 1f, 1f);
     public Color OtherTeamColourOdd = new(0.5f, 0.5f, 0.5f, 1f);
     public Color OtherTeamColourEven = new(0f, 0f, 0f, 1f);
@@ -356,6 +355,27 @@ public sealed class OnlineStandingsRow : Component
     private LeaderboardData.LeaderboardScoreData? _rowData;
 
     public LeaderboardData.LeaderboardScoreData? RowData => _rowData;
+
+    // A copy of the row keeps its template's cells: each copy finds its own.
+    private void BindRewards()
+    {
+        if (Rewards.Count > 0 && Rewards[0].Container is { } first && Below(first.Transform)) return;
+        Rewards.Clear();
+        for (int k = 0; Transform.Find("Rewards/Reward" + k) is { } cell; k++)
+            Rewards.Add(new RewardInfo
+            {
+                Container = cell.GameObject,
+                Icon = cell.Find("Icon")?.GameObject.GetComponent<Image>(),
+                Amount = cell.Find("Amount")?.GameObject.GetComponent<Text>(),
+            });
+    }
+
+    private bool Below(Transform t)
+    {
+        for (var at = t; at != null; at = at.Parent)
+            if (ReferenceEquals(at, Transform)) return true;
+        return false;
+    }
 
     public void SetRowData(LeaderboardData.LeaderboardScoreData row, int rowIndex, int promotionLevels, MenuAssetReferences? assetReferences)
     {
@@ -394,14 +414,16 @@ public sealed class OnlineStandingsRow : Component
             PromotionTiers.GameObject.SetActive(promotionLevels != 0);
             PromotionTiers.Value = promotionLevels > 0 ? "+" + promotionLevels.ToString(CultureInfo.InvariantCulture) : promotionLevels.ToString(CultureInfo.InvariantCulture);
         }
-        var background = Background ?? GetComponent<Image>();
+        var background = GetComponent<Image>();
         if (background != null) background.Color = user ? UserTeamColour : rowIndex % 2 == 1 ? OtherTeamColourEven : OtherTeamColourOdd;
+        BindRewards();
         foreach (var cell in Rewards) cell.Container?.SetActive(false);
     }
 
     public void SetRewardData(CompetitionLeaderboardRewardData? band, MenuAssetReferences? assetReferences)
     {
         if (TeamName == null || band?.Rewards is not { } rewards || assetReferences == null) return;
+        BindRewards();
         for (int k = 0; k < rewards.Count && k < Rewards.Count; k++)
         {
             var reward = rewards[k];

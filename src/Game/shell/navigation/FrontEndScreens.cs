@@ -50,6 +50,7 @@ public static class FrontEndScreens
         HubScreens.RegisterScenes(() => BuildHubScene());
         StoreArenaScreens.RegisterScenes(() => BuildHubScene());
         StoreScreens.RegisterScenes(() => BuildHubScene());
+        OnlineScenes.RegisterScenes(() => BuildHubScene());
     }
 
     public static void RegisterTypes()
@@ -69,6 +70,7 @@ public static class FrontEndScreens
         foreach (var type in PlayerDetailsScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in TeamSelectScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in StoreScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in OnlineScreens.s_types) UITemplate.RegisterComponent(type);
     }
 
     /// <summary>
@@ -181,6 +183,7 @@ public static class FrontEndScreens
             canvas.Transform.Find(nameof(BuildingAlreadyInProgressPopup))?.GameObject.GetComponent<BuildingAlreadyInProgressPopup>(),
             canvas.Transform.Find(nameof(BuildingCompletePopup))?.GameObject.GetComponent<BuildingCompletePopup>(),
             canvas.Transform.Find(nameof(CannotAffordPurchasePopup))?.GameObject.GetComponent<CannotAffordPurchasePopup>(), tooMany.GetComponent<TooManyPlayersPopup>());
+        OnlineScreens.Wire(nav, hub.GetComponent<FranchiseHub>()!, canvas.Transform, teamManagement, art);
         PlayerDetailsScreens.UseCannotAffordPopup(renamePopup, canvas.Transform.Find(nameof(CannotAffordPurchasePopup))?.GameObject.GetComponent<CannotAffordPurchasePopup>());
         WireExit(nav, exit);
         WireSettings(nav, settings);
