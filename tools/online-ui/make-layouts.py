@@ -55,8 +55,8 @@ def badge(name, anchor, position, scale=1.0, active=True):
         text("Name", [0.5, 1], [0, -s(78)], [s(168), s(30)], font=max(14, s(18)), bold=True),
         node("Stars", "rect", **at([0.5, 1], [0, -s(112)], [s(120), s(20)]), children=[
             image(f"Star{i}", [0, 0.5], [i * s(24), 0], [s(20), s(20)], color=ACCENT, sprite="circle") for i in range(5)]),
-        text("PlaceLabel", [0.5, 1], [-s(28), -s(134)], [s(80), s(28)], font=14, color=MUTED, align="MiddleRight", term="Online/Place"),
-        text("Rank", [0.5, 1], [s(32), -s(134)], [s(56), s(28)], font=max(14, s(18)), bold=True, color=ACCENT, align="MiddleLeft"),
+        text("PlaceLabel", [0.5, 1], [-s(24), -s(134)], [s(72), s(28)], font=14, color=MUTED, align="MiddleRight", term="Online/Place"),
+        text("Rank", [0.5, 1], [s(44), -s(134)], [s(56), s(28)], font=max(14, s(18)), bold=True, color=ACCENT, align="MiddleLeft"),
     ]
     return node(name, "rect", **at(anchor, position, [s(176), s(164)]), active=active, children=kids)
 

@@ -319,6 +319,7 @@ public sealed class OnlineCompetitionEndedPopup : Component
         if (info == null) return;
         info.Fill(Mode?.Definition, tier, AssetReferences, tintName: false);
         if (info.Rank != null) info.Rank.Value = rank == 0 ? "" : rank.ToString(CultureInfo.InvariantCulture);
+        info.Container?.Transform.Find("PlaceLabel")?.GameObject.SetActive(rank != 0);
     }
 
     private void ShowPending()

@@ -80,7 +80,7 @@ public static class OnlineScenes
         else
         {
             mode.SaveData.CompetitionId = kCompetition;
-            mode.SaveData.LastActiveInstanceId = "scene-p0";
+            mode.SaveData.LastActiveInstanceId = "scene-p1";
             mode.SaveData.LastActiveTier = 4;
         }
         return mode;
@@ -111,13 +111,14 @@ public static class OnlineScenes
             ],
             TierLeagueUpdates = [new RpcCompetitionLeagueUpdate { StartRank = 0, EndRank = 2, ChangeAmount = 1 }, new RpcCompetitionLeagueUpdate { StartRank = 9, EndRank = 11, ChangeAmount = -1 }],
         };
-        // Running: the second of four week-long periods holds now; ended: the first has passed and the second starts soon.
-        long start = running ? now - 3 * 86400 : now - 8 * 86400 - 3600;
-        (config.TimePeriod0MD5, config.TimePeriod0StartTime, config.TimePeriod0EndTime) = ("scene-p0", (int)(start - 7 * 86400), (int)start);
-        (config.TimePeriod1MD5, config.TimePeriod1StartTime, config.TimePeriod1EndTime) = running
-            ? ("scene-p1", (int)start, (int)(start + 7 * 86400))
-            : ("scene-p1", (int)(now + 5 * 3600), (int)(now + 5 * 3600 + 7 * 86400));
-        if (!running) (config.TimePeriod0MD5, config.TimePeriod0StartTime, config.TimePeriod0EndTime) = ("scene-p0", (int)(now - 8 * 86400), (int)(now - 86400));
+        // Four week-long periods. Running: the second holds now; ended: the second ended an hour ago, the third starts in five hours.
+        const int kWeek = 7 * 86400;
+        long second = running ? now - 3 * 86400 : now - 3600 - kWeek;
+        long third = running ? second + kWeek : now + 5 * 3600;
+        (config.TimePeriod0MD5, config.TimePeriod0StartTime, config.TimePeriod0EndTime) = ("scene-p0", (int)(second - kWeek), (int)second);
+        (config.TimePeriod1MD5, config.TimePeriod1StartTime, config.TimePeriod1EndTime) = ("scene-p1", (int)second, (int)(second + kWeek));
+        (config.TimePeriod2MD5, config.TimePeriod2StartTime, config.TimePeriod2EndTime) = ("scene-p2", (int)third, (int)(third + kWeek));
+        (config.TimePeriod3MD5, config.TimePeriod3StartTime, config.TimePeriod3EndTime) = ("scene-p3", (int)(third + kWeek), (int)(third + 2 * kWeek));
         api.ProcessJson(kRpcClassName, kRpcMethodGetCompetitionsConfig,
             DataContractJson.Write(new RpcResponseGetCompetitionsConfig { Success = true, Competitions = [config] }));
         if (!running || !optedIn) return;
