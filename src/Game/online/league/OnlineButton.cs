@@ -190,7 +190,7 @@ public sealed partial class OnlineButton : HubButton
 
     public void HideCompetitionInfo(CompetitionInfo? info) => info?.Hide();
 
-    /// <summary>The user's place this period (or the pending competition's); 0 without a score.</summary>
+    /// <summary>The user's place from 1 this period (or the pending competition's); 0 without a score.</summary>
     public static int GetLeaderboardRank(string instanceId)
     {
         var controller = OnlineCompetitionController.Instance;
@@ -198,7 +198,7 @@ public sealed partial class OnlineButton : HubButton
         var competition = active != null && active.CurrentTimePeriodMD5 == instanceId ? active : controller?.GetPendingCompetition();
         var board = Api?.GetLeaderboard(competition?.CompetitionUniqueIdentifier, LeaderboardData.LeaderboardType.kLeagueLeaderboard);
         var row = board?.Scores.FirstOrDefault(s => s.IsLocalPlayerScore);
-        return row == null || row.Score == 0 ? 0 : row.TablePosition;
+        return row == null || row.Score == 0 ? 0 : row.TablePosition + 1;
     }
 }
 

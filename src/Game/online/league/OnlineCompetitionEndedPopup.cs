@@ -296,7 +296,7 @@ public sealed class OnlineCompetitionEndedPopup : Component
         }
     }
 
-    /// <summary>The user's place in the league of an instance: this period's, the last one's, or the pending one's.</summary>
+    /// <summary>The user's place from 1 in the league of an instance (this period's, the last one's, or the pending one's); 0 for none.</summary>
     public static int GetRank(string? instanceId)
     {
         var controller = OnlineCompetitionController.Instance;
@@ -307,7 +307,7 @@ public sealed class OnlineCompetitionEndedPopup : Component
         if (active != null && active.CurrentTimePeriodMD5 == instanceId) board = api.GetLeaderboard(active.CompetitionUniqueIdentifier, LeaderboardData.LeaderboardType.kLeagueLeaderboard);
         else if (active != null) board = api.GetPreviousPeriodLeaderboard(controller.GetPendingCompetitionId(), LeaderboardData.LeaderboardType.kLeagueLeaderboard);
         else board = api.GetLeaderboard(controller.GetPendingCompetitionId(), LeaderboardData.LeaderboardType.kLeagueLeaderboard);
-        return board?.Scores.FirstOrDefault(s => s.IsLocalPlayerScore)?.TablePosition ?? 0;
+        return board?.Scores.FirstOrDefault(s => s.IsLocalPlayerScore) is { } row ? row.TablePosition + 1 : 0;
     }
 
     public void ShowCompetitionInfo(OnlineButton.CompetitionInfo? info, int tier, int rank) => FillBadge(info, tier, rank);

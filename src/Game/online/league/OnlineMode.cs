@@ -485,7 +485,11 @@ public class OnlineMode : RugbyChampionshipBase, IDisposable, IMatchEntryCompeti
         if (teamId == kDummyOpponentId) return GetNextOpponentTeamData();
         if (teamId != SaveData.UserTeamId) return null;
         if (GetSettings() is RugbyChampionshipData settings && FranchiseTeamManager.Instance?.BaseTeam is { } baseTeam && GetDeck() is OnlineDeck deck)
-            return deck.GetTeamData(baseTeam, settings.EligibleTeams);
+        {
+            var team = deck.GetTeamData(baseTeam, settings.EligibleTeams);
+            team.TeamId = SaveData.UserTeamId;
+            return team;
+        }
         return base.GetOriginalTeamData(1);
     }
 

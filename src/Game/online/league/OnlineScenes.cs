@@ -134,7 +134,7 @@ public static class OnlineScenes
                 GU = me ? userName : s_clubs[club++],
                 CC = countries[i],
                 SC = 420 - i * 31,
-                RK = i + 1,
+                RK = i,
                 CO = 1,
             });
         }

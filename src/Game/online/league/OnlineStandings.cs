@@ -388,9 +388,11 @@ public sealed class OnlineStandingsRow : Component
             Flag.GameObject.SetActive(assetReferences != null);
             if (assetReferences?.GetFlagForISOCountryCode(row.CountryCode) is { } flag) Flag.Sprite = flag;
         }
-        Set(Position, row.Score != 0 ? row.TablePosition.ToString(CultureInfo.InvariantCulture) : "-");
+        // The service ranks from 0: the place shown counts from 1, as the empty places do.
+        int place = row.TablePosition + 1;
+        Set(Position, row.Score != 0 ? place.ToString(CultureInfo.InvariantCulture) : "-");
         Set(Points, ((long)Math.Truncate(row.Score)).ToString("#,0", CultureInfo.CurrentCulture));
-        Marks(rowIndex, row.TablePosition, promotionLevels, row.IsLocalPlayerScore);
+        Marks(rowIndex, place, promotionLevels, row.IsLocalPlayerScore);
     }
 
     public void SetEmptyRowData(int position, int rowIndex, int promotionLevels)
