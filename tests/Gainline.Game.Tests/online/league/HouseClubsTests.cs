@@ -1,0 +1,66 @@
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using DerirIvav;
+using Gainline.Cloud;
+using Gainline.Game.Tests.Franchise;
+using static Gainline.Game.Tests.Online.League.LeagueServiceHost;
+
+namespace Gainline.Game.Tests.Online.League;
+
+/// <summary>The embedded service's own clubs: seeded once through the ordinary procedures, and a lone player's league.</summary>
+public sealed class HouseClubsTests : IDisposable
+{
+    private readonly LeagueServiceHost _service = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("gainline-house-").FullName;
+
+    public void Dispose()
+    {
+        _service.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void SevenClubsJoinOnceAndALonePlayerGetsThemAsOpponents()
+    {
+        var squads = HouseClubSquads.Build(CardFixture.Database.Value, HouseClubs.kMaximumClubs);
+        Assert.Equal(7, squads.Count);
+        Assert.All(squads, s => Assert.NotNull(TransferableDeck.Read(s.Squad)));
+        string file = Path.Combine(_folder, HouseClubs.kFileName);
+        var clubs = squads.Select(s => new HouseClub(s.Name, s.Squad)).ToList();
+
+        var ids = HouseClubs.Seed(_service.Store, _service.Settings, file, clubs);
+        Assert.Equal(7, ids.Distinct().Count());
+        Assert.Equal(ids, HouseClubs.Seed(_service.Store, _service.Settings, file, clubs));
+
+        var (me, http) = _service.NewAccount().GetAwaiter().GetResult();
+        byte[] squad = squads[0].Squad;
+        const string kPath = "rcrleaguedata/00000000-0000-0000-0000-000000000001";
+        var put = http.PutAsync($"v1/users/{me}/files/{kPath}", new ByteArrayContent(squad) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } })
+            .GetAwaiter().GetResult();
+        Assert.True(put.IsSuccessStatusCode, put.StatusCode.ToString());
+        Call(http, "optUserIntoCompetition", new JsonObject { ["CompetitionIdentifier"] = kCompetition }).GetAwaiter().GetResult();
+        var ready = Call(http, "setNewDataAvailable", new JsonObject
+        {
+            ["CompetitionIdentifier"] = kCompetition,
+            ["Filename"] = kPath,
+            ["FileMD5Checksum"] = Convert.ToHexStringLower(MD5.HashData(squad)),
+        }).GetAwaiter().GetResult();
+        Assert.Equal("ReadyToParticipate", ready.GetProperty("OptInStatus").GetString());
+
+        var opponents = Call(http, "getNextLeagueOpponents", new JsonObject { ["CompetitionIdentifier"] = kCompetition }).GetAwaiter().GetResult()
+            .GetProperty("Opponents").EnumerateArray().ToList();
+        Assert.Equal(7, opponents.Count);
+        Assert.All(opponents, o => Assert.Contains(o.GetProperty("UniqueIdentifier").GetString(), ids));
+        Assert.Contains(opponents, o => o.GetProperty("OpponentName").GetString() == squads[1].Name);
+    }
+
+    [Fact]
+    public void AListThatDoesNotReadIsLeftAsItIsAndNothingIsSeeded()
+    {
+        string file = Path.Combine(_folder, HouseClubs.kFileName);
+        File.WriteAllText(file, "{not a list");
+        Assert.Throws<InvalidDataException>(() => HouseClubs.Seed(_service.Store, _service.Settings, file, []));
+        Assert.Equal("{not a list", File.ReadAllText(file));
+    }
+}
