@@ -463,6 +463,8 @@ public class TeamManagement : Component
             MenuNavigation?.PopupShow(IneligiblePopup.GameObject);
             return;
         }
+        // The online league plays the line-up the user leaves here: it is what the other managers download.
+        if (DerirIvav.Championship.ChampionshipManager.Instance?.GetActiveChampionship() is OnlineMode online) online.UploadUserTeam();
         if (FranchiseTeamManager.CurrentFranchise is { } franchise && !franchise.Tutorials.HasEventFired(TutorialConstants.kPlayPressed))
         {
             Metrics.LogUsageGoal(Metrics.UsageGoal.FTF_EnterMatch);
