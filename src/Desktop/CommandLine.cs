@@ -8,7 +8,7 @@ public sealed class CommandLine
 {
     public const int kDefaultFrames = 120;
     public const string Usage =
-        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME] [--store MODE] [--ads MODE] [--size WxH] [--cloud URL] [--dev]\n" +
+        "usage: Gainline [--data DIR] [--seed N] [--frames N] [--simulate] [--rules union|league] [--screenshot FILE] [--scene NAME] [--store MODE] [--ads MODE] [--size WxH] [--cloud URL] [--social-profile FILE] [--dev]\n" +
         "  --data DIR         keep user data (saves, preferences, logs) in DIR\n" +
         "  --seed N           seed the random generator (a whole number)\n" +
         "  --frames N         frames to run before a screenshot (default 120); with --simulate, a cap on the match's frames\n" +
@@ -19,6 +19,7 @@ public sealed class CommandLine
         "  --scene NAME       open a named scene instead of the default one (ui-gallery: the widget gallery; economy-debug: balances, XP, exchanges, flash sales, rewards and store entries; controls: the match's touch controls; Boot: the start-up chain to the front end, opened when no scene, screenshot or simulation is asked for; TestMenu: the test match menu; TestMatch: the test match under way, shot when a screenshot names no scene; Hub: the front end's menu hub with its popups; DebugConsole: the development console's options, with --dev)\n" +
         "  --store MODE       how the desktop store answers a purchase: ask (default: a confirmation panel), approve, fail, cancel or offline\n" +
         "  --ads MODE         how the ads stand-in answers: fill (default), nofill, fail (a network error) or noshow (a failure to show)\n" +
+        "  --social-profile FILE  log in to the social network stand-in as this profile (JSON: its Graph name fields and a PNG \"picture\" beside it)\n" +
         "  --size WxH         the window's size in pixels (default 1280x720)\n" +
         "  --dev              a development run: development features such as the debug console (also GAINLINE_DEV=1);\n" +
         "                     GAINLINE_CONSOLE_CODE, when set, is the code the console asks for";
@@ -39,6 +40,7 @@ public sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public Uri? Cloud { get; private set; }
+    public string? SocialProfile { get; private set; }
     public bool Development { get; private set; } = Environment.GetEnvironmentVariable("GAINLINE_DEV") == "1";
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
@@ -135,6 +137,13 @@ public sealed class CommandLine
                         { error = $"--size needs a width and height such as 1280x720 (320x240 to 7680x4320), got '{v ?? ""}'"; return false; }
                         result.Width = w;
                         result.Height = h;
+                        break;
+                    }
+                case "--social-profile":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--social-profile needs a profile file"; return false; }
+                        result.SocialProfile = Path.GetFullPath(v);
                         break;
                     }
                 case "--cloud":

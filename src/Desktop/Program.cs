@@ -45,6 +45,7 @@ public static class Program
         Gainline.Platform.Touch.QuorinTouchLibrary.Bind();
         Gainline.Platform.Ads.AdsStandIn.Bind(Enum.Parse<Gainline.Platform.Ads.AdsMode>(options.Ads, ignoreCase: true));
         Gainline.Platform.Native.CloudWebRequests.Bind();
+        using var social = Gainline.Platform.Social.SocialSdkStandIn.Bind(options.SocialProfile);
         DerirIvav.AdsScenes.Register();
         DerirIvav.PostMatchRewardsScene.Register();
         DerirIvav.UIGallery.Register();
