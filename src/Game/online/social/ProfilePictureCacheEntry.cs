@@ -23,7 +23,7 @@ public sealed class ProfilePictureCacheEntry
     public const float kMinSecondsBetweenRequests = 120f;
 
     /// <summary>A new picture replaces the current one only at equal or higher precedence.</summary>
-    private static readonly Dictionary<CachedProfilePictureSource, int> _sourcePrecendence = new()
+    private static readonly Dictionary<CachedProfilePictureSource, int> s_sourcePrecedence = new()
     {
         [CachedProfilePictureSource.kUndefined] = 0,
         [CachedProfilePictureSource.kDefaultGameImage] = 10,
@@ -123,8 +123,8 @@ public sealed class ProfilePictureCacheEntry
 
     public bool IsNewSourcePrecedentHigher(CachedProfilePictureSource newSource)
     {
-        bool knowsCurrent = _sourcePrecendence.TryGetValue(_imageSource, out int current);
-        bool knowsNew = _sourcePrecendence.TryGetValue(newSource, out int next);
+        bool knowsCurrent = s_sourcePrecedence.TryGetValue(_imageSource, out int current);
+        bool knowsNew = s_sourcePrecedence.TryGetValue(newSource, out int next);
         if (!knowsCurrent || !knowsNew) return knowsNew;
         return next >= current;
     }
