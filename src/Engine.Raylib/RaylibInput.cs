@@ -67,7 +67,8 @@ public sealed class RaylibInputSource : IInputSource
         return axis is 1 or 3 ? -v : v; // Raylib's sticks point down for positive y; ours point up
     }
 
-    public bool HasFocus => RL.IsWindowFocused();
+    // A minimised window is away even where the window system leaves it focused.
+    public bool HasFocus => RL.IsWindowFocused() && !RL.IsWindowMinimized();
 
     static Dictionary<KeyCode, KeyboardKey> BuildKeys()
     {

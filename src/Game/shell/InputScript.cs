@@ -11,7 +11,7 @@ namespace DerirIvav;
 /// <summary>
 /// Replays flow steps in the window from the JSON named by GAINLINE_INPUT_SCRIPT (a file, or the steps inline): wait
 /// for an object by path, press one (touch 0 at its centre, through the event system's hit test), tap a key or a pad
-/// button, let frames pass, or save the frame's picture and quit. With GAINLINE_UI_REPORT set, every frame rewrites a
+/// button, let frames pass, set the window unfocused (as when minimised) or focused again, or save the frame's picture and quit. With GAINLINE_UI_REPORT set, every frame rewrites a
 /// report of the active screens and each named object's rect and colour, so the report on disk is that of the last
 /// frame drawn.
 /// </summary>
@@ -28,6 +28,8 @@ public sealed class InputScript : Component
         [JsonPropertyName("key")] public KeyCode? Key { get; set; }
         [JsonPropertyName("pad")] public int[]? Pad { get; set; }
         [JsonPropertyName("frames")] public int Frames { get; set; }
+        /// <summary>From this step on the window counts as focused (true) or unfocused and minimised (false).</summary>
+        [JsonPropertyName("focus")] public bool? Focus { get; set; }
         /// <summary>Saves this frame's picture to the path (the report is of the same frame) and quits.</summary>
         [JsonPropertyName("capture")] public string? Capture { get; set; }
     }
@@ -116,6 +118,7 @@ public sealed class InputScript : Component
                 _overlay.PadButton = null;
                 yield return null;
             }
+            if (step.Focus is { } focus) _overlay!.Focus = focus;
             for (int i = 0; i < step.Frames; i++) yield return null;
             if (step.Capture is { } capture)
             {
@@ -174,6 +177,7 @@ public sealed class InputScript : Component
         public bool MouseDown;
         public KeyCode? Key;
         public (int Pad, int Button)? PadButton;
+        public bool? Focus;
 
         public void BeginFrame() => inner.BeginFrame();
         public bool IsKeyDown(KeyCode key) => key == Key || inner.IsKeyDown(key);
@@ -188,6 +192,6 @@ public sealed class InputScript : Component
         public bool IsGamepadButtonDown(int pad, int button) =>
             PadButton is { } p && p.Pad == pad && p.Button == button || pad < inner.GamepadCount && inner.IsGamepadButtonDown(pad, button);
         public float GamepadAxis(int pad, int axis) => pad < inner.GamepadCount ? inner.GamepadAxis(pad, axis) : 0f;
-        public bool HasFocus => inner.HasFocus;
+        public bool HasFocus => Focus ?? inner.HasFocus;
     }
 }

@@ -66,6 +66,7 @@ public static class ShellScenes
         // The user's club outlives every scene: the first-run road and every competition play with it.
         if (FranchiseTeamManager.Instance == null) new GameObject("FranchiseTeamManager").AddComponent<FranchiseTeamManager>();
         AdsScenes.Ensure();
+        SocialScreens.Ensure();
         // The match's payout and every price go through it.
         if (EconomyController.Instance == null) new GameObject("EconomyController").AddComponent<EconomyController>();
         // Matches cost energy, and the menus' bar shows it.

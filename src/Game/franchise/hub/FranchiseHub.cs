@@ -50,6 +50,8 @@ public sealed class FranchiseHub : Component
     public Store? Store;
     public CurrencyOverlay? Overlay;
     public OnlineCompetitionEndedPopup? OnlineCompetitionEndedPopup;
+    /// <summary>The social login offer, shown once after a few matches.</summary>
+    public GameObject? SocialLoginPopup;
     public List<GameObject?> WorldCupActiveObjects = [];
     public List<GameObject?> WorldCupInactiveObjects = [];
     public List<GameObject?> SixNationsActiveObjects = [];
@@ -87,6 +89,20 @@ public sealed class FranchiseHub : Component
             if (UserStats.Instance.MatchesCompleted > 1) GameObject.FindObjectOfType<GDPRConsentController>()?.SetGDPRPromptAllowed(true);
         }
         if (_started) OfferStartOver();
+        OfferSocialLogin();
+    }
+
+    private const int kSocialLoginMatches = 2;
+
+    private void OfferSocialLogin()
+    {
+        if (_showingPopup || SocialLoginPopup == null || FacebookManager.instance is not { ShouldAllowLogin: true }) return;
+        UserSettings.Load();
+        UserStats.Load();
+        if (UserSettings.Instance.SeenFacebookPopup || UserStats.Instance.MatchesCompleted <= kSocialLoginMatches) return;
+        UserSettings.Instance.SeenFacebookPopup = true;
+        UserSettings.Save();
+        ShowPopup(SocialLoginPopup);
     }
 
     protected override void OnDisable()
@@ -203,6 +219,8 @@ public sealed class FranchiseHub : Component
             CheckForBuildsCompleted();
             CheckForShowFreeRewardsPopup();
         }
+        // The rate prompt may appear only on a hub frame without popups.
+        if (!_showingPopup) RateAndShareManager.Instance?.AllowShowPromptThisFrame();
     }
 
     private static void CompleteArenaAchievement()

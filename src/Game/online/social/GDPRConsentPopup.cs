@@ -7,7 +7,7 @@ namespace DerirIvav;
 /// The consent popup: accept, the cancel button (captioned refuse, or withdraw once consent was given) and the
 /// privacy policy. Mouse, keys and pad move between the three; Escape or pad B counts as cancel.
 /// </summary>
-public sealed class GDPRConsentPopup : Component
+public sealed class GDPRConsentPopup : ButtonRowPopup
 {
     public const string kAccept = "Panel/Accept";
     public const string kCancel = "Panel/Cancel";
@@ -18,29 +18,12 @@ public sealed class GDPRConsentPopup : Component
     public string CancelButtonWithdrawConsentText = "GDPR/Withdraw";
     public string PrivacyPolicyURL = "";
 
-    private readonly List<(Button Button, GameObject? Focus)> _buttons = [];
-
     protected override void Awake()
     {
         Bind(kPrivacy, OnPrivacyPolicyButtonClick);
         CancelButton ??= Bind(kCancel, OnCancelButtonClick);
         Bind(kAccept, OnAcceptButtonClick);
-        for (int i = 0; i < _buttons.Count; i++)
-        {
-            var nav = _buttons[i].Button.Navigation;
-            nav.Mode = NavigationMode.Explicit;
-            nav.SelectOnLeft = _buttons[(i + _buttons.Count - 1) % _buttons.Count].Button;
-            nav.SelectOnRight = _buttons[(i + 1) % _buttons.Count].Button;
-            _buttons[i].Button.Navigation = nav;
-        }
-    }
-
-    private Button? Bind(string path, Action press)
-    {
-        if (Transform.Find(path)?.GameObject.GetComponent<Button>() is not { } button) return null;
-        button.OnClick.AddListener(() => press());
-        _buttons.Add((button, Transform.Find(path + "Focus")?.GameObject));
-        return button;
+        LinkRow();
     }
 
     protected override void OnEnable()
@@ -48,18 +31,10 @@ public sealed class GDPRConsentPopup : Component
         bool given = GDPRConsentController.instance?.CurrentConsentStatus == GDPRConsentController.ConsentStatus.kGiven;
         if (CancelButton?.GameObject.GetComponentInChildren<Text>() is { } caption)
             caption.Value = Localization.Get(given ? CancelButtonWithdrawConsentText : CancelButtonNoConsentText);
-        var accept = _buttons.Count > 0 ? _buttons[^1].Button : null;
-        if (accept != null) UIBuild.EventSystem().SetSelectedGameObject(accept.GameObject);
+        FocusPrimary();
     }
 
-    protected override void Update()
-    {
-        var events = EventSystem.Current;
-        if (events != null && _buttons.Count > 0 && !_buttons.Exists(b => b.Button.GameObject == events.CurrentSelectedGameObject))
-            events.SetSelectedGameObject(_buttons[^1].Button.GameObject);
-        foreach (var (button, focus) in _buttons) focus?.SetActive(events?.CurrentSelectedGameObject == button.GameObject);
-        if (Input.BackPressed) OnCancelButtonClick();
-    }
+    protected override void OnBack() => OnCancelButtonClick();
 
     public void OnPrivacyPolicyButtonClick() => WebLink.Open(PrivacyPolicyURL);
 

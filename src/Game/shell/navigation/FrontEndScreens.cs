@@ -51,6 +51,7 @@ public static class FrontEndScreens
         StoreArenaScreens.RegisterScenes(() => BuildHubScene());
         StoreScreens.RegisterScenes(() => BuildHubScene());
         OnlineScenes.RegisterScenes(() => BuildHubScene());
+        SocialScreens.RegisterScenes(() => BuildHubScene());
     }
 
     public static void RegisterTypes()
@@ -187,6 +188,7 @@ public static class FrontEndScreens
         PlayerDetailsScreens.UseCannotAffordPopup(renamePopup, canvas.Transform.Find(nameof(CannotAffordPurchasePopup))?.GameObject.GetComponent<CannotAffordPurchasePopup>());
         WireExit(nav, exit);
         WireSettings(nav, settings);
+        SocialScreens.Wire(nav, hub.GetComponent<FranchiseHub>()!, canvas.Transform, settings);
         WireGeneric(nav, generic);
         // The store places the currency popup the objectives pay through.
         StoreScreens.Wire(nav, canvas.Transform, art);

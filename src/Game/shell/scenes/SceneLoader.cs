@@ -287,7 +287,11 @@ public sealed class SceneLoader : Component
             if (MatchStatistics.MatchesCompleted == 1) Metrics.LogUsageGoal(Metrics.UsageGoal.FTF_End);
         }
 
-        if (director.IsAlive() && match != null && Score(match, user: true) > Score(match, user: false)) RatePromptEvents++;
+        if (director.IsAlive() && match != null && Score(match, user: true) > Score(match, user: false))
+        {
+            RatePromptEvents++;
+            RateAndShareManager.Instance?.IncrementCustomEvent();
+        }
         _loadCoroutine = StartCoroutine(TransitionBack(0));
     }
 
