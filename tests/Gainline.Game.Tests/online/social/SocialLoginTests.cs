@@ -143,7 +143,7 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
-    public void AProfileFileLogsInAndServesItsPictureOnTheLoopbackOnly()
+    public async Task AProfileFileLogsInAndServesItsPictureOnTheLoopbackOnly()
     {
         File.WriteAllBytes(Path.Combine(_folder, "ana.png"), ProfilePictureTests.Png(16, 9));
         File.WriteAllText(Path.Combine(_folder, "ana.json"), """{"id":"501","name":"Ana","picture":"ana.png"}""");
@@ -156,7 +156,7 @@ public sealed class SocialLoginTests : IDisposable
         var address = new Uri(url!);
         Assert.True(address.IsLoopback);
         using var http = new HttpClient();
-        Assert.Equal(File.ReadAllBytes(Path.Combine(_folder, "ana.png")), http.GetByteArrayAsync(address).GetAwaiter().GetResult());
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_folder, "ana.png")), await http.GetByteArrayAsync(address));
         Assert.Null(SocialSdkStandIn.Load(Path.Combine(_folder, "missing.json")));
     }
 
