@@ -11,6 +11,7 @@ public static class SocialScreens
 {
     public const string kSocialLoginScene = "SocialLoginPopup";
     public const string kRatePromptScene = "RatePrompt";
+    public const string kOptionsScene = "OptionsPopup";
     public const string kSettingsLogIn = "Panel/SocialLogIn";
     public const string kSettingsLogOut = "Panel/SocialLogOut";
 
@@ -69,6 +70,14 @@ public static class SocialScreens
         SceneManager.RegisterScene(kSocialLoginScene, _ =>
         {
             if (buildHub() is { } nav) nav.GameObject.AddComponent<HubScreens.PopupSceneOpener>().Fill = hub => hub.SocialLoginPopup;
+        });
+        // The options popup with its social login or logout.
+        SceneManager.RegisterScene(kOptionsScene, _ =>
+        {
+            var nav = buildHub();
+            Ensure();
+            if (nav != null)
+                nav.GameObject.AddComponent<HubScreens.PopupSceneOpener>().Fill = _ => nav.MenuCanvas?.Transform.Find("SettingsPopup")?.GameObject;
         });
         SceneManager.RegisterScene(kRatePromptScene, _ =>
         {
