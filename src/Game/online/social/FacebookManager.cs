@@ -110,11 +110,8 @@ public sealed class FacebookManager : Component
 
     private void Initialise()
     {
-        if (Sdk == null)
-        {
-            Log.Error("Failed to Initialize the Facebook SDK");
-            return;
-        }
+        // A platform without a social network: never initialised, so login is not offered.
+        if (Sdk == null) return;
         if (Sdk.IsInitialized)
         {
             Sdk.ActivateApp();
