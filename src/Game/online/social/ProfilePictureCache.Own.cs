@@ -105,7 +105,9 @@ public sealed partial class ProfilePictureCache
     /// </summary>
     public static string? DeviceCopyPath(string? userID)
     {
-        if (string.IsNullOrEmpty(userID) || !s_safeUserId.IsMatch(userID))
+        // Before the cloud account is known there is no user to keep a copy for.
+        if (string.IsNullOrEmpty(userID)) return null;
+        if (!s_safeUserId.IsMatch(userID))
         {
             Log.Error($"Profile picture: user id '{userID}' is not usable in a file name; no device copy.");
             return null;

@@ -76,6 +76,7 @@ public static class SocialScreens
         {
             var nav = buildHub();
             Ensure();
+            InputScript.StartFromEnvironment();
             if (nav != null)
                 nav.GameObject.AddComponent<HubScreens.PopupSceneOpener>().Fill = _ => nav.MenuCanvas?.Transform.Find("SettingsPopup")?.GameObject;
         });
