@@ -191,6 +191,14 @@ public sealed class EconomyController : Singleton<EconomyController>
         yield return (StrategyCurrencyName, GetStrategyCurrency, "Currency/Strategy");
     }
 
+    /// <summary>The term naming the game currency of that id; none for another id.</summary>
+    public string? GetCurrencyTerm(string? id)
+    {
+        foreach (var (name, _, term) in GameCurrencies())
+            if (!string.IsNullOrEmpty(name) && name == id) return term;
+        return null;
+    }
+
     /// <summary>The game currency whose setting is that id; the free-reward flags are not among them.</summary>
     public Currency? GetCurrency(string? name)
     {

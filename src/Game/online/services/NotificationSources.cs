@@ -5,8 +5,7 @@ using Nimbara.Economy;
 namespace DerirIvav;
 
 /// <summary>
-/// What the notification rules read of the game. Each source answers from the running game; the objectives and the
-/// short-term free reward's configuration answer nothing until their owners connect them.
+/// What the notification rules read of the game. Each source answers from the running game; a test sets its own.
 /// </summary>
 public static class NotificationSources
 {
@@ -18,11 +17,11 @@ public static class NotificationSources
 
     public static Func<TimeSpan?> PackTimerRemaining = null!;
     public static Func<TimeSpan?> FreeRewardsRegeneration = null!;
-    /// <summary>None until the objective manager connects it.</summary>
+    /// <summary>None without a daily list that runs.</summary>
     public static Func<DailyObjectives?> Objectives = null!;
     public static Func<bool> ShortTermRewardAvailable = null!;
     public static Func<TimeSpan?> ShortTermRegeneration = null!;
-    /// <summary>The localised name of the currency the short-term free reward grants; none until the free rewards connect it.</summary>
+    /// <summary>The localised name of the currency the short-term free reward grants; none without the free rewards.</summary>
     public static Func<string?> ShortTermRewardName = null!;
     public static Func<bool> FranchiseExists = null!;
     public static Func<string?> BuildItem = null!;
@@ -43,11 +42,11 @@ public static class NotificationSources
     {
         PackTimerRemaining = () => EconomyUp ? RewardPackSlotsManager.FindTimerItem()?.RemainingDeliveryTime : null;
         FreeRewardsRegeneration = () => EconomyUp ? EconomyController.Instance?.GetFreeRewardsAvailableCurrency()?.NextRegenerateTime : null;
-        Objectives = () => null;
+        Objectives = ReadObjectives;
         // The availability currencies are one-unit flags: a unit present means the reward can be collected.
         ShortTermRewardAvailable = () => !EconomyUp || EconomyController.Instance?.GetShortTermFreeRewardsAvailableCurrency() is not { } c || c.Balance >= 1;
         ShortTermRegeneration = () => EconomyUp ? EconomyController.Instance?.GetShortTermFreeRewardsAvailableCurrency()?.NextRegenerateTime : null;
-        ShortTermRewardName = () => null;
+        ShortTermRewardName = ReadShortTermRewardName;
         FranchiseExists = () => FranchiseTeamManager.CurrentFranchise != null;
         BuildItem = () => FranchiseTeamManager.CurrentFranchise?.StadiumInfo is { } stadium && stadium.WasBuildingItem() ? stadium.BuildItemName : null;
         OwnedItemRemaining = id => EconomyUp && InventoryCollection.Root?.Items.GetVirtualItem(id) is { } item ? item.RemainingDeliveryTime : null;
@@ -60,6 +59,19 @@ public static class NotificationSources
     }
 
     private static bool EconomyUp => Nimbara.PluginInterface.IsSetUp;
+
+    private static DailyObjectives? ReadObjectives()
+    {
+        if (ObjectiveManager.Instance is not { } objectives || objectives.Data.Daily is not { Count: > 0, Expired: false } daily) return null;
+        return new DailyObjectives(daily.HasItemsToComplete(), objectives.GetDailyTimeRemaining());
+    }
+
+    private static string? ReadShortTermRewardName()
+    {
+        if (!EconomyUp || FreeRewardsController.Instance is not { } rewards || EconomyController.Instance is not { } economy) return null;
+        var id = rewards.GetShortTermRewardConfiguration().CurrencyReward?.RewardCurrency.Currency?.ID;
+        return economy.GetCurrencyTerm(id) is { } term ? Localization.Get(term) : null;
+    }
 
     private static LeagueStanding? ReadFranchiseLeague()
     {
