@@ -42,6 +42,7 @@ public sealed class FranchiseHub : Component
     public GameObject? PackOpening;
     public BuildingCompletePopup? BuildCompletedPopup;
     public GameObject? NewSaveDataPopup;
+    public Image? PlayerProfileImage;
     /// <summary>Signs in to the platform's scores service, or once signed in opens the settings on its scores tab.</summary>
     public GameObject? GooglePlayButton;
     public GameObject? SettingsPopup;
@@ -197,6 +198,7 @@ public sealed class FranchiseHub : Component
         if (FreeRewardsNotification != null && FreeRewardsController.Instance is { } free)
             FreeRewardsNotification.SetActive(free.HasRewardsAvailable || !free.Progress.ShortTermRewardCollected);
         RewardPackSlotsManager.RefreshSlots();
+        ShowProfilePicture(PlayerProfileImage);
         EvaluateArenaTutorial();
         EvaluateStoreTutorial();
         // A step is run once: the one run last is not run again while it stays the active one.
@@ -270,6 +272,15 @@ public sealed class FranchiseHub : Component
         if (free.Progress.DaysSinceInstallWhenPopupLastShown >= Nimbara.Cloud.CloudServices.DaysSinceInstall || FreeRewardsPopup.FreeRewardShortTerm is not { AdAvailable: true }) return;
         ShowPopup(FreeRewardsPopup.GameObject);
         _deferOtherPopups = true;
+    }
+
+    /// <summary>The user's own picture (the default one until a picture of his is known).</summary>
+    public static void ShowProfilePicture(Image? image)
+    {
+        if (image == null) return;
+        if (ProfilePictureCache.instance?.GetMyProfilePicture() is { } picture) image.Sprite = picture;
+        // No blank square before there is a picture.
+        image.Enabled = image.Sprite != null;
     }
 
     /// <summary>The store's tutorial is offered once, after the fifth match.</summary>

@@ -34,6 +34,7 @@ public sealed class EditTeamInfo : Component
     public Button? IntroCloseButton;
     public Button? ConfirmButton;
     public List<Image> KitImages = [];
+    public Image? PlayerProfileImage;
     // The style choices' own shirts, shown in the active kit's colours.
     public List<Image> KitStyleImages = [];
 
@@ -83,6 +84,7 @@ public sealed class EditTeamInfo : Component
     {
         Bind();
         Populate();
+        FranchiseHub.ShowProfilePicture(PlayerProfileImage);
         if (IntroMessage != null)
         {
             bool firstTime = MenuNavigation.Flow == MenuNavigation.FlowType.FirstTime;

@@ -228,6 +228,7 @@ public static class FrontEndScreens
         franchiseHub.MenuNavigation = nav;
         franchiseHub.StartOverButton = ButtonAt(generic, "Panel/OK");
         if (hub.Transform.Find("TeamName")?.GameObject.GetComponent<Text>() is { } teamName) franchiseHub.TeamNames.Add(teamName);
+        franchiseHub.PlayerProfileImage = hub.Transform.Find("Team/ProfilePicture")?.GameObject.GetComponent<Image>();
         // The hub's tutorial steps, in the layout's order.
         franchiseHub.Tutorials.Steps.AddRange(hub.GetComponentsInChildren<BaseTutorial>(includeInactive: true));
         foreach (var tile in hub.GetComponentsInChildren<HubButton>(includeInactive: true))
@@ -265,6 +266,7 @@ public static class FrontEndScreens
         editor.NameHighlight = root.Transform.Find("Panel/NameRow/NameHighlight")?.GameObject;
         editor.IntroCloseButton = ButtonAt(root, "IntroMessage/IntroClose");
         if (root.Transform.Find("KitPanel/KitPreview")?.GameObject.GetComponent<Image>() is { } preview) editor.KitImages.Add(preview);
+        editor.PlayerProfileImage = root.Transform.Find("ProfilePicture")?.GameObject.GetComponent<Image>();
         foreach (var style in root.Transform.Find("KitPanel/KitStyles")?.Children ?? [])
             if (style.Find("Kit")?.GameObject.GetComponent<Image>() is { } shirt) editor.KitStyleImages.Add(shirt);
     }

@@ -335,4 +335,17 @@ public sealed class HubFlowTests : IDisposable
         Assert.True(Showing("SettingsPopup"), "signed in, the press did not open the settings");
         if (!signedIn) scores.Unauthenticate();
     }
+
+    [Fact]
+    public void The_team_tile_and_the_club_editor_show_the_users_picture()
+    {
+        var cache = ProfilePictureCache.instance ?? new GameObject("ProfilePictureCache").AddComponent<ProfilePictureCache>();
+        NextRefresh();
+        var picture = cache.GetMyProfilePicture();
+        Assert.NotNull(picture);
+        Assert.Same(picture, _hub.PlayerProfileImage!.Sprite);
+        _rig.Flow.Press("FrontEndCanvas/Hub/Team");
+        _rig.WaitForTransition();
+        Assert.Same(picture, GameObject.Find("FrontEndCanvas/EditTeamInfo/ProfilePicture")!.GetComponent<Image>()!.Sprite);
+    }
 }
