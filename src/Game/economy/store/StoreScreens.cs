@@ -57,6 +57,12 @@ public static class StoreScreens
         else nav.PopupShow(popup);
     }
 
+    // The free rewards pay the missing currency: their popup goes over the one that offered them.
+    private static void OpenFreeRewards(MenuNavigation nav)
+    {
+        if (StoreArenaScreens.Current?.FreeRewards is { } rewards && rewards.IsAlive()) ShowPopupOver(nav, rewards.GameObject);
+    }
+
     public static Placed Wire(MenuNavigation nav, Transform canvas, MenuAssetReferences? art)
     {
         var placed = new Placed();
@@ -98,6 +104,7 @@ public static class StoreScreens
             cannotAfford.MenuNavigation = nav;
             cannotAfford.Store = store;
             OnClick(cannotAfford.GameObject, "Panel/GoToStore", cannotAfford.OnButtonGoToStore);
+            OnClick(cannotAfford.GameObject, "Panel/FreeRewards", () => OpenFreeRewards(nav));
         }
         if (Place(kCannotAffordArenaLayout, canvas)?.GetComponent<CannotAffordPurchaseArenaPopup>() is { } arena)
         {
@@ -106,6 +113,7 @@ public static class StoreScreens
             arena.Store = store;
             OnClick(arena.GameObject, "Panel/OK", () => nav.PopupNavigateBack(true));
             OnClick(arena.GameObject, "Panel/GoToStore", arena.OnButtonGoToStore);
+            OnClick(arena.GameObject, "Panel/FreeRewards", () => OpenFreeRewards(nav));
             // The arena's purchases want its own popup, which leads to the free rewards and the store.
             ArenaPurchaseConfirmPopup.CannotAffordHandOff = (n, _, _) => { if (n != null && arena.IsAlive()) ShowPopupOver(n, arena.GameObject); };
         }

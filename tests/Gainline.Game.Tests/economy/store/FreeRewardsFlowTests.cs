@@ -36,6 +36,23 @@ public sealed class FreeRewardsFlowTests : IDisposable
         _sdk.Dispose();
     }
 
+    [Fact]
+    public void The_cannot_afford_popup_leads_to_the_free_rewards_when_they_pay_that_currency()
+    {
+        _rig.Nav.PopupHideAll();
+        _rig.Host.RunFrames(2);
+        var economy = EconomyController.Instance!;
+        var cash = economy.GetCashCurrency();
+        var cannotAfford = StoreScreens.Current!.CannotAfford!;
+        Assert.True(CannotAffordPurchasePopup.s_freeRewardAvailable(cash), "the free rewards pay no cash at the start");
+        cannotAfford.TakenCurrency = cash;
+        _rig.Nav.PopupShow(cannotAfford.GameObject);
+        _rig.Host.RunFrames(2);
+        _rig.Flow.Press("CannotAffordPurchasePopup/Panel/FreeRewards");
+        _rig.Host.RunFrames(2);
+        Assert.True(FrontEndRig.Showing("FrontEndCanvas/FreeRewardsPopup"), "the free rewards did not open");
+    }
+
     private void WatchAdvert()
     {
         Assert.True(_sdk.WaitIdle(TimeSpan.FromSeconds(10)));
