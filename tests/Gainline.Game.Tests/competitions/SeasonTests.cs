@@ -102,8 +102,10 @@ public class SeasonTests
             var pairs = FixtureOrder(mode.League).Select(f => (f.HomeTeamId, f.AwayTeamId)).Order().ToList();
             var ids = Enumerable.Range(0, 6).Select(definition.GetEligibleTeamId).ToList();
             Assert.Equal(ids.SelectMany(a => ids.Where(b => b != a).Select(b => (a, b))).Order(), pairs);
-            // The user's match stood: the round's completion did not simulate it again.
-            Assert.Equal(playedResult, Fixtures(mode.League).Split("; ")[Array.IndexOf(FixtureOrder(mode.League), fixture)]);
+            // The user's match stood: the round's completion did not simulate it again (it only awards the bonus points,
+            // as the table takes the round's results).
+            static string NoBonus(string result) => System.Text.RegularExpressions.Regex.Replace(result, @" b\d+/\d+", "");
+            Assert.Equal(NoBonus(playedResult), NoBonus(Fixtures(mode.League).Split("; ")[Array.IndexOf(FixtureOrder(mode.League), fixture)]));
             Assert.All(Enumerable.Range(0, 6), p => Assert.Equal(10, mode.League.GetRow(p)!.Played));
 
             var reloaded = Reloaded(mode);

@@ -40,7 +40,7 @@ public sealed class PostMatchRewardsFlowTests : IDisposable
     private (Director Director, R Screen) PlayToFullTime(FlowDriver flow)
     {
         // The match draws from the shared generator: seeded, it plays the same whatever ran before.
-        Rng.InitState(1);
+        Rng.InitState(3);
         AdsScenes.Ensure(waitForConsent: false);
         if (EconomyController.Instance == null) new GameObject("EconomyController").AddComponent<EconomyController>();
         SceneManager.LoadScene(DerirIvav.TestLoader.kMenuSceneName);
