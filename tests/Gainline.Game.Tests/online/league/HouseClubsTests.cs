@@ -21,7 +21,7 @@ public sealed class HouseClubsTests : IDisposable
     }
 
     [Fact]
-    public void SevenClubsJoinOnceAndALonePlayerGetsThemAsOpponents()
+    public async Task SevenClubsJoinOnceAndALonePlayerGetsThemAsOpponents()
     {
         var squads = HouseClubSquads.Build(CardFixture.Database.Value, HouseClubs.kMaximumClubs);
         Assert.Equal(7, squads.Count);
@@ -33,22 +33,21 @@ public sealed class HouseClubsTests : IDisposable
         Assert.Equal(7, ids.Distinct().Count());
         Assert.Equal(ids, HouseClubs.Seed(_service.Store, _service.Settings, file, clubs));
 
-        var (me, http) = _service.NewAccount().GetAwaiter().GetResult();
+        var (me, http) = await _service.NewAccount();
         byte[] squad = squads[0].Squad;
         const string kPath = "rcrleaguedata/00000000-0000-0000-0000-000000000001";
-        var put = http.PutAsync($"v1/users/{me}/files/{kPath}", new ByteArrayContent(squad) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } })
-            .GetAwaiter().GetResult();
+        var put = await http.PutAsync($"v1/users/{me}/files/{kPath}", new ByteArrayContent(squad) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } });
         Assert.True(put.IsSuccessStatusCode, put.StatusCode.ToString());
-        Call(http, "optUserIntoCompetition", new JsonObject { ["CompetitionIdentifier"] = kCompetition }).GetAwaiter().GetResult();
-        var ready = Call(http, "setNewDataAvailable", new JsonObject
+        await Call(http, "optUserIntoCompetition", new JsonObject { ["CompetitionIdentifier"] = kCompetition });
+        var ready = await Call(http, "setNewDataAvailable", new JsonObject
         {
             ["CompetitionIdentifier"] = kCompetition,
             ["Filename"] = kPath,
             ["FileMD5Checksum"] = Convert.ToHexStringLower(MD5.HashData(squad)),
-        }).GetAwaiter().GetResult();
+        });
         Assert.Equal("ReadyToParticipate", ready.GetProperty("OptInStatus").GetString());
 
-        var opponents = Call(http, "getNextLeagueOpponents", new JsonObject { ["CompetitionIdentifier"] = kCompetition }).GetAwaiter().GetResult()
+        var opponents = (await Call(http, "getNextLeagueOpponents", new JsonObject { ["CompetitionIdentifier"] = kCompetition }))
             .GetProperty("Opponents").EnumerateArray().ToList();
         Assert.Equal(7, opponents.Count);
         Assert.All(opponents, o => Assert.Contains(o.GetProperty("UniqueIdentifier").GetString(), ids));
