@@ -12,8 +12,8 @@ namespace DerirIvav;
 /// "squadswap" (on the squad screen) the player popup of a bench card dropped on a starter, with "squadinjured" its
 /// continue with an injured bench card, with "squadreserves" its reserves tab, with "squadkits" its continue into kit
 /// selection, with "pack" a won match's reward pack (the hub's popup chain shows it), and with "standings", "knockout"
-/// or "teamselect" nothing (those scenes open on their screen), with "editteam" the hub's team tile and then two
-/// colours in the team editor, and with "details" nothing (the scene opens on the player details).
+/// or "teamselect" nothing (those scenes open on their screen), with "editteam" the hub's team tile and then a kit
+/// style and two colours in the team editor, and with "details" nothing (the scene opens on the player details).
 /// With GAINLINE_FRONTEND_REPORT it writes where the layout put each button on top (the popup's when one is open) and
 /// its colour, and the rows of a standings table or the slots of a bracket with theirs, for the screenshot check.
 /// </summary>
@@ -28,7 +28,8 @@ public sealed class FrontEndInputScript : Component
     public const int kSquadContinueFrame = 60;
     /// <summary>The team editor's colours are picked once it has faded in.</summary>
     public const int kPickColoursFrame = 180;
-    private const int kPickedPrimary = 2, kPickedSecondary = 10;
+    // A hooped style: the plain one a new club may be given shows the second colour on its collar alone.
+    private const int kPickedPrimary = 2, kPickedSecondary = 10, kPickedStyle = 1;
 
     public string Script = "";
     public string? ReportPath;
@@ -94,7 +95,7 @@ public sealed class FrontEndInputScript : Component
     {
         var editor = GameObject.FindObjectOfType<EditTeamInfo>();
         if (editor == null) { Log.Error("FrontEnd script: no team editor to pick colours in."); return; }
-        foreach (var (group, index) in new[] { (editor.PrimaryColourSelection, kPickedPrimary), (editor.SecondaryColourSelection, kPickedSecondary) })
+        foreach (var (group, index) in new[] { (editor.KitStyleSelection, kPickedStyle), (editor.PrimaryColourSelection, kPickedPrimary), (editor.SecondaryColourSelection, kPickedSecondary) })
             if (group != null && index < group.m_Toggles.Count) group.m_Toggles[index].Set(true, true);
     }
 
