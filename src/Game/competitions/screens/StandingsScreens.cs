@@ -3,6 +3,7 @@ using DerirIvav.Championship;
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
+using static DerirIvav.FrontEndLayouts;
 
 namespace DerirIvav;
 
@@ -79,15 +80,6 @@ public static class StandingsScreens
         return table;
     }
 
-    private static GameObject? Place(string layout, Transform parent)
-    {
-        var template = UITemplate.Load(layout);
-        if (template == null) { Log.Error($"FrontEnd: the layout {layout} could not be read."); return null; }
-        var copy = template.Instantiate(parent);
-        copy.Name = template.RootName;
-        return copy;
-    }
-
     private static ScrollRect? List(GameObject root, string path, float spacing)
     {
         var holder = root.Transform.Find(path)?.GameObject.GetComponent<RectTransform>();
@@ -98,13 +90,6 @@ public static class StandingsScreens
         scroll.MovementType = MovementType.Clamped;
         if (scroll.Content?.GameObject.GetComponent<VerticalLayoutGroup>() is { } column) column.Padding = new RectOffset(0, 0, 4, 4);
         return scroll;
-    }
-
-    private static void OnClick(GameObject root, string path, Action action)
-    {
-        var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
-        if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
-        else button.OnClick.AddListener(action);
     }
 
     // ---- scenes over fixture competitions ----

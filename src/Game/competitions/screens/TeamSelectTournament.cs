@@ -5,6 +5,7 @@ using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
 using QuorinGameControls;
+using static DerirIvav.FrontEndLayouts;
 
 namespace DerirIvav;
 
@@ -341,12 +342,5 @@ public static class TeamSelectScreens
             OnClick(root, layout + "/Previous", screen.ShowPreviousTeam);
             OnClick(root, layout + "/Next", screen.ShowNextTeam);
         }
-    }
-
-    private static void OnClick(GameObject root, string path, Action action)
-    {
-        var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
-        if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
-        else button.OnClick.AddListener(action);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
+using static DerirIvav.FrontEndLayouts;
 
 namespace DerirIvav;
 
@@ -374,15 +375,6 @@ public static class StoreArenaScreens
         var found = root.Transform.Find(path)?.GameObject.GetComponent<T>();
         if (found == null) Log.Error($"FrontEnd: {root.Name} has no {typeof(T).Name} at {path}.");
         return found;
-    }
-
-    private static GameObject? Place(string layout, Transform parent)
-    {
-        var template = UITemplate.Load(layout);
-        if (template == null) { Log.Error($"FrontEnd: the layout {layout} could not be read."); return null; }
-        var copy = template.Instantiate(parent);
-        copy.Name = template.RootName;
-        return copy;
     }
 
     private static void OnClick(GameObject root, string path, Action action)

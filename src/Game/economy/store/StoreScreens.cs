@@ -1,6 +1,7 @@
 using System.Collections;
 using Gainline.Engine;
 using Gainline.Engine.UI;
+using static DerirIvav.FrontEndLayouts;
 
 namespace DerirIvav;
 
@@ -307,21 +308,5 @@ public static class StoreScreens
             if (Fill?.Invoke() is { } popup) ShowPopupOver(nav, popup);
             EngineObject.Destroy(this);
         }
-    }
-
-    internal static GameObject? Place(string layout, Transform parent)
-    {
-        var template = UITemplate.Load(layout);
-        if (template == null) { Log.Error($"FrontEnd: the layout {layout} could not be read."); return null; }
-        var copy = template.Instantiate(parent);
-        copy.Name = template.RootName;
-        return copy;
-    }
-
-    internal static void OnClick(GameObject root, string path, Action action)
-    {
-        var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
-        if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
-        else button.OnClick.AddListener(action);
     }
 }

@@ -1,6 +1,7 @@
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
+using static DerirIvav.FrontEndLayouts;
 
 namespace DerirIvav;
 
@@ -277,21 +278,5 @@ public static class HubScreens
             }
             EngineObject.Destroy(this);
         }
-    }
-
-    private static GameObject? Place(string layout, Transform parent)
-    {
-        var template = UITemplate.Load(layout);
-        if (template == null) { Log.Error($"FrontEnd: the layout {layout} could not be read."); return null; }
-        var copy = template.Instantiate(parent);
-        copy.Name = template.RootName;
-        return copy;
-    }
-
-    private static void OnClick(GameObject root, string path, Action action)
-    {
-        var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
-        if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
-        else button.OnClick.AddListener(action);
     }
 }

@@ -1,5 +1,6 @@
 using Gainline.Engine;
 using Gainline.Engine.UI;
+using static DerirIvav.FrontEndLayouts;
 
 namespace DerirIvav;
 
@@ -126,11 +127,4 @@ public static class PlayerDetailsScreens
     }
 
     private static Button? ButtonAt(GameObject root, string path) => root.Transform.Find(path)?.GameObject.GetComponent<Button>();
-
-    private static void OnClick(GameObject root, string path, Action action)
-    {
-        var button = ButtonAt(root, path);
-        if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
-        else button.OnClick.AddListener(action);
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
+using static DerirIvav.FrontEndLayouts;
 
 namespace DerirIvav;
 
@@ -347,13 +348,6 @@ public static class SquadScreens
         var follower = marker.GameObject.GetComponent<TabMarker>() ?? marker.GameObject.AddComponent<TabMarker>();
         follower.Screen = screen;
         follower.Tabs[(int)tab] = button.GetComponent<RectTransform>();
-    }
-
-    private static void OnClick(GameObject root, string path, Action action)
-    {
-        var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
-        if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
-        else button.OnClick.AddListener(action);
     }
 }
 

@@ -1,6 +1,7 @@
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
+using static DerirIvav.FrontEndLayouts;
 
 namespace DerirIvav;
 
@@ -162,21 +163,5 @@ public static class OnlineScreens
         scroll.MovementType = MovementType.Clamped;
         if (scroll.Content?.GameObject.GetComponent<VerticalLayoutGroup>() is { } column) column.Padding = new RectOffset(0, 0, 2, 2);
         return scroll;
-    }
-
-    private static GameObject? Place(string layout, Transform parent)
-    {
-        var template = UITemplate.Load(layout);
-        if (template == null) { Log.Error($"FrontEnd: the layout {layout} could not be read."); return null; }
-        var copy = template.Instantiate(parent);
-        copy.Name = template.RootName;
-        return copy;
-    }
-
-    private static void OnClick(GameObject root, string path, Action action)
-    {
-        var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
-        if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
-        else button.OnClick.AddListener(action);
     }
 }

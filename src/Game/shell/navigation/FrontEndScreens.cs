@@ -3,6 +3,7 @@ using DerirIvav.Championship;
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
+using static DerirIvav.FrontEndLayouts;
 
 namespace DerirIvav;
 
@@ -197,23 +198,7 @@ public static class FrontEndScreens
         return nav;
     }
 
-    private static GameObject? Place(string layout, Transform parent)
-    {
-        var template = UITemplate.Load(layout);
-        if (template == null) { Log.Error($"FrontEnd: the layout {layout} could not be read."); return null; }
-        var copy = template.Instantiate(parent);
-        copy.Name = template.RootName;
-        return copy;
-    }
-
     private static Button? ButtonAt(GameObject root, string path) => root.Transform.Find(path)?.GameObject.GetComponent<Button>();
-
-    private static void OnClick(GameObject root, string path, Action action)
-    {
-        var button = ButtonAt(root, path);
-        if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
-        else button.OnClick.AddListener(action);
-    }
 
     private static void WireHub(MenuNavigation nav, GameObject hub, GameObject exit, GameObject settings)
     {
