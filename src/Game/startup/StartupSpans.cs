@@ -99,7 +99,7 @@ public static class StartupSpans
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int clock_gettime(int clock, out TimeSpec time);
 
-    // The JIT's time on the calling thread: what the compile record could move to another core.
+    // The JIT's time on the calling thread: what precompiled code did not spare it.
     private static double JitMs() => System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
