@@ -29,12 +29,13 @@ public abstract class TreeTask
     internal Coroutine? _firstRoutine;
     internal List<Coroutine>? _routines;
     // What kind of node this is, fixed with its type: every tick asked it of each task it walked, through type checks.
-    internal readonly bool _isParent, _isComposite;
+    internal readonly bool _isParent, _isComposite, _isDecorator;
 
     protected TreeTask()
     {
         _isParent = this is ParentTask;
         _isComposite = this is Composite;
+        _isDecorator = this is Decorator;
     }
 
     /// <summary>The tree this task belongs to; null until the tree is built.</summary>

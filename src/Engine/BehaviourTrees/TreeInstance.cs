@@ -378,7 +378,9 @@ public sealed class TreeInstance
 
     private static TreeStatus Reevaluate(TreeTask guard)
     {
-        var status = guard is Decorator d ? d.Decorate(Reevaluate(d._children[0])) : guard.OnUpdate();
+        var status = guard._isDecorator
+            ? Unsafe.As<Decorator>(guard).Decorate(Reevaluate(Unsafe.As<Decorator>(guard)._children[0]))
+            : guard.OnUpdate();
         return status == TreeStatus.Inactive ? TreeStatus.Failure : status;
     }
 

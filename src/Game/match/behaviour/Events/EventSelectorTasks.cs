@@ -26,6 +26,10 @@ public class EventSelector : Composite
     private EventAction?[] _eventActions = [];
     private EventSelector?[] _eventSelectors = [];
     private readonly Dictionary<string, int> _childIndexLookup = new(StringComparer.Ordinal);
+    // The last name looked up and its branch: an event keeps its name string from frame to frame, and the lookup is
+    // fixed once awake, so the same string answers the same without hashing it again.
+    private string? _lookedUpName;
+    private int _lookedUpIndex = -1;
     private int _currentChildIndex = -1;
     private TreeStatus _executionStatus;
     private bool _reevaluating;
@@ -41,6 +45,7 @@ public class EventSelector : Composite
         _eventActions = new EventAction?[count];
         _eventSelectors = new EventSelector?[count];
         _childIndexLookup.Clear();
+        _lookedUpName = null;
         for (int i = 0; i < count; i++)
         {
             _eventActions[i] = Children[i] as EventAction;
@@ -60,7 +65,12 @@ public class EventSelector : Composite
         // A running nested selector keeps the routing while it still has a match.
         if (current >= 0 && current < _eventSelectors.Length && _eventSelectors[current] is { } runningNested && runningNested.CheckEvent() != -1)
             return current;
-        if (_childIndexLookup.TryGetValue(name, out int index)) return index;
+        if (!ReferenceEquals(name, _lookedUpName))
+        {
+            _lookedUpIndex = _childIndexLookup.TryGetValue(name, out int found) ? found : -1;
+            _lookedUpName = name;
+        }
+        if (_lookedUpIndex >= 0) return _lookedUpIndex;
         for (int i = 0; i < _eventSelectors.Length; i++)
         {
             if (_eventSelectors[i] is { } nested && nested.ConditionMet && nested.CheckEvent() != -1) return i;
