@@ -124,14 +124,7 @@ public sealed class CardPackNotAwardedPopup : Component
             return;
         }
         if (_rushPrice > 0) currency.DeductCurrency(_rushPrice);
-        if (PackOpening != null) PackOpening.Play(pack, _packType, PackSource.NoSlotsPopup, null);
-        else
-        {
-            Metrics.PackReceived(_packType, PackSource.NoSlotsPopup);
-            Metrics.PackOpened(pack, PackSource.NoSlotsPopup);
-            ObjectiveManager.Instance?.OnPackOpened(pack, PackSource.NoSlotsPopup);
-            pack.Apply();
-        }
+        PackOpening.PlayOrApply(PackOpening, pack, _packType, PackSource.NoSlotsPopup);
         MenuNavigation?.PopupHideAll();
     }
 }

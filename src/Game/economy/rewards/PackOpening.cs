@@ -136,6 +136,20 @@ public sealed class PackOpening : Component, IPackOpening
         GameObject.SetActive(true);
     }
 
+    /// <summary>Plays a pack its caller has generated on the opening screen; with no screen the pack is reported and applied alone.</summary>
+    public static void PlayOrApply(PackOpening? opening, Pack pack, PackType packType, PackSource source)
+    {
+        if (opening != null)
+        {
+            opening.Play(pack, packType, source, null);
+            return;
+        }
+        Metrics.PackReceived(packType, source);
+        Metrics.PackOpened(pack, source);
+        ObjectiveManager.Instance?.OnPackOpened(pack, source);
+        pack.Apply();
+    }
+
     /// <summary>Takes a pack its caller has generated, reported and applied, and prepares it wrapped; the caller activates the scene.</summary>
     public void SetPack(Pack pack)
     {

@@ -144,6 +144,7 @@ public static class StoreScreens
             if (nav.GetComponent<TournamentRunner>() is { } runner) runner.EnergyStore = shop.GameObject;
         }
         if (store != null) WireStore(nav, store, controller, placed);
+        if (store != null) StorePlayersScreens.Wire(nav, store, canvas, controller, cannotAfford, art);
         if (barRoot?.GetComponent<CurrencyOverlay>() is { } bar) WireBar(nav, canvas, bar, hub, placed);
         if (hub?.GetComponent<FranchiseHub>() is { } franchiseHub) WireHub(franchiseHub, hub, placed);
         return placed;
@@ -256,6 +257,7 @@ public static class StoreScreens
     {
         SceneManager.RegisterScene(kStoreScene, _ => OpenStore(buildHub(), Store.Tab.Pucks));
         SceneManager.RegisterScene(kStoreCashScene, _ => OpenStore(buildHub(), Store.Tab.Cash));
+        StorePlayersScreens.RegisterScene(buildHub);
         SceneManager.RegisterScene(kEnergyShopScene, _ => OpenPopup(buildHub(), p => p.EnergyShop?.GameObject));
         SceneManager.RegisterScene(kConfirmScene, _ => OpenPopup(buildHub(), p =>
         {

@@ -1,0 +1,229 @@
+using DerirIvav;
+using Gainline.Engine;
+using Gainline.Engine.UI;
+using Gainline.Game.Tests.FrontEnd;
+using Gainline.Game.Tests.MatchCore;
+using Gainline.Game.Tests.Shell;
+using Gainline.Platform.Ads;
+using Nimbara.Economy;
+
+namespace Gainline.Game.Tests.Economy.Store;
+
+/// <summary>The store's Players tab on the front end, driven by widget names over the economy and the ads stand-in.</summary>
+public sealed class StorePlayersFlowTests : IDisposable
+{
+    private const string kCards = "Store/ScrollViewPlayers/StorePlayers/" + StorePlayersScreens.kCards;
+    private readonly AdsStandIn _sdk = new() { FetchDelaySeconds = 0 };
+    private FrontEndRig? _rig;
+    private readonly List<string> _storeActions = [];
+    private readonly Action<LogLevel, string> _onLog;
+
+    public StorePlayersFlowTests()
+    {
+        Localization.SetLanguage("en");
+        AdsSdk.Current = _sdk;
+        FreeRewardsController.Reachable = () => true;
+        Log.Message += _onLog = (_, text) =>
+        {
+            if (text.StartsWith("Store Action: ", StringComparison.Ordinal)) _storeActions.Add(text["Store Action: ".Length..]);
+        };
+    }
+
+    public void Dispose()
+    {
+        Log.Message -= _onLog;
+        UserStats.ResetForTests();
+        FreeRewardsController.Reachable = () => Nimbara.Networking.Reachability.IsReachable;
+        _rig?.Dispose();
+        AdsSdk.Current = null;
+        _sdk.Dispose();
+    }
+
+    private FrontEndRig Rig => _rig!;
+
+    // The hub's front end with the economy and the adverts, the store opened on its Players tab past its first-visit message.
+    private StorePlayers OpenPlayers()
+    {
+        _rig = new FrontEndRig(hubScene: true, beforeBuild: () =>
+        {
+            AdsScenes.Ensure(waitForConsent: false);
+            var economy = new GameObject("EconomyController").AddComponent<EconomyController>();
+            Assert.True(economy.LoadSettings(TeamDatabaseTests.ReadShipped));
+        });
+        Rig.WaitForTransition();
+        UserSettings.Instance.SendStats = true;
+        Rig.Nav.PopupHideAll();
+        var store = StoreScreens.Current!.Store!;
+        store.TargetTab = DerirIvav.Store.Tab.Players;
+        Rig.Nav.NavigateForward(store.GameObject);
+        Rig.WaitForTransition();
+        if (FrontEndRig.Showing("Store/ScrollViewPlayers/FTFIntroMessage")) Rig.Flow.Press("Store/ScrollViewPlayers/FTFIntroMessage/IntroClose");
+        Rig.Host.RunSeconds(1.1f);
+        _storeActions.Clear();
+        return StorePlayersScreens.Current!;
+    }
+
+    private static string TextAt(string path) => FlowDriver.Find(path).GetComponent<Text>()!.Value;
+
+    private static void AddCards(Card.Rarity rarity, int count)
+    {
+        var franchise = FranchiseTeamManager.CurrentFranchise!;
+        for (int i = 0; i < count; i++) franchise.Cards.Add(new PlayerCard(rarity, checkAchievement: false));
+    }
+
+    [Fact]
+    public void A_bought_bronze_pack_is_charged_then_opens_at_once_and_the_purchase_is_reported_after_the_charge()
+    {
+        OpenPlayers();
+        var cash = EconomyController.Instance!.GetCashCurrency()!;
+        long before = cash.Balance;
+        int cards = FranchiseTeamManager.CurrentFranchise!.Cards.Count;
+        Assert.Equal("2,500", TextAt(kCards + "Bronze/Buy/Cost"));
+        Assert.Equal("+1", TextAt(kCards + "Bronze/Guaranteed/GuaranteedPlayers"));
+        // The gold pack's odds are of its silver, gold and legendary players.
+        var gold = FranchiseTeamManager.Instance!.PackDefinitions!.FindRow(PackType.Gold, "")!;
+        Assert.Equal(StorePlayers.Percent(gold.LegendaryChance, gold.TotalGuaranteedCards), TextAt(kCards + "Gold/Chance3/Percent"));
+
+        Rig.Flow.Press(kCards + "Bronze/Buy");
+        Rig.Host.RunFrames(2);
+        Assert.Equal("CardPackPopup", Rig.Nav.GetCurrentPopupName());
+        Rig.Flow.Press("CardPackPopup/Panel/Buy/Button");
+        Rig.Host.RunFrames(2);
+        Assert.True(FrontEndRig.Showing("PackOpening"), "the bought pack did not open");
+        Assert.Equal(before - 2500, cash.Balance);
+        var opening = GameObject.Find("PackOpening")!.GetComponent<PackOpening>()!;
+        Assert.Contains(opening.Pack!.Cards, c => c is PlayerCard { RarityType: Card.Rarity.Bronze });
+        Assert.True(FranchiseTeamManager.CurrentFranchise.Cards.Count > cards, "the pack's players did not join the collection");
+        Assert.Equal(["TapOnItem Players->BronzePack", "PurchaseCompleted BronzePack->"], _storeActions);
+    }
+
+    [Fact]
+    public void A_pack_the_rows_cannot_make_costs_nothing_and_reports_no_purchase()
+    {
+        var players = OpenPlayers();
+        var rows = FranchiseTeamManager.Instance!.PackDefinitions!.Specifications;
+        var bronze = rows.Where(r => r.Type == PackType.Bronze).ToList();
+        rows.RemoveAll(r => r.Type == PackType.Bronze);
+        try
+        {
+            var cash = EconomyController.Instance!.GetCashCurrency()!;
+            long before = cash.Balance;
+            players.PlayerPackBronze.OnBuyButtonClick();
+            Rig.Host.RunFrames(2);
+            Assert.Equal(before, cash.Balance);
+            Assert.False(FrontEndRig.Showing("PackOpening"));
+            Assert.Empty(_storeActions);
+        }
+        finally { rows.AddRange(bronze); }
+    }
+
+    [Fact]
+    public void An_unaffordable_pack_opens_cannot_afford_for_its_currency_and_charges_nothing()
+    {
+        var players = OpenPlayers();
+        var cash = EconomyController.Instance!.GetCashCurrency()!;
+        cash.DeductCurrency(cash.Balance);
+        players.PlayerPackBronze.OnBuyButtonClick();
+        Rig.Host.RunFrames(2);
+        Assert.Equal("CannotAffordPurchasePopup", Rig.Nav.GetCurrentPopupName());
+        Assert.Same(cash, StoreScreens.Current!.CannotAfford!.TakenCurrency);
+        Assert.Equal(["PurchaseFailed BronzePack->"], _storeActions);
+    }
+
+    [Fact]
+    public void Silver_stays_locked_with_its_message_until_three_bronze_players_are_owned_then_stays_open()
+    {
+        var players = OpenPlayers();
+        var franchise = FranchiseTeamManager.CurrentFranchise!;
+        Assert.Equal(0, players.PlayerPackSilver.OwnedBronzePlayers);
+        AddCards(Card.Rarity.Bronze, 1);
+        Rig.Host.RunSeconds(1.1f);
+        Assert.True(FrontEndRig.Showing(kCards + "Silver/Locked"));
+        Assert.Equal("Own 2 more bronze players to open this pack", TextAt(kCards + "Silver/Locked/LockedReason"));
+        Assert.Equal("Own 3 more silver players to open this pack", TextAt(kCards + "Gold/Locked/LockedReason"));
+        // The lock takes the tap; keys and pad reach the button, which does nothing while locked.
+        Rig.Flow.Press(kCards + "Silver/Locked");
+        players.OnButtonClickSilverPack();
+        Rig.Host.RunFrames(2);
+        Assert.Equal("", Rig.Nav.GetCurrentPopupName());
+        Assert.Empty(_storeActions);
+
+        // Exactly the minimum opens it, and it stays open whatever the collection holds later.
+        AddCards(Card.Rarity.Bronze, 2);
+        Rig.Host.RunSeconds(1.1f);
+        Assert.False(FrontEndRig.Showing(kCards + "Silver/Locked"));
+        Assert.True(franchise.Data.SilverCardPacksUnlocked);
+        franchise.Cards.RemoveAll(c => c.RarityType == Card.Rarity.Bronze);
+        Rig.Host.RunSeconds(1.1f);
+        Assert.False(FrontEndRig.Showing(kCards + "Silver/Locked"));
+        Assert.True(FrontEndRig.Showing(kCards + "Gold/Locked"));
+        Rig.Flow.Press(kCards + "Silver/Buy");
+        Rig.Host.RunFrames(2);
+        Assert.Equal("CardPackPopup", Rig.Nav.GetCurrentPopupName());
+    }
+
+    private void WatchAdvert()
+    {
+        Assert.True(_sdk.WaitIdle(TimeSpan.FromSeconds(10)));
+        Rig.Host.Step();
+        Rig.Host.RunSeconds(5.1f);
+        Rig.Flow.Press(AdCard.kObjectName + "/" + AdCard.kCloseButton);
+        Assert.True(_sdk.WaitIdle(TimeSpan.FromSeconds(10)));
+        Rig.Host.RunFrames(3);
+    }
+
+    [Fact]
+    public void The_daily_pack_opens_after_its_advert_then_counts_down_to_the_next()
+    {
+        OpenPlayers();
+        Assert.True(Rig.Flow.WaitFor(() => !FrontEndRig.Showing(kCards + "Daily/Locked"), 600), "the daily advert never became ready");
+        Rig.Flow.Press(kCards + "Daily/Buy");
+        WatchAdvert();
+        Assert.True(FrontEndRig.Showing("PackOpening"), "no daily pack opened");
+        var opening = GameObject.Find("PackOpening")!.GetComponent<PackOpening>()!;
+        Assert.Contains(opening.Pack!.Cards, c => c is CurrencyCard { Currency: CurrencyType.Cash });
+        Assert.True(DailyBonusReadyPopup.ShowDailyBonusReadyPopupWhenReady);
+        Assert.Equal("TapOnItem Players->DailyPack", _storeActions[0]);
+
+        Rig.Host.RunSeconds(1.1f);
+        Assert.True(FrontEndRig.Showing(kCards + "Daily/Locked"));
+        Assert.StartsWith("Your next free pack is ready in ", TextAt(kCards + "Daily/Locked/LockedReason"));
+    }
+
+    [Fact]
+    public void With_no_advert_filled_the_daily_pack_says_so_and_its_tap_shows_nothing()
+    {
+        _sdk.Mode = AdsMode.NoFill;
+        var players = OpenPlayers();
+        Rig.Host.RunSeconds(1.1f);
+        Assert.True(FrontEndRig.Showing(kCards + "Daily/Locked"));
+        Assert.Equal(Localization.GetOrEmpty(StorePlayers.kNoAdAvailableKey), TextAt(kCards + "Daily/Locked/LockedReason"));
+        players.OnButtonClickDailyPack();
+        Assert.True(_sdk.WaitIdle(TimeSpan.FromSeconds(10)));
+        Rig.Host.RunFrames(3);
+        Assert.Null(GameObject.Find(AdCard.kObjectName));
+        Assert.False(FrontEndRig.Showing("PackOpening"));
+        Assert.Equal(["TapOnItem Players->DailyPack"], _storeActions);
+    }
+
+    [Fact]
+    public void The_special_offer_entry_is_hidden_while_no_offer_runs_and_the_five_packs_fill_the_shelf()
+    {
+        var players = OpenPlayers();
+        Assert.False(FrontEndRig.Showing(kCards + "SpecialOffer"));
+        Assert.Equal(0f, GameObject.Find(kCards + "Bronze")!.GetComponent<RectTransform>()!.AnchoredPosition.X);
+        Assert.Equal(1216f, players.Shelf!.SizeDelta.X);
+    }
+}
+
+/// <summary>The odds the player store prints: at least one card of a kind in the pack's open draws, truncated.</summary>
+public sealed class StorePlayersChanceTests
+{
+    [Theory]
+    [InlineData(0.999f, 2, 1, "99%")]
+    [InlineData(0.5f, 3, 3, "0%")]
+    [InlineData(0.5f, 2, 1, "50%")]
+    [InlineData(0f, 5, 0, "0%")]
+    public void Each_chance_is_whole_percent_truncated(float chance, int draws, int guaranteed, string expected) =>
+        Assert.Equal(expected, StorePlayers.Percent(chance, draws, guaranteed));
+}
