@@ -9,7 +9,7 @@ namespace Gainline.Game.Tests.FrontEnd;
 /// trophy room (reached by clicks), the tournament reward popup, a won match's pack popup (the hub's popup chain), the
 /// standings and the knockout bracket (their rows and slots too), the clubs' team selection, the team editor (its kit
 /// preview in the picked colours too), the kit screen (its two models in their kits), the player details and the
-/// store's Pucks tab with the reports the same runs wrote of where the
+/// store's Pucks and Players tabs with the reports the same runs wrote of where the
 /// layout put each button and its colour.
 /// ./test takes them under Xvfb and names their folder; otherwise there is nothing to check.
 /// </summary>
@@ -38,6 +38,7 @@ public class FrontEndScreenshotTests
     [InlineData("squad", "", "TeamManagement")]
     [InlineData("squadkits", "", "KitSelect")]
     [InlineData("store", "", "Store")]
+    [InlineData("storeplayers", "", "Store")]
     public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup, string menu)
     {
         var folder = Environment.GetEnvironmentVariable("GAINLINE_FRONTEND_SCREENSHOTS");
