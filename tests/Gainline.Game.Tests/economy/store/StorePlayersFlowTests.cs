@@ -53,11 +53,11 @@ public sealed class StorePlayersFlowTests : IDisposable
         Rig.WaitForTransition();
         UserSettings.Instance.SendStats = true;
         Rig.Nav.PopupHideAll();
+        FranchiseTeamManager.CurrentFranchise!.Tutorials.AddEvent(TutorialConstants.kStoreIntroSeen);
         var store = StoreScreens.Current!.Store!;
         store.TargetTab = DerirIvav.Store.Tab.Players;
         Rig.Nav.NavigateForward(store.GameObject);
         Rig.WaitForTransition();
-        if (FrontEndRig.Showing("Store/ScrollViewPlayers/FTFIntroMessage")) Rig.Flow.Press("Store/ScrollViewPlayers/FTFIntroMessage/IntroClose");
         Rig.Host.RunSeconds(1.1f);
         _storeActions.Clear();
         return StorePlayersScreens.Current!;
@@ -160,6 +160,25 @@ public sealed class StorePlayersFlowTests : IDisposable
         Rig.Flow.Press(kCards + "Silver/Buy");
         Rig.Host.RunFrames(2);
         Assert.Equal("CardPackPopup", Rig.Nav.GetCurrentPopupName());
+    }
+
+    [Fact]
+    public void Keys_walk_from_back_to_the_packs_and_return_asks_to_buy_the_chosen_one()
+    {
+        OpenPlayers();
+        EventSystem.Current!.SetSelectedGameObject(GameObject.Find("Store/Back"));
+        Rig.Host.RunFrames(2);
+        string? Selected() => EventSystem.Current!.CurrentSelectedGameObject?.Transform.Parent?.Name;
+        for (int i = 0; i < 4 && Selected() != "Bronze"; i++) Rig.Flow.Key(KeyCode.DownArrow);
+        Assert.Equal("Bronze", Selected());
+        Rig.Flow.Key(KeyCode.RightArrow);
+        Rig.Flow.Key(KeyCode.RightArrow);
+        Rig.Flow.Key(KeyCode.RightArrow);
+        Assert.Equal("ClubPaid", Selected());
+        Rig.Flow.Key(KeyCode.Return);
+        Rig.Host.RunFrames(2);
+        Assert.Equal("CardPackPopup", Rig.Nav.GetCurrentPopupName());
+        Assert.Equal(["TapOnItem Players->ClubPack"], _storeActions);
     }
 
     private void WatchAdvert()
