@@ -121,7 +121,7 @@ def main():
     offer = card("SpecialOffer", "Store/SpecialOffer", "Special",
                  [row("Ends", -188, "Store/EndsIn", "Timer"),
                   row("Cash", -224, "Currency/Cash", "CashAmount", icon="Cash"),
-                  row("Pucks", -256, "Currency/Pucks", "PucksAmount", icon="GoldenPucks"),
+                  row("Pucks", -256, "Store/Pucks", "PucksAmount", icon="GoldenPucks"),
                   top("Worth", -296, (192, 28), kind="panel", color=GREEN, raycast=False,
                       children=[text("WorthValue", 0, 24, size=14, bold=True, width=176, anchor=(0.5, 0.5), pivot=(0.5, 0.5))])],
                  buy_bar([text("Price", 0, 40, bold=True, colour=SLATE, width=176, anchor=(0.5, 0.5), pivot=(0.5, 0.5))]), colour="#3F4F2E")
