@@ -98,6 +98,21 @@ public sealed class StorePlayersFlowTests : IDisposable
     }
 
     [Fact]
+    public void Closing_a_bought_pack_that_overfills_the_collection_brings_the_too_many_players_popup()
+    {
+        var players = OpenPlayers();
+        AddCards(Card.Rarity.Common, DerirIvav.Franchise.kMaximumCollectionPlayers);
+        players.PlayerPackBronze.OnBuyButtonClick();
+        Rig.Host.RunFrames(2);
+        var opening = GameObject.Find("PackOpening")!.GetComponent<PackOpening>()!;
+        opening.ButtonPressed();
+        Assert.True(Rig.Flow.WaitFor(() => opening.CurrentState == PackOpening.State.Finished, 900), $"the opening stopped at {opening.CurrentState}");
+        opening.ButtonPressed();
+        Rig.Host.RunFrames(2);
+        Assert.Equal(nameof(TooManyPlayersPopup), Rig.Nav.GetCurrentPopupName());
+    }
+
+    [Fact]
     public void A_pack_the_rows_cannot_make_costs_nothing_and_reports_no_purchase()
     {
         var players = OpenPlayers();
