@@ -314,8 +314,11 @@ public sealed class StorePlayers : Component
         public VirtualItemInAppPurchase? Purchase { get; set; }
         public List<Currency.CurrencyPair> AttemptedRewards { get; set; } = [];
 
-        /// <summary>Fills the entry with the running offer; a worth of null (the store's prices not known yet) hides the worth.</summary>
-        public void Show(string price, TimeSpan remaining, long cash, long pucks, string? worth, string? packItemId)
+        /// <summary>
+        /// Fills the entry with the running offer. A worth of 0 or less (the store's prices not known yet) or one the
+        /// store cannot format hides the worth.
+        /// </summary>
+        public void Show(string price, TimeSpan remaining, long cash, long pucks, double worth, VirtualItemInfo? packItem)
         {
             if (Price != null) Price.Value = price;
             if (Timer != null) Timer.Value = remaining.GetCountdownString();
@@ -323,10 +326,12 @@ public sealed class StorePlayers : Component
             if (PucksAmount != null) PucksAmount.Value = "x" + pucks.GetLocalisedString();
             if (WorthValue != null)
             {
-                WorthValue.GameObject.SetActive(worth != null);
-                if (worth != null) WorthValue.Value = Localization.GetOrEmpty(kSpecialOfferWorthKey).Replace("{value}", worth, StringComparison.Ordinal);
+                string? shown = worth > 0 ? InAppPurchase.FormatNumberAsCurrencyPrice(worth) : null;
+                // The worth sits on its own panel, which goes with it.
+                WorthValue.Transform.Parent?.GameObject.SetActive(!string.IsNullOrEmpty(shown));
+                if (!string.IsNullOrEmpty(shown)) WorthValue.Value = Localization.GetOrEmpty(kSpecialOfferWorthKey).Replace("{value}", shown, StringComparison.Ordinal);
             }
-            if (PackImage != null && packItemId != null && EconomyAssetReferences?.GetPackSprite(packItemId) is { } sprite) PackImage.Sprite = sprite;
+            if (PackImage != null && EconomyAssetReferences?.GetPackSprite(packItem) is { } sprite) PackImage.Sprite = sprite;
         }
 
         /// <summary>Starts the real-money purchase behind the waiting popup; the purchase-result handler completes the offer.</summary>

@@ -241,12 +241,29 @@ public sealed class StorePlayersFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_special_offer_entry_is_hidden_while_no_offer_runs_and_the_five_packs_fill_the_shelf()
+    public void The_special_offer_entry_is_hidden_while_no_offer_runs_and_shows_what_it_is_given()
     {
         var players = OpenPlayers();
         Assert.False(FrontEndRig.Showing(kCards + "SpecialOffer"));
         Assert.Equal(0f, GameObject.Find(kCards + "Bronze")!.GetComponent<RectTransform>()!.AnchoredPosition.X);
         Assert.Equal(1216f, players.Shelf!.SizeDelta.X);
+
+        // What the offers' controller says of a running offer fills it; a worth the store has not priced yet is hidden.
+        var offer = players.PackSpecialOffer;
+        offer.Show("£9.99", TimeSpan.FromMinutes(90), 10_000, 500, 24.99, null);
+        Assert.Equal(("£9.99", "x10,000", "x500"), (offer.Price!.Value, offer.CashAmount!.Value, offer.PucksAmount!.Value));
+        Assert.Equal(TimeSpan.FromMinutes(90).GetCountdownString(), offer.Timer!.Value);
+        Assert.True(offer.WorthValue!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.StartsWith("Worth ", offer.WorthValue.Value);
+        Assert.Contains("24.99", offer.WorthValue.Value);
+        offer.Show("£9.99", TimeSpan.FromMinutes(90), 10_000, 500, 0, null);
+        Assert.False(offer.WorthValue.Transform.Parent!.GameObject.ActiveSelf);
+
+        // A purchase that cannot start says the store cannot be reached.
+        players.OnButtonClickSpecialOfferPack();
+        Rig.Host.RunFrames(2);
+        Assert.Equal(["TapOnItem Players->PackSpecialOffer", "PurchaseFailed ->"], _storeActions);
+        Assert.Equal(nameof(GenericErrorPopup), Rig.Nav.GetCurrentPopupName());
     }
 }
 
