@@ -58,6 +58,8 @@ public static class StorePlayersScreens
         var nav = buildHub();
         if (nav == null || StoreScreens.Current?.Store is not { } store) return;
         FixtureClub();
+        // Scripted presses for the window's pictures of the tab's flows.
+        InputScript.StartFromEnvironment();
         store.TargetTab = Store.Tab.Players;
         // The navigator has not started yet: the store is the first menu it shows, in the hub's place.
         nav.StartMenu = store.GameObject;
