@@ -280,7 +280,7 @@ public static class StoreScreens
         if (EnergyController.Instance == null) new GameObject("EnergyController").AddComponent<EnergyController>();
     }
 
-    private static void OpenStore(MenuNavigation? nav, Store.Tab tab)
+    internal static void OpenStore(MenuNavigation? nav, Store.Tab tab)
     {
         EnsureControllers();
         if (nav == null || Current?.Store is not { } store) return;

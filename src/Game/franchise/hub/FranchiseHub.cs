@@ -60,6 +60,7 @@ public sealed class FranchiseHub : Component
     public StoreArena? ArenaStore;
     public FreeRewardsPopup? FreeRewardsPopup;
     public DailySpecialPackPopup? DailySpecialPackPopup;
+    public SpecialOfferPopup? SpecialOfferPopup;
     public GameObject? FreeRewardsNotification;
 
     private float _untilRefresh;
@@ -217,6 +218,7 @@ public sealed class FranchiseHub : Component
         {
             CheckForTooManyPlayers();
             ProcessRewardPacksAwarded();
+            CheckForShowSpecialOfferPackPopup();
             CheckForSpecialDailyPackReady();
             CheckForBuildsCompleted();
             CheckForShowFreeRewardsPopup();
@@ -254,6 +256,13 @@ public sealed class FranchiseHub : Component
             objectives.ProgressLog.AddEvent(ObjectiveManager.kArenaEvent);
             objectives.Save(null);
         }
+    }
+
+    public void CheckForShowSpecialOfferPackPopup()
+    {
+        if (SpecialOfferPopup == null || _deferOtherPopups || SpecialOfferController.Instance is not { ShouldShowPopup: true }) return;
+        ShowPopup(SpecialOfferPopup.GameObject);
+        _deferOtherPopups = true;
     }
 
     public void CheckForSpecialDailyPackReady()

@@ -51,6 +51,7 @@ public static class FrontEndScreens
         HubScreens.RegisterScenes(() => BuildHubScene());
         StoreArenaScreens.RegisterScenes(() => BuildHubScene());
         StoreScreens.RegisterScenes(() => BuildHubScene());
+        SpecialOfferScreens.RegisterScenes(() => BuildHubScene());
         OnlineScenes.RegisterScenes(() => BuildHubScene());
         SocialScreens.RegisterScenes(() => BuildHubScene());
     }
@@ -193,6 +194,7 @@ public static class FrontEndScreens
         WireGeneric(nav, generic);
         // The store places the currency popup the objectives pay through.
         StoreScreens.Wire(nav, canvas.Transform, art);
+        SpecialOfferScreens.Wire(nav, canvas.Transform, art);
         ObjectiveController.AddTo(holder, nav, runner);
         holder.SetActive(true);
         return nav;
