@@ -30,6 +30,7 @@ public class FrontEndScreenshotTests
     [InlineData("trophyroom", "", "TrophyRoom")]
     [InlineData("won", "WonTournamentPopup", "Hub")]
     [InlineData("pack", "CardPackAwardedPopup", "Hub")]
+    [InlineData("offer", "SpecialOfferPopup", "Hub")]
     [InlineData("standings", "", "Standings")]
     [InlineData("knockout", "", "KnockoutTree")]
     [InlineData("teamselect", "", "TeamSelect")]
