@@ -30,6 +30,7 @@ public sealed class SpecialOfferPopup : Component
 
     private SpecialOffer? _offer;
     private Coroutine? _refreshing;
+    private bool _priced;
 
     public SpecialOffer? Offer => _offer;
 
@@ -50,10 +51,18 @@ public sealed class SpecialOfferPopup : Component
         _refreshing = null;
     }
 
+    // Until the store has answered, each frame looks again, so the price and worth appear as soon as they are known.
+    protected override void Update()
+    {
+        if (!_priced && _offer != null) Refresh();
+    }
+
     public void Refresh()
     {
         if (_offer == null || SpecialOfferController.Instance is not { } controller) return;
-        if (Price != null) Price.Value = _offer.LocalisedPriceString;
+        string price = _offer.LocalisedPriceString;
+        _priced = price.Length > 0;
+        if (Price != null) Price.Value = price;
         if (Timer != null) Timer.Value = TimeSpan.FromSeconds(controller.SecondsRemaining).GetCountdownString();
         if (CashAmount != null) CashAmount.Value = AmountText(_offer.RewardCash);
         if (PucksAmount != null) PucksAmount.Value = AmountText(_offer.RewardPucks);
