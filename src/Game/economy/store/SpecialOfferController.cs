@@ -85,7 +85,7 @@ public sealed class SpecialOffer
     private double CalculateTotalValue()
     {
         if (RewardCash?.RewardCurrency is not { Currency: { } cash } cashReward || RewardPucks?.RewardCurrency is not { Currency: { } pucks } pucksReward) return 0;
-        if (!UnitPrice(cash, out double cashUnit) || !UnitPrice(pucks, out double pucksUnit)) return 0;
+        if (!UnitPrice(cash, "Cash", out double cashUnit) || !UnitPrice(pucks, "Pucks", out double pucksUnit)) return 0;
         double cashValue = cashUnit * cashReward.Amount;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "So {0} are worth {1}", cashReward.Amount, cashValue));
         double pucksValue = pucksUnit * pucksReward.Amount;
@@ -105,14 +105,14 @@ public sealed class SpecialOffer
     }
 
     // The price of one unit by the currency's first store entry; none while that entry has no price or gives nothing.
-    private static bool UnitPrice(Currency currency, out double unit)
+    private static bool UnitPrice(Currency currency, string name, out double unit)
     {
         unit = 0;
         if (currency.InAppPurchaseCount == 0 || currency.GetInAppPurchase(0) is not { } entry) return false;
         long amount = entry.GivenCurrency.Amount;
         double price = entry.PriceValue;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} IAP gives {1} for {2}", currency.ID == "Cash" ? "Cash" : "Pucks", amount, price));
         if (amount <= 0 || price <= 0) return false;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} IAP gives {1} for {2}", name, amount, price));
         unit = price / amount;
         return true;
     }
