@@ -212,7 +212,10 @@ public sealed class SpecialOfferTests : IDisposable
     public void A_record_of_the_one_offer_format_is_upgraded_to_the_first_offer(bool triggered, bool purchased, int age, string? active, string? completed,
         string? bought)
     {
-        _offers.Take(new SpecialOfferController.SaveStructure { OfferTriggered = triggered, OfferPurchased = purchased, OfferTriggeredTime = kStart - age });
+        // An older record has no lists: its members missing, the reader leaves the record's own defaults, which must be none.
+        var old = new SpecialOfferController.SaveStructure { OfferTriggered = triggered, OfferPurchased = purchased, OfferTriggeredTime = kStart - age };
+        Assert.Null(old.PurchasedOfferIds);
+        _offers.Take(old);
         var save = _offers.SaveData;
         Assert.Equal(active ?? "", save.ActiveOfferId ?? "");
         Assert.Equal(active != null, save.OfferTriggered);
@@ -223,5 +226,20 @@ public sealed class SpecialOfferTests : IDisposable
         Restart();
         Assert.NotNull(_offers.SaveData.PurchasedOfferIds);
         Assert.Equal(active ?? "", _offers.SaveData.ActiveOfferId ?? "");
+    }
+
+    [Fact]
+    public void An_unreadable_record_is_told_kept_aside_and_the_offers_run_on_defaults()
+    {
+        byte[] garbage = [1, 2, 3, 4, 5, 6, 7, 8];
+        CloudStoreHost.Put(SpecialOfferController.kFilename, garbage);
+        Restart();
+        Assert.Contains("Failed to deserialize Special Offer data.", _store.Texts(LogLevel.Error));
+        Assert.Equal(garbage, CloudStoreHost.Stored(SpecialOfferController.kFilename + ".bad", SpecialOfferController.kFilename));
+        Assert.True(_offers.ShouldShowPopup);
+        // What the game does next is saved over it, the copy kept.
+        _offers.TriggerOffer();
+        Restart();
+        Assert.Equal("starter01", _offers.SaveData.ActiveOfferId);
     }
 }
