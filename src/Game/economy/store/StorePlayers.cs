@@ -460,8 +460,18 @@ public sealed class StorePlayers : Component
     public void Refresh()
     {
         PackSpecialOffer.Container?.SetActive(SpecialOfferController.Instance?.OfferActive == true);
+        if (SpecialOfferController.Instance is { } offers && offers.FindActiveOffer() is { } offer) ShowOffer(offers, offer);
         LayOutShelf();
         foreach (var entry in Entries) entry.Refresh();
+    }
+
+    private void ShowOffer(SpecialOfferController offers, SpecialOffer offer)
+    {
+        var cash = offer.RewardCash?.RewardCurrency;
+        var pucks = offer.RewardPucks?.RewardCurrency;
+        PackSpecialOffer.Purchase = offer.VirtualItemInAppPurchase;
+        PackSpecialOffer.AttemptedRewards = [.. new[] { cash, pucks }.OfType<Currency.CurrencyPair>()];
+        PackSpecialOffer.Show(offer.LocalisedPriceString, offers.TimeRemaining, cash?.Amount ?? 0, pucks?.Amount ?? 0, offer.TotalValueTruncated, offer.RewardPackVirtualItemInfo);
     }
 
     // The entries shown stand side by side from the left, and the shelf is as wide as they are.

@@ -122,6 +122,11 @@ public sealed class SpecialOfferFlowTests : IDisposable
         _rig.Nav.NavigateForward(store.GameObject);
         _rig.WaitForTransition();
         Assert.True(FrontEndRig.Showing("Store/SpecialOffer/Tile"));
+        // The Players tab sells the running offer too, at its price.
+        const string kOfferCard = "Store/ScrollViewPlayers/StorePlayers/" + StorePlayersScreens.kCards + "SpecialOffer";
+        _rig.Host.RunSeconds(1.1f);
+        Assert.True(FrontEndRig.Showing(kOfferCard));
+        Assert.Equal("£2.99", TextAt(kOfferCard + "/Buy/Price"));
         // The store's tile opens the offer again, its clock untouched.
         _rig.Flow.Press("Store/SpecialOffer/Tile");
         _rig.Host.RunFrames(2);
@@ -132,6 +137,7 @@ public sealed class SpecialOfferFlowTests : IDisposable
         _now += 172_800;
         _rig.Host.RunSeconds(1.1f);
         Assert.False(FrontEndRig.Showing("Store/SpecialOffer/Tile"));
+        Assert.False(FrontEndRig.Showing(kOfferCard));
         Assert.True(Offers.HasSeenOffer("starter01"));
         _rig.Flow.Key(KeyCode.Escape);
         _rig.WaitForTransition();
