@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Draws the front end's menu art into assets/ui/frontend/art/ and writes assets/ui/menu-art.json, which lists it:
-currency icons, card-pack images, flags named by lower-case ISO code (and a None flag), tier icons and the default
-player picture. The same input always gives the same files."""
+currency icons, card-pack images, flags named by lower-case ISO code (and a None flag), tier icons, the objective
+kinds' icons and the default player picture. The same input always gives the same files."""
 import json, math, os, struct, zlib
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets")
@@ -188,10 +188,36 @@ def finger(size=40):
     """The hint that points along the tear strip: a white fingertip disc with a dark ring."""
     return disc(size, (255, 255, 255, 235), hexc("1B2430"))
 
+# The objectives' icons, in the order of their kinds' icon values: a fill, a rim and an emblem each.
+def _arrow_up(u, v): return (abs(u) < 0.16 and -0.55 < v < 0.2) or (0.05 < v < 0.6 and abs(u) < 0.55 - (v - 0.05))
+def _trade(u, v):
+    top = abs(v - 0.25) < 0.09 and -0.5 < u < 0.35 or (0.3 < u < 0.55 and abs(v - 0.25) < 0.55 - u)
+    low = abs(v + 0.25) < 0.09 and -0.35 < u < 0.5 or (-0.55 < u < -0.3 and abs(v + 0.25) < 0.55 + u)
+    return top or low
+def _person(u, v): return math.hypot(u, v - 0.3) < 0.22 or (-0.6 < v < 0.0 and abs(u) < 0.45)
+def _letter_c(u, v): return 0.32 < math.hypot(u, v) < 0.52 and not (u > 0.15 and abs(v) < 0.25)
+def _letter_a(u, v): return (abs(abs(u) - (0.55 - v) * 0.45) < 0.09 and -0.55 < v < 0.55) or (abs(v + 0.1) < 0.07 and abs(u) < 0.3)
+def _shutout(u, v): return 0.38 < math.hypot(u, v) < 0.52 or (abs(u + v) < 0.1 and math.hypot(u, v) < 0.5)
+def _line(u, v): return any(math.hypot(u - x, v) < 0.16 for x in (-0.45, 0.0, 0.45))
+def _card(u, v): return abs(u) < 0.38 and abs(v) < 0.52 and (abs(u) > 0.28 or abs(v) > 0.42 or math.hypot(u, v) < 0.14)
+def _arena(u, v): return v < 0.1 and v > -0.5 and (0.3 < math.hypot(u, v + 0.5) < 0.42 or 0.56 < math.hypot(u, v + 0.5) < 0.68)
+def _seats(u, v): return abs(u) < 0.55 and any(abs(v - y) < 0.07 for y in (-0.35, 0.0, 0.35)) and abs(u) < 0.25 + 0.3 * (0.5 - v)
+def _trophy(u, v): return (v > 0.0 and v < 0.5 and abs(u) < 0.1 + 0.7 * v) or (abs(u) < 0.08 and -0.35 < v <= 0.0) or (abs(v + 0.45) < 0.08 and abs(u) < 0.3)
+def _check(u, v): return abs(v - (-u - 0.15)) < 0.12 and -0.45 < u < -0.05 or abs(v - (u * 1.1 - 0.3)) < 0.12 and -0.1 < u < 0.55
+def _ball(u, v): return (u / 0.58) ** 2 + (v / 0.36) ** 2 < 1 and not ((u / 0.46) ** 2 + (v / 0.24) ** 2 < 1 and abs(u) > 0.08)
+def _posts(u, v): return (abs(abs(u) - 0.35) < 0.08 and abs(v) < 0.58) or (abs(v + 0.05) < 0.07 and abs(u) < 0.35)
+OBJECTIVE_ICONS = [
+    ("Matches", "2E7D4F", "E3F7EA", _ball), ("Goals", "2B5FA8", "D6E6FF", _posts), ("Player", "5B4A9E", "E5DEFF", _person),
+    ("Captain", "B5562A", "FFE0CF", _letter_c), ("AltCaptain", "8F4F2A", "FBE6D8", _letter_a), ("Shutouts", "2F6F73", "D5F5F6", _shutout),
+    ("Increase", "2E9E5B", "CFF5DF", _arrow_up), ("TeamLine", "34445A", "F2F4F7", _line), ("Trade", "7A3F91", "F3DDFC", _trade),
+    ("CardPack", "C99A14", "FFF1B8", _card), ("Arena", "23395B", "D6E6FF", _arena), ("Seating", "B8283A", "FFE3E7", _seats),
+    ("Scoreboard", "1B2430", "F5C518", MARKS["board"]), ("Trophies", "D4AF37", "FFF8DC", _trophy), ("DailyGoals", "D98E04", "FFF4D6", _check),
+]
+
 def rel(*parts): return "/".join(("ui", "frontend", "art") + parts)
 
 if __name__ == "__main__":
-    doc = {"CurrencyIconLookups": [], "PackImageLookups": [], "FlagImageLookups": [], "TournamentIconLookups": [], "CountryFlags": []}
+    doc = {"CurrencyIconLookups": [], "PackImageLookups": [], "FlagImageLookups": [], "TournamentIconLookups": [], "CountryFlags": [], "ObjectiveIcons": []}
     for name, fill, rim, mark in CURRENCIES:
         png(os.path.join(ART, "currency", name + ".png"), 64, 64, disc(64, hexc(fill), hexc(rim), MARKS[mark]))
         doc["CurrencyIconLookups"].append({"EconomyName": name, "Sprite": rel("currency", name)})
@@ -207,6 +233,9 @@ if __name__ == "__main__":
     for name, colour in TIERS:
         png(os.path.join(ART, "tiers", name + ".png"), 64, 64, shield(colour))
         doc["TournamentIconLookups"].append({"TierName": name, "Icon": rel("tiers", name)})
+    for name, fill, rim, mark in OBJECTIVE_ICONS:
+        png(os.path.join(ART, "objectives", name + ".png"), 64, 64, disc(64, hexc(fill), hexc(rim), mark))
+        doc["ObjectiveIcons"].append(rel("objectives", name))
     png(os.path.join(ART, "default-player.png"), 128, 128, player())
     for units in range(4):
         png(os.path.join(ART, "energy", "Bottle%d.png" % units), 32, 48, bottle(units))

@@ -1,5 +1,6 @@
 using System.Collections;
 using Gainline.Engine;
+using Gainline.Engine.Rendering;
 
 namespace DerirIvav;
 
@@ -49,6 +50,12 @@ public sealed class ObjectiveController : Component
     public int DebugDayMinutes = 10;
     /// <summary>Debug: the daily list gets every daily definition.</summary>
     public bool AssignAllDailyGoals;
+    /// <summary>The look and go target of each objective kind, indexed by the kind's value.</summary>
+    public List<ObjectiveTypeStyle> ObjectiveTypeStyle = [];
+    /// <summary>The kinds' icons, indexed by their style's icon value.</summary>
+    public List<Sprite?> ObjectiveIcons = [];
+    /// <summary>The pack rewards' pictures, indexed by the pack type's value.</summary>
+    public List<Sprite?> PackRewardSprites = [];
 
     /// <summary>Raised after each daily generation, and once when an expired daily list's timer reaches zero.</summary>
     public event Action? OnDailyObjectivesTimerRefresh;
@@ -110,6 +117,17 @@ public sealed class ObjectiveController : Component
         AssignAllDailyGoals = record.AssignAllDailyGoals;
         return true;
     }
+
+    /// <summary>The kind's style; none (logged once) when the authored list lacks it.</summary>
+    public ObjectiveTypeStyle? GetStyle(Objective.ObjectiveType type)
+    {
+        int index = (int)type;
+        if (index >= 0 && index < ObjectiveTypeStyle.Count) return ObjectiveTypeStyle[index];
+        if (_missingStyles.Add(type)) Log.Error($"ObjectiveController: no style for the objective kind {type}.");
+        return null;
+    }
+
+    private readonly HashSet<Objective.ObjectiveType> _missingStyles = [];
 
     private static string? Fault(ObjectiveDefinition definition)
     {

@@ -48,6 +48,8 @@ public sealed class MenuAssetReferences : Component
     public List<FlagImageLookup> FlagImageLookups = [];
     public List<TournamentImageLookup> TournamentIconLookups = [];
     public List<Sprite> CountryFlags = [];
+    /// <summary>The objective kinds' icons, indexed by their icon value.</summary>
+    public List<Sprite?> ObjectiveIcons = [];
     public Sprite? DefaultPlayerSprite;
 
     // ---- lookups ----
@@ -109,6 +111,7 @@ public sealed class MenuAssetReferences : Component
         public List<FlagRecord> FlagImageLookups { get; set; } = [];
         public List<TierRecord> TournamentIconLookups { get; set; } = [];
         public List<string> CountryFlags { get; set; } = [];
+        public List<string> ObjectiveIcons { get; set; } = [];
         public string? DefaultPlayerSprite { get; set; }
     }
 
@@ -151,6 +154,7 @@ public sealed class MenuAssetReferences : Component
         FlagImageLookups = file.FlagImageLookups.Select(r => new FlagImageLookup { Country = r.Country, Sprite = Picture(r.Sprite), I2Key = r.I2Key ?? "" }).ToList();
         TournamentIconLookups = file.TournamentIconLookups.Select(r => new TournamentImageLookup { TierName = r.TierName ?? "", Icon = Picture(r.Icon) }).ToList();
         CountryFlags = file.CountryFlags.Select(Picture).OfType<Sprite>().ToList();
+        ObjectiveIcons = file.ObjectiveIcons.Select(Picture).ToList();
         DefaultPlayerSprite = Picture(file.DefaultPlayerSprite);
         return true;
     }

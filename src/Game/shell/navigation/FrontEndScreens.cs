@@ -50,6 +50,7 @@ public static class FrontEndScreens
         StandingsScreens.RegisterScenes(() => BuildHubScene());
         HubScreens.RegisterScenes(() => BuildHubScene());
         StoreArenaScreens.RegisterScenes(() => BuildHubScene());
+        ObjectivesPopupScreens.RegisterScenes(() => BuildHubScene());
         StoreScreens.RegisterScenes(() => BuildHubScene());
         SpecialOfferScreens.RegisterScenes(() => BuildHubScene());
         OnlineScenes.RegisterScenes(() => BuildHubScene());
@@ -70,6 +71,7 @@ public static class FrontEndScreens
         foreach (var type in StandingsScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in HubScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in StoreArenaScreens.s_types) UITemplate.RegisterComponent(type);
+        foreach (var type in ObjectivesPopupScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in PlayerDetailsScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in TeamSelectScreens.s_types) UITemplate.RegisterComponent(type);
         foreach (var type in StoreScreens.s_types) UITemplate.RegisterComponent(type);
@@ -195,7 +197,8 @@ public static class FrontEndScreens
         // The store places the currency popup the objectives pay through.
         StoreScreens.Wire(nav, canvas.Transform, art);
         SpecialOfferScreens.Wire(nav, canvas.Transform, art);
-        ObjectiveController.AddTo(holder, nav, runner);
+        var objectives = ObjectiveController.AddTo(holder, nav, runner);
+        ObjectivesPopupScreens.Wire(nav, canvas.Transform, hub, objectives, art);
         holder.SetActive(true);
         return nav;
     }
