@@ -197,11 +197,8 @@ public sealed class ObjectiveEntry : Component
         CompletedObject?.SetActive(status == Objective.ObjectiveStatus.Collected);
         DailyExpiredObject?.SetActive(status == Objective.ObjectiveStatus.Expired);
         LongTermExpiredObject?.SetActive(status == Objective.ObjectiveStatus.Expired);
-        if (status == Objective.ObjectiveStatus.Completed)
-        {
-            ShowButton(kDailyClaim);
-            ShowButton(kLongTermClaim);
-        }
+        // One claim button, the row's own: the two share their place in the row.
+        if (status == Objective.ObjectiveStatus.Completed) ShowButton(_daily ? kDailyClaim : kLongTermClaim);
         if (status == Objective.ObjectiveStatus.InProgress && style is { HasGoButton: true }) ShowButton(_daily ? kDailyGo : kLongTermGo);
         if (!_daily && _group.Count > 1)
         {

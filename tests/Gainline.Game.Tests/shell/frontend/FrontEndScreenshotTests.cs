@@ -8,8 +8,8 @@ namespace Gainline.Game.Tests.FrontEnd;
 /// Compares the window's pictures of the hub, the exit popup over it (reached by Escape), the settings popup and the
 /// trophy room (reached by clicks), the tournament reward popup, a won match's pack popup (the hub's popup chain), the
 /// standings and the knockout bracket (their rows and slots too), the clubs' team selection, the team editor (its kit
-/// preview in the picked colours too), the kit screen (its two models in their kits), the player details and the
-/// store's Pucks and Players tabs with the reports the same runs wrote of where the
+/// preview in the picked colours too), the kit screen (its two models in their kits), the player details, the
+/// store's Pucks and Players tabs and the objectives popup with the reports the same runs wrote of where the
 /// layout put each button and its colour.
 /// ./test takes them under Xvfb and names their folder; otherwise there is nothing to check.
 /// </summary>
@@ -40,6 +40,7 @@ public class FrontEndScreenshotTests
     [InlineData("squadkits", "", "KitSelect")]
     [InlineData("store", "", "Store")]
     [InlineData("storeplayers", "", "Store")]
+    [InlineData("objectives", "ObjectivesPopup", "Hub")]
     public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup, string menu)
     {
         var folder = Environment.GetEnvironmentVariable("GAINLINE_FRONTEND_SCREENSHOTS");

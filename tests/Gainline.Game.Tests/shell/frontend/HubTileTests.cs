@@ -191,9 +191,9 @@ public sealed class HubGridTests
             foreach (var next in new[] { at.FindSelectableOnLeft(), at.FindSelectableOnRight(), at.FindSelectableOnUp(), at.FindSelectableOnDown() })
                 if (next != null && seen.Add(next)) queue.Enqueue(next);
         Assert.True(all.IsSubsetOf(seen), "not reached: " + string.Join(", ", all.Except(seen).Select(s => s.Name)));
-        // Thirteen tiles and buttons (the scores button, the store, arena, free rewards and online tiles among them), and
-        // the four reward-pack slots.
-        Assert.Equal(17, all.Count);
+        // Fourteen tiles and buttons (the scores button, the store, arena, free rewards, goals and online tiles among
+        // them), and the four reward-pack slots.
+        Assert.Equal(18, all.Count);
         var right = play.FindSelectableOnRight();
         Assert.NotNull(right);
         // The standings tile sits over Play: the tile to Play's right leads back to the left column.
