@@ -202,9 +202,17 @@ def _line(u, v): return any(math.hypot(u - x, v) < 0.16 for x in (-0.45, 0.0, 0.
 def _card(u, v): return abs(u) < 0.38 and abs(v) < 0.52 and (abs(u) > 0.28 or abs(v) > 0.42 or math.hypot(u, v) < 0.14)
 def _arena(u, v): return v < 0.1 and v > -0.5 and (0.3 < math.hypot(u, v + 0.5) < 0.42 or 0.56 < math.hypot(u, v + 0.5) < 0.68)
 def _seats(u, v): return abs(u) < 0.55 and any(abs(v - y) < 0.07 for y in (-0.35, 0.0, 0.35)) and abs(u) < 0.25 + 0.3 * (0.5 - v)
-def _trophy(u, v): return (v > 0.0 and v < 0.5 and abs(u) < 0.1 + 0.7 * v) or (abs(u) < 0.08 and -0.35 < v <= 0.0) or (abs(v + 0.45) < 0.08 and abs(u) < 0.3)
-def _check(u, v): return abs(v - (-u - 0.15)) < 0.12 and -0.45 < u < -0.05 or abs(v - (u * 1.1 - 0.3)) < 0.12 and -0.1 < u < 0.55
-def _ball(u, v): return (u / 0.58) ** 2 + (v / 0.36) ** 2 < 1 and not ((u / 0.46) ** 2 + (v / 0.24) ** 2 < 1 and abs(u) > 0.08)
+def _trophy(u, v):
+    cup = 0.05 < v < 0.55 and math.hypot(u, v - 0.55) < 0.42
+    handles = 0.3 < v < 0.5 and 0.38 < abs(u) < 0.52
+    return cup or handles or (abs(u) < 0.07 and -0.35 < v <= 0.13) or (abs(v + 0.42) < 0.08 and abs(u) < 0.3)
+def _seg(u, v, a, b, w):
+    """Within w of the segment from a to b."""
+    dx, dy = b[0] - a[0], b[1] - a[1]
+    t = max(0.0, min(1.0, ((u - a[0]) * dx + (v - a[1]) * dy) / (dx * dx + dy * dy)))
+    return math.hypot(u - a[0] - t * dx, v - a[1] - t * dy) < w
+def _check(u, v): return _seg(u, v, (-0.45, 0.02), (-0.12, -0.32), 0.11) or _seg(u, v, (-0.12, -0.32), (0.5, 0.38), 0.11)
+def _ball(u, v): return (u / 0.6) ** 2 + (v / 0.36) ** 2 < 1 and not (abs(v) < 0.05 and abs(u) < 0.42) and not (abs(u) < 0.04 and abs(v) < 0.2)
 def _posts(u, v): return (abs(abs(u) - 0.35) < 0.08 and abs(v) < 0.58) or (abs(v + 0.05) < 0.07 and abs(u) < 0.35)
 OBJECTIVE_ICONS = [
     ("Matches", "2E7D4F", "E3F7EA", _ball), ("Goals", "2B5FA8", "D6E6FF", _posts), ("Player", "5B4A9E", "E5DEFF", _person),
