@@ -22,7 +22,7 @@ public sealed class FrontEndLayoutTests
             foreach (var name in new[] { "SignIn", "Achievements", "Leaderboards" })
                 FindInactive($"SettingsPopup/Panel/{name}").SetActive(true);
             Check(rig, "Hub", width, height);
-            foreach (var popup in new[] { "ExitAppPopup", "SettingsPopup", "GenericErrorPopup" })
+            foreach (var popup in new[] { "ExitAppPopup", "SettingsPopup", "GenericErrorPopup", "ObjectivesPopup" })
             {
                 rig.Nav.PopupShow(FindInactive(popup));
                 rig.Host.RunFrames(2);
