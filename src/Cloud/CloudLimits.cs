@@ -31,6 +31,9 @@ public sealed record CloudSettings
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>How the house clubs' games are drawn at a period's end; without it (a service with no house clubs) none are.</summary>
+    public HouseClubScoring? HouseClubScoring { get; init; }
+
     /// <summary>The region lookup: its answer (no location database here) and the public, revocable key it checks.</summary>
     public LocationLookupSettings Location { get; init; } = new();
 

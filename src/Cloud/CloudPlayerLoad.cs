@@ -64,7 +64,7 @@ public static class CloudPlayerLoad
         // Periods that ended with nobody calling since are closed now, as the next call would.
         store.Competitions(null, ledger =>
         {
-            RecurringCompetitionsRpc.CloseEndedPeriods(definition, ledger, now);
+            RecurringCompetitionsRpc.CloseEndedPeriods(definition, ledger, now, settings.HouseClubScoring);
             return 0;
         });
         foreach (var p in run.Players.Where(p => p.UserId != null))

@@ -10,8 +10,9 @@ public sealed record HouseClub(string Name, byte[] Squad);
 /// <summary>
 /// The embedded service's own clubs, so a lone player has a league: accounts that nobody signs in to (their token is
 /// never kept), each opted into every league competition with a squad file, through the same procedures a device
-/// calls. Their ids are listed beside the database; on each start they ask for the competitions again, which places
-/// them in the running period's league. They play no matches.
+/// calls. Their ids are listed beside the database and each account is marked as a house club in the store, which
+/// keeps it out of friends, gifts and boards; on each start they ask for the competitions again, which places them in
+/// the running period's league. They play no matches: their games' results are drawn when a period ends.
 /// </summary>
 public static class HouseClubs
 {
@@ -29,14 +30,19 @@ public static class HouseClubs
             {
                 // A token nobody holds: the account exists only through the service's own calls.
                 string id = store.CreateAccount(Convert.ToHexStringLower(SHA256.HashData(RandomNumberGenerator.GetBytes(32))), settings.Now());
+                store.MarkHouseClub(id);
                 if (Join(store, settings, rpc, id, club)) ids.Add(id);
             }
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(idsFile))!);
             File.WriteAllText(idsFile, JsonSerializer.Serialize(ids));
         }
         foreach (var id in ids.Where(store.AccountExists))
+        {
+            // Clubs seeded before the store kept the mark get it now.
+            store.MarkHouseClub(id);
             foreach (var competition in settings.Competitions.Competitions)
                 Call(store, settings, rpc, id, null, "getCompetitionsConfig", new JsonObject { ["CompetitionIdentifier"] = competition.Id });
+        }
         return ids;
     }
 

@@ -30,6 +30,11 @@ public interface ICloudStore : IBoardStore, IPlayStore
     string? UserOfToken(string tokenHash);
     bool AccountExists(string userId);
 
+    /// <summary>Marks the account as one of the service's own clubs: never a friend, a gift's receiver or on a board.</summary>
+    void MarkHouseClub(string userId);
+
+    bool IsHouseClub(string userId);
+
     StateHead? GetStateHead(string userId);
     StoredState? GetState(string userId);
 

@@ -84,7 +84,7 @@ public static class RecurringCompetitionsRpc
             return RpcReply.Ok(store.Competitions(context.UserId, ledger =>
             {
                 long now = context.Settings.Now();
-                CloseEndedPeriods(competition, ledger, now);
+                CloseEndedPeriods(competition, ledger, now, context.Settings.HouseClubScoring);
                 var call = new Call(context, request, competition, ledger, now);
                 NoteProfile(call);
                 return work(call);
@@ -105,7 +105,7 @@ public static class RecurringCompetitionsRpc
             var configs = new JsonArray();
             foreach (var competition in context.Settings.Competitions.Competitions)
             {
-                CloseEndedPeriods(competition, ledger, now);
+                CloseEndedPeriods(competition, ledger, now, context.Settings.HouseClubScoring);
                 var call = new Call(context, request, competition, ledger, now);
                 NoteProfile(call);
                 configs.Add(Config(call, EnsurePlaced(call)));
@@ -370,18 +370,24 @@ public static class RecurringCompetitionsRpc
     /// <summary>Highest score first; a tie goes to who joined first.</summary>
     private static List<LeagueMember> Ranked(List<LeagueMember> members) => members.OrderByDescending(m => m.Score).ThenBy(m => m.Slot).ToList();
 
-    /// <summary>Closes every league of an ended period: final places, tier moves, one reward message per member.</summary>
-    internal static void CloseEndedPeriods(CompetitionDefinition d, Ledger ledger, long now)
+    /// <summary>
+    /// Closes every league of an ended period: the house clubs' drawn results, final places, tier moves, one reward
+    /// message per member (none for a house club, which nobody reads).
+    /// </summary>
+    internal static void CloseEndedPeriods(CompetitionDefinition d, Ledger ledger, long now, HouseClubScoring? houseClubs)
     {
         foreach (var (guid, period, tier) in ledger.OpenLeaguesBefore(d.Id, d.PeriodAt(now)))
         {
-            var members = Ranked(ledger.LeagueMembers(d.Id, guid));
+            var joined = ledger.LeagueMembers(d.Id, guid);
+            if (HouseClubResults.Draw(d, ledger, guid, period, joined, houseClubs, now)) joined = ledger.LeagueMembers(d.Id, guid);
+            var members = Ranked(joined);
             for (int rank = 0; rank < members.Count; rank++)
             {
                 var m = members[rank];
                 int change = d.TierLeagueUpdates.FirstOrDefault(u => rank >= u.StartRank && rank <= u.EndRank)?.ChangeAmount ?? 0;
                 int newTier = Math.Max(0, tier + change);
                 ledger.SetTier(d.Id, m.UserId, newTier);
+                if (ledger.IsHouseClub(m.UserId)) continue;
                 var results = new JsonArray();
                 var bundle = new JsonArray();
                 if (Band(d.TierLeagueRewards, rank) is { } leagueReward) results.Add(Reward("tLeague", rank, leagueReward, bundle));

@@ -44,7 +44,7 @@ public abstract partial class SqlCloudStore : IBoardStore
         const string kSelect = "SELECT b.user_id, COALESCE(n.name, ''), b.score, b.context FROM board_score b LEFT JOIN account_name n ON n.user_id = b.user_id";
         List<BoardRow> Rows(string where, long firstRank, int limit, long offset, params (string, object?)[] args)
         {
-            using var cmd = Cmd(c, null, $"{kSelect} WHERE b.board = @b AND b.sub = @s {where} ORDER BY b.score {order}, b.reached LIMIT @limit OFFSET @offset;",
+            using var cmd = Cmd(c, null, $"{kSelect} WHERE b.board = @b AND b.sub = @s AND {NotHouseClub("b.user_id")} {where} ORDER BY b.score {order}, b.reached LIMIT @limit OFFSET @offset;",
                 [("@b", board.Name), ("@s", subName), ("@limit", limit), ("@offset", offset), .. args]);
             using var r = cmd.ExecuteReader();
             var list = new List<BoardRow>();
@@ -64,7 +64,7 @@ public abstract partial class SqlCloudStore : IBoardStore
         if (mine is var (score, reached))
         {
             string better = board.Descending ? ">" : "<";
-            long ahead = (long)Scalar(c, null, $"SELECT COUNT(*) FROM board_score WHERE board = @b AND sub = @s AND (score {better} @score OR (score = @score AND reached < @reached));",
+            long ahead = (long)Scalar(c, null, $"SELECT COUNT(*) FROM board_score WHERE board = @b AND sub = @s AND {NotHouseClub("board_score.user_id")} AND (score {better} @score OR (score = @score AND reached < @reached));",
                 ("@b", board.Name), ("@s", subName), ("@score", score), ("@reached", reached))!;
             long first = Math.Max(0, ahead - board.Around);
             around = Rows("", first + 1, (int)(ahead - first) + 1 + board.Around, first);
@@ -86,9 +86,9 @@ public abstract partial class SqlCloudStore : IBoardStore
 
     public IReadOnlyList<(string UserId, string Name)> FriendsWithNames(string userId) => Read(c =>
     {
-        using var cmd = Cmd(c, null, """
+        using var cmd = Cmd(c, null, $"""
             SELECT f.friend_id, COALESCE(n.name, '') FROM friendship f LEFT JOIN account_name n ON n.user_id = f.friend_id
-            WHERE f.user_id = @id ORDER BY f.friend_id;
+            WHERE f.user_id = @id AND {NotHouseClub("f.friend_id")} ORDER BY f.friend_id;
             """, ("@id", userId));
         using var r = cmd.ExecuteReader();
         var list = new List<(string, string)>();

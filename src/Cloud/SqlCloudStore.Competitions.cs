@@ -66,12 +66,15 @@ public abstract partial class SqlCloudStore
             Exec(_c, _tx, "UPDATE rcr_member SET tier = @t WHERE competition = @c AND user_id = @u;", ("@c", competition), ("@u", userId), ("@t", tier));
 
         /// <summary>The MD5 text of a permanent file the user owns, or null when there is no such file.</summary>
-        public string? FileMD5(string userId, string path, long now)
-        {
-            using var cmd = Cmd(_c, _tx, "SELECT data FROM file WHERE user_id = @u AND temporary = 0 AND path = @p AND (expires IS NULL OR expires > @now);",
-                ("@u", userId), ("@p", path), ("@now", now));
-            return cmd.ExecuteScalar() is byte[] data ? Convert.ToHexStringLower(MD5.HashData(data)) : null;
-        }
+        public string? FileMD5(string userId, string path, long now) =>
+            File(userId, path, now) is { } data ? Convert.ToHexStringLower(MD5.HashData(data)) : null;
+
+        /// <summary>A permanent file the user owns, or null when there is no such file.</summary>
+        public byte[]? File(string userId, string path, long now) =>
+            Scalar(_c, _tx, "SELECT data FROM file WHERE user_id = @u AND temporary = 0 AND path = @p AND (expires IS NULL OR expires > @now);",
+                ("@u", userId), ("@p", path), ("@now", now)) as byte[];
+
+        public bool IsHouseClub(string userId) => SqlCloudStore.IsHouseClub(_c, _tx, userId);
 
         /// <summary>The user's league in a period, or null.</summary>
         public (string Guid, int Tier)? LeagueOf(string competition, long period, string userId)
@@ -146,10 +149,10 @@ public abstract partial class SqlCloudStore
         /// <summary>A period's board, highest first: everyone, or only a tier or a country.</summary>
         public List<CompetitionBoardRow> Board(string competition, long period, int? tier, string? country, int max)
         {
-            using var cmd = Cmd(_c, _tx, """
+            using var cmd = Cmd(_c, _tx, $"""
                 SELECT s.user_id, COALESCE(m.gamer_name, ''), s.country, s.score FROM rcr_score s
                 LEFT JOIN rcr_member m ON m.competition = s.competition AND m.user_id = s.user_id
-                WHERE s.competition = @c AND s.period = @p AND (CAST(@t AS BIGINT) IS NULL OR s.tier = @t) AND (CAST(@cc AS TEXT) IS NULL OR s.country = @cc)
+                WHERE s.competition = @c AND s.period = @p AND {NotHouseClub("s.user_id")} AND (CAST(@t AS BIGINT) IS NULL OR s.tier = @t) AND (CAST(@cc AS TEXT) IS NULL OR s.country = @cc)
                 ORDER BY s.score DESC, s.updated, s.user_id LIMIT @max;
                 """, ("@c", competition), ("@p", period), ("@t", tier), ("@cc", country), ("@max", max));
             using var r = cmd.ExecuteReader();
@@ -163,7 +166,7 @@ public abstract partial class SqlCloudStore
             var score = Scalar(_c, _tx, "SELECT score FROM rcr_score WHERE competition = @c AND period = @p AND user_id = @u;",
                 ("@c", competition), ("@p", period), ("@u", userId));
             if (score is not double s) return null;
-            return (long)Scalar(_c, _tx, "SELECT COUNT(*) FROM rcr_score WHERE competition = @c AND period = @p AND score > @s;",
+            return (long)Scalar(_c, _tx, $"SELECT COUNT(*) FROM rcr_score WHERE competition = @c AND period = @p AND score > @s AND {NotHouseClub("rcr_score.user_id")};",
                 ("@c", competition), ("@p", period), ("@s", s))!;
         }
 

@@ -15,7 +15,8 @@ public abstract partial class SqlCloudStore : IPlayStore
         Idempotent(userId, idempotencyKey, now, (c, tx) =>
         {
             if (to == userId) return Refused(400, "A friend request cannot go to oneself.");
-            if (Scalar(c, tx, "SELECT 1 FROM account WHERE user_id = @id;", ("@id", to)) == null) return Refused(404, "There is no such account.");
+            // The service's own clubs are nobody's friends: to a caller they are not accounts at all.
+            if (Scalar(c, tx, "SELECT 1 FROM account WHERE user_id = @id AND house_club = 0;", ("@id", to)) == null) return Refused(404, "There is no such account.");
             if (Scalar(c, tx, "SELECT 1 FROM friendship WHERE user_id = @a AND friend_id = @b;", ("@a", userId), ("@b", to)) != null)
                 return Refused(409, "You are friends already.");
             if (Scalar(c, tx, """
@@ -83,7 +84,7 @@ public abstract partial class SqlCloudStore : IPlayStore
         Idempotent(userId, idempotencyKey, now, (c, tx) =>
         {
             if (to == userId) return Refused(400, "A gift cannot go to oneself.");
-            if (Scalar(c, tx, "SELECT 1 FROM account WHERE user_id = @id;", ("@id", to)) == null) return Refused(404, "There is no such account.");
+            if (Scalar(c, tx, "SELECT 1 FROM account WHERE user_id = @id AND house_club = 0;", ("@id", to)) == null) return Refused(404, "There is no such account.");
             if ((long)Scalar(c, tx, "SELECT COUNT(*) FROM gift WHERE sender = @a AND kind = @k AND sent > @since;",
                     ("@a", userId), ("@k", gift.Kind), ("@since", now - kDay))! >= gift.DailyCap)
                 return Refused(429, $"At most {gift.DailyCap} gifts of {gift.Kind} a day.");

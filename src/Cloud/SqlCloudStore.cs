@@ -90,6 +90,22 @@ public abstract partial class SqlCloudStore : ICloudStore
     public bool AccountExists(string userId) =>
         Read(c => Scalar(c, null, "SELECT 1 FROM account WHERE user_id = @id;", ("@id", userId)) != null);
 
+    public void MarkHouseClub(string userId) => Write((c, tx) =>
+    {
+        Exec(c, tx, "UPDATE account SET house_club = 1 WHERE user_id = @id;", ("@id", userId));
+        return 0;
+    });
+
+    public bool IsHouseClub(string userId) =>
+        Read(c => Scalar(c, null, "SELECT 1 FROM account WHERE user_id = @id AND house_club = 1;", ("@id", userId)) != null);
+
+    /// <summary>
+    /// A condition true when the user in <paramref name="column"/> is not a house club; the column is the query's own
+    /// name, never outside text.
+    /// </summary>
+    private protected static string NotHouseClub(string column) =>
+        $"NOT EXISTS (SELECT 1 FROM account house WHERE house.user_id = {column} AND house.house_club = 1)";
+
     public StateHead? GetStateHead(string userId) => Read(c =>
     {
         using var cmd = Cmd(c, null, "SELECT version, priority, length(data), updated FROM state WHERE user_id = @id;", ("@id", userId));
@@ -239,6 +255,7 @@ public abstract partial class SqlCloudStore : ICloudStore
 
     public void AddFriendship(string userId, string friendId) => Write((c, tx) =>
     {
+        if (IsHouseClub(c, tx, userId) || IsHouseClub(c, tx, friendId)) return 0;
         foreach (var (a, b) in new[] { (userId, friendId), (friendId, userId) })
         {
             using var cmd = Cmd(c, tx, "INSERT INTO friendship (user_id, friend_id) VALUES (@a, @b) ON CONFLICT DO NOTHING;", ("@a", a), ("@b", b));
@@ -247,11 +264,14 @@ public abstract partial class SqlCloudStore : ICloudStore
         return 0;
     });
 
+    private protected static bool IsHouseClub(DbConnection c, DbTransaction tx, string userId) =>
+        Scalar(c, tx, "SELECT 1 FROM account WHERE user_id = @id AND house_club = 1;", ("@id", userId)) != null;
+
     public IReadOnlyList<string> FriendsOf(string userId) => Read(c => FriendsOf(c, null, userId));
 
     private static List<string> FriendsOf(DbConnection c, DbTransaction? tx, string userId)
     {
-        using var cmd = Cmd(c, tx, "SELECT friend_id FROM friendship WHERE user_id = @id ORDER BY friend_id;", ("@id", userId));
+        using var cmd = Cmd(c, tx, $"SELECT friend_id FROM friendship WHERE user_id = @id AND {NotHouseClub("friend_id")} ORDER BY friend_id;", ("@id", userId));
         using var r = cmd.ExecuteReader();
         var list = new List<string>();
         while (r.Read()) list.Add(r.GetString(0));

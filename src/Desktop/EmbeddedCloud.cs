@@ -30,6 +30,8 @@ public static class EmbeddedCloud
                 {
                     ContentFolder = Path.Combine(assetsPath, "cloud"),
                     Competitions = LoadCompetitions(Path.Combine(assetsPath, "online", "competitions.json")),
+                    // The house clubs' drawn results are rated and scored as the game scores a played one.
+                    HouseClubScoring = new HouseClubScoring(DerirIvav.HouseClubSquads.Rating, DerirIvav.OnlineMode.LeagueScore),
                 };
                 var running = await CloudHost.StartLoopbackAsync(db, settings);
                 SeedHouseClubs(running.App, settings, Path.Combine(dataPath, kFolder, HouseClubs.kFileName));

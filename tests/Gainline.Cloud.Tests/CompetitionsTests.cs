@@ -27,7 +27,7 @@ public sealed class CompetitionsTests : IAsyncLifetime
 
     private static readonly DateTimeOffset s_epoch = new(2001, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    private static string AssetsFolder()
+    internal static string AssetsFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "assets", "online"))) return Path.Combine(dir.FullName, "assets");

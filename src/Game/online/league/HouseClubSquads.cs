@@ -29,6 +29,9 @@ public static class HouseClubSquads
         return squads;
     }
 
+    /// <summary>A squad file's overall rating as the league scores a result; null for a file that does not read.</summary>
+    public static int? Rating(byte[] squad) => TransferableDeck.Read(squad) is { } deck ? OnlineMode.Rating(deck.Squad) : null;
+
     /// <summary>A club as an exchanged squad: its first seventeen players, as a match day squad lists them.</summary>
     public static TransferableDeck DeckOf(RugbyTeamData team)
     {

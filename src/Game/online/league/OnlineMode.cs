@@ -440,21 +440,22 @@ public class OnlineMode : RugbyChampionshipBase, IDisposable, IMatchEntryCompeti
     /// <summary>A loss scores a base and the user's points; a draw a higher base; a win the opponent's rating, more for an upset.</summary>
     public static float CalculateLeaderboardScore(Fixture fixture, int user, int mine, int opponent)
     {
-        int played = Nimbara.Economy.KeyValues.GetKeyValue("OnLineScorePlayed", 1);
-        int perPoint;
-        if (fixture.IsDraw())
-        {
-            int draw = Nimbara.Economy.KeyValues.GetKeyValue("OnLineScoreDraw", 2);
-            perPoint = Nimbara.Economy.KeyValues.GetKeyValue("OnLineScorePerPoint", 1);
-            int points = fixture.HomeTeamId == user ? fixture.HomeTeam.Score : fixture.AwayTeam.Score;
-            return draw + points * perPoint;
-        }
-        perPoint = Nimbara.Economy.KeyValues.GetKeyValue("OnLineScorePerPoint", 1);
-        if (fixture.WinnerId == user)
-        {
-            return opponent + Math.Max(0, opponent - mine) + fixture.Winner.Score * perPoint;
-        }
-        return played + fixture.Loser.Score * perPoint;
+        bool home = fixture.HomeTeamId == user;
+        int own = home ? fixture.HomeTeam.Score : fixture.AwayTeam.Score;
+        int other = home ? fixture.AwayTeam.Score : fixture.HomeTeam.Score;
+        return LeagueScore(own, other, mine, opponent);
+    }
+
+    /// <summary>
+    /// The league score of a result from the two scores and the two squads' ratings; the embedded service scores its
+    /// house clubs' drawn results with it too.
+    /// </summary>
+    public static int LeagueScore(int own, int other, int mine, int opponent)
+    {
+        int perPoint = Nimbara.Economy.KeyValues.GetKeyValue("OnLineScorePerPoint", 1);
+        if (own == other) return Nimbara.Economy.KeyValues.GetKeyValue("OnLineScoreDraw", 2) + own * perPoint;
+        if (own > other) return opponent + Math.Max(0, opponent - mine) + own * perPoint;
+        return Nimbara.Economy.KeyValues.GetKeyValue("OnLineScorePlayed", 1) + own * perPoint;
     }
 
     /// <summary>A squad's overall rating, rounded halves to even.</summary>

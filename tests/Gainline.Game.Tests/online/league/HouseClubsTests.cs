@@ -52,6 +52,28 @@ public sealed class HouseClubsTests : IDisposable
         Assert.Equal(7, opponents.Count);
         Assert.All(opponents, o => Assert.Contains(o.GetProperty("UniqueIdentifier").GetString(), ids));
         Assert.Contains(opponents, o => o.GetProperty("OpponentName").GetString() == squads[1].Name);
+        Assert.All(ids, id => Assert.True(_service.Store.IsHouseClub(id)));
+        Assert.False(_service.Store.IsHouseClub(me));
+
+        // The player's one result stands; at the period's end the clubs' own games are drawn and scored as the game scores.
+        Assert.All(squads, s => Assert.InRange(HouseClubSquads.Rating(s.Squad) ?? -1, 1, 100));
+        var first = opponents[0];
+        await Call(http, "setLeagueOpponentResult", new JsonObject
+        {
+            ["CompetitionIdentifier"] = kCompetition,
+            ["TimePeriodMD5"] = first.GetProperty("TimePeriodMD5").GetString(),
+            ["LeagueGuid"] = first.GetProperty("LeagueGuid").GetString(),
+            ["LeagueGameNumber"] = 0,
+            ["OpponentID"] = first.GetProperty("UniqueIdentifier").GetString(),
+            ["UserPoints"] = 90,
+        });
+        _service.Clock.Seconds += kPeriodSeconds;
+        var table = (await Call(http, "getLeaderboardData", new JsonObject { ["CompetitionIdentifier"] = kCompetition }))
+            .GetProperty("PreviousTierLeagueLeaderboard").GetProperty("TopScores").EnumerateArray()
+            .ToDictionary(r => r.GetProperty("ID").GetString()!, r => r.GetProperty("SC").GetDouble());
+        Assert.Equal(90, table[me]);
+        // Seven games each, none scoring less than a loss's base.
+        Assert.All(ids, id => Assert.True(table[id] >= 7, $"{id}: {table[id]}"));
     }
 
     [Fact]

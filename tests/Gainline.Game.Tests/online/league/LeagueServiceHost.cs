@@ -39,7 +39,14 @@ public sealed class LeagueServiceHost : IDisposable
         Clock.Seconds = kAnchor + 100;
         var catalogue = CompetitionCatalogue.Parse(File.ReadAllText(Path.Combine(AssetPath, "online", "competitions.json")));
         var league = catalogue.Competitions[0] with { Id = kCompetition, PeriodSeconds = kPeriodSeconds, Anchor = kAnchor };
-        Settings = new CloudSettings { Clock = Clock, Competitions = new CompetitionCatalogue([league]), FileLimit = 64 * 1024 };
+        Settings = new CloudSettings
+        {
+            Clock = Clock,
+            Competitions = new CompetitionCatalogue([league]),
+            FileLimit = 64 * 1024,
+            // As the embedded service binds them.
+            HouseClubScoring = new HouseClubScoring(DerirIvav.HouseClubSquads.Rating, DerirIvav.OnlineMode.LeagueScore),
+        };
         (App, Address) = CloudHost.StartLoopbackAsync(Path.Combine(_folder, "cloud.db"), Settings).GetAwaiter().GetResult();
         Store = App.Services.GetRequiredService<ICloudStore>();
         CloudEndpoint.Address = Address;
