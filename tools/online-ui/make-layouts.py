@@ -173,22 +173,48 @@ write("assets/ui/frontend/online-info-popup.json",
       info)
 
 # ---- the end-of-period popup ----
+kConfetti = 36
+kFall = 1150  # past the bottom of the tallest canvas an 800x600 window gives
+
+
+def animator(clips=None, **fields):
+    """A UI state animator on real time: its states from a clip file under assets/animators/ui/, or its own."""
+    a = {"UnscaledTime": True, **fields}
+    if clips:
+        a["Clips"] = clips
+    return {"UIStateAnimator": a}
+
+
+def confetti_bit(i):
+    """A paper bit that falls past the screen, drifting sideways, and flips as it falls; each at its own pace, so the
+    fall never repeats in step. Its rest is above the top edge, higher for some, so they arrive one after another."""
+    colour = ["#F5C518", "#4CC38A", "#E5484D", "#5AA9E6", "#F2F4F7"][i % 5]
+    high = 20 + (i * 97) % 420
+    fall = {"Name": "Fall", "Duration": round(4.2 + (i * 0.37) % 2.6, 2), "FromPosition": [0, 0],
+            "ToPosition": [((i * 53) % 180) - 90, -(kFall + high)], "Loop": True, "Linear": True}
+    flip = {"Name": "Flip", "Duration": round(0.7 + (i % 4) * 0.18, 2), "ToScale": [0.12, 1], "Loop": True, "PingPong": True}
+    return node(f"Bit{i}", "rect", **at([0.5, 1], [-620 + (i * 173) % 1240, high], [16, 16], pivot=[0.5, 0]),
+                components=animator(PlayOnEnable="Fall", States=[fall]), children=[
+        image("Paper", [0.5, 0.5], [0, 0], [12 + (i % 3) * 5, 8 + (i % 2) * 6], color=colour,
+              components=animator(PlayOnEnable="Flip", States=[flip]))])
+
+
 cells = ["Cash", "Pucks", "Contracts", "Blueprints", "Medical", "Strategy", "Training", "Item"]
 ended = node("OnlineCompetitionEndedPopup", tag="Popup", stretch=0, active=False, components={"OnlineCompetitionEndedPopup": {
     "ClaimButton": "Panel/Claim", "ContinueButton": "Panel/Continue", "NextContainer": "Panel/Next", "NextTimer": "Panel/Next/Timer",
-    "PromotionContainer": "Panel/Promotion", "Confetti": "Confetti", "RewardContainer": "Panel/Rewards"}}, children=[
+    "PromotionContainer": "Panel/Promotion", "PromotionAnimator": "Panel/Promotion", "PromotedBadgeAnimator": "Panel/PromotedBadge",
+    "Confetti": "Confetti", "RewardContainer": "Panel/Rewards"}}, children=[
     node("Backdrop", "panel", stretch=0, color="#00000099"),
-    node("Confetti", "rect", stretch=0, active=False, children=[
-        image(f"Bit{i}", [0.5, 0.5], [(-520 + (i * 137) % 1040), (300 - (i * 89) % 600)], [10 + (i % 3) * 4, 6 + (i % 2) * 6],
-              color=["#F5C518", "#4CC38A", "#E5484D", "#5AA9E6", "#F2F4F7"][i % 5]) for i in range(28)]),
+    node("Confetti", "rect", stretch=0, active=False, children=[confetti_bit(i) for i in range(kConfetti)]),
     node("Panel", "panel", **at([0.5, 0.5], [0, 0], [760, 520]), color=PANEL, children=[
         text("Title", [0.5, 1], [0, -20], [712, 40], font=24, bold=True, color=ACCENT, term="Online/EndedTitle"),
         text("Caption", [0, 1], [48, -68], [240, 24], font=14, color=MUTED, term="Online/FinalPlace"),
         badge("TournamentBadge", [0, 1], [80, -96]),
-        node("Promotion", "rect", **at([1, 1], [-40, -68], [300, 200]), active=False, children=[
+        node("Promotion", "rect", **at([1, 1], [-40, -68], [300, 200]), active=False, components=animator("online-ended"), children=[
             text("Caption", [0.5, 1], [0, 0], [300, 24], font=14, color="#4CC38A", bold=True, term="Online/NewTier"),
             text("Arrow", [0, 0.5], [-40, -20], [40, 48], font=36, bold=True, color="#4CC38A", text="→")]),
-        badge("PromotedBadge", [1, 1], [-102, -96]),
+        # Pivoted on its centre, so it grows into its place from there.
+        dict(badge("PromotedBadge", [1, 1], [-102, -96]), pivot=[0.5, 0.5], position=[-102 - 88, -96 - 82], components=animator("online-ended")),
         node("Rewards", "rect", **at([0.5, 0], [0, 104], [712, 96]), active=False, children=[
             text("Caption", [0.5, 1], [0, 0], [712, 24], font=14, color=MUTED, term="Online/Rewards")] + [
             node(f"Reward{c}", "panel", **at([0, 0], [i * 89, 0], [84, 64]), color="#243142", active=False, children=[

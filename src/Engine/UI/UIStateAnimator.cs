@@ -33,6 +33,8 @@ public sealed class UIAnimatorState
     public List<UIAnimatorEvent> Events = new();
     /// <summary>Starts over at its end until another state is played (a hint that keeps pointing).</summary>
     public bool Loop;
+    /// <summary>An even pace throughout instead of easing in and out (something falling past, looped).</summary>
+    public bool Linear;
 }
 
 /// <summary>
@@ -175,7 +177,7 @@ public sealed class UIStateAnimator : Component
     {
         var state = _current!;
         if (state.PingPong) t = t < 0.5f ? t * 2f : 2f - t * 2f;
-        float e = t * t * (3f - 2f * t);
+        float e = state.Linear ? t : t * t * (3f - 2f * t);
         var target = TargetObject;
         if (target.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = _restPosition + Vector2.Lerp(state.FromPosition, state.ToPosition, e);
         var scale = Vector2.Lerp(state.FromScale, state.ToScale, e);
@@ -202,7 +204,7 @@ public sealed class UIStateAnimator : Component
 
 /// <summary>
 /// Clip files of UI states: assets/animators/ui/&lt;name&gt;.json, <c>{ "states": [ { "name", "duration", "fromPosition",
-/// "toPosition", "fromScale", "toScale", "fromAlpha", "toAlpha", "activateTarget", "deactivateTarget", "pingPong", "loop",
+/// "toPosition", "fromScale", "toScale", "fromAlpha", "toAlpha", "activateTarget", "deactivateTarget", "pingPong", "loop", "linear",
 /// "endEvent", "events": [ { "time", "function" } ] } ] }</c>, read once. A fault is logged naming the file and the state,
 /// and the file gives no states.
 /// </summary>
@@ -237,6 +239,7 @@ public static class UIAnimatorClips
         EndEvent = s.EndEvent,
         EndEventParameter = s.EndEventParameter,
         Loop = s.Loop,
+        Linear = s.Linear,
         Events = s.Events.Select(e => new UIAnimatorEvent { Time = e.Time, Function = e.Function }).ToList(),
     };
 
@@ -276,6 +279,7 @@ public static class UIAnimatorClips
                         case "deactivateTarget": state.DeactivateTarget = p.Value.GetBoolean(); break;
                         case "pingPong": state.PingPong = p.Value.GetBoolean(); break;
                         case "loop": state.Loop = p.Value.GetBoolean(); break;
+                        case "linear": state.Linear = p.Value.GetBoolean(); break;
                         case "endEvent": state.EndEvent = p.Value.GetString(); break;
                         case "events":
                             foreach (var e in p.Value.EnumerateArray())

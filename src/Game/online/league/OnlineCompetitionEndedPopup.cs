@@ -74,6 +74,8 @@ public sealed class OnlineCompetitionEndedPopup : Component
         public Image? Icon;
     }
 
+    public const string kPromotionState = "Promotion";
+    public const string kPromotedBadgeState = "PromotedBadge";
     private const float kRefreshSeconds = 1f;
     private const float kFirstRefreshSeconds = 0.5f;
 
@@ -85,6 +87,7 @@ public sealed class OnlineCompetitionEndedPopup : Component
     public OnlineButton.CompetitionInfo TournamentBadge = new();
     public OnlineButton.CompetitionInfo PromotedBadge = new();
     public UIStateAnimator? PromotionAnimator;
+    public UIStateAnimator? PromotedBadgeAnimator;
     public GameObject? ButtonContainer;
     public Button? ClaimButton;
     public Button? ContinueButton;
@@ -104,6 +107,7 @@ public sealed class OnlineCompetitionEndedPopup : Component
     private bool _rewardsClaimed;
     private float _untilRefresh;
     private bool _shown;
+    private bool _promotionDue;
 
     public RewardData? RewardData => _rewardData;
     public bool AwardsPack => _awardPackOnClose;
@@ -126,6 +130,7 @@ public sealed class OnlineCompetitionEndedPopup : Component
         ShowPending();
         _untilRefresh = kFirstRefreshSeconds;
         _rewardsClaimed = false;
+        if (_promotionDue) PlayPromotion();
     }
 
     protected override void OnDisable()
@@ -207,20 +212,17 @@ public sealed class OnlineCompetitionEndedPopup : Component
 
     private void ShowPromotion(bool changed)
     {
-        if (PromotionAnimator != null)
-        {
-            PromotionContainer?.SetActive(false);
-            PromotionAnimator.Enabled = changed;
-            if (changed)
-            {
-                PromotionContainer?.SetActive(true);
-                PromotionAnimator.Play("Promotion");
-            }
-        }
-        else
-        {
-            PromotionContainer?.SetActive(changed);
-        }
+        PromotionContainer?.SetActive(changed);
+        _promotionDue = changed;
+        if (changed && GameObject.ActiveInHierarchy) PlayPromotion();
+    }
+
+    // The move plays as the popup opens: the arrow slides in and the new tier's badge grows into its place.
+    private void PlayPromotion()
+    {
+        _promotionDue = false;
+        PromotionAnimator?.Play(kPromotionState);
+        PromotedBadgeAnimator?.Play(kPromotedBadgeState);
     }
 
     // The cells shown sit side by side, centred in their area.
@@ -289,11 +291,10 @@ public sealed class OnlineCompetitionEndedPopup : Component
         foreach (var cell in RewardItems) cell.Container?.SetActive(false);
         ContinueButton?.GameObject.SetActive(true);
         ClaimButton?.GameObject.SetActive(false);
-        if (PromotionAnimator != null)
-        {
-            PromotionContainer?.SetActive(false);
-            PromotionAnimator.Enabled = true;
-        }
+        PromotionContainer?.SetActive(false);
+        _promotionDue = false;
+        // A badge left part-way by an earlier showing is settled where it rests.
+        if (PromotedBadgeAnimator?.HasState(kPromotedBadgeState) == true) PromotedBadgeAnimator.Play(kPromotedBadgeState, 1f);
     }
 
     /// <summary>The user's place from 1 in the league of an instance (this period's, the last one's, or the pending one's); 0 for none.</summary>

@@ -113,6 +113,29 @@ public sealed class OnlineScreensTests : IDisposable
     }
 
     [Fact]
+    public void APromotionPlaysAsThePopupOpensAndTheConfettiKeepsFalling()
+    {
+        var popup = _hub.OnlineCompetitionEndedPopup!;
+        popup.SetRewardData(Block(1, currencies: true, pack: true));
+        Assert.False(popup.PromotionAnimator!.IsPlaying);
+        _rig.Nav.PopupShow(popup.GameObject);
+        _rig.Host.RunFrames(3);
+        Assert.True(popup.PromotionAnimator.IsInState(OnlineCompetitionEndedPopup.kPromotionState) && popup.PromotionAnimator.IsPlaying);
+        Assert.True(popup.PromotedBadgeAnimator!.IsPlaying);
+        Assert.True(popup.PromotedBadge.Container!.Transform.LocalScale.X < 0.9f);
+
+        var bits = popup.Confetti!.GetComponentsInChildren<UIStateAnimator>().Where(a => a.HasState("Fall")).Select(a => a.GetComponent<RectTransform>()!).ToList();
+        Assert.NotEmpty(bits);
+        var before = bits.Select(b => b.AnchoredPosition).ToList();
+        _rig.Host.RunFrames(90);
+        // The move has settled at full size; every bit has moved on and is still falling.
+        Assert.False(popup.PromotionAnimator.IsPlaying);
+        Assert.Equal(1f, popup.PromotedBadge.Container.Transform.LocalScale.X, 3);
+        Assert.All(bits.Zip(before), p => Assert.NotEqual(p.Second, p.First.AnchoredPosition));
+        Assert.All(bits, b => Assert.True(b.GetComponent<UIStateAnimator>()!.IsPlaying));
+    }
+
+    [Fact]
     public void ClaimOpensThePackWithTheCurrenciesToFollowAndAnIdCollectedBeforeOpensNothing()
     {
         var popup = _hub.OnlineCompetitionEndedPopup!;
