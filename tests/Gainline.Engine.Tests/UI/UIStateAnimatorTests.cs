@@ -119,6 +119,21 @@ public class UIStateAnimatorTests
         Assert.Contains(errors, e => e.Contains("T/U: give \"text\" or \"term\", not both"));
     }
 
+    [Theory]
+    [InlineData(false, 0.1f, 0.028f)]
+    [InlineData(true, 0.1f, 0.1f)]
+    [InlineData(true, 0.75f, 0.75f)]
+    public void A_linear_state_keeps_an_even_pace_where_an_eased_one_starts_slow(bool linear, float at, float expected)
+    {
+        using var host = new HeadlessHost();
+        var bit = new GameObject("Bit");
+        bit.AddComponent<RectTransform>();
+        var animator = bit.AddComponent<UIStateAnimator>();
+        animator.States = [new UIAnimatorState { Name = "Fall", Duration = 2f, ToPosition = new Vector2(0, -1000), Loop = true, Linear = linear }];
+        animator.Play("Fall", at);
+        Assert.Equal(-1000f * expected, bit.GetComponent<RectTransform>()!.AnchoredPosition.Y, 0);
+    }
+
     [Fact]
     public void A_ping_pong_state_reaches_its_end_at_the_middle_and_comes_back_and_speed_and_start_time_are_kept()
     {
