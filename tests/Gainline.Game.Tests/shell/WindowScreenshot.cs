@@ -28,6 +28,17 @@ public sealed class WindowScreenshot
         return new WindowScreenshot(w, h, rgba);
     }
 
+    /// <summary>A screenshot file as it lies.</summary>
+    public static WindowScreenshot Read(string path)
+    {
+        Assert.True(File.Exists(path), $"expected a screenshot at {path}");
+        var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
+        return new WindowScreenshot(w, h, rgba);
+    }
+
+    public int Width => _width;
+    public int Height => _height;
+
     public Vector3 Pixel(float x, float y)
     {
         int px = Math.Clamp((int)x, 0, _width - 1), py = Math.Clamp(_height - 1 - (int)y, 0, _height - 1), i = (py * _width + px) * 4;

@@ -27,7 +27,7 @@ public static class OnlineScenes
             if (mode == null || hub.OnlineStandingsMenu == null) return;
             hub.MenuNavigation?.BeginFlow(MenuNavigation.FlowType.PreMatch);
             hub.MenuNavigation?.NavigateForward(hub.OnlineStandingsMenu);
-        }));
+        }, reported: hub => hub.OnlineStandingsMenu));
         SceneManager.RegisterScene(kInfoScene, _ => Open(buildHub(), running: true, hub =>
         {
             if (hub.OnlineCompetitionInfoPopup != null) hub.MenuNavigation?.PopupShow(hub.OnlineCompetitionInfoPopup);
@@ -38,10 +38,11 @@ public static class OnlineScenes
             if (hub.OnlineCompetitionEndedPopup is not { } popup) return;
             popup.SetRewardData(PromotionReward());
             hub.MenuNavigation?.PopupShow(popup.GameObject);
-        }));
+        }, reported: hub => hub.OnlineCompetitionEndedPopup?.GameObject));
     }
 
-    private static void Open(MenuNavigation? nav, bool running, Action<FranchiseHub> show, bool optedIn = true)
+    private static void Open(MenuNavigation? nav, bool running, Action<FranchiseHub> show, bool optedIn = true,
+        Func<FranchiseHub, GameObject?>? reported = null)
     {
         if (nav == null) return;
         if (EconomyController.Instance == null) new GameObject("EconomyController").AddComponent<EconomyController>();
@@ -49,6 +50,7 @@ public static class OnlineScenes
         opener.Running = running;
         opener.OptedIn = optedIn;
         opener.Show = show;
+        opener.Reported = reported;
     }
 
     private static OnlineMode? StartMode(FranchiseHub hub)
@@ -182,6 +184,7 @@ public static class OnlineScenes
         public bool Running;
         public bool OptedIn;
         public Action<FranchiseHub>? Show;
+        public Func<FranchiseHub, GameObject?>? Reported;
         private int _frames;
 
         protected override void Update()
@@ -194,6 +197,7 @@ public static class OnlineScenes
             // The fixture is the whole league: the client asks the service nothing more.
             api.Enabled = false;
             Show?.Invoke(hub);
+            if (Reported != null) OnlineSceneReport.Attach(GameObject, Reported(hub));
             EngineObject.Destroy(this);
         }
     }
