@@ -143,7 +143,7 @@ public abstract partial class SqlCloudStore
             Exec(_c, _tx, """
                 INSERT INTO rcr_score (competition, period, user_id, tier, country, score, updated) VALUES (@c, @p, @u, @t, @cc, @s, @now)
                 ON CONFLICT (competition, period, user_id) DO UPDATE SET tier = excluded.tier, country = excluded.country, updated = excluded.updated,
-                    score = CASE WHEN @inc = 1 THEN score + excluded.score ELSE excluded.score END;
+                    score = CASE WHEN @inc = 1 THEN rcr_score.score + excluded.score ELSE excluded.score END;
                 """, ("@c", competition), ("@p", period), ("@u", userId), ("@t", tier), ("@cc", country), ("@s", score), ("@inc", increment), ("@now", now));
 
         /// <summary>A period's board, highest first: everyone, or only a tier or a country.</summary>

@@ -91,6 +91,19 @@ public sealed class CompetitionsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AScoreIsSetThenAddedToOnTheGlobalAndTierBoards()
+    {
+        var a = await Ready("a");
+        await Call(a, "setUserLeaderboardScore", Ask(("Score", 40), ("UpdateMethod", "Set")));
+        var boards = await Call(a, "setUserLeaderboardScore", Ask(("Score", 5), ("UpdateMethod", "Inc")));
+        foreach (var name in new[] { "GlobalLeaderboard", "TierLeaderboard" })
+            Assert.Equal(45, LeagueScores(boards.GetProperty(name))[a.Id]);
+        var reply = await a.Http.PostAsync("/v1/rpc/csrcrcompetitions/setUserLeaderboardScore",
+            new StringContent(Ask(("Score", 5), ("UpdateMethod", "Add")).ToJsonString(), Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+    }
+
+    [Fact]
     public async Task AResultOutsideTheLeagueOrTwiceForAGameIsRefusedAndTheBoardKept()
     {
         var a = await Ready("a");
