@@ -372,10 +372,12 @@ public static class RecurringCompetitionsRpc
 
     /// <summary>
     /// Closes every league of an ended period: the house clubs' drawn results, final places, tier moves, one reward
-    /// message per member (none for a house club, which nobody reads).
+    /// message per member (none for a house club, which nobody reads). The house clubs then join the running period
+    /// at their new tiers, so a player's next league has them without waiting for the service to start again.
     /// </summary>
     internal static void CloseEndedPeriods(CompetitionDefinition d, Ledger ledger, long now, HouseClubScoring? houseClubs)
     {
+        var moved = new List<string>();
         foreach (var (guid, period, tier) in ledger.OpenLeaguesBefore(d.Id, d.PeriodAt(now)))
         {
             var joined = ledger.LeagueMembers(d.Id, guid);
@@ -387,7 +389,11 @@ public static class RecurringCompetitionsRpc
                 int change = d.TierLeagueUpdates.FirstOrDefault(u => rank >= u.StartRank && rank <= u.EndRank)?.ChangeAmount ?? 0;
                 int newTier = Math.Max(0, tier + change);
                 ledger.SetTier(d.Id, m.UserId, newTier);
-                if (ledger.IsHouseClub(m.UserId)) continue;
+                if (ledger.IsHouseClub(m.UserId))
+                {
+                    moved.Add(m.UserId);
+                    continue;
+                }
                 var results = new JsonArray();
                 var bundle = new JsonArray();
                 if (Band(d.TierLeagueRewards, rank) is { } leagueReward) results.Add(Reward("tLeague", rank, leagueReward, bundle));
@@ -415,6 +421,10 @@ public static class RecurringCompetitionsRpc
             }
             ledger.CloseLeague(guid);
         }
+        long running = d.PeriodAt(now);
+        foreach (var id in moved.Distinct())
+            if (d.TierLeague && ledger.Member(d.Id, id) is { Status: kReady } club && ledger.LeagueOf(d.Id, running, id) == null)
+                ledger.Place(d.Id, running, club.Tier, id, d.LeagueSize, now);
     }
 
     private static RewardBand? Band(IReadOnlyList<RewardBand> bands, int rank) => bands.FirstOrDefault(b => rank >= b.StartRank && rank <= b.EndRank);

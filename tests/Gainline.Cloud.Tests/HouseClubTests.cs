@@ -132,6 +132,13 @@ public sealed class HouseClubTests : IAsyncLifetime
         Assert.Single(_service.Store.GetMessages(me.Id, 0, _service.Settings.Now(), 10));
         Assert.All(clubs, c => Assert.Empty(_service.Store.GetMessages(c, 0, _service.Settings.Now(), 10)));
         Assert.Equal(table, Scores((await Call(me, "getLeaderboardData")).GetProperty("PreviousTierLeagueLeaderboard")));
+
+        // The clubs are in the new period at once: the user's next league holds those of its new tier.
+        int Tier(string id) => ((SqlCloudStore)_service.Store).Competitions(null, l => l.Member(kId, id)!.Tier);
+        var sameTier = clubs.Where(c => Tier(c) == Tier(me.Id)).ToHashSet();
+        Assert.NotEmpty(sameTier);
+        var next = (await Call(me, "getNextLeagueOpponents")).GetProperty("Opponents").EnumerateArray().Select(o => o.GetProperty("UniqueIdentifier").GetString()!);
+        Assert.Equal(sameTier, next.ToHashSet());
     }
 
     [Fact]
