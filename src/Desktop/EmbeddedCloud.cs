@@ -31,7 +31,7 @@ public static class EmbeddedCloud
                     ContentFolder = Path.Combine(assetsPath, "cloud"),
                     Competitions = LoadCompetitions(Path.Combine(assetsPath, "online", "competitions.json")),
                     // The house clubs' drawn results are rated and scored as the game scores a played one.
-                    HouseClubScoring = new HouseClubScoring(DerirIvav.HouseClubSquads.Rating, DerirIvav.OnlineMode.LeagueScore),
+                    HouseClubScoring = new HouseClubScoring(DerirIvav.HouseClubSquads.Rating, DerirIvav.HouseClubSquads.Points),
                 };
                 var running = await CloudHost.StartLoopbackAsync(db, settings);
                 SeedHouseClubs(running.App, settings, Path.Combine(dataPath, kFolder, HouseClubs.kFileName));

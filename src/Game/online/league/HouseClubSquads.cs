@@ -32,6 +32,12 @@ public static class HouseClubSquads
     /// <summary>A squad file's overall rating as the league scores a result; null for a file that does not read.</summary>
     public static int? Rating(byte[] squad) => TransferableDeck.Read(squad) is { } deck ? OnlineMode.Rating(deck.Squad) : null;
 
+    /// <summary>
+    /// A house club's drawn result as the league scores a played one, with the weights the game last read: the
+    /// service that asks runs on threads of its own.
+    /// </summary>
+    public static int Points(int own, int other, int mine, int theirs) => OnlineMode.LeagueScore(own, other, mine, theirs, OnlineMode.ScoreWeights.Latest);
+
     /// <summary>A club as an exchanged squad: its first seventeen players, as a match day squad lists them.</summary>
     public static TransferableDeck DeckOf(RugbyTeamData team)
     {

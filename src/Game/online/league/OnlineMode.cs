@@ -104,6 +104,7 @@ public class OnlineMode : RugbyChampionshipBase, IDisposable, IMatchEntryCompeti
         ChampionshipSettings = definition;
         _numberOfTeams = 1;
         _store = new ProgressRecordStore<ProgressData>(() => GetSettings()?.SaveFileName, () => SaveData, Take);
+        ScoreWeights.Read();
     }
 
     public void Dispose() => _store.Dispose();
@@ -443,19 +444,38 @@ public class OnlineMode : RugbyChampionshipBase, IDisposable, IMatchEntryCompeti
         bool home = fixture.HomeTeamId == user;
         int own = home ? fixture.HomeTeam.Score : fixture.AwayTeam.Score;
         int other = home ? fixture.AwayTeam.Score : fixture.HomeTeam.Score;
-        return LeagueScore(own, other, mine, opponent);
+        return LeagueScore(own, other, mine, opponent, ScoreWeights.Read());
     }
 
     /// <summary>
     /// The league score of a result from the two scores and the two squads' ratings; the embedded service scores its
     /// house clubs' drawn results with it too.
     /// </summary>
-    public static int LeagueScore(int own, int other, int mine, int opponent)
+    public static int LeagueScore(int own, int other, int mine, int opponent, ScoreWeights weights)
     {
-        int perPoint = Nimbara.Economy.KeyValues.GetKeyValue("OnLineScorePerPoint", 1);
-        if (own == other) return Nimbara.Economy.KeyValues.GetKeyValue("OnLineScoreDraw", 2) + own * perPoint;
-        if (own > other) return opponent + Math.Max(0, opponent - mine) + own * perPoint;
-        return Nimbara.Economy.KeyValues.GetKeyValue("OnLineScorePlayed", 1) + own * perPoint;
+        if (own == other) return weights.Draw + own * weights.PerPoint;
+        if (own > other) return opponent + Math.Max(0, opponent - mine) + own * weights.PerPoint;
+        return weights.Played + own * weights.PerPoint;
+    }
+
+    /// <summary>The league score's tuning from the economy's key values: a loss's base, a draw's base and each point scored.</summary>
+    public sealed record ScoreWeights(int Played, int Draw, int PerPoint)
+    {
+        private static ScoreWeights s_latest = new(1, 2, 1);
+
+        /// <summary>
+        /// The weights last read on the game's thread. The embedded service scores with these: it runs on threads of
+        /// its own, which must not wake the framework by reading the catalogue.
+        /// </summary>
+        public static ScoreWeights Latest => Volatile.Read(ref s_latest);
+
+        public static ScoreWeights Read()
+        {
+            var weights = new ScoreWeights(Nimbara.Economy.KeyValues.GetKeyValue("OnLineScorePlayed", 1),
+                Nimbara.Economy.KeyValues.GetKeyValue("OnLineScoreDraw", 2), Nimbara.Economy.KeyValues.GetKeyValue("OnLineScorePerPoint", 1));
+            Volatile.Write(ref s_latest, weights);
+            return weights;
+        }
     }
 
     /// <summary>A squad's overall rating, rounded halves to even.</summary>

@@ -45,7 +45,7 @@ public sealed class LeagueServiceHost : IDisposable
             Competitions = new CompetitionCatalogue([league]),
             FileLimit = 64 * 1024,
             // As the embedded service binds them.
-            HouseClubScoring = new HouseClubScoring(DerirIvav.HouseClubSquads.Rating, DerirIvav.OnlineMode.LeagueScore),
+            HouseClubScoring = new HouseClubScoring(DerirIvav.HouseClubSquads.Rating, DerirIvav.HouseClubSquads.Points),
         };
         (App, Address) = CloudHost.StartLoopbackAsync(Path.Combine(_folder, "cloud.db"), Settings).GetAwaiter().GetResult();
         Store = App.Services.GetRequiredService<ICloudStore>();

@@ -44,6 +44,8 @@ public class OnlineModeRuleTests
         fixture.HomeTeam.Score = home;
         fixture.AwayTeam.Score = away;
         Assert.Equal(expected, OnlineMode.CalculateLeaderboardScore(fixture, OnlineMode.kUserTeamId, mine, opponent));
+        // A house club's drawn result of the same scores counts the same, with the weights just read.
+        Assert.Equal(expected, HouseClubSquads.Points(userHome ? home : away, userHome ? away : home, mine, opponent));
     }
 
     [Theory]
