@@ -226,6 +226,34 @@ public sealed class SteeringTaskTests
         Assert.Equal(0.85f, controller.Urgency);
     }
 
+    // A snap of the place onto a far formation place was read as the place's speed, and the lead that keeps support
+    // up with a break then threw the place many metres past it.
+    [Fact]
+    public void FollowFormationLeadsNoPlaceBySnapsOntoAFarPlace()
+    {
+        using var f = new MatchFixture(playersPerTeam: 2, equipPlayer: Equip);
+        f.Match.TransitionToState(DerirIvav.Match.MatchState.OpenPlay, true);
+        var carrier = f.HomePlayer(0);
+        var player = f.HomePlayer(1);
+        float h = player.Team!.TeamHeading.Y;
+        f.GiveBall(carrier);
+        carrier.PlayerMotion!.CurrentPitchVelocity = new Vector2(0f, 8f * h);
+        var controller = player.GetComponent<PlayerMovementController>()!;
+        var ai = player.PlayerAI!;
+        ai.FormationPosition = new Vector2(3f, -10f);
+        Place(player, 0f, -10f * h);
+        var task = new FollowFormation { Player = player, MovementController = controller, Range = 1f, Urgency = 0.85f, FacingUrgency = 0.9f };
+        task.OnAwake();
+        task.OnStart();
+        task.OnUpdate();
+        ai.FormationPosition = new Vector2(12f, -10f);
+        task.OnUpdate();
+        Place(player, 11f * h, -10f * h);
+        task.OnUpdate();
+        Assert.Same(carrier, player.Team.PossessionPlayer);
+        Assert.True(Vector2.Distance(controller.TargetPosition, new Vector2(12f * h, -10f * h)) < 0.5f, $"target {controller.TargetPosition}");
+    }
+
     internal static void Equip(Player player)
     {
         player.GameObject.AddComponent<PlayerMotion>();

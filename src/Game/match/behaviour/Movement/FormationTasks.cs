@@ -27,6 +27,11 @@ public class FollowFormation : PlayerMovementTask
     public const float kSettledUnsettleDistance = 0.4f;
     public const float kUnsettleShrinkTime = 3f;
     public const float kSettledUrgency = 0.1f;
+    // The place ignores shifts of the formation's within this of it: a carrier jinking and looping on the spot swings
+    // every place with him, and a player chasing that swing ran the same loop. A carrier running on lets it follow.
+    public const float kPlaceDeadband = 1.5f;
+    public const float kNearUrgencyFactor = 0.4f;
+    public const float kMaximumPlaceSpeed = 10f;
 
     private Vector2 _place;
     private Vector2 _placeVelocity;
@@ -72,7 +77,11 @@ public class FollowFormation : PlayerMovementTask
             controller.GoToTargetRoughWithFinalFacing(target, heading, Range, Urgency.Value, true, maximumSlow);
         else
         {
-            Vector2 place = FollowPlace(player, target, Time.DeltaTime);
+            var carrier = _team.PossessionPlayer;
+            float along = carrier.IsAlive() && carrier.PlayerMotion.IsAlive()
+                ? MathF.Abs(Vector2.Dot(carrier.PlayerMotion.CurrentPitchVelocity, heading)) : 0f;
+            float deadband = kPlaceDeadband * (1f - Mathf.Clamp01((along - kLeadFromCarrierSpeed) / 2f));
+            Vector2 place = FollowPlace(player, target, deadband, Time.DeltaTime);
             if (_settled)
             {
                 // Walks onto it, facing up the pitch.
@@ -82,16 +91,17 @@ public class FollowFormation : PlayerMovementTask
             else
             {
                 float slow = maximumSlow;
-                var carrier = _team.PossessionPlayer;
                 if (carrier.IsAlive() && carrier.PlayerMotion.IsAlive())
                 {
-                    float along = MathF.Abs(Vector2.Dot(carrier.PlayerMotion.CurrentPitchVelocity, heading));
                     slow = Math.Clamp(maximumSlow - along, 0.5f, MathF.Max(maximumSlow, 0.5f));
                     // While his carrier runs on, a smoothed place is led by its lag, so support keeps up with a break;
                     // led at every shift, the lead undid the smoothing.
                     if (!_far) place += _placeVelocity * (kPlaceSmoothingTime * Mathf.Clamp01((along - kLeadFromCarrierSpeed) / 2f));
                 }
-                controller.GoToTargetRoughWithContinuousFacing(place, heading, Range, Urgency.Value, FacingUrgency.Value, true, slow);
+                // Near his place he closes at a jog: at full pace every shift of it swung him round in a loop.
+                float urgency = Urgency.Value;
+                if (!_far) urgency *= Mathf.Lerp(kNearUrgencyFactor, 1f, Vector2.Distance(player.PitchPosition, place) / kSmoothingRange);
+                controller.GoToTargetRoughWithContinuousFacing(place, heading, Range, urgency, FacingUrgency.Value, true, slow);
             }
         }
         if (SetSkipPosition && Vector2.Distance(player.PitchPosition, target) > Range) _team.SetPlayerSkipPosition(player, target);
@@ -99,7 +109,7 @@ public class FollowFormation : PlayerMovementTask
     }
 
     /// <summary>Moves the smoothed place towards the formation's and settles or unsettles the player on it.</summary>
-    private Vector2 FollowPlace(Player player, Vector2 target, float dt)
+    private Vector2 FollowPlace(Player player, Vector2 target, float deadband, float dt)
     {
         if (!_placeKnown)
         {
@@ -112,9 +122,17 @@ public class FollowFormation : PlayerMovementTask
             var previous = _place;
             // Far from it he runs for the place itself: smoothing it there only left him trailing a moving line.
             _far = Vector2.DistanceSquared(player.PitchPosition, target) > kSmoothingRange * kSmoothingRange;
-            if (_far) _place = target;
-            else _place += (target - _place) * (dt / (kPlaceSmoothingTime + dt));
-            _placeVelocity = Vector2.Lerp(_placeVelocity, (_place - previous) / dt, Math.Clamp(dt * 4f, 0f, 1f));
+            // A snap is no speed of the place's: counted as one, the lead threw the place metres off to the side.
+            if (_far) _place = previous = target;
+            else
+            {
+                Vector2 offset = target - _place;
+                float length = offset.Length();
+                if (length > deadband) _place += offset * ((length - deadband) / length) * (dt / (kPlaceSmoothingTime + dt));
+            }
+            var velocity = (_place - previous) / dt;
+            if (velocity.LengthSquared() > kMaximumPlaceSpeed * kMaximumPlaceSpeed) velocity *= kMaximumPlaceSpeed / velocity.Length();
+            _placeVelocity = Vector2.Lerp(_placeVelocity, velocity, Math.Clamp(dt * 4f, 0f, 1f));
         }
         float distance = Vector2.Distance(player.PitchPosition, _place);
         if (_settled)
