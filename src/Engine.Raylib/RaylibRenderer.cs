@@ -33,20 +33,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     const int kRingSize = 3;
+    const int kBoneIdsAttrib = 7, kBoneWeightsAttrib = 8;
 
     sealed class GpuTexture { public Raylib_cs.Texture2D Texture; public int Version = -1; public TextureFilter Filter; }
 
     readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    // Source meshes of skinned renderers, uploaded once with their bone slots and weights for the vertex shader.
+    readonly Dictionary<EMesh, GpuMesh> _skinnedMeshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Renderer Renderer, EMesh Mesh, Matrix4x4 Model, EMaterial Material, float Distance)> _opaque = new(), _transparent = new(), _shadows = new();
+    readonly List<(Renderer Renderer, EMesh Mesh, Matrix4x4 Model, EMaterial Material, float Distance, bool Skin)> _opaque = new(), _transparent = new(), _shadows = new();
     readonly List<TextMesh> _texts = new();
     readonly List<Camera> _cameras = new();
     TextDrawer? _textDrawer;
     Raylib_cs.Shader _shader;
     Raylib_cs.Material _material;
-    int _locMode, _locMainST, _locOverlayST, _locHasOverlay, _locSwapR, _locSwapG, _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams, _locTexture1, _locCrowd, _locWave, _locTime;
-    bool _shaderOk;
+    int _locMode, _locMainST, _locOverlayST, _locHasOverlay, _locSwapR, _locSwapG, _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams, _locTexture1, _locCrowd, _locWave, _locTime, _locSkinned, _locBones;
+    bool _shaderOk, _gpuSkin, _skinnedOn;
+    readonly Vector4[] _boneRows = new Vector4[GpuSkin.MaxPalette * 3];
     int _frame;
     readonly EMaterial _fallback = new(EShader.Unlit, "Fallback") { Color = new EColor(1, 0, 1) };
 
@@ -69,6 +73,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _locAmbient = Loc("ambient"); _locViewPos = Loc("viewPos"); _locFogMode = Loc("fogMode"); _locFogColor = Loc("fogColor");
             _locFogParams = Loc("fogParams"); _locTexture1 = Loc("texture1");
             _locCrowd = Loc("crowd"); _locWave = Loc("wave"); _locTime = Loc("time");
+            _locSkinned = Loc("skinned"); _locBones = Loc("bones");
+            // Raylib binds the bone attributes to fixed slots that its mesh upload fills; without them skinning stays on the CPU.
+            _gpuSkin = _locSkinned >= 0 && _locBones >= 0
+                && RL.GetShaderLocationAttrib(_shader, "vertexBoneIds") == kBoneIdsAttrib
+                && RL.GetShaderLocationAttrib(_shader, "vertexBoneWeights") == kBoneWeightsAttrib;
+            if (!_gpuSkin) Log.Warning("GPU skinning is unavailable; skinned meshes are skinned on the CPU.");
             _shader.Locs[(int)ShaderLocationIndex.MatrixView] = Loc("matView");
             _shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Loc("matProjection");
             _shader.Locs[(int)ShaderLocationIndex.MapEmission] = _locTexture1;
@@ -203,18 +213,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetFrameUniforms(cam);
         foreach (var g in RenderRegistry.LodGroups) if (g.IsActiveAndEnabled) g.UpdateForCamera(cam);
         Collect(cam);
-        foreach (var d in _opaque) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 0);
+        foreach (var d in _opaque) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 0, d.Skin);
         if (_shadows.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (var d in _shadows) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 3);
+            foreach (var d in _shadows) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 3, d.Skin);
             Rlgl.EnableDepthMask();
         }
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
-            foreach (var d in _transparent) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 0);
+            foreach (var d in _transparent) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 0, d.Skin);
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
@@ -333,10 +343,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var b = r.Bounds;
             if (!InFrustum(b, worldToCam, tanX, tanY, cam.NearClipPlane, cam.FarClipPlane)) { RenderStats.CulledRenderers++; continue; }
             EMesh? mesh; Matrix4x4 model;
+            bool skin = false;
             switch (r)
             {
                 case MeshRenderer mr: mesh = mr.Mesh; model = r.Transform.LocalToWorldMatrix; break;
-                case SkinnedMeshRenderer sr: mesh = sr.GetSkinnedMesh(_frame); model = Matrix4x4.Identity; RenderStats.SkinnedMeshes++; break;
+                case SkinnedMeshRenderer sr:
+                    skin = _gpuSkin && sr.SharedMesh is { } source && GpuSkin.Fits(source);
+                    mesh = skin ? sr.SharedMesh : sr.GetSkinnedMesh(_frame);
+                    model = Matrix4x4.Identity;
+                    RenderStats.SkinnedMeshes++;
+                    break;
                 case LineRenderer lr: mesh = lr.BuildMesh(camPos); model = Matrix4x4.Identity; break;
                 case Rendering.ParticleSystem { RenderInWorld: false }: continue;
                 case Rendering.ParticleSystem ps: mesh = ps.BuildMesh(right, up); model = Matrix4x4.Identity; RenderStats.Particles += ps.ParticleCount; break;
@@ -351,9 +367,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 var mat = m.IsAlive() ? m : _fallback;
                 var kind = mat.Shader?.Kind;
-                if (kind == ShaderKind.GroundShadow) _shadows.Add((r, mesh, model, mat, dist));
-                else if (forceTransparent || kind == ShaderKind.Transparent || mat.RenderQueue >= EShader.QueueTransparent) _transparent.Add((r, mesh, model, mat, dist));
-                else _opaque.Add((r, mesh, model, mat, dist));
+                if (kind == ShaderKind.GroundShadow) _shadows.Add((r, mesh, model, mat, dist, skin));
+                else if (forceTransparent || kind == ShaderKind.Transparent || mat.RenderQueue >= EShader.QueueTransparent) _transparent.Add((r, mesh, model, mat, dist, skin));
+                else _opaque.Add((r, mesh, model, mat, dist, skin));
             }
         }
         _opaque.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : a.Distance.CompareTo(b.Distance));
@@ -373,10 +389,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return true;
     }
 
-    void DrawItem(EMesh mesh, Matrix4x4 engineModel, EMaterial mat, Renderer renderer, int forcedMode)
+    void DrawItem(EMesh mesh, Matrix4x4 engineModel, EMaterial mat, Renderer renderer, int forcedMode, bool skin)
     {
-        var gpu = Upload(mesh);
+        var gpu = skin ? UploadSkinned(mesh) : Upload(mesh);
         if (gpu == null) return;
+        if (skin != _skinnedOn)
+        {
+            _skinnedOn = skin;
+            RL.SetShaderValue(_shader, _locSkinned, skin ? 1 : 0, ShaderUniformDataType.Int);
+        }
+        if (skin) SetBones(((SkinnedMeshRenderer)renderer).GetSkinMatrices(_frame));
         var block = renderer.PropertyBlock;
         int mode = forcedMode != 0 ? forcedMode : ModeOf(mat);
 
@@ -459,7 +481,27 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return m.Properties.TryGet(id, out v) ? v.Texture : null;
     }
 
+    void SetBones(ReadOnlySpan<Matrix4x4> palette)
+    {
+        GpuSkin.Pack(palette, _boneRows);
+        fixed (Vector4* rows = _boneRows) RL.SetShaderValueV(_shader, _locBones, rows, ShaderUniformDataType.Vec4, palette.Length * 3);
+    }
+
     // ---- uploads ----
+
+    GpuMesh? UploadSkinned(EMesh mesh)
+    {
+        if (mesh.IsDestroyed) return null;
+        if (_skinnedMeshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
+        if (gpu != null) Unload(gpu);
+        gpu ??= new GpuMesh();
+        _skinnedMeshes[mesh] = gpu;
+        gpu.Version = mesh.Version; gpu.Topology = mesh.TopologyVersion; gpu.VertexCount = mesh.VertexCount;
+        var gl = new int[mesh.Triangles.Length];
+        RaylibSpace.ReverseWinding(mesh.Triangles, gl);
+        gpu.Parts = [MakePart(mesh, null, gl, false, skin: true)];
+        return gpu;
+    }
 
     GpuMesh? Upload(EMesh mesh)
     {
@@ -528,12 +570,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return parts.ToArray();
     }
 
-    static Raylib_cs.Mesh MakePart(EMesh src, int[]? vertexMap, int[] indices, bool dynamic)
+    static Raylib_cs.Mesh MakePart(EMesh src, int[]? vertexMap, int[] indices, bool dynamic, bool skin = false)
     {
         int vc = vertexMap?.Length ?? src.VertexCount;
         var m = new Raylib_cs.Mesh(vc, indices.Length / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
         Fill(ref m, src, vertexMap);
+        if (skin)
+        {
+            // Raylib's own allocator, as unloading the mesh frees them.
+            m.BoneIds = (byte*)RL.MemAlloc((uint)(vc * 4));
+            m.BoneWeights = (float*)RL.MemAlloc((uint)(vc * 4 * sizeof(float)));
+            GpuSkin.Attributes(src, new Span<byte>(m.BoneIds, vc * 4), new Span<float>(m.BoneWeights, vc * 4));
+        }
         var ind = m.IndicesAs<ushort>();
         for (int i = 0; i < indices.Length; i++) ind[i] = (ushort)Math.Clamp(indices[i], 0, vc - 1);
         RL.UploadMesh(ref m, dynamic);
@@ -616,11 +665,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Frees GPU copies of meshes and textures that were destroyed.</summary>
     public void CollectGarbage()
     {
-        foreach (var m in _meshes.Where(kv => kv.Key.IsDestroyed).Select(kv => kv.Key).ToList())
-        {
-            Unload(_meshes[m]);
-            _meshes.Remove(m);
-        }
+        foreach (var meshes in (ReadOnlySpan<Dictionary<EMesh, GpuMesh>>)[_meshes, _skinnedMeshes])
+            foreach (var m in meshes.Where(kv => kv.Key.IsDestroyed).Select(kv => kv.Key).ToList())
+            {
+                Unload(meshes[m]);
+                meshes.Remove(m);
+            }
         foreach (var t in _textures.Where(kv => kv.Key.IsDestroyed).Select(kv => kv.Key).ToList())
         {
             RL.UnloadTexture(_textures[t].Texture);
@@ -631,6 +681,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         foreach (var g in _meshes.Values) Unload(g);
+        foreach (var g in _skinnedMeshes.Values) Unload(g);
+        _skinnedMeshes.Clear();
         foreach (var t in _textures.Values) if (t.Texture.Id != 0) RL.UnloadTexture(t.Texture);
         foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
         _meshes.Clear(); _textures.Clear(); _targets.Clear();

@@ -1,6 +1,7 @@
 namespace Gainline.Engine.Raylib;
 
-/// <summary>Our GLSL: one program whose mode uniform selects lit, unlit, colour swap, ground shadow or transparent.</summary>
+/// <summary>Our GLSL: one program whose mode uniform selects lit, unlit, colour swap, ground shadow or transparent, and
+/// which skins on the GPU when the skinned uniform is set.</summary>
 static class Shaders
 {
     public const string Vertex = """
@@ -9,6 +10,8 @@ static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -18,6 +21,9 @@ static class Shaders
         uniform vec3 sunDir;
         uniform float wave;
         uniform float time;
+        // Skinning: three rows for each of the 64 palette entries (GpuSkin.MaxPalette), blended by the vertex's four slots.
+        uniform int skinned;
+        uniform vec4 bones[192];
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -25,6 +31,18 @@ static class Shaders
         void main()
         {
             vec3 local = vertexPosition;
+            vec3 normal = vertexNormal;
+            if (skinned == 1)
+            {
+                ivec4 id = ivec4(vertexBoneIds) * 3;
+                vec4 w = vertexBoneWeights;
+                vec4 r0 = bones[id.x] * w.x + bones[id.y] * w.y + bones[id.z] * w.z + bones[id.w] * w.w;
+                vec4 r1 = bones[id.x + 1] * w.x + bones[id.y + 1] * w.y + bones[id.z + 1] * w.z + bones[id.w + 1] * w.w;
+                vec4 r2 = bones[id.x + 2] * w.x + bones[id.y + 2] * w.y + bones[id.z + 2] * w.z + bones[id.w + 2] * w.w;
+                vec4 p = vec4(vertexPosition, 1.0);
+                local = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+                normal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+            }
             // Cloth on a pole: still at the pole (x = 0), rippling more toward the fly end.
             if (wave > 0.0) local.z += wave * local.x * sin(local.x * 3.5 - time * 7.0 + local.y * 1.3);
             vec4 world = matModel * vec4(local, 1.0);
@@ -38,7 +56,7 @@ static class Shaders
             }
             fragPos = world.xyz;
             fragUv = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = normalize(vec3(matNormal * vec4(normal, 0.0)));
             fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
         }

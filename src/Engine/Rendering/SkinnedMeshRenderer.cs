@@ -5,14 +5,16 @@ namespace Gainline.Engine.Rendering;
 /// <summary>
 /// Draws a mesh deformed by bones. Bones come either from <see cref="Bones"/> transforms or from matrices handed in
 /// each frame with <see cref="SetBoneMatrices"/> (bone-to-object space, as the humanoid pose computes them).
-/// Skinning runs on the CPU into a world-space mesh the backend draws.
+/// A backend skins either on the CPU (<see cref="GetSkinnedMesh"/>, a world-space mesh) or in its vertex shader from
+/// <see cref="GetSkinMatrices"/> and the source mesh.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
     Matrix4x4[] _skin = [];
+    int _skinCount;
     Matrix4x4[]? _external;
     Mesh? _skinned;
-    int _skinnedFrame = -1;
+    int _skinnedFrame = -1, _skinFrame = -1;
     int _sourceVersion = -1;
 
     protected override void OwnCopiedState()
@@ -20,6 +22,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         base.OwnCopiedState();
         _skinned = null;
         _skinnedFrame = -1;
+        _skinFrame = -1;
         _skin = [];
     }
 
@@ -36,9 +39,10 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (_external == null || _external.Length != boneToObject.Length) _external = new Matrix4x4[boneToObject.Length];
         boneToObject.CopyTo(_external);
         _skinnedFrame = -1;
+        _skinFrame = -1;
     }
 
-    public void ClearBoneMatrices() { _external = null; _skinnedFrame = -1; }
+    public void ClearBoneMatrices() { _external = null; _skinnedFrame = -1; _skinFrame = -1; }
 
     public override Bounds Bounds
     {
@@ -68,11 +72,25 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (SharedMesh != null) BakeInto(SharedMesh, target);
     }
 
-    void BakeInto(Mesh src, Mesh dst)
+    /// <summary>
+    /// This frame's vertex-to-world matrix of each bind pose (computed at most once per frame), followed by the
+    /// object-to-world matrix that vertices without weights, or weighted to a bone the mesh lacks, follow.
+    /// </summary>
+    public ReadOnlySpan<Matrix4x4> GetSkinMatrices(int frame)
+    {
+        var src = SharedMesh;
+        if (src == null) return default;
+        if (frame != _skinFrame || _skinCount != src.BindPoses.Length + 1) ComputeSkin(src);
+        _skinFrame = frame;
+        return _skin.AsSpan(0, _skinCount);
+    }
+
+    void ComputeSkin(Mesh src)
     {
         var bind = src.BindPoses;
         int boneCount = bind.Length;
-        if (_skin.Length != boneCount) _skin = new Matrix4x4[boneCount];
+        _skinCount = boneCount + 1;
+        if (_skin.Length != _skinCount) _skin = new Matrix4x4[_skinCount];
         var objectToWorld = Transform.LocalToWorldMatrix;
         for (int i = 0; i < boneCount; i++)
         {
@@ -81,6 +99,15 @@ public sealed class SkinnedMeshRenderer : Renderer
             else boneToWorld = i < Bones.Length && Bones[i].IsAlive() ? Bones[i].LocalToWorldMatrix : objectToWorld;
             _skin[i] = bind[i] * boneToWorld;
         }
+        _skin[boneCount] = objectToWorld;
+        _skinFrame = -1;
+    }
+
+    void BakeInto(Mesh src, Mesh dst)
+    {
+        ComputeSkin(src);
+        int boneCount = _skinCount - 1;
+        var objectToWorld = _skin[boneCount];
 
         var sv = src.Vertices; var sn = src.Normals; var w = src.BoneWeights;
         bool topology = dst.VertexCount != sv.Length || dst.Triangles != src.Triangles;
@@ -124,5 +151,5 @@ public sealed class SkinnedMeshRenderer : Renderer
         dst.Bounds = Bounds;
     }
 
-    Matrix4x4 Skin(int bone, Matrix4x4 fallback) => (uint)bone < (uint)_skin.Length ? _skin[bone] : fallback;
+    Matrix4x4 Skin(int bone, Matrix4x4 fallback) => (uint)bone < (uint)(_skinCount - 1) ? _skin[bone] : fallback;
 }
