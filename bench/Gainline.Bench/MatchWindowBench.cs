@@ -9,6 +9,7 @@ namespace Gainline.Bench;
 /// cap. Frames are measured once the match is loaded. Budget: 60 fps. Needs a display (xvfb-run on a headless machine).
 /// GAINLINE_TEST_STADIUM and GAINLINE_TEST_WEATHER pick another stadium and weather by their menu names. The pre-match
 /// ceremonies are skipped, so the frames measured are of play; GAINLINE_BENCH_CEREMONIES=1 measures the ceremonies instead.
+/// GAINLINE_FIXED_STEP=1 steps the game 1/60 s a frame, so that runs of two builds measure the same frames.
 /// </summary>
 public static class MatchWindowBench
 {
@@ -26,6 +27,8 @@ public static class MatchWindowBench
         var host = new RaylibHost
         {
             Uncapped = true,
+            // GAINLINE_FIXED_STEP=1: 1/60 s of game a frame, so two builds draw the same frames.
+            FixedStep = Environment.GetEnvironmentVariable("GAINLINE_FIXED_STEP") == "1",
             Options = new EngineOptions { DataPath = UserDataFolder.CreateTemporary(), Seed = 0 },
             BuildScene = () =>
             {
@@ -54,7 +57,8 @@ public static class MatchWindowBench
         string allocated = starter is { MeasuredFrames: > 0 } s ? $", main thread allocates {s.AllocatedBytes / (double)s.MeasuredFrames:0} B/frame over {s.MeasuredFrames} frames after warm-up" : "";
         Console.WriteLine($"match-window: {ms.Length} frames at {Screen.Width}x{Screen.Height}{(look.Length > 0 ? " (" + look + ")" : "")}, {fps:0.0} fps mean, frame ms p50 {P(0.5):0.00} p95 {P(0.95):0.00} max {ms[^1]:0.00}, render submit ms p50 {R(0.5):0.00} p95 {R(0.95):0.00}{allocated}; screenshot {shot}");
         // The renderer's own CPU time (culling, skinning, uploads and the driver's work on this thread), beside what it drew.
-        Console.WriteLine($"match-window: renderer CPU {(render.Length == 0 ? 0 : render.Average()):0.00} ms a frame mean; last frame {RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.SkinnedMeshes} skinned meshes");
+        double cpu = host.RenderCpuTimes.Skip(skip).DefaultIfEmpty(0).Average();
+        Console.WriteLine($"match-window: renderer CPU {(render.Length == 0 ? 0 : render.Average()):0.00} ms a frame mean ({cpu:0.00} ms of it on a core); last frame {RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.SkinnedMeshes} skinned meshes");
         return fps >= 60 ? 0 : 1;
     }
 

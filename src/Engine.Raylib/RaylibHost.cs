@@ -27,6 +27,8 @@ public sealed class RaylibHost
     public List<double> FrameTimes { get; } = new();
     /// <summary>Milliseconds the renderer spent submitting each frame (CPU side), for benchmarks.</summary>
     public List<float> RenderTimes { get; } = new();
+    /// <summary>Processor time the rendering thread spent in the renderer each frame, for benchmarks.</summary>
+    public List<float> RenderCpuTimes { get; } = new();
     /// <summary>Bytes the main thread allocated in each frame, for benchmarks.</summary>
     public List<long> FrameAllocations { get; } = new();
 
@@ -102,6 +104,7 @@ public sealed class RaylibHost
                 RL.EndDrawing();
                 FrameTimes.Add(clock.Elapsed.TotalSeconds - now);
                 RenderTimes.Add(RenderStats.RenderMilliseconds);
+                RenderCpuTimes.Add(RenderStats.RenderCpuMilliseconds);
                 FrameAllocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 if (stopAfterFrames && frame >= frames) break;
                 if (focus != RL.IsWindowFocused()) { focus = !focus; renderer.CollectGarbage(); }

@@ -92,7 +92,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draws every enabled camera of the frame, lowest depth first; screen cameras after texture ones.</summary>
     public void RenderFrame()
     {
-        long start = Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp(), cpuStart = ThreadClock.Nanoseconds();
         _frame++;
         RenderStats.BeginFrame();
         RenderRegistry.Prune();
@@ -103,6 +103,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (cams.Count == 0) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         foreach (var c in cams) DrawCamera(c);
         RenderStats.RenderMilliseconds = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        RenderStats.RenderCpuMilliseconds = (ThreadClock.Nanoseconds() - cpuStart) / 1e6f;
     }
 
     // ---- IRenderBackend ----

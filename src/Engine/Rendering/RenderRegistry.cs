@@ -60,7 +60,9 @@ public static class RenderStats
     public static int Particles { get; set; }
     public static float FrameMilliseconds { get; set; }
     public static float RenderMilliseconds { get; set; }
+    /// <summary>Processor time of the thread that rendered, within <see cref="RenderMilliseconds"/>.</summary>
+    public static float RenderCpuMilliseconds { get; set; }
 
     public static void BeginFrame() { DrawCalls = 0; Triangles = 0; VisibleRenderers = 0; CulledRenderers = 0; SkinnedMeshes = 0; Particles = 0; }
-    public static void Reset() { BeginFrame(); FrameMilliseconds = 0; RenderMilliseconds = 0; }
+    public static void Reset() { BeginFrame(); FrameMilliseconds = 0; RenderMilliseconds = 0; RenderCpuMilliseconds = 0; }
 }
