@@ -55,6 +55,12 @@ public sealed class RaylibHost
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         GraphicsFacts.Report();
 
+        // A run of known length records every frame without growing its lists under way (benchmarks count what a frame allocates).
+        if (frames > 0)
+        {
+            FrameTimes.EnsureCapacity(FrameTimes.Count + frames + 1); RenderTimes.EnsureCapacity(RenderTimes.Count + frames + 1);
+            RenderCpuTimes.EnsureCapacity(RenderCpuTimes.Count + frames + 1); FrameAllocations.EnsureCapacity(FrameAllocations.Count + frames + 1);
+        }
         var renderer = new RaylibRenderer();
         var audio = new RaylibAudio();
         var overlay = new DebugOverlay();

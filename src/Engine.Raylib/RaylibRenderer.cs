@@ -666,15 +666,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Frees GPU copies of meshes and textures that were destroyed.</summary>
     public void CollectGarbage()
     {
+        // Entries can be removed while a dictionary is enumerated (since .NET Core 3): nothing to copy.
         foreach (var meshes in (ReadOnlySpan<Dictionary<EMesh, GpuMesh>>)[_meshes, _skinnedMeshes])
-            foreach (var m in meshes.Where(kv => kv.Key.IsDestroyed).Select(kv => kv.Key).ToList())
+            foreach (var (m, gpu) in meshes)
             {
-                Unload(meshes[m]);
+                if (!m.IsDestroyed) continue;
+                Unload(gpu);
                 meshes.Remove(m);
             }
-        foreach (var t in _textures.Where(kv => kv.Key.IsDestroyed).Select(kv => kv.Key).ToList())
+        foreach (var (t, gpu) in _textures)
         {
-            RL.UnloadTexture(_textures[t].Texture);
+            if (!t.IsDestroyed) continue;
+            RL.UnloadTexture(gpu.Texture);
             _textures.Remove(t);
         }
     }
