@@ -21,13 +21,15 @@ public static class GpuSkin
     /// Four palette slots and weights a vertex. The CPU's rules hold: a vertex whose first weight is (nearly) whole or
     /// whose second is none follows its first bone alone, negative third and fourth weights count for nothing, and a
     /// vertex without weights, or a slot naming a bone the mesh lacks, follows the object (the palette's last entry).
+    /// True when every vertex follows one entry alone, so the shader can skip the blend.
     /// </summary>
-    public static void Attributes(EMesh mesh, Span<byte> ids, Span<float> weights)
+    public static bool Attributes(EMesh mesh, Span<byte> ids, Span<float> weights)
     {
         var w = mesh.BoneWeights;
         int boneCount = mesh.BindPoses.Length, n = mesh.VertexCount;
         byte fallback = (byte)boneCount;
         byte Slot(int bone) => (uint)bone < (uint)boneCount ? (byte)bone : fallback;
+        bool rigid = true;
         ids[..(n * 4)].Clear();
         weights[..(n * 4)].Clear();
         for (int v = 0; v < n; v++)
@@ -36,11 +38,13 @@ public static class GpuSkin
             if (v >= w.Length || boneCount == 0) { ids[o] = fallback; weights[o] = 1f; continue; }
             var bw = w[v];
             if (bw.Weight0 >= 0.999f || bw.Weight1 <= 0f) { ids[o] = Slot(bw.BoneIndex0); weights[o] = 1f; continue; }
+            rigid = false;
             ids[o] = Slot(bw.BoneIndex0); weights[o] = bw.Weight0;
             ids[o + 1] = Slot(bw.BoneIndex1); weights[o + 1] = bw.Weight1;
             if (bw.Weight2 > 0) { ids[o + 2] = Slot(bw.BoneIndex2); weights[o + 2] = bw.Weight2; }
             if (bw.Weight3 > 0) { ids[o + 3] = Slot(bw.BoneIndex3); weights[o + 3] = bw.Weight3; }
         }
+        return rigid;
     }
 
     /// <summary>
@@ -58,9 +62,10 @@ public static class GpuSkin
         }
     }
 
-    /// <summary>The shader's blended rows for one vertex.</summary>
+    /// <summary>The shader's blended rows for one vertex (a rigid mesh's are its first entry's).</summary>
     static (Vector4, Vector4, Vector4) Blend(ReadOnlySpan<byte> ids, ReadOnlySpan<float> weights, ReadOnlySpan<Vector4> rows)
     {
+        if (weights[0] == 1f && weights[1] == 0f && weights[2] == 0f && weights[3] == 0f) return (rows[ids[0] * 3], rows[ids[0] * 3 + 1], rows[ids[0] * 3 + 2]);
         Vector4 r0 = default, r1 = default, r2 = default;
         for (int k = 0; k < 4; k++)
         {

@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         public Raylib_cs.Mesh[] Parts = [];
         public int Version = -1, Topology = -1, VertexCount;
+        public bool Rigid; // skinned with each vertex following one palette entry
         public bool Direct; // one part whose indices are the engine's own (so vertex buffers can be updated in place)
         // Meshes that change every frame rotate through copies, so an update never waits for the rasteriser to
         // finish with the copy drawn last frame.
@@ -46,10 +47,38 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly List<TextMesh> _texts = new();
     readonly List<Camera> _cameras = new();
     TextDrawer? _textDrawer;
-    Raylib_cs.Shader _shader;
+    /// <summary>One compiled variant of our shaders and where its uniforms are.</summary>
+    sealed class Program
+    {
+        public readonly Raylib_cs.Shader Shader;
+        public readonly int Mode, MainST, OverlayST, HasOverlay, SwapR, SwapG, SunDir, SunColor, Ambient, ViewPos, FogMode, FogColor, FogParams, Crowd, Wave, Time, Bones;
+
+        public Program(Raylib_cs.Shader shader)
+        {
+            Shader = shader;
+            int Loc(string name) => RL.GetShaderLocation(shader, name);
+            Mode = Loc("mode"); MainST = Loc("mainST"); OverlayST = Loc("overlayST"); HasOverlay = Loc("hasOverlay");
+            SwapR = Loc("swapR"); SwapG = Loc("swapG"); SunDir = Loc("sunDir"); SunColor = Loc("sunColor");
+            Ambient = Loc("ambient"); ViewPos = Loc("viewPos"); FogMode = Loc("fogMode"); FogColor = Loc("fogColor");
+            FogParams = Loc("fogParams"); Crowd = Loc("crowd"); Wave = Loc("wave"); Time = Loc("time"); Bones = Loc("bones");
+            shader.Locs[(int)ShaderLocationIndex.MatrixView] = Loc("matView");
+            shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Loc("matProjection");
+            shader.Locs[(int)ShaderLocationIndex.MapEmission] = Loc("texture1");
+        }
+
+        public void Set(int loc, int v) => RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
+        public void Set(int loc, float v) => RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+        public void Set(int loc, Vector3 v) => RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+        public void Set(int loc, Vector4 v) => RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    // The plain program, and the skinning ones (rigid parts, blended weights) when they compiled. Software rasterisers
+    // run every branch of a shader, so skinning is a variant of its own rather than a branch every vertex pays for.
+    readonly Program? _plain, _rigid, _blend;
+    readonly Program[] _programs;
+    readonly Raylib_cs.Shader _shader;
     Raylib_cs.Material _material;
-    int _locMode, _locMainST, _locOverlayST, _locHasOverlay, _locSwapR, _locSwapG, _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams, _locTexture1, _locCrowd, _locWave, _locTime, _locSkinned, _locBones;
-    bool _shaderOk, _gpuSkin, _skinnedOn;
+    readonly bool _shaderOk, _gpuSkin;
     readonly Vector4[] _boneRows = new Vector4[GpuSkin.MaxPalette * 3];
     int _frame;
     readonly EMaterial _fallback = new(EShader.Unlit, "Fallback") { Color = new EColor(1, 0, 1) };
@@ -59,35 +88,37 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        _shader = RL.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
-        _shaderOk = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
-        if (!_shaderOk)
+        _plain = Compile(Shaders.VertexFor(Shaders.SkinNone));
+        _shaderOk = _plain != null;
+        if (_plain == null)
         {
             Log.Error("Our shaders did not compile; drawing with Raylib's default shader (no lighting or fog).");
             _shader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            _programs = [];
         }
         else
         {
-            _locMode = Loc("mode"); _locMainST = Loc("mainST"); _locOverlayST = Loc("overlayST"); _locHasOverlay = Loc("hasOverlay");
-            _locSwapR = Loc("swapR"); _locSwapG = Loc("swapG"); _locSunDir = Loc("sunDir"); _locSunColor = Loc("sunColor");
-            _locAmbient = Loc("ambient"); _locViewPos = Loc("viewPos"); _locFogMode = Loc("fogMode"); _locFogColor = Loc("fogColor");
-            _locFogParams = Loc("fogParams"); _locTexture1 = Loc("texture1");
-            _locCrowd = Loc("crowd"); _locWave = Loc("wave"); _locTime = Loc("time");
-            _locSkinned = Loc("skinned"); _locBones = Loc("bones");
+            _shader = _plain.Shader;
+            _rigid = Compile(Shaders.VertexFor(Shaders.SkinRigid));
+            _blend = Compile(Shaders.VertexFor(Shaders.SkinBlend));
             // Raylib binds the bone attributes to fixed slots that its mesh upload fills; without them skinning stays on the CPU.
-            _gpuSkin = _locSkinned >= 0 && _locBones >= 0
-                && RL.GetShaderLocationAttrib(_shader, "vertexBoneIds") == kBoneIdsAttrib
-                && RL.GetShaderLocationAttrib(_shader, "vertexBoneWeights") == kBoneWeightsAttrib;
+            _gpuSkin = _rigid != null && _blend != null && _rigid.Bones >= 0 && _blend.Bones >= 0
+                && RL.GetShaderLocationAttrib(_blend.Shader, "vertexBoneIds") == kBoneIdsAttrib
+                && RL.GetShaderLocationAttrib(_blend.Shader, "vertexBoneWeights") == kBoneWeightsAttrib
+                && RL.GetShaderLocationAttrib(_rigid.Shader, "vertexBoneIds") == kBoneIdsAttrib;
             if (!_gpuSkin) Log.Warning("GPU skinning is unavailable; skinned meshes are skinned on the CPU.");
-            _shader.Locs[(int)ShaderLocationIndex.MatrixView] = Loc("matView");
-            _shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Loc("matProjection");
-            _shader.Locs[(int)ShaderLocationIndex.MapEmission] = _locTexture1;
+            _programs = _gpuSkin ? [_plain, _rigid!, _blend!] : [_plain];
         }
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
     }
 
-    int Loc(string name) => RL.GetShaderLocation(_shader, name);
+    static Program? Compile(string vertex)
+    {
+        var shader = RL.LoadShaderFromMemory(vertex, Shaders.Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        return new Program(shader);
+    }
 
     /// <summary>Draws every enabled camera of the frame, lowest depth first; screen cameras after texture ones.</summary>
     public void RenderFrame()
@@ -316,20 +347,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var dir = sun != null ? sun.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sunCol = sun != null ? sun.Color * sun.Intensity : EColor.Black;
         var amb = RenderSettings.AmbientLight * RenderSettings.AmbientIntensity;
-        SetVec3(_locSunDir, RaylibSpace.ToRaylib(dir));
-        SetVec3(_locSunColor, new Vector3(sunCol.R, sunCol.G, sunCol.B));
-        SetVec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
-        SetVec3(_locViewPos, RaylibSpace.ToRaylib(cam.Transform.Position));
         int fog = !RenderSettings.Fog ? 0 : RenderSettings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        RL.SetShaderValue(_shader, _locFogMode, fog, ShaderUniformDataType.Int);
         var fc = RenderSettings.FogColor;
-        SetVec3(_locFogColor, new Vector3(fc.R, fc.G, fc.B));
-        SetVec3(_locFogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
-        RL.SetShaderValue(_shader, _locTime, Time.Elapsed, ShaderUniformDataType.Float);
+        foreach (var p in _programs)
+        {
+            p.Set(p.SunDir, RaylibSpace.ToRaylib(dir));
+            p.Set(p.SunColor, new Vector3(sunCol.R, sunCol.G, sunCol.B));
+            p.Set(p.Ambient, new Vector3(amb.R, amb.G, amb.B));
+            p.Set(p.ViewPos, RaylibSpace.ToRaylib(cam.Transform.Position));
+            p.Set(p.FogMode, fog);
+            p.Set(p.FogColor, new Vector3(fc.R, fc.G, fc.B));
+            p.Set(p.FogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
+            p.Set(p.Time, Time.Elapsed);
+        }
     }
-
-    void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-    void SetVec4(int loc, Vector4 v) => RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec4);
 
     void Collect(Camera cam)
     {
@@ -394,12 +425,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var gpu = skin ? UploadSkinned(mesh) : Upload(mesh);
         if (gpu == null) return;
-        if (skin != _skinnedOn)
-        {
-            _skinnedOn = skin;
-            RL.SetShaderValue(_shader, _locSkinned, skin ? 1 : 0, ShaderUniformDataType.Int);
-        }
-        if (skin) SetBones(((SkinnedMeshRenderer)renderer).GetSkinMatrices(_frame));
+        var program = !skin ? _plain : gpu.Rigid ? _rigid : _blend;
+        if (program != null) _material.Shader = program.Shader;
+        if (skin) SetBones(program!, ((SkinnedMeshRenderer)renderer).GetSkinMatrices(_frame));
         var block = renderer.PropertyBlock;
         int mode = forcedMode != 0 ? forcedMode : ModeOf(mat);
 
@@ -412,28 +440,29 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
 
-        if (_shaderOk)
+        if (program != null)
         {
-            RL.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
-            SetVec4(_locMainST, st);
+            var p = program;
+            p.Set(p.Mode, mode);
+            p.Set(p.MainST, st);
             var overlay = mode == 2 ? GetTex(mat, block, ShaderProperty.OverlayTex) : null;
-            RL.SetShaderValue(_shader, _locHasOverlay, overlay != null ? 1 : 0, ShaderUniformDataType.Int);
+            p.Set(p.HasOverlay, overlay != null ? 1 : 0);
             _material.Maps[(int)MaterialMapIndex.Emission].Texture = overlay != null ? Texture(overlay) : Texture(ETexture2D.WhiteTexture);
-            RL.SetShaderValue(_shader, _locWave, GetFloat(mat, block, ShaderProperty.WaveAmplitude), ShaderUniformDataType.Float);
+            p.Set(p.Wave, GetFloat(mat, block, ShaderProperty.WaveAmplitude));
             if (mode == 5)
             {
-                SetVec3(_locCrowd, new Vector3(GetFloat(mat, block, ShaderProperty.StateFrom), GetFloat(mat, block, ShaderProperty.StateTo),
+                p.Set(p.Crowd, new Vector3(GetFloat(mat, block, ShaderProperty.StateFrom), GetFloat(mat, block, ShaderProperty.StateTo),
                     GetFloat(mat, block, ShaderProperty.Timer)));
-                SetVec4(_locSwapR, Get(mat, block, ShaderProperty.HomeColour, EColor.White).ToVector4());
-                SetVec4(_locSwapG, Get(mat, block, ShaderProperty.AwayColour, EColor.White).ToVector4());
+                p.Set(p.SwapR, Get(mat, block, ShaderProperty.HomeColour, EColor.White).ToVector4());
+                p.Set(p.SwapG, Get(mat, block, ShaderProperty.AwayColour, EColor.White).ToVector4());
             }
             if (mode == 2)
             {
-                SetVec4(_locOverlayST, GetVec(mat, block, ShaderProperty.OverlayTexST, new Vector4(1, 1, 0, 0)));
+                p.Set(p.OverlayST, GetVec(mat, block, ShaderProperty.OverlayTexST, new Vector4(1, 1, 0, 0)));
                 var swapR = mat.HasProperty("_ColorSwapR") || block?.HasProperty(ShaderProperty.ColorSwapR) == true ? ShaderProperty.ColorSwapR : ShaderProperty.ColorA;
                 var swapG = mat.HasProperty("_ColorSwapG") || block?.HasProperty(ShaderProperty.ColorSwapG) == true ? ShaderProperty.ColorSwapG : ShaderProperty.ColorB;
-                SetVec4(_locSwapR, Get(mat, block, swapR, EColor.White).ToVector4());
-                SetVec4(_locSwapG, Get(mat, block, swapG, EColor.White).ToVector4());
+                p.Set(p.SwapR, Get(mat, block, swapR, EColor.White).ToVector4());
+                p.Set(p.SwapG, Get(mat, block, swapG, EColor.White).ToVector4());
             }
         }
         var model = RaylibSpace.ModelMatrix(engineModel);
@@ -482,10 +511,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return m.Properties.TryGet(id, out v) ? v.Texture : null;
     }
 
-    void SetBones(ReadOnlySpan<Matrix4x4> palette)
+    void SetBones(Program p, ReadOnlySpan<Matrix4x4> palette)
     {
         GpuSkin.Pack(palette, _boneRows);
-        fixed (Vector4* rows = _boneRows) RL.SetShaderValueV(_shader, _locBones, rows, ShaderUniformDataType.Vec4, palette.Length * 3);
+        fixed (Vector4* rows = _boneRows) RL.SetShaderValueV(p.Shader, p.Bones, rows, ShaderUniformDataType.Vec4, palette.Length * 3);
     }
 
     // ---- uploads ----
@@ -500,7 +529,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         gpu.Version = mesh.Version; gpu.Topology = mesh.TopologyVersion; gpu.VertexCount = mesh.VertexCount;
         var gl = new int[mesh.Triangles.Length];
         RaylibSpace.ReverseWinding(mesh.Triangles, gl);
-        gpu.Parts = [MakePart(mesh, null, gl, false, skin: true)];
+        gpu.Parts = [MakePart(mesh, null, gl, false, skin: true, out bool rigid)];
+        gpu.Rigid = rigid;
         return gpu;
     }
 
@@ -571,8 +601,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return parts.ToArray();
     }
 
-    static Raylib_cs.Mesh MakePart(EMesh src, int[]? vertexMap, int[] indices, bool dynamic, bool skin = false)
+    static Raylib_cs.Mesh MakePart(EMesh src, int[]? vertexMap, int[] indices, bool dynamic) => MakePart(src, vertexMap, indices, dynamic, false, out _);
+
+    static Raylib_cs.Mesh MakePart(EMesh src, int[]? vertexMap, int[] indices, bool dynamic, bool skin, out bool rigid)
     {
+        rigid = false;
         int vc = vertexMap?.Length ?? src.VertexCount;
         var m = new Raylib_cs.Mesh(vc, indices.Length / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
@@ -582,7 +615,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // Raylib's own allocator, as unloading the mesh frees them.
             m.BoneIds = (byte*)RL.MemAlloc((uint)(vc * 4));
             m.BoneWeights = (float*)RL.MemAlloc((uint)(vc * 4 * sizeof(float)));
-            GpuSkin.Attributes(src, new Span<byte>(m.BoneIds, vc * 4), new Span<float>(m.BoneWeights, vc * 4));
+            rigid = GpuSkin.Attributes(src, new Span<byte>(m.BoneIds, vc * 4), new Span<float>(m.BoneWeights, vc * 4));
         }
         var ind = m.IndicesAs<ushort>();
         for (int i = 0; i < indices.Length; i++) ind[i] = (ushort)Math.Clamp(indices[i], 0, vc - 1);
@@ -691,7 +724,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
         _meshes.Clear(); _textures.Clear(); _targets.Clear();
         _textDrawer?.Dispose();
-        if (_shaderOk) RL.UnloadShader(_shader);
+        foreach (var p in (ReadOnlySpan<Program?>)[_plain, _rigid, _blend]) if (p != null) RL.UnloadShader(p.Shader);
     }
 
     static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

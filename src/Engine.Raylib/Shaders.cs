@@ -1,10 +1,15 @@
 namespace Gainline.Engine.Raylib;
 
-/// <summary>Our GLSL: one program whose mode uniform selects lit, unlit, colour swap, ground shadow or transparent, and
-/// which skins on the GPU when the skinned uniform is set.</summary>
+/// <summary>Our GLSL: programs whose mode uniform selects lit, unlit, colour swap, ground shadow or transparent, in a
+/// vertex shader variant for each way of skinning on the GPU.</summary>
 static class Shaders
 {
-    public const string Vertex = """
+    public const int SkinNone = 0, SkinRigid = 1, SkinBlend = 2;
+
+    /// <summary>The vertex shader compiled for one way of skinning (none, rigid parts, blended weights).</summary>
+    public static string VertexFor(int skin) => Vertex.Replace("#version 330\n", $"#version 330\n#define SKIN {skin}\n", StringComparison.Ordinal);
+
+    const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -22,7 +27,6 @@ static class Shaders
         uniform float wave;
         uniform float time;
         // Skinning: three rows for each of the 64 palette entries (GpuSkin.MaxPalette), blended by the vertex's four slots.
-        uniform int skinned;
         uniform vec4 bones[192];
         out vec3 fragPos;
         out vec2 fragUv;
@@ -32,17 +36,22 @@ static class Shaders
         {
             vec3 local = vertexPosition;
             vec3 normal = vertexNormal;
-            if (skinned == 1)
-            {
-                ivec4 id = ivec4(vertexBoneIds) * 3;
-                vec4 w = vertexBoneWeights;
-                vec4 r0 = bones[id.x] * w.x + bones[id.y] * w.y + bones[id.z] * w.z + bones[id.w] * w.w;
-                vec4 r1 = bones[id.x + 1] * w.x + bones[id.y + 1] * w.y + bones[id.z + 1] * w.z + bones[id.w + 1] * w.w;
-                vec4 r2 = bones[id.x + 2] * w.x + bones[id.y + 2] * w.y + bones[id.z + 2] * w.z + bones[id.w + 2] * w.w;
-                vec4 p = vec4(vertexPosition, 1.0);
-                local = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
-                normal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
-            }
+        #if SKIN != 0
+            #if SKIN == 1
+            // A rigid part: each vertex follows one entry (a software rasteriser pays for every read).
+            int id = int(vertexBoneIds.x) * 3;
+            vec4 r0 = bones[id], r1 = bones[id + 1], r2 = bones[id + 2];
+            #else
+            ivec4 id = ivec4(vertexBoneIds) * 3;
+            vec4 w = vertexBoneWeights;
+            vec4 r0 = bones[id.x] * w.x + bones[id.y] * w.y + bones[id.z] * w.z + bones[id.w] * w.w;
+            vec4 r1 = bones[id.x + 1] * w.x + bones[id.y + 1] * w.y + bones[id.z + 1] * w.z + bones[id.w + 1] * w.w;
+            vec4 r2 = bones[id.x + 2] * w.x + bones[id.y + 2] * w.y + bones[id.z + 2] * w.z + bones[id.w + 2] * w.w;
+            #endif
+            vec4 p = vec4(vertexPosition, 1.0);
+            local = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            normal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+        #endif
             // Cloth on a pole: still at the pole (x = 0), rippling more toward the fly end.
             if (wave > 0.0) local.z += wave * local.x * sin(local.x * 3.5 - time * 7.0 + local.y * 1.3);
             vec4 world = matModel * vec4(local, 1.0);

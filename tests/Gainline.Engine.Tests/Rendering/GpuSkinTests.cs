@@ -12,14 +12,15 @@ public class GpuSkinTests
     const float kMillimetre = 0.001f;
 
     // Every vertex of the renderer, skinned as the shader does, against the CPU bake of the same frame.
-    static void AssertShaderMatchesCpu(SkinnedMeshRenderer r, int frame)
+    // Returns whether the mesh took the shader's rigid path (one entry a vertex).
+    static bool AssertShaderMatchesCpu(SkinnedMeshRenderer r, int frame)
     {
         var src = r.SharedMesh!;
         Assert.True(GpuSkin.Fits(src));
         int n = src.VertexCount;
         var ids = new byte[n * 4];
         var weights = new float[n * 4];
-        GpuSkin.Attributes(src, ids, weights);
+        bool rigid = GpuSkin.Attributes(src, ids, weights);
         var palette = r.GetSkinMatrices(frame);
         var rows = new Vector4[palette.Length * 3];
         GpuSkin.Pack(palette, rows);
@@ -36,6 +37,7 @@ public class GpuSkinTests
             var nrm = GpuSkin.Normal(src.Normals[v], slots, w, rows);
             Assert.True(Vector3.Dot(nrm, baked.Normals[v]) > 0.9999f, $"{src.Name} normal {v}: shader {nrm}, CPU {baked.Normals[v]}");
         }
+        return rigid;
     }
 
     [Fact]
@@ -59,7 +61,8 @@ public class GpuSkinTests
             bones[(int)HumanBone.RightLowerLeg].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f * t);
             bones[(int)HumanBone.RightUpperArm].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f * t);
             bones[(int)HumanBone.Head].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f * t);
-            foreach (var r in renderers) AssertShaderMatchesCpu(r, frame);
+            // Its parts are rigid: each vertex follows one bone, the shader's cheaper path.
+            foreach (var r in renderers) Assert.True(AssertShaderMatchesCpu(r, frame));
         }
     }
 
@@ -107,6 +110,7 @@ public class GpuSkinTests
         r.SharedMesh = mesh;
         r.SetBoneMatrices([Matrix4x4.CreateRotationY(0.8f) * Matrix4x4.CreateTranslation(0, 0.2f, 0),
             Matrix4x4.CreateRotationX(-1.1f) * Matrix4x4.CreateTranslation(0.1f, 1f, 0.3f)]);
-        AssertShaderMatchesCpu(r, 1);
+        // Only a first vertex that blends keeps the mesh off the rigid path.
+        Assert.Equal(weight0 >= 0.999f || weight1 <= 0f, AssertShaderMatchesCpu(r, 1));
     }
 }
