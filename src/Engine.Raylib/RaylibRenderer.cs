@@ -72,9 +72,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         public void Set(int loc, Vector4 v) => RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
     }
 
-    // The plain program, and the skinning ones (rigid parts, blended weights) when they compiled. Software rasterisers
-    // run every branch of a shader, so skinning is a variant of its own rather than a branch every vertex pays for.
+    // The plain program, and the skinning ones (rigid parts, blended weights) when they compiled, each also as the
+    // ground-shadow pass's. Software rasterisers run every branch of a shader, so skinning and the shadows are variants
+    // of their own rather than branches every vertex and pixel pays for.
     readonly Program? _plain, _rigid, _blend;
+    readonly Program?[] _shadowPrograms = new Program?[3];
     readonly Program[] _programs;
     readonly Raylib_cs.Shader _shader;
     Raylib_cs.Material _material;
@@ -107,15 +109,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 && RL.GetShaderLocationAttrib(_blend.Shader, "vertexBoneWeights") == kBoneWeightsAttrib
                 && RL.GetShaderLocationAttrib(_rigid.Shader, "vertexBoneIds") == kBoneIdsAttrib;
             if (!_gpuSkin) Log.Warning("GPU skinning is unavailable; skinned meshes are skinned on the CPU.");
-            _programs = _gpuSkin ? [_plain, _rigid!, _blend!] : [_plain];
+            for (int k = 0; k < (_gpuSkin ? 3 : 1); k++) _shadowPrograms[k] = Compile(Shaders.VertexFor(k, shadow: true), Shaders.ShadowFragment);
+            // Every program compiled gets the frame's uniforms and is freed at the end; the skinning ones are used only together.
+            var programs = new List<Program> { _plain };
+            if (_gpuSkin) programs.AddRange([_rigid!, _blend!]);
+            else { if (_rigid != null) RL.UnloadShader(_rigid.Shader); if (_blend != null) RL.UnloadShader(_blend.Shader); }
+            foreach (var p in _shadowPrograms) if (p != null) programs.Add(p);
+            _programs = [.. programs];
         }
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
     }
 
-    static Program? Compile(string vertex)
+    static Program? Compile(string vertex, string fragment = Shaders.Fragment)
     {
-        var shader = RL.LoadShaderFromMemory(vertex, Shaders.Fragment);
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         return new Program(shader);
     }
@@ -426,6 +434,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var gpu = skin ? UploadSkinned(mesh) : Upload(mesh);
         if (gpu == null) return;
         var program = !skin ? _plain : gpu.Rigid ? _rigid : _blend;
+        if (forcedMode == 3 && _shadowPrograms[!skin ? 0 : gpu.Rigid ? 1 : 2] is { } shadow) program = shadow;
         if (program != null) _material.Shader = program.Shader;
         if (skin) SetBones(program!, ((SkinnedMeshRenderer)renderer).GetSkinMatrices(_frame));
         var block = renderer.PropertyBlock;
@@ -724,7 +733,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
         _meshes.Clear(); _textures.Clear(); _targets.Clear();
         _textDrawer?.Dispose();
-        foreach (var p in (ReadOnlySpan<Program?>)[_plain, _rigid, _blend]) if (p != null) RL.UnloadShader(p.Shader);
+        foreach (var p in _programs) RL.UnloadShader(p.Shader);
     }
 
     static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

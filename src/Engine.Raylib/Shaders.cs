@@ -6,8 +6,18 @@ static class Shaders
 {
     public const int SkinNone = 0, SkinRigid = 1, SkinBlend = 2;
 
-    /// <summary>The vertex shader compiled for one way of skinning (none, rigid parts, blended weights).</summary>
-    public static string VertexFor(int skin) => Vertex.Replace("#version 330\n", $"#version 330\n#define SKIN {skin}\n", StringComparison.Ordinal);
+    /// <summary>The vertex shader compiled for one way of skinning (none, rigid parts, blended weights), for the
+    /// picture or for the ground-shadow pass (position only).</summary>
+    public static string VertexFor(int skin, bool shadow = false) =>
+        Vertex.Replace("#version 330\n", $"#version 330\n#define SKIN {skin}\n#define SHADOW {(shadow ? 1 : 0)}\n", StringComparison.Ordinal);
+
+    /// <summary>The ground-shadow pass's fragments: the same darkening as the main program's shadow mode, and nothing
+    /// else for a software rasteriser to run.</summary>
+    public const string ShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0, 0.0, 0.0, 0.35); }
+        """;
 
     const string Vertex = """
         #version 330
@@ -28,10 +38,12 @@ static class Shaders
         uniform float time;
         // Skinning: three rows for each of the 64 palette entries (GpuSkin.MaxPalette), blended by the vertex's four slots.
         uniform vec4 bones[192];
+        #if !SHADOW
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #endif
         void main()
         {
             vec3 local = vertexPosition;
@@ -55,7 +67,9 @@ static class Shaders
             // Cloth on a pole: still at the pole (x = 0), rippling more toward the fly end.
             if (wave > 0.0) local.z += wave * local.x * sin(local.x * 3.5 - time * 7.0 + local.y * 1.3);
             vec4 world = matModel * vec4(local, 1.0);
+        #if !SHADOW
             if (mode == 3)
+        #endif
             {
                 // Ground shadow: slide the point along the sun onto the ground (y = 0.02).
                 vec3 d = normalize(sunDir);
@@ -63,10 +77,12 @@ static class Shaders
                 world.xyz += d * t;
                 world.y = 0.02;
             }
+        #if !SHADOW
             fragPos = world.xyz;
             fragUv = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(normal, 0.0)));
             fragColor = vertexColor;
+        #endif
             gl_Position = matProjection * matView * world;
         }
         """;
