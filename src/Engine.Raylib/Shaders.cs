@@ -9,7 +9,7 @@ static class Shaders
     /// <summary>The vertex shader compiled for one way of skinning (none, rigid parts, blended weights), for the
     /// picture or for the ground-shadow pass (position only).</summary>
     public static string VertexFor(int skin, bool shadow = false) =>
-        Vertex.Replace("#version 330\n", $"#version 330\n#define SKIN {skin}\n#define SHADOW {(shadow ? 1 : 0)}\n", StringComparison.Ordinal);
+        kVertex.Replace("#version 330\n", $"#version 330\n#define SKIN {skin}\n#define SHADOW {(shadow ? 1 : 0)}\n", StringComparison.Ordinal);
 
     /// <summary>The ground-shadow pass's fragments: the same darkening as the main program's shadow mode, and nothing
     /// else for a software rasteriser to run.</summary>
@@ -19,7 +19,7 @@ static class Shaders
         void main() { finalColor = vec4(0.0, 0.0, 0.0, 0.35); }
         """;
 
-    const string Vertex = """
+    const string kVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
