@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the online league's layouts under assets/ui/frontend/ and its tile into the hub (run from the repo root)."""
+"""Writes the online league's layouts under assets/ui/frontend/ and patches its tile into the hub (run from the repo root)."""
 import json
 
 ACCENT, TEXT, MUTED, PANEL, BUTTON, DARK = "#F5C518", "#F2F4F7", "#C9D1DB", "#1B2430EB", "#34445A", "#1B2430"
@@ -231,7 +231,7 @@ write("assets/ui/frontend/online-ended-popup.json",
       ended)
 
 
-# ---- the hub: three shorter league tiles on the right, the online one third ----
+# ---- the hub's online tile, under the two league tiles on the right ----
 def small_badge(name, anchor, position, active=True):
     return node(name, "rect", **at(anchor, position, [200, 40]), active=active, children=[
         image("Icon", [0, 0.5], [0, 0], [36, 40], sprite="ui/frontend/art/tiers/Silver"),
@@ -277,36 +277,33 @@ tile = node("Online", "image", **at([1, 0.5], [-32, -72], [528, 88], pivot=[1, 0
         text("Timer", [1, 0], [-16, 12], [96, 32], font=14, bold=True, color=ACCENT, align="MiddleRight")]),
     highlight()])
 
-with open("assets/ui/frontend/hub.json", encoding="utf-8") as f:
-    hub = json.load(f)
-root = hub["root"]
-kids = root["children"]
-kids[:] = [k for k in kids if k["name"] != "Online"]
-for name, y in (("EnglishLeague", 128), ("AustralianLeague", 28)):
-    league = next(k for k in kids if k["name"] == name)
-    league["position"] = [-32, y]
-    league["size"] = [528, 88]
-    for child in league["children"]:
-        if child["name"] == "Title":
-            child["position"], child["size"] = [16, -6], [360, 28]
-        elif child["name"] == "ButtonAction":
-            child["position"], child["size"] = [-16, -6], [136, 28]
-        elif child["name"] == "Tagline":
-            child["active"] = False
-        elif child["name"] == "NextMatchContainer":
-            for c in child["children"]:
-                if c["name"].endswith(("Back", "Radial")):
-                    c["position"], c["size"] = [c["position"][0], 6], [44, 44]
-                elif c["name"].endswith("Overall"):
-                    c["position"], c["size"] = [c["position"][0] + (-2 if c["position"][0] > 0 else 2), 12], [32, 32]
-                else:
-                    c["position"] = [c["position"][0], 12]
-        elif child["name"] == "EndOfSeasonContainer":
-            for c in child["children"]:
-                c["position"], c["size"] = ([16, 28], [496, 24]) if c["name"] == "Header" else ([16, 6], [496, 22])
-        elif child["name"] == "EmptyState":
-            child["position"] = [16, 12]
-index = next(i for i, k in enumerate(kids) if k["name"] == "AustralianLeague") + 1
-kids.insert(index, tile)
-with open("assets/ui/frontend/hub.json", "w", encoding="utf-8") as f:
-    f.write(json.dumps(hub, indent=1, ensure_ascii=False) + "\n")
+
+def patch_tile(path, tile, after):
+    """Puts the tile into the hub layout other screens also edit: only the node of that name is replaced (or, when
+    missing, inserted after the named sibling), so their later changes survive a rerun. The league tiles were shortened
+    once to make room; that is in the committed layout and is not redone here."""
+    with open(path, encoding="utf-8") as f:
+        hub = json.load(f)
+
+    def find(parent):
+        for i, child in enumerate(parent.get("children", [])):
+            if child.get("name") == tile["name"]:
+                yield parent, i
+            yield from find(child)
+
+    found = list(find(hub["root"]))
+    if len(found) > 1:
+        raise SystemExit(f"{path}: {len(found)} nodes named {tile['name']}; expected at most one")
+    if found:
+        parent, index = found[0]
+        parent["children"][index] = tile
+    else:
+        kids = hub["root"].setdefault("children", [])
+        index = next((i + 1 for i, k in enumerate(kids) if k.get("name") == after), len(kids))
+        kids.insert(index, tile)
+    # The same form every layout tool here writes, so an unchanged tile leaves the file as it was.
+    with open(path, "w", encoding="utf-8") as f:
+        f.write(json.dumps(hub, indent=1, ensure_ascii=False) + "\n")
+
+
+patch_tile("assets/ui/frontend/hub.json", tile, after="AustralianLeague")
