@@ -259,12 +259,20 @@ public sealed class GameObject : EngineObject
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
         var results = new List<GameObject>();
-        World.VisitAll(go =>
+        FindGameObjectsWithTag(tag, results);
+        return results.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects of the tag, allocating nothing: for
+    /// callers that ask every frame.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        World.VisitAll((tag, results), static (go, s) =>
         {
-            if (go._activeInHierarchy && go.CompareTag(tag)) results.Add(go);
+            if (go._activeInHierarchy && go.CompareTag(s.tag)) s.results.Add(go);
             return false;
         });
-        return results.ToArray();
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class

@@ -305,24 +305,27 @@ internal static class World
     // ---- queries and reset ----
 
     /// <summary>Visits every live object of every loaded scene (and the survivors), pre-order, until the visitor returns true.</summary>
-    internal static void VisitAll(Func<GameObject, bool> visitor)
+    internal static void VisitAll(Func<GameObject, bool> visitor) => VisitAll(visitor, static (go, v) => v(go));
+
+    /// <summary>The same walk with the visitor's state passed in, so a static visitor makes no closure.</summary>
+    internal static void VisitAll<TState>(TState state, Func<GameObject, TState, bool> visitor)
     {
         var scenes = SceneManager.ScenesForQueries;
         for (int s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s]._roots;
             for (int i = 0; i < roots.Count; i++)
-                if (Visit(roots[i], visitor)) return;
+                if (Visit(roots[i], state, visitor)) return;
         }
     }
 
-    static bool Visit(GameObject go, Func<GameObject, bool> visitor)
+    static bool Visit<TState>(GameObject go, TState state, Func<GameObject, TState, bool> visitor)
     {
         if (go._destroyed) return false;
-        if (visitor(go)) return true;
+        if (visitor(go, state)) return true;
         var children = go.Transform._children;
         for (int i = 0; i < children.Count; i++)
-            if (Visit(children[i].GameObject, visitor)) return true;
+            if (Visit(children[i].GameObject, state, visitor)) return true;
         return false;
     }
 

@@ -449,16 +449,20 @@ public static class FrontEndScreens
 public sealed class FrontEndInteraction : Component
 {
     public MenuNavigation? Navigation;
+    // Filled again each frame; kept so the frame's queries allocate nothing.
+    private readonly List<GameObject> _tagged = [];
 
     protected override void LateUpdate()
     {
         if (Navigation == null) return;
         bool popupOpen = Navigation.GetCurrentPopupName().Length > 0;
-        foreach (var menu in GameObject.FindGameObjectsWithTag(Navigation.MenuTag))
+        GameObject.FindGameObjectsWithTag(Navigation.MenuTag, _tagged);
+        foreach (var menu in _tagged)
             if (menu.GetComponent<CanvasGroup>() is { } group) group.Interactable = !popupOpen;
         if (!popupOpen) return;
         // A popup laid out inside its menu would be shut with it: it answers to its own group.
-        foreach (var popup in GameObject.FindGameObjectsWithTag(Navigation.PopupTag))
+        GameObject.FindGameObjectsWithTag(Navigation.PopupTag, _tagged);
+        foreach (var popup in _tagged)
         {
             if (!InsideMenu(popup)) continue;
             var own = popup.GetComponent<CanvasGroup>() ?? popup.AddComponent<CanvasGroup>();

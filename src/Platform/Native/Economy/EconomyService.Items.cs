@@ -281,24 +281,29 @@ internal sealed partial class EconomyService
     {
         lock (_lock)
         {
+            // Runs every frame: the list and the change's closures are made only once something is spent.
             long now = _clock();
-            var spent = _owned.FindAll(o => o.TimedLife && o.Slot != null && LifeLeft(o, now) <= 0);
-            if (spent.Count == 0) return;
-            Commit(new Change
-            {
-                Writes = (c, tx) => spent.ForEach(o => DeleteItem(c, tx, o.Row)),
-                After = () =>
-                {
-                    foreach (var o in spent)
-                    {
-                        _pending.Add(((int)NativeEventId.VirtualItemConsume, o.Handle, 0, 0));
-                        Remove(o);
-                    }
-                },
-            });
+            List<NativeOwnedItem>? spent = null;
+            foreach (var o in _owned)
+                if (o.TimedLife && o.Slot != null && LifeLeft(o, now) <= 0) (spent ??= new()).Add(o);
+            if (spent == null) return;
+            CommitSpent(spent);
         }
         Flush();
     }
+
+    private void CommitSpent(List<NativeOwnedItem> spent) => Commit(new Change
+    {
+        Writes = (c, tx) => spent.ForEach(o => DeleteItem(c, tx, o.Row)),
+        After = () =>
+        {
+            foreach (var o in spent)
+            {
+                _pending.Add(((int)NativeEventId.VirtualItemConsume, o.Handle, 0, 0));
+                Remove(o);
+            }
+        },
+    });
 
     // ---- inventory views: items in store order
 
@@ -317,14 +322,17 @@ internal sealed partial class EconomyService
             foreach (var o in _owned)
                 if (!o.Delivered && o.ReadyAt <= now) (due ??= new()).Add(o);
             if (due == null) return;
-            Commit(new Change
-            {
-                Writes = (c, tx) => due.ForEach(o => MarkDelivered(c, tx, o)),
-                After = () => due.ForEach(SetDelivered),
-            });
+            CommitDelivered(due);
         }
         Flush();
     }
+
+    // Apart from Deliver, which runs every frame, so its closures are made only when something is due.
+    private void CommitDelivered(List<NativeOwnedItem> due) => Commit(new Change
+    {
+        Writes = (c, tx) => due.ForEach(o => MarkDelivered(c, tx, o)),
+        After = () => due.ForEach(SetDelivered),
+    });
 
     private void SetDelivered(NativeOwnedItem o)
     {

@@ -187,6 +187,17 @@ internal sealed partial class EconomyService : IDisposable
         });
     }
 
+    // Its own method, so callers that run every frame and mostly write nothing make no closure.
+    private void StoreCurrency(NativeCurrency c, CurrencyState s)
+    {
+        _store.InTransaction((conn, tx) =>
+        {
+            WriteCurrency(conn, tx, c, s);
+            return 0;
+        });
+        _state[c] = s;
+    }
+
     private static void WriteCurrency(SqliteConnection c, SqliteTransaction tx, NativeCurrency currency, CurrencyState s)
     {
         using var cmd = Command(c, tx, """
@@ -356,12 +367,7 @@ internal sealed partial class EconomyService : IDisposable
             var old = _state[c];
             if (old.Vip == enabled) return;
             var s = new CurrencyState { Balance = old.Balance, Escrow = old.Escrow, Stamp = old.Stamp, Vip = enabled };
-            _store.InTransaction((conn, tx) =>
-            {
-                WriteCurrency(conn, tx, c, s);
-                return 0;
-            });
-            _state[c] = s;
+            StoreCurrency(c, s);
         }
     }
 
@@ -459,12 +465,7 @@ internal sealed partial class EconomyService : IDisposable
                 return kRefused;
             }
             var s = new CurrencyState { Balance = old.Balance, Escrow = add ? old.Escrow + amount : old.Escrow - amount, Stamp = old.Stamp, Vip = old.Vip };
-            _store.InTransaction((conn, tx) =>
-            {
-                WriteCurrency(conn, tx, c, s);
-                return 0;
-            });
-            _state[c] = s;
+            StoreCurrency(c, s);
             return s.Escrow;
         }
     }
@@ -495,12 +496,7 @@ internal sealed partial class EconomyService : IDisposable
                 if (steps == 0 && stamp == old.Stamp) continue;
                 long balance = Math.Min(r.Maximum, old.Balance + steps * r.Amount);
                 var s = new CurrencyState { Balance = balance, Escrow = old.Escrow, Stamp = balance >= r.Maximum ? now : stamp, Vip = old.Vip };
-                _store.InTransaction((conn, tx) =>
-                {
-                    WriteCurrency(conn, tx, c, s);
-                    return 0;
-                });
-                _state[c] = s;
+                StoreCurrency(c, s);
                 long before = old.Balance;
                 for (long i = 1; i <= steps; i++)
                 {
