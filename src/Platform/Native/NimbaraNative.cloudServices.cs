@@ -143,7 +143,7 @@ public static partial class NimbaraNative
     public static nint cloudServices_accessGameStateData(nint identifier)
     {
         var name = UnmanagedBuffers.ReadUtf8(identifier);
-        if (string.IsNullOrEmpty(name) || name.Length > kMaxFileNameLength || name.Any(char.IsControl))
+        if (string.IsNullOrEmpty(name) || name.Length > kMaxFileNameLength || name.AsSpan().ContainsAnyInRange('\u0000', '\u001f') || name.AsSpan().ContainsAnyInRange('\u007f', '\u009f'))
         {
             NativeModule.Debug(NativeModule.ErrorLevel.Error, "cloudServices_accessGameStateData: the section name is empty, too long or has control characters.");
             return 0;

@@ -21,10 +21,6 @@ public sealed class TeamButton : HubButton
         int rating = franchise.Squad.TeamAttributes is { } averages ? PlayButton.RoundRating(averages.Overall) : 0;
         SetText(Overall, rating.ToString(CultureInfo.InvariantCulture));
         if (OverallRadial != null) OverallRadial.FillAmount = rating / 100f;
-        if (TeamShirt != null && FranchiseTeamManager.Instance?.GetTeamData()?.HomeKit is { } kit)
-        {
-            TeamShirt.Sprite = kit.GetKit2DSprite();
-            TeamShirt.Material = kit.GetKit2DMaterial();
-        }
+        if (TeamShirt != null && FranchiseTeamManager.Instance?.GetTeamData()?.HomeKit is { } kit) TeamShirt.ShowKit2D(kit);
     }
 }

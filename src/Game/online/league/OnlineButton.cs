@@ -251,7 +251,6 @@ public sealed class OnlineFixturePanel
     private static void ShowKit(Image? image, KitData? kit)
     {
         if (image == null || kit == null) return;
-        image.Sprite = kit.GetKit2DSprite();
-        image.Material = kit.GetKit2DMaterial();
+        image.ShowKit2D(kit);
     }
 }

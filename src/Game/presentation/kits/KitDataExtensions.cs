@@ -1,5 +1,6 @@
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
+using Gainline.Engine.UI;
 
 namespace DerirIvav;
 
@@ -60,6 +61,20 @@ public static class KitDataExtensions
             if (underscore >= 0) sprite = Resources.Load<Sprite>($"{kDirectory}/{kFilenamePrefix}{name[underscore..]}");
         }
         return sprite ?? Resources.Load<Sprite>($"{kDirectory}/{kDefault2DKitName}");
+    }
+
+    /// <summary>
+    /// Shows the kit on a flat shirt image: its sprite and a recolour material in its two colours. A copy the image
+    /// already holds in those colours is kept, as the hub's tiles show their kits again every second.
+    /// </summary>
+    public static void ShowKit2D(this Image image, KitData kit)
+    {
+        image.Sprite = kit.GetKit2DSprite();
+        if (image.Material is { IsDestroyed: false } held && s_colourisedKitMaterial is { IsDestroyed: false } shared
+            && !ReferenceEquals(held, shared) && held.Shader == shared.Shader && held.Name == shared.Name
+            && held.GetColor(TeamDataExtensions.kBadgeColourA) == kit.BaseColour
+            && held.GetColor(TeamDataExtensions.kBadgeColourB) == kit.SecondColour) return;
+        image.Material = kit.GetKit2DMaterial();
     }
 
     /// <summary>A fresh copy of the shared 2D recolour material in the kit's two colours, or null without that material.</summary>

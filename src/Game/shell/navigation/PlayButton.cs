@@ -173,8 +173,7 @@ public sealed class PlayButton : HubButton
     private static void ShowKit(Image? image, KitData? kit)
     {
         if (image == null || kit == null) return;
-        image.Sprite = kit.GetKit2DSprite();
-        image.Material = kit.GetKit2DMaterial();
+        image.ShowKit2D(kit);
     }
 
     public void RefreshTierText()

@@ -44,7 +44,11 @@ public class BaseTutorial : Component
         if (manager?.GetFranchise() is not { } franchise || manager.DisableTutorials) return false;
         var log = franchise.Tutorials;
         if (IfEvent.Length == 0 && UnlessEvent.Length == 0) Log.Info("Tutorial " + TutorialName + " seems to have no conditions, is that correct?");
-        if (IfEvent.Any(e => !log.HasEventFired(e)) || UnlessEvent.Any(log.HasEventFired)) return false;
+        // Loops, not Any: the hub asks every second, and the lambdas would each make a closure.
+        foreach (var e in IfEvent)
+            if (!log.HasEventFired(e)) return false;
+        foreach (var e in UnlessEvent)
+            if (log.HasEventFired(e)) return false;
         if (IfGameMode.Length == 0) return true;
         if (ChampionshipManager.Instance?.GetActiveChampionship() is not RugbyChampionshipBase active) return false;
         foreach (var mode in IfGameMode)

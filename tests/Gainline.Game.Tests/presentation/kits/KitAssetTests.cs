@@ -37,6 +37,28 @@ public class KitAssetTests
     }
 
     [Fact]
+    public void A_shirt_shown_again_keeps_its_material_until_the_kit_colours_change()
+    {
+        using var host = new HeadlessHost();
+        var image = new GameObject("Shirt").AddComponent<Gainline.Engine.UI.Image>();
+        var kit = new KitData { KitTextureName = "kit_band_08", BaseColour = Color.Red, SecondColour = Color.Black };
+        image.ShowKit2D(kit);
+        var first = image.Material!;
+        image.ShowKit2D(new KitData { KitTextureName = "kit_band_08", BaseColour = Color.Red, SecondColour = Color.Black });
+        Assert.Same(first, image.Material);
+        // New colours, or a material the image got elsewhere, give a fresh copy: the one held is never recoloured.
+        image.ShowKit2D(new KitData { KitTextureName = "kit_band_08", BaseColour = Color.Red, SecondColour = Color.White });
+        Assert.NotSame(first, image.Material);
+        Assert.Equal((Color.Red, Color.White), (image.Material!.GetColor("_ColorA"), image.Material.GetColor("_ColorB")));
+        Assert.Equal(Color.Black, first.GetColor("_ColorB"));
+        var other = Material.CreateUnlit(Color.Red);
+        image.Material = other;
+        image.ShowKit2D(kit);
+        Assert.NotSame(other, image.Material);
+        Assert.Equal(ShaderKind.ColorSwap, image.Material!.Shader!.Kind);
+    }
+
+    [Fact]
     public void AnOptionsFileWithAForeignNameOrAMissingColourIsRefused()
     {
         using var host = new HeadlessHost();
