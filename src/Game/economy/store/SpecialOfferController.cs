@@ -233,7 +233,8 @@ public sealed class SpecialOfferController : Singleton<SpecialOfferController>
 
     // ---- offers ----
 
-    public bool CanTriggerOffer => Reachable() && FindOfferReadyToTrigger() is { } offer && offer.LocalisedPriceString.Length > 0;
+    // The network is asked last: listing the interfaces is the dearest check, and the hub asks every second.
+    public bool CanTriggerOffer => FindOfferReadyToTrigger() is { } offer && offer.LocalisedPriceString.Length > 0 && Reachable();
 
     public bool ShouldShowPopup => !_saveData.OfferTriggered && CanTriggerOffer;
 
