@@ -13,7 +13,8 @@ namespace DerirIvav;
 /// continue with an injured bench card, with "squadreserves" its reserves tab, with "squadkits" its continue into kit
 /// selection, with "pack" a won match's reward pack (the hub's popup chain shows it), and with "standings", "knockout"
 /// or "teamselect" nothing (those scenes open on their screen), with "editteam" the hub's team tile and then a kit
-/// style and two colours in the team editor, and with "details" nothing (the scene opens on the player details).
+/// style and two colours in the team editor, and with "details" nothing (the scene opens on the player details), with
+/// "arena" and "freerewards" nothing but a later report (the store fades in, the popup's adverts load).
 /// With GAINLINE_FRONTEND_REPORT it writes where the layout put each button on top (the popup's when one is open) and
 /// its colour, and the rows of a standings table or the slots of a bracket with theirs, for the screenshot check.
 /// </summary>
@@ -88,7 +89,7 @@ public sealed class FrontEndInputScript : Component
     }
 
     private int ReportFrame => Script is "trophyroom" or "standings" or "knockout" or "squadkits" or "teamselect" or "editteam" or "details"
-        ? kReportFrameAfterTransition : kReportFrame;
+        or "arena" or "freerewards" ? kReportFrameAfterTransition : kReportFrame;
 
     // Two colours far apart (green and yellow), so the check sees the preview draw both.
     private static void PickKitColours()

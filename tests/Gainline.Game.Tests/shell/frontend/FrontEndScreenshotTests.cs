@@ -9,8 +9,8 @@ namespace Gainline.Game.Tests.FrontEnd;
 /// trophy room (reached by clicks), the tournament reward popup, a won match's pack popup (the hub's popup chain), the
 /// standings and the knockout bracket (their rows and slots too), the clubs' team selection, the team editor (its kit
 /// preview in the picked colours too), the kit screen (its two models in their kits), the player details, the
-/// store's Pucks and Players tabs and the objectives popup with the reports the same runs wrote of where the
-/// layout put each button and its colour.
+/// store's Pucks and Players tabs, the objectives popup, the arena store and the free rewards popup with the reports
+/// the same runs wrote of where the layout put each button and its colour.
 /// ./test takes them under Xvfb and names their folder; otherwise there is nothing to check.
 /// </summary>
 public class FrontEndScreenshotTests
@@ -22,6 +22,15 @@ public class FrontEndScreenshotTests
     private sealed record ReportKit(string Name, float X, float Y, float Width, float Height, float[] Primary, float[] Secondary);
 
     private sealed record ReportButton(string Name, float X, float Y, float Width, float Height, float[] Colour);
+
+    private static readonly Vector3 s_accent = new(0xF5 / 255f, 0xC5 / 255f, 0x18 / 255f);
+
+    // The arena opens on Seating with a stand under way and more stands than fit; the free rewards with adverts filled.
+    private static readonly Dictionary<string, (string Name, bool Accent)[]> s_required = new()
+    {
+        ["arena"] = [("Back", false), ("TabArenas", false), ("TabSeating", false), ("TabConcessions", false), ("Rush", true), ("ScrollRight", false)],
+        ["freerewards"] = [("Watch", true), ("Close", false)],
+    };
 
     [Theory]
     [InlineData("hub", "", "Hub")]
@@ -41,6 +50,8 @@ public class FrontEndScreenshotTests
     [InlineData("store", "", "Store")]
     [InlineData("storeplayers", "", "Store")]
     [InlineData("objectives", "ObjectivesPopup", "Hub")]
+    [InlineData("arena", "", "StoreArena")]
+    [InlineData("freerewards", "FreeRewardsPopup", "Hub")]
     public void Each_screenshot_shows_its_buttons_where_its_report_puts_them(string shot, string popup, string menu)
     {
         var folder = Environment.GetEnvironmentVariable("GAINLINE_FRONTEND_SCREENSHOTS");
@@ -51,6 +62,14 @@ public class FrontEndScreenshotTests
         Assert.Equal(menu, report.Menu);
         Assert.Equal(popup, report.Popup);
         Assert.NotEmpty(report.Buttons);
+
+        // The buttons a screen must show, some in the accent of its actions: a report that lost one checks nothing of it.
+        foreach (var (name, accent) in s_required.GetValueOrDefault(shot, []))
+        {
+            var found = report.Buttons.Where(b => b.Name == name).ToList();
+            Assert.True(found.Count > 0, $"{shot}: the report has no {name}");
+            if (accent) Assert.All(found, b => Assert.True(Vector3.Distance(new Vector3(b.Colour[0], b.Colour[1], b.Colour[2]), s_accent) < 0.05f, $"{shot}: {name} is not in the accent"));
+        }
 
         var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(png));
         Assert.Equal((report.Width, report.Height), (w, h));
