@@ -1,4 +1,5 @@
 using Gainline.Engine;
+using Gainline.Engine.UI;
 
 namespace DerirIvav;
 
@@ -136,6 +137,37 @@ public sealed class Store : Component
     {
         if (destination != _selectedTab) Metrics.StoreAction(Metrics.StoreActionType.ChangeTab, _selectedTab.ToString(), destination.ToString());
         _selectedTab = destination;
+    }
+
+    /// <summary>
+    /// Hides the first-visit message. Keys or a pad that had its close button selected move on to the first button
+    /// shown on the tab, so the arrows still have somewhere to go.
+    /// </summary>
+    public void CloseIntro()
+    {
+        if (FTFIntroMessage == null) return;
+        var events = EventSystem.Current;
+        var selected = events?.CurrentSelectedGameObject;
+        bool selectionInIntro = selected != null && selected.Transform.IsChildOf(FTFIntroMessage.Transform);
+        FTFIntroMessage.SetActive(false);
+        if (events == null || (selected != null && !selectionInIntro)) return;
+        if (FirstShownButton() is not { } first) return;
+        if (GetComponent<NonTouchScreen>() is { } keys) keys.NonTouch.SetHighlighted(first);
+        events.SetSelectedGameObject(first.GameObject);
+    }
+
+    // The tab's first button in view: the cards lie left to right, so the first in the hierarchy is the leftmost.
+    private Button? FirstShownButton()
+    {
+        if (ScrollView(_selectedTab) is not { } page) return null;
+        foreach (var button in page.GetComponentsInChildren<Button>())
+        {
+            if (!button.Interactable) continue;
+            var rect = button.RectTransform.WorldRect;
+            if (button.GetComponentInParent<RectMask2D>() is { } mask && !mask.GetComponent<RectTransform>()!.WorldRect.Contains(rect.Center)) continue;
+            return button;
+        }
+        return null;
     }
 
     public void CheckFirstTimeFlow()

@@ -154,7 +154,7 @@ public static class StoreScreens
     {
         var root = store.GameObject;
         OnClick(root, "Back", nav.NavigateBack);
-        OnClick(root, "ScrollViewPlayers/FTFIntroMessage/IntroClose", () => store.FTFIntroMessage?.SetActive(false));
+        OnClick(root, "ScrollViewPlayers/FTFIntroMessage/IntroClose", store.CloseIntro);
         if (root.Transform.Find("Tabs")?.GameObject.GetComponent<SimpleToggleGroup>() is { } group)
         {
             group.m_Toggles.Clear();
