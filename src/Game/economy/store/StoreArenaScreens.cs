@@ -247,6 +247,7 @@ public static class StoreArenaScreens
         scroll.GetComponent<RectTransform>()!.Stretch();
         scroll.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
         scroll.GameObject.AddComponent<ScrollRectEnsureVisible>();
+        scroll.GameObject.AddComponent<ScrollEdgeArrows>();
         var view = scroll.GameObject.AddComponent<StoreArenaTabBase>();
         view.InventoryGroupName = record.Group;
         var items = new List<StoreArenaTabBase.PurchasableItem>();

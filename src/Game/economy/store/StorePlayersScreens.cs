@@ -27,6 +27,8 @@ public static class StorePlayersScreens
         if (Place(kLayout, page.Transform) is not { } root || root.GetComponent<StorePlayers>() is not { } players) return null;
         // The store's first-visit message stays over the shelf.
         root.Transform.SetSiblingIndex(0);
+        // With the special offer in, the shelf runs past the right edge: arrows say so.
+        root.Transform.Find("Shelf")?.GameObject.AddComponent<ScrollEdgeArrows>();
         players.MenuNavigation = nav;
         players.TooManyPlayersPopup = canvas.Find(nameof(TooManyPlayersPopup))?.GameObject.GetComponent<TooManyPlayersPopup>();
         players.ConfirmPackPopup = canvas.Find(nameof(CardPackPopup))?.GameObject.GetComponent<CardPackPopup>();

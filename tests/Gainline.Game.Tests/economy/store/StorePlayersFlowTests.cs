@@ -1,5 +1,6 @@
 using DerirIvav;
 using Gainline.Engine;
+using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
 using Gainline.Game.Tests.FrontEnd;
 using Gainline.Game.Tests.MatchCore;
@@ -31,6 +32,10 @@ public sealed class StorePlayersFlowTests : IDisposable
 
     public void Dispose()
     {
+        NonTouchHelper.s_nonTouchOverride = null;
+        SpecialOfferController.DaysSinceInstall = () => Nimbara.Cloud.CloudServices.DaysSinceInstall;
+        SpecialOfferController.MatchesCompleted = () => UserStats.Instance.MatchesCompleted;
+        SpecialOfferController.Reachable = () => Nimbara.Networking.Reachability.IsReachable;
         Log.Message -= _onLog;
         UserStats.ResetForTests();
         FreeRewardsController.Reachable = () => Nimbara.Networking.Reachability.IsReachable;
@@ -42,7 +47,7 @@ public sealed class StorePlayersFlowTests : IDisposable
     private FrontEndRig Rig => _rig!;
 
     // The hub's front end with the economy and the adverts, the store opened on its Players tab past its first-visit message.
-    private StorePlayers OpenPlayers()
+    private StorePlayers OpenPlayers(bool introSeen = true)
     {
         _rig = new FrontEndRig(hubScene: true, beforeBuild: () =>
         {
@@ -53,7 +58,9 @@ public sealed class StorePlayersFlowTests : IDisposable
         Rig.WaitForTransition();
         UserSettings.Instance.SendStats = true;
         Rig.Nav.PopupHideAll();
-        FranchiseTeamManager.CurrentFranchise!.Tutorials.AddEvent(TutorialConstants.kStoreIntroSeen);
+        var tutorials = FranchiseTeamManager.CurrentFranchise!.Tutorials;
+        if (introSeen) tutorials.AddEvent(TutorialConstants.kStoreIntroSeen);
+        else tutorials.RemoveEvent(TutorialConstants.kStoreIntroSeen);
         var store = StoreScreens.Current!.Store!;
         store.TargetTab = DerirIvav.Store.Tab.Players;
         Rig.Nav.NavigateForward(store.GameObject);
@@ -194,6 +201,57 @@ public sealed class StorePlayersFlowTests : IDisposable
         Rig.Host.RunFrames(2);
         Assert.Equal("CardPackPopup", Rig.Nav.GetCurrentPopupName());
         Assert.Equal(["TapOnItem Players->ClubPack"], _storeActions);
+    }
+
+    [Fact]
+    public void Closing_the_first_visit_message_by_keys_selects_the_first_pack_and_the_arrows_walk_on()
+    {
+        NonTouchHelper.s_nonTouchOverride = true;
+        OpenPlayers(introSeen: false);
+        const string kIntro = "Store/ScrollViewPlayers/FTFIntroMessage";
+        Assert.True(FrontEndRig.Showing(kIntro));
+        var events = EventSystem.Current!;
+        events.SetSelectedGameObject(FlowDriver.Find(kIntro + "/IntroClose"));
+        Rig.Host.RunFrames(2);
+        Rig.Flow.Key(KeyCode.Return);
+        Assert.False(FrontEndRig.Showing(kIntro));
+        Assert.Same(FlowDriver.Find(kCards + "Bronze/Buy"), events.CurrentSelectedGameObject);
+        Rig.Flow.Key(KeyCode.RightArrow);
+        Assert.Equal("Silver", events.CurrentSelectedGameObject?.Transform.Parent?.Name);
+    }
+
+    [Fact]
+    public void With_the_special_offer_in_the_shelf_overflows_and_arrows_shown_only_then_page_it_by_mouse()
+    {
+        const string kShelf = "Store/ScrollViewPlayers/StorePlayers/Shelf/";
+        OpenPlayers();
+        Rig.Host.RunFrames(2);
+        // Five entries fill the view exactly: nothing to scroll to.
+        Assert.False(FrontEndRig.Showing(kShelf + ScrollEdgeArrows.kLeftName) || FrontEndRig.Showing(kShelf + ScrollEdgeArrows.kRightName));
+
+        SpecialOfferController.DaysSinceInstall = () => 1;
+        SpecialOfferController.MatchesCompleted = () => 3;
+        SpecialOfferController.Reachable = () => true;
+        SpecialOfferController.Instance!.TriggerOffer();
+        Rig.Host.RunSeconds(1.1f);
+        Assert.True(FrontEndRig.Showing(kCards + "SpecialOffer"));
+        Rect View() => FlowDriver.Find(kShelf + "Viewport").GetComponent<RectTransform>()!.WorldRect;
+        Rect Card(string name) => FlowDriver.Find(kCards + name).GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(Card("Daily").XMin >= View().XMax, "the daily card should start past the view");
+        Assert.True(FrontEndRig.Showing(kShelf + ScrollEdgeArrows.kRightName));
+        Assert.False(FrontEndRig.Showing(kShelf + ScrollEdgeArrows.kLeftName));
+
+        Rig.Flow.Press(kShelf + ScrollEdgeArrows.kRightName);
+        Rig.Host.RunSeconds(ScrollEdgeArrows.kPageSeconds + 0.1f);
+        Assert.InRange(Card("Daily").XMax, View().XMin, View().XMax + 0.5f);
+        Assert.False(FrontEndRig.Showing(kShelf + ScrollEdgeArrows.kRightName));
+        Assert.True(FrontEndRig.Showing(kShelf + ScrollEdgeArrows.kLeftName));
+
+        Rig.Flow.Press(kShelf + ScrollEdgeArrows.kLeftName);
+        Rig.Host.RunSeconds(ScrollEdgeArrows.kPageSeconds + 0.1f);
+        Assert.Equal(View().XMin, Card("SpecialOffer").XMin, 0.5f);
+        Assert.True(FrontEndRig.Showing(kShelf + ScrollEdgeArrows.kRightName));
+        Assert.False(FrontEndRig.Showing(kShelf + ScrollEdgeArrows.kLeftName));
     }
 
     private void WatchAdvert()
