@@ -26,6 +26,8 @@ public static class StoreArenaScreens
     public const string kDailyBonusSceneName = "DailyBonusReadyPopup";
     public const string kDailySpecialSceneName = "DailySpecialPackPopup";
     private const float kEntrySpacing = 16f;
+    // Level with the cards' names, clear of their prices and off the pictures, whose stands are drawn light too.
+    private const float kArrowHeight = 0.62f;
 
     public static readonly Type[] s_types = [typeof(ArenaButton), typeof(FreeRewardsButton)];
 
@@ -247,7 +249,7 @@ public static class StoreArenaScreens
         scroll.GetComponent<RectTransform>()!.Stretch();
         scroll.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
         scroll.GameObject.AddComponent<ScrollRectEnsureVisible>();
-        scroll.GameObject.AddComponent<ScrollEdgeArrows>();
+        ScrollEdgeArrows.AddTo(scroll.GameObject, kArrowHeight);
         var view = scroll.GameObject.AddComponent<StoreArenaTabBase>();
         view.InventoryGroupName = record.Group;
         var items = new List<StoreArenaTabBase.PurchasableItem>();

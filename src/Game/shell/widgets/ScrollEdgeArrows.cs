@@ -18,10 +18,12 @@ public sealed class ScrollEdgeArrows : Component
     public const float kPageFraction = 0.75f;
     public const float kPageSeconds = 0.2f;
     private const float kSlack = 1f;
-    private static readonly Color s_colour = new(0x34 / 255f, 0x44 / 255f, 0x5A / 255f, 0.92f);
+    // Light on the dark cards and backdrop alike, with the panels' slate for the glyph.
+    private static readonly Color s_colour = new(0xC9 / 255f, 0xD1 / 255f, 0xDB / 255f);
+    private static readonly Color s_glyph = new(0x1B / 255f, 0x24 / 255f, 0x30 / 255f);
 
     private ScrollRect? _scroll;
-    private float _from, _to, _time = kPageSeconds;
+    private float _from, _to, _time = kPageSeconds, _height = 0.5f;
 
     public Button? Left { get; private set; }
     public Button? Right { get; private set; }
@@ -31,17 +33,39 @@ public sealed class ScrollEdgeArrows : Component
         _scroll = GetComponent<ScrollRect>();
         Left = Arrow(kLeftName, "<", new Vector2(0f, 0.5f), -1);
         Right = Arrow(kRightName, ">", new Vector2(1f, 0.5f), 1);
+        Place();
         Refresh();
     }
 
     private Button Arrow(string name, string glyph, Vector2 anchor, int direction)
     {
         var button = UIBuild.Button(Transform, name, glyph, kSize, () => Page(direction), fontSize: 36);
-        button.GetComponentInChildren<Text>()!.FontStyle = FontStyle.Bold;
+        var label = button.GetComponentInChildren<Text>()!;
+        label.FontStyle = FontStyle.Bold;
+        label.Color = s_glyph;
         button.RectTransform.PlaceAt(anchor, Vector2.Zero, kSize, anchor);
         ((Image)button.TargetGraphic!).Color = s_colour;
         button.Navigation = new Navigation { Mode = NavigationMode.None };
         return button;
+    }
+
+    /// <summary>
+    /// Adds the arrows to a scroll view, their middles at a height of it (0 bottom, 1 top) where the cards have little
+    /// but a picture to hide.
+    /// </summary>
+    public static ScrollEdgeArrows AddTo(GameObject scrollView, float height)
+    {
+        var arrows = scrollView.AddComponent<ScrollEdgeArrows>();
+        arrows._height = height;
+        arrows.Place();
+        return arrows;
+    }
+
+    // Awake may come later, when the view first shows.
+    private void Place()
+    {
+        foreach (var (arrow, x) in new[] { (Left, 0f), (Right, 1f) })
+            arrow?.RectTransform.PlaceAt(new Vector2(x, _height), Vector2.Zero, kSize, new Vector2(x, 0.5f));
     }
 
     /// <summary>Moves the view a page left (-1) or right (1), easing there over a moment.</summary>
