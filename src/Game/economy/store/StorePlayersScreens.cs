@@ -7,13 +7,18 @@ namespace DerirIvav;
 /// <summary>
 /// Places the store's Players tab (assets/ui/frontend/store-players.json) in the store's players page and binds its
 /// cards to the pack popup, the pack opening and the purchase popups already on the front end; registers the
-/// "StorePlayers" scene, the store opened on that tab with a club that owns one bronze player.
+/// "StorePlayers" scene, the store opened on that tab with a club that owns one bronze player, and "StorePlayersOffer",
+/// the same with a special offer running.
 /// </summary>
 public static class StorePlayersScreens
 {
     public const string kLayout = "ui/frontend/store-players";
     public const string kSceneName = "StorePlayers";
+    /// <summary>The same with a special offer running, so the shelf overflows.</summary>
+    public const string kOfferSceneName = "StorePlayersOffer";
     public const string kCards = "Shelf/Viewport/Content/";
+    // Level with the pack pictures, beside which the cards are bare.
+    private const float kArrowHeight = 0.73f;
 
     /// <summary>The tab the last front end placed, for the scenes and tests.</summary>
     public static StorePlayers? Current { get; private set; }
@@ -28,7 +33,7 @@ public static class StorePlayersScreens
         // The store's first-visit message stays over the shelf.
         root.Transform.SetSiblingIndex(0);
         // With the special offer in, the shelf runs past the right edge: arrows say so.
-        root.Transform.Find("Shelf")?.GameObject.AddComponent<ScrollEdgeArrows>();
+        if (root.Transform.Find("Shelf")?.GameObject is { } shelf) ScrollEdgeArrows.AddTo(shelf, kArrowHeight);
         players.MenuNavigation = nav;
         players.TooManyPlayersPopup = canvas.Find(nameof(TooManyPlayersPopup))?.GameObject.GetComponent<TooManyPlayersPopup>();
         players.ConfirmPackPopup = canvas.Find(nameof(CardPackPopup))?.GameObject.GetComponent<CardPackPopup>();
@@ -53,20 +58,36 @@ public static class StorePlayersScreens
 
     // ---- scene ----
 
-    public static void RegisterScene(Func<MenuNavigation?> buildHub) => SceneManager.RegisterScene(kSceneName, _ =>
+    public static void RegisterScene(Func<MenuNavigation?> buildHub)
+    {
+        SceneManager.RegisterScene(kSceneName, _ => OpenScene(buildHub, offer: false));
+        SceneManager.RegisterScene(kOfferSceneName, _ => OpenScene(buildHub, offer: true));
+    }
+
+    private static void OpenScene(Func<MenuNavigation?> buildHub, bool offer)
     {
         if (EconomyController.Instance == null) new GameObject("EconomyController").AddComponent<EconomyController>();
         AdsScenes.Ensure();
         var nav = buildHub();
         if (nav == null || StoreScreens.Current?.Store is not { } store) return;
         FixtureClub();
+        if (offer) FixtureOffer();
         // Scripted presses for the window's pictures of the tab's flows.
         InputScript.StartFromEnvironment();
         store.TargetTab = Store.Tab.Players;
         // The navigator has not started yet: the store is the first menu it shows, in the hub's place.
         nav.StartMenu = store.GameObject;
         nav.HomeMenu?.SetActive(false);
-    });
+    }
+
+    // The first offer started a minute ago: its card joins the shelf, which then runs past the view.
+    private static void FixtureOffer()
+    {
+        var offers = SpecialOfferScreens.EnsureController();
+        if (offers.OfferActive || offers.OfferInfo.FirstOrDefault() is not { } first) return;
+        (offers.SaveData.ActiveOfferId, offers.SaveData.OfferTriggered, offers.SaveData.OfferPurchased) = (first.UniqueId, true, false);
+        offers.SaveData.OfferTriggeredTime = SpecialOfferController.Now() - 60;
+    }
 
     // One bronze player in the collection: silver shows how many more it needs, gold how many silver ones.
     private static void FixtureClub()

@@ -30,6 +30,8 @@ public class FrontEndScreenshotTests
     {
         ["arena"] = [("Back", false), ("TabArenas", false), ("TabSeating", false), ("TabConcessions", false), ("Rush", true), ("ScrollRight", false)],
         ["freerewards"] = [("Watch", true), ("Close", false)],
+        // The offer's card joins the shelf, which runs on past the right edge.
+        ["storeoffer"] = [("Buy", true), ("ScrollRight", false)],
     };
 
     [Theory]
@@ -49,6 +51,7 @@ public class FrontEndScreenshotTests
     [InlineData("squadkits", "", "KitSelect")]
     [InlineData("store", "", "Store")]
     [InlineData("storeplayers", "", "Store")]
+    [InlineData("storeoffer", "", "Store")]
     [InlineData("objectives", "ObjectivesPopup", "Hub")]
     [InlineData("arena", "", "StoreArena")]
     [InlineData("freerewards", "FreeRewardsPopup", "Hub")]
