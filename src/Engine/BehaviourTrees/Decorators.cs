@@ -154,7 +154,8 @@ public class Cooldown : Decorator
 /// <summary>
 /// Runs its child only while <see cref="Conditional"/> succeeds. With <see cref="Reevaluate"/> the
 /// condition is tested again every tick and a failure aborts the running child.
-/// The conditional's update is called on its own; its start and end are not.
+/// The conditional's update is called on its own; its start and end are not. Its utility is the child's while the
+/// condition holds and none (-infinity) otherwise, so a tree can keep a branch for some of the trees that include it.
 /// </summary>
 [TreeType]
 public class ConditionalEvaluator : Decorator
@@ -194,4 +195,7 @@ public class ConditionalEvaluator : Decorator
     }
 
     public override TreeStatus OverrideStatus(TreeStatus status) => _failed ? TreeStatus.Failure : _childStatus;
+
+    // A closed branch is never a utility selector's pick, and its child is not asked (nor draws its jitter).
+    public override float GetUtility() => Holds() ? base.GetUtility() : float.NegativeInfinity;
 }

@@ -104,6 +104,22 @@ public class RunningTests
     }
 
     [Theory]
+    // A closed evaluator is never the pick and leaves its child's utility (and so its jitter) unasked.
+    [InlineData(false, "b? b+ b b-")]
+    [InlineData(true, "a? b? a+ a a-")]
+    public void ConditionalEvaluatorUtilityIsItsChildsOnlyWhileItHolds(bool open, string expected)
+    {
+        object U(string label, float utility) => N("Act", new { Label = label, Utility = utility, LogUtility = true });
+        var tree = Build(N("UtilitySelector", null,
+                N("ConditionalEvaluator",
+                    new { Conditional = new { task = TestNs + "Flag", @params = new { Value = "{Go}" } }, Reevaluate = false },
+                    U("a", 5)),
+                U("b", 1)),
+            ("Go", "SharedBool", open));
+        Assert.Equal(expected, tree.Run());
+    }
+
+    [Theory]
     // Guarded sequence under a selector, the conditional flipping while something runs.
     //           abort type      flag before  running     after flip
     [InlineData("None", true, "a+ a", "a")]

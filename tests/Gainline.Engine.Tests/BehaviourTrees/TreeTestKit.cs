@@ -26,6 +26,7 @@ public class Act : ActionTask
     public string Results = "S";
     public float Utility;
     public float Priority;
+    public bool LogUtility;   // records "a?" when its utility is asked
     private int _tick;
 
     public override void OnStart()
@@ -43,7 +44,11 @@ public class Act : ActionTask
 
     public override void OnEnd() => Calls.Lines.Add(Label + "-");
 
-    public override float GetUtility() => Utility;
+    public override float GetUtility()
+    {
+        if (LogUtility) Calls.Lines.Add(Label + "?");
+        return Utility;
+    }
 
     public override float GetPriority() => Priority;
 }
