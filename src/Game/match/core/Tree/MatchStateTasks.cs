@@ -38,6 +38,15 @@ public sealed class IsLivePlayState : MatchCondition
     protected override bool? Test(Match match) => match.State.IsLivePlayState();
 }
 
+/// <summary>Whether the rules let a held carrier's tackle become a maul: union play, which the trees tell apart by it.</summary>
+[TreeType]
+public sealed class CompareRulesCanMaul : MatchCondition
+{
+    public SharedBool CanMaul = new();
+
+    protected override bool? Test(Match match) => match.Rules.IsAlive() ? match.Rules.CanMaul == CanMaul.Value : null;
+}
+
 /// <summary>Moves the match to a state without a restart set-up; restart states are refused by the match.</summary>
 [TreeType]
 public sealed class TransitionMatchState : MatchActionTask

@@ -37,6 +37,17 @@ public class ConditionQueryTaskTests
         Assert.Equal(TreeStatus.Success, new CompareMatchState { Match = f.Match, State = state }.OnUpdate());
     }
 
+    // The contact trees offload from a held tackle only in union: the league tackle ends in a play-the-ball.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Rules_can_maul_tells_union_from_league(bool league, bool canMaul)
+    {
+        using var f = new MatchFixture(league: league);
+        Assert.Equal(canMaul, new CompareRulesCanMaul { Match = f.Match, CanMaul = true }.OnUpdate() == TreeStatus.Success);
+        Assert.Equal(!canMaul, new CompareRulesCanMaul { Match = f.Match, CanMaul = false }.OnUpdate() == TreeStatus.Success);
+    }
+
     [Fact]
     public void Penalty_option_fails_until_one_is_chosen_then_matches_only_that_one()
     {
