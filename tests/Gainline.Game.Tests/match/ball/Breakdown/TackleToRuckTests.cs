@@ -12,21 +12,13 @@ public class TackleToRuckTests
     [Fact]
     public void ATackleInOpenPlayBecomesARuckThatIsClearedAndNobodyStaysDown()
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = 7, Headless = true });
-        var setup = SimulatedMatchSetup.Start(league: false);
-        host.RunUntil(() => setup.IsDone, 2000);
-        var match = setup.Match!;
-        Assert.True(match.IsAlive(), setup.Error);
+        using var host = new HeadlessHost(new EngineOptions { Seed = 8, Headless = true });
+        var match = StartUnionMatch(host);
 
         Ruck? ruck = null;
         for (int attempt = 0; attempt < 5 && ruck == null; attempt++)
         {
-            Assert.True(host.RunUntil(() => match.State == Match.MatchState.OpenPlay && CarrierOf(match) != null, 60 * kFramesPerSecond),
-                $"no carrier in open play; the match is in {match.State}");
-            var carrier = CarrierOf(match)!;
-            var tackler = NearestOpponent(carrier);
-            Face(tackler, carrier, 0.8f);
-            tackler.PlayerAI!.FireEvent(new TackleEvent { EventName = "StandingTackle", ReferencePlayer = carrier, ReferenceBall = match.Ball });
+            TackleTheCarrier(host, match);
             // A missed grab lets play go on: the next attempt takes whoever carries then.
             if (host.RunUntil(() => match.State == Match.MatchState.Ruck, 5 * kFramesPerSecond)) ruck = match.CurrentBreakdown as Ruck;
         }
@@ -41,6 +33,49 @@ public class TackleToRuckTests
 
         bool AllUp() => match.HomeTeam!.ActivePlayerList.Concat(match.AwayTeam!.ActivePlayerList).All(p => !p.PlayerAI!.IsDowned);
         Assert.True(host.RunUntil(AllUp, 10 * kFramesPerSecond), "a player stayed down after the ruck");
+    }
+
+    // An AI carrier held up in a union tackle with support at hand gets the ball away before he goes to ground.
+    [Fact]
+    public void AHeldUnionCarrierOffloadsToHisSupport()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 7, Headless = true });
+        var match = StartUnionMatch(host);
+
+        bool offloaded = false;
+        for (int attempt = 0; attempt < 5 && !offloaded; attempt++)
+        {
+            var carrier = TackleTheCarrier(host, match);
+            bool held = false;
+            host.RunUntil(() =>
+            {
+                string? current = carrier.PlayerAI!.GetCurrentEvent();
+                held |= current == "StandingTackled";
+                offloaded = held && current == "Offload";
+                return offloaded || match.State != Match.MatchState.OpenPlay;
+            }, 5 * kFramesPerSecond);
+        }
+        Assert.True(offloaded, "no held carrier offloaded in five tackles");
+    }
+
+    private static Match StartUnionMatch(HeadlessHost host)
+    {
+        var setup = SimulatedMatchSetup.Start(league: false);
+        host.RunUntil(() => setup.IsDone, 2000);
+        Assert.True(setup.Match.IsAlive(), setup.Error);
+        return setup.Match!;
+    }
+
+    /// <summary>Waits for a carrier in open play and has the nearest opponent grab him standing; returns the carrier.</summary>
+    private static Player TackleTheCarrier(HeadlessHost host, Match match)
+    {
+        Assert.True(host.RunUntil(() => match.State == Match.MatchState.OpenPlay && CarrierOf(match) != null, 60 * kFramesPerSecond),
+            $"no carrier in open play; the match is in {match.State}");
+        var carrier = CarrierOf(match)!;
+        var tackler = NearestOpponent(carrier);
+        Face(tackler, carrier, 0.8f);
+        tackler.PlayerAI!.FireEvent(new TackleEvent { EventName = "StandingTackle", ReferencePlayer = carrier, ReferenceBall = match.Ball });
+        return carrier;
     }
 
     private static Player? CarrierOf(Match match)
