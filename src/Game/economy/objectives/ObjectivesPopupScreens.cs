@@ -39,7 +39,7 @@ public static class ObjectivesPopupScreens
         popup.TimerText = Find<Text>(root, "Panel/TimerContainer/TimerText");
         popup.EmptyState = Child(root, "Panel/Empty");
         var group = new GameObject("TabGroup", root.Transform).AddComponent<SimpleToggleGroup>();
-        popup.Toggles = [BindTab(root, "Panel/TabDaily", group), BindTab(root, "Panel/TabLongTerm", group)];
+        popup.Toggles = [BindTabToggle(root, "Panel/TabDaily", group), BindTabToggle(root, "Panel/TabLongTerm", group)];
         popup.Toggles[0]?.Set(true, false);
         if (root.Transform.Find("Panel/Rows")?.GameObject.GetComponent<RectTransform>() is { } area)
         {
@@ -66,20 +66,6 @@ public static class ObjectivesPopupScreens
         return Current = popup;
     }
 
-    private static SimpleToggle? BindTab(GameObject root, string path, SimpleToggleGroup group)
-    {
-        var row = root.Transform.Find(path);
-        if (row?.Find("Switch")?.GameObject.GetComponent<SimpleToggle>() is not { } toggle || row.GameObject.GetComponent<Button>() is not { } button)
-        {
-            Log.Error($"ObjectivesPopup: no tab {path}.");
-            return null;
-        }
-        toggle.Navigation = new Navigation { Mode = NavigationMode.None };
-        toggle.Group = group;
-        group.m_Toggles.Add(toggle);
-        button.OnClick.AddListener(() => toggle.Set(true, true));
-        return toggle;
-    }
 
     private static readonly string[] s_buttons = ["DailyGo", "DailyClaim", "LongTermGo", "LongTermClaim", "Left", "Right"];
     private static readonly string[] s_rewards = ["Pack", "Cash", "Pucks", "Arena", "Training", "Medical", "Contracts", "Strategy"];

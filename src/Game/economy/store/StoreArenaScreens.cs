@@ -228,20 +228,6 @@ public static class StoreArenaScreens
         return store;
     }
 
-    private static SimpleToggle? BindTabToggle(GameObject root, string path, SimpleToggleGroup group)
-    {
-        var row = root.Transform.Find(path);
-        if (row?.Find("Switch")?.GameObject.GetComponent<SimpleToggle>() is not { } toggle || row.GameObject.GetComponent<Button>() is not { } button)
-        {
-            Log.Error($"Arena store: no tab {path}.");
-            return null;
-        }
-        toggle.Navigation = new Navigation { Mode = NavigationMode.None };
-        toggle.Group = group;
-        group.m_Toggles.Add(toggle);
-        button.OnClick.AddListener(() => toggle.Set(true, true));
-        return toggle;
-    }
 
     private static StoreArenaTabBase BuildTab(RectTransform area, GameObject card, StoreArena.Tab tab, TabRecord record)
     {

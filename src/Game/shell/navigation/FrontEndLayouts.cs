@@ -3,7 +3,7 @@ using Gainline.Engine.UI;
 
 namespace DerirIvav;
 
-/// <summary>What every front-end screen's wiring does with its layouts: place one, and bind a button by its path.</summary>
+/// <summary>What every front-end screen's wiring does with its layouts: place one, bind a button or a tab by its path.</summary>
 public static class FrontEndLayouts
 {
     /// <summary>A copy of the layout under the parent, named as the layout's root; null (logged) when it cannot be read.</summary>
@@ -22,5 +22,25 @@ public static class FrontEndLayouts
         var button = root.Transform.Find(path)?.GameObject.GetComponent<Button>();
         if (button == null) Log.Error($"FrontEnd: {root.Name} has no button {path}.");
         else button.OnClick.AddListener(action);
+    }
+
+    /// <summary>
+    /// Joins the tab at the path (a button holding a "Switch" toggle) to the group; a press of the tab turns it on, and
+    /// the toggle itself stays out of key and pad navigation (the tabs switch by shoulders and page keys). Null (logged)
+    /// when the tab is missing.
+    /// </summary>
+    public static SimpleToggle? BindTabToggle(GameObject root, string path, SimpleToggleGroup group)
+    {
+        var row = root.Transform.Find(path);
+        if (row?.Find("Switch")?.GameObject.GetComponent<SimpleToggle>() is not { } toggle || row.GameObject.GetComponent<Button>() is not { } button)
+        {
+            Log.Error($"FrontEnd: {root.Name} has no tab {path}.");
+            return null;
+        }
+        toggle.Navigation = new Navigation { Mode = NavigationMode.None };
+        toggle.Group = group;
+        group.m_Toggles.Add(toggle);
+        button.OnClick.AddListener(() => toggle.Set(true, true));
+        return toggle;
     }
 }
