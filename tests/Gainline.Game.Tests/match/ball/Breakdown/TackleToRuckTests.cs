@@ -58,9 +58,34 @@ public class TackleToRuckTests
         Assert.True(offloaded, "no held carrier offloaded in five tackles");
     }
 
-    private static Match StartUnionMatch(HeadlessHost host)
+    // The user's offload comes by his sub-event slot: a held carrier acts on it, in league too, where the AI never offloads.
+    [Fact]
+    public void AHeldCarrierActsOnTheUsersOffload()
     {
-        var setup = SimulatedMatchSetup.Start(league: false);
+        using var host = new HeadlessHost(new EngineOptions { Seed = 7, Headless = true });
+        var match = StartMatch(host, league: true);
+        var carrier = TackleTheCarrier(host, match);
+        Assert.True(host.RunUntil(() => carrier.PlayerAI!.GetCurrentEvent() == "StandingTackled" || match.State != Match.MatchState.OpenPlay, 5 * kFramesPerSecond),
+            "the carrier was not held");
+        Assert.Equal("StandingTackled", carrier.PlayerAI!.GetCurrentEvent());
+        carrier.PlayerAI.FireSubEvent(new PassToDirectionEvent
+        {
+            EventName = "Offload",
+            Direction = PassAction.Direction.Left,
+            Length = PassAction.PassLength.Offload,
+            ReferenceBall = match.Ball,
+        });
+        bool offloaded = false;
+        host.RunUntil(() => (offloaded = carrier.PlayerAI.GetCurrentEvent() == "Offload") || match.Ball!.PossessionPlayer != carrier, kFramesPerSecond);
+        Assert.True(offloaded || match.Ball!.PossessionPlayer != carrier, "the held carrier kept the ball");
+        Assert.Null(carrier.PlayerAI.GetCurrentSubEvent());
+    }
+
+    private static Match StartUnionMatch(HeadlessHost host) => StartMatch(host, league: false);
+
+    private static Match StartMatch(HeadlessHost host, bool league)
+    {
+        var setup = SimulatedMatchSetup.Start(league: league);
         host.RunUntil(() => setup.IsDone, 2000);
         Assert.True(setup.Match.IsAlive(), setup.Error);
         return setup.Match!;
