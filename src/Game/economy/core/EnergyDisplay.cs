@@ -1,4 +1,3 @@
-using System.Collections;
 using Gainline.Engine;
 using Gainline.Engine.Rendering;
 using Gainline.Engine.UI;
@@ -23,7 +22,7 @@ public sealed class EnergyDisplay : Component
     protected override void OnEnable()
     {
         if (UnlimitedEnergy == null) Log.Error("Energy Display: No Unlimited Energy object found.");
-        _refreshing = StartCoroutine(RefreshEverySecond());
+        _refreshing = StartCoroutine(StoreScreens.Repeat(Refresh, kRefreshSeconds));
     }
 
     protected override void OnDisable()
@@ -32,14 +31,6 @@ public sealed class EnergyDisplay : Component
         _refreshing = null;
     }
 
-    private IEnumerator RefreshEverySecond()
-    {
-        while (true)
-        {
-            Refresh();
-            yield return new WaitForSecondsRealtime(kRefreshSeconds);
-        }
-    }
 
     public void Refresh()
     {

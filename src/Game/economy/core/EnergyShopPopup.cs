@@ -1,4 +1,3 @@
-using System.Collections;
 using Gainline.Engine;
 using Gainline.Engine.UI;
 
@@ -31,7 +30,7 @@ public sealed class EnergyShopPopup : Component
 
     private Coroutine? _refreshing;
 
-    protected override void OnEnable() => _refreshing = StartCoroutine(RefreshEverySecond());
+    protected override void OnEnable() => _refreshing = StartCoroutine(StoreScreens.Repeat(Refresh, kRefreshSeconds));
 
     protected override void OnDisable()
     {
@@ -39,14 +38,6 @@ public sealed class EnergyShopPopup : Component
         _refreshing = null;
     }
 
-    private IEnumerator RefreshEverySecond()
-    {
-        while (true)
-        {
-            Refresh();
-            yield return new WaitForSecondsRealtime(kRefreshSeconds);
-        }
-    }
 
     public void Refresh()
     {

@@ -141,7 +141,7 @@ public sealed class ObjectiveController : Component
         return null;
     }
 
-    protected override void OnEnable() => _refresh = StartCoroutine(RefreshEvery());
+    protected override void OnEnable() => _refresh = StartCoroutine(StoreScreens.Repeat(Refresh, kRefreshSeconds));
 
     protected override void OnDisable()
     {
@@ -170,14 +170,6 @@ public sealed class ObjectiveController : Component
         _initialGenerateObjectivesCompleted = true;
     }
 
-    private IEnumerator RefreshEvery()
-    {
-        while (true)
-        {
-            Refresh();
-            yield return new WaitForSecondsRealtime(kRefreshSeconds);
-        }
-    }
 
     public void Refresh()
     {

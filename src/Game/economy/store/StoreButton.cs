@@ -1,4 +1,3 @@
-using System.Collections;
 using Gainline.Engine;
 
 namespace DerirIvav;
@@ -13,7 +12,7 @@ public sealed class StoreButton : HubButton
 
     private Coroutine? _refreshing;
 
-    protected override void OnEnable() => _refreshing = StartCoroutine(RefreshEverySecond());
+    protected override void OnEnable() => _refreshing = StartCoroutine(StoreScreens.Repeat(Refresh, kRefreshSeconds));
 
     protected override void OnDisable()
     {
@@ -21,14 +20,6 @@ public sealed class StoreButton : HubButton
         _refreshing = null;
     }
 
-    private IEnumerator RefreshEverySecond()
-    {
-        while (true)
-        {
-            Refresh();
-            yield return new WaitForSecondsRealtime(kRefreshSeconds);
-        }
-    }
 
     public override void Refresh()
     {

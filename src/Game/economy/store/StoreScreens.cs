@@ -40,13 +40,15 @@ public static class StoreScreens
     /// <summary>The last front end wired, for the scenes that open one of its screens.</summary>
     public static Placed? Current { get; private set; }
 
-    /// <summary>Runs an action at once and then once a second, for as long as the routine runs.</summary>
+    /// <summary>Runs an action at once and then every so many seconds (one by default), for as long as the routine runs.</summary>
     public static IEnumerator Repeat(Action action, float seconds = 1f)
     {
+        // One wait serves every pass: it holds only its length.
+        var wait = new WaitForSecondsRealtime(seconds);
         while (true)
         {
             action();
-            yield return new WaitForSecondsRealtime(seconds);
+            yield return wait;
         }
     }
 
