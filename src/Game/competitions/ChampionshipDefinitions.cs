@@ -198,6 +198,31 @@ public sealed class ChampionshipDefinitions
         return number < min || number > max ? $"{number} is outside {min}..{max}" : null;
     }
 
+    /// <summary>
+    /// Reads a list of bands, each an object whose fields the reader takes one by one (a fault, or null); the first
+    /// fault names its band and field.
+    /// </summary>
+    public static string? ReadBands<T>(JsonElement value, Func<JsonProperty, T, string?> readField, out T[] bands) where T : new()
+    {
+        bands = [];
+        if (value.ValueKind != JsonValueKind.Array) return "must be a list of bands";
+        var list = new List<T>();
+        int index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object) return $"band {index} is not an object";
+            var band = new T();
+            foreach (var field in item.EnumerateObject())
+            {
+                if (readField(field, band) is { } fault) return $"band {index}, {field.Name}: {fault}";
+            }
+            list.Add(band);
+            index++;
+        }
+        bands = list.ToArray();
+        return null;
+    }
+
     /// <summary>A save name is a plain file name: it never reaches outside the folder it is saved in.</summary>
     public static bool IsPlainFileName(string name) =>
         name.Length is > 0 and <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.') && !name.StartsWith('.') && !name.Contains("..");

@@ -167,36 +167,17 @@ public sealed class FranchiseLeagueDefinition : RugbyChampionshipData
     }
 
     /// <summary>Reads the bands of a definition file.</summary>
-    public static string? ReadProgression(JsonElement value, out ProgressionData[] bands)
-    {
-        bands = [];
-        if (value.ValueKind != JsonValueKind.Array) return "must be a list of bands";
-        var list = new List<ProgressionData>();
-        int index = 0;
-        foreach (var item in value.EnumerateArray())
+    public static string? ReadProgression(JsonElement value, out ProgressionData[] bands) =>
+        ChampionshipDefinitions.ReadBands(value, (JsonProperty field, ProgressionData band) => field.Name switch
         {
-            if (item.ValueKind != JsonValueKind.Object) return $"band {index} is not an object";
-            var band = new ProgressionData();
-            foreach (var field in item.EnumerateObject())
-            {
-                string? fault = field.Name switch
-                {
-                    "Tier" => ChampionshipDefinitions.ReadInt(field.Value, 0, RugbyConstants.kNumberOfTiers - 1, out band.Tier),
-                    "Level" => ChampionshipDefinitions.ReadInt(field.Value, 0, 10000, out band.Level),
-                    "NumberOfTeams" => ChampionshipDefinitions.ReadInt(field.Value, 0, 64, out band.NumberOfTeams),
-                    "PercentLocal" => ReadFloat(field.Value, out band.PercentLocal),
-                    "Difficulty" => ReadFloat(field.Value, out band.Difficulty),
-                    "TierTeamsToAddPerLevel" => ChampionshipDefinitions.ReadInt(field.Value, 0, 64, out band.TierTeamsToAddPerLevel),
-                    _ => "is not a field of a band",
-                };
-                if (fault != null) return $"band {index}, {field.Name}: {fault}";
-            }
-            list.Add(band);
-            index++;
-        }
-        bands = list.ToArray();
-        return null;
-    }
+            "Tier" => ChampionshipDefinitions.ReadInt(field.Value, 0, RugbyConstants.kNumberOfTiers - 1, out band.Tier),
+            "Level" => ChampionshipDefinitions.ReadInt(field.Value, 0, 10000, out band.Level),
+            "NumberOfTeams" => ChampionshipDefinitions.ReadInt(field.Value, 0, 64, out band.NumberOfTeams),
+            "PercentLocal" => ReadFloat(field.Value, out band.PercentLocal),
+            "Difficulty" => ReadFloat(field.Value, out band.Difficulty),
+            "TierTeamsToAddPerLevel" => ChampionshipDefinitions.ReadInt(field.Value, 0, 64, out band.TierTeamsToAddPerLevel),
+            _ => "is not a field of a band",
+        }, out bands);
 
     private static string? ReadFloat(JsonElement value, out float number)
     {

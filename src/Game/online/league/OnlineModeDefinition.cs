@@ -85,39 +85,20 @@ public sealed class OnlineModeDefinition : RugbyChampionshipData
         return null;
     }
 
-    public static string? ReadProgression(JsonElement value, out ProgressionData[] bands)
-    {
-        bands = [];
-        if (value.ValueKind != JsonValueKind.Array) return "must be a list of bands";
-        var list = new List<ProgressionData>();
-        int index = 0;
-        foreach (var item in value.EnumerateArray())
+    public static string? ReadProgression(JsonElement value, out ProgressionData[] bands) =>
+        ChampionshipDefinitions.ReadBands(value, (JsonProperty field, ProgressionData band) => field.Name switch
         {
-            if (item.ValueKind != JsonValueKind.Object) return $"band {index} is not an object";
-            var band = new ProgressionData();
-            foreach (var field in item.EnumerateObject())
-            {
-                string? fault = field.Name switch
-                {
-                    "Tier" => ChampionshipDefinitions.ReadInt(field.Value, 0, 1000, out band.Tier),
-                    "I2Name" => ChampionshipDefinitions.ReadText(field.Value, out string name) ?? Take(() => band.I2Name = name),
-                    "BaseTier" => ChampionshipDefinitions.ReadInt(field.Value, 0, 1000, out band.BaseTier),
-                    "InitialStars" => ChampionshipDefinitions.ReadInt(field.Value, 0, 10, out band.InitialStars),
-                    "TiersPerStar" => ChampionshipDefinitions.ReadInt(field.Value, 0, 1000, out band.TiersPerStar),
-                    "IconName" => ChampionshipDefinitions.ReadText(field.Value, out string icon) ?? Take(() => band.IconName = icon),
-                    "IconColour" => ReadColour(field.Value, out band.IconColour),
-                    "TextBackgroundColour" => ReadColour(field.Value, out band.TextBackgroundColour),
-                    "TextForegroundColour" => ReadColour(field.Value, out band.TextForegroundColour),
-                    _ => "is not a field of a band",
-                };
-                if (fault != null) return $"band {index}, {field.Name}: {fault}";
-            }
-            list.Add(band);
-            index++;
-        }
-        bands = list.ToArray();
-        return null;
-    }
+            "Tier" => ChampionshipDefinitions.ReadInt(field.Value, 0, 1000, out band.Tier),
+            "I2Name" => ChampionshipDefinitions.ReadText(field.Value, out string name) ?? Take(() => band.I2Name = name),
+            "BaseTier" => ChampionshipDefinitions.ReadInt(field.Value, 0, 1000, out band.BaseTier),
+            "InitialStars" => ChampionshipDefinitions.ReadInt(field.Value, 0, 10, out band.InitialStars),
+            "TiersPerStar" => ChampionshipDefinitions.ReadInt(field.Value, 0, 1000, out band.TiersPerStar),
+            "IconName" => ChampionshipDefinitions.ReadText(field.Value, out string icon) ?? Take(() => band.IconName = icon),
+            "IconColour" => ReadColour(field.Value, out band.IconColour),
+            "TextBackgroundColour" => ReadColour(field.Value, out band.TextBackgroundColour),
+            "TextForegroundColour" => ReadColour(field.Value, out band.TextForegroundColour),
+            _ => "is not a field of a band",
+        }, out bands);
 
     private static string? Take(Action apply)
     {
