@@ -98,32 +98,20 @@ public sealed class LeagueServiceHost : IDisposable
 }
 
 /// <summary>
-/// One device: a headless engine and the framework over its own data folder (so its own account), signed in, with
-/// the league client awake. One at a time per process, as the module is: switching devices is quitting one game and
-/// starting another. Each frame counts a second of real time, so the client's minute-long waits pass in frames.
+/// A device's frames: each counts a second of real time on the module's and the call queue's clocks, runs the module
+/// until its worker is idle, then steps the engine.
 /// </summary>
-public sealed class LeagueDevice : IDisposable
+internal sealed class DevicePump
 {
     private readonly HeadlessHost _host;
-    private readonly Func<float> _clock = PluginInterface.RealtimeClock;
     private float _realtime;
 
-    public LeagueDevice(string folder)
+    public DevicePump(HeadlessHost host)
     {
-        PluginInterface.EnsureDestroy();
-        _host = new HeadlessHost(new EngineOptions { DataPath = folder, Headless = true });
+        _host = host;
         PluginInterface.RealtimeClock = () => _realtime;
         RpcTransport.Now = () => _realtime;
-        Assert.True(PluginInterface.EnsureSetup());
-        CloudServices.ServiceStart(false);
-        PumpUntil(() => CloudServices.SynchroniseStatus == CloudServices.SyncStatus.Synchronised, "sign-in");
-        Api = new GameObject("Leagues").AddComponent<RecurringLeaderboardsAndLeaguesApi>();
-        PumpUntil(() => Api.hasRetrievedCompetitions(), "the competition configurations");
     }
-
-    public RecurringLeaderboardsAndLeaguesApi Api { get; }
-    public static string UserId => NativeModule.Current!.Cloud.UserId;
-    public CompetitionData Competition => Api.GetCompetition(LeagueServiceHost.kCompetition)!;
 
     public void Pump()
     {
@@ -144,6 +132,38 @@ public sealed class LeagueDevice : IDisposable
             if (i % 50 == 49 && CloudServices.SynchroniseStatus == CloudServices.SyncStatus.Synchronised) CloudServices.SyncImmediately();
         }
     }
+}
+
+/// <summary>
+/// One device: a headless engine and the framework over its own data folder (so its own account), signed in, with
+/// the league client awake. One at a time per process, as the module is: switching devices is quitting one game and
+/// starting another. Each frame counts a second of real time, so the client's minute-long waits pass in frames.
+/// </summary>
+public sealed class LeagueDevice : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly Func<float> _clock = PluginInterface.RealtimeClock;
+    private readonly DevicePump _pump;
+
+    public LeagueDevice(string folder)
+    {
+        PluginInterface.EnsureDestroy();
+        _host = new HeadlessHost(new EngineOptions { DataPath = folder, Headless = true });
+        _pump = new DevicePump(_host);
+        Assert.True(PluginInterface.EnsureSetup());
+        CloudServices.ServiceStart(false);
+        PumpUntil(() => CloudServices.SynchroniseStatus == CloudServices.SyncStatus.Synchronised, "sign-in");
+        Api = new GameObject("Leagues").AddComponent<RecurringLeaderboardsAndLeaguesApi>();
+        PumpUntil(() => Api.hasRetrievedCompetitions(), "the competition configurations");
+    }
+
+    public RecurringLeaderboardsAndLeaguesApi Api { get; }
+    public static string UserId => NativeModule.Current!.Cloud.UserId;
+    public CompetitionData Competition => Api.GetCompetition(LeagueServiceHost.kCompetition)!;
+
+    public void Pump() => _pump.Pump();
+
+    public void PumpUntil(Func<bool> condition, string what, int frames = 3000) => _pump.PumpUntil(condition, what, frames);
 
     /// <summary>Opts in, hands over a squad and waits until the service says the account takes part.</summary>
     public void Join(byte[] squad)

@@ -28,7 +28,7 @@ internal sealed class RecordedPackOpening : IPackOpening
 internal sealed class OnlineFrontEndDevice : IDisposable
 {
     private readonly Func<float> _clock = PluginInterface.RealtimeClock;
-    private float _realtime;
+    private readonly DevicePump _pump;
 
     public readonly HeadlessHost Host;
     public readonly MenuNavigation Nav;
@@ -41,8 +41,7 @@ internal sealed class OnlineFrontEndDevice : IDisposable
         PluginInterface.EnsureDestroy();
         UserStats.ResetForTests();
         Host = new HeadlessHost(new EngineOptions { DataPath = folder, Headless = true });
-        PluginInterface.RealtimeClock = () => _realtime;
-        RpcTransport.Now = () => _realtime;
+        _pump = new DevicePump(Host);
         Assert.True(PluginInterface.EnsureSetup());
         CloudServices.ServiceStart(false);
         PumpUntil(() => CloudServices.SynchroniseStatus == CloudServices.SyncStatus.Synchronised, "sign-in");
@@ -64,24 +63,9 @@ internal sealed class OnlineFrontEndDevice : IDisposable
 
     public static bool Showing(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
 
-    public void Pump()
-    {
-        _realtime += 1;
-        NativeModule.Current!.CoreUpdate(0.25f);
-        Assert.True(NativeModule.Current.Worker.WaitIdle(TimeSpan.FromSeconds(10)));
-        Host.Step();
-        Thread.Sleep(2);
-    }
+    public void Pump() => _pump.Pump();
 
-    public void PumpUntil(Func<bool> condition, string what, int frames = 3000)
-    {
-        for (int i = 0; !condition(); i++)
-        {
-            Assert.True(i < frames, "timed out waiting for " + what);
-            Pump();
-            if (i % 50 == 49 && CloudServices.SynchroniseStatus == CloudServices.SyncStatus.Synchronised) CloudServices.SyncImmediately();
-        }
-    }
+    public void PumpUntil(Func<bool> condition, string what, int frames = 3000) => _pump.PumpUntil(condition, what, frames);
 
     /// <summary>The tile's press with the user not joined: the opt-in popup, and its Join and play.</summary>
     public void JoinFromTheHub()
