@@ -30,6 +30,8 @@ public abstract class TreeTask
     internal List<Coroutine>? _routines;
     // What kind of node this is, fixed with its type: every tick asked it of each task it walked, through type checks.
     internal readonly bool _isParent, _isComposite, _isDecorator;
+    // Whether the tree's fixed-step and late passes call this task, set as the tree is built.
+    internal bool _hasFixed, _hasLate;
 
     protected TreeTask()
     {
@@ -148,6 +150,8 @@ public abstract class ParentTask : TreeTask
     internal bool _parallelStarted;
     internal bool _hasLowerPriorityChild;
     internal bool _parallel;
+    // The guards a conditional abort re-checks while a child runs, in the order it checks them, made as the tree is built.
+    internal AbortCheck[] _abortChecks = [];
 
     public IReadOnlyList<TreeTask> Children => _children;
 
@@ -212,6 +216,12 @@ public abstract class ParentTask : TreeTask
         return float.IsNaN(sum) ? float.NegativeInfinity : sum;
     }
 }
+
+/// <summary>
+/// A guard to re-check while a later child than <see cref="Index"/> runs: the parent's own conditional at that index, or
+/// one of a lower-priority child composite's, which counts only while that composite is not running.
+/// </summary>
+internal readonly record struct AbortCheck(int Index, TreeTask Guard, Composite? Within);
 
 /// <summary>When a composite's conditional children are re-checked while the tree runs elsewhere.</summary>
 public enum AbortType

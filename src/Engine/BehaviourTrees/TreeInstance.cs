@@ -33,6 +33,8 @@ public sealed class TreeInstance
     private Deferred _deferred;
     private ParentTask? _interruptParent;
     private int _interruptTo = -1;
+    // Running tasks of _fixedTasks and _lateTasks: most ticks none runs, and their passes are skipped.
+    private int _runningFixed, _runningLate;
 
     public string Name { get; }
 
@@ -84,6 +86,8 @@ public sealed class TreeInstance
         _tasks = all.ToArray();
         _fixedTasks = _tasks.Where(t => Overrides(t.GetType(), nameof(TreeTask.OnFixedUpdate))).ToArray();
         _lateTasks = _tasks.Where(t => Overrides(t.GetType(), nameof(TreeTask.OnLateUpdate))).ToArray();
+        foreach (var t in _fixedTasks) t._hasFixed = true;
+        foreach (var t in _lateTasks) t._hasLate = true;
         foreach (var t in _tasks) t.Prepare();
         foreach (var t in _tasks) t.OnAwake();
     }
@@ -122,6 +126,29 @@ public sealed class TreeInstance
             comp._guardFlags = p._children.Select(IsGuard).ToArray();
             comp._anyGuard = comp._guardFlags.Any(g => g);
         }
+        p._abortChecks = AbortChecks(p);
+    }
+
+    // What CheckConditionalAborts walks: child by child, the parent's own guard first, then the child composite's.
+    private static AbortCheck[] AbortChecks(ParentTask p)
+    {
+        var self = p as Composite;
+        bool checkSelf = self != null && self._anyGuard && (self.AbortType & AbortType.Self) != 0;
+        if (!checkSelf && !p._hasLowerPriorityChild) return [];
+        var checks = new List<AbortCheck>();
+        for (int j = 0; j < p._children.Count; j++)
+        {
+            var child = p._children[j];
+            if (checkSelf && self!._guardFlags[j]) checks.Add(new AbortCheck(j, child, null));
+            if (child is Composite c && c._anyGuard && (c.AbortType & AbortType.LowerPriority) != 0)
+            {
+                for (int g = 0; g < c._children.Count; g++)
+                {
+                    if (c._guardFlags[g]) checks.Add(new AbortCheck(j, c._children[g], c));
+                }
+            }
+        }
+        return checks.ToArray();
     }
 
     // A child whose status can be re-checked without running it: a conditional, maybe under pure decorators.
@@ -215,7 +242,7 @@ public sealed class TreeInstance
     /// <summary>Gives every running task its fixed-step call.</summary>
     public void FixedTick()
     {
-        if (_state != TreeRunState.Running) return;
+        if (_state != TreeRunState.Running || _runningFixed == 0) return;
         foreach (var t in _fixedTasks)
         {
             if (t._running) t.OnFixedUpdate();
@@ -225,7 +252,7 @@ public sealed class TreeInstance
     /// <summary>Gives every running task its late call.</summary>
     public void LateTick()
     {
-        if (_state != TreeRunState.Running) return;
+        if (_state != TreeRunState.Running || _runningLate == 0) return;
         foreach (var t in _lateTasks)
         {
             if (t._running) t.OnLateUpdate();
@@ -250,6 +277,8 @@ public sealed class TreeInstance
         if (!t._running)
         {
             t._running = true;
+            if (t._hasFixed) _runningFixed++;
+            if (t._hasLate) _runningLate++;
             t.BeginRun();
             if (t._isParent) ForgetGuards(Unsafe.As<ParentTask>(t));
             if (Trace || TreeTrace.Enabled) TreeTrace.Write(this, t, "Running");
@@ -353,22 +382,15 @@ public sealed class TreeInstance
     }
 
     // Index of the child to restart from, or -1. Children before the running one are checked in order.
-    private int CheckConditionalAborts(ParentTask p, int running)
+    private static int CheckConditionalAborts(ParentTask p, int running)
     {
-        var self = p._isComposite ? Unsafe.As<Composite>(p) : null;
-        bool checkSelf = self != null && self._anyGuard && (self.AbortType & AbortType.Self) != 0;
-        if (!checkSelf && !p._hasLowerPriorityChild) return -1;
-        for (int j = 0; j < running; j++)
+        var checks = p._abortChecks;
+        for (int k = 0; k < checks.Length; k++)
         {
-            var child = p._children[j];
-            if (checkSelf && self!._guardFlags[j] && Changed(child)) return j;
-            if (child._isComposite && Unsafe.As<Composite>(child) is var c && c._anyGuard && (c.AbortType & AbortType.LowerPriority) != 0 && !c._running)
-            {
-                for (int g = 0; g < c._children.Count; g++)
-                {
-                    if (c._guardFlags[g] && Changed(c._children[g])) return j;
-                }
-            }
+            ref readonly var check = ref checks[k];
+            if (check.Index >= running) break;
+            if (check.Within is { _running: true }) continue;
+            if (Changed(check.Guard)) return check.Index;
         }
         return -1;
     }
@@ -423,6 +445,11 @@ public sealed class TreeInstance
 
     private void Exit(TreeTask t, TreeStatus status)
     {
+        if (t._running)
+        {
+            if (t._hasFixed) _runningFixed--;
+            if (t._hasLate) _runningLate--;
+        }
         t._running = false;
         t._lastStatus = status;
         if (t._isParent)

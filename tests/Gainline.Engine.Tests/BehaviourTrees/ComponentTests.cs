@@ -74,6 +74,28 @@ public class ComponentTests
     }
 
     [Fact]
+    public void FixedAndLateCallsGoOnThroughRestartsAndStopWithTheTask()
+    {
+        using var host = new HeadlessHost(frameStep: 0.04f);
+        Busy.ResetCounts();
+        var bt = Spawn(BusyTree());
+        host.RunFrames(2);
+        // Each restart ends the running task and enters it again: it must still get one late call a frame.
+        for (int i = 0; i < 3; i++)
+        {
+            int late = Busy.Late;
+            bt.Instance!.Restart();
+            host.RunFrames(2);
+            Assert.Equal(late + 2, Busy.Late);
+        }
+        bt.SetVariableValue("Keep", false);
+        host.Step();
+        var (fixedCalls, lateCalls) = (Busy.Fixed, Busy.Late);
+        host.RunFrames(3);
+        Assert.Equal((fixedCalls, lateCalls), (Busy.Fixed, Busy.Late));
+    }
+
+    [Fact]
     public void DisablePausesOrStopsAndRestartRunsFromTheRoot()
     {
         using var host = new HeadlessHost();
