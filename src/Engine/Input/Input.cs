@@ -24,6 +24,8 @@ public static class Input
     static readonly HashSet<string> s_unknownReported = new(StringComparer.Ordinal);
     static string[] s_padNames = [];
     static InputDevice s_lastDevice = InputDevice.Touch;
+    // Set when a poll of the empty source left nothing held, moving or pushed: polling it again changes nothing.
+    static bool s_silent;
 
     static Input() => DefineDefaults();
 
@@ -36,7 +38,7 @@ public static class Input
     public static IInputSource Source
     {
         get => s_source;
-        set { s_source = value ?? new NullInputSource(); Array.Clear(s_now); Array.Clear(s_before); s_touches.Clear(); s_lastTouch.Clear(); s_mouseTouchDown = false; }
+        set { s_source = value ?? new NullInputSource(); s_silent = false; Array.Clear(s_now); Array.Clear(s_before); s_touches.Clear(); s_lastTouch.Clear(); s_mouseTouchDown = false; }
     }
 
     /// <summary>Returns everything to the start state with no input (engine reset).</summary>
@@ -60,6 +62,7 @@ public static class Input
         int frame = Time.FrameCount;
         if (frame == s_polledFrame) return;
         s_polledFrame = frame;
+        if (s_silent) return;
         s_source.BeginFrame();
 
         (s_before, s_now) = (s_now, s_before);
@@ -83,6 +86,19 @@ public static class Input
             s_focus = focus;
             Application.SetPaused(!focus);
         }
+        s_silent = s_source is NullInputSource && Settled();
+    }
+
+    // Headless runs poll the empty source every frame: once keys, touches and axes have all come to rest it is skipped.
+    static bool Settled()
+    {
+        if (s_touches.Count != 0 || s_lastTouch.Count != 0 || s_mouseTouchDown || s_mouse != Vector2.Zero || s_mouseDelta != Vector2.Zero) return false;
+        if (!s_focus || s_padNames.Length != 0 || Array.IndexOf(s_now, true) >= 0 || Array.IndexOf(s_before, true) >= 0) return false;
+        foreach (var a in s_axes.Values)
+        {
+            if (!s_axisValues.TryGetValue(a.Name, out float v) || BitConverter.SingleToInt32Bits(v) != 0) return false;
+        }
+        return true;
     }
 
     static readonly KeyCode[] s_allKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && (int)k < kKeySlots).ToArray();
@@ -204,7 +220,7 @@ public static class Input
         float Sensitivity = 3f, float Gravity = 3f, float DeadZone = 0.19f, bool Snap = true);
 
     /// <summary>Adds or replaces a named axis or button.</summary>
-    public static void DefineAxis(InputAxis axis) { s_axes[axis.Name] = axis; s_axisValues.Remove(axis.Name); }
+    public static void DefineAxis(InputAxis axis) { s_axes[axis.Name] = axis; s_axisValues.Remove(axis.Name); s_silent = false; }
 
     public static bool IsDefined(string name) => s_axes.ContainsKey(name);
 
@@ -251,7 +267,7 @@ public static class Input
     static InputAxis? Find(string name)
     {
         if (s_axes.TryGetValue(name, out var a)) return a;
-        if (RawGamepadInput(name) is { } raw) { s_axes[name] = raw; return raw; }
+        if (RawGamepadInput(name) is { } raw) { s_axes[name] = raw; s_silent = false; return raw; }
         if (s_unknownReported.Add(name)) Log.Error($"Input axis or button \"{name}\" is not defined");
         return null;
     }
