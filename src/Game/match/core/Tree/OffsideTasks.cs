@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gainline.Engine;
 using Gainline.Engine.BehaviourTrees;
 
@@ -11,10 +12,9 @@ public class UpdateOffside : ActionTask
 {
     public SharedMatch Match = new();
 
-    // Reused each tick: the order is recomputed, never allocated.
+    // Reused each tick: the order is recomputed, never allocated. Each player's key is read once, not per comparison.
     private readonly List<Player> _order = [];
-    private static readonly Comparison<Player> s_furthestForwardFirst =
-        (a, b) => b.RelativePitchPosition.Y.CompareTo(a.RelativePitchPosition.Y);
+    private readonly List<float> _keys = [];
 
     // The kinds judge open play and the breakdowns; every other state resets both squads.
     public override TreeStatus OnUpdate()
@@ -61,19 +61,29 @@ public class UpdateOffside : ActionTask
     protected List<Player> PitchProgressOrder(Team team)
     {
         _order.Clear();
+        _keys.Clear();
         foreach (var player in team.ActivePlayerList)
-            if (player.IsAlive()) _order.Add(player);
-        // Insertion sort keeps equal players in list order and allocates nothing.
-        for (int i = 1; i < _order.Count; i++)
         {
-            var p = _order[i];
+            if (!player.IsAlive()) continue;
+            _order.Add(player);
+            _keys.Add(player.RelativePitchPosition.Y);
+        }
+        // Insertion sort keeps equal players in list order and allocates nothing.
+        var order = CollectionsMarshal.AsSpan(_order);
+        var keys = CollectionsMarshal.AsSpan(_keys);
+        for (int i = 1; i < order.Length; i++)
+        {
+            var p = order[i];
+            float k = keys[i];
             int j = i - 1;
-            while (j >= 0 && s_furthestForwardFirst(_order[j], p) > 0)
+            while (j >= 0 && k.CompareTo(keys[j]) > 0)
             {
-                _order[j + 1] = _order[j];
+                order[j + 1] = order[j];
+                keys[j + 1] = keys[j];
                 j--;
             }
-            _order[j + 1] = p;
+            order[j + 1] = p;
+            keys[j + 1] = k;
         }
         return _order;
     }
