@@ -67,6 +67,9 @@ internal static class Routines
     const int kRoomAhead = 256;
     static readonly List<Coroutine> s_active = new(kRoomAhead);
     static int s_finished;
+    // Set when a routine yields for the end of the frame or the fixed step: most frames none does, and their passes
+    // need not walk every routine.
+    static bool s_waitsEndOfFrame, s_waitsFixed;
 
     // A finished routine's stack goes to the next one started: it never leaves the scheduler, and nothing reads the
     // stack of a finished routine.
@@ -213,8 +216,12 @@ internal static class Routines
                         co.Predicate = ((WaitWhile)yi).Predicate;
                         break;
                     case WaitKind.EndOfFrame:
+                        co.Wait = WaitKind.EndOfFrame;
+                        s_waitsEndOfFrame = true;
+                        break;
                     case WaitKind.FixedUpdate:
-                        co.Wait = yi.Kind;
+                        co.Wait = WaitKind.FixedUpdate;
+                        s_waitsFixed = true;
                         break;
                     case WaitKind.Routine:
                         var target = (Coroutine)yi;
@@ -275,8 +282,20 @@ internal static class Routines
         }
     }
 
-    internal static void RunEndOfFrame() => RunKind(WaitKind.EndOfFrame);
-    internal static void RunFixed() => RunKind(WaitKind.FixedUpdate);
+    internal static void RunEndOfFrame()
+    {
+        if (!s_waitsEndOfFrame) { Compact(); return; }
+        // Whatever yields for it again, in this pass or after, sets it again.
+        s_waitsEndOfFrame = false;
+        RunKind(WaitKind.EndOfFrame);
+    }
+
+    internal static void RunFixed()
+    {
+        if (!s_waitsFixed) { Compact(); return; }
+        s_waitsFixed = false;
+        RunKind(WaitKind.FixedUpdate);
+    }
 
     static void RunKind(WaitKind kind)
     {
