@@ -115,11 +115,29 @@ public class TeamBlackboard
     public void Resample()
     {
         if (!_team.IsAlive()) return;
-        Resample(_playersByBallDistance, Key.BallDistance);
-        Resample(_playersByBallXDistance, Key.BallXDistance);
-        Resample(_playersByBallBounceDistance, Key.BallBounceDistance);
-        Resample(_playersByPitchProgress, Key.PitchProgress);
-        Resample(_playersByBallInterceptCost, Key.BallInterceptCost);
+        bool gathered = GatherBlackboards();
+        Resample(_playersByBallDistance, Key.BallDistance, gathered);
+        Resample(_playersByBallXDistance, Key.BallXDistance, gathered);
+        Resample(_playersByBallBounceDistance, Key.BallBounceDistance, gathered);
+        Resample(_playersByPitchProgress, Key.PitchProgress, gathered);
+        Resample(_playersByBallInterceptCost, Key.BallInterceptCost, gathered);
+        Array.Clear(_blackboards);
+    }
+
+    // The active players' blackboards, once for the five orders; false when one has none or the side is too small or large.
+    private bool GatherBlackboards()
+    {
+        var players = _team.ActivePlayerList;
+        int n = players.Count;
+        if (n < 4 || n > 16) return false;
+        for (int k = 0; k < n; k++)
+        {
+            var player = players[k];
+            var blackboard = player.IsAlive() ? player.PlayerBlackboard : null;
+            if (blackboard == null) return false;
+            _blackboards[k] = blackboard;
+        }
+        return true;
     }
 
     private static float KeyOf(PlayerBlackboard blackboard, Key key) => key switch
@@ -131,9 +149,9 @@ public class TeamBlackboard
         _ => blackboard.EstimatedCostToBallIntercept,
     };
 
-    private void Resample(List<BlackboardEntry> list, Key key)
+    private void Resample(List<BlackboardEntry> list, Key key, bool gathered)
     {
-        if (ResampleInPlace(list, key)) return;
+        if (gathered && ResampleInPlace(list, key)) return;
         int index = 0;
         foreach (var player in _team.ActivePlayerList)
         {
@@ -157,13 +175,14 @@ public class TeamBlackboard
     /// <summary>
     /// With the same players as last frame, each entry takes its player's new key where it lies and an insertion sort
     /// by key, ties by place in the active list, finishes the order: from four entries to sixteen the full re-sort is
-    /// stable, so it gives the same order, only after many more moves (it starts from the active list's order).
+    /// stable, so it gives the same order, only after many more moves (it starts from the active list's order). The
+    /// players' blackboards are gathered first.
     /// </summary>
     private bool ResampleInPlace(List<BlackboardEntry> list, Key key)
     {
         var players = _team.ActivePlayerList;
         int n = list.Count;
-        if (n < 4 || n > 16 || players.Count != n) return false;
+        if (players.Count != n) return false;
         Array.Clear(_byOrder);
         foreach (var entry in list)
         {
@@ -172,10 +191,7 @@ public class TeamBlackboard
         }
         for (int k = 0; k < n; k++)
         {
-            var player = players[k];
-            var blackboard = player.IsAlive() ? player.PlayerBlackboard : null;
-            if (blackboard == null || !ReferenceEquals(_byOrder[k]!.Player, player)) return false;
-            _blackboards[k] = blackboard;
+            if (!ReferenceEquals(_byOrder[k]!.Player, players[k])) return false;
         }
         for (int k = 0; k < n; k++)
         {
@@ -195,7 +211,6 @@ public class TeamBlackboard
             span[j + 1] = t;
         }
         Array.Clear(_byOrder);
-        Array.Clear(_blackboards);
         return true;
     }
 
