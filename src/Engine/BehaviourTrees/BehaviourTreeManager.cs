@@ -97,9 +97,15 @@ public sealed class BehaviourTreeManager : Singleton<BehaviourTreeManager>
     /// <summary>One tick of every managed tree; the update hook calls it once per frame.</summary>
     public void TickAll(float deltaTime) => ForEach(0, deltaTime);
 
-    private void FixedAll(float deltaTime) => ForEach(1, deltaTime);
+    private void FixedAll(float deltaTime)
+    {
+        if (TreeInstance.AnyFixedRunning) ForEach(1, deltaTime);
+    }
 
-    private void LateAll(float deltaTime) => ForEach(2, deltaTime);
+    private void LateAll(float deltaTime)
+    {
+        if (TreeInstance.AnyLateRunning) ForEach(2, deltaTime);
+    }
 
     private void ForEach(int what, float deltaTime)
     {

@@ -33,8 +33,16 @@ public sealed class TreeInstance
     private Deferred _deferred;
     private ParentTask? _interruptParent;
     private int _interruptTo = -1;
-    // Running tasks of _fixedTasks and _lateTasks: most ticks none runs, and their passes are skipped.
+    // Running tasks of _fixedTasks and _lateTasks: most ticks none runs, and their passes are skipped. The sums over
+    // every tree let the manager skip a whole pass; a tree dropped mid-run leaves them high, which only costs a pass.
     private int _runningFixed, _runningLate;
+    private static int s_runningFixed, s_runningLate;
+
+    /// <summary>Some tree has a running task with a fixed-step call.</summary>
+    internal static bool AnyFixedRunning => s_runningFixed > 0;
+
+    /// <summary>Some tree has a running task with a late call.</summary>
+    internal static bool AnyLateRunning => s_runningLate > 0;
 
     public string Name { get; }
 
@@ -277,8 +285,8 @@ public sealed class TreeInstance
         if (!t._running)
         {
             t._running = true;
-            if (t._hasFixed) _runningFixed++;
-            if (t._hasLate) _runningLate++;
+            if (t._hasFixed) { _runningFixed++; s_runningFixed++; }
+            if (t._hasLate) { _runningLate++; s_runningLate++; }
             t.BeginRun();
             if (t._isParent) ForgetGuards(Unsafe.As<ParentTask>(t));
             if (Trace || TreeTrace.Enabled) TreeTrace.Write(this, t, "Running");
@@ -447,8 +455,8 @@ public sealed class TreeInstance
     {
         if (t._running)
         {
-            if (t._hasFixed) _runningFixed--;
-            if (t._hasLate) _runningLate--;
+            if (t._hasFixed) { _runningFixed--; s_runningFixed--; }
+            if (t._hasLate) { _runningLate--; s_runningLate--; }
         }
         t._running = false;
         t._lastStatus = status;
