@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using DerirIvav;
 using Gainline.Engine;
 
@@ -94,7 +95,7 @@ public static class MatchBench
         double frameSpeed = matchMs > 0 ? result.RealSeconds * 1000 / matchMs : 0;
         // The bench shows how its code was compiled, as a variable may change it.
         string jit = (Precompiled() ? "precompiled, " : "NOT PRECOMPILED, ") +
-                     (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "tiered JIT off" : "tiered JIT on");
+                     (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "tiered JIT off" : $"tiered JIT on (hot after {HotCallCount()} calls)");
         string cores = core >= 0 ? $"pinned to core {core} of {Environment.ProcessorCount}" : $"NOT PINNED, {Environment.ProcessorCount} cores";
         Console.WriteLine($"match-{rules}: seed {seed}, {jit}, {cores}, {(result.FullTime ? "full time" : "NO FULL TIME (" + result.Reason + ")")}, " +
                           $"{result.Home.Points}-{result.Away.Points}, {frames} frames, {result.RealSeconds:0.0} s game in {sinceStart:0.00} s from the process's start " +
@@ -116,6 +117,17 @@ public static class MatchBench
     }
 
     static double Percentile(double[] sorted, double p) => FrameFigures.Percentile(sorted, p);
+
+    // The calls after which a method is recompiled hot: the environment's (hexadecimal, as the runtime reads it) over the
+    // program's setting over the runtime's own.
+    static string HotCallCount()
+    {
+        const string kSetting = "System.Runtime.TieredCompilation.CallCountThreshold";
+        if (Environment.GetEnvironmentVariable("DOTNET_TC_CallCountThreshold") is { } hex
+            && int.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int fromEnvironment))
+            return fromEnvironment.ToString(CultureInfo.InvariantCulture);
+        return AppContext.GetData(kSetting) as string ?? "30";
+    }
 
     // Whether the game's assembly carries ReadyToRun code.
     static bool Precompiled()
