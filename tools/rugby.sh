@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# How the simulated matches play, seeds FIRST..LAST under both rule sets: phases, passes, line breaks, kicks, where the
-# tries came from, the stronger side's wins, 0-0 matches, tackle success, penalties by kind and the options taken, kicks
-# at goal and their success, where penalties kicked to touch end, what mauls gain, players circling or frozen.
+# How the simulated matches play, seeds FIRST..LAST under both rule sets: phases, passes, how near the line possessions
+# got, line breaks, kicks, where the tries came from, the stronger side's wins, 0-0 matches, tackle success, penalties by
+# kind and the options taken, kicks at goal and their success, where penalties kicked to touch end, what mauls gain,
+# players circling or frozen.
 # Usage: tools/rugby.sh [FIRST [LAST]] [OUT.jsonl]; JOBS=N plays N at once; RULES="union" plays one rule set.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -30,6 +31,7 @@ jq -s -r 'group_by(.rules)[] | . as $m | ($m | map(select(.failed|not))) as $ok 
   "points a match \(per($ok | sum(.match.home.points + .match.away.points); $ok|length)); draws \($ok | map(select(.match.home.points == .match.away.points)) | length)",
   "stronger side won \($strongerWon) of \($decided | length) decided",
   "possessions \(per($ok|sum(.possessions); $ok|length)) a match, phases per possession \(per($ok|sum(.phases); $ok|sum(.possessions))), passes per phase \(per($ok|sum(.passes); $ok|sum(.phases)))",
+  "possessions by the nearest they got to the line in open play: \(["0-10", "10-22", "22-40", "40+"] | map(. as $b | "\($b) m \($ok | map(.possessionReach[$b] // 0) | add)") | join(", "))",
   "line breaks \(per($ok|sum(.lineBreaks); $ok|length)) a match; carries \(per($ok|sum(.match.home.carries+.match.away.carries); $ok|length)), metres per carry \(per($ok|sum(.match.home.metres+.match.away.metres); $ok|sum(.match.home.carries+.match.away.carries)))",
   "kicks a match: to touch \(per($ok|sum(.kicksTouch); $ok|length)), territory \(per($ok|sum(.kicksTerritory); $ok|length)), from own half \(per($ok|sum(.kicksOwnHalf); $ok|length)), league last tackle \(per($ok|sum(.kicksLastTackle); $ok|length)) earlier \(per($ok|sum(.kicksEarlyTackle); $ok|length))",
   "tackles made \(per($ok|sum(.match.home.tacklesMade+.match.away.tacklesMade); $ok|length)) missed \(per($ok|sum(.match.home.tacklesMissed+.match.away.tacklesMissed); $ok|length)), rucks \(per($ok|sum(.match.home.rucks+.match.away.rucks); $ok|length)), scrums \(per($ok|sum(.match.home.scrums+.match.away.scrums); $ok|length)), line-outs \(per($ok|sum(.match.home.lineoutsWon+.match.away.lineoutsWon+.match.home.lineoutsLost+.match.away.lineoutsLost); $ok|length)), knock-ons \(per($ok|sum(.match.home.knockOns+.match.away.knockOns); $ok|length))",

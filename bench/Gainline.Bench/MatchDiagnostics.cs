@@ -80,10 +80,16 @@ public static class MatchDiagnostics
         Match.MatchState lastState = Match.MatchState.KickOff;
         Ball.Mode lastMode = Ball.Mode.Frozen;
         int[] phasesHistogram = new int[12];
+        // Possessions by the nearest the ball got to the other side's line in open play (a try's is 0): where attacks
+        // stall, not only how they end.
+        var possessionReach = new Dictionary<string, int>();
+        float deepest = float.PositiveInfinity;
 
         void EndPossession()
         {
             if (possession == null) return;
+            string reach = deepest < 10f ? "0-10" : deepest < 22f ? "10-22" : deepest < 40f ? "22-40" : "40+";
+            possessionReach[reach] = possessionReach.GetValueOrDefault(reach) + 1;
             int p = breakdownsInPossession + 1;
             phases += p;
             phasesHistogram[Math.Min(p, phasesHistogram.Length) - 1]++;
@@ -277,11 +283,14 @@ public static class MatchDiagnostics
                 EndPossession();
                 possession = team;
                 possessions++;
+                deepest = float.PositiveInfinity;
                 breakdownsInPossession = 0;
                 brokeThisPhase = false;
             }
             // A carry: the ball in one player's hands in open play.
             var holder = match.Ball.IsAlive() ? match.Ball.PossessionPlayer : null;
+            if (state == Match.MatchState.OpenPlay && holder.IsAlive() && ReferenceEquals(holder.Team, possession))
+                deepest = MathF.Min(deepest, ToLine());
             if (!ReferenceEquals(holder, carrier))
             {
                 if (kickPending && holder.IsAlive() && state == Match.MatchState.OpenPlay)
@@ -375,6 +384,7 @@ public static class MatchDiagnostics
             ["triesOther"] = triesOther,
             ["breakEnds"] = breakEnds,
             ["possessionEnds"] = possessionEnds,
+            ["possessionReach"] = possessionReach,
             ["penaltiesByKind"] = penaltiesByKind,
             ["penaltyOptions"] = penaltyOptions,
             ["goalKicks"] = goalKicks,
