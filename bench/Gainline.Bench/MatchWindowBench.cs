@@ -23,12 +23,14 @@ public static class MatchWindowBench
         DerirIvav.GameTreeTypes.Register();
         var shot = Path.Combine(Path.GetTempPath(), "gainline-bench-match-window.png");
         int loadedAt = -1;
+        long endRaster = 0;
         Starter? starter = null;
         var host = new RaylibHost
         {
             Uncapped = true,
             // GAINLINE_FIXED_STEP=1: 1/60 s of game a frame, so two builds draw the same frames.
             FixedStep = Environment.GetEnvironmentVariable("GAINLINE_FIXED_STEP") == "1",
+            Closing = () => endRaster = ThreadClock.RasterNanoseconds(),
             Options = new EngineOptions { DataPath = UserDataFolder.CreateTemporary(), Seed = 0 },
             BuildScene = () =>
             {
@@ -58,7 +60,11 @@ public static class MatchWindowBench
         Console.WriteLine($"match-window: {ms.Length} frames at {Screen.Width}x{Screen.Height}{(look.Length > 0 ? " (" + look + ")" : "")}, {fps:0.0} fps mean, frame ms p50 {P(0.5):0.00} p95 {P(0.95):0.00} max {ms[^1]:0.00}, render submit ms p50 {R(0.5):0.00} p95 {R(0.95):0.00}{allocated}; screenshot {shot}");
         // The renderer's own CPU time (culling, skinning, uploads and the driver's work on this thread), beside what it drew.
         double cpu = host.RenderCpuTimes.Skip(skip).DefaultIfEmpty(0).Average();
+        // Software GL rasterises on threads of its own: their processor time a frame, which the machine's load does not change.
+        if (endRaster > 0 && starter is { MeasuredFrames: > 0, StartRaster: > 0 } st)
+            Console.WriteLine($"match-window: rasteriser threads {(endRaster - st.StartRaster) / 1e6 / st.MeasuredFrames:0.00} ms of processor a frame");
         Console.WriteLine($"match-window: renderer CPU {(render.Length == 0 ? 0 : render.Average()):0.00} ms a frame mean ({cpu:0.00} ms of it on a core); last frame {RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.SkinnedMeshes} skinned meshes");
+        if (PassTimer.Report() is { Length: > 0 } passes) Console.WriteLine($"match-window: {passes}");
         return fps >= 60 ? 0 : 1;
     }
 
@@ -75,11 +81,17 @@ public static class MatchWindowBench
         /// <summary>Bytes the main thread allocated from a second after the load to the latest frame.</summary>
         public long AllocatedBytes { get; private set; }
         public int MeasuredFrames { get; private set; }
+        /// <summary>The rasteriser threads' processor time when measuring began.</summary>
+        public long StartRaster { get; private set; }
 
         protected override void Update()
         {
             // Everything of a frame happens on the main thread, so its count between two frames is the frame's allocation.
-            if (_loadedFrame >= 0 && Time.FrameCount == _loadedFrame + 60) _startBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (_loadedFrame >= 0 && Time.FrameCount == _loadedFrame + 60)
+            {
+                StartRaster = ThreadClock.RasterNanoseconds();
+                _startBytes = GC.GetAllocatedBytesForCurrentThread();
+            }
             else if (_loadedFrame >= 0 && Time.FrameCount > _loadedFrame + 60)
             {
                 long total = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
@@ -98,6 +110,7 @@ public static class MatchWindowBench
             {
                 _reported = true;
                 _loadedFrame = Time.FrameCount;
+                PassTimer.Restart();
                 Loaded?.Invoke();
             }
         }

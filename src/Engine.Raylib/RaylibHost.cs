@@ -23,6 +23,9 @@ public sealed class RaylibHost
     /// <summary>Advance the game 1/60 s a frame whatever the wall clock: a window run that repeats for its seed (tests).</summary>
     public bool FixedStep { get; init; }
 
+    /// <summary>Called after the last frame while the window is still open (benchmarks read the driver's threads).</summary>
+    public Action? Closing { get; init; }
+
     /// <summary>Seconds each frame took, for benchmarks.</summary>
     public List<double> FrameTimes { get; } = new();
     /// <summary>Milliseconds the renderer spent submitting each frame (CPU side), for benchmarks.</summary>
@@ -107,7 +110,9 @@ public sealed class RaylibHost
                     RL.EndDrawing();
                     break;
                 }
+                PassTimer.Mark(PassTimer.Pass.Interface);
                 RL.EndDrawing();
+                PassTimer.Mark(PassTimer.Pass.Swap);
                 FrameTimes.Add(clock.Elapsed.TotalSeconds - now);
                 RenderTimes.Add(RenderStats.RenderMilliseconds);
                 RenderCpuTimes.Add(RenderStats.RenderCpuMilliseconds);
@@ -119,6 +124,7 @@ public sealed class RaylibHost
         }
         finally
         {
+            Closing?.Invoke();
             foreach (var h in hooks) h.Dispose();
             Input.Source = new NullInputSource();
             RenderBackend.Current = new HeadlessRenderBackend();

@@ -133,6 +133,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         long start = Stopwatch.GetTimestamp(), cpuStart = ThreadClock.Nanoseconds();
         _frame++;
+        PassTimer.Mark(PassTimer.Pass.Logic);
         RenderStats.BeginFrame();
         RenderRegistry.Prune();
         var cams = _cameras;
@@ -240,6 +241,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         ClearView(cam, vx, vy, vw, vh, th);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        PassTimer.Mark(PassTimer.Pass.Clear);
 
         var proj = RaylibSpace.ProjectionMatrix(cam.FieldOfView, (float)vw / vh, cam.NearClipPlane, cam.FarClipPlane);
         var view = RaylibSpace.ViewMatrix(cam.Transform.Position, cam.Transform.Forward, cam.Transform.Up);
@@ -254,12 +256,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var g in RenderRegistry.LodGroups) if (g.IsActiveAndEnabled) g.UpdateForCamera(cam);
         Collect(cam);
         foreach (var d in _opaque) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 0, d.Skin);
+        PassTimer.Mark(PassTimer.Pass.Opaque);
         if (_shadows.Count > 0)
         {
             Rlgl.DisableDepthMask();
             foreach (var d in _shadows) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 3, d.Skin);
             Rlgl.EnableDepthMask();
         }
+        PassTimer.Mark(PassTimer.Pass.Shadows);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -282,7 +286,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection); Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView); Rlgl.PopMatrix();
         Rlgl.DisableDepthTest();
+        PassTimer.Mark(PassTimer.Pass.Transparent);
         CameraCanvases?.Invoke(cam, vx, vy, vw, vh);
+        PassTimer.Mark(PassTimer.Pass.Canvases);
         Rlgl.Viewport(0, 0, tw, th);
         if (toTexture) RL.EndTextureMode();
         Camera.RaisePostRenderOnTarget(cam);
