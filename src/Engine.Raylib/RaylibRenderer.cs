@@ -47,42 +47,64 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly List<TextMesh> _texts = new();
     readonly List<Camera> _cameras = new();
     TextDrawer? _textDrawer;
-    /// <summary>One compiled variant of our shaders and where its uniforms are.</summary>
+    /// <summary>One compiled variant of our shaders, where its uniforms are and what it was last sent.</summary>
     sealed class Program
     {
+        public enum U { Mode, MainST, OverlayST, HasOverlay, SwapR, SwapG, SunDir, SunColor, Ambient, ViewPos, FogMode, FogColor, FogParams, Crowd, Wave, Time, Count }
+        static readonly string[] s_names = ["mode", "mainST", "overlayST", "hasOverlay", "swapR", "swapG", "sunDir", "sunColor", "ambient", "viewPos", "fogMode", "fogColor", "fogParams", "crowd", "wave", "time"];
+
         public readonly Raylib_cs.Shader Shader;
-        public readonly int Mode, MainST, OverlayST, HasOverlay, SwapR, SwapG, SunDir, SunColor, Ambient, ViewPos, FogMode, FogColor, FogParams, Crowd, Wave, Time, Bones;
+        public readonly int Bones;
+        /// <summary>The frame uniforms' stamp this program was last given.</summary>
+        public int FrameStamp = -1;
+        readonly int[] _locs = new int[(int)U.Count];
+        // A program keeps its uniforms between draws, so a value already sent is not sent again (NaN: nothing sent yet).
+        readonly Vector4[] _sent = new Vector4[(int)U.Count];
 
         public Program(Raylib_cs.Shader shader)
         {
             Shader = shader;
             int Loc(string name) => RL.GetShaderLocation(shader, name);
-            Mode = Loc("mode"); MainST = Loc("mainST"); OverlayST = Loc("overlayST"); HasOverlay = Loc("hasOverlay");
-            SwapR = Loc("swapR"); SwapG = Loc("swapG"); SunDir = Loc("sunDir"); SunColor = Loc("sunColor");
-            Ambient = Loc("ambient"); ViewPos = Loc("viewPos"); FogMode = Loc("fogMode"); FogColor = Loc("fogColor");
-            FogParams = Loc("fogParams"); Crowd = Loc("crowd"); Wave = Loc("wave"); Time = Loc("time"); Bones = Loc("bones");
+            for (int i = 0; i < _locs.Length; i++) _locs[i] = Loc(s_names[i]);
+            Array.Fill(_sent, new Vector4(float.NaN));
+            Bones = Loc("bones");
             shader.Locs[(int)ShaderLocationIndex.MatrixView] = Loc("matView");
             shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Loc("matProjection");
             shader.Locs[(int)ShaderLocationIndex.MapEmission] = Loc("texture1");
         }
 
-        public void Set(int loc, int v) => RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
-        public void Set(int loc, float v) => RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
-        public void Set(int loc, Vector3 v) => RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-        public void Set(int loc, Vector4 v) => RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+        public void Set(U u, int v) { if (Changed(u, new Vector4(v, 0, 0, 0))) RL.SetShaderValue(Shader, _locs[(int)u], v, ShaderUniformDataType.Int); }
+        public void Set(U u, float v) { if (Changed(u, new Vector4(v, 0, 0, 0))) RL.SetShaderValue(Shader, _locs[(int)u], v, ShaderUniformDataType.Float); }
+        public void Set(U u, Vector3 v) { if (Changed(u, new Vector4(v, 0))) RL.SetShaderValue(Shader, _locs[(int)u], v, ShaderUniformDataType.Vec3); }
+        public void Set(U u, Vector4 v) { if (Changed(u, v)) RL.SetShaderValue(Shader, _locs[(int)u], v, ShaderUniformDataType.Vec4); }
+
+        bool Changed(U u, Vector4 v)
+        {
+            if (_locs[(int)u] < 0 || _sent[(int)u] == v) return false;
+            _sent[(int)u] = v;
+            return true;
+        }
     }
 
-    // The plain program, and the skinning ones (rigid parts, blended weights) when they compiled, each also as the
-    // ground-shadow pass's. Software rasterisers run every branch of a shader, so skinning and the shadows are variants
-    // of their own rather than branches every vertex and pixel pays for.
+    // The general programs (plain, and the skinning ones, rigid parts and blended weights, when they compiled) leave the
+    // mode, overlay, fog and waving to uniforms; the variants a draw uses have them fixed, compiled on first use, with
+    // the general program standing in for one that does not compile. Software rasterisers run every branch of a shader,
+    // so each variant runs only its own draw's arithmetic; and only transparent ones can discard, so opaque pixels
+    // behind nearer ones are depth-tested before they are shaded.
     readonly Program? _plain, _rigid, _blend;
-    readonly Program?[] _shadowPrograms = new Program?[3];
-    readonly Program[] _programs;
+    const int kModes = 6, kFogModes = 4;
+    readonly Program?[] _variants = new Program?[3 * kModes * 2 * kFogModes * 2];
+    // Ground shadows by skinning and waving: positions only.
+    readonly Program?[] _shadowPrograms = new Program?[3 * 2];
+    readonly List<Program> _programs = new();
     readonly Raylib_cs.Shader _shader;
     Raylib_cs.Material _material;
     readonly bool _shaderOk, _gpuSkin;
     readonly Vector4[] _boneRows = new Vector4[GpuSkin.MaxPalette * 3];
     int _frame;
+    // The frame's uniforms, given to each program before its first draw under a camera.
+    int _frameStamp, _fog;
+    Vector3 _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogParams;
     readonly EMaterial _fallback = new(EShader.Unlit, "Fallback") { Color = new EColor(1, 0, 1) };
 
     /// <summary>Draws the canvases a camera renders, over its picture, in its viewport (x, y, width, height in target pixels).</summary>
@@ -96,7 +118,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             Log.Error("Our shaders did not compile; drawing with Raylib's default shader (no lighting or fog).");
             _shader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-            _programs = [];
         }
         else
         {
@@ -108,24 +129,37 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 && RL.GetShaderLocationAttrib(_blend.Shader, "vertexBoneIds") == kBoneIdsAttrib
                 && RL.GetShaderLocationAttrib(_blend.Shader, "vertexBoneWeights") == kBoneWeightsAttrib
                 && RL.GetShaderLocationAttrib(_rigid.Shader, "vertexBoneIds") == kBoneIdsAttrib;
-            if (!_gpuSkin) Log.Warning("GPU skinning is unavailable; skinned meshes are skinned on the CPU.");
-            for (int k = 0; k < (_gpuSkin ? 3 : 1); k++) _shadowPrograms[k] = Compile(Shaders.VertexFor(k, shadow: true), Shaders.ShadowFragment);
-            // Every program compiled gets the frame's uniforms and is freed at the end; the skinning ones are used only together.
-            var programs = new List<Program> { _plain };
-            if (_gpuSkin) programs.AddRange([_rigid!, _blend!]);
-            else { if (_rigid != null) RL.UnloadShader(_rigid.Shader); if (_blend != null) RL.UnloadShader(_blend.Shader); }
-            foreach (var p in _shadowPrograms) if (p != null) programs.Add(p);
-            _programs = [.. programs];
+            if (!_gpuSkin)
+            {
+                Log.Warning("GPU skinning is unavailable; skinned meshes are skinned on the CPU.");
+                foreach (var p in (ReadOnlySpan<Program?>)[_rigid, _blend]) if (p != null) { RL.UnloadShader(p.Shader); _programs.Remove(p); }
+                _rigid = _blend = null;
+            }
         }
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
     }
 
-    static Program? Compile(string vertex, string fragment = Shaders.Fragment)
+    Program? Compile(string vertex, string fragment = Shaders.Fragment)
     {
         var shader = RL.LoadShaderFromMemory(vertex, fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
-        return new Program(shader);
+        var program = new Program(shader);
+        _programs.Add(program);
+        return program;
+    }
+
+    /// <summary>The program for a draw: its skinning (0 none, 1 rigid, 2 blended), mode (3 the ground-shadow pass's),
+    /// overlay and waving, under the frame's fog; null without our shaders.</summary>
+    Program? ProgramFor(int skin, int mode, bool overlay, bool waving)
+    {
+        var general = skin == 0 ? _plain : skin == 1 ? _rigid : _blend;
+        if (general == null) return null;
+        int wave = waving ? 1 : 0;
+        if (mode == 3)
+            return _shadowPrograms[skin * 2 + wave] ??= Compile(Shaders.VertexFor(skin, shadow: true, wave: wave), Shaders.ShadowFragment) ?? general;
+        int i = (((skin * kModes + mode) * 2 + (overlay ? 1 : 0)) * kFogModes + _fog) * 2 + wave;
+        return _variants[i] ??= Compile(Shaders.VertexFor(skin, mode: mode, wave: wave), Shaders.FragmentFor(mode, overlay ? 1 : 0, _fog)) ?? general;
     }
 
     /// <summary>Draws every enabled camera of the frame, lowest depth first; screen cameras after texture ones.</summary>
@@ -361,19 +395,29 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var dir = sun != null ? sun.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sunCol = sun != null ? sun.Color * sun.Intensity : EColor.Black;
         var amb = RenderSettings.AmbientLight * RenderSettings.AmbientIntensity;
-        int fog = !RenderSettings.Fog ? 0 : RenderSettings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        _fog = !RenderSettings.Fog ? 0 : RenderSettings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         var fc = RenderSettings.FogColor;
-        foreach (var p in _programs)
-        {
-            p.Set(p.SunDir, RaylibSpace.ToRaylib(dir));
-            p.Set(p.SunColor, new Vector3(sunCol.R, sunCol.G, sunCol.B));
-            p.Set(p.Ambient, new Vector3(amb.R, amb.G, amb.B));
-            p.Set(p.ViewPos, RaylibSpace.ToRaylib(cam.Transform.Position));
-            p.Set(p.FogMode, fog);
-            p.Set(p.FogColor, new Vector3(fc.R, fc.G, fc.B));
-            p.Set(p.FogParams, new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
-            p.Set(p.Time, Time.Elapsed);
-        }
+        _sunDir = RaylibSpace.ToRaylib(dir);
+        _sunColor = new Vector3(sunCol.R, sunCol.G, sunCol.B);
+        _ambient = new Vector3(amb.R, amb.G, amb.B);
+        _viewPos = RaylibSpace.ToRaylib(cam.Transform.Position);
+        _fogColor = new Vector3(fc.R, fc.G, fc.B);
+        _fogParams = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
+        _frameStamp++;
+    }
+
+    void GiveFrameUniforms(Program p)
+    {
+        if (p.FrameStamp == _frameStamp) return;
+        p.FrameStamp = _frameStamp;
+        p.Set(Program.U.SunDir, _sunDir);
+        p.Set(Program.U.SunColor, _sunColor);
+        p.Set(Program.U.Ambient, _ambient);
+        p.Set(Program.U.ViewPos, _viewPos);
+        p.Set(Program.U.FogMode, _fog);
+        p.Set(Program.U.FogColor, _fogColor);
+        p.Set(Program.U.FogParams, _fogParams);
+        p.Set(Program.U.Time, Time.Elapsed);
     }
 
     void Collect(Camera cam)
@@ -439,12 +483,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var gpu = skin ? UploadSkinned(mesh) : Upload(mesh);
         if (gpu == null) return;
-        var program = !skin ? _plain : gpu.Rigid ? _rigid : _blend;
-        if (forcedMode == 3 && _shadowPrograms[!skin ? 0 : gpu.Rigid ? 1 : 2] is { } shadow) program = shadow;
-        if (program != null) _material.Shader = program.Shader;
-        if (skin) SetBones(program!, ((SkinnedMeshRenderer)renderer).GetSkinMatrices(_frame));
         var block = renderer.PropertyBlock;
         int mode = forcedMode != 0 ? forcedMode : ModeOf(mat);
+        var overlay = mode == 2 ? GetTex(mat, block, ShaderProperty.OverlayTex) : null;
+        float wave = GetFloat(mat, block, ShaderProperty.WaveAmplitude);
+        var program = ProgramFor(!skin ? 0 : gpu.Rigid ? 1 : 2, mode, overlay != null, wave > 0f);
+        if (program != null) { _material.Shader = program.Shader; GiveFrameUniforms(program); }
+        if (skin) SetBones(program!, ((SkinnedMeshRenderer)renderer).GetSkinMatrices(_frame));
 
         EColor color = mat.ShaderMissing ? new EColor(1, 0, 1) : Get(mat, block, ShaderProperty.Color, EColor.White) * Get(mat, block, ShaderProperty.Tint, EColor.White);
         var mainTex = mat.ShaderMissing ? null : GetTex(mat, block, ShaderProperty.MainTex);
@@ -458,26 +503,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (program != null)
         {
             var p = program;
-            p.Set(p.Mode, mode);
-            p.Set(p.MainST, st);
-            var overlay = mode == 2 ? GetTex(mat, block, ShaderProperty.OverlayTex) : null;
-            p.Set(p.HasOverlay, overlay != null ? 1 : 0);
+            p.Set(Program.U.Mode, mode);
+            p.Set(Program.U.MainST, st);
+            p.Set(Program.U.HasOverlay, overlay != null ? 1 : 0);
             _material.Maps[(int)MaterialMapIndex.Emission].Texture = overlay != null ? Texture(overlay) : Texture(ETexture2D.WhiteTexture);
-            p.Set(p.Wave, GetFloat(mat, block, ShaderProperty.WaveAmplitude));
+            p.Set(Program.U.Wave, wave);
             if (mode == 5)
             {
-                p.Set(p.Crowd, new Vector3(GetFloat(mat, block, ShaderProperty.StateFrom), GetFloat(mat, block, ShaderProperty.StateTo),
+                p.Set(Program.U.Crowd, new Vector3(GetFloat(mat, block, ShaderProperty.StateFrom), GetFloat(mat, block, ShaderProperty.StateTo),
                     GetFloat(mat, block, ShaderProperty.Timer)));
-                p.Set(p.SwapR, Get(mat, block, ShaderProperty.HomeColour, EColor.White).ToVector4());
-                p.Set(p.SwapG, Get(mat, block, ShaderProperty.AwayColour, EColor.White).ToVector4());
+                p.Set(Program.U.SwapR, Get(mat, block, ShaderProperty.HomeColour, EColor.White).ToVector4());
+                p.Set(Program.U.SwapG, Get(mat, block, ShaderProperty.AwayColour, EColor.White).ToVector4());
             }
             if (mode == 2)
             {
-                p.Set(p.OverlayST, GetVec(mat, block, ShaderProperty.OverlayTexST, new Vector4(1, 1, 0, 0)));
+                p.Set(Program.U.OverlayST, GetVec(mat, block, ShaderProperty.OverlayTexST, new Vector4(1, 1, 0, 0)));
                 var swapR = mat.HasProperty("_ColorSwapR") || block?.HasProperty(ShaderProperty.ColorSwapR) == true ? ShaderProperty.ColorSwapR : ShaderProperty.ColorA;
                 var swapG = mat.HasProperty("_ColorSwapG") || block?.HasProperty(ShaderProperty.ColorSwapG) == true ? ShaderProperty.ColorSwapG : ShaderProperty.ColorB;
-                p.Set(p.SwapR, Get(mat, block, swapR, EColor.White).ToVector4());
-                p.Set(p.SwapG, Get(mat, block, swapG, EColor.White).ToVector4());
+                p.Set(Program.U.SwapR, Get(mat, block, swapR, EColor.White).ToVector4());
+                p.Set(Program.U.SwapG, Get(mat, block, swapG, EColor.White).ToVector4());
             }
         }
         var model = RaylibSpace.ModelMatrix(engineModel);

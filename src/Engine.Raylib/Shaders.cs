@@ -1,15 +1,28 @@
 namespace Gainline.Engine.Raylib;
 
-/// <summary>Our GLSL: programs whose mode uniform selects lit, unlit, colour swap, ground shadow or transparent, in a
-/// vertex shader variant for each way of skinning on the GPU.</summary>
+/// <summary>Our GLSL: programs whose mode selects lit, unlit, colour swap, ground shadow, transparent or crowd, in a
+/// vertex shader variant for each way of skinning on the GPU. The mode, the overlay, the fog and the waving cloth are
+/// uniforms in the general programs and fixed in the variants: a software rasteriser runs every branch of a shader for
+/// every pixel, so a variant runs only the arithmetic of its own draw.</summary>
 static class Shaders
 {
     public const int SkinNone = 0, SkinRigid = 1, SkinBlend = 2;
+    /// <summary>A choice the general program leaves to its uniform.</summary>
+    public const int Open = -1;
 
     /// <summary>The vertex shader compiled for one way of skinning (none, rigid parts, blended weights), for the
-    /// picture or for the ground-shadow pass (position only).</summary>
-    public static string VertexFor(int skin, bool shadow = false) =>
-        kVertex.Replace("#version 330\n", $"#version 330\n#define SKIN {skin}\n#define SHADOW {(shadow ? 1 : 0)}\n", StringComparison.Ordinal);
+    /// picture or for the ground-shadow pass (position only), with the mode and the waving fixed unless open.</summary>
+    public static string VertexFor(int skin, bool shadow = false, int mode = Open, int wave = Open) =>
+        With(kVertex, $"#define SKIN {skin}\n#define SHADOW {(shadow ? 1 : 0)}\n{Fixed("MODE", mode)}{Fixed("WAVE", wave)}");
+
+    /// <summary>The picture's fragments with the mode, the overlay (0 or 1) and the fog mode fixed unless open.</summary>
+    public static string FragmentFor(int mode = Open, int overlay = Open, int fog = Open) =>
+        With(Fragment, $"{Fixed("MODE", mode)}{Fixed("OVERLAY", overlay)}{Fixed("FOG", fog)}");
+
+    static string Fixed(string name, int value) => value == Open ? "" : $"#define {name} {value}\n";
+
+    static string With(string source, string defines) =>
+        defines.Length == 0 ? source : source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
 
     /// <summary>The ground-shadow pass's fragments: the same darkening as the main program's shadow mode, and nothing
     /// else for a software rasteriser to run.</summary>
@@ -32,10 +45,18 @@ static class Shaders
         uniform mat4 matNormal;
         uniform mat4 matView;
         uniform mat4 matProjection;
-        uniform int mode;
         uniform vec3 sunDir;
         uniform float wave;
         uniform float time;
+        #ifndef MODE
+        uniform int mode;
+        #define MODE mode
+        #endif
+        #ifdef WAVE
+        #define WAVING (WAVE != 0)
+        #else
+        #define WAVING (wave > 0.0)
+        #endif
         // Skinning: three rows for each of the 64 palette entries (GpuSkin.MaxPalette), blended by the vertex's four slots.
         uniform vec4 bones[192];
         #if !SHADOW
@@ -65,10 +86,10 @@ static class Shaders
             normal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
         #endif
             // Cloth on a pole: still at the pole (x = 0), rippling more toward the fly end.
-            if (wave > 0.0) local.z += wave * local.x * sin(local.x * 3.5 - time * 7.0 + local.y * 1.3);
+            if (WAVING) local.z += wave * local.x * sin(local.x * 3.5 - time * 7.0 + local.y * 1.3);
             vec4 world = matModel * vec4(local, 1.0);
         #if !SHADOW
-            if (mode == 3)
+            if (MODE == 3)
         #endif
             {
                 // Ground shadow: slide the point along the sun onto the ground (y = 0.02).
@@ -98,18 +119,27 @@ static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 mainST;
         uniform vec4 overlayST;
-        uniform int hasOverlay;
-        uniform int mode;
         uniform vec4 swapR;
         uniform vec4 swapG;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform vec3 crowd;
+        #ifndef MODE
+        uniform int mode;
+        #define MODE mode
+        #endif
+        #ifndef OVERLAY
+        uniform int hasOverlay;
+        #define OVERLAY hasOverlay
+        #endif
+        #ifndef FOG
+        uniform int fogMode;
+        #define FOG fogMode
+        #endif
         out vec4 finalColor;
         // A crowd texel: opaque ones are as drawn; alpha 0.5 marks a home shirt, 0.25 an away one, shaded by red.
         vec3 spectator(vec4 t)
@@ -119,10 +149,10 @@ static class Shaders
         }
         void main()
         {
-            if (mode == 3) { finalColor = vec4(0.0, 0.0, 0.0, 0.35); return; }
+            if (MODE == 3) { finalColor = vec4(0.0, 0.0, 0.0, 0.35); return; }
             // One texture read for every mode: software rasterisers pay for each read, in every branch.
             vec2 uv = fragUv * mainST.xy + mainST.zw;
-            if (mode == 5)
+            if (MODE == 5)
             {
                 // Eight columns (two per mood) of 32 animation rows; the mesh's u repeats a column, its v spans one row.
                 // During a blend each spectator (a half-metre cell of the stand) switches mood at his own moment.
@@ -134,36 +164,36 @@ static class Shaders
             }
             vec4 tex = texture(texture0, uv);
             vec4 base;
-            if (mode == 5) base = vec4(spectator(tex), 1.0) * colDiffuse;
-            else if (mode == 2)
+            if (MODE == 5) base = vec4(spectator(tex), 1.0) * colDiffuse;
+            else if (MODE == 2)
             {
                 // Colour mask: red paints the first colour, green the second, blue stays white (trims, logos).
                 vec3 c = min(swapR.rgb * tex.r + swapG.rgb * tex.g + vec3(tex.b), vec3(1.0));
                 base = vec4(c, tex.a) * colDiffuse * fragColor;
             }
             else base = tex * colDiffuse * fragColor;
-            if (hasOverlay == 1)
+            if (OVERLAY == 1)
             {
                 vec4 o = texture(texture1, fragUv * overlayST.xy + overlayST.zw);
                 base.rgb = mix(base.rgb, o.rgb, o.a);
             }
             vec3 rgb = base.rgb;
-            if (mode == 0 || mode == 2 || mode == 5)
+            if (MODE == 0 || MODE == 2 || MODE == 5)
             {
                 vec3 n = normalize(fragNormal);
                 float diff = max(dot(n, -normalize(sunDir)), 0.0);
                 rgb = base.rgb * (ambient + sunColor * diff);
             }
-            if (fogMode > 0)
+            if (FOG > 0)
             {
                 float d = length(fragPos - viewPos);
                 float f = 1.0;
-                if (fogMode == 1) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.x * d);
+                if (FOG == 1) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+                else if (FOG == 2) f = exp(-fogParams.x * d);
                 else { float e = fogParams.x * d; f = exp(-e * e); }
                 rgb = mix(fogColor, rgb, f);
             }
-            if (mode == 4 && base.a < 0.004) discard;
+            if (MODE == 4 && base.a < 0.004) discard;
             finalColor = vec4(rgb, base.a);
         }
         """;
