@@ -49,7 +49,17 @@ public class OffloadLimits
     public MinMaxRangeFloat LateralAngleRange = new(92f, 140f);
     public MinMaxRangeFloat IdealAngleRange = new(100f, 130f);
     public float SuccessChance = 0.6f;
+    /// <summary>Per point of the carrier's technique above the holding tackler's tackle skill, the success chance gained.</summary>
+    public float HeldSkillWeight;
     public MinMaxRangeFloat QualityScaleRange = new(0.95f, 1f);
+
+    /// <summary>The chance an offload reaches its man: a carrier held in a tackle gets it away by his handling against the tackler's grip.</summary>
+    public float GetSuccessChance(PlayerStats? carrier, PlayerStats? holdingTackler) => holdingTackler == null
+        ? SuccessChance
+        : GetHeldSuccessChance(LimitsAttributes.Technique(carrier), LimitsAttributes.TackleSkill(holdingTackler));
+
+    public float GetHeldSuccessChance(byte technique, byte tackleSkill) =>
+        Mathf.Clamp01(SuccessChance + HeldSkillWeight * (technique - tackleSkill) / PlayerAttributeExtensions.kMaximumAttributeValue);
 
     public float GetPitchLateralSpeed(PlayerStats? stats) => LimitsAttributes.Technique(stats).Lerp(PitchLateralSpeed);
 

@@ -66,6 +66,23 @@ public class LimitsTests
         Assert.Equal(255, general.GetScaledStat(100, 200));
     }
 
+    // Held in a tackle, the carrier's handling against the tackler's grip moves the chance, within 0..1; the tables' own
+    // weight of 0 leaves it where it was.
+    [Theory]
+    [InlineData(0f, 90, 40, 0.6f)]
+    [InlineData(1.5f, 70, 70, 0.6f)]
+    [InlineData(1.5f, 90, 70, 0.9f)]
+    [InlineData(1.5f, 60, 80, 0.3f)]
+    [InlineData(1.5f, 100, 0, 1f)]
+    [InlineData(1.5f, 0, 100, 0f)]
+    public void AHeldOffloadSucceedsByTheCarriersTechniqueAgainstTheTacklersSkill(float weight, int technique, int tackleSkill,
+        float expected)
+    {
+        var offloading = new OffloadLimits { HeldSkillWeight = weight };
+        Assert.Equal(expected, offloading.GetHeldSuccessChance((byte)technique, (byte)tackleSkill), 4);
+        Assert.Equal(0.6f, offloading.GetSuccessChance(null, null));
+    }
+
     [Fact]
     public void ANewBundleHoldsEveryTableWithItsDefaults()
     {

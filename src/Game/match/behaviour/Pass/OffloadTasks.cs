@@ -37,13 +37,30 @@ public class OffloadTask : ActionTask
         var table = passer.PlayerPossession?.PassCalculation;
         if (table != null) table.Lock = true;
         var cell = table != null ? table[passEvent.Direction, passEvent.Length] : default;
-        float chance = passer.PlayerLimits.Offloading.SuccessChance;
+        var holder = HoldingTackler(passer);
+        float chance = passer.PlayerLimits.Offloading.GetSuccessChance(passer.PlayerStats, holder.IsAlive() ? holder.PlayerStats : null);
         if (Rng.Range(0f, 1f) > chance || !cell.Player.IsAlive())
         {
             _throwDirection = passEvent.Direction;
             return;
         }
         PassToPlayer(cell.Player, cell.Quality);
+    }
+
+    /// <summary>A tackler who holds the passer in a standing tackle as he offloads; none in open play.</summary>
+    public static Player? HoldingTackler(Player passer)
+    {
+        var grabbed = passer.PlayerStateManager.IsAlive()
+            ? passer.PlayerStateManager.GetAction<StandingTackledGrabbedAction>(StandingTackledGrabbedTask.kActionName)
+            : null;
+        if (grabbed == null) return null;
+        foreach (var grabber in grabbed.GrabbingPlayers)
+        {
+            if (grabber.IsAlive() && grabber.PlayerAI.IsAlive() && grabber.PlayerAI.GetCurrentEventData() is TackleEvent tackle
+                && ReferenceEquals(tackle.ReferencePlayer, passer))
+                return grabber;
+        }
+        return null;
     }
 
     public void PassToPlayer(Player? targetPlayer, float passQuality)
