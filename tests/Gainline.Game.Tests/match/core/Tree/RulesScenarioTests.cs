@@ -1,6 +1,7 @@
 using System.Numerics;
 using DerirIvav;
 using Gainline.Engine.BehaviourTrees;
+using Gainline.Game.Tests.Actors;
 using Gainline.Game.Tests.MatchCore;
 
 namespace Gainline.Game.Tests.RulesTasks;
@@ -235,6 +236,32 @@ public class RulesScenarioTests
         Assert.Equal(Match.MatchState.PlayTheBall, f.Match.State);
         Assert.Equal(1, f.Away.TeamAI!.ConsecutiveBreakdownCount);
         Assert.Equal(phase, f.Match.Rules.TacklePhase);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_league_dummy_half_holding_the_ball_ends_the_play_the_ball_only_once_he_runs(bool runs)
+    {
+        // The dummy half's run is an event of his own tree: each player gets a tree with the event slot.
+        var tree = RulesTreeTests.LoadShipped("rules/league");
+        using var f = new MatchFixture(league: true, normalRules: tree, withBallAreas: true,
+            equipPlayer: p => p.GameObject.AddComponent<BehaviourTree>().ExternalTree = ActorFixture.LogicTree());
+        Kick(f);
+        Carry(f, f.AwayPlayer(0), new Vector2(0f, -45f));
+        f.HomePlayer(1).InvokeMessage("StandingTackleSuccess");
+        f.Host.RunFrames(2);
+        Assert.Equal(Match.MatchState.PlayTheBall, f.Match.State);
+
+        var dummyHalf = f.AwayPlayer(1);
+        f.GiveBall(dummyHalf);
+        f.Host.Step();
+        Assert.Equal(Match.MatchState.PlayTheBall, f.Match.State);
+
+        if (runs) dummyHalf.PlayerAI!.FireEvent(new BaseEvent { EventName = "DummyHalfRun" });
+        f.Host.Step();
+        Assert.Equal(runs ? Match.MatchState.OpenPlay : Match.MatchState.PlayTheBall, f.Match.State);
+        Assert.Same(dummyHalf, f.Ball.PossessionPlayer);
     }
 
     [Fact]
