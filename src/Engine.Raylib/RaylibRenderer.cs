@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     const int kRingSize = 3;
+    const int kOverlayUnit = (int)MaterialMapIndex.Emission;
     const int kBoneIdsAttrib = 7, kBoneWeightsAttrib = 8;
 
     sealed class GpuTexture { public Raylib_cs.Texture2D Texture; public int Version = -1; public TextureFilter Filter; }
@@ -50,11 +51,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>One compiled variant of our shaders, where its uniforms are and what it was last sent.</summary>
     sealed class Program
     {
-        public enum U { Mode, MainST, OverlayST, HasOverlay, SwapR, SwapG, SunDir, SunColor, Ambient, ViewPos, FogMode, FogColor, FogParams, Crowd, Wave, Time, Count }
-        static readonly string[] s_names = ["mode", "mainST", "overlayST", "hasOverlay", "swapR", "swapG", "sunDir", "sunColor", "ambient", "viewPos", "fogMode", "fogColor", "fogParams", "crowd", "wave", "time"];
+        public enum U { Mode, MainST, OverlayST, HasOverlay, SwapR, SwapG, SunDir, SunColor, Ambient, ViewPos, FogMode, FogColor, FogParams, Crowd, Wave, Time, ColDiffuse, Count }
+        static readonly string[] s_names = ["mode", "mainST", "overlayST", "hasOverlay", "swapR", "swapG", "sunDir", "sunColor", "ambient", "viewPos", "fogMode", "fogColor", "fogParams", "crowd", "wave", "time", "colDiffuse"];
 
         public readonly Raylib_cs.Shader Shader;
-        public readonly int Bones;
+        public readonly int Bones, Mvp, Model, Normal, View, Projection;
+        /// <summary>The palette this program was last sent, and in which frame (kit and skin of a player share one).</summary>
+        public object? BonesFrom;
+        public int BonesFrame = -1;
         /// <summary>The frame uniforms' stamp this program was last given.</summary>
         public int FrameStamp = -1;
         readonly int[] _locs = new int[(int)U.Count];
@@ -71,6 +75,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             shader.Locs[(int)ShaderLocationIndex.MatrixView] = Loc("matView");
             shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Loc("matProjection");
             shader.Locs[(int)ShaderLocationIndex.MapEmission] = Loc("texture1");
+            Mvp = Loc("mvp"); Model = Loc("matModel"); Normal = Loc("matNormal"); View = Loc("matView"); Projection = Loc("matProjection");
+            // The samplers' units never change: the main texture on unit 0, the overlay on the emission map's.
+            int t0 = Loc("texture0"), t1 = Loc("texture1");
+            if (t0 >= 0) RL.SetShaderValue(shader, t0, 0, ShaderUniformDataType.Int);
+            if (t1 >= 0) RL.SetShaderValue(shader, t1, kOverlayUnit, ShaderUniformDataType.Int);
+            Rlgl.DisableShader();
         }
 
         public void Set(U u, int v) { if (Changed(u, new Vector4(v, 0, 0, 0))) RL.SetShaderValue(Shader, _locs[(int)u], v, ShaderUniformDataType.Int); }
@@ -105,6 +115,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     // The frame's uniforms, given to each program before its first draw under a camera.
     int _frameStamp, _fog;
     Vector3 _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogParams;
+    Matrix4x4 _matView, _matProjection;
     readonly EMaterial _fallback = new(EShader.Unlit, "Fallback") { Color = new EColor(1, 0, 1) };
 
     /// <summary>Draws the canvases a camera renders, over its picture, in its viewport (x, y, width, height in target pixels).</summary>
@@ -142,6 +153,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     Program? Compile(string vertex, string fragment = Shaders.Fragment)
     {
+        Unbind();
         var shader = RL.LoadShaderFromMemory(vertex, fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         var program = new Program(shader);
@@ -249,6 +261,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     RenderTexture2D Target(ERenderTexture t)
     {
         if (_targets.TryGetValue(t, out var rt) && rt.Texture.Width == t.Width && rt.Texture.Height == t.Height) return rt;
+        Unbind();
         if (rt.Id != 0) RL.UnloadRenderTexture(rt);
         rt = RL.LoadRenderTexture(t.Width, t.Height);
         _targets[t] = rt;
@@ -290,11 +303,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var g in RenderRegistry.LodGroups) if (g.IsActiveAndEnabled) g.UpdateForCamera(cam);
         Collect(cam);
         foreach (var d in _opaque) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 0, d.Skin);
+        Unbind();
         PassTimer.Mark(PassTimer.Pass.Opaque);
         if (_shadows.Count > 0)
         {
             Rlgl.DisableDepthMask();
             foreach (var d in _shadows) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 3, d.Skin);
+            Unbind();
             Rlgl.EnableDepthMask();
         }
         PassTimer.Mark(PassTimer.Pass.Shadows);
@@ -303,6 +318,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             foreach (var d in _transparent) DrawItem(d.Mesh, d.Model, d.Material, d.Renderer, 0, d.Skin);
+            Unbind();
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
@@ -403,6 +419,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _viewPos = RaylibSpace.ToRaylib(cam.Transform.Position);
         _fogColor = new Vector3(fc.R, fc.G, fc.B);
         _fogParams = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
+        _matView = Rlgl.GetMatrixModelview();
+        _matProjection = Rlgl.GetMatrixProjection();
         _frameStamp++;
     }
 
@@ -410,6 +428,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (p.FrameStamp == _frameStamp) return;
         p.FrameStamp = _frameStamp;
+        if (p.View >= 0) Rlgl.SetUniformMatrix(p.View, _matView);
+        if (p.Projection >= 0) Rlgl.SetUniformMatrix(p.Projection, _matProjection);
         p.Set(Program.U.SunDir, _sunDir);
         p.Set(Program.U.SunColor, _sunColor);
         p.Set(Program.U.Ambient, _ambient);
@@ -488,8 +508,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var overlay = mode == 2 ? GetTex(mat, block, ShaderProperty.OverlayTex) : null;
         float wave = GetFloat(mat, block, ShaderProperty.WaveAmplitude);
         var program = ProgramFor(!skin ? 0 : gpu.Rigid ? 1 : 2, mode, overlay != null, wave > 0f);
-        if (program != null) { _material.Shader = program.Shader; GiveFrameUniforms(program); }
-        if (skin) SetBones(program!, ((SkinnedMeshRenderer)renderer).GetSkinMatrices(_frame));
+        if (program != null) { _material.Shader = program.Shader; BindProgram(program); GiveFrameUniforms(program); }
+        if (skin && (program!.BonesFrom != renderer || program.BonesFrame != _frame))
+        {
+            // A palette stays in its program for the frame, so a renderer drawn again by it sends none.
+            SetBones(program, ((SkinnedMeshRenderer)renderer).GetSkinMatrices(_frame));
+            program.BonesFrom = renderer; program.BonesFrame = _frame;
+        }
 
         EColor color = mat.ShaderMissing ? new EColor(1, 0, 1) : Get(mat, block, ShaderProperty.Color, EColor.White) * Get(mat, block, ShaderProperty.Tint, EColor.White);
         var mainTex = mat.ShaderMissing ? null : GetTex(mat, block, ShaderProperty.MainTex);
@@ -497,8 +522,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         st.Z += GetFloat(mat, block, ShaderProperty.HorizontalScrollingPosition);
         st.W += GetFloat(mat, block, ShaderProperty.VerticalScrollingPosition);
         var tex = mainTex != null ? Texture(mainTex) : Texture(ETexture2D.WhiteTexture);
+        var rlColor = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = rlColor;
 
         if (program != null)
         {
@@ -507,6 +533,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             p.Set(Program.U.MainST, st);
             p.Set(Program.U.HasOverlay, overlay != null ? 1 : 0);
             _material.Maps[(int)MaterialMapIndex.Emission].Texture = overlay != null ? Texture(overlay) : Texture(ETexture2D.WhiteTexture);
+            // A texture's upload may have bound other state.
+            BindProgram(p);
             p.Set(Program.U.Wave, wave);
             if (mode == 5)
             {
@@ -529,10 +557,54 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (blend) Rlgl.SetBlendMode(BlendMode.Alpha);
         foreach (var part in gpu.Parts)
         {
-            RL.DrawMesh(part, _material, model);
+            if (program == null || part.VaoId == 0) { Unbind(); RL.DrawMesh(part, _material, model); }
+            else DrawPart(program, part, rlColor, model);
             RenderStats.DrawCalls++;
             RenderStats.Triangles += part.TriangleCount;
         }
+    }
+
+    // What our own draws leave bound. Raylib's DrawMesh binds and unbinds the program, vertex array and textures around
+    // every draw, and the driver revalidates each; consecutive draws here bind only what differs. Anything else that
+    // touches the device (an upload, Raylib's batch, another draw path) comes after Unbind.
+    uint _boundProgram, _boundVao, _boundMain, _boundOverlay;
+
+    void BindProgram(Program p)
+    {
+        if (_boundProgram == p.Shader.Id) return;
+        Rlgl.EnableShader(p.Shader.Id);
+        _boundProgram = p.Shader.Id;
+    }
+
+    /// <summary>Leaves the device as Raylib's DrawMesh does: no program, vertex array or texture bound.</summary>
+    void Unbind()
+    {
+        if (_boundProgram == 0 && _boundVao == 0 && _boundMain == 0 && _boundOverlay == 0) return;
+        if (_boundMain != 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        if (_boundOverlay != 0) { Rlgl.ActiveTextureSlot(kOverlayUnit); Rlgl.DisableTexture(); }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+        _boundProgram = _boundVao = _boundMain = _boundOverlay = 0;
+    }
+
+    /// <summary>One part drawn as DrawMesh would, with the same matrices (Raylib's own arithmetic), keeping what it binds.</summary>
+    void DrawPart(Program p, Raylib_cs.Mesh part, Raylib_cs.Color color, Matrix4x4 transform)
+    {
+        BindProgram(p);
+        p.Set(Program.U.ColDiffuse, new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f));
+        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        if (p.Model >= 0) Rlgl.SetUniformMatrix(p.Model, model);
+        if (p.Normal >= 0) Rlgl.SetUniformMatrix(p.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        uint main = _material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id, overlay = _material.Maps[kOverlayUnit].Texture.Id;
+        if (main != _boundMain) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(main); _boundMain = main; }
+        if (overlay != _boundOverlay) { Rlgl.ActiveTextureSlot(kOverlayUnit); Rlgl.EnableTexture(overlay); _boundOverlay = overlay; }
+        if (part.VaoId != _boundVao) { Rlgl.EnableVertexArray(part.VaoId); _boundVao = part.VaoId; }
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, _matView), _matProjection);
+        Rlgl.SetUniformMatrix(p.Mvp, mvp);
+        if (part.Indices != null) Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, part.VertexCount);
     }
 
     static int ModeOf(EMaterial m) => m.Shader?.Kind switch
@@ -582,6 +654,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (mesh.IsDestroyed) return null;
         if (_skinnedMeshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
+        Unbind();
         if (gpu != null) Unload(gpu);
         gpu ??= new GpuMesh();
         _skinnedMeshes[mesh] = gpu;
@@ -597,6 +670,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (mesh.IsDestroyed) return null;
         if (_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
+        Unbind();
         if (gpu != null && gpu.Direct && gpu.Topology == mesh.TopologyVersion && gpu.VertexCount == mesh.VertexCount)
         {
             if (mesh.Dynamic)
@@ -722,9 +796,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             // The quality settings may change the filter after the upload.
             var filter = FilterOf(t);
-            if (g.Filter != filter) { g.Filter = filter; RL.SetTextureFilter(g.Texture, filter); }
+            if (g.Filter != filter) { Unbind(); g.Filter = filter; RL.SetTextureFilter(g.Texture, filter); }
             return g.Texture;
         }
+        Unbind();
         // An unreadable texture is unreadable to the game, not to the device: its pixels are still uploaded.
         var px = t2.PixelsForUpload;
         fixed (Color32* p = px)
