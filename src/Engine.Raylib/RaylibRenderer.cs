@@ -44,7 +44,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly Dictionary<EMesh, GpuMesh> _skinnedMeshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Renderer Renderer, EMesh Mesh, Matrix4x4 Model, EMaterial Material, float Distance, bool Skin)> _opaque = new(), _transparent = new(), _shadows = new();
+    readonly List<(Renderer Renderer, EMesh Mesh, Matrix4x4 Model, EMaterial Material, float Distance, bool Skin, int Group)> _opaque = new(), _transparent = new(), _shadows = new();
     readonly List<TextMesh> _texts = new();
     readonly List<Camera> _cameras = new();
     TextDrawer? _textDrawer;
@@ -477,14 +477,26 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 var mat = m.IsAlive() ? m : _fallback;
                 var kind = mat.Shader?.Kind;
-                if (kind == ShaderKind.GroundShadow) _shadows.Add((r, mesh, model, mat, dist, skin));
-                else if (forceTransparent || kind == ShaderKind.Transparent || mat.RenderQueue >= EShader.QueueTransparent) _transparent.Add((r, mesh, model, mat, dist, skin));
-                else _opaque.Add((r, mesh, model, mat, dist, skin));
+                if (kind == ShaderKind.GroundShadow) _shadows.Add((r, mesh, model, mat, dist, skin, 0));
+                else if (forceTransparent || kind == ShaderKind.Transparent || mat.RenderQueue >= EShader.QueueTransparent) _transparent.Add((r, mesh, model, mat, dist, skin, 0));
+                else _opaque.Add((r, mesh, model, mat, dist, skin, GroupOf(mat, r.PropertyBlock, skin)));
             }
         }
-        _opaque.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : a.Distance.CompareTo(b.Distance));
+        // Opaque draws of one queue, depth-tested, give the same picture in any order: those that share a program go
+        // together (nearest first within it), so it stays bound between them.
+        _opaque.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue)
+            : a.Group != b.Group ? a.Group.CompareTo(b.Group) : a.Distance.CompareTo(b.Distance));
         _transparent.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue)
             : a.Renderer.SortingOrder != b.Renderer.SortingOrder ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder) : b.Distance.CompareTo(a.Distance));
+    }
+
+    /// <summary>Which program a draw will use, as far as its material tells: skinning, mode, overlay and waving.</summary>
+    static int GroupOf(EMaterial mat, MaterialPropertyBlock? block, bool skin)
+    {
+        int mode = ModeOf(mat);
+        bool overlay = mode == 2 && GetTex(mat, block, ShaderProperty.OverlayTex) != null;
+        bool waving = GetFloat(mat, block, ShaderProperty.WaveAmplitude) > 0f;
+        return ((mode * 2 + (skin ? 1 : 0)) * 2 + (overlay ? 1 : 0)) * 2 + (waving ? 1 : 0);
     }
 
     static bool InFrustum(Bounds b, Matrix4x4 worldToCam, float tanX, float tanY, float near, float far)
