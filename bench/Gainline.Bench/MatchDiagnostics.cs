@@ -10,13 +10,15 @@ namespace Gainline.Bench;
 /// How a headless match plays, as a rugby watcher would judge it: phases per possession, passes per phase, line breaks,
 /// kicks for touch and territory, where the tries came from, time in each match state, and players running in circles
 /// or standing frozen in open play. One JSON line per match on stdout (tools/rugby.sh sums many);
-/// GAINLINE_RUGBY_PATHS=1 also writes each loop's positions, formation places and ball positions to stderr.
+/// GAINLINE_RUGBY_PATHS=1 also writes each loop's positions, formation places and ball positions to stderr, with what the
+/// player was doing at each sample (running tasks, offside, out of play and acting flags, steering order and speed).
 /// </summary>
 public static class MatchDiagnostics
 {
     const float kSampleSeconds = 0.1f;
     const int kCircleSamples = 30;   // 3 s
     const int kFrozenSamples = 50;   // 5 s
+    static readonly bool s_paths = Environment.GetEnvironmentVariable("GAINLINE_RUGBY_PATHS") == "1";
 
     sealed class Track
     {
@@ -24,6 +26,7 @@ public static class MatchDiagnostics
         public readonly bool[] Open = new bool[kFrozenSamples];
         public readonly Vector2[] Targets = new Vector2[kFrozenSamples];
         public readonly Vector2[] Balls = new Vector2[kFrozenSamples];
+        public readonly string[] Debug = new string[kFrozenSamples];
         public int Count;
         public float CircleQuietUntil, FrozenQuietUntil;
     }
@@ -171,6 +174,7 @@ public static class MatchDiagnostics
                     t.Open[i] = open;
                     t.Balls[i] = match.Ball.IsAlive() ? match.Ball.EffectivePitchPosition : Vector2.Zero;
                     t.Targets[i] = player.PlayerAI.IsAlive() ? player.PlayerAI.FormationPosition * team.TeamHeading.Y : Vector2.Zero;
+                    if (s_paths) t.Debug[i] = Steering(player);
                     t.Count++;
                     if (Circles(t) && Time.Elapsed > t.CircleQuietUntil)
                     {
@@ -413,6 +417,30 @@ public static class MatchDiagnostics
         return a == null ? 0 : (a.Forwards + a.Backs) / 2.0;
     }
 
+    // What a player was doing at a sample: his running tasks (a settled formation follower starred), his flags and
+    // the steering order (target, urgency) with his speed.
+    static string Steering(Player player)
+    {
+        var sb = new System.Text.StringBuilder();
+        var tree = player.LogicBehaviorTree;
+        if (tree.IsAlive() && tree.Instance is { } instance)
+        {
+            foreach (var task in instance.Tasks)
+            {
+                if (!task.IsRunning || task is ParentTask or FormationControlLoop) continue;
+                sb.Append(task.GetType().Name).Append(task is FollowFormation { Settled: true } ? "*," : ",");
+            }
+        }
+        if (player.Offside) sb.Append("OFF,");
+        if (!player.InPlay) sb.Append("OUT,");
+        if (player.PlayerStateManager.IsAlive() && player.PlayerStateManager.IsActing) sb.Append("ACT,");
+        var order = player.GetComponent<PlayerMovementController>();
+        var motion = player.PlayerMotion;
+        if (order.IsAlive()) sb.Append($"c({order.TargetPosition.X:0.0},{order.TargetPosition.Y:0.0})u{order.Urgency:0.00}");
+        if (motion.IsAlive()) sb.Append($"v{motion.CurrentPitchVelocity.Length():0.0}");
+        return sb.ToString();
+    }
+
     // A full loop over the last three seconds of open play for little ground made.
     static bool Circles(Track t)
     {
@@ -438,11 +466,12 @@ public static class MatchDiagnostics
         // A loop turns one way all round; turning back and forth is a player changing his mind, which the ball makes
         // players do all the time.
         bool circles = MathF.Abs(signedTurn) > 2f * MathF.PI && path > 4f && Vector2.Distance(first, last) < 2f;
-        if (circles && Environment.GetEnvironmentVariable("GAINLINE_RUGBY_PATHS") == "1")
+        // Once a counted loop, with what the player was doing at each sample.
+        if (circles && s_paths && Time.Elapsed > t.CircleQuietUntil)
         {
             var sb = new System.Text.StringBuilder();
-            for (int k = kCircleSamples - 1; k >= 0; k--) sb.Append($"({At(t, k).X:0.0},{At(t, k).Y:0.0})>({t.Targets[Index(t, k)].X:0.0},{t.Targets[Index(t, k)].Y:0.0})b({t.Balls[Index(t, k)].X:0.0},{t.Balls[Index(t, k)].Y:0.0}) ");
-            Console.Error.WriteLine($"path {path:0.0} turn {turn * 180 / MathF.PI:0} signed {signedTurn * 180 / MathF.PI:0}: {sb}");
+            for (int k = kCircleSamples - 1; k >= 0; k--) sb.Append($"\n  ({At(t, k).X:0.0},{At(t, k).Y:0.0})>({t.Targets[Index(t, k)].X:0.0},{t.Targets[Index(t, k)].Y:0.0})b({t.Balls[Index(t, k)].X:0.0},{t.Balls[Index(t, k)].Y:0.0}) {t.Debug[Index(t, k)]}");
+            Console.Error.WriteLine($"path {path:0.0} at t={Time.Elapsed:0.0} turn {turn * 180 / MathF.PI:0} signed {signedTurn * 180 / MathF.PI:0}: {sb}");
         }
         return circles;
     }
