@@ -526,6 +526,8 @@ public class Match : Component, IDirectorReset
             ResetPossessionCounts(_possessionTeam, possessionTeam);
         PossessionTeam = possessionTeam;
         _penaltyOption = null;
+        // Play stopped for a restart ends any advantage: left open, a later turnover gave the old scrum.
+        CurrentAdvantage = null;
         SetRestartOfPlayStatePosition(referencePosition, state);
         SetPotentialFutureBreakdown(null);
         SetState(state);

@@ -60,6 +60,23 @@ public class KnockOnTaskTests
         Assert.Equal(TreeStatus.Failure, new IsAdvantageOver { Match = f.Match }.OnUpdate());
     }
 
+    // A knock-on's advantage left open through a penalty kicked to touch gave the old scrum when the other side took
+    // the line-out, in the frame of the catch, and that scrum never started.
+    [Theory]
+    [InlineData(Match.MatchState.Penalty, true)]
+    [InlineData(Match.MatchState.Lineout, true)]
+    [InlineData(Match.MatchState.Scrum, true)]
+    [InlineData(Match.MatchState.Ruck, false)]
+    public void A_restart_of_play_ends_the_advantage_and_a_breakdown_keeps_it(Match.MatchState state, bool ends)
+    {
+        using var f = new MatchFixture();
+        f.Match.TransitionToState(Match.MatchState.OpenPlay, true);
+        f.Match.CurrentAdvantage = new Advantage { AdvantageTeam = f.Away, AdvantagePosition = new Vector2(0f, 10f) };
+        f.Match.SetupRestartOfPlayState(state, new Vector2(5f, 20f), f.Away, false);
+        Assert.Equal(state, f.Match.State);
+        Assert.Equal(ends, f.Match.CurrentAdvantage == null);
+    }
+
     private static readonly TreeAsset s_logic =
         RulesTreeForTests.Make("logic", RulesTreeForTests.kWaitForever, ("PlayerEvent", "DerirIvav.SharedBaseEvent"));
 
