@@ -56,7 +56,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         public readonly Raylib_cs.Shader Shader;
         public readonly int Bones, Mvp, Model, Normal, View, Projection;
-        /// <summary>The palette this program was last sent, and in which frame (kit and skin of a player share one).</summary>
+        /// <summary>The renderer whose palette this program was last sent, and in which frame: drawn again by it, it sends none.</summary>
         public object? BonesFrom;
         public int BonesFrame = -1;
         /// <summary>The frame uniforms' stamp this program was last given.</summary>
