@@ -31,7 +31,6 @@ public sealed class EnergyDisplay : Component
         _refreshing = null;
     }
 
-
     public void Refresh()
     {
         if (EnergyController.Instance is not { } energy) return;

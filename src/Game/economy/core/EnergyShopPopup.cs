@@ -38,7 +38,6 @@ public sealed class EnergyShopPopup : Component
         _refreshing = null;
     }
 
-
     public void Refresh()
     {
         if (EnergyController.Instance is not { } energy) return;

@@ -170,7 +170,6 @@ public sealed class ObjectiveController : Component
         _initialGenerateObjectivesCompleted = true;
     }
 
-
     public void Refresh()
     {
         if (!_initialGenerateObjectivesCompleted || _objectives == null) return;

@@ -66,7 +66,6 @@ public static class ObjectivesPopupScreens
         return Current = popup;
     }
 
-
     private static readonly string[] s_buttons = ["DailyGo", "DailyClaim", "LongTermGo", "LongTermClaim", "Left", "Right"];
     private static readonly string[] s_rewards = ["Pack", "Cash", "Pucks", "Arena", "Training", "Medical", "Contracts", "Strategy"];
 

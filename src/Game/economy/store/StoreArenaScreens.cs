@@ -228,7 +228,6 @@ public static class StoreArenaScreens
         return store;
     }
 
-
     private static StoreArenaTabBase BuildTab(RectTransform area, GameObject card, StoreArena.Tab tab, TabRecord record)
     {
         var scroll = UIBuild.ScrollView(area.Transform, "ScrollView" + tab, area.Size, vertical: false, spacing: kEntrySpacing);

@@ -20,7 +20,6 @@ public sealed class StoreButton : HubButton
         _refreshing = null;
     }
 
-
     public override void Refresh()
     {
         base.Refresh();
