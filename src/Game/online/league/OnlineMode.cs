@@ -379,6 +379,8 @@ public class OnlineMode : RugbyChampionshipBase, IDisposable, IMatchEntryCompeti
             return false;
         }
         SaveData.NextOpponent = deck;
+        // The record taken is the one the fixture's home or away and the result's post come from.
+        _opponentData = opponentData;
         if (!string.IsNullOrEmpty(opponentData.OpponentName))
         {
             if (opponentData.OpponentName != deck.TeamInfo.TeamName)
