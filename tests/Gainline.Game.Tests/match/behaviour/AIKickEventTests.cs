@@ -108,4 +108,41 @@ public sealed class AIKickEventTests
         Assert.Equal(30f, fired.ProjectileAngle.Value);
         Assert.NotSame(fired.ProjectileAngle, conversion.EventValues.ProjectileAngle);
     }
+
+    // The wind pre-correction scales the two ground axes by separate random factors, so it turns a kick from out wide
+    // well off line whoever kicks; without it the only aim error is the kicker's own, a couple of degrees.
+    [Fact]
+    public void AWideConversionWithoutTheWindPreCorrectionIsAimedAtThePostsToWithinTheKickersError()
+    {
+        using var f = new MatchFixture(playersPerTeam: 1);
+        var kicker = f.HomePlayer();
+        Place(kicker, 21f, 28f);
+        f.PlaceBall(new Vector2(21f, 28f));
+        float straight = VectorExtensions.AngleFromVector2(new Vector2(0f, 50f) - new Vector2(21f, 28f));
+        var limits = kicker.PlayerLimits!.Kicking;
+        float bound = limits.InaccurateKickErrorSkillFactor.MaximumValue * limits.InaccurateKickAngleVariance + 0.01f;
+        var kick = new FireAIKickToGoalEvent
+        {
+            Match = f.Match,
+            Player = kicker,
+            Ball = f.Ball,
+            ProjectileAngle = 31f,
+            Inaccurate = true,
+            CorrectForWind = false,
+            KickToExecute = FireAIBaseKickEvent.KickType.ConversionKick,
+        };
+        var drag = new BallFluidForce();
+        float worstAimed = 0f, worstCorrected = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            kick.OnStart();
+            worstAimed = MathF.Max(worstAimed, MathF.Abs(kick.EventValues.PitchAngle.Value - straight));
+            var w = new Vector3(-21f, 12f, 22f);
+            drag.ApplyCrudeVelocityCorrection(ref w);
+            float corrected = VectorExtensions.AngleFromVector2(new Vector2(w.X, w.Z));
+            worstCorrected = MathF.Max(worstCorrected, MathF.Abs(corrected - straight));
+        }
+        Assert.InRange(worstAimed, 0f, bound);
+        Assert.True(worstCorrected > 5f, $"the pre-correction turned the kick at most {worstCorrected} degrees");
+    }
 }
