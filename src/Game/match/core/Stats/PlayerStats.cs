@@ -63,11 +63,7 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
     protected override void OnEnable()
     {
         _disableCoroutines = false;
-        StartCoroutine(TrackDistance());
-        StartCoroutine(TrackMatchTime());
-        StartCoroutine(TrackMaulDistanceForward());
-        StartCoroutine(TrackCarryDistanceForward());
-        StartCoroutine(TrackKickToTouchGain());
+        StartCoroutine(Track());
         if (_player.IsAlive()) _generalLimits = _player.PlayerLimits.Other;
     }
 
@@ -214,24 +210,45 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
         while (!Ready) yield return null;
     }
 
-    private IEnumerator TrackDistance()
+    // One routine measures everything, in the order the separate measures would run: a routine step is an interface
+    // call through a shared dispatch stub, and five of them for each player each frame added up.
+    private IEnumerator Track()
     {
         yield return WaitUntilReady();
-        var last = _player!.PitchPosition;
+        var lastPosition = _player!.PitchPosition;
+        float lastTime = ClampedOfficialTime;
+        Vector2? maulStart = null, maulCurrent = null;
+        Vector2? carryStart = null, carryCurrent = null;
+        var messenger = _match!.Messenger;
+        bool kickTracking = messenger.IsAlive();
+        if (kickTracking)
+        {
+            _kickToTouchMessenger = messenger;
+            messenger!.OnTeamMessage.AddListenerIfNotPresent(OnKickToTouchMessage);
+        }
         while (!_disableCoroutines)
         {
             yield return null;
             if (!Ready) continue;
-            var current = _player!.PitchPosition;
-            if (_match!.IsInControl)
-            {
-                float distance = Vector2.Distance(current, last);
-                FullDistanceTravelled += distance;
-                if (TiresInState(_match.State))
-                    ConditionDistanceTimeTravelled += distance * (_match.Clock.IsAlive() ? _match.Clock.Timescale : 1f);
-            }
-            last = current;
+            TrackDistance(ref lastPosition);
+            TrackMatchTime(ref lastTime);
+            TrackMaulDistanceForward(ref maulStart, ref maulCurrent);
+            TrackCarryDistanceForward(ref carryStart, ref carryCurrent);
         }
+        if (kickTracking) StopKickToTouchTracking();
+    }
+
+    private void TrackDistance(ref Vector2 last)
+    {
+        var current = _player!.PitchPosition;
+        if (_match!.IsInControl)
+        {
+            float distance = Vector2.Distance(current, last);
+            FullDistanceTravelled += distance;
+            if (TiresInState(_match.State))
+                ConditionDistanceTimeTravelled += distance * (_match.Clock.IsAlive() ? _match.Clock.Timescale : 1f);
+        }
+        last = current;
     }
 
     // Restarts and set pieces are walked to, not run: they do not tire.
@@ -243,79 +260,47 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
 
     private float ClampedOfficialTime => _match.IsAlive() && _match.Clock.IsAlive() ? _match.Clock.CurrentOfficialTimeClamped : 0f;
 
-    private IEnumerator TrackMatchTime()
+    private void TrackMatchTime(ref float last)
     {
-        yield return WaitUntilReady();
-        float last = ClampedOfficialTime;
-        while (!_disableCoroutines)
-        {
-            yield return null;
-            if (!Ready) continue;
-            float current = ClampedOfficialTime;
-            if (_match!.IsInControl) MatchTimePlayed += MathF.Max(current - last, 0f);
-            last = current;
-        }
+        float current = ClampedOfficialTime;
+        if (_match!.IsInControl) MatchTimePlayed += MathF.Max(current - last, 0f);
+        last = current;
     }
 
     private float HeadingY => _player.IsAlive() && _player.Team.IsAlive() ? _player.Team.TeamHeading.Y : 1f;
 
-    private IEnumerator TrackMaulDistanceForward()
+    private void TrackMaulDistanceForward(ref Vector2? start, ref Vector2? current)
     {
-        yield return WaitUntilReady();
-        Vector2? start = null, current = null;
-        while (!_disableCoroutines)
+        var breakdown = _match!.CurrentBreakdown;
+        bool near = _match.State == Match.MatchState.Maul && breakdown != null && breakdown.IsPlayerNear(_player!);
+        if (near)
         {
-            yield return null;
-            if (!Ready) continue;
-            var breakdown = _match!.CurrentBreakdown;
-            bool near = _match.State == Match.MatchState.Maul && breakdown != null && breakdown.IsPlayerNear(_player!);
-            if (near)
-            {
-                // The half-back feeding the maul is not driving it.
-                if (ReferenceEquals(breakdown!.GetAllocatedHalfBack(_player!.Team), _player)) continue;
-                start ??= breakdown.InitialPosition;
-                current = breakdown.CurrentPosition;
-            }
-            else if (start is { } from && current is { } to)
-            {
-                MaulDistanceForward += MathF.Max((to - from).Y * HeadingY, 0f);
-                start = current = null;
-            }
+            // The half-back feeding the maul is not driving it.
+            if (ReferenceEquals(breakdown!.GetAllocatedHalfBack(_player!.Team), _player)) return;
+            start ??= breakdown.InitialPosition;
+            current = breakdown.CurrentPosition;
+        }
+        else if (start is { } from && current is { } to)
+        {
+            MaulDistanceForward += MathF.Max((to - from).Y * HeadingY, 0f);
+            start = current = null;
         }
     }
 
-    private IEnumerator TrackCarryDistanceForward()
+    private void TrackCarryDistanceForward(ref Vector2? start, ref Vector2? current)
     {
-        yield return WaitUntilReady();
-        Vector2? start = null, current = null;
-        while (!_disableCoroutines)
+        if (IsLivePlay(_match!.State) && _player!.PlayerInPossession())
         {
-            yield return null;
-            if (!Ready) continue;
-            if (IsLivePlay(_match!.State) && _player!.PlayerInPossession())
-            {
-                var position = _player.RelativePitchPosition;
-                start ??= position;
-                current = position;
-            }
-            else if (start is { } from && current is { } to)
-            {
-                CarryDistanceForward += MathF.Max(to.Y - from.Y, 0f);
-                if (Vector2.Distance(from, to) >= kMinimumCarryMetres) Carries++;
-                start = current = null;
-            }
+            var position = _player.RelativePitchPosition;
+            start ??= position;
+            current = position;
         }
-    }
-
-    private IEnumerator TrackKickToTouchGain()
-    {
-        yield return WaitUntilReady();
-        var messenger = _match!.Messenger;
-        if (!messenger.IsAlive()) yield break;
-        _kickToTouchMessenger = messenger;
-        messenger.OnTeamMessage.AddListenerIfNotPresent(OnKickToTouchMessage);
-        while (!_disableCoroutines) yield return null;
-        StopKickToTouchTracking();
+        else if (start is { } from && current is { } to)
+        {
+            CarryDistanceForward += MathF.Max(to.Y - from.Y, 0f);
+            if (Vector2.Distance(from, to) >= kMinimumCarryMetres) Carries++;
+            start = current = null;
+        }
     }
 
     private void StopKickToTouchTracking()
