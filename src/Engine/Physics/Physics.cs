@@ -264,10 +264,14 @@ public static class Physics
         Action<THandler, TArg, ContactPhase> call) where THandler : class
     {
         if (self.IsDestroyed) return;
+        var handlers = Handlers<THandler>(self);
+        // Most contacts are between colliders that nobody listens to.
+        if (handlers.Count == 0) return;
         var list = Rent(pool);
         try
         {
-            Collect(self, list);
+            // A copy, as handlers may add or remove components while it is walked.
+            list.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(handlers));
             foreach (var h in list)
             {
                 if (h is Component comp && !comp.IsActiveAndEnabled) continue;
@@ -279,7 +283,7 @@ public static class Physics
     }
 
     /// <summary>Handlers on the collider's object and, when the body sits on another object, on the body's.</summary>
-    private static void Collect<T>(Collider self, List<T> list) where T : class
+    private static List<T> Handlers<T>(Collider self) where T : class
     {
         var go = self.GameObject;
         var rb = self.AttachedRigidbody;
@@ -304,8 +308,7 @@ public static class Physics
             snapshot.BodyObject = bodyObject;
             snapshot.BodyVersion = bodyObject?._componentsVersion ?? 0;
         }
-        list.Clear();
-        list.AddRange(snapshot.Items);
+        return snapshot.Items;
     }
 
     // A copied collider brings its template's snapshot along: it draws its own.
