@@ -36,6 +36,7 @@ public abstract class Component : EngineObject
         {
             if (this is Transform || _enabled == value) return;
             _enabled = value;
+            World.s_wakeVersion++;
             if (_destroyed || _gameObject == null) return;
             if (value) World.OnComponentEnabled(this);
             else World.OnComponentDisabled(this);

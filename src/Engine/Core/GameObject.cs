@@ -29,6 +29,7 @@ public sealed class GameObject : EngineObject
             scene.AddRoot(this);
             SetSceneRecursive(scene);
             _activeInHierarchy = true;
+            World.s_wakeVersion++;
         }
     }
 

@@ -149,6 +149,7 @@ public sealed class Transform : Component
         parent._children.Add(this);
         go.SetSceneRecursive(parent.GameObject.Scene);
         go._activeInHierarchy = go._activeSelf && parent.GameObject._activeInHierarchy;
+        World.s_wakeVersion++;
         MarkDirty();
     }
 

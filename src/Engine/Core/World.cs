@@ -7,6 +7,12 @@ internal sealed class PhaseList
     public readonly List<Component> Items = new();
     readonly List<Component> _pending = new();
     int _removed;
+    // Where in Items the components that could run stood when last looked at: most frames none wakes or starts, and
+    // the sleeping ones (a side's replacements, spare templates) need not be visited one by one.
+    int[] _live = [];
+    int _liveCount;
+    int _liveFor = -1;
+    bool _itemsChanged = true;
 
     public void Add(Component c) => _pending.Add(c);
     public void MarkRemoved() => _removed++;
@@ -18,6 +24,7 @@ internal sealed class PhaseList
             Items.RemoveAll(static c => c._destroyed);
             _pending.RemoveAll(static c => c._destroyed);
             _removed = 0;
+            _itemsChanged = true;
         }
         if (_pending.Count == 0) return;
         bool sorted = true;
@@ -31,6 +38,26 @@ internal sealed class PhaseList
         }
         _pending.Clear();
         if (!sorted) Items.Sort(RunOrder.Instance);
+        _itemsChanged = true;
+    }
+
+    /// <summary>Indices into Items of the components that could run, gathered again when any may have woken.</summary>
+    public ReadOnlySpan<int> Live(int version)
+    {
+        if (_itemsChanged || _liveFor != version)
+        {
+            var items = Items;
+            if (_live.Length < items.Count) _live = new int[Math.Max(items.Count, _live.Length * 2)];
+            int k = 0;
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (World.CanRun(items[i])) _live[k++] = i;
+            }
+            _liveCount = k;
+            _liveFor = version;
+            _itemsChanged = false;
+        }
+        return _live.AsSpan(0, _liveCount);
     }
 
     public void Clear()
@@ -38,6 +65,7 @@ internal sealed class PhaseList
         Items.Clear();
         _pending.Clear();
         _removed = 0;
+        _itemsChanged = true;
     }
 }
 
@@ -138,6 +166,7 @@ internal static class World
         bool now = go._activeSelf && parentActive && !go._destroyed;
         if (now == go._activeInHierarchy) return;
         go._activeInHierarchy = now;
+        s_wakeVersion++;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -163,6 +192,7 @@ internal static class World
             c._startQueued = false;
             if (c._started || !c.IsActiveAndEnabled) continue;
             c._started = true;
+            s_wakeVersion++;
             try { c.CallStart(); }
             catch (Exception e) { Log.Exception(e, Where(c, "Start")); }
         }
@@ -175,23 +205,39 @@ internal static class World
     internal static void RunUpdate() => Run(Updates, FramePhase.Update);
     internal static void RunLateUpdate() => Run(LateUpdates, FramePhase.LateUpdate);
 
+    /// <summary>Bumped whenever a component may have become able to run: started, enabled or woken with its object.</summary>
+    internal static int s_wakeVersion;
+
+    internal static bool CanRun(Component c) => c._started && c._enabled && !c._destroyed && c._gameObject!._activeInHierarchy;
+
     static void Run(PhaseList list, FramePhase phase)
     {
         list.Prepare();
         var items = list.Items;
         int n = items.Count;
-        for (int i = 0; i < n; i++)
+        int version = s_wakeVersion;
+        var live = list.Live(version);
+        for (int k = 0; k < live.Length; k++)
         {
-            var c = items[i];
-            if (!c._started || !c._enabled || c._destroyed || !c._gameObject!._activeInHierarchy) continue;
-            try
-            {
-                if (phase == FramePhase.Update) c.CallUpdate();
-                else if (phase == FramePhase.FixedUpdate) c.CallFixedUpdate();
-                else c.CallLateUpdate();
-            }
-            catch (Exception e) { Log.Exception(e, Where(c, phase.ToString())); }
+            int i = live[k];
+            RunOne(items[i], phase);
+            if (s_wakeVersion == version) continue;
+            // Something woke during the pass: the rest of the pass visits every component, as it could run now.
+            for (i++; i < n; i++) RunOne(items[i], phase);
+            break;
         }
+    }
+
+    static void RunOne(Component c, FramePhase phase)
+    {
+        if (!CanRun(c)) return;
+        try
+        {
+            if (phase == FramePhase.Update) c.CallUpdate();
+            else if (phase == FramePhase.FixedUpdate) c.CallFixedUpdate();
+            else c.CallLateUpdate();
+        }
+        catch (Exception e) { Log.Exception(e, Where(c, phase.ToString())); }
     }
 
     static string Where(Component c, string method) => $"{c.GetType().Name}.{method} on '{c._gameObject?.Name}'";

@@ -88,6 +88,30 @@ public class LifecycleTests
             "z.OnDisable z.OnEnable z.FixedUpdate z.Update z.LateUpdate"
         },
         {
+            "enabled by an earlier update runs in the same pass",
+            h =>
+            {
+                var a = new GameObject("a").AddComponent<Recorder>();
+                var b = new GameObject("b").AddComponent<Recorder>();
+                h.Step(); b.Enabled = false; h.Step(); Recorder.Journal.Clear();
+                a.OnUpdate = r => { b.Enabled = true; r.OnUpdate = null; };
+                h.Step();
+            },
+            "a.FixedUpdate a.Update b.OnEnable b.Update a.LateUpdate b.LateUpdate"
+        },
+        {
+            "disabled by an earlier update is skipped in the same pass",
+            h =>
+            {
+                var a = new GameObject("a").AddComponent<Recorder>();
+                var b = new GameObject("b").AddComponent<Recorder>();
+                h.Step(); h.Step(); Recorder.Journal.Clear();
+                a.OnUpdate = r => { b.Enabled = false; r.OnUpdate = null; };
+                h.Step();
+            },
+            "a.FixedUpdate b.FixedUpdate a.Update b.OnDisable a.LateUpdate"
+        },
+        {
             "execution order then creation order",
             h =>
             {
