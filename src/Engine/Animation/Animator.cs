@@ -221,10 +221,10 @@ public sealed partial class Animator : Component
 
     private int Param(int hash, AnimatorParameterType type, bool write)
     {
-        if (_controller is not null && _controller.ParameterIndex(hash) is var i and >= 0)
+        if (_controller is not null && _controller.ParameterIndex(hash, out var found) is var i and >= 0)
         {
+            if (found == type || (!write && type == AnimatorParameterType.Bool && found == AnimatorParameterType.Trigger)) return i;
             var p = _controller.ParameterList[i];
-            if (p.Type == type || (!write && type == AnimatorParameterType.Bool && p.Type == AnimatorParameterType.Trigger)) return i;
             WarnOnce(hash * 31 + (int)type, $"Animator parameter '{p.Name}' is a {p.Type}, not a {type}");
             return -1;
         }

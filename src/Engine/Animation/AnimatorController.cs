@@ -197,19 +197,29 @@ public sealed class AnimatorController
     // Open addressing over the parameter hashes: animators look a parameter up for every get and set.
     private int[] _slotHashes = [];
     private int[] _slotIndices = [];
+    // Each slot's parameter type, so a get or set checks it without reaching the parameter itself.
+    private AnimatorParameterType[] _slotTypes = [];
     private int _slotShift;
     private int _slotsFor = -1;
 
-    /// <summary>Index of the parameter with this hash, -1 when there is none.</summary>
-    internal int ParameterIndex(int hash)
+    /// <summary>Index and type of the parameter with this hash; index -1 when there is none.</summary>
+    internal int ParameterIndex(int hash, out AnimatorParameterType type)
     {
         if (_slotsFor != ParameterByHash.Count) BuildSlots();
         int mask = _slotIndices.Length - 1;
         for (int i = (int)(((uint)hash * 2654435769u) >> _slotShift); ; i = (i + 1) & mask)
         {
             int index = _slotIndices[i];
-            if (index < 0) return -1;
-            if (_slotHashes[i] == hash) return index;
+            if (index < 0)
+            {
+                type = default;
+                return -1;
+            }
+            if (_slotHashes[i] == hash)
+            {
+                type = _slotTypes[i];
+                return index;
+            }
         }
     }
 
@@ -219,6 +229,7 @@ public sealed class AnimatorController
         while ((1 << bits) < ParameterByHash.Count * 4) bits++;
         _slotHashes = new int[1 << bits];
         _slotIndices = new int[1 << bits];
+        _slotTypes = new AnimatorParameterType[1 << bits];
         Array.Fill(_slotIndices, -1);
         _slotShift = 32 - bits;
         int mask = (1 << bits) - 1;
@@ -228,6 +239,7 @@ public sealed class AnimatorController
             while (_slotIndices[i] >= 0) i = (i + 1) & mask;
             _slotHashes[i] = hash;
             _slotIndices[i] = index;
+            _slotTypes[i] = ParameterList[index].Type;
         }
         _slotsFor = ParameterByHash.Count;
     }
