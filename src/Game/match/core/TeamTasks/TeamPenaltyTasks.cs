@@ -7,7 +7,8 @@ namespace DerirIvav.TeamBehavior;
 /// <summary>
 /// The awarded side's penalty option, by the spot, the score and the time left: a side well behind deep in the other
 /// 22, or not well ahead a few metres out, goes for the try (a scrum where the code offers one, else touch near the
-/// line); within range of the posts it kicks at goal; elsewhere it kicks for touch.
+/// line); within range of the posts it kicks at goal; elsewhere it kicks for touch. The angle for a kick at goal and the tap's
+/// depth are tree variables, so that each code's team tree can set its own.
 /// </summary>
 [TreeType]
 public sealed class ChoosePenaltyOption : TeamTask
@@ -16,7 +17,7 @@ public sealed class ChoosePenaltyOption : TeamTask
     /// <summary>Metres from the spot to the middle of the posts within which the side kicks at goal.</summary>
     public float GoalRange = 40f;
     /// <summary>How far in from touch a kick at goal may be taken: a wider angle goes to touch.</summary>
-    public float MinimumFromTouch = 10f;
+    public SharedFloat MinimumFromTouch = 10f;
     /// <summary>Metres from the try line within which a side behind by more than <see cref="ChaseMargin"/> goes for the try.</summary>
     public float AttackDepth = 22f;
     public int ChaseMargin = 7;
@@ -29,7 +30,7 @@ public sealed class ChoosePenaltyOption : TeamTask
     /// <summary>Whether the code lets the side take a scrum instead.</summary>
     public SharedBool OfferScrum = new();
     /// <summary>Metres from the try line within which a side going for the try taps and runs rather than scrums.</summary>
-    public float TapDepth;
+    public SharedFloat TapDepth = new();
 
     private bool _tapped;
 
@@ -56,9 +57,9 @@ public sealed class ChoosePenaltyOption : TeamTask
     {
         bool chasing = scoreDifference < -ChaseMargin && shareLeft <= LateShare;
         bool forTheTry = (chasing && toTryLine <= AttackDepth) || (toTryLine <= ScrumDepth && scoreDifference <= ScrumLeadMargin);
-        if (forTheTry && toTryLine <= TapDepth && !tappedLast) return DerirIvav.Match.PenaltyOption.TapAndGo;
+        if (forTheTry && toTryLine <= TapDepth.Value && !tappedLast) return DerirIvav.Match.PenaltyOption.TapAndGo;
         if (forTheTry && OfferScrum.Value) return DerirIvav.Match.PenaltyOption.Scrum;
-        bool inRange = new Vector2(across, toTryLine).Length() <= GoalRange && touchLine - across >= MinimumFromTouch;
+        bool inRange = new Vector2(across, toTryLine).Length() <= GoalRange && touchLine - across >= MinimumFromTouch.Value;
         if (inRange && !(chasing && toTryLine <= AttackDepth)) return DerirIvav.Match.PenaltyOption.KickToGoal;
         return DerirIvav.Match.PenaltyOption.KickToTouch;
     }
