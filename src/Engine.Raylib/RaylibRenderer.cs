@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         public int Version = -1, Topology = -1, VertexCount;
         public bool Rigid; // skinned with each vertex following one palette entry
         public bool Direct; // one part whose indices are the engine's own (so vertex buffers can be updated in place)
+        public bool Flat; // every normal the same, so every pixel of a lit draw has the same light
         // Meshes that change every frame rotate through copies, so an update never waits for the rasteriser to
         // finish with the copy drawn last frame.
         public Raylib_cs.Mesh[][]? Ring;
@@ -37,7 +38,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     const int kOverlayUnit = (int)MaterialMapIndex.Emission;
     const int kBoneIdsAttrib = 7, kBoneWeightsAttrib = 8;
 
-    sealed class GpuTexture { public Raylib_cs.Texture2D Texture; public int Version = -1; public TextureFilter Filter; }
+    sealed class GpuTexture
+    {
+        public Raylib_cs.Texture2D Texture;
+        public int Version = -1;
+        public TextureFilter Filter;
+        /// <summary>Whether every texel is one colour (<see cref="Texel"/>), which any sampling reads back.</summary>
+        public bool Solid;
+        public Vector4 Texel;
+    }
 
     readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     // Source meshes of skinned renderers, uploaded once with their bone slots and weights for the vertex shader.
@@ -51,8 +60,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>One compiled variant of our shaders, where its uniforms are and what it was last sent.</summary>
     sealed class Program
     {
-        public enum U { Mode, MainST, OverlayST, HasOverlay, SwapR, SwapG, SunDir, SunColor, Ambient, ViewPos, FogMode, FogColor, FogParams, Crowd, Wave, Time, ColDiffuse, Count }
-        static readonly string[] s_names = ["mode", "mainST", "overlayST", "hasOverlay", "swapR", "swapG", "sunDir", "sunColor", "ambient", "viewPos", "fogMode", "fogColor", "fogParams", "crowd", "wave", "time", "colDiffuse"];
+        public enum U { Mode, MainST, OverlayST, HasOverlay, SwapR, SwapG, SunDir, SunColor, Ambient, ViewPos, FogMode, FogColor, FogParams, Crowd, Wave, Time, ColDiffuse, Texel, Count }
+        static readonly string[] s_names = ["mode", "mainST", "overlayST", "hasOverlay", "swapR", "swapG", "sunDir", "sunColor", "ambient", "viewPos", "fogMode", "fogColor", "fogParams", "crowd", "wave", "time", "colDiffuse", "texel"];
 
         public readonly Raylib_cs.Shader Shader;
         public readonly int Bones, Mvp, Model, Normal, View, Projection;
@@ -103,7 +112,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     // behind nearer ones are depth-tested before they are shaded.
     readonly Program? _plain, _rigid, _blend;
     const int kModes = 6, kFogModes = 4;
-    readonly Program?[] _variants = new Program?[3 * kModes * 2 * kFogModes * 2];
+    readonly Program?[] _variants = new Program?[3 * kModes * 2 * kFogModes * 2 * 4];
     // Ground shadows by skinning and waving: positions only.
     readonly Program?[] _shadowPrograms = new Program?[3 * 2];
     readonly List<Program> _programs = new();
@@ -162,16 +171,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>The program for a draw: its skinning (0 none, 1 rigid, 2 blended), mode (3 the ground-shadow pass's),
-    /// overlay and waving, under the frame's fog; null without our shaders.</summary>
-    Program? ProgramFor(int skin, int mode, bool overlay, bool waving)
+    /// overlay and waving, under the frame's fog; solid when its main texture is one colour, flat when its mesh has one
+    /// normal; null without our shaders.</summary>
+    Program? ProgramFor(int skin, int mode, bool overlay, bool waving, bool solid = false, bool flat = false)
     {
         var general = skin == 0 ? _plain : skin == 1 ? _rigid : _blend;
         if (general == null) return null;
         int wave = waving ? 1 : 0;
         if (mode == 3)
             return _shadowPrograms[skin * 2 + wave] ??= Compile(Shaders.VertexFor(skin, shadow: true, wave: wave), Shaders.ShadowFragment) ?? general;
-        int i = (((skin * kModes + mode) * 2 + (overlay ? 1 : 0)) * kFogModes + _fog) * 2 + wave;
-        return _variants[i] ??= Compile(Shaders.VertexFor(skin, mode: mode, wave: wave), Shaders.FragmentFor(mode, overlay ? 1 : 0, _fog)) ?? general;
+        // One colour's texture is left out of plain lit and unlit draws only (the scenery's; the other modes' textures
+        // carry patterns), and one normal's light out of lit meshes nothing bends.
+        solid &= mode is 0 or 1 && !overlay;
+        flat &= mode == 0 && skin == 0 && !waving;
+        int i = (((((skin * kModes + mode) * 2 + (overlay ? 1 : 0)) * kFogModes + _fog) * 2 + wave) * 2 + (solid ? 1 : 0)) * 2 + (flat ? 1 : 0);
+        return _variants[i] ??= Compile(Shaders.VertexFor(skin, mode: mode, wave: wave, flat: flat),
+            Shaders.FragmentFor(mode, overlay ? 1 : 0, _fog, solid, flat)) ?? general;
     }
 
     /// <summary>Draws every enabled camera of the frame, lowest depth first; screen cameras after texture ones.</summary>
@@ -519,7 +534,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int mode = forcedMode != 0 ? forcedMode : ModeOf(mat);
         var overlay = mode == 2 ? GetTex(mat, block, ShaderProperty.OverlayTex) : null;
         float wave = GetFloat(mat, block, ShaderProperty.WaveAmplitude);
-        var program = ProgramFor(!skin ? 0 : gpu.Rigid ? 1 : 2, mode, overlay != null, wave > 0f);
+        var mainTex = mat.ShaderMissing ? null : GetTex(mat, block, ShaderProperty.MainTex);
+        var gpuTex = GpuTextureOf(mainTex ?? ETexture2D.WhiteTexture);
+        bool solid = gpuTex is { Solid: true };
+        var program = ProgramFor(!skin ? 0 : gpu.Rigid ? 1 : 2, mode, overlay != null, wave > 0f, solid, gpu.Flat);
         if (program != null) { _material.Shader = program.Shader; BindProgram(program); GiveFrameUniforms(program); }
         if (skin && (program!.BonesFrom != renderer || program.BonesFrame != _frame))
         {
@@ -529,11 +547,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         EColor color = mat.ShaderMissing ? new EColor(1, 0, 1) : Get(mat, block, ShaderProperty.Color, EColor.White) * Get(mat, block, ShaderProperty.Tint, EColor.White);
-        var mainTex = mat.ShaderMissing ? null : GetTex(mat, block, ShaderProperty.MainTex);
         var st = GetVec(mat, block, ShaderProperty.MainTexST, new Vector4(1, 1, 0, 0));
         st.Z += GetFloat(mat, block, ShaderProperty.HorizontalScrollingPosition);
         st.W += GetFloat(mat, block, ShaderProperty.VerticalScrollingPosition);
-        var tex = mainTex != null ? Texture(mainTex) : Texture(ETexture2D.WhiteTexture);
+        var tex = gpuTex?.Texture ?? Texture(mainTex ?? ETexture2D.WhiteTexture);
         var rlColor = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = rlColor;
@@ -548,6 +565,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // A texture's upload may have bound other state.
             BindProgram(p);
             p.Set(Program.U.Wave, wave);
+            if (solid) p.Set(Program.U.Texel, gpuTex!.Texel);
             if (mode == 5)
             {
                 p.Set(Program.U.Crowd, new Vector3(GetFloat(mat, block, ShaderProperty.StateFrom), GetFloat(mat, block, ShaderProperty.StateTo),
@@ -696,6 +714,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             else UpdateBuffers(gpu.Parts[0], mesh, gpu, kRingSize);
             gpu.Version = mesh.Version;
+            gpu.Flat = OneNormal(mesh);
             return gpu;
         }
         if (gpu != null) Unload(gpu);
@@ -704,9 +723,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _meshes[mesh] = gpu;
         gpu.Version = mesh.Version; gpu.Topology = mesh.TopologyVersion; gpu.VertexCount = mesh.VertexCount;
         gpu.Parts = Build(mesh, out gpu.Direct);
+        gpu.Flat = OneNormal(mesh);
         Array.Fill(gpu.Uv, mesh.Uv); Array.Fill(gpu.Colors, mesh.Colors);
         return gpu;
     }
+
+    /// <summary>Whether every vertex has the same normal; a mesh that changes every frame keeps the general lighting.</summary>
+    static bool OneNormal(EMesh mesh) => !mesh.Dynamic && mesh.VertexCount > 0 && mesh.Normals.Length >= mesh.VertexCount
+        && mesh.Normals.AsSpan(0, mesh.VertexCount).IndexOfAnyExcept(mesh.Normals[0]) < 0;
 
     static void Unload(GpuMesh g)
     {
@@ -803,13 +827,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     internal Raylib_cs.Texture2D Texture(ETexture t)
     {
         if (t is ERenderTexture rt) return Target(rt).Texture;
-        if (t is not ETexture2D t2 || t.IsDestroyed) return Texture(ETexture2D.ErrorTexture);
+        return GpuTextureOf(t)?.Texture ?? Texture(ETexture2D.ErrorTexture);
+    }
+
+    /// <summary>A texture's device copy, uploaded as it changes; null for a render texture or one that is gone.</summary>
+    GpuTexture? GpuTextureOf(ETexture t)
+    {
+        if (t is not ETexture2D t2 || t.IsDestroyed) return null;
         if (_textures.TryGetValue(t, out var g) && g.Version == t.Version && g.Texture.Width == t.Width && g.Texture.Height == t.Height)
         {
             // The quality settings may change the filter after the upload.
             var filter = FilterOf(t);
             if (g.Filter != filter) { Unbind(); g.Filter = filter; RL.SetTextureFilter(g.Texture, filter); }
-            return g.Texture;
+            return g;
         }
         Unbind();
         // An unreadable texture is unreadable to the game, not to the device: its pixels are still uploaded.
@@ -830,10 +860,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
         g.Version = t.Version;
+        g.Solid = px.Length > 0 && px.AsSpan().IndexOfAnyExcept(px[0]) < 0;
+        g.Texel = g.Solid ? new Vector4(px[0].R / 255f, px[0].G / 255f, px[0].B / 255f, px[0].A / 255f) : default;
         g.Filter = FilterOf(t);
         RL.SetTextureFilter(g.Texture, g.Filter);
         RL.SetTextureWrap(g.Texture, t.WrapMode switch { TextureWrapMode.Clamp => TextureWrap.Clamp, TextureWrapMode.Mirror => TextureWrap.MirrorRepeat, _ => TextureWrap.Repeat });
-        return g.Texture;
+        return g;
     }
 
     /// <summary>Anisotropic filtering stands in for bilinear where the quality settings ask for it.</summary>

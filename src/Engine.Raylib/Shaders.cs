@@ -3,21 +3,26 @@ namespace Gainline.Engine.Raylib;
 /// <summary>Our GLSL: programs whose mode selects lit, unlit, colour swap, ground shadow, transparent or crowd, in a
 /// vertex shader variant for each way of skinning on the GPU. The mode, the overlay, the fog and the waving cloth are
 /// uniforms in the general programs and fixed in the variants: a software rasteriser runs every branch of a shader for
-/// every pixel, so a variant runs only the arithmetic of its own draw.</summary>
+/// every pixel, so a variant runs only the arithmetic of its own draw, and leaves out what the draw's data makes the same
+/// at every pixel (a texture of one colour, the light on a mesh with one normal).</summary>
 static class Shaders
 {
     public const int SkinNone = 0, SkinRigid = 1, SkinBlend = 2;
     /// <summary>A choice the general program leaves to its uniform.</summary>
     public const int Open = -1;
 
-    /// <summary>The vertex shader compiled for one way of skinning (none, rigid parts, blended weights), for the
-    /// picture or for the ground-shadow pass (position only), with the mode and the waving fixed unless open.</summary>
-    public static string VertexFor(int skin, bool shadow = false, int mode = Open, int wave = Open) =>
-        With(kVertex, $"#define SKIN {skin}\n#define SHADOW {(shadow ? 1 : 0)}\n{Fixed("MODE", mode)}{Fixed("WAVE", wave)}");
+    /// <summary>
+    /// The vertex shader compiled for one way of skinning (none, rigid parts, blended weights), for the picture or for the
+    /// ground-shadow pass (position only), with the mode and the waving fixed unless open; flat (lit, one normal for the
+    /// whole mesh) lights each vertex, as every pixel would have the same light.
+    /// </summary>
+    public static string VertexFor(int skin, bool shadow = false, int mode = Open, int wave = Open, bool flat = false) =>
+        With(kVertex, $"#define SKIN {skin}\n#define SHADOW {(shadow ? 1 : 0)}\n#define FLAT {(flat ? 1 : 0)}\n{Fixed("MODE", mode)}{Fixed("WAVE", wave)}");
 
-    /// <summary>The picture's fragments with the mode, the overlay (0 or 1) and the fog mode fixed unless open.</summary>
-    public static string FragmentFor(int mode = Open, int overlay = Open, int fog = Open) =>
-        With(Fragment, $"{Fixed("MODE", mode)}{Fixed("OVERLAY", overlay)}{Fixed("FOG", fog)}");
+    /// <summary>The picture's fragments with the mode, the overlay (0 or 1) and the fog mode fixed unless open; solid
+    /// takes the main texture's one colour from a uniform, flat the vertex shader's light.</summary>
+    public static string FragmentFor(int mode = Open, int overlay = Open, int fog = Open, bool solid = false, bool flat = false) =>
+        With(Fragment, $"#define SOLID {(solid ? 1 : 0)}\n#define FLAT {(flat ? 1 : 0)}\n{Fixed("MODE", mode)}{Fixed("OVERLAY", overlay)}{Fixed("FOG", fog)}");
 
     static string Fixed(string name, int value) => value == Open ? "" : $"#define {name} {value}\n";
 
@@ -46,6 +51,8 @@ static class Shaders
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         uniform float wave;
         uniform float time;
         #ifndef MODE
@@ -64,6 +71,9 @@ static class Shaders
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #endif
+        #if FLAT
+        flat out vec3 fragLight;
         #endif
         void main()
         {
@@ -104,6 +114,11 @@ static class Shaders
             fragNormal = normalize(vec3(matNormal * vec4(normal, 0.0)));
             fragColor = vertexColor;
         #endif
+        #if FLAT
+            // The fragments' light, for a mesh whose normals are all one.
+            float diff = max(dot(normalize(fragNormal), -normalize(sunDir)), 0.0);
+            fragLight = ambient + sunColor * diff;
+        #endif
             gl_Position = matProjection * matView * world;
         }
         """;
@@ -128,6 +143,14 @@ static class Shaders
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform vec3 crowd;
+        uniform vec4 texel;
+        #ifndef SOLID
+        #define SOLID 0
+        #define FLAT 0
+        #endif
+        #if FLAT
+        flat in vec3 fragLight;
+        #endif
         #ifndef MODE
         uniform int mode;
         #define MODE mode
@@ -162,7 +185,12 @@ static class Shaders
                 float column = mod(floor(fragUv.x), 2.0);
                 uv = vec2((state * 2.0 + column + fract(fragUv.x)) * 0.125, clamp(fragUv.y, 0.002, 0.998) * 0.03125 + mainST.w);
             }
+        #if SOLID
+            // A texture of one colour reads the same at every uv.
+            vec4 tex = texel;
+        #else
             vec4 tex = texture(texture0, uv);
+        #endif
             vec4 base;
             if (MODE == 5) base = vec4(spectator(tex), 1.0) * colDiffuse;
             else if (MODE == 2)
@@ -180,9 +208,13 @@ static class Shaders
             vec3 rgb = base.rgb;
             if (MODE == 0 || MODE == 2 || MODE == 5)
             {
+        #if FLAT
+                rgb = base.rgb * fragLight;
+        #else
                 vec3 n = normalize(fragNormal);
                 float diff = max(dot(n, -normalize(sunDir)), 0.0);
                 rgb = base.rgb * (ambient + sunColor * diff);
+        #endif
             }
             if (FOG > 0)
             {
