@@ -220,9 +220,11 @@ public sealed class SteeringTaskTests
             Assert.True(controller.Urgency <= FollowFormation.kSettledUrgency);
         }
 
+        // A new slot 6 m off is smoothed in: he sets off at a jog and is at full pace within half a second.
         ai.FormationPosition = new Vector2(9f, -10f);
         for (int i = 0; i < 60 && task.Settled; i++) task.OnUpdate();
         Assert.False(task.Settled);
+        for (int i = 0; i < 30 && controller.Urgency < 0.85f; i++) task.OnUpdate();
         Assert.Equal(0.85f, controller.Urgency);
     }
 
@@ -252,6 +254,50 @@ public sealed class SteeringTaskTests
         task.OnUpdate();
         Assert.Same(carrier, player.Team.PossessionPlayer);
         Assert.True(Vector2.Distance(controller.TargetPosition, new Vector2(12f * h, -10f * h)) < 0.5f, $"target {controller.TargetPosition}");
+    }
+
+    // A place a few metres off that swings back and forth faster than he runs (a jinking carrier, passes, new slots)
+    // ran a player round loops chasing it; he settles on where it is on average, and still keeps up with a place
+    // that moves steadily on.
+    [Fact]
+    public void FollowFormationSettlesOnAWanderingPlaceAndKeepsUpWithOneMovingOn()
+    {
+        using var f = new MatchFixture(playersPerTeam: 2, equipPlayer: Equip);
+        f.Match.TransitionToState(DerirIvav.Match.MatchState.OpenPlay, true);
+        var player = f.HomePlayer();
+        var controller = player.GetComponent<PlayerMovementController>()!;
+        var ai = player.PlayerAI!;
+        float h = player.Team!.TeamHeading.Y;
+        Place(player, 0f, 0f);
+        var task = new FollowFormation { Player = player, MovementController = controller, Range = 1f, Urgency = 0.85f, FacingUrgency = 0.9f };
+        task.OnAwake();
+        task.OnStart();
+        float dt = Time.DeltaTime, lo = float.MaxValue, hi = float.MinValue;
+        // 6 m/s across 6 m and back, 4 m ahead of him.
+        for (int i = 0; i < 360; i++)
+        {
+            float t = i * dt % 2f;
+            ai.FormationPosition = new Vector2(t < 1f ? -3f + 6f * t : 9f - 6f * t, 4f);
+            task.OnUpdate();
+            if (i < 180) continue;
+            lo = MathF.Min(lo, controller.TargetPosition.X * h);
+            hi = MathF.Max(hi, controller.TargetPosition.X * h);
+        }
+        Assert.True(hi - lo < 3f, $"swing {hi - lo} of the place's 6");
+
+        // The same place moving on at 5 m/s, with him on its heels and his carrier running up the pitch.
+        var carrier = f.HomePlayer(1);
+        f.GiveBall(carrier);
+        Place(carrier, -20f * h, 0f);
+        carrier.PlayerMotion!.CurrentPitchVelocity = new Vector2(0f, 6f * h);
+        for (int i = 0; i < 180; i++)
+        {
+            ai.FormationPosition = new Vector2(3f + i * dt * 5f, 4f);
+            Place(player, ai.FormationPosition.X * h - 1f * h, 4f * h);
+            task.OnUpdate();
+        }
+        // Smoothed with no lead it would trail by more than 3 m.
+        Assert.True(Vector2.Distance(controller.TargetPosition, ai.FormationPosition * h) < 1.5f, $"target {controller.TargetPosition}");
     }
 
     internal static void Equip(Player player)

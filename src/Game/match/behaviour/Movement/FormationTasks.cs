@@ -32,9 +32,20 @@ public class FollowFormation : PlayerMovementTask
     public const float kPlaceDeadband = 1.5f;
     public const float kNearUrgencyFactor = 0.4f;
     public const float kMaximumPlaceSpeed = 10f;
+    // A place that wanders (its jinking carrier, passes and new slots swing it back and forth at more than a player's
+    // pace) is followed to where it is on average: chased, its swings ran him round loops. Wandering is told from
+    // moving on by the share of the place's pace that goes one way over about a second; a place moving on is led by
+    // that drift, so a line moving steadily is kept up with. A step faster than this is a new slot, not a speed.
+    public const float kDriftTime = 1f;
+    public const float kWanderSmoothingTime = 1.2f;
+    public const float kSnapSpeed = 20f;
+    public const float kFarRange = 8f;
 
     private Vector2 _place;
     private Vector2 _placeVelocity;
+    private Vector2 _lastTarget;
+    private Vector2 _drift;
+    private float _pace;
     private bool _placeKnown;
     private bool _settled;
     private float _settledTime;
@@ -51,6 +62,8 @@ public class FollowFormation : PlayerMovementTask
         _retreating = false;
         _far = false;
         _placeVelocity = Vector2.Zero;
+        _drift = Vector2.Zero;
+        _pace = 0f;
     }
 
     public override TreeStatus OnUpdate()
@@ -94,10 +107,10 @@ public class FollowFormation : PlayerMovementTask
                 if (carrier.IsAlive() && carrier.PlayerMotion.IsAlive())
                 {
                     slow = Math.Clamp(maximumSlow - along, 0.5f, MathF.Max(maximumSlow, 0.5f));
-                    // While his carrier runs on, a smoothed place is led by its lag, so support keeps up with a break;
-                    // led at every shift, the lead undid the smoothing.
-                    if (!_far) place += _placeVelocity * (kPlaceSmoothingTime * Mathf.Clamp01((along - kLeadFromCarrierSpeed) / 2f));
                 }
+                // A place moving on is led by its drift, so support keeps up with a break; a wandering one is led
+                // nowhere (led at every shift, the lead undid the smoothing).
+                if (!_far) place += _drift * (SmoothingTime() * Steadiness());
                 // Near his place he closes at a jog: at full pace every shift of it swung him round in a loop.
                 float urgency = Urgency.Value;
                 if (!_far) urgency *= Mathf.Lerp(kNearUrgencyFactor, 1f, Vector2.Distance(player.PitchPosition, place) / kSmoothingRange);
@@ -113,22 +126,30 @@ public class FollowFormation : PlayerMovementTask
     {
         if (!_placeKnown)
         {
-            _place = target;
-            _placeVelocity = Vector2.Zero;
+            _place = _lastTarget = target;
+            _placeVelocity = _drift = Vector2.Zero;
+            _pace = 0f;
             _placeKnown = true;
         }
         else if (dt > 0f)
         {
             var previous = _place;
-            // Far from it he runs for the place itself: smoothing it there only left him trailing a moving line.
-            _far = Vector2.DistanceSquared(player.PitchPosition, target) > kSmoothingRange * kSmoothingRange;
             // A snap is no speed of the place's: counted as one, the lead threw the place metres off to the side.
+            var step = (target - _lastTarget) / dt;
+            _lastTarget = target;
+            if (step.LengthSquared() > kSnapSpeed * kSnapSpeed) step = Vector2.Zero;
+            float k = Math.Clamp(dt / kDriftTime, 0f, 1f);
+            _drift = Vector2.Lerp(_drift, step, k);
+            _pace += (step.Length() - _pace) * k;
+            // Far from it he runs for the place itself: smoothing it there only left him trailing a moving line.
+            _far = Vector2.DistanceSquared(player.PitchPosition, target) > kFarRange * kFarRange;
             if (_far) _place = previous = target;
             else
             {
                 Vector2 offset = target - _place;
                 float length = offset.Length();
-                if (length > deadband) _place += offset * ((length - deadband) / length) * (dt / (kPlaceSmoothingTime + dt));
+                float smoothing = SmoothingTime();
+                if (length > deadband) _place += offset * ((length - deadband) / length) * (dt / (smoothing + dt));
             }
             var velocity = (_place - previous) / dt;
             if (velocity.LengthSquared() > kMaximumPlaceSpeed * kMaximumPlaceSpeed) velocity *= kMaximumPlaceSpeed / velocity.Length();
@@ -147,6 +168,11 @@ public class FollowFormation : PlayerMovementTask
         }
         return _place;
     }
+
+    /// <summary>How much of the place's pace over the last second went one way: 1 moving on (or still), 0 swinging about.</summary>
+    private float Steadiness() => _pace < kSettleSpeed ? 1f : Mathf.Clamp01(_drift.Length() / _pace);
+
+    private float SmoothingTime() => Mathf.Lerp(kWanderSmoothingTime, kPlaceSmoothingTime, Steadiness());
 }
 
 [TreeType]

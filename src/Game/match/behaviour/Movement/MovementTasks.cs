@@ -16,13 +16,18 @@ public class SupportPlayer : PlayerMovementTask
     public SharedFloat VelocityFactor = 1f;
     public float SlowRangeThreshold = 3f;
     public float TouchAvoidRange = 1f;
+    // The ball's speed the support point leads by is its speed over about this long: led by every jink and pass, the
+    // point swung many metres from one moment to the next and ran him round loops behind his carrier.
+    public const float kBallVelocitySmoothingTime = 0.5f;
 
     private Ball? _ball;
+    private Vector2 _ballVelocity;
 
     public override void OnStart()
     {
         base.OnStart();
         _ball = Event.Value?.ReferenceBall;
+        _ballVelocity = _ball.IsAlive() ? _ball.EffectivePitchVelocity : Vector2.Zero;
     }
 
     public override TreeStatus OnUpdate()
@@ -34,7 +39,8 @@ public class SupportPlayer : PlayerMovementTask
         Vector2 s = _ball.EffectivePitchPosition + (Event.Value?.ReferenceDirection is { } direction ? direction * heading.Y : Vector2.Zero);
         // Both points absolute: a relative position would mirror the away team's distance.
         float distance = Vector2.Distance(s, player.PitchPosition);
-        s += _ball.EffectivePitchVelocity * VelocityFactor.Value;
+        _ballVelocity = Vector2.Lerp(_ballVelocity, _ball.EffectivePitchVelocity, Math.Clamp(Time.DeltaTime / kBallVelocitySmoothingTime, 0f, 1f));
+        s += _ballVelocity * VelocityFactor.Value;
         float touch = _team.Match.IsAlive() && _team.Match.Pitch != null ? _team.Match.Pitch.TouchLineOffset : float.PositiveInfinity;
         float limit = MathF.Max(touch - TouchAvoidRange, 0f);
         s.X = Math.Clamp(s.X, -limit, limit);

@@ -89,7 +89,7 @@ public class SetPieceMatchTests
     [Fact]
     public void APlayTheBallIsRolledBackPickedUpByTheDummyHalfAndPassed()
     {
-        using var p = new Played(league: true, seed: 6);
+        using var p = new Played(league: true, seed: 9);
         var carrier = p.Match.HomeTeam!.GetActivePlayer(PlayerPosition.Position.Centre, PlayerPosition.Side.Left)!;
         p.Match.PossessionTeam = p.Match.HomeTeam;
         carrier.PlayerPossession!.PossessBall(p.Match.Ball);
