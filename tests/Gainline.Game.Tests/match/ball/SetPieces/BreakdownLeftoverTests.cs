@@ -50,4 +50,23 @@ public class BreakdownLeftoverTests
         Assert.Equal(kept, ai.IsNextEventPrepared(queued));
         Assert.True(ai.IsEventActive("GetUp"));
     }
+
+    [Theory]
+    [InlineData("BeginLineout", Match.MatchState.Scrum, false)]
+    [InlineData("LineoutHalfBack", Match.MatchState.Scrum, false)]
+    [InlineData("DummyHalf", Match.MatchState.Scrum, false)]
+    [InlineData("BindScrum", Match.MatchState.Lineout, false)]
+    [InlineData("JoinScrum", Match.MatchState.Scrum, true)]
+    [InlineData("BeginLineout", Match.MatchState.Maul, true)]
+    [InlineData("BeginLineout", Match.MatchState.OpenPlay, true)]
+    public void ASetPiecesCallStillRunningWhenTheMatchGoesStraightIntoAnotherSetPieceEnds(string running, Match.MatchState next, bool kept)
+    {
+        using var rig = new ActionRig(playersPerTeam: 1, withLogicTree: true);
+        var ai = rig.Home().PlayerAI!;
+        ai.FireEvent(new BaseEvent { EventName = running });
+
+        rig.Match.OnMatchStateChanged.Invoke(next);
+
+        Assert.Equal(kept, ai.IsEventActive(running));
+    }
 }

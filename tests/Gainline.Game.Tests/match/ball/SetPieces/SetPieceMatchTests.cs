@@ -87,6 +87,35 @@ public class SetPieceMatchTests
     }
 
     [Fact]
+    public void AScrumGivenInTheFrameALineoutIsCaughtIsFedWonAndCollected()
+    {
+        using var p = new Played(league: false, seed: 4);
+        p.Restart(Match.MatchState.Lineout, new Vector2(-35f, 10f));
+        var lineout = p.Match.CurrentBreakdown!;
+        // As a referee's call that reacts to the catch does: play goes on from the line-out and at once to a scrum, in
+        // the same frame, while the line-out's players still hold their line-out calls.
+        bool given = false;
+        p.Match.OnMatchStateChanged.AddListener(state =>
+        {
+            if (given || state != Match.MatchState.OpenPlay) return;
+            given = true;
+            p.Match.SetupRestartOfPlayState(Match.MatchState.Scrum, new Vector2(5f, 10f), p.Match.AwayTeam, false);
+            p.Match.CurrentBreakdown!.FreezeBallWithBreakdown();
+        });
+        p.Host.RunUntil(() => given, 40 * 60);
+        Assert.True(given);
+        Assert.Equal(Match.MatchState.Scrum, p.Match.State);
+        Assert.NotSame(lineout, p.Match.CurrentBreakdown);
+
+        var (breakdown, holder) = p.RunOut(Match.MatchState.Scrum, 40f);
+
+        var scrum = Assert.IsType<Scrum>(breakdown);
+        Assert.NotNull(scrum.WinningTeam);
+        Assert.Same(scrum.GetAllocatedHalfBack(scrum.WinningTeam), holder);
+        Assert.Contains("ScrumCollect", p.Messages);
+    }
+
+    [Fact]
     public void APlayTheBallIsRolledBackPickedUpByTheDummyHalfAndPassed()
     {
         using var p = new Played(league: true, seed: 9);
