@@ -145,7 +145,9 @@ public class Ball : Component, IDirectorReset, ICollisionHandler
 
     public Vector2 EffectivePitchVelocity => PitchExtensions.GetAbsolutePitchPosition(EffectiveVelocity);
 
-    public bool IsStationary => EffectiveVelocity.LengthSquared() < 0.001f;
+    public const float kStationarySpeedSquared = 0.001f;
+
+    public bool IsStationary => EffectiveVelocity.LengthSquared() < kStationarySpeedSquared;
 
     // --- lifecycle ---
 

@@ -28,7 +28,7 @@ public sealed class MatchFixture : IDisposable
 
     public MatchFixture(bool league = false, int playersPerTeam = 3, MatchData? data = null, TreeAsset? normalRules = null,
         TreeAsset? tutorialRules = null, bool tutorialMode = false, MatchData.UserTeamSelection user = MatchData.UserTeamSelection.Home,
-        bool withBallAreas = false, Action<Player>? equipPlayer = null)
+        bool withBallAreas = false, Action<Player>? equipPlayer = null, bool withBallBody = false)
     {
         _equipPlayer = equipPlayer;
         Host = new HeadlessHost();
@@ -67,6 +67,7 @@ public sealed class MatchFixture : IDisposable
 
         var ballObject = new GameObject("Ball", matchObject.Transform) { Tag = "Ball" };
         if (withBallAreas) ballObject.AddComponent<PitchAreaTriggers>();
+        if (withBallBody) ballObject.AddComponent<Gainline.Engine.Physics.Rigidbody>();
         Ball = ballObject.AddComponent<Ball>();
         Ball.Match = Match;
         Match.Ball = Ball;

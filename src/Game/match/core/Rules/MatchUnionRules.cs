@@ -79,9 +79,14 @@ public class MatchUnionRules : MatchRules
         var pitch = _match.IsAlive() ? _match.Pitch : null;
         var ball = _listeningBall;
         if (pitch == null || !ball.IsAlive() || !player.IsAlive()) return;
-        if (MathF.Abs(ball.EffectivePitchPosition.Y) >= pitch.TryLineOffset && ball.IsStationary)
+        if (MathF.Abs(ball.EffectivePitchPosition.Y) >= pitch.TryLineOffset && LayStill(ball))
             PossessionTeamEnteringInGoal = player.Team;
     }
+
+    // The ball's own motion as it was taken: held, the ball reports its holder's run, so a defender standing to catch a
+    // kick would count as taking up a ball that lay still, and the kickers' ball would become his side's.
+    private static bool LayStill(Ball ball) =>
+        ball.Rigidbody is { } body && body.IsAlive() ? body.Velocity.LengthSquared() < Ball.kStationarySpeedSquared : ball.IsStationary;
 
     public override KickEvent.KickType GetDefaultKickType(Match.MatchState matchState) => Lookup(s_defaultKickTypes, matchState);
 

@@ -13,10 +13,10 @@ namespace Gainline.Game.Tests.RulesTasks;
 /// </summary>
 public class RulesScenarioTests
 {
-    private static MatchFixture Referee(bool league = false, MatchData? data = null)
+    private static MatchFixture Referee(bool league = false, MatchData? data = null, bool withBallBody = false)
     {
         var tree = RulesTreeTests.LoadShipped(league ? "rules/league" : "rules/normal");
-        var f = new MatchFixture(league: league, data: data, normalRules: tree, withBallAreas: true);
+        var f = new MatchFixture(league: league, data: data, normalRules: tree, withBallAreas: true, withBallBody: withBallBody);
         Assert.Equal(Match.MatchState.KickOff, f.Match.State);
         Kick(f);
         Assert.Equal(Match.MatchState.OpenPlay, f.Match.State);
@@ -123,6 +123,27 @@ public class RulesScenarioTests
         At(f, PitchLocation.InGoal);
         f.Host.Step();
         Restart(f, Match.MatchState.Scrum, f.Home, new Vector2(8f, 45f));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kick_caught_or_gathered_in_the_defenders_in_goal_gives_them_a_22_drop_out(bool onTheFull)
+    {
+        // The ball's own flight tells a kick taken from a ball that lay still.
+        using var f = Referee(withBallBody: true);
+        Carry(f, f.HomePlayer(0), new Vector2(4f, 20f));
+        f.Ball.KickBallWithVelocity(KickEvent.KickType.Placed, new Vector3(0f, 8f, 20f));
+        if (!onTheFull) f.Ball.SetBallMode(Ball.Mode.Loose);
+        f.PlaceBall(new Vector2(4f, 53f));
+        // The ball crosses the line with the kickers in possession.
+        f.Ball.PitchAreaTriggers!.OnEnterLocation.Invoke(PitchLocation.InGoal);
+        // Taken by a defender who stands still for it.
+        Carry(f, f.AwayPlayer(0), new Vector2(4f, 53f));
+        At(f, PitchLocation.InGoal);
+        f.Host.Step();
+
+        Restart(f, Match.MatchState.Dropout, f.Away, new Vector2(0f, 28f));
     }
 
     public enum PenaltyScenario { TapAndGo, KickToTouch, KickToGoal, Scrum, Lineout }
