@@ -120,6 +120,18 @@ public sealed class CompareMaulIsPushingForward : BreakdownCondition<Maul>
     protected override bool? Test(Match match, Maul maul) => maul.IsPushingForward;
 }
 
+/// <summary>
+/// Whether the maul has been active for at least <see cref="Seconds"/>. Its players end it (the half-back takes the
+/// ball, the held carrier lets it go) only while their calls last; one still going that long is no longer being used.
+/// </summary>
+[TreeType]
+public sealed class CompareMaulActiveTime : BreakdownCondition<Maul>
+{
+    public SharedFloat Seconds = new();
+
+    protected override bool? Test(Match match, Maul maul) => maul.ElapsedTime >= Seconds.Value;
+}
+
 /// <summary>The tacklers' side of the breakdown exists and nobody of it is engaged yet.</summary>
 [TreeType]
 public sealed class IsTacklerSupportAvailable : MatchCondition

@@ -146,6 +146,22 @@ public class RulesScenarioTests
         Restart(f, Match.MatchState.Dropout, f.Away, new Vector2(0f, 28f));
     }
 
+    [Fact]
+    public void A_maul_nobody_plays_on_ends_in_a_scrum_for_the_side_without_the_ball()
+    {
+        using var f = Referee();
+        Carry(f, f.HomePlayer(0), new Vector2(5f, 10f));
+        f.Match.TransitionToState(Match.MatchState.Maul, false);
+        Assert.Equal(Match.MatchState.Maul, f.Match.State);
+
+        // Given the time a maul takes when its players play it.
+        f.Host.RunSeconds(12f);
+        Assert.Equal(Match.MatchState.Maul, f.Match.State);
+        // Held on to past that, the carrier never letting it go and no half-back taking it.
+        f.Host.RunSeconds(4f);
+        Restart(f, Match.MatchState.Scrum, f.Away, new Vector2(5f, 10f));
+    }
+
     public enum PenaltyScenario { TapAndGo, KickToTouch, KickToGoal, Scrum, Lineout }
 
     [Theory]
