@@ -202,6 +202,45 @@ public sealed class TackleTaskTests
         handler.OnEnd();
     }
 
+    // The hold loops until its index is cleared: a tackle whose branch is cut off by a stoppage's call (the slot
+    // taken or emptied) must let the tackler go, while a maul forming or the tackle's own outcome takes the hold over.
+    [Theory]
+    [InlineData("ExitLineout", true)]
+    [InlineData(null, true)]
+    [InlineData("EnterMaul", false)]
+    [InlineData("StandingTackleSuccess", false)]
+    public void AGrabCutOffByAnotherCallLetsTheTacklerGoButAMaulOrItsOutcomeKeepsIt(string? next, bool released)
+    {
+        using var s = new TackleScene();
+        s.Tackler.PlayerData = new PlayerData { TackleSkill = 100 };
+        var ev = s.TackleOn(s.Carrier);
+        var grab = s.Tackler.PlayerStateManager!.GetAction<PlayerAction>(StandingTackleGrabTask.kActionName)!;
+        BaseEvent? cut = next == null ? null : new BaseEvent { EventName = next, ReferencePlayer = s.Carrier };
+
+        // Cut off on the way in, before the grab reaches him.
+        s.TacklerSlot.Value = ev;
+        var approach = s.Task(new StandingTackleGrabTask(), s.Tackler, null);
+        approach.Event = s.TacklerSlot;
+        approach.OnStart();
+        Assert.True(grab.IsActionActive);
+        s.TacklerSlot.Value = cut;
+        approach.OnEnd();
+        Assert.Equal(!released, grab.IsActionActive);
+        s.Tackler.PlayerStateManager.Reset();
+
+        // Cut off while holding him.
+        s.TacklerSlot.Value = ev;
+        var handler = StandingHandler(s);
+        Rng.InitState(7);
+        handler.OnStart();
+        Assert.True(handler.GrabHeld);
+        Assert.Equal(TreeStatus.Running, handler.OnUpdate());
+        Assert.True(grab.IsActionActive);
+        s.TacklerSlot.Value = cut;
+        handler.OnEnd();
+        Assert.Equal(!released, grab.IsActionActive);
+    }
+
     [Fact]
     public void AGrabThatReachesTheCarrierAndFailsIsAnAttemptAndAMissButARefusedOneIsNeither()
     {

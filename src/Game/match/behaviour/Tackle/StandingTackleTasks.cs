@@ -52,6 +52,8 @@ public class StandingTackleGrabTask : PlayerTask<StandingTackleGrabAction>
         Action?.EndAction();
         return true;
     }
+
+    public override void OnEnd() => ReleaseCutOffGrab(Action, Event.Value);
 }
 
 /// <summary>Base of the tasks that read the tackler's grab action for the carrier named by the event.</summary>
@@ -196,7 +198,9 @@ public class StandingTackleEventHandler : SimplePlayerTask
 
     public override void OnEnd()
     {
-        if (_success) TaskExtensions.EndHookOntoPlayer(Player.Value);
+        if (!_success) return;
+        TaskExtensions.EndHookOntoPlayer(Player.Value);
+        ReleaseCutOffGrab(_grabAction, Event.Value);
     }
 }
 

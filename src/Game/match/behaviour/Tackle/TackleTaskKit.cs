@@ -77,6 +77,17 @@ public static class TackleTaskKit
         if (tackler.PlayerPossession.IsAlive() && match.Ball.IsAlive()) tackler.PlayerPossession.PossessBall(match.Ball);
     }
 
+    /// <summary>
+    /// Lets go of a grab its task left running: the hold loops until its index is cleared, so a tackle cut off by an
+    /// event that does not carry it on (a stoppage's call, say) would leave the tackler bound in place into the next
+    /// phase. Its own outcomes and a maul forming take the hold over, and keep it.
+    /// </summary>
+    public static void ReleaseCutOffGrab(PlayerAction? grab, BaseEvent? eventNow)
+    {
+        if (eventNow?.EventName is kStandingTackleSuccess or kStandingTackleFail or MaulEngageTask.kEnterMaulEventName) return;
+        grab?.EndAction();
+    }
+
     public static bool InBreakdownState(Player? player) => MatchOf(player) is { } match && match.State.IsBreakdownState();
 
     /// <summary>Weight of the failing branch: sure against a downed carrier, never when the tackle is impossible.</summary>
