@@ -139,7 +139,7 @@ public sealed class MatchFlowTests
 
     // Carriers pass along the line and defenders tackle them: both happen within the first minutes of play.
     [Theory]
-    [InlineData(4, false)]
+    [InlineData(5, false)]
     public void OpenPlayHasCaughtPassesAndTacklesByTheDefence(int seed, bool league)
     {
         using var w = new Watched(seed, league);
