@@ -505,7 +505,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             : a.Renderer.SortingOrder != b.Renderer.SortingOrder ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder) : b.Distance.CompareTo(a.Distance));
     }
 
-    /// <summary>Which program a draw will use, as far as its material tells: skinning, mode, overlay and waving.</summary>
+    /// <summary>Which program a draw will use, as far as its material tells: skinning, mode, overlay and waving (a one-colour
+    /// texture or a one-normal mesh picks a variant within the group, which its material does not tell).</summary>
     static int GroupOf(EMaterial mat, MaterialPropertyBlock? block, bool skin)
     {
         int mode = ModeOf(mat);

@@ -7,8 +7,8 @@ namespace DerirIvav.TeamBehavior;
 /// <summary>
 /// The awarded side's penalty option, by the spot, the score and the time left: a side well behind deep in the other
 /// 22, or not well ahead a few metres out, goes for the try (a scrum where the code offers one, else touch near the
-/// line); within range of the posts it kicks at goal; elsewhere it kicks for touch. The angle for a kick at goal and the tap's
-/// depth are tree variables, so that each code's team tree can set its own.
+/// line); within range of the posts it kicks at goal; elsewhere it kicks for touch. How far in from touch a kick at goal
+/// may be taken and the tap's depth are tree variables, so that each code's team tree can set its own.
 /// </summary>
 [TreeType]
 public sealed class ChoosePenaltyOption : TeamTask
