@@ -436,7 +436,18 @@ internal sealed class BlendTree : Motion
 
     private static List<(double x, double y)> Hull(Vector2[] pts)
     {
-        var sorted = pts.Select(q => ((double)q.X, (double)q.Y)).Distinct().OrderBy(q => q.Item1).ThenBy(q => q.Item2).ToList();
+        // The distinct points by x, then y, in plain loops: LINQ over tuples is generic code the JIT compiles at every start.
+        var sorted = new List<(double x, double y)>(pts.Length);
+        foreach (var p in pts)
+        {
+            (double x, double y) q = (p.X, p.Y);
+            int at = sorted.Count;
+            bool seen = false;
+            for (int i = 0; i < sorted.Count && !seen; i++) seen = sorted[i].x.Equals(q.x) && sorted[i].y.Equals(q.y);
+            if (seen) continue;
+            while (at > 0 && Before(q, sorted[at - 1])) at--;
+            sorted.Insert(at, q);
+        }
         if (sorted.Count < 3) return sorted;
         // Products of float differences are exact in double: the turns are decided exactly.
         static double Cross((double x, double y) o, (double x, double y) a, (double x, double y) b) =>
@@ -445,14 +456,21 @@ internal sealed class BlendTree : Motion
         for (int pass = 0; pass < 2; pass++)
         {
             int start = hull.Count;
-            foreach (var q in pass == 0 ? sorted : Enumerable.Reverse(sorted))
+            for (int j = 0; j < sorted.Count; j++)
             {
+                var q = sorted[pass == 0 ? j : sorted.Count - 1 - j];
                 while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], q) <= 0) hull.RemoveAt(hull.Count - 1);
                 hull.Add(q);
             }
             hull.RemoveAt(hull.Count - 1);
         }
         return hull;
+    }
+
+    private static bool Before((double x, double y) a, (double x, double y) b)
+    {
+        int byX = a.x.CompareTo(b.x);
+        return byX != 0 ? byX < 0 : a.y.CompareTo(b.y) < 0;
     }
 
     private static (int, int, int)[] Triangulate(Vector2[] pts)
