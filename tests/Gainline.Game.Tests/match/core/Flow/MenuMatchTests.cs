@@ -36,7 +36,7 @@ public sealed class MenuMatchTests : IDisposable
     // Seeds whose matches hold tries for both sides, so their replays run in the middle of play.
     [Theory]
     [InlineData(true, 120)]
-    [InlineData(false, 13)]
+    [InlineData(false, 14)]
     public void AMatchFromTheMenuPlaysThroughItsReplaysToFullTime(bool userHome, int seed)
     {
         var director = StartFromTheMenu(userHome, seed);
