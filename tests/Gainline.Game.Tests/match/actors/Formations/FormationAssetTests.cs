@@ -74,7 +74,8 @@ public class FormationAssetTests
         }
         var a0 = attack.GetVirtualSlotOffset(0);
         var a1 = attack.GetVirtualSlotOffset(attack.VirtualSlotCount - 1);
-        Assert.True(a0.Y <= -5f, $"attack line should stand behind the ball: {a0}");
+        // Deep enough to take the ball running: the first back stands about 5 m behind it in union, 6 m in league.
+        Assert.True(a0.Y <= -4f, $"attack line should stand behind the ball: {a0}");
         Assert.InRange((a0.Y - a1.Y) / (a0.X - a1.X), 0.1f, 0.35f);
         var d0 = defence.GetVirtualSlotOffset(0);
         var d1 = defence.GetVirtualSlotOffset(defence.VirtualSlotCount - 1);

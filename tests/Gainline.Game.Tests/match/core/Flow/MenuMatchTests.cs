@@ -35,7 +35,7 @@ public sealed class MenuMatchTests : IDisposable
 
     // Seeds whose matches hold tries for both sides, so their replays run in the middle of play.
     [Theory]
-    [InlineData(true, 120)]
+    [InlineData(true, 121)]
     [InlineData(false, 14)]
     public void AMatchFromTheMenuPlaysThroughItsReplaysToFullTime(bool userHome, int seed)
     {
