@@ -56,6 +56,7 @@ internal sealed class ColliderProxy : WorldEntry
         Mesh = mesh;
         _meshPose = null;
         _shaped = false;
+        _bodyShaped = false;
     }
 
     // The mesh's triangles in world space, posed lazily at the first cast after a move: only casts read them.
@@ -74,14 +75,25 @@ internal sealed class ColliderProxy : WorldEntry
     {
         if (Body != null)
         {
-            // Bodies move nearly every step: comparing their inputs would cost more than it saves.
-            Position = Body.Position + Vector3.Transform(BodyLocalPosition, Body.Rotation);
-            Rotation = Quaternion.Normalize(Body.Rotation * BodyLocalRotation);
+            // The step updates every shape after it moves the bodies, and the next sync again after the game moved
+            // them: a body that did not move in between gives the same shape.
+            var body = Body;
+            var from = new ShapeInputs(Kind, Center, Radius, Height, Direction, Size, BodyLocalPosition, BodyLocalRotation, Scale);
+            if (_bodyShaped && ReferenceEquals(body, _bodyShapedFrom) && from.SameBits(_shapedFrom)
+                && Same(body.Position, _bodyPosition) && Same(body.Rotation, _bodyRotation)) return;
+            Position = body.Position + Vector3.Transform(BodyLocalPosition, body.Rotation);
+            Rotation = Quaternion.Normalize(body.Rotation * BodyLocalRotation);
             Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale, Mesh);
             Bounds = Shape.Bounds;
+            _shapedFrom = from;
+            _bodyShapedFrom = body;
+            _bodyPosition = body.Position;
+            _bodyRotation = body.Rotation;
+            _bodyShaped = true;
             _shaped = false;
             return;
         }
+        _bodyShaped = false;
         // Scenery gives the same shape step after step: only a change in some input recomputes it.
         var inputs = new ShapeInputs(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);
         if (_shaped && inputs.SameBits(_shapedFrom)) return;
@@ -93,6 +105,10 @@ internal sealed class ColliderProxy : WorldEntry
 
     private bool _shaped;
     private ShapeInputs _shapedFrom;
+    private bool _bodyShaped;
+    private BodyState? _bodyShapedFrom;
+    private Vector3 _bodyPosition;
+    private Quaternion _bodyRotation;
 
     private readonly record struct ShapeInputs(ShapeKind Kind, Vector3 Center, float Radius, float Height, int Direction,
         Vector3 Size, Vector3 Position, Quaternion Rotation, Vector3 Scale)
@@ -100,12 +116,12 @@ internal sealed class ColliderProxy : WorldEntry
         public bool SameBits(in ShapeInputs o) =>
             Kind == o.Kind && Direction == o.Direction && Same(Radius, o.Radius) && Same(Height, o.Height) &&
             Same(Center, o.Center) && Same(Size, o.Size) && Same(Position, o.Position) && Same(Scale, o.Scale) &&
-            Same(Rotation.X, o.Rotation.X) && Same(Rotation.Y, o.Rotation.Y) && Same(Rotation.Z, o.Rotation.Z) &&
-            Same(Rotation.W, o.Rotation.W);
-
-        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-        private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+            Same(Rotation, o.Rotation);
     }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 
     internal static WorldShape ComputeShape(ShapeKind kind, Vector3 center, float radius, float height, int direction, Vector3 size,
         Vector3 position, Quaternion rotation, Vector3 scale, MeshShape? mesh = null)

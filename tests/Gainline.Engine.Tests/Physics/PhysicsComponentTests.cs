@@ -251,6 +251,33 @@ public class PhysicsComponentTests
         Assert.True(go.Transform.Position.Y < 0f, "a body without a collider falls through");
     }
 
+    // A body at rest keeps its collider's shape from step to step; each of these changes must still reach the queries.
+    [Theory]
+    [InlineData("radius")]
+    [InlineData("centre")]
+    [InlineData("transform")]
+    [InlineData("move")]
+    public void ABodyAtRestTakesAChangeToItsColliderOrItsPoseIntoTheQueries(string change)
+    {
+        using var host = new HeadlessHost();
+        var body = Player("Still", Vector3.Zero);
+        var capsule = body.GetComponent<CapsuleCollider>()!;
+        host.RunFrames(5);
+        var probe = new Vector3(2f, 0.925f, 0f);
+        Assert.False(PhysicsApi.CheckSphere(probe, 0.1f, PhysicsApi.AllLayers));
+
+        switch (change)
+        {
+            case "radius": capsule.Radius = 1.9f; break;
+            case "centre": capsule.Center = new Vector3(2f, 0.925f, 0f); break;
+            case "transform": body.Transform.Position = new Vector3(2f, 0f, 0f); break;
+            default: body.MovePosition(new Vector3(2f, 0f, 0f)); break;
+        }
+        host.RunFrames(2);
+
+        Assert.True(PhysicsApi.CheckSphere(probe, 0.1f, PhysicsApi.AllLayers));
+    }
+
     [Fact]
     public void CopiesOfATemplateSimulateOnTheirOwn()
     {
