@@ -18,8 +18,6 @@ public static class Physics
     private static readonly List<Rigidbody> s_bodies = new(64);
     private static readonly List<Collider> s_colliders = new(64);
     private static readonly Collision s_collisionA = new(), s_collisionB = new();
-    private static readonly List<List<ITriggerHandler>> s_triggerLists = new();
-    private static readonly List<List<ICollisionHandler>> s_collisionLists = new();
     private static RayHitInfo[] s_hits = new RayHitInfo[16];
     private static ColliderProxy[] s_overlaps = new ColliderProxy[16];
     private static int s_dispatchDepth;
@@ -252,43 +250,42 @@ public static class Physics
 
     private static void SendTrigger(Collider self, Collider other, ContactPhase phase)
     {
-        if (!other.IsDestroyed) Send(self, s_triggerLists, other, phase, s_triggerCall);
+        if (!other.IsDestroyed && !self.IsDestroyed)
+            Send(Handlers<ITriggerHandler>(self, ref self._triggerHandlers), other, phase, s_triggerCall);
     }
 
     private static void SendCollision(Collider self, Collision collision, ContactPhase phase)
     {
-        if (!collision.Collider.IsDestroyed) Send(self, s_collisionLists, collision, phase, s_collisionCall);
+        if (!collision.Collider.IsDestroyed && !self.IsDestroyed)
+            Send(Handlers<ICollisionHandler>(self, ref self._collisionHandlers), collision, phase, s_collisionCall);
     }
 
-    private static void Send<THandler, TArg>(Collider self, List<List<THandler>> pool, TArg arg, ContactPhase phase,
+    // The snapshot is walked as it stands: only a later look-up redraws it, and no handler can make one, so a component
+    // a handler adds or removes counts from the next contact.
+    private static void Send<THandler, TArg>(List<THandler> handlers, TArg arg, ContactPhase phase,
         Action<THandler, TArg, ContactPhase> call) where THandler : class
     {
-        if (self.IsDestroyed) return;
-        var handlers = Handlers<THandler>(self);
         // Most contacts are between colliders that nobody listens to.
         if (handlers.Count == 0) return;
-        var list = Rent(pool);
+        s_dispatchDepth++;
         try
         {
-            // A copy, as handlers may add or remove components while it is walked.
-            list.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(handlers));
-            foreach (var h in list)
+            foreach (var h in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(handlers))
             {
                 if (h is Component comp && !comp.IsActiveAndEnabled) continue;
                 try { call(h, arg, phase); }
                 catch (Exception ex) { Log.Exception(ex, $"{typeof(THandler).Name} {h.GetType().Name}"); }
             }
         }
-        finally { Return(); }
+        finally { s_dispatchDepth--; }
     }
 
     /// <summary>Handlers on the collider's object and, when the body sits on another object, on the body's.</summary>
-    private static List<T> Handlers<T>(Collider self) where T : class
+    private static List<T> Handlers<T>(Collider self, ref object? slot) where T : class
     {
         var go = self.GameObject;
         var rb = self.AttachedRigidbody;
         var bodyObject = rb == null || rb.GameObject == go ? null : rb.GameObject;
-        ref object? slot = ref typeof(T) == typeof(ITriggerHandler) ? ref self._triggerHandlers : ref self._collisionHandlers;
         var snapshot = SnapshotOf<T>(ref slot, go);
         if (snapshot.Version != go._componentsVersion || !ReferenceEquals(snapshot.BodyObject, bodyObject) ||
             (bodyObject != null && snapshot.BodyVersion != bodyObject._componentsVersion))

@@ -98,6 +98,35 @@ public class PhysicsComponentTests
         Assert.Equal(0, rec.Count("exit Pitch 0"));
     }
 
+    // Adds a recorder to its own object at the first contact it hears, while the contact's handlers are being called.
+    private sealed class AddsRecorderOnContact : Component, ICollisionHandler
+    {
+        public Recorder? Added;
+
+        public void OnCollisionEnter(Collision c) => Added ??= GameObject.AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void AHandlerAddedByAnotherDuringAContactHearsOnlyTheNextOne()
+    {
+        using var host = new HeadlessHost();
+        Pitch();
+        var (go, body, after) = Ball(new Vector3(0, 0.3f, 0));
+        var adder = go.AddComponent<AddsRecorderOnContact>();
+        var last = go.AddComponent<Recorder>();
+        host.RunFrames(30);
+        Assert.NotNull(adder.Added);
+        // Handlers there at the contact each hear it once, the one added during it none of it.
+        Assert.Equal(1, after.Count("enter Pitch"));
+        Assert.Equal(1, last.Count("enter Pitch"));
+        Assert.Equal(0, adder.Added!.Count("enter Pitch"));
+
+        body.AddForce(new Vector3(0, 8, 20) * body.Mass, ForceMode.Impulse);
+        host.RunFrames(20);
+        Assert.Equal(1, adder.Added.Count("exit Pitch 0"));
+        Assert.Equal(1, last.Count("exit Pitch 0"));
+    }
+
     [Fact]
     public void KickedBallLeavesThePitchWithExitAndComesBack()
     {
