@@ -121,10 +121,10 @@ public class TeamBlackboard
         Resample(_playersByBallBounceDistance, Key.BallBounceDistance, gathered);
         Resample(_playersByPitchProgress, Key.PitchProgress, gathered);
         Resample(_playersByBallInterceptCost, Key.BallInterceptCost, gathered);
-        Array.Clear(_blackboards);
     }
 
-    // The active players' blackboards, once for the five orders; false when one has none or the side is too small or large.
+    // The active players' five keys, read from each blackboard once for the five orders; false when one has none or the
+    // side is too small or large.
     private bool GatherBlackboards()
     {
         var players = _team.ActivePlayerList;
@@ -135,10 +135,17 @@ public class TeamBlackboard
             var player = players[k];
             var blackboard = player.IsAlive() ? player.PlayerBlackboard : null;
             if (blackboard == null) return false;
-            _blackboards[k] = blackboard;
+            _keys[(int)Key.BallDistance * 16 + k] = KeyOf(blackboard, Key.BallDistance);
+            _keys[(int)Key.BallXDistance * 16 + k] = KeyOf(blackboard, Key.BallXDistance);
+            _keys[(int)Key.BallBounceDistance * 16 + k] = KeyOf(blackboard, Key.BallBounceDistance);
+            _keys[(int)Key.PitchProgress * 16 + k] = KeyOf(blackboard, Key.PitchProgress);
+            _keys[(int)Key.BallInterceptCost * 16 + k] = KeyOf(blackboard, Key.BallInterceptCost);
         }
         return true;
     }
+
+    // The keys GatherBlackboards read, sixteen a key.
+    private readonly float[] _keys = new float[5 * 16];
 
     private static float KeyOf(PlayerBlackboard blackboard, Key key) => key switch
     {
@@ -170,13 +177,12 @@ public class TeamBlackboard
     }
 
     private readonly BlackboardEntry?[] _byOrder = new BlackboardEntry?[16];
-    private readonly PlayerBlackboard?[] _blackboards = new PlayerBlackboard?[16];
 
     /// <summary>
     /// With the same players as last frame, each entry takes its player's new key where it lies and an insertion sort
     /// by key, ties by place in the active list, finishes the order: from four entries to sixteen the full re-sort is
     /// stable, so it gives the same order, only after many more moves (it starts from the active list's order). The
-    /// players' blackboards are gathered first.
+    /// players' keys are gathered first.
     /// </summary>
     private bool ResampleInPlace(List<BlackboardEntry> list, Key key)
     {
@@ -193,9 +199,10 @@ public class TeamBlackboard
         {
             if (!ReferenceEquals(_byOrder[k]!.Player, players[k])) return false;
         }
+        var keys = _keys.AsSpan((int)key * 16, n);
         for (int k = 0; k < n; k++)
         {
-            float value = KeyOf(_blackboards[k]!, key);
+            float value = keys[k];
             _byOrder[k]!.Value = float.IsFinite(value) ? value : float.PositiveInfinity;
         }
         var span = CollectionsMarshal.AsSpan(list);
