@@ -71,6 +71,8 @@ internal sealed class PhysicsWorld
     private int _eventCount;
     private ColliderProxy[] _sorted = new ColliderProxy[64];
     private float[] _sortedMinX = new float[64];
+    private Aabb[] _sortedBounds = new Aabb[64];
+    private bool[] _sortedStatic = new bool[64];
     private int _sortedCount;
     // Bumped when a collider is added or removed: until then the last step's sweep order is the start of the next.
     private int _collidersVersion, _sortedVersion = -1;
@@ -264,20 +266,30 @@ internal sealed class PhysicsWorld
         _planeCount = 0;
         SortForSweep();
         int n = _sortedCount;
+        // The sweep reads every collider's bounds many times over: they are copied into one array, in sweep order.
+        Grow(ref _sortedBounds, n);
+        Grow(ref _sortedStatic, n);
+        var bounds = _sortedBounds;
+        var isStatic = _sortedStatic;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _sorted[i];
+            bounds[i] = c.Bounds;
+            isStatic[i] = c.Body == null;
+        }
         for (int i = 0; i < n; i++)
         {
             var a = _sorted[i];
-            float maxX = a.Bounds.Max.X + ContactOffset;
-            var reach = a.Bounds.Expanded(ContactOffset);
-            bool aStatic = a.Body == null;
+            float maxX = bounds[i].Max.X + ContactOffset;
+            var reach = bounds[i].Expanded(ContactOffset);
+            bool aStatic = isStatic[i];
             for (int j = i + 1; j < n; j++)
             {
-                var b = _sorted[j];
-                if (b.Bounds.Min.X > maxX) break;
+                if (bounds[j].Min.X > maxX) break;
                 // Static against static never pairs (the scenery volumes overlap one another all the time).
-                if (aStatic && b.Body == null) continue;
-                if (!reach.Overlaps(b.Bounds)) continue;
-                TestPair(a, b);
+                if (aStatic && isStatic[j]) continue;
+                if (!reach.Overlaps(bounds[j])) continue;
+                TestPair(a, _sorted[j]);
             }
             for (int p = 0; p < _planeCount; p++) TestPair(a, _planes[p]);
         }
