@@ -372,11 +372,13 @@ public partial class TeamFormationController : Component
 
     private bool CheckReappeared(TeamLine line)
     {
-        int previous = _previousLineSlotCounts.GetValueOrDefault(line);
+        bool own = OwnsCounts(line);
+        int previous = own ? line._previousSlotCount : _previousLineSlotCounts.GetValueOrDefault(line);
         line.QueryNormalisedPosition = _normalisedFormationRoot;
         int count = line.VirtualSlotCount;
-        _previousLineSlotCounts[line] = count;
-        _currentLineSlotCounts[line] = count;
+        if (own) line._previousSlotCount = count;
+        else _previousLineSlotCounts[line] = count;
+        SetCurrentCount(line, count);
         return previous == 0 && count > 0;
     }
 
@@ -385,12 +387,31 @@ public partial class TeamFormationController : Component
         foreach (var slot in _finalSlots)
         {
             if (slot?.Player == null || slot.Line == null) break;
-            int count = _currentLineSlotCounts.GetValueOrDefault(slot.Line);
+            var line = slot.Line;
+            int count = !OwnsCounts(line) ? _currentLineSlotCounts.GetValueOrDefault(line)
+                : line._currentSlotEpoch == _countsEpoch ? line._currentSlotCount : 0;
             if (count <= 0) return true;
-            _currentLineSlotCounts[slot.Line] = count - 1;
+            SetCurrentCount(line, count - 1);
         }
         return false;
     }
+
+    // A line another controller took first keeps its counts in this one's tables.
+    private bool OwnsCounts(TeamLine line) => ReferenceEquals(line._countsOwner ??= this, this);
+
+    private void SetCurrentCount(TeamLine line, int count)
+    {
+        if (!OwnsCounts(line))
+        {
+            _currentLineSlotCounts[line] = count;
+            return;
+        }
+        line._currentSlotCount = count;
+        line._currentSlotEpoch = _countsEpoch;
+    }
+
+    // Bumped to forget every current count at once.
+    private int _countsEpoch = 1;
 
     private bool HasOverlappingSlots()
     {
@@ -451,6 +472,7 @@ public partial class TeamFormationController : Component
         }
         Array.Clear(_finalSlots);
         _currentLineSlotCounts.Clear();
+        _countsEpoch++;
     }
 
     private void EnsureSlotCount()

@@ -165,6 +165,11 @@ public abstract class TeamLine
     private int _virtualSlotCount;
     private Vector2 _queryNormalisedPosition = new(float.PositiveInfinity, float.PositiveInfinity);
 
+    // The formation controller's slot counts of this line, held here for the one controller that took the line first
+    // rather than looked up in its tables several times a frame. The current count holds while the epoch is its own.
+    internal object? _countsOwner;
+    internal int _previousSlotCount, _currentSlotCount, _currentSlotEpoch;
+
     public int VirtualSlotCount
     {
         get => _virtualSlotCount;
