@@ -417,11 +417,13 @@ public sealed class TreeInstance
     // Guards only count once they ran in the current entry of their composite.
     private static void ForgetGuards(ParentTask p)
     {
-        if (p is Composite own && own._anyGuard) ForgetOwnGuards(own);
+        if (p._isComposite && Unsafe.As<Composite>(p)._anyGuard) ForgetOwnGuards(Unsafe.As<Composite>(p));
         if (!p._hasLowerPriorityChild) return;
-        for (int i = 0; i < p._children.Count; i++)
+        var children = p._children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (p._children[i] is Composite c && c._anyGuard) ForgetOwnGuards(c);
+            var child = children[i];
+            if (child._isComposite && Unsafe.As<Composite>(child)._anyGuard) ForgetOwnGuards(Unsafe.As<Composite>(child));
         }
     }
 
@@ -436,8 +438,9 @@ public sealed class TreeInstance
     private void AbortBranch(TreeTask t)
     {
         if (!t._running) return;
-        if (t is ParentTask p)
+        if (t._isParent)
         {
+            var p = Unsafe.As<ParentTask>(t);
             if (p._parallel)
             {
                 for (int i = 0; i < p._children.Count; i++) AbortBranch(p._children[i]);
