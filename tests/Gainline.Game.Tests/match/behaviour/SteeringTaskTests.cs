@@ -177,23 +177,62 @@ public sealed class SteeringTaskTests
         Assert.Equal(34f, controller.TargetPosition.X); // kept a metre inside touch
     }
 
-    [Fact]
-    public void FollowFormationSendsAnOffsidePlayerBehindHisOwnTryLineDuringLivePlay()
+    // In open play the flag flickers as a carrier jinks level with a team-mate: turned for the try line on every
+    // flicker and back, he ran loops. At a breakdown the flag holds, and he goes back at once.
+    [Theory]
+    [InlineData(DerirIvav.Match.MatchState.OpenPlay, 0.3f, false)]
+    [InlineData(DerirIvav.Match.MatchState.OpenPlay, 0.6f, true)]
+    [InlineData(DerirIvav.Match.MatchState.Ruck, 0f, true)]
+    public void FollowFormationSendsAnOffsidePlayerBehindHisOwnTryLineOnceTheFlagHolds(DerirIvav.Match.MatchState state, float offsideFor,
+        bool behindTheLine)
     {
         using var f = new MatchFixture(playersPerTeam: 1, equipPlayer: Equip);
-        f.Match.TransitionToState(DerirIvav.Match.MatchState.OpenPlay, true);
+        f.Match.TransitionToState(state, true);
+        Assert.Equal(state, f.Match.State);
         var player = f.AwayPlayer();
         var controller = player.GetComponent<PlayerMovementController>()!;
         player.PlayerAI!.FormationPosition = new Vector2(3f, 10f);
-        player.Onside = false;
         var task = new FollowFormation { Player = player, MovementController = controller, Range = 1f };
         task.OnAwake();
         task.OnStart();
         task.OnUpdate();
-        Assert.Equal(new Vector2(-3f, 51f), controller.TargetPosition);
+        player.Onside = false;
+        task.OnUpdate();
+        for (float t = Time.DeltaTime; t < offsideFor - 1e-4f; t += Time.DeltaTime) task.OnUpdate();
+        Assert.Equal(behindTheLine ? new Vector2(-3f, 51f) : new Vector2(-3f, -10f), controller.TargetPosition);
         player.Onside = true;
         task.OnUpdate();
         Assert.Equal(new Vector2(-3f, -10f), controller.TargetPosition);
+    }
+
+    // His tree breaks off a chase or a support run, often to take it up again a moment later: turned for his place at
+    // once, he ran back and forth in loops. He eases from the run onto the place.
+    [Fact]
+    public void FollowFormationTakenUpOnTheRunEasesOntoThePlace()
+    {
+        using var f = new MatchFixture(playersPerTeam: 1, equipPlayer: Equip);
+        f.Match.TransitionToState(DerirIvav.Match.MatchState.OpenPlay, true);
+        var player = f.HomePlayer();
+        var controller = player.GetComponent<PlayerMovementController>()!;
+        float h = player.Team!.TeamHeading.Y;
+        player.PlayerAI!.FormationPosition = new Vector2(-6f, 0f);
+        Place(player, 0f, 0f);
+        // Running across, away from his place.
+        player.PlayerMotion!.CurrentPitchVelocity = new Vector2(6f * h, 0f);
+        var task = new FollowFormation { Player = player, MovementController = controller, Range = 1f, Urgency = 0.85f, FacingUrgency = 0.9f };
+        task.OnAwake();
+        task.OnStart();
+        task.OnUpdate();
+        Assert.True(controller.TargetPosition.X * h > 3f, $"target {controller.TargetPosition}");
+        for (float t = Time.DeltaTime; t < FollowFormation.kEaseInTime + 1e-4f; t += Time.DeltaTime) task.OnUpdate();
+        Assert.True(Vector2.Distance(controller.TargetPosition, new Vector2(-6f * h, 0f)) < 0.5f, $"target {controller.TargetPosition}");
+
+        // Taken up standing, he makes for the place at once.
+        player.PlayerMotion.CurrentPitchVelocity = Vector2.Zero;
+        task.OnEnd();
+        task.OnStart();
+        task.OnUpdate();
+        Assert.True(Vector2.Distance(controller.TargetPosition, new Vector2(-6f * h, 0f)) < 0.5f, $"target {controller.TargetPosition}");
     }
 
     // Chasing every shift of the place had players running small loops round it.

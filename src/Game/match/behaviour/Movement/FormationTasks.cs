@@ -40,6 +40,13 @@ public class FollowFormation : PlayerMovementTask
     public const float kWanderSmoothingTime = 1.2f;
     public const float kSnapSpeed = 20f;
     public const float kFarRange = 8f;
+    // In open play the offside flag flickers as a carrier jinks level with a team-mate; turned for the try line on
+    // each flicker and back, he ran a loop. He retreats once the flag has held this long.
+    public const float kRetreatDelay = 0.5f;
+    // Taken up on the run (a chase, a track or a support run his tree broke off, often to take it up again a moment
+    // later), he eases from that run onto his place: turned for the place at once, he looped back and forth.
+    public const float kEaseInTime = 0.5f;
+    public const float kEaseInSpeed = 2f;
 
     private Vector2 _place;
     private Vector2 _placeVelocity;
@@ -51,6 +58,9 @@ public class FollowFormation : PlayerMovementTask
     private float _settledTime;
     private bool _retreating;
     private bool _far;
+    private float _offsideFor;
+    private Vector2 _run;
+    private float _runFor;
 
     public bool Settled => _settled;
 
@@ -64,6 +74,10 @@ public class FollowFormation : PlayerMovementTask
         _placeVelocity = Vector2.Zero;
         _drift = Vector2.Zero;
         _pace = 0f;
+        var motion = Player.Value.IsAlive() ? Player.Value.PlayerMotion : null;
+        _run = motion.IsAlive() ? motion.CurrentPitchVelocity : Vector2.Zero;
+        if (_run.LengthSquared() < kEaseInSpeed * kEaseInSpeed) _run = Vector2.Zero;
+        _runFor = 0f;
     }
 
     public override TreeStatus OnUpdate()
@@ -73,7 +87,9 @@ public class FollowFormation : PlayerMovementTask
         if (!player.IsAlive() || !controller.IsAlive() || !_playerAI.IsAlive() || !_team.IsAlive()) return TreeStatus.Running;
         Vector2 slot = _playerAI.FormationPosition;
         var match = _team.Match;
-        bool retreating = match.IsAlive() && match.State.IsLivePlayState() && (player.Offside || !player.InPlay);
+        bool flagged = match.IsAlive() && match.State.IsLivePlayState() && (player.Offside || !player.InPlay);
+        _offsideFor = flagged ? _offsideFor + Time.DeltaTime : 0f;
+        bool retreating = flagged && (match!.State != DerirIvav.Match.MatchState.OpenPlay || _offsideFor >= kRetreatDelay);
         if (retreating)
         {
             // Back behind his own try line until he is put onside or back into play.
@@ -114,6 +130,10 @@ public class FollowFormation : PlayerMovementTask
                 // Near his place he closes at a jog: at full pace every shift of it swung him round in a loop.
                 float urgency = Urgency.Value;
                 if (!_far) urgency *= Mathf.Lerp(kNearUrgencyFactor, 1f, Vector2.Distance(player.PitchPosition, place) / kSmoothingRange);
+                _runFor += Time.DeltaTime;
+                // Only in open play, where those runs come and go: sent back or to a breakdown, he goes at once.
+                if (_run != Vector2.Zero && _runFor < kEaseInTime && !retreating && match.IsAlive() && match.State == DerirIvav.Match.MatchState.OpenPlay)
+                    place = Vector2.Lerp(player.PitchPosition + _run, place, _runFor / kEaseInTime);
                 controller.GoToTargetRoughWithContinuousFacing(place, heading, Range, urgency, FacingUrgency.Value, true, slow);
             }
         }
