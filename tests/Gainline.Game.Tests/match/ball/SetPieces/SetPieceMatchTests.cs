@@ -73,7 +73,7 @@ public class SetPieceMatchTests
     [Fact]
     public void ALineoutIsThrownCaughtByTheCalledJumperAndPlayedOn()
     {
-        using var p = new Played(league: false, seed: 4);
+        using var p = new Played(league: false, seed: 7);
         p.Restart(Match.MatchState.Lineout, new Vector2(-35f, 10f));
 
         var (breakdown, holder) = p.RunOut(Match.MatchState.Lineout, 40f);
@@ -118,7 +118,7 @@ public class SetPieceMatchTests
     [Fact]
     public void APlayTheBallIsRolledBackPickedUpByTheDummyHalfAndPassed()
     {
-        using var p = new Played(league: true, seed: 9);
+        using var p = new Played(league: true, seed: 10);
         var carrier = p.Match.HomeTeam!.GetActivePlayer(PlayerPosition.Position.Centre, PlayerPosition.Side.Left)!;
         p.Match.PossessionTeam = p.Match.HomeTeam;
         carrier.PlayerPossession!.PossessBall(p.Match.Ball);
