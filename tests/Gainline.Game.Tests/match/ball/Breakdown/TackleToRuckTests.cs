@@ -12,7 +12,7 @@ public class TackleToRuckTests
     [Fact]
     public void ATackleInOpenPlayBecomesARuckThatIsClearedAndNobodyStaysDown()
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = 9, Headless = true });
+        using var host = new HeadlessHost(new EngineOptions { Seed = 10, Headless = true });
         var match = StartUnionMatch(host);
 
         Ruck? ruck = null;

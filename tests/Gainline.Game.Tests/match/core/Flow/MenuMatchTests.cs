@@ -36,7 +36,7 @@ public sealed class MenuMatchTests : IDisposable
     // Seeds whose matches hold tries for both sides, so their replays run in the middle of play.
     [Theory]
     [InlineData(true, 121)]
-    [InlineData(false, 14)]
+    [InlineData(false, 15)]
     public void AMatchFromTheMenuPlaysThroughItsReplaysToFullTime(bool userHome, int seed)
     {
         var director = StartFromTheMenu(userHome, seed);
