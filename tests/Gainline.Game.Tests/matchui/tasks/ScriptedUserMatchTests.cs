@@ -23,7 +23,7 @@ public sealed class ScriptedUserMatchTests : IDisposable
     public void Dispose() => _menu.Dispose();
 
     [Theory]
-    [InlineData(false, false, 7)]
+    [InlineData(false, false, 8)]
     [InlineData(true, true, 4)]
     public void A_scripted_user_plays_his_side_to_full_time(bool league, bool pad, int seed)
     {

@@ -152,19 +152,26 @@ public class KickQuickSetup : ActionTask
     private Vector2 _ballRootPosition;
     private Vector2 _vectorToGoal;
     private Kick.KickPositioning _positioning;
+    private KickEvent.KickType _kickType;
+    private bool _pickUpAtMark;
 
     public override void OnStart()
     {
         var player = Player.Value;
         var kickEvent = Event.Value as KickEvent;
+        _pickUpAtMark = false;
         if (!player.IsAlive() || kickEvent == null) return;
         var match = Match.Value;
+        _kickType = kickEvent.Type;
         _ballRootPosition = KickSetupPlacement.GetBallRootPosition(kickEvent, player, match);
         _vectorToGoal = KickSetupPlacement.GetVectorToGoal(_ballRootPosition, player, match);
-        _positioning = Kick.GetKickPositioning(kickEvent.Type, kickEvent.Variant);
+        _positioning = Kick.GetKickPositioning(_kickType, kickEvent.Variant);
         var ball = KickSetupPlacement.MatchBall(player);
         if (ball.IsAlive()) ball.KickingTeePosition = _ballRootPosition;
-        KickSetupPlacement.SetBall(player, ball, kickEvent.Type, _positioning, _ballRootPosition, _vectorToGoal);
+        // A dead ball on the spot stays there until the kicker has walked up to it, or it would fly into his hands.
+        _pickUpAtMark = Kick.IsHeldKick(_kickType) && ball.IsAlive() && ball.BallMode == DerirIvav.Ball.Mode.Frozen &&
+            !player.PlayerInPossession();
+        if (!_pickUpAtMark) KickSetupPlacement.SetBall(player, ball, _kickType, _positioning, _ballRootPosition, _vectorToGoal);
     }
 
     public override TreeStatus OnUpdate()
@@ -175,7 +182,16 @@ public class KickQuickSetup : ActionTask
         KickSetupPlacement.GetReady(_positioning, _ballRootPosition, _vectorToGoal, out var position, out var facing);
         Vector2 finalFacing = FacingGoal.Value || !player.Team.IsAlive() ? facing : player.Team.TeamHeading;
         controller.GoToTargetExactWithFinalFacing(position, finalFacing, Urgency.Value, true, SlowFactor.Value);
-        if (Vector2.Distance(player.PitchPosition, position) <= FinishRange.Value) return TreeStatus.Success;
+        if (Vector2.Distance(player.PitchPosition, position) <= FinishRange.Value)
+        {
+            if (_pickUpAtMark)
+            {
+                _pickUpAtMark = false;
+                KickSetupPlacement.SetBall(player, KickSetupPlacement.MatchBall(player), _kickType, _positioning, _ballRootPosition,
+                    _vectorToGoal);
+            }
+            return TreeStatus.Success;
+        }
         if (player.Team.IsAlive()) player.Team.SetPlayerSkipPosition(player, position, finalFacing);
         return TreeStatus.Running;
     }

@@ -89,6 +89,38 @@ public sealed class MatchFlowTests
         Assert.Empty(w.Problems);
     }
 
+    // A kicker sent to a dead ball walks up to it before he takes it: the ball never flies from its spot into his hands.
+    [Theory]
+    [InlineData(1, false, new[] { Match.MatchState.KickOff, Match.MatchState.Penalty })]
+    [InlineData(2, true, new[] { Match.MatchState.Penalty })]
+    public void AKickerTakesADeadBallOnlyWhereItLies(int seed, bool league, Match.MatchState[] seen)
+    {
+        using var w = new Watched(seed, league);
+        var ball = w.Match.Ball!;
+        var last = ball.EffectivePosition;
+        var lastMode = ball.BallMode;
+        var takenIn = new HashSet<Match.MatchState>();
+        var jumps = new List<string>();
+        for (int frame = 0; frame < 110 * 60; frame++)
+        {
+            w.Host.RunFrames(1);
+            var now = ball.EffectivePosition;
+            var state = w.Match.State;
+            if (lastMode == Ball.Mode.Frozen && ball.BallMode == Ball.Mode.Held &&
+                state is Match.MatchState.KickOff or Match.MatchState.Penalty or Match.MatchState.Dropout or Match.MatchState.RestartKick)
+            {
+                takenIn.Add(state);
+                float step = System.Numerics.Vector3.Distance(last, now);
+                if (step > 1f) jumps.Add($"{state} frame {frame}: {step:0.0} m to {ball.PossessionPlayer?.PlayerPosition}");
+            }
+            last = now;
+            lastMode = ball.BallMode;
+        }
+        Assert.Empty(jumps);
+        Assert.All(seen, s => Assert.Contains(s, takenIn));
+        Assert.Empty(w.Problems);
+    }
+
     // A conversion or a penalty given in play is taken by the side awarded it: its kicker is told, sets up and kicks.
     [Theory]
     [InlineData(Match.MatchState.Conversion, 30f, Match.MatchState.KickOff)]
