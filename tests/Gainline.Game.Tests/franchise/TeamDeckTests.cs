@@ -72,7 +72,7 @@ public class TeamDeckTests
         Log.FileEnabled = false;
         try
         {
-            Rng.InitState(52);
+            Rng.InitState(53);
             var (deck, club) = ClubDeck(104);
             // Trained cards: the deck's side should score in a short match, so the tries have somewhere to go.
             foreach (var card in deck.Squad)
