@@ -119,6 +119,7 @@ public sealed partial class Animator : Component
     private void Bind()
     {
         StopRecordingAndPlayback();
+        _bindCount++;
         var c = _controller;
         if (c is null)
         {
@@ -240,36 +241,50 @@ public sealed partial class Animator : Component
 
     private float[] ParamView => _recorderMode == AnimatorRecorderMode.Playback && _recording is not null ? _recording.PlaybackParams : _params;
 
+    /// <summary>
+    /// Where a parameter lives, for the calls that take a slot and so skip the look-up each time; -1 (warned once)
+    /// when the controller has no parameter of that type. A read may take a trigger as a bool. A slot holds while
+    /// <see cref="BindCount"/> stays the same.
+    /// </summary>
+    public int ParameterSlot(int id, AnimatorParameterType type, bool forReading = false) => Param(id, type, !forReading);
+
+    /// <summary>Goes up each time a controller (or none) is bound, which moves the parameters' slots.</summary>
+    public int BindCount => _bindCount;
+    private int _bindCount;
+
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
-    public void SetFloat(int id, float value)
+    public void SetFloat(int id, float value) => SetFloatAt(Param(id, AnimatorParameterType.Float, true), value);
+    public void SetFloatAt(int slot, float value)
     {
-        int i = Param(id, AnimatorParameterType.Float, true);
-        if (i >= 0 && _params[i] != value)
+        if (slot >= 0 && _params[slot] != value)
         {
-            _params[i] = value;
+            _params[slot] = value;
             _paramVersion++;
         }
     }
     public float GetFloat(string name) => GetFloat(StringToHash(name));
-    public float GetFloat(int id) => Param(id, AnimatorParameterType.Float, false) is var i and >= 0 ? ParamView[i] : 0f;
+    public float GetFloat(int id) => GetFloatAt(Param(id, AnimatorParameterType.Float, false));
+    public float GetFloatAt(int slot) => slot >= 0 ? ParamView[slot] : 0f;
 
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
-    public void SetInteger(int id, int value)
+    public void SetInteger(int id, int value) => SetIntegerAt(Param(id, AnimatorParameterType.Int, true), value);
+    public void SetIntegerAt(int slot, int value)
     {
-        int i = Param(id, AnimatorParameterType.Int, true);
-        if (i >= 0) _params[i] = value;
+        if (slot >= 0) _params[slot] = value;
     }
     public int GetInteger(string name) => GetInteger(StringToHash(name));
-    public int GetInteger(int id) => Param(id, AnimatorParameterType.Int, false) is var i and >= 0 ? (int)ParamView[i] : 0;
+    public int GetInteger(int id) => GetIntegerAt(Param(id, AnimatorParameterType.Int, false));
+    public int GetIntegerAt(int slot) => slot >= 0 ? (int)ParamView[slot] : 0;
 
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
-    public void SetBool(int id, bool value)
+    public void SetBool(int id, bool value) => SetBoolAt(Param(id, AnimatorParameterType.Bool, true), value);
+    public void SetBoolAt(int slot, bool value)
     {
-        int i = Param(id, AnimatorParameterType.Bool, true);
-        if (i >= 0) _params[i] = value ? 1f : 0f;
+        if (slot >= 0) _params[slot] = value ? 1f : 0f;
     }
     public bool GetBool(string name) => GetBool(StringToHash(name));
-    public bool GetBool(int id) => Param(id, AnimatorParameterType.Bool, false) is var i and >= 0 && ParamView[i] != 0f;
+    public bool GetBool(int id) => GetBoolAt(Param(id, AnimatorParameterType.Bool, false));
+    public bool GetBoolAt(int slot) => slot >= 0 && ParamView[slot] != 0f;
 
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
     public void SetTrigger(int id)

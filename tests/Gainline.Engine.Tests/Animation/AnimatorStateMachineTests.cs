@@ -170,6 +170,41 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
+    public void ParameterSlotsReachTheSameParametersUntilAnotherControllerIsBound()
+    {
+        var a = AnimatorFixture.Animator();
+        int speed = a.ParameterSlot(Animator.StringToHash("Speed"), AnimatorParameterType.Float);
+        int possession = a.ParameterSlot(Animator.StringToHash("Possession"), AnimatorParameterType.Bool);
+        a.SetFloatAt(speed, 2.5f);
+        a.SetBoolAt(possession, false);
+        Assert.Equal(2.5f, a.GetFloat("Speed"));
+        Assert.False(a.GetBool("Possession"));
+        a.SetInteger("ActionIndex", 3);
+        Assert.Equal(3, a.GetIntegerAt(a.ParameterSlot(Animator.StringToHash("ActionIndex"), AnimatorParameterType.Int, forReading: true)));
+
+        // No such parameter, or another type: no slot, and the slot calls change nothing.
+        Assert.Equal(-1, a.ParameterSlot(Animator.StringToHash("Nope"), AnimatorParameterType.Float));
+        Assert.Equal(-1, a.ParameterSlot(Animator.StringToHash("Speed"), AnimatorParameterType.Int));
+        a.SetFloatAt(-1, 9f);
+        Assert.Equal(0f, a.GetFloatAt(-1));
+        // A trigger reads as a bool, but is not written as one.
+        int trigger = Animator.StringToHash("ActionTrigger");
+        Assert.True(a.ParameterSlot(trigger, AnimatorParameterType.Bool, forReading: true) >= 0);
+        Assert.Equal(-1, a.ParameterSlot(trigger, AnimatorParameterType.Bool));
+
+        // Another controller moves the slots, and says so.
+        int bound = a.BindCount;
+        a.Controller = AnimatorFixture.Build(AnimatorFixture.Controller.Replace(
+            "\"parameters\": [", "\"parameters\": [ { \"name\": \"Extra\", \"type\": \"float\" },"));
+        Assert.NotEqual(bound, a.BindCount);
+        int moved = a.ParameterSlot(Animator.StringToHash("Speed"), AnimatorParameterType.Float);
+        Assert.NotEqual(speed, moved);
+        a.SetFloatAt(moved, 1.5f);
+        Assert.Equal(1.5f, a.GetFloat("Speed"));
+        Assert.Equal(0f, a.GetFloat("Extra"));
+    }
+
+    [Fact]
     public void AnAnimatorWithoutAControllerAnswersQuietly()
     {
         var a = new Animator();

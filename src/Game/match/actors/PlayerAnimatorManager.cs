@@ -87,7 +87,25 @@ public class PlayerAnimatorManager : Component, IDirectorReset
         foreach (var audio in Animator.GetBehaviours<PlayerAudioAction>()) audio.Initialise(player);
     }
 
-    public int AnimationActionIndex => Animator.IsAlive() ? Animator.GetInteger(PlayerAction.kActionIndexId) : 0;
+    public int AnimationActionIndex
+    {
+        get
+        {
+            var animator = Animator;
+            if (!animator.IsAlive()) return 0;
+            // Read many times a frame by the player's tree: the parameter's slot is looked up once per bound controller.
+            if (!ReferenceEquals(_actionIndexOf, animator) || _actionIndexBind != animator.BindCount)
+            {
+                _actionIndexSlot = animator.ParameterSlot(PlayerAction.kActionIndexId, AnimatorParameterType.Int, forReading: true);
+                (_actionIndexOf, _actionIndexBind) = (animator, animator.BindCount);
+            }
+            return animator.GetIntegerAt(_actionIndexSlot);
+        }
+    }
+
+    private Animator? _actionIndexOf;
+    private int _actionIndexBind;
+    private int _actionIndexSlot;
 
     public bool IsActing => AnimationActionIndex != 0;
 

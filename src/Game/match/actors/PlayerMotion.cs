@@ -442,20 +442,41 @@ public class PlayerMotion : Component, ICollisionHandler
     {
         if (!_animator.IsAlive()) return;
         var animator = _animator;
-        animator.SetFloat(s_speedId, AboveMinimum(CurrentVelocity.Y));
-        animator.SetFloat(s_sidestepSpeedId, AboveMinimum(CurrentVelocity.X));
-        animator.SetFloat(s_desiredSpeedId, DesiredVelocity.Y);
-        animator.SetFloat(s_desiredSidestepSpeedId, DesiredVelocity.X);
-        animator.SetFloat(s_desiredTurnDeltaId, DesiredTurnDelta);
-        animator.SetBool(s_maintainSpeedId, MaintainCurrentVelocity);
-        animator.SetBool(s_maintainFacingId, MaintainCurrentFacing);
-        animator.SetFloat(s_idleIntensityId, CurrentIdleIntensity);
+        // Set every frame for every player: the parameters' slots are looked up once per bound controller.
+        if (!ReferenceEquals(_slotsOf, animator) || _slotsBind != animator.BindCount) ResolveSlots(animator);
+        animator.SetFloatAt(_speedSlot, AboveMinimum(CurrentVelocity.Y));
+        animator.SetFloatAt(_sidestepSpeedSlot, AboveMinimum(CurrentVelocity.X));
+        animator.SetFloatAt(_desiredSpeedSlot, DesiredVelocity.Y);
+        animator.SetFloatAt(_desiredSidestepSpeedSlot, DesiredVelocity.X);
+        animator.SetFloatAt(_desiredTurnDeltaSlot, DesiredTurnDelta);
+        animator.SetBoolAt(_maintainSpeedSlot, MaintainCurrentVelocity);
+        animator.SetBoolAt(_maintainFacingSlot, MaintainCurrentFacing);
+        animator.SetFloatAt(_idleIntensitySlot, CurrentIdleIntensity);
 
         animator.SetLayerWeight(kBallArmLayerIndex, CurrentBallArmLayerWeight);
         float forwardMaximum = SpeedProfile.MaximumForwardSpeed.MaximumValue;
-        DesiredBallArmLayerTargetWeight = animator.GetBool(s_possessionId) && _canPinBall && forwardMaximum > 0f
+        DesiredBallArmLayerTargetWeight = animator.GetBoolAt(_possessionSlot) && _canPinBall && forwardMaximum > 0f
             ? CurrentVelocity.Y / forwardMaximum * kBallArmSpeedMultiplier
             : 0f;
+    }
+
+    private Animator? _slotsOf;
+    private int _slotsBind;
+    private int _speedSlot, _sidestepSpeedSlot, _desiredSpeedSlot, _desiredSidestepSpeedSlot, _desiredTurnDeltaSlot;
+    private int _maintainSpeedSlot, _maintainFacingSlot, _idleIntensitySlot, _possessionSlot;
+
+    private void ResolveSlots(Animator animator)
+    {
+        _speedSlot = animator.ParameterSlot(s_speedId, AnimatorParameterType.Float);
+        _sidestepSpeedSlot = animator.ParameterSlot(s_sidestepSpeedId, AnimatorParameterType.Float);
+        _desiredSpeedSlot = animator.ParameterSlot(s_desiredSpeedId, AnimatorParameterType.Float);
+        _desiredSidestepSpeedSlot = animator.ParameterSlot(s_desiredSidestepSpeedId, AnimatorParameterType.Float);
+        _desiredTurnDeltaSlot = animator.ParameterSlot(s_desiredTurnDeltaId, AnimatorParameterType.Float);
+        _maintainSpeedSlot = animator.ParameterSlot(s_maintainSpeedId, AnimatorParameterType.Bool);
+        _maintainFacingSlot = animator.ParameterSlot(s_maintainFacingId, AnimatorParameterType.Bool);
+        _idleIntensitySlot = animator.ParameterSlot(s_idleIntensityId, AnimatorParameterType.Float);
+        _possessionSlot = animator.ParameterSlot(s_possessionId, AnimatorParameterType.Bool, forReading: true);
+        (_slotsOf, _slotsBind) = (animator, animator.BindCount);
     }
 
     public void ApplyFakeRootMotion(float deltaTime)

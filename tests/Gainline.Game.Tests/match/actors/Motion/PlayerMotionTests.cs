@@ -186,6 +186,17 @@ public class PlayerMotionTests
         m.DesiredFacing = new Vector2(-1f, 0f);
         m.UpdateParameters();
         Assert.Equal(-90f, a.GetFloat("DesiredTurnDelta"), 3);
+
+        // Another controller keeps its parameters elsewhere: the motion writes to them, not to the old places.
+        a.Controller = AnimatorController.Parse("""
+            { "parameters": [ { "name": "Extra", "type": "float" }, { "name": "Possession", "type": "bool" },
+                              { "name": "DesiredSpeed", "type": "float" }, { "name": "Speed", "type": "float" } ],
+              "layers": [ { "name": "Base", "stateMachine": { "states": [ { "name": "Idle" } ] } } ] }
+            """, "moved.json");
+        m.UpdateParameters();
+        Assert.Equal(3f, a.GetFloat("Speed"));
+        Assert.Equal(5f, a.GetFloat("DesiredSpeed"));
+        Assert.Equal(0f, a.GetFloat("Extra"));
     }
 
     [Fact]
