@@ -101,6 +101,10 @@ public sealed class ScriptedInput : IInputSource
     public void SetGamepadButton(int pad, int button, bool down) { if ((uint)pad < _pads.Count && (uint)button < 20) _pads[pad].Buttons[button] = down; }
     public void SetGamepadAxis(int pad, int axis, float value) { if ((uint)pad < _pads.Count && (uint)axis < 8) _pads[pad].Axes[axis] = Math.Clamp(value, -1f, 1f); }
 
+    /// <summary>Nothing held, touched, plugged in, moved or queued: a poll would read all zeros.</summary>
+    internal bool Idle => _keys.Count == 0 && !_mouse[0] && !_mouse[1] && !_mouse[2] && _touches.Count == 0 && _pads.Count == 0
+        && _pending.Count == 0 && MousePosition == Vector2.Zero && MouseScroll == 0 && HasFocus;
+
     public bool IsKeyDown(KeyCode key) => _keys.Contains(key);
     public bool IsMouseButtonDown(int button) => (uint)button < 3 && _mouse[button];
     public int TouchPointCount => _touches.Count;

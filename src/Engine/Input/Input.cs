@@ -62,7 +62,7 @@ public static class Input
         int frame = Time.FrameCount;
         if (frame == s_polledFrame) return;
         s_polledFrame = frame;
-        if (s_silent) return;
+        if (s_silent && Quiet(s_source)) return;
         s_source.BeginFrame();
 
         (s_before, s_now) = (s_now, s_before);
@@ -86,10 +86,14 @@ public static class Input
             s_focus = focus;
             Application.SetPaused(!focus);
         }
-        s_silent = s_source is NullInputSource && Settled();
+        s_silent = Quiet(s_source) && Settled();
     }
 
-    // Headless runs poll the empty source every frame: once keys, touches and axes have all come to rest it is skipped.
+    // A source that reads as nothing held, moving or pushed, now and at the next poll unless it is told otherwise.
+    static bool Quiet(IInputSource source) => source is NullInputSource || source is ScriptedInput { Idle: true };
+
+    // Headless runs poll a quiet source every frame: once keys, touches and axes have all come to rest it is skipped
+    // for as long as the source stays quiet.
     static bool Settled()
     {
         if (s_touches.Count != 0 || s_lastTouch.Count != 0 || s_mouseTouchDown || s_mouse != Vector2.Zero || s_mouseDelta != Vector2.Zero) return false;

@@ -135,6 +135,49 @@ public class InputTests
         host.Step();
         Assert.Equal(expected, Engine.Input.LastInputDevice);
     }
+
+    // Polls of a source at rest are skipped; whatever the script does next must still be read on the next frame.
+    [Theory]
+    [InlineData("key")]
+    [InlineData("click")]
+    [InlineData("mouse move")]
+    [InlineData("finger")]
+    [InlineData("pad")]
+    [InlineData("focus")]
+    [InlineData("tap")]
+    public void A_source_at_rest_is_read_again_once_the_script_acts(string input)
+    {
+        using var host = new HeadlessHost();
+        host.Input.Tap(KeyCode.Space);
+        host.RunFrames(5);
+        Assert.False(Engine.Input.AnyKey);
+        switch (input)
+        {
+            case "key": host.Input.Press(KeyCode.W); break;
+            case "click": host.Input.SetMouseButton(0, true); break;
+            case "mouse move": host.Input.MousePosition = new Vector2(40, 30); break;
+            case "finger": host.Input.TouchDown(2, new Vector2(100, 100)); break;
+            case "pad": host.Input.AddGamepad("Pad"); break;
+            case "focus": host.Input.HasFocus = false; break;
+            case "tap": host.Input.Tap(KeyCode.W); break;
+        }
+        host.Step();
+        bool seen = input switch
+        {
+            "key" or "tap" => Engine.Input.GetKeyDown(KeyCode.W),
+            "click" => Engine.Input.GetMouseButtonDown(0) && Engine.Input.TouchCount == 1,
+            "mouse move" => Engine.Input.MouseDelta == new Vector2(40, 30),
+            "finger" => Engine.Input.TouchCount == 1,
+            "pad" => Engine.Input.JoystickCount == 1,
+            _ => !Engine.Input.HasFocus,
+        };
+        Assert.True(seen);
+        if (input == "focus")
+        {
+            host.Input.HasFocus = true;
+            host.Step();
+        }
+    }
 }
 
 public class RawGamepadNameTests
