@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Gainline.Engine;
 
 /// <summary>Float helpers with the usual game-engine semantics (degrees for angles, Sign(0) = +1).</summary>
@@ -10,14 +12,22 @@ public static class Mathf
     public const float NegativeInfinity = float.NegativeInfinity;
     public static readonly float Epsilon = float.Epsilon;
 
+    // The small helpers below sit in the inner loops of play; the JIT does not always inline them on its own.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float InverseLerp(float a, float b, float value) => a != b ? Clamp01((value - a) / (b - a)) : 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float MoveTowards(float current, float target, float maxDelta)
     {
         if (Abs(target - current) <= maxDelta) return target;
