@@ -99,6 +99,7 @@ public sealed class AssetJson
             return (null, e.Message);
         }
         if (text == null) return (null, "the file is missing");
+        if (DirectJson.TryRead<T>(text) is { } direct) return (direct, null);
         try
         {
             var value = JsonSerializer.Deserialize<T>(text, Options);

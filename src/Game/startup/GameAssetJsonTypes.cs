@@ -33,5 +33,9 @@ internal sealed partial class GameAssetJsonContext : JsonSerializerContext
 #pragma warning disable CA2255 // the game's assembly registers its own contracts once, as it loads
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => AssetJson.AddGeneratedTypes(Default);
+    internal static void Register()
+    {
+        AssetJson.AddGeneratedTypes(Default);
+        TeamAssetReaders.Register();
+    }
 }

@@ -12,7 +12,12 @@ namespace Gainline.Game.Tests.MatchCore;
 public class AssetJsonContractsTests
 {
     private static readonly JsonSerializerOptions s_reflection = new(AssetJson.Options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
-    private static readonly JsonSerializerOptions s_dump = new() { IncludeFields = true, WriteIndented = false };
+    private static readonly JsonSerializerOptions s_dump = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     public static TheoryData<string, Type> ShippedFiles()
     {
@@ -44,6 +49,88 @@ public class AssetJsonContractsTests
         Assert.NotNull(generated);
         Assert.Equal(JsonSerializer.Serialize(reflected, record, s_dump), JsonSerializer.Serialize(generated, record, s_dump));
     }
+
+    public static TheoryData<string, Type> ShippedFilesReadByHand()
+    {
+        Type[] byHand = [typeof(TeamIndexRecord), typeof(TeamFileRecord), typeof(ConstructionFileRecord), typeof(ResourceNamesRecord), typeof(PositionSetFileRecord)];
+        var data = new TheoryData<string, Type>();
+        foreach (var row in ShippedFiles())
+        {
+            if (byHand.Contains((Type)row[1])) data.Add((string)row[0], (Type)row[1]);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedFilesReadByHand))]
+    public void Shipped_file_reads_by_hand_as_the_serializer_reads_it(string file, Type record)
+    {
+        var direct = typeof(DirectJson).GetMethod(nameof(DirectJson.TryRead))!.MakeGenericMethod(record);
+        string text = TeamDatabaseTests.ReadShipped(file) ?? throw new FileNotFoundException(file);
+        object? read = direct.Invoke(null, [text]);
+        Assert.NotNull(read);
+        Assert.Equal(Dump(JsonSerializer.Deserialize(text, record, AssetJson.Options), record), Dump(read, record));
+    }
+
+    // What the hand-written reader does not take in its plain form must still come out as the serializer reads or refuses it.
+    [Theory]
+    [InlineData("""{"Teams": [{"TeamId": 1, "Kits": [{"ClashGroup": "Red", "Priority": 2}]}]}""")]
+    [InlineData("""{"teams": [{"teamid": 1, "ROSTER": [{"preferredPosition": "Wing", "appearance": {"facialHair": "None"}}]}]}""")]
+    [InlineData("""{"Teams": [null, {"TeamId": null, "Kits": null}]} // note""")]
+    [InlineData("""{"Teams": [{"TeamId": 1, "TeamId": 2}]}""")]
+    [InlineData("""{"Teams": [{"TeamId": 1}]} {}""")]
+    [InlineData("""{"Teams": [{"TeamId": 1.5}]}""")]
+    [InlineData("""{"Teams": [{"TeamId": "1"}]}""")]
+    [InlineData("""{"Teams": [{"Bogus": 1}]}""")]
+    [InlineData("""{"Teams": [{"Kits": [{"ClashGroup": 1}]}]}""")]
+    [InlineData("""{"Teams": [{"Kits": [{"ClashGroup": "red"}]}]}""")]
+    [InlineData("""{"Teams": [{"Kits": [{"ClashGroup": "NoSuchGroup"}]}]}""")]
+    [InlineData("""{"Teams": [{"Kits": [{"Priority": null}]}]}""")]
+    [InlineData("""{"Teams": [{"Roster": [{"Appearance": {"FacialHair": null}}]}]}""")]
+    [InlineData("""{"Teams": [{"Roster": [{"Weight": 1e39}]}]}""")]
+    [InlineData("""{"Teams": [{"BadgeIsColourised": 1}]}""")]
+    [InlineData("""{"Te\u0061ms": []}""")]
+    [InlineData("""{"Teams": [{"TeamId": 1},]}""")]
+    [InlineData("""{"Teams": [{"TeamId": 1}""")]
+    [InlineData("""[]""")]
+    [InlineData("""null""")]
+    [InlineData("")]
+    [InlineData("""{"Teams": [[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]}""")]
+    public void Team_file_reads_or_fails_as_the_serializer_does(string json)
+    {
+        string expected;
+        try
+        {
+            expected = JsonSerializer.Deserialize<TeamFileRecord>(json, AssetJson.Options) is { } value ? Dump(value, typeof(TeamFileRecord)) : "the file holds no record";
+        }
+        catch (JsonException e)
+        {
+            expected = e.Message;
+        }
+        var read = new AssetJson([]).TryRead<TeamFileRecord>(_ => json, "teams/t.json", out var error);
+        Assert.Equal(expected, error ?? Dump(read, typeof(TeamFileRecord)));
+    }
+
+    [Theory]
+    [InlineData("""{"Union": {"Positions": [{"Position": "Prop", "Side": "Left"}], "PreferredKickerPositionOrder": ["FlyHalf"]}}""")]
+    [InlineData("""{"Union": {"PreferredKickerPositionOrder": [null]}}""")]
+    [InlineData("""{"Union": {"StandInPositions": [{"For": {"Position": "Lock"}, "Play": null}]}}""")]
+    public void Constructions_read_or_fail_as_the_serializer_does(string json)
+    {
+        string expected;
+        try
+        {
+            expected = Dump(JsonSerializer.Deserialize<ConstructionFileRecord>(json, AssetJson.Options), typeof(ConstructionFileRecord));
+        }
+        catch (JsonException e)
+        {
+            expected = e.Message;
+        }
+        var read = new AssetJson([]).TryRead<ConstructionFileRecord>(_ => json, "teams/c.json", out var error);
+        Assert.Equal(expected, error ?? Dump(read, typeof(ConstructionFileRecord)));
+    }
+
+    private static string Dump(object? value, Type record) => JsonSerializer.Serialize(value, record, s_dump);
 
     [Theory]
     [InlineData("""{"teamFiles": ["a.json"], "lists": [{"name": "L", "teamIds": [1, 2]}]}""", null)]
