@@ -43,8 +43,9 @@ public sealed class AnimationLibrary
     private static IEnumerable<string> JsonFiles(string dir) =>
         Directory.Exists(dir) ? Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal) : [];
 
-    internal static T Parse<T>(string json, string source)
+    internal static T Parse<T>(string json, string source) where T : class
     {
+        if (DirectJson.TryRead<T>(json) is { } direct) return direct;
         try
         {
             return JsonSerializer.Deserialize<T>(json, AssetJson.Options) ?? throw new AnimationAssetException(source, "(root)", "empty document");

@@ -97,18 +97,65 @@ public static class DirectJson
         return value != null || reader.TokenType == JsonTokenType.Null;
     }
 
-    /// <summary>An item of a list that holds no nulls.</summary>
-    public static bool StringItem(ref Utf8JsonReader reader, out string value)
-    {
-        value = reader.TokenType == JsonTokenType.String ? reader.GetString()! : "";
-        return reader.TokenType == JsonTokenType.String;
-    }
-
     public static bool Bool(ref Utf8JsonReader reader, out bool value)
     {
         value = reader.TokenType == JsonTokenType.True;
         return value || reader.TokenType == JsonTokenType.False;
     }
+
+    public static bool Float(ref Utf8JsonReader reader, out float value)
+    {
+        value = 0;
+        return reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out value);
+    }
+
+    public static bool Floats(ref Utf8JsonReader reader, out float[]? value)
+    {
+        value = null;
+        if (!Items<float>(ref reader, Float, out var list)) return false;
+        value = list?.ToArray();
+        return true;
+    }
+
+    /// <summary>Any value as a parsed element; a JSON null is the serializer's.</summary>
+    public static bool Element(ref Utf8JsonReader reader, out JsonElement? value)
+    {
+        value = null;
+        if (reader.TokenType == JsonTokenType.Null) return false;
+        value = JsonElement.ParseValue(ref reader);
+        return true;
+    }
+
+    /// <summary>An object of named values, each parsed as an element; an escaped or repeated name is the serializer's.</summary>
+    public static bool Elements(ref Utf8JsonReader reader, out Dictionary<string, JsonElement>? value)
+    {
+        value = null;
+        if (reader.TokenType == JsonTokenType.Null) return true;
+        if (reader.TokenType != JsonTokenType.StartObject) return false;
+        value = [];
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueIsEscaped) return false;
+            string name = reader.GetString()!;
+            if (!reader.Read() || !value.TryAdd(name, JsonElement.ParseValue(ref reader))) return false;
+        }
+        return reader.TokenType == JsonTokenType.EndObject;
+    }
+
+    // A nullable value: a JSON null or the value's plain form.
+    private static bool OrNull<T>(ref Utf8JsonReader reader, DirectValue<T> read, out T? value) where T : struct
+    {
+        value = null;
+        if (reader.TokenType == JsonTokenType.Null) return true;
+        if (!read(ref reader, out T plain)) return false;
+        value = plain;
+        return true;
+    }
+
+    /// <summary>Lets a member's read and its assignment stand in one expression.</summary>
+    public static bool Set<T>(T _) => true;
+
+    public static bool Bool(ref Utf8JsonReader reader, out bool? value) => OrNull(ref reader, Bool, out value);
 
     public static bool Int(ref Utf8JsonReader reader, out int value)
     {
@@ -116,29 +163,35 @@ public static class DirectJson
         return reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out value);
     }
 
-    public static bool Int(ref Utf8JsonReader reader, out int? value)
-    {
-        value = null;
-        if (reader.TokenType == JsonTokenType.Null) return true;
-        if (!Int(ref reader, out int read)) return false;
-        value = read;
-        return true;
-    }
+    public static bool Int(ref Utf8JsonReader reader, out int? value) => OrNull(ref reader, Int, out value);
 
-    public static bool Float(ref Utf8JsonReader reader, out float? value)
-    {
-        value = null;
-        if (reader.TokenType == JsonTokenType.Null) return true;
-        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float read)) return false;
-        value = read;
-        return true;
-    }
+    public static bool Float(ref Utf8JsonReader reader, out float? value) => OrNull(ref reader, Float, out value);
 
     /// <summary>An enum by the exact name of one of its members; a name in another case or a number is the serializer's.</summary>
     public static bool EnumName<E>(ref Utf8JsonReader reader, out E value) where E : struct, Enum
     {
         value = default;
-        if (reader.TokenType != JsonTokenType.String || reader.ValueIsEscaped) return false;
+        return reader.TokenType == JsonTokenType.String && MemberNamed(ref reader, out value);
+    }
+
+    /// <summary>An object keyed by enum names (exact, each once), each value read by <paramref name="item"/>; null for a JSON null.</summary>
+    public static bool EnumKeyed<E, T>(ref Utf8JsonReader reader, DirectValue<T> item, out Dictionary<E, T>? value) where E : struct, Enum
+    {
+        value = null;
+        if (reader.TokenType == JsonTokenType.Null) return true;
+        if (reader.TokenType != JsonTokenType.StartObject) return false;
+        value = [];
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (!MemberNamed(ref reader, out E key) || !reader.Read() || !item(ref reader, out var read) || !value.TryAdd(key, read)) return false;
+        }
+        return reader.TokenType == JsonTokenType.EndObject;
+    }
+
+    private static bool MemberNamed<E>(ref Utf8JsonReader reader, out E value) where E : struct, Enum
+    {
+        value = default;
+        if (reader.ValueIsEscaped) return false;
         // Kept by type, not in a static of a generic class (nor made by a lambda, whose cache is one): the runtime would
         // compile that class's static constructor for each enum at every start.
         if (!s_enumNames.TryGetValue(typeof(E), out var table)) table = s_enumNames.GetOrAdd(typeof(E), new EnumNames<E>());

@@ -37,5 +37,6 @@ internal sealed partial class GameAssetJsonContext : JsonSerializerContext
     {
         AssetJson.AddGeneratedTypes(Default);
         TeamAssetReaders.Register();
+        FormationAssetReader.Register();
     }
 }

@@ -52,7 +52,8 @@ public class AssetJsonContractsTests
 
     public static TheoryData<string, Type> ShippedFilesReadByHand()
     {
-        Type[] byHand = [typeof(TeamIndexRecord), typeof(TeamFileRecord), typeof(ConstructionFileRecord), typeof(ResourceNamesRecord), typeof(PositionSetFileRecord)];
+        Type[] byHand = [typeof(TeamIndexRecord), typeof(TeamFileRecord), typeof(ConstructionFileRecord), typeof(ResourceNamesRecord), typeof(PositionSetFileRecord),
+            typeof(FormationFileRecord)];
         var data = new TheoryData<string, Type>();
         foreach (var row in ShippedFiles())
         {
@@ -112,22 +113,32 @@ public class AssetJsonContractsTests
     }
 
     [Theory]
-    [InlineData("""{"Union": {"Positions": [{"Position": "Prop", "Side": "Left"}], "PreferredKickerPositionOrder": ["FlyHalf"]}}""")]
-    [InlineData("""{"Union": {"PreferredKickerPositionOrder": [null]}}""")]
-    [InlineData("""{"Union": {"StandInPositions": [{"For": {"Position": "Lock"}, "Play": null}]}}""")]
-    public void Constructions_read_or_fail_as_the_serializer_does(string json)
+    [InlineData(typeof(ConstructionFileRecord), """{"Union": {"Positions": [{"Position": "Prop", "Side": "Left"}], "PreferredKickerPositionOrder": ["FlyHalf"]}}""")]
+    [InlineData(typeof(ConstructionFileRecord), """{"Union": {"PreferredKickerPositionOrder": [null]}}""")]
+    [InlineData(typeof(ConstructionFileRecord), """{"Union": {"StandInPositions": [{"For": {"Position": "Lock"}, "Play": null}]}}""")]
+    [InlineData(typeof(FormationFileRecord), """{"Formations": [{"IsDefensive": null, "SupportLines": [{"LineType": "ScrumHalf", "LineZones": [[1, 2], null]}]}]}""")]
+    [InlineData(typeof(FormationFileRecord), """{"MatchFormationPairs": {"OpenPlay": {"AttackingFormation": "A"}, "Kickoff": null}}""")]
+    [InlineData(typeof(FormationFileRecord), """{"MatchFormationPairs": {"OpenPlay": null, "OpenPlay": null}}""")]
+    [InlineData(typeof(FormationFileRecord), """{"MatchFormationPairs": {"openPlay": null}}""")]
+    [InlineData(typeof(FormationFileRecord), """{"MatchFormationPairs": {"NoSuchState": null}}""")]
+    [InlineData(typeof(FormationFileRecord), """{"MatchFormationPairs": {"1": null}}""")]
+    [InlineData(typeof(PositionSetFileRecord), """{"Setups": [{"PlayerPositions": [{"Position": "Wing", "Side": "Left", "X": 1, "Y": null}]}]}""")]
+    [InlineData(typeof(PositionSetFileRecord), """{"Setups": [{"PlayerPositions": [{"X": true}]}]}""")]
+    public void Records_read_or_fail_as_the_serializer_does(Type record, string json)
     {
         string expected;
         try
         {
-            expected = Dump(JsonSerializer.Deserialize<ConstructionFileRecord>(json, AssetJson.Options), typeof(ConstructionFileRecord));
+            expected = Dump(JsonSerializer.Deserialize(json, record, AssetJson.Options), record);
         }
         catch (JsonException e)
         {
             expected = e.Message;
         }
-        var read = new AssetJson([]).TryRead<ConstructionFileRecord>(_ => json, "teams/c.json", out var error);
-        Assert.Equal(expected, error ?? Dump(read, typeof(ConstructionFileRecord)));
+        var read = typeof(AssetJson).GetMethod(nameof(AssetJson.TryRead))!.MakeGenericMethod(record);
+        object?[] args = [(Func<string, string?>)(_ => json), "r.json", null];
+        object? value = read.Invoke(new AssetJson([]), args);
+        Assert.Equal(expected, (string?)args[2] ?? Dump(value, record));
     }
 
     private static string Dump(object? value, Type record) => JsonSerializer.Serialize(value, record, s_dump);

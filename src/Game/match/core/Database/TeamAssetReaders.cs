@@ -180,7 +180,4 @@ internal static class TeamAssetReaders
             if (Is(name, nameof(p.Z))) return Float(ref r, out float? v) && Set(p.Z = v);
             return false;
         }, out record);
-
-    // Lets a member's read and its assignment stand in one expression.
-    private static bool Set<T>(T _) => true;
 }
