@@ -25,7 +25,7 @@ internal static class AnimationAssetReaders
         {
             if (Is(name, nameof(p.Name))) return Text(ref r, out var v) && Set(p.Name = v!);
             if (Is(name, nameof(p.Type))) return Text(ref r, out var v) && Set(p.Type = v!);
-            if (Is(name, nameof(p.Default))) return Element(ref r, out var v) && Set(p.Default = v);
+            if (Is(name, nameof(p.Default))) return Element(ref r, out JsonElement? v) && Set(p.Default = v);
             return false;
         }, out record);
 
@@ -103,7 +103,7 @@ internal static class AnimationAssetReaders
         Record(ref reader, static (ref Utf8JsonReader r, ReadOnlySpan<byte> name, BehaviourDto b) =>
         {
             if (Is(name, nameof(b.Type))) return Text(ref r, out var v) && Set(b.Type = v!);
-            if (Is(name, nameof(b.Fields))) return Elements(ref r, out var v) && Set(b.Fields = v);
+            if (Is(name, nameof(b.Fields))) return Named<JsonElement>(ref r, Element, out var v) && Set(b.Fields = v);
             return false;
         }, out record);
 }

@@ -117,17 +117,25 @@ public static class DirectJson
         return true;
     }
 
-    /// <summary>Any value as a parsed element; a JSON null is the serializer's.</summary>
-    public static bool Element(ref Utf8JsonReader reader, out JsonElement? value)
+    /// <summary>Any value but a JSON null (the serializer's) as a parsed element.</summary>
+    public static bool Element(ref Utf8JsonReader reader, out JsonElement value)
     {
-        value = null;
+        value = default;
         if (reader.TokenType == JsonTokenType.Null) return false;
         value = JsonElement.ParseValue(ref reader);
         return true;
     }
 
-    /// <summary>An object of named values, each parsed as an element; an escaped or repeated name is the serializer's.</summary>
-    public static bool Elements(ref Utf8JsonReader reader, out Dictionary<string, JsonElement>? value)
+    public static bool Element(ref Utf8JsonReader reader, out JsonElement? value)
+    {
+        value = null;
+        if (!Element(ref reader, out JsonElement element)) return false;
+        value = element;
+        return true;
+    }
+
+    /// <summary>An object of named values (plain names, each once), each read by <paramref name="item"/>; null for a JSON null.</summary>
+    public static bool Named<T>(ref Utf8JsonReader reader, DirectValue<T> item, out Dictionary<string, T>? value)
     {
         value = null;
         if (reader.TokenType == JsonTokenType.Null) return true;
@@ -137,7 +145,7 @@ public static class DirectJson
         {
             if (reader.ValueIsEscaped) return false;
             string name = reader.GetString()!;
-            if (!reader.Read() || !value.TryAdd(name, JsonElement.ParseValue(ref reader))) return false;
+            if (!reader.Read() || !item(ref reader, out var read) || !value.TryAdd(name, read)) return false;
         }
         return reader.TokenType == JsonTokenType.EndObject;
     }
