@@ -4,13 +4,21 @@ using static Gainline.Engine.DirectJson;
 
 namespace Gainline.Engine.Animation;
 
-/// <summary>The animator controller's records read by hand (see <see cref="DirectJson"/>): the largest file a match start reads.</summary>
+/// <summary>
+/// The animator controller, poses and clips read by hand (see <see cref="DirectJson"/>): the controller is the largest
+/// file a match start reads.
+/// </summary>
 internal static class AnimationAssetReaders
 {
 #pragma warning disable CA2255 // the engine registers its own readers once, as it loads
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => DirectJson.Add<ControllerDto>(ReadController);
+    internal static void Register()
+    {
+        DirectJson.Add<ControllerDto>(ReadController);
+        DirectJson.Add<AnimationLibrary.PoseFileDto>(ReadPoseFile);
+        DirectJson.Add<AnimationLibrary.ClipFileDto>(ReadClipFile);
+    }
 
     private static bool ReadController(ref Utf8JsonReader reader, out ControllerDto? record) =>
         Record(ref reader, static (ref Utf8JsonReader r, ReadOnlySpan<byte> name, ControllerDto c) =>
@@ -106,4 +114,71 @@ internal static class AnimationAssetReaders
             if (Is(name, nameof(b.Fields))) return Named<JsonElement>(ref r, Element, out var v) && Set(b.Fields = v);
             return false;
         }, out record);
+
+    private static bool ReadPoseFile(ref Utf8JsonReader reader, out AnimationLibrary.PoseFileDto? record) =>
+        Record(ref reader, static (ref Utf8JsonReader r, ReadOnlySpan<byte> name, AnimationLibrary.PoseFileDto f) =>
+            Is(name, nameof(f.Poses)) && Items<AnimationLibrary.PoseDto?>(ref r, ReadPose, out var v) && Set(f.Poses = v!), out record);
+
+    private static bool ReadPose(ref Utf8JsonReader reader, out AnimationLibrary.PoseDto? record) =>
+        Record(ref reader, static (ref Utf8JsonReader r, ReadOnlySpan<byte> name, AnimationLibrary.PoseDto p) =>
+        {
+            if (Is(name, nameof(p.Name))) return Text(ref r, out var v) && Set(p.Name = v!);
+            if (Is(name, nameof(p.Base))) return Text(ref r, out var v) && Set(p.Base = v);
+            if (Is(name, nameof(p.MirrorOf))) return Text(ref r, out var v) && Set(p.MirrorOf = v);
+            if (Is(name, nameof(p.Symmetric))) return Bool(ref r, out bool v) && Set(p.Symmetric = v);
+            if (Is(name, nameof(p.RootOffset))) return Floats(ref r, out var v) && Set(p.RootOffset = v);
+            if (Is(name, nameof(p.Bones))) return Named<float[]?>(ref r, Floats, out var v) && Set(p.Bones = v!);
+            return false;
+        }, out record);
+
+    private static bool ReadClipFile(ref Utf8JsonReader reader, out AnimationLibrary.ClipFileDto? record) =>
+        Record(ref reader, static (ref Utf8JsonReader r, ReadOnlySpan<byte> name, AnimationLibrary.ClipFileDto f) =>
+            Is(name, nameof(f.Clips)) && Items<AnimationLibrary.ClipDto?>(ref r, ReadClip, out var v) && Set(f.Clips = v!), out record);
+
+    private static bool ReadClip(ref Utf8JsonReader reader, out AnimationLibrary.ClipDto? record) =>
+        Record(ref reader, static (ref Utf8JsonReader r, ReadOnlySpan<byte> name, AnimationLibrary.ClipDto c) =>
+        {
+            if (Is(name, nameof(c.Name))) return Text(ref r, out var v) && Set(c.Name = v!);
+            if (Is(name, nameof(c.Duration))) return Float(ref r, out float v) && Set(c.Duration = v);
+            if (Is(name, nameof(c.Loop))) return Bool(ref r, out bool v) && Set(c.Loop = v);
+            if (Is(name, nameof(c.MirrorOf))) return Text(ref r, out var v) && Set(c.MirrorOf = v);
+            if (Is(name, nameof(c.Events))) return Items<AnimationLibrary.EventDto?>(ref r, ReadEvent, out var v) && Set(c.Events = v!);
+            if (Is(name, nameof(c.RootMotion))) return ReadRootMotion(ref r, out var v) && Set(c.RootMotion = v);
+            if (Is(name, nameof(c.Keys))) return Items<AnimationLibrary.KeyDto?>(ref r, ReadKey, out var v) && Set(c.Keys = v!);
+            if (Is(name, nameof(c.Bones))) return Named<List<float[]?>?>(ref r, FloatsList, out var v) && Set(c.Bones = v!);
+            if (Is(name, nameof(c.RootOffset))) return FloatsList(ref r, out var v) && Set(c.RootOffset = v!);
+            return false;
+        }, out record);
+
+    private static bool ReadEvent(ref Utf8JsonReader reader, out AnimationLibrary.EventDto? record) =>
+        Record(ref reader, static (ref Utf8JsonReader r, ReadOnlySpan<byte> name, AnimationLibrary.EventDto e) =>
+        {
+            if (Is(name, nameof(e.Time))) return Float(ref r, out float v) && Set(e.Time = v);
+            if (Is(name, nameof(e.Function))) return Text(ref r, out var v) && Set(e.Function = v!);
+            if (Is(name, nameof(e.Int))) return Int(ref r, out int? v) && Set(e.Int = v);
+            if (Is(name, nameof(e.Float))) return Float(ref r, out float? v) && Set(e.Float = v);
+            if (Is(name, nameof(e.String))) return Text(ref r, out var v) && Set(e.String = v);
+            return false;
+        }, out record);
+
+    private static bool ReadRootMotion(ref Utf8JsonReader reader, out AnimationLibrary.RootMotionDto? record) =>
+        Record(ref reader, static (ref Utf8JsonReader r, ReadOnlySpan<byte> name, AnimationLibrary.RootMotionDto m) =>
+        {
+            if (Is(name, nameof(m.Forward))) return FloatsList(ref r, out var v) && Set(m.Forward = v!);
+            if (Is(name, nameof(m.Sideways))) return FloatsList(ref r, out var v) && Set(m.Sideways = v!);
+            if (Is(name, nameof(m.Turn))) return FloatsList(ref r, out var v) && Set(m.Turn = v!);
+            return false;
+        }, out record);
+
+    private static bool ReadKey(ref Utf8JsonReader reader, out AnimationLibrary.KeyDto? record) =>
+        Record(ref reader, static (ref Utf8JsonReader r, ReadOnlySpan<byte> name, AnimationLibrary.KeyDto k) =>
+        {
+            if (Is(name, nameof(k.Time))) return Float(ref r, out float v) && Set(k.Time = v);
+            if (Is(name, nameof(k.Pose))) return Text(ref r, out var v) && Set(k.Pose = v);
+            if (Is(name, nameof(k.Mirror))) return Bool(ref r, out bool v) && Set(k.Mirror = v);
+            if (Is(name, nameof(k.RootOffset))) return Floats(ref r, out var v) && Set(k.RootOffset = v);
+            return false;
+        }, out record);
+
+    private static bool FloatsList(ref Utf8JsonReader reader, out List<float[]?>? value) => Items<float[]?>(ref reader, Floats, out value);
 }
