@@ -38,5 +38,6 @@ internal sealed partial class GameAssetJsonContext : JsonSerializerContext
         AssetJson.AddGeneratedTypes(Default);
         TeamAssetReaders.Register();
         FormationAssetReader.Register();
+        CameraMovementReader.Register();
     }
 }

@@ -53,7 +53,7 @@ public class AssetJsonContractsTests
     public static TheoryData<string, Type> ShippedFilesReadByHand()
     {
         Type[] byHand = [typeof(TeamIndexRecord), typeof(TeamFileRecord), typeof(ConstructionFileRecord), typeof(ResourceNamesRecord), typeof(PositionSetFileRecord),
-            typeof(FormationFileRecord)];
+            typeof(FormationFileRecord), typeof(CameraMovementAssets.File)];
         var data = new TheoryData<string, Type>();
         foreach (var row in ShippedFiles())
         {
@@ -124,6 +124,10 @@ public class AssetJsonContractsTests
     [InlineData(typeof(FormationFileRecord), """{"MatchFormationPairs": {"1": null}}""")]
     [InlineData(typeof(PositionSetFileRecord), """{"Setups": [{"PlayerPositions": [{"Position": "Wing", "Side": "Left", "X": 1, "Y": null}]}]}""")]
     [InlineData(typeof(PositionSetFileRecord), """{"Setups": [{"PlayerPositions": [{"X": true}]}]}""")]
+    [InlineData(typeof(CameraMovementAssets.File), """{"drone": [{"name": "A", "ease": "Linear", "from": {"position": [0, 1, 2], "lookAt": null}}]}""")]
+    [InlineData(typeof(CameraMovementAssets.File), """{"drone": [{"name": "A", "ease": "linear"}]}""")]
+    [InlineData(typeof(CameraMovementAssets.File), """{"drone": [{"name": "A", "ease": null}]}""")]
+    [InlineData(typeof(CameraMovementAssets.File), """{"tunnel": [{"time": null}]}""")]
     public void Records_read_or_fail_as_the_serializer_does(Type record, string json)
     {
         string expected;
