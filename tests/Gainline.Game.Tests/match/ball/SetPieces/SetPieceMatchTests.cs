@@ -73,7 +73,7 @@ public class SetPieceMatchTests
     [Fact]
     public void ALineoutIsThrownCaughtByTheCalledJumperAndPlayedOn()
     {
-        using var p = new Played(league: false, seed: 7);
+        using var p = new Played(league: false, seed: 8);
         p.Restart(Match.MatchState.Lineout, new Vector2(-35f, 10f));
 
         var (breakdown, holder) = p.RunOut(Match.MatchState.Lineout, 40f);

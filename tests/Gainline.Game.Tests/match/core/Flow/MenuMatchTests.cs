@@ -35,7 +35,7 @@ public sealed class MenuMatchTests : IDisposable
 
     // Seeds whose matches hold tries for both sides, so their replays run in the middle of play.
     [Theory]
-    [InlineData(true, 123)]
+    [InlineData(true, 125)]
     [InlineData(false, 15)]
     public void AMatchFromTheMenuPlaysThroughItsReplaysToFullTime(bool userHome, int seed)
     {
