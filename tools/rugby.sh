@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # How the simulated matches play, seeds FIRST..LAST under both rule sets: phases, passes, how near the line possessions
 # got, line breaks, kicks, where the tries came from, the stronger side's wins, 0-0 matches, tackle success, penalties by
-# kind and the options taken, kicks at goal and their success, where penalties kicked to touch end, what mauls gain,
-# players circling or frozen.
+# kind and the options taken, scrums by what they were given for, kicks at goal and their success, where penalties
+# kicked to touch end, what mauls gain, players circling or frozen.
 # Usage: tools/rugby.sh [FIRST [LAST]] [OUT.jsonl]; JOBS=N plays N at once; RULES="union" plays one rule set.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -37,6 +37,7 @@ jq -s -r 'group_by(.rules)[] | . as $m | ($m | map(select(.failed|not))) as $ok 
   "tackles made \(per($ok|sum(.match.home.tacklesMade+.match.away.tacklesMade); $ok|length)) missed \(per($ok|sum(.match.home.tacklesMissed+.match.away.tacklesMissed); $ok|length)), rucks \(per($ok|sum(.match.home.rucks+.match.away.rucks); $ok|length)), scrums \(per($ok|sum(.match.home.scrums+.match.away.scrums); $ok|length)), line-outs \(per($ok|sum(.match.home.lineoutsWon+.match.away.lineoutsWon+.match.home.lineoutsLost+.match.away.lineoutsLost); $ok|length)), knock-ons \(per($ok|sum(.match.home.knockOns+.match.away.knockOns); $ok|length))",
   "0-0 matches \($ok | map(select(.match.home.points == 0 and .match.away.points == 0)) | length); tackles succeeding \(per(100 * ($ok|sum(.match.home.tacklesMade+.match.away.tacklesMade)); $ok|sum(.match.home.tacklesMade+.match.away.tacklesMade+.match.home.tacklesMissed+.match.away.tacklesMissed)))%",
   "penalties conceded \(per($ok|sum(.match.home.penaltiesConceded+.match.away.penaltiesConceded); $ok|length)) a match, by kind: \($ok | map(.penaltiesByKind // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", ")); options taken: \($ok | map(.penaltyOptions // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", "))",
+  "scrums given by kind: \($ok | map(.scrumsByKind // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", "))",
   "kicks at goal \(per($ok|sum(.goalKicks // 0); $ok|length)) a match, \(per(100 * ($ok|sum(.match.home.conversions+.match.away.conversions+.match.home.penaltyGoals+.match.away.penaltyGoals)); $ok|sum(.goalKicks // 0)))% kicked (conversions \(per($ok|sum(.match.home.conversions+.match.away.conversions); $ok|length)), penalty goals \(per($ok|sum(.match.home.penaltyGoals+.match.away.penaltyGoals); $ok|length)), drop goals \(per($ok|sum(.match.home.dropGoals+.match.away.dropGoals); $ok|length)) a match)",
   "penalties kicked to touch ended in: \($ok | map(.penaltyTouchEnds // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", ")); their line-outs from the other half \($ok | map(.penaltyTouchMetres // [] | .[] | select(.[0] < 50) | .[1]) | if length == 0 then "none" else "\(length), \(map(select(. >= 5 and . <= 15)) | length) of them 5-15 m out, mean \(add / length | . * 10 | round / 10) m" end)",
   "mauls \(per($ok|sum(.mauls // 0); $ok|length)) a match, \($ok|sum(.maulsNearLine // 0)) within 10 m of the line, \(per($ok|sum(.maulMetres // 0); $ok|sum(.mauls // 0))) m gained each; ended in: \($ok | map(.maulEnds // {} | to_entries[]) | group_by(.key) | map("\(.[0].key) \(map(.value)|add)") | join(", "))",

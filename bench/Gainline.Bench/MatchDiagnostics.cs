@@ -51,6 +51,8 @@ public static class MatchDiagnostics
         var possessionEnds = new Dictionary<string, int>();
         // Penalties by the infringement named, and kicks at goal (conversions and penalty goals) taken.
         var penaltiesByKind = new Dictionary<string, int>();
+        // Scrums the referee gave, by what they were given for (a penalty's scrum option is counted with the options).
+        var scrumsByKind = new Dictionary<string, int>();
         int goalKicks = 0;
         // Tackle messages by name, a second tackler's apart.
         var tackleMessages = new Dictionary<string, int>();
@@ -137,6 +139,11 @@ public static class MatchDiagnostics
             {
                 string kind = penalty.InfringementType ?? "none";
                 penaltiesByKind[kind] = penaltiesByKind.GetValueOrDefault(kind) + 1;
+            }
+            if (message is InfringementMessage { MessageName: "Scrum" } scrum)
+            {
+                string kind = scrum.InfringementType ?? "none";
+                scrumsByKind[kind] = scrumsByKind.GetValueOrDefault(kind) + 1;
             }
             if (message.MessageName != MessageNames.Kick) return;
             var state = match.State;
@@ -390,6 +397,7 @@ public static class MatchDiagnostics
             ["possessionEnds"] = possessionEnds,
             ["possessionReach"] = possessionReach,
             ["penaltiesByKind"] = penaltiesByKind,
+            ["scrumsByKind"] = scrumsByKind,
             ["penaltyOptions"] = penaltyOptions,
             ["goalKicks"] = goalKicks,
             ["penaltyTouchEnds"] = penaltyTouchEnds,
