@@ -100,4 +100,28 @@ public class RulesPeriodEndTests
         f.Host.RunFrames(3);
         Assert.True(SecondHalfKickOff(f));
     }
+
+    [Fact]
+    public void A_scrum_taken_from_a_penalty_after_time_is_played_and_the_half_ends_at_the_next_dead_ball()
+    {
+        using var f = Kicked(league: false);
+        f.Match.SetupRestartOfPlayState(Match.MatchState.Penalty, new Vector2(10f, 40f), f.Home, false);
+        f.Host.RunFrames(3);
+        TimeUp(f);
+        Assert.True(f.Match.RequestPenaltyOption(f.Home, Match.PenaltyOption.Scrum));
+        f.Host.RunFrames(3);
+        Assert.Equal(Match.MatchState.Scrum, f.Match.State);
+        Assert.Equal(Match.MatchPeriod.FirstHalf, f.Match.Clock!.CurrentPeriod);
+        Assert.True(f.Match.Clock.IsClockActive);
+
+        // Collected at the back: play goes on.
+        Carry(f, f.HomePlayer(2), new Vector2(10f, 38f));
+        f.Host.RunFrames(2);
+        Assert.Equal(Match.MatchState.OpenPlay, f.Match.State);
+        Assert.Equal(Match.MatchPeriod.FirstHalf, f.Match.Clock.CurrentPeriod);
+
+        f.Ball.PitchAreaTriggers!.CurrentLocation = PitchLocation.Touch;
+        f.Host.RunFrames(3);
+        Assert.True(SecondHalfKickOff(f));
+    }
 }
