@@ -80,6 +80,42 @@ public sealed class KickTaskTests
         Assert.Equal(ballReady.X, f.Ball.Position.X, 3);
         Assert.Equal(ballReady.Z, f.Ball.Position.Z, 3);
     }
+
+    public enum WhileHeWalks { BallLies, BallBroughtToTheSpot, AnotherTakesIt, AnotherKicksIt, BallSetElsewhere }
+
+    [Theory]
+    [InlineData(WhileHeWalks.BallLies, TreeStatus.Success, true)]
+    [InlineData(WhileHeWalks.BallBroughtToTheSpot, TreeStatus.Success, true)]   // a kick-off ball set at the centre
+    [InlineData(WhileHeWalks.AnotherKicksIt, TreeStatus.Failure, false)]
+    [InlineData(WhileHeWalks.AnotherTakesIt, TreeStatus.Failure, false)]
+    [InlineData(WhileHeWalks.BallSetElsewhere, TreeStatus.Failure, false)]
+    public void AKickerWalkingToADeadBallTakesItOnlyIfItStillLiesThere(WhileHeWalks meanwhile, TreeStatus expected, bool kickerHasBall)
+    {
+        using var f = new MatchFixture(playersPerTeam: 2, equipPlayer: PassTaskTests.Equip);
+        var kicker = f.HomePlayer();
+        var spot = new Vector2(10f, 20f);
+        f.PlaceBall(meanwhile == WhileHeWalks.BallBroughtToTheSpot ? new Vector2(10f, -45f) : spot);
+        f.Ball.SetBallMode(Ball.Mode.Frozen);
+        ActionRig.Place(kicker, spot + new Vector2(6f, -4f));
+        var task = new KickQuickSetup
+        {
+            Player = kicker,
+            Match = f.Match,
+            MovementController = kicker.GetComponent<PlayerMovementController>(),
+            Event = new KickEvent { Type = KickEvent.KickType.StandingHeld, Variant = 0, InitialPosition = spot },
+        };
+        task.OnStart();
+        Assert.Equal(TreeStatus.Running, task.OnUpdate());
+        if (meanwhile == WhileHeWalks.AnotherTakesIt) f.GiveBall(f.HomePlayer(1));
+        if (meanwhile == WhileHeWalks.AnotherKicksIt) f.Ball.SetBallMode(Ball.Mode.Kicked);
+        if (meanwhile == WhileHeWalks.BallSetElsewhere) f.PlaceBall(new Vector2(-30f, 5f));
+        if (meanwhile == WhileHeWalks.BallBroughtToTheSpot) f.PlaceBall(spot);
+        var positioning = Kick.GetKickPositioning(KickEvent.KickType.StandingHeld, 0);
+        KickSetupPlacement.GetReady(positioning, spot, new Vector2(0f, MatchFixture.kTryLine) - spot, out var mark, out _);
+        ActionRig.Place(kicker, mark);
+        Assert.Equal(expected, task.OnUpdate());
+        Assert.Equal(kickerHasBall, kicker.PlayerInPossession());
+    }
 }
 
 public sealed class KickSpinTests

@@ -154,6 +154,7 @@ public class KickQuickSetup : ActionTask
     private Kick.KickPositioning _positioning;
     private KickEvent.KickType _kickType;
     private bool _pickUpAtMark;
+    private Vector2 _ballLies;
 
     public override void OnStart()
     {
@@ -171,6 +172,7 @@ public class KickQuickSetup : ActionTask
         // A dead ball on the spot stays there until the kicker has walked up to it, or it would fly into his hands.
         _pickUpAtMark = Kick.IsHeldKick(_kickType) && ball.IsAlive() && ball.BallMode == DerirIvav.Ball.Mode.Frozen &&
             !player.PlayerInPossession();
+        if (_pickUpAtMark) _ballLies = ball!.PitchPosition;
         if (!_pickUpAtMark) KickSetupPlacement.SetBall(player, ball, _kickType, _positioning, _ballRootPosition, _vectorToGoal);
     }
 
@@ -179,6 +181,8 @@ public class KickQuickSetup : ActionTask
         var player = Player.Value;
         var controller = MovementController.Value;
         if (!player.IsAlive() || !controller.IsAlive()) return TreeStatus.Failure;
+        // Someone else kicked or took the ball while he walked: he has no kick left to take.
+        if (_pickUpAtMark && !BallStillLies(KickSetupPlacement.MatchBall(player))) return TreeStatus.Failure;
         KickSetupPlacement.GetReady(_positioning, _ballRootPosition, _vectorToGoal, out var position, out var facing);
         Vector2 finalFacing = FacingGoal.Value || !player.Team.IsAlive() ? facing : player.Team.TeamHeading;
         controller.GoToTargetExactWithFinalFacing(position, finalFacing, Urgency.Value, true, SlowFactor.Value);
@@ -195,4 +199,12 @@ public class KickQuickSetup : ActionTask
         if (player.Team.IsAlive()) player.Team.SetPlayerSkipPosition(player, position, finalFacing);
         return TreeStatus.Running;
     }
+
+    // The restart may bring the ball to its spot meanwhile; anywhere else, or in play, it is no longer his to kick.
+    private bool BallStillLies(Ball? ball) =>
+        ball.IsAlive() && ball.BallMode == DerirIvav.Ball.Mode.Frozen &&
+        (Vector2.DistanceSquared(ball.PitchPosition, _ballLies) < kMovedSquared ||
+            Vector2.DistanceSquared(ball.PitchPosition, _ballRootPosition) < kMovedSquared);
+
+    private const float kMovedSquared = 0.25f;
 }
