@@ -12,6 +12,8 @@ namespace Gainline.Bench;
 /// or standing frozen in open play. One JSON line per match on stdout (tools/rugby.sh sums many);
 /// GAINLINE_RUGBY_PATHS=1 also writes each loop's positions, formation places and ball positions to stderr, with what the
 /// player was doing at each sample (running tasks, offside, out of play and acting flags, steering order and speed).
+/// GAINLINE_RUGBY_BREAKS=1 writes a "BRK" line where each line break starts and where its phase ends: how it ended, the
+/// last carrier's run, the opponent nearest him and where that one stood at the break, and the team-mates he could pass to.
 /// </summary>
 public static class MatchDiagnostics
 {
@@ -81,6 +83,74 @@ public static class MatchDiagnostics
             breakEnds[how] = breakEnds.GetValueOrDefault(how) + 1;
             openBreak = null;
         }
+        // GAINLINE_RUGBY_BREAKS=1: one stderr line at each line break and one where its phase ends, with where the
+        // cover, the tackler and the support runners were.
+        bool breaks = Environment.GetEnvironmentVariable("GAINLINE_RUGBY_BREAKS") == "1";
+        bool chain = false;
+        float chainStart = 0f;
+        int chainPasses = 0;
+        string chainEvents = "", lastPenalty = "";
+        var chainStartPos = new Dictionary<Player, Vector2>(ReferenceEqualityComparer.Instance);
+        Player? chainCarrier = null;
+        Vector2 chainCarrierGot = default;
+        Vector2 Rel(Player p, Team attack) => PitchExtensions.GetRelativePitchPosition(p.Transform.LocalPosition, attack.TeamHeading.Y);
+        string Near(Player holder, Team side, float range, bool onlyBehind)
+        {
+            var h = Rel(holder, holder.Team);
+            var list = new List<(float d, string s)>();
+            foreach (var o in side.Players)
+            {
+                if (!o.IsAlive() || ReferenceEquals(o, holder) || !o.GameObject.ActiveInHierarchy) continue;
+                var r = Rel(o, holder.Team) - h;
+                if (r.Length() > range || (onlyBehind && r.Y > 0.5f)) continue;
+                list.Add((r.Length(), $"{r.X:0.0},{r.Y:0.0}"));
+            }
+            list.Sort((a, b) => a.d.CompareTo(b.d));
+            return $"{list.Count}[{string.Join(" ", list.Take(4).Select(l => l.s))}]";
+        }
+        void StartChain(Player holder)
+        {
+            if (!breaks || chain || match == null) return;
+            chain = true;
+            chainStart = Time.Elapsed;
+            chainPasses = 0;
+            chainEvents = "";
+            chainStartPos.Clear();
+            foreach (var t in (ReadOnlySpan<Team?>)[match.HomeTeam, match.AwayTeam])
+                if (t.IsAlive())
+                    foreach (var p in t.Players)
+                        if (p.IsAlive()) chainStartPos[p] = Rel(p, holder.Team);
+            chainCarrier = holder;
+            chainCarrierGot = Rel(holder, holder.Team);
+            var opp = match.GetOpposingTeam(holder.Team)!;
+            var v = holder.PlayerMotion.IsAlive() ? holder.PlayerMotion.CurrentPitchVelocity * holder.Team.TeamHeading.Y : Vector2.Zero;
+            Console.Error.WriteLine($"BRK start t {Time.Elapsed:0.0} line {ToLine():0.0} x {chainCarrierGot.X:0.0} {holder.PlayerPosition} v {v.X:0.0},{v.Y:0.0} "
+                + $"cover {Near(holder, opp, 60f, false)} support {Near(holder, holder.Team, 15f, false)}");
+        }
+        void EndChain(string how)
+        {
+            if (!chain || match == null) return;
+            chain = false;
+            var c = chainCarrier;
+            if (!c.IsAlive() || !c.Team.IsAlive()) return;
+            var opp = match.GetOpposingTeam(c.Team)!;
+            var h = Rel(c, c.Team);
+            Player? tackler = null;
+            float best = float.MaxValue;
+            foreach (var o in opp.Players)
+            {
+                if (!o.IsAlive()) continue;
+                float d = (Rel(o, c.Team) - h).Length();
+                if (d < best) { best = d; tackler = o; }
+            }
+            string t0 = "-";
+            if (tackler != null && chainStartPos.TryGetValue(tackler, out var tp) && chainStartPos.TryGetValue(c, out var cp0))
+                t0 = $"{tp.X - cp0.X:0.0},{tp.Y - cp0.Y:0.0}";
+            string tn = tackler != null ? $"{(Rel(tackler, c.Team) - h).X:0.0},{(Rel(tackler, c.Team) - h).Y:0.0} {tackler.PlayerPosition}" : "-";
+            Console.Error.WriteLine($"BRK end {how} dur {Time.Elapsed - chainStart:0.0} line {c.Team.Match!.Pitch!.TryLineOffset - h.Y:0.0} passes {chainPasses} "
+                + $"carrier {c.PlayerPosition} ran {h.X - chainCarrierGot.X:0.0},{h.Y - chainCarrierGot.Y:0.0} nearest {tn} startrel {t0} "
+                + $"support {Near(c, c.Team, 10f, true)} cover {Near(c, opp, 12f, false)} ev {chainEvents}");
+        }
         int lastTries = 0;
         Match.MatchState lastState = Match.MatchState.KickOff;
         Ball.Mode lastMode = Ball.Mode.Frozen;
@@ -125,6 +195,11 @@ public static class MatchDiagnostics
             if (timeline && message.MessageName is not ("SuccessfulCatch" or "SuccessfulPass"))
                 Line($"msg {message.MessageName} by {(message.ReferencePlayer.IsAlive() ? message.ReferencePlayer.GameObject.Name + " " + message.ReferencePlayer.PlayerPosition : "-")}");
             if (ReferenceEquals(team, possession)) lastOwnMessage = message.MessageName ?? "none";
+            if (chain && message.MessageName is not ("SuccessfulCatch" or "SuccessfulPass" or null))
+            {
+                chainEvents += (ReferenceEquals(team, possession) ? "" : "d:") + message.MessageName + " ";
+                if (message.MessageName == MessageNames.Pass || message.MessageName == MessageNames.Offload) chainPasses++;
+            }
             if (message.MessageName == MessageNames.Pass || message.MessageName == MessageNames.Offload)
             {
                 passes++;
@@ -139,6 +214,7 @@ public static class MatchDiagnostics
             {
                 string kind = penalty.InfringementType ?? "none";
                 penaltiesByKind[kind] = penaltiesByKind.GetValueOrDefault(kind) + 1;
+                lastPenalty = kind;
             }
             if (message is InfringementMessage { MessageName: "Scrum" } scrum)
             {
@@ -153,6 +229,7 @@ public static class MatchDiagnostics
                 || (state == Match.MatchState.Penalty && match.SelectedPenaltyOption == Match.PenaltyOption.KickToGoal))
                 goalKicks++;
             EndBreak("kick");
+            EndChain("kick");
             if (state is not (Match.MatchState.OpenPlay or Match.MatchState.Ruck or Match.MatchState.Maul or Match.MatchState.PlayTheBall
                 or Match.MatchState.Scrum or Match.MatchState.Lineout)) return;
             kickPending = true;
@@ -239,6 +316,8 @@ public static class MatchDiagnostics
             if (state != lastState)
             {
                 Line($"state {lastState} -> {state}");
+                if (lastState == Match.MatchState.OpenPlay)
+                    EndChain(state == Match.MatchState.Penalty ? "Penalty:" + lastPenalty : state.ToString());
                 if (lastState == Match.MatchState.Penalty && state == Match.MatchState.OpenPlay
                     && match.SelectedPenaltyOption == Match.PenaltyOption.KickToTouch)
                     penaltyTouchPending = true;
@@ -285,6 +364,7 @@ public static class MatchDiagnostics
             if (team != null && !ReferenceEquals(team, possession))
             {
                 EndBreak("lost");
+                EndChain("lost:" + lastOwnMessage);
                 if (possession != null)
                 {
                     string how = state == Match.MatchState.OpenPlay ? lastOwnMessage : state.ToString();
@@ -310,6 +390,11 @@ public static class MatchDiagnostics
                     kickPending = false;
                 }
                 carrier = holder;
+                if (chain && holder.IsAlive() && holder.Team.IsAlive() && ReferenceEquals(holder.Team, possession))
+                {
+                    chainCarrier = holder;
+                    chainCarrierGot = Rel(holder, holder.Team);
+                }
                 carryBroke = false;
                 if (holder.IsAlive() && holder.Team.IsAlive()) carryStartY = holder.RelativePitchPosition.Y;
             }
@@ -335,6 +420,7 @@ public static class MatchDiagnostics
                     lineBreaks++;
                     EndBreak("broke again");
                     openBreak = "open";
+                    StartChain(holder);
                 }
             }
             int tries = 0;
