@@ -178,13 +178,15 @@ public sealed class SteeringTaskTests
     }
 
     // In open play the flag flickers as a carrier jinks level with a team-mate: turned for the try line on every
-    // flicker and back, he ran loops. At a breakdown the flag holds, and he goes back at once.
+    // flicker and back, he ran loops. At a breakdown the flag holds, and he goes back at once. The flag's time on an
+    // earlier run of the task is no time it has held now.
     [Theory]
-    [InlineData(DerirIvav.Match.MatchState.OpenPlay, 0.3f, false)]
-    [InlineData(DerirIvav.Match.MatchState.OpenPlay, 0.6f, true)]
-    [InlineData(DerirIvav.Match.MatchState.Ruck, 0f, true)]
+    [InlineData(DerirIvav.Match.MatchState.OpenPlay, 0.3f, false, 0f)]
+    [InlineData(DerirIvav.Match.MatchState.OpenPlay, 0.6f, true, 0f)]
+    [InlineData(DerirIvav.Match.MatchState.Ruck, 0f, true, 0f)]
+    [InlineData(DerirIvav.Match.MatchState.OpenPlay, 0.2f, false, 0.4f)]
     public void FollowFormationSendsAnOffsidePlayerBehindHisOwnTryLineOnceTheFlagHolds(DerirIvav.Match.MatchState state, float offsideFor,
-        bool behindTheLine)
+        bool behindTheLine, float earlierRun)
     {
         using var f = new MatchFixture(playersPerTeam: 1, equipPlayer: Equip);
         f.Match.TransitionToState(state, true);
@@ -194,6 +196,14 @@ public sealed class SteeringTaskTests
         player.PlayerAI!.FormationPosition = new Vector2(3f, 10f);
         var task = new FollowFormation { Player = player, MovementController = controller, Range = 1f };
         task.OnAwake();
+        if (earlierRun > 0f)
+        {
+            task.OnStart();
+            player.Onside = false;
+            for (float t = 0f; t < earlierRun; t += Time.DeltaTime) task.OnUpdate();
+            // Put onside and flagged again while the task is not running.
+            task.OnEnd();
+        }
         task.OnStart();
         task.OnUpdate();
         player.Onside = false;

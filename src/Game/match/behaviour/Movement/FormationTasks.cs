@@ -71,6 +71,8 @@ public class FollowFormation : PlayerMovementTask
         _settled = false;
         _retreating = false;
         _far = false;
+        // Counted afresh: a count left from an earlier run would send him back the moment he is flagged again.
+        _offsideFor = 0f;
         _placeVelocity = Vector2.Zero;
         _drift = Vector2.Zero;
         _pace = 0f;
