@@ -177,6 +177,37 @@ public sealed class SteeringTaskTests
         Assert.Equal(34f, controller.TargetPosition.X); // kept a metre inside touch
     }
 
+    // Ended on a fixed time, a support role was given again a moment later, and he turned for his place in between.
+    // It lasts its least time, then while its carrier holds the ball in open play, up to its cap.
+    [Theory]
+    [InlineData(0.5f, false, 1f)]   // passed on early: the least time
+    [InlineData(2f, false, 2f)]     // passed on later: then
+    [InlineData(2f, true, 2f)]      // tackled into a ruck: then
+    [InlineData(9f, false, 3f)]     // held on: the cap
+    public void ASupportRoleLastsWhileItsCarrierHoldsTheBall(float endsAt, bool ruck, float expected)
+    {
+        using var f = new MatchFixture(playersPerTeam: 2, equipPlayer: Equip);
+        f.Match.TransitionToState(DerirIvav.Match.MatchState.OpenPlay, true);
+        var carrier = f.HomePlayer();
+        f.GiveBall(carrier);
+        var task = new WaitWhileCarrierHolds
+        {
+            Event = new BaseEvent { ReferenceBall = f.Ball, ReferencePlayer = carrier },
+            MinimumDuration = 1f,
+            MaximumDuration = 3f,
+        };
+        task.OnStart();
+        float t = 0f;
+        while (task.OnUpdate() == TreeStatus.Running && t < 10f)
+        {
+            t += Time.DeltaTime;
+            if (MathF.Abs(t - endsAt) > Time.DeltaTime / 2f) continue;
+            if (ruck) f.Match.TransitionToState(DerirIvav.Match.MatchState.Ruck, true);
+            else f.GiveBall(f.HomePlayer(1));
+        }
+        Assert.InRange(t, expected - 2f * Time.DeltaTime, expected + 2f * Time.DeltaTime);
+    }
+
     // In open play the flag flickers as a carrier jinks level with a team-mate: turned for the try line on every
     // flicker and back, he ran loops. At a breakdown the flag holds, and he goes back at once. The flag's time on an
     // earlier run of the task is no time it has held now.

@@ -76,6 +76,40 @@ public class TrackPlayer : PlayerMovementTask
     }
 }
 
+/// <summary>
+/// How long a support role lasts: its least time, then on while the carrier it was given for still holds the ball in
+/// open play, up to a cap. Ended on a fixed time, the role was given again a moment later: in between he turned for his
+/// place and back, and ran loops.
+/// </summary>
+[TreeType]
+public class WaitWhileCarrierHolds : ActionTask
+{
+    public SharedBaseEvent Event = new();
+    public SharedFloat MinimumDuration = 1f;
+    public SharedFloat MaximumDuration = 4f;
+
+    private float _held;
+
+    public override void OnStart() => _held = 0f;
+
+    public override TreeStatus OnUpdate()
+    {
+        _held += Time.DeltaTime;
+        if (_held < MinimumDuration.Value) return TreeStatus.Running;
+        if (_held >= MaximumDuration.Value) return TreeStatus.Success;
+        return CarrierHolds(Event.Value) ? TreeStatus.Running : TreeStatus.Success;
+    }
+
+    public static bool CarrierHolds(BaseEvent? role)
+    {
+        var carrier = role?.ReferencePlayer;
+        var ball = role?.ReferenceBall;
+        if (!carrier.IsAlive() || !ball.IsAlive() || ball.BallMode != Ball.Mode.Held || !ReferenceEquals(ball.PossessionPlayer, carrier)) return false;
+        var match = carrier.Team.IsAlive() ? carrier.Team.Match : null;
+        return match.IsAlive() && match.State == Match.MatchState.OpenPlay;
+    }
+}
+
 /// <summary>Holds a player in his place at a breakdown, easing his velocity and position onto it.</summary>
 [TreeType]
 public class HookOntoBreakdown : ActionTask
