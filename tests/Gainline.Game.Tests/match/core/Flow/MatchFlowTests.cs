@@ -92,7 +92,7 @@ public sealed class MatchFlowTests
     // A kicker sent to a dead ball walks up to it before he takes it: the ball never flies from its spot into his hands.
     [Theory]
     [InlineData(1, false, new[] { Match.MatchState.KickOff, Match.MatchState.Penalty })]
-    [InlineData(4, true, new[] { Match.MatchState.Penalty })]
+    [InlineData(6, true, new[] { Match.MatchState.Penalty })]
     public void AKickerTakesADeadBallOnlyWhereItLies(int seed, bool league, Match.MatchState[] seen)
     {
         using var w = new Watched(seed, league);
