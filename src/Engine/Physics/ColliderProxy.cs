@@ -56,7 +56,6 @@ internal sealed class ColliderProxy : WorldEntry
         Mesh = mesh;
         _meshPose = null;
         _shaped = false;
-        _bodyShaped = false;
     }
 
     // The mesh's triangles in world space, posed lazily at the first cast after a move: only casts read them.
@@ -73,40 +72,41 @@ internal sealed class ColliderProxy : WorldEntry
 
     public void UpdateShape()
     {
-        if (Body != null)
+        var body = Body;
+        if (body != null)
         {
             // The step updates every shape after it moves the bodies, and the next sync again after the game moved
             // them: a body that did not move in between gives the same shape.
-            var body = Body;
             var from = new ShapeInputs(Kind, Center, Radius, Height, Direction, Size, BodyLocalPosition, BodyLocalRotation, Scale);
-            if (_bodyShaped && ReferenceEquals(body, _bodyShapedFrom) && from.SameBits(_shapedFrom)
-                && Same(body.Position, _bodyPosition) && Same(body.Rotation, _bodyRotation)) return;
+            if (IsShapedFrom(from, body) && Same(body.Position, _bodyPosition) && Same(body.Rotation, _bodyRotation)) return;
             Position = body.Position + Vector3.Transform(BodyLocalPosition, body.Rotation);
             Rotation = Quaternion.Normalize(body.Rotation * BodyLocalRotation);
-            Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale, Mesh);
-            Bounds = Shape.Bounds;
-            _shapedFrom = from;
-            _bodyShapedFrom = body;
             _bodyPosition = body.Position;
             _bodyRotation = body.Rotation;
-            _bodyShaped = true;
-            _shaped = false;
+            Reshape(from, body);
             return;
         }
-        _bodyShaped = false;
         // Scenery gives the same shape step after step: only a change in some input recomputes it.
         var inputs = new ShapeInputs(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale);
-        if (_shaped && inputs.SameBits(_shapedFrom)) return;
+        if (!IsShapedFrom(inputs, null)) Reshape(inputs, null);
+    }
+
+    private bool IsShapedFrom(in ShapeInputs inputs, BodyState? body) =>
+        _shaped && ReferenceEquals(body, _shapedBody) && inputs.SameBits(_shapedFrom);
+
+    private void Reshape(in ShapeInputs inputs, BodyState? body)
+    {
         Shape = ComputeShape(Kind, Center, Radius, Height, Direction, Size, Position, Rotation, Scale, Mesh);
         Bounds = Shape.Bounds;
         _shapedFrom = inputs;
+        _shapedBody = body;
         _shaped = true;
     }
 
+    // What the shape was last worked out from: the inputs, and for a body (null for scenery) its pose.
     private bool _shaped;
     private ShapeInputs _shapedFrom;
-    private bool _bodyShaped;
-    private BodyState? _bodyShapedFrom;
+    private BodyState? _shapedBody;
     private Vector3 _bodyPosition;
     private Quaternion _bodyRotation;
 
