@@ -45,10 +45,9 @@ public sealed class AnimationLibrary
 
     internal static T Parse<T>(string json, string source) where T : class
     {
-        if (DirectJson.TryRead<T>(json) is { } direct) return direct;
         try
         {
-            return JsonSerializer.Deserialize<T>(json, AssetJson.Options) ?? throw new AnimationAssetException(source, "(root)", "empty document");
+            return AssetJson.Deserialize<T>(json) ?? throw new AnimationAssetException(source, "(root)", "empty document");
         }
         catch (JsonException e)
         {

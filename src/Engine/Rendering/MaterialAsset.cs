@@ -24,7 +24,7 @@ public static class MaterialAsset
     public static Material Parse(string name, string json)
     {
         MaterialDto dto;
-        try { dto = DirectJson.TryRead<MaterialDto>(json) ?? JsonSerializer.Deserialize<MaterialDto>(json, AssetJson.Options) ?? throw new InvalidDataException("empty material"); }
+        try { dto = AssetJson.Deserialize<MaterialDto>(json) ?? throw new InvalidDataException("empty material"); }
         catch (JsonException e) { throw new InvalidDataException($"malformed material: {e.Message}"); }
         var m = new Material(dto.Shader, name);
         foreach (var (prop, text) in dto.Colors)
@@ -53,8 +53,7 @@ public static class MaterialAsset
         if (text == null) return;
         try
         {
-            var map = DirectJson.TryRead<Dictionary<string, ShaderKind>>(text)
-                ?? JsonSerializer.Deserialize<Dictionary<string, ShaderKind>>(text, AssetJson.Options) ?? new();
+            var map = AssetJson.Deserialize<Dictionary<string, ShaderKind>>(text) ?? new();
             foreach (var (name, kind) in map) Shader.Register(name, kind);
         }
         catch (JsonException e) { Log.Error($"assets/shaders.json: {e.Message}"); }

@@ -87,6 +87,9 @@ public sealed class AssetJson
         return value as T;
     }
 
+    /// <summary>A record from a file's text: by its type's direct reader where it has one and the text is plain, else by the serializer.</summary>
+    public static T? Deserialize<T>(string text) where T : class => DirectJson.TryRead<T>(text) ?? JsonSerializer.Deserialize<T>(text, Options);
+
     private static (object? Value, string? Error) Fetch<T>(Func<string, string?> readText, string file) where T : class
     {
         string? text;
@@ -99,10 +102,9 @@ public sealed class AssetJson
             return (null, e.Message);
         }
         if (text == null) return (null, "the file is missing");
-        if (DirectJson.TryRead<T>(text) is { } direct) return (direct, null);
         try
         {
-            var value = JsonSerializer.Deserialize<T>(text, Options);
+            var value = Deserialize<T>(text);
             return value == null ? (null, "the file holds no record") : (value, null);
         }
         catch (JsonException e)

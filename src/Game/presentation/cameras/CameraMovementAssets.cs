@@ -60,7 +60,7 @@ public static class CameraMovementAssets
         }
         try
         {
-            var file = DirectJson.TryRead<File>(json) ?? JsonSerializer.Deserialize<File>(json, AssetJson.Options);
+            var file = AssetJson.Deserialize<File>(json);
             Convert(file?.Drone, moves.Drone, source);
             Convert(file?.Tunnel, moves.Tunnel, source);
         }
