@@ -173,7 +173,7 @@ public class KickQuickSetup : ActionTask
         _pickUpAtMark = Kick.IsHeldKick(_kickType) && ball.IsAlive() && ball.BallMode == DerirIvav.Ball.Mode.Frozen &&
             !player.PlayerInPossession();
         if (_pickUpAtMark) _ballLies = ball!.PitchPosition;
-        if (!_pickUpAtMark) KickSetupPlacement.SetBall(player, ball, _kickType, _positioning, _ballRootPosition, _vectorToGoal);
+        else KickSetupPlacement.SetBall(player, ball, _kickType, _positioning, _ballRootPosition, _vectorToGoal);
     }
 
     public override TreeStatus OnUpdate()
