@@ -39,5 +39,6 @@ internal sealed partial class GameAssetJsonContext : JsonSerializerContext
         TeamAssetReaders.Register();
         FormationAssetReader.Register();
         CameraMovementReader.Register();
+        WeatherProfilesReader.Register();
     }
 }

@@ -196,6 +196,18 @@ public class StadiumWeatherTests
         Assert.Contains(errors, e => e.StartsWith("bad.json"));
     }
 
+    [Fact]
+    public void AnEmptyProfileEntryIsLeftOutAndTheRestKept()
+    {
+        var errors = new List<string>();
+        Action<LogLevel, string> collect = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+        Log.Message += collect;
+        using var unsubscribe = new Unsubscribe(() => Log.Message -= collect);
+        var profiles = StadiumWeatherProfiles.Parse("""{ "profiles": [ null, { "name": "Calm", "profile": {} } ] }""", "gap.json");
+        Assert.Equal("Calm", Assert.Single(profiles).Name);
+        Assert.StartsWith("gap.json: a weather profile without a name", Assert.Single(errors));
+    }
+
     // The profiles are read by the rules of every asset: what another reader refuses, this one refuses too.
     [Theory]
     [InlineData("""{ "profiles": [ { "name": "Gale", "profile": { "Gusts": true } } ] }""", "Gusts")]

@@ -29,10 +29,10 @@ public static class StadiumWeatherProfiles
         var result = new List<(string, StadiumWeatherProfile)>();
         try
         {
-            var file = json == null ? null : JsonSerializer.Deserialize<File>(json, AssetJson.Options);
+            var file = json == null ? null : AssetJson.Deserialize<File>(json);
             foreach (var entry in file?.Profiles ?? [])
             {
-                if (string.IsNullOrWhiteSpace(entry.Name) || entry.Profile == null)
+                if (string.IsNullOrWhiteSpace(entry?.Name) || entry.Profile == null)
                 {
                     Log.Error($"{source}: a weather profile without a name or settings is left out.");
                     continue;

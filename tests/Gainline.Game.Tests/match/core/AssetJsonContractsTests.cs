@@ -32,6 +32,7 @@ public class AssetJsonContractsTests
             { PositionSetLoader.kLeagueFile, typeof(PositionSetFileRecord) },
             { CameraMovementAssets.kMovesFile, typeof(CameraMovementAssets.File) },
             { StadiumWeatherProfiles.kProfilesFile, typeof(StadiumWeatherProfiles.File) },
+            { "weather/match-profiles.json", typeof(StadiumWeatherProfiles.File) },
         };
         var index = JsonSerializer.Deserialize<TeamIndexRecord>(TeamDatabaseTests.ReadShipped(TeamDatabase.kIndexFile)!, AssetJson.Options)!;
         foreach (var file in index.TeamFiles!) data.Add($"{TeamDatabase.kFolder}/{file}.json", typeof(TeamFileRecord));
@@ -53,7 +54,7 @@ public class AssetJsonContractsTests
     public static TheoryData<string, Type> ShippedFilesReadByHand()
     {
         Type[] byHand = [typeof(TeamIndexRecord), typeof(TeamFileRecord), typeof(ConstructionFileRecord), typeof(ResourceNamesRecord), typeof(PositionSetFileRecord),
-            typeof(FormationFileRecord), typeof(CameraMovementAssets.File)];
+            typeof(FormationFileRecord), typeof(CameraMovementAssets.File), typeof(StadiumWeatherProfiles.File)];
         var data = new TheoryData<string, Type>();
         foreach (var row in ShippedFiles())
         {
@@ -128,6 +129,13 @@ public class AssetJsonContractsTests
     [InlineData(typeof(CameraMovementAssets.File), """{"drone": [{"name": "A", "ease": "linear"}]}""")]
     [InlineData(typeof(CameraMovementAssets.File), """{"drone": [{"name": "A", "ease": null}]}""")]
     [InlineData(typeof(CameraMovementAssets.File), """{"tunnel": [{"time": null}]}""")]
+    [InlineData(typeof(StadiumWeatherProfiles.File), """{"profiles": [{"name": "A", "profile": {"precipitationType": "Snow", "intensityRange": {"minimumValue": 1, "maximumValue": 2}, "allowedAngleRange": null}}, null, {"profile": null}]}""")]
+    [InlineData(typeof(StadiumWeatherProfiles.File), """{"profiles": [{"profile": {"PrecipitationType": "rain"}}]}""")]
+    [InlineData(typeof(StadiumWeatherProfiles.File), """{"profiles": [{"profile": {"PrecipitationType": null}}]}""")]
+    [InlineData(typeof(StadiumWeatherProfiles.File), """{"profiles": [{"profile": {"PrecipitationType": 1}}]}""")]
+    [InlineData(typeof(StadiumWeatherProfiles.File), """{"profiles": [{"profile": {"AllowedSpeedRange": {"MinimumValue": null}}}]}""")]
+    [InlineData(typeof(StadiumWeatherProfiles.File), """{"profiles": [{"profile": {"AllowedSpeedRange": {"Minimum": 1}}}]}""")]
+    [InlineData(typeof(StadiumWeatherProfiles.File), """{"profiles": [{"profile": {"Wind": 1}}]}""")]
     public void Records_read_or_fail_as_the_serializer_does(Type record, string json)
     {
         string expected;
