@@ -122,19 +122,25 @@ public static class StateBehaviourRegistry
 
 internal sealed class BehaviourDefinition
 {
-    private readonly (MemberInfo member, Type type, JsonElement value)[] _fields;
+    // A value read without the serializer (TryPlain) is shared by every instance but a list or array, which each gets a copy of.
+    private readonly (MemberInfo member, Type type, JsonElement value, bool isPlain, object? plain)[] _fields;
 
     public BehaviourDefinition(BehaviourDto dto, string source, string node)
     {
         node = $"{node} behaviour '{dto.Type}'";
         Type = StateBehaviourRegistry.Resolve(dto.Type)
             ?? throw new AnimationAssetException(source, node, "unknown behaviour type (not registered)");
-        var fields = new List<(MemberInfo, Type, JsonElement)>();
+        var fields = new List<(MemberInfo, Type, JsonElement, bool, object?)>();
         foreach (var (name, value) in dto.Fields ?? [])
         {
             var (member, type) = FindMember(Type, name)
                 ?? throw new AnimationAssetException(source, node, $"has no public field or property '{name}'");
             if (!IsPlainData(type, 0)) throw new AnimationAssetException(source, node, $"'{name}' is not plain data ({type.Name})");
+            if (TryPlain(value, type, out var plain))
+            {
+                fields.Add((member, type, default, true, plain));
+                continue;
+            }
             try
             {
                 JsonSerializer.Deserialize(value, type, AssetJson.Options);
@@ -143,7 +149,7 @@ internal sealed class BehaviourDefinition
             {
                 throw new AnimationAssetException(source, node, $"'{name}': {e.Message}");
             }
-            fields.Add((member, type, value.Clone()));
+            fields.Add((member, type, value.Clone(), false, null));
         }
         _fields = fields.ToArray();
     }
@@ -155,10 +161,15 @@ internal sealed class BehaviourDefinition
     public StateMachineBehaviour Create()
     {
         var b = (StateMachineBehaviour)Activator.CreateInstance(Type)!;
-        foreach (var (member, type, value) in _fields)
+        foreach (var (member, type, value, isPlain, plain) in _fields)
         {
             // Deserialised per instance so that lists are never shared between animators.
-            object? v = JsonSerializer.Deserialize(value, type, AssetJson.Options);
+            object? v = !isPlain ? JsonSerializer.Deserialize(value, type, AssetJson.Options) : plain switch
+            {
+                List<string> list => new List<string>(list),
+                string[] array => array.Clone(),
+                _ => plain,
+            };
             if (member is FieldInfo f) f.SetValue(b, v);
             else ((PropertyInfo)member).SetValue(b, v);
         }
@@ -174,6 +185,39 @@ internal sealed class BehaviourDefinition
         if (t.GetField(name, flags) is { IsInitOnly: false } f) return (f, f.FieldType);
         if (t.GetProperty(name, flags) is { CanWrite: true } p && p.SetMethod!.IsPublic) return (p, p.PropertyType);
         return null;
+    }
+
+    /// <summary>
+    /// The common field values read straight from the element, as the serializer would read them: a string (or null),
+    /// an int, a float, a bool, an enum by the exact name of a member, a list or an array of strings. Anything else is the
+    /// serializer's, so every other value and every refusal stay its own; a start then does not build its converters
+    /// for these types at every animator.
+    /// </summary>
+    internal static bool TryPlain(JsonElement value, Type type, out object? plain)
+    {
+        plain = null;
+        var kind = value.ValueKind;
+        if (type == typeof(string))
+        {
+            plain = kind == JsonValueKind.String ? value.GetString() : null;
+            return kind is JsonValueKind.String or JsonValueKind.Null;
+        }
+        if (type == typeof(int) && kind == JsonValueKind.Number && value.TryGetInt32(out int i)) plain = i;
+        else if (type == typeof(float) && kind == JsonValueKind.Number && value.TryGetSingle(out float f)) plain = f;
+        else if (type == typeof(bool) && kind is JsonValueKind.True or JsonValueKind.False) plain = kind == JsonValueKind.True;
+        else if (type.IsEnum && kind == JsonValueKind.String && Array.IndexOf(Enum.GetNames(type), value.GetString()) >= 0)
+            plain = Enum.Parse(type, value.GetString()!);
+        else if ((type == typeof(List<string>) || type == typeof(string[])) && kind == JsonValueKind.Array)
+        {
+            var list = new List<string>(value.GetArrayLength());
+            foreach (var item in value.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String) return false;
+                list.Add(item.GetString()!);
+            }
+            plain = type == typeof(string[]) ? list.ToArray() : list;
+        }
+        return plain != null;
     }
 
     private static bool IsPlainData(Type t, int depth)

@@ -10,6 +10,7 @@ namespace Gainline.Engine.Tests.Animation;
 public class AnimatorDirectReadTests
 {
     private static readonly JsonSerializerOptions s_dump = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions s_numbers = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
 
     private static string Outcome(Func<object> read)
     {
@@ -38,6 +39,68 @@ public class AnimatorDirectReadTests
 
     private static void SameAsSerializer<T>(string json) where T : class =>
         Assert.Equal(Outcome(() => Serializer<T>(json)), Outcome(() => AnimationLibrary.Parse<T>(json, "c.json")));
+
+    // A behaviour's field values: the common forms are read without the serializer and must come out as it reads them;
+    // anything else (other forms, refusals) is left to it.
+    [Theory]
+    [InlineData(typeof(string), "\"Pass\"", true)]
+    [InlineData(typeof(string), "null", true)]
+    [InlineData(typeof(string), "1", false)]
+    [InlineData(typeof(int), "2", true)]
+    [InlineData(typeof(int), "1.5", false)]
+    [InlineData(typeof(int), "\"1\"", false)]
+    [InlineData(typeof(int), "null", false)]
+    [InlineData(typeof(int), "2147483648", false)]
+    [InlineData(typeof(float), "0.6", true)]
+    [InlineData(typeof(float), "1", true)]
+    [InlineData(typeof(float), "1e39", true)]
+    [InlineData(typeof(bool), "true", true)]
+    [InlineData(typeof(bool), "1", false)]
+    [InlineData(typeof(DayOfWeek), "\"Monday\"", true)]
+    [InlineData(typeof(DayOfWeek), "\"monday\"", false)]
+    [InlineData(typeof(DayOfWeek), "\"Monday, Friday\"", false)]
+    [InlineData(typeof(DayOfWeek), "\"1\"", false)]
+    [InlineData(typeof(DayOfWeek), "1", false)]
+    [InlineData(typeof(List<string>), "[\"grunt\", \"shout\"]", true)]
+    [InlineData(typeof(List<string>), "[]", true)]
+    [InlineData(typeof(List<string>), "[\"grunt\", null]", false)]
+    [InlineData(typeof(List<string>), "null", false)]
+    [InlineData(typeof(string[]), "[\"grunt_high\"]", true)]
+    [InlineData(typeof(string[]), "[1]", false)]
+    [InlineData(typeof(double), "1.5", false)]
+    public void Behaviour_field_values_read_by_hand_as_the_serializer_reads_them(Type type, string json, bool byHand)
+    {
+        var element = JsonDocument.Parse(json).RootElement;
+        bool taken = BehaviourDefinition.TryPlain(element, type, out var plain);
+        if (taken) Assert.Equal(JsonSerializer.Serialize(JsonSerializer.Deserialize(element, type, AssetJson.Options), s_numbers), JsonSerializer.Serialize(plain, s_numbers));
+        Assert.Equal(byHand, taken);
+    }
+
+    [Fact]
+    public void The_shipped_behaviour_fields_read_by_hand()
+    {
+        const System.Reflection.BindingFlags kMembers = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.IgnoreCase;
+        int read = 0;
+        foreach (var file in Directory.GetFiles(Path.Combine(Resources.AssetsRoot, "animators"), "*.json"))
+        {
+            var pending = new Stack<JsonElement>([JsonDocument.Parse(File.ReadAllText(file), AssetJson.DocumentOptions).RootElement]);
+            while (pending.TryPop(out var element))
+            {
+                if (element.ValueKind == JsonValueKind.Array) foreach (var item in element.EnumerateArray()) pending.Push(item);
+                if (element.ValueKind != JsonValueKind.Object) continue;
+                foreach (var member in element.EnumerateObject()) pending.Push(member.Value);
+                if (!element.TryGetProperty("fields", out var fields) || !element.TryGetProperty("type", out var type)) continue;
+                var behaviour = StateBehaviourRegistry.Resolve(type.GetString()!)!;
+                foreach (var field in fields.EnumerateObject())
+                {
+                    var fieldType = behaviour.GetField(field.Name, kMembers)?.FieldType ?? behaviour.GetProperty(field.Name, kMembers)!.PropertyType;
+                    Assert.True(BehaviourDefinition.TryPlain(field.Value, fieldType, out _), $"{file}: {type} {field.Name}");
+                    read++;
+                }
+            }
+        }
+        Assert.NotEqual(0, read);
+    }
 
     [Fact]
     public void The_shipped_controllers_poses_and_clips_read_by_hand()
