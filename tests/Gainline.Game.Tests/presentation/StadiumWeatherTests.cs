@@ -196,16 +196,22 @@ public class StadiumWeatherTests
         Assert.Contains(errors, e => e.StartsWith("bad.json"));
     }
 
-    [Fact]
-    public void AnEmptyProfileEntryIsLeftOutAndTheRestKept()
+    // A bad entry is reported and left out, whichever reader takes the file; the good entry after it still loads.
+    [Theory]
+    [InlineData("null", true, "a weather profile without a name or settings is left out.")]
+    [InlineData("""{ "name": "Gale", "profile": { "AllowedSpeedRange": null } }""", true, "the weather profile 'Gale' has no AllowedSpeedRange; it is left out.")]
+    [InlineData("""{ "name": "Gale", "profile": { "PrecipitationType": "rain", "InitialWindAngleRange": null } }""", false, "the weather profile 'Gale' has no InitialWindAngleRange; it is left out.")]
+    public void ABadProfileEntryIsLeftOutAndTheRestKept(string entry, bool byHand, string error)
     {
+        string json = $$"""{ "profiles": [ {{entry}}, { "name": "Calm", "profile": {} } ] }""";
+        Assert.Equal(byHand, DirectJson.TryRead<StadiumWeatherProfiles.File>(json) != null);
         var errors = new List<string>();
         Action<LogLevel, string> collect = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
         Log.Message += collect;
         using var unsubscribe = new Unsubscribe(() => Log.Message -= collect);
-        var profiles = StadiumWeatherProfiles.Parse("""{ "profiles": [ null, { "name": "Calm", "profile": {} } ] }""", "gap.json");
+        var profiles = StadiumWeatherProfiles.Parse(json, "gap.json");
         Assert.Equal("Calm", Assert.Single(profiles).Name);
-        Assert.StartsWith("gap.json: a weather profile without a name", Assert.Single(errors));
+        Assert.Equal($"gap.json: {error}", Assert.Single(errors));
     }
 
     // The profiles are read by the rules of every asset: what another reader refuses, this one refuses too.

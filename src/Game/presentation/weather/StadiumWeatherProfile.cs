@@ -22,4 +22,19 @@ public class StadiumWeatherProfile
     public MinMaxRangeFloat IntensityRange = new(0.5f, 0.75f);
     public MinMaxRangeFloat IntensityChangeTimeRange = new(60f, 60f);
     public MinMaxRangeFloat IntensityChangeValueRange = new(0f, 0f);
+
+    /// <summary>The first range a file set to null (the wind would fail on it), or null when every range is there.</summary>
+    internal string? MissingRange() =>
+        InitialWindAngleRange == null ? nameof(InitialWindAngleRange) :
+        InitialWindSpeedRange == null ? nameof(InitialWindSpeedRange) :
+        AllowedAngleRange == null ? nameof(AllowedAngleRange) :
+        AngleChangeTimeRange == null ? nameof(AngleChangeTimeRange) :
+        AngleChangeValueRange == null ? nameof(AngleChangeValueRange) :
+        AllowedSpeedRange == null ? nameof(AllowedSpeedRange) :
+        SpeedChangeTimeRange == null ? nameof(SpeedChangeTimeRange) :
+        SpeedChangeValueRange == null ? nameof(SpeedChangeValueRange) :
+        IntensityRange == null ? nameof(IntensityRange) :
+        IntensityChangeTimeRange == null ? nameof(IntensityChangeTimeRange) :
+        IntensityChangeValueRange == null ? nameof(IntensityChangeValueRange) :
+        null;
 }

@@ -37,6 +37,11 @@ public static class StadiumWeatherProfiles
                     Log.Error($"{source}: a weather profile without a name or settings is left out.");
                     continue;
                 }
+                if (entry.Profile.MissingRange() is string missing)
+                {
+                    Log.Error($"{source}: the weather profile '{entry.Name}' has no {missing}; it is left out.");
+                    continue;
+                }
                 result.Add((entry.Name, entry.Profile));
             }
             if (json == null) Log.Error($"{source}: no weather profiles file; only the default weather is offered.");
