@@ -150,7 +150,7 @@ public class SimulatedMatchTests
         Assert.True(scrums >= 1, $"{scrums} scrums");
     }
 
-    private const int kPenaltySeed = 3;
+    private const int kPenaltySeed = 4;
 
     [Fact]
     public void AnExceptionStopsTheRunAsAFault()

@@ -7,8 +7,10 @@ namespace DerirIvav.TeamBehavior;
 /// <summary>
 /// The awarded side's penalty option, by the spot, the score and the time left: a side well behind deep in the other
 /// 22, or not well ahead a few metres out, goes for the try (a scrum where the code offers one, else touch near the
-/// line); within range of the posts it kicks at goal; elsewhere it kicks for touch. How far in from touch a kick at goal
-/// may be taken and the tap's depth are tree variables, so that each code's team tree can set its own.
+/// line); a code that sets a corner depth kicks for touch within it, for the line-out drive, unless well ahead or the
+/// three points draw or win late; within range of the posts it kicks at goal; elsewhere it kicks for touch. How far in
+/// from touch a kick at goal may be taken, the tap's depth, the corner's and the scrum's width are tree variables, so that
+/// each code's team tree can set its own.
 /// </summary>
 [TreeType]
 public sealed class ChoosePenaltyOption : TeamTask
@@ -31,6 +33,14 @@ public sealed class ChoosePenaltyOption : TeamTask
     public SharedBool OfferScrum = new();
     /// <summary>Metres from the try line within which a side going for the try taps and runs rather than scrums.</summary>
     public SharedFloat TapDepth = new();
+    /// <summary>Metres from the try line within which a side not well ahead kicks for the corner, for the line-out and
+    /// its maul, rather than at goal; 0 never does. Late on, three points that draw or win the match are still taken.</summary>
+    public SharedFloat CornerDepth = new();
+    /// <summary>How far off the middle a mark may lie for the scrum to come before the corner: a wider one's line-out
+    /// is thrown near it.</summary>
+    public SharedFloat ScrumWidth = new() { Value = float.MaxValue };
+    /// <summary>The last share of the match in which those three points come first.</summary>
+    public float CornerLateShare = 0.1f;
 
     private bool _tapped;
 
@@ -58,8 +68,12 @@ public sealed class ChoosePenaltyOption : TeamTask
         bool chasing = scoreDifference < -ChaseMargin && shareLeft <= LateShare;
         bool forTheTry = (chasing && toTryLine <= AttackDepth) || (toTryLine <= ScrumDepth && scoreDifference <= ScrumLeadMargin);
         if (forTheTry && toTryLine <= TapDepth.Value && !tappedLast) return DerirIvav.Match.PenaltyOption.TapAndGo;
-        if (forTheTry && OfferScrum.Value) return DerirIvav.Match.PenaltyOption.Scrum;
+        bool goalLevelsLate = shareLeft <= CornerLateShare && scoreDifference is >= -3 and <= 0;
         bool inRange = new Vector2(across, toTryLine).Length() <= GoalRange && touchLine - across >= MinimumFromTouch.Value;
+        bool corner = toTryLine <= CornerDepth.Value && scoreDifference <= ScrumLeadMargin && !(goalLevelsLate && inRange);
+        bool scrumOverCorner = toTryLine <= ScrumDepth && across <= ScrumWidth.Value;
+        if (forTheTry && OfferScrum.Value && (!corner || scrumOverCorner)) return DerirIvav.Match.PenaltyOption.Scrum;
+        if (corner) return DerirIvav.Match.PenaltyOption.KickToTouch;
         if (inRange && !(chasing && toTryLine <= AttackDepth)) return DerirIvav.Match.PenaltyOption.KickToGoal;
         return DerirIvav.Match.PenaltyOption.KickToTouch;
     }

@@ -36,7 +36,7 @@ public sealed class MenuMatchTests : IDisposable
     // Seeds whose matches hold tries for both sides, so their replays run in the middle of play.
     [Theory]
     [InlineData(true, 125)]
-    [InlineData(false, 15)]
+    [InlineData(false, 16)]
     public void AMatchFromTheMenuPlaysThroughItsReplaysToFullTime(bool userHome, int seed)
     {
         var director = StartFromTheMenu(userHome, seed);

@@ -95,6 +95,28 @@ public class InfringementTaskTests
         Assert.Equal(withoutScrum, choice.Choose(toTryLine, 5f, 35f, difference, left));
     }
 
+    [Theory]
+    // Within the corner's depth and not well ahead: touch for the line-out over the points, and over the scrum beyond
+    // the scrum's depth or off a wide mark; a central mark a few metres out still takes the scrum.
+    [InlineData(20f, 5f, 0, 0.5f, Match.PenaltyOption.KickToTouch)]
+    [InlineData(20f, 5f, -10, 0.2f, Match.PenaltyOption.KickToTouch)]
+    [InlineData(6f, 25f, 0, 0.5f, Match.PenaltyOption.KickToTouch)]
+    [InlineData(6f, 5f, 0, 0.5f, Match.PenaltyOption.Scrum)]
+    // Well ahead, or beyond the depth: the points.
+    [InlineData(20f, 5f, 8, 0.5f, Match.PenaltyOption.KickToGoal)]
+    [InlineData(30f, 5f, 0, 0.5f, Match.PenaltyOption.KickToGoal)]
+    // In the last minutes three points that draw or win come first; out of range it is still the corner.
+    [InlineData(20f, 5f, -3, 0.05f, Match.PenaltyOption.KickToGoal)]
+    [InlineData(20f, 5f, 0, 0.05f, Match.PenaltyOption.KickToGoal)]
+    [InlineData(20f, 5f, -4, 0.05f, Match.PenaltyOption.KickToTouch)]
+    [InlineData(20f, 32f, -3, 0.05f, Match.PenaltyOption.KickToTouch)]
+    public void A_side_near_the_line_kicks_for_the_corner(float toTryLine, float across, int difference, float left,
+        Match.PenaltyOption expected)
+    {
+        var choice = new ChoosePenaltyOption { OfferScrum = true, CornerDepth = 22f, ScrumWidth = 20f };
+        Assert.Equal(expected, choice.Choose(toTryLine, across, 35f, difference, left));
+    }
+
     // Held up and penalised again at the mark, a side that has just tapped takes the scrum or the points instead.
     [Fact]
     public void A_side_does_not_tap_two_penalties_running()
