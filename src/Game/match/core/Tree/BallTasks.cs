@@ -122,6 +122,42 @@ public sealed class CompareBallPreviousPitchTrigger : BallCondition
     protected override bool Test(Ball ball) => (ball.PreviousBallModeStartLocation & Location) == Location;
 }
 
+/// <summary>
+/// A kick from open play by the side in possession from behind its own 40 m line that came down in the field of play
+/// and is now in touch inside the opponents' 20 m area, with nobody having held it since.
+/// </summary>
+[TreeType]
+public sealed class CompareBallFortyTwenty : BallCondition
+{
+    public const float kKickLineFromOwnTryLine = 40f;
+    public const float kTouchAreaDepth = 20f;
+    private const PitchLocation kOutOfField = PitchLocation.InGoal | PitchLocation.Touch | PitchLocation.InGoalTouch | PitchLocation.Dead;
+
+    public SharedMatch Match = new();
+
+    protected override bool Test(Ball ball)
+    {
+        var match = Match.Value;
+        return match.IsAlive() && match.Pitch != null && IsFortyTwenty(ball, match.PossessionTeam, match.Pitch);
+    }
+
+    public static bool IsFortyTwenty(Ball ball, Team? team, Pitch pitch)
+    {
+        // Loose after a kick: it has touched down (or off a player) and nobody has gathered it.
+        if (ball.BallMode != DerirIvav.Ball.Mode.Loose || ball.PreviousBallMode != DerirIvav.Ball.Mode.Kicked) return false;
+        if (ball.LastKickMatchState != DerirIvav.Match.MatchState.OpenPlay) return false;
+        var kicker = ball.PreviousPossessionPlayer;
+        if (!team.IsAlive() || !kicker.IsAlive() || !ReferenceEquals(kicker.Team, team)) return false;
+        // Where the kick came down, not where it was struck: the location is taken when the ball leaves the kicked mode.
+        if ((ball.PreviousBallModeStartLocation & kOutOfField) != 0) return false;
+        float h = team.TeamHeading.Y;
+        float kickY = h * PitchExtensions.GetAbsolutePitchPosition(ball.PreviousBallModeStartPosition).Y;
+        float outY = h * ball.PitchPosition.Y;
+        return kickY <= kKickLineFromOwnTryLine - pitch.TryLineOffset
+            && outY >= pitch.TryLineOffset - kTouchAreaDepth && outY < pitch.TryLineOffset;
+    }
+}
+
 [TreeType]
 public sealed class CompareBallTargeted : BallCondition
 {

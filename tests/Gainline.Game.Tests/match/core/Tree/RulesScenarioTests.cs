@@ -146,6 +146,45 @@ public class RulesScenarioTests
         Restart(f, Match.MatchState.Dropout, f.Away, new Vector2(0f, 28f));
     }
 
+    [Theory]
+    [InlineData(-15f, 40f, false, true)]
+    [InlineData(-10f, 48f, false, true)]
+    [InlineData(-5f, 40f, false, false)]
+    [InlineData(-15f, 40f, true, false)]
+    [InlineData(-15f, 25f, false, false)]
+    public void A_league_kick_from_behind_the_own_40_bouncing_into_touch_in_the_opponents_20_gives_the_kickers_the_restart(
+        float kickY, float outY, bool onTheFull, bool fortyTwenty)
+    {
+        using var f = Referee(league: true);
+        var sent = new List<(Team? Team, InfringementMessage Message)>();
+        f.Match.Messenger!.OnTeamMessage.AddListener((team, message) =>
+        {
+            if (message is InfringementMessage infringement) sent.Add((team, infringement));
+        });
+        Carry(f, f.HomePlayer(0), new Vector2(20f, kickY));
+        f.HomePlayer(0).PlayerPossession!.DepossessBall();
+        f.Ball.KickBall(KickEvent.KickType.RunningHeld, Vector3.Zero);
+        f.Host.Step();
+        if (!onTheFull) f.Ball.SetBallMode(Ball.Mode.Loose);
+        f.PlaceBall(new Vector2(36f, outY));
+        At(f, PitchLocation.Touch);
+        f.Host.Step();
+
+        var restart = Assert.Single(sent);
+        if (fortyTwenty)
+        {
+            Restart(f, Match.MatchState.RestartKick, f.Home, new Vector2(15f, outY));
+            Assert.Equal(("RestartKick", "KickIntoTouchIndirect40/20"), (restart.Message.MessageName, restart.Message.InfringementType));
+            Assert.Same(f.Home, restart.Message.AwardedTeam);
+        }
+        else
+        {
+            Assert.Equal(Match.MatchState.Scrum, f.Match.State);
+            Assert.Same(f.Away, f.Match.PossessionTeam);
+            Assert.Equal("IntoTouch", restart.Message.InfringementType);
+        }
+    }
+
     [Fact]
     public void A_maul_nobody_plays_on_ends_in_a_scrum_for_the_side_without_the_ball()
     {
