@@ -176,48 +176,47 @@ public class TeamBlackboard
         SortByValue(list);
     }
 
-    private readonly BlackboardEntry?[] _byOrder = new BlackboardEntry?[16];
-
     /// <summary>
     /// With the same players as last frame, each entry takes its player's new key where it lies and an insertion sort
     /// by key, ties by place in the active list, finishes the order: from four entries to sixteen the full re-sort is
     /// stable, so it gives the same order, only after many more moves (it starts from the active list's order). The
-    /// players' keys are gathered first.
+    /// players' keys are gathered first, so the side has at most sixteen.
     /// </summary>
     private bool ResampleInPlace(List<BlackboardEntry> list, Key key)
     {
         var players = _team.ActivePlayerList;
-        int n = list.Count;
+        var span = CollectionsMarshal.AsSpan(list);
+        int n = span.Length;
         if (players.Count != n) return false;
-        Array.Clear(_byOrder);
-        foreach (var entry in list)
+        // Each place once, and held by the player now there: the places are a mask, so the check stores nothing.
+        uint seen = 0;
+        foreach (var entry in span)
         {
-            if (entry == null || (uint)entry.Order >= (uint)n || _byOrder[entry.Order] != null) return false;
-            _byOrder[entry.Order] = entry;
-        }
-        for (int k = 0; k < n; k++)
-        {
-            if (!ReferenceEquals(_byOrder[k]!.Player, players[k])) return false;
+            if (entry == null || (uint)entry.Order >= (uint)n) return false;
+            uint bit = 1u << entry.Order;
+            if ((seen & bit) != 0 || !ReferenceEquals(entry.Player, players[entry.Order])) return false;
+            seen |= bit;
         }
         var keys = _keys.AsSpan((int)key * 16, n);
-        for (int k = 0; k < n; k++)
+        foreach (var entry in span)
         {
-            float value = keys[k];
-            _byOrder[k]!.Value = float.IsFinite(value) ? value : float.PositiveInfinity;
+            float value = keys[entry.Order];
+            entry.Value = float.IsFinite(value) ? value : float.PositiveInfinity;
         }
-        var span = CollectionsMarshal.AsSpan(list);
+        // An entry already after the one before it stays put, which is most of them from one frame to the next.
         for (int i = 1; i < n; i++)
         {
             var t = span[i];
             int j = i - 1;
-            while (j >= 0 && Before(t, span[j]))
+            if (!Before(t, span[j])) continue;
+            do
             {
                 span[j + 1] = span[j];
                 j--;
             }
+            while (j >= 0 && Before(t, span[j]));
             span[j + 1] = t;
         }
-        Array.Clear(_byOrder);
         return true;
     }
 
