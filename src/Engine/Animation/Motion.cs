@@ -78,6 +78,7 @@ internal sealed class BlendTree : Motion
         }
         _reachMin = new Vector2[_triangles.Length];
         _reachMax = new Vector2[_triangles.Length];
+        _near = new int[_triangles.Length];
         for (int i = 0; i < _triangles.Length; i++)
         {
             // The corners of the triangle widened by twice the slack, then a margin on top.
@@ -340,17 +341,39 @@ internal sealed class BlendTree : Motion
     }
 
     // Whether any triangle holds p, trying the one that held the last point first: the points of one pull crowd
-    // round the hull edge where the line leaves it.
+    // round the hull edge where the line leaves it. Only the triangles in _near are tried after it: a pull lists
+    // those whose reach box meets the points it can ask about, and every other one is out of reach of them all.
     private bool InsideAny(Vector2 p, ref int hint)
     {
         if (Contains(hint, p)) return true;
-        for (int i = 0; i < _triangles.Length; i++)
+        for (int k = 0; k < _nearCount; k++)
         {
+            int i = _near[k];
             if (i == hint || OutOfReach(i, p) || !Contains(i, p)) continue;
             hint = i;
             return true;
         }
         return false;
+    }
+
+    // The triangles a pull may find its points in, in index order.
+    private readonly int[] _near;
+    private int _nearCount;
+
+    // A coordinate of o + (p - o) t only grows (or only falls) with t, rounding included, so the points for t in
+    // [from, to] lie in the box of the two ends; a NaN meets every box.
+    private void ListNear(Vector2 o, Vector2 p, float from, float to)
+    {
+        Vector2 a = o + (p - o) * from, b = o + (p - o) * to;
+        Vector2 lo = Vector2.Min(a, b), hi = Vector2.Max(a, b);
+        bool unknown = float.IsNaN(a.X) || float.IsNaN(a.Y) || float.IsNaN(b.X) || float.IsNaN(b.Y);
+        _nearCount = 0;
+        for (int i = 0; i < _triangles.Length; i++)
+        {
+            Vector2 rlo = _reachMin[i], rhi = _reachMax[i];
+            if (!unknown && (hi.X < rlo.X || lo.X > rhi.X || hi.Y < rlo.Y || lo.Y > rhi.Y)) continue;
+            _near[_nearCount++] = i;
+        }
     }
 
     // The last point pulled and where it landed: the weights and the root scale of one update pull the same
@@ -382,6 +405,8 @@ internal sealed class BlendTree : Motion
             o /= _positions.Length;
         }
         Along(o, p, out double surely, out double beyond);
+        // The halving asks only about t in (surely, beyond] within [0, 1]; one float step wider each way is safe.
+        ListNear(o, p, MathF.BitDecrement((float)Math.Clamp(surely, 0.0, 1.0)), MathF.BitIncrement((float)Math.Clamp(beyond, 0.0, 1.0)));
         float lo = 0f, hi = 1f;
         int hint = 0;
         for (int i = 0; i < 24; i++)
