@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gainline.Engine;
 using Nimbara.Economy;
 
@@ -113,7 +114,24 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
     }
 
     public byte CurrentTackleSkill => Effective(Data?.TackleSkill);
-    public byte CurrentSpeed => Effective(Data?.Speed);
+    public byte CurrentSpeed
+    {
+        get
+        {
+            var data = Data;
+            if (data == null) return 0;
+            var limits = Limits;
+            var used = limits ?? s_defaultLimits;
+            float distance = ConditionDistanceTimeTravelled;
+            if (!_speedKnown || !_speedKey.Matches(data, limits, used, distance, _calculatedStatMultiplier, _calculatedStatOffset))
+            {
+                _speed = Effective(data.Speed);
+                _speedKey = new SpeedKey(data, limits, used, distance, _calculatedStatMultiplier, _calculatedStatOffset);
+                _speedKnown = true;
+            }
+            return _speed;
+        }
+    }
     public byte CurrentStamina => Effective(Data?.Stamina);
     public byte CurrentTechnique => Effective(Data?.Technique);
     public byte CurrentKicking => Effective(Data?.Kicking);
@@ -142,6 +160,53 @@ public class PlayerStats : StatsTracker<PlayerStatsEventType>
     }
 
     private static readonly GeneralLimits s_defaultLimits = new();
+
+    // The speed attribute is read a few times a frame for each player (braking, top speed, acceleration): the last one
+    // is kept with all it was worked out from, and a read that finds every input the same takes it as it is.
+    private SpeedKey _speedKey;
+    private bool _speedKnown;
+    private byte _speed;
+
+    private readonly struct SpeedKey
+    {
+        private readonly PlayerData _data;
+        private readonly GeneralLimits? _limits;
+        private readonly byte _speed, _stamina, _initial, _minimum;
+        private readonly int _weight, _distance, _multiplier, _offset, _weightMultiplier, _staminaLow, _staminaHigh, _scaleLow, _scaleHigh;
+
+        public SpeedKey(PlayerData data, GeneralLimits? limits, GeneralLimits used, float distance, float multiplier, float offset)
+        {
+            _data = data;
+            _limits = limits;
+            _speed = data.Speed;
+            _stamina = data.Stamina;
+            _weight = Bits(data.Weight);
+            _initial = used.InitialCondition;
+            _minimum = used.MinimumCondition;
+            _weightMultiplier = Bits(used.ConditionWeightMultiplier);
+            _staminaLow = Bits(used.ConditionStaminaFactorRange.MinimumValue);
+            _staminaHigh = Bits(used.ConditionStaminaFactorRange.MaximumValue);
+            _scaleLow = Bits(used.ConditionStatScaleRange.MinimumValue);
+            _scaleHigh = Bits(used.ConditionStatScaleRange.MaximumValue);
+            _distance = Bits(distance);
+            _multiplier = Bits(multiplier);
+            _offset = Bits(offset);
+        }
+
+        private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+
+        // Against the live inputs, the one that moves most (the distance run) first.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Matches(PlayerData data, GeneralLimits? limits, GeneralLimits used, float distance, float multiplier, float offset) =>
+            _distance == Bits(distance) && ReferenceEquals(_data, data) && ReferenceEquals(_limits, limits) &&
+            _speed == data.Speed && _stamina == data.Stamina && _weight == Bits(data.Weight) &&
+            _multiplier == Bits(multiplier) && _offset == Bits(offset) &&
+            _initial == used.InitialCondition && _minimum == used.MinimumCondition &&
+            _weightMultiplier == Bits(used.ConditionWeightMultiplier) &&
+            _staminaLow == Bits(used.ConditionStaminaFactorRange.MinimumValue) &&
+            _staminaHigh == Bits(used.ConditionStaminaFactorRange.MaximumValue) &&
+            _scaleLow == Bits(used.ConditionStatScaleRange.MinimumValue) && _scaleHigh == Bits(used.ConditionStatScaleRange.MaximumValue);
+    }
 
     // --- the multiplier ---
 

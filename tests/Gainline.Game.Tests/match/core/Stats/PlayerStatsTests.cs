@@ -118,6 +118,59 @@ public class PlayerStatsTests
         Assert.Equal(60, stats.CurrentSpeed);
     }
 
+    // The speed attribute is kept between reads: a change to anything it is worked out from must show at the next one.
+    [Theory]
+    [InlineData("speed")]
+    [InlineData("stamina")]
+    [InlineData("weight")]
+    [InlineData("distance")]
+    [InlineData("new data")]
+    [InlineData("initial condition")]
+    [InlineData("minimum condition")]
+    [InlineData("weight multiplier")]
+    [InlineData("stamina range")]
+    [InlineData("scale range low")]
+    [InlineData("scale range high")]
+    [InlineData("new limits")]
+    [InlineData("home advantage")]
+    public void TheSpeedAttributeFollowsEachOfItsInputs(string change)
+    {
+        using var m = Fixture(_ => { });
+        var player = m.HomePlayer(0);
+        player.PlayerData = new PlayerData { Stamina = 0, Weight = 100f, Speed = 80 };
+        player.PlayerLimits = new PlayerLimits();
+        var limits = player.PlayerLimits.Other;
+        limits.ConditionStaminaFactorRange = new MinMaxRangeFloat(0f, 0.001f);
+        limits.ConditionWeightMultiplier = 1f;
+        var stats = player.PlayerStats!;
+        stats.ConditionDistanceTimeTravelled = 300f;
+        byte before = stats.CurrentSpeed;
+        Assert.Equal(68, before);
+
+        switch (change)
+        {
+            case "speed": player.PlayerData.Speed = 60; break;
+            case "stamina": player.PlayerData.Stamina = 100; break;
+            case "weight": player.PlayerData.Weight = 50f; break;
+            case "distance": stats.ConditionDistanceTimeTravelled = 100f; break;
+            case "new data": player.PlayerData = new PlayerData { Stamina = 0, Weight = 100f, Speed = 40 }; break;
+            case "initial condition": limits.InitialCondition = 90; break;
+            case "minimum condition": limits.MinimumCondition = 80; break;
+            case "weight multiplier": limits.ConditionWeightMultiplier = 2f; break;
+            case "stamina range": limits.ConditionStaminaFactorRange.MaximumValue = 0.002f; break;
+            case "scale range low": limits.ConditionStatScaleRange.MinimumValue = 0f; break;
+            case "scale range high": limits.ConditionStatScaleRange.MaximumValue = 0.5f; break;
+            case "new limits": player.PlayerLimits = new PlayerLimits(); break;
+            case "home advantage":
+                m.Match.MatchData!.PlayerStatsSetup.HomeTeamAdvantage = 0.5f;
+                stats.UpdateStatAdjustments();
+                break;
+        }
+        byte after = stats.CurrentSpeed;
+        Assert.NotEqual(before, after);
+        Assert.Equal(stats.GetScaledAttributeModified(stats.Condition, player.PlayerData!.Speed), after);
+    }
+
     [Fact]
     public void DistanceAndTimeAreMeasuredOnlyWhileTheMatchIsInControl()
     {
