@@ -20,6 +20,9 @@ public static class MatchDiagnostics
     const float kSampleSeconds = 0.1f;
     const int kCircleSamples = 30;   // 3 s
     const int kFrozenSamples = 50;   // 5 s
+    // A step turning further than this is a reversal; the path this many samples either side of it gives its sense.
+    const float kReversal = 160f * MathF.PI / 180f;
+    const int kReversalArm = 4;
     static readonly bool s_paths = Environment.GetEnvironmentVariable("GAINLINE_RUGBY_PATHS") == "1";
 
     sealed class Track
@@ -550,8 +553,17 @@ public static class MatchDiagnostics
             if (length < 0.05f) continue;
             if (previousStep != Vector2.Zero)
             {
-                float cross = previousStep.X * step.Y - previousStep.Y * step.X;
-                float angle = MathF.Atan2(cross, Vector2.Dot(previousStep, step));
+                float angle = Turn(previousStep, step);
+                // A step straight back turns left or right by a few centimetres of drift, so a player stepping back
+                // and forth twice read as a full loop. It turns the way the path either side of it does, where that
+                // is a clear turn but no reversal itself; else it adds no turn.
+                if (MathF.Abs(angle) > kReversal)
+                {
+                    var before = At(t, k) - At(t, Math.Min(k + kReversalArm, kCircleSamples - 1));
+                    var after = At(t, Math.Max(k - 1 - kReversalArm, 0)) - At(t, k);
+                    float around = before.LengthSquared() > 0.0025f && after.LengthSquared() > 0.0025f ? Turn(before, after) : 0f;
+                    angle = MathF.Abs(around) is > MathF.PI / 2f and <= kReversal ? MathF.CopySign(MathF.Abs(angle), around) : 0f;
+                }
                 turn += MathF.Abs(angle);
                 signedTurn += angle;
             }
@@ -569,6 +581,8 @@ public static class MatchDiagnostics
         }
         return circles;
     }
+
+    static float Turn(Vector2 from, Vector2 to) => MathF.Atan2(from.X * to.Y - from.Y * to.X, Vector2.Dot(from, to));
 
     // Five seconds of open play without moving a quarter of a metre.
     static bool Frozen(Track t)
